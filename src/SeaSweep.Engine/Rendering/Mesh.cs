@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace SeaSweep.Engine;
+
+/// <summary>
+/// A triangle mesh in model space: positions, normals, per-vertex colours and
+/// counter-clockwise triangles (seen from outside). The host uploads it once and
+/// keeps the GPU copy keyed by this instance, so a mesh is never changed after it is drawn.
+/// </summary>
+public sealed class Mesh
+{
+    public required Vector3[] vertices { get; init; }
+    public required Vector3[] normals { get; init; }
+    /// <summary>Per-vertex colour, multiplied with the material colour.</summary>
+    public required Color[] colors { get; init; }
+    public required int[] indices { get; init; }
+    public string name { get; init; } = "";
+
+    public (Vector3 min, Vector3 max) Bounds()
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        return (min, max);
+    }
+}
+
+/// <summary>How a model part is shaded.</summary>
+public sealed record Material(string name, Color color, float emission = 0f, float gloss = 0.2f)
+{
+    public static Material Of(string name, Color color) => new(name, color);
+}
+
+/// <summary>One mesh with its material, placed inside a model by a local matrix.</summary>
+public sealed record ModelPart(string name, Mesh mesh, Material material, Matrix4x4 local);
+
+/// <summary>A drawable model: named parts; a part can be moved at run time through a child object.</summary>
+public sealed class Model
+{
+    public string name { get; }
+    public IReadOnlyList<ModelPart> parts { get; }
+
+    public Model(string name, IReadOnlyList<ModelPart> parts) { this.name = name; this.parts = parts; }
+
+    public ModelPart? Part(string partName) => parts.FirstOrDefault(p => p.name == partName);
+}
