@@ -1,0 +1,285 @@
+namespace SeaSweep.Engine;
+
+/// <summary>
+/// The engine loop. One runtime is current at a time; the window runs it at 60 fps and the
+/// tests step it with a fixed time step. Per frame: scene load, Start, input, fixed physics
+/// and contacts, Update, coroutines, main-thread continuations, tweens; then, after the host
+/// has drawn, end-of-frame waits and the destroy queue.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    internal static Runtime? current;
+    public static Runtime Current => current ?? throw new InvalidOperationException("no engine runtime is running");
+    public static bool IsRunning => current != null;
+
+    private readonly List<GameObject> objects = new();
+    private readonly List<Component> live = new();
+    private readonly List<Component> pendingAwake = new();
+    private readonly List<(GameObject? go, Component? comp, double at)> destroyQueue = new();
+    private readonly List<Component> updateScratch = new();
+    private int buildDepth;
+    private readonly SynchronizationContext? previousContext;
+
+    public TimeState time { get; } = new();
+    public InputState input { get; } = new();
+    public ScreenState screen { get; } = new();
+    public PhysicsWorld physics { get; }
+    internal CoroutineScheduler coroutines { get; } = new();
+    public TweenEngine tweens { get; } = new();
+    public MainThreadContext mainThread { get; } = new();
+    public SceneRegistry scenes { get; }
+    public ResourceStore resources { get; } = new();
+    public AppState app { get; }
+    public Preferences prefs { get; }
+    public IClock clock { get; set; } = new SystemClock();
+    public RandomService random { get; } = new();
+    public PointerRouter pointer { get; }
+    public RenderSettings render { get; set; } = new();
+
+    public Runtime(AppState? appState = null)
+    {
+        if (current != null) throw new InvalidOperationException("another engine runtime is still running");
+        current = this;
+        app = appState ?? new AppState();
+        prefs = new Preferences(app);
+        physics = new PhysicsWorld(this);
+        scenes = new SceneRegistry(this);
+        pointer = new PointerRouter(this);
+        previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(mainThread);
+        mainThread.Bind();
+    }
+
+    public void Dispose()
+    {
+        if (current != this) return;
+        foreach (var go in objects.ToArray()) if (go.transform.parent == null) DestroyNow(go);
+        current = null;
+        SynchronizationContext.SetSynchronizationContext(previousContext);
+    }
+
+    // ---------- the frame ----------
+
+    /// <summary>Everything up to drawing: the host draws after this and then calls <see cref="EndFrame"/>.</summary>
+    public void Frame(float deltaTime)
+    {
+        time.Advance(deltaTime);
+        scenes.ProcessPendingLoad();
+        RunStarts();
+        pointer.Route();
+        physics.Simulate(deltaTime);
+        RunStarts();
+        RunUpdates();
+        coroutines.Tick(deltaTime, CoroutineScheduler.Phase.Update);
+        mainThread.Pump();
+        tweens.Tick(deltaTime);
+        input.EndFrame();
+    }
+
+    public void EndFrame()
+    {
+        coroutines.Tick(0, CoroutineScheduler.Phase.EndOfFrame);
+        RunDestroyQueue();
+    }
+
+    /// <summary>One whole frame, as the headless loop and the tests run it.</summary>
+    public void Step(float deltaTime = 1f / 60f)
+    {
+        Frame(deltaTime);
+        EndFrame();
+    }
+
+    public void Run(float seconds, float step = 1f / 60f)
+    {
+        var frames = (int)Math.Round(seconds / step);
+        for (var i = 0; i < frames; i++) Step(step);
+    }
+
+    /// <summary>Steps until the condition holds or the frame budget runs out; true when it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600, float step = 1f / 60f)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(step);
+        }
+        return condition();
+    }
+
+    /// <summary>Steps while outside work (an HTTP call) finishes on its own thread.</summary>
+    public bool RunUntilIdleWait(Func<bool> condition, TimeSpan limit, float step = 1f / 60f)
+    {
+        var deadline = DateTime.UtcNow + limit;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            Step(step);
+            if (!condition()) mainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
+        }
+        return true;
+    }
+
+    /// <summary>Lets interface drawers add their immediate-mode labels.</summary>
+    public void DrawGui(Gui gui)
+    {
+        foreach (var c in live)
+            if (c is IGuiDrawer drawer && c.isActiveAndEnabled && c.awoken) drawer.OnGUI(gui);
+    }
+
+    // ---------- objects ----------
+
+    internal void Register(GameObject go) => objects.Add(go);
+
+    internal IEnumerable<GameObject> AllObjects()
+    {
+        for (var i = 0; i < objects.Count; i++)
+            if (!objects[i].destroyed) yield return objects[i];
+    }
+
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    internal GameObject? FindFirst(Func<GameObject, bool> match)
+    {
+        foreach (var go in objects)
+            if (!go.destroyed && go.activeInHierarchy && match(go)) return go;
+        return null;
+    }
+
+    internal List<GameObject> FindAll(Func<GameObject, bool> match)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in objects)
+            if (!go.destroyed && go.activeInHierarchy && match(go)) list.Add(go);
+        return list;
+    }
+
+    internal void BeginBuild() => buildDepth++;
+
+    internal void EndBuild()
+    {
+        if (--buildDepth > 0) return;
+        var batch = pendingAwake.ToArray();
+        pendingAwake.Clear();
+        foreach (var c in batch) Activate(c);
+    }
+
+    /// <summary>Builds objects as one batch: their Awake calls run when the batch is complete.</summary>
+    public T Build<T>(Func<T> build)
+    {
+        BeginBuild();
+        try { return build(); }
+        finally { EndBuild(); }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        live.Add(c);
+        if (buildDepth > 0) pendingAwake.Add(c);
+        else Activate(c);
+    }
+
+    private void Activate(Component c)
+    {
+        if (c.destroyed || !c.gameObject.activeInHierarchy) return;
+        if (!c.awoken) { c.awoken = true; c.Awake(); }
+        if (c.enabled && !c.enabledCalled && !c.destroyed && c.gameObject.activeInHierarchy) { c.enabledCalled = true; c.OnEnable(); }
+    }
+
+    private void Deactivate(Component c)
+    {
+        if (!c.enabledCalled) return;
+        c.enabledCalled = false;
+        coroutines.StopAll(c);
+        c.OnDisable();
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (!c.awoken || c.destroyed || !c.gameObject.activeInHierarchy) return;
+        if (c.enabled) Activate(c); else Deactivate(c);
+    }
+
+    internal void OnActivityChanged(GameObject root, List<(GameObject go, bool wasActive)> before)
+    {
+        foreach (var (go, wasActive) in before)
+        {
+            var now = go.activeInHierarchy;
+            if (now == wasActive) continue;
+            foreach (var c in go.Components.ToArray())
+            {
+                if (now)
+                {
+                    if (buildDepth > 0 && !c.awoken) { if (!pendingAwake.Contains(c)) pendingAwake.Add(c); }
+                    else Activate(c);
+                }
+                else Deactivate(c);
+            }
+        }
+    }
+
+    private void RunStarts()
+    {
+        for (var i = 0; i < live.Count; i++)
+        {
+            var c = live[i];
+            if (c.started || !c.awoken || !c.isActiveAndEnabled) continue;
+            c.started = true;
+            c.Start();
+        }
+    }
+
+    private void RunUpdates()
+    {
+        updateScratch.Clear();
+        updateScratch.AddRange(live);
+        foreach (var c in updateScratch)
+            if (c.started && c.isActiveAndEnabled) c.Update();
+    }
+
+    internal void QueueDestroy(GameObject? go, Component? comp, float delay)
+        => destroyQueue.Add((go, comp, time.time + Math.Max(0f, delay)));
+
+    private void RunDestroyQueue()
+    {
+        if (destroyQueue.Count == 0) return;
+        var now = time.time;
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            var (go, comp, at) = destroyQueue[i];
+            if (at > now + 1e-6) continue;
+            destroyQueue.RemoveAt(i--);
+            if (go != null) DestroyNow(go);
+            else if (comp != null) DestroyComponentNow(comp);
+        }
+    }
+
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.destroyed) return;
+        foreach (var child in go.transform.Children.ToArray()) DestroyNow(child.gameObject);
+        foreach (var c in go.Components.ToArray()) DestroyComponentNow(c);
+        go.destroyed = true;
+        go.transform.SetParent(null);
+        objects.Remove(go);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        Deactivate(c);
+        coroutines.StopAll(c);
+        c.destroyed = true;
+        if (c.awoken) c.OnDestroy();
+        live.Remove(c);
+        pendingAwake.Remove(c);
+        c.gameObject.RemoveComponent(c);
+    }
+
+    /// <summary>Removes every object that does not survive scene changes (a scene switch).</summary>
+    internal void UnloadScene()
+    {
+        foreach (var go in objects.ToArray())
+            if (go.transform.parent == null && !go.persistent) DestroyNow(go);
+        destroyQueue.RemoveAll(e => e.go?.destroyed == true || e.comp?.destroyed == true);
+    }
+}

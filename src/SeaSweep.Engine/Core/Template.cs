@@ -1,0 +1,21 @@
+namespace SeaSweep.Engine;
+
+/// <summary>
+/// A recipe for a tree of objects (a prefab). Creating it builds the objects and their
+/// components first and runs their Awake calls only when the whole tree exists.
+/// </summary>
+public sealed class Template
+{
+    private readonly Func<Transform?, GameObject> build;
+    public string name { get; }
+
+    public Template(string name, Func<Transform?, GameObject> build) { this.name = name; this.build = build; }
+
+    public GameObject Create(Transform? parent = null)
+    {
+        var rt = Runtime.Current;
+        rt.BeginBuild();
+        try { return build(parent); }
+        finally { rt.EndBuild(); }
+    }
+}

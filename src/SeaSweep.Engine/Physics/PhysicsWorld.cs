@@ -1,0 +1,196 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace SeaSweep.Engine;
+
+/// <summary>
+/// The simulation of the water plane (world x–z mapped onto the 2D world's x–y), stepped at a
+/// fixed rate. Contacts are gathered during a step and delivered after it, so handlers may
+/// switch colliders off or destroy objects.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly Runtime runtime;
+    private readonly World world = new(AVec.Zero);
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<(Collider self, Collider other, Vector3 normal, Vector3[] points)> contactEvents = new();
+    private readonly List<ICollisionHandler> handlerScratch = new();
+    internal readonly List<Collider> colliders = new();
+    private double accumulator;
+    public int maxSubSteps { get; set; } = 4;
+
+    internal PhysicsWorld(Runtime runtime) { this.runtime = runtime; }
+
+    public int BodyCount => world.BodyList.Count;
+
+    internal Body EnsureBody(Rigidbody rb)
+    {
+        if (rb.body != null) return rb.body;
+        var p = rb.transform.position;
+        var b = world.CreateBody(new AVec(p.X, p.Z), 0f, BodyType.Dynamic);
+        b.Tag = rb;
+        b.SleepingAllowed = false;
+        rb.body = b;
+        rb.baseRotation = rb.transform.rotation;
+        rb.ApplySettings(b);
+        rb.syncedVersion = rb.transform.version;
+        bodies.Add(rb);
+        return b;
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.body == null) return;
+        foreach (var f in rb.body.FixtureList.ToArray())
+            if (f.Tag is Collider c) c.fixture = null;
+        world.Remove(rb.body);
+        rb.body = null;
+        bodies.Remove(rb);
+    }
+
+    internal void Attach(Collider c)
+    {
+        if (c.fixture != null) return;
+        Body body;
+        var offset = Vector2.Zero;
+        var rb = c.attachedRigidbody;
+        if (rb != null && !rb.destroyed)
+        {
+            body = EnsureBody(rb);
+        }
+        else
+        {
+            var p = c.transform.position;
+            c.ownStaticBody ??= world.CreateBody(new AVec(p.X, p.Z), 0f, BodyType.Static);
+            body = c.ownStaticBody;
+        }
+        var f = c.CreateFixture(body, offset);
+        f.Restitution = c.bounciness;
+        f.Friction = c.friction;
+        f.IsSensor = c.isTrigger;
+        f.Tag = c;
+        f.OnCollision += OnCollision;
+        c.fixture = f;
+        rb?.ReapplyMass();
+    }
+
+    internal void Detach(Collider c)
+    {
+        if (c.fixture != null)
+        {
+            c.fixture.OnCollision -= OnCollision;
+            c.fixture.Body?.Remove(c.fixture);
+            c.fixture = null;
+        }
+        if (c.ownStaticBody != null) { world.Remove(c.ownStaticBody); c.ownStaticBody = null; }
+    }
+
+    private bool OnCollision(Fixture sender, Fixture other, Contact contact)
+    {
+        if (sender.Tag is not Collider self || other.Tag is not Collider otherCollider) return true;
+        contact.GetWorldManifold(out var n, out var pts);
+        // The manifold normal points from fixture A to B; the receiver wants it pointing at itself.
+        var sign = contact.FixtureA == sender ? -1f : 1f;
+        var y = self.transform.position.Y;
+        var count = Math.Max(1, contact.Manifold.PointCount);
+        var points = new Vector3[count];
+        for (var i = 0; i < count; i++) points[i] = new Vector3(pts[i].X, y, pts[i].Y);
+        contactEvents.Add((self, otherCollider, Vector3.Normalize(new Vector3(n.X * sign, 0, n.Y * sign)), points));
+        return true;
+    }
+
+    internal void Simulate(float dt)
+    {
+        var step = runtime.time.fixedDeltaTime;
+        accumulator += dt;
+        var steps = 0;
+        while (accumulator >= step - 1e-7 && steps < maxSubSteps)
+        {
+            accumulator -= step;
+            steps++;
+            SyncIn();
+            world.Step(step);
+            SyncOut();
+            Deliver();
+        }
+        if (steps == maxSubSteps) accumulator = 0;
+    }
+
+    /// <summary>Objects moved by code since the last step take their bodies with them.</summary>
+    private void SyncIn()
+    {
+        foreach (var rb in bodies)
+        {
+            if (rb.body == null || rb.transform.version == rb.syncedVersion) continue;
+            var p = rb.transform.position;
+            rb.body.SetTransform(new AVec(p.X, p.Z), rb.body.Rotation);
+            rb.syncedVersion = rb.transform.version;
+        }
+        foreach (var c in colliders)
+        {
+            if (c.ownStaticBody == null) continue;
+            var p = c.transform.position;
+            var at = new AVec(p.X, p.Z);
+            if (c.ownStaticBody.Position != at) c.ownStaticBody.SetTransform(at, 0f);
+        }
+    }
+
+    private void SyncOut()
+    {
+        foreach (var rb in bodies)
+        {
+            if (rb.body == null || rb.isKinematic && rb.body.LinearVelocity == AVec.Zero) continue;
+            var t = rb.transform;
+            var p = t.position;
+            t.position = new Vector3(rb.body.Position.X, p.Y, rb.body.Position.Y);
+            t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -rb.body.Rotation) * rb.baseRotation;
+            rb.syncedVersion = t.version;
+        }
+    }
+
+    private void Deliver()
+    {
+        if (contactEvents.Count == 0) return;
+        var events = contactEvents.ToArray();
+        contactEvents.Clear();
+        foreach (var (self, other, normal, points) in events)
+        {
+            if (self.destroyed || other.destroyed) continue;
+            var receiver = self.attachedRigidbody?.gameObject ?? self.gameObject;
+            var collision = new Collision
+            {
+                collider = other,
+                contacts = Array.ConvertAll(points, p => new ContactPoint(p, normal)),
+            };
+            handlerScratch.Clear();
+            receiver.GetComponents(handlerScratch);
+            foreach (var h in handlerScratch)
+                if (h is Component { isActiveAndEnabled: true }) h.OnCollisionEnter(collision);
+        }
+    }
+
+    /// <summary>The nearest collider along the ray within the distance; colliders that are off are skipped.</summary>
+    public bool Raycast(Ray ray, out RaycastHit nearest, float maxDistance, Func<Collider, bool>? filter = null)
+    {
+        nearest = default;
+        var found = false;
+        foreach (var c in colliders)
+        {
+            if (!c.isActiveAndEnabled || (filter != null && !filter(c))) continue;
+            if (c.Raycast(ray, out var hit, maxDistance) && (!found || hit.distance < nearest.distance))
+            {
+                nearest = hit;
+                found = true;
+            }
+        }
+        return found;
+    }
+}
+
+public static class Physics
+{
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.MaxValue)
+        => Runtime.Current.physics.Raycast(ray, out hit, maxDistance);
+}

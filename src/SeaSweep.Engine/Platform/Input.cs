@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace SeaSweep.Engine;
+
+public enum Key { Escape, F3, Enter, Backspace, Left, Right, Space }
+
+/// <summary>
+/// The pointer and keys of this frame, filled by the host (or a test) before the frame runs.
+/// Pointer positions are in game-picture pixels with the origin at the bottom left.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> down = new(), pressed = new();
+    public Vector2 mousePosition { get; set; }
+    public bool mouseHeld { get; private set; }
+    public bool mousePressed { get; private set; }
+    public bool mouseReleased { get; private set; }
+    public string typed { get; private set; } = "";
+
+    public void SetMouse(Vector2 position, bool held)
+    {
+        mousePosition = position;
+        if (held && !mouseHeld) mousePressed = true;
+        if (!held && mouseHeld) mouseReleased = true;
+        mouseHeld = held;
+    }
+
+    public void PressKey(Key key) { pressed.Add(key); down.Add(key); }
+    public void ReleaseKey(Key key) => down.Remove(key);
+    public void Type(string text) => typed += text;
+
+    public bool GetKeyDown(Key key) => pressed.Contains(key);
+    public bool GetKey(Key key) => down.Contains(key);
+
+    internal void EndFrame()
+    {
+        mousePressed = false; mouseReleased = false;
+        pressed.Clear(); typed = "";
+    }
+}
+
+public static class Input
+{
+    public static Vector2 mousePosition => Runtime.Current.input.mousePosition;
+    public static bool GetMouseButton(int button) => button == 0 && Runtime.Current.input.mouseHeld;
+    public static bool GetMouseButtonDown(int button) => button == 0 && Runtime.Current.input.mousePressed;
+    public static bool GetMouseButtonUp(int button) => button == 0 && Runtime.Current.input.mouseReleased;
+    public static bool GetKeyDown(Key key) => Runtime.Current.input.GetKeyDown(key);
+    public static bool GetKey(Key key) => Runtime.Current.input.GetKey(key);
+    /// <summary>The back key (Escape on the desktop).</summary>
+    public static bool backPressed => Runtime.Current.input.GetKeyDown(Key.Escape);
+}
+
+/// <summary>The size of the game picture in pixels.</summary>
+public sealed class ScreenState
+{
+    public int width { get; set; } = 1080;
+    public int height { get; set; } = 1920;
+}
+
+public static class Screen
+{
+    public static int width => Runtime.Current.screen.width;
+    public static int height => Runtime.Current.screen.height;
+}

@@ -1,0 +1,36 @@
+namespace SeaSweep.Engine;
+
+/// <summary>
+/// The game's one source of chance. Seeded, so a run can be replayed; tests can also queue
+/// the next values outright with <see cref="Force"/>.
+/// </summary>
+public sealed class RandomService
+{
+    private Random rng = new(12345);
+    private readonly Queue<double> forced = new();
+
+    public void Seed(int seed) { rng = new Random(seed); forced.Clear(); }
+
+    /// <summary>The next draws return these fractions in [0, 1) before the generator is used again.</summary>
+    public void Force(params double[] fractions) { foreach (var f in fractions) forced.Enqueue(f); }
+
+    public double NextFraction() => forced.Count > 0 ? forced.Dequeue() : rng.NextDouble();
+
+    /// <summary>An integer in [min, max).</summary>
+    public int Range(int min, int max)
+    {
+        if (max <= min) return min;
+        var v = min + (int)Math.Floor(NextFraction() * (max - min));
+        return Math.Clamp(v, min, max - 1);
+    }
+
+    /// <summary>A float in [min, max].</summary>
+    public float Range(float min, float max) => min + (float)NextFraction() * (max - min);
+}
+
+public static class Rng
+{
+    public static int Range(int min, int max) => Runtime.Current.random.Range(min, max);
+    public static float Range(float min, float max) => Runtime.Current.random.Range(min, max);
+    public static float value => (float)Runtime.Current.random.NextFraction();
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace SeaSweep.Engine;
+
+public enum Ease { Linear, OutExpo, InOutSine, OutBack, OutQuad }
+
+public static class Easing
+{
+    public static float Apply(Ease ease, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return ease switch
+        {
+            Ease.OutExpo => t >= 1f ? 1f : 1f - MathF.Pow(2f, -10f * t),
+            Ease.InOutSine => -(MathF.Cos(MathF.PI * t) - 1f) / 2f,
+            Ease.OutBack => 1f + 2.70158f * MathF.Pow(t - 1f, 3) + 1.70158f * MathF.Pow(t - 1f, 2),
+            Ease.OutQuad => 1f - (1f - t) * (1f - t),
+            _ => t,
+        };
+    }
+}
+
+/// <summary>A running value animation; kill it to stop where it is.</summary>
+public sealed class Tween
+{
+    internal Func<float> from = null!;
+    internal float start, end, duration, elapsed;
+    internal bool begun;
+    internal Action<float> apply = null!;
+    internal Transform? target;
+    internal Action? onComplete;
+    public Ease ease { get; internal set; }
+    public bool isActive { get; internal set; } = true;
+
+    public Tween OnComplete(Action action) { onComplete = action; return this; }
+    public void Kill() => isActive = false;
+}
+
+/// <summary>Drives tweens once per frame, after the main-thread continuations.</summary>
+public sealed class TweenEngine
+{
+    private readonly List<Tween> active = new();
+
+    public int Count => active.Count;
+
+    public Tween To(Func<float> getter, Action<float> setter, float endValue, float duration, Ease ease = Ease.OutExpo, Transform? target = null)
+    {
+        var t = new Tween { from = getter, end = endValue, duration = duration, apply = setter, ease = ease, target = target };
+        active.Add(t);
+        return t;
+    }
+
+    /// <summary>Moves the world x of a transform, the way page slides and the deck move.</summary>
+    public Tween MoveX(Transform tr, float x, float duration, Ease ease = Ease.OutExpo)
+    {
+        KillOf(tr, 'x');
+        var t = To(() => tr.position.X, v => { var p = tr.position; p.X = v; tr.position = p; }, x, duration, ease, tr);
+        tags[t] = 'x';
+        return t;
+    }
+
+    public Tween MoveY(Transform tr, float y, float duration, Ease ease = Ease.OutExpo)
+    {
+        KillOf(tr, 'y');
+        var t = To(() => tr.position.Y, v => { var p = tr.position; p.Y = v; tr.position = p; }, y, duration, ease, tr);
+        tags[t] = 'y';
+        return t;
+    }
+
+    public Tween ScaleTo(Transform tr, float scale, float duration, Ease ease = Ease.OutBack)
+        => To(() => tr.localScale.X, v => tr.localScale = new Vector3(v), scale, duration, ease, tr);
+
+    private readonly Dictionary<Tween, char> tags = new();
+
+    private void KillOf(Transform tr, char axis)
+    {
+        foreach (var t in active)
+            if (t.target == tr && tags.TryGetValue(t, out var a) && a == axis) t.Kill();
+    }
+
+    public void KillAll(Transform tr) { foreach (var t in active) if (t.target == tr) t.Kill(); }
+
+    internal void Tick(float dt)
+    {
+        for (var i = 0; i < active.Count; i++)
+        {
+            var t = active[i];
+            if (t.target?.gameObject.isDestroyed == true) t.isActive = false;
+            if (!t.isActive) continue;
+            if (!t.begun) { t.begun = true; t.start = t.from(); }
+            t.elapsed += dt;
+            var k = t.duration <= 0 ? 1f : Math.Min(1f, t.elapsed / t.duration);
+            t.apply(t.start + (t.end - t.start) * Easing.Apply(t.ease, k));
+            if (k >= 1f) { t.isActive = false; t.onComplete?.Invoke(); }
+        }
+        for (var i = active.Count - 1; i >= 0; i--)
+            if (!active[i].isActive) { tags.Remove(active[i]); active.RemoveAt(i); }
+    }
+}
+
+public static class Tweens
+{
+    public static Tween MoveX(Transform tr, float x, float duration, Ease ease = Ease.OutExpo) => Runtime.Current.tweens.MoveX(tr, x, duration, ease);
+    public static Tween MoveY(Transform tr, float y, float duration, Ease ease = Ease.OutExpo) => Runtime.Current.tweens.MoveY(tr, y, duration, ease);
+    public static Tween To(Func<float> getter, Action<float> setter, float end, float duration, Ease ease = Ease.OutExpo) => Runtime.Current.tweens.To(getter, setter, end, duration, ease);
+}

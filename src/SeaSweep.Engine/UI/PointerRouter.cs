@@ -1,0 +1,171 @@
+using System.Numerics;
+
+namespace SeaSweep.Engine;
+
+/// <summary>
+/// Sends the pointer to the interface first — the topmost widget that takes the pointer —
+/// and only when no widget is hit to the 3D object under it, through the main camera.
+/// </summary>
+public sealed class PointerRouter
+{
+    private const float DragThreshold = 6f;
+    private readonly Runtime runtime;
+    private readonly List<Widget> widgetScratch = new();
+    private GameObject? pressedUi;
+    private GameObject? pressed3D;
+    private Vector2 pressPosition, lastPosition;
+    private bool dragging;
+
+    internal PointerRouter(Runtime runtime) { this.runtime = runtime; }
+
+    /// <summary>The selected control (a focused text input).</summary>
+    public GameObject? selected { get; set; }
+    public float maxRayDistance { get; set; } = 1000f;
+
+    internal void Route()
+    {
+        var input = runtime.input;
+        var pos = input.mousePosition;
+        if (input.mousePressed) Press(pos);
+        if (input.mouseHeld && !input.mousePressed) Hold(pos);
+        if (input.mouseReleased) Release(pos);
+        lastPosition = pos;
+        DeliverTyping(input);
+    }
+
+    private void Press(Vector2 pos)
+    {
+        pressPosition = pos;
+        lastPosition = pos;
+        dragging = false;
+        var hit = HitWidget(pos);
+        if (hit != null)
+        {
+            pressedUi = HandlerObject(hit.gameObject);
+            if (selected != null && selected != pressedUi) selected = null;
+            var e = Event(pos);
+            if (pressedUi != null)
+                foreach (var h in Handlers<IPointerDownHandler>(pressedUi)) h.OnPointerDown(e);
+            return;
+        }
+        selected = null;
+        var cam = Camera.main;
+        if (cam == null) return;
+        if (runtime.physics.Raycast(cam.ScreenPointToRay(pos), out var rh, maxRayDistance, c => c.gameObject.GetComponent<IMouseHandler>() != null))
+        {
+            pressed3D = rh.collider.gameObject;
+            foreach (var h in Handlers<IMouseHandler>(pressed3D)) h.OnMouseDown();
+        }
+    }
+
+    private void Hold(Vector2 pos)
+    {
+        if (pressedUi != null)
+        {
+            if (!dragging && Vector2.Distance(pos, pressPosition) > DragThreshold) dragging = true;
+            if (dragging && pos != lastPosition)
+            {
+                var e = Event(pos);
+                var target = DragTarget(pressedUi);
+                if (target != null) foreach (var h in Handlers<IDragHandler>(target)) h.OnDrag(e);
+            }
+        }
+        if (pressed3D is { isDestroyed: false })
+            foreach (var h in Handlers<IMouseHandler>(pressed3D)) h.OnMouseDrag();
+    }
+
+    private void Release(Vector2 pos)
+    {
+        if (pressedUi is { isDestroyed: false } ui)
+        {
+            var e = Event(pos);
+            foreach (var h in Handlers<IPointerUpHandler>(ui)) h.OnPointerUp(e);
+            if (dragging && DragTarget(ui) is { } dt) foreach (var h in Handlers<IEndDragHandler>(dt)) h.OnEndDrag(e);
+            var over = HitWidget(pos);
+            var overHandler = over == null ? null : HandlerObject(over.gameObject);
+            var scrolled = dragging && DragTarget(ui)?.GetComponent<ScrollRect>() != null;
+            if (overHandler == ui && !scrolled && ui.activeInHierarchy)
+                foreach (var h in Handlers<IPointerClickHandler>(ui)) h.OnPointerClick(e);
+        }
+        if (pressed3D is { isDestroyed: false } obj)
+            foreach (var h in Handlers<IMouseHandler>(obj)) h.OnMouseUp();
+        pressedUi = null;
+        pressed3D = null;
+        dragging = false;
+    }
+
+    private void DeliverTyping(InputState input)
+    {
+        if (selected?.GetComponent<InputField>() is not { } field) return;
+        var back = input.GetKeyDown(Key.Backspace);
+        var enter = input.GetKeyDown(Key.Enter);
+        if (input.typed.Length > 0 || back || enter) field.Receive(input.typed, back, enter);
+    }
+
+    private PointerEventData Event(Vector2 pos) => new() { position = pos, pressPosition = pressPosition, delta = pos - lastPosition };
+
+    private static GameObject? HandlerObject(GameObject go)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+        {
+            foreach (var c in t.gameObject.Components)
+                if (c.isActiveAndEnabled && c is IPointerDownHandler or IPointerClickHandler or IPointerUpHandler or IDragHandler) return t.gameObject;
+        }
+        return null;
+    }
+
+    private static GameObject? DragTarget(GameObject go)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<IDragHandler>() is Component { isActiveAndEnabled: true }) return t.gameObject;
+        return null;
+    }
+
+    private static List<T> Handlers<T>(GameObject go) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in go.Components) if (c is T t && c.isActiveAndEnabled) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The topmost widget under the point that takes the pointer, in drawing order.</summary>
+    public Widget? HitWidget(Vector2 screen)
+    {
+        widgetScratch.Clear();
+        CollectDrawOrder(runtime, widgetScratch);
+        for (var i = widgetScratch.Count - 1; i >= 0; i--)
+        {
+            var w = widgetScratch[i];
+            if (!w.BlocksPointer) continue;
+            if (w.ScreenRect() is { } r && r.Contains(screen) && InsideClip(w, screen)) return w;
+        }
+        return null;
+    }
+
+    private static bool InsideClip(Widget w, Vector2 screen)
+    {
+        for (var t = w.transform.parent; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<ScrollRect>() != null && t.gameObject.GetComponent<Widget>()?.ScreenRect() is { } clip && !clip.Contains(screen))
+                return false;
+        return true;
+    }
+
+    /// <summary>Every visible widget of every canvas, back to front: canvases by sorting order, then the hierarchy.</summary>
+    public static void CollectDrawOrder(Runtime runtime, List<Widget> into)
+    {
+        var canvases = new List<Canvas>();
+        foreach (var go in runtime.Objects)
+            if (!go.isDestroyed && go.activeInHierarchy && go.GetComponent<Canvas>() is { enabled: true } c && c.gameObject.transform.parent?.gameObject.GetComponentInParent<Canvas>() == null)
+                canvases.Add(c);
+        canvases.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        foreach (var c in canvases) Walk(c.transform, into);
+
+        static void Walk(Transform t, List<Widget> into)
+        {
+            if (!t.gameObject.activeInHierarchy) return;
+            foreach (var comp in t.gameObject.Components)
+                if (comp is Widget w && w.enabled) into.Add(w);
+            for (var i = 0; i < t.childCount; i++) Walk(t.GetChild(i), into);
+        }
+    }
+}

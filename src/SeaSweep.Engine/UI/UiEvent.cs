@@ -1,0 +1,46 @@
+namespace SeaSweep.Engine;
+
+/// <summary>A list of listeners, as buttons and inputs raise them.</summary>
+public sealed class UiEvent
+{
+    private readonly List<Action> listeners = new();
+    public void AddListener(Action a) => listeners.Add(a);
+    public void RemoveListener(Action a) => listeners.Remove(a);
+    public void RemoveAllListeners() => listeners.Clear();
+    public int listenerCount => listeners.Count;
+    public void Invoke() { foreach (var l in listeners.ToArray()) l(); }
+}
+
+public sealed class UiEvent<T>
+{
+    private readonly List<Action<T>> listeners = new();
+    public void AddListener(Action<T> a) => listeners.Add(a);
+    public void RemoveListener(Action<T> a) => listeners.Remove(a);
+    public void RemoveAllListeners() => listeners.Clear();
+    public int listenerCount => listeners.Count;
+    public void Invoke(T value) { foreach (var l in listeners.ToArray()) l(value); }
+}
+
+public sealed class PointerEventData
+{
+    public System.Numerics.Vector2 position { get; init; }
+    public System.Numerics.Vector2 pressPosition { get; init; }
+    public System.Numerics.Vector2 delta { get; init; }
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+
+/// <summary>Pointer callbacks of a 3D object with a collider: press, every held frame, release.</summary>
+public interface IMouseHandler
+{
+    void OnMouseDown();
+    void OnMouseDrag();
+    void OnMouseUp();
+}
+
+/// <summary>Components that draw immediate-mode labels on top of everything.</summary>
+public interface IGuiDrawer { void OnGUI(Gui gui); }
