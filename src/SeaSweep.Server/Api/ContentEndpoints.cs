@@ -1,0 +1,73 @@
+using System.Net;
+using SeaSweep.Server.Content;
+using SeaSweep.Server.Storage;
+using static SeaSweep.Server.Api.ApiHelpers;
+
+namespace SeaSweep.Server.Api;
+
+/// <summary>Calls without a player: version, health, the localisation table, article pages and thumbnails.</summary>
+internal static class ContentEndpoints
+{
+    public static void Map(IEndpointRouteBuilder app)
+    {
+        app.MapGet("/version", (SeaSweepOptions options) => TypedResults.Ok(new VersionRes(200, options.AppVersion)));
+        app.MapGet("/health", Health);
+        app.MapGet("/lang/export", LangExport);
+        app.MapGet("/article/thumb/{style}.png", Thumbnail);
+        app.MapGet("/article/page/{no:long}", ArticlePage);
+    }
+
+    private static async Task<IResult> Health(IGameRepository repo, CancellationToken ct)
+    {
+        try
+        {
+            if (await repo.PingAsync(ct)) return TypedResults.Ok(new HealthRes(200, "ok"));
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
+        {
+        }
+        return Results.Json(new HealthRes(503, "unavailable"), statusCode: StatusCodes.Status503ServiceUnavailable);
+    }
+
+    private static async Task<IResult> LangExport(HttpContext ctx, ServerPaths paths)
+    {
+        string format = ctx.Request.Query["format"].ToString();
+        if (format != "tsv") return Error(StatusCodes.Status400BadRequest, "format must be tsv");
+        string? table = await LangTable.ReadAsync(paths.ContentFolder, ctx.RequestAborted);
+        if (table is null) return Error(StatusCodes.Status404NotFound, "no localisation table");
+        return Results.Text(table, "text/tab-separated-values; charset=utf-8");
+    }
+
+    private static IResult Thumbnail(string style, HttpContext ctx)
+    {
+        if (!Thumbnails.Exists(style)) return Error(StatusCodes.Status404NotFound, "no such thumbnail");
+        ctx.Response.Headers.CacheControl = "public, max-age=86400";
+        return Results.Bytes(Thumbnails.Png(style), "image/png");
+    }
+
+    private static async Task<IResult> ArticlePage(long no, HttpContext ctx, IGameRepository repo, SeaSweepOptions options)
+    {
+        var a = await repo.GetArticleAsync(no, ctx.RequestAborted);
+        if (a is null) return Error(StatusCodes.Status404NotFound, "no such article");
+        string baseUrl = BaseUrl(ctx.Request, options);
+        string lang = a.Language == 0 ? "ko" : "en";
+        string image = a.ImageUrl.Length > 0 ? $"<img src=\"{WebUtility.HtmlEncode(Absolute(a.ImageUrl, baseUrl))}\" alt=\"\">" : "";
+        string paragraphs = string.Concat(a.Contents.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(p => $"<p>{WebUtility.HtmlEncode(p)}</p>"));
+        string date = StoredTime.Instant(a.Published).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        string html = $"""
+            <!DOCTYPE html>
+            <html lang="{lang}"><head><meta charset="utf-8"><meta name="viewport" content="width=device-width, initial-scale=1">
+            <title>{WebUtility.HtmlEncode(a.Title)}</title>
+            <style>
+              body {"{"} font-family: sans-serif; margin: 0; background: #eef6fb; color: #17324d; {"}"}
+              article {"{"} max-width: 720px; margin: 0 auto; padding: 24px; {"}"}
+              img {"{"} width: 100%; border-radius: 12px; {"}"}
+              .by {"{"} color: #50708f; {"}"}
+            </style></head>
+            <body><article>{image}<h1>{WebUtility.HtmlEncode(a.Title)}</h1>
+            <p class="by">{WebUtility.HtmlEncode(a.Nickname)} · {date}</p>{paragraphs}</article></body></html>
+            """;
+        return Results.Content(html, "text/html; charset=utf-8");
+    }
+}

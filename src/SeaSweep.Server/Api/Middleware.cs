@@ -1,0 +1,67 @@
+using System.Diagnostics;
+
+namespace SeaSweep.Server.Api;
+
+/// <summary>One structured line per request: method, path (never the query or headers), status, time, player.</summary>
+internal sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<RequestLogMiddleware> log)
+{
+    public async Task InvokeAsync(HttpContext ctx)
+    {
+        long start = Stopwatch.GetTimestamp();
+        try
+        {
+            await next(ctx);
+        }
+        finally
+        {
+            if (log.IsEnabled(LogLevel.Information))
+                LogRequest(log, ctx.Request.Method, ctx.Request.Path.Value ?? "", ctx.Response.StatusCode,
+                    Stopwatch.GetElapsedTime(start).TotalMilliseconds, ctx.User.FindFirst("sub")?.Value ?? "-");
+        }
+    }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Method} {Path} answered {StatusCode} in {ElapsedMs:0.00} ms for player {UserNo}")]
+    private static partial void LogRequest(ILogger logger, string method, string path, int statusCode, double elapsedMs, string userNo);
+}
+
+/// <summary>Turns refusals and failures into JSON answers whose "status" member matches the HTTP status.</summary>
+internal sealed partial class ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddleware> log)
+{
+    public async Task InvokeAsync(HttpContext ctx)
+    {
+        if (ctx.Request.ContentLength is > RequestFields.MaxBodyBytes)
+        {
+            await ApiHelpers.WriteErrorAsync(ctx, StatusCodes.Status413PayloadTooLarge, "request body is larger than 16 KiB");
+            return;
+        }
+        try
+        {
+            await next(ctx);
+            if (!ctx.Response.HasStarted && ctx.Response.ContentLength is null && ctx.Response.ContentType is null
+                && ctx.Response.StatusCode is StatusCodes.Status404NotFound or StatusCodes.Status405MethodNotAllowed)
+                await ApiHelpers.WriteErrorAsync(ctx, ctx.Response.StatusCode,
+                    ctx.Response.StatusCode == StatusCodes.Status404NotFound ? "no such endpoint" : "method not allowed");
+        }
+        catch (ApiException e) when (!ctx.Response.HasStarted)
+        {
+            await ApiHelpers.WriteErrorAsync(ctx, e.StatusCode, e.Message);
+        }
+        catch (BadHttpRequestException e) when (!ctx.Response.HasStarted)
+        {
+            await ApiHelpers.WriteErrorAsync(ctx, e.StatusCode, "bad request");
+        }
+        catch (OperationCanceledException) when (ctx.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away; nothing to answer.
+        }
+        catch (Exception e) when (!ctx.Response.HasStarted)
+        {
+            LogFailure(log, ctx.Request.Method, ctx.Request.Path.Value ?? "", e.GetType().Name, e.Message);
+            await ApiHelpers.WriteErrorAsync(ctx, StatusCodes.Status500InternalServerError, "internal error");
+        }
+    }
+
+    // The exception's type and message only: stack data and request contents stay out of the log.
+    [LoggerMessage(Level = LogLevel.Error, Message = "{Method} {Path} failed: {ExceptionType}: {ExceptionMessage}")]
+    private static partial void LogFailure(ILogger logger, string method, string path, string exceptionType, string exceptionMessage);
+}

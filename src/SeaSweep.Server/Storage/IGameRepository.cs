@@ -1,0 +1,150 @@
+namespace SeaSweep.Server.Storage;
+
+/// <summary>All persistent state of the server. Implementations keep nothing between calls.</summary>
+internal interface IGameRepository
+{
+    /// <summary>Creates or migrates the schema; safe to run from several instances at once.</summary>
+    Task MigrateAsync(CancellationToken ct = default);
+
+    Task<bool> PingAsync(CancellationToken ct = default);
+
+    /// <summary>Finds the player of an identity or creates one. The nickname is taken only if valid and free.</summary>
+    Task<long> SignInAsync(string provider, string subject, string? nicknameHint, DateTimeOffset now, CancellationToken ct = default);
+
+    /// <summary>Stamps a token refresh; false when the player no longer exists.</summary>
+    Task<bool> TouchAsync(long userNo, DateTimeOffset now, CancellationToken ct = default);
+
+    Task<PlayerRow?> GetPlayerAsync(long userNo, CancellationToken ct = default);
+
+    /// <summary>Writes only the fields set in the update; all or nothing.</summary>
+    Task<UpdateOutcome> UpdatePlayerAsync(long userNo, PlayerUpdate update, DateTimeOffset now, CancellationToken ct = default);
+
+    Task<int> CountNicknameAsync(string nickname, CancellationToken ct = default);
+
+    Task<bool> UpdatePushAsync(long userNo, string? fcmToken, int? messageConsent, CancellationToken ct = default);
+
+    /// <summary>Adds to the player's amount of that UTC day, the player's total and the world total, atomically.</summary>
+    Task<bool> AddTrashAsync(long userNo, DateOnly day, int amount, CancellationToken ct = default);
+
+    Task<IReadOnlyList<DailyRow>> GetTrashAsync(long userNo, DateOnly? from, DateOnly to, CancellationToken ct = default);
+
+    Task<IReadOnlyList<RankRow>> GetRankingAsync(int top, CancellationToken ct = default);
+
+    Task<long> GetWorldTotalAsync(CancellationToken ct = default);
+
+    /// <summary>Adds to the count held; null when the result would not fit 32 bits.</summary>
+    Task<long?> AddItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default);
+
+    Task SetItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default);
+
+    Task<IReadOnlyList<ItemRow>> GetItemsAsync(long userNo, CancellationToken ct = default);
+
+    /// <summary>Records a code once; a repeat keeps the first date.</summary>
+    Task AddCollectionAsync(long userNo, string trashCode, DateTimeOffset now, CancellationToken ct = default);
+
+    Task<IReadOnlyList<CodeRow>> GetCollectionsAsync(long userNo, CancellationToken ct = default);
+
+    Task AddMissionAsync(long userNo, string missionCode, DateTimeOffset now, CancellationToken ct = default);
+
+    Task<IReadOnlyList<CodeRow>> GetMissionsAsync(long userNo, CancellationToken ct = default);
+
+    Task UpsertArticlesAsync(IEnumerable<ArticleRow> seeds, CancellationToken ct = default);
+
+    Task<IReadOnlyList<ArticleRow>> GetArticlesAsync(int language, CancellationToken ct = default);
+
+    Task<ArticleRow?> GetArticleAsync(long no, CancellationToken ct = default);
+}
+
+internal enum UpdateOutcome { Updated, NicknameTaken, UnknownPlayer }
+
+/// <summary>A partial change of the player record: null members are left as they are.</summary>
+internal sealed class PlayerUpdate
+{
+    public int? Cycle { get; set; }
+    public int? Debris { get; set; }
+    public int? CushionCount { get; set; }
+    public int? AdsCount { get; set; }
+    public int? Tutorial { get; set; }
+    public int? AcceptTerms { get; set; }
+    public int? Country { get; set; }
+    public string? Nickname { get; set; }
+    /// <summary>Slots to change; a null value empties the slot.</summary>
+    public Dictionary<string, string?> Slots { get; } = new(StringComparer.Ordinal);
+
+    public static readonly string[] SlotColumns = ["current_ship", "current_paint", "current_lamp", "current_accessories"];
+}
+
+internal sealed class PlayerRow
+{
+    public long UserNo { get; set; }
+    public string? Nickname { get; set; }
+    public long Cycle { get; set; }
+    public long Debris { get; set; }
+    public long MessageConsent { get; set; }
+    public long CushionCount { get; set; }
+    public long AdsCount { get; set; }
+    public long Tutorial { get; set; }
+    public long AcceptTerms { get; set; }
+    public string? CurrentShip { get; set; }
+    public string? CurrentPaint { get; set; }
+    public string? CurrentLamp { get; set; }
+    public string? CurrentAccessories { get; set; }
+    public long Country { get; set; }
+    public string? FcmToken { get; set; }
+    public long TotalAmount { get; set; }
+    public long StartDate { get; set; }
+    public long ConnectionDate { get; set; }
+    public long UnconnectionDate { get; set; }
+}
+
+internal sealed class DailyRow
+{
+    public long Day { get; set; }
+    public long Amount { get; set; }
+}
+
+internal sealed class RankRow
+{
+    public string? Nickname { get; set; }
+    public long TotalAmount { get; set; }
+}
+
+internal sealed class ItemRow
+{
+    public string ItemCode { get; set; } = "";
+    public long ItemCount { get; set; }
+    public long Acquired { get; set; }
+}
+
+internal sealed class CodeRow
+{
+    public string Code { get; set; } = "";
+    public long Acquired { get; set; }
+}
+
+internal sealed class ArticleRow
+{
+    public long No { get; set; }
+    public string SeedKey { get; set; } = "";
+    public long Language { get; set; }
+    public string Nickname { get; set; } = "";
+    public string Title { get; set; } = "";
+    public string Contents { get; set; } = "";
+    public string PageLink { get; set; } = "";
+    public string ImageUrl { get; set; } = "";
+    public long Published { get; set; }
+}
+
+/// <summary>Days are stored as day numbers since 1970-01-01, instants as Unix seconds, in both databases.</summary>
+internal static class StoredTime
+{
+    private static readonly int EpochDayNumber = new DateOnly(1970, 1, 1).DayNumber;
+
+    public static long Day(DateOnly day) => day.DayNumber - EpochDayNumber;
+
+    public static DateOnly Day(long stored) => DateOnly.FromDayNumber((int)(stored + EpochDayNumber));
+
+    public static long Instant(DateTimeOffset t) => t.ToUnixTimeSeconds();
+
+    public static DateTime Instant(long stored) => DateTimeOffset.FromUnixTimeSeconds(stored).UtcDateTime;
+}

@@ -1,0 +1,94 @@
+namespace SeaSweep.Server.Storage;
+
+/// <summary>Schema steps, applied in order; a database records how many it has. Append, never edit.</summary>
+internal static class Schema
+{
+    public static IReadOnlyList<string[]> Migrations(SqlDialect d) =>
+    [
+        [
+            $"""
+            CREATE TABLE players (
+                user_no {d.IdentityKey},
+                nickname TEXT NULL,
+                cycle BIGINT NOT NULL DEFAULT 0,
+                debris BIGINT NOT NULL DEFAULT 0,
+                message_consent BIGINT NOT NULL DEFAULT 0,
+                cushion_count BIGINT NOT NULL DEFAULT 0,
+                ads_count BIGINT NOT NULL DEFAULT 0,
+                tutorial BIGINT NOT NULL DEFAULT 0,
+                accept_terms BIGINT NOT NULL DEFAULT 0,
+                current_ship TEXT NULL,
+                current_paint TEXT NULL,
+                current_lamp TEXT NULL,
+                current_accessories TEXT NULL,
+                country BIGINT NOT NULL DEFAULT 0,
+                fcm_token TEXT NULL,
+                total_amount BIGINT NOT NULL DEFAULT 0,
+                start_date BIGINT NOT NULL,
+                connection_date BIGINT NOT NULL,
+                unconnection_date BIGINT NOT NULL
+            )
+            """,
+            "CREATE UNIQUE INDEX players_nickname ON players (nickname)",
+            "CREATE INDEX players_ranking ON players (total_amount DESC, user_no)",
+            """
+            CREATE TABLE identities (
+                provider TEXT NOT NULL,
+                subject TEXT NOT NULL,
+                user_no BIGINT NOT NULL,
+                PRIMARY KEY (provider, subject)
+            )
+            """,
+            """
+            CREATE TABLE daily_amounts (
+                user_no BIGINT NOT NULL,
+                day BIGINT NOT NULL,
+                amount BIGINT NOT NULL,
+                PRIMARY KEY (user_no, day)
+            )
+            """,
+            """
+            CREATE TABLE collections (
+                user_no BIGINT NOT NULL,
+                trash_code TEXT NOT NULL,
+                acquired BIGINT NOT NULL,
+                PRIMARY KEY (user_no, trash_code)
+            )
+            """,
+            """
+            CREATE TABLE missions (
+                user_no BIGINT NOT NULL,
+                mission_code TEXT NOT NULL,
+                acquired BIGINT NOT NULL,
+                PRIMARY KEY (user_no, mission_code)
+            )
+            """,
+            """
+            CREATE TABLE items (
+                user_no BIGINT NOT NULL,
+                item_code TEXT NOT NULL,
+                item_count BIGINT NOT NULL,
+                acquired BIGINT NOT NULL,
+                PRIMARY KEY (user_no, item_code)
+            )
+            """,
+            $"""
+            CREATE TABLE articles (
+                no {d.IdentityKey},
+                seed_key TEXT NOT NULL UNIQUE,
+                language BIGINT NOT NULL,
+                nickname TEXT NOT NULL,
+                title TEXT NOT NULL,
+                contents TEXT NOT NULL,
+                page_link TEXT NOT NULL,
+                image_url TEXT NOT NULL,
+                published BIGINT NOT NULL
+            )
+            """,
+            "CREATE INDEX articles_language ON articles (language, published DESC)",
+            // One row holding the sum of all daily amounts, kept current by each addition.
+            "CREATE TABLE world_total (id INTEGER PRIMARY KEY, amount BIGINT NOT NULL)",
+            "INSERT INTO world_total (id, amount) VALUES (1, 0)",
+        ],
+    ];
+}

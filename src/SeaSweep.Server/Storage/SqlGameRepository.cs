@@ -1,0 +1,290 @@
+using System.Data.Common;
+using Dapper;
+
+namespace SeaSweep.Server.Storage;
+
+/// <summary>The repository over SQLite or PostgreSQL; every value travels as a Dapper parameter.</summary>
+internal sealed class SqlGameRepository : IGameRepository
+{
+    private const long Int32Max = int.MaxValue;
+
+    private readonly SqlDialect dialect;
+
+    static SqlGameRepository() => DefaultTypeMap.MatchNamesWithUnderscores = true;
+
+    public SqlGameRepository(SqlDialect dialect) => this.dialect = dialect;
+
+    public SqlDialect Dialect => dialect;
+
+    private async Task<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        var connection = dialect.CreateConnection();
+        try
+        {
+            await connection.OpenAsync(ct);
+            await dialect.PrepareAsync(connection, ct);
+            return connection;
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>Runs a unit of work in one transaction, behind the dialect's write gate.</summary>
+    private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
+    {
+        using var gate = await dialect.EnterWriteAsync(ct);
+        await using var connection = await OpenAsync(ct);
+        await using var tx = await connection.BeginTransactionAsync(ct);
+        var result = await work(connection, tx);
+        await tx.CommitAsync(ct);
+        return result;
+    }
+
+    private static CommandDefinition Cmd(string sql, object? args, DbTransaction? tx, CancellationToken ct) =>
+        new(sql, args, tx, cancellationToken: ct);
+
+    public async Task MigrateAsync(CancellationToken ct = default)
+    {
+        await using (var connection = await OpenAsync(ct))
+            await dialect.BeforeMigrationAsync(connection, ct);
+
+        await WriteAsync(async (c, tx) =>
+        {
+            await dialect.LockForMigrationAsync(c, tx, ct);
+            await c.ExecuteAsync(Cmd("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", null, tx, ct));
+            long current = await c.ExecuteScalarAsync<long?>(Cmd("SELECT MAX(version) FROM schema_version", null, tx, ct)) ?? 0;
+            var steps = Schema.Migrations(dialect);
+            for (int i = (int)current; i < steps.Count; i++)
+            {
+                foreach (var statement in steps[i])
+                    await c.ExecuteAsync(Cmd(statement, null, tx, ct));
+                await c.ExecuteAsync(Cmd("INSERT INTO schema_version (version) VALUES (@v)", new { v = i + 1 }, tx, ct));
+            }
+            return 0;
+        }, ct);
+    }
+
+    public async Task<bool> PingAsync(CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return await c.ExecuteScalarAsync<long>(Cmd("SELECT COUNT(*) FROM world_total", null, null, ct)) == 1;
+    }
+
+    public async Task<long> SignInAsync(string provider, string subject, string? nicknameHint, DateTimeOffset now, CancellationToken ct = default)
+    {
+        long at = StoredTime.Instant(now);
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return await WriteAsync(async (c, tx) =>
+                {
+                    long? existing = await c.ExecuteScalarAsync<long?>(Cmd(
+                        "SELECT user_no FROM identities WHERE provider = @provider AND subject = @subject",
+                        new { provider, subject }, tx, ct));
+                    if (existing is { } userNo)
+                    {
+                        await c.ExecuteAsync(Cmd("UPDATE players SET connection_date = @at WHERE user_no = @userNo", new { at, userNo }, tx, ct));
+                        return userNo;
+                    }
+                    string? nickname = attempt == 0 && nicknameHint is not null && Nicknames.IsValid(nicknameHint) ? nicknameHint : null;
+                    if (nickname is not null && await c.ExecuteScalarAsync<long>(Cmd(
+                            "SELECT COUNT(*) FROM players WHERE nickname = @nickname", new { nickname }, tx, ct)) > 0)
+                        nickname = null;
+                    long created = await c.ExecuteScalarAsync<long>(Cmd(
+                        "INSERT INTO players (nickname, start_date, connection_date, unconnection_date) VALUES (@nickname, @at, @at, @at) RETURNING user_no",
+                        new { nickname, at }, tx, ct));
+                    await c.ExecuteAsync(Cmd(
+                        "INSERT INTO identities (provider, subject, user_no) VALUES (@provider, @subject, @created)",
+                        new { provider, subject, created }, tx, ct));
+                    return created;
+                }, ct);
+            }
+            catch (Exception e) when (attempt < 3 && dialect.IsUniqueViolation(e))
+            {
+                // Another instance created the same identity or took the nickname meanwhile: look again.
+            }
+        }
+    }
+
+    public Task<bool> TouchAsync(long userNo, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync(async (c, tx) => await c.ExecuteAsync(Cmd(
+            "UPDATE players SET connection_date = @at WHERE user_no = @userNo",
+            new { at = StoredTime.Instant(now), userNo }, tx, ct)) == 1, ct);
+
+    public async Task<PlayerRow?> GetPlayerAsync(long userNo, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return await c.QuerySingleOrDefaultAsync<PlayerRow>(Cmd("SELECT * FROM players WHERE user_no = @userNo", new { userNo }, null, ct));
+    }
+
+    public async Task<UpdateOutcome> UpdatePlayerAsync(long userNo, PlayerUpdate update, DateTimeOffset now, CancellationToken ct = default)
+    {
+        // Column names come from this fixed list only; every value is a parameter.
+        var sets = new List<string> { "unconnection_date = @at" };
+        var args = new DynamicParameters();
+        args.Add("at", StoredTime.Instant(now));
+        args.Add("userNo", userNo);
+        void Set(string column, object? value)
+        {
+            sets.Add($"{column} = @{column}");
+            args.Add(column, value);
+        }
+        if (update.Cycle is { } cycle) Set("cycle", (long)cycle);
+        if (update.Debris is { } debris) Set("debris", (long)debris);
+        if (update.CushionCount is { } cushion) Set("cushion_count", (long)cushion);
+        if (update.AdsCount is { } ads) Set("ads_count", (long)ads);
+        if (update.Tutorial is { } tutorial) Set("tutorial", (long)tutorial);
+        if (update.AcceptTerms is { } terms) Set("accept_terms", (long)terms);
+        if (update.Country is { } country) Set("country", (long)country);
+        if (update.Nickname is { } nickname) Set("nickname", nickname);
+        foreach (var column in PlayerUpdate.SlotColumns)
+            if (update.Slots.TryGetValue(column, out var code)) Set(column, code);
+
+        try
+        {
+            int changed = await WriteAsync((c, tx) => c.ExecuteAsync(Cmd(
+                $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo", args, tx, ct)), ct);
+            return changed == 1 ? UpdateOutcome.Updated : UpdateOutcome.UnknownPlayer;
+        }
+        catch (Exception e) when (dialect.IsUniqueViolation(e))
+        {
+            return UpdateOutcome.NicknameTaken;
+        }
+    }
+
+    public async Task<int> CountNicknameAsync(string nickname, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return (int)await c.ExecuteScalarAsync<long>(Cmd("SELECT COUNT(*) FROM players WHERE nickname = @nickname", new { nickname }, null, ct));
+    }
+
+    public Task<bool> UpdatePushAsync(long userNo, string? fcmToken, int? messageConsent, CancellationToken ct = default)
+    {
+        var sets = new List<string>();
+        var args = new DynamicParameters();
+        args.Add("userNo", userNo);
+        if (fcmToken is not null) { sets.Add("fcm_token = @fcm"); args.Add("fcm", fcmToken); }
+        if (messageConsent is { } consent) { sets.Add("message_consent = @consent"); args.Add("consent", (long)consent); }
+        if (sets.Count == 0) return Task.FromResult(true);
+        return WriteAsync(async (c, tx) => await c.ExecuteAsync(Cmd(
+            $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo", args, tx, ct)) == 1, ct);
+    }
+
+    public Task<bool> AddTrashAsync(long userNo, DateOnly day, int amount, CancellationToken ct = default) =>
+        WriteAsync(async (c, tx) =>
+        {
+            var args = new { userNo, day = StoredTime.Day(day), amount = (long)amount };
+            if (await c.ExecuteAsync(Cmd("UPDATE players SET total_amount = total_amount + @amount WHERE user_no = @userNo", args, tx, ct)) != 1)
+            {
+                await tx.RollbackAsync(ct);
+                return false;
+            }
+            await c.ExecuteAsync(Cmd(
+                "INSERT INTO daily_amounts (user_no, day, amount) VALUES (@userNo, @day, @amount) " +
+                "ON CONFLICT (user_no, day) DO UPDATE SET amount = daily_amounts.amount + excluded.amount", args, tx, ct));
+            await c.ExecuteAsync(Cmd("UPDATE world_total SET amount = amount + @amount WHERE id = 1", args, tx, ct));
+            return true;
+        }, ct);
+
+    public async Task<IReadOnlyList<DailyRow>> GetTrashAsync(long userNo, DateOnly? from, DateOnly to, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        var rows = await c.QueryAsync<DailyRow>(Cmd(
+            "SELECT day, amount FROM daily_amounts WHERE user_no = @userNo AND day >= @from AND day <= @to ORDER BY day",
+            new { userNo, from = from is { } f ? StoredTime.Day(f) : long.MinValue, to = StoredTime.Day(to) }, null, ct));
+        return rows.AsList();
+    }
+
+    public async Task<IReadOnlyList<RankRow>> GetRankingAsync(int top, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        var rows = await c.QueryAsync<RankRow>(Cmd(
+            "SELECT nickname, total_amount FROM players WHERE total_amount > 0 ORDER BY total_amount DESC, user_no LIMIT @top",
+            new { top = (long)top }, null, ct));
+        return rows.AsList();
+    }
+
+    public async Task<long> GetWorldTotalAsync(CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return await c.ExecuteScalarAsync<long>(Cmd("SELECT amount FROM world_total WHERE id = 1", null, null, ct));
+    }
+
+    public Task<long?> AddItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync((c, tx) => c.ExecuteScalarAsync<long?>(Cmd(
+            "INSERT INTO items (user_no, item_code, item_count, acquired) VALUES (@userNo, @itemCode, @count, @at) " +
+            "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = items.item_count + excluded.item_count " +
+            "WHERE items.item_count + excluded.item_count <= @max RETURNING item_count",
+            new { userNo, itemCode, count = (long)count, at = StoredTime.Instant(now), max = Int32Max }, tx, ct)), ct);
+
+    public Task SetItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync((c, tx) => c.ExecuteAsync(Cmd(
+            "INSERT INTO items (user_no, item_code, item_count, acquired) VALUES (@userNo, @itemCode, @count, @at) " +
+            "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = excluded.item_count",
+            new { userNo, itemCode, count = (long)count, at = StoredTime.Instant(now) }, tx, ct)), ct);
+
+    public async Task<IReadOnlyList<ItemRow>> GetItemsAsync(long userNo, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return (await c.QueryAsync<ItemRow>(Cmd(
+            "SELECT item_code, item_count, acquired FROM items WHERE user_no = @userNo ORDER BY acquired, item_code",
+            new { userNo }, null, ct))).AsList();
+    }
+
+    public Task AddCollectionAsync(long userNo, string trashCode, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync((c, tx) => c.ExecuteAsync(Cmd(
+            "INSERT INTO collections (user_no, trash_code, acquired) VALUES (@userNo, @trashCode, @at) ON CONFLICT (user_no, trash_code) DO NOTHING",
+            new { userNo, trashCode, at = StoredTime.Instant(now) }, tx, ct)), ct);
+
+    public async Task<IReadOnlyList<CodeRow>> GetCollectionsAsync(long userNo, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return (await c.QueryAsync<CodeRow>(Cmd(
+            "SELECT trash_code AS code, acquired FROM collections WHERE user_no = @userNo ORDER BY acquired, trash_code",
+            new { userNo }, null, ct))).AsList();
+    }
+
+    public Task AddMissionAsync(long userNo, string missionCode, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync((c, tx) => c.ExecuteAsync(Cmd(
+            "INSERT INTO missions (user_no, mission_code, acquired) VALUES (@userNo, @missionCode, @at) ON CONFLICT (user_no, mission_code) DO NOTHING",
+            new { userNo, missionCode, at = StoredTime.Instant(now) }, tx, ct)), ct);
+
+    public async Task<IReadOnlyList<CodeRow>> GetMissionsAsync(long userNo, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return (await c.QueryAsync<CodeRow>(Cmd(
+            "SELECT mission_code AS code, acquired FROM missions WHERE user_no = @userNo ORDER BY acquired, mission_code",
+            new { userNo }, null, ct))).AsList();
+    }
+
+    public Task UpsertArticlesAsync(IEnumerable<ArticleRow> seeds, CancellationToken ct = default) =>
+        WriteAsync(async (c, tx) =>
+        {
+            foreach (var a in seeds)
+                await c.ExecuteAsync(Cmd(
+                    "INSERT INTO articles (seed_key, language, nickname, title, contents, page_link, image_url, published) " +
+                    "VALUES (@SeedKey, @Language, @Nickname, @Title, @Contents, @PageLink, @ImageUrl, @Published) " +
+                    "ON CONFLICT (seed_key) DO UPDATE SET language = excluded.language, nickname = excluded.nickname, " +
+                    "title = excluded.title, contents = excluded.contents, page_link = excluded.page_link, " +
+                    "image_url = excluded.image_url, published = excluded.published", a, tx, ct));
+            return 0;
+        }, ct);
+
+    public async Task<IReadOnlyList<ArticleRow>> GetArticlesAsync(int language, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return (await c.QueryAsync<ArticleRow>(Cmd(
+            "SELECT * FROM articles WHERE language = @language ORDER BY published DESC, no DESC",
+            new { language = (long)language }, null, ct))).AsList();
+    }
+
+    public async Task<ArticleRow?> GetArticleAsync(long no, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        return await c.QuerySingleOrDefaultAsync<ArticleRow>(Cmd("SELECT * FROM articles WHERE no = @no", new { no }, null, ct));
+    }
+}
