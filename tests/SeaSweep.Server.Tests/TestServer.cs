@@ -1,0 +1,234 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+using SeaSweep.Server;
+using SeaSweep.Server.Storage;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace SeaSweep.Server.Tests;
+
+/// <summary>A real server on a loopback port with a fresh database: SQLite in a temp folder, or a fresh PostgreSQL schema.</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    public const string PostgresVariable = "SEASWEEP_TEST_PG";
+
+    private readonly EmbeddedServer server;
+    private readonly TempFolder? ownFolder;
+    private readonly PostgresSchema? schema;
+
+    private TestServer(EmbeddedServer server, string dataFolder, TempFolder? ownFolder, PostgresSchema? schema)
+    {
+        this.server = server;
+        this.ownFolder = ownFolder;
+        this.schema = schema;
+        DataFolder = dataFolder;
+        Http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { BaseAddress = new Uri(server.BaseUrl) };
+    }
+
+    public static IEnumerable<object[]> Backends => [["sqlite"], ["postgres"]];
+
+    public string BaseUrl => server.BaseUrl;
+    public string DataFolder { get; }
+    public HttpClient Http { get; }
+    internal IGameRepository Repository => server.Services.GetRequiredService<IGameRepository>();
+
+    public static async Task<TestServer> StartAsync(string backend,
+        IReadOnlyDictionary<string, string?>? config = null, TimeProvider? time = null,
+        ILoggerProvider? logs = null, string? dataFolder = null, LogLevel minimumLogLevel = LogLevel.Warning)
+    {
+        var schema = await PostgresSchema.CreateIfAsync(backend);
+        TempFolder? own = dataFolder is null ? new TempFolder() : null;
+        string folder = dataFolder ?? own!.Path;
+        try
+        {
+            var server = await ServerHost.StartAsync(new ServerSettings
+            {
+                DataFolder = folder,
+                AppVersion = "1.0.2",
+                PostgresConnectionString = schema?.ConnectionString,
+                Configuration = config,
+                TimeProvider = time,
+                LoggerProvider = logs ?? new CollectingLoggerProvider(),
+                MinimumLogLevel = minimumLogLevel,
+            });
+            return new TestServer(server, folder, own, schema);
+        }
+        catch
+        {
+            own?.Dispose();
+            if (schema is not null) await schema.DisposeAsync();
+            throw;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await server.DisposeAsync();
+        ownFolder?.Dispose();
+        if (schema is not null) await schema.DisposeAsync();
+    }
+
+    /// <summary>Sends fields the way the game does: one JSON object of strings, no body when there are none.</summary>
+    public Task<ApiResponse> SendAsync(HttpMethod method, string path, string? token, params (string Name, string Value)[] fields)
+    {
+        HttpContent? content = null;
+        if (fields.Length > 0)
+        {
+            var buffer = new MemoryStream();
+            using (var writer = new Utf8JsonWriter(buffer))
+            {
+                writer.WriteStartObject();
+                foreach (var (name, value) in fields) writer.WriteString(name, value);
+                writer.WriteEndObject();
+            }
+            content = new ByteArrayContent(buffer.ToArray());
+            content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        }
+        return SendRawAsync(method, path, token, content);
+    }
+
+    public async Task<ApiResponse> SendRawAsync(HttpMethod method, string path, string? token, HttpContent? content)
+    {
+        using var request = new HttpRequestMessage(method, path) { Content = content };
+        if (token is not null) request.Headers.TryAddWithoutValidation("authorization", $"Bearer {token}");
+        using var response = await Http.SendAsync(request);
+        string body = await response.Content.ReadAsStringAsync();
+        JsonElement? json = null;
+        if (response.Content.Headers.ContentType?.MediaType == "application/json")
+            json = JsonDocument.Parse(body).RootElement.Clone();
+        return new ApiResponse(response.StatusCode, json, body, response.Headers.Location);
+    }
+
+    public Task<ApiResponse> GetAsync(string path, string? token, params (string, string)[] fields) => SendAsync(HttpMethod.Get, path, token, fields);
+    public Task<ApiResponse> PostAsync(string path, string? token, params (string, string)[] fields) => SendAsync(HttpMethod.Post, path, token, fields);
+    public Task<ApiResponse> PutAsync(string path, string? token, params (string, string)[] fields) => SendAsync(HttpMethod.Put, path, token, fields);
+
+    public async Task<string> DevIdTokenAsync(string playerId, string name)
+    {
+        var r = await PostAsync("/dev/identity/token", null, ("player_id", playerId), ("name", name));
+        r.AssertStatus(HttpStatusCode.OK);
+        return r.Json!.Value.GetProperty("id_token").GetString()!;
+    }
+
+    /// <summary>Signs in through the development identity provider and GET /google/login, as the game does.</summary>
+    public async Task<Player> SignInAsync(string playerId, string nickname)
+    {
+        string idToken = await DevIdTokenAsync(playerId, nickname);
+        var login = await GetAsync("/google/login", null, ("user_no", playerId), ("nickname", nickname), ("access_token", idToken));
+        login.AssertStatus(HttpStatusCode.OK);
+        string token = login.Json!.Value.GetProperty("access_token").GetString()!;
+        var info = await GetAsync("/info", token);
+        info.AssertStatus(HttpStatusCode.OK);
+        return new Player(token, info.Json!.Value.GetProperty("userinfo").GetProperty("user_no").GetString()!);
+    }
+}
+
+public sealed record Player(string Token, string UserNo);
+
+public sealed record ApiResponse(HttpStatusCode Code, JsonElement? Json, string Body, Uri? Location)
+{
+    public JsonElement Root => Json ?? throw new Xunit.Sdk.XunitException($"answer {(int)Code} is not JSON: {Body}");
+
+    /// <summary>Checks the HTTP status and that the body's "status" member carries the same code.</summary>
+    public ApiResponse AssertStatus(HttpStatusCode expected, int? bodyStatus = null)
+    {
+        Assert.True(Code == expected, $"expected HTTP {(int)expected}, got {(int)Code}: {Body}");
+        Assert.Equal(JsonValueKind.Number, Root.GetProperty("status").ValueKind);
+        Assert.Equal(bodyStatus ?? (int)expected, Root.GetProperty("status").GetInt32());
+        return this;
+    }
+}
+
+public sealed class TempFolder : IDisposable
+{
+    public TempFolder()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "seasweep-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>A fresh schema in the PostgreSQL named by SEASWEEP_TEST_PG, dropped afterwards.</summary>
+internal sealed class PostgresSchema : IAsyncDisposable
+{
+    private readonly string baseConnection;
+    private readonly string name;
+
+    private PostgresSchema(string baseConnection, string name)
+    {
+        this.baseConnection = baseConnection;
+        this.name = name;
+        ConnectionString = new NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = name }.ToString();
+    }
+
+    public string ConnectionString { get; }
+
+    public static async Task<PostgresSchema?> CreateIfAsync(string backend)
+    {
+        if (backend == "sqlite") return null;
+        Assert.Equal("postgres", backend);
+        string? connection = Environment.GetEnvironmentVariable(TestServer.PostgresVariable);
+        Skip.If(string.IsNullOrWhiteSpace(connection), $"{TestServer.PostgresVariable} is not set; PostgreSQL case skipped");
+        var schema = new PostgresSchema(connection!, "t_" + Guid.NewGuid().ToString("N"));
+        await using var c = new NpgsqlConnection(connection);
+        await c.OpenAsync();
+        await using var cmd = new NpgsqlCommand($"CREATE SCHEMA \"{schema.name}\"", c);
+        await cmd.ExecuteNonQueryAsync();
+        return schema;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        NpgsqlConnection.ClearAllPools();
+        await using var c = new NpgsqlConnection(baseConnection);
+        await c.OpenAsync();
+        await using var cmd = new NpgsqlCommand($"DROP SCHEMA IF EXISTS \"{name}\" CASCADE", c);
+        await cmd.ExecuteNonQueryAsync();
+    }
+}
+
+/// <summary>A clock the test moves by hand.</summary>
+public sealed class ManualClock(DateTimeOffset start) : TimeProvider
+{
+    private DateTimeOffset now = start;
+    public override DateTimeOffset GetUtcNow() => now;
+    public void Advance(TimeSpan by) => now += by;
+}
+
+/// <summary>Keeps every log line with its structured values.</summary>
+public sealed class CollectingLoggerProvider : ILoggerProvider
+{
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> lines = new();
+
+    public IReadOnlyCollection<string> Lines => lines;
+
+    public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName);
+
+    public void Dispose() { }
+
+    private sealed class Logger(CollectingLoggerProvider owner, string category) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => true;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            var text = new StringBuilder($"{logLevel} {category}: {formatter(state, exception)}");
+            if (state is IEnumerable<KeyValuePair<string, object?>> values)
+                foreach (var (key, value) in values) text.Append($" | {key}={value}");
+            if (exception is not null) text.Append(" | ").Append(exception);
+            owner.lines.Enqueue(text.ToString());
+        }
+    }
+}
