@@ -1,0 +1,72 @@
+using System.Numerics;
+using SeaSweep.Engine;
+using SeaSweep.Game.Data;
+using SeaSweep.Game.Scenes;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace SeaSweep.Game.Tests;
+
+/// <summary>A headless run of the game: a fresh runtime, a private folder of its own, a portrait screen.</summary>
+public sealed class GameWorld : IDisposable
+{
+    public const float Step = 1f / 60f;
+    public Runtime runtime { get; }
+    public string dataDir { get; }
+
+    public GameWorld(DateTime? localTime = null)
+    {
+        dataDir = Path.Combine(Path.GetTempPath(), "seasweep-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        UserInfo.ResetForTests();
+        runtime = new Runtime(new AppState { persistentDataPath = dataDir, temporaryCachePath = Path.Combine(dataDir, "cache") });
+        runtime.screen.width = 1080;
+        runtime.screen.height = 1920;
+        runtime.clock = new FixedClock(localTime ?? new DateTime(2026, 12, 22, 12, 0, 0));
+        runtime.random.Seed(7);
+        GameBoot.Register(runtime);
+    }
+
+    public void Frames(int n) { for (var i = 0; i < n; i++) runtime.Step(Step); }
+    public void Seconds(float s) => runtime.Run(s, Step);
+
+    public void Load(string scene)
+    {
+        runtime.scenes.LoadNow(scene);
+        Frames(1);
+    }
+
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var p = Camera.main!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public void Press(Vector2 screen) { runtime.input.SetMouse(screen, true); runtime.Step(Step); }
+    public void Move(Vector2 screen) { runtime.input.SetMouse(screen, true); runtime.Step(Step); }
+    public void Release(Vector2 screen) { runtime.input.SetMouse(screen, false); runtime.Step(Step); }
+
+    /// <summary>Presses at a point, drags in even steps to another and lets go.</summary>
+    public void Flick(Vector2 from, Vector2 to, int frames = 8)
+    {
+        Press(from);
+        for (var i = 1; i <= frames; i++) Move(Vector2.Lerp(from, to, i / (float)frames));
+        Release(to);
+    }
+
+    /// <summary>Clicks a widget in the middle of its rectangle.</summary>
+    public void Click(Widget w)
+    {
+        var r = w.ScreenRect()!.Value;
+        var c = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        Press(c);
+        Release(c);
+    }
+
+    public void Dispose()
+    {
+        runtime.Dispose();
+        UserInfo.ResetForTests();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+}
