@@ -49,7 +49,7 @@ public sealed class TestServer : IAsyncDisposable
                 DataFolder = folder,
                 AppVersion = "1.0.2",
                 PostgresConnectionString = schema?.ConnectionString,
-                Configuration = config,
+                Configuration = WithDefaults(config),
                 TimeProvider = time,
                 LoggerProvider = logs ?? new CollectingLoggerProvider(),
                 MinimumLogLevel = minimumLogLevel,
@@ -62,6 +62,14 @@ public sealed class TestServer : IAsyncDisposable
             if (schema is not null) await schema.DisposeAsync();
             throw;
         }
+    }
+
+    /// <summary>Tests sign many players in from one address; the rate-limit tests set their own limits.</summary>
+    private static Dictionary<string, string?> WithDefaults(IReadOnlyDictionary<string, string?>? config)
+    {
+        var all = new Dictionary<string, string?> { ["SeaSweep:RateLimits:SignInPermits"] = "10000" };
+        foreach (var (k, v) in config ?? new Dictionary<string, string?>()) all[k] = v;
+        return all;
     }
 
     public async ValueTask DisposeAsync()

@@ -1,0 +1,70 @@
+using System.Net;
+
+namespace SeaSweep.Server.Tests;
+
+public sealed class InventoryTests
+{
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
+    public async Task PostItemAddsPutItemSetsAndGetListsCounts(string backend)
+    {
+        var clock = new ManualClock(new DateTimeOffset(2024, 6, 1, 12, 0, 0, TimeSpan.Zero));
+        await using var s = await TestServer.StartAsync(backend, time: clock);
+        var p = await s.SignInAsync("gp-1", "Mina");
+        async Task Send(HttpMethod m, string code, string count) =>
+            (await s.SendAsync(m, "/item", p.Token, ("user_no", p.UserNo), ("item_code", code), ("item_count", count))).AssertStatus(HttpStatusCode.OK);
+
+        await Send(HttpMethod.Post, "5000", "1");
+        clock.Advance(TimeSpan.FromMinutes(1));
+        await Send(HttpMethod.Post, "6700", "1");
+        await Send(HttpMethod.Post, "6700", "3");
+        await Send(HttpMethod.Post, "6502", "2");
+        await Send(HttpMethod.Put, "6502", "1");
+        await Send(HttpMethod.Put, "6505", "4");
+
+        var inventory = (await s.GetAsync("/item", p.Token, ("user_no", p.UserNo))).AssertStatus(HttpStatusCode.OK).Root.GetProperty("inventory");
+        var items = inventory.EnumerateArray().ToDictionary(e => e.GetProperty("item_code").GetString()!, e => e.GetProperty("item_count").GetInt32());
+        Assert.Equal(new Dictionary<string, int> { ["5000"] = 1, ["6700"] = 4, ["6502"] = 1, ["6505"] = 4 }, items);
+        Assert.Equal("2024-06-01T12:00:00Z", inventory.EnumerateArray().First(e => e.GetProperty("item_code").GetString() == "5000")
+            .GetProperty("item_acquisition_date").GetString());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
+    public async Task AdditionBeyond32BitsIsRefusedAndKeepsTheCount(string backend)
+    {
+        await using var s = await TestServer.StartAsync(backend);
+        var p = await s.SignInAsync("gp-1", "Mina");
+        (await s.PutAsync("/item", p.Token, ("user_no", p.UserNo), ("item_code", "6700"), ("item_count", "2147483600"))).AssertStatus(HttpStatusCode.OK);
+        (await s.PostAsync("/item", p.Token, ("user_no", p.UserNo), ("item_code", "6700"), ("item_count", "100"))).AssertStatus(HttpStatusCode.BadRequest);
+        var inventory = (await s.GetAsync("/item", p.Token, ("user_no", p.UserNo))).Root.GetProperty("inventory");
+        Assert.Equal(2147483600, inventory[0].GetProperty("item_count").GetInt32());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
+    public async Task CollectionsAndMissionsAreRecordedOnceWithTheFirstDate(string backend)
+    {
+        var clock = new ManualClock(new DateTimeOffset(2024, 6, 1, 12, 0, 0, TimeSpan.Zero));
+        await using var s = await TestServer.StartAsync(backend, time: clock);
+        var p = await s.SignInAsync("gp-1", "Mina");
+        var other = await s.SignInAsync("gp-2", "Sora");
+
+        (await s.PostAsync("/collection", p.Token, ("user_no", p.UserNo), ("trash_code", "3004"))).AssertStatus(HttpStatusCode.OK);
+        (await s.PostAsync("/mission", p.Token, ("user_no", p.UserNo), ("mission_code", "1003"))).AssertStatus(HttpStatusCode.OK);
+        clock.Advance(TimeSpan.FromHours(1));
+        (await s.PostAsync("/collection", p.Token, ("user_no", p.UserNo), ("trash_code", "3004"))).AssertStatus(HttpStatusCode.OK);
+        (await s.PostAsync("/collection", p.Token, ("user_no", p.UserNo), ("trash_code", "3001"))).AssertStatus(HttpStatusCode.OK);
+        (await s.PostAsync("/mission", p.Token, ("user_no", p.UserNo), ("mission_code", "1003"))).AssertStatus(HttpStatusCode.OK);
+
+        var found = (await s.GetAsync("/collection", p.Token, ("user_no", p.UserNo))).AssertStatus(HttpStatusCode.OK).Root.GetProperty("trash_array");
+        Assert.Equal([("3004", "2024-06-01T12:00:00Z"), ("3001", "2024-06-01T13:00:00Z")],
+            found.EnumerateArray().Select(e => (e.GetProperty("trash_code").GetString(), e.GetProperty("trash_acquisition_date").GetString())));
+        var missions = (await s.GetAsync("/mission", p.Token, ("user_no", p.UserNo))).AssertStatus(HttpStatusCode.OK).Root.GetProperty("mission_arrary");
+        Assert.Equal([("1003", "2024-06-01T12:00:00Z")],
+            missions.EnumerateArray().Select(e => (e.GetProperty("mission_code").GetString(), e.GetProperty("mission_acquisition_date").GetString())));
+
+        Assert.Empty((await s.GetAsync("/collection", other.Token, ("user_no", other.UserNo))).Root.GetProperty("trash_array").EnumerateArray());
+        Assert.Empty((await s.GetAsync("/mission", other.Token, ("user_no", other.UserNo))).Root.GetProperty("mission_arrary").EnumerateArray());
+    }
+}

@@ -1,0 +1,125 @@
+using System.Net;
+using System.Text.Json;
+
+namespace SeaSweep.Server.Tests;
+
+public sealed class PlayerInfoTests
+{
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
+    public async Task NewPlayerRecordHasEveryMemberWithItsJsonType(string backend)
+    {
+        var clock = new ManualClock(new DateTimeOffset(2024, 6, 1, 8, 30, 0, TimeSpan.Zero));
+        await using var s = await TestServer.StartAsync(backend, time: clock);
+        var p = await s.SignInAsync("gp-1", "Mina");
+        var info = (await s.GetAsync("/info", p.Token)).AssertStatus(HttpStatusCode.OK).Root.GetProperty("userinfo");
+
+        string[] order = ["user_no", "nickname", "cycle", "debris", "message_consent", "cushion_count", "ads_count", "tutorial",
+            "current_ship", "current_paint", "current_lamp", "current_accessories", "connection_date", "unconnection_date", "country", "start_date"];
+        Assert.Equal(order, info.EnumerateObject().Select(m => m.Name));
+        Assert.Equal(JsonValueKind.String, info.GetProperty("user_no").ValueKind);
+        foreach (var n in new[] { "cycle", "debris", "message_consent", "cushion_count", "ads_count", "tutorial", "country" })
+            Assert.Equal(0, info.GetProperty(n).GetInt32());
+        foreach (var n in new[] { "current_ship", "current_paint", "current_lamp", "current_accessories" })
+            Assert.Equal(JsonValueKind.Null, info.GetProperty(n).ValueKind);
+        Assert.Equal("2024-06-01T08:30:00Z", info.GetProperty("start_date").GetString());
+        Assert.Equal("2024-06-01T08:30:00Z", info.GetProperty("connection_date").GetString());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
+    public async Task PutInfoChangesOnlyTheFieldsItCarries(string backend)
+    {
+        await using var s = await TestServer.StartAsync(backend);
+        var p = await s.SignInAsync("gp-1", "Mina");
+        (await s.PutAsync("/info", p.Token, ("user_no", p.UserNo), ("cycle", "1000"), ("cushion_count", "3"), ("ads_count", "2"),
+            ("tutorial", "1"), ("current_ship", "5003"), ("current_paint", "5500"), ("current_lamp", "6001"),
+            ("current_accessories", ""))).AssertStatus(HttpStatusCode.OK);
+        (await s.PutAsync("/info", p.Token, ("user_no", p.UserNo), ("cycle", "700"))).AssertStatus(HttpStatusCode.OK);
+        (await s.PutAsync("/info", p.Token, ("user_no", p.UserNo), ("country", "1"), ("accept_terms", "1"), ("debris", "9"))).AssertStatus(HttpStatusCode.OK);
+        (await s.PutAsync("/info", p.Token, ("user_no", p.UserNo), ("current_lamp", ""))).AssertStatus(HttpStatusCode.OK);
+
+        var info = (await s.GetAsync("/info", p.Token)).Root.GetProperty("userinfo");
+        Assert.Equal(700, info.GetProperty("cycle").GetInt32());
+        Assert.Equal(9, info.GetProperty("debris").GetInt32());
+        Assert.Equal(3, info.GetProperty("cushion_count").GetInt32());
+        Assert.Equal(2, info.GetProperty("ads_count").GetInt32());
+        Assert.Equal(1, info.GetProperty("tutorial").GetInt32());
+        Assert.Equal(1, info.GetProperty("country").GetInt32());
+        Assert.Equal("5003", info.GetProperty("current_ship").GetString());
+        Assert.Equal("5500", info.GetProperty("current_paint").GetString());
+        Assert.Equal(JsonValueKind.Null, info.GetProperty("current_lamp").ValueKind);
+        Assert.Equal(JsonValueKind.Null, info.GetProperty("current_accessories").ValueKind);
+        Assert.Equal("Mina", info.GetProperty("nickname").GetString());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
+    public async Task NicknameCheckAndChange(string backend)
+    {
+        await using var s = await TestServer.StartAsync(backend);
+        var mina = await s.SignInAsync("gp-1", "Mina");
+        var sora = await s.SignInAsync("gp-2", "Sora");
+
+        Assert.Equal(1, (await s.GetAsync("/info/nickname", sora.Token, ("nickname", "Mina"))).AssertStatus(HttpStatusCode.OK).Root.GetProperty("count").GetInt32());
+        Assert.Equal(0, (await s.GetAsync("/info/nickname", sora.Token, ("nickname", "mina"))).Root.GetProperty("count").GetInt32());
+
+        // Taken: a calm refusal, HTTP 200 with status 409, and nothing else in the request is stored.
+        (await s.PutAsync("/info", sora.Token, ("user_no", sora.UserNo), ("nickname", "Mina"), ("cycle", "55")))
+            .AssertStatus(HttpStatusCode.OK, bodyStatus: 409);
+        var soraInfo = (await s.GetAsync("/info", sora.Token)).Root.GetProperty("userinfo");
+        Assert.Equal("Sora", soraInfo.GetProperty("nickname").GetString());
+        Assert.Equal(0, soraInfo.GetProperty("cycle").GetInt32());
+
+        // Free (Korean, 16 UTF-16 units) and keeping one's own nickname are accepted.
+        (await s.PutAsync("/info", sora.Token, ("user_no", sora.UserNo), ("nickname", "바다를지키는청소부바다를지키는청"))).AssertStatus(HttpStatusCode.OK);
+        (await s.PutAsync("/info", mina.Token, ("user_no", mina.UserNo), ("nickname", "Mina"))).AssertStatus(HttpStatusCode.OK);
+        Assert.Equal(0, (await s.GetAsync("/info/nickname", mina.Token, ("nickname", "Sora"))).Root.GetProperty("count").GetInt32());
+        Assert.Equal("바다를지키는청소부바다를지키는청", (await s.GetAsync("/info", sora.Token)).Root.GetProperty("userinfo").GetProperty("nickname").GetString());
+    }
+
+    [SkippableTheory]
+    [InlineData("A")]
+    [InlineData("seventeen-chars-x")]
+    [InlineData("tab\there")]
+    [InlineData("line\nbreak")]
+    public async Task InvalidNicknamesAreBadInput(string nickname)
+    {
+        await using var s = await TestServer.StartAsync("sqlite");
+        var p = await s.SignInAsync("gp-1", "Mina");
+        (await s.PutAsync("/info", p.Token, ("user_no", p.UserNo), ("nickname", nickname))).AssertStatus(HttpStatusCode.BadRequest);
+        Assert.Equal("Mina", (await s.GetAsync("/info", p.Token)).Root.GetProperty("userinfo").GetProperty("nickname").GetString());
+    }
+
+    [SkippableFact]
+    public async Task NicknameChecksAreRateLimitedPerPlayer()
+    {
+        await using var s = await TestServer.StartAsync("sqlite", new Dictionary<string, string?>
+        {
+            ["SeaSweep:RateLimits:NicknameCheckPermits"] = "2",
+            ["SeaSweep:RateLimits:NicknameCheckWindowSeconds"] = "3600",
+        });
+        var a = await s.SignInAsync("gp-1", "Mina");
+        var b = await s.SignInAsync("gp-2", "Sora");
+        for (int i = 0; i < 2; i++) (await s.GetAsync("/info/nickname", a.Token, ("nickname", "x" + i))).AssertStatus(HttpStatusCode.OK);
+        (await s.GetAsync("/info/nickname", a.Token, ("nickname", "xy"))).AssertStatus(HttpStatusCode.TooManyRequests);
+        (await s.GetAsync("/info/nickname", b.Token, ("nickname", "xy"))).AssertStatus(HttpStatusCode.OK);
+        (await s.PutAsync("/info", a.Token, ("user_no", a.UserNo), ("nickname", "Minako"))).AssertStatus(HttpStatusCode.OK);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
+    public async Task PushTokenAndConsentAreStored(string backend)
+    {
+        await using var s = await TestServer.StartAsync(backend);
+        var p = await s.SignInAsync("gp-1", "Mina");
+        (await s.PutAsync("/info/fcm", p.Token, ("user_no", p.UserNo), ("fcm_token", "device-abc"))).AssertStatus(HttpStatusCode.OK);
+        (await s.PutAsync("/info/fcm", p.Token, ("user_no", p.UserNo), ("message_consent", "1"))).AssertStatus(HttpStatusCode.OK);
+        (await s.PutAsync("/info/fcm", p.Token, ("user_no", p.UserNo))).AssertStatus(HttpStatusCode.BadRequest);
+        (await s.PutAsync("/info/fcm", p.Token, ("user_no", p.UserNo), ("message_consent", "2"))).AssertStatus(HttpStatusCode.BadRequest);
+
+        Assert.Equal(1, (await s.GetAsync("/info", p.Token)).Root.GetProperty("userinfo").GetProperty("message_consent").GetInt32());
+        var row = await s.Repository.GetPlayerAsync(long.Parse(p.UserNo));
+        Assert.Equal("device-abc", row!.FcmToken);
+    }
+}
