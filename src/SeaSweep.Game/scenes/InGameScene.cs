@@ -52,13 +52,16 @@ public static class InGameScene
         respawn.SpawnBatch();
     }
 
-    /// <summary>A piece: the spawned object (tag "Trash"), its physics body, and the rocking model inside.</summary>
-    public static Template TrashTemplate(string model, Template splash, int seed, string tag = "Trash")
+    /// <summary>
+    /// A piece: the spawned object (tag "Trash", which the hold counts), its physics body, and
+    /// the rocking model inside. A tutorial piece or a floating ring carries its tag on the body.
+    /// </summary>
+    public static Template TrashTemplate(string model, Template splash, int seed, string? bodyTag = null)
     {
         return new Template(model, parent =>
         {
-            var piece = new GameObject(model, parent) { tag = tag };
-            var body = new GameObject("Body", piece.transform);
+            var piece = new GameObject(model, parent) { tag = bodyTag == null ? "Trash" : "Untagged" };
+            var body = new GameObject("Body", piece.transform) { tag = bodyTag ?? "Untagged" };
             body.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, seed * 1.9f);
             var rb = body.AddComponent<Rigidbody>();
             rb.drag = 0.9f;
