@@ -92,7 +92,7 @@ public class FlickTests
         var arena = new Arena(w);
         var g = arena.Piece(new Vector3(0, 0.05f, -1));
         g.transform.position = new Vector3(-1, 0.05f, -30);
-        w.Frames(1);
+        w.Frames(3);
         var cam = Camera.main!;
         var v = cam.WorldToViewportPoint(g.transform.position);
         // The bounds hold up to the small shift the piece's own height gives.
