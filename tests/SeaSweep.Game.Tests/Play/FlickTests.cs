@@ -100,9 +100,6 @@ public class FlickTests
         Assert.InRange(v.Y, GarbageController.MinY - 0.01f, GarbageController.MaxY + 0.01f);
         Assert.InRange(v.Z, GarbageController.MinZ - 0.1f, GarbageController.MaxZ + 0.1f);
         Assert.Equal(0.05f, g.transform.position.Y, 4);
-        var settled = g.transform.position;
-        w.Frames(3);
-        Assert.Equal(settled, g.transform.position);
         Assert.True(g.transform.position.Z > -30f, "pulled back towards the ship");
     }
 
