@@ -11,7 +11,7 @@ internal static class SpriteArt
     // The corners hold the radius, the shadow and the bottom lip; the middle is flat enough to stretch.
     public static readonly (int, int, int, int) PanelBorder = (36, 34, 36, 42);
     public static readonly (int, int, int, int) PanelDarkBorder = (30, 30, 30, 30);
-    public static readonly (int, int, int, int) ButtonBorder = (40, 34, 40, 42);
+    public static readonly (int, int, int, int) ButtonBorder = (40, 34, 40, 36);
 
     public static void Panel(SKCanvas c)
     {
@@ -46,10 +46,10 @@ internal static class SpriteArt
             ButtonStyle.Secondary => (CoralLight, Coral, CoralDark, new SKColor(0xA8, 0x3A, 0x33)),
             _ => (new SKColor(0xE2, 0xE6, 0xEA), new SKColor(0xBC, 0xC3, 0xCA), new SKColor(0x8E, 0x97, 0xA1), new SKColor(0x6E, 0x77, 0x82)),
         };
-        using var baseShape = RoundRect(4, 4, 156, 74, 32);
+        using var baseShape = RoundRect(4, 4, 156, 74, 28);
         Shadow(c, baseShape, 3f, 2.5f, style == ButtonStyle.Gray ? (byte)40 : (byte)70);
         using (var p = Fill(dark)) c.DrawPath(baseShape, p);
-        using var face = RoundRect(4, 4, 156, 67, 31);
+        using var face = RoundRect(4, 4, 156, 67, 27);
         using (var p = Vertical(4, 67, light, mid)) c.DrawPath(face, p);
         if (style != ButtonStyle.Gray) Gloss(c, face, new SKRect(14, 8, 146, 34), 130);
         else Gloss(c, face, new SKRect(14, 8, 146, 34), 60);
@@ -437,7 +437,7 @@ internal static class SpriteArt
 
     public static void ParticleSoft(SKCanvas c)
     {
-        using var p = Radial(new SKPoint(32, 32), 31, new[] { White, White.WithAlpha(200), White.WithAlpha(70), White.WithAlpha(0) }, new[] { 0f, 0.25f, 0.6f, 1f });
+        using var p = Radial(new SKPoint(32, 32), 31, new[] { White, White, White.WithAlpha(110), White.WithAlpha(0) }, new[] { 0f, 0.3f, 0.65f, 1f });
         c.DrawCircle(32, 32, 31, p);
     }
 

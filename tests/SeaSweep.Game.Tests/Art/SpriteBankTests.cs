@@ -1,0 +1,216 @@
+using SeaSweep.Engine;
+using SeaSweep.Game.Art;
+using SkiaSharp;
+
+namespace SeaSweep.Game.Tests.Art;
+
+public class SpriteBankTests
+{
+    public static TheoryData<string, int, int> Sizes => new()
+    {
+        { "panel", 128, 128 }, { "panel_dark", 128, 128 },
+        { "button_primary", 160, 80 }, { "button_secondary", 160, 80 }, { "button_gray", 160, 80 },
+        { "icon_cycle", 128, 128 }, { "icon_debris", 128, 128 }, { "icon_trash", 128, 128 }, { "icon_upcycle", 192, 192 },
+        { "icon_ad", 128, 128 }, { "icon_ticket", 128, 128 }, { "icon_close", 128, 128 },
+        { "icon_settings", 128, 128 }, { "icon_shop", 128, 128 }, { "icon_book", 128, 128 }, { "icon_stats", 128, 128 }, { "icon_home", 128, 128 },
+        { "icon_deck_up", 128, 128 }, { "icon_deck_down", 128, 128 },
+        { "particle_soft", 64, 64 }, { "particle_sparkle", 64, 64 }, { "particle_drop", 64, 64 },
+        { "title_logo", 900, 300 },
+    };
+
+    static readonly string[] NineSlice = { "panel", "panel_dark", "button_primary", "button_secondary", "button_gray" };
+
+    public static TheoryData<string> AllNames => new(SpriteBank.Names);
+    public static TheoryData<string> Stretchy => new(NineSlice);
+    public static TheoryData<string> Pictures => new(SpriteBank.Names.Except(NineSlice));
+
+    static byte Alpha(Sprite s, int x, int y) => s.rgba[(y * s.width + x) * 4 + 3];
+
+    [Fact]
+    public void Every_expected_sprite_is_listed_once()
+    {
+        var expected = Sizes.Select(row => (string)row[0]).OrderBy(n => n);
+        Assert.Equal(expected, SpriteBank.Names.OrderBy(n => n));
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Sprite_has_its_size(string name, int width, int height)
+    {
+        var s = SpriteBank.Get(name);
+        Assert.Equal(name, s.name);
+        Assert.Equal(width, s.width);
+        Assert.Equal(height, s.height);
+        Assert.Equal(width * height * 4, s.rgba.Length);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllNames))]
+    public void Corners_are_transparent(string name)
+    {
+        var s = SpriteBank.Get(name);
+        foreach (var (x, y) in new[] { (0, 0), (s.width - 1, 0), (0, s.height - 1), (s.width - 1, s.height - 1) })
+            Assert.True(Alpha(s, x, y) < 8, $"{name} corner ({x},{y}) has alpha {Alpha(s, x, y)}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void Pictures_have_a_solid_body_and_empty_surroundings(string name)
+    {
+        var s = SpriteBank.Get(name);
+        int total = s.width * s.height, opaque = 0, clear = 0;
+        for (int i = 0; i < total; i++)
+        {
+            byte a = s.rgba[i * 4 + 3];
+            if (a >= 250) opaque++;
+            else if (a == 0) clear++;
+        }
+        // Glows and sparkles are mostly soft; everything else is a solid drawing.
+        double minOpaque = name.StartsWith("particle_", StringComparison.Ordinal) ? 0.01 : 0.2;
+        Assert.True(opaque >= total * minOpaque, $"{name}: only {opaque} of {total} pixels are opaque");
+        Assert.True(clear >= total * 0.05, $"{name}: only {clear} of {total} pixels are clear");
+    }
+
+    [Theory]
+    [InlineData("icon_cycle")]
+    [InlineData("icon_close")]
+    [InlineData("icon_upcycle")]
+    [InlineData("icon_deck_up")]
+    [InlineData("icon_settings")]
+    [InlineData("particle_soft")]
+    [InlineData("particle_sparkle")]
+    [InlineData("particle_drop")]
+    public void Round_things_are_solid_in_the_middle(string name)
+    {
+        var s = SpriteBank.Get(name);
+        Assert.True(Alpha(s, s.width / 2, s.height * 2 / 3) > 200, $"{name} is hollow near its centre");
+    }
+
+    [Fact]
+    public void Pixels_are_straight_alpha()
+    {
+        // A half-transparent white glow must read as white with partial alpha, not grey (premultiplied).
+        var s = SpriteBank.Get("particle_soft");
+        int checkedPixels = 0;
+        for (int i = 0; i < s.width * s.height; i++)
+        {
+            byte a = s.rgba[i * 4 + 3];
+            if (a < 40 || a > 200) continue;
+            Assert.True(s.rgba[i * 4] > 240 && s.rgba[i * 4 + 1] > 240 && s.rgba[i * 4 + 2] > 240, $"glow pixel {i} is {s.rgba[i * 4]} at alpha {a}");
+            checkedPixels++;
+        }
+        Assert.True(checkedPixels > 50);
+    }
+
+    [Theory]
+    [MemberData(nameof(Stretchy))]
+    public void Nine_slice_border_fits_and_its_middle_stretches_cleanly(string name)
+    {
+        var s = SpriteBank.Get(name);
+        var (l, t, r, b) = s.border;
+        Assert.True(l > 0 && t > 0 && r > 0 && b > 0, $"{name} has no nine-slice border");
+        Assert.True(l + r < s.width && t + b < s.height, $"{name}: border {s.border} leaves no middle");
+        // The opaque middle: a stretched panel must not show holes.
+        int minAlpha = name == "panel_dark" ? 180 : 250;
+        for (int y = t; y < s.height - b; y++)
+            for (int x = l; x < s.width - r; x++)
+                Assert.True(Alpha(s, x, y) >= minAlpha, $"{name}: middle pixel ({x},{y}) has alpha {Alpha(s, x, y)}");
+        // Across the middle columns every row is one colour, so stretching sideways is invisible;
+        // down the middle rows every column is one colour too.
+        for (int y = 0; y < s.height; y++)
+            for (int x = l + 1; x < s.width - r; x++)
+                AssertClose(s, x, y, l, y, $"{name}: row {y} changes inside the stretch columns at x={x}");
+        for (int x = 0; x < s.width; x++)
+            for (int y = t + 1; y < s.height - b; y++)
+                AssertCloseVertical(s, x, y, $"{name}: column {x} changes sharply inside the stretch rows at y={y}");
+    }
+
+    // Compared premultiplied, as they are seen: the colour of a nearly clear pixel does not matter.
+    static int Seen(Sprite s, int x, int y, int k)
+    {
+        int i = (y * s.width + x) * 4;
+        return k == 3 ? s.rgba[i + 3] : s.rgba[i + k] * s.rgba[i + 3] / 255;
+    }
+
+    static void AssertClose(Sprite s, int x, int y, int x0, int y0, string message)
+    {
+        for (int k = 0; k < 4; k++) Assert.True(Math.Abs(Seen(s, x, y, k) - Seen(s, x0, y0, k)) <= 3, message);
+    }
+
+    static void AssertCloseVertical(Sprite s, int x, int y, string message)
+    {
+        // The vertical gradient may move a little from row to row, but nothing may start or stop there.
+        for (int k = 0; k < 4; k++) Assert.True(Math.Abs(Seen(s, x, y, k) - Seen(s, x, y - 1, k)) <= 6, $"{message} (channel {k}: {Seen(s, x, y - 1, k)} -> {Seen(s, x, y, k)})");
+    }
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void Pictures_have_no_nine_slice_border(string name)
+    {
+        Assert.Equal((0, 0, 0, 0), SpriteBank.Get(name).border);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllNames))]
+    public void Png_round_trips(string name)
+    {
+        var s = SpriteBank.Get(name);
+        var png = SpriteBank.EncodePng(s);
+        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, png[..4]);
+        using var decoded = SKBitmap.Decode(png);
+        Assert.NotNull(decoded);
+        Assert.Equal(s.width, decoded.Width);
+        Assert.Equal(s.height, decoded.Height);
+        // An opaque pixel comes back exactly.
+        int cx = s.width / 2, cy = s.height / 2;
+        for (int y = cy - 10; y <= cy + 10; y++)
+            for (int x = cx - 10; x <= cx + 10; x++)
+            {
+                int i = (y * s.width + x) * 4;
+                if (s.rgba[i + 3] != 255) continue;
+                var c = decoded.GetPixel(x, y);
+                Assert.Equal((s.rgba[i], s.rgba[i + 1], s.rgba[i + 2], (byte)255), (c.Red, c.Green, c.Blue, c.Alpha));
+                return;
+            }
+    }
+
+    [Fact]
+    public void Colours_match_their_role()
+    {
+        // Primary is teal (green-blue beats red), secondary is coral (red leads), gray is neutral.
+        static (int r, int g, int b) Mid(Sprite s) { int i = (s.height / 2 * s.width + s.width / 2) * 4; return (s.rgba[i], s.rgba[i + 1], s.rgba[i + 2]); }
+        var teal = Mid(SpriteBank.Get("button_primary"));
+        var coral = Mid(SpriteBank.Get("button_secondary"));
+        var gray = Mid(SpriteBank.Get("button_gray"));
+        Assert.True(teal.g > teal.r + 60 && teal.b > teal.r + 60, $"primary is {teal}");
+        Assert.True(coral.r > coral.g + 60 && coral.r > coral.b + 60, $"secondary is {coral}");
+        Assert.True(Math.Max(gray.r, Math.Max(gray.g, gray.b)) - Math.Min(gray.r, Math.Min(gray.g, gray.b)) < 30, $"gray is {gray}");
+    }
+
+    [Fact]
+    public void Title_has_lettering_not_only_the_wave()
+    {
+        // The upper half holds the word; with no usable font it would be empty.
+        var s = SpriteBank.Get("title_logo");
+        int opaque = 0;
+        for (int y = 40; y < 150; y++)
+            for (int x = 0; x < s.width; x++)
+                if (Alpha(s, x, y) == 255) opaque++;
+        Assert.True(opaque > s.width * 110 * 0.2, $"only {opaque} opaque pixels where the letters go");
+    }
+
+    [Fact]
+    public void Drawing_is_repeatable_and_cached()
+    {
+        Assert.Same(SpriteBank.Get("icon_cycle"), SpriteBank.Get("icon_cycle"));
+        Assert.Equal(SpriteBank.Draw("icon_ticket").rgba, SpriteBank.Draw("icon_ticket").rgba);
+    }
+
+    [Fact]
+    public void Unknown_name_is_a_clear_error()
+    {
+        var e = Assert.Throws<KeyNotFoundException>(() => SpriteBank.Get("icon_banana"));
+        Assert.Contains("icon_banana", e.Message);
+        Assert.Contains("panel", e.Message);
+    }
+}
