@@ -178,11 +178,9 @@ internal sealed class SqlGameRepository : IGameRepository
         WriteAsync(async (c, tx) =>
         {
             var args = new { userNo, day = StoredTime.Day(day), amount = (long)amount };
+            // An unknown player changes no row, so committing the empty transaction is harmless.
             if (await c.ExecuteAsync(Cmd("UPDATE players SET total_amount = total_amount + @amount WHERE user_no = @userNo", args, tx, ct)) != 1)
-            {
-                await tx.RollbackAsync(ct);
                 return false;
-            }
             await c.ExecuteAsync(Cmd(
                 "INSERT INTO daily_amounts (user_no, day, amount) VALUES (@userNo, @day, @amount) " +
                 "ON CONFLICT (user_no, day) DO UPDATE SET amount = daily_amounts.amount + excluded.amount", args, tx, ct));
