@@ -123,7 +123,7 @@ internal static class DeckModels
         door.Cylinder(0.18f, 0.03f, Glass, 18).At(Rx(90) * T(dw / 2, dh * 0.58f, -0.045f));
         door.RoundedBox(V(0.08f, 0.24f, 0.06f), 0.03f, Charcoal, 1).At(T(dw - 0.1f, dh * 0.4f, -0.07f));
         foreach (var y in new[] { 0.12f, dh - 0.12f })
-            door.Cylinder(0.04f, 0.12f, Steel, 8).At(T(0, y, -0.02f));
+            door.Cylinder(0.035f, 0.12f, Steel, 8).At(T(0.035f, y, -0.03f));
         var doorAt = T(-0.75f, 0.22f, face - 0.06f);
         var parts = new List<ModelPart>
         {

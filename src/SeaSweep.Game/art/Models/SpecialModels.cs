@@ -147,16 +147,16 @@ internal static class SpecialModels
     {
         var b = new MeshBuilder();
         var brown = Color.Hex("#8A5A34");
-        b.RoundedBox(V(0.5f, 0.32f, 0.22f), 0.09f, brown, 3);
+        b.RoundedBox(V(0.5f, 0.32f, 0.22f), 0.09f, brown, 2);
         // the monogram: little gold flowers dotted over the sides
         for (int i = 0; i < 12; i++)
         {
             float x = -0.18f + (i % 4) * 0.12f, y = -0.08f + (i / 4) * 0.08f;
             foreach (var side in new[] { -1f, 1f })
-                b.Extrude(Star(0.022f, 0.01f, 4), 0.01f, 0.003f, Gold).At(Ry(side < 0 ? 180 : 0) * T(x + (i / 4 % 2) * 0.06f - 0.03f, y, side * 0.112f));
+                b.Ellipsoid(V(0.022f, 0.022f, 0.006f), Gold, 6, 4).At(Rz(45) * T(x + (i / 4 % 2) * 0.06f - 0.03f, y, side * 0.11f));
         }
-        b.RoundedBox(V(0.52f, 0.05f, 0.24f), 0.02f, Color.Lerp(brown, Charcoal, 0.3f), 1).At(T(0, 0.14f, 0));
-        b.Torus(0.13f, 0.018f, Cardboard, 16, 5).At(Rx(90) * S(1.3f, 1, 1) * T(0, 0.18f, 0));
+        b.Box(V(0.52f, 0.05f, 0.24f), Color.Lerp(brown, Charcoal, 0.3f)).At(T(0, 0.14f, 0));
+        b.Torus(0.13f, 0.018f, Cardboard, 12, 4).At(Rx(90) * S(1.3f, 1, 1) * T(0, 0.18f, 0));
         b.RoundedBox(V(0.07f, 0.06f, 0.02f), 0.01f, Gold, 1).At(T(0, 0.1f, -0.12f));
         var mesh = new MeshBuilder().Merge(b, Rx(55) * Ry(15));
         return Piece(7, mesh, 0.45f);
@@ -204,11 +204,11 @@ internal static class SpecialModels
     public static Model Sneaker()
     {
         var b = new MeshBuilder();
-        b.RoundedBox(V(0.22f, 0.06f, 0.56f), 0.03f, White, 2).At(T(0, 0.03f, 0));
-        b.RoundedBox(V(0.2f, 0.16f, 0.46f), 0.08f, Red, 3).At(T(0, 0.13f, -0.03f));
-        b.RoundedBox(V(0.19f, 0.26f, 0.2f), 0.08f, Red, 3).At(T(0, 0.22f, -0.15f));
+        b.RoundedBox(V(0.22f, 0.06f, 0.56f), 0.03f, White, 1).At(T(0, 0.03f, 0));
+        b.RoundedBox(V(0.2f, 0.16f, 0.46f), 0.08f, Red, 2).At(T(0, 0.13f, -0.03f));
+        b.RoundedBox(V(0.19f, 0.26f, 0.2f), 0.08f, Red, 2).At(T(0, 0.22f, -0.15f));
         b.Torus(0.075f, 0.022f, White, 14, 5).At(S(1.1f, 1, 1.2f) * T(0, 0.35f, -0.15f));
-        b.Ellipsoid(V(0.1f, 0.07f, 0.1f), White, 12, 8).At(T(0, 0.09f, 0.19f));
+        b.Ellipsoid(V(0.1f, 0.07f, 0.1f), White, 10, 6).At(T(0, 0.09f, 0.19f));
         // a swoosh-ish stripe and laces
         foreach (var side in new[] { -1f, 1f })
             b.Tube(new[] { V(side * 0.102f, 0.08f, 0.12f), V(side * 0.103f, 0.1f, -0.05f), V(side * 0.102f, 0.18f, -0.2f) }, 0.014f, White, 5);
