@@ -31,8 +31,9 @@ public static class SoundBank
 
     static readonly HashSet<string> LoopNames = new() { "day_loop", "night_loop" };
 
-    static readonly Dictionary<string, AudioClip> Cache = new();
-    static readonly object Gate = new();
+    // One lazy slot per clip, so a loop being made on a background thread never holds up a button click.
+    static readonly Dictionary<string, Lazy<AudioClip>> Cache =
+        Makers.ToDictionary(kv => kv.Key, kv => new Lazy<AudioClip>(kv.Value, LazyThreadSafetyMode.ExecutionAndPublication));
 
     /// <summary>The names of every clip, in a stable order.</summary>
     public static IReadOnlyList<string> Names { get; } = Makers.Keys.ToArray();
@@ -40,19 +41,13 @@ public static class SoundBank
     /// <summary>True for the music clips that are meant to repeat seamlessly.</summary>
     public static bool IsLoop(string name) => LoopNames.Contains(name);
 
-    /// <summary>The clip with this name, made on first request.</summary>
+    /// <summary>The clip with this name, made on first request (safe to call from any thread).</summary>
     public static AudioClip Get(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        lock (Gate)
-        {
-            if (Cache.TryGetValue(name, out var clip)) return clip;
-            if (!Makers.TryGetValue(name, out var make))
-                throw new KeyNotFoundException($"No sound named \"{name}\". Known sounds: {string.Join(", ", Names)}.");
-            clip = make();
-            Cache[name] = clip;
-            return clip;
-        }
+        if (!Cache.TryGetValue(name, out var clip))
+            throw new KeyNotFoundException($"No sound named \"{name}\". Known sounds: {string.Join(", ", Names)}.");
+        return clip.Value;
     }
 
     /// <summary>Makes the clip afresh, bypassing the cache (tests use it to check that synthesis is repeatable).</summary>
