@@ -49,9 +49,9 @@ public sealed class FPSDisplayer : Component, IGuiDrawer
     private void Line(Gui gui, float y, string text) => gui.Label(new Rect(0, y, width, height * 2 / 100), text, style!);
 
     public string FrameLine() => string.Format(CultureInfo.CurrentCulture, "{0:0.0} ms ({1:0.} fps)", deltaTime * 1000f, 1f / deltaTime);
-    public string ReservedLine() => string.Format(CultureInfo.CurrentCulture, "사용가능한 메모리: {0}MB", ConvertBytesToMegabytes(totalReservedMemory).ToString("N", CultureInfo.CurrentCulture));
-    public string AllocLine() => string.Format(CultureInfo.CurrentCulture, "사용하고있음: {0}MB", ConvertBytesToMegabytes(totalAllocMemory).ToString("N", CultureInfo.CurrentCulture));
-    public string UnusedLine() => string.Format(CultureInfo.CurrentCulture, "남은량: {0}MB", ConvertBytesToMegabytes(totalUnusedReservedMemory).ToString("N", CultureInfo.CurrentCulture));
+    public string ReservedLine() => string.Format(CultureInfo.CurrentCulture, "사용가능한 메모리: {0}MB", ConvertBytesToMegabytes(totalReservedMemory).ToString("N2", CultureInfo.CurrentCulture));
+    public string AllocLine() => string.Format(CultureInfo.CurrentCulture, "사용하고있음: {0}MB", ConvertBytesToMegabytes(totalAllocMemory).ToString("N2", CultureInfo.CurrentCulture));
+    public string UnusedLine() => string.Format(CultureInfo.CurrentCulture, "남은량: {0}MB", ConvertBytesToMegabytes(totalUnusedReservedMemory).ToString("N2", CultureInfo.CurrentCulture));
 
     private void ShowFPS(Gui gui) => Line(gui, 0, FrameLine());
     private void ShowReservedMemory(Gui gui) => Line(gui, 40, ReservedLine());

@@ -1,0 +1,70 @@
+using System.Globalization;
+using SeaSweep.Engine;
+using SeaSweep.Game.Services;
+
+namespace SeaSweep.Game.Tests.Services;
+
+public class FPSDisplayerTests
+{
+    private static FPSDisplayer Overlay(GameWorld w, int screenHeight = 1920)
+    {
+        w.runtime.screen.height = screenHeight;
+        var o = new GameObject("FPS").AddComponent<FPSDisplayer>();
+        w.Frames(1);
+        return o;
+    }
+
+    [Fact]
+    public void Lines_are_yellow_and_sized_by_the_screen_height_and_shown_by_F3()
+    {
+        using var w = new GameWorld();
+        var o = Overlay(w);
+        var gui = new Gui();
+        w.runtime.DrawGui(gui);
+        Assert.Empty(gui.Labels);
+        w.runtime.input.PressKey(Key.F3);
+        w.Frames(1);
+        w.runtime.DrawGui(gui);
+        Assert.Equal(4, gui.Labels.Count);
+        Assert.Equal(new float[] { 0, 40, 80, 120 }, gui.Labels.Select(l => l.rect.y));
+        Assert.All(gui.Labels, l =>
+        {
+            Assert.Equal(38, l.style.fontSize);
+            Assert.Equal(38f, l.rect.height);
+            Assert.Equal(Color.yellow, l.style.textColor);
+            Assert.Equal(TextAnchor.UpperLeft, l.style.alignment);
+            Assert.Equal("Arial.ttf", l.style.font);
+        });
+        Assert.StartsWith("사용가능한 메모리: ", gui.Labels[1].text);
+        Assert.StartsWith("사용하고있음: ", gui.Labels[2].text);
+        Assert.StartsWith("남은량: ", gui.Labels[3].text);
+        Assert.EndsWith("MB", gui.Labels[3].text);
+    }
+
+    [Fact]
+    public void The_smoothed_time_starts_at_a_tenth_and_settles_at_sixty_frames()
+    {
+        using var w = new GameWorld();
+        var o = Overlay(w);
+        Assert.Equal(GameWorld.Step * 0.1f, o.deltaTime, 5);
+        w.Frames(200);
+        var previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        try { Assert.Equal("16.7 ms (60 fps)", o.FrameLine()); }
+        finally { CultureInfo.CurrentCulture = previous; }
+    }
+
+    [Fact]
+    public void Megabytes_use_two_steps_of_1024_and_group_separators()
+    {
+        using var w = new GameWorld();
+        var o = Overlay(w);
+        Assert.Equal(1024.0, FPSDisplayer.ConvertBytesToMegabytes(1073741824));
+        Assert.Equal(1.5, FPSDisplayer.ConvertBytesToMegabytes(1572864));
+        o.totalReservedMemory = 1073741824;
+        var previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        try { Assert.Equal("사용가능한 메모리: 1,024.00MB", o.ReservedLine()); }
+        finally { CultureInfo.CurrentCulture = previous; }
+    }
+}
