@@ -24,7 +24,8 @@ public abstract class Component
         {
             if (enabledFlag == value) return;
             enabledFlag = value;
-            gameObject.runtime.RefreshEnabled(this);
+            // Not yet on an object (set in an AddComponent initialiser): Awake and OnEnable will read the flag.
+            gameObject?.runtime.RefreshEnabled(this);
         }
     }
 
