@@ -366,10 +366,11 @@ internal static class ShipModels
         {
             float s = i < 5 ? 0.03f + i * 0.04f : 0.8f + (i - 5) * 0.04f;
             float side = i % 2 == 0 ? 1 : -1;
-            float len = 0.18f + 0.2f * Hash(i + 40);
-            var p = HullPoint(Globe, s, 0.32f + len * 0.3f, side) * new Vector3(1.03f, 1, 1);
-            ice.Ellipsoid(V(0.08f, len, 0.08f), White, 8, 6).At(T(p + V(0, 0.02f, 0)));
-            ice.Sphere(0.085f, White, 8, 6).At(T(p + V(0, -len + 0.04f, 0)));
+            // short drips just under the cap rim, hugging the side (long ones read as legs)
+            float len = 0.1f + 0.1f * Hash(i + 40);
+            var p = HullPoint(Globe, s, 0.22f, side) * new Vector3(1.02f, 1, 1);
+            ice.Ellipsoid(V(0.06f, len, 0.05f), White, 8, 6).At(T(p + V(0, 0.0f, 0)));
+            ice.Sphere(0.06f, White, 8, 6).At(T(p + V(0, -len + 0.03f, 0)));
         }
         ice.TintFrom(new MeshBuilder.Mark(0, 0), (p, n, c) => Color.Lerp(c, new Color(0.8f, 0.93f, 1f), 0.4f * (1 - n.Y)));
         return Ship("ship_5004", Globe, Blue, new[] { Part("ice", ice, 0.7f) }, trim, Land);
