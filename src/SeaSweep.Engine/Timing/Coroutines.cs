@@ -27,6 +27,7 @@ public sealed class Coroutine
     internal Component owner = null!;
     internal object? waitingOn;
     internal double resumeAt;
+    internal int waitFrame;
     public bool isDone { get; internal set; }
 }
 
@@ -65,17 +66,19 @@ internal sealed class CoroutineScheduler
     {
         if (running.Count == 0) return;
         var now = Runtime.Current.time.time;
+        var frame = Runtime.Current.time.frameCount;
         var snapshot = running.ToArray();
         foreach (var co in snapshot)
         {
             if (co.isDone) continue;
-            if (!Ready(co, phase, now)) continue;
+            if (!Ready(co, phase, now, frame)) continue;
             Advance(co);
         }
     }
 
-    private static bool Ready(Coroutine co, Phase phase, double now) => co.waitingOn switch
+    private static bool Ready(Coroutine co, Phase phase, double now, int frame) => co.waitingOn switch
     {
+        null => phase == Phase.Update && frame > co.waitFrame,
         WaitForEndOfFrame => phase == Phase.EndOfFrame,
         _ when phase == Phase.EndOfFrame => false,
         WaitForSeconds => now >= co.resumeAt - 1e-6,
@@ -112,6 +115,8 @@ internal sealed class CoroutineScheduler
                     continue;
                 default:
                     co.waitingOn = y;
+                    // a null wait yielded during this frame's Update resumes on the next frame
+                    co.waitFrame = Runtime.Current.time.frameCount;
                     return;
             }
         }
