@@ -89,8 +89,9 @@ public sealed class TweenEngine
             if (!t.isActive) continue;
             if (!t.begun) { t.begun = true; t.start = t.from(); }
             t.elapsed += dt;
-            var k = t.duration <= 0 ? 1f : Math.Min(1f, t.elapsed / t.duration);
-            t.apply(t.start + (t.end - t.start) * Easing.Apply(t.ease, k));
+            // Summed float steps fall a hair short (60 x 1/60 is 0.9999997), so the last frame counts as the end.
+            var k = t.duration <= 0 || t.elapsed >= t.duration - 1e-5f ? 1f : t.elapsed / t.duration;
+            t.apply(k >= 1f ? t.end : t.start + (t.end - t.start) * Easing.Apply(t.ease, k));
             if (k >= 1f) { t.isActive = false; t.onComplete?.Invoke(); }
         }
         for (var i = active.Count - 1; i >= 0; i--)
