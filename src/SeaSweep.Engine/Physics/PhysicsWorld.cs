@@ -141,7 +141,7 @@ public sealed class PhysicsWorld
     {
         foreach (var rb in bodies)
         {
-            if (rb.body == null || rb.isKinematic && rb.body.LinearVelocity == AVec.Zero) continue;
+            if (rb.body == null || !rb.body.Enabled || rb.isKinematic && rb.body.LinearVelocity == AVec.Zero) continue;
             var t = rb.transform;
             var p = t.position;
             t.position = new Vector3(rb.body.Position.X, p.Y, rb.body.Position.Y);

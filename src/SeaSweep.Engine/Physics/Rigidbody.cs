@@ -19,14 +19,33 @@ public sealed class Rigidbody : Component
 
     internal Body Body => body ?? throw new InvalidOperationException($"{gameObject.name} has no body yet");
 
-    protected internal override void Awake() => gameObject.runtime.physics.EnsureBody(this);
+    protected internal override void Awake()
+    {
+        var physics = gameObject.runtime.physics;
+        physics.EnsureBody(this);
+        // Colliders that were switched on before this body existed sit on a fixed body of their own: move them over.
+        var own = new List<Collider>();
+        gameObject.GetComponents(own);
+        foreach (var c in own)
+            if (c.ownStaticBody != null) { physics.Detach(c); physics.Attach(c); }
+    }
+
+    // An inactive object's body leaves the simulation and keeps its velocity for when it comes back.
+    protected internal override void OnEnable() { if (body != null) body.Enabled = true; }
+    protected internal override void OnDisable() { if (body != null) body.Enabled = false; }
 
     protected internal override void OnDestroy() => gameObject.runtime.physics.RemoveBody(this);
 
     public bool isKinematic
     {
         get => kinematic;
-        set { kinematic = value; if (body != null) body.BodyType = value ? BodyType.Kinematic : BodyType.Dynamic; }
+        set
+        {
+            kinematic = value;
+            if (body == null) return;
+            body.BodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
+            ReapplyMass(); // a type change recomputes the mass from the fixtures
+        }
     }
 
     public float drag { get => linearDrag; set { linearDrag = value; if (body != null) body.LinearDamping = value; } }
@@ -64,6 +83,7 @@ public sealed class Rigidbody : Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
+        if (kinematic) return; // moved only by its velocity and by code
         var f = new AVec(force.X, force.Z);
         switch (mode)
         {
