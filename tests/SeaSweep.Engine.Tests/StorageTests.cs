@@ -1,0 +1,106 @@
+using SeaSweep.Engine;
+
+namespace SeaSweep.Engine.Tests;
+
+public class StorageTests
+{
+    [Fact]
+    public void Preferences_survive_a_new_runtime_on_the_same_folder()
+    {
+        var dir = TestEngine.NewTempDir();
+        try
+        {
+            using (var e = new TestEngine(dir))
+            {
+                Assert.False(PlayerPrefs.HasKey("bgm"));
+                Assert.Equal(-1, PlayerPrefs.GetInt("bgm", -1));
+                PlayerPrefs.SetInt("bgm", 0);
+                PlayerPrefs.SetInt("lang", 2);
+                PlayerPrefs.SetInt("lang", 1);
+                PlayerPrefs.SetInt("best", int.MinValue);
+            }
+            using (var e = new TestEngine(dir))
+            {
+                Assert.True(PlayerPrefs.HasKey("bgm"));
+                Assert.Equal(0, PlayerPrefs.GetInt("bgm", -1));
+                Assert.Equal(1, PlayerPrefs.GetInt("lang"));
+                Assert.Equal(int.MinValue, PlayerPrefs.GetInt("best"));
+                Assert.False(PlayerPrefs.HasKey("Lang"));
+            }
+            Assert.Empty(Directory.GetFiles(dir, "*.tmp", SearchOption.AllDirectories));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{")]
+    [InlineData("not json at all")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("null")]
+    [InlineData("{\"bgm\": \"loud\"}")]
+    [InlineData("{\"bgm\": 1.5}")]
+    [InlineData("{\"bgm\": 99999999999}")]
+    public void A_corrupt_preferences_file_reads_as_empty_and_is_replaced_on_the_next_write(string content)
+    {
+        using var e = new TestEngine();
+        File.WriteAllText(Path.Combine(e.dataDir, "prefs.json"), content);
+        Assert.False(PlayerPrefs.HasKey("bgm"));
+        Assert.Equal(7, PlayerPrefs.GetInt("bgm", 7));
+
+        PlayerPrefs.SetInt("sfx", 1);
+        e.rt.Dispose();
+        using var again = new TestEngine(e.dataDir);
+        Assert.Equal(1, PlayerPrefs.GetInt("sfx"));
+        Assert.False(PlayerPrefs.HasKey("bgm"));
+    }
+
+    [Fact]
+    public void SafeFile_replaces_an_existing_file_whole_and_leaves_no_temporary_file()
+    {
+        var dir = TestEngine.NewTempDir();
+        try
+        {
+            var path = Path.Combine(dir, "record.json");
+            File.WriteAllText(path, new string('x', 10_000));
+            SafeFile.WriteAllText(path, "{\"level\":3}");
+            Assert.Equal("{\"level\":3}", File.ReadAllText(path));
+            SafeFile.WriteAllText(path, "한글 기록");
+            Assert.Equal("한글 기록", File.ReadAllText(path));
+            Assert.Equal([path], Directory.GetFiles(dir));
+            Assert.NotEqual(0xEF, File.ReadAllBytes(path)[0]); // no byte order mark
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void SafeFile_creates_missing_folders()
+    {
+        var dir = TestEngine.NewTempDir();
+        try
+        {
+            var path = Path.Combine(dir, "a", "b", "c.txt");
+            SafeFile.WriteAllText(path, "hello");
+            Assert.Equal("hello", File.ReadAllText(path));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_failed_write_leaves_the_old_content_and_no_temporary_file()
+    {
+        var dir = TestEngine.NewTempDir();
+        try
+        {
+            // The target is a folder with a file in it: the final rename fails after the temporary file is written.
+            var target = Path.Combine(dir, "save");
+            Directory.CreateDirectory(target);
+            File.WriteAllText(Path.Combine(target, "inside.txt"), "old");
+
+            Assert.ThrowsAny<IOException>(() => SafeFile.WriteAllText(target, "new"));
+            Assert.Equal("old", File.ReadAllText(Path.Combine(target, "inside.txt")));
+            Assert.Empty(Directory.GetFiles(dir));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
