@@ -51,8 +51,14 @@ public sealed class AudioSource : Component
     {
         if (!isPlaying || clip == null) return;
         time += Time.deltaTime;
-        if (time < clip.length) return;
-        if (loop) time %= Math.Max(clip.length, 1e-3f);
+        // summed float steps fall a hair short of whole seconds (60 x 1/60 is 0.9999997)
+        const float eps = 1e-5f;
+        if (time < clip.length - eps) return;
+        if (loop)
+        {
+            time %= Math.Max(clip.length, 1e-3f);
+            if (time >= clip.length - eps) time = 0;
+        }
         else { isPlaying = false; time = 0; }
     }
 
