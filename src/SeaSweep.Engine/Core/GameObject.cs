@@ -122,7 +122,7 @@ public sealed class GameObject
 
     // ---- finding and lifetime, in the idiom the game is written in ----
 
-    public static GameObject? FindWithTag(string tag) => Runtime.Current.FindFirst(go => go.tag == tag);
+    public static GameObject? FindWithTag(string tag) => Runtime.Current.FindFirstWithTag(tag);
     public static GameObject? FindGameObjectWithTag(string tag) => FindWithTag(tag);
     public static List<GameObject> FindGameObjectsWithTag(string tag) => Runtime.Current.FindAll(go => go.tag == tag);
     public static GameObject? Find(string name) => Runtime.Current.FindFirst(go => go.name == name);

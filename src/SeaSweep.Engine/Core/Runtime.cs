@@ -35,6 +35,7 @@ public sealed class Runtime : IDisposable
     public RandomService random { get; } = new();
     public PointerRouter pointer { get; }
     public RenderSettings render { get; set; } = new();
+    internal Camera? mainCamera;
 
     public Runtime(AppState? appState = null)
     {
@@ -142,6 +143,17 @@ public sealed class Runtime : IDisposable
     {
         foreach (var go in objects)
             if (!go.destroyed && go.activeInHierarchy && match(go)) return go;
+        return null;
+    }
+
+    internal GameObject? FindFirstWithTag(string tag)
+    {
+        // Called every frame (the main camera, the scene root), so no closure here.
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.destroyed && go.tag == tag && go.activeInHierarchy) return go;
+        }
         return null;
     }
 

@@ -39,14 +39,20 @@ public sealed class SceneRegistry
 
     internal void ProcessPendingLoad()
     {
-        if (pending is not { } load) return;
+        // Runs every frame: the load itself lives in its own method so the common case allocates nothing.
+        if (pending is { } load) Load(load.name, load.onLoaded);
+    }
+
+    private void Load(string name, Action? onLoaded)
+    {
         pending = null;
         runtime.UnloadScene();
-        activeScene = load.name;
+        activeScene = name;
         runtime.render = new RenderSettings();
-        runtime.Build(() => { builders[load.name](); return 0; });
-        sceneLoaded?.Invoke(load.name);
-        load.onLoaded?.Invoke();
+        var build = builders[name];
+        runtime.Build(() => { build(); return 0; });
+        sceneLoaded?.Invoke(name);
+        onLoaded?.Invoke();
     }
 }
 

@@ -15,13 +15,21 @@ public sealed class PhysicsWorld
     private readonly Runtime runtime;
     private readonly World world = new(AVec.Zero);
     private readonly List<Rigidbody> bodies = new();
-    private readonly List<(Collider self, Collider other, Vector3 normal, Vector3[] points)> contactEvents = new();
+    private List<ContactEvent> contactEvents = new(), delivering = new();
+
+    private readonly record struct ContactEvent(Collider self, Collider other, Vector3 normal, Vector3 p0, Vector3 p1, int count);
     private readonly List<ICollisionHandler> handlerScratch = new();
     internal readonly List<Collider> colliders = new();
     private double accumulator;
     public int maxSubSteps { get; set; } = 4;
 
-    internal PhysicsWorld(Runtime runtime) { this.runtime = runtime; }
+    internal PhysicsWorld(Runtime runtime)
+    {
+        this.runtime = runtime;
+        // Continuous collision allocates on every step. Pieces move at most about a unit per
+        // step, and the walls and the ship are thicker than that, so discrete steps suffice.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+    }
 
     public int BodyCount => world.BodyList.Count;
 
@@ -94,10 +102,12 @@ public sealed class PhysicsWorld
         // The manifold normal points from fixture A to B; the receiver wants it pointing at itself.
         var sign = contact.FixtureA == sender ? -1f : 1f;
         var y = self.transform.position.Y;
-        var count = Math.Max(1, contact.Manifold.PointCount);
-        var points = new Vector3[count];
-        for (var i = 0; i < count; i++) points[i] = new Vector3(pts[i].X, y, pts[i].Y);
-        contactEvents.Add((self, otherCollider, Vector3.Normalize(new Vector3(n.X * sign, 0, n.Y * sign)), points));
+        var count = Math.Clamp(contact.Manifold.PointCount, 1, 2);
+        var p0 = new Vector3(pts[0].X, y, pts[0].Y);
+        var p1 = count > 1 ? new Vector3(pts[1].X, y, pts[1].Y) : p0;
+        var normal = new Vector3(n.X * sign, 0, n.Y * sign);
+        if (normal != Vector3.Zero) normal = Vector3.Normalize(normal);
+        contactEvents.Add(new ContactEvent(self, otherCollider, normal, p0, p1, count));
         return true;
     }
 
@@ -153,22 +163,23 @@ public sealed class PhysicsWorld
     private void Deliver()
     {
         if (contactEvents.Count == 0) return;
-        var events = contactEvents.ToArray();
-        contactEvents.Clear();
-        foreach (var (self, other, normal, points) in events)
+        // Handlers may cause new contacts to be queued; they wait for the next step.
+        (contactEvents, delivering) = (delivering, contactEvents);
+        foreach (var e in delivering)
         {
-            if (self.destroyed || other.destroyed) continue;
-            var receiver = self.attachedRigidbody?.gameObject ?? self.gameObject;
-            var collision = new Collision
-            {
-                collider = other,
-                contacts = Array.ConvertAll(points, p => new ContactPoint(p, normal)),
-            };
+            if (e.self.destroyed || e.other.destroyed) continue;
+            var receiver = e.self.attachedRigidbody?.gameObject ?? e.self.gameObject;
             handlerScratch.Clear();
             receiver.GetComponents(handlerScratch);
+            if (handlerScratch.Count == 0) continue;
+            var points = new ContactPoint[e.count];
+            points[0] = new ContactPoint(e.p0, e.normal);
+            if (e.count > 1) points[1] = new ContactPoint(e.p1, e.normal);
+            var collision = new Collision { collider = e.other, contacts = points };
             foreach (var h in handlerScratch)
                 if (h is Component { isActiveAndEnabled: true }) h.OnCollisionEnter(collision);
         }
+        delivering.Clear();
     }
 
     /// <summary>The nearest collider along the ray within the distance; colliders that are off are skipped.</summary>

@@ -21,9 +21,9 @@ public readonly record struct ContactPoint(Vector3 point, Vector3 normal);
 /// <summary>One contact as the receiving object sees it: the other side, and where they touched.</summary>
 public sealed class Collision
 {
-    public required Collider collider { get; init; }
+    public Collider collider { get; internal set; } = null!;
     public GameObject gameObject => collider.attachedRigidbody?.gameObject ?? collider.gameObject;
-    public required ContactPoint[] contacts { get; init; }
+    public ContactPoint[] contacts { get; internal set; } = Array.Empty<ContactPoint>();
     public ContactPoint GetContact(int index) => contacts[index];
     public int contactCount => contacts.Length;
 }

@@ -30,7 +30,19 @@ public sealed class Camera : Component
     public bool clearToSky { get; set; } = true;
     public Color backgroundColor { get; set; } = Color.black;
 
-    public static Camera? main => GameObject.FindWithTag("MainCamera")?.GetComponent<Camera>();
+    public static Camera? main
+    {
+        get
+        {
+            // Cached: every piece asks for it every frame.
+            var rt = Runtime.Current;
+            var c = rt.mainCamera;
+            if (c is { destroyed: false, enabled: true } && c.gameObject.activeInHierarchy && c.gameObject.tag == "MainCamera") return c;
+            c = GameObject.FindWithTag("MainCamera")?.GetComponent<Camera>();
+            rt.mainCamera = c;
+            return c;
+        }
+    }
 
     public static List<Camera> allCameras
     {

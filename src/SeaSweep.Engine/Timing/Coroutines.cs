@@ -37,6 +37,7 @@ internal sealed class CoroutineScheduler
     internal enum Phase { Update, EndOfFrame }
 
     private readonly List<Coroutine> running = new();
+    private readonly List<Coroutine> scratch = new();
 
     public Coroutine Start(Component owner, IEnumerator routine)
     {
@@ -67,13 +68,16 @@ internal sealed class CoroutineScheduler
         if (running.Count == 0) return;
         var now = Runtime.Current.time.time;
         var frame = Runtime.Current.time.frameCount;
-        var snapshot = running.ToArray();
-        foreach (var co in snapshot)
+        // A copy, since steps may start or stop coroutines; reused so a tick allocates nothing.
+        scratch.Clear();
+        scratch.AddRange(running);
+        foreach (var co in scratch)
         {
             if (co.isDone) continue;
             if (!Ready(co, phase, now, frame)) continue;
             Advance(co);
         }
+        scratch.Clear();
     }
 
     private static bool Ready(Coroutine co, Phase phase, double now, int frame) => co.waitingOn switch

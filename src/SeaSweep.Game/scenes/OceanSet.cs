@@ -13,6 +13,7 @@ public static class OceanSet
 {
     public const float WallX = 2.6f;
     public const float ShipFrontZ = 5.6f;
+    public const float ShipLift = 0.5f;
 
     private static readonly Quaternion Turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
 
@@ -42,6 +43,8 @@ public static class OceanSet
     {
         var ship = new GameObject("Ship");
         ship.transform.localRotation = Turned;
+        // The hull's waterline sits half a unit below its deck.
+        ship.transform.position = new Vector3(0, ShipLift, 0);
         if (collider)
         {
             // The hull's footprint on the water, axis-aligned in the world; its bow edge is what pieces touch.
@@ -73,8 +76,9 @@ public static class OceanSet
             var wall = new GameObject(side < 0 ? "Wall Left" : "Wall Right") { tag = "Wall" };
             wall.transform.position = new Vector3(side * WallX, 0, 0);
             var box = wall.AddComponent<BoxCollider>();
-            box.size = new Vector3(0.3f, 0.8f, 14f);
-            box.center = new Vector3(side * 0.15f, 0, -0.5f);
+            // Thick enough that no throw passes through in one physics step.
+            box.size = new Vector3(1.2f, 0.8f, 14f);
+            box.center = new Vector3(side * 0.6f, 0, -0.5f);
             box.bounciness = 0.7f;
             // The pier models run along x = ±2.65 in the ship's frame, which is turned round here.
             var look = new GameObject("Look", wall.transform);
