@@ -143,7 +143,8 @@ public static class ServerHost
         services.AddSingleton(options);
         services.AddSingleton(paths);
         services.AddSingleton(time);
-        services.AddSingleton<IGameRepository>(new SqlGameRepository(CreateDialect(options.Database, paths.DataFolder)));
+        // Created by the container so that stopping the server closes the database connections too.
+        services.AddSingleton<IGameRepository>(_ => new SqlGameRepository(CreateDialect(options.Database, paths.DataFolder)));
         var tokens = new AccessTokens(options.Auth, paths.DataFolder, time);
         services.AddSingleton(tokens);
         DevIdentityProvider? dev = options.DevIdentity.Enabled ? new DevIdentityProvider(options.DevIdentity, paths.DataFolder, time) : null;

@@ -8,8 +8,9 @@ public sealed class StorageTests
 {
     private sealed class Store : IAsyncDisposable
     {
-        private readonly TempFolder folder = new();
+        private TempFolder folder = null!;
         private PostgresSchema? schema;
+        private List<SqlGameRepository> made = [];
 
         public required SqlGameRepository Repo { get; init; }
         public required Func<SqlGameRepository> Another { get; init; }
@@ -19,14 +20,23 @@ public sealed class StorageTests
             var schema = await PostgresSchema.CreateIfAsync(backend);
             var folder = new TempFolder();
             string file = Path.Combine(folder.Path, "game.db");
-            Func<SqlGameRepository> make = schema is null
-                ? () => new SqlGameRepository(new SqliteDialect(file))
-                : () => new SqlGameRepository(new PostgresDialect(schema.ConnectionString));
-            return new Store { Repo = make(), Another = make, schema = schema };
+            var made = new List<SqlGameRepository>();
+            Func<SqlGameRepository> make = () =>
+            {
+                var repo = schema is null
+                    ? new SqlGameRepository(new SqliteDialect(file))
+                    : new SqlGameRepository(new PostgresDialect(schema.ConnectionString));
+                lock (made) made.Add(repo);
+                return repo;
+            };
+            return new Store { Repo = make(), Another = make, schema = schema, folder = folder, made = made };
         }
 
         public async ValueTask DisposeAsync()
         {
+            List<SqlGameRepository> all;
+            lock (made) all = [.. made];
+            foreach (var repo in all) await repo.DisposeAsync();
             SqliteConnection.ClearAllPools();
             folder.Dispose();
             if (schema is not null) await schema.DisposeAsync();
@@ -73,13 +83,21 @@ public sealed class StorageTests
         await store.Repo.MigrateAsync();
         var players = new List<long>();
         for (int i = 0; i < 6; i++) players.Add(await store.Repo.SignInAsync("dev", "p" + i, null, Now));
-        var outcomes = await Task.WhenAll(players.Select(p => Task.Run(() =>
-            store.Another().UpdatePlayerAsync(p, new PlayerUpdate { Nickname = "Wave", Cycle = 10 }, Now))));
-        Assert.Single(outcomes, o => o == UpdateOutcome.Updated);
-        Assert.Equal(5, outcomes.Count(o => o == UpdateOutcome.NicknameTaken));
-        // The refused changes stored none of their other fields.
-        var cycles = await Task.WhenAll(players.Select(async p => (await store.Repo.GetPlayerAsync(p))!.Cycle));
-        Assert.Equal(10, cycles.Sum());
+
+        // One instance (its writes share batches and savepoints), then several instances.
+        foreach (var (nickname, shared, cycle) in new[] { ("Wave", true, 10), ("Tide", false, 100) })
+        {
+            var before = await Task.WhenAll(players.Select(async p => (await store.Repo.GetPlayerAsync(p))!.Cycle));
+            var outcomes = await Task.WhenAll(players.Select(p => Task.Run(() =>
+                (shared ? store.Repo : store.Another()).UpdatePlayerAsync(p, new PlayerUpdate { Nickname = nickname, Cycle = cycle }, Now))));
+            Assert.Single(outcomes, o => o == UpdateOutcome.Updated);
+            Assert.Equal(5, outcomes.Count(o => o == UpdateOutcome.NicknameTaken));
+            Assert.Equal(1, await store.Repo.CountNicknameAsync(nickname));
+            // The refused changes stored none of their other fields.
+            var after = await Task.WhenAll(players.Select(async p => (await store.Repo.GetPlayerAsync(p))!.Cycle));
+            for (int i = 0; i < players.Count; i++)
+                Assert.Equal(outcomes[i] == UpdateOutcome.Updated ? cycle : before[i], after[i]);
+        }
     }
 
     [SkippableTheory]

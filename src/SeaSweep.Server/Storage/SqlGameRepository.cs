@@ -4,7 +4,7 @@ using Dapper;
 namespace SeaSweep.Server.Storage;
 
 /// <summary>The repository over SQLite or PostgreSQL; every value travels as a Dapper parameter.</summary>
-internal sealed class SqlGameRepository : IGameRepository
+internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
 {
     private const long Int32Max = int.MaxValue;
 
@@ -12,7 +12,19 @@ internal sealed class SqlGameRepository : IGameRepository
 
     static SqlGameRepository() => DefaultTypeMap.MatchNamesWithUnderscores = true;
 
-    public SqlGameRepository(SqlDialect dialect) => this.dialect = dialect;
+    private readonly WriteBatcher writes;
+
+    public SqlGameRepository(SqlDialect dialect)
+    {
+        this.dialect = dialect;
+        writes = new WriteBatcher(OpenAsync);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await writes.DisposeAsync();
+        await dialect.DisposeAsync();
+    }
 
     public SqlDialect Dialect => dialect;
 
@@ -32,8 +44,17 @@ internal sealed class SqlGameRepository : IGameRepository
         }
     }
 
-    /// <summary>Runs a unit of work in one transaction, behind the dialect's write gate.</summary>
-    private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
+    /// <summary>Runs a unit of work atomically, committed together with the writes that arrive beside it.</summary>
+    /// Batched work runs without the caller's cancellation: cancelling one statement on a shared
+    /// connection could hit a neighbour's statement instead.
+    private Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
+    {
+        ct.ThrowIfCancellationRequested();
+        return writes.RunAsync(work);
+    }
+
+    /// <summary>A transaction of its own, for schema changes.</summary>
+    private async Task<T> WriteAloneAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
         using var gate = await dialect.EnterWriteAsync(ct);
         await using var connection = await OpenAsync(ct);
@@ -51,17 +72,17 @@ internal sealed class SqlGameRepository : IGameRepository
         await using (var connection = await OpenAsync(ct))
             await dialect.BeforeMigrationAsync(connection, ct);
 
-        await WriteAsync(async (c, tx) =>
+        await WriteAloneAsync(async (c, tx) =>
         {
-            await dialect.LockForMigrationAsync(c, tx, ct);
-            await c.ExecuteAsync(Cmd("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", null, tx, ct));
-            long current = await c.ExecuteScalarAsync<long?>(Cmd("SELECT MAX(version) FROM schema_version", null, tx, ct)) ?? 0;
+            await dialect.LockForMigrationAsync(c, tx, default);
+            await c.ExecuteAsync(Cmd("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", null, tx, default));
+            long current = await c.ExecuteScalarAsync<long?>(Cmd("SELECT MAX(version) FROM schema_version", null, tx, default)) ?? 0;
             var steps = Schema.Migrations(dialect);
             for (int i = (int)current; i < steps.Count; i++)
             {
                 foreach (var statement in steps[i])
-                    await c.ExecuteAsync(Cmd(statement, null, tx, ct));
-                await c.ExecuteAsync(Cmd("INSERT INTO schema_version (version) VALUES (@v)", new { v = i + 1 }, tx, ct));
+                    await c.ExecuteAsync(Cmd(statement, null, tx, default));
+                await c.ExecuteAsync(Cmd("INSERT INTO schema_version (version) VALUES (@v)", new { v = i + 1 }, tx, default));
             }
             return 0;
         }, ct);
@@ -84,22 +105,22 @@ internal sealed class SqlGameRepository : IGameRepository
                 {
                     long? existing = await c.ExecuteScalarAsync<long?>(Cmd(
                         "SELECT user_no FROM identities WHERE provider = @provider AND subject = @subject",
-                        new { provider, subject }, tx, ct));
+                        new { provider, subject }, tx, default));
                     if (existing is { } userNo)
                     {
-                        await c.ExecuteAsync(Cmd("UPDATE players SET connection_date = @at WHERE user_no = @userNo", new { at, userNo }, tx, ct));
+                        await c.ExecuteAsync(Cmd("UPDATE players SET connection_date = @at WHERE user_no = @userNo", new { at, userNo }, tx, default));
                         return userNo;
                     }
                     string? nickname = attempt == 0 && nicknameHint is not null && Nicknames.IsValid(nicknameHint) ? nicknameHint : null;
                     if (nickname is not null && await c.ExecuteScalarAsync<long>(Cmd(
-                            "SELECT COUNT(*) FROM players WHERE nickname = @nickname", new { nickname }, tx, ct)) > 0)
+                            "SELECT COUNT(*) FROM players WHERE nickname = @nickname", new { nickname }, tx, default)) > 0)
                         nickname = null;
                     long created = await c.ExecuteScalarAsync<long>(Cmd(
                         "INSERT INTO players (nickname, start_date, connection_date, unconnection_date) VALUES (@nickname, @at, @at, @at) RETURNING user_no",
-                        new { nickname, at }, tx, ct));
+                        new { nickname, at }, tx, default));
                     await c.ExecuteAsync(Cmd(
                         "INSERT INTO identities (provider, subject, user_no) VALUES (@provider, @subject, @created)",
-                        new { provider, subject, created }, tx, ct));
+                        new { provider, subject, created }, tx, default));
                     return created;
                 }, ct);
             }
@@ -113,7 +134,7 @@ internal sealed class SqlGameRepository : IGameRepository
     public Task<bool> TouchAsync(long userNo, DateTimeOffset now, CancellationToken ct = default) =>
         WriteAsync(async (c, tx) => await c.ExecuteAsync(Cmd(
             "UPDATE players SET connection_date = @at WHERE user_no = @userNo",
-            new { at = StoredTime.Instant(now), userNo }, tx, ct)) == 1, ct);
+            new { at = StoredTime.Instant(now), userNo }, tx, default)) == 1, ct);
 
     public async Task<PlayerRow?> GetPlayerAsync(long userNo, CancellationToken ct = default)
     {
@@ -147,7 +168,7 @@ internal sealed class SqlGameRepository : IGameRepository
         try
         {
             int changed = await WriteAsync((c, tx) => c.ExecuteAsync(Cmd(
-                $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo", args, tx, ct)), ct);
+                $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo", args, tx, default)), ct);
             return changed == 1 ? UpdateOutcome.Updated : UpdateOutcome.UnknownPlayer;
         }
         catch (Exception e) when (dialect.IsUniqueViolation(e))
@@ -171,7 +192,7 @@ internal sealed class SqlGameRepository : IGameRepository
         if (messageConsent is { } consent) { sets.Add("message_consent = @consent"); args.Add("consent", (long)consent); }
         if (sets.Count == 0) return Task.FromResult(true);
         return WriteAsync(async (c, tx) => await c.ExecuteAsync(Cmd(
-            $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo", args, tx, ct)) == 1, ct);
+            $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo", args, tx, default)) == 1, ct);
     }
 
     public Task<bool> AddTrashAsync(long userNo, DateOnly day, int amount, CancellationToken ct = default) =>
@@ -179,12 +200,12 @@ internal sealed class SqlGameRepository : IGameRepository
         {
             var args = new { userNo, day = StoredTime.Day(day), amount = (long)amount };
             // An unknown player changes no row, so committing the empty transaction is harmless.
-            if (await c.ExecuteAsync(Cmd("UPDATE players SET total_amount = total_amount + @amount WHERE user_no = @userNo", args, tx, ct)) != 1)
+            if (await c.ExecuteAsync(Cmd("UPDATE players SET total_amount = total_amount + @amount WHERE user_no = @userNo", args, tx, default)) != 1)
                 return false;
             await c.ExecuteAsync(Cmd(
                 "INSERT INTO daily_amounts (user_no, day, amount) VALUES (@userNo, @day, @amount) " +
-                "ON CONFLICT (user_no, day) DO UPDATE SET amount = daily_amounts.amount + excluded.amount", args, tx, ct));
-            await c.ExecuteAsync(Cmd("UPDATE world_total SET amount = amount + @amount WHERE id = 1", args, tx, ct));
+                "ON CONFLICT (user_no, day) DO UPDATE SET amount = daily_amounts.amount + excluded.amount", args, tx, default));
+            await c.ExecuteAsync(Cmd("UPDATE world_total SET amount = amount + @amount WHERE id = 1", args, tx, default));
             return true;
         }, ct);
 
@@ -217,13 +238,13 @@ internal sealed class SqlGameRepository : IGameRepository
             "INSERT INTO items (user_no, item_code, item_count, acquired) VALUES (@userNo, @itemCode, @count, @at) " +
             "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = items.item_count + excluded.item_count " +
             "WHERE items.item_count + excluded.item_count <= @max RETURNING item_count",
-            new { userNo, itemCode, count = (long)count, at = StoredTime.Instant(now), max = Int32Max }, tx, ct)), ct);
+            new { userNo, itemCode, count = (long)count, at = StoredTime.Instant(now), max = Int32Max }, tx, default)), ct);
 
     public Task SetItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default) =>
         WriteAsync((c, tx) => c.ExecuteAsync(Cmd(
             "INSERT INTO items (user_no, item_code, item_count, acquired) VALUES (@userNo, @itemCode, @count, @at) " +
             "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = excluded.item_count",
-            new { userNo, itemCode, count = (long)count, at = StoredTime.Instant(now) }, tx, ct)), ct);
+            new { userNo, itemCode, count = (long)count, at = StoredTime.Instant(now) }, tx, default)), ct);
 
     public async Task<IReadOnlyList<ItemRow>> GetItemsAsync(long userNo, CancellationToken ct = default)
     {
@@ -236,7 +257,7 @@ internal sealed class SqlGameRepository : IGameRepository
     public Task AddCollectionAsync(long userNo, string trashCode, DateTimeOffset now, CancellationToken ct = default) =>
         WriteAsync((c, tx) => c.ExecuteAsync(Cmd(
             "INSERT INTO collections (user_no, trash_code, acquired) VALUES (@userNo, @trashCode, @at) ON CONFLICT (user_no, trash_code) DO NOTHING",
-            new { userNo, trashCode, at = StoredTime.Instant(now) }, tx, ct)), ct);
+            new { userNo, trashCode, at = StoredTime.Instant(now) }, tx, default)), ct);
 
     public async Task<IReadOnlyList<CodeRow>> GetCollectionsAsync(long userNo, CancellationToken ct = default)
     {
@@ -249,7 +270,7 @@ internal sealed class SqlGameRepository : IGameRepository
     public Task AddMissionAsync(long userNo, string missionCode, DateTimeOffset now, CancellationToken ct = default) =>
         WriteAsync((c, tx) => c.ExecuteAsync(Cmd(
             "INSERT INTO missions (user_no, mission_code, acquired) VALUES (@userNo, @missionCode, @at) ON CONFLICT (user_no, mission_code) DO NOTHING",
-            new { userNo, missionCode, at = StoredTime.Instant(now) }, tx, ct)), ct);
+            new { userNo, missionCode, at = StoredTime.Instant(now) }, tx, default)), ct);
 
     public async Task<IReadOnlyList<CodeRow>> GetMissionsAsync(long userNo, CancellationToken ct = default)
     {
@@ -268,7 +289,7 @@ internal sealed class SqlGameRepository : IGameRepository
                     "VALUES (@SeedKey, @Language, @Nickname, @Title, @Contents, @PageLink, @ImageUrl, @Published) " +
                     "ON CONFLICT (seed_key) DO UPDATE SET language = excluded.language, nickname = excluded.nickname, " +
                     "title = excluded.title, contents = excluded.contents, page_link = excluded.page_link, " +
-                    "image_url = excluded.image_url, published = excluded.published", a, tx, ct));
+                    "image_url = excluded.image_url, published = excluded.published", a, tx, default));
             return 0;
         }, ct);
 
