@@ -1,1 +1,18 @@
-﻿Console.WriteLine("Hello, World!");
+using SeaSweep.Desktop;
+
+try
+{
+    var options = DesktopOptions.Parse(args);
+    if (options.ShowHelp)
+    {
+        Console.WriteLine(DesktopOptions.Usage);
+        return 0;
+    }
+    return new DesktopHost(options).Run();
+}
+catch (DesktopOptionsException e)
+{
+    Console.Error.WriteLine($"SeaSweep: {e.Message}");
+    Console.Error.WriteLine(DesktopOptions.Usage);
+    return 2;
+}

@@ -1,0 +1,207 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Raylib_cs;
+using SeaSweep.Desktop.Audio;
+using SeaSweep.Desktop.Rendering;
+using SeaSweep.Desktop.Text;
+using SeaSweep.Engine;
+
+namespace SeaSweep.Desktop;
+
+/// <summary>
+/// The window: runs the engine loop at the game's frame rate, feeds it the pointer and keys in
+/// game-picture pixels, draws the picture with black bars round it, plays the sound, and on
+/// request writes the last frame as PNG.
+/// </summary>
+public sealed class DesktopHost
+{
+    private static readonly (KeyboardKey key, Key engineKey)[] Keys =
+    {
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.F3, Key.F3), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Space, Key.Space),
+    };
+
+    private readonly DesktopOptions options;
+    private readonly char[] typed = new char[64];
+
+    public DesktopHost(DesktopOptions options) { this.options = options; }
+
+    public static AppState CreateAppState(DesktopOptions options)
+    {
+        var data = options.ResolveDataDirectory();
+        var cache = options.ResolveCacheDirectory();
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(cache);
+        return new AppState
+        {
+            persistentDataPath = data,
+            temporaryCachePath = cache,
+            version = AppVersion(),
+            systemLanguage = SystemLanguage(CultureInfo.CurrentUICulture),
+            urlOpener = OpenUrl,
+        };
+    }
+
+    /// <summary>The informational version without the build metadata ("1.2.0+abc" → "1.2.0").</summary>
+    public static string AppVersion()
+    {
+        var info = typeof(DesktopHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrWhiteSpace(info)) return typeof(DesktopHost).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+        var plus = info.IndexOf('+');
+        return plus > 0 ? info[..plus] : info;
+    }
+
+    /// <summary>The English name of the UI language ("Korean", "English"), without the region.</summary>
+    public static string SystemLanguage(CultureInfo culture)
+    {
+        var c = culture;
+        while (!c.IsNeutralCulture && c.Parent != CultureInfo.InvariantCulture && !Equals(c.Parent, c)) c = c.Parent;
+        var name = c.EnglishName;
+        var paren = name.IndexOf(" (", StringComparison.Ordinal);
+        if (paren > 0) name = name[..paren];
+        return string.IsNullOrWhiteSpace(name) || culture.Equals(CultureInfo.InvariantCulture) ? "English" : name;
+    }
+
+    /// <summary>Opens a web link in the system browser; anything but http(s) is refused.</summary>
+    public static void OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)) return;
+        try
+        {
+            var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo("explorer.exe")
+                : OperatingSystem.IsMacOS() ? new ProcessStartInfo("open")
+                : new ProcessStartInfo("xdg-open");
+            psi.UseShellExecute = false;
+            // One argument, never through a shell: the link cannot smuggle in a command.
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            using var _ = Process.Start(psi);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"could not open {uri.AbsoluteUri}: {e.Message}");
+        }
+    }
+
+    public int Run()
+    {
+        var app = CreateAppState(options);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, "SeaSweep");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("could not open a window (is a display available?)");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(180, 320);
+
+        var frameLog = Environment.GetEnvironmentVariable("SEASWEEP_FRAME_LOG") == "1";
+        var (fontPath, boldPath) = FontLocator.Find();
+        if (fontPath == null) Console.Error.WriteLine("no TrueType font found; text uses raylib's built-in font");
+
+        using var runtime = new Runtime(app);
+        using var cache = new GpuCache();
+        using var fonts = new FontManager(fontPath, boldPath);
+        using var scene = new SceneRenderer(cache);
+        using var ui = new UiRenderer(cache, fonts);
+        using var audio = new AudioPlayer();
+        if (!scene.ShadersReady) Console.Error.WriteLine("a shader failed to compile; the picture may be incomplete");
+        var server = EmbeddedServerStarter.Start(options, app);
+
+        SeaSweep.Game.Scenes.GameBoot.Start(runtime);
+        var fps = runtime.app.targetFrameRate > 0 ? runtime.app.targetFrameRate : 60;
+        Raylib.SetTargetFPS(fps);
+
+        var fixedStep = options.Frames.HasValue;
+        var frames = 0;
+        var smoothed = 0.0;
+        var work = 0.0;
+        var clock = new Stopwatch();
+        var lastWrite = "";
+        while (!Raylib.WindowShouldClose() && !runtime.app.quitRequested)
+        {
+            clock.Restart();
+            var wanted = runtime.app.targetFrameRate > 0 ? runtime.app.targetFrameRate : 60;
+            if (wanted != fps) { fps = wanted; Raylib.SetTargetFPS(fps); }
+
+            var picture = PictureLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            runtime.screen.width = Math.Max(1, picture.Width);
+            runtime.screen.height = Math.Max(1, picture.Height);
+            FeedInput(runtime.input, picture);
+
+            var dt = fixedStep ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), 0.1f);
+            if (dt <= 0) dt = 1f / 60f;
+            runtime.Frame(dt);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            cache.BeginFrame();
+            scene.Collect(runtime);
+            scene.DrawCameras(picture, Raylib.GetRenderHeight());
+            ui.Draw(runtime, picture);
+            scene.ServeRenderRequests();
+            frames++;
+            var last = options.Frames is { } n && frames >= n;
+            if (last && options.ScreenshotPath != null) lastWrite = WriteScreenshot(options.ScreenshotPath, picture);
+            if (frameLog) { Rlgl.DrawRenderBatchActive(); Gl.Finish(); }
+            var busy = clock.Elapsed.TotalMilliseconds;
+            Raylib.EndDrawing();
+
+            audio.Update(runtime);
+            runtime.EndFrame();
+
+            if (frameLog)
+            {
+                var ft = Raylib.GetFrameTime() * 1000.0;
+                smoothed = frames == 1 ? ft : smoothed + (ft - smoothed) * 0.05;
+                work = frames == 1 ? busy : work + (busy - work) * 0.05;
+                if (frames % 60 == 0)
+                    Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"frame {frames}: {smoothed:F2} ms smoothed ({1000 / Math.Max(smoothed, 0.01):F0} fps), work {work:F2} ms, {picture.Width}x{picture.Height}, {ui.WidgetCount} widgets, {cache.MeshCount} meshes"));
+            }
+            if (last) break;
+        }
+        if (server != null) server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Raylib.CloseWindow();
+        if (lastWrite.Length > 0) Console.Error.WriteLine(lastWrite);
+        return 0;
+    }
+
+    private void FeedInput(InputState input, PictureRect picture)
+    {
+        var mouse = PictureLayout.WindowToPicture(Raylib.GetMousePosition(), picture);
+        input.SetMouse(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        foreach (var (key, engineKey) in Keys)
+        {
+            if (Raylib.IsKeyPressed(key) || (engineKey == Key.Backspace && Raylib.IsKeyPressedRepeat(key))) input.PressKey(engineKey);
+            if (Raylib.IsKeyReleased(key)) input.ReleaseKey(engineKey);
+        }
+        var n = 0;
+        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+        {
+            if (c < 32 || n + 2 > typed.Length) continue;
+            if (c >= 0x10000) { var s = char.ConvertFromUtf32(c); typed[n++] = s[0]; typed[n++] = s[1]; }
+            else typed[n++] = (char)c;
+        }
+        if (n > 0) input.Type(new string(typed, 0, n));
+    }
+
+    /// <summary>Reads the finished frame back and writes the game picture (no bars) as PNG.</summary>
+    private static string WriteScreenshot(string path, PictureRect picture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var img = Raylib.LoadImageFromScreen();
+        // The read-back is at the framebuffer's size, which is larger than the window on high-density screens.
+        var k = img.Width / (float)Math.Max(1, Raylib.GetScreenWidth());
+        Raylib.ImageCrop(ref img, new Rectangle(picture.X * k, picture.Y * k, picture.Width * k, picture.Height * k));
+        var ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        return ok ? $"screenshot written to {full}" : $"could not write the screenshot to {full}";
+    }
+}

@@ -1,0 +1,431 @@
+using System.Numerics;
+using Raylib_cs;
+using SeaSweep.Engine;
+using ECamera = SeaSweep.Engine.Camera;
+using EColor = SeaSweep.Engine.Color;
+using ELight = SeaSweep.Engine.Light;
+
+namespace SeaSweep.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D side of the scene for every enabled camera by depth: the sky, lit models,
+/// the sea, particles and world sprites. Works from lists it refills each frame, so the steady
+/// state allocates nothing.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly GpuCache cache;
+    private readonly Shader lit, water, sky;
+    private Raylib_cs.Material litMaterial, waterMaterial;
+    private readonly Texture2D disc;
+
+    // Uniform locations.
+    private readonly int litLightDir, litLightColor, litLightCount, litAmbient, litSky, litViewPos, litViewDir, litOrtho, litGloss, litEmission;
+    private readonly int wTime, wHeight, wSpeed, wSparkle, wDirt, wDeep, wShallow, wFoam, wDirtColor, wLightDir, wLightColor, wAmbient,
+        wSkyTop, wSkyHorizon, wGlintDir, wGlintColor, wViewPos, wViewDir, wOrtho;
+    private readonly int sRect, sTop, sHorizon, sSun, sSunPos, sHasSun, sMoon, sStars, sTime, sHorizonY;
+
+    // Scene lists, refilled every frame.
+    private readonly List<ECamera> cameras = new();
+    private readonly List<MeshRenderer> renderers = new();
+    private readonly List<WaterSurface> waters = new();
+    private readonly List<ELight> lights = new();
+    private readonly List<ParticleSystem> particles = new();
+    private readonly List<SpriteRenderer> sprites = new();
+    private readonly Vector3[] lightDirs = new Vector3[4];
+    private readonly Vector3[] lightColors = new Vector3[4];
+    private int lightCount;
+
+    private float shaderTime;
+    private Runtime runtime = null!;
+
+    public SceneRenderer(GpuCache cache)
+    {
+        this.cache = cache;
+        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        water = Raylib.LoadShaderFromMemory(Shaders.WaterVertex, Shaders.WaterFragment);
+        sky = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.SkyFragment);
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = lit;
+        waterMaterial = Raylib.LoadMaterialDefault();
+        waterMaterial.Shader = water;
+
+        litLightDir = Loc(lit, "lightDir"); litLightColor = Loc(lit, "lightColor"); litLightCount = Loc(lit, "lightCount");
+        litAmbient = Loc(lit, "ambient"); litSky = Loc(lit, "skyColor"); litViewPos = Loc(lit, "viewPos"); litViewDir = Loc(lit, "viewDir");
+        litOrtho = Loc(lit, "ortho"); litGloss = Loc(lit, "gloss"); litEmission = Loc(lit, "emission");
+
+        wTime = Loc(water, "time"); wHeight = Loc(water, "waveHeight"); wSpeed = Loc(water, "waveSpeed"); wSparkle = Loc(water, "sparkle");
+        wDirt = Loc(water, "dirt"); wDeep = Loc(water, "deepColor"); wShallow = Loc(water, "shallowColor"); wFoam = Loc(water, "foamColor");
+        wDirtColor = Loc(water, "dirtColor"); wLightDir = Loc(water, "lightDir"); wLightColor = Loc(water, "lightColor"); wAmbient = Loc(water, "ambient");
+        wSkyTop = Loc(water, "skyTop"); wSkyHorizon = Loc(water, "skyHorizon"); wGlintDir = Loc(water, "glintDir"); wGlintColor = Loc(water, "glintColor");
+        wViewPos = Loc(water, "viewPos"); wViewDir = Loc(water, "viewDir"); wOrtho = Loc(water, "ortho");
+
+        sRect = Loc(sky, "rect"); sTop = Loc(sky, "skyTop"); sHorizon = Loc(sky, "skyHorizon"); sSun = Loc(sky, "sunColor");
+        sSunPos = Loc(sky, "sunPos"); sHasSun = Loc(sky, "hasSun"); sMoon = Loc(sky, "moon"); sStars = Loc(sky, "stars");
+        sTime = Loc(sky, "time"); sHorizonY = Loc(sky, "horizonY");
+
+        var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        disc = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref disc);
+        Raylib.SetTextureFilter(disc, TextureFilter.Trilinear);
+    }
+
+    private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
+
+    public bool ShadersReady => Raylib.IsShaderValid(lit) && Raylib.IsShaderValid(water) && Raylib.IsShaderValid(sky);
+
+    /// <summary>Gathers the scene's drawable components once per frame.</summary>
+    public void Collect(Runtime rt)
+    {
+        runtime = rt;
+        cameras.Clear(); renderers.Clear(); waters.Clear(); lights.Clear(); particles.Clear(); sprites.Clear();
+        var objects = rt.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.isDestroyed || !go.activeInHierarchy) continue;
+            var comps = go.Components;
+            for (var j = 0; j < comps.Count; j++)
+            {
+                var c = comps[j];
+                if (!c.enabled) continue;
+                switch (c)
+                {
+                    case ECamera cam: cameras.Add(cam); break;
+                    case MeshRenderer mr when mr.model != null: renderers.Add(mr); break;
+                    case WaterSurface ws: waters.Add(ws); break;
+                    case ELight l: lights.Add(l); break;
+                    case ParticleSystem ps when ps.particleCount > 0: particles.Add(ps); break;
+                    case SpriteRenderer sr: sprites.Add(sr); break;
+                }
+            }
+        }
+        // Insertion sort by depth: stable, and the list is tiny.
+        for (var i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            var j = i - 1;
+            while (j >= 0 && cameras[j].depth > c.depth) { cameras[j + 1] = cameras[j]; j--; }
+            cameras[j + 1] = c;
+        }
+        lightCount = 0;
+        foreach (var l in lights)
+        {
+            if (l.type != LightType.Directional || lightCount >= 4) continue;
+            lightDirs[lightCount] = Vector3.Normalize(l.transform.forward);
+            lightColors[lightCount] = Convert.Rgb(l.color) * l.intensity;
+            lightCount++;
+        }
+        shaderTime = (float)(rt.time.time % 3600.0);
+    }
+
+    public IReadOnlyList<ECamera> Cameras => cameras;
+
+    /// <summary>Draws every camera into the game picture of the window.</summary>
+    public void DrawCameras(PictureRect picture, int windowHeight)
+    {
+        var first = true;
+        var skyDone = false;
+        foreach (var cam in cameras)
+        {
+            var r = cam.pixelRect;
+            if (r.width < 1 || r.height < 1) continue;
+            var winX = (int)MathF.Round(picture.X + r.x);
+            var winY = (int)MathF.Round(picture.Y + picture.Height - r.y - r.height);
+            var w = (int)MathF.Round(r.width);
+            var h = (int)MathF.Round(r.height);
+            Raylib.BeginScissorMode(winX, winY, w, h);
+            if (!first) Gl.ClearDepth();
+            if (cam.clearToSky && !skyDone)
+            {
+                DrawSky(cam, winX, windowHeight - winY - h, w, h, winY);
+                skyDone = true;
+            }
+            else if (first)
+            {
+                Raylib.DrawRectangle(winX, winY, w, h, Convert.ToRl(cam.backgroundColor with { a = 1 }));
+            }
+            DrawCamera3D(cam, winX, windowHeight - winY - h, w, h, r.width / r.height);
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Raylib.EndScissorMode();
+            first = false;
+        }
+    }
+
+    /// <summary>Carries out the cameras' render-once requests, each into its own off-screen target.</summary>
+    public void ServeRenderRequests()
+    {
+        foreach (var cam in cameras)
+        {
+            while (cam.TryTakeRenderRequest(out var req))
+            {
+                var w = Math.Max(1, req.width);
+                var h = Math.Max(1, req.height);
+                var rt = Raylib.LoadRenderTexture(w, h);
+                Raylib.BeginTextureMode(rt);
+                Raylib.ClearBackground(Convert.ToRl(cam.backgroundColor with { a = 1 }));
+                if (cam.clearToSky) DrawSky(cam, 0, 0, w, h, 0);
+                DrawCamera3D(cam, 0, 0, w, h, w / (float)h);
+                Rlgl.Viewport(0, 0, w, h);
+                Raylib.EndTextureMode();
+                var img = Raylib.LoadImageFromTexture(rt.Texture);
+                Raylib.ImageFlipVertical(ref img);
+                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
+                var rgb = new byte[w * h * 3];
+                new ReadOnlySpan<byte>(img.Data, rgb.Length).CopyTo(rgb);
+                Raylib.UnloadImage(img);
+                Raylib.UnloadRenderTexture(rt);
+                req.done(new RgbImage(w, h, rgb));
+            }
+        }
+    }
+
+    // ---------- sky ----------
+
+    private void DrawSky(ECamera cam, int fbX, int fbY, int w, int h, int winY)
+    {
+        var rs = runtime.render;
+        Raylib.BeginShaderMode(sky);
+        SetVec4(sky, sRect, new Vector4(fbX, fbY, w, h));
+        SetVec3(sky, sTop, Convert.Rgb(rs.skyTop));
+        SetVec3(sky, sHorizon, Convert.Rgb(rs.skyHorizon));
+        SetVec3(sky, sSun, Convert.Rgb(rs.sunColor));
+        var sun = rs.sunViewport;
+        SetVec2(sky, sSunPos, sun ?? Vector2.Zero);
+        SetInt(sky, sHasSun, sun.HasValue ? 1 : 0);
+        SetInt(sky, sMoon, rs.moon ? 1 : 0);
+        SetInt(sky, sStars, rs.stars ? 1 : 0);
+        SetFloat(sky, sTime, shaderTime);
+        SetFloat(sky, sHorizonY, HorizonY(cam));
+        // The shader works in bottom-up framebuffer pixels; the rectangle itself is drawn in window pixels.
+        Raylib.DrawRectangle(fbX, winY, w, h, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    /// <summary>Where the sea ends on this camera's picture (0 bottom .. 1 top), so the sky's haze meets it.</summary>
+    private float HorizonY(ECamera cam)
+    {
+        var f = cam.transform.forward;
+        if (waters.Count > 0)
+        {
+            var ws = waters[0];
+            var far = ws.transform.position + Vector3.Transform(new Vector3(0, 0, -ws.size.Y / 2), ws.transform.rotation);
+            var vp = cam.WorldToViewportPoint(far);
+            if (vp.Z > 0 && float.IsFinite(vp.Y)) return Math.Clamp(vp.Y, 0f, 0.95f);
+        }
+        if (!cam.orthographic)
+        {
+            var flat = new Vector3(f.X, 0, f.Z);
+            if (flat.LengthSquared() > 1e-6f)
+            {
+                var vp = cam.WorldToViewportPoint(cam.transform.position + Vector3.Normalize(flat) * 1000f);
+                if (float.IsFinite(vp.Y)) return Math.Clamp(vp.Y, 0f, 0.95f);
+            }
+        }
+        return 0.3f;
+    }
+
+    // ---------- 3D ----------
+
+    private void DrawCamera3D(ECamera cam, int fbX, int fbY, int w, int h, float aspect)
+    {
+        var t = cam.transform;
+        var pos = t.position;
+        var fwd = t.forward;
+        var up = t.up;
+        var near = Math.Max(0.01f, cam.nearClipPlane);
+        var far = Math.Max(near + 0.1f, cam.farClipPlane);
+        var c3 = new Camera3D(pos, pos + fwd, up, cam.orthographic ? cam.orthographicSize * 2 : cam.fieldOfView,
+            cam.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+        Raylib.BeginMode3D(c3);
+        Matrix4x4 proj;
+        if (cam.orthographic)
+        {
+            double top = cam.orthographicSize, right = top * aspect;
+            proj = Raymath.MatrixOrtho(-right, right, -top, top, near, far);
+        }
+        else proj = Raymath.MatrixPerspective(cam.fieldOfView * MathF.PI / 180f, aspect, near, far);
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(pos, pos + fwd, up));
+        Rlgl.Viewport(fbX, fbY, w, h);
+
+        var rs = runtime.render;
+        SetLitFrame(pos, fwd, cam.orthographic, rs);
+        Rlgl.DisableBackfaceCulling();
+        DrawModels(cam, opaque: true);
+        foreach (var ws in waters)
+            if (cam.Draws(ws.gameObject.layer)) DrawWater(ws, pos, fwd, cam.orthographic, rs);
+        DrawModels(cam, opaque: false);
+        Rlgl.EnableBackfaceCulling();
+        DrawBillboards(cam, fwd, up);
+        Raylib.EndMode3D();
+    }
+
+    private void SetLitFrame(Vector3 pos, Vector3 fwd, bool ortho, RenderSettings rs)
+    {
+        Raylib.SetShaderValueV(lit, litLightDir, lightDirs, ShaderUniformDataType.Vec3, 4);
+        Raylib.SetShaderValueV(lit, litLightColor, lightColors, ShaderUniformDataType.Vec3, 4);
+        SetInt(lit, litLightCount, lightCount);
+        SetVec3(lit, litAmbient, Convert.Rgb(rs.ambient));
+        SetVec3(lit, litSky, Convert.Rgb(rs.skyHorizon));
+        SetVec3(lit, litViewPos, pos);
+        SetVec3(lit, litViewDir, fwd);
+        SetInt(lit, litOrtho, ortho ? 1 : 0);
+    }
+
+    private void DrawModels(ECamera cam, bool opaque)
+    {
+        foreach (var mr in renderers)
+        {
+            if (!cam.Draws(mr.gameObject.layer)) continue;
+            var model = mr.model!;
+            var tint = mr.tint;
+            var alpha = mr.alpha * tint.a;
+            if (alpha <= 0.001f) continue;
+            if ((alpha >= 0.999f) != opaque) continue;
+            var world = mr.transform.localToWorldMatrix;
+            var parts = model.parts;
+            for (var i = 0; i < parts.Count; i++)
+            {
+                var part = parts[i];
+                if (mr.hiddenParts.Count > 0 && mr.hiddenParts.Contains(part.name)) continue;
+                var m = part.local;
+                if (mr.partPose.Count > 0 && mr.partPose.TryGetValue(part.name, out var pose)) m *= pose;
+                m *= world;
+                var mat = part.material;
+                var baseColor = mr.materialColors.Count > 0 && mr.materialColors.TryGetValue(mat.name, out var over) ? over : mat.color;
+                var c = new EColor(baseColor.r * tint.r, baseColor.g * tint.g, baseColor.b * tint.b, baseColor.a * alpha);
+                litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRl(c);
+                SetFloat(lit, litGloss, mat.gloss);
+                SetFloat(lit, litEmission, mat.emission);
+                var rm = Matrix4x4.Transpose(m);
+                var chunks = cache.Mesh(part.mesh);
+                for (var k = 0; k < chunks.Length; k++) Raylib.DrawMesh(chunks[k], litMaterial, rm);
+            }
+        }
+    }
+
+    private void DrawWater(WaterSurface ws, Vector3 viewPos, Vector3 viewDir, bool ortho, RenderSettings rs)
+    {
+        var size = new Vector2(Math.Max(0.1f, ws.size.X), Math.Max(0.1f, ws.size.Y));
+        // About five vertices a unit: fine enough for the swell, light enough for software GL.
+        var resX = Math.Clamp((int)(size.X * 5), 8, 250);
+        var resZ = Math.Clamp((int)(size.Y * 5), 8, 250);
+        var mesh = cache.Plane(size, resX, resZ);
+        SetFloat(water, wTime, shaderTime);
+        SetFloat(water, wHeight, ws.waveHeight);
+        SetFloat(water, wSpeed, ws.waveSpeed);
+        SetFloat(water, wSparkle, ws.sparkle);
+        SetFloat(water, wDirt, Math.Clamp(ws.dirt, 0f, 1f));
+        SetVec3(water, wDeep, Convert.Rgb(ws.deepColor));
+        SetVec3(water, wShallow, Convert.Rgb(ws.shallowColor));
+        SetVec3(water, wFoam, Convert.Rgb(ws.foamColor));
+        SetVec3(water, wDirtColor, Convert.Rgb(ws.dirtColor));
+        var lightDir = lightCount > 0 ? lightDirs[0] : Vector3.Normalize(new Vector3(-0.3f, -0.8f, -0.5f));
+        var lightColor = lightCount > 0 ? lightColors[0] : new Vector3(0.9f);
+        SetVec3(water, wLightDir, lightDir);
+        SetVec3(water, wLightColor, lightColor);
+        SetVec3(water, wAmbient, Convert.Rgb(rs.ambient));
+        SetVec3(water, wSkyTop, Convert.Rgb(rs.skyTop));
+        SetVec3(water, wSkyHorizon, Convert.Rgb(rs.skyHorizon));
+        var (glintDir, glintColor) = Glint(rs, lightDir, lightColor);
+        SetVec3(water, wGlintDir, glintDir);
+        SetVec3(water, wGlintColor, glintColor);
+        SetVec3(water, wViewPos, viewPos);
+        SetVec3(water, wViewDir, viewDir);
+        SetInt(water, wOrtho, ortho ? 1 : 0);
+        var m = Matrix4x4.CreateFromQuaternion(ws.transform.rotation) * Matrix4x4.CreateTranslation(ws.transform.position);
+        Raylib.DrawMesh(mesh, waterMaterial, Matrix4x4.Transpose(m));
+    }
+
+    /// <summary>
+    /// The glitter follows the sun or moon as the player sees it in the sky, low over the far sea
+    /// and off to its side, rather than the key light (which sits behind the camera by day).
+    /// </summary>
+    private (Vector3 dir, Vector3 color) Glint(RenderSettings rs, Vector3 lightDir, Vector3 lightColor)
+    {
+        var main = ECamera.main;
+        if (rs.sunViewport is not { } sun || main == null) return (-lightDir, lightColor);
+        var f = main.transform.forward;
+        var flat = new Vector3(f.X, 0, f.Z);
+        flat = flat.LengthSquared() < 1e-6f ? -Vector3.UnitZ : Vector3.Normalize(flat);
+        var side = Vector3.Normalize(Vector3.Cross(flat, Vector3.UnitY));
+        var dir = Vector3.Normalize(flat + side * ((sun.X - 0.5f) * 0.9f) + Vector3.UnitY * (0.35f + 0.35f * Math.Clamp(sun.Y, 0, 1)));
+        var color = Convert.Rgb(rs.sunColor) * (rs.moon ? 0.55f : 1.1f);
+        return (dir, color);
+    }
+
+    private void DrawBillboards(ECamera cam, Vector3 fwd, Vector3 up)
+    {
+        if (particles.Count == 0 && sprites.Count == 0) return;
+        var right = Vector3.Normalize(Vector3.Cross(fwd, up));
+        var camUp = Vector3.Normalize(Vector3.Cross(right, fwd));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var sr in sprites)
+        {
+            if (!cam.Draws(sr.gameObject.layer) || sr.color.a <= 0.001f) continue;
+            var tex = sr.sprite != null ? cache.Texture(sr.sprite) : disc;
+            Raylib.BeginBlendMode(sr.additive ? BlendMode.Additive : BlendMode.Alpha);
+            var s = sr.transform.lossyScale;
+            var half = new Vector2(sr.size.X * s.X, sr.size.Y * s.Y) * 0.5f;
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Quad(sr.transform.position, right * half.X, camUp * half.Y, Convert.ToRl(sr.color));
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Raylib.EndBlendMode();
+        }
+        foreach (var ps in particles)
+        {
+            if (!cam.Draws(ps.gameObject.layer)) continue;
+            var tex = ps.sprite != null ? cache.Texture(ps.sprite) : disc;
+            Raylib.BeginBlendMode(ps.additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            var span = ps.Particles;
+            for (var i = 0; i < span.Length; i++)
+            {
+                ref readonly var p = ref span[i];
+                var col = ps.ColorAt(p);
+                if (col.a <= 0.002f || p.size <= 0) continue;
+                var half = p.size * 0.5f;
+                Quad(p.position, right * half, camUp * half, Convert.ToRl(col));
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Raylib.EndBlendMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Quad(Vector3 c, Vector3 r, Vector3 u, Raylib_cs.Color col)
+    {
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(0, 0); V(c - r + u);
+        Rlgl.TexCoord2f(0, 1); V(c - r - u);
+        Rlgl.TexCoord2f(1, 1); V(c + r - u);
+        Rlgl.TexCoord2f(1, 0); V(c + r + u);
+        static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // ---------- uniforms ----------
+
+    private static void SetFloat(Shader s, int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Float); }
+    private static void SetInt(Shader s, int loc, int v) { if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Int); }
+    private static void SetVec2(Shader s, int loc, Vector2 v) { if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2); }
+    private static void SetVec3(Shader s, int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3); }
+    private static void SetVec4(Shader s, int loc, Vector4 v) { if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec4); }
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(disc);
+        // The materials only borrow the shaders; unload them once, here.
+        Raylib.UnloadShader(lit);
+        Raylib.UnloadShader(water);
+        Raylib.UnloadShader(sky);
+    }
+}
