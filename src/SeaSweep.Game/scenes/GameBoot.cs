@@ -1,4 +1,6 @@
 using SeaSweep.Engine;
+using SeaSweep.Game.Data;
+using SeaSweep.Game.Net;
 
 namespace SeaSweep.Game.Scenes;
 
@@ -7,6 +9,7 @@ public static class GameBoot
 {
     public static void Register(Runtime runtime)
     {
+        Prefabs.Register(runtime.resources);
         runtime.scenes.Register(BootScene.Name, BootScene.Build);
         runtime.scenes.Register("Login", FlowScenes.BuildLogin);
         runtime.scenes.Register("Title", FlowScenes.BuildTitle);
@@ -17,6 +20,8 @@ public static class GameBoot
     public static void Start(Runtime runtime)
     {
         Register(runtime);
+        // The running game reports every change of the player record to the server.
+        UserInfo.Instance.reports = CollectionManager.Instance;
         runtime.scenes.LoadNow(BootScene.Name);
     }
 }

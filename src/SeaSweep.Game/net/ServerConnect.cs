@@ -1,0 +1,69 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Numerics;
+using System.Text;
+using SeaSweep.Engine;
+
+namespace SeaSweep.Game.Net;
+
+/// <summary>
+/// The one way to the game server: a method, a full URL and text fields in, the answer body
+/// out. A failed exchange shows the no-connection popup (once at a time), whose only button
+/// quits, and gives the caller no text.
+/// </summary>
+public static class ServerConnect
+{
+    public const string PopupPath = "Prefab/UIPrefab/unconnect_pop/unconnect_pop";
+
+    public static string AccessToken = "";
+    public static bool openPopup;
+
+    private static readonly HttpClient http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) });
+
+    public static async Task<string?> Request(string method, string url, IReadOnlyList<KeyValuePair<string, string>>? parameters = null)
+    {
+        var main = Runtime.IsRunning ? Runtime.Current.mainThread : null;
+        string? body = null;
+        try
+        {
+            using var request = new HttpRequestMessage(new HttpMethod(method), new Uri(url, UriKind.Absolute));
+            request.Headers.TryAddWithoutValidation("authorization", string.Format("Bearer {0}", AccessToken));
+            if (parameters is { Count: > 0 })
+            {
+                var content = new ByteArrayContent(Encoding.UTF8.GetBytes(RequestBody.Encode(parameters)));
+                content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+                request.Content = content;
+            }
+            using var response = await http.SendAsync(request).ConfigureAwait(false);
+            var code = (int)response.StatusCode;
+            if (code is >= 200 and <= 299 || response.StatusCode == HttpStatusCode.NotModified)
+                body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or UriFormatException or ArgumentException or InvalidOperationException)
+        {
+            body = null;
+        }
+        // What follows touches the scene and the callers' state: back to the main thread.
+        if (main != null) await main.Yield();
+        if (body == null) ShowUnconnectedPopup();
+        return body;
+    }
+
+    private static void ShowUnconnectedPopup()
+    {
+        if (openPopup || !Runtime.IsRunning) return;
+        openPopup = true;
+        var template = Resources.Load<Template>(PopupPath);
+        var canvas = GameObject.Find("Canvas");
+        if (template == null || canvas == null) return;
+        var popup = GameObject.Instantiate(template, canvas.transform);
+        popup.transform.localPosition = new Vector3(0, 0, -1000);
+        popup.transform.localScale = Vector3.One;
+        popup.GetComponentInChildren<Button>(includeInactive: true)?.onClick.AddListener(() =>
+        {
+            openPopup = false;
+            Application.Quit();
+            GameObject.Destroy(popup);
+        });
+    }
+}
