@@ -88,7 +88,7 @@ public sealed class DesktopHost
     {
         var app = CreateAppState(options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "SeaSweep");
         if (!Raylib.IsWindowReady())
         {
@@ -164,7 +164,8 @@ public sealed class DesktopHost
             }
             if (last) break;
         }
-        if (server != null) server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        // Stopped off the main thread, whose context is no longer pumped.
+        if (server != null) Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         Raylib.CloseWindow();
         if (lastWrite.Length > 0) Console.Error.WriteLine(lastWrite);
         return 0;

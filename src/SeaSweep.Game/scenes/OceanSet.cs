@@ -57,7 +57,10 @@ public static class OceanSet
         AddModel(ship.transform, "Hull", hull);
         var deck = AddModel(ship.transform, "Deck", "ship_deck");
         deck.tag = "Deck";
-        AddModel(ship.transform, "Machine", "machine").tag = "Machine";
+        var machine = AddModel(ship.transform, "Machine", "machine");
+        machine.tag = "Machine";
+        // The hold starts empty: the heaps show as it fills.
+        foreach (var heap in new[] { "heap_small", "heap_middle", "heap_full" }) machine.GetComponent<MeshRenderer>()!.hiddenParts.Add(heap);
         return ship;
     }
 
@@ -91,8 +94,9 @@ public static class OceanSet
     public static void Horizon()
     {
         var island = new GameObject("Island");
-        island.transform.position = new Vector3(-1.6f, 0, -7.6f);
-        island.transform.localScale = new Vector3(1.3f);
+        // Far off on the horizon, past the end of the play area.
+        island.transform.position = new Vector3(-2.2f, 0, -9.2f);
+        island.transform.localScale = new Vector3(0.32f);
         island.AddComponent<MeshRenderer>().model = TryModel("island");
     }
 
