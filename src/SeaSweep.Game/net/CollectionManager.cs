@@ -21,7 +21,23 @@ public sealed class CollectionManager : IUserReports
 
     private FieldMap Player() => new() { { "user_no", No } };
 
-    private static void Send(string method, string url, FieldMap fields) => _ = ServerConnect.Request(method, url, fields);
+    private Task putChain = Task.CompletedTask;
+
+    /// <summary>
+    /// Reports go out without waiting. PUTs carry absolute values (the cycle total, the count
+    /// held), so they leave one after another: otherwise an older value could land last.
+    /// </summary>
+    private void Send(string method, string url, FieldMap fields)
+    {
+        if (method != "PUT") { _ = ServerConnect.Request(method, url, fields); return; }
+        putChain = After(putChain, method, url, fields);
+    }
+
+    private static async Task After(Task previous, string method, string url, FieldMap fields)
+    {
+        await previous;
+        await ServerConnect.Request(method, url, fields);
+    }
 
     // ---- the player record at login ----
 

@@ -18,12 +18,18 @@ public static class ServerConnect
     public static string AccessToken = "";
     public static bool openPopup;
 
+    private static int inFlight;
+
+    /// <summary>Requests sent and not yet answered (reports are not awaited, so this is how to know they have landed).</summary>
+    public static int InFlight => Volatile.Read(ref inFlight);
+
     private static readonly HttpClient http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) });
 
     public static async Task<string?> Request(string method, string url, IReadOnlyList<KeyValuePair<string, string>>? parameters = null)
     {
         var main = Runtime.IsRunning ? Runtime.Current.mainThread : null;
         string? body = null;
+        Interlocked.Increment(ref inFlight);
         try
         {
             using var request = new HttpRequestMessage(new HttpMethod(method), new Uri(url, UriKind.Absolute));
@@ -42,6 +48,10 @@ public static class ServerConnect
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or UriFormatException or ArgumentException or InvalidOperationException)
         {
             body = null;
+        }
+        finally
+        {
+            Interlocked.Decrement(ref inFlight);
         }
         // What follows touches the scene and the callers' state: back to the main thread.
         if (main != null) await main.Yield();

@@ -1,0 +1,59 @@
+using SeaSweep.Game.Net;
+using SeaSweep.Server;
+
+namespace SeaSweep.Game.Tests.Net;
+
+/// <summary>The real game server on loopback with a fresh SQLite file, and a player signed in to it.</summary>
+public sealed class LiveServer : IDisposable
+{
+    private readonly EmbeddedServer server;
+    private readonly string folder;
+    public string baseUrl => server.BaseUrl;
+
+    public LiveServer(string appVersion = "1.0.0")
+    {
+        folder = Path.Combine(Path.GetTempPath(), "seasweep-server-" + Guid.NewGuid().ToString("N"));
+        server = Task.Run(() => ServerHost.StartAsync(new ServerSettings { DataFolder = folder, AppVersion = appVersion })).GetAwaiter().GetResult();
+        Url.Name.baseUrl = server.BaseUrl;
+        ServerConnect.openPopup = false;
+        ServerConnect.AccessToken = "";
+    }
+
+    /// <summary>Signs a player in through the development identity provider, the way the games-service sign-in does.</summary>
+    public string SignIn(GameWorld w, string playerId = "player-1", string name = "Sailor")
+    {
+        var idText = Wait(w, ServerConnect.Request("POST", baseUrl + "/dev/identity/token", new FieldMap { { "player_id", playerId }, { "name", name } }));
+        var id = System.Text.Json.JsonDocument.Parse(idText!).RootElement.GetProperty("id_token").GetString()!;
+        var tokenText = Wait(w, ServerConnect.Request("GET", Url.Name.GoogleLogin, new FieldMap { { "user_no", playerId }, { "nickname", name }, { "access_token", id } }));
+        Assert.True(ServerJson.TryParse<AccessTokenRes>(tokenText, out var res));
+        ServerConnect.AccessToken = res.access_token!;
+        return res.access_token!;
+    }
+
+    public static T Wait<T>(GameWorld w, Task<T> task)
+    {
+        Assert.True(w.runtime.RunUntilIdleWait(() => task.IsCompleted, TimeSpan.FromSeconds(30)), "the server answered in time");
+        return task.GetAwaiter().GetResult();
+    }
+
+    public static void Wait(GameWorld w, Task task)
+    {
+        Assert.True(w.runtime.RunUntilIdleWait(() => task.IsCompleted, TimeSpan.FromSeconds(30)), "the server answered in time");
+        task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Lets fire-and-forget reports (and what their answers start) arrive.</summary>
+    public void Settle(GameWorld w)
+    {
+        Assert.True(w.runtime.RunUntilIdleWait(() => ServerConnect.InFlight == 0 && w.runtime.mainThread.Pending == 0, TimeSpan.FromSeconds(30)));
+        w.Frames(2);
+        Assert.True(w.runtime.RunUntilIdleWait(() => ServerConnect.InFlight == 0, TimeSpan.FromSeconds(30)));
+    }
+
+    public void Dispose()
+    {
+        Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        ServerConnect.AccessToken = "";
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+}
