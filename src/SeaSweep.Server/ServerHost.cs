@@ -154,7 +154,7 @@ public static class ServerHost
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = RequestFields.MaxBodyBytes;
+            k.Limits.MaxRequestBodySize = RequestFields.MaxDrainBytes;
         });
         services.Configure<FormOptions>(f =>
         {

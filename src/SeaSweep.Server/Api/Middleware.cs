@@ -31,6 +31,7 @@ internal sealed partial class ErrorMiddleware(RequestDelegate next, ILogger<Erro
     {
         if (ctx.Request.ContentLength is > RequestFields.MaxBodyBytes)
         {
+            if (ctx.Request.ContentLength <= RequestFields.MaxDrainBytes) await RequestFields.DrainAsync(ctx.Request);
             await ApiHelpers.WriteErrorAsync(ctx, StatusCodes.Status413PayloadTooLarge, "request body is larger than 16 KiB");
             return;
         }

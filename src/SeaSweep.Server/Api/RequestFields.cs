@@ -12,6 +12,30 @@ internal sealed class RequestFields
 {
     public const int MaxBodyBytes = 16 * 1024;
 
+    /// <summary>Kestrel's hard cap. Bodies between the two limits are read and dropped before the 413, so the
+    /// client finishes sending and sees the answer instead of a broken connection.</summary>
+    public const int MaxDrainBytes = 1024 * 1024;
+
+    public static async Task DrainAsync(HttpRequest request)
+    {
+        byte[] scratch = ArrayPool<byte>.Shared.Rent(16 * 1024);
+        try
+        {
+            while (await request.Body.ReadAsync(scratch, request.HttpContext.RequestAborted) > 0) { }
+        }
+        catch (BadHttpRequestException)
+        {
+            // Over the hard cap: Kestrel closes the connection.
+        }
+        catch (IOException)
+        {
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(scratch);
+        }
+    }
+
     private readonly Dictionary<string, string> values;
 
     private RequestFields(Dictionary<string, string> values) => this.values = values;
@@ -22,9 +46,6 @@ internal sealed class RequestFields
 
     public static async Task<RequestFields> ReadAsync(HttpRequest request)
     {
-        if (request.ContentLength is > MaxBodyBytes)
-            throw new ApiException(StatusCodes.Status413PayloadTooLarge, "request body is larger than 16 KiB");
-
         byte[] buffer = ArrayPool<byte>.Shared.Rent(MaxBodyBytes + 1);
         try
         {
@@ -43,7 +64,10 @@ internal sealed class RequestFields
                 if (read == 0) break;
                 length += read;
                 if (length > MaxBodyBytes)
+                {
+                    await DrainAsync(request);
                     throw new ApiException(StatusCodes.Status413PayloadTooLarge, "request body is larger than 16 KiB");
+                }
             }
             return Parse(buffer.AsSpan(0, length));
         }

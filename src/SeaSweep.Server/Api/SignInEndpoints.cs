@@ -110,6 +110,9 @@ internal static partial class SignInEndpoints
             return Page(StatusCodes.Status503ServiceUnavailable, "Kakao sign-in is not configured on this server.", null);
         if (!ctx.Request.HasFormContentType)
             return Page(StatusCodes.Status400BadRequest, "expected a form", null);
+        // Browsers send forms with a length; the 16 KiB check on it runs before any endpoint.
+        if (ctx.Request.ContentLength is null)
+            return Page(StatusCodes.Status411LengthRequired, "the form needs a Content-Length", null);
         IFormCollection form;
         try
         {

@@ -3,6 +3,9 @@ namespace SeaSweep.Server.Storage;
 /// <summary>Schema steps, applied in order; a database records how many it has. Append, never edit.</summary>
 internal static class Schema
 {
+    /// <summary>The world total is split over rows (a player adds to one of them) so that concurrent additions do not queue on one row lock.</summary>
+    public const int WorldTotalShards = 16;
+
     public static IReadOnlyList<string[]> Migrations(SqlDialect d) =>
     [
         [
@@ -89,6 +92,9 @@ internal static class Schema
             // One row holding the sum of all daily amounts, kept current by each addition.
             "CREATE TABLE world_total (id INTEGER PRIMARY KEY, amount BIGINT NOT NULL)",
             "INSERT INTO world_total (id, amount) VALUES (1, 0)",
+        ],
+        [
+            .. Enumerable.Range(2, WorldTotalShards - 1).Select(id => $"INSERT INTO world_total (id, amount) VALUES ({id}, 0)"),
         ],
     ];
 }

@@ -11,6 +11,9 @@ internal abstract class SqlDialect : IAsyncDisposable
 
     public abstract string Name { get; }
 
+    /// <summary>Group commit (see WriteBatcher): right for one writer per file, wrong where each savepoint is a round trip.</summary>
+    public virtual bool BatchWrites => false;
+
     /// <summary>Column type of an auto-numbered primary key.</summary>
     public abstract string IdentityKey { get; }
 
@@ -52,6 +55,8 @@ internal sealed class SqliteDialect : SqlDialect
     public string Path { get; }
 
     public override string Name => "sqlite";
+
+    public override bool BatchWrites => true;
 
     public override string IdentityKey => "INTEGER PRIMARY KEY AUTOINCREMENT";
 

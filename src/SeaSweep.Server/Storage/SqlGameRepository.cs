@@ -12,17 +12,17 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
 
     static SqlGameRepository() => DefaultTypeMap.MatchNamesWithUnderscores = true;
 
-    private readonly WriteBatcher writes;
+    private readonly WriteBatcher? writes;
 
     public SqlGameRepository(SqlDialect dialect)
     {
         this.dialect = dialect;
-        writes = new WriteBatcher(OpenAsync);
+        if (dialect.BatchWrites) writes = new WriteBatcher(OpenAsync);
     }
 
     public async ValueTask DisposeAsync()
     {
-        await writes.DisposeAsync();
+        if (writes is not null) await writes.DisposeAsync();
         await dialect.DisposeAsync();
     }
 
@@ -50,7 +50,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     private Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
         ct.ThrowIfCancellationRequested();
-        return writes.RunAsync(work);
+        return writes is not null ? writes.RunAsync(work) : WriteAloneAsync(work, default);
     }
 
     /// <summary>A transaction of its own, for schema changes.</summary>
@@ -91,7 +91,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     public async Task<bool> PingAsync(CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
-        return await c.ExecuteScalarAsync<long>(Cmd("SELECT COUNT(*) FROM world_total", null, null, ct)) == 1;
+        return await c.ExecuteScalarAsync<long>(Cmd("SELECT COUNT(*) FROM world_total", null, null, ct)) == Schema.WorldTotalShards;
     }
 
     public async Task<long> SignInAsync(string provider, string subject, string? nicknameHint, DateTimeOffset now, CancellationToken ct = default)
@@ -198,15 +198,16 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     public Task<bool> AddTrashAsync(long userNo, DateOnly day, int amount, CancellationToken ct = default) =>
         WriteAsync(async (c, tx) =>
         {
-            var args = new { userNo, day = StoredTime.Day(day), amount = (long)amount };
-            // An unknown player changes no row, so committing the empty transaction is harmless.
-            if (await c.ExecuteAsync(Cmd("UPDATE players SET total_amount = total_amount + @amount WHERE user_no = @userNo", args, tx, default)) != 1)
-                return false;
-            await c.ExecuteAsync(Cmd(
-                "INSERT INTO daily_amounts (user_no, day, amount) VALUES (@userNo, @day, @amount) " +
-                "ON CONFLICT (user_no, day) DO UPDATE SET amount = daily_amounts.amount + excluded.amount", args, tx, default));
-            await c.ExecuteAsync(Cmd("UPDATE world_total SET amount = amount + @amount WHERE id = 1", args, tx, default));
-            return true;
+            var args = new { userNo, day = StoredTime.Day(day), amount = (long)amount, shard = 1 + userNo % Schema.WorldTotalShards };
+            // One round trip; each statement changes one row when the player exists and none otherwise.
+            int changed = await c.ExecuteAsync(Cmd(
+                "UPDATE players SET total_amount = total_amount + @amount WHERE user_no = @userNo; " +
+                "INSERT INTO daily_amounts (user_no, day, amount) SELECT @userNo, @day, @amount " +
+                "WHERE EXISTS (SELECT 1 FROM players WHERE user_no = @userNo) " +
+                "ON CONFLICT (user_no, day) DO UPDATE SET amount = daily_amounts.amount + excluded.amount; " +
+                "UPDATE world_total SET amount = amount + @amount WHERE id = @shard " +
+                "AND EXISTS (SELECT 1 FROM players WHERE user_no = @userNo)", args, tx, default));
+            return changed == 3;
         }, ct);
 
     public async Task<IReadOnlyList<DailyRow>> GetTrashAsync(long userNo, DateOnly? from, DateOnly to, CancellationToken ct = default)
@@ -230,7 +231,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     public async Task<long> GetWorldTotalAsync(CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
-        return await c.ExecuteScalarAsync<long>(Cmd("SELECT amount FROM world_total WHERE id = 1", null, null, ct));
+        return await c.ExecuteScalarAsync<long>(Cmd("SELECT SUM(amount) FROM world_total", null, null, ct));
     }
 
     public Task<long?> AddItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default) =>
