@@ -119,6 +119,8 @@ public sealed class DesktopHost
         var frames = 0;
         var smoothed = 0.0;
         var work = 0.0;
+        var update = 0.0;
+        var submit = 0.0;
         var clock = new Stopwatch();
         var lastWrite = "";
         while (!Raylib.WindowShouldClose() && !runtime.app.quitRequested)
@@ -135,6 +137,7 @@ public sealed class DesktopHost
             var dt = fixedStep ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), 0.1f);
             if (dt <= 0) dt = 1f / 60f;
             runtime.Frame(dt);
+            var updateMs = clock.Elapsed.TotalMilliseconds;
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -146,6 +149,7 @@ public sealed class DesktopHost
             frames++;
             var last = options.Frames is { } n && frames >= n;
             if (last && options.ScreenshotPath != null) lastWrite = WriteScreenshot(options.ScreenshotPath, picture);
+            var submitMs = clock.Elapsed.TotalMilliseconds;
             if (frameLog) { Rlgl.DrawRenderBatchActive(); Gl.Finish(); }
             var busy = clock.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
@@ -158,9 +162,11 @@ public sealed class DesktopHost
                 var ft = Raylib.GetFrameTime() * 1000.0;
                 smoothed = frames == 1 ? ft : smoothed + (ft - smoothed) * 0.05;
                 work = frames == 1 ? busy : work + (busy - work) * 0.05;
+                update = frames == 1 ? updateMs : update + (updateMs - update) * 0.05;
+                submit = frames == 1 ? submitMs - updateMs : submit + (submitMs - updateMs - submit) * 0.05;
                 if (frames % 60 == 0)
                     Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"frame {frames}: {smoothed:F2} ms smoothed ({1000 / Math.Max(smoothed, 0.01):F0} fps), work {work:F2} ms, {picture.Width}x{picture.Height}, {ui.WidgetCount} widgets, {cache.MeshCount} meshes"));
+                        $"frame {frames}: {smoothed:F2} ms smoothed ({1000 / Math.Max(smoothed, 0.01):F0} fps), work {work:F2} ms (update {update:F2}, draw calls {submit:F2}, GPU {work - update - submit:F2}), {picture.Width}x{picture.Height}, {ui.WidgetCount} widgets, {cache.MeshCount} meshes"));
             }
             if (last) break;
         }

@@ -20,8 +20,8 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
     /// <summary>The private storage folder; null means the per-user data folder.</summary>
     public string? DataDirectory { get; init; }
-    /// <summary>The game server's address; null means start the embedded one.</summary>
-    public Uri? Server { get; init; }
+    /// <summary>The game server's address (checked to be an absolute http or https URL); null means start the embedded one.</summary>
+    public string? Server { get; init; }
     /// <summary>Let the bot play the core loop for this many seconds.</summary>
     public float? AutoplaySeconds { get; init; }
     public int Width { get; init; } = DefaultWidth;
@@ -107,11 +107,11 @@ public sealed record DesktopOptions
         return value;
     }
 
-    private static Uri ServerUri(string value)
+    private static string ServerUri(string value)
     {
-        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || uri.Host.Length == 0)
             throw new DesktopOptionsException($"--server needs an http or https address, not \"{value}\"");
-        return uri;
+        return value.TrimEnd('/');
     }
 
     /// <summary>The private storage folder: --data, or $XDG_DATA_HOME/SeaSweep (the OS's per-user data folder elsewhere).</summary>

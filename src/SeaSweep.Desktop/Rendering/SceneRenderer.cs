@@ -252,12 +252,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var rs = runtime.render;
         SetLitFrame(pos, fwd, cam.orthographic, rs);
-        Rlgl.DisableBackfaceCulling();
         DrawModels(cam, opaque: true);
         foreach (var ws in waters)
             if (cam.Draws(ws.gameObject.layer)) DrawWater(ws, pos, fwd, cam.orthographic, rs);
         DrawModels(cam, opaque: false);
-        Rlgl.EnableBackfaceCulling();
         DrawBillboards(cam, fwd, up);
         Raylib.EndMode3D();
     }
@@ -309,9 +307,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawWater(WaterSurface ws, Vector3 viewPos, Vector3 viewDir, bool ortho, RenderSettings rs)
     {
         var size = new Vector2(Math.Max(0.1f, ws.size.X), Math.Max(0.1f, ws.size.Y));
-        // About five vertices a unit: fine enough for the swell, light enough for software GL.
-        var resX = Math.Clamp((int)(size.X * 5), 8, 250);
-        var resZ = Math.Clamp((int)(size.Y * 5), 8, 250);
+        // About 3.5 vertices a unit: fine enough for the swell (the ripples are shaded per pixel),
+        // light enough for software GL, which shades vertices on the calling thread.
+        var resX = Math.Clamp((int)(size.X * 3.5f), 8, 250);
+        var resZ = Math.Clamp((int)(size.Y * 3.5f), 8, 250);
         var mesh = cache.Plane(size, resX, resZ);
         SetFloat(water, wTime, shaderTime);
         SetFloat(water, wHeight, ws.waveHeight);
@@ -351,7 +350,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var flat = new Vector3(f.X, 0, f.Z);
         flat = flat.LengthSquared() < 1e-6f ? -Vector3.UnitZ : Vector3.Normalize(flat);
         var side = Vector3.Normalize(Vector3.Cross(flat, Vector3.UnitY));
-        var dir = Vector3.Normalize(flat + side * ((sun.X - 0.5f) * 0.9f) + Vector3.UnitY * (0.35f + 0.35f * Math.Clamp(sun.Y, 0, 1)));
+        // High enough that calm water does not mirror it: only the tilted ripple faces catch it.
+        var elevation = (48f + 10f * Math.Clamp(sun.Y, 0f, 1f)) * MathF.PI / 180f;
+        var dir = Vector3.Normalize(flat * MathF.Cos(elevation) + side * ((sun.X - 0.5f) * 0.6f) + Vector3.UnitY * MathF.Sin(elevation));
         var color = Convert.Rgb(rs.sunColor) * (rs.moon ? 0.55f : 1.1f);
         return (dir, color);
     }

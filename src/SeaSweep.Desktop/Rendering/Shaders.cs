@@ -156,7 +156,7 @@ internal static class Shaders
         {
             float v = 0.0;
             float a = 0.5;
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < 3; i++)
             {
                 v += a * noise(p);
                 p = p * 2.03 + vec2(1.7, 9.2);
@@ -168,10 +168,10 @@ internal static class Shaders
         vec3 ripples(vec2 p)
         {
             vec3 r = vec3(0.0);
-            r += wave(p, normalize(vec2(0.7, -0.7)), 0.95, 0.07);
-            r += wave(p, normalize(vec2(-0.2, 1.0)), 0.63, 0.05);
-            r += wave(p, normalize(vec2(1.0, 0.15)), 0.41, 0.035);
-            r += wave(p, normalize(vec2(-0.8, -0.5)), 0.27, 0.025);
+            r += wave(p, normalize(vec2(0.7, -0.7)), 0.95, 0.05);
+            r += wave(p, normalize(vec2(-0.2, 1.0)), 0.63, 0.035);
+            r += wave(p, normalize(vec2(1.0, 0.15)), 0.41, 0.022);
+            r += wave(p, normalize(vec2(-0.8, -0.5)), 0.27, 0.014);
             return r;
         }
         void main()
@@ -187,48 +187,51 @@ internal static class Shaders
             float hN = s.x / max(waveHeight, 1e-3);
 
             // Body colour: crests and grazing slopes lean to the shallow tint.
-            float shallowMix = clamp(0.38 + 0.32 * hN + 0.35 * (1.0 - ndv) + 0.15 * (fbm(p * 0.25 + time * 0.01) - 0.5), 0.0, 1.0);
+            float shallowMix = clamp(0.30 + 0.30 * hN + 0.30 * (1.0 - ndv) + 0.2 * (noise(p * 0.35 + time * 0.02) - 0.5), 0.0, 1.0);
             vec3 body = mix(deepColor, shallowColor, shallowMix);
             float diff = clamp(dot(n, l) * 0.5 + 0.5, 0.0, 1.0);
-            body *= ambient * 0.55 + lightColor * (0.35 + 0.4 * diff);
+            body *= ambient * 0.5 + lightColor * (0.32 + 0.38 * diff);
             // Light through the thin top of a wave.
             float thin = clamp(hN * 0.5 + 0.5, 0.0, 1.0);
-            body += shallowColor * lightColor * pow(thin, 3.0) * 0.22;
+            body += shallowColor * lightColor * pow(thin, 4.0) * 0.18;
 
             vec3 r = reflect(-v, n);
             vec3 sky = mix(skyHorizon, skyTop, clamp(r.y * 1.2, 0.0, 1.0));
-            vec3 col = mix(body, sky, clamp(fres * 0.9 + 0.06, 0.0, 1.0));
+            vec3 col = mix(body, sky, clamp(fres * 0.85 + 0.04, 0.0, 1.0));
+            vec3 lit = ambient * 0.55 + lightColor * (0.3 + 0.35 * diff);
 
             // Dirt: an overall murk plus blotchy scum that drifts slowly.
-            float blot = fbm(p * 0.33 + vec2(time * 0.018, -time * 0.012));
-            float fine = fbm(p * 1.6 - vec2(time * 0.03, time * 0.014));
-            float field = blot * 0.72 + fine * 0.28;
-            float scum = smoothstep(0.60 - dirt * 0.22, 0.66 - dirt * 0.18, field) * smoothstep(0.0, 0.25, dirt);
-            vec3 lit = ambient * 0.6 + lightColor * (0.3 + 0.35 * diff);
-            vec3 murkTone = mix(dirtColor, dirtColor * 0.55 + deepColor * 0.2, 0.4);
-            col = mix(col, murkTone * lit * 1.1 + sky * fres * 0.25, clamp(dirt * 0.72, 0.0, 0.72));
-            vec3 scumTone = dirtColor * (0.55 + 0.5 * fine) * lit;
-            col = mix(col, scumTone, scum * 0.85);
+            if (dirt > 0.005)
+            {
+                float blot = fbm(p * 0.33 + vec2(time * 0.018, -time * 0.012));
+                float fine = noise(p * 1.7 - vec2(time * 0.03, time * 0.014));
+                float field = blot * 0.8 + fine * 0.2;
+                float scum = smoothstep(0.60 - dirt * 0.24, 0.66 - dirt * 0.2, field) * smoothstep(0.0, 0.25, dirt);
+                vec3 murkTone = mix(dirtColor, dirtColor * 0.55 + deepColor * 0.25, 0.4);
+                col = mix(col, murkTone * lit * 1.1 + sky * fres * 0.2, clamp(dirt * 0.75, 0.0, 0.75));
+                vec3 scumTone = dirtColor * (0.5 + 0.45 * fine) * lit;
+                col = mix(col, scumTone, scum * 0.85);
+            }
 
-            // Foam on the crests, broken up into streaks.
-            float fn = fbm(p * vec2(2.4, 3.1) + vec2(time * 0.12, -time * 0.05));
-            float crest = smoothstep(0.45, 0.95, hN + (fn - 0.5) * 0.9);
-            float foam = crest * smoothstep(0.35, 0.65, fn);
-            foam += smoothstep(0.82, 0.95, fbm(p * 1.1 + vec2(-time * 0.04, time * 0.03))) * 0.35;
-            vec3 foamLit = foamColor * (ambient * 0.45 + lightColor * (0.5 + 0.2 * diff));
-            col = mix(col, mix(foamLit, foamLit * dirtColor * 1.6, dirt * 0.7), clamp(foam, 0.0, 1.0) * 0.85);
+            // Foam on the crests, broken up into streaks, and a few drifting flecks.
+            float fn = fbm(p * vec2(2.2, 2.9) + vec2(time * 0.12, -time * 0.05));
+            float crest = smoothstep(0.62, 1.0, hN + (fn - 0.5) * 0.7);
+            float foam = crest * smoothstep(0.42, 0.68, fn);
+            foam += smoothstep(0.74, 0.84, fn) * smoothstep(0.1, 0.6, hN) * 0.35;
+            vec3 foamLit = foamColor * (ambient * 0.45 + lightColor * (0.48 + 0.2 * diff));
+            col = mix(col, mix(foamLit, foamLit * dirtColor * 1.5, dirt * 0.7), clamp(foam, 0.0, 1.0) * 0.8);
 
-            // Sun glitter: a broad sheen plus sharp twinkles where the ripples face the sun.
+            // Sun glitter: a soft sheen plus sharp twinkles where ripples tilt towards the sun.
             vec3 g = normalize(glintDir);
             vec3 h = normalize(g + v);
             float nh = max(dot(n, h), 0.0);
-            float sheen = pow(nh, 60.0) * 0.35;
-            float sharp = pow(nh, 600.0) * 5.0;
+            float sheen = pow(nh, 90.0) * 0.22;
+            float sharp = pow(nh, 900.0) * 4.0;
             float tw = noise(p * 9.0 + vec2(time * 1.7, -time * 1.3)) * noise(p * 13.0 - vec2(time * 2.1, time * 0.9));
-            float twinkle = smoothstep(0.42, 0.6, tw) * pow(nh, 12.0) * 2.2;
+            float twinkle = smoothstep(0.55, 0.75, tw) * pow(nh, 80.0) * 1.8;
             vec3 hk = normalize(l + v);
-            float keySpec = pow(max(dot(n, hk), 0.0), 180.0) * 1.5;
-            float clean = 1.0 - clamp(dirt, 0.0, 1.0) * 0.75;
+            float keySpec = pow(max(dot(n, hk), 0.0), 220.0) * 0.8;
+            float clean = 1.0 - clamp(dirt, 0.0, 1.0) * 0.8;
             col += (glintColor * (sheen + sharp + twinkle) + lightColor * keySpec) * sparkle * clean;
 
             // The far edge melts into the haze of the horizon.
@@ -286,7 +289,7 @@ internal static class Shaders
         {
             float v = 0.0;
             float a = 0.5;
-            for (int i = 0; i < 4; i++) { v += a * noise(p); p = p * 2.1 + 3.1; a *= 0.5; }
+            for (int i = 0; i < 3; i++) { v += a * noise(p); p = p * 2.1 + 3.1; a *= 0.5; }
             return v;
         }
         void main()
