@@ -1,0 +1,84 @@
+using SeaSweep.Desktop;
+
+namespace SeaSweep.Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void NoArgumentsGiveTheDefaults()
+    {
+        var o = DesktopOptions.Parse([]);
+        Assert.Equal(new DesktopOptions(), o);
+        Assert.Equal(450, o.Width);
+        Assert.Equal(800, o.Height);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Server);
+        Assert.Null(o.AutoplaySeconds);
+    }
+
+    public static TheoryData<string[], DesktopOptions> Valid => new()
+    {
+        { ["--frames", "120"], new DesktopOptions { Frames = 120 } },
+        { ["--frames=5"], new DesktopOptions { Frames = 5 } },
+        { ["--screenshot", "/tmp/a b.png"], new DesktopOptions { ScreenshotPath = "/tmp/a b.png" } },
+        { ["--data", "saves"], new DesktopOptions { DataDirectory = "saves" } },
+        { ["--server", "https://sea.example/"], new DesktopOptions { Server = "https://sea.example" } },
+        { ["--server=http://127.0.0.1:5080"], new DesktopOptions { Server = "http://127.0.0.1:5080" } },
+        { ["--autoplay", "2.5"], new DesktopOptions { AutoplaySeconds = 2.5f } },
+        { ["--autoplay", "0"], new DesktopOptions { AutoplaySeconds = 0f } },
+        { ["--width", "1280", "--height", "720"], new DesktopOptions { Width = 1280, Height = 720 } },
+        { ["--help"], new DesktopOptions { ShowHelp = true } },
+        {
+            ["--frames", "240", "--screenshot", "shot.png", "--data", "d", "--width=500", "--height", "900"],
+            new DesktopOptions { Frames = 240, ScreenshotPath = "shot.png", DataDirectory = "d", Width = 500, Height = 900 }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Valid))]
+    public void ReadsEachOption(string[] args, DesktopOptions expected) => Assert.Equal(expected, DesktopOptions.Parse(args));
+
+    [Theory]
+    [InlineData(new[] { "--fullscreen" }, "unknown option \"--fullscreen\"")]
+    [InlineData(new[] { "--fullscreen=1" }, "unknown option \"--fullscreen\"")]
+    [InlineData(new[] { "frames" }, "unexpected argument \"frames\"")]
+    [InlineData(new[] { "--" }, "unexpected argument \"--\"")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "ten" }, "--frames needs a whole number")]
+    [InlineData(new[] { "--frames", "0" }, "--frames must be between 1")]
+    [InlineData(new[] { "--frames", "-3" }, "--frames must be between 1")]
+    [InlineData(new[] { "--frames", "1", "--frames", "2" }, "--frames is given twice")]
+    [InlineData(new[] { "--width", "20" }, "--width must be between 90")]
+    [InlineData(new[] { "--height", "99999" }, "--height must be between 160")]
+    [InlineData(new[] { "--autoplay", "-1" }, "--autoplay cannot be negative")]
+    [InlineData(new[] { "--autoplay", "NaN" }, "--autoplay needs a number of seconds")]
+    [InlineData(new[] { "--autoplay", "soon" }, "--autoplay needs a number of seconds")]
+    [InlineData(new[] { "--server", "ftp://sea.example" }, "--server needs an http or https address")]
+    [InlineData(new[] { "--server", "sea.example" }, "--server needs an http or https address")]
+    [InlineData(new[] { "--screenshot=" }, "--screenshot needs a non-empty value")]
+    [InlineData(new[] { "--data", " " }, "--data needs a non-empty value")]
+    public void RefusesBadCommandLines(string[] args, string message)
+    {
+        var e = Assert.Throws<DesktopOptionsException>(() => DesktopOptions.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void DataFolderComesFromTheOptionWithTheCacheBesideIt()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "seasweep-opts-" + Guid.NewGuid().ToString("N"));
+        var o = new DesktopOptions { DataDirectory = Path.Combine(root, "save") };
+        Assert.Equal(Path.Combine(root, "save"), o.ResolveDataDirectory());
+        Assert.Equal(Path.Combine(root, "save-cache"), o.ResolveCacheDirectory());
+    }
+
+    [Fact]
+    public void DefaultDataFolderIsPerUser()
+    {
+        var o = new DesktopOptions();
+        var data = o.ResolveDataDirectory();
+        Assert.True(Path.IsPathRooted(data));
+        Assert.Equal("SeaSweep", Path.GetFileName(data));
+        Assert.Equal(Path.Combine(Path.GetDirectoryName(data)!, "SeaSweep-cache"), o.ResolveCacheDirectory());
+    }
+}
