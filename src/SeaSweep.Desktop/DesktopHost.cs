@@ -98,6 +98,16 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(180, 320);
 
+        string lastWrite;
+        try { lastWrite = Loop(app); }
+        finally { Raylib.CloseWindow(); }
+        if (lastWrite.Length > 0) Console.Error.WriteLine(lastWrite);
+        return 0;
+    }
+
+    /// <summary>The frame loop; every GPU and audio resource is released before the window closes.</summary>
+    private string Loop(AppState app)
+    {
         var frameLog = Environment.GetEnvironmentVariable("SEASWEEP_FRAME_LOG") == "1";
         var (fontPath, boldPath) = FontLocator.Find();
         if (fontPath == null) Console.Error.WriteLine("no TrueType font found; text uses raylib's built-in font");
@@ -172,9 +182,7 @@ public sealed class DesktopHost
         }
         // Stopped off the main thread, whose context is no longer pumped.
         if (server != null) Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
-        Raylib.CloseWindow();
-        if (lastWrite.Length > 0) Console.Error.WriteLine(lastWrite);
-        return 0;
+        return lastWrite;
     }
 
     private void FeedInput(InputState input, PictureRect picture)

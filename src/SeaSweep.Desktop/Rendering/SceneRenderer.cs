@@ -344,7 +344,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private (Vector3 dir, Vector3 color) Glint(RenderSettings rs, Vector3 lightDir, Vector3 lightColor)
     {
-        var main = ECamera.main;
+        ECamera? main = null;
+        foreach (var c in cameras) if (c.gameObject.CompareTag("MainCamera")) { main = c; break; }
         if (rs.sunViewport is not { } sun || main == null) return (-lightDir, lightColor);
         var f = main.transform.forward;
         var flat = new Vector3(f.X, 0, f.Z);
