@@ -131,11 +131,13 @@ public sealed class DesktopHost
         var work = 0.0;
         var update = 0.0;
         var submit = 0.0;
+        var bytes = 0.0;
         var clock = new Stopwatch();
         var lastWrite = "";
         while (!Raylib.WindowShouldClose() && !runtime.app.quitRequested)
         {
             clock.Restart();
+            var allocatedBefore = frameLog ? GC.GetAllocatedBytesForCurrentThread() : 0;
             var wanted = runtime.app.targetFrameRate > 0 ? runtime.app.targetFrameRate : 60;
             if (wanted != fps) { fps = wanted; Raylib.SetTargetFPS(fps); }
 
@@ -169,6 +171,8 @@ public sealed class DesktopHost
 
             if (frameLog)
             {
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                bytes = frames == 1 ? allocated : bytes + (allocated - bytes) * 0.05;
                 var ft = Raylib.GetFrameTime() * 1000.0;
                 smoothed = frames == 1 ? ft : smoothed + (ft - smoothed) * 0.05;
                 work = frames == 1 ? busy : work + (busy - work) * 0.05;
@@ -176,7 +180,7 @@ public sealed class DesktopHost
                 submit = frames == 1 ? submitMs - updateMs : submit + (submitMs - updateMs - submit) * 0.05;
                 if (frames % 60 == 0)
                     Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"frame {frames}: {smoothed:F2} ms smoothed ({1000 / Math.Max(smoothed, 0.01):F0} fps), work {work:F2} ms (update {update:F2}, draw calls {submit:F2}, GPU {work - update - submit:F2}), {picture.Width}x{picture.Height}, {ui.WidgetCount} widgets, {cache.MeshCount} meshes"));
+                        $"frame {frames}: {smoothed:F2} ms smoothed ({1000 / Math.Max(smoothed, 0.01):F0} fps), work {work:F2} ms (update {update:F2}, draw calls {submit:F2}, GPU {work - update - submit:F2}), {picture.Width}x{picture.Height}, {ui.WidgetCount} widgets, {cache.MeshCount} meshes, {bytes:F0} bytes allocated a frame"));
             }
             if (last) break;
         }

@@ -75,7 +75,8 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (w is EText t) RequireText(t);
             else if (w.GetComponent<Dropdown>() is { expanded: true } dd) foreach (var o in dd.options) fonts.Require(o);
         }
-        foreach (var l in gui.Labels) fonts.Require(l.text);
+        var labels = gui.Labels;
+        for (var i = 0; i < labels.Count; i++) fonts.Require(labels[i].text);
         fonts.Commit();
 
         SetClip(PictureClip());
@@ -90,7 +91,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
         SetClip(PictureClip());
         foreach (var dd in openDropdowns) DrawDropdownList(dd);
-        foreach (var l in gui.Labels) DrawLabel(l);
+        for (var i = 0; i < labels.Count; i++) DrawLabel(labels[i]);
         Raylib.EndScissorMode();
         currentClip = default;
         if (frame % 300 == 0) ForgetOldTexts();
