@@ -11,6 +11,8 @@ public sealed class PointerRouter
     private const float DragThreshold = 6f;
     private readonly Runtime runtime;
     private readonly List<Widget> widgetScratch = new();
+    internal readonly List<Canvas> canvasScratch = new();
+    private static readonly Comparison<Canvas> BySortingOrder = (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
     private GameObject? pressedUi;
     private GameObject? pressed3D;
     private Vector2 pressPosition, lastPosition;
@@ -153,18 +155,22 @@ public sealed class PointerRouter
     /// <summary>Every visible widget of every canvas, back to front: canvases by sorting order, then the hierarchy.</summary>
     public static void CollectDrawOrder(Runtime runtime, List<Widget> into)
     {
-        var canvases = new List<Canvas>();
-        foreach (var go in runtime.Objects)
-            if (!go.isDestroyed && go.activeInHierarchy && go.GetComponent<Canvas>() is { enabled: true } c && c.gameObject.transform.parent?.gameObject.GetComponentInParent<Canvas>() == null)
+        // Drawn every frame: the canvas list is kept, not made anew.
+        var canvases = runtime.pointer.canvasScratch;
+        canvases.Clear();
+        var objects = runtime.Objects;
+        for (var i = 0; i < objects.Count; i++)
+            if (objects[i] is var go && !go.isDestroyed && go.activeInHierarchy && go.GetComponent<Canvas>() is { enabled: true } c && c.gameObject.transform.parent?.gameObject.GetComponentInParent<Canvas>() == null)
                 canvases.Add(c);
-        canvases.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        canvases.Sort(BySortingOrder);
         foreach (var c in canvases) Walk(c.transform, into);
 
         static void Walk(Transform t, List<Widget> into)
         {
             if (!t.gameObject.activeInHierarchy) return;
-            foreach (var comp in t.gameObject.Components)
-                if (comp is Widget w && w.enabled) into.Add(w);
+            var comps = t.gameObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Widget w && w.enabled) into.Add(w);
             for (var i = 0; i < t.childCount; i++) Walk(t.GetChild(i), into);
         }
     }
