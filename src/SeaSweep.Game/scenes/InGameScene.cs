@@ -1,6 +1,9 @@
 using System.Numerics;
 using SeaSweep.Engine;
 using SeaSweep.Game.Art;
+using SeaSweep.Game.Collection;
+using SeaSweep.Game.Data;
+using SeaSweep.Game.Services;
 using SeaSweep.Game.Play;
 using SeaSweep.Game.Screens;
 
@@ -21,10 +24,13 @@ public static class InGameScene
         new(-1.9f, -1.4f), new(0.2f, -0.9f), new(1.8f, -0.2f), new(-1.0f, 0.8f), new(0.9f, 1.6f),
     };
 
+    /// <summary>Korean unless the player chose English.</summary>
+    private static string Pick(string korean, string english) => UserInfo.Instance.country == 1 ? english : korean;
+
     public static void Build()
     {
         SceneKit.MainCamera();
-        OceanSet.Build();
+        var ship = OceanSet.Build();
         ShipEffect();
         var canvas = SceneKit.Canvas();
         var main = Hud(canvas.transform);
@@ -36,20 +42,250 @@ public static class InGameScene
         ingame.garbageInfo = info;
         ingame.garbageRespawn = respawn;
         ingame.main = main;
-        info.ingame = ingame;
+        info.inGame = ingame;
+        info.main = main;
+        info.garbageRespawn = respawn;
+        info.uICollection = new GameObject("Collection").AddComponent<UICollection>();
+        respawn.tresureChest = new GameObject("Tresure Chest").AddComponent<TresureChest>();
 
         var splash = SplashTemplate();
-        var pieces = new GameObject("Trash Pieces");
-        respawn.trashParent = pieces.transform;
+        var points = new Transform[SpawnPoints.Length];
         for (var i = 0; i < SpawnPoints.Length; i++)
         {
             var p = new GameObject($"Spawn {i}", root.transform);
             p.transform.position = new Vector3(SpawnPoints[i].X, 0.05f, SpawnPoints[i].Y);
-            respawn.spawnPoints.Add(p.transform);
+            points[i] = p.transform;
         }
+        respawn.respawnPosition = points;
         for (var i = 0; i < RegularTrash.Length; i++)
-            respawn.trashTemplates.Add(TrashTemplate(RegularTrash[i], splash, i));
-        respawn.SpawnBatch();
+            respawn.trash.Add(TrashTemplate(RegularTrash[i], splash, i));
+        for (var i = 0; i < GarbageRespawn.CollectionNames.Length; i++)
+            respawn.collectionTrash.Add(TrashTemplate($"special_{i}", splash, 20 + i));
+
+        var machine = Machine(ship, info);
+        var popups = MachinePopups(canvas.transform, main, info, machine);
+        ShipButtons(canvas.transform, info, popups, machine);
+        Ocean();
+        new GameObject("Banner").AddComponent<BannerAdScript>();
+        Cover(canvas.transform);
+
+        respawn.FindTrash();
+    }
+
+    /// <summary>
+    /// The deck and the machine on it slide together; the heaps are objects of their own that
+    /// show and hide the machine model's heap parts.
+    /// </summary>
+    private static MachineControllar Machine(GameObject ship, GarbageInfo info)
+    {
+        var rig = new GameObject("Ship Deck", ship.transform);
+        rig.transform.position = new Vector3(0, InShipControllar.UpHeight, 0);
+        var deck = ship.transform.Find("Deck")!;
+        var model = ship.transform.Find("Machine")!;
+        deck.SetParent(rig.transform, worldPositionStays: true);
+        model.SetParent(rig.transform, worldPositionStays: true);
+        var mr = model.gameObject.GetComponent<MeshRenderer>()!;
+        var heaps = new GameObject?[3];
+        var partNames = new[] { "heap_small", "heap_middle", "heap_full" };
+        for (var i = 0; i < 3; i++) heaps[i] = ModelPartSwitch.Create(model, mr, partNames[i], on: false);
+        info.machine_trash = heaps;
+        var ani = model.gameObject.AddComponent<Animator>();
+        // Resting state before the pose listens, so the scene does not start with an open door.
+        ani.Play(MachineControllar.IdleState);
+        model.gameObject.AddComponent<MachinePose>();
+
+        AudioSource Source(string name, string clip, float volume)
+        {
+            var s = new GameObject(name, rig.transform).AddComponent<AudioSource>();
+            s.clip = SoundBank.Names.Contains(clip) ? SoundBank.Get(clip) : null;
+            s.volume = volume;
+            return s;
+        }
+        return rig.AddComponent<MachineControllar>(m =>
+        {
+            m.ani = ani;
+            m.garbageInfo = info;
+            m.machine_trash = heaps;
+            m.oneTime = Source("Run Small", "machine_run", 0.7f);
+            m.twoTime = Source("Run Middle", "machine_run", 0.8f);
+            m.threeTime = Source("Run Full", "machine_run", 0.9f);
+            m.openingdoor = Source("Door", "machine_heap", 0.9f);
+            m.complete = Source("Complete", "machine_done", 1f);
+        });
+    }
+
+    /// <summary>The machine's three popups and the ad manager of the first one's buttons.</summary>
+    private static PopupControll MachinePopups(Transform canvas, Main main, GarbageInfo info, MachineControllar machine)
+    {
+        var go = new GameObject("PopUp") { tag = "PopUp" };
+        var popups = go.AddComponent<PopupControll>();
+        popups.machine = machine;
+        info.popupControll = popups;
+
+        // ---- the first popup: the hold and the three choices ----
+        var first = Popup(canvas, "Machine Popup", new Vector2(900, 1300), Pick("업사이클링", "Upcycling"), popups.CloseFirstMachinePopup, out var panel);
+        Ui.Label(panel, "Hint", new Vector2(0, 420), new Vector2(800, 60), Pick("배에 모은 쓰레기", "Trash in the hold"), 42, Ui.Teal, bold: true);
+        var well = Ui.Panel(panel, "Hold", new Vector2(0, 285), new Vector2(620, 180), "panel_dark");
+        well.raycastTarget = false;
+        Ui.Icon(well.transform, "Icon", new Vector2(-205, 0), 130, "icon_trash");
+        var amount = Ui.Label(well.transform, PopupControll.HoldAmountTextName, new Vector2(60, 4), new Vector2(400, 150), "0", 104, Color.white, bold: true);
+        amount.shadow = Color.black.WithAlpha(0.35f);
+        main.upCycleText = amount;
+
+        var plain = Choice(panel, "Plain", -35, "button_secondary", "icon_upcycle", Pick("그냥 업사이클", "Upcycle"), "×1", out _);
+        var reward = Choice(panel, "Reward", -245, "button_primary", "icon_ad", Pick("광고 보고 업사이클", "Watch an ad"), "×7", out var rewardLabel);
+        var skip = Choice(panel, "Skip", -455, "button_primary", "icon_ticket", Pick("스킵권으로 업사이클", "Use a skip ticket"), "×5", out _);
+        skip.onClick.AddListener(popups.UseSkipAdOpenSecondMachinePopup);
+        var badge = Ui.Panel(skip.transform, "Tickets", new Vector2(-290, -48), new Vector2(92, 60), "button_gray");
+        badge.raycastTarget = false;
+        popups.txtSkipAdAmount = Ui.Label(badge.transform, "Count", Vector2.Zero, new Vector2(84, 56), "0", 36, Color.white, bold: true);
+        Ui.Label(panel, "Note", new Vector2(0, -590), new Vector2(820, 60),
+            Pick("광고는 7배, 스킵권은 5배로 사이클을 받아요", "An ad gives seven times, a ticket five times the cycle"), 34, Ui.Ink.WithAlpha(0.7f));
+        rewardLabel.gameObject.AddComponent<AdButtonLabel>(l =>
+        {
+            l.button = reward;
+            l.label = rewardLabel;
+            l.readyText = Pick("광고 보고 업사이클", "Watch an ad");
+            l.waitingText = Pick("광고 준비 중…", "Getting an ad…");
+        });
+
+        var ads = new GameObject("Google Ads").AddComponent<GoogleAdManager>(a =>
+        {
+            a.RewardAdsBtn = reward;
+            a.FrontAdsBtn = plain;
+            a.garbageInfo = info;
+        });
+        popups.googleAd = ads;
+        popups.fristMachinePopup = first;
+
+        // ---- the results ----
+        var second = Popup(canvas, "Result Popup", new Vector2(860, 960), Pick("업사이클 완료!", "Upcycled!"), popups.CloseSecondMachinePopup, out var sp);
+        main.resultAdsText = Result(sp, "icon_cycle", Pick("사이클을 얻었어요", "cycle earned"), popups.CloseSecondMachinePopup);
+        popups.secondMachinePopup = second;
+
+        var skipped = Popup(canvas, "Skip Result Popup", new Vector2(860, 960), Pick("스킵권 업사이클!", "Ticket upcycle!"), popups.CloseSecondMachineSkipPopup, out var kp);
+        popups.skipTextAmount = Result(kp, "icon_ticket", Pick("5배로 사이클을 얻었어요", "five times the cycle earned"), popups.CloseSecondMachineSkipPopup);
+        popups.skipMachinePopup = skipped;
+        return popups;
+    }
+
+    /// <summary>A dimmed screen with a rounded panel, its title ribbon and a close control; starts hidden.</summary>
+    private static GameObject Popup(Transform canvas, string name, Vector2 size, string title, Action close, out Transform panel)
+    {
+        var root = Ui.Node(canvas, name, Vector2.Zero);
+        var dim = root.AddComponent<Image>();
+        dim.size = new Vector2(1400, 2200);
+        dim.color = Color.Hex("#06223A").WithAlpha(0.6f);
+        var p = Ui.Panel(root.transform, "Panel", new Vector2(0, -20), size);
+        var ribbon = Ui.Panel(p.transform, "Title", new Vector2(0, size.Y / 2 - 10), new Vector2(600, 132), "button_primary");
+        ribbon.raycastTarget = false;
+        var t = Ui.Label(ribbon.transform, "Text", new Vector2(0, 4), new Vector2(560, 110), title, 58, Color.white, bold: true);
+        t.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+        var x = Ui.Button(p.transform, "Close", new Vector2(size.X / 2 - 40, size.Y / 2 - 30), new Vector2(112, 112), "", close, "button_gray");
+        Ui.Icon(x.transform, "X", Vector2.Zero, 76, "icon_close");
+        root.SetActive(false);
+        panel = p.transform;
+        return root;
+    }
+
+    /// <summary>One wide choice button: icon, caption and the factor chip.</summary>
+    private static Button Choice(Transform panel, string name, float y, string sprite, string icon, string caption, string factor, out Text label)
+    {
+        var b = Ui.Button(panel, name, new Vector2(0, y), new Vector2(760, 180), "", () => { }, sprite);
+        b.onClick.RemoveAllListeners();
+        Ui.Icon(b.transform, "Icon", new Vector2(-290, 6), 118, icon);
+        label = Ui.Label(b.transform, "Label", new Vector2(10, 4), new Vector2(440, 120), caption, 46, Color.white, bold: true);
+        label.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+        var chip = Ui.Panel(b.transform, "Factor", new Vector2(285, 4), new Vector2(140, 104), "panel");
+        chip.raycastTarget = false;
+        Ui.Label(chip.transform, "Text", Vector2.Zero, new Vector2(130, 96), factor, 52, Color.Hex("#F08A24"), bold: true);
+        return b;
+    }
+
+    /// <summary>The result panel's body: a big icon, the credited amount, a caption and the confirm button.</summary>
+    private static Text Result(Transform panel, string icon, string caption, Action close)
+    {
+        var glow = Ui.Icon(panel, "Glow", new Vector2(0, 170), 380, "particle_soft");
+        glow.color = Color.Hex("#FFE27A").WithAlpha(0.75f);
+        Ui.Icon(panel, "Icon", new Vector2(0, 170), 230, icon);
+        var amount = Ui.Label(panel, "Amount", new Vector2(0, -45), new Vector2(700, 140), "0", 120, Color.Hex("#F08A24"), bold: true);
+        amount.outline = Color.white;
+        Ui.Label(panel, "Caption", new Vector2(0, -150), new Vector2(700, 70), caption, 44, bold: true);
+        Ui.Button(panel, "OK", new Vector2(0, -330), new Vector2(460, 150), Pick("확인", "OK"), close);
+        return amount;
+    }
+
+    /// <summary>The blinking upcycle button, the deck switch and the tap area over the machine.</summary>
+    private static void ShipButtons(Transform canvas, GarbageInfo info, PopupControll popups, MachineControllar machine)
+    {
+        var tap = Ui.Node(canvas, "Machine Button", new Vector2(30, -520));
+        var area = tap.AddComponent<Image>();
+        area.size = new Vector2(440, 420);
+        area.color = Color.white.WithAlpha(0f);
+        var btnMachine = tap.AddComponent<Button>();
+        btnMachine.onClick.AddListener(popups.OpenFirstMachinePopup);
+        machine.stopTrash = tap;
+        popups.stopTrash = tap;
+
+        var up = Ui.Node(canvas, "Upcycle", new Vector2(390, -215));
+        var glow = Ui.Icon(up.transform, "Glow", Vector2.Zero, 300, "particle_soft");
+        glow.color = Color.Hex("#FFF3A0").WithAlpha(0.4f);
+        var face = up.AddComponent<Image>();
+        face.size = new Vector2(210, 210);
+        face.sprite = Ui.TrySprite("icon_upcycle");
+        face.preserveAspect = true;
+        up.AddComponent<Button>().onClick.AddListener(popups.OpenFirstMachinePopup);
+        var tag = Ui.Panel(up.transform, "Tag", new Vector2(0, -118), new Vector2(200, 62), "panel_dark");
+        tag.raycastTarget = false;
+        Ui.Label(tag.transform, "Text", Vector2.Zero, new Vector2(190, 56), Pick("업사이클", "Upcycle"), 34, Color.white, bold: true);
+        var animator = up.AddComponent<Animator>();
+        animator.SetInteger(GarbageInfo.BlinkKey, 1);
+        up.AddComponent<UpcycleBlink>(b => b.glow = glow);
+        info.animeBtnUpcycle = animator;
+        up.SetActive(false);
+
+        var sw = Ui.Button(canvas, "Deck Switch", new Vector2(-420, -215), new Vector2(150, 150), "", () => { }, "button_secondary");
+        var arrow = Ui.Icon(sw.transform, "Arrow", new Vector2(0, 4), 104, "icon_deck_down");
+        var ship = sw.gameObject.AddComponent<InShipControllar>(c =>
+        {
+            c.shipDeck = machine.gameObject;
+            // The deck starts up, where the machine's button works.
+            c.isBtnActivel = true;
+            c.btnMachine = btnMachine;
+            c.switchIcon = arrow;
+            c.iconUp = Ui.TrySprite("icon_deck_up");
+            c.iconDown = Ui.TrySprite("icon_deck_down");
+        });
+        sw.onClick.RemoveAllListeners();
+        sw.onClick.AddListener(ship.SwitchBtnActive);
+        popups.switchBtn = sw;
+    }
+
+    /// <summary>Day or night and the sea's cleanliness, on the sea surface.</summary>
+    private static void Ocean()
+    {
+        var sea = GameObject.FindWithTag("Plane");
+        if (sea == null) return;
+        sea.AddComponent<OceanColor>(o =>
+        {
+            o.lender = sea.GetComponent<WaterSurface>();
+            o.light = GameObject.FindObjectOfType<Light>();
+            o.screenShot = GameObject.Find("ScreenShot Camera");
+        });
+    }
+
+    /// <summary>A dark cover over everything that fades away as the sea comes in.</summary>
+    private static void Cover(Transform canvas)
+    {
+        var go = Ui.Node(canvas, "Fader", Vector2.Zero);
+        var img = go.AddComponent<Image>();
+        img.size = new Vector2(1400, 2200);
+        img.color = Color.Hex("#06223A");
+        // Only a look: the sea can be played while it fades.
+        img.raycastTarget = false;
+        go.AddComponent<CanvasGroup>();
+        go.AddComponent<Fader>();
+        go.AddComponent<FadeOnStart>();
     }
 
     /// <summary>
@@ -120,7 +356,7 @@ public static class InGameScene
     /// <summary>The three counters at the top: the hold, "cycle" and "debris".</summary>
     private static Main Hud(Transform canvas)
     {
-        var bar = Ui.Node(canvas, "Main", new Vector2(0, 850));
+        var bar = Ui.Node(canvas, "Main", new Vector2(0, 770));
         bar.tag = Main.Tag;
         Text Counter(string name, float x, float width, string icon)
         {

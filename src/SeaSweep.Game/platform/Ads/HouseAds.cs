@@ -1,0 +1,209 @@
+using System.Numerics;
+using SeaSweep.Engine;
+using SeaSweep.Game.Scenes;
+
+namespace SeaSweep.Game.Platform.Ads;
+
+/// <summary>
+/// The desktop's ads: our own ocean-care spot shown full screen with a five-second countdown
+/// (closing it sooner earns nothing) and a banner at the top centre. Loading takes about a
+/// second of game time and can be made to fail. Lives across scenes; its pictures are built on
+/// the current scene's canvas.
+/// </summary>
+public sealed class HouseAds : Component, IAdBackend
+{
+    public const float LoadSeconds = 1f;
+    public const float InitSeconds = 0.2f;
+    public const float BannerInitSeconds = 0.8f;
+    public const float SpotSeconds = 5f;
+    public const string OverlayName = "House Ad";
+    public const string CloseName = "House Ad Close";
+    public const string BannerName = "House Banner";
+
+    private static HouseAds? instance;
+
+    /// <summary>Every load fails while set (SEASWEEP_ADS_FAIL=1 sets it at start).</summary>
+    public bool failLoads = AdSettings.LoadsFailFromEnvironment();
+    public float applicationVolume = 1f;
+    public RequestConfiguration configuration { get; private set; } = new();
+
+    private readonly List<RewardedAd> loading = new();
+    private readonly List<double> loadingDone = new();
+    private Action<InitializationStatus>? initCallback;
+    private double initAt;
+    private double bannerReadyAt = double.MaxValue;
+    private string? bannerPlacement;
+    private GameObject? banner;
+    private double nextBannerTry;
+
+    private RewardedAd? showing;
+    private GameObject? overlay;
+    private Text? countdown;
+    private Text? tip;
+    private Image? spotIcon;
+    private double shownAt;
+    private int shownSecond = -1;
+    private static readonly string[] CountdownTexts = { "보상 받기 완료!", "보상까지 1초", "보상까지 2초", "보상까지 3초", "보상까지 4초", "보상까지 5초" };
+    private static readonly string[] Tips =
+    {
+        "플라스틱 컵 대신 텀블러를 들고 다녀요",
+        "해변에서는 쓰레기를 꼭 되가져가요",
+        "분리배출이 바다를 살려요",
+    };
+
+    public static HouseAds Ensure()
+    {
+        if (instance is { gameObject.isDestroyed: false }) return instance;
+        var go = new GameObject("House Ads");
+        GameObject.DontDestroyOnLoad(go);
+        instance = go.AddComponent<HouseAds>();
+        return instance;
+    }
+
+    public static HouseAds? Current => instance is { gameObject.isDestroyed: false } ? instance : null;
+
+    public bool isShowing => showing != null;
+    public GameObject? Overlay => overlay;
+    public GameObject? BannerObject => banner;
+
+    // ---- rewarded ads ----
+
+    public void Initialize(Action<InitializationStatus> onComplete)
+    {
+        initCallback = onComplete;
+        initAt = Time.time + InitSeconds;
+    }
+
+    public void SetRequestConfiguration(RequestConfiguration c) => configuration = c;
+    public void SetApplicationVolume(float volume) => applicationVolume = Math.Clamp(volume, 0f, 1f);
+
+    public void Load(RewardedAd ad)
+    {
+        loading.Add(ad);
+        loadingDone.Add(Time.time + LoadSeconds);
+    }
+
+    public void Show(RewardedAd ad)
+    {
+        if (showing != null) { ad.MarkClosed(); return; }
+        showing = ad;
+        shownAt = Time.time;
+        shownSecond = -1;
+        BuildOverlay();
+    }
+
+    /// <summary>The close control of the spot: before the countdown ends it earns nothing.</summary>
+    public void CloseSpot()
+    {
+        var ad = showing;
+        if (ad == null) return;
+        var watched = Time.time - shownAt >= SpotSeconds - 1e-4;
+        showing = null;
+        if (overlay != null) GameObject.Destroy(overlay);
+        overlay = null; countdown = null; tip = null; spotIcon = null;
+        if (watched) ad.MarkEarned(new Reward());
+        ad.MarkClosed();
+    }
+
+    // ---- banner ----
+
+    public void InitializeBanner(string gameId, bool testMode)
+    {
+        if (bannerReadyAt == double.MaxValue) bannerReadyAt = Time.time + BannerInitSeconds;
+    }
+
+    public bool BannerInitialized => Time.time >= bannerReadyAt;
+
+    public void ShowBanner(string placementId, BannerPosition position)
+    {
+        bannerPlacement = placementId;
+        nextBannerTry = 0;
+    }
+
+    protected override void Update()
+    {
+        var now = Time.time;
+        if (initCallback != null && now >= initAt)
+        {
+            var cb = initCallback;
+            initCallback = null;
+            cb(new InitializationStatus());
+        }
+        for (var i = loading.Count - 1; i >= 0; i--)
+        {
+            if (now < loadingDone[i] - 1e-4) continue;
+            var ad = loading[i];
+            loading.RemoveAt(i);
+            loadingDone.RemoveAt(i);
+            if (failLoads) ad.MarkFailed(); else ad.MarkLoaded();
+        }
+        if (showing != null) TickSpot(now);
+        if (bannerPlacement != null) KeepBanner(now);
+    }
+
+    private void TickSpot(double now)
+    {
+        var left = (int)Math.Ceiling(SpotSeconds - (now - shownAt) - 1e-4);
+        left = Math.Clamp(left, 0, 5);
+        if (spotIcon != null)
+        {
+            var k = 1f + 0.06f * MathF.Sin((float)(now - shownAt) * 5f);
+            spotIcon.transform.localScale = new Vector3(k, k, 1);
+        }
+        if (left == shownSecond) return;
+        shownSecond = left;
+        if (countdown != null) countdown.text = CountdownTexts[left];
+        if (tip != null) tip.text = Tips[Math.Min(Tips.Length - 1, (5 - left) * Tips.Length / 6)];
+    }
+
+    private void KeepBanner(double now)
+    {
+        if (banner is { isDestroyed: false }) return;
+        // A new scene brought a new canvas: put the banner back on it, but not every frame.
+        if (now < nextBannerTry) return;
+        nextBannerTry = now + 0.5;
+        var canvas = GameObject.Find("Canvas");
+        if (canvas == null) return;
+        banner = BuildBanner(canvas.transform);
+    }
+
+    private static GameObject BuildBanner(Transform canvas)
+    {
+        var panel = Ui.Panel(canvas, BannerName, new Vector2(0, 905), new Vector2(1000, 108), "panel_dark");
+        panel.raycastTarget = false;
+        panel.color = Color.white.WithAlpha(0.92f);
+        Ui.Icon(panel.transform, "Icon", new Vector2(-430, 0), 80, "icon_upcycle");
+        var t = Ui.Label(panel.transform, "Text", new Vector2(40, 0), new Vector2(820, 80), "오늘 주운 쓰레기가 내일의 푸른 바다가 돼요", 36, Color.white, TextAnchor.MiddleLeft);
+        t.shadow = Color.black.WithAlpha(0.3f);
+        var tag = Ui.Label(panel.transform, "Tag", new Vector2(452, 28), new Vector2(80, 36), "AD", 24, Color.Hex("#FFE27A"), bold: true);
+        tag.raycastTarget = false;
+        return panel.gameObject;
+    }
+
+    private void BuildOverlay()
+    {
+        var canvas = GameObject.Find("Canvas");
+        if (canvas == null) return;
+        var cam = canvas.GetComponent<Canvas>()?.worldCamera;
+        var x = cam != null ? cam.transform.position.X * Engine.Canvas.PixelsPerUnit : 0f;
+        var root = Ui.Node(canvas.transform, OverlayName, new Vector2(x, 0));
+        var bg = root.AddComponent<Image>();
+        bg.size = new Vector2(1400, 2200);
+        bg.color = Color.Hex("#0B5C8C");
+        bg.gradientBottom = Color.Hex("#06223A");
+        var card = Ui.Panel(root.transform, "Card", new Vector2(0, 60), new Vector2(900, 1180));
+        Ui.Label(card.transform, "Heading", new Vector2(0, 470), new Vector2(800, 90), "푸른 바다 캠페인", 64, bold: true);
+        Ui.Label(card.transform, "Sub", new Vector2(0, 390), new Vector2(800, 60), "SeaSweep이 전하는 바다 사랑 이야기", 36, Ui.Teal);
+        var glow = Ui.Icon(card.transform, "Glow", new Vector2(0, 120), 420, "particle_soft");
+        glow.color = Color.Hex("#7CF3E1").WithAlpha(0.6f);
+        spotIcon = Ui.Icon(card.transform, "Spot", new Vector2(0, 120), 330, "icon_upcycle");
+        tip = Ui.Label(card.transform, "Tip", new Vector2(0, -170), new Vector2(800, 140), Tips[0], 46, bold: true);
+        var bar = Ui.Panel(card.transform, "Count", new Vector2(0, -430), new Vector2(560, 110), "panel_dark");
+        bar.raycastTarget = false;
+        countdown = Ui.Label(bar.transform, "Text", Vector2.Zero, new Vector2(520, 90), CountdownTexts[5], 44, Color.white, bold: true);
+        var close = Ui.Button(root.transform, CloseName, new Vector2(420, 820), new Vector2(120, 120), "", CloseSpot, "button_gray");
+        Ui.Icon(close.transform, "X", Vector2.Zero, 84, "icon_close");
+        Ui.Label(root.transform, "AdTag", new Vector2(-430, 820), new Vector2(140, 60), "광고", 36, Color.white, bold: true);
+        overlay = root;
+    }
+}
