@@ -59,8 +59,13 @@ if ! pg_isready -q -h 127.0.0.1 -p "$PORT"; then
   exit 0
 fi
 
-# A fresh random password every run: the role exists only for local tests.
-PASSWORD="$(head -c 18 /dev/urandom | base64 | tr -d '/+=')"
+# The password is made once and kept in a root-only file, so runs that overlap (two engineers, a test
+# run and a benchmark) keep working with the value they were given.
+PASSWORD_FILE=/var/lib/postgresql/seasweep_test.password
+if [[ ! -s "$PASSWORD_FILE" ]]; then
+  (umask 077; head -c 18 /dev/urandom | base64 | tr -d '/+=\n' > "$PASSWORD_FILE.tmp" && mv "$PASSWORD_FILE.tmp" "$PASSWORD_FILE")
+fi
+PASSWORD="$(cat "$PASSWORD_FILE")"
 psql_admin() { runuser -u postgres -- psql -v ON_ERROR_STOP=1 -q -p "$PORT" "$@" >&2; }
 psql_admin -d postgres -c "DO \$\$ BEGIN
   IF NOT EXISTS (SELECT FROM pg_roles WHERE rolname = '$ROLE') THEN CREATE ROLE $ROLE LOGIN; END IF;

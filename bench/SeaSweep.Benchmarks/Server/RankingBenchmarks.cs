@@ -57,7 +57,7 @@ public class RankingBenchmarks
                 "INSERT INTO players (nickname, total_amount, start_date, connection_date, unconnection_date) VALUES (@nickname, @total, 0, 0, 0)",
                 chunk, tx);
         await tx.CommitAsync();
-        await c.ExecuteAsync(pg is null ? "ANALYZE" : "ANALYZE players");
+        await c.ExecuteAsync(pg is null ? "ANALYZE" : "ANALYZE players", commandType: System.Data.CommandType.Text);
     }
 
     [GlobalCleanup]
