@@ -12,6 +12,8 @@ public abstract class Collider : Component
 {
     internal Fixture? fixture;
     internal Body? ownStaticBody;
+    internal Collision? lastCollision;
+    internal ContactPoint[]? onePoint, twoPoints;
     public float bounciness { get; set; } = 0.6f;
     public float friction { get; set; } = 0.1f;
     public float density { get; set; } = 1f;

@@ -172,10 +172,14 @@ public sealed class PhysicsWorld
             handlerScratch.Clear();
             receiver.GetComponents(handlerScratch);
             if (handlerScratch.Count == 0) continue;
-            var points = new ContactPoint[e.count];
+            // One contact object per receiving collider, reused: bumps between floating pieces
+            // happen all the time and should cost nothing. Handlers copy what they keep.
+            var collision = e.self.lastCollision ??= new Collision();
+            var points = e.count == 1 ? (e.self.onePoint ??= new ContactPoint[1]) : (e.self.twoPoints ??= new ContactPoint[2]);
             points[0] = new ContactPoint(e.p0, e.normal);
             if (e.count > 1) points[1] = new ContactPoint(e.p1, e.normal);
-            var collision = new Collision { collider = e.other, contacts = points };
+            collision.collider = e.other;
+            collision.contacts = points;
             foreach (var h in handlerScratch)
                 if (h is Component { isActiveAndEnabled: true }) h.OnCollisionEnter(collision);
         }

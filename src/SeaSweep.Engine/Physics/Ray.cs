@@ -18,7 +18,10 @@ public struct RaycastHit
 
 public readonly record struct ContactPoint(Vector3 point, Vector3 normal);
 
-/// <summary>One contact as the receiving object sees it: the other side, and where they touched.</summary>
+/// <summary>
+/// One contact as the receiving object sees it: the other side, and where they touched. Each
+/// receiving collider gets the same object again for its next contact, so keep copies, not it.
+/// </summary>
 public sealed class Collision
 {
     public Collider collider { get; internal set; } = null!;
