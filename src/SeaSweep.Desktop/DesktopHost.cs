@@ -126,6 +126,7 @@ public sealed class DesktopHost
         Raylib.SetTargetFPS(fps);
 
         var fixedStep = options.Frames.HasValue;
+        var autoplay = Autoplay.From(options);
         var frames = 0;
         var smoothed = 0.0;
         var work = 0.0;
@@ -148,6 +149,7 @@ public sealed class DesktopHost
 
             var dt = fixedStep ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), 0.1f);
             if (dt <= 0) dt = 1f / 60f;
+            autoplay?.BeforeFrame(runtime, dt);
             runtime.Frame(dt);
             var updateMs = clock.Elapsed.TotalMilliseconds;
 
@@ -184,6 +186,7 @@ public sealed class DesktopHost
             }
             if (last) break;
         }
+        if (autoplay != null) Console.WriteLine(autoplay.Report());
         // Stopped off the main thread, whose context is no longer pumped.
         if (server != null) Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         return lastWrite;

@@ -218,16 +218,17 @@ public static class InGameScene
     /// <summary>The blinking upcycle button, the deck switch and the tap area over the machine.</summary>
     private static void ShipButtons(Transform canvas, GarbageInfo info, PopupControll popups, MachineControllar machine)
     {
-        var tap = Ui.Node(canvas, "Machine Button", new Vector2(30, -520));
+        // Over the machine only, below the bow, so it never takes a press meant for a piece.
+        var tap = Ui.Node(canvas, "Machine Button", new Vector2(36, -650));
         var area = tap.AddComponent<Image>();
-        area.size = new Vector2(440, 420);
+        area.size = new Vector2(400, 300);
         area.color = Color.white.WithAlpha(0f);
         var btnMachine = tap.AddComponent<Button>();
         btnMachine.onClick.AddListener(popups.OpenFirstMachinePopup);
         machine.stopTrash = tap;
         popups.stopTrash = tap;
 
-        var up = Ui.Node(canvas, "Upcycle", new Vector2(390, -215));
+        var up = Ui.Node(canvas, "Upcycle", new Vector2(405, -800));
         var glow = Ui.Icon(up.transform, "Glow", Vector2.Zero, 300, "particle_soft");
         glow.color = Color.Hex("#FFF3A0").WithAlpha(0.4f);
         var face = up.AddComponent<Image>();
@@ -244,7 +245,7 @@ public static class InGameScene
         info.animeBtnUpcycle = animator;
         up.SetActive(false);
 
-        var sw = Ui.Button(canvas, "Deck Switch", new Vector2(-420, -215), new Vector2(150, 150), "", () => { }, "button_secondary");
+        var sw = Ui.Button(canvas, "Deck Switch", new Vector2(-430, -820), new Vector2(150, 150), "", () => { }, "button_secondary");
         var arrow = Ui.Icon(sw.transform, "Arrow", new Vector2(0, 4), 104, "icon_deck_down");
         var ship = sw.gameObject.AddComponent<InShipControllar>(c =>
         {

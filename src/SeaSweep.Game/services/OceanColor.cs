@@ -114,7 +114,7 @@ public static class OceanLooks
     public static readonly SkyLook DaySky = new("day", Color.Hex("#3C9BE0"), Color.Hex("#CDEEFF"), new Color(0.55f, 0.6f, 0.68f), false,
         Color.Hex("#FFF4D6"), new Vector2(0.8f, 0.95f), false);
 
-    public static readonly SkyLook NightSky = new("night", Color.Hex("#071232"), Color.Hex("#2B3F75"), new Color(0.36f, 0.4f, 0.58f), true,
+    public static readonly SkyLook NightSky = new("night", Color.Hex("#071232"), Color.Hex("#2B3F75"), new Color(0.78f, 0.86f, 1.15f), true,
         Color.Hex("#DCE6FF"), new Vector2(0.78f, 0.93f), true);
 
     // From clear blue (0) to murky green-brown with floating scum (4).
@@ -129,10 +129,10 @@ public static class OceanLooks
 
     public static readonly SeaLook[] Night =
     {
-        new("night_0", Color.Hex("#06264A"), Color.Hex("#15608A"), Color.Hex("#BFD8F0"), 0f, Color.Hex("#3A4428"), 0.1f, 0.7f),
-        new("night_1", Color.Hex("#0B2A45"), Color.Hex("#1F5E78"), Color.Hex("#B8CEDC"), 0.18f, Color.Hex("#3C4629"), 0.1f, 0.6f),
-        new("night_2", Color.Hex("#122B3C"), Color.Hex("#2D5866"), Color.Hex("#AFC0C2"), 0.38f, Color.Hex("#3F4629"), 0.095f, 0.48f),
-        new("night_3", Color.Hex("#192A31"), Color.Hex("#3A5050"), Color.Hex("#A3AE9E"), 0.6f, Color.Hex("#414427"), 0.09f, 0.36f),
-        new("night_4", Color.Hex("#1D2622"), Color.Hex("#45483A"), Color.Hex("#9A9880"), 0.85f, Color.Hex("#3F3C22"), 0.085f, 0.25f),
+        new("night_0", Color.Hex("#1D5FA0"), Color.Hex("#45A6D8"), Color.Hex("#D8ECFF"), 0f, Color.Hex("#4A5632"), 0.1f, 0.8f),
+        new("night_1", Color.Hex("#215A8E"), Color.Hex("#4C9CC0"), Color.Hex("#D0E4F0"), 0.18f, Color.Hex("#4E5A34"), 0.1f, 0.68f),
+        new("night_2", Color.Hex("#285670"), Color.Hex("#588E98"), Color.Hex("#C6D6D6"), 0.38f, Color.Hex("#525A34"), 0.095f, 0.55f),
+        new("night_3", Color.Hex("#2F4E56"), Color.Hex("#62806E"), Color.Hex("#BCC4B0"), 0.6f, Color.Hex("#565632"), 0.09f, 0.42f),
+        new("night_4", Color.Hex("#34463E"), Color.Hex("#6C7050"), Color.Hex("#B2AE92"), 0.85f, Color.Hex("#55502C"), 0.085f, 0.3f),
     };
 }
