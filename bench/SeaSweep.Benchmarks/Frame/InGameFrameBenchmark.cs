@@ -46,8 +46,7 @@ public class InGameFrameBenchmark
         {
             for (var i = 0; i < bodies.Length; i++)
             {
-                var a = frame * 0.37f + i;
-                bodies[i].velocity = new Vector3(MathF.Cos(a) * 0.3f, 0, (frame / 90 + i) % 2 == 0 ? -2.2f : 1.2f);
+                bodies[i].velocity = new Vector3(0, 0, (frame / 90 + i) % 2 == 0 ? -2.2f : 1.2f);
             }
         }
         runtime.Step(1f / 60f);
