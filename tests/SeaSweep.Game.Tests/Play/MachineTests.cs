@@ -1,0 +1,179 @@
+using SeaSweep.Engine;
+using SeaSweep.Game.Data;
+using SeaSweep.Game.Play;
+using SeaSweep.Game.Services;
+
+namespace SeaSweep.Game.Tests.Play;
+
+public class MachineTests
+{
+    private static void EffectsOff() => new GameObject("Sound").AddComponent<SoundManager>(m => m.OffSfxSoound = true);
+
+    [Theory]
+    // hold, effects on, heaps hidden in order with their times, total time, which run sound
+    [InlineData(0, true, new int[0], new float[0], 3.2f, -1)]
+    [InlineData(30, true, new[] { 0 }, new[] { 0.7f }, 3.2f, 0)]
+    [InlineData(31, true, new[] { 1, 0 }, new[] { 0.7f, 1.5f }, 4.0f, 1)]
+    [InlineData(100, true, new[] { 2, 1, 0 }, new[] { 0.7f, 1.5f, 2.3f }, 4.8f, 2)]
+    [InlineData(100, false, new[] { 2, 1, 0 }, new[] { 0.7f, 1.5f, 2.3f }, 4.8f, 2)]
+    [InlineData(110, true, new int[0], new float[0], 1.7f, -1)]
+    public void The_sequence_empties_the_heaps_in_order_and_ends_on_time(int hold, bool effects, int[] order, float[] times, float total, int sound)
+    {
+        using var w = new GameWorld();
+        if (!effects) EffectsOff();
+        var loop = new Loop(w);
+        var m = loop.machine;
+        for (var i = 0; i < 3; i++) loop.info.machine_trash[i]!.SetActive(true);
+        m.amountTrash = hold;
+        var hidden = new List<(int heap, float at)>();
+        var start = Time.time;
+        float? done = null;
+        m.ProcessMachine(() => done = Time.time - start);
+        Assert.True(m.isProcessing);
+        Assert.False(loop.Shown(m.stopTrash));
+        Assert.Equal(effects ? MachineControllar.UpcyclingState : MachineControllar.IdleState, m.ani!.currentState);
+        while (done == null && Time.time - start < 6f)
+        {
+            w.Frames(1);
+            for (var i = 0; i < 3; i++)
+                if (!loop.info.machine_trash[i]!.activeSelf && hidden.TrueForAll(h => h.heap != i)) hidden.Add((i, Time.time - start));
+        }
+        Assert.Equal(total, done!.Value, 0.02f);
+        Assert.Equal(order, hidden.Select(h => h.heap).ToArray());
+        for (var i = 0; i < times.Length; i++) Assert.Equal(times[i], hidden[i].at, 0.02f);
+        Assert.Equal(MachineControllar.IdleState, m.ani.currentState);
+        var runs = new[] { m.oneTime!, m.twoTime!, m.threeTime! };
+        for (var i = 0; i < 3; i++) Assert.Equal(effects && i == sound ? 1 : 0, runs[i].playCount);
+        Assert.Equal(effects ? 1 : 0, m.openingdoor!.playCount);
+        Assert.Equal(effects ? 1 : 0, m.complete!.playCount);
+        // The door swings open as the machine goes idle.
+        w.Seconds(0.5f);
+        Assert.True(m.ani.GetComponent<MachinePose>()!.doorOpen > 0.9f);
+    }
+
+    [Fact]
+    public void Plain_processing_runs_the_machine_then_shows_the_result_and_closing_it_frees_the_switch()
+    {
+        using var w = new GameWorld();
+        var loop = new Loop(w);
+        loop.Collect(4);
+        w.Frames(1);
+        w.Click(loop.Upcycle);
+        Assert.True(loop.Shown(loop.popups.fristMachinePopup));
+        Assert.Equal("40", loop.Widget(loop.popups.fristMachinePopup!, "upcycling_pop_upcycle_amount").GetComponent<Text>()!.text);
+        Assert.False(loop.popups.switchBtn!.interactable);
+        // A second opening changes nothing.
+        loop.popups.OpenFirstMachinePopup();
+        w.Click(loop.Choice("Plain"));
+        Assert.False(loop.Shown(loop.popups.fristMachinePopup));
+        Assert.True(loop.machine.isProcessing);
+        // No opening while the machine runs.
+        loop.popups.OpenFirstMachinePopup();
+        Assert.False(loop.Shown(loop.popups.fristMachinePopup));
+        w.Seconds(4.1f);
+        Assert.True(loop.Shown(loop.popups.secondMachinePopup));
+        Assert.False(loop.machine.isProcessing);
+        Assert.Equal("40", loop.main.resultAdsText!.text);
+        Assert.False(loop.popups.switchBtn.interactable);
+        Assert.False(loop.Shown(loop.machine.stopTrash));
+        w.Click(loop.Widget(loop.popups.secondMachinePopup!, "OK"));
+        Assert.False(loop.Shown(loop.popups.secondMachinePopup));
+        Assert.True(loop.Shown(loop.machine.stopTrash));
+        Assert.True(loop.popups.switchBtn.interactable);
+        Assert.Equal(40, UserInfo.Instance.GetCycle());
+    }
+
+    [Fact]
+    public void Closing_the_first_popup_enables_the_switch_again()
+    {
+        using var w = new GameWorld();
+        var loop = new Loop(w);
+        loop.popups.OpenFirstMachinePopup();
+        Assert.False(loop.popups.switchBtn!.interactable);
+        w.Click(loop.Widget(loop.popups.fristMachinePopup!, "Close"));
+        Assert.False(loop.Shown(loop.popups.fristMachinePopup));
+        Assert.True(loop.popups.switchBtn.interactable);
+    }
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(2, 0)]
+    public void The_skip_choice_with_no_ticket_or_an_empty_hold_does_nothing(int tickets, int pieces)
+    {
+        using var w = new GameWorld();
+        var loop = new Loop(w);
+        loop.popups.skipAdAmount = tickets;
+        loop.Collect(pieces);
+        loop.popups.OpenFirstMachinePopup();
+        w.Click(loop.Choice("Skip"));
+        Assert.True(loop.Shown(loop.popups.fristMachinePopup));
+        Assert.False(loop.machine.isProcessing);
+        Assert.Equal(pieces * 10, loop.info.garbageAmount);
+        Assert.Equal(tickets, loop.popups.skipAdAmount);
+        Assert.Equal(0f, UserInfo.Instance.GetAds());
+    }
+
+    [Fact]
+    public void A_skip_of_200_shows_1000_spends_the_last_ticket_and_counts_as_an_ad()
+    {
+        using var w = new GameWorld();
+        var loop = new Loop(w);
+        loop.popups.skipAdAmount = 1;
+        loop.Collect(20);
+        loop.popups.OpenFirstMachinePopup();
+        w.Click(loop.Choice("Skip"));
+        Assert.Equal("1,000", loop.popups.skipTextAmount!.text);
+        Assert.Equal(0, loop.popups.skipAdAmount);
+        Assert.Equal("0", loop.popups.txtSkipAdAmount!.text);
+        Assert.Equal(1f, UserInfo.Instance.GetAds());
+        Assert.Equal(1000, UserInfo.Instance.GetCycle());
+        // Above 100 the machine only runs its closing steps.
+        w.Seconds(1.75f);
+        Assert.True(loop.Shown(loop.popups.skipMachinePopup));
+        w.Click(loop.Widget(loop.popups.skipMachinePopup!, "OK"));
+        Assert.True(loop.popups.switchBtn!.interactable);
+
+        loop.Collect(2);
+        loop.popups.OpenFirstMachinePopup();
+        w.Click(loop.Choice("Skip"));
+        Assert.True(loop.Shown(loop.popups.fristMachinePopup));
+        Assert.Equal(20, loop.info.garbageAmount);
+    }
+
+    [Fact]
+    public void The_deck_switch_slides_the_deck_down_and_up_and_the_machine_button_follows()
+    {
+        using var w = new GameWorld();
+        var loop = new Loop(w);
+        var ship = loop.popups.switchBtn!.GetComponent<InShipControllar>()!;
+        var deck = ship.shipDeck!.transform;
+        Assert.True(ship.btnMachine!.interactable);
+        w.Click(loop.popups.switchBtn.GetComponent<Widget>()!);
+        Assert.False(ship.isBtnActivel);
+        Assert.False(ship.btnMachine.interactable);
+        w.Seconds(0.5f);
+        Assert.Equal(InShipControllar.DownHeight, deck.position.Y, 3);
+        w.Click(loop.popups.switchBtn.GetComponent<Widget>()!);
+        w.Frames(6);
+        Assert.True(deck.position.Y > -3f, "the exponential ease-out covers most of the way early");
+        w.Seconds(0.5f);
+        Assert.Equal(InShipControllar.UpHeight, deck.position.Y, 3);
+        Assert.True(ship.btnMachine.interactable);
+    }
+
+    [Fact]
+    public void A_tutorial_switch_raises_the_deck_once_hides_itself_and_leaves_a_tutorial_button_alone()
+    {
+        using var w = new GameWorld();
+        var deck = new GameObject("Deck");
+        deck.transform.position = new System.Numerics.Vector3(0, -10, 0);
+        var btn = new GameObject("Machine") { tag = "Tutorial" }.AddComponent<Button>();
+        btn.interactable = false;
+        var sw = new GameObject("Switch") { tag = "Tutorial" }.AddComponent<InShipControllar>(c => { c.shipDeck = deck; c.btnMachine = btn; });
+        sw.SwitchBtnActive();
+        w.Seconds(0.5f);
+        Assert.Equal(0f, deck.transform.position.Y, 3);
+        Assert.False(sw.gameObject.activeSelf);
+        Assert.False(btn.interactable);
+    }
+}
