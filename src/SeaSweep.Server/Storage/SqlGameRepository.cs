@@ -47,10 +47,11 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     /// <summary>Runs a unit of work atomically, committed together with the writes that arrive beside it.</summary>
     /// Batched work runs without the caller's cancellation: cancelling one statement on a shared
     /// connection could hit a neighbour's statement instead.
-    private Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
+    /// <param name="refusable">the work may throw an expected refusal (a unique violation) that must undo only itself</param>
+    private Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct, bool refusable = false)
     {
         ct.ThrowIfCancellationRequested();
-        return writes is not null ? writes.RunAsync(work) : WriteAloneAsync(work, default);
+        return writes is not null ? writes.RunAsync(work, refusable) : WriteAloneAsync(work, default);
     }
 
     /// <summary>A transaction of its own, for schema changes.</summary>
@@ -122,7 +123,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
                         "INSERT INTO identities (provider, subject, user_no) VALUES (@provider, @subject, @created)",
                         new { provider, subject, created }, tx, default));
                     return created;
-                }, ct);
+                }, ct, refusable: true);
             }
             catch (Exception e) when (attempt < 3 && dialect.IsUniqueViolation(e))
             {
@@ -168,7 +169,8 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         try
         {
             int changed = await WriteAsync((c, tx) => c.ExecuteAsync(Cmd(
-                $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo", args, tx, default)), ct);
+                $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo", args, tx, default)), ct,
+                refusable: update.Nickname is not null);
             return changed == 1 ? UpdateOutcome.Updated : UpdateOutcome.UnknownPlayer;
         }
         catch (Exception e) when (dialect.IsUniqueViolation(e))

@@ -4,8 +4,9 @@ using System.Threading.Channels;
 namespace SeaSweep.Server.Storage;
 
 /// <summary>
-/// Group commit: writes that arrive together run in one transaction, each inside its own savepoint, so
-/// a refused write (a taken nickname, say) is rolled back alone and the rest commit together. One
+/// Group commit: writes that arrive together run in one transaction. A write that can be refused (a
+/// taken nickname, say) runs inside its own savepoint and is rolled back alone; any other failure
+/// fails the whole batch, so nothing of it is stored. One
 /// commit per batch instead of one per request is what keeps SQLite's single writer and PostgreSQL's
 /// world-total row from serialising the load. Nothing outlives a batch: each caller's task completes
 /// only after its batch has committed.
@@ -20,10 +21,12 @@ internal sealed class WriteBatcher : IAsyncDisposable
         void Commit();
         void Fail(Exception e);
         bool Failed { get; }
+        bool Isolated { get; }
     }
 
-    private sealed class Work<T>(Func<DbConnection, DbTransaction, Task<T>> body) : IWork
+    private sealed class Work<T>(Func<DbConnection, DbTransaction, Task<T>> body, bool isolated) : IWork
     {
+        public bool Isolated => isolated;
         private readonly TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? result;
 
@@ -50,9 +53,9 @@ internal sealed class WriteBatcher : IAsyncDisposable
         loop = Task.Run(LoopAsync);
     }
 
-    public Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body)
+    public Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, bool isolated)
     {
-        var work = new Work<T>(body);
+        var work = new Work<T>(body, isolated);
         if (!queue.Writer.TryWrite(work)) throw new ObjectDisposedException(nameof(WriteBatcher));
         return work.Task;
     }
@@ -76,6 +79,11 @@ internal sealed class WriteBatcher : IAsyncDisposable
                 {
                     foreach (var work in batch)
                     {
+                        if (!work.Isolated)
+                        {
+                            await work.RunAsync(connection, tx);
+                            continue;
+                        }
                         await tx.SaveAsync("w");
                         try
                         {
