@@ -1,0 +1,49 @@
+using System.Numerics;
+using SeaSweep.Engine;
+using SeaSweep.Game.Data;
+using SeaSweep.Game.Net;
+using SeaSweep.Game.Tests.Net;
+
+namespace SeaSweep.Game.Tests.Play;
+
+public class LoopServerTests
+{
+    [Fact]
+    public void A_batch_thrown_into_the_ship_and_processed_reaches_the_server()
+    {
+        using var w = new GameWorld();
+        using var server = new LiveServer();
+        server.SignIn(w, "loop-player", "Deckhand");
+        UserInfo.Instance.reports = CollectionManager.Instance;
+        LiveServer.Wait(w, CollectionManager.Instance.GetUserInfo());
+        UserInfo.Instance.SetTutorial();
+        server.Settle(w);
+        var loop = new Loop(w);
+
+        // Throw every piece at the ship, the way a player does.
+        for (var round = 0; round < 40 && Loop.Pieces().Count > 0; round++)
+        {
+            var piece = Loop.Pieces().OrderByDescending(p => p.transform.GetChild(0).position.Z).First();
+            var at = w.ScreenOf(piece.transform.GetChild(0).position);
+            w.Flick(at, at + new Vector2(0, -400));
+            w.runtime.RunUntil(() => piece.isDestroyed, 240);
+        }
+        Assert.Empty(Loop.Pieces());
+        Assert.Equal(100, loop.info.garbageAmount);
+
+        w.Click(loop.Upcycle);
+        w.Click(loop.Choice("Plain"));
+        w.Seconds(5f);
+        Assert.True(loop.Shown(loop.popups.secondMachinePopup));
+        Assert.Equal(10, Loop.Pieces().Count);
+        server.Settle(w);
+
+        var info = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Info, new FieldMap()));
+        Assert.True(ServerJson.TryParse<UserInfoRes>(info, out var ui));
+        Assert.Equal(100, ui.userinfo!.cycle);
+        var trash = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Trash, new FieldMap { { "user_no", UserInfo.Instance.user_no! } }));
+        Assert.True(ServerJson.TryParse<TrashRes>(trash, out var tr));
+        Assert.Equal(100, tr.trash_amount_array!.Sum(t => t.today_amount));
+        Assert.False(ServerConnect.openPopup);
+    }
+}
