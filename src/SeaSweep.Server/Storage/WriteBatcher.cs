@@ -63,13 +63,15 @@ internal sealed class WriteBatcher : IAsyncDisposable
     private async Task LoopAsync()
     {
         var batch = new List<IWork>(MaxBatch);
+        // The one writer keeps its connection; it is opened again after a failure.
+        DbConnection? connection = null;
         while (await queue.Reader.WaitToReadAsync())
         {
             batch.Clear();
             while (batch.Count < MaxBatch && queue.Reader.TryRead(out var work)) batch.Add(work);
             try
             {
-                await using var connection = await open(CancellationToken.None);
+                connection ??= await open(CancellationToken.None);
                 await using var tx = await connection.BeginTransactionAsync();
                 if (batch.Count == 1)
                 {
@@ -103,8 +105,11 @@ internal sealed class WriteBatcher : IAsyncDisposable
             catch (Exception e)
             {
                 foreach (var work in batch) if (!work.Failed) work.Fail(e);
+                if (connection is not null) await connection.DisposeAsync();
+                connection = null;
             }
         }
+        if (connection is not null) await connection.DisposeAsync();
     }
 
     public async ValueTask DisposeAsync()
