@@ -1,0 +1,18 @@
+using SeaSweep.Game.Net;
+
+namespace SeaSweep.Game.Settings;
+
+/// <summary>The outside addresses the build is configured with.</summary>
+public static class GameLinks
+{
+    /// <summary>Where the localisation table is fetched as tab-separated text; empty uses the game server's export.</summary>
+    public static string langTableUrl = "";
+
+    /// <summary>The game's page in the store, opened by the update popup.</summary>
+    public static string storeUrl = "https://github.com/seasweep/seasweep/releases/latest";
+
+    public static string LangTableAddress =>
+        !string.IsNullOrEmpty(langTableUrl) ? langTableUrl
+        : Url.Name.baseUrl.Length > 0 ? Url.Name.baseUrl + "/lang/export?format=tsv"
+        : "";
+}

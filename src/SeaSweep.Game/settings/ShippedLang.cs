@@ -1,0 +1,22 @@
+using SeaSweep.Game.Data;
+
+namespace SeaSweep.Game.Settings;
+
+/// <summary>
+/// The table shipped with the game, for texts placed before any manager exists (a scene loaded on
+/// its own) and for texts that stay in one language, such as each language's copy of the terms.
+/// </summary>
+public static class ShippedLang
+{
+    private static List<Lang>? table;
+
+    public static string Text(int key, int langIndex)
+    {
+        table ??= LangManager.Parse(ContentResources.ReadShipped("Lang/lang.tsv")) ?? new List<Lang>();
+        return LangManager.Lookup(table, key.ToString(System.Globalization.CultureInfo.InvariantCulture), langIndex) ?? "";
+    }
+
+    /// <summary>The text of a key for a scene being built: from the manager when there is one, else shipped.</summary>
+    public static string Placed(int key) =>
+        LangManager.GetInstance?.Text(key.ToString(System.Globalization.CultureInfo.InvariantCulture)) ?? Text(key, Lang.CurrentIndex);
+}

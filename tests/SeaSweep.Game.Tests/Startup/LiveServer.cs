@@ -1,0 +1,68 @@
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json;
+using SeaSweep.Server;
+
+namespace SeaSweep.Game.Tests.Startup;
+
+/// <summary>
+/// The real game server on a loopback port with a fresh SQLite file, plus the few plain HTTP calls a
+/// test needs to set the scene up (a signed-in player, a look at what the server stored).
+/// </summary>
+public sealed class LiveServer : IDisposable
+{
+    private readonly EmbeddedServer server;
+    private readonly HttpClient http = new();
+    public string folder { get; }
+    public string baseUrl => server.BaseUrl;
+
+    public LiveServer(string appVersion = "1.0.0", string? langTable = null)
+    {
+        folder = Path.Combine(Path.GetTempPath(), "seasweep-server-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var config = new Dictionary<string, string?>();
+        if (langTable != null)
+        {
+            var content = Path.Combine(folder, "content");
+            Directory.CreateDirectory(content);
+            File.WriteAllText(Path.Combine(content, "lang.tsv"), langTable, new UTF8Encoding(false));
+            config["SeaSweep:ContentFolder"] = content;
+        }
+        // Off the game's main-thread context, which only runs while the engine steps.
+        server = Task.Run(() => ServerHost.StartAsync(new ServerSettings { DataFolder = folder, AppVersion = appVersion, Configuration = config })).GetAwaiter().GetResult();
+    }
+
+    private string Send(HttpMethod method, string path, string? token, Dictionary<string, string>? fields)
+    {
+        using var req = new HttpRequestMessage(method, baseUrl + path);
+        if (token != null) req.Headers.TryAddWithoutValidation("authorization", "Bearer " + token);
+        if (fields != null) req.Content = new StringContent(JsonSerializer.Serialize(fields), Encoding.UTF8, "application/json");
+        return Task.Run(async () =>
+        {
+            using var res = await http.SendAsync(req);
+            var body = await res.Content.ReadAsStringAsync();
+            if (!res.IsSuccessStatusCode) throw new HttpRequestException($"{method} {path}: {(int)res.StatusCode} {body}");
+            return body;
+        }).GetAwaiter().GetResult();
+    }
+
+    public string IdToken(string playerId, string name) =>
+        JsonDocument.Parse(Send(HttpMethod.Post, "/dev/identity/token", null, new() { ["player_id"] = playerId, ["name"] = name }))
+            .RootElement.GetProperty("id_token").GetString()!;
+
+    /// <summary>Signs a local profile in and returns the server's access token.</summary>
+    public string SignIn(string playerId = "local-1", string name = "tester") =>
+        JsonDocument.Parse(Send(HttpMethod.Get, "/google/login", null, new() { ["user_no"] = playerId, ["nickname"] = name, ["access_token"] = IdToken(playerId, name) }))
+            .RootElement.GetProperty("access_token").GetString()!;
+
+    public JsonElement Info(string token) => JsonDocument.Parse(Send(HttpMethod.Get, "/info", token, null)).RootElement.GetProperty("userinfo");
+
+    public void Put(string path, string token, Dictionary<string, string> fields) => Send(HttpMethod.Put, path, token, fields);
+
+    public void Dispose()
+    {
+        http.Dispose();
+        Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult();
+        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
