@@ -84,6 +84,9 @@ public static class ServerHost
             ["SeaSweep:Database:ConnectionString"] = settings.PostgresConnectionString ?? "",
         };
         if (settings.AppVersion is not null) overrides["SeaSweep:AppVersion"] = settings.AppVersion;
+        // The host's level wins over the levels in appsettings.json.
+        overrides["Logging:LogLevel:Default"] = settings.MinimumLogLevel.ToString();
+        overrides["Logging:LogLevel:Microsoft.AspNetCore"] = settings.MinimumLogLevel.ToString();
         foreach (var (key, value) in settings.Configuration ?? new Dictionary<string, string?>())
             overrides[key] = value;
 
@@ -120,6 +123,7 @@ public static class ServerHost
     public static async Task RunAsync(string[] args, CancellationToken ct = default)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        if (string.IsNullOrWhiteSpace(builder.Configuration["urls"])) builder.WebHost.UseUrls("http://127.0.0.1:5080");
         builder.Logging.ClearProviders();
         builder.Logging.AddJsonConsole();
         var app = Build(builder, null, null);
