@@ -143,8 +143,10 @@ internal static partial class SignInEndpoints
             ["expires_in"] = tokens.LifetimeDays.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["state"] = state,
         });
+        // Set by hand: the framework's redirect result logs its destination, which here holds the token.
         ctx.Response.Headers.CacheControl = "no-store";
-        return Results.Redirect(target);
+        ctx.Response.Headers.Location = target;
+        return Results.StatusCode(StatusCodes.Status302Found);
     }
 
     private static IResult Page(int status, string? message, (string Redirect, string State)? form)
