@@ -8,6 +8,7 @@ try
         Console.WriteLine(DesktopOptions.Usage);
         return 0;
     }
+    SeaSweep.Desktop.Platform.DesktopPlatform.Install(options.ResolveDataDirectory()); // sign-in, push and sign-in pages
     return new DesktopHost(options).Run();
 }
 catch (DesktopOptionsException e)

@@ -59,6 +59,24 @@ public sealed class LiveServer : IDisposable
 
     public void Put(string path, string token, Dictionary<string, string> fields) => Send(HttpMethod.Put, path, token, fields);
 
+    /// <summary>One stored column of a player, read from the server's own SQLite file.</summary>
+    public object? Stored(string userNo, string column)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "seasweep.db")};Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = column switch
+        {
+            "fcm_token" => "SELECT fcm_token FROM players WHERE user_no = $u",
+            "accept_terms" => "SELECT accept_terms FROM players WHERE user_no = $u",
+            "message_consent" => "SELECT message_consent FROM players WHERE user_no = $u",
+            _ => throw new ArgumentException(column),
+        };
+        cmd.Parameters.AddWithValue("$u", long.Parse(userNo));
+        var v = cmd.ExecuteScalar();
+        return v is DBNull ? null : v;
+    }
+
     public void Dispose()
     {
         http.Dispose();

@@ -5,15 +5,45 @@ using SeaSweep.Game.Startup;
 
 namespace SeaSweep.Game.Tests.Startup;
 
-public class SceneFlowTests
+public sealed class SceneFlowTests : IDisposable
 {
-    private static App Boot(GameWorld w)
+    private LiveServer? server;
+
+    public void Dispose()
     {
+        server?.Dispose();
+        SeaSweep.Game.Settings.LangManager.ResetForTests();
+        SeaSweep.Game.Net.ServerConnect.AccessToken = "";
+    }
+
+    // A returning player (tutorial done, a stored token) on the real server, so the login hands over at once.
+    private App Boot(GameWorld w)
+    {
+        server = new LiveServer();
+        SeaSweep.Game.Net.Url.Name.baseUrl = server.baseUrl;
+        SeaSweep.Game.Settings.GameLinks.langTableUrl = "";
+        var token = server.SignIn("flow-player", "flow");
+        var userNo = server.Info(token).GetProperty("user_no").GetString()!;
+        server.Put("/info", token, new() { ["user_no"] = userNo, ["tutorial"] = "1" });
+        File.WriteAllText(Path.Combine(w.dataDir, "access_token.json"),
+            System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object> { ["access_token"] = token, ["expires_date"] = Clock.Now.AddDays(20) }));
         w.runtime.scenes.LoadNow(BootScene.Name);
         var app = GameObject.Find(App.ObjectName)!.GetComponent<App>()!;
-        // Start marks the root to survive and asks for the login scene, which loads on the next frame.
-        w.Frames(3);
+        // Start marks the root to survive and asks for the login scene; the login then talks to the server.
+        Assert.True(w.runtime.RunUntilIdleWait(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
+        w.Frames(1);
         return app;
+    }
+
+    /// <summary>Holds the next control of the page on top until its gauge is full.</summary>
+    private static void HoldNext(GameWorld w)
+    {
+        var next = GameObject.FindObjectsOfType<TitleNextControl>().Last().GetComponent<Image>()!;
+        var r = next.ScreenRect()!.Value;
+        var c = new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        w.Press(c);
+        w.Seconds(2.1f);
+        w.Release(c);
     }
 
     [Fact]
@@ -22,7 +52,6 @@ public class SceneFlowTests
         using var w = new GameWorld();
         var app = Boot(w);
         Assert.Equal(60, w.runtime.app.targetFrameRate);
-        // The interim login hands over at once.
         Assert.Equal("InGame", w.runtime.scenes.activeScene);
         Assert.Same(app, GameObject.Find(App.ObjectName)!.GetComponent<App>());
     }
@@ -91,8 +120,7 @@ public class SceneFlowTests
         Assert.Equal(1, seen!.initCount);
         // The same root survived, and the handed-over sea is a new scene.
         Assert.Same(app, GameObject.Find(App.ObjectName)!.GetComponent<App>());
-        w.Frames(1);
-        Assert.Equal("InGame", w.runtime.scenes.activeScene);
+        Assert.True(w.runtime.RunUntilIdleWait(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
         Assert.True(firstGameRoot!.isDestroyed);
         Assert.Single(GameObject.FindObjectsOfType<App>());
     }
@@ -104,7 +132,7 @@ public class SceneFlowTests
         var app = Boot(w);
         app.ChangeScene("Title");
         w.Frames(1);
-        w.Click(GameObject.Find("Next")!.GetComponent<Image>()!);
+        for (var page = 0; page < 3; page++) HoldNext(w);
         w.Frames(1);
         Assert.Equal("Tutorial", w.runtime.scenes.activeScene);
         w.Click(GameObject.Find("Finish")!.GetComponent<Image>()!);
