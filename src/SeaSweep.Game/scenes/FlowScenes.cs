@@ -142,7 +142,7 @@ public static class FlowScenes
         {
             var page = Ui.Node(canvas, "Title0" + (i + 1), Vector2.Zero);
             var bg = Ui.Panel(page.transform, "Page", new Vector2(0, 0), new Vector2(960, 1640));
-            bg.color = Color.white.WithAlpha(0.97f);
+            bg.color = Color.white;   // opaque: the page below must not show through
             Ui.Icon(page.transform, "Logo", new Vector2(0, 640), 560, "title_logo");
             Loc(page.transform, "Step", new Vector2(0, 440), new Vector2(300, 60), 45 + i, 36, Ui.Teal, bold: true);
             var halo = Ui.Panel(page.transform, "Halo", new Vector2(0, 230), new Vector2(330, 330), "", Color.Hex("#D8F1F4"));
