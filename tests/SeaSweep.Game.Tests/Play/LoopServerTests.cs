@@ -38,9 +38,16 @@ public class LoopServerTests
         Assert.Equal(10, Loop.Pieces().Count);
         server.Settle(w);
 
-        var info = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Info, new FieldMap()));
-        Assert.True(ServerJson.TryParse<UserInfoRes>(info, out var ui));
-        Assert.Equal(100, ui.userinfo!.cycle);
+        // Reports are not awaited by the game; ask a few times until the last one is visible.
+        var cycle = -1;
+        for (var i = 0; i < 20 && cycle != 100; i++)
+        {
+            var info = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Info, new FieldMap()));
+            Assert.True(ServerJson.TryParse<UserInfoRes>(info, out var ui));
+            cycle = ui.userinfo!.cycle;
+            if (cycle != 100) w.runtime.RunUntilIdleWait(() => false, TimeSpan.FromMilliseconds(100));
+        }
+        Assert.Equal(100, cycle);
         var trash = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Trash, new FieldMap { { "user_no", UserInfo.Instance.user_no! } }));
         Assert.True(ServerJson.TryParse<TrashRes>(trash, out var tr));
         Assert.Equal(100, tr.trash_amount_array!.Sum(t => t.today_amount));

@@ -128,14 +128,17 @@ public class MachineTests
         Assert.Equal(1f, UserInfo.Instance.GetAds());
         Assert.Equal(1000, UserInfo.Instance.GetCycle());
         // Above 100 the machine only runs its closing steps.
-        w.Seconds(1.75f);
-        Assert.True(loop.Shown(loop.popups.skipMachinePopup));
-        w.Click(loop.Widget(loop.popups.skipMachinePopup!, "OK"));
+        var start = Time.time;
+        Assert.True(w.runtime.RunUntil(() => loop.Shown(loop.popups.skipMachinePopup), 200));
+        Assert.Equal(1.7f, Time.time - start, 0.05f);
+        // The ticket report may bring up the no-connection notice here (no server), so close by the popup's own operation.
+        loop.popups.CloseSecondMachineSkipPopup();
+        Assert.False(loop.Shown(loop.popups.skipMachinePopup));
         Assert.True(loop.popups.switchBtn!.interactable);
 
         loop.Collect(2);
         loop.popups.OpenFirstMachinePopup();
-        w.Click(loop.Choice("Skip"));
+        loop.popups.UseSkipAdOpenSecondMachinePopup();
         Assert.True(loop.Shown(loop.popups.fristMachinePopup));
         Assert.Equal(20, loop.info.garbageAmount);
     }
