@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using SeaSweep.Engine;
 using SeaSweep.Game.Art;
@@ -6,6 +7,7 @@ using SeaSweep.Game.Data;
 using SeaSweep.Game.Services;
 using SeaSweep.Game.Play;
 using SeaSweep.Game.Screens;
+using SeaSweep.Game.Settings;
 
 namespace SeaSweep.Game.Scenes;
 
@@ -24,8 +26,33 @@ public static class InGameScene
         new(-1.9f, -1.4f), new(0.2f, -0.9f), new(1.8f, -0.2f), new(-1.0f, 0.8f), new(0.9f, 1.6f),
     };
 
-    /// <summary>Korean unless the player chose English.</summary>
-    private static string Pick(string korean, string english) => UserInfo.Instance.country == 1 ? english : korean;
+    // Keys of the placed texts in the localisation table.
+    public const int KeyMachineTitle = 55;
+    public const int KeyHoldHint = 56;
+    public const int KeyPlain = 57;
+    public const int KeyReward = 58;
+    public const int KeyRewardWaiting = 59;
+    public const int KeySkip = 60;
+    public const int KeyFactorNote = 61;
+    public const int KeyResultTitle = 62;
+    public const int KeyResultCaption = 63;
+    public const int KeySkipResultTitle = 64;
+    public const int KeySkipResultCaption = 65;
+    public const int KeyUpcycleTag = 66;
+    public const int KeyOk = 0;
+
+    private static string KeyText(int key) => key.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A label whose words come from the table by key and follow the language.</summary>
+    private static Text Placed(Transform parent, string name, Vector2 position, Vector2 size, int key, float fontSize,
+        Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
+    {
+        var t = Ui.Label(parent, name, position, size, ShippedLang.Placed(key), fontSize, color, align, bold);
+        Localize(t, key);
+        return t;
+    }
+
+    private static void Localize(Text t, int key) => t.gameObject.AddComponent<LocalizeScript>(l => l.textKey = KeyText(key));
 
     public static void Build()
     {
@@ -123,8 +150,8 @@ public static class InGameScene
         info.popupControll = popups;
 
         // ---- the first popup: the hold and the three choices ----
-        var first = Popup(canvas, "Machine Popup", new Vector2(900, 1300), Pick("업사이클링", "Upcycling"), popups.CloseFirstMachinePopup, out var panel);
-        Ui.Label(panel, "Hint", new Vector2(0, 420), new Vector2(800, 60), Pick("배에 모은 쓰레기", "Trash in the hold"), 42, Ui.Teal, bold: true);
+        var first = Popup(canvas, "Machine Popup", new Vector2(900, 1300), KeyMachineTitle, popups.CloseFirstMachinePopup, out var panel);
+        Placed(panel, "Hint", new Vector2(0, 420), new Vector2(800, 60), KeyHoldHint, 42, Ui.Teal, bold: true);
         var well = Ui.Panel(panel, "Hold", new Vector2(0, 285), new Vector2(620, 180), "panel_dark");
         well.raycastTarget = false;
         Ui.Icon(well.transform, "Icon", new Vector2(-205, 0), 130, "icon_trash");
@@ -132,21 +159,20 @@ public static class InGameScene
         amount.shadow = Color.black.WithAlpha(0.35f);
         main.upCycleText = amount;
 
-        var plain = Choice(panel, "Plain", -35, "button_secondary", "icon_upcycle", Pick("그냥 업사이클", "Upcycle"), "×1", out _);
-        var reward = Choice(panel, "Reward", -245, "button_primary", "icon_ad", Pick("광고 보고 업사이클", "Watch an ad"), "×7", out var rewardLabel);
-        var skip = Choice(panel, "Skip", -455, "button_primary", "icon_ticket", Pick("스킵권으로 업사이클", "Use a skip ticket"), "×5", out _);
+        var plain = Choice(panel, "Plain", -35, "button_secondary", "icon_upcycle", KeyPlain, "×1", out _);
+        var reward = Choice(panel, "Reward", -245, "button_primary", "icon_ad", KeyReward, "×7", out var rewardLabel);
+        var skip = Choice(panel, "Skip", -455, "button_primary", "icon_ticket", KeySkip, "×5", out _);
         skip.onClick.AddListener(popups.UseSkipAdOpenSecondMachinePopup);
         var badge = Ui.Panel(skip.transform, "Tickets", new Vector2(-290, -48), new Vector2(92, 60), "button_gray");
         badge.raycastTarget = false;
         popups.txtSkipAdAmount = Ui.Label(badge.transform, "Count", Vector2.Zero, new Vector2(84, 56), "0", 36, Color.white, bold: true);
-        Ui.Label(panel, "Note", new Vector2(0, -590), new Vector2(820, 60),
-            Pick("광고는 7배, 스킵권은 5배로 사이클을 받아요", "An ad gives seven times, a ticket five times the cycle"), 34, Ui.Ink.WithAlpha(0.7f));
+        Placed(panel, "Note", new Vector2(0, -590), new Vector2(820, 60), KeyFactorNote, 34, Ui.Ink.WithAlpha(0.7f));
         rewardLabel.gameObject.AddComponent<AdButtonLabel>(l =>
         {
             l.button = reward;
             l.label = rewardLabel;
-            l.readyText = Pick("광고 보고 업사이클", "Watch an ad");
-            l.waitingText = Pick("광고 준비 중…", "Getting an ad…");
+            l.readyKey = KeyText(KeyReward);
+            l.waitingKey = KeyText(KeyRewardWaiting);
         });
 
         var ads = new GameObject("Google Ads").AddComponent<GoogleAdManager>(a =>
@@ -159,18 +185,18 @@ public static class InGameScene
         popups.fristMachinePopup = first;
 
         // ---- the results ----
-        var second = Popup(canvas, "Result Popup", new Vector2(860, 960), Pick("업사이클 완료!", "Upcycled!"), popups.CloseSecondMachinePopup, out var sp);
-        main.resultAdsText = Result(sp, "icon_cycle", Pick("사이클을 얻었어요", "cycle earned"), popups.CloseSecondMachinePopup);
+        var second = Popup(canvas, "Result Popup", new Vector2(860, 960), KeyResultTitle, popups.CloseSecondMachinePopup, out var sp);
+        main.resultAdsText = Result(sp, "icon_cycle", KeyResultCaption, popups.CloseSecondMachinePopup);
         popups.secondMachinePopup = second;
 
-        var skipped = Popup(canvas, "Skip Result Popup", new Vector2(860, 960), Pick("스킵권 업사이클!", "Ticket upcycle!"), popups.CloseSecondMachineSkipPopup, out var kp);
-        popups.skipTextAmount = Result(kp, "icon_ticket", Pick("5배로 사이클을 얻었어요", "five times the cycle earned"), popups.CloseSecondMachineSkipPopup);
+        var skipped = Popup(canvas, "Skip Result Popup", new Vector2(860, 960), KeySkipResultTitle, popups.CloseSecondMachineSkipPopup, out var kp);
+        popups.skipTextAmount = Result(kp, "icon_ticket", KeySkipResultCaption, popups.CloseSecondMachineSkipPopup);
         popups.skipMachinePopup = skipped;
         return popups;
     }
 
     /// <summary>A dimmed screen with a rounded panel, its title ribbon and a close control; starts hidden.</summary>
-    private static GameObject Popup(Transform canvas, string name, Vector2 size, string title, Action close, out Transform panel)
+    private static GameObject Popup(Transform canvas, string name, Vector2 size, int titleKey, Action close, out Transform panel)
     {
         var root = Ui.Node(canvas, name, Vector2.Zero);
         var dim = root.AddComponent<Image>();
@@ -179,7 +205,7 @@ public static class InGameScene
         var p = Ui.Panel(root.transform, "Panel", new Vector2(0, -20), size);
         var ribbon = Ui.Panel(p.transform, "Title", new Vector2(0, size.Y / 2 - 10), new Vector2(600, 132), "button_primary");
         ribbon.raycastTarget = false;
-        var t = Ui.Label(ribbon.transform, "Text", new Vector2(0, 4), new Vector2(560, 110), title, 58, Color.white, bold: true);
+        var t = Placed(ribbon.transform, "Text", new Vector2(0, 4), new Vector2(560, 110), titleKey, 58, Color.white, bold: true);
         t.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
         var x = Ui.Button(p.transform, "Close", new Vector2(size.X / 2 - 40, size.Y / 2 - 30), new Vector2(112, 112), "", close, "button_gray");
         Ui.Icon(x.transform, "X", Vector2.Zero, 76, "icon_close");
@@ -189,12 +215,12 @@ public static class InGameScene
     }
 
     /// <summary>One wide choice button: icon, caption and the factor chip.</summary>
-    private static Button Choice(Transform panel, string name, float y, string sprite, string icon, string caption, string factor, out Text label)
+    private static Button Choice(Transform panel, string name, float y, string sprite, string icon, int captionKey, string factor, out Text label)
     {
         var b = Ui.Button(panel, name, new Vector2(0, y), new Vector2(760, 180), "", () => { }, sprite);
         b.onClick.RemoveAllListeners();
         Ui.Icon(b.transform, "Icon", new Vector2(-290, 6), 118, icon);
-        label = Ui.Label(b.transform, "Label", new Vector2(10, 4), new Vector2(440, 120), caption, 46, Color.white, bold: true);
+        label = Placed(b.transform, "Label", new Vector2(10, 4), new Vector2(440, 120), captionKey, 46, Color.white, bold: true);
         label.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
         var chip = Ui.Panel(b.transform, "Factor", new Vector2(285, 4), new Vector2(140, 104), "panel");
         chip.raycastTarget = false;
@@ -203,15 +229,16 @@ public static class InGameScene
     }
 
     /// <summary>The result panel's body: a big icon, the credited amount, a caption and the confirm button.</summary>
-    private static Text Result(Transform panel, string icon, string caption, Action close)
+    private static Text Result(Transform panel, string icon, int captionKey, Action close)
     {
         var glow = Ui.Icon(panel, "Glow", new Vector2(0, 170), 380, "particle_soft");
         glow.color = Color.Hex("#FFE27A").WithAlpha(0.75f);
         Ui.Icon(panel, "Icon", new Vector2(0, 170), 230, icon);
         var amount = Ui.Label(panel, "Amount", new Vector2(0, -45), new Vector2(700, 140), "0", 120, Color.Hex("#F08A24"), bold: true);
         amount.outline = Color.white;
-        Ui.Label(panel, "Caption", new Vector2(0, -150), new Vector2(700, 70), caption, 44, bold: true);
-        Ui.Button(panel, "OK", new Vector2(0, -330), new Vector2(460, 150), Pick("확인", "OK"), close);
+        Placed(panel, "Caption", new Vector2(0, -150), new Vector2(700, 70), captionKey, 44, bold: true);
+        var ok = Ui.Button(panel, "OK", new Vector2(0, -330), new Vector2(460, 150), ShippedLang.Placed(KeyOk), close);
+        Localize(ok.GetComponentInChildren<Text>(includeInactive: true)!, KeyOk);
         return amount;
     }
 
@@ -238,7 +265,7 @@ public static class InGameScene
         up.AddComponent<Button>().onClick.AddListener(popups.OpenFirstMachinePopup);
         var tag = Ui.Panel(up.transform, "Tag", new Vector2(0, -118), new Vector2(200, 62), "panel_dark");
         tag.raycastTarget = false;
-        Ui.Label(tag.transform, "Text", Vector2.Zero, new Vector2(190, 56), Pick("업사이클", "Upcycle"), 34, Color.white, bold: true);
+        Placed(tag.transform, "Text", Vector2.Zero, new Vector2(190, 56), KeyUpcycleTag, 34, Color.white, bold: true);
         var animator = up.AddComponent<Animator>();
         animator.SetInteger(GarbageInfo.BlinkKey, 1);
         up.AddComponent<UpcycleBlink>(b => b.glow = glow);

@@ -1,15 +1,21 @@
 using SeaSweep.Engine;
 using SeaSweep.Game.Services;
+using SeaSweep.Game.Settings;
 
 namespace SeaSweep.Game.Screens;
 
-/// <summary>The reward button's caption: what it offers while an ad is ready, a waiting note while none is.</summary>
+/// <summary>
+/// The reward button's caption: what it offers while an ad is ready, a waiting note while none
+/// is. Both are table keys; the caption's <see cref="LocalizeScript"/> is pointed at the one that
+/// fits, so a language change re-texts whichever is showing.
+/// </summary>
 public sealed class AdButtonLabel : Component
 {
     public Button? button;
     public Text? label;
-    public string readyText = "";
-    public string waitingText = "";
+    public string readyKey = "";
+    public string waitingKey = "";
+    private LocalizeScript? script;
     private int shown = -1;
 
     protected override void Update()
@@ -18,7 +24,9 @@ public sealed class AdButtonLabel : Component
         var ready = button.interactable ? 1 : 0;
         if (ready == shown) return;
         shown = ready;
-        label.text = ready == 1 ? readyText : waitingText;
+        script ??= label.GetComponent<LocalizeScript>() ?? label.gameObject.AddComponent<LocalizeScript>();
+        script.textKey = ready == 1 ? readyKey : waitingKey;
+        script.LocalizeChanged();
     }
 }
 

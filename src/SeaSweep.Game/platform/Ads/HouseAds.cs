@@ -1,6 +1,8 @@
 using System.Numerics;
 using SeaSweep.Engine;
+using System.Globalization;
 using SeaSweep.Game.Scenes;
+using SeaSweep.Game.Settings;
 
 namespace SeaSweep.Game.Platform.Ads;
 
@@ -40,16 +42,34 @@ public sealed class HouseAds : Component, IAdBackend
     private GameObject? overlay;
     private Text? countdown;
     private Text? tip;
+    private LocalizeScript? tipScript;
     private Image? spotIcon;
+    private Image? progress;
     private double shownAt;
     private int shownSecond = -1;
-    private static readonly string[] CountdownTexts = { "보상 받기 완료!", "보상까지 1초", "보상까지 2초", "보상까지 3초", "보상까지 4초", "보상까지 5초" };
-    private static readonly string[] Tips =
+
+    // Keys of the spot's and the banner's placed texts in the localisation table.
+    public const int KeyAdTag = 67;
+    public const int KeyHeading = 68;
+    public const int KeySub = 69;
+    public static readonly int[] KeyTips = { 70, 71, 72 };
+    public const int KeyBanner = 73;
+    private static readonly string[] TipKeys = Array.ConvertAll(KeyTips, k => k.ToString(CultureInfo.InvariantCulture));
+
+    // The countdown is the code's own text (a number of seconds), one per second left, in each language.
+    private static readonly string[] CountdownKorean = Countdown("보상 준비 완료! 닫으면 받아요", "보상까지 {0}초");
+    private static readonly string[] CountdownEnglish = Countdown("Reward ready! Close to collect", "Reward in {0}s");
+
+    private static string[] Countdown(string done, string format)
     {
-        "플라스틱 컵 대신 텀블러를 들고 다녀요",
-        "해변에서는 쓰레기를 꼭 되가져가요",
-        "분리배출이 바다를 살려요",
-    };
+        var texts = new string[(int)SpotSeconds + 1];
+        texts[0] = done;
+        for (var i = 1; i < texts.Length; i++) texts[i] = string.Format(CultureInfo.InvariantCulture, format, i);
+        return texts;
+    }
+
+    public static string CountdownText(int secondsLeft) =>
+        Lang.Pick(CountdownKorean[secondsLeft], CountdownEnglish[secondsLeft]);
 
     public static HouseAds Ensure()
     {
@@ -100,7 +120,7 @@ public sealed class HouseAds : Component, IAdBackend
         var watched = Time.time - shownAt >= SpotSeconds - 1e-4;
         showing = null;
         if (overlay != null) GameObject.Destroy(overlay);
-        overlay = null; countdown = null; tip = null; spotIcon = null;
+        overlay = null; countdown = null; tip = null; tipScript = null; spotIcon = null; progress = null;
         if (watched) ad.MarkEarned(new Reward());
         ad.MarkClosed();
     }
@@ -144,7 +164,8 @@ public sealed class HouseAds : Component, IAdBackend
     private void TickSpot(double now)
     {
         var left = (int)Math.Ceiling(SpotSeconds - (now - shownAt) - 1e-4);
-        left = Math.Clamp(left, 0, 5);
+        left = Math.Clamp(left, 0, (int)SpotSeconds);
+        if (progress != null) progress.fillAmount = Math.Clamp((float)((now - shownAt) / SpotSeconds), 0f, 1f);
         if (spotIcon != null)
         {
             var k = 1f + 0.06f * MathF.Sin((float)(now - shownAt) * 5f);
@@ -152,8 +173,12 @@ public sealed class HouseAds : Component, IAdBackend
         }
         if (left == shownSecond) return;
         shownSecond = left;
-        if (countdown != null) countdown.text = CountdownTexts[left];
-        if (tip != null) tip.text = Tips[Math.Min(Tips.Length - 1, (5 - left) * Tips.Length / 6)];
+        if (countdown != null) countdown.text = CountdownText(left);
+        if (tipScript != null)
+        {
+            tipScript.textKey = TipKeys[Math.Min(TipKeys.Length - 1, ((int)SpotSeconds - left) * TipKeys.Length / ((int)SpotSeconds + 1))];
+            tipScript.LocalizeChanged();
+        }
     }
 
     private void KeepBanner(double now)
@@ -173,10 +198,9 @@ public sealed class HouseAds : Component, IAdBackend
         panel.raycastTarget = false;
         panel.color = Color.white.WithAlpha(0.92f);
         Ui.Icon(panel.transform, "Icon", new Vector2(-430, 0), 80, "icon_upcycle");
-        var t = Ui.Label(panel.transform, "Text", new Vector2(40, 0), new Vector2(820, 80), "오늘 주운 쓰레기가 내일의 푸른 바다가 돼요", 36, Color.white, TextAnchor.MiddleLeft);
+        var t = Placed(panel.transform, "Text", new Vector2(10, 0), new Vector2(760, 80), KeyBanner, 36, Color.white, TextAnchor.MiddleLeft);
         t.shadow = Color.black.WithAlpha(0.3f);
-        var tag = Ui.Label(panel.transform, "Tag", new Vector2(452, 28), new Vector2(80, 36), "AD", 24, Color.Hex("#FFE27A"), bold: true);
-        tag.raycastTarget = false;
+        AdBadge(panel.transform, new Vector2(430, 0), 0.8f);
         return panel.gameObject;
     }
 
@@ -192,18 +216,44 @@ public sealed class HouseAds : Component, IAdBackend
         bg.color = Color.Hex("#0B5C8C");
         bg.gradientBottom = Color.Hex("#06223A");
         var card = Ui.Panel(root.transform, "Card", new Vector2(0, 60), new Vector2(900, 1180));
-        Ui.Label(card.transform, "Heading", new Vector2(0, 470), new Vector2(800, 90), "푸른 바다 캠페인", 64, bold: true);
-        Ui.Label(card.transform, "Sub", new Vector2(0, 390), new Vector2(800, 60), "SeaSweep이 전하는 바다 사랑 이야기", 36, Ui.Teal);
+        Placed(card.transform, "Heading", new Vector2(0, 470), new Vector2(800, 90), KeyHeading, 64, bold: true);
+        Placed(card.transform, "Sub", new Vector2(0, 390), new Vector2(800, 60), KeySub, 36, Ui.Teal);
         var glow = Ui.Icon(card.transform, "Glow", new Vector2(0, 120), 420, "particle_soft");
         glow.color = Color.Hex("#7CF3E1").WithAlpha(0.6f);
         spotIcon = Ui.Icon(card.transform, "Spot", new Vector2(0, 120), 330, "icon_upcycle");
-        tip = Ui.Label(card.transform, "Tip", new Vector2(0, -170), new Vector2(800, 140), Tips[0], 46, bold: true);
-        var bar = Ui.Panel(card.transform, "Count", new Vector2(0, -430), new Vector2(560, 110), "panel_dark");
+        tip = Placed(card.transform, "Tip", new Vector2(0, -170), new Vector2(800, 140), KeyTips[0], 46, bold: true);
+        tipScript = tip.GetComponent<LocalizeScript>();
+        var bar = Ui.Panel(card.transform, "Count", new Vector2(0, -430), new Vector2(640, 110), "panel_dark");
         bar.raycastTarget = false;
-        countdown = Ui.Label(bar.transform, "Text", Vector2.Zero, new Vector2(520, 90), CountdownTexts[5], 44, Color.white, bold: true);
+        progress = Ui.Panel(bar.transform, "Progress", Vector2.Zero, new Vector2(616, 86), "", Ui.Teal);
+        progress.cornerRadius = 43;
+        progress.type = ImageType.Filled;
+        progress.fillMethod = FillMethod.Horizontal;
+        progress.fillAmount = 0;
+        progress.raycastTarget = false;
+        countdown = Ui.Label(bar.transform, "Text", Vector2.Zero, new Vector2(600, 90), CountdownText((int)SpotSeconds), 42, Color.white, bold: true);
+        countdown.shadow = Color.black.WithAlpha(0.35f);
         var close = Ui.Button(root.transform, CloseName, new Vector2(420, 820), new Vector2(120, 120), "", CloseSpot, "button_gray");
         Ui.Icon(close.transform, "X", Vector2.Zero, 84, "icon_close");
-        Ui.Label(root.transform, "AdTag", new Vector2(-430, 820), new Vector2(140, 60), "광고", 36, Color.white, bold: true);
+        AdBadge(root.transform, new Vector2(-400, 820), 1.3f);
         overlay = root;
+    }
+
+    /// <summary>The small "AD" pill of the spot and the banner.</summary>
+    private static void AdBadge(Transform parent, Vector2 position, float scale)
+    {
+        var pill = Ui.Panel(parent, "AdTag", position, new Vector2(96, 48) * scale, "", Color.Hex("#FFE27A"));
+        pill.cornerRadius = 24 * scale;
+        pill.raycastTarget = false;
+        Ui.Label(pill.transform, "Text", new Vector2(0, 1), new Vector2(90, 44) * scale, ShippedLang.Placed(KeyAdTag), 28 * scale, Ui.Ink, bold: true)
+            .gameObject.AddComponent<LocalizeScript>(l => l.textKey = KeyAdTag.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static Text Placed(Transform parent, string name, Vector2 position, Vector2 size, int key, float fontSize,
+        Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
+    {
+        var t = Ui.Label(parent, name, position, size, ShippedLang.Placed(key), fontSize, color, align, bold);
+        t.gameObject.AddComponent<LocalizeScript>(l => l.textKey = key.ToString(CultureInfo.InvariantCulture));
+        return t;
     }
 }
