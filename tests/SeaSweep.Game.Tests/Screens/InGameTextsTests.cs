@@ -1,0 +1,260 @@
+using System.Globalization;
+using SeaSweep.Engine;
+using SeaSweep.Game.Data;
+using SeaSweep.Game.Net;
+using SeaSweep.Game.Platform.Ads;
+using SeaSweep.Game.Scenes;
+using SeaSweep.Game.Screens;
+using SeaSweep.Game.Settings;
+using SeaSweep.Game.Tests.Play;
+
+namespace SeaSweep.Game.Tests.Screens;
+
+/// <summary>The words placed on the sea scene come from the shipped table and follow the language.</summary>
+public sealed class InGameTextsTests : IDisposable
+{
+    private readonly string savedBaseUrl = Url.Name.baseUrl;
+
+    public InGameTextsTests()
+    {
+        // The table download goes nowhere: the shipped table stays in use.
+        GameLinks.langTableUrl = "";
+        Url.Name.baseUrl = "http://127.0.0.1:9";
+    }
+
+    public void Dispose()
+    {
+        if (savedBaseUrl.Length > 0) Url.Name.baseUrl = savedBaseUrl;
+        GameLinks.langTableUrl = "";
+        MobileAds.Reset();
+    }
+
+    /// <summary>Every placed text of the scene: (object path under its popup or page, key).</summary>
+    public static TheoryData<string, string, int> Placed => new()
+    {
+        { "Machine Popup", "Panel/Title/Text", InGameScene.KeyMachineTitle },
+        { "Machine Popup", "Panel/Hint", InGameScene.KeyHoldHint },
+        { "Machine Popup", "Panel/Plain/Label", InGameScene.KeyPlain },
+        { "Machine Popup", "Panel/Skip/Label", InGameScene.KeySkip },
+        { "Machine Popup", "Panel/Note", InGameScene.KeyFactorNote },
+        { "Result Popup", "Panel/Title/Text", InGameScene.KeyResultTitle },
+        { "Result Popup", "Panel/Caption", InGameScene.KeyResultCaption },
+        { "Result Popup", "Panel/OK/Label", InGameScene.KeyOk },
+        { "Skip Result Popup", "Panel/Title/Text", InGameScene.KeySkipResultTitle },
+        { "Skip Result Popup", "Panel/Caption", InGameScene.KeySkipResultCaption },
+        { "Skip Result Popup", "Panel/OK/Label", InGameScene.KeyOk },
+        { "Upcycle", "Tag/Text", InGameScene.KeyUpcycleTag },
+    };
+
+    /// <summary>The objects of the scene that hold placed texts, and the ad pictures.</summary>
+    private static readonly string[] Roots = { "Machine Popup", "Result Popup", "Skip Result Popup", "Upcycle", "Main", "Deck Switch" };
+
+    private static LangManager Manager() =>
+        new GameObject("LangManager").AddComponent<LangManager>(m => m.sceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
+
+    /// <summary>A page or popup on the canvas, shown or not.</summary>
+    private static GameObject Root(string name) =>
+        GameObject.Find("Canvas")?.transform.Find(name)?.gameObject ?? throw new InvalidOperationException("no object " + name);
+
+    /// <summary>The object at a slash-separated path of child names.</summary>
+    private static GameObject At(GameObject under, string path)
+    {
+        var t = under.transform;
+        foreach (var part in path.Split('/'))
+            t = t.Find(part) ?? throw new InvalidOperationException("no " + path + " under " + under.name);
+        return t.gameObject;
+    }
+
+    private static Text TextAt(string root, string path) =>
+        At(Root(root), path).GetComponent<Text>() ?? throw new InvalidOperationException(path + " has no text");
+
+    private static string Key(int key) => key.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Shows every popup and page so that their texts wake and listen.</summary>
+    private static void ShowAll()
+    {
+        foreach (var r in Roots) Root(r).SetActive(true);
+    }
+
+    [Theory]
+    [MemberData(nameof(Placed))]
+    public void A_placed_text_carries_its_key_and_shows_the_table_text_of_each_language(string root, string path, int key)
+    {
+        using var w = new GameWorld();
+        var m = Manager();
+        m.SetLangIndex(0);
+        w.Load(InGameScene.Name);
+        ShowAll();
+        w.Frames(1);
+        var text = TextAt(root, path);
+        Assert.Equal(Key(key), text.gameObject.GetComponent<LocalizeScript>()?.textKey);
+
+        var korean = ShippedLang.Text(key, 0);
+        var english = ShippedLang.Text(key, 1);
+        Assert.False(string.IsNullOrWhiteSpace(korean));
+        Assert.False(string.IsNullOrWhiteSpace(english));
+        Assert.NotEqual(korean, english);
+        Assert.Equal(korean, text.text);
+
+        m.SetLangIndex(1);
+        Assert.Equal(english, text.text);
+        m.SetLangIndex(0);
+        Assert.Equal(korean, text.text);
+    }
+
+    [Fact]
+    public void Every_worded_text_of_the_popups_and_pages_is_localised_with_a_key_of_the_table()
+    {
+        using var w = new GameWorld();
+        Manager().SetLangIndex(1);
+        w.Load(InGameScene.Name);
+        ShowAll();
+        w.Frames(1);
+        var checkedTexts = 0;
+        foreach (var r in Roots)
+        foreach (var t in Root(r).GetComponentsInChildren<Text>(includeInactive: true))
+        {
+            var script = t.gameObject.GetComponent<LocalizeScript>();
+            if (script == null)
+            {
+                // Without a key only the code's numbers may stand: amounts, counts, factors.
+                Assert.False(t.text.Any(char.IsLetter), $"\"{t.text}\" ({t.gameObject.name} under {r}) is placed without a key");
+                continue;
+            }
+            var k = int.Parse(script.textKey, NumberStyles.None, CultureInfo.InvariantCulture);
+            Assert.False(string.IsNullOrWhiteSpace(ShippedLang.Text(k, 0)), $"key {k} has no Korean");
+            Assert.False(string.IsNullOrWhiteSpace(ShippedLang.Text(k, 1)), $"key {k} has no English");
+            Assert.Equal(ShippedLang.Text(k, 1), t.text);
+            checkedTexts++;
+        }
+        Assert.True(checkedTexts >= Placed.Count, $"only {checkedTexts} localised texts found");
+    }
+
+    [Fact]
+    public void A_popup_first_shown_after_a_language_change_shows_the_new_language()
+    {
+        using var w = new GameWorld();
+        var m = Manager();
+        m.SetLangIndex(0);
+        var loop = new Loop(w);
+        m.SetLangIndex(1);
+        loop.popups.OpenFirstMachinePopup();
+        w.Frames(1);
+        Assert.Equal(ShippedLang.Text(InGameScene.KeyMachineTitle, 1), TextAt("Machine Popup", "Panel/Title/Text").text);
+        Assert.Equal(ShippedLang.Text(InGameScene.KeyHoldHint, 1), TextAt("Machine Popup", "Panel/Hint").text);
+    }
+
+    [Fact]
+    public void The_reward_caption_waits_for_an_ad_then_offers_it_in_the_current_language()
+    {
+        using var w = new GameWorld();
+        MobileAds.Reset();
+        var m = Manager();
+        m.SetLangIndex(1);
+        var loop = new Loop(w);
+        loop.popups.OpenFirstMachinePopup();
+        w.Frames(1);
+        var caption = TextAt("Machine Popup", "Panel/Reward/Label");
+        Assert.Equal(ShippedLang.Text(InGameScene.KeyRewardWaiting, 1), caption.text);
+        m.SetLangIndex(0);
+        Assert.Equal(ShippedLang.Text(InGameScene.KeyRewardWaiting, 0), caption.text);
+
+        Assert.True(w.runtime.RunUntil(() => loop.ads.RewardAdsBtn!.interactable, 200));
+        w.Frames(1);
+        Assert.Equal(ShippedLang.Text(InGameScene.KeyReward, 0), caption.text);
+        m.SetLangIndex(1);
+        Assert.Equal(ShippedLang.Text(InGameScene.KeyReward, 1), caption.text);
+        Assert.Equal(Key(InGameScene.KeyReward), caption.gameObject.GetComponent<LocalizeScript>()!.textKey);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_ad_spot_and_the_banner_speak_the_players_language(int lang)
+    {
+        using var w = new GameWorld();
+        MobileAds.Reset();
+        var m = Manager();
+        m.SetLangIndex(lang);
+        var loop = new Loop(w);
+        Assert.True(w.runtime.RunUntil(() => loop.ads.RewardAdsBtn!.interactable && HouseAds.Current!.BannerObject != null, 300));
+        loop.popups.OpenFirstMachinePopup();
+        w.Click(loop.Choice("Reward"));
+        w.Frames(1);
+        var overlay = HouseAds.Current!.Overlay!;
+        var banner = HouseAds.Current.BannerObject!;
+
+        string Shown(GameObject under, string path) => At(under, path).GetComponent<Text>()!.text;
+        Assert.Equal(ShippedLang.Text(HouseAds.KeyHeading, lang), Shown(overlay, "Card/Heading"));
+        Assert.Equal(ShippedLang.Text(HouseAds.KeySub, lang), Shown(overlay, "Card/Sub"));
+        Assert.Equal(ShippedLang.Text(HouseAds.KeyTips[0], lang), Shown(overlay, "Card/Tip"));
+        Assert.Equal(ShippedLang.Text(HouseAds.KeyAdTag, lang), Shown(overlay, "AdTag/Text"));
+        Assert.Equal(HouseAds.CountdownText((int)HouseAds.SpotSeconds), Shown(overlay, "Card/Count/Text"));
+        Assert.Equal(ShippedLang.Text(HouseAds.KeyBanner, lang), Shown(banner, "Text"));
+        Assert.Equal(ShippedLang.Text(HouseAds.KeyAdTag, lang), Shown(banner, "AdTag/Text"));
+        Assert.Contains(lang == 0 ? "보상까지" : "Reward in", Shown(overlay, "Card/Count/Text"));
+
+        // The tips move on as the seconds run, each one from the table.
+        w.Seconds(HouseAds.SpotSeconds + 0.1f);
+        Assert.Equal(ShippedLang.Text(HouseAds.KeyTips[^1], lang), Shown(overlay, "Card/Tip"));
+        Assert.Equal(HouseAds.CountdownText(0), Shown(overlay, "Card/Count/Text"));
+        Assert.Equal(1f, At(overlay, "Card/Count/Progress").GetComponent<Image>()!.fillAmount);
+
+        // Every worded text of the spot and the banner carries a key.
+        foreach (var under in new[] { overlay, banner })
+        foreach (var t in under.GetComponentsInChildren<Text>(includeInactive: true))
+            if (t.gameObject.GetComponent<LocalizeScript>() is { } s)
+                Assert.Equal(ShippedLang.Text(int.Parse(s.textKey, CultureInfo.InvariantCulture), lang), t.text);
+            else
+                Assert.Same(At(overlay, "Card/Count/Text").GetComponent<Text>(), t);
+
+        // The banner stays on and re-texts with the language.
+        m.SetLangIndex(1 - lang);
+        Assert.Equal(ShippedLang.Text(HouseAds.KeyBanner, 1 - lang), Shown(banner, "Text"));
+    }
+
+    [Fact]
+    public void The_countdown_picks_its_words_by_the_language_index()
+    {
+        using var w = new GameWorld();
+        var m = Manager();
+        m.SetLangIndex(0);
+        Assert.Equal("보상까지 3초", HouseAds.CountdownText(3));
+        m.SetLangIndex(1);
+        Assert.Equal("Reward in 3s", HouseAds.CountdownText(3));
+        Assert.NotEqual(HouseAds.CountdownText(0), HouseAds.CountdownText(1));
+    }
+
+    [Fact]
+    public void The_game_and_the_server_ship_the_same_table()
+    {
+        var game = ContentResources.ReadShipped("Lang/lang.tsv");
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "SeaSweep.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var server = File.ReadAllText(Path.Combine(dir!.FullName, "src", "SeaSweep.Server", "content", "lang.tsv"));
+        Assert.Equal(game, server);
+        // And the copy the server runs with, next to its assembly.
+        var copied = Path.Combine(AppContext.BaseDirectory, "content", "lang.tsv");
+        if (File.Exists(copied)) Assert.Equal(game, File.ReadAllText(copied));
+    }
+
+    [Fact]
+    public void The_in_game_keys_sit_in_the_screen_range_and_do_not_collide()
+    {
+        var keys = new[]
+        {
+            InGameScene.KeyMachineTitle, InGameScene.KeyHoldHint, InGameScene.KeyPlain, InGameScene.KeyReward, InGameScene.KeyRewardWaiting,
+            InGameScene.KeySkip, InGameScene.KeyFactorNote, InGameScene.KeyResultTitle, InGameScene.KeyResultCaption,
+            InGameScene.KeySkipResultTitle, InGameScene.KeySkipResultCaption, InGameScene.KeyUpcycleTag,
+            HouseAds.KeyAdTag, HouseAds.KeyHeading, HouseAds.KeySub, HouseAds.KeyTips[0], HouseAds.KeyTips[1], HouseAds.KeyTips[2], HouseAds.KeyBanner,
+        };
+        Assert.Equal(keys.Length, keys.Distinct().Count());
+        Assert.All(keys, k => Assert.InRange(k, 55, 99));
+        Assert.All(keys, k =>
+        {
+            Assert.False(string.IsNullOrWhiteSpace(ShippedLang.Text(k, 0)));
+            Assert.False(string.IsNullOrWhiteSpace(ShippedLang.Text(k, 1)));
+        });
+    }
+}
