@@ -145,7 +145,8 @@ public sealed class DesktopHost
             var picture = PictureLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             runtime.screen.width = Math.Max(1, picture.Width);
             runtime.screen.height = Math.Max(1, picture.Height);
-            FeedInput(runtime.input, picture);
+            // The bot owns the pointer: the window's idle mouse would let go of every hold it makes.
+            FeedInput(runtime.input, picture, pointer: autoplay == null);
 
             var dt = fixedStep ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), 0.1f);
             if (dt <= 0) dt = 1f / 60f;
@@ -192,10 +193,9 @@ public sealed class DesktopHost
         return lastWrite;
     }
 
-    private void FeedInput(InputState input, PictureRect picture)
+    private void FeedInput(InputState input, PictureRect picture, bool pointer)
     {
-        var mouse = PictureLayout.WindowToPicture(Raylib.GetMousePosition(), picture);
-        input.SetMouse(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (pointer) input.SetMouse(PictureLayout.WindowToPicture(Raylib.GetMousePosition(), picture), Raylib.IsMouseButtonDown(MouseButton.Left));
         foreach (var (key, engineKey) in Keys)
         {
             if (Raylib.IsKeyPressed(key) || (engineKey == Key.Backspace && Raylib.IsKeyPressedRepeat(key))) input.PressKey(engineKey);
