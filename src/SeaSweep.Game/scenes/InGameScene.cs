@@ -163,9 +163,12 @@ public static class InGameScene
         var reward = Choice(panel, "Reward", -245, "button_primary", "icon_ad", KeyReward, "×7", out var rewardLabel);
         var skip = Choice(panel, "Skip", -455, "button_primary", "icon_ticket", KeySkip, "×5", out _);
         skip.onClick.AddListener(popups.UseSkipAdOpenSecondMachinePopup);
-        var badge = Ui.Panel(skip.transform, "Tickets", new Vector2(-290, -48), new Vector2(92, 60), "button_gray");
+        // The tickets held, as a round badge on the ticket's corner.
+        var badge = Ui.Panel(skip.transform, "Tickets", new Vector2(-236, 52), new Vector2(66, 66), "", Color.Hex("#F08A24"));
+        badge.cornerRadius = 33;
         badge.raycastTarget = false;
-        popups.txtSkipAdAmount = Ui.Label(badge.transform, "Count", Vector2.Zero, new Vector2(84, 56), "0", 36, Color.white, bold: true);
+        popups.txtSkipAdAmount = Ui.Label(badge.transform, "Count", new Vector2(0, 2), new Vector2(64, 60), "0", 38, Color.white, bold: true);
+        popups.txtSkipAdAmount.shadow = Color.Hex("#7A3A06").WithAlpha(0.5f);
         Placed(panel, "Note", new Vector2(0, -590), new Vector2(820, 60), KeyFactorNote, 34, Ui.Ink.WithAlpha(0.7f));
         rewardLabel.gameObject.AddComponent<AdButtonLabel>(l =>
         {
@@ -255,7 +258,7 @@ public static class InGameScene
         machine.stopTrash = tap;
         popups.stopTrash = tap;
 
-        var up = Ui.Node(canvas, "Upcycle", new Vector2(405, -800));
+        var up = Ui.Node(canvas, "Upcycle", new Vector2(405, -775));
         var glow = Ui.Icon(up.transform, "Glow", Vector2.Zero, 300, "particle_soft");
         glow.color = Color.Hex("#FFF3A0").WithAlpha(0.4f);
         var face = up.AddComponent<Image>();
