@@ -1,6 +1,8 @@
 using System.Numerics;
 using SeaSweep.Engine;
 using SeaSweep.Game.Data;
+using SeaSweep.Game.Net;
+using SeaSweep.Game.Settings;
 using SeaSweep.Game.Scenes;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -18,13 +20,24 @@ public sealed class GameWorld : IDisposable
     {
         dataDir = Path.Combine(Path.GetTempPath(), "seasweep-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        UserInfo.ResetForTests();
+        ResetSingletons();
         runtime = new Runtime(new AppState { persistentDataPath = dataDir, temporaryCachePath = Path.Combine(dataDir, "cache") });
         runtime.screen.width = 1080;
         runtime.screen.height = 1920;
         runtime.clock = new FixedClock(localTime ?? new DateTime(2026, 12, 22, 12, 0, 0));
         runtime.random.Seed(7);
         GameBoot.Register(runtime);
+    }
+
+    /// <summary>The game's single instances and the channel's state start afresh for every test.</summary>
+    private static void ResetSingletons()
+    {
+        UserInfo.ResetForTests();
+        UserMissionInfo.ResetForTests();
+        CollectionManager.ResetForTests();
+        LangManager.ResetForTests();
+        ServerConnect.openPopup = false;
+        ServerConnect.AccessToken = "";
     }
 
     public void Frames(int n) { for (var i = 0; i < n; i++) runtime.Step(Step); }
@@ -66,7 +79,7 @@ public sealed class GameWorld : IDisposable
     public void Dispose()
     {
         runtime.Dispose();
-        UserInfo.ResetForTests();
+        ResetSingletons();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

@@ -56,6 +56,7 @@ public sealed class Runtime : IDisposable
         if (current != this) return;
         foreach (var go in objects.ToArray()) if (go.transform.parent == null) DestroyNow(go);
         current = null;
+        mainThread.Close();
         SynchronizationContext.SetSynchronizationContext(previousContext);
     }
 

@@ -16,10 +16,36 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
 
-    public override void Post(SendOrPostCallback d, object? state)
+    private readonly object gate = new();
+    private bool closed;
+
+    /// <summary>
+    /// Once the runtime is gone its game state is gone too: work still arriving for it is
+    /// dropped rather than run against whatever runs next.
+    /// </summary>
+    internal void Close()
     {
-        queue.Enqueue((d, state));
+        lock (gate)
+        {
+            closed = true;
+            queue.Clear();
+        }
+    }
+
+    public bool IsClosed { get { lock (gate) return closed; } }
+
+    public override void Post(SendOrPostCallback d, object? state) => TryPost(d, state);
+
+    /// <summary>Queues work for the next pump; false (and nothing queued) once the runtime is gone.</summary>
+    public bool TryPost(SendOrPostCallback d, object? state)
+    {
+        lock (gate)
+        {
+            if (closed) return false;
+            queue.Enqueue((d, state));
+        }
         signal.Release();
+        return true;
     }
 
     public override void Send(SendOrPostCallback d, object? state)

@@ -8,7 +8,11 @@ public readonly struct MainThreadAwaitable(MainThreadContext context) : INotifyC
     public MainThreadAwaitable GetAwaiter() => this;
     /// <summary>Already there: no hop needed.</summary>
     public bool IsCompleted => context.IsMainThread;
-    public void OnCompleted(Action continuation) => context.Post(_ => continuation(), null);
+    /// <summary>After the runtime has ended the code goes on where it is, so it can see that and stop.</summary>
+    public void OnCompleted(Action continuation)
+    {
+        if (!context.TryPost(_ => continuation(), null)) continuation();
+    }
     public void GetResult() { }
 }
 

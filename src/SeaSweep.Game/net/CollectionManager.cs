@@ -13,6 +13,9 @@ public sealed class CollectionManager : IUserReports
     private static CollectionManager? instance;
     public static CollectionManager Instance => instance ??= new CollectionManager();
 
+    /// <summary>Forgets the one instance (its player and its queue of reports), for a fresh run in tests.</summary>
+    internal static void ResetForTests() => instance = null;
+
     public string? user_no;
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
@@ -30,13 +33,16 @@ public sealed class CollectionManager : IUserReports
     private void Send(string method, string url, FieldMap fields)
     {
         if (method != "PUT") { _ = ServerConnect.Request(method, url, fields); return; }
-        putChain = After(putChain, method, url, fields);
+        putChain = After(putChain, Runtime.IsRunning ? Runtime.Current.mainThread : null, method, url, fields);
     }
 
-    private static async Task After(Task previous, string method, string url, FieldMap fields)
+    private static async Task After(Task previous, MainThreadContext? owner, string method, string url, FieldMap fields)
     {
-        await previous;
-        await ServerConnect.Request(method, url, fields);
+        // The order is all that matters here, not the thread: the next report leaves as soon as
+        // the previous one has its answer, and none leaves for a game that has ended.
+        await previous.ConfigureAwait(false);
+        if (owner is { IsClosed: true }) return;
+        await ServerConnect.Request(method, url, fields).ConfigureAwait(false);
     }
 
     // ---- the player record at login ----

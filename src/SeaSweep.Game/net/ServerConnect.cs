@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using SeaSweep.Engine;
 
@@ -18,18 +19,43 @@ public static class ServerConnect
     public static string AccessToken = "";
     public static bool openPopup;
 
-    private static int inFlight;
+    // Requests sent and not yet answered, counted per game run: a run that ended with a report
+    // still out must not look busy to the next one.
+    private static readonly ConditionalWeakTable<MainThreadContext, StrongBox<int>> inFlight = new();
+    private static readonly StrongBox<int> inFlightWithoutGame = new();
 
-    /// <summary>Requests sent and not yet answered (reports are not awaited, so this is how to know they have landed).</summary>
-    public static int InFlight => Volatile.Read(ref inFlight);
+    private static StrongBox<int> Counter(MainThreadContext? main) => main == null ? inFlightWithoutGame : inFlight.GetOrCreateValue(main);
+
+    /// <summary>This run's requests sent and not yet answered (reports are not awaited, so this is how to know they have landed).</summary>
+    public static int InFlight => Volatile.Read(ref Counter(Runtime.IsRunning ? Runtime.Current.mainThread : null).Value);
 
     private static readonly HttpClient http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) });
 
     public static async Task<string?> Request(string method, string url, IReadOnlyList<KeyValuePair<string, string>>? parameters = null)
     {
         var main = Runtime.IsRunning ? Runtime.Current.mainThread : null;
-        string? body = null;
-        Interlocked.Increment(ref inFlight);
+        if (main is { IsClosed: true }) return null;
+        var counter = Counter(main);
+        Interlocked.Increment(ref counter.Value);
+        try
+        {
+            var body = await Exchange(method, url, parameters).ConfigureAwait(false);
+            // What follows touches the scene and the callers' state: back to the main thread,
+            // unless the game that asked has ended meanwhile.
+            if (main != null) await main.Yield();
+            if (main is { IsClosed: true }) return null;
+            if (body == null) ShowUnconnectedPopup();
+            return body;
+        }
+        finally
+        {
+            // Counted until the caller has its answer on the main thread.
+            Interlocked.Decrement(ref counter.Value);
+        }
+    }
+
+    private static async Task<string?> Exchange(string method, string url, IReadOnlyList<KeyValuePair<string, string>>? parameters)
+    {
         try
         {
             using var request = new HttpRequestMessage(new HttpMethod(method), new Uri(url, UriKind.Absolute));
@@ -43,20 +69,13 @@ public static class ServerConnect
             using var response = await http.SendAsync(request).ConfigureAwait(false);
             var code = (int)response.StatusCode;
             if (code is >= 200 and <= 299 || response.StatusCode == HttpStatusCode.NotModified)
-                body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+                return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            return null;
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or UriFormatException or ArgumentException or InvalidOperationException)
         {
-            body = null;
+            return null;
         }
-        finally
-        {
-            Interlocked.Decrement(ref inFlight);
-        }
-        // What follows touches the scene and the callers' state: back to the main thread.
-        if (main != null) await main.Yield();
-        if (body == null) ShowUnconnectedPopup();
-        return body;
     }
 
     private static void ShowUnconnectedPopup()

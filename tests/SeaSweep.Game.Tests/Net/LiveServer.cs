@@ -42,12 +42,12 @@ public sealed class LiveServer : IDisposable
         task.GetAwaiter().GetResult();
     }
 
-    /// <summary>Lets fire-and-forget reports (and what their answers start) arrive.</summary>
+    /// <summary>Lets fire-and-forget reports (and what their answers start) arrive: nothing in flight or queued for a few frames running.</summary>
     public void Settle(GameWorld w)
     {
-        Assert.True(w.runtime.RunUntilIdleWait(() => ServerConnect.InFlight == 0 && w.runtime.mainThread.Pending == 0, TimeSpan.FromSeconds(30)));
-        w.Frames(2);
-        Assert.True(w.runtime.RunUntilIdleWait(() => ServerConnect.InFlight == 0, TimeSpan.FromSeconds(30)));
+        var quiet = 0;
+        bool Idle() => ServerConnect.InFlight == 0 && w.runtime.mainThread.Pending == 0;
+        Assert.True(w.runtime.RunUntilIdleWait(() => (quiet = Idle() ? quiet + 1 : 0) >= 3, TimeSpan.FromSeconds(30)), "the reports landed");
     }
 
     public void Dispose()
