@@ -209,6 +209,6 @@ public static class FlowScenes
         var tutorial = new GameObject("Tutorial").AddComponent<Tutorial>();
         var panel = Ui.Panel(canvas.transform, "Guide", new Vector2(0, 620), new Vector2(900, 260));
         Ui.Label(panel.transform, "Text", Vector2.Zero, new Vector2(820, 220), "쓰레기를 눌러 배 쪽으로 던져 보세요!", 50);
-        Ui.Button(canvas.transform, "Finish", new Vector2(0, -700), new Vector2(520, 150), "바다로 출발", tutorial.Finish);
+        Ui.Button(canvas.transform, "Finish", new Vector2(0, -700), new Vector2(520, 150), "바다로 출발", tutorial.ClickEndTutorial);
     }
 }

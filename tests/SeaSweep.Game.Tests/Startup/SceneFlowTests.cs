@@ -1,3 +1,5 @@
+using SeaSweep.Game.Data;
+using SeaSweep.Game.Net;
 using SeaSweep.Engine;
 using SeaSweep.Game.Scenes;
 using SeaSweep.Game.Screens;
@@ -136,7 +138,26 @@ public sealed class SceneFlowTests : IDisposable
         w.Frames(1);
         Assert.Equal("Tutorial", w.runtime.scenes.activeScene);
         w.Click(GameObject.Find("Finish")!.GetComponent<Image>()!);
+        // Ending the tutorial waits for the two starting items to be granted.
+        Assert.True(w.runtime.RunUntilIdleWait(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
+        Assert.Equal(1, UserInfo.Instance.tutorial);
+        var items = Tests.Net.LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Item, new FieldMap { { "user_no", UserInfo.Instance.user_no! } }));
+        Assert.True(ServerJson.TryParse<ShopRes>(items, out var shop));
+        Assert.Equal(new[] { "5000", "5500" }, shop.inventory!.Select(i => i.item_code).OrderBy(c => c));
+    }
+
+    [Fact]
+    public void A_failed_grant_at_the_end_of_the_tutorial_keeps_the_player_there()
+    {
+        using var w = new GameWorld();
+        var app = Boot(w);
+        app.ChangeScene("Tutorial");
         w.Frames(1);
-        Assert.Equal("InGame", w.runtime.scenes.activeScene);
+        Url.Name.baseUrl = "http://127.0.0.1:9";
+        w.Click(GameObject.Find("Finish")!.GetComponent<Image>()!);
+        Assert.True(w.runtime.RunUntilIdleWait(() => ServerConnect.openPopup, TimeSpan.FromSeconds(30)));
+        w.Frames(5);
+        Assert.Equal("Tutorial", w.runtime.scenes.activeScene);
+        Assert.Equal(1, UserInfo.Instance.tutorial);
     }
 }
