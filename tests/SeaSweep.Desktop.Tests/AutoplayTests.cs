@@ -83,9 +83,8 @@ public sealed class AutoplayTests : IDisposable
     {
         runtime.scenes.LoadNow("Tutorial");
         runtime.Step(Step);
-        var done = false;
-        GameObject.FindObjectOfType<Tutorial>()!.completeTutorial = () => done = true;
-        Assert.True(PlayUntil(() => done, 5));
+        // The press ends the tutorial: the flag is set at once, the hand-over follows the server's grants.
+        Assert.True(PlayUntil(() => SeaSweep.Game.Data.UserInfo.Instance.tutorial == 1, 5));
     }
 
     [Fact]

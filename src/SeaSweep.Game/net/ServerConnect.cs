@@ -58,7 +58,10 @@ public static class ServerConnect
     {
         try
         {
-            using var request = new HttpRequestMessage(new HttpMethod(method), new Uri(url, UriKind.Absolute));
+            // Only web addresses: on Unix a bare path such as "/info" would read as a local file.
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                return null;
+            using var request = new HttpRequestMessage(new HttpMethod(method), uri);
             request.Headers.TryAddWithoutValidation("authorization", string.Format("Bearer {0}", AccessToken));
             if (parameters is { Count: > 0 })
             {
@@ -72,7 +75,7 @@ public static class ServerConnect
                 return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
             return null;
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or UriFormatException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or UriFormatException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
             return null;
         }

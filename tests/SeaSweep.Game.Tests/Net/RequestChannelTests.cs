@@ -116,11 +116,16 @@ public class RequestChannelTests
         Assert.Null(GameObject.Find("unconnect_pop"));
     }
 
-    [Fact]
-    public void A_url_that_cannot_be_parsed_is_a_failure()
+    [Theory]
+    [InlineData("not a url")]
+    [InlineData("/item")]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("ftp://127.0.0.1/x")]
+    public void A_url_that_is_not_a_web_address_is_a_failure(string url)
     {
+        // Before a server address is known the endpoints are bare paths.
         using var w = World();
-        Assert.Null(Send(w, "GET", "not a url", null));
+        Assert.Null(Send(w, "POST", url, new FieldMap { { "user_no", "1" } }));
         Assert.True(ServerConnect.openPopup);
     }
 

@@ -210,7 +210,7 @@ internal static class ShipModels
         // a painted stripe with a white pinline across the stern, the part the player looks at most
         float w = h.width(0) * 0.9f * 1.2f;
         b.RoundedBox(V(w, 0.09f, 0.05f), 0.03f, c, 2).At(T(0, -0.34f, Stern + 0.02f));
-        b.RoundedBox(V(w * 0.96f, 0.025f, 0.05f), 0.01f, White, 1).At(T(0, -0.25f, Stern + 0.025f));
+        b.Box(V(w * 0.96f, 0.025f, 0.05f), White).At(T(0, -0.25f, Stern + 0.025f));
     }
 
     /// <summary>Shared deck hardware: gunwale, chute, bollards at the opening, waterline band.</summary>
