@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using SeaSweep.Engine;
 using SeaSweep.Game.Data;
+using SeaSweep.Game.Play;
 using SeaSweep.Game.Screens;
 using SeaSweep.Game.Settings;
 using SeaSweep.Game.Startup;
@@ -206,9 +207,13 @@ public static class FlowScenes
         SceneKit.MainCamera();
         OceanSet.Build(shipTag: "TutorialShip");
         var canvas = SceneKit.Canvas();
-        var tutorial = new GameObject("Tutorial").AddComponent<Tutorial>();
         var panel = Ui.Panel(canvas.transform, "Guide", new Vector2(0, 620), new Vector2(900, 260));
-        Ui.Label(panel.transform, "Text", Vector2.Zero, new Vector2(820, 220), "쓰레기를 눌러 배 쪽으로 던져 보세요!", 50);
-        Ui.Button(canvas.transform, "Finish", new Vector2(0, -700), new Vector2(520, 150), "바다로 출발", tutorial.ClickEndTutorial);
+        var guide = Loc(panel.transform, "Text", Vector2.Zero, new Vector2(820, 220), 74, 50);
+        var tutorial = new GameObject("Tutorial").AddComponent<Tutorial>(t => t.guide = guide.GetComponent<LocalizeScript>());
+        LocButton(canvas.transform, "Finish", new Vector2(0, -700), new Vector2(520, 150), 75, tutorial.ClickEndTutorial);
+        // One practice piece in front of the practice ship.
+        var piece = GameObject.Instantiate(InGameScene.TrashTemplate("trash_bottle", InGameScene.SplashTemplate(), 3, bodyTag: "Tutorial"));
+        piece.transform.position = new Vector3(0.4f, 0.05f, -1.5f);
+        piece.GetComponentInChildren<GarbageController>()!.tutorial = tutorial;
     }
 }

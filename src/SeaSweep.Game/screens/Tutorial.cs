@@ -1,6 +1,7 @@
 using SeaSweep.Engine;
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
+using SeaSweep.Game.Settings;
 
 namespace SeaSweep.Game.Screens;
 
@@ -13,13 +14,23 @@ public sealed class Tutorial : Component
     public const string StartingShip = "5000";
     public const string StartingPaint = "5500";
 
+    public const int WellDoneKey = 76;
+
     public Action? completeTutorial;
     public GameObject? loadingPopup;
+    /// <summary>The guide text, which praises the first collected piece.</summary>
+    public LocalizeScript? guide;
     public int threeStepCount { get; private set; }
     private bool ending;
 
     /// <summary>The tutorial piece has been collected by the practice ship.</summary>
-    public void ActiveThreeStep() => threeStepCount++;
+    public void ActiveThreeStep()
+    {
+        threeStepCount++;
+        if (guide == null) return;
+        guide.textKey = WellDoneKey.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (guide.GetComponent<Text>() is { } text) text.text = LocalizeScript.Localize(guide.textKey) ?? ShippedLang.Placed(WellDoneKey);
+    }
 
     public async void ClickEndTutorial()
     {
