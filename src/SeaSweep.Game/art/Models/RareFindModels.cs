@@ -10,7 +10,7 @@ namespace SeaSweep.Game.Art;
 /// apple phone, TW designer bag, disposable mask, energy drink, basketball shoe, goblin doll,
 /// ion drink, star-cafe cup, vaccine vial. Fitted like regular trash, a bit larger so they feel special.
 /// </summary>
-internal static class SpecialModels
+internal static class RareFindModels
 {
     public const float Across = 0.78f;
 
