@@ -33,16 +33,25 @@ public sealed class CollectionManager : IUserReports
     private void Send(string method, string url, FieldMap fields)
     {
         if (method != "PUT") { _ = ServerConnect.Request(method, url, fields); return; }
-        putChain = After(putChain, Runtime.IsRunning ? Runtime.Current.mainThread : null, method, url, fields);
+        var owner = Runtime.IsRunning ? Runtime.Current.mainThread : null;
+        ServerConnect.CountQueued(owner, +1);
+        putChain = After(putChain, owner, method, url, fields);
     }
 
     private static async Task After(Task previous, MainThreadContext? owner, string method, string url, FieldMap fields)
     {
         // The order is all that matters here, not the thread: the next report leaves as soon as
         // the previous one has its answer, and none leaves for a game that has ended.
-        await previous.ConfigureAwait(false);
-        if (owner is { IsClosed: true }) return;
-        await ServerConnect.Request(method, url, fields).ConfigureAwait(false);
+        try
+        {
+            await previous.ConfigureAwait(false);
+            if (owner is { IsClosed: true }) return;
+            await ServerConnect.Request(method, url, fields).ConfigureAwait(false);
+        }
+        finally
+        {
+            ServerConnect.CountQueued(owner, -1);
+        }
     }
 
     // ---- the player record at login ----

@@ -26,7 +26,10 @@ public static class ServerConnect
 
     private static StrongBox<int> Counter(MainThreadContext? main) => main == null ? inFlightWithoutGame : inFlight.GetOrCreateValue(main);
 
-    /// <summary>This run's requests sent and not yet answered (reports are not awaited, so this is how to know they have landed).</summary>
+    /// <summary>Counts a request that is queued to go out later (an ordered report) as already under way.</summary>
+    internal static void CountQueued(MainThreadContext? main, int delta) => Interlocked.Add(ref Counter(main).Value, delta);
+
+    /// <summary>This run's requests sent (or queued) and not yet answered (reports are not awaited, so this is how to know they have landed).</summary>
     public static int InFlight => Volatile.Read(ref Counter(Runtime.IsRunning ? Runtime.Current.mainThread : null).Value);
 
     private static readonly HttpClient http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) });
