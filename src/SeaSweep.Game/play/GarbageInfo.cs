@@ -38,7 +38,7 @@ public sealed class GarbageInfo : Component
     public void FillTrashAmount()
     {
         garbageAmount += PieceAmount;
-        Console.Error.WriteLine("trash amount: " + garbageAmount);
+        GameLog.Log("trash amount: " + garbageAmount);
         inGame?.CurrentTrash?.Invoke(garbageAmount);
         if (garbageAmount >= 1 && garbageAmount <= 30) Heap(0)?.SetActive(true);
         if (garbageAmount >= 31 && garbageAmount <= 99) Heap(1)?.SetActive(true);
@@ -55,7 +55,7 @@ public sealed class GarbageInfo : Component
 
     public void SkipTrashProcess()
     {
-        Console.Error.WriteLine("skip " + (popupControll?.skipAdAmount ?? 0));
+        GameLog.Log("skip " + (popupControll?.skipAdAmount ?? 0));
         Process(SkipFactor);
     }
 

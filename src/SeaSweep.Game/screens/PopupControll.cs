@@ -92,7 +92,7 @@ public sealed partial class PopupControll : Component
         if (a == 0 || skipAdAmount <= 0) return;
         OnSkipTrashProcess?.Invoke();
         RunMachineThenShow(skipMachinePopup);
-        Console.Error.WriteLine("skip amount: " + a);
+        GameLog.Log("skip amount: " + a);
         if (skipTextAmount != null) skipTextAmount.text = string.Format(CultureInfo.InvariantCulture, "{0:#,###}", a * SkipFactor);
         skipAdAmount -= 1;
         if (txtSkipAdAmount != null) txtSkipAdAmount.text = N(skipAdAmount);
