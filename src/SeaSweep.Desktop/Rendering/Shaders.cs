@@ -118,7 +118,24 @@ internal static class Shaders
         }
         """;
 
-    public const string WaterFragment = "#version 330\n" + WaveField + """
+    // Smooth value noise for the sea's scum and the sky's clouds and stars.
+    private const string ValueNoise = """
+        float hash(vec2 p)
+        {
+            p = fract(p * vec2(123.34, 456.21));
+            p += dot(p, p + 45.32);
+            return fract(p.x * p.y);
+        }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
+        }
+        """;
+
+    public const string WaterFragment = "#version 330\n" + WaveField + ValueNoise + """
         in vec3 worldPos;
         in vec2 planeUv;
         uniform float sparkle;
@@ -139,19 +156,6 @@ internal static class Shaders
         uniform int ortho;
         out vec4 finalColor;
 
-        float hash(vec2 p)
-        {
-            p = fract(p * vec2(123.34, 456.21));
-            p += dot(p, p + 45.32);
-            return fract(p.x * p.y);
-        }
-        float noise(vec2 p)
-        {
-            vec2 i = floor(p);
-            vec2 f = fract(p);
-            vec2 u = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
-        }
         float fbm(vec2 p)
         {
             float v = 0.0;
@@ -257,8 +261,7 @@ internal static class Shaders
         }
         """;
 
-    public const string SkyFragment = """
-        #version 330
+    public const string SkyFragment = "#version 330\n" + ValueNoise + """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform vec4 rect;
@@ -272,19 +275,6 @@ internal static class Shaders
         uniform float time;
         uniform float horizonY;
         out vec4 finalColor;
-        float hash(vec2 p)
-        {
-            p = fract(p * vec2(123.34, 456.21));
-            p += dot(p, p + 45.32);
-            return fract(p.x * p.y);
-        }
-        float noise(vec2 p)
-        {
-            vec2 i = floor(p);
-            vec2 f = fract(p);
-            vec2 u = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
-        }
         float fbm(vec2 p)
         {
             float v = 0.0;

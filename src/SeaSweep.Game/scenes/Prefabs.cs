@@ -1,7 +1,7 @@
 using System.Numerics;
 using SeaSweep.Engine;
-using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
+using SeaSweep.Game.Settings;
 
 namespace SeaSweep.Game.Scenes;
 
@@ -13,8 +13,6 @@ public static class Prefabs
         resources.Register(ServerConnect.PopupPath, UnconnectedPopup());
     }
 
-    private static string Pick(string korean, string english) => UserInfo.Instance.country == 1 ? english : korean;
-
     /// <summary>No connection: a dimmed screen, a panel with the notice, one button that quits.</summary>
     private static Template UnconnectedPopup() => new("unconnect_pop", parent =>
     {
@@ -25,10 +23,10 @@ public static class Prefabs
         var panel = Ui.Panel(root.transform, "Panel", new Vector2(0, 40), new Vector2(860, 640));
         Ui.Icon(panel.transform, "Icon", new Vector2(0, 190), 150, "icon_close");
         Ui.Label(panel.transform, "Title", new Vector2(0, 50), new Vector2(760, 90),
-            Pick("연결할 수 없어요", "No connection"), 60, bold: true);
+            Lang.Pick("연결할 수 없어요", "No connection"), 60, bold: true);
         Ui.Label(panel.transform, "Body", new Vector2(0, -50), new Vector2(760, 120),
-            Pick("네트워크 연결을 확인한 뒤 다시 시작해 주세요.", "Please check your network and start the game again."), 42);
-        Ui.Button(panel.transform, "Quit", new Vector2(0, -210), new Vector2(440, 130), Pick("확인", "OK"), () => { });
+            Lang.Pick("네트워크 연결을 확인한 뒤 다시 시작해 주세요.", "Please check your network and start the game again."), 42);
+        Ui.Button(panel.transform, "Quit", new Vector2(0, -210), new Vector2(440, 130), Lang.Pick("확인", "OK"), () => { });
         return root;
     });
 }
