@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Net.Http.Headers;
 using System.Numerics;
 using System.Text;
-using SeaSweep.Engine;
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Platform.Ads;

@@ -6,7 +6,6 @@ using Raylib_cs;
 using SeaSweep.Desktop.Audio;
 using SeaSweep.Desktop.Rendering;
 using SeaSweep.Desktop.Text;
-using SeaSweep.Engine;
 
 namespace SeaSweep.Desktop;
 

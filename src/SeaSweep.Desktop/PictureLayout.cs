@@ -34,6 +34,6 @@ public static class PictureLayout
         new(window.X - picture.X, picture.Height - (window.Y - picture.Y));
 
     /// <summary>A rectangle in picture pixels from the bottom left as window pixels from the top left.</summary>
-    public static (float x, float y, float w, float h) PictureToWindow(SeaSweep.Engine.Rect r, PictureRect picture) =>
+    public static (float x, float y, float w, float h) PictureToWindow(SeaSweep.Engine.Rendering.Rect r, PictureRect picture) =>
         (picture.X + r.x, picture.Y + picture.Height - r.y - r.height, r.width, r.height);
 }

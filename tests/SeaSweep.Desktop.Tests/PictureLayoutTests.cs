@@ -60,7 +60,7 @@ public class PictureLayoutTests
     public void PictureRectanglesGoBackToTheWindow()
     {
         var pic = PictureLayout.Fit(1280, 800); // 390, 0, 500, 800
-        var (x, y, w, h) = PictureLayout.PictureToWindow(new SeaSweep.Engine.Rect(10, 20, 100, 50), pic);
+        var (x, y, w, h) = PictureLayout.PictureToWindow(new SeaSweep.Engine.Rendering.Rect(10, 20, 100, 50), pic);
         Assert.Equal((400f, 730f, 100f, 50f), (x, y, w, h));
         // And the mouse at that rectangle's top-left corner lands on its top-left in picture pixels.
         Assert.Equal(new Vector2(10, 70), PictureLayout.WindowToPicture(new Vector2(x, y), pic));

@@ -1,5 +1,4 @@
 using System.Collections;
-using SeaSweep.Engine;
 
 namespace SeaSweep.Engine.Tests;
 

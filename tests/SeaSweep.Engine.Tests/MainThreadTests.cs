@@ -1,4 +1,3 @@
-using SeaSweep.Engine;
 
 namespace SeaSweep.Engine.Tests;
 

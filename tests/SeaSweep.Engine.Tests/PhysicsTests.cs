@@ -1,5 +1,4 @@
 using System.Numerics;
-using SeaSweep.Engine;
 
 namespace SeaSweep.Engine.Tests;
 

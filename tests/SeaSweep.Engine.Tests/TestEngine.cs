@@ -1,5 +1,4 @@
 using System.Numerics;
-using SeaSweep.Engine;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 

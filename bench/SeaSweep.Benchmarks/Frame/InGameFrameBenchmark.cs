@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using SeaSweep.Engine;
 using SeaSweep.Game.Scenes;
 
 namespace SeaSweep.Benchmarks.Frame;

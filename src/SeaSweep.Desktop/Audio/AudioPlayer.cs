@@ -1,5 +1,4 @@
 using Raylib_cs;
-using SeaSweep.Engine;
 
 namespace SeaSweep.Desktop.Audio;
 

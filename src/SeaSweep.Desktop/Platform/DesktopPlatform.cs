@@ -1,4 +1,5 @@
 using SeaSweep.Game.Platform;
+using SeaSweep.Game.Platform.Accounts;
 
 namespace SeaSweep.Desktop.Platform;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using EMesh = SeaSweep.Engine.Mesh;
-using ESprite = SeaSweep.Engine.Sprite;
+using EMesh = SeaSweep.Engine.Rendering.Mesh;
+using ESprite = SeaSweep.Engine.Rendering.Sprite;
 
 namespace SeaSweep.Desktop.Rendering;
 
@@ -180,14 +180,14 @@ internal sealed class GpuCache : IDisposable
 
 internal static class Convert
 {
-    public static Raylib_cs.Color ToRl(SeaSweep.Engine.Color c) =>
+    public static Raylib_cs.Color ToRl(SeaSweep.Engine.Rendering.Color c) =>
         new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
 
-    public static Raylib_cs.Color ToRl(SeaSweep.Engine.Color c, float alpha) =>
+    public static Raylib_cs.Color ToRl(SeaSweep.Engine.Rendering.Color c, float alpha) =>
         new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a * alpha));
 
     public static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    public static Vector3 Rgb(SeaSweep.Engine.Color c) => new(c.r, c.g, c.b);
-    public static Vector4 Rgba(SeaSweep.Engine.Color c) => new(c.r, c.g, c.b, c.a);
+    public static Vector3 Rgb(SeaSweep.Engine.Rendering.Color c) => new(c.r, c.g, c.b);
+    public static Vector4 Rgba(SeaSweep.Engine.Rendering.Color c) => new(c.r, c.g, c.b, c.a);
 }

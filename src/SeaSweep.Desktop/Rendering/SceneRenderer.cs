@@ -1,9 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using SeaSweep.Engine;
-using ECamera = SeaSweep.Engine.Camera;
-using EColor = SeaSweep.Engine.Color;
-using ELight = SeaSweep.Engine.Light;
+using ECamera = SeaSweep.Engine.Rendering.Camera;
+using EColor = SeaSweep.Engine.Rendering.Color;
+using ELight = SeaSweep.Engine.Rendering.Light;
 
 namespace SeaSweep.Desktop.Rendering;
 

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 using SeaSweep.Desktop.Text;
-using SeaSweep.Engine;
-using EColor = SeaSweep.Engine.Color;
-using EImage = SeaSweep.Engine.Image;
-using EText = SeaSweep.Engine.Text;
+using EColor = SeaSweep.Engine.Rendering.Color;
+using EImage = SeaSweep.Engine.UI.Image;
+using EText = SeaSweep.Engine.UI.Text;
 using RColor = Raylib_cs.Color;
 
 namespace SeaSweep.Desktop.Rendering;

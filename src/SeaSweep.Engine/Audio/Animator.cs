@@ -1,4 +1,4 @@
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Audio;
 
 /// <summary>
 /// Named states with bool, int, float and trigger parameters and rule-based transitions. The

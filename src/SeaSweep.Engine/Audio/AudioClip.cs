@@ -1,4 +1,4 @@
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Audio;
 
 /// <summary>Mono PCM samples in -1..1 at a sample rate; the host turns them into a playable sound.</summary>
 public sealed class AudioClip

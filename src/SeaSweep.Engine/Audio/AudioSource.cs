@@ -1,4 +1,4 @@
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Audio;
 
 /// <summary>
 /// A sound source as state: the host watches <see cref="playVersion"/>, the one-shot queue,

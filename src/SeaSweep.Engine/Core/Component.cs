@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Core;
 
 /// <summary>
 /// A piece of behaviour on an object. The engine calls Awake once when the object is first

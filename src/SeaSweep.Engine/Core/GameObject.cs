@@ -1,4 +1,4 @@
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Core;
 
 /// <summary>An object of the scene: a name, a tag, a layer, an active flag, components and a transform.</summary>
 public sealed class GameObject

@@ -1,4 +1,4 @@
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Core;
 
 /// <summary>
 /// The engine loop. One runtime is current at a time; the window runs it at 60 fps and the

@@ -1,4 +1,4 @@
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Core;
 
 /// <summary>
 /// Scenes are built by code and loaded by name. A load finishes at the start of a later frame:

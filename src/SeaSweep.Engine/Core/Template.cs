@@ -1,4 +1,4 @@
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Core;
 
 /// <summary>
 /// A recipe for a tree of objects (a prefab). Creating it builds the objects and their

@@ -1,4 +1,4 @@
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Platform;
 
 /// <summary>What the game asks of the application: frame rate, folders, version, language, quitting, links.</summary>
 public sealed class AppState

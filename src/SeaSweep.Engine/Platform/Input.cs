@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Platform;
 
 public enum Key { Escape, F3, Enter, Backspace, Left, Right, Space }
 

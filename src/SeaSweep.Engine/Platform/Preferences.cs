@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Platform;
 
 /// <summary>Integer preferences, kept in a small JSON file in the private folder.</summary>
 public sealed class Preferences

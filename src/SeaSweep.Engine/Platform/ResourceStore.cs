@@ -1,4 +1,4 @@
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Platform;
 
 /// <summary>Things shipped with the game (texts, sprites, templates, materials), registered by path.</summary>
 public sealed class ResourceStore

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Platform;
 
 /// <summary>File writes that never leave a half-written file: write a sibling, flush it, then rename over.</summary>
 public static class SafeFile

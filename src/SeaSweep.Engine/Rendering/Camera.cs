@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Rendering;
 
 /// <summary>A rectangle: x, y, width, height (viewport fractions or pixels, as the caller says).</summary>
 public readonly record struct Rect(float x, float y, float width, float height)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Rendering;
 
 /// <summary>
 /// A triangle mesh in model space: positions, normals, per-vertex colours and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Rendering;
 
 public struct Particle
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Rendering;
 
 /// <summary>Draws a model at the object's transform. Parts can be recoloured, posed or hidden by name.</summary>
 public sealed class MeshRenderer : Component

@@ -1,4 +1,4 @@
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Rendering;
 
 /// <summary>
 /// A picture in straight (non-premultiplied) RGBA8, rows top to bottom. <see cref="border"/>

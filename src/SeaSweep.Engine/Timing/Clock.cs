@@ -1,4 +1,4 @@
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Timing;
 
 /// <summary>Local time and UTC, so tests can set the hour of day.</summary>
 public interface IClock

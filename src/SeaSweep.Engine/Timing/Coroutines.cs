@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Timing;
 
 /// <summary>Waits a number of seconds of game time.</summary>
 public sealed class WaitForSeconds(float seconds)

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Timing;
 
 /// <summary>
 /// Continuations posted from other threads (an awaited HTTP call) wait here and run on the

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Timing;
 
 /// <summary>Lets async code hop back onto the main thread: <c>await runtime.mainThread.Yield()</c>.</summary>
 public readonly struct MainThreadAwaitable(MainThreadContext context) : INotifyCompletion

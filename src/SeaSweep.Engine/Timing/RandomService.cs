@@ -1,4 +1,4 @@
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Timing;
 
 /// <summary>
 /// The game's one source of chance. Seeded, so a run can be replayed; tests can also queue

@@ -1,4 +1,4 @@
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Timing;
 
 /// <summary>Frame timing of the running runtime.</summary>
 public sealed class TimeState

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.Timing;
 
 public enum Ease { Linear, OutExpo, InOutSine, OutBack, OutQuad }
 

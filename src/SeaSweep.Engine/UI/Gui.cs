@@ -1,4 +1,4 @@
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.UI;
 
 public sealed class GuiStyle
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.UI;
 
 /// <summary>
 /// Sends the pointer to the interface first — the topmost widget that takes the pointer —

@@ -1,4 +1,4 @@
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.UI;
 
 /// <summary>A list of listeners, as buttons and inputs raise them.</summary>
 public sealed class UiEvent

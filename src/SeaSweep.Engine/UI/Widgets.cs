@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SeaSweep.Engine;
+namespace SeaSweep.Engine.UI;
 
 /// <summary>
 /// The root of an interface: children's local positions and sizes are in reference pixels

@@ -1,6 +1,7 @@
 using System.Numerics;
-using SeaSweep.Engine;
-using SeaSweep.Game.Art;
+using SeaSweep.Game.Art.Models;
+using SeaSweep.Game.Art.Sounds;
+using SeaSweep.Game.Art.Sprites;
 
 namespace SeaSweep.Game.Tests.Art;
 

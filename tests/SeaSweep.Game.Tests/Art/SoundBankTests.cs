@@ -1,4 +1,6 @@
-using SeaSweep.Game.Art;
+using SeaSweep.Game.Art.Models;
+using SeaSweep.Game.Art.Sounds;
+using SeaSweep.Game.Art.Sprites;
 
 namespace SeaSweep.Game.Tests.Art;
 

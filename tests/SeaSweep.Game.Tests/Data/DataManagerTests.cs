@@ -1,5 +1,6 @@
-using SeaSweep.Engine;
-using SeaSweep.Game.Art;
+using SeaSweep.Game.Art.Models;
+using SeaSweep.Game.Art.Sounds;
+using SeaSweep.Game.Art.Sprites;
 using SeaSweep.Game.Data;
 
 namespace SeaSweep.Game.Tests.Data;

@@ -1,4 +1,3 @@
-using SeaSweep.Engine;
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Scenes;
 

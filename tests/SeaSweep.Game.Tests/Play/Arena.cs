@@ -1,5 +1,4 @@
 using System.Numerics;
-using SeaSweep.Engine;
 using SeaSweep.Game.Play;
 using SeaSweep.Game.Scenes;
 using SeaSweep.Game.Screens;

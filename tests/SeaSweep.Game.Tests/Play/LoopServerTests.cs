@@ -1,5 +1,4 @@
 using System.Numerics;
-using SeaSweep.Engine;
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Tests.Net;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using SeaSweep.Engine;
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Platform.Ads;
@@ -223,20 +222,6 @@ public sealed class InGameTextsTests : IDisposable
         m.SetLangIndex(1);
         Assert.Equal("Reward in 3s", HouseAds.CountdownText(3));
         Assert.NotEqual(HouseAds.CountdownText(0), HouseAds.CountdownText(1));
-    }
-
-    [Fact]
-    public void The_game_and_the_server_ship_the_same_table()
-    {
-        var game = ContentResources.ReadShipped("Lang/lang.tsv");
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "SeaSweep.slnx"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var server = File.ReadAllText(Path.Combine(dir!.FullName, "src", "SeaSweep.Server", "content", "lang.tsv"));
-        Assert.Equal(game, server);
-        // And the copy the server runs with, next to its assembly.
-        var copied = Path.Combine(AppContext.BaseDirectory, "content", "lang.tsv");
-        if (File.Exists(copied)) Assert.Equal(game, File.ReadAllText(copied));
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using SeaSweep.Engine;
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Scenes;
 using SeaSweep.Game.Screens;

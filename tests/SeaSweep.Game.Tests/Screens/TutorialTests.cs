@@ -1,5 +1,4 @@
 using System.Numerics;
-using SeaSweep.Engine;
 using SeaSweep.Game.Play;
 using SeaSweep.Game.Screens;
 using SeaSweep.Game.Settings;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using SeaSweep.Engine;
 using SeaSweep.Game.Services;
 
 namespace SeaSweep.Game.Tests.Services;

@@ -1,4 +1,3 @@
-using SeaSweep.Engine;
 using SeaSweep.Game.Services;
 
 namespace SeaSweep.Game.Tests.Services;

@@ -1,9 +1,9 @@
 using System.Net;
 using System.Text.Json;
-using SeaSweep.Engine;
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Platform;
+using SeaSweep.Game.Platform.Accounts;
 using SeaSweep.Game.Scenes;
 using SeaSweep.Game.Settings;
 using SeaSweep.Game.Startup;

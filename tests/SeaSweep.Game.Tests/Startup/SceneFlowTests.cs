@@ -1,6 +1,5 @@
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
-using SeaSweep.Engine;
 using SeaSweep.Game.Scenes;
 using SeaSweep.Game.Screens;
 using SeaSweep.Game.Startup;

@@ -1,0 +1,106 @@
+using SeaSweep.Game.Art.Models;
+using SeaSweep.Game.Art.Sounds;
+using SeaSweep.Game.Art.Sprites;
+using System.Runtime.InteropServices;
+using SkiaSharp;
+
+namespace SeaSweep.Game.Art.Sprites;
+
+/// <summary>
+/// The UI pictures (panels, buttons, icons, particles and the title), drawn with SkiaSharp the
+/// first time they are asked for and then kept. No image files ship with the game.
+/// </summary>
+public static class SpriteBank
+{
+    sealed record Entry(int width, int height, Action<SKCanvas> draw, (int, int, int, int) border = default);
+
+    static readonly Dictionary<string, Entry> Entries = new()
+    {
+        ["panel"] = new(128, 128, SpriteArt.Panel, SpriteArt.PanelBorder),
+        ["panel_dark"] = new(128, 128, SpriteArt.PanelDark, SpriteArt.PanelDarkBorder),
+        ["button_primary"] = new(160, 80, c => SpriteArt.Button(c, SpriteArt.ButtonStyle.Primary), SpriteArt.ButtonBorder),
+        ["button_secondary"] = new(160, 80, c => SpriteArt.Button(c, SpriteArt.ButtonStyle.Secondary), SpriteArt.ButtonBorder),
+        ["button_gray"] = new(160, 80, c => SpriteArt.Button(c, SpriteArt.ButtonStyle.Gray), SpriteArt.ButtonBorder),
+        ["icon_cycle"] = new(128, 128, SpriteArt.Cycle),
+        ["icon_debris"] = new(128, 128, SpriteArt.Debris),
+        ["icon_trash"] = new(128, 128, SpriteArt.TrashBag),
+        ["icon_upcycle"] = new(192, 192, SpriteArt.Upcycle),
+        ["icon_ad"] = new(128, 128, SpriteArt.Ad),
+        ["icon_ticket"] = new(128, 128, SpriteArt.Ticket),
+        ["icon_close"] = new(128, 128, SpriteArt.Close),
+        ["icon_settings"] = new(128, 128, SpriteArt.Settings),
+        ["icon_shop"] = new(128, 128, SpriteArt.Shop),
+        ["icon_book"] = new(128, 128, SpriteArt.Book),
+        ["icon_stats"] = new(128, 128, SpriteArt.Stats),
+        ["icon_home"] = new(128, 128, SpriteArt.Home),
+        ["icon_deck_up"] = new(128, 128, c => SpriteArt.DeckArrow(c, up: true)),
+        ["icon_deck_down"] = new(128, 128, c => SpriteArt.DeckArrow(c, up: false)),
+        ["particle_soft"] = new(64, 64, SpriteArt.ParticleSoft),
+        ["particle_sparkle"] = new(64, 64, SpriteArt.ParticleSparkle),
+        ["particle_drop"] = new(64, 64, SpriteArt.ParticleDrop),
+        ["title_logo"] = new(900, 300, SpriteArt.TitleLogo),
+    };
+
+    static readonly Dictionary<string, Sprite> Cache = new();
+    static readonly object Gate = new();
+
+    /// <summary>The names of every sprite, in a stable order.</summary>
+    public static IReadOnlyList<string> Names { get; } = Entries.Keys.ToArray();
+
+    /// <summary>The sprite with this name, drawn on first request.</summary>
+    public static Sprite Get(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(name, out var sprite)) return sprite;
+            sprite = Draw(name);
+            Cache[name] = sprite;
+            return sprite;
+        }
+    }
+
+    /// <summary>Draws the sprite afresh, bypassing the cache.</summary>
+    internal static Sprite Draw(string name)
+    {
+        if (!Entries.TryGetValue(name, out var e))
+            throw new KeyNotFoundException($"No sprite named \"{name}\". Known sprites: {string.Join(", ", Names)}.");
+        var rgba = Rasterise(e.width, e.height, e.draw);
+        return new Sprite(name, e.width, e.height, rgba) { border = e.border };
+    }
+
+    /// <summary>Encodes a sprite as PNG, for screenshots, tests and looking at the art.</summary>
+    public static byte[] EncodePng(Sprite s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        var info = new SKImageInfo(s.width, s.height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var image = SKImage.FromPixelCopy(info, s.rgba, s.width * 4)
+            ?? throw new InvalidOperationException($"Could not wrap the pixels of sprite \"{s.name}\".");
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100)
+            ?? throw new InvalidOperationException($"Could not encode sprite \"{s.name}\" as PNG.");
+        return data.ToArray();
+    }
+
+    /// <summary>Draws into a premultiplied surface (what Skia draws best) and reads it back straight.</summary>
+    static byte[] Rasterise(int width, int height, Action<SKCanvas> draw)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            draw(canvas);
+            canvas.Flush();
+        }
+        var rgba = new byte[width * height * 4];
+        var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        try
+        {
+            var dst = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            using var pixmap = bitmap.PeekPixels();
+            if (!pixmap.ReadPixels(dst, handle.AddrOfPinnedObject(), width * 4, 0, 0))
+                throw new InvalidOperationException("Could not read back a drawn sprite.");
+        }
+        finally { handle.Free(); }
+        return rgba;
+    }
+}

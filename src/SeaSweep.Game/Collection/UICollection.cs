@@ -1,0 +1,12 @@
+
+namespace SeaSweep.Game.Collection;
+
+/// <summary>
+/// The collection book. Until the book is built its chance draw finds nothing, so processing the
+/// hold goes on untouched.
+/// </summary>
+public class UICollection : Component
+{
+    /// <summary>The chance of a special kind after each processing of the hold.</summary>
+    public virtual void GetCollectionRandom() { }
+}

@@ -1,0 +1,47 @@
+using System.Text.Json;
+
+namespace SeaSweep.Game.Data;
+
+/// <summary>
+/// Loads the content tables on request into one shared list and hands out the records of one
+/// type. Every call appends: screens that load a table each time they are built see it again.
+/// </summary>
+public sealed class DataManager
+{
+    private static DataManager? instance;
+    public static DataManager Instance => instance ??= new DataManager();
+
+    internal static void ResetForTests() => instance = null;
+
+    public readonly List<RawData> list = new();
+
+    internal static readonly JsonSerializerOptions Json = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = false,
+    };
+
+    /// <summary>Appends the records of the table at <paramref name="path"/> in file order.</summary>
+    /// <exception cref="InvalidDataException">the table is missing or is not a JSON array of <typeparamref name="T"/>.</exception>
+    public void LoadData<T>(string path) where T : RawData
+    {
+        var asset = Resources.Load<TextAsset>(path) ?? throw new InvalidDataException($"no table at \"{path}\"");
+        if (string.IsNullOrWhiteSpace(asset.text)) return;
+        T[]? rows;
+        try { rows = JsonSerializer.Deserialize<T[]>(asset.text, Json); }
+        catch (JsonException e) { throw new InvalidDataException($"table \"{path}\" is not a JSON array of {typeof(T).Name}: {e.Message}", e); }
+        if (rows == null) return;
+        list.AddRange(rows);
+    }
+
+    /// <summary>Every loaded record of type <typeparamref name="T"/>, in load order, read lazily.</summary>
+    public IEnumerable<T> GetDatas<T>() where T : RawData => list.OfType<T>();
+
+    /// <summary>The environment table read directly as its own record type.</summary>
+    public static EnvItemData[] LoadEnvItems(string path = ContentResources.EnvTable)
+    {
+        var asset = Resources.Load<TextAsset>(path) ?? throw new InvalidDataException($"no table at \"{path}\"");
+        try { return JsonSerializer.Deserialize<EnvItemData[]>(asset.text, Json) ?? []; }
+        catch (JsonException e) { throw new InvalidDataException($"table \"{path}\" is not a JSON array of {nameof(EnvItemData)}: {e.Message}", e); }
+    }
+}

@@ -1,0 +1,151 @@
+using System.Globalization;
+
+namespace SeaSweep.Game.Data;
+
+/// <summary>
+/// The signed-in player's live values for the whole run, the daily goal, and the copy in
+/// "user_data.json". Every change lands here first and is then reported to the server
+/// without waiting.
+/// </summary>
+public sealed class UserInfo
+{
+    public const int DailyGoal = 2000;
+
+    private static UserInfo? instance;
+    public static UserInfo Instance => instance ??= new UserInfo();
+
+    /// <summary>Forgets the one store, for a fresh run in tests.</summary>
+    internal static void ResetForTests() => instance = null;
+
+    public UserData userData = new();
+    public string? user_no;
+    public string? nickname;
+    public int current_amount;
+    public int total_amount;
+    private int cycle;
+    private int debris;
+    public int tutorial;
+    public int country;
+    public int message_consent;
+    public string? current_ship;
+    public string? current_paint;
+    public string? current_lamp;
+    public string? current_accessories;
+    private float cushion_count;
+    private float ads_count;
+    public bool isTodaySet = true;
+    public Action? StartGoalPopUp;
+    public Action? ElseTrashPopUp;
+
+    /// <summary>Where the reports go; the server link plugs in here.</summary>
+    public IUserReports reports = NoUserReports.Instance;
+
+    private string path => string.Format(CultureInfo.InvariantCulture, "{0}/user_data.json", Application.persistentDataPath);
+    public string FilePath => path;
+
+    public void SetUserData(UserData data)
+    {
+        userData = data;
+        user_no = data.user_no;
+        tutorial = data.tutorial;
+        nickname = data.nickname;
+        cycle = data.cycle;
+        debris = data.debris;
+        current_amount = data.current_amount;
+        cushion_count = data.cushion_count;
+        ads_count = data.ads_count;
+        message_consent = data.message_consent;
+        country = data.country;
+        current_ship = data.current_ship;
+        current_paint = data.current_paint;
+        current_lamp = data.current_lamp;
+        current_accessories = data.current_accessories;
+    }
+
+    public void TrashCollect(int garbageAmount)
+    {
+        current_amount += garbageAmount;
+        total_amount += garbageAmount;
+        if (current_amount <= DailyGoal - 1)
+            ElseTrashPopUp?.Invoke();
+        if (current_amount >= DailyGoal)
+        {
+            if (isTodaySet) StartGoalPopUp?.Invoke();
+            isTodaySet = false;
+        }
+        if (tutorial == 1)
+        {
+            reports.PutDailyTrashAmount(garbageAmount);
+            userData.current_amount = current_amount;
+        }
+    }
+
+    /// <summary>Today's entries as the server listed them at login.</summary>
+    public void SetTodayAmount(IReadOnlyCollection<int> todayEntries)
+    {
+        if (todayEntries.Count == 0)
+        {
+            current_amount = 0;
+            isTodaySet = true;
+            return;
+        }
+        current_amount = todayEntries.Sum();
+        if (current_amount >= DailyGoal) isTodaySet = false;
+    }
+
+    public void SetTotalAmount(IEnumerable<int>? allEntries) => total_amount = allEntries?.Sum() ?? 0;
+
+    public void SetCycle(int garbageAmount)
+    {
+        cycle += garbageAmount;
+        userData.cycle = cycle;
+        reports.PutUserCycle(cycle);
+    }
+
+    public void SetCushion()
+    {
+        cushion_count += 1;
+        userData.cushion_count = cushion_count;
+        reports.PutUserCushion();
+    }
+
+    public void SetAds()
+    {
+        ads_count += 1;
+        userData.ads_count = ads_count;
+        reports.PutUserAds();
+    }
+
+    public void SetTutorial()
+    {
+        tutorial = 1;
+        userData.tutorial = 1;
+        reports.PutUserTutorial();
+    }
+
+    public void SetUserShipItemCode(string shipItemCode) { current_ship = shipItemCode; userData.current_ship = shipItemCode; }
+    public void SetUserPaintItmeCode(string paintItemCode) { current_paint = paintItemCode; userData.current_paint = paintItemCode; }
+    public void SetUserLampItemCode(string lampItemCode) { current_lamp = lampItemCode; userData.current_lamp = lampItemCode; }
+    public void SetUserAccItemCode(string accItemCode) { current_accessories = accItemCode; userData.current_accessories = accItemCode; }
+
+    public void SaveUserData()
+    {
+        if (File.Exists(path))
+        {
+            SafeFile.WriteAllText(path, UserDataFile.WriteStoreShape(userData));
+        }
+        else
+        {
+            var fresh = new UserData { tutorial = tutorial };
+            var text = UserDataFile.WriteStoreShape(fresh);
+            SafeFile.WriteAllText(path, text);
+            userData = UserDataFile.Read(text);
+        }
+        reports.PutUserData();
+    }
+
+    public int GetCycle() => cycle;
+    public int GetDevris() => debris;
+    public float GetCushion() => cushion_count;
+    public float GetAds() => ads_count;
+}

@@ -1,0 +1,175 @@
+using System.Globalization;
+using SeaSweep.Game.Data;
+
+namespace SeaSweep.Game.Net;
+
+/// <summary>
+/// Every call the game makes on the game server. Reports are started and not awaited; the few
+/// calls a caller waits for hand back their result, or a <see cref="ServerCallException"/>.
+/// </summary>
+public sealed class CollectionManager : IUserReports
+{
+    private static CollectionManager? instance;
+    public static CollectionManager Instance => instance ??= new CollectionManager();
+
+    /// <summary>Forgets the one instance (its player and its queue of reports), for a fresh run in tests.</summary>
+    internal static void ResetForTests() => instance = null;
+
+    public string? user_no;
+
+    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
+    private static UserInfo Store => UserInfo.Instance;
+    private string No => user_no ?? Store.user_no ?? "";
+
+    private FieldMap Player() => new() { { "user_no", No } };
+
+    private Task putChain = Task.CompletedTask;
+
+    /// <summary>
+    /// Reports go out without waiting. PUTs carry absolute values (the cycle total, the count
+    /// held), so they leave one after another: otherwise an older value could land last.
+    /// </summary>
+    private void Send(string method, string url, FieldMap fields)
+    {
+        if (method != "PUT") { _ = ServerConnect.Request(method, url, fields); return; }
+        var owner = Runtime.IsRunning ? Runtime.Current.mainThread : null;
+        ServerConnect.CountQueued(owner, +1);
+        putChain = After(putChain, owner, method, url, fields);
+    }
+
+    private static async Task After(Task previous, MainThreadContext? owner, string method, string url, FieldMap fields)
+    {
+        // The order is all that matters here, not the thread: the next report leaves as soon as
+        // the previous one has its answer, and none leaves for a game that has ended.
+        try
+        {
+            await previous.ConfigureAwait(false);
+            if (owner is { IsClosed: true }) return;
+            await ServerConnect.Request(method, url, fields).ConfigureAwait(false);
+        }
+        finally
+        {
+            ServerConnect.CountQueued(owner, -1);
+        }
+    }
+
+    // ---- the player record at login ----
+
+    public async Task GetUserInfo()
+    {
+        var text = await ServerConnect.Request("GET", Url.Name.Info, new FieldMap());
+        if (!ServerJson.TryParse<UserInfoRes>(text, out var res) || res.userinfo == null)
+            throw new ServerCallException(nameof(GetUserInfo));
+        user_no = res.userinfo.user_no;
+        _ = GetDailyTrashAmount();
+        _ = GetDailyTrashAll();
+        var path = Store.FilePath;
+        SafeFile.WriteAllText(path, ServerJson.Write(res.userinfo));
+        Store.SetUserData(UserDataFile.Read(File.ReadAllText(path)));
+    }
+
+    public async Task GetDailyTrashAmount()
+    {
+        var fields = Player();
+        fields.Add("search_day", Clock.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+        var text = await ServerConnect.Request("GET", Url.Name.Trash, fields);
+        if (!ServerJson.TryParse<TrashRes>(text, out var res)) return;
+        Store.SetTodayAmount((res.trash_amount_array ?? new List<Trash>()).Select(t => t.today_amount).ToList());
+    }
+
+    public async Task GetDailyTrashAll()
+    {
+        var text = await ServerConnect.Request("GET", Url.Name.Trash, Player());
+        if (!ServerJson.TryParse<TrashRes>(text, out var res)) return;
+        Store.SetTotalAmount(res.trash_amount_array?.Select(t => t.today_amount));
+    }
+
+    // ---- the record store's reports ----
+
+    public void PutUserCycle(int cycle) { var f = Player(); f.Add("cycle", Num(cycle)); Send("PUT", Url.Name.Info, f); }
+
+    public void PutUserCushion() { var f = Player(); f.Add("cushion_count", UserDataFile.WholeText(Store.GetCushion())); Send("PUT", Url.Name.Info, f); }
+
+    public void PutUserAds() { var f = Player(); f.Add("ads_count", UserDataFile.WholeText(Store.GetAds())); Send("PUT", Url.Name.Info, f); }
+
+    public void PutUserTutorial() { var f = Player(); f.Add("tutorial", Num(Store.tutorial)); Send("PUT", Url.Name.Info, f); }
+
+    public void PutUserData()
+    {
+        var s = Store;
+        var f = Player();
+        f.Add("cycle", Num(s.GetCycle()));
+        f.Add("cushion_count", UserDataFile.WholeText(s.GetCushion()));
+        f.Add("ads_count", UserDataFile.WholeText(s.GetAds()));
+        f.Add("tutorial", Num(s.tutorial));
+        f.Add("current_ship", s.current_ship ?? "");
+        f.Add("current_paint", s.current_paint ?? "");
+        f.Add("current_lamp", s.current_lamp ?? "");
+        f.Add("current_accessories", s.current_accessories ?? "");
+        Send("PUT", Url.Name.Info, f);
+    }
+
+    public void PutDailyTrashAmount(int garbageAmount) { var f = Player(); f.Add("today_amount", Num(garbageAmount)); Send("POST", Url.Name.Trash, f); }
+
+    // ---- equipment ----
+
+    public void PutUserShipItemCode(string itemShipCode) { var f = Player(); f.Add("current_ship", itemShipCode); Send("PUT", Url.Name.Info, f); }
+    public void PutUserPaintItemCode(string paintShipCode) { var f = Player(); f.Add("current_paint", paintShipCode); Send("PUT", Url.Name.Info, f); }
+    public void PutUserLampItemCode(string lampShipCode) { var f = Player(); f.Add("current_lamp", lampShipCode); Send("PUT", Url.Name.Info, f); }
+    public void PutUserAccessoriesItemCode(string accessoriesShipCode) { var f = Player(); f.Add("current_accessories", accessoriesShipCode); Send("PUT", Url.Name.Info, f); }
+
+    public void PutAcceptTerms() { var f = Player(); f.Add("accept_terms", "1"); Send("PUT", Url.Name.Info, f); }
+
+    // ---- nickname and language: the caller waits ----
+
+    public async Task<int> CheckNickname(string nickname)
+    {
+        var text = await ServerConnect.Request("GET", Url.Name.InfoNickname, new FieldMap { { "nickname", nickname } });
+        if (!ServerJson.TryParse<NicknameRes>(text, out var res)) throw new ServerCallException(nameof(CheckNickname));
+        return res.count;
+    }
+
+    public async Task<int> ChangeNickname(string nickname)
+    {
+        var f = Player();
+        f.Add("nickname", nickname);
+        var text = await ServerConnect.Request("PUT", Url.Name.Info, f);
+        if (!ServerJson.TryParse<Res>(text, out var res)) throw new ServerCallException(nameof(ChangeNickname));
+        return res.status;
+    }
+
+    public async Task<int> ChangeCountry(int country)
+    {
+        var f = Player();
+        f.Add("country", Num(country));
+        var text = await ServerConnect.Request("PUT", Url.Name.Info, f);
+        if (!ServerJson.TryParse<Res>(text, out var res)) throw new ServerCallException(nameof(ChangeCountry));
+        return res.status;
+    }
+
+    // ---- items, collections, missions ----
+
+    public void PostItemCode(string itemCode) => PostCountItemCode(itemCode, 1);
+
+    public void PostCountItemCode(string itemCode, int count)
+    {
+        var f = Player();
+        f.Add("item_code", itemCode);
+        f.Add("item_count", Num(count));
+        Send("POST", Url.Name.Item, f);
+    }
+
+    public void PutCountItemCoud(string itemCode, int count)
+    {
+        var f = Player();
+        f.Add("item_code", itemCode);
+        f.Add("item_count", Num(count));
+        Send("PUT", Url.Name.Item, f);
+    }
+
+    /// <summary>A newly found trash kind, by its collection code.</summary>
+    public void PostCollection(string trashCode) { var f = Player(); f.Add("trash_code", trashCode); Send("POST", Url.Name.Collection, f); }
+
+    /// <summary>A mission whose reward was taken, by its mission code.</summary>
+    public void PostUserMission(string missionCode) { var f = Player(); f.Add("mission_code", missionCode); Send("POST", Url.Name.Mission, f); }
+}

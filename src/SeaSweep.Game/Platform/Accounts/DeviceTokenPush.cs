@@ -1,0 +1,55 @@
+using SeaSweep.Game.Platform;
+using System.Security.Cryptography;
+using System.Text.Json;
+using SeaSweep.Game.Data;
+
+namespace SeaSweep.Game.Platform.Accounts;
+
+/// <summary>
+/// The push SDK on a computer: a device token made once and kept in the data folder, handed to each
+/// new listener of the token event (as the phone's SDK reports its token after start). No messages arrive.
+/// </summary>
+public sealed class DeviceTokenPush : IPushSdk
+{
+    public const string FileName = "push_token.json";
+    private sealed class Stored { public string token = ""; }
+    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+
+    private readonly string folder;
+    private EventHandler<string>? tokenReceived;
+
+    public DeviceTokenPush(string folder) { this.folder = folder; }
+
+    public event EventHandler<string>? TokenReceived
+    {
+        add
+        {
+            tokenReceived += value;
+            if (value == null) return;
+            var token = Token();
+            var main = Runtime.IsRunning ? Runtime.Current.mainThread : null;
+            if (main != null) main.Post(_ => value(this, token), null); else value(this, token);
+        }
+        remove => tokenReceived -= value;
+    }
+
+    public event EventHandler<IReadOnlyDictionary<string, string>>? MessageReceived { add { } remove { } }
+
+    /// <summary>The device's token, made on first use.</summary>
+    public string Token()
+    {
+        var path = Path.Combine(folder, FileName);
+        if (File.Exists(path))
+        {
+            try
+            {
+                if (JsonSerializer.Deserialize<Stored>(File.ReadAllText(path), Json) is { token.Length: > 0 } s) return s.token;
+            }
+            catch (JsonException) { }
+            GameLog.Log("push_token.json was not readable; a new device token is made");
+        }
+        var made = new Stored { token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_') };
+        SafeFile.WriteAllText(path, JsonSerializer.Serialize(made, Json));
+        return made.token;
+    }
+}

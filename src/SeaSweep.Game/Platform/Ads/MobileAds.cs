@@ -1,0 +1,81 @@
+
+namespace SeaSweep.Game.Platform.Ads;
+
+/// <summary>The rewarded-ad component: initialise, configure, volume. Callbacks come on the main thread in a frame.</summary>
+public static class MobileAds
+{
+    private static IAdBackend? backend;
+
+    /// <summary>The backend in use; the house ads unless a test or platform sets another.</summary>
+    public static IAdBackend Backend
+    {
+        get => backend is HouseAds { gameObject.isDestroyed: true } || backend == null ? backend = HouseAds.Ensure() : backend;
+        set => backend = value;
+    }
+
+    public static void Initialize(Action<InitializationStatus> onComplete) => Backend.Initialize(onComplete);
+    public static void SetRequestConfiguration(RequestConfiguration configuration) => Backend.SetRequestConfiguration(configuration);
+    public static void SetApplicationVolume(float volume) => Backend.SetApplicationVolume(volume);
+
+    /// <summary>Back to the house ads; a backend of a finished run is not carried into the next.</summary>
+    public static void Reset() => backend = null;
+}
+
+/// <summary>One rewarded ad: loading, loaded, showing, then closed with or without the reward.</summary>
+public sealed class RewardedAd
+{
+    public enum State { Created, Loading, Loaded, Failed, Showing, Closed }
+
+    public string AdUnitId { get; }
+    public State state { get; private set; } = State.Created;
+    public bool rewardEarned { get; private set; }
+
+    public event Action<Reward>? OnUserEarnedReward;
+    public event Action? OnAdClosed;
+    public event Action? OnAdFailedToLoad;
+    public event Action? OnAdLoaded;
+
+    public RewardedAd(string adUnitId) { AdUnitId = adUnitId; }
+
+    public void LoadAd(AdRequest request)
+    {
+        if (state != State.Created) return;
+        state = State.Loading;
+        MobileAds.Backend.Load(this);
+    }
+
+    public bool IsLoaded() => state == State.Loaded;
+
+    public void Show()
+    {
+        if (state != State.Loaded) return;
+        state = State.Showing;
+        MobileAds.Backend.Show(this);
+    }
+
+    public void MarkLoaded() { if (state != State.Loading) return; state = State.Loaded; OnAdLoaded?.Invoke(); }
+    public void MarkFailed() { if (state != State.Loading) return; state = State.Failed; OnAdFailedToLoad?.Invoke(); }
+
+    public void MarkEarned(Reward reward)
+    {
+        if (state != State.Showing || rewardEarned) return;
+        rewardEarned = true;
+        OnUserEarnedReward?.Invoke(reward);
+    }
+
+    public void MarkClosed() { if (state != State.Showing) return; state = State.Closed; OnAdClosed?.Invoke(); }
+}
+
+/// <summary>The banner network: initialise with a game id, then show a placement at a position.</summary>
+public static class Advertisement
+{
+    public static void Initialize(string gameId, bool testMode) => MobileAds.Backend.InitializeBanner(gameId, testMode);
+    public static bool isInitialized => MobileAds.Backend.BannerInitialized;
+
+    public static class Banner
+    {
+        private static BannerPosition position = BannerPosition.TOP_CENTER;
+        public static void SetPosition(BannerPosition p) => position = p;
+        public static void Show(string placementId) => MobileAds.Backend.ShowBanner(placementId, position);
+    }
+}

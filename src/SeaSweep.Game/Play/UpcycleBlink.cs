@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace SeaSweep.Game.Play;
+
+/// <summary>The upcycle button's look: it pulses and glows while its animator's "Blink" is 0, and rests at 1.</summary>
+public sealed class UpcycleBlink : Component
+{
+    public Animator? animator;
+    public Image? glow;
+    public float speed = 5.5f;
+    private float phase;
+
+    protected override void Awake() => animator ??= GetComponent<Animator>();
+
+    protected override void OnEnable() => phase = 0;
+
+    protected override void Update()
+    {
+        if (animator == null) return;
+        var blinking = animator.GetInteger(GarbageInfo.BlinkKey) == 0;
+        phase = blinking ? phase + Time.deltaTime * speed : 0;
+        var wave = blinking ? 0.5f - 0.5f * MathF.Cos(phase) : 0f;
+        var k = 1f + 0.09f * wave;
+        transform.localScale = new Vector3(k, k, 1);
+        if (glow != null) glow.color = glow.color.WithAlpha(0.15f + 0.7f * wave);
+    }
+}

@@ -1,0 +1,27 @@
+using SeaSweep.Game.Data;
+using SeaSweep.Game.Net;
+
+namespace SeaSweep.Game.Scenes;
+
+/// <summary>Registers the game's scenes with a runtime and loads the first one, which holds the app root.</summary>
+public static class GameBoot
+{
+    public static void Register(Runtime runtime)
+    {
+        Prefabs.Register(runtime.resources);
+        Data.ContentResources.Register(runtime.resources);
+        runtime.scenes.Register(BootScene.Name, BootScene.Build);
+        runtime.scenes.Register("Login", FlowScenes.BuildLogin);
+        runtime.scenes.Register("Title", FlowScenes.BuildTitle);
+        runtime.scenes.Register("Tutorial", FlowScenes.BuildTutorial);
+        runtime.scenes.Register(InGameScene.Name, InGameScene.Build);
+    }
+
+    public static void Start(Runtime runtime)
+    {
+        Register(runtime);
+        // The running game reports every change of the player record to the server.
+        UserInfo.Instance.reports = CollectionManager.Instance;
+        runtime.scenes.LoadNow(BootScene.Name);
+    }
+}

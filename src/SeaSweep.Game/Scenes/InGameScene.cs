@@ -1,0 +1,412 @@
+using System.Globalization;
+using System.Numerics;
+using SeaSweep.Game.Art.Models;
+using SeaSweep.Game.Art.Sounds;
+using SeaSweep.Game.Art.Sprites;
+using SeaSweep.Game.Collection;
+using SeaSweep.Game.Data;
+using SeaSweep.Game.Services;
+using SeaSweep.Game.Play;
+using SeaSweep.Game.Screens;
+using SeaSweep.Game.Settings;
+
+namespace SeaSweep.Game.Scenes;
+
+/// <summary>The sea with the ship, the trash in front of it and the counters on top.</summary>
+public static class InGameScene
+{
+    public const string Name = "InGame";
+
+    public static readonly string[] RegularTrash =
+        { "trash_bottle", "trash_can", "trash_bag", "trash_cup", "trash_box", "trash_net", "trash_tyre", "trash_straw", "trash_jug", "trash_buoy" };
+
+    // Ten spawn points spread over the water in front of the ship.
+    public static readonly Vector2[] SpawnPoints =
+    {
+        new(-1.6f, -4.6f), new(0.1f, -5.0f), new(1.7f, -4.2f), new(-0.8f, -3.0f), new(1.0f, -2.4f),
+        new(-1.9f, -1.4f), new(0.2f, -0.9f), new(1.8f, -0.2f), new(-1.0f, 0.8f), new(0.9f, 1.6f),
+    };
+
+    // Keys of the placed texts in the localisation table.
+    public const int KeyMachineTitle = 55;
+    public const int KeyHoldHint = 56;
+    public const int KeyPlain = 57;
+    public const int KeyReward = 58;
+    public const int KeyRewardWaiting = 59;
+    public const int KeySkip = 60;
+    public const int KeyFactorNote = 61;
+    public const int KeyResultTitle = 62;
+    public const int KeyResultCaption = 63;
+    public const int KeySkipResultTitle = 64;
+    public const int KeySkipResultCaption = 65;
+    public const int KeyUpcycleTag = 66;
+    public const int KeyOk = 0;
+
+    private static string KeyText(int key) => key.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A label whose words come from the table by key and follow the language.</summary>
+    private static Text Placed(Transform parent, string name, Vector2 position, Vector2 size, int key, float fontSize,
+        Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
+    {
+        var t = Ui.Label(parent, name, position, size, ShippedLang.Placed(key), fontSize, color, align, bold);
+        Localize(t, key);
+        return t;
+    }
+
+    private static void Localize(Text t, int key) => t.gameObject.AddComponent<LocalizeScript>(l => l.textKey = KeyText(key));
+
+    public static void Build()
+    {
+        SceneKit.MainCamera();
+        var ship = OceanSet.Build();
+        ShipEffect();
+        var canvas = SceneKit.Canvas();
+        var main = Hud(canvas.transform);
+
+        var root = new GameObject("InGame") { tag = InGame.Tag };
+        var ingame = root.AddComponent<InGame>();
+        var info = root.AddComponent<GarbageInfo>();
+        var respawn = root.AddComponent<GarbageRespawn>();
+        ingame.garbageInfo = info;
+        ingame.garbageRespawn = respawn;
+        ingame.main = main;
+        info.inGame = ingame;
+        info.main = main;
+        info.garbageRespawn = respawn;
+        info.uICollection = new GameObject("Collection").AddComponent<UICollection>();
+        respawn.tresureChest = new GameObject("Tresure Chest").AddComponent<TresureChest>();
+
+        var splash = SplashTemplate();
+        var points = new Transform[SpawnPoints.Length];
+        for (var i = 0; i < SpawnPoints.Length; i++)
+        {
+            var p = new GameObject($"Spawn {i}", root.transform);
+            p.transform.position = new Vector3(SpawnPoints[i].X, 0.05f, SpawnPoints[i].Y);
+            points[i] = p.transform;
+        }
+        respawn.respawnPosition = points;
+        for (var i = 0; i < RegularTrash.Length; i++)
+            respawn.trash.Add(TrashTemplate(RegularTrash[i], splash, i));
+        for (var i = 0; i < GarbageRespawn.CollectionNames.Length; i++)
+            respawn.collectionTrash.Add(TrashTemplate($"special_{i}", splash, 20 + i));
+
+        var machine = Machine(ship, info);
+        var popups = MachinePopups(canvas.transform, main, info, machine);
+        ShipButtons(canvas.transform, info, popups, machine);
+        Ocean();
+        new GameObject("Banner").AddComponent<BannerAdScript>();
+        Cover(canvas.transform);
+
+        respawn.FindTrash();
+    }
+
+    /// <summary>
+    /// The deck and the machine on it slide together; the heaps are objects of their own that
+    /// show and hide the machine model's heap parts.
+    /// </summary>
+    private static MachineControllar Machine(GameObject ship, GarbageInfo info)
+    {
+        var rig = new GameObject("Ship Deck", ship.transform);
+        rig.transform.position = new Vector3(0, InShipControllar.UpHeight, 0);
+        var deck = ship.transform.Find("Deck")!;
+        var model = ship.transform.Find("Machine")!;
+        deck.SetParent(rig.transform, worldPositionStays: true);
+        model.SetParent(rig.transform, worldPositionStays: true);
+        var mr = model.gameObject.GetComponent<MeshRenderer>()!;
+        var heaps = new GameObject?[3];
+        var partNames = new[] { "heap_small", "heap_middle", "heap_full" };
+        for (var i = 0; i < 3; i++) heaps[i] = ModelPartSwitch.Create(model, mr, partNames[i], on: false);
+        info.machine_trash = heaps;
+        var ani = model.gameObject.AddComponent<Animator>();
+        // Resting state before the pose listens, so the scene does not start with an open door.
+        ani.Play(MachineControllar.IdleState);
+        model.gameObject.AddComponent<MachinePose>();
+
+        AudioSource Source(string name, string clip, float volume)
+        {
+            var s = new GameObject(name, rig.transform).AddComponent<AudioSource>();
+            s.clip = SoundBank.Names.Contains(clip) ? SoundBank.Get(clip) : null;
+            s.volume = volume;
+            return s;
+        }
+        return rig.AddComponent<MachineControllar>(m =>
+        {
+            m.ani = ani;
+            m.garbageInfo = info;
+            m.machine_trash = heaps;
+            m.oneTime = Source("Run Small", "machine_run", 0.7f);
+            m.twoTime = Source("Run Middle", "machine_run", 0.8f);
+            m.threeTime = Source("Run Full", "machine_run", 0.9f);
+            m.openingdoor = Source("Door", "machine_heap", 0.9f);
+            m.complete = Source("Complete", "machine_done", 1f);
+        });
+    }
+
+    /// <summary>The machine's three popups and the ad manager of the first one's buttons.</summary>
+    private static PopupControll MachinePopups(Transform canvas, Main main, GarbageInfo info, MachineControllar machine)
+    {
+        var go = new GameObject("PopUp") { tag = "PopUp" };
+        var popups = go.AddComponent<PopupControll>();
+        popups.machine = machine;
+        info.popupControll = popups;
+
+        // ---- the first popup: the hold and the three choices ----
+        var first = Popup(canvas, "Machine Popup", new Vector2(900, 1300), KeyMachineTitle, popups.CloseFirstMachinePopup, out var panel);
+        Placed(panel, "Hint", new Vector2(0, 420), new Vector2(800, 60), KeyHoldHint, 42, Ui.Teal, bold: true);
+        var well = Ui.Panel(panel, "Hold", new Vector2(0, 285), new Vector2(620, 180), "panel_dark");
+        well.raycastTarget = false;
+        Ui.Icon(well.transform, "Icon", new Vector2(-205, 0), 130, "icon_trash");
+        var amount = Ui.Label(well.transform, PopupControll.HoldAmountTextName, new Vector2(60, 4), new Vector2(400, 150), "0", 104, Color.white, bold: true);
+        amount.shadow = Color.black.WithAlpha(0.35f);
+        main.upCycleText = amount;
+
+        var plain = Choice(panel, "Plain", -35, "button_secondary", "icon_upcycle", KeyPlain, "×1", out _);
+        var reward = Choice(panel, "Reward", -245, "button_primary", "icon_ad", KeyReward, "×7", out var rewardLabel);
+        var skip = Choice(panel, "Skip", -455, "button_primary", "icon_ticket", KeySkip, "×5", out _);
+        skip.onClick.AddListener(popups.UseSkipAdOpenSecondMachinePopup);
+        // The tickets held, as a round badge on the ticket's corner.
+        var badge = Ui.Panel(skip.transform, "Tickets", new Vector2(-236, 52), new Vector2(66, 66), "", Color.Hex("#F08A24"));
+        badge.cornerRadius = 33;
+        badge.raycastTarget = false;
+        popups.txtSkipAdAmount = Ui.Label(badge.transform, "Count", new Vector2(0, 2), new Vector2(64, 60), "0", 38, Color.white, bold: true);
+        popups.txtSkipAdAmount.shadow = Color.Hex("#7A3A06").WithAlpha(0.5f);
+        Placed(panel, "Note", new Vector2(0, -590), new Vector2(820, 60), KeyFactorNote, 34, Ui.Ink.WithAlpha(0.7f));
+        rewardLabel.gameObject.AddComponent<AdButtonLabel>(l =>
+        {
+            l.button = reward;
+            l.label = rewardLabel;
+            l.readyKey = KeyText(KeyReward);
+            l.waitingKey = KeyText(KeyRewardWaiting);
+        });
+
+        var ads = new GameObject("Google Ads").AddComponent<GoogleAdManager>(a =>
+        {
+            a.RewardAdsBtn = reward;
+            a.FrontAdsBtn = plain;
+            a.garbageInfo = info;
+        });
+        popups.googleAd = ads;
+        popups.fristMachinePopup = first;
+
+        // ---- the results ----
+        var second = Popup(canvas, "Result Popup", new Vector2(860, 960), KeyResultTitle, popups.CloseSecondMachinePopup, out var sp);
+        main.resultAdsText = Result(sp, "icon_cycle", KeyResultCaption, popups.CloseSecondMachinePopup);
+        popups.secondMachinePopup = second;
+
+        var skipped = Popup(canvas, "Skip Result Popup", new Vector2(860, 960), KeySkipResultTitle, popups.CloseSecondMachineSkipPopup, out var kp);
+        popups.skipTextAmount = Result(kp, "icon_ticket", KeySkipResultCaption, popups.CloseSecondMachineSkipPopup);
+        popups.skipMachinePopup = skipped;
+        return popups;
+    }
+
+    /// <summary>A dimmed screen with a rounded panel, its title ribbon and a close control; starts hidden.</summary>
+    private static GameObject Popup(Transform canvas, string name, Vector2 size, int titleKey, Action close, out Transform panel)
+    {
+        var root = Ui.Node(canvas, name, Vector2.Zero);
+        var dim = root.AddComponent<Image>();
+        dim.size = new Vector2(1400, 2200);
+        dim.color = Color.Hex("#06223A").WithAlpha(0.6f);
+        var p = Ui.Panel(root.transform, "Panel", new Vector2(0, -20), size);
+        var ribbon = Ui.Panel(p.transform, "Title", new Vector2(0, size.Y / 2 - 10), new Vector2(600, 132), "button_primary");
+        ribbon.raycastTarget = false;
+        var t = Placed(ribbon.transform, "Text", new Vector2(0, 4), new Vector2(560, 110), titleKey, 58, Color.white, bold: true);
+        t.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+        var x = Ui.Button(p.transform, "Close", new Vector2(size.X / 2 - 40, size.Y / 2 - 30), new Vector2(112, 112), "", close, "button_gray");
+        Ui.Icon(x.transform, "X", Vector2.Zero, 76, "icon_close");
+        root.SetActive(false);
+        panel = p.transform;
+        return root;
+    }
+
+    /// <summary>One wide choice button: icon, caption and the factor chip.</summary>
+    private static Button Choice(Transform panel, string name, float y, string sprite, string icon, int captionKey, string factor, out Text label)
+    {
+        var b = Ui.Button(panel, name, new Vector2(0, y), new Vector2(760, 180), "", () => { }, sprite);
+        b.onClick.RemoveAllListeners();
+        Ui.Icon(b.transform, "Icon", new Vector2(-290, 6), 118, icon);
+        label = Placed(b.transform, "Label", new Vector2(10, 4), new Vector2(440, 120), captionKey, 46, Color.white, bold: true);
+        label.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+        var chip = Ui.Panel(b.transform, "Factor", new Vector2(285, 4), new Vector2(140, 104), "panel");
+        chip.raycastTarget = false;
+        Ui.Label(chip.transform, "Text", Vector2.Zero, new Vector2(130, 96), factor, 52, Color.Hex("#F08A24"), bold: true);
+        return b;
+    }
+
+    /// <summary>The result panel's body: a big icon, the credited amount, a caption and the confirm button.</summary>
+    private static Text Result(Transform panel, string icon, int captionKey, Action close)
+    {
+        var glow = Ui.Icon(panel, "Glow", new Vector2(0, 170), 380, "particle_soft");
+        glow.color = Color.Hex("#FFE27A").WithAlpha(0.75f);
+        Ui.Icon(panel, "Icon", new Vector2(0, 170), 230, icon);
+        var amount = Ui.Label(panel, "Amount", new Vector2(0, -45), new Vector2(700, 140), "0", 120, Color.Hex("#F08A24"), bold: true);
+        amount.outline = Color.white;
+        Placed(panel, "Caption", new Vector2(0, -150), new Vector2(700, 70), captionKey, 44, bold: true);
+        var ok = Ui.Button(panel, "OK", new Vector2(0, -330), new Vector2(460, 150), ShippedLang.Placed(KeyOk), close);
+        Localize(ok.GetComponentInChildren<Text>(includeInactive: true)!, KeyOk);
+        return amount;
+    }
+
+    /// <summary>The blinking upcycle button, the deck switch and the tap area over the machine.</summary>
+    private static void ShipButtons(Transform canvas, GarbageInfo info, PopupControll popups, MachineControllar machine)
+    {
+        // Over the machine only, below the bow, so it never takes a press meant for a piece.
+        var tap = Ui.Node(canvas, "Machine Button", new Vector2(36, -650));
+        var area = tap.AddComponent<Image>();
+        area.size = new Vector2(400, 300);
+        area.color = Color.white.WithAlpha(0f);
+        var btnMachine = tap.AddComponent<Button>();
+        btnMachine.onClick.AddListener(popups.OpenFirstMachinePopup);
+        machine.stopTrash = tap;
+        popups.stopTrash = tap;
+
+        var up = Ui.Node(canvas, "Upcycle", new Vector2(405, -775));
+        var glow = Ui.Icon(up.transform, "Glow", Vector2.Zero, 300, "particle_soft");
+        glow.color = Color.Hex("#FFF3A0").WithAlpha(0.4f);
+        var face = up.AddComponent<Image>();
+        face.size = new Vector2(210, 210);
+        face.sprite = Ui.TrySprite("icon_upcycle");
+        face.preserveAspect = true;
+        up.AddComponent<Button>().onClick.AddListener(popups.OpenFirstMachinePopup);
+        var tag = Ui.Panel(up.transform, "Tag", new Vector2(0, -118), new Vector2(200, 62), "panel_dark");
+        tag.raycastTarget = false;
+        Placed(tag.transform, "Text", Vector2.Zero, new Vector2(190, 56), KeyUpcycleTag, 34, Color.white, bold: true);
+        var animator = up.AddComponent<Animator>();
+        animator.SetInteger(GarbageInfo.BlinkKey, 1);
+        up.AddComponent<UpcycleBlink>(b => b.glow = glow);
+        info.animeBtnUpcycle = animator;
+        up.SetActive(false);
+
+        var sw = Ui.Button(canvas, "Deck Switch", new Vector2(-430, -820), new Vector2(150, 150), "", () => { }, "button_secondary");
+        var arrow = Ui.Icon(sw.transform, "Arrow", new Vector2(0, 4), 104, "icon_deck_down");
+        var ship = sw.gameObject.AddComponent<InShipControllar>(c =>
+        {
+            c.shipDeck = machine.gameObject;
+            // The deck starts up, where the machine's button works.
+            c.isBtnActivel = true;
+            c.btnMachine = btnMachine;
+            c.switchIcon = arrow;
+            c.iconUp = Ui.TrySprite("icon_deck_up");
+            c.iconDown = Ui.TrySprite("icon_deck_down");
+        });
+        sw.onClick.RemoveAllListeners();
+        sw.onClick.AddListener(ship.SwitchBtnActive);
+        popups.switchBtn = sw;
+    }
+
+    /// <summary>Day or night and the sea's cleanliness, on the sea surface.</summary>
+    private static void Ocean()
+    {
+        var sea = GameObject.FindWithTag("Plane");
+        if (sea == null) return;
+        sea.AddComponent<OceanColor>(o =>
+        {
+            o.lender = sea.GetComponent<WaterSurface>();
+            o.light = GameObject.FindObjectOfType<Light>();
+            o.screenShot = GameObject.Find("ScreenShot Camera");
+        });
+    }
+
+    /// <summary>A dark cover over everything that fades away as the sea comes in.</summary>
+    private static void Cover(Transform canvas)
+    {
+        var go = Ui.Node(canvas, "Fader", Vector2.Zero);
+        var img = go.AddComponent<Image>();
+        img.size = new Vector2(1400, 2200);
+        img.color = Color.Hex("#06223A");
+        // Only a look: the sea can be played while it fades.
+        img.raycastTarget = false;
+        go.AddComponent<CanvasGroup>();
+        go.AddComponent<Fader>();
+        go.AddComponent<FadeOnStart>();
+    }
+
+    /// <summary>
+    /// A piece: the spawned object (tag "Trash", which the hold counts), its physics body, and
+    /// the rocking model inside. A tutorial piece or a floating ring carries its tag on the body.
+    /// </summary>
+    public static Template TrashTemplate(string model, Template splash, int seed, string? bodyTag = null)
+    {
+        return new Template(model, parent =>
+        {
+            var piece = new GameObject(model, parent) { tag = bodyTag == null ? "Trash" : "Untagged" };
+            var body = new GameObject("Body", piece.transform) { tag = bodyTag ?? "Untagged" };
+            body.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, seed * 1.9f);
+            var rb = body.AddComponent<Rigidbody>();
+            rb.drag = 0.9f;
+            rb.angularDrag = 2f;
+            rb.mass = 1f;
+            var col = body.AddComponent<SphereCollider>();
+            col.radius = 0.35f;
+            col.bounciness = 0.65f;
+            body.AddComponent<GarbageController>(g => g.wall = splash);
+            var look = new GameObject("Look", body.transform);
+            look.AddComponent<MeshRenderer>().model = OceanSet.TryModel(model) ?? OceanSet.TryModel("trash_bottle");
+            look.AddComponent<FloatingBob>(b => b.phase = seed * 0.9f);
+            return piece;
+        });
+    }
+
+    public static Template SplashTemplate() => new("Splash", parent =>
+    {
+        var go = new GameObject("Splash", parent);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.burst = 18;
+        ps.lifetime = 0.55f;
+        ps.speed = 2.4f;
+        ps.spread = 0.7f;
+        ps.startSize = 0.16f;
+        ps.endSize = 0.04f;
+        ps.gravity = new Vector3(0, -7, 0);
+        ps.startColor = Color.Hex("#F4FDFF");
+        ps.endColor = Color.Hex("#9EE6FF").WithAlpha(0);
+        ps.sprite = Ui.TrySprite("particle_drop");
+        ps.additive = false;
+        return go;
+    });
+
+    /// <summary>The ship's collection effect at the bow (tag "ShipParticle").</summary>
+    private static void ShipEffect()
+    {
+        var go = new GameObject("Ship Particle") { tag = "ShipParticle" };
+        go.transform.position = new Vector3(0, 0.6f, OceanSet.ShipFrontZ + 0.9f);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.burst = 6;
+        ps.rate = 30;
+        ps.duration = 0.15f;
+        ps.lifetime = 0.7f;
+        ps.speed = 1.6f;
+        ps.spread = 0.9f;
+        ps.startSize = 0.22f;
+        ps.endSize = 0.02f;
+        ps.gravity = new Vector3(0, -1.5f, 0);
+        ps.startColor = Color.Hex("#FFF6B0");
+        ps.endColor = Color.Hex("#7CF3E1").WithAlpha(0);
+        ps.sprite = Ui.TrySprite("particle_sparkle");
+        ps.maxParticles = 120;
+    }
+
+    /// <summary>The three counters at the top: the hold, "cycle" and "debris".</summary>
+    private static Main Hud(Transform canvas)
+    {
+        var bar = Ui.Node(canvas, "Main", new Vector2(0, 770));
+        bar.tag = Main.Tag;
+        Text Counter(string name, float x, float width, string icon)
+        {
+            var panel = Ui.Panel(bar.transform, name, new Vector2(x, 0), new Vector2(width, 112), "panel_dark");
+            panel.raycastTarget = false;
+            Ui.Icon(panel.transform, "Icon", new Vector2(-width / 2 + 56, 0), 96, icon);
+            var t = Ui.Label(panel.transform, "Value", new Vector2(34, 0), new Vector2(width - 120, 90), "0", 50, Color.white, TextAnchor.MiddleCenter, bold: true);
+            t.shadow = Color.black.WithAlpha(0.35f);
+            return t;
+        }
+        var trash = Counter("Hold", -300, 380, "icon_trash");
+        var cycle = Counter("Cycle", 110, 330, "icon_cycle");
+        var debris = Counter("Debris", 395, 220, "icon_debris");
+        return bar.AddComponent<Main>(m =>
+        {
+            m.trashText = trash;
+            m.cycleText = cycle;
+            m.debrisText = debris;
+        });
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace SeaSweep.Game.Scenes;
+
+/// <summary>The cameras and the interface root every scene starts with.</summary>
+public static class SceneKit
+{
+    // The main camera looks down at 30 degrees from behind the ship; with an orthographic size of 5
+    // its viewport bounds for the trash frame the water in front of the ship.
+    public static readonly Vector3 MainCameraPosition = new(0, 13.24f, 23.53f);
+    public const float MainCameraPitch = -30f;
+
+    public static Camera MainCamera()
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        go.transform.position = MainCameraPosition;
+        go.transform.localRotation = Transform.Euler(new Vector3(MainCameraPitch, 0, 0));
+        var cam = go.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 5f;
+        cam.nearClipPlane = 0.3f;
+        cam.farClipPlane = 200f;
+        return cam;
+    }
+
+    /// <summary>The UI camera and the root object named "Canvas", 192 reference pixels to a unit.</summary>
+    public static Canvas Canvas()
+    {
+        var camGo = new GameObject("UI Camera") { layer = GameObject.UiLayer };
+        camGo.transform.position = new Vector3(0, 0, 10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 5f;
+        cam.cullingMask = 1 << GameObject.UiLayer;
+        cam.clearToSky = false;
+        cam.depth = 1;
+        var go = new GameObject("Canvas") { layer = GameObject.UiLayer };
+        go.transform.localScale = new Vector3(1f / SeaSweep.Engine.UI.Canvas.PixelsPerUnit);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.worldCamera = cam;
+        return canvas;
+    }
+}

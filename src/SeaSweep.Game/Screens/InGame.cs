@@ -1,0 +1,27 @@
+using SeaSweep.Game.Play;
+
+namespace SeaSweep.Game.Screens;
+
+/// <summary>
+/// The in-game scene root (tag "InGame"): wires collected pieces to the hold and the hold to
+/// the counters through three single-handler events.
+/// </summary>
+public sealed class InGame : Component
+{
+    public const string Tag = "InGame";
+
+    public Action? TrashCollect;
+    public Action<int>? CurrentTrash;
+    public Action? CycleCheck;
+
+    public GarbageInfo? garbageInfo;
+    public GarbageRespawn? garbageRespawn;
+    public Main? main;
+
+    protected override void Start()
+    {
+        TrashCollect = () => garbageInfo?.FillTrashAmount();
+        CurrentTrash = n => main?.SetTrashAmountText(n);
+        CycleCheck = () => main?.SetCycleAmountText();
+    }
+}

@@ -1,0 +1,173 @@
+using System.Globalization;
+using SeaSweep.Game.Data;
+using SeaSweep.Game.Net;
+using SeaSweep.Game.Settings;
+
+namespace SeaSweep.Game.Screens;
+
+/// <summary>
+/// The three title pages with their hold-to-fill gauges, the nickname popup and the push-message
+/// consent; when the last gauge is full the consent is sent and the scene hands over.
+/// </summary>
+public sealed class TitleMoving : Component
+{
+    public GameObject[] titles = new GameObject[3];
+    public Image[] imgs = new Image[3];
+    public Image? check;
+    public Button? checkSwitch;
+    public bool bol;
+    public new string name = "";
+    public GameObject? popupNicknameChange;
+    public InputField? popupInputField;
+    public Button? btnNicknameCheck;
+    public Button? btnNicknamechange;
+    public Text? popupTxtNotice;
+    public Action? completeLogin;
+
+    private const float FillPerSecond = 0.5f;
+    private bool finished;
+
+    protected override void Start()
+    {
+        if (btnNicknamechange != null) btnNicknamechange.interactable = false;
+        if (popupInputField != null)
+        {
+            popupInputField.text = UserInfo.Instance.nickname ?? "";
+            popupInputField.onValueChanged.AddListener(_ => ResetNicknameCheck());
+        }
+        btnNicknameCheck?.onClick.AddListener(() => _ = NicknameCheck());
+        btnNicknamechange?.onClick.AddListener(() => _ = NicknameChange());
+        checkSwitch?.onClick.AddListener(SwitchCheck);
+    }
+
+    /// <summary>The press of a next control: the gauge is its first child.</summary>
+    public void PointDown()
+    {
+        var selected = Runtime.Current.pointer.selected;
+        if (selected == null || selected.transform.childCount == 0) return;
+        name = selected.transform.GetChild(0).gameObject.name;
+        bol = true;
+    }
+
+    public void PointUp() => bol = false;
+
+    protected override void Update()
+    {
+        if (!bol || finished) return;
+        var step = Time.deltaTime * FillPerSecond;
+        switch (name)
+        {
+            case "title01_next_amount": Fill(0, step); break;
+            case "title02_next_amount": Fill(1, step); break;
+            case "title03_next_amount":
+                if (Fill(2, step))
+                {
+                    finished = true;
+                    SetMessageConsent(check != null && check.gameObject.activeSelf ? "1" : "0");
+                    completeLogin?.Invoke();
+                }
+                break;
+        }
+    }
+
+    private bool Fill(int i, float step)
+    {
+        var gauge = imgs[i];
+        if (gauge == null) return false;
+        gauge.fillAmount = Math.Min(1f, gauge.fillAmount + step);
+        if (gauge.fillAmount < 1f) return false;
+        if (i < 2) titles[i]?.SetActive(false);
+        return true;
+    }
+
+    public void SwitchCheck()
+    {
+        if (check == null) return;
+        check.gameObject.SetActive(!check.gameObject.activeSelf);
+    }
+
+    private void Notice(string korean, string english)
+    {
+        if (popupTxtNotice == null) return;
+        switch (Lang.CurrentIndex)
+        {
+            case 0: popupTxtNotice.text = korean; break;
+            case 1: popupTxtNotice.text = english; break;
+        }
+    }
+
+    private void ResetNicknameCheck()
+    {
+        if (btnNicknamechange != null) btnNicknamechange.interactable = false;
+        if (popupTxtNotice != null) popupTxtNotice.text = "";
+    }
+
+    public async Task NicknameCheck()
+    {
+        var typed = popupInputField?.text ?? "";
+        if (typed.Length < 2)
+        {
+            Notice("2자 이상 닉네임으로 설정해주세요.", "Please set a nickname with 2 or more characters.");
+            return;
+        }
+        int count;
+        try { count = await CollectionManager.Instance.CheckNickname(typed); }
+        catch (ServerCallException) { return; }
+        if (gameObject.isDestroyed) return;
+        // An edit made while the answer was on its way needs a check of its own.
+        if ((popupInputField?.text ?? "") != typed) return;
+        if (count < 1)
+        {
+            Notice("사용가능한 닉네임입니다.", "Available nickname.");
+            if (btnNicknamechange != null) btnNicknamechange.interactable = true;
+        }
+        else
+        {
+            Notice("중복된 닉네임입니다.", "Duplicate nickname.");
+        }
+    }
+
+    public async Task NicknameChange()
+    {
+        var typed = popupInputField?.text ?? "";
+        int status;
+        try { status = await CollectionManager.Instance.ChangeNickname(typed); }
+        catch (ServerCallException) { return; }
+        if (status != 200 || gameObject.isDestroyed) return;
+        UserInfo.Instance.nickname = typed;
+        popupNicknameChange?.SetActive(false);
+        if (popupTxtNotice != null) popupTxtNotice.text = "";
+    }
+
+    public void OpenNicknamePopup() => popupNicknameChange?.SetActive(true);
+    public void CloseNicknamePopup() => popupNicknameChange?.SetActive(false);
+
+    public void SetMessageConsent(string count)
+    {
+        _ = Send();
+
+        async Task Send()
+        {
+            var text = await ServerConnect.Request("PUT", Url.Name.InfoFCM, new FieldMap
+            {
+                { "user_no", UserInfo.Instance.user_no ?? "" }, { "message_consent", count },
+            });
+            if (!ServerJson.TryParse<Res>(text, out _)) return;
+            UserInfo.Instance.message_consent = int.Parse(count, CultureInfo.InvariantCulture);
+        }
+    }
+}
+
+/// <summary>A next control of a title page: pressing selects it and starts the gauge, releasing stops it.</summary>
+public sealed class TitleNextControl : Component, IPointerDownHandler, IPointerUpHandler
+{
+    public TitleMoving? title;
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        Runtime.Current.pointer.selected = gameObject;
+        title?.PointDown();
+    }
+
+    public void OnPointerUp(PointerEventData e) => title?.PointUp();
+}

@@ -1,0 +1,78 @@
+using SeaSweep.Game.Data;
+using SeaSweep.Game.Platform.Ads;
+using SeaSweep.Game.Play;
+
+namespace SeaSweep.Game.Services;
+
+/// <summary>
+/// The machine popup's two processing buttons: plain, and the rewarded ad that processes the
+/// hold sevenfold once the reward is earned. The reward button is pressable exactly while an
+/// ad is loaded.
+/// </summary>
+public sealed class GoogleAdManager : Component
+{
+    public const float AdVolume = 0.5f;
+
+    public bool isTestMode = true;
+    public Button? RewardAdsBtn;
+    public Button? FrontAdsBtn;
+    public GarbageInfo? garbageInfo;
+    public Action? onRewardCompelte;
+    public Action? onFrontComplete;
+    public RewardedAd? rewardedAd;
+
+    private RequestConfiguration configuration = new();
+
+    protected override void Awake()
+    {
+        configuration = new RequestConfiguration { TestDeviceIds = new List<string>(AdSettings.TestDeviceIds) };
+        MobileAds.Initialize(_ =>
+        {
+            MobileAds.SetRequestConfiguration(configuration);
+            MobileAds.SetApplicationVolume(AdVolume);
+        });
+    }
+
+    protected override void Start()
+    {
+        garbageInfo ??= GameObject.FindObjectOfType<GarbageInfo>();
+        LoadRewardAd();
+        RewardAdsBtn?.onClick.AddListener(ShowRewardAd);
+        FrontAdsBtn?.onClick.AddListener(FrontProcess);
+    }
+
+    protected override void Update()
+    {
+        if (RewardAdsBtn != null) RewardAdsBtn.interactable = rewardedAd != null && rewardedAd.IsLoaded();
+    }
+
+    private void LoadRewardAd()
+    {
+        var unit = isTestMode ? AdSettings.TestRewardedUnit : AdSettings.LiveRewardedUnit;
+        var ad = new RewardedAd(unit);
+        ad.OnUserEarnedReward += HandleUserEarnedReward;
+        rewardedAd = ad;
+        ad.LoadAd(new AdRequest());
+    }
+
+    public void ShowRewardAd()
+    {
+        var ad = rewardedAd;
+        if (ad == null || !ad.IsLoaded()) return;
+        ad.Show();
+        LoadRewardAd();
+    }
+
+    private void HandleUserEarnedReward(Reward reward)
+    {
+        UserInfo.Instance.SetAds();
+        garbageInfo?.NoSkipTrashProcess_Reward();
+        onRewardCompelte?.Invoke();
+    }
+
+    private void FrontProcess()
+    {
+        garbageInfo?.NoSkipTrashProcess_Front();
+        onFrontComplete?.Invoke();
+    }
+}

@@ -1,0 +1,88 @@
+
+namespace SeaSweep.Game.Services;
+
+/// <summary>
+/// Background music (day or night, chosen once at start by the local clock) and the short
+/// interface and game sounds. Effects can be switched off as a whole; other parts read
+/// <see cref="OffSfxSoound"/> before playing sounds of their own.
+/// </summary>
+public sealed class SoundManager : Component
+{
+    private static SoundManager? instance;
+    public static SoundManager? Instance => instance is { gameObject.isDestroyed: false } ? instance : null;
+
+    public AudioSource? musicsource;
+    public AudioSource? nigthMusicSource;
+    public AudioSource? btnSound;
+    public AudioSource? btnCloseSound;
+    public AudioSource? btnScreenShotSound;
+    public AudioSource? InGameTrashSound;
+    public AudioSource? completeMissionSound;
+    public bool OffSfxSoound;
+    public bool isDay;
+    public bool isNight;
+
+    protected override void Awake()
+    {
+        if (Instance != null && Instance != this)
+        {
+            GameObject.Destroy(gameObject);
+            enabled = false;
+            return;
+        }
+        instance = this;
+        GameObject.DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void Start()
+    {
+        if (instance != this) return;
+        var h = Clock.Now.Hour;
+        if (h >= 19 || h <= 6)
+        {
+            isDay = false; isNight = true;
+            musicsource?.Stop();
+            if (nigthMusicSource != null) { nigthMusicSource.Play(); nigthMusicSource.loop = true; }
+        }
+        else
+        {
+            isDay = true; isNight = false;
+            nigthMusicSource?.Stop();
+            if (musicsource != null) { musicsource.Play(); musicsource.loop = true; }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    private void Cue(AudioSource? source)
+    {
+        if (OffSfxSoound || source == null) return;
+        source.Play();
+    }
+
+    public void PlayBtnSound() => Cue(btnSound);
+    public void PlayBtnCloseSound() => Cue(btnCloseSound);
+    public void PlayBtnScreenShot() => Cue(btnScreenShotSound);
+    public void PlayTrashSound() => Cue(InGameTrashSound);
+    public void PlayMissionComplete() => Cue(completeMissionSound);
+
+    public void StopTrashSound() => InGameTrashSound?.Stop();
+
+    private AudioSource? CurrentMusic => isDay ? musicsource : isNight ? nigthMusicSource : null;
+
+    public void OffBgmMusic() { if (CurrentMusic is { } m) m.volume = 0; }
+    public void OnBgmMusic() { if (CurrentMusic is { } m) m.volume = 1; }
+
+    public void OffBtnSound() => SetButtonVolume(0, off: true);
+    public void OnBtnSound() => SetButtonVolume(1, off: false);
+
+    private void SetButtonVolume(float volume, bool off)
+    {
+        foreach (var s in new[] { btnSound, btnCloseSound, btnScreenShotSound })
+            if (s != null) s.volume = volume;
+        OffSfxSoound = off;
+    }
+}

@@ -1,0 +1,192 @@
+using System.Collections;
+using System.Globalization;
+using SeaSweep.Game.Data;
+using SeaSweep.Game.Net;
+
+namespace SeaSweep.Game.Settings;
+
+/// <summary>One language column of the table: its system-language name, its own name, its texts by key.</summary>
+public sealed class Lang
+{
+    public string lang = "";
+    public string langLocalize = "";
+    public List<string> value = new();
+
+    /// <summary>The code's own texts: Korean for index 0, English for index 1.</summary>
+    public static string Pick(string korean, string english) => CurrentIndex == 1 ? english : korean;
+
+    public static int CurrentIndex => LangManager.GetInstance?.curLangIndex ?? 0;
+}
+
+/// <summary>
+/// The localisation table and the current language. Survives scene changes; fetched again at
+/// every start, with the table the scene supplies (the shipped one) in use until then.
+/// </summary>
+public sealed class LangManager : Component
+{
+    public const string PrefKey = "LangIndex";
+
+    private static LangManager? instance;
+    public static LangManager? GetInstance => instance is { gameObject.isDestroyed: false } ? instance : null;
+
+    internal static void ResetForTests()
+    {
+        instance = null;
+        LocalizeChanged = delegate { };
+        LocalizeSettingChanged = delegate { };
+    }
+
+    public static event Action LocalizeChanged = delegate { };
+    public static event Action LocalizeSettingChanged = delegate { };
+
+    public List<Lang> Langs = new();
+    public int curLangIndex;
+
+    /// <summary>The starting table, set by the scene.</summary>
+    public TextAsset? sceneTable;
+
+    private static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(15) };
+
+    protected override void Awake()
+    {
+        if (sceneTable != null) SetLanList(sceneTable.text);
+        StartCoroutine(GetLanCo());
+        if (GetInstance == null)
+        {
+            instance = this;
+            GameObject.DontDestroyOnLoad(gameObject);
+        }
+        else
+        {
+            GameObject.Destroy(gameObject);
+        }
+        InitLang();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void GetLang() => StartCoroutine(GetLanCo());
+
+    private IEnumerator GetLanCo()
+    {
+        var address = GameLinks.LangTableAddress;
+        if (address.Length == 0) yield break;
+        var fetch = Fetch(address);
+        while (!fetch.IsCompleted) yield return null;
+        // A failed fetch keeps the table in use: an empty body would otherwise blank every text.
+        if (fetch.Result is { } text) SetLanList(text);
+        else GameLog.Log("language table not fetched from " + address + "; the shipped table stays in use");
+    }
+
+    private static async Task<string?> Fetch(string address)
+    {
+        try
+        {
+            using var response = await http.GetAsync(address).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) return null;
+            return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        {
+            return null;
+        }
+    }
+
+    public void InitLang()
+    {
+        var saved = PlayerPrefs.GetInt(PrefKey, -1);
+        if (saved != -1)
+        {
+            SetLangIndex(saved);
+            return;
+        }
+        var system = Application.systemLanguage.ToLowerInvariant();
+        var column = Langs.FindIndex(l => l.lang.ToLowerInvariant() == system);
+        // A system language the table does not have gets English.
+        SetLangIndex(column switch { -1 => 1, 0 => 1, _ => column - 1 });
+    }
+
+    public void SetLangIndex(int index)
+    {
+        UserInfo.Instance.country = index;
+        curLangIndex = index;
+        PlayerPrefs.SetInt(PrefKey, index);
+        LocalizeChanged();
+        LocalizeSettingChanged();
+        ReportCountry(index);
+    }
+
+    /// <summary>
+    /// The language goes to the server only once a player is signed in: before that the request
+    /// has no player and would only bring up the no-connection popup. The login sends it then.
+    /// </summary>
+    private static void ReportCountry(int index)
+    {
+        if (string.IsNullOrEmpty(ServerConnect.AccessToken) || string.IsNullOrEmpty(UserInfo.Instance.user_no ?? CollectionManager.Instance.user_no)) return;
+        _ = Report(index);
+
+        static async Task Report(int index)
+        {
+            try { await CollectionManager.Instance.ChangeCountry(index); }
+            catch (ServerCallException) { }
+        }
+    }
+
+    /// <summary>After sign-in: the record takes the language shown on this computer and the server hears of it.</summary>
+    public void ReportAfterSignIn()
+    {
+        UserInfo.Instance.country = curLangIndex;
+        ReportCountry(curLangIndex);
+    }
+
+    public void SetLanList(string tsv)
+    {
+        if (Parse(tsv) is { } langs) Langs = langs;
+    }
+
+    /// <summary>
+    /// The table's columns: rows split at line feeds only, cells at tabs, nothing trimmed, quotes kept.
+    /// Null when a row is shorter than the first (the text is refused); empty for fewer than two rows.
+    /// </summary>
+    public static List<Lang>? Parse(string tsv)
+    {
+        var rows = tsv.Split('\n');
+        var columns = rows[0].Split('\t').Length;
+        var grid = new string[rows.Length][];
+        for (var r = 0; r < rows.Length; r++)
+        {
+            grid[r] = rows[r].Split('\t');
+            if (grid[r].Length < columns)
+            {
+                GameLog.Log(string.Format(CultureInfo.InvariantCulture, "language table refused: row {0} has {1} of {2} cells", r, grid[r].Length, columns));
+                return null;
+            }
+        }
+        var langs = new List<Lang>();
+        if (rows.Length < 2) return langs;
+        for (var j = 0; j < columns; j++)
+        {
+            var lang = new Lang { lang = grid[0][j], langLocalize = grid[1][j] };
+            for (var r = 2; r < rows.Length; r++) lang.value.Add(grid[r][j]);
+            langs.Add(lang);
+        }
+        return langs;
+    }
+
+    /// <summary>The text of <paramref name="key"/> in the current language, or null when there is none.</summary>
+    public string? Text(string? key) => Text(key, curLangIndex);
+
+    public string? Text(string? key, int langIndex) => Lookup(Langs, key, langIndex);
+
+    public static string? Lookup(List<Lang> Langs, string? key, int langIndex)
+    {
+        if (!int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out var k)) return null;
+        var column = langIndex + 1;
+        if (langIndex < 0 || column >= Langs.Count) return null;
+        var values = Langs[column].value;
+        return k < values.Count ? values[k] : null;
+    }
+}

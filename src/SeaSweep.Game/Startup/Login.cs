@@ -1,0 +1,278 @@
+using System.Collections;
+using System.Globalization;
+using SeaSweep.Game.Data;
+using SeaSweep.Game.Net;
+using SeaSweep.Game.Platform;
+using SeaSweep.Game.Platform.Accounts;
+using SeaSweep.Game.Settings;
+
+namespace SeaSweep.Game.Startup;
+
+/// <summary>
+/// The login scene's controller: the version check, the sign-in (stored token, Google, Kakao), the
+/// player's record, the push token, and the hand-over to the sea or to the terms.
+/// </summary>
+public sealed class Login : Component
+{
+    public GameObject? loginPopup;
+    public Button? btnGoogleLogin, btnKakaoLogin;
+    public Text? txtVersion;
+    public Text? test;
+    public GameObject? gameUpdatePopup;
+    public LoginPopUp? termsPopUp;
+
+    public Action? completeLogin;
+    public bool versionCheck;
+    public IWebPage? webView;
+    public object? app;
+    public string fcmToken = "";
+    public int? messageConsent;
+
+    public int initCount { get; private set; }
+    /// <summary>True while a sign-in is on its way, so a second press or a repeated redirect cannot hand over twice.</summary>
+    public bool signingIn { get; private set; }
+
+    private IPushSdk? subscribedPush;
+
+    public void Init()
+    {
+        initCount++;
+        _ = Run(InitSequence(), "login");
+    }
+
+    private static async Task Run(Task step, string what)
+    {
+        try { await step; }
+        catch (ServerCallException e) { GameLog.Log(what + " stopped: " + e.Message); }
+    }
+
+    private async Task InitSequence()
+    {
+        SetButtons(false);
+        if (txtVersion != null) txtVersion.text = "v" + Application.version;
+
+        var games = PlatformServices.gamesSignIn;
+        games?.Configure(requestIdToken: true);
+        games?.Initialize(debugLog: true);
+        games?.Activate();
+
+        if (PlatformServices.auth is { } auth)
+            _ = auth.CheckAndFixDependenciesAsync().ContinueWith(t =>
+            {
+                var status = t.IsCompletedSuccessfully ? t.Result : DependencyStatus.UnavailableOther;
+                if (status == DependencyStatus.Available)
+                {
+                    app = auth.DefaultApp;
+                    if (PlatformServices.push is { } push)
+                    {
+                        subscribedPush = push;
+                        push.TokenReceived += OnTokenReceived;
+                        push.MessageReceived += OnMessageReceived;
+                    }
+                }
+                else GameLog.Log("authentication dependencies not available: " + status);
+            }, TaskScheduler.Default);
+
+        await GetVersion();
+        if (isDestroyed) return;
+        if (!versionCheck)
+        {
+            gameUpdatePopup?.SetActive(true);
+            return;
+        }
+
+        SetLoginPopUp();
+        btnGoogleLogin?.onClick.AddListener(GoogleLogin);
+
+        var stored = File.Exists(AccessToken.FilePath) ? ReadStoredToken() : null;
+        if (stored != null && Clock.Now < stored.expires_date)
+        {
+            signingIn = true;
+            try
+            {
+                ServerConnect.AccessToken = stored.access_token!;
+                if (Clock.Now.AddDays(7) > stored.expires_date)
+                {
+                    var text = await ServerConnect.Request("GET", Url.Name.Jwt);
+                    if (!ServerJson.TryParse<AccessTokenRes>(text, out var res) || string.IsNullOrEmpty(res.access_token))
+                        throw new ServerCallException("token refresh");
+                    stored.access_token = res.access_token;
+                    stored.expires_date = res.expires_date;
+                    stored.Write();
+                    ServerConnect.AccessToken = res.access_token;
+                }
+                await SignedIn();
+            }
+            finally { signingIn = false; }
+            if (test != null) test.text = "Login!";
+            HandOver();
+        }
+        else
+        {
+            SetButtons(true);
+        }
+        if (btnKakaoLogin != null) btnKakaoLogin.onClick.AddListener(KakaoLogin);
+    }
+
+    private static AccessToken? ReadStoredToken()
+    {
+        GameLog.Log("파일 존재");
+        return AccessToken.Read();
+    }
+
+    private bool isDestroyed => gameObject.isDestroyed;
+
+    private void SetButtons(bool on)
+    {
+        if (btnGoogleLogin != null) btnGoogleLogin.interactable = on;
+        if (btnKakaoLogin != null) btnKakaoLogin.interactable = on;
+    }
+
+    public async Task GetVersion()
+    {
+        var text = await ServerConnect.Request("GET", Url.Name.Version);
+        if (!ServerJson.TryParse<VersionRes>(text, out var res)) throw new ServerCallException(nameof(GetVersion));
+        GameLog.Log("앱 버전===================>" + Application.version);
+        GameLog.Log("DB===================>" + res.version);
+        versionCheck = res.status == 200 && res.version == Application.version;
+    }
+
+    public void SetLoginPopUp() => loginPopup?.SetActive(true);
+
+    public void OpenPlayStore() => Application.OpenURL(GameLinks.storeUrl);
+
+    /// <summary>The player's record, and the language shown here reported now that there is a player.</summary>
+    private static async Task SignedIn()
+    {
+        await CollectionManager.Instance.GetUserInfo();
+        LangManager.GetInstance?.ReportAfterSignIn();
+    }
+
+    // ---------- Google, through the games-service sign-in ----------
+
+    public void GoogleLogin()
+    {
+        var games = PlatformServices.gamesSignIn;
+        if (games == null || games.IsAuthenticated || signingIn) return;
+        signingIn = true;
+        games.Authenticate(ok =>
+        {
+            if (isDestroyed) return;
+            if (!ok) { signingIn = false; return; }
+            StartCoroutine(GoogleSignedIn(games));
+        });
+    }
+
+    private IEnumerator GoogleSignedIn(IGamesSignIn games)
+    {
+        while (string.IsNullOrEmpty(games.IdToken)) yield return null;
+        var idToken = games.IdToken;
+        _ = PlatformServices.auth?.SignInWithGoogleCredential(idToken);
+        _ = Run(GoogleServerLogin(games.PlayerId, games.UserName, idToken), "Google sign-in");
+    }
+
+    private async Task GoogleServerLogin(string playerId, string userName, string idToken)
+    {
+        try
+        {
+            var text = await ServerConnect.Request("GET", Url.Name.GoogleLogin, new FieldMap
+            {
+                { "user_no", playerId }, { "nickname", userName }, { "access_token", idToken },
+            });
+            if (!ServerJson.TryParse<AccessTokenRes>(text, out var res) || string.IsNullOrEmpty(res.access_token))
+                throw new ServerCallException("Google sign-in");
+            var token = new AccessToken { access_token = res.access_token, expires_date = res.expires_date };
+            ServerConnect.AccessToken = res.access_token;
+            token.Write();
+            await SignedIn();
+        }
+        finally { signingIn = false; }
+        if (isDestroyed) return;
+        StartCoroutine(UpdateFCMco());
+        if (test != null) test.text = "Login!";
+        HandOver();
+    }
+
+    // ---------- Kakao, through the server's page ----------
+
+    public void KakaoLogin()
+    {
+        if (PlatformServices.webPage is not { } make || signingIn) return;
+        webView?.Remove();
+        var page = make();
+        webView = page;
+        page.Create(0, 0, Screen.width, Screen.height);
+        page.MessageReceived += args => OnKakaoMessage(page, args);
+        page.LoadUrl(Url.Name.KakaoLogin);
+        page.Show(false, false, 0.4f);
+        page.ClearCookies();
+    }
+
+    /// <summary>A message from the sign-in page; one without a token or a whole number of days is ignored.</summary>
+    public void OnKakaoMessage(IWebPage page, IReadOnlyDictionary<string, string> args)
+    {
+        if (isDestroyed || signingIn || page != webView) return;
+        if (!args.TryGetValue("access_token", out var bearer) || string.IsNullOrEmpty(bearer)) return;
+        if (!args.TryGetValue("expires_in", out var days) || !int.TryParse(days, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return;
+        signingIn = true;
+        var token = new AccessToken { access_token = bearer, expires_date = Clock.UtcNow.AddDays(n) };
+        token.Write();
+        ServerConnect.AccessToken = bearer;
+        _ = Run(KakaoSignedIn(page), "Kakao sign-in");
+    }
+
+    private async Task KakaoSignedIn(IWebPage page)
+    {
+        try { await SignedIn(); }
+        finally { signingIn = false; }
+        if (isDestroyed) return;
+        StartCoroutine(UpdateFCMco());
+        page.Remove();
+        webView = null;
+        if (test != null) test.text = "Login!";
+        HandOver();
+    }
+
+    private void HandOver()
+    {
+        if (UserInfo.Instance.tutorial != 0) completeLogin?.Invoke();
+        else termsPopUp?.OpenLogin();
+    }
+
+    // ---------- push token ----------
+
+    public void OnTokenReceived(object? sender, string token) => fcmToken = token;
+    public void OnMessageReceived(object? sender, IReadOnlyDictionary<string, string> e) { }
+
+    public IEnumerator UpdateFCMco()
+    {
+        while (string.IsNullOrEmpty(fcmToken)) yield return null;
+        UpdateFCM(fcmToken, messageConsent);
+    }
+
+    public void UpdateFCM(string? token, int? msgConsent)
+    {
+        var fields = new FieldMap { { "user_no", UserInfo.Instance.user_no ?? "" } };
+        var added = false;
+        if (!string.IsNullOrEmpty(token)) { fields.Add("fcm_token", token); added = true; }
+        if (msgConsent is { } c) { fields.Add("message_consent", c.ToString(CultureInfo.InvariantCulture)); added = true; }
+        if (!added) return;
+        _ = Send();
+
+        async Task Send()
+        {
+            var text = await ServerConnect.Request("PUT", Url.Name.InfoFCM, fields);
+            ServerJson.TryParse<Res>(text, out _);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribedPush != null)
+        {
+            subscribedPush.TokenReceived -= OnTokenReceived;
+            subscribedPush.MessageReceived -= OnMessageReceived;
+        }
+        webView?.Remove();
+    }
+}
