@@ -10,6 +10,7 @@ public static class GameBoot
     {
         Prefabs.Register(runtime.resources);
         Data.ContentResources.Register(runtime.resources);
+        Art.Sprites.ItemArt.Register(runtime.resources);
         runtime.scenes.Register(BootScene.Name, BootScene.Build);
         runtime.scenes.Register("Login", FlowScenes.BuildLogin);
         runtime.scenes.Register("Title", FlowScenes.BuildTitle);

@@ -207,33 +207,45 @@ internal static class ShipModels
             }
     }
 
-    static void Transom(MeshBuilder b, HullShape h, Color c)
+    static void Transom(MeshBuilder stripe, MeshBuilder trim, HullShape h)
     {
         // a painted stripe with a white pinline across the stern, the part the player looks at most
         float w = h.width(0) * 0.9f * 1.2f;
-        b.RoundedBox(V(w, 0.09f, 0.05f), 0.03f, c, 2).At(T(0, -0.34f, Stern + 0.02f));
-        b.Box(V(w * 0.96f, 0.025f, 0.05f), White).At(T(0, -0.25f, Stern + 0.025f));
+        stripe.RoundedBox(V(w, 0.09f, 0.05f), 0.03f, White, 2).At(T(0, -0.34f, Stern + 0.02f));
+        trim.Box(V(w * 0.96f, 0.025f, 0.05f), White).At(T(0, -0.25f, Stern + 0.025f));
     }
 
-    /// <summary>Shared deck hardware: gunwale, chute, bollards at the opening, waterline band.</summary>
-    static MeshBuilder Trim(HullShape h, Color rail, Color band, Color chute, float sOpen)
+    /// <summary>The waterline band and the stern stripe: pale, so the "stripe" material's colour (the paint's accent) reads true.</summary>
+    static MeshBuilder Stripe(HullShape h, MeshBuilder trim)
     {
         var b = new MeshBuilder();
-        Gunwale(b, h, sOpen, rail);
-        Band(b, h, 0.42f, 0.52f, 0.0f, 0.96f, band);
-        float chuteW = 2 * MathF.Abs(Edge(h, 0.85f, 1, 0.2f).X) - 0.2f;
-        Chute(b, Math.Clamp(chuteW, 1.0f, 1.5f), chute, rail);
-        foreach (var side in new[] { -1f, 1f }) Bollard(b, Edge(h, sOpen, side, 0.1f), Yellow);
-        Transom(b, h, band);
+        Band(b, h, 0.42f, 0.52f, 0.0f, 0.96f, White);
+        Transom(b, trim, h);
         return b;
     }
 
-    static Model Ship(string name, HullShape h, Color paint, IEnumerable<ModelPart> extra, MeshBuilder trim, Func<Vector3, Color>? tint = null)
+    /// <summary>Shared deck hardware: gunwale, chute, bollards at the opening.</summary>
+    static MeshBuilder Trim(HullShape h, Color rail, Color chute, float sOpen)
+    {
+        var b = new MeshBuilder();
+        Gunwale(b, h, sOpen, rail);
+        float chuteW = 2 * MathF.Abs(Edge(h, 0.85f, 1, 0.2f).X) - 0.2f;
+        Chute(b, Math.Clamp(chuteW, 1.0f, 1.5f), chute, rail);
+        foreach (var side in new[] { -1f, 1f }) Bollard(b, Edge(h, sOpen, side, 0.1f), Yellow);
+        return b;
+    }
+
+    /// <summary>The two materials a paint replaces on every hull.</summary>
+    public const string HullMaterial = "hull", StripeMaterial = "stripe";
+
+    static Model Ship(string name, HullShape h, Color paint, Color band, IEnumerable<ModelPart> extra, MeshBuilder trim, Func<Vector3, Color>? tint = null)
     {
         var hull = Hull(h, tint);
+        var stripe = Stripe(h, trim);
         var parts = new List<ModelPart>
         {
-            Part("hull", hull, new Material("hull", paint, 0, 0.35f)),
+            Part("hull", hull, new Material(HullMaterial, paint, 0, 0.35f)),
+            Part("stripe", stripe, new Material(StripeMaterial, band, 0, 0.35f)),
             Part("trim", trim, Mat("trim", 0.3f)),
         };
         parts.AddRange(extra);
@@ -242,18 +254,18 @@ internal static class ShipModels
 
     public static Model Basic5000()
     {
-        var trim = Trim(Basic, White, Navy, Yellow, 0.8f);
+        var trim = Trim(Basic, White, Yellow, 0.8f);
         Portholes(trim, Basic, new[] { 0.3f, 0.48f, 0.64f }, 0.2f, White, Sky);
         // a little lifebelt on the stern and two fenders, fishing-boat style
         trim.Torus(0.2f, 0.06f, (u, _) => ((int)(u * 8)) % 2 == 0 ? Red : White, 16, 6).At(Rx(90) * T(1.25f, -0.32f, Stern - 0.04f));
         foreach (var side in new[] { -1f, 1f })
             trim.Ellipsoid(V(0.08f, 0.2f, 0.08f), Sky, 10, 6).At(T(side * 2.2f, -0.3f, -8.3f));
-        return Ship("ship_5000", Basic, Coral, Array.Empty<ModelPart>(), trim);
+        return Ship("ship_5000", Basic, Coral, Navy, Array.Empty<ModelPart>(), trim);
     }
 
     public static Model Sailing5001()
     {
-        var trim = Trim(Sailing, Wood, Cream, Orange, 0.78f);
+        var trim = Trim(Sailing, Wood, Orange, 0.78f);
         Portholes(trim, Sailing, new[] { 0.35f, 0.55f }, 0.22f, Gold, Sky);
         var rig = new MeshBuilder();
         var mastBase = V(-1.45f, 0, -7.3f);
@@ -279,12 +291,12 @@ internal static class ShipModels
         }, 0.03f, White, White);
         sail.Tint((p, _, c) => ((int)MathF.Floor((p.Y - 0.2f) / 0.55f)) % 3 == 1 ? Sky : c);
         var parts = new[] { Part("mast", rig, 0.25f), Part("sail", sail, 0.1f) };
-        return Ship("ship_5001", Sailing, Navy, parts, trim);
+        return Ship("ship_5001", Sailing, Navy, Cream, parts, trim);
     }
 
     public static Model Plump5002()
     {
-        var trim = Trim(Plump, White, Orange, Mint, 0.76f);
+        var trim = Trim(Plump, White, Mint, 0.76f);
         Portholes(trim, Plump, new[] { 0.28f, 0.44f, 0.6f }, 0.25f, White, Sky);
         // a fat rubber bumper all round: the "belly" look
         var fender = new List<Vector3>();
@@ -297,12 +309,12 @@ internal static class ShipModels
             fender.Add(p * new Vector3(1.03f, 1, 1));
         }
         trim.Tube(fender, 0.13f, Orange, 8, true);
-        return Ship("ship_5002", Plump, Yellow, Array.Empty<ModelPart>(), trim);
+        return Ship("ship_5002", Plump, Yellow, Orange, Array.Empty<ModelPart>(), trim);
     }
 
     public static Model Eco5003()
     {
-        var trim = Trim(Eco, White, Leaf, Yellow, 0.8f);
+        var trim = Trim(Eco, White, Yellow, 0.8f);
         var solar = new MeshBuilder();
         // solar panels on the side decks, tilted towards the sun
         foreach (var side in new[] { -1f, 1f })
@@ -334,7 +346,7 @@ internal static class ShipModels
             leaf.Add(P(0.16f * MathF.Cos(a), 0.09f * MathF.Sin(a) * (1 + 0.5f * MathF.Cos(a))));
         }
         trim.Extrude(leaf, 0.04f, 0.012f, Green).At(Ry(180) * Rz(30) * T(-1.1f, -0.3f, Stern - 0.03f));
-        return Ship("ship_5003", Eco, Green, new[] { Part("solar", solar, 0.6f) }, trim);
+        return Ship("ship_5003", Eco, Green, Leaf, new[] { Part("solar", solar, 0.6f) }, trim);
     }
 
     public static Model Earth5004()
@@ -347,7 +359,7 @@ internal static class ShipModels
             float n = Noise(p * 1.3f, 7) * 0.7f + Noise(p * 2.9f, 3) * 0.3f;
             return n > 0.55f ? new Color(0.62f, 1f, 0.5f) : baseC;
         }
-        var trim = Trim(Globe, White, White, Sky, 0.78f);
+        var trim = Trim(Globe, White, Sky, 0.78f);
         var ice = new MeshBuilder();
         // ice caps at both ends of the globe, melting down the sides
         foreach (var (s0, s1) in new[] { (0.0f, 0.2f), (0.8f, 1.0f) })
@@ -376,6 +388,6 @@ internal static class ShipModels
             ice.Sphere(0.06f, White, 8, 6).At(T(p + V(0, -len + 0.03f, 0)));
         }
         ice.TintFrom(new MeshBuilder.Mark(0, 0), (p, n, c) => Color.Lerp(c, new Color(0.8f, 0.93f, 1f), 0.4f * (1 - n.Y)));
-        return Ship("ship_5004", Globe, Blue, new[] { Part("ice", ice, 0.7f) }, trim, Land);
+        return Ship("ship_5004", Globe, Blue, White, new[] { Part("ice", ice, 0.7f) }, trim, Land);
     }
 }

@@ -69,6 +69,10 @@ public static class SpriteBank
         return new Sprite(name, e.width, e.height, rgba) { border = e.border };
     }
 
+    /// <summary>Draws a picture that is not in the fixed list (item art made per table row); the caller keeps it.</summary>
+    internal static Sprite Render(string name, int width, int height, Action<SKCanvas> draw) =>
+        new(name, width, height, Rasterise(width, height, draw));
+
     /// <summary>Encodes a sprite as PNG, for screenshots, tests and looking at the art.</summary>
     public static byte[] EncodePng(Sprite s)
     {

@@ -1,0 +1,59 @@
+using SeaSweep.Game.Data;
+using SeaSweep.Game.Net;
+
+namespace SeaSweep.Game.Shop;
+
+using Shop = SeaSweep.Game.Net.Shop;
+
+/// <summary>What the shop needs of the environment-item panel: the owned list, and one more of an item.</summary>
+public interface IEnvItemPanel
+{
+    List<Shop> items { get; set; }
+    void InstantiateItemCode();
+    void BuyEnvitem(string code);
+}
+
+/// <summary>What the shop needs of the menu panels: the notice after an item of price kind 7001 was handed over.</summary>
+public interface IBuyDebriesNotice
+{
+    void StartBuyDebriesNotice(int amount);
+}
+
+/// <summary>
+/// Until the menus' notice is in the scene: credits the trash a handed-over item is worth
+/// (price × 0.2 × 100, in single precision, truncated), straight into the day's and total trash.
+/// </summary>
+public sealed class DirectDebrisCredit : IBuyDebriesNotice
+{
+    public const float TrashPerPrice = 0.2f * 100f;
+    public static int Credit(int price) => (int)(price * 0.2f * 100f);
+    public void StartBuyDebriesNotice(int amount) => UserInfo.Instance.TrashCollect(Credit(amount));
+}
+
+/// <summary>
+/// The environment items held, by code, until the environment panel itself is in the scene:
+/// counted from the owned-item list and raised by one per purchase. The shop's entries show them.
+/// </summary>
+public sealed class EnvItemCounts : Component, IEnvItemPanel
+{
+    public List<Shop> items { get; set; } = new();
+    public readonly Dictionary<string, int> counts = new();
+    public Action? changed;
+
+    public int Count(string code) => counts.TryGetValue(code, out var n) ? n : 0;
+
+    public void InstantiateItemCode()
+    {
+        counts.Clear();
+        foreach (var item in items)
+            if (item.item_code != null && ItemCodes.KindOf(item.item_code) == ItemCodes.Kind.Environment)
+                counts[item.item_code] = item.item_count;
+        changed?.Invoke();
+    }
+
+    public void BuyEnvitem(string code)
+    {
+        counts[code] = Count(code) + 1;
+        changed?.Invoke();
+    }
+}

@@ -1,0 +1,118 @@
+using SeaSweep.Game.Data;
+using SeaSweep.Game.Net;
+using SeaSweep.Game.Screens;
+
+namespace SeaSweep.Game.Shop;
+
+using Shop = SeaSweep.Game.Net.Shop;
+
+/// <summary>
+/// The shop page. Built once per scene when the owned-item list arrives, and the point that hands
+/// that list on to the inventory, the environment-item panel and the popup controller.
+/// </summary>
+public sealed class UIShopPage : Component
+{
+    public const string BuyPopUpParentName = "Buy_PopUp";
+
+    public Transform? shipItemContent, paintItemContent, lampItemContent, accessoriesItemContent, envItemContent, skipadItemContent;
+    public Template? shopItemTemplate, buyPopUpTemplate;
+    public Text? txtUserCycle;
+    public Action<List<Shop>>? GetItem;
+    public List<Shop> SetItem = new();
+    public string[] paths = ContentResources.ItemTables.ToArray();
+    public IEnvItemPanel? uIEnvPopUp;
+    public PopupControll? popupControll;
+    public IBuyDebriesNotice? viewController;
+    public UIItem? inventory;
+
+    /// <summary>Every entry created, in creation order.</summary>
+    public readonly List<UiShopItem> entries = new();
+    /// <summary>The popup opened last (the screens and the tests look at it).</summary>
+    public UIBuyPopUp? lastPopUp { get; private set; }
+    public bool built { get; private set; }
+
+    protected override void Start()
+    {
+        GetItem = list =>
+        {
+            SetItem = list;
+            SetShopItem(paths);
+            if (inventory != null)
+            {
+                inventory.items = list;
+                inventory.InstantiateInventory();
+            }
+            if (uIEnvPopUp != null)
+            {
+                uIEnvPopUp.items = list;
+                uIEnvPopUp.InstantiateItemCode();
+            }
+            popupControll?.Init(list);
+        };
+    }
+
+    protected override void Update()
+    {
+        if (txtUserCycle != null) txtUserCycle.text = ShopCodes.Amount(UserInfo.Instance.GetCycle());
+    }
+
+    public void InstantiateItemCode() => SetShopItem(paths);
+
+    public void SetShopItem(IEnumerable<string> tablePaths)
+    {
+        var data = DataManager.Instance;
+        foreach (var path in tablePaths) data.LoadData<ShopItemData>(path);
+        // Loading appends, so a scene built again sees every table twice: list each code once.
+        var seen = new HashSet<string>(entries.Select(e => e.index));
+        foreach (var record in data.GetDatas<ShopItemData>())
+            if (ContentFor(record.index) is { } list && seen.Add(record.index)) CreateUiShopItem(record, list);
+        foreach (var list in new[] { shipItemContent, paintItemContent, lampItemContent, accessoriesItemContent, envItemContent, skipadItemContent })
+            list?.gameObject.GetComponent<ItemGrid>()?.Arrange();
+        built = true;
+    }
+
+    public Transform? ContentFor(string code) => ShopCodes.SectionOf(code) switch
+    {
+        ShopCodes.Section.Ship => shipItemContent,
+        ShopCodes.Section.Paint => paintItemContent,
+        ShopCodes.Section.Lamp => lampItemContent,
+        ShopCodes.Section.Accessory => accessoriesItemContent,
+        ShopCodes.Section.Environment => envItemContent,
+        ShopCodes.Section.SkipTicket => skipadItemContent,
+        _ => null,
+    };
+
+    public UiShopItem? CreateUiShopItem(ShopItemData record, Transform list)
+    {
+        if (shopItemTemplate == null) return null;
+        var entry = GameObject.Instantiate(shopItemTemplate, list).GetComponent<UiShopItem>()!;
+        entry.Init(record);
+        if (ShopCodes.Code(record.index) <= ShopCodes.LastMarkedCode && SetItem.Any(i => i.item_code == record.index))
+            entry.Purchased();
+        entry.onClick = (r, icon) => OpenBuyPopUp(entry, r, icon, debrisButton: false);
+        entry.onClickDebris = (r, icon) => OpenBuyPopUp(entry, r, icon, debrisButton: true);
+        entries.Add(entry);
+        return entry;
+    }
+
+    public UIBuyPopUp? OpenBuyPopUp(UiShopItem entry, ShopItemData record, Sprite? icon, bool debrisButton)
+    {
+        if (buyPopUpTemplate == null) return null;
+        var parent = GameObject.Find(BuyPopUpParentName)?.transform;
+        var popup = GameObject.Instantiate(buyPopUpTemplate, parent).GetComponent<UIBuyPopUp>()!;
+        popup.Init(record, icon);
+        popup.onbuy = code =>
+        {
+            inventory?.BuyItemInInventory(record);
+            if (code == entry.index) entry.Purchased();
+        };
+        if (!debrisButton) popup.buyEnvItem = code => uIEnvPopUp?.BuyEnvitem(code);
+        else
+        {
+            popup.onbuyskipAd = n => popupControll?.GetSkipAd(n);
+            popup.onBuyDeriesPrice = price => viewController?.StartBuyDebriesNotice(price);
+        }
+        lastPopUp = popup;
+        return popup;
+    }
+}
