@@ -9,6 +9,7 @@ using SeaSweep.Game.Services;
 using SeaSweep.Game.Play;
 using SeaSweep.Game.Screens;
 using SeaSweep.Game.Settings;
+using SeaSweep.Game.Shop;
 
 namespace SeaSweep.Game.Scenes;
 
@@ -45,7 +46,8 @@ public static class InGameScene
     public static void Build()
     {
         SceneKit.MainCamera();
-        var ship = OceanSet.Build();
+        var ship = OceanSet.Build(hull: null);
+        var outfit = ShipOutfitSet.Build(ship);
         ShipEffect();
         var canvas = SceneKit.Canvas();
         var main = Hud(canvas.transform);
@@ -80,6 +82,7 @@ public static class InGameScene
         var machine = Machine(ship, info);
         var popups = MachinePopups(canvas.transform, main, info, machine);
         ShipButtons(canvas.transform, info, popups, machine);
+        ShopSide(canvas, popups, outfit);
         Ocean();
         new GameObject("Banner").AddComponent<BannerAdScript>();
         Cover(canvas.transform);
@@ -278,6 +281,37 @@ public static class InGameScene
         sw.onClick.RemoveAllListeners();
         sw.onClick.AddListener(ship.SwitchBtnActive);
         popups.switchBtn = sw;
+    }
+
+    /// <summary>
+    /// The shop page of the page strip (world x -11.25), filled by <see cref="ShopPage"/>. Where the
+    /// strip has not made its root, the page is made here, with a shop button on the sea and a
+    /// camera slide to reach it; the owned items are fetched once the scene starts.
+    /// </summary>
+    private static void ShopSide(Canvas canvas, PopupControll popups, ShipOutfitSet.Outfit outfit)
+    {
+        var page = GameObject.Find(ShopPage.RootName);
+        if (page == null)
+        {
+            page = Ui.Node(canvas.transform, ShopPage.RootName, new Vector2(ShopPage.PageX * SeaSweep.Engine.UI.Canvas.PixelsPerUnit, 0));
+            var link = page.AddComponent<ShopPageLink>(l =>
+            {
+                l.uiCamera = canvas.worldCamera?.transform;
+                l.pageX = ShopPage.PageX;
+            });
+            var open = Ui.Button(canvas.transform, "Shop Button", new Vector2(-430, 600), new Vector2(150, 150), "", () => { }, "button_secondary");
+            open.onClick.RemoveAllListeners();
+            open.onClick.AddListener(link.Open);
+            Ui.Icon(open.transform, "Icon", new Vector2(0, 8), 110, "icon_shop");
+            var tag = Ui.Panel(open.transform, "Tag", new Vector2(0, -82), new Vector2(150, 52), "panel_dark");
+            tag.raycastTarget = false;
+            Placed(tag.transform, "Text", Vector2.Zero, new Vector2(146, 48), LangKey.ShopOpen, 30, Color.white, bold: true);
+            var parts = ShopPage.Build(page, popups, outfit);
+            parts.toSea.onClick.AddListener(link.Close);
+            parts.toSea.onClick.AddListener(() => SoundManager.Instance?.PlayBtnCloseSound());
+        }
+        else ShopPage.Build(page, popups, outfit);
+        page.AddComponent<ShopItemFetch>(f => f.shopPage = page.GetComponent<SeaSweep.Game.Shop.UIShopPage>());
     }
 
     /// <summary>Day or night and the sea's cleanliness, on the sea surface.</summary>

@@ -40,7 +40,7 @@ public static class OceanSet
         return light;
     }
 
-    public static GameObject Ship(string hull = "ship_5000", bool collider = true, string tag = "Ship")
+    public static GameObject Ship(string? hull = "ship_5000", bool collider = true, string tag = "Ship")
     {
         var ship = new GameObject("Ship");
         ship.transform.localRotation = Turned;
@@ -55,7 +55,8 @@ public static class OceanSet
             box.size = new Vector3(4.4f, 2f, 4.9f);
             box.bounciness = 0.1f;
         }
-        AddModel(ship.transform, "Hull", hull);
+        // Without a hull name the caller fits the hull models itself (the in-game ship).
+        if (hull != null) AddModel(ship.transform, "Hull", hull);
         var deck = AddModel(ship.transform, "Deck", "ship_deck");
         deck.tag = "Deck";
         var machine = AddModel(ship.transform, "Machine", "machine");
@@ -102,7 +103,7 @@ public static class OceanSet
     }
 
     /// <summary>Sea, light, walls and ship: the whole set.</summary>
-    public static GameObject Build(string hull = "ship_5000", string shipTag = "Ship")
+    public static GameObject Build(string? hull = "ship_5000", string shipTag = "Ship")
     {
         Sea();
         Sun();

@@ -11,6 +11,8 @@ public sealed class ItemGrid : Component
     public Vector2 cell = new(330, 430);
     public float top;
     public ScrollRect? scroll;
+    /// <summary>Shown while the list is empty.</summary>
+    public GameObject? emptyNote;
 
     public void Arrange()
     {
@@ -24,6 +26,7 @@ public sealed class ItemGrid : Component
             child.localPosition = new Vector3(x, top - cell.Y / 2 - row * cell.Y, 0);
             shown++;
         }
+        emptyNote?.SetActive(shown == 0);
         if (scroll != null) scroll.contentLength = (shown + columns - 1) / columns * cell.Y + 40;
     }
 }

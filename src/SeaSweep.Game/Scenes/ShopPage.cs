@@ -1,0 +1,406 @@
+using System.Globalization;
+using System.Numerics;
+using SeaSweep.Game.Art.Sprites;
+using SeaSweep.Game.Data;
+using SeaSweep.Game.Screens;
+using SeaSweep.Game.Settings;
+using SeaSweep.Game.Shop;
+
+namespace SeaSweep.Game.Scenes;
+
+/// <summary>
+/// Fills the shop page of the in-game strip: the shop with its six sections, the player's items
+/// (the inventory, with the ship's undersides as its "my ship" card), the entry and buy popup
+/// templates and the "Buy_PopUp" layer on top.
+/// </summary>
+public static class ShopPage
+{
+    public const string RootName = "ShopPage";
+    /// <summary>World x of the shop page in the in-game page strip.</summary>
+    public const float PageX = -11.25f;
+
+    public static readonly Color Backdrop = Color.Hex("#CDEFF4");
+    public static readonly Color BackdropBottom = Color.Hex("#8ED2E2");
+    public static readonly Color Orange = Color.Hex("#F08A24");
+    public static readonly Color Mint = Color.Hex("#22A87A");
+
+    /// <summary>What the builder made, for the scene's wiring, the screen tour and the tests.</summary>
+    public sealed record Parts(UIShopPage shop, UIItem inventory, EnvItemCounts envItems, ShopTabs pageTabs, ShopTabs sections, ShopTabs itemSections, Button toSea);
+
+    static string Key(int key) => key.ToString(CultureInfo.InvariantCulture);
+
+    static Text Placed(Transform parent, string name, Vector2 position, Vector2 size, int key, float fontSize,
+        Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
+    {
+        var t = Ui.Label(parent, name, position, size, ShippedLang.Placed(key), fontSize, color, align, bold);
+        t.gameObject.AddComponent<LocalizeScript>(l => l.textKey = Key(key));
+        return t;
+    }
+
+    static Image ItemIcon(Transform parent, string name, Vector2 position, float size, string path)
+    {
+        var img = Ui.Icon(parent, name, position, size, "");
+        img.sprite = Resources.Load<Sprite>(path);
+        return img;
+    }
+
+    /// <summary>Fills <paramref name="page"/>; <paramref name="popups"/> gets the skip tickets, <paramref name="outfit"/> are the ship's models.</summary>
+    public static Parts Build(GameObject page, PopupControll? popups, ShipOutfitSet.Outfit outfit)
+    {
+        var root = page.transform;
+        var bg = page.GetComponent<Image>() ?? page.AddComponent<Image>();
+        bg.size = new Vector2(1400, 2200);
+        bg.color = Backdrop;
+        bg.gradientBottom = BackdropBottom;
+
+        // ---- header: back to the sea, the title, the cycle held ----
+        var toSea = Ui.Button(root, "To Sea", new Vector2(-430, 835), new Vector2(150, 140), "", () => { }, "button_secondary");
+        toSea.onClick.RemoveAllListeners();
+        Ui.Icon(toSea.transform, "Icon", new Vector2(0, 6), 96, "icon_home");
+        var ribbon = Ui.Panel(root, "Title", new Vector2(-40, 835), new Vector2(440, 130), "button_primary");
+        ribbon.raycastTarget = false;
+        Placed(ribbon.transform, "Text", new Vector2(0, 4), new Vector2(400, 110), LangKey.ShopTitle, 60, Color.white, bold: true).shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+        var wallet = Ui.Panel(root, "Cycle", new Vector2(360, 835), new Vector2(330, 112), "panel_dark");
+        wallet.raycastTarget = false;
+        Ui.Icon(wallet.transform, "Icon", new Vector2(-109, 0), 96, "icon_cycle");
+        var cycleText = Ui.Label(wallet.transform, "Value", new Vector2(34, 0), new Vector2(210, 90), "0", 50, Color.white, bold: true);
+        cycleText.shadow = Color.black.WithAlpha(0.35f);
+
+        // ---- the two halves of the page: the shop and my items ----
+        var shopView = Ui.Node(root, "Shop View", Vector2.Zero);
+        var itemView = Ui.Node(root, "Item View", Vector2.Zero);
+        var tabShop = Ui.Button(root, "button_shop", new Vector2(-262, 685), new Vector2(500, 120), "", () => { }, "button_primary");
+        Placed(tabShop.transform, "Label", new Vector2(0, 4), new Vector2(460, 100), LangKey.ShopTabShop, 50, Color.white, bold: true);
+        var tabItems = Ui.Button(root, "button_item", new Vector2(262, 685), new Vector2(500, 120), "", () => { }, "button_gray");
+        Placed(tabItems.transform, "Label", new Vector2(0, 4), new Vector2(460, 100), LangKey.ShopTabItems, 50, Color.white, bold: true);
+        tabShop.onClick.RemoveAllListeners();
+        tabItems.onClick.RemoveAllListeners();
+        var pageTabs = page.AddComponent<ShopTabs>(t =>
+        {
+            t.tabs = [tabShop, tabItems];
+            t.views = [shopView, itemView];
+            t.onSprite = Ui.TrySprite("button_primary");
+            t.offSprite = Ui.TrySprite("button_gray");
+        });
+
+        // ---- shop sections ----
+        var sectionKeys = new[] { LangKey.ShopSectionShips, LangKey.ShopSectionPaints, LangKey.ShopSectionLamps, LangKey.ShopSectionDecor, LangKey.ShopSectionNature, LangKey.ShopSectionTickets };
+        var sectionIcons = new[] { ItemArt.ShipIcons + "ship_5001", ItemArt.PaintIcons + "paint_5502", ItemArt.LampIcons + "lamp_6000", ItemArt.AccIcons + "acc_6100", ItemArt.EnvIcons + "env_dolphin", ItemArt.TicketIcons + "ticket_150" };
+        var sectionTabs = new Button[6];
+        var lists = new Transform[6];
+        var sectionViews = new GameObject?[6];
+        for (var i = 0; i < 6; i++)
+        {
+            sectionTabs[i] = Tab(shopView.transform, $"Section {i}", new Vector2(-430 + i * 172, 545), new Vector2(162, 160), sectionIcons[i], sectionKeys[i]);
+            lists[i] = List(shopView.transform, $"Section {i} List", new Vector2(0, -200), new Vector2(1040, 1300), new Vector2(340, 450), 3, LangKey.InventoryNone, out sectionViews[i]);
+        }
+        var sections = shopView.AddComponent<ShopTabs>(t =>
+        {
+            t.tabs = sectionTabs;
+            t.views = sectionViews;
+            t.onSprite = Ui.TrySprite("button_primary");
+            t.offSprite = Ui.TrySprite("panel");
+        });
+
+        // ---- my items: the ship's card and four lists ----
+        var card = Ui.Panel(itemView.transform, "My Ship", new Vector2(0, 470), new Vector2(1040, 250));
+        card.raycastTarget = false;
+        var bottoms = new ShipBottomInfo[ShipOutfitSet.HullCodes.Length];
+        for (var slot = 0; slot < bottoms.Length; slot++)
+        {
+            var code = ShipOutfitSet.HullCodes[slot];
+            var img = Ui.Icon(card.transform, "ship_bottom_" + code, new Vector2(-400, 0), 210, "");
+            img.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
+            bottoms[slot] = img.gameObject.AddComponent<ShipBottomInfo>(b => b.index = code);
+            img.gameObject.SetActive(false);
+        }
+        Placed(card.transform, "Title", new Vector2(90, 50), new Vector2(760, 80), LangKey.InventoryMyShip, 52, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
+        Placed(card.transform, "Hint", new Vector2(90, -40), new Vector2(760, 110), LangKey.InventoryHint, 34, Ui.Ink.WithAlpha(0.75f), TextAnchor.MiddleLeft);
+        var itemKeys = new[] { LangKey.ShopSectionShips, LangKey.ShopSectionPaints, LangKey.ShopSectionLamps, LangKey.ShopSectionDecor };
+        var itemIcons = new[] { ItemArt.ShipIcons + "ship_5000", ItemArt.PaintIcons + "paint_5500", ItemArt.LampIcons + "lamp_6003", ItemArt.AccIcons + "acc_6102" };
+        var itemTabs = new Button[4];
+        var itemLists = new Transform[4];
+        var itemListViews = new GameObject?[4];
+        for (var i = 0; i < 4; i++)
+        {
+            itemTabs[i] = Tab(itemView.transform, $"Items {i}", new Vector2(-393 + i * 262, 250), new Vector2(250, 160), itemIcons[i], itemKeys[i]);
+            itemLists[i] = List(itemView.transform, $"Items {i} List", new Vector2(0, -345), new Vector2(1040, 1010), new Vector2(340, 400), 3, LangKey.InventoryNone, out itemListViews[i]);
+        }
+        var itemSections = itemView.AddComponent<ShopTabs>(t =>
+        {
+            t.tabs = itemTabs;
+            t.views = itemListViews;
+            t.onSprite = Ui.TrySprite("button_primary");
+            t.offSprite = Ui.TrySprite("panel");
+        });
+
+        var inventory = page.AddComponent<UIItem>(u =>
+        {
+            u.shipContents = itemLists[0];
+            u.paintContents = itemLists[1];
+            u.rampContents = itemLists[2];
+            u.tubeContents = itemLists[3];
+            u.inventoryTemplate = InventoryEntry();
+            u.arrShipModel = outfit.hulls;
+            u.arrBottomShipSprite = bottoms;
+            u.arrLamp = outfit.lamps;
+            u.arrAcc = outfit.accs;
+        });
+        ShipOutfitSet.Restore(outfit, bottoms, UserInfo.Instance);
+
+        var envItems = page.AddComponent<EnvItemCounts>();
+        var shop = page.AddComponent<UIShopPage>(s =>
+        {
+            s.shipItemContent = lists[0];
+            s.paintItemContent = lists[1];
+            s.lampItemContent = lists[2];
+            s.accessoriesItemContent = lists[3];
+            s.envItemContent = lists[4];
+            s.skipadItemContent = lists[5];
+            s.shopItemTemplate = ShopEntry(envItems);
+            s.buyPopUpTemplate = BuyPopUp();
+            s.txtUserCycle = cycleText;
+            s.inventory = inventory;
+            s.uIEnvPopUp = envItems;
+            s.popupControll = popups;
+            s.viewController = new DirectDebrisCredit();
+        });
+        // Last, so purchases open above everything else on the page.
+        Ui.Node(root, UIShopPage.BuyPopUpParentName, Vector2.Zero);
+        return new Parts(shop, inventory, envItems, pageTabs, sections, itemSections, toSea);
+    }
+
+    /// <summary>A tab: an icon with its caption below, on a rounded face.</summary>
+    static Button Tab(Transform parent, string name, Vector2 at, Vector2 size, string iconPath, int key)
+    {
+        var b = Ui.Button(parent, name, at, size, "", () => { }, "panel");
+        b.onClick.RemoveAllListeners();
+        ItemIcon(b.transform, "Icon", new Vector2(0, 22), size.Y - 70, iconPath);
+        var t = Placed(b.transform, "Label", new Vector2(0, -size.Y / 2 + 30), new Vector2(size.X - 10, 44), key, 32, Ui.Ink, bold: true);
+        t.outline = Color.white;
+        return b;
+    }
+
+    /// <summary>A clipped, scrolling list whose content lays its children out in a grid.</summary>
+    static Transform List(Transform parent, string name, Vector2 at, Vector2 size, Vector2 cell, int columns, int emptyKey, out GameObject? view)
+    {
+        var viewport = Ui.Panel(parent, name, at, size, "panel_dark", Color.white.WithAlpha(0.35f));
+        var content = Ui.Node(viewport.transform, "Content", Vector2.Zero);
+        var scroll = viewport.gameObject.AddComponent<ScrollRect>(r => r.content = content.transform);
+        var note = Placed(viewport.transform, "Empty", new Vector2(0, size.Y / 2 - 160), new Vector2(size.X - 120, 120), emptyKey, 42, Color.white, bold: true);
+        note.shadow = Color.black.WithAlpha(0.3f);
+        content.AddComponent<ItemGrid>(g =>
+        {
+            g.columns = columns;
+            g.cell = cell;
+            g.top = size.Y / 2 - 10;
+            g.scroll = scroll;
+            g.emptyNote = note.gameObject;
+        });
+        viewport.gameObject.SetActive(false);
+        view = viewport.gameObject;
+        return content.transform;
+    }
+
+    static GameObject Pill(Transform parent, string name, Vector2 at, Vector2 size, string sprite, string icon, out Text value, out Button button)
+    {
+        var img = Ui.Panel(parent, name, at, size, sprite);
+        button = img.gameObject.AddComponent<Button>();
+        Ui.Icon(img.transform, "Icon", new Vector2(-size.X / 2 + 48, 4), 70, icon);
+        value = Ui.Label(img.transform, "Value", new Vector2(30, 4), new Vector2(size.X - 90, size.Y - 16), "0", 44, Color.white, bold: true);
+        value.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+        return img.gameObject;
+    }
+
+    static GameObject Badge(Transform parent, string name, Vector2 at, Color colour, int key)
+    {
+        var b = Ui.Panel(parent, name, at, new Vector2(130, 56), "", colour);
+        b.cornerRadius = 28;
+        b.raycastTarget = false;
+        Placed(b.transform, "Text", new Vector2(0, 1), new Vector2(124, 50), key, 32, Color.white, bold: true);
+        return b.gameObject;
+    }
+
+    /// <summary>One shop entry: a card with the icon, the name, the badges and the price button.</summary>
+    static Template ShopEntry(EnvItemCounts envItems) => new("shop_item", parent =>
+    {
+        var cardImg = Ui.Panel(parent!, "shop_item", Vector2.Zero, new Vector2(320, 430));
+        var go = cardImg.gameObject;
+        var t = go.transform;
+        var glow = Ui.Icon(t, "Glow", new Vector2(0, 70), 250, "particle_soft");
+        glow.color = Color.Hex("#BFF3FF").WithAlpha(0.8f);
+        var icon = Ui.Icon(t, "Icon", new Vector2(0, 70), 210, "");
+        var name = Ui.Label(t, "Name", new Vector2(0, -78), new Vector2(300, 80), "", 34, Ui.Ink, bold: true);
+        var best = Badge(t, "Best", new Vector2(-80, 180), Color.Hex("#E8505B"), LangKey.ShopBest);
+        var sale = Badge(t, "Sale", new Vector2(-80, 180), Color.Hex("#7A5CE0"), LangKey.ShopSale);
+        var fresh = Badge(t, "New", new Vector2(-80, 180), Color.Hex("#22A87A"), LangKey.ShopNew);
+        fresh.SetActive(false);
+        var cycle = Pill(t, "Cycle Price", new Vector2(0, -162), new Vector2(270, 92), "button_primary", "icon_cycle", out var cycleText, out var btnCycle);
+        var debris = Pill(t, "Claim Price", new Vector2(0, -162), new Vector2(270, 92), "button_secondary", "icon_debris", out var debrisText, out var btnDebris);
+        var owned = Ui.Panel(t, "Owned", new Vector2(0, -162), new Vector2(270, 92), "", Mint);
+        owned.cornerRadius = 46;
+        owned.raycastTarget = false;
+        Placed(owned.transform, "Text", new Vector2(0, 2), new Vector2(260, 80), LangKey.ShopOwned, 40, Color.white, bold: true);
+        owned.gameObject.SetActive(false);
+        var entry = go.AddComponent<UiShopItem>(e =>
+        {
+            e.shipName = name;
+            e.itemIcon = icon;
+            e.bestTag = best;
+            e.saleTag = sale;
+            e.newTag = fresh;
+            e.cycle = cycle;
+            e.cycleText = cycleText;
+            e.debris = debris;
+            e.debrisText = debrisText;
+            e.btnCycle = btnCycle;
+            e.btnDebris = btnDebris;
+            e.compelet = owned.gameObject;
+        });
+        go.AddComponent<Button>().onClick.AddListener(entry.PressCard);
+        // Environment items: how many are held, on a round chip in the corner.
+        var chip = Ui.Panel(t, "Held", new Vector2(112, 178), new Vector2(76, 76), "", Orange);
+        chip.cornerRadius = 38;
+        chip.raycastTarget = false;
+        var held = Ui.Label(chip.transform, "Count", new Vector2(0, 2), new Vector2(74, 64), "0", 36, Color.white, bold: true);
+        chip.gameObject.AddComponent<EnvHeldChip>(h => { h.entry = entry; h.counts = envItems; h.count = held; });
+        return go;
+    });
+
+    /// <summary>One inventory entry: the icon (or the paint tin), the name and the fitted mark.</summary>
+    static Template InventoryEntry() => new("inventory_item", parent =>
+    {
+        var cardImg = Ui.Panel(parent!, "inventory_item", Vector2.Zero, new Vector2(320, 380));
+        var go = cardImg.gameObject;
+        var t = go.transform;
+        var ring = Ui.Panel(t, "Fitted", Vector2.Zero, new Vector2(336, 396), "", Mint.WithAlpha(0.9f));
+        ring.cornerRadius = 44;
+        ring.raycastTarget = false;
+        var face = Ui.Panel(ring.transform, "Face", Vector2.Zero, new Vector2(308, 368), "", Color.Hex("#F2FFF9"));
+        face.cornerRadius = 34;
+        face.raycastTarget = false;
+        var pill = Ui.Panel(ring.transform, "Mark", new Vector2(0, 160), new Vector2(200, 56), "", Mint);
+        pill.cornerRadius = 28;
+        pill.raycastTarget = false;
+        Placed(pill.transform, "Text", new Vector2(0, 1), new Vector2(194, 50), LangKey.InventoryFitted, 32, Color.white, bold: true);
+        ring.gameObject.SetActive(false);
+        var icon = Ui.Icon(t, "Icon", new Vector2(0, 30), 220, "");
+        var paint = Ui.Icon(t, "Paint", new Vector2(0, 30), 220, "");
+        var title = Ui.Label(t, "Name", new Vector2(0, -130), new Vector2(300, 90), "", 36, Ui.Ink, bold: true);
+        var btn = go.AddComponent<Button>();
+        go.AddComponent<UIInventory>(e =>
+        {
+            e.title = title;
+            e.itemImage = icon;
+            e.paintItemImage = paint;
+            e.selectedItem = ring.gameObject;
+            e.btnSelect = btn;
+        });
+        return go;
+    });
+
+    /// <summary>The buy popup: the offer, the success view and the failure view.</summary>
+    static Template BuyPopUp() => new("buy_popup", parent =>
+    {
+        var root = Ui.Node(parent!, "buy_popup", Vector2.Zero);
+        var dim = root.AddComponent<Image>();
+        dim.size = new Vector2(1400, 2200);
+        dim.color = Color.Hex("#06223A").WithAlpha(0.6f);
+        var panel = Ui.Panel(root.transform, "Panel", new Vector2(0, -20), new Vector2(900, 1300)).transform;
+        var glow = Ui.Icon(panel, "Glow", new Vector2(0, 230), 420, "particle_soft");
+        glow.color = Color.Hex("#FFE27A").WithAlpha(0.7f);
+        var icon = Ui.Icon(panel, "Icon", new Vector2(0, 230), 240, "");
+
+        GameObject View(string name, int titleKey)
+        {
+            var v = Ui.Node(panel, name, Vector2.Zero);
+            var r = Ui.Panel(v.transform, "Title", new Vector2(0, 640), new Vector2(620, 132), "button_primary");
+            r.raycastTarget = false;
+            Placed(r.transform, "Text", new Vector2(0, 4), new Vector2(580, 110), titleKey, 56, Color.white, bold: true).shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+            return v;
+        }
+
+        // ---- the offer ----
+        var offer = View("Offer", LangKey.BuyTitle);
+        var o = offer.transform;
+        var name = Ui.Label(o, "Name", new Vector2(0, -20), new Vector2(820, 90), "", 58, Ui.Ink, bold: true);
+        var desc = Ui.Label(o, "Desc", new Vector2(0, -150), new Vector2(780, 170), "", 38, Ui.Ink.WithAlpha(0.85f));
+        var skipDesc = Placed(o, "Skip Desc", new Vector2(0, -150), new Vector2(780, 170), LangKey.BuySkipDesc, 38, Ui.Ink.WithAlpha(0.85f));
+        skipDesc.gameObject.SetActive(false);
+        var cyclePrice = Ui.Panel(o, "Cycle Price", new Vector2(0, -300), new Vector2(380, 104), "panel_dark");
+        cyclePrice.raycastTarget = false;
+        Ui.Icon(cyclePrice.transform, "Icon", new Vector2(-130, 0), 84, "icon_cycle");
+        var cycleText = Ui.Label(cyclePrice.transform, "Value", new Vector2(40, 2), new Vector2(270, 90), "0", 54, Color.white, bold: true);
+        var claimPrice = Ui.Node(o, "Claim Price", new Vector2(0, -300));
+        var claimPill = Ui.Panel(claimPrice.transform, "Pill", Vector2.Zero, new Vector2(380, 104), "panel_dark");
+        claimPill.raycastTarget = false;
+        Ui.Icon(claimPill.transform, "Icon", new Vector2(-130, 0), 84, "icon_debris");
+        var debrisText = Ui.Label(claimPill.transform, "Value", new Vector2(40, 2), new Vector2(270, 90), "0", 54, Color.white, bold: true);
+        Placed(claimPrice.transform, "Note", new Vector2(0, -84), new Vector2(800, 60), LangKey.BuyClaimNote, 30, Ui.Ink.WithAlpha(0.7f));
+        var buyGroup = Ui.Node(o, "Buy Button", new Vector2(0, -490));
+        var btnBuy = Ui.Button(buyGroup.transform, "Buy", Vector2.Zero, new Vector2(520, 160), ShippedLang.Placed(LangKey.BuyWithCycle), () => { });
+        btnBuy.onClick.RemoveAllListeners();
+        btnBuy.GetComponentInChildren<Text>()!.gameObject.AddComponent<LocalizeScript>(l => l.textKey = Key(LangKey.BuyWithCycle));
+        var claimGroup = Ui.Node(o, "Claim Button", new Vector2(0, -490));
+        var btnClaim = Ui.Button(claimGroup.transform, "Claim", Vector2.Zero, new Vector2(520, 160), ShippedLang.Placed(LangKey.BuyClaim), () => { }, "button_secondary");
+        btnClaim.onClick.RemoveAllListeners();
+        btnClaim.GetComponentInChildren<Text>()!.gameObject.AddComponent<LocalizeScript>(l => l.textKey = Key(LangKey.BuyClaim));
+        var close = Ui.Button(o, "Close", new Vector2(410, 620), new Vector2(112, 112), "", () => { }, "button_gray");
+        close.onClick.RemoveAllListeners();
+        Ui.Icon(close.transform, "X", Vector2.Zero, 76, "icon_close");
+
+        // ---- bought ----
+        var done = View("Done", LangKey.BuyDoneTitle);
+        var d = done.transform;
+        var plainDone = Placed(d, "Text", new Vector2(0, -90), new Vector2(780, 160), LangKey.BuyDoneText, 44, Ui.Ink, bold: true).gameObject;
+        var envDone = Placed(d, "Env Text", new Vector2(0, -90), new Vector2(780, 160), LangKey.BuyDoneEnvText, 44, Ui.Ink, bold: true).gameObject;
+        var ok = OkButton(d);
+        done.SetActive(false);
+
+        // ---- not enough cycle ----
+        var fail = View("Failure", LangKey.BuyFailTitle);
+        var f = fail.transform;
+        Placed(f, "Text", new Vector2(0, -60), new Vector2(780, 150), LangKey.BuyFailText, 42, Ui.Ink, bold: true);
+        var need = Ui.Panel(f, "Shortfall", new Vector2(0, -240), new Vector2(640, 110), "panel_dark");
+        need.raycastTarget = false;
+        Placed(need.transform, "Label", new Vector2(-110, 2), new Vector2(400, 90), LangKey.BuyShortfall, 36, Color.white, TextAnchor.MiddleLeft, bold: true).transform.localPosition = new Vector3(-90, 2, 0);
+        Ui.Icon(need.transform, "Icon", new Vector2(150, 0), 76, "icon_cycle");
+        var shortfall = Ui.Label(need.transform, "Value", new Vector2(245, 2), new Vector2(150, 90), "0", 44, Color.Hex("#FFD45C"), bold: true);
+        var okFail = OkButton(f);
+        fail.SetActive(false);
+
+        root.AddComponent<UIBuyPopUp>(p =>
+        {
+            p.IconItem = icon;
+            p.nameItem = name;
+            p.descItem = desc;
+            p.close = close;
+            p.cycle = cyclePrice.gameObject;
+            p.cycleText = cycleText;
+            p.cycleBtn = buyGroup;
+            p.btnBuy = btnBuy;
+            p.debris = claimPrice;
+            p.debrisText = debrisText;
+            p.debrisBtn = claimGroup;
+            p.btnDebrisBuy = btnClaim;
+            p.skipAdDesc = skipDesc.gameObject;
+            p.buyPopUp = offer;
+            p.buyDone = done;
+            p.defultBuyDonePopUp = plainDone;
+            p.envBuyDonePopUp = envDone;
+            p.buyfailure = fail;
+            p.btnBuyDone = ok;
+            p.btnBuyfailure = okFail;
+            p.txtShortfall = shortfall;
+        });
+        return root;
+    });
+
+    static Button OkButton(Transform parent)
+    {
+        var ok = Ui.Button(parent, "OK", new Vector2(0, -490), new Vector2(460, 150), ShippedLang.Placed(LangKey.Ok), () => { });
+        ok.onClick.RemoveAllListeners();
+        ok.GetComponentInChildren<Text>()!.gameObject.AddComponent<LocalizeScript>(l => l.textKey = Key(LangKey.Ok));
+        return ok;
+    }
+}

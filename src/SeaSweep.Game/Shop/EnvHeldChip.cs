@@ -1,0 +1,20 @@
+using SeaSweep.Game.Data;
+
+namespace SeaSweep.Game.Shop;
+
+/// <summary>The number of an environment item held, on its shop entry; hidden for every other kind.</summary>
+public sealed class EnvHeldChip : Component
+{
+    public UiShopItem? entry;
+    public EnvItemCounts? counts;
+    public Text? count;
+
+    protected override void Update()
+    {
+        var env = entry != null && ItemCodes.KindOf(entry.index) == ItemCodes.Kind.Environment && counts != null;
+        var n = env ? counts!.Count(entry!.index) : 0;
+        // The chip hides itself for other kinds; its children show the number.
+        foreach (var w in gameObject.GetComponentsInChildren<Widget>(includeInactive: true)) w.color = w.color.WithAlpha(env && n > 0 ? 1f : 0f);
+        if (count != null) count.text = ShopCodes.Amount(n);
+    }
+}
