@@ -105,12 +105,15 @@ public static class ShopPage
         // ---- my items: the ship's card and four lists ----
         var card = Ui.Panel(itemView.transform, "My Ship", new Vector2(0, 470), new Vector2(1040, 250));
         card.raycastTarget = false;
+        var water = Ui.Panel(card.transform, "Water", new Vector2(-400, 0), new Vector2(200, 220), "", Color.Hex("#3FA9D6"));
+        water.cornerRadius = 40;
+        water.gradientBottom = Color.Hex("#1F6FA8");
+        water.raycastTarget = false;
         var bottoms = new ShipBottomInfo[ShipOutfitSet.HullCodes.Length];
         for (var slot = 0; slot < bottoms.Length; slot++)
         {
             var code = ShipOutfitSet.HullCodes[slot];
-            var img = Ui.Icon(card.transform, "ship_bottom_" + code, new Vector2(-400, 0), 210, "");
-            img.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
+            var img = Ui.Icon(card.transform, "ship_bottom_" + code, new Vector2(-400, 0), 200, "");
             bottoms[slot] = img.gameObject.AddComponent<ShipBottomInfo>(b => b.index = code);
             img.gameObject.SetActive(false);
         }
@@ -323,7 +326,7 @@ public static class ShopPage
         // ---- the offer ----
         var offer = View("Offer", LangKey.BuyTitle);
         var o = offer.transform;
-        var name = Ui.Label(o, "Name", new Vector2(0, -20), new Vector2(820, 90), "", 58, Ui.Ink, bold: true);
+        var name = Ui.Label(panel, "Name", new Vector2(0, -20), new Vector2(820, 90), "", 58, Ui.Ink, bold: true);
         var desc = Ui.Label(o, "Desc", new Vector2(0, -150), new Vector2(780, 170), "", 38, Ui.Ink.WithAlpha(0.85f));
         var skipDesc = Placed(o, "Skip Desc", new Vector2(0, -150), new Vector2(780, 170), LangKey.BuySkipDesc, 38, Ui.Ink.WithAlpha(0.85f));
         skipDesc.gameObject.SetActive(false);
@@ -352,20 +355,20 @@ public static class ShopPage
         // ---- bought ----
         var done = View("Done", LangKey.BuyDoneTitle);
         var d = done.transform;
-        var plainDone = Placed(d, "Text", new Vector2(0, -90), new Vector2(780, 160), LangKey.BuyDoneText, 44, Ui.Ink, bold: true).gameObject;
-        var envDone = Placed(d, "Env Text", new Vector2(0, -90), new Vector2(780, 160), LangKey.BuyDoneEnvText, 44, Ui.Ink, bold: true).gameObject;
+        var plainDone = Placed(d, "Text", new Vector2(0, -170), new Vector2(780, 160), LangKey.BuyDoneText, 44, Ui.Ink, bold: true).gameObject;
+        var envDone = Placed(d, "Env Text", new Vector2(0, -170), new Vector2(780, 160), LangKey.BuyDoneEnvText, 44, Ui.Ink, bold: true).gameObject;
         var ok = OkButton(d);
         done.SetActive(false);
 
         // ---- not enough cycle ----
         var fail = View("Failure", LangKey.BuyFailTitle);
         var f = fail.transform;
-        Placed(f, "Text", new Vector2(0, -60), new Vector2(780, 150), LangKey.BuyFailText, 42, Ui.Ink, bold: true);
-        var need = Ui.Panel(f, "Shortfall", new Vector2(0, -240), new Vector2(640, 110), "panel_dark");
+        Placed(f, "Text", new Vector2(0, -140), new Vector2(780, 150), LangKey.BuyFailText, 40, Ui.Ink, bold: true);
+        var need = Ui.Panel(f, "Shortfall", new Vector2(0, -300), new Vector2(720, 110), "panel_dark");
         need.raycastTarget = false;
-        Placed(need.transform, "Label", new Vector2(-110, 2), new Vector2(400, 90), LangKey.BuyShortfall, 36, Color.white, TextAnchor.MiddleLeft, bold: true).transform.localPosition = new Vector3(-90, 2, 0);
-        Ui.Icon(need.transform, "Icon", new Vector2(150, 0), 76, "icon_cycle");
-        var shortfall = Ui.Label(need.transform, "Value", new Vector2(245, 2), new Vector2(150, 90), "0", 44, Color.Hex("#FFD45C"), bold: true);
+        Placed(need.transform, "Label", new Vector2(-130, 2), new Vector2(400, 90), LangKey.BuyShortfall, 36, Color.white, TextAnchor.MiddleLeft, bold: true);
+        Ui.Icon(need.transform, "Icon", new Vector2(130, 0), 76, "icon_cycle");
+        var shortfall = Ui.Label(need.transform, "Value", new Vector2(250, 2), new Vector2(170, 90), "0", 44, Color.Hex("#FFD45C"), bold: true);
         var okFail = OkButton(f);
         fail.SetActive(false);
 

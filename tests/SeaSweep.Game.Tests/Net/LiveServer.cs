@@ -10,10 +10,28 @@ public sealed class LiveServer : IDisposable
     private readonly string folder;
     public string baseUrl => server.BaseUrl;
 
-    public LiveServer(string appVersion = "1.0.0")
+    public const string PostgresVariable = "SEASWEEP_TEST_PG";
+    private readonly string? pgBase, pgSchema;
+
+    /// <param name="backend">"sqlite" (a fresh file) or "postgres" (a fresh schema in the database named by SEASWEEP_TEST_PG; skipped without it).</param>
+    public LiveServer(string appVersion = "1.0.0", string backend = "sqlite")
     {
         folder = Path.Combine(Path.GetTempPath(), "seasweep-server-" + Guid.NewGuid().ToString("N"));
-        server = Task.Run(() => ServerHost.StartAsync(new ServerSettings { DataFolder = folder, AppVersion = appVersion })).GetAwaiter().GetResult();
+        string? pg = null;
+        if (backend == "postgres")
+        {
+            pgBase = Environment.GetEnvironmentVariable(PostgresVariable);
+            Skip.If(string.IsNullOrWhiteSpace(pgBase), $"{PostgresVariable} is not set; PostgreSQL case skipped");
+            pgSchema = "t_" + Guid.NewGuid().ToString("N");
+            using (var c = new Npgsql.NpgsqlConnection(pgBase))
+            {
+                c.Open();
+                using var cmd = new Npgsql.NpgsqlCommand($"CREATE SCHEMA \"{pgSchema}\"", c);
+                cmd.ExecuteNonQuery();
+            }
+            pg = new Npgsql.NpgsqlConnectionStringBuilder(pgBase) { SearchPath = pgSchema }.ToString();
+        }
+        server = Task.Run(() => ServerHost.StartAsync(new ServerSettings { DataFolder = folder, AppVersion = appVersion, PostgresConnectionString = pg })).GetAwaiter().GetResult();
         Url.Name.baseUrl = server.BaseUrl;
         ServerConnect.openPopup = false;
         ServerConnect.AccessToken = "";
@@ -55,5 +73,11 @@ public sealed class LiveServer : IDisposable
         Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         ServerConnect.AccessToken = "";
         try { Directory.Delete(folder, true); } catch (IOException) { }
+        if (pgSchema == null) return;
+        Npgsql.NpgsqlConnection.ClearAllPools();
+        using var c = new Npgsql.NpgsqlConnection(pgBase);
+        c.Open();
+        using var cmd = new Npgsql.NpgsqlCommand($"DROP SCHEMA IF EXISTS \"{pgSchema}\" CASCADE", c);
+        cmd.ExecuteNonQuery();
     }
 }
