@@ -51,6 +51,8 @@ public class PurchaseTests
         using var s = new ShopWorld();
         s.SetCycle(cycle);
         var popup = s.Open("6000");
+        // A second press while the first is settling buys nothing more.
+        popup.BuyWithCycle();
         popup.BuyWithCycle();
         s.w.Frames(1);
         Assert.Equal(after, UserInfo.Instance.GetCycle());
