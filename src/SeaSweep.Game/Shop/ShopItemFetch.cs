@@ -19,6 +19,8 @@ public sealed class ShopItemFetch : Component
     private IEnumerator Fetch()
     {
         var no = CollectionManager.Instance.user_no ?? UserInfo.Instance.user_no ?? "";
+        // Only a signed-in player has items to ask for (a scene opened on its own has none).
+        if (no.Length == 0) yield break;
         var request = ServerConnect.Request("GET", Url.Name.Item, new FieldMap { { "user_no", no } });
         yield return new WaitUntil(() => request.IsCompleted);
         if (request.IsFaulted || request.Result is not { } text || !ServerJson.TryParse<ShopRes>(text, out var res)) yield break;
