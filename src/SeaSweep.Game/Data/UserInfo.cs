@@ -11,11 +11,8 @@ public sealed class UserInfo
 {
     public const int DailyGoal = 2000;
 
-    private static UserInfo? instance;
-    public static UserInfo Instance => instance ??= new UserInfo();
-
-    /// <summary>Forgets the one store, for a fresh run in tests.</summary>
-    internal static void ResetForTests() => instance = null;
+    /// <summary>The running game's one UserInfo, made on first use; a new run starts with a new one.</summary>
+    public static UserInfo Instance => Runtime.Current.services.GetOrAdd(() => new UserInfo());
 
     public UserData userData = new();
     public string? user_no;

@@ -9,11 +9,8 @@ namespace SeaSweep.Game.Net;
 /// </summary>
 public sealed class CollectionManager : IUserReports
 {
-    private static CollectionManager? instance;
-    public static CollectionManager Instance => instance ??= new CollectionManager();
-
-    /// <summary>Forgets the one instance (its player and its queue of reports), for a fresh run in tests.</summary>
-    internal static void ResetForTests() => instance = null;
+    /// <summary>The running game's one CollectionManager, made on first use; a new run starts with a new one.</summary>
+    public static CollectionManager Instance => Runtime.Current.services.GetOrAdd(() => new CollectionManager());
 
     public string? user_no;
 
@@ -23,34 +20,14 @@ public sealed class CollectionManager : IUserReports
 
     private FieldMap Player() => new() { { "user_no", No } };
 
-    private Task putChain = Task.CompletedTask;
-
     /// <summary>
     /// Reports go out without waiting. PUTs carry absolute values (the cycle total, the count
-    /// held), so they leave one after another: otherwise an older value could land last.
+    /// held), so they leave one after another on the channel's ordered queue.
     /// </summary>
-    private void Send(string method, string url, FieldMap fields)
+    private static void Send(string method, string url, FieldMap fields)
     {
         if (method != "PUT") { _ = ServerConnect.Request(method, url, fields); return; }
-        var owner = Runtime.IsRunning ? Runtime.Current.mainThread : null;
-        ServerConnect.CountQueued(owner, +1);
-        putChain = After(putChain, owner, method, url, fields);
-    }
-
-    private static async Task After(Task previous, MainThreadContext? owner, string method, string url, FieldMap fields)
-    {
-        // The order is all that matters here, not the thread: the next report leaves as soon as
-        // the previous one has its answer, and none leaves for a game that has ended.
-        try
-        {
-            await previous.ConfigureAwait(false);
-            if (owner is { IsClosed: true }) return;
-            await ServerConnect.Request(method, url, fields).ConfigureAwait(false);
-        }
-        finally
-        {
-            ServerConnect.CountQueued(owner, -1);
-        }
+        ServerConnect.Channel.Enqueue(method, url, fields);
     }
 
     // ---- the player record at login ----

@@ -14,8 +14,6 @@ public class RequestChannelTests
 
     private static GameWorld World()
     {
-        ServerConnect.openPopup = false;
-        ServerConnect.AccessToken = "";
         var w = new GameWorld();
         w.Load(InGameScene.Name);
         return w;
