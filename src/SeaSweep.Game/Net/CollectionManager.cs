@@ -14,7 +14,7 @@ public sealed class CollectionManager : IUserReports
 
     public string? user_no;
 
-    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
+    private static string Num(int v) => PlayerRecord.Number(v);
     private static UserInfo Store => UserInfo.Instance;
     private string No => user_no ?? Store.user_no ?? "";
 
@@ -41,8 +41,8 @@ public sealed class CollectionManager : IUserReports
         _ = GetDailyTrashAmount();
         _ = GetDailyTrashAll();
         var path = Store.FilePath;
-        SafeFile.WriteAllText(path, ServerJson.Write(res.userinfo));
-        Store.SetUserData(UserDataFile.Read(File.ReadAllText(path)));
+        SafeFile.WriteAllText(path, PlayerRecord.WriteServerShape(res.userinfo));
+        Store.SetUserData(PlayerRecord.Read(File.ReadAllText(path)));
     }
 
     public async Task GetDailyTrashAmount()
@@ -65,24 +65,16 @@ public sealed class CollectionManager : IUserReports
 
     public void PutUserCycle(int cycle) { var f = Player(); f.Add("cycle", Num(cycle)); Send("PUT", Url.Name.Info, f); }
 
-    public void PutUserCushion() { var f = Player(); f.Add("cushion_count", UserDataFile.WholeText(Store.GetCushion())); Send("PUT", Url.Name.Info, f); }
+    public void PutUserCushion() { var f = Player(); f.Add("cushion_count", Num(Store.GetCushion())); Send("PUT", Url.Name.Info, f); }
 
-    public void PutUserAds() { var f = Player(); f.Add("ads_count", UserDataFile.WholeText(Store.GetAds())); Send("PUT", Url.Name.Info, f); }
+    public void PutUserAds() { var f = Player(); f.Add("ads_count", Num(Store.GetAds())); Send("PUT", Url.Name.Info, f); }
 
     public void PutUserTutorial() { var f = Player(); f.Add("tutorial", Num(Store.tutorial)); Send("PUT", Url.Name.Info, f); }
 
     public void PutUserData()
     {
-        var s = Store;
         var f = Player();
-        f.Add("cycle", Num(s.GetCycle()));
-        f.Add("cushion_count", UserDataFile.WholeText(s.GetCushion()));
-        f.Add("ads_count", UserDataFile.WholeText(s.GetAds()));
-        f.Add("tutorial", Num(s.tutorial));
-        f.Add("current_ship", s.current_ship ?? "");
-        f.Add("current_paint", s.current_paint ?? "");
-        f.Add("current_lamp", s.current_lamp ?? "");
-        f.Add("current_accessories", s.current_accessories ?? "");
+        foreach (var (key, value) in PlayerRecord.ReportFields(Store)) f.Add(key, value);
         Send("PUT", Url.Name.Info, f);
     }
 

@@ -44,7 +44,7 @@ public class AdTests
         var close = HouseAds.Current!.Overlay!.transform.Find(HouseAds.CloseName)!.gameObject.GetComponent<Widget>()!;
         w.Click(close);
         Assert.False(HouseAds.Current.isShowing);
-        Assert.Equal(earned ? 1f : 0f, UserInfo.Instance.GetAds());
+        Assert.Equal(earned ? 1 : 0, UserInfo.Instance.GetAds());
         Assert.Equal(earned ? 490 : 0, UserInfo.Instance.GetCycle());
         Assert.Equal(earned ? 0 : 70, loop.info.garbageAmount);
         Assert.Equal(!earned, loop.Shown(loop.popups.fristMachinePopup));
@@ -69,7 +69,7 @@ public class AdTests
         Assert.False(HouseAds.Current!.isShowing);
         w.Click(loop.Choice("Plain"));
         Assert.Equal(20, UserInfo.Instance.GetCycle());
-        Assert.Equal(0f, UserInfo.Instance.GetAds());
+        Assert.Equal(0, UserInfo.Instance.GetAds());
     }
 
     [Fact]
