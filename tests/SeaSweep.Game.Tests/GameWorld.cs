@@ -4,7 +4,9 @@ using SeaSweep.Game.Net;
 using SeaSweep.Game.Settings;
 using SeaSweep.Game.Scenes;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every world is a runtime of its own, current only on the test's thread, so test classes run
+// side by side; those that share something of the process sit in one collection (SignInCollection).
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, MaxParallelThreads = 4)]
 
 namespace SeaSweep.Game.Tests;
 

@@ -11,6 +11,7 @@ using SeaSweep.Game.Startup;
 namespace SeaSweep.Game.Tests.Startup;
 
 /// <summary>The startup sequence against the real server, with the desktop's own sign-in parts.</summary>
+[Collection(SignInCollection.Name)]
 public sealed class LoginTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);

@@ -6,6 +6,7 @@ using SeaSweep.Game.Startup;
 
 namespace SeaSweep.Game.Tests.Startup;
 
+[Collection(SignInCollection.Name)]
 public sealed class SceneFlowTests : IDisposable
 {
     private LiveServer? server;
