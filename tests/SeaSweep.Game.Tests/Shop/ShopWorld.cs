@@ -25,7 +25,11 @@ public sealed class ShopWorld : IDisposable
         server = shared ?? new LiveServer(backend: backend);
         ownsServer = shared == null;
         w = new GameWorld();
-        try { Start(player); }
+        try
+        {
+            Url.Name.baseUrl = server.baseUrl;
+            Start(player);
+        }
         catch { Dispose(); throw; }
     }
 
