@@ -339,7 +339,7 @@ public static class ShopPage
         claimPill.raycastTarget = false;
         Ui.Icon(claimPill.transform, "Icon", new Vector2(-130, 0), 84, "icon_debris");
         var debrisText = Ui.Label(claimPill.transform, "Value", new Vector2(40, 2), new Vector2(270, 90), "0", 54, Color.white, bold: true);
-        Placed(claimPrice.transform, "Note", new Vector2(0, -84), new Vector2(800, 60), LangKey.BuyClaimNote, 30, Ui.Ink.WithAlpha(0.7f));
+        var claimNote = Placed(claimPrice.transform, "Note", new Vector2(0, -84), new Vector2(800, 60), LangKey.BuyClaimNote, 30, Ui.Ink.WithAlpha(0.7f));
         var buyGroup = Ui.Node(o, "Buy Button", new Vector2(0, -490));
         var btnBuy = Ui.Button(buyGroup.transform, "Buy", Vector2.Zero, new Vector2(520, 160), ShippedLang.Placed(LangKey.BuyWithCycle), () => { });
         btnBuy.onClick.RemoveAllListeners();
@@ -387,6 +387,7 @@ public static class ShopPage
             p.debrisBtn = claimGroup;
             p.btnDebrisBuy = btnClaim;
             p.skipAdDesc = skipDesc.gameObject;
+            p.debrisNote = claimNote.gameObject;
             p.buyPopUp = offer;
             p.buyDone = done;
             p.defultBuyDonePopUp = plainDone;

@@ -37,6 +37,8 @@ public sealed class UIBuyPopUp : Component
     public GameObject? debrisBtn;
     public Button? btnDebrisBuy;
     public GameObject? skipAdDesc;
+    /// <summary>The line under a handed-over item's price telling what it credits; ticket packs credit none.</summary>
+    public GameObject? debrisNote;
     public GameObject? buyPopUp, buyDone, defultBuyDonePopUp, envBuyDonePopUp, buyfailure;
     public Button? btnBuyDone, btnBuyfailure;
     /// <summary>The missing amount on the failure view.</summary>
@@ -84,6 +86,7 @@ public sealed class UIBuyPopUp : Component
             Show(cycle, false); Show(cycleBtn, false);
             Show(debris, true); Show(debrisBtn, true);
             if (debrisText != null) debrisText.text = ShopCodes.Amount(r.price);
+            Show(debrisNote, code < ShopCodes.FirstTicketPack);
         }
         else if (r.kind_of_money == ItemCodes.PaidInCycle)
         {

@@ -100,6 +100,7 @@ public class PurchaseTests
         Assert.True(ShopWorld.On(popup.debrisBtn));
         Assert.False(ShopWorld.On(popup.cycleBtn));
         Assert.True(ShopWorld.On(popup.skipAdDesc));
+        Assert.False(ShopWorld.On(popup.debrisNote));
         Assert.False(ShopWorld.On(popup.descItem!.gameObject));
         popup.HandOver();
         popup.HandOver();
@@ -123,6 +124,7 @@ public class PurchaseTests
         var entry = s.Entry("5002");
         var popup = s.shop.OpenBuyPopUp(entry, record, null, debrisButton: true)!;
         Assert.Equal("1,200", popup.debrisText!.text);
+        Assert.True(ShopWorld.On(popup.debrisNote));
         popup.HandOver();
         s.w.Frames(1);
         Assert.Equal(trash + 24000, UserInfo.Instance.current_amount);
