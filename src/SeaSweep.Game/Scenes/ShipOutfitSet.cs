@@ -19,9 +19,9 @@ public static class ShipOutfitSet
 
     // On the after deck in the ship's own frame (the stern is at z -10.5), either side of the
     // machine, where the camera behind the stern sees them; big enough to read at 450 x 800.
-    public static readonly Vector3 LampSpot = new(1.3f, 0f, -9.8f);
-    public static readonly Vector3 AccSpot = new(-1.3f, 0f, -9.8f);
-    public const float OrnamentScale = 1.6f;
+    public static readonly Vector3 LampSpot = new(1.45f, 0f, -9.9f);
+    public static readonly Vector3 AccSpot = new(-1.45f, 0f, -9.9f);
+    public const float OrnamentScale = 2.2f;
 
     public sealed record Outfit(ShipInfo[] hulls, LampInfo[] lamps, AccInfo[] accs);
 

@@ -25,8 +25,8 @@ public interface IBuyDebriesNotice
 /// </summary>
 public sealed class DirectDebrisCredit : IBuyDebriesNotice
 {
-    public const float TrashPerPrice = 0.2f * 100f;
-    public static int Credit(int price) => (int)(price * 0.2f * 100f);
+    public const float Share = 0.2f, Grams = 100f;
+    public static int Credit(int price) => (int)(price * Share * Grams);
     public void StartBuyDebriesNotice(int amount) => UserInfo.Instance.TrashCollect(Credit(amount));
 }
 

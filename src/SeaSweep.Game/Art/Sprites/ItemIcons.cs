@@ -164,7 +164,8 @@ internal static class ItemIcons
             using var p = Fill(h); c.DrawPath(drip, p);
         }
         using (var shine = Fill(White.WithAlpha(150))) c.DrawOval(new SKRect(44, 35, 60, 40), shine);
-        Gloss(c, RoundRect(26, 40, 102, 112, 12), new SKRect(30, 50, 98, 70), 50);
+        using var tin = RoundRect(26, 40, 102, 112, 12);
+        Gloss(c, tin, new SKRect(30, 50, 98, 70), 50);
     }
 
     // ---- lamps ----
