@@ -1,0 +1,80 @@
+using System.Globalization;
+using SeaSweep.Game.Data;
+using SeaSweep.Game.Scenes;
+using SeaSweep.Game.Settings;
+using SeaSweep.Game.Shop;
+
+namespace SeaSweep.Game.Tests.Shop;
+
+/// <summary>The shop page as the player reaches and reads it.</summary>
+public class ShopPageTests
+{
+    [Fact]
+    public void The_page_sits_at_its_place_in_the_strip_and_the_sea_slides_to_it_and_back()
+    {
+        using var s = new ShopWorld();
+        var page = GameObject.Find(ShopPage.RootName)!;
+        Assert.Equal(ShopPage.PageX, page.transform.position.X, 3);
+        var camera = GameObject.Find("Canvas")!.GetComponent<Canvas>()!.worldCamera!.transform;
+        var open = GameObject.Find("Shop Button")!.GetComponent<Image>()!;
+        s.w.Click(open);
+        s.w.Seconds(0.5f);
+        Assert.Equal(ShopPage.PageX, camera.position.X, 3);
+        s.w.Click(page.transform.Find("To Sea")!.gameObject.GetComponent<Image>()!);
+        s.w.Seconds(0.5f);
+        Assert.Equal(0f, camera.position.X, 3);
+    }
+
+    [Fact]
+    public void Every_worded_text_of_the_page_entries_and_popup_comes_from_the_table_in_both_languages()
+    {
+        using var s = new ShopWorld();
+        var m = new GameObject("LangManager").AddComponent<LangManager>(l => l.sceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
+        s.Open("5001");
+        s.Open("6702");
+        var page = GameObject.Find(ShopPage.RootName)!;
+        var pageTabs = page.GetComponent<ShopTabs>()!;
+        var sections = page.transform.Find("Shop View")!.gameObject.GetComponent<ShopTabs>()!;
+        var itemSections = page.transform.Find("Item View")!.gameObject.GetComponent<ShopTabs>()!;
+        var views = Enumerable.Range(0, 6).Select(i => (0, sections, i)).Concat(Enumerable.Range(0, 4).Select(i => (1, itemSections, i)));
+        foreach (var lang in new[] { 1, 0 })
+        {
+            m.SetLangIndex(lang);
+            var checkedTexts = 0;
+            foreach (var (half, tabs, k) in views)
+            {
+                pageTabs.Select(half);
+                tabs.Select(k);
+                s.w.Frames(1);
+                // What a player sees: the texts of the shown views, entries and popups.
+                foreach (var t in page.GetComponentsInChildren<Text>().Where(t => t.gameObject.activeInHierarchy))
+                {
+                    var script = t.gameObject.GetComponent<LocalizeScript>();
+                    if (script == null)
+                    {
+                        Assert.False(t.text.Any(char.IsLetter), $"\"{t.text}\" ({t.gameObject.name}) is placed without a key");
+                        continue;
+                    }
+                    var key = int.Parse(script.textKey, NumberStyles.None, CultureInfo.InvariantCulture);
+                    Assert.False(string.IsNullOrWhiteSpace(ShippedLang.Text(key, 1 - lang)), $"key {key} has both languages");
+                    Assert.Equal(ShippedLang.Text(key, lang), t.text);
+                    checkedTexts++;
+                }
+            }
+            Assert.True(checkedTexts > 100, $"only {checkedTexts} texts");
+        }
+        Assert.Equal("Sailing Vessel", ShippedLang.Text(int.Parse(s.Entry("5001").shopItemData!.langIndex_name, CultureInfo.InvariantCulture), 1));
+    }
+
+    [Fact]
+    public void Prices_and_the_cycle_held_show_thousands_separators()
+    {
+        using var s = new ShopWorld();
+        s.SetCycle(47500);
+        s.w.Frames(1);
+        Assert.Equal("47,500", s.shop.txtUserCycle!.text);
+        Assert.Equal("12,000", s.Entry("5004").cycleText!.text);
+        Assert.Equal("8,800", s.Entry("6703").debrisText!.text);
+        Assert.Equal("300", s.Entry("6500").cycleText!.text);
+    }
+}
