@@ -253,8 +253,9 @@ internal static class ItemIcons
                 using (var beam = Poly(64, 30, 126, 12, 126, 44)) using (var p = Fill(new SKColor(0xFF, 0xE2, 0x7A, 150))) c.DrawPath(beam, p);
                 using (var tower = Poly(46, 110, 82, 110, 74, 40, 54, 40)) Blob(c, tower, White);
                 using (var stripes = Fill(C(Kit.Red)))
+                using (var clip = Poly(46, 110, 82, 110, 74, 40, 54, 40))
                 {
-                    c.Save(); c.ClipPath(Poly(46, 110, 82, 110, 74, 40, 54, 40), SKClipOperation.Intersect, true);
+                    c.Save(); c.ClipPath(clip, SKClipOperation.Intersect, true);
                     c.DrawRect(new SKRect(40, 56, 90, 68), stripes); c.DrawRect(new SKRect(40, 82, 90, 94), stripes); c.Restore();
                 }
                 using (var lamp = RoundRect(52, 22, 76, 42, 5)) Blob(c, lamp, Gold, 4f);
