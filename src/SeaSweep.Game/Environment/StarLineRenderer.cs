@@ -5,7 +5,8 @@ namespace SeaSweep.Game.Environment;
 /// <summary>Draws a constellation's line through its stars, in the order they are listed.</summary>
 public sealed class StarLineRenderer : Component
 {
-    public const float LineWidth = 0.005f;
+    // In the scene's units: a fine line that still reads at 450 x 800.
+    public const float LineWidth = 0.05f;
 
     public LineRenderer? line;
     public List<GameObject> star = new();

@@ -24,7 +24,7 @@ public static class SkyViewSet
     public const float CreatureScale = 0.8f;
 
     // The sky frame turns the clouds' and shooting stars' drift (-x, +z in their frame) into a drift across the view.
-    public static readonly Vector3 SkyOrigin = new(0, 0, -33.9f);
+    public static readonly Vector3 SkyOrigin = new(1.8f, 0, -33.9f);
     public static readonly Quaternion SkyTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 4);
 
     public static UiGame Build(Camera main, Transform canvas, Template splash)
@@ -215,7 +215,7 @@ public static class SkyViewSet
     private static Template ConstellationTemplate(int which) => new($"env_constellation_{which}", parent =>
     {
         var root = new GameObject($"env_constellation_{which}", parent);
-        root.transform.localPosition = new Vector3(0.4f, 10.5f, -14f);
+        root.transform.localPosition = new Vector3(0.4f, 2.6f, -14f);
         var stars = new List<GameObject>();
         var seen = new List<Vector2>();
         foreach (var p in Constellations[which])
@@ -223,7 +223,7 @@ public static class SkyViewSet
             var i = seen.IndexOf(p);
             if (i >= 0) { stars.Add(stars[i]); seen.Add(p); continue; }
             var star = new GameObject($"Star {stars.Count}", root.transform);
-            star.transform.localPosition = new Vector3(p.X * 1.6f, p.Y * 1.6f, 0);
+            star.transform.localPosition = new Vector3(p.X * 1.3f, p.Y * 1.3f, 0);
             star.AddComponent<SpriteRenderer>(s =>
             {
                 s.sprite = Ui.TrySprite("particle_star");
