@@ -307,13 +307,13 @@ public static class SkyViewSet
 
     private static UiGame Interface(Transform canvas, DollyCamera rig, EnvironmentEffects effects)
     {
-        // Everything the canvas holds so far is the game's interface, hidden while in the sky.
-        var gameUi = Ui.Node(canvas, "Game UI", Vector2.Zero);
-        foreach (var child in canvas.Children.ToArray())
-            if (child != gameUi.transform) child.SetParent(gameUi.transform, worldPositionStays: true);
-
-        var skyUi = Ui.Node(canvas, "Sky UI", Vector2.Zero);
-        var toSky = RoundButton(skyUi.transform, "Sky View", new Vector2(430, 600), "icon_sky");
+        // The sky-view button belongs to the game's interface, under everything else on it, so a popup
+        // over it always takes its presses. The sky view's own controls stand on a canvas of their own
+        // above, which stays while the game's interface hides.
+        var toSky = RoundButton(canvas, "Sky View", new Vector2(430, 600), "icon_sky");
+        toSky.transform.SetAsFirstSibling();
+        var skyCanvas = SkyCanvas(canvas);
+        var skyUi = Ui.Node(skyCanvas.transform, "Sky UI", Vector2.Zero);
         var back = RoundButton(skyUi.transform, "Game View", new Vector2(-420, 640), "icon_sea");
         var shot = RoundButton(skyUi.transform, "Take Picture", new Vector2(420, 640), "icon_camera");
         back.gameObject.SetActive(false);
@@ -327,21 +327,21 @@ public static class SkyViewSet
         bar.transform.localPosition = UiGame.EnvBarHidden;
         panel.InstantiateItemCode();
 
-        var flashGo = Ui.Node(canvas, "Flash", Vector2.Zero);
+        var flashGo = Ui.Node(skyCanvas.transform, "Flash", Vector2.Zero);
         var flashImg = flashGo.AddComponent<Image>();
         flashImg.size = new Vector2(1400, 2200);
         flashImg.color = Color.white.WithAlpha(0.92f);
         flashImg.raycastTarget = false;
         flashGo.SetActive(false);
 
-        var popup = PhotoPopup(canvas, out var dim, out var photo, out var share);
+        var popup = PhotoPopup(skyCanvas.transform, out var dim, out var photo, out var share);
         return skyUi.AddComponent<UiGame>(u =>
         {
             u.btnOnSkyView = toSky;
             u.btnOnInGameView = back;
             u.btnSkyViewScreenShot = shot;
             u.skyViewScreenShotBg = frame;
-            u.Canvas = gameUi;
+            u.Canvas = canvas.gameObject;
             u.removeTrash = GameObject.Find(InGameScene.TrashRootName);
             u.envitem = bar;
             u.dollyCamera = rig;
@@ -352,6 +352,16 @@ public static class SkyViewSet
             u.UiScreenPopup = popup;
             u.btnBg = dim;
         });
+    }
+
+    private static GameObject SkyCanvas(Transform main)
+    {
+        var go = new GameObject("Sky Canvas") { layer = GameObject.UiLayer };
+        go.transform.localScale = main.localScale;
+        var c = go.AddComponent<Canvas>();
+        c.worldCamera = main.gameObject.GetComponent<Canvas>()?.worldCamera;
+        c.sortingOrder = 1;
+        return go;
     }
 
     private static Button RoundButton(Transform parent, string name, Vector2 at, string icon)

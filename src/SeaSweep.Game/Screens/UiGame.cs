@@ -59,7 +59,6 @@ public sealed class UiGame : Component
         Sound?.PlayBtnSound();
         Canvas?.SetActive(false);
         removeTrash?.SetActive(false);
-        btnOnSkyView?.gameObject.SetActive(false);
         StartSkyView();
     }
 
@@ -102,7 +101,6 @@ public sealed class UiGame : Component
         btnOnInGameView?.gameObject.SetActive(false);
         Canvas?.SetActive(true);
         removeTrash?.SetActive(true);
-        btnOnSkyView?.gameObject.SetActive(true);
         inSkyView = false;
     }
 

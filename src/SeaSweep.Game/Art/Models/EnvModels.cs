@@ -26,7 +26,7 @@ internal static class EnvModels
         for (int i = 0; i <= 14; i++)
         {
             float t = i / 14f, x = -0.9f + t * 1.8f;
-            float r = 0.26f * MathF.Pow(MathF.Sin(MathF.PI * Math.Clamp(t * 1.05f, 0, 1)), 0.75f) + 0.02f;
+            float r = 0.26f * MathF.Pow(MathF.Max(0f, MathF.Sin(MathF.PI * Math.Clamp(t * 1.05f, 0, 1))), 0.75f) + 0.02f;
             float lift = 0.05f * MathF.Sin(t * MathF.PI);
             var ring = new Vector3[14];
             for (int k = 0; k < 14; k++)
@@ -97,7 +97,7 @@ internal static class EnvModels
     }
 
     /// <summary>A small striped reef fish facing +x.</summary>
-    public static Model Fish(Color body, Color stripe)
+    public static Model Fish(string name, Color body, Color stripe)
     {
         var b = new MeshBuilder();
         b.Ellipsoid(V(0.32f, 0.2f, 0.1f), body, 16, 10);
@@ -110,7 +110,7 @@ internal static class EnvModels
         }
         var tail = new MeshBuilder();
         tail.Ellipsoid(V(0.12f, 0.16f, 0.02f), stripe, 10, 6).At(T(-0.08f, 0, 0));
-        return new Model("env_fish", new[]
+        return new Model(name, new[]
         {
             Part("body", b, 0.6f),
             Part("tail", tail, Mat("tail", 0.6f), T(-0.3f, 0, 0)),
