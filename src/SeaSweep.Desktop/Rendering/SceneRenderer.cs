@@ -132,6 +132,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var skyDone = false;
         foreach (var cam in cameras)
         {
+            if (!cam.drawsToScreen) continue;
             var r = cam.pixelRect;
             if (r.width < 1 || r.height < 1) continue;
             var winX = (int)MathF.Round(picture.X + r.x);

@@ -14,6 +14,8 @@ public class Cloud : Component
     public const float StepSeconds = 0.05f;
     public const float EndX = 11f;
     public const float MinSpeed = 0.5f, MaxSpeed = 0.8f;
+    // One wait serves every step of every cloud: a wait holds only its length.
+    protected static readonly WaitForSeconds Step005 = new(StepSeconds);
 
     public float speed;
     public bool isActivated;
@@ -56,7 +58,7 @@ public class Cloud : Component
                 Land();
                 yield break;
             }
-            yield return new WaitForSeconds(StepSeconds);
+            yield return Step005;
         }
     }
 

@@ -11,6 +11,8 @@ public sealed class FishSwim : Component
     // Just under the surface, so the backs and fins show as the school swims.
     public const float Speed = 0.45f, LeapHeight = 0.7f, LeapSeconds = 0.7f, SwimDepth = -0.08f;
 
+    private static readonly float[] LeapTimes = { Fish.FirstSplash, Fish.SecondSplash };
+
     public Fish? fish;
     public MeshRenderer? look;
     private Vector3 start;
@@ -33,7 +35,7 @@ public sealed class FishSwim : Component
         var heading = Vector3.Normalize(new Vector3(-start.X, 0, -start.Z * 0.6f + 0.0001f) + new Vector3(0, 0, lane - 0.5f) * 0.4f);
         var p = start + heading * Speed * t;
         var y = SwimDepth + 0.04f * MathF.Sin(t * 3 + lane * 2);
-        foreach (var at in new[] { Fish.FirstSplash, Fish.SecondSplash })
+        foreach (var at in LeapTimes)
         {
             var k = (t - (at - LeapSeconds / 2)) / LeapSeconds;
             if (k is > 0 and < 1) y = MathF.Max(y, SwimDepth + (LeapHeight - SwimDepth) * MathF.Sin(k * MathF.PI));

@@ -33,7 +33,7 @@ public sealed class MiddleCloud : Cloud
                     yield break;
                 }
             }
-            yield return new WaitForSeconds(StepSeconds);
+            yield return Step005;
         }
     }
 }

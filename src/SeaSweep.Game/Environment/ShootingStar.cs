@@ -10,6 +10,7 @@ namespace SeaSweep.Game.Environment;
 public sealed class ShootingStar : Component
 {
     public const float StepSeconds = 0.03f;
+    private static readonly WaitForSeconds Step = new(StepSeconds);
 
     public bool isActivated;
     public TrailRenderer? trailRenderer;
@@ -50,7 +51,7 @@ public sealed class ShootingStar : Component
         {
             if (!isActivated) yield break;
             transform.localPosition = Vector3.Lerp(transform.localPosition, targetPosition, Math.Clamp(fallingSpeed, 0f, 1f));
-            yield return new WaitForSeconds(StepSeconds);
+            yield return Step;
         }
     }
 }

@@ -23,6 +23,7 @@ public sealed class UiEnvItemFin : Component
     public const string IconFolder = "Arts/icon_img/Env_icon/";
     // The ring drains by 0.8 over the cooldown, then empties at the end.
     public const float RingDrain = 0.8f;
+    private static readonly WaitForSeconds OneSecond = new(1f);
 
     public string envItemCode = "";
     public Text? itemCounttxt;
@@ -179,7 +180,7 @@ public sealed class UiEnvItemFin : Component
             }
             timer -= 1;
             if (imgCoolTime != null) imgCoolTime.fillAmount -= RingDrain / seconds;
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
         }
     }
 

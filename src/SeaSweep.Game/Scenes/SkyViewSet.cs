@@ -27,11 +27,66 @@ public static class SkyViewSet
     public static readonly Vector3 SkyOrigin = new(1.8f, 0, -33.9f);
     public static readonly Quaternion SkyTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 4);
 
+    // The four photo cameras of the in-game photo: behind the ship, low off the starboard side, from
+    // the far sea back at the ship, and high above the water.
+    private static readonly (Vector3 position, Vector3 lookAt, float size)[] PhotoViews =
+    {
+        (new Vector3(0, 11.5f, 25f), new Vector3(0, 0.5f, 0f), 6.2f),
+        (new Vector3(18f, 4.5f, 8f), new Vector3(0, 0.8f, 1.5f), 5.2f),
+        (new Vector3(-3f, 6f, -22f), new Vector3(0, 0.8f, 5.5f), 4.6f),
+        (new Vector3(0.5f, 30f, 4f), new Vector3(0, 0, 1.2f), 7f),
+    };
+
     public static UiGame Build(Camera main, Transform canvas, Template splash)
     {
         var rig = CameraRig(main);
         var effects = Effects(splash);
-        return Interface(canvas, rig, effects);
+        var ui = Interface(canvas, rig, effects);
+        InGamePhoto(canvas, ui);
+        return ui;
+    }
+
+    // ---------------- the in-game photo ----------------
+
+    private static void InGamePhoto(Transform canvas, UiGame ui)
+    {
+        var button = RoundButton(canvas, "Photo", new Vector2(430, 445), "icon_camera");
+        button.transform.SetAsFirstSibling();
+        var cameras = new Camera?[InGameScreenShot.CameraCount];
+        for (var i = 0; i < cameras.Length; i++)
+        {
+            var go = new GameObject($"Photo Camera {i}");
+            go.transform.position = PhotoViews[i].position;
+            var dir = Vector3.Normalize(PhotoViews[i].lookAt - PhotoViews[i].position);
+            go.transform.rotation = Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateWorld(Vector3.Zero, dir, Vector3.UnitY));
+            var cam = go.AddComponent<Camera>();
+            cam.orthographic = true;
+            cam.orthographicSize = PhotoViews[i].size;
+            cam.farClipPlane = 200f;
+            cam.drawsToScreen = false;
+            cameras[i] = cam;
+        }
+        var skyCanvas = ui.UiScreenPopup!.transform.parent!;
+        var popup = PhotoPopup(skyCanvas, "In-Game Photo", out var dim, out var photo, out var share);
+        // This popup closes by its own button: its dimmed screen only dims, inside the popup.
+        dim.transform.SetParent(popup.transform);
+        dim.transform.SetAsFirstSibling();
+        dim.gameObject.SetActive(true);
+        dim.interactable = false;
+        var close = Ui.Button(popup.transform, "Close", new Vector2(390, 690), new Vector2(112, 112), "", () => { }, "button_gray");
+        Ui.Icon(close.transform, "X", Vector2.Zero, 76, "icon_close");
+        // On an object that always runs: the popup itself starts hidden.
+        Ui.Node(skyCanvas, "In-Game Photo Control", Vector2.Zero).AddComponent<InGameScreenShot>(s =>
+        {
+            s.btnInGameScreenShot = button;
+            s.flash = ui.flash;
+            s.screenShotCamera = cameras;
+            s.uIScreenShotPopUp = popup;
+            s.exportTextura = photo;
+            s.saveShareTextura = share;
+            s.canvas = canvas.gameObject;
+            s.btnClose = close;
+        });
     }
 
     // ---------------- the camera ----------------
@@ -334,7 +389,7 @@ public static class SkyViewSet
         flashImg.raycastTarget = false;
         flashGo.SetActive(false);
 
-        var popup = PhotoPopup(skyCanvas.transform, out var dim, out var photo, out var share);
+        var popup = PhotoPopup(skyCanvas.transform, "Photo Popup", out var dim, out var photo, out var share);
         return skyUi.AddComponent<UiGame>(u =>
         {
             u.btnOnSkyView = toSky;
@@ -441,15 +496,15 @@ public static class SkyViewSet
     });
 
     /// <summary>The picture popup: a dimmed screen (pressing it closes), the photo in a white frame.</summary>
-    private static GameObject PhotoPopup(Transform canvas, out Button dim, out Image photo, out Image share)
+    private static GameObject PhotoPopup(Transform canvas, string name, out Button dim, out Image photo, out Image share)
     {
-        var dimImg = Ui.Node(canvas, "Photo Background", Vector2.Zero).AddComponent<Image>();
+        var dimImg = Ui.Node(canvas, name + " Background", Vector2.Zero).AddComponent<Image>();
         dimImg.size = new Vector2(1400, 2200);
         dimImg.color = Color.Hex("#06223A").WithAlpha(0.7f);
         dim = dimImg.gameObject.AddComponent<Button>();
         dimImg.gameObject.SetActive(false);
 
-        var root = Ui.Node(canvas, "Photo Popup", Vector2.Zero);
+        var root = Ui.Node(canvas, name, Vector2.Zero);
         var card = Ui.Panel(root.transform, "Card", new Vector2(0, 40), new Vector2(860, 1300), "panel", Color.white);
         card.raycastTarget = false;
         photo = Ui.Node(card.transform, "Photo", new Vector2(0, 60)).AddComponent<Image>();

@@ -17,6 +17,7 @@ public sealed class DollyCamera : Component
     public const float SkyPath = 1.02f;
     public const float LookSpeed = 13f;
     public const float ArrivalPauseSeconds = 1f;
+    private static readonly WaitForSeconds Step = new(StepSeconds);
     public static readonly Vector3 SkyLookAt = new(0.18f, 3.5f, 0);
     public static readonly Vector3 GameLookAt = Vector3.Zero;
 
@@ -51,7 +52,7 @@ public sealed class DollyCamera : Component
         {
             pathPosition += PathStep;
             lensSize += LensStep;
-            yield return new WaitForSeconds(StepSeconds);
+            yield return Step;
             isSkyView = true;
             if (pathPosition > SkyPath && lensSize > SkyLens)
             {
@@ -68,7 +69,7 @@ public sealed class DollyCamera : Component
         {
             pathPosition -= PathStep;
             lensSize -= LensStep;
-            yield return new WaitForSeconds(StepSeconds);
+            yield return Step;
             isSkyView = false;
             startInGameView = true;
             if (pathPosition < 0 && lensSize < GameLens)

@@ -172,3 +172,36 @@ public class SkyViewTests
         Assert.Equal(1f, r.height);
     }
 }
+
+/// <summary>The in-game photo of the game view: a flash, one of four cameras, the popup over a hidden interface.</summary>
+public class InGamePhotoTests
+{
+    [Fact]
+    public void A_photo_comes_from_one_of_four_cameras_and_over_many_photos_all_four_appear()
+    {
+        using var w = new GameWorld();
+        w.Load("InGame");
+        var shot = GameObject.FindObjectOfType<SeaSweep.Game.Settings.InGameScreenShot>(includeInactive: true)!;
+        Assert.Equal(4, shot.screenShotCamera.Length);
+        Assert.All(shot.screenShotCamera, c => Assert.False(c!.drawsToScreen));
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 24; i++)
+        {
+            shot.TakePhoto();
+            w.Seconds(0.2f);
+            Assert.True(shot.flash!.gameObject.activeSelf);
+            w.Seconds(0.3f);
+            var cam = shot.screenShotCamera[shot.lastCamera]!;
+            Assert.True(cam.TryTakeRenderRequest(out var req));
+            req.done(new RgbImage(req.width, req.height, new byte[req.width * req.height * 3]));
+            seen.Add(shot.lastCamera);
+            Assert.True(shot.uIScreenShotPopUp!.activeSelf);
+            Assert.False(shot.canvas!.activeSelf, "the interface hides while the photo shows");
+            Assert.Same(shot.sprite, shot.exportTextura!.sprite);
+            shot.Close();
+            Assert.True(shot.canvas.activeSelf);
+            Assert.False(shot.uIScreenShotPopUp.activeSelf);
+        }
+        Assert.Equal(4, seen.Count);
+    }
+}
