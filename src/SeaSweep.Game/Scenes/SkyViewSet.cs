@@ -32,7 +32,7 @@ public static class SkyViewSet
     private static readonly (Vector3 position, Vector3 lookAt, float size)[] PhotoViews =
     {
         (new Vector3(0, 11.5f, 25f), new Vector3(0, 0.5f, 0f), 6.2f),
-        (new Vector3(18f, 4.5f, 8f), new Vector3(0, 0.8f, 1.5f), 5.2f),
+        (new Vector3(10f, 4f, 13f), new Vector3(0, 0.6f, 1f), 5.4f),
         (new Vector3(-3f, 6f, -22f), new Vector3(0, 0.8f, 5.5f), 4.6f),
         (new Vector3(0.5f, 30f, 4f), new Vector3(0, 0, 1.2f), 7f),
     };
