@@ -43,6 +43,9 @@ public static class InGameScene
 
     private static void Localize(Text t, int key) => t.gameObject.AddComponent<LocalizeScript>(l => l.textKey = KeyText(key));
 
+    public const string TrashRootName = "Trash Root";
+    public static readonly Vector3 FloatingRingPosition = new(1.75f, 0.05f, -3.7f);
+
     public static void Build()
     {
         SceneKit.MainCamera();
@@ -66,10 +69,12 @@ public static class InGameScene
         respawn.tresureChest = new GameObject("Tresure Chest").AddComponent<TresureChest>();
 
         var splash = SplashTemplate();
+        // The pieces float under one root, which the sky view hides.
+        var trashRoot = new GameObject(TrashRootName, root.transform);
         var points = new Transform[SpawnPoints.Length];
         for (var i = 0; i < SpawnPoints.Length; i++)
         {
-            var p = new GameObject($"Spawn {i}", root.transform);
+            var p = new GameObject($"Spawn {i}", trashRoot.transform);
             p.transform.position = new Vector3(SpawnPoints[i].X, 0.05f, SpawnPoints[i].Y);
             points[i] = p.transform;
         }
@@ -82,9 +87,13 @@ public static class InGameScene
         var machine = Machine(ship, info);
         var popups = MachinePopups(canvas.transform, main, info, machine);
         ShipButtons(canvas.transform, info, popups, machine);
-        ShopSide(canvas, popups, outfit);
+        var shop = ShopSide(canvas, popups, outfit);
         Ocean();
         new GameObject("Banner").AddComponent<BannerAdScript>();
+        FloatingRing(splash);
+        SkyViewSet.Build(Camera.main!, canvas.transform, splash);
+        // The environment panel of the sky view gets the owned items from the shop.
+        shop.uIEnvPopUp = GameObject.FindObjectOfType<SeaSweep.Game.Environment.UIEnvPopUp>(includeInactive: true);
         Cover(canvas.transform);
 
         respawn.FindTrash();
@@ -288,7 +297,7 @@ public static class InGameScene
     /// strip has not made its root, the page is made here, with a shop button on the sea and a
     /// camera slide to reach it; the owned items are fetched once the scene starts.
     /// </summary>
-    private static void ShopSide(Canvas canvas, PopupControll popups, ShipOutfitSet.Outfit outfit)
+    private static UIShopPage ShopSide(Canvas canvas, PopupControll popups, ShipOutfitSet.Outfit outfit)
     {
         var page = GameObject.Find(ShopPage.RootName);
         if (page == null)
@@ -311,7 +320,18 @@ public static class InGameScene
             parts.toSea.onClick.AddListener(() => SoundManager.Instance?.PlayBtnCloseSound());
         }
         else ShopPage.Build(page, popups, outfit);
-        page.AddComponent<ShopItemFetch>(f => f.shopPage = page.GetComponent<SeaSweep.Game.Shop.UIShopPage>());
+        var shop = page.GetComponent<UIShopPage>()!;
+        page.AddComponent<ShopItemFetch>(f => f.shopPage = shop);
+        return shop;
+    }
+
+    /// <summary>The floating ring toy: a piece to push about that never counts, hidden while the player looks at the sky.</summary>
+    private static void FloatingRing(Template splash)
+    {
+        var ring = TrashTemplate("doughnut", splash, 7, bodyTag: "Doughnut").Create();
+        ring.name = "Floating Ring";
+        ring.transform.position = FloatingRingPosition;
+        ring.AddComponent<SeaSweep.Game.Environment.DoughNut>();
     }
 
     /// <summary>Day or night and the sea's cleanliness, on the sea surface.</summary>

@@ -164,7 +164,7 @@ public static class ShopPage
             s.buyPopUpTemplate = BuyPopUp();
             s.txtUserCycle = cycleText;
             s.inventory = inventory;
-            s.uIEnvPopUp = envItems;
+            s.envCounts = envItems;
             s.popupControll = popups;
             s.viewController = new DirectDebrisCredit();
         });

@@ -5,14 +5,6 @@ namespace SeaSweep.Game.Shop;
 
 using Shop = SeaSweep.Game.Net.Shop;
 
-/// <summary>What the shop needs of the environment-item panel: the owned list, and one more of an item.</summary>
-public interface IEnvItemPanel
-{
-    List<Shop> items { get; set; }
-    void InstantiateItemCode();
-    void BuyEnvitem(string code);
-}
-
 /// <summary>What the shop needs of the menu panels: the notice after an item of price kind 7001 was handed over.</summary>
 public interface IBuyDebriesNotice
 {
@@ -31,10 +23,10 @@ public sealed class DirectDebrisCredit : IBuyDebriesNotice
 }
 
 /// <summary>
-/// The environment items held, by code, until the environment panel itself is in the scene:
-/// counted from the owned-item list and raised by one per purchase. The shop's entries show them.
+/// The environment items held, by code, as the shop's entries show them: counted from the
+/// owned-item list and raised by one per purchase, like the environment panel's own counts.
 /// </summary>
-public sealed class EnvItemCounts : Component, IEnvItemPanel
+public sealed class EnvItemCounts : Component
 {
     public List<Shop> items { get; set; } = new();
     public readonly Dictionary<string, int> counts = new();

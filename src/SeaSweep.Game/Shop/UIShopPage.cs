@@ -1,4 +1,5 @@
 using SeaSweep.Game.Data;
+using SeaSweep.Game.Environment;
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Screens;
 
@@ -20,7 +21,9 @@ public sealed class UIShopPage : Component
     public Action<List<Shop>>? GetItem;
     public List<Shop> SetItem = new();
     public string[] paths = ContentResources.ItemTables.ToArray();
-    public IEnvItemPanel? uIEnvPopUp;
+    public UIEnvPopUp? uIEnvPopUp;
+    /// <summary>The counts the shop's own environment entries show.</summary>
+    public EnvItemCounts? envCounts;
     public PopupControll? popupControll;
     public IBuyDebriesNotice? viewController;
     public UIItem? inventory;
@@ -46,6 +49,11 @@ public sealed class UIShopPage : Component
             {
                 uIEnvPopUp.items = list;
                 uIEnvPopUp.InstantiateItemCode();
+            }
+            if (envCounts != null)
+            {
+                envCounts.items = list;
+                envCounts.InstantiateItemCode();
             }
             popupControll?.Init(list);
         };
@@ -106,7 +114,11 @@ public sealed class UIShopPage : Component
             inventory?.BuyItemInInventory(record);
             if (code == entry.index) entry.Purchased();
         };
-        if (!debrisButton) popup.buyEnvItem = code => uIEnvPopUp?.BuyEnvitem(code);
+        if (!debrisButton) popup.buyEnvItem = code =>
+        {
+            uIEnvPopUp?.BuyEnvitem(code);
+            envCounts?.BuyEnvitem(code);
+        };
         else
         {
             popup.onbuyskipAd = n => popupControll?.GetSkipAd(n);

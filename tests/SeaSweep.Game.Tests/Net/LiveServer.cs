@@ -20,7 +20,7 @@ public sealed class LiveServer : IDisposable
         string? pg = null;
         if (backend == "postgres")
         {
-            pgBase = Environment.GetEnvironmentVariable(PostgresVariable);
+            pgBase = System.Environment.GetEnvironmentVariable(PostgresVariable);
             Skip.If(string.IsNullOrWhiteSpace(pgBase), $"{PostgresVariable} is not set; PostgreSQL case skipped");
             pgSchema = "t_" + Guid.NewGuid().ToString("N");
             using (var c = new Npgsql.NpgsqlConnection(pgBase))

@@ -84,6 +84,9 @@ public class PurchaseTests
         }
         Assert.Equal(100, UserInfo.Instance.GetCycle());
         Assert.Equal(2, s.envItems.Count("6500"));
+        // The sky view's environment panel holds them too.
+        var panel = GameObject.FindObjectOfType<SeaSweep.Game.Environment.UIEnvPopUp>(includeInactive: true)!;
+        Assert.Equal(2, panel.enviItems.Single(e => e.envItemCode == "6500").envitemCount);
         Assert.False(s.Entry("6500").IsPurchased);
         Assert.True(ShopWorld.On(s.Entry("6500").cycle));
         Assert.Equal(2, s.ServerItems()["6500"]);
