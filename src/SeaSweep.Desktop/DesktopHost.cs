@@ -6,6 +6,7 @@ using Raylib_cs;
 using SeaSweep.Desktop.Audio;
 using SeaSweep.Desktop.Rendering;
 using SeaSweep.Desktop.Text;
+using SeaSweep.Game.Automation;
 
 namespace SeaSweep.Desktop;
 
@@ -98,14 +99,33 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(180, 320);
 
         string lastWrite;
-        try { lastWrite = Loop(app); }
+        int code;
+        try { (lastWrite, code) = Loop(app); }
         finally { Raylib.CloseWindow(); }
         if (lastWrite.Length > 0) Console.Error.WriteLine(lastWrite);
-        return 0;
+        return code;
+    }
+
+    /// <summary>
+    /// Builds the game's first scene for a window of this size: the screen is the window's
+    /// picture before any scene is built (the overlay and the canvas read it when they are made),
+    /// and chance is seeded (the seed given, or one from entropy) and logged, so a run can be
+    /// played again with --seed.
+    /// </summary>
+    internal static void StartGame(Runtime runtime, int windowWidth, int windowHeight, int? seed)
+    {
+        var picture = PictureLayout.Fit(windowWidth, windowHeight);
+        runtime.screen.width = Math.Max(1, picture.Width);
+        runtime.screen.height = Math.Max(1, picture.Height);
+        if (seed is { } s) runtime.random.Seed(s);
+        var line = string.Create(CultureInfo.InvariantCulture, $"seed {runtime.random.seed} (play this run again with --seed {runtime.random.seed})");
+        SeaSweep.Game.Data.GameLog.Log(line);
+        Console.Error.WriteLine(line);
+        SeaSweep.Game.Scenes.GameBoot.Start(runtime);
     }
 
     /// <summary>The frame loop; every GPU and audio resource is released before the window closes.</summary>
-    private string Loop(AppState app)
+    private (string lastWrite, int code) Loop(AppState app)
     {
         var frameLog = Environment.GetEnvironmentVariable("SEASWEEP_FRAME_LOG") == "1";
         var (fontPath, boldPath) = FontLocator.Find();
@@ -120,12 +140,17 @@ public sealed class DesktopHost
         if (!scene.ShadersReady) Console.Error.WriteLine("a shader failed to compile; the picture may be incomplete");
         var server = EmbeddedServerStarter.Start(options, app);
 
-        SeaSweep.Game.Scenes.GameBoot.Start(runtime);
+        StartGame(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.Seed);
         var fps = runtime.app.targetFrameRate > 0 ? runtime.app.targetFrameRate : 60;
         Raylib.SetTargetFPS(fps);
 
-        var fixedStep = options.Frames.HasValue;
-        var autoplay = Autoplay.From(options);
+        var autoplay = options.AutoplaySeconds is { } seconds and > 0 ? new Autoplay(seconds) : null;
+        var tour = options.TourDirectory != null ? new Tour() : null;
+        if (tour != null) tour.harness.log = line => Console.Error.WriteLine(line);
+        var script = autoplay?.harness ?? tour?.harness;
+        // Scripted runs and counted frames step 1/60 s a frame, so they play the same on any machine.
+        var fixedStep = options.Frames.HasValue || tour != null;
+        var code = 0;
         var frames = 0;
         var smoothed = 0.0;
         var work = 0.0;
@@ -145,11 +170,12 @@ public sealed class DesktopHost
             runtime.screen.width = Math.Max(1, picture.Width);
             runtime.screen.height = Math.Max(1, picture.Height);
             // The bot owns the pointer: the window's idle mouse would let go of every hold it makes.
-            FeedInput(runtime.input, picture, pointer: autoplay == null);
+            FeedInput(runtime.input, picture, pointer: script == null);
 
             var dt = fixedStep ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), 0.1f);
             if (dt <= 0) dt = 1f / 60f;
-            autoplay?.BeforeFrame(runtime, dt);
+            if (autoplay != null) dt = autoplay.BeforeFrame(runtime, dt);
+            else if (tour != null) dt = tour.harness.BeforeFrame(runtime, dt);
             runtime.Frame(dt);
             var updateMs = clock.Elapsed.TotalMilliseconds;
 
@@ -162,7 +188,13 @@ public sealed class DesktopHost
             scene.ServeRenderRequests();
             frames++;
             var last = options.Frames is { } n && frames >= n;
-            if (last && options.ScreenshotPath != null) lastWrite = WriteScreenshot(options.ScreenshotPath, picture);
+            if (last && options.ScreenshotPath != null) lastWrite = WriteScreenshot(options.ScreenshotPath, picture).message;
+            if (script?.pictureDue is { } due && tour != null)
+            {
+                var (ok, message) = WriteScreenshot(Path.Combine(options.TourDirectory!, due + ".png"), picture);
+                if (!ok) Console.Error.WriteLine(message);
+                script.PictureTaken(ok);
+            }
             var submitMs = clock.Elapsed.TotalMilliseconds;
             if (frameLog) { Rlgl.DrawRenderBatchActive(); Gl.Finish(); }
             var busy = clock.Elapsed.TotalMilliseconds;
@@ -185,11 +217,33 @@ public sealed class DesktopHost
                         $"frame {frames}: {smoothed:F2} ms smoothed ({1000 / Math.Max(smoothed, 0.01):F0} fps), work {work:F2} ms (update {update:F2}, draw calls {submit:F2}, GPU {work - update - submit:F2}), {picture.Width}x{picture.Height}, {ui.WidgetCount} widgets, {cache.MeshCount} meshes, {bytes:F0} bytes allocated a frame"));
             }
             if (last) break;
+            if (tour != null && tour.harness.finished) break;
         }
-        if (autoplay != null) Console.WriteLine(autoplay.Report());
+        if (autoplay != null) Console.WriteLine(autoplay.Report(runtime));
+        if (tour != null) code = EndTour(tour, options.TourDirectory!);
         // Stopped off the main thread, whose context is no longer pumped.
         if (server != null) Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
-        return lastWrite;
+        return (lastWrite, code);
+    }
+
+    /// <summary>Writes tour.json when every screen was reached; otherwise names the screen that was not. The exit code.</summary>
+    private static int EndTour(Tour tour, string folder)
+    {
+        if (tour.failure is { } failed)
+        {
+            Console.Error.WriteLine("tour: could not reach " + failed);
+            return 1;
+        }
+        if (!tour.harness.finished)
+        {
+            Console.Error.WriteLine("tour: stopped before the end, at " + (tour.harness.section.Length > 0 ? tour.harness.section : "the start"));
+            return 1;
+        }
+        tour.WriteIndex(folder);
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"tour: {tour.harness.pictures.Count} pictures written to {Path.GetFullPath(folder)}, listed in {Tour.IndexFile}"));
+        foreach (var name in tour.skipped) Console.Error.WriteLine("tour: skipped " + name + " (the player is past the first run)");
+        return 0;
     }
 
     private void FeedInput(InputState input, PictureRect picture, bool pointer)
@@ -211,7 +265,7 @@ public sealed class DesktopHost
     }
 
     /// <summary>Reads the finished frame back and writes the game picture (no bars) as PNG.</summary>
-    private static string WriteScreenshot(string path, PictureRect picture)
+    private static (bool ok, string message) WriteScreenshot(string path, PictureRect picture)
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
@@ -223,6 +277,6 @@ public sealed class DesktopHost
         Raylib.ImageCrop(ref img, new Rectangle(picture.X * k, picture.Y * k, picture.Width * k, picture.Height * k));
         var ok = Raylib.ExportImage(img, full);
         Raylib.UnloadImage(img);
-        return ok ? $"screenshot written to {full}" : $"could not write the screenshot to {full}";
+        return (ok, ok ? $"screenshot written to {full}" : $"could not write the screenshot to {full}");
     }
 }

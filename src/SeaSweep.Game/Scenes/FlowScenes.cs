@@ -93,6 +93,7 @@ public static class FlowScenes
         eng.SetActive(false);
         var accept = LocButton(tp.transform, "Accept", new Vector2(0, -640), new Vector2(640, 160), LangKey.TermsAccept, popup.CloseTermsPopUp);
         popup.termsPopUp = terms;
+        popup.btnAccept = accept;
         popup.korTermsTxtPopUp = kor;
         popup.USATermsTxtPopUp = eng;
         terms.SetActive(false);
@@ -109,7 +110,6 @@ public static class FlowScenes
         });
         LocButton(up.transform, "Update", new Vector2(0, -260), new Vector2(560, 150), LangKey.UpdateButton, login.OpenPlayStore);
         update.SetActive(false);
-        _ = accept;
     }
 
     private const int FirstTermsKey = LangKey.TermsArticle1, TermsParagraphs = 8;
@@ -165,7 +165,7 @@ public static class FlowScenes
 
             if (i == 2)
             {
-                LocButton(page.transform, "Nickname", new Vector2(0, -390), new Vector2(560, 120), LangKey.TitleChooseNickname, title.OpenNicknamePopup, "button_secondary", 42);
+                title.btnNicknameOpen = LocButton(page.transform, "Nickname", new Vector2(0, -390), new Vector2(560, 120), LangKey.TitleChooseNickname, title.OpenNicknamePopup, "button_secondary", 42);
                 var box = Ui.Panel(page.transform, "Consent", new Vector2(-330, -520), new Vector2(76, 76), "panel_dark");
                 var sw = box.gameObject.AddComponent<Button>();
                 var mark = Ui.Icon(box.transform, "Check", Vector2.Zero, 60, "particle_sparkle");
@@ -198,6 +198,7 @@ public static class FlowScenes
         title.btnNicknameCheck = checkBtn;
         title.btnNicknamechange = change;
         title.popupTxtNotice = notice;
+        title.btnNicknameClose = close;
         pop.SetActive(false);
     }
 
@@ -209,7 +210,7 @@ public static class FlowScenes
         var panel = Ui.Panel(canvas.transform, "Guide", new Vector2(0, 620), new Vector2(900, 260));
         var guide = Loc(panel.transform, "Text", Vector2.Zero, new Vector2(820, 220), LangKey.TutorialGuide, 50);
         var tutorial = new GameObject("Tutorial").AddComponent<Tutorial>(t => t.guide = guide.GetComponent<LocalizeScript>());
-        LocButton(canvas.transform, "Finish", new Vector2(0, -700), new Vector2(520, 150), LangKey.TutorialFinish, tutorial.ClickEndTutorial);
+        tutorial.btnFinish = LocButton(canvas.transform, "Finish", new Vector2(0, -700), new Vector2(520, 150), LangKey.TutorialFinish, tutorial.ClickEndTutorial);
         // One practice piece in front of the practice ship.
         var piece = GameObject.Instantiate(InGameScene.TrashTemplate("trash_bottle", InGameScene.SplashTemplate(), 3, bodyTag: "Tutorial"));
         piece.transform.position = new Vector3(0.4f, 0.05f, -1.5f);

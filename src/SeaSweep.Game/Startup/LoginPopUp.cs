@@ -9,6 +9,8 @@ public sealed class LoginPopUp : Component
     public Action? OnCompleteLogin;
     public GameObject? termsPopUp;
     public GameObject? korTermsTxtPopUp, USATermsTxtPopUp;
+    /// <summary>The accept button, bound to <see cref="CloseTermsPopUp"/>.</summary>
+    public Button? btnAccept;
 
     protected override void Start()
     {

@@ -79,6 +79,8 @@ public sealed class HouseAds : Component, IAdBackend
 
     public bool isShowing => showing != null;
     public GameObject? Overlay => overlay;
+    /// <summary>The spot's close control, while the spot shows.</summary>
+    public Button? CloseButton { get; private set; }
     public GameObject? BannerObject => banner;
 
     // ---- rewarded ads ----
@@ -115,7 +117,7 @@ public sealed class HouseAds : Component, IAdBackend
         var watched = Time.time - shownAt >= SpotSeconds - 1e-4;
         showing = null;
         if (overlay != null) GameObject.Destroy(overlay);
-        overlay = null; countdown = null; tip = null; tipScript = null; spotIcon = null; progress = null;
+        overlay = null; CloseButton = null; countdown = null; tip = null; tipScript = null; spotIcon = null; progress = null;
         if (watched) ad.MarkEarned(new Reward());
         ad.MarkClosed();
     }
@@ -232,6 +234,7 @@ public sealed class HouseAds : Component, IAdBackend
         Ui.Icon(close.transform, "X", Vector2.Zero, 84, "icon_close");
         AdBadge(root.transform, new Vector2(-400, 820), 1.3f);
         overlay = root;
+        CloseButton = close;
     }
 
     /// <summary>The small "AD" pill of the spot and the banner.</summary>
