@@ -10,6 +10,7 @@ namespace SeaSweep.Desktop.Tests;
 /// The bot headless, at the window's default picture of 450 x 800, on the game's own scenes: it
 /// only writes the pointer, so whatever it achieves it achieved through presses and drags.
 /// </summary>
+[Collection(RuntimeCollection.Name)]
 public sealed class AutoplayTests : IDisposable
 {
     private const float Step = 1f / 60f;

@@ -43,6 +43,8 @@ public sealed class StepHarness
     }
 
     private readonly List<Step> steps = new();
+    // The last frame asked for nothing: the script had run out (or failed) before it.
+    private bool idle;
     private int insertAt = -1;
     private float elapsed;
 
@@ -210,9 +212,10 @@ public sealed class StepHarness
     /// </summary>
     public float BeforeFrame(Runtime runtime, float dt)
     {
+        idle = false;
         var length = Advance(dt);
         runtime.input.SetMouse(pointer, held);
-        elapsed += length;
+        if (!idle) elapsed += length;
         return length;
     }
 
@@ -223,12 +226,12 @@ public sealed class StepHarness
         {
             if (steps.Count == 0)
             {
-                if (planner == null || planned) return dt;
+                if (planner == null || planned) { idle = true; return dt; }
                 planned = true;
                 insertAt = 0;
                 try { planner(this); }
                 finally { insertAt = -1; }
-                if (steps.Count == 0) return dt;
+                if (steps.Count == 0) { idle = true; return dt; }
                 continue;
             }
             var s = steps[0];
@@ -320,6 +323,7 @@ public sealed class StepHarness
         {
             if (elapsed - start > seconds) { Fail("the script ran past " + seconds + " s of game time"); break; }
             var dt = BeforeFrame(runtime, step);
+            if ((idle || failure != null) && finished) break;
             if (dt <= 0) runtime.mainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
             runtime.Step(dt);
             PictureTaken();

@@ -66,8 +66,7 @@ public static class TourStops
         new("nickname", firstRun: true, steps: (h, t) => h
             .Click("the nickname button", () => Title()?.btnNicknameOpen)
             .Until("the nickname popup", () => Title()?.popupNicknameChange?.activeInHierarchy == true)
-            .Click("the check button", () => Title()?.btnNicknameCheck)
-            .UntilAnswered("the nickname check", () => Title()?.popupTxtNotice?.text.Length > 0)
+            // Unchecked: the notice is the code's own text in the language of the moment, not re-texted with the picture's.
             .Wait(0.4f)
             .Picture("nickname")
             .Click("the close control", () => Title()?.btnNicknameClose)

@@ -46,6 +46,7 @@ public sealed class HouseAds : Component, IAdBackend
     private Image? progress;
     private double shownAt;
     private int shownSecond = -1;
+    private int shownLang = -1;
 
     // Keys of the spot's and the banner's placed texts in the localisation table.
     public static readonly int[] KeyTips = { LangKey.AdTip1, LangKey.AdTip2, LangKey.AdTip3 };
@@ -168,8 +169,11 @@ public sealed class HouseAds : Component, IAdBackend
             var k = 1f + 0.06f * MathF.Sin((float)(now - shownAt) * 5f);
             spotIcon.transform.localScale = new Vector3(k, k, 1);
         }
-        if (left == shownSecond) return;
+        // A language change re-texts the countdown at once, not at the next second.
+        var lang = Lang.CurrentIndex;
+        if (left == shownSecond && lang == shownLang) return;
         shownSecond = left;
+        shownLang = lang;
         if (countdown != null) countdown.text = CountdownText(left);
         if (tipScript != null)
         {
