@@ -1,6 +1,7 @@
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Platform;
 using SeaSweep.Game.Platform.Accounts;
+using SeaSweep.Desktop.Platform;
 using SeaSweep.Game.Scenes;
 using SeaSweep.Server;
 

@@ -65,6 +65,10 @@ public static class FlowScenes
         var kakaoLabel = kakao.GetComponentInChildren<Text>()!;
         kakaoLabel.color = Color.Hex("#3A1D1D");
         kakaoLabel.shadow = null;
+        // Above the card: a failed sign-in, or the Kakao page waiting in the browser.
+        var notice = Ui.Label(buttons.transform, "Notice", new Vector2(0, 300), new Vector2(900, 80), "", 36, Color.white, bold: true);
+        notice.shadow = Color.Hex("#0B3F4A").WithAlpha(0.75f);
+        notice.gameObject.SetActive(false);
         buttons.SetActive(false);
 
         // The update popup: once shown, nothing else can be pressed.
@@ -107,6 +111,7 @@ public static class FlowScenes
             l.test = status;
             l.gameUpdatePopup = update;
             l.termsPopUp = popup;
+            l.txtNotice = notice;
         });
         LocButton(up.transform, "Update", new Vector2(0, -260), new Vector2(560, 150), LangKey.UpdateButton, login.OpenPlayStore);
         update.SetActive(false);

@@ -45,6 +45,8 @@ public interface IWebPage
     void Show(bool fade, bool edgeAnimation, float duration);
     void ClearCookies();
     void Remove();
+    /// <summary>True from loading the page until it is removed.</summary>
+    bool IsOpen { get; }
 }
 
 /// <summary>The SDKs of the platform the game runs on, set by the host at start; none in a bare headless run.</summary>

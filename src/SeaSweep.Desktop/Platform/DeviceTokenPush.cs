@@ -1,9 +1,9 @@
-using SeaSweep.Game.Platform;
+using SeaSweep.Game.Platform.Accounts;
 using System.Security.Cryptography;
 using System.Text.Json;
 using SeaSweep.Game.Data;
 
-namespace SeaSweep.Game.Platform.Accounts;
+namespace SeaSweep.Desktop.Platform;
 
 /// <summary>
 /// The push SDK on a computer: a device token made once and kept in the data folder, handed to each
