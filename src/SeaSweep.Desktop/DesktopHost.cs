@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SeaSweep.Desktop.Audio;
 using SeaSweep.Desktop.Rendering;
@@ -27,6 +28,15 @@ public sealed class DesktopHost
     private readonly char[] typed = new char[64];
 
     public DesktopHost(DesktopOptions options) { this.options = options; }
+
+    // The signal that asked the game to stop (0 none); set on the signal's thread, read by the frame loop.
+    private volatile int stopSignal;
+
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;   // not the runtime's default end: the frame loop ends the game itself
+        stopSignal = context.Signal == PosixSignal.SIGINT ? 2 : 15;
+    }
 
     public static AppState CreateAppState(DesktopOptions options)
     {
@@ -98,10 +108,15 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(180, 320);
 
+        // SIGTERM (a logout, kill, a service manager) and SIGINT (Ctrl+C) end the game as closing
+        // the window does: the loop finishes its frame, the scene is torn down, the server stopped.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
         string lastWrite;
         int code;
         try { (lastWrite, code) = Loop(app); }
         finally { Raylib.CloseWindow(); }
+        if (stopSignal != 0) Console.Error.WriteLine("stopped by " + (stopSignal == 2 ? "SIGINT" : "SIGTERM"));
         if (lastWrite.Length > 0) Console.Error.WriteLine(lastWrite);
         return code;
     }
@@ -159,7 +174,7 @@ public sealed class DesktopHost
         var bytes = 0.0;
         var clock = new Stopwatch();
         var lastWrite = "";
-        while (!Raylib.WindowShouldClose() && !runtime.app.quitRequested)
+        while (!Raylib.WindowShouldClose() && !runtime.app.quitRequested && stopSignal == 0)
         {
             clock.Restart();
             var allocatedBefore = frameLog ? GC.GetAllocatedBytesForCurrentThread() : 0;
@@ -221,9 +236,21 @@ public sealed class DesktopHost
         }
         if (autoplay != null) Console.WriteLine(autoplay.Report(runtime));
         if (tour != null) code = EndTour(tour, options.TourDirectory!);
+        EndRun(runtime);
         // Stopped off the main thread, whose context is no longer pumped.
         if (server != null) Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         return (lastWrite, code);
+    }
+
+    /// <summary>How long the end of a run waits for reports still on their way to the server.</summary>
+    public const float ReportsLandSeconds = 5f;
+
+    /// <summary>The end of every run (window closed, quit, a stop signal): the reports on their way land, the record is written.</summary>
+    private static void EndRun(Runtime runtime)
+    {
+        StepHarness.PumpUntil(runtime, () => SeaSweep.Game.Net.ServerConnect.InFlight == 0, ReportsLandSeconds);
+        try { SeaSweep.Game.Data.UserInfo.Instance.WriteRecordOnExit(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine("the player record was not written: " + e.Message); }
     }
 
     /// <summary>Writes tour.json when every screen was reached; otherwise names the screen that was not. The exit code.</summary>
