@@ -8,7 +8,7 @@ public class RequestChannelTests
     private static string? Send(GameWorld w, string method, string url, FieldMap? fields)
     {
         var task = ServerConnect.Request(method, url, fields);
-        Assert.True(w.runtime.RunUntilIdleWait(() => task.IsCompleted, TimeSpan.FromSeconds(20)));
+        Assert.True(w.UntilAnswered(() => task.IsCompleted, TimeSpan.FromSeconds(20)));
         return task.Result;
     }
 

@@ -54,7 +54,7 @@ public sealed class LoginTests : IDisposable
     }
 
     private static void Until(GameWorld w, Func<bool> condition, string what) =>
-        Assert.True(w.runtime.RunUntilIdleWait(condition, Limit), what);
+        Assert.True(w.UntilAnswered(condition, Limit), what);
 
     private static string TokenFile(GameWorld w) => Path.Combine(w.dataDir, "access_token.json");
 
