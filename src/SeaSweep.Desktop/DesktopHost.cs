@@ -147,6 +147,7 @@ public sealed class DesktopHost
         if (fontPath == null) Console.Error.WriteLine("no TrueType font found; text uses raylib's built-in font");
 
         using var runtime = new Runtime(app);
+        SeaSweep.Desktop.Platform.DesktopPlatform.Install(app.persistentDataPath); // sign-in, push and sign-in pages
         using var cache = new GpuCache();
         using var fonts = new FontManager(fontPath, boldPath);
         using var scene = new SceneRenderer(cache);

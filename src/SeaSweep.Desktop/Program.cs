@@ -17,7 +17,6 @@ try
     }
     try
     {
-        SeaSweep.Desktop.Platform.DesktopPlatform.Install(options.ResolveDataDirectory()); // sign-in, push and sign-in pages
         return new DesktopHost(options).Run();
     }
     finally

@@ -29,11 +29,6 @@ public sealed class LiveGame : IDisposable
         Directory.CreateDirectory(dataDir);
         var started = Task.Run(() => ServerHost.StartAsync(new ServerSettings { DataFolder = Path.Combine(dataDir, "server"), AppVersion = Version })).GetAwaiter().GetResult();
         server = started;
-        ServerConnect.AccessToken = "";
-        ServerConnect.openPopup = false;
-        Url.Name.baseUrl = started.BaseUrl;
-        PlatformServices.Install(new LocalProfileSignIn(dataDir), new LocalAuthSdk(), new DeviceTokenPush(dataDir),
-            () => new LoopbackWebPage(url => { lock (opened) opened.Add(url); }));
         runtime = new Runtime(new AppState
         {
             persistentDataPath = dataDir,
@@ -41,15 +36,15 @@ public sealed class LiveGame : IDisposable
             version = Version,
             systemLanguage = "Korean",
         });
+        Url.Name.baseUrl = started.BaseUrl;
+        PlatformServices.Install(new LocalProfileSignIn(dataDir), new LocalAuthSdk(), new DeviceTokenPush(dataDir),
+            () => new LoopbackWebPage(url => { lock (opened) opened.Add(url); }));
         DesktopHost.StartGame(runtime, DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight, seed);
     }
 
     public void Dispose()
     {
         runtime.Dispose();
-        PlatformServices.Install(null, null, null, null);
-        ServerConnect.AccessToken = "";
-        ServerConnect.openPopup = false;
         Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

@@ -8,7 +8,7 @@ namespace SeaSweep.Desktop.Tests;
 public sealed class SeedTests
 {
     /// <summary>A launch as the window makes it, up to the first batch on the sea: the kinds at each spawn point.</summary>
-    private static (int seed, string batch) Launch(int? seed)
+    private static (int seed, string batch, bool logged) Launch(int? seed)
     {
         var dir = Path.Combine(Path.GetTempPath(), "seasweep-seed-" + Guid.NewGuid().ToString("N"));
         try
@@ -20,7 +20,8 @@ public sealed class SeedTests
             Assert.True(runtime.RunUntil(() => GameObject.FindWithTag(GarbageRespawn.TrashTag) != null, 120));
             var respawn = GameObject.FindObjectOfType<GarbageRespawn>()!;
             var kinds = respawn.respawnPosition.Select(p => p.childCount > 0 ? p.GetChild(0).gameObject.name : "-");
-            return (runtime.random.seed, string.Join(",", kinds));
+            var logged = SeaSweep.Game.Data.GameLog.Recent().Any(l => l.StartsWith($"seed {runtime.random.seed} ", StringComparison.Ordinal));
+            return (runtime.random.seed, string.Join(",", kinds), logged);
         }
         finally
         {
@@ -35,7 +36,7 @@ public sealed class SeedTests
         var b = Launch(424242);
         Assert.Equal(424242, a.seed);
         Assert.Equal(a.batch, b.batch);
-        Assert.Contains(SeaSweep.Game.Data.GameLog.Recent(), l => l.StartsWith("seed 424242 ", StringComparison.Ordinal));
+        Assert.True(a.logged && b.logged, "the seed in use is logged");
     }
 
     [Fact]

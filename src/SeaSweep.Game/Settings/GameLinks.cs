@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
@@ -17,8 +16,6 @@ public sealed class GameLinks
     public const string FileName = "links.json";
     public const string ShippedFile = "Settings/links.json";
 
-    // Every run reads its own settings (its data folder may differ); a finished run's entry goes with it.
-    private static readonly ConditionalWeakTable<Runtime, GameLinks> perRun = new();
 
     /// <summary>The addresses by setting name ("store", "lang_table", ...), as read.</summary>
     private readonly Dictionary<string, string> values;
@@ -26,7 +23,7 @@ public sealed class GameLinks
     private GameLinks(Dictionary<string, string> values) { this.values = values; }
 
     /// <summary>The settings of the running game (the build's alone when no game runs).</summary>
-    public static GameLinks Current => Runtime.IsRunning ? perRun.GetValue(Runtime.Current, r => Load(r.app.persistentDataPath)) : Load(null);
+    public static GameLinks Current => Runtime.IsRunning ? Runtime.Current.services.GetOrAdd(() => Load(Runtime.Current.app.persistentDataPath)) : Load(null);
 
     /// <summary>The setting of that name, or "" when neither the build nor the data folder sets it.</summary>
     public string this[string name]

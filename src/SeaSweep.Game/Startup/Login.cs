@@ -61,6 +61,8 @@ public sealed class Login : Component
         games?.Initialize(debugLog: true);
         games?.Activate();
 
+        // Read here, on the main thread: the run's services are not reachable from the check's thread.
+        var pushSdk = PlatformServices.push;
         if (PlatformServices.auth is { } auth)
             _ = auth.CheckAndFixDependenciesAsync().ContinueWith(t =>
             {
@@ -68,7 +70,7 @@ public sealed class Login : Component
                 if (status == DependencyStatus.Available)
                 {
                     app = auth.DefaultApp;
-                    if (PlatformServices.push is { } push)
+                    if (pushSdk is { } push)
                     {
                         subscribedPush = push;
                         push.TokenReceived += OnTokenReceived;
