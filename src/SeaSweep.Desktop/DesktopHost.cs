@@ -134,8 +134,7 @@ public sealed class DesktopHost
         runtime.screen.height = Math.Max(1, picture.Height);
         if (seed is { } s) runtime.random.Seed(s);
         var line = string.Create(CultureInfo.InvariantCulture, $"seed {runtime.random.seed} (play this run again with --seed {runtime.random.seed})");
-        SeaSweep.Game.Data.GameLog.Log(line);
-        Console.Error.WriteLine(line);
+        SeaSweep.Game.Data.GameLog.Log(line);   // the debug log goes to stderr too
         SeaSweep.Game.Scenes.GameBoot.Start(runtime);
     }
 

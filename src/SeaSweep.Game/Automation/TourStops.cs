@@ -115,7 +115,10 @@ public static class TourStops
             .Wait(HouseAds.SpotSeconds)
             .Click("the advertisement's close control", () => HouseAds.Current?.CloseButton)
             .Until("the result popup", () => Popups()?.secondMachinePopup?.activeInHierarchy == true, 20f)
-            .Click("the result's OK", () => Popups()?.btnResultOk)),
+            .Click("the result's OK", () => Popups()?.btnResultOk)
+            .Until("the result closed", () => Popups()?.secondMachinePopup?.activeInHierarchy == false)),
+
+        // Next stops start here: on the sea, every popup closed.
     ];
 
     // ---------- where the controls are: the components that own them ----------
