@@ -47,7 +47,7 @@ public sealed class ShopWorld : IDisposable
         }
         server.Settle(w);
         w.Load(InGameScene.Name);
-        Assert.True(w.runtime.RunUntilIdleWait(() => shop.built, TimeSpan.FromSeconds(30)), "the shop was built from the server's list");
+        Assert.True(w.UntilAnswered(() => shop.built, TimeSpan.FromSeconds(30)), "the shop was built from the server's list");
     }
 
     public UIShopPage shop => GameObject.FindObjectOfType<UIShopPage>(includeInactive: true)!;
