@@ -18,7 +18,9 @@ public sealed class TourTests
         Assert.True(tour.harness.Run(game.runtime, 400), "tour failed: " + tour.failure + "\n" + string.Join("\n", log.TakeLast(15)));
 
         var expected = TourStops.All().Select(s => s.name).ToList();
-        Assert.Equal(["login", "terms", "title-1", "title-2", "title-3", "nickname", "tutorial", "sea", "machine", "result", "ad"], expected);
+        Assert.Equal(["login", "terms", "title-1", "title-2", "title-3", "nickname", "tutorial", "sea", "machine", "result", "ad",
+            "sky", "env-panel", "dolphin", "penguin", "env-cooldown", "fishes", "birds", "clouds", "shooting-stars", "constellation", "photo",
+            "shop", "shop-paints", "shop-lamps", "shop-decor", "shop-nature", "shop-tickets", "buy-popup", "buy-failure", "buy-done", "inventory", "sea-outfitted"], expected);
         var taken = tour.harness.pictures;
         Assert.Equal(expected.SelectMany(n => new[] { (n, "ko", $"ko/{n}.png"), (n, "en", $"en/{n}.png") }), taken);
         Assert.Empty(tour.skipped);
@@ -30,10 +32,11 @@ public sealed class TourTests
         var folder = Path.Combine(game.dataDir, "tour");
         tour.WriteIndex(folder);
         var index = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, Tour.IndexFile))).RootElement;
-        Assert.Equal(22, index.GetArrayLength());
-        Assert.Equal("ad", index[21].GetProperty("name").GetString());
-        Assert.Equal("en", index[21].GetProperty("language").GetString());
-        Assert.Equal("en/ad.png", index[21].GetProperty("file").GetString());
+        Assert.Equal(2 * expected.Count, index.GetArrayLength());
+        var last = index[2 * expected.Count - 1];
+        Assert.Equal("sea-outfitted", last.GetProperty("name").GetString());
+        Assert.Equal("en", last.GetProperty("language").GetString());
+        Assert.Equal("en/sea-outfitted.png", last.GetProperty("file").GetString());
     }
 
     private const string InGameSceneName = SeaSweep.Game.Scenes.InGameScene.Name;

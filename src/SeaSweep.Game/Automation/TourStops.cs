@@ -121,6 +121,9 @@ public static partial class TourStops
         // The sky view and its effects, then back on the sea (TourStops.SkyView.cs).
         .. SkyView(),
 
+        // The shop, a purchase of each outcome, the player's items and the outfitted ship (TourStops.Shop.cs).
+        .. ShopStops(),
+
         // Next stops start here: on the sea, every popup closed.
     ];
 

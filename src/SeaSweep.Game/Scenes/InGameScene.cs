@@ -312,12 +312,14 @@ public static class InGameScene
             var open = Ui.Button(canvas.transform, "Shop Button", new Vector2(-430, 600), new Vector2(150, 150), "", () => { }, "button_secondary");
             open.onClick.RemoveAllListeners();
             open.onClick.AddListener(link.Open);
+            link.btnOpen = open;
             Ui.Icon(open.transform, "Icon", new Vector2(0, 8), 110, "icon_shop");
             var tag = Ui.Panel(open.transform, "Tag", new Vector2(0, -82), new Vector2(150, 52), "panel_dark");
             tag.raycastTarget = false;
             Placed(tag.transform, "Text", Vector2.Zero, new Vector2(146, 48), LangKey.ShopOpen, 30, Color.white, bold: true);
             var parts = ShopPage.Build(page, popups, outfit);
             parts.toSea.onClick.AddListener(link.Close);
+            link.btnClose = parts.toSea;
             parts.toSea.onClick.AddListener(() => SoundManager.Instance?.PlayBtnCloseSound());
         }
         else ShopPage.Build(page, popups, outfit);

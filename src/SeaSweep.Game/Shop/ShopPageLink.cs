@@ -10,6 +10,10 @@ public sealed class ShopPageLink : Component
     public const float SeaX = 0f;
 
     public Transform? uiCamera;
+    /// <summary>The button on the sea that opens the page.</summary>
+    public Button? btnOpen;
+    /// <summary>The page's button back to the sea.</summary>
+    public Button? btnClose;
     public float pageX;
     /// <summary>Shown while a side page is open, so the sea below takes no presses.</summary>
     public GameObject? shield;
