@@ -11,6 +11,10 @@ public sealed class TourTests
     public void A_fresh_player_is_walked_through_every_screen_and_each_is_pictured_in_korean_and_english()
     {
         using var game = new LiveGame();
+        // Without a window nobody renders the photo camera: develop its pictures here.
+        var developer = new GameObject("Photo Developer");
+        GameObject.DontDestroyOnLoad(developer);
+        developer.AddComponent<PhotoDeveloper>();
         var tour = new Tour();
         var log = new List<string>();
         tour.harness.log = log.Add;
@@ -40,6 +44,16 @@ public sealed class TourTests
     }
 
     private const string InGameSceneName = SeaSweep.Game.Scenes.InGameScene.Name;
+
+    /// <summary>Answers every camera's render-once request with a plain picture of the asked size, as the window's host would with a real one.</summary>
+    private sealed class PhotoDeveloper : Component
+    {
+        protected override void Update()
+        {
+            foreach (var cam in GameObject.FindObjectsOfType<Camera>(includeInactive: true))
+                while (cam.TryTakeRenderRequest(out var r)) r.done(new RgbImage(r.width, r.height, new byte[r.width * r.height * 3]));
+        }
+    }
 
     [Fact]
     public void A_screen_that_cannot_be_reached_stops_the_tour_and_is_named()
