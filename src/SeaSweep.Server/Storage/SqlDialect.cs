@@ -11,8 +11,11 @@ internal abstract class SqlDialect : IAsyncDisposable
 
     public abstract string Name { get; }
 
-    /// <summary>Group commit (see WriteBatcher): right for one writer per file, wrong where each savepoint is a round trip.</summary>
-    public virtual bool BatchWrites => false;
+    /// <summary>Group-commit writers (see WriteBatcher), each holding one connection.</summary>
+    public abstract int WriteLanes { get; }
+
+    /// <summary>The most connections this instance opens at once; 0 when the driver does not bound it.</summary>
+    public virtual int PoolLimit => 0;
 
     /// <summary>Column type of an auto-numbered primary key.</summary>
     public abstract string IdentityKey { get; }
@@ -20,6 +23,9 @@ internal abstract class SqlDialect : IAsyncDisposable
     public abstract DbConnection CreateConnection();
 
     public abstract bool IsUniqueViolation(Exception e);
+
+    /// <summary>No connection within the bounded wait, or the database refuses more clients: worth a retry later.</summary>
+    public abstract bool IsBusy(Exception e);
 
     /// <summary>Runs on every opened connection.</summary>
     public virtual Task PrepareAsync(DbConnection connection, CancellationToken ct) => Task.CompletedTask;
@@ -39,8 +45,28 @@ internal sealed class SqliteDialect : SqlDialect
     // SQLite has one writer per file; queueing writers here avoids busy-retry sleeps inside the driver.
     private readonly SemaphoreSlim writeGate = new(1, 1);
 
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     public SqliteDialect(string path)
     {
+        // The file holds every player's record: only the server's own user may read it. SQLite gives
+        // the -wal and -shm files the mode of the database file.
+        if (!File.Exists(path))
+        {
+            var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) create.UnixCreateMode = OwnerOnly;
+            try
+            {
+                using (new FileStream(path, create)) { }
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+            }
+        }
+        if (!OperatingSystem.IsWindows())
+            foreach (string file in new[] { path, path + "-wal", path + "-shm" })
+                if (File.Exists(file) && (File.GetUnixFileMode(file) & ~OwnerOnly) != 0)
+                    File.SetUnixFileMode(file, OwnerOnly);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -56,7 +82,7 @@ internal sealed class SqliteDialect : SqlDialect
 
     public override string Name => "sqlite";
 
-    public override bool BatchWrites => true;
+    public override int WriteLanes => 1;
 
     public override string IdentityKey => "INTEGER PRIMARY KEY AUTOINCREMENT";
 
@@ -73,11 +99,15 @@ internal sealed class SqliteDialect : SqlDialect
     public override bool IsUniqueViolation(Exception e) =>
         e is SqliteException { SqliteErrorCode: 19 } s && s.SqliteExtendedErrorCode is 2067 or 1555;
 
+    // SQLITE_BUSY after the busy timeout.
+    public override bool IsBusy(Exception e) => e is SqliteException { SqliteErrorCode: 5 };
+
     public override async Task PrepareAsync(DbConnection connection, CancellationToken ct)
     {
         await using var command = connection.CreateCommand();
-        // The file is in WAL mode (set at migration); NORMAL is the recommended sync level for WAL.
-        command.CommandText = "PRAGMA synchronous=NORMAL;";
+        // An acknowledged write survives power loss: FULL syncs the WAL at every commit. The group
+        // commit makes that one fsync a batch, not one a request.
+        command.CommandText = "PRAGMA synchronous=FULL;";
         await command.ExecuteNonQueryAsync(ct);
     }
 
@@ -97,9 +127,38 @@ internal sealed class SqliteDialect : SqlDialect
     }
 }
 
-internal sealed class PostgresDialect(string connectionString) : SqlDialect
+internal sealed class PostgresDialect : SqlDialect
 {
-    private readonly NpgsqlDataSource dataSource = NpgsqlDataSource.Create(connectionString);
+    private readonly NpgsqlDataSource dataSource;
+
+    /// <param name="maxPoolSize">connections this instance may hold</param>
+    /// <param name="poolWaitSeconds">longest wait for a free connection</param>
+    /// <param name="writeLanes">group-commit writers, each keeping one of the pool's connections</param>
+    public PostgresDialect(string connectionString, int maxPoolSize = 20, int poolWaitSeconds = 5, int writeLanes = 4)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString)
+        {
+            Pooling = true,
+            MaxPoolSize = maxPoolSize,
+            // Npgsql's Timeout bounds the wait for a pooled connection as well as the connect.
+            Timeout = poolWaitSeconds,
+        };
+        if (builder.MinPoolSize > maxPoolSize) builder.MinPoolSize = 0;
+        dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
+        WriteLanes = Math.Clamp(writeLanes, 1, Math.Max(1, maxPoolSize - 1));
+        MaxPoolSize = maxPoolSize;
+    }
+
+    public int MaxPoolSize { get; }
+
+    public override int PoolLimit => MaxPoolSize;
+
+    public override int WriteLanes { get; }
+
+    // The pool wait ran out (Npgsql wraps a TimeoutException), too many clients, or the server is starting.
+    public override bool IsBusy(Exception e) =>
+        e is NpgsqlException { InnerException: TimeoutException }
+        || e is PostgresException { SqlState: PostgresErrorCodes.TooManyConnections or PostgresErrorCodes.CannotConnectNow };
 
     public override string Name => "postgres";
 

@@ -12,21 +12,26 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
 
     static SqlGameRepository() => DefaultTypeMap.MatchNamesWithUnderscores = true;
 
-    private readonly WriteBatcher? writes;
+    private readonly WriteBatcher writes;
+    private int open;
 
-    public SqlGameRepository(SqlDialect dialect)
+    /// <param name="batchCommitted">told the size of each committed write batch</param>
+    public SqlGameRepository(SqlDialect dialect, Action<int>? batchCommitted = null)
     {
         this.dialect = dialect;
-        if (dialect.BatchWrites) writes = new WriteBatcher(OpenAsync);
+        writes = new WriteBatcher(OpenAsync, dialect.WriteLanes, batchCommitted);
     }
 
     public async ValueTask DisposeAsync()
     {
-        if (writes is not null) await writes.DisposeAsync();
+        await writes.DisposeAsync();
         await dialect.DisposeAsync();
     }
 
     public SqlDialect Dialect => dialect;
+
+    /// <summary>Connections this instance holds open right now (readers and the writers).</summary>
+    public int OpenConnections => Volatile.Read(ref open);
 
     private async Task<DbConnection> OpenAsync(CancellationToken ct)
     {
@@ -34,12 +39,18 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         try
         {
             await connection.OpenAsync(ct);
+            Interlocked.Increment(ref open);
+            connection.StateChange += (_, e) =>
+            {
+                if (e.CurrentState == System.Data.ConnectionState.Closed) Interlocked.Decrement(ref open);
+            };
             await dialect.PrepareAsync(connection, ct);
             return connection;
         }
-        catch
+        catch (Exception e)
         {
             await connection.DisposeAsync();
+            if (dialect.IsBusy(e)) throw new StorageBusy("no database connection came free in time", e);
             throw;
         }
     }
@@ -48,10 +59,18 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     /// Batched work runs without the caller's cancellation: cancelling one statement on a shared
     /// connection could hit a neighbour's statement instead.
     /// <param name="refusable">the work may throw an expected refusal (a unique violation) that must undo only itself</param>
-    private Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct, bool refusable = false)
+    /// <param name="key">the player the work writes for: one player's writes share a lane</param>
+    private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct, bool refusable = false, long key = 0)
     {
         ct.ThrowIfCancellationRequested();
-        return writes is not null ? writes.RunAsync(work, refusable) : WriteAloneAsync(work, default);
+        try
+        {
+            return await writes.RunAsync(work, refusable, key, ct);
+        }
+        catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
+        {
+            throw new StorageBusy("the database is busy", e);
+        }
     }
 
     /// <summary>A transaction of its own, for schema changes.</summary>
@@ -112,7 +131,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
                         await c.ExecuteAsync(Cmd("UPDATE players SET connection_date = @at WHERE user_no = @userNo", new { at, userNo }, tx, default));
                         return userNo;
                     }
-                    string? nickname = attempt == 0 && nicknameHint is not null && Nicknames.IsValid(nicknameHint) ? nicknameHint : null;
+                    string? nickname = attempt == 0 ? nicknameHint : null;
                     if (nickname is not null && await c.ExecuteScalarAsync<long>(Cmd(
                             "SELECT COUNT(*) FROM players WHERE nickname = @nickname", new { nickname }, tx, default)) > 0)
                         nickname = null;
@@ -123,7 +142,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
                         "INSERT INTO identities (provider, subject, user_no) VALUES (@provider, @subject, @created)",
                         new { provider, subject, created }, tx, default));
                     return created;
-                }, ct, refusable: true);
+                }, ct, refusable: true, key: StableKey(provider, subject));
             }
             catch (Exception e) when (attempt < 3 && dialect.IsUniqueViolation(e))
             {
@@ -132,10 +151,18 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         }
     }
 
+    private static long StableKey(string provider, string subject)
+    {
+        // string.GetHashCode differs between processes; any stable spread will do.
+        ulong h = 14695981039346656037;
+        foreach (char ch in provider + "\n" + subject) h = (h ^ ch) * 1099511628211;
+        return (long)(h >> 1);
+    }
+
     public Task<bool> TouchAsync(long userNo, DateTimeOffset now, CancellationToken ct = default) =>
         WriteAsync(async (c, tx) => await c.ExecuteAsync(Cmd(
             "UPDATE players SET connection_date = @at WHERE user_no = @userNo",
-            new { at = StoredTime.Instant(now), userNo }, tx, default)) == 1, ct);
+            new { at = StoredTime.Instant(now), userNo }, tx, default)) == 1, ct, key: userNo);
 
     public async Task<PlayerRow?> GetPlayerAsync(long userNo, CancellationToken ct = default)
     {
@@ -170,7 +197,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         {
             int changed = await WriteAsync((c, tx) => c.ExecuteAsync(Cmd(
                 $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo", args, tx, default)), ct,
-                refusable: update.Nickname is not null);
+                refusable: update.Nickname is not null, key: userNo);
             return changed == 1 ? UpdateOutcome.Updated : UpdateOutcome.UnknownPlayer;
         }
         catch (Exception e) when (dialect.IsUniqueViolation(e))
@@ -194,7 +221,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         if (messageConsent is { } consent) { sets.Add("message_consent = @consent"); args.Add("consent", (long)consent); }
         if (sets.Count == 0) return Task.FromResult(true);
         return WriteAsync(async (c, tx) => await c.ExecuteAsync(Cmd(
-            $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo", args, tx, default)) == 1, ct);
+            $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo", args, tx, default)) == 1, ct, key: userNo);
     }
 
     public Task<bool> AddTrashAsync(long userNo, DateOnly day, int amount, CancellationToken ct = default) =>
@@ -210,7 +237,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
                 "UPDATE world_total SET amount = amount + @amount WHERE id = @shard " +
                 "AND EXISTS (SELECT 1 FROM players WHERE user_no = @userNo)", args, tx, default));
             return changed == 3;
-        }, ct);
+        }, ct, key: userNo);
 
     public async Task<IReadOnlyList<DailyRow>> GetTrashAsync(long userNo, DateOnly? from, DateOnly to, CancellationToken ct = default)
     {
@@ -236,18 +263,31 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         return await c.ExecuteScalarAsync<long>(Cmd("SELECT SUM(amount) FROM world_total", null, null, ct));
     }
 
-    public Task<long?> AddItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default) =>
-        WriteAsync((c, tx) => c.ExecuteScalarAsync<long?>(Cmd(
-            "INSERT INTO items (user_no, item_code, item_count, acquired) VALUES (@userNo, @itemCode, @count, @at) " +
-            "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = items.item_count + excluded.item_count " +
-            "WHERE items.item_count + excluded.item_count <= @max RETURNING item_count",
-            new { userNo, itemCode, count = (long)count, at = StoredTime.Instant(now), max = Int32Max }, tx, default)), ct);
+    private static async Task<bool> PlayerExistsAsync(DbConnection c, DbTransaction tx, long userNo) =>
+        await c.ExecuteScalarAsync<long?>(Cmd("SELECT 1 FROM players WHERE user_no = @userNo", new { userNo }, tx, default)) is not null;
 
-    public Task SetItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default) =>
-        WriteAsync((c, tx) => c.ExecuteAsync(Cmd(
-            "INSERT INTO items (user_no, item_code, item_count, acquired) VALUES (@userNo, @itemCode, @count, @at) " +
-            "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = excluded.item_count",
-            new { userNo, itemCode, count = (long)count, at = StoredTime.Instant(now) }, tx, default)), ct);
+    public Task<ItemWrite> AddItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync(async (c, tx) =>
+        {
+            if (!await PlayerExistsAsync(c, tx, userNo)) return ItemWrite.UnknownPlayer;
+            long? held = await c.ExecuteScalarAsync<long?>(Cmd(
+                "INSERT INTO items (user_no, item_code, item_count, acquired) VALUES (@userNo, @itemCode, @count, @at) " +
+                "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = items.item_count + excluded.item_count " +
+                "WHERE items.item_count + excluded.item_count <= @max RETURNING item_count",
+                new { userNo, itemCode, count = (long)count, at = StoredTime.Instant(now), max = Int32Max }, tx, default));
+            return held is null ? ItemWrite.Overflow : ItemWrite.Stored;
+        }, ct, key: userNo);
+
+    public Task<ItemWrite> SetItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync(async (c, tx) =>
+        {
+            if (!await PlayerExistsAsync(c, tx, userNo)) return ItemWrite.UnknownPlayer;
+            await c.ExecuteAsync(Cmd(
+                "INSERT INTO items (user_no, item_code, item_count, acquired) VALUES (@userNo, @itemCode, @count, @at) " +
+                "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = excluded.item_count",
+                new { userNo, itemCode, count = (long)count, at = StoredTime.Instant(now) }, tx, default));
+            return ItemWrite.Stored;
+        }, ct, key: userNo);
 
     public async Task<IReadOnlyList<ItemRow>> GetItemsAsync(long userNo, CancellationToken ct = default)
     {
@@ -257,10 +297,11 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             new { userNo }, null, ct))).AsList();
     }
 
-    public Task AddCollectionAsync(long userNo, string trashCode, DateTimeOffset now, CancellationToken ct = default) =>
-        WriteAsync((c, tx) => c.ExecuteAsync(Cmd(
-            "INSERT INTO collections (user_no, trash_code, acquired) VALUES (@userNo, @trashCode, @at) ON CONFLICT (user_no, trash_code) DO NOTHING",
-            new { userNo, trashCode, at = StoredTime.Instant(now) }, tx, default)), ct);
+    public Task<CodeWrite> AddCollectionAsync(long userNo, string trashCode, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync(async (c, tx) => !await PlayerExistsAsync(c, tx, userNo) ? CodeWrite.UnknownPlayer
+            : await c.ExecuteAsync(Cmd(
+                "INSERT INTO collections (user_no, trash_code, acquired) VALUES (@userNo, @trashCode, @at) ON CONFLICT (user_no, trash_code) DO NOTHING",
+                new { userNo, trashCode, at = StoredTime.Instant(now) }, tx, default)) == 1 ? CodeWrite.Added : CodeWrite.AlreadyHeld, ct, key: userNo);
 
     public async Task<IReadOnlyList<CodeRow>> GetCollectionsAsync(long userNo, CancellationToken ct = default)
     {
@@ -270,10 +311,11 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             new { userNo }, null, ct))).AsList();
     }
 
-    public Task AddMissionAsync(long userNo, string missionCode, DateTimeOffset now, CancellationToken ct = default) =>
-        WriteAsync((c, tx) => c.ExecuteAsync(Cmd(
-            "INSERT INTO missions (user_no, mission_code, acquired) VALUES (@userNo, @missionCode, @at) ON CONFLICT (user_no, mission_code) DO NOTHING",
-            new { userNo, missionCode, at = StoredTime.Instant(now) }, tx, default)), ct);
+    public Task<CodeWrite> AddMissionAsync(long userNo, string missionCode, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync(async (c, tx) => !await PlayerExistsAsync(c, tx, userNo) ? CodeWrite.UnknownPlayer
+            : await c.ExecuteAsync(Cmd(
+                "INSERT INTO missions (user_no, mission_code, acquired) VALUES (@userNo, @missionCode, @at) ON CONFLICT (user_no, mission_code) DO NOTHING",
+                new { userNo, missionCode, at = StoredTime.Instant(now) }, tx, default)) == 1 ? CodeWrite.Added : CodeWrite.AlreadyHeld, ct, key: userNo);
 
     public async Task<IReadOnlyList<CodeRow>> GetMissionsAsync(long userNo, CancellationToken ct = default)
     {

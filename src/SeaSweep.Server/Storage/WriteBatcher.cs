@@ -6,17 +6,22 @@ namespace SeaSweep.Server.Storage;
 /// <summary>
 /// Group commit: writes that arrive together run in one transaction. A write that can be refused (a
 /// taken nickname, say) runs inside its own savepoint and is rolled back alone; any other failure
-/// fails the whole batch, so nothing of it is stored. One
-/// commit per batch instead of one per request is what keeps SQLite's single writer and PostgreSQL's
-/// world-total row from serialising the load. Nothing outlives a batch: each caller's task completes
-/// only after its batch has committed.
+/// fails the whole batch, so nothing of it is stored. One commit per batch instead of one per request
+/// is what keeps SQLite's single writer, and PostgreSQL's row locks on one hot player, from
+/// serialising the load. Nothing outlives a batch: each caller's task completes only after its batch
+/// has committed.
+///
+/// There are one or more lanes, each with its own writer and connection; a key (the player) always
+/// picks the same lane, so two lanes never wait on each other's row locks for one player. SQLite has
+/// one lane (one writer per file).
 /// </summary>
 internal sealed class WriteBatcher : IAsyncDisposable
 {
-    private const int MaxBatch = 128;
+    public const int MaxBatch = 128;
 
     private interface IWork
     {
+        CancellationToken Abandoned { get; }
         Task RunAsync(DbConnection connection, DbTransaction tx);
         void Commit();
         void Fail(Exception e);
@@ -24,9 +29,10 @@ internal sealed class WriteBatcher : IAsyncDisposable
         bool Isolated { get; }
     }
 
-    private sealed class Work<T>(Func<DbConnection, DbTransaction, Task<T>> body, bool isolated) : IWork
+    private sealed class Work<T>(Func<DbConnection, DbTransaction, Task<T>> body, bool isolated, CancellationToken abandoned) : IWork
     {
         public bool Isolated => isolated;
+        public CancellationToken Abandoned => abandoned;
         private readonly TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? result;
 
@@ -43,32 +49,54 @@ internal sealed class WriteBatcher : IAsyncDisposable
         }
     }
 
-    private readonly Channel<IWork> queue = Channel.CreateUnbounded<IWork>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Func<CancellationToken, Task<DbConnection>> open;
-    private readonly Task loop;
-
-    public WriteBatcher(Func<CancellationToken, Task<DbConnection>> open)
+    private sealed class Lane
     {
-        this.open = open;
-        loop = Task.Run(LoopAsync);
+        public readonly Channel<IWork> Queue = Channel.CreateUnbounded<IWork>(new UnboundedChannelOptions { SingleReader = true });
+        public Task Loop = Task.CompletedTask;
     }
 
-    public Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, bool isolated)
+    private readonly Lane[] lanes;
+    private readonly Func<CancellationToken, Task<DbConnection>> open;
+    private readonly Action<int>? batchCommitted;
+
+    /// <param name="batchCommitted">told the size of each committed batch (for the metrics)</param>
+    public WriteBatcher(Func<CancellationToken, Task<DbConnection>> open, int laneCount = 1, Action<int>? batchCommitted = null)
     {
-        var work = new Work<T>(body, isolated);
-        if (!queue.Writer.TryWrite(work)) throw new ObjectDisposedException(nameof(WriteBatcher));
+        this.open = open;
+        this.batchCommitted = batchCommitted;
+        lanes = new Lane[Math.Max(1, laneCount)];
+        for (int i = 0; i < lanes.Length; i++)
+        {
+            var lane = lanes[i] = new Lane();
+            lane.Loop = Task.Run(() => LoopAsync(lane));
+        }
+    }
+
+    public int Lanes => lanes.Length;
+
+    /// <summary>Queues the work on the key's lane. Work whose request is abandoned before its batch starts is dropped, never run.</summary>
+    public Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, bool isolated, long key = 0, CancellationToken abandoned = default)
+    {
+        var work = new Work<T>(body, isolated, abandoned);
+        var lane = lanes[(int)((ulong)key % (ulong)lanes.Length)];
+        if (!lane.Queue.Writer.TryWrite(work)) throw new ObjectDisposedException(nameof(WriteBatcher));
         return work.Task;
     }
 
-    private async Task LoopAsync()
+    private async Task LoopAsync(Lane lane)
     {
         var batch = new List<IWork>(MaxBatch);
-        // The one writer keeps its connection; it is opened again after a failure.
+        // The writer keeps its connection; it is opened again after a failure.
         DbConnection? connection = null;
-        while (await queue.Reader.WaitToReadAsync())
+        while (await lane.Queue.Reader.WaitToReadAsync())
         {
             batch.Clear();
-            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var work)) batch.Add(work);
+            while (batch.Count < MaxBatch && lane.Queue.Reader.TryRead(out var work))
+            {
+                if (work.Abandoned.IsCancellationRequested) work.Fail(new OperationCanceledException(work.Abandoned));
+                else batch.Add(work);
+            }
+            if (batch.Count == 0) continue;
             try
             {
                 connection ??= await open(CancellationToken.None);
@@ -101,6 +129,7 @@ internal sealed class WriteBatcher : IAsyncDisposable
                 }
                 await tx.CommitAsync();
                 foreach (var work in batch) if (!work.Failed) work.Commit();
+                batchCommitted?.Invoke(batch.Count);
             }
             catch (Exception e)
             {
@@ -114,7 +143,7 @@ internal sealed class WriteBatcher : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        queue.Writer.TryComplete();
-        await loop;
+        foreach (var lane in lanes) lane.Queue.Writer.TryComplete();
+        foreach (var lane in lanes) await lane.Loop;
     }
 }
