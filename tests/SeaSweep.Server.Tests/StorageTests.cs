@@ -131,4 +131,108 @@ public sealed class StorageTests
         await using var cmd = new SqliteCommand("PRAGMA journal_mode", c);
         Assert.Equal("wal", (string?)await cmd.ExecuteScalarAsync());
     }
+
+    [SkippableFact]
+    public async Task SqliteSyncsEveryCommitAndItsFilesAreOwnerOnly()
+    {
+        await using var s = await TestServer.StartAsync("sqlite");
+        var p = await s.SignInAsync("gp-1", "Mina");
+        (await s.PostAsync("/trash", p.Token, ("user_no", p.UserNo), ("today_amount", "10"))).AssertStatus(System.Net.HttpStatusCode.OK);
+
+        var dialect = (SqliteDialect)((SqlGameRepository)s.Repository).Dialect;
+        await using (var c = dialect.CreateConnection())
+        {
+            await c.OpenAsync();
+            await dialect.PrepareAsync(c, default);
+            await using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA synchronous";
+            Assert.Equal(2L, (long)(await cmd.ExecuteScalarAsync())!);   // FULL
+        }
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        foreach (string file in new[] { dialect.Path, dialect.Path + "-wal", dialect.Path + "-shm" })
+        {
+            Assert.True(File.Exists(file), $"{file} exists");
+            Assert.Equal(ownerOnly, File.GetUnixFileMode(file));
+        }
+    }
+
+    [SkippableFact]
+    public async Task AnExistingSqliteFileReadableByOthersIsMadeOwnerOnly()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = new TempFolder();
+        string file = Path.Combine(folder.Path, "seasweep.db");
+        await using (var first = await TestServer.StartAsync("sqlite", dataFolder: folder.Path))
+            await first.SignInAsync("gp-1", "Mina");
+        SqliteConnection.ClearAllPools();
+        File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        await using var second = await TestServer.StartAsync("sqlite", dataFolder: folder.Path);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        Assert.Equal(1, await second.Repository.CountNicknameAsync("Mina"));
+    }
+
+    [SkippableFact]
+    public async Task AnExhaustedPoolAnswers503WithRetryAfterAndAnAbandonedRequestGivesItsConnectionBack()
+    {
+        await using var s = await TestServer.StartAsync("postgres", new Dictionary<string, string?>
+        {
+            // One writer and one reader connection; a reader waits at most a second for a connection.
+            ["SeaSweep:Database:MaxPoolSize"] = "2",
+            ["SeaSweep:Database:WriteLanes"] = "1",
+            ["SeaSweep:Database:PoolWaitSeconds"] = "1",
+        });
+        var p = await s.SignInAsync("gp-1", "Mina");
+        string connection = ((PostgresDialect)((SqlGameRepository)s.Repository).Dialect).ConnectionString;
+
+        // Another client locks the players table, so a read of it holds the reader connection and waits.
+        await using var locker = new Npgsql.NpgsqlConnection(connection);
+        await locker.OpenAsync();
+        await using var tx = await locker.BeginTransactionAsync();
+        await using (var cmd = new Npgsql.NpgsqlCommand("LOCK TABLE players IN ACCESS EXCLUSIVE MODE", locker, tx))
+            await cmd.ExecuteNonQueryAsync();
+
+        using var abandon = new CancellationTokenSource();
+        using var stuck = new HttpRequestMessage(HttpMethod.Get, "/info");
+        stuck.Headers.TryAddWithoutValidation("authorization", "Bearer " + p.Token);
+        var stuckAnswer = s.Http.SendAsync(stuck, abandon.Token);
+        await WaitUntilAsync(async () => await BlockedQueriesAsync(connection) > 0);
+
+        using (var busy = new HttpRequestMessage(HttpMethod.Get, "/trash/all"))
+        {
+            busy.Headers.TryAddWithoutValidation("authorization", "Bearer " + p.Token);
+            using var answer = await s.Http.SendAsync(busy);
+            Assert.Equal(System.Net.HttpStatusCode.ServiceUnavailable, answer.StatusCode);
+            Assert.Equal("1", answer.Headers.GetValues("Retry-After").Single());
+            Assert.Contains("\"status\":503", await answer.Content.ReadAsStringAsync());
+        }
+
+        // The client gives up: the server cancels the query and the connection is free again, the lock still held.
+        await abandon.CancelAsync();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => stuckAnswer);
+        await WaitUntilAsync(async () => await BlockedQueriesAsync(connection) == 0);
+        (await s.GetAsync("/trash/all", p.Token)).AssertStatus(System.Net.HttpStatusCode.OK);
+        await tx.RollbackAsync();
+        (await s.GetAsync("/info", p.Token)).AssertStatus(System.Net.HttpStatusCode.OK);
+    }
+
+    private static async Task<long> BlockedQueriesAsync(string connection)
+    {
+        await using var c = new Npgsql.NpgsqlConnection(new Npgsql.NpgsqlConnectionStringBuilder(connection) { Pooling = false }.ToString());
+        await c.OpenAsync();
+        await using var cmd = new Npgsql.NpgsqlCommand(
+            "SELECT COUNT(*) FROM pg_stat_activity WHERE wait_event_type = 'Lock' AND query LIKE 'SELECT * FROM players%'", c);
+        return (long)(await cmd.ExecuteScalarAsync())!;
+    }
+
+    /// <summary>Polls a condition another process makes true (the database's view of its sessions), for at most ten seconds.</summary>
+    private static async Task WaitUntilAsync(Func<Task<bool>> condition)
+    {
+        for (int i = 0; i < 200; i++)
+        {
+            if (await condition()) return;
+            await Task.Delay(50);
+        }
+        Assert.Fail("the database did not reach the expected state within ten seconds");
+    }
 }

@@ -144,12 +144,16 @@ internal sealed class PostgresDialect : SqlDialect
             Timeout = poolWaitSeconds,
         };
         if (builder.MinPoolSize > maxPoolSize) builder.MinPoolSize = 0;
+        ConnectionString = connectionString;
         dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
         WriteLanes = Math.Clamp(writeLanes, 1, Math.Max(1, maxPoolSize - 1));
         MaxPoolSize = maxPoolSize;
     }
 
     public int MaxPoolSize { get; }
+
+    /// <summary>The connection string as configured (it holds the password: never log it).</summary>
+    public string ConnectionString { get; }
 
     public override int PoolLimit => MaxPoolSize;
 
