@@ -27,13 +27,49 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// <summary>No connection within the bounded wait, or the database refuses more clients: worth a retry later.</summary>
     public abstract bool IsBusy(Exception e);
 
-    /// <summary>Runs on every opened connection.</summary>
+    /// <summary>Runs on every connection that writes (the group-commit writers, migrations).</summary>
     public virtual Task PrepareAsync(DbConnection connection, CancellationToken ct) => Task.CompletedTask;
 
     /// <summary>Held around each write transaction.</summary>
     public virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
 
     public virtual Task BeforeMigrationAsync(DbConnection connection, CancellationToken ct) => Task.CompletedTask;
+
+    /// <summary>A failure after which the whole transaction can simply run again (a deadlock victim).</summary>
+    public virtual bool IsRetryable(Exception e) => false;
+
+    /// <summary>
+    /// Adds each player's amount to the player's total and to the day, in one go for a whole batch;
+    /// answers the players that exist (the others are left untouched). Players come sorted, one entry each.
+    /// </summary>
+    public virtual async Task<HashSet<long>> AddTrashAsync(DbConnection c, DbTransaction tx, long day, IReadOnlyList<(long User, long Amount)> sums)
+    {
+        var existing = new HashSet<long>();
+        foreach (var (user, amount) in sums)
+        {
+            await using var command = c.CreateCommand();
+            command.Transaction = tx;
+            // Each statement changes one row when the player exists and none otherwise.
+            command.CommandText =
+                "UPDATE players SET total_amount = total_amount + @amount WHERE user_no = @user; " +
+                "INSERT INTO daily_amounts (user_no, day, amount) SELECT @user, @day, @amount " +
+                "WHERE EXISTS (SELECT 1 FROM players WHERE user_no = @user) " +
+                "ON CONFLICT (user_no, day) DO UPDATE SET amount = daily_amounts.amount + excluded.amount";
+            Add(command, "user", user);
+            Add(command, "day", day);
+            Add(command, "amount", amount);
+            if (await command.ExecuteNonQueryAsync() == 2) existing.Add(user);
+        }
+        return existing;
+    }
+
+    protected static void Add(DbCommand command, string name, object value)
+    {
+        var p = command.CreateParameter();
+        p.ParameterName = name;
+        p.Value = value;
+        command.Parameters.Add(p);
+    }
 
     /// <summary>Keeps concurrently starting instances from migrating at the same time.</summary>
     public virtual Task LockForMigrationAsync(DbConnection connection, DbTransaction tx, CancellationToken ct) => Task.CompletedTask;
@@ -142,6 +178,10 @@ internal sealed class PostgresDialect : SqlDialect
             MaxPoolSize = maxPoolSize,
             // Npgsql's Timeout bounds the wait for a pooled connection as well as the connect.
             Timeout = poolWaitSeconds,
+            // The same few statements run all the time: prepare them once per connection, and keep
+            // them across pool returns (the server sets no session state that a reset would clear).
+            MaxAutoPrepare = 32,
+            NoResetOnClose = true,
         };
         if (builder.MinPoolSize > maxPoolSize) builder.MinPoolSize = 0;
         ConnectionString = connectionString;
@@ -158,6 +198,30 @@ internal sealed class PostgresDialect : SqlDialect
     public override int PoolLimit => MaxPoolSize;
 
     public override int WriteLanes { get; }
+
+    public override bool IsRetryable(Exception e) =>
+        e is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure };
+
+    public override async Task<HashSet<long>> AddTrashAsync(DbConnection c, DbTransaction tx, long day, IReadOnlyList<(long User, long Amount)> sums)
+    {
+        // One round trip for the batch: lock the players in order (so instances never deadlock on
+        // them), add to their totals, then to their days.
+        await using var command = new NpgsqlCommand(
+            "WITH d AS (SELECT u AS user_no, a AS amount FROM unnest(@users, @amounts) AS t(u, a)), " +
+            "l AS (SELECT p.user_no FROM players p JOIN d ON d.user_no = p.user_no ORDER BY p.user_no FOR UPDATE OF p), " +
+            "t AS (UPDATE players SET total_amount = players.total_amount + d.amount FROM d, l " +
+            "      WHERE players.user_no = d.user_no AND l.user_no = d.user_no RETURNING players.user_no, d.amount) " +
+            "INSERT INTO daily_amounts (user_no, day, amount) SELECT user_no, @day, amount FROM t " +
+            "ON CONFLICT (user_no, day) DO UPDATE SET amount = daily_amounts.amount + excluded.amount RETURNING user_no",
+            (NpgsqlConnection)c, (NpgsqlTransaction)tx);
+        command.Parameters.Add(new NpgsqlParameter<long[]>("users", sums.Select(s => s.User).ToArray()));
+        command.Parameters.Add(new NpgsqlParameter<long[]>("amounts", sums.Select(s => s.Amount).ToArray()));
+        command.Parameters.Add(new NpgsqlParameter<long>("day", day));
+        var existing = new HashSet<long>();
+        await using var reader = await command.ExecuteReaderAsync();
+        while (await reader.ReadAsync()) existing.Add(reader.GetInt64(0));
+        return existing;
+    }
 
     // The pool wait ran out (Npgsql wraps a TimeoutException), too many clients, or the server is starting.
     public override bool IsBusy(Exception e) =>

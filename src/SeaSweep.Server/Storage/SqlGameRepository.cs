@@ -19,8 +19,16 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     public SqlGameRepository(SqlDialect dialect, Action<int>? batchCommitted = null)
     {
         this.dialect = dialect;
-        writes = new WriteBatcher(OpenAsync, dialect.WriteLanes, batchCommitted);
+        writes = new WriteBatcher(OpenWriterAsync, dialect.WriteLanes, AddWorldTotalAsync, dialect.IsRetryable, batchCommitted);
+        // Instances spread their lanes over the shards from different starting points.
+        shardOffset = Random.Shared.Next(Schema.WorldTotalShards);
     }
+
+    private readonly int shardOffset;
+
+    private Task AddWorldTotalAsync(DbConnection c, DbTransaction tx, int lane, BatchTotals totals) =>
+        c.ExecuteAsync(Cmd("UPDATE world_total SET amount = amount + @amount WHERE id = @shard",
+            new { amount = totals.WorldDelta, shard = 1 + (shardOffset + lane) % Schema.WorldTotalShards }, tx, default));
 
     public async ValueTask DisposeAsync()
     {
@@ -33,6 +41,23 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     /// <summary>Connections this instance holds open right now (readers and the writers).</summary>
     public int OpenConnections => Volatile.Read(ref open);
 
+    /// <summary>A writer's connection, with the settings that make its commits durable.</summary>
+    private async Task<DbConnection> OpenWriterAsync(CancellationToken ct)
+    {
+        var connection = await OpenAsync(ct);
+        try
+        {
+            await dialect.PrepareAsync(connection, ct);
+            return connection;
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>A reader's connection.</summary>
     private async Task<DbConnection> OpenAsync(CancellationToken ct)
     {
         var connection = dialect.CreateConnection();
@@ -44,7 +69,6 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             {
                 if (e.CurrentState == System.Data.ConnectionState.Closed) Interlocked.Decrement(ref open);
             };
-            await dialect.PrepareAsync(connection, ct);
             return connection;
         }
         catch (Exception e)
@@ -77,7 +101,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     private async Task<T> WriteAloneAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
         using var gate = await dialect.EnterWriteAsync(ct);
-        await using var connection = await OpenAsync(ct);
+        await using var connection = await OpenWriterAsync(ct);
         await using var tx = await connection.BeginTransactionAsync(ct);
         var result = await work(connection, tx);
         await tx.CommitAsync(ct);
@@ -224,20 +248,27 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo", args, tx, default)) == 1, ct, key: userNo);
     }
 
-    public Task<bool> AddTrashAsync(long userNo, DateOnly day, int amount, CancellationToken ct = default) =>
-        WriteAsync(async (c, tx) =>
+    public async Task<bool> AddTrashAsync(long userNo, DateOnly day, int amount, CancellationToken ct = default)
+    {
+        ct.ThrowIfCancellationRequested();
+        try
         {
-            var args = new { userNo, day = StoredTime.Day(day), amount = (long)amount, shard = 1 + userNo % Schema.WorldTotalShards };
-            // One round trip; each statement changes one row when the player exists and none otherwise.
-            int changed = await c.ExecuteAsync(Cmd(
-                "UPDATE players SET total_amount = total_amount + @amount WHERE user_no = @userNo; " +
-                "INSERT INTO daily_amounts (user_no, day, amount) SELECT @userNo, @day, @amount " +
-                "WHERE EXISTS (SELECT 1 FROM players WHERE user_no = @userNo) " +
-                "ON CONFLICT (user_no, day) DO UPDATE SET amount = daily_amounts.amount + excluded.amount; " +
-                "UPDATE world_total SET amount = amount + @amount WHERE id = @shard " +
-                "AND EXISTS (SELECT 1 FROM players WHERE user_no = @userNo)", args, tx, default));
-            return changed == 3;
-        }, ct, key: userNo);
+            // Every report of one day in a batch is merged: one statement for all of them, one sum per player.
+            return await writes.RunMergedAsync<(long User, long Amount), bool>(("trash", day), (userNo, amount), AddTrashBatchAsync, userNo, ct);
+        }
+        catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
+        {
+            throw new StorageBusy("the database is busy", e);
+        }
+
+        async Task<IReadOnlyList<bool>> AddTrashBatchAsync(DbConnection c, DbTransaction tx, BatchTotals totals, IReadOnlyList<(long User, long Amount)> items)
+        {
+            var sums = items.GroupBy(i => i.User).Select(g => (User: g.Key, Amount: g.Sum(i => i.Amount))).OrderBy(s => s.User).ToList();
+            var existing = await dialect.AddTrashAsync(c, tx, StoredTime.Day(day), sums);
+            foreach (var (user, sum) in sums) if (existing.Contains(user)) totals.WorldDelta += sum;
+            return items.Select(i => existing.Contains(i.User)).ToList();
+        }
+    }
 
     public async Task<IReadOnlyList<DailyRow>> GetTrashAsync(long userNo, DateOnly? from, DateOnly to, CancellationToken ct = default)
     {
