@@ -18,10 +18,12 @@ CONNECTIONS=64
 THREADS=4
 HERE="$PWD/bench/Wrk"
 WORK="$(mktemp -d /tmp/seasweep-wrk.XXXXXX)"
-PIDS=()
+# Servers are started inside $(...), a subshell: their process ids go to a file.
 cleanup() {
-  for pid in "${PIDS[@]}"; do kill "$pid" 2>/dev/null || true; done
-  wait 2>/dev/null || true
+  if [[ -f "$WORK/pids" ]]; then
+    while read -r pid; do kill "$pid" 2>/dev/null || true; done <"$WORK/pids"
+    while read -r pid; do while kill -0 "$pid" 2>/dev/null; do sleep 0.1; done; done <"$WORK/pids"
+  fi
   rm -rf "$WORK"
 }
 trap cleanup EXIT
@@ -52,7 +54,7 @@ start_server() {
   Logging__LogLevel__Default=Warning \
   'Logging__LogLevel__Microsoft.Hosting.Lifetime=Information' \
   dotnet "$DLL" --urls "http://127.0.0.1:0" >"$WORK/$name.log" 2>&1 &
-  PIDS+=("$!")
+  echo "$!" >>"$WORK/pids"
   for _ in $(seq 1 150); do
     address="$(sed -n 's/.*Now listening on: \(http:[^ ]*\).*/\1/p' "$WORK/$name.log" | head -n 1)"
     if [[ -n "$address" ]] && curl -fsS "$address/health" >/dev/null 2>&1; then echo "$address"; return 0; fi

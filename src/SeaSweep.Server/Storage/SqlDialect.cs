@@ -116,6 +116,15 @@ internal sealed class SqliteDialect : SqlDialect
 
     public string Path { get; }
 
+    /// <summary>Kept connections with prepared statements for the hottest reads.</summary>
+    public SqliteReaders Readers => readers ??= new SqliteReaders(connectionString);
+    private SqliteReaders? readers;
+
+    public override async ValueTask DisposeAsync()
+    {
+        if (readers is not null) await readers.DisposeAsync();
+    }
+
     public override string Name => "sqlite";
 
     public override int WriteLanes => 1;

@@ -190,8 +190,47 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
 
     public async Task<PlayerRow?> GetPlayerAsync(long userNo, CancellationToken ct = default)
     {
+        if (dialect is SqliteDialect sqlite) return ReadPlayer(sqlite.Readers, userNo);
         await using var c = await OpenAsync(ct);
         return await c.QuerySingleOrDefaultAsync<PlayerRow>(Cmd("SELECT * FROM players WHERE user_no = @userNo", new { userNo }, null, ct));
+    }
+
+    private const string PlayerColumns =
+        "user_no, nickname, cycle, debris, message_consent, cushion_count, ads_count, tutorial, accept_terms, current_ship, " +
+        "current_paint, current_lamp, current_accessories, country, fcm_token, total_amount, start_date, connection_date, unconnection_date";
+
+    /// <summary>The record read on a kept connection with its statement prepared (the call every session makes most).</summary>
+    private static PlayerRow? ReadPlayer(SqliteReaders readers, long userNo)
+    {
+        var reader = readers.Rent();
+        bool healthy = false;
+        try
+        {
+            var command = reader.Command($"SELECT {PlayerColumns} FROM players WHERE user_no = $u", "$u");
+            command.Parameters[0].Value = userNo;
+            PlayerRow? row = null;
+            using (var r = command.ExecuteReader())
+            {
+                if (r.Read())
+                {
+                    string? Text(int i) => r.IsDBNull(i) ? null : r.GetString(i);
+                    row = new PlayerRow
+                    {
+                        UserNo = r.GetInt64(0), Nickname = Text(1), Cycle = r.GetInt64(2), Debris = r.GetInt64(3),
+                        MessageConsent = r.GetInt64(4), CushionCount = r.GetInt64(5), AdsCount = r.GetInt64(6), Tutorial = r.GetInt64(7),
+                        AcceptTerms = r.GetInt64(8), CurrentShip = Text(9), CurrentPaint = Text(10), CurrentLamp = Text(11),
+                        CurrentAccessories = Text(12), Country = r.GetInt64(13), FcmToken = Text(14), TotalAmount = r.GetInt64(15),
+                        StartDate = r.GetInt64(16), ConnectionDate = r.GetInt64(17), UnconnectionDate = r.GetInt64(18),
+                    };
+                }
+            }
+            healthy = true;
+            return row;
+        }
+        finally
+        {
+            readers.Return(reader, healthy);
+        }
     }
 
     public async Task<UpdateOutcome> UpdatePlayerAsync(long userNo, PlayerUpdate update, DateTimeOffset now, CancellationToken ct = default)
