@@ -47,28 +47,50 @@ internal abstract class SqlDialect : IAsyncDisposable
         var existing = new HashSet<long>();
         foreach (var (user, amount) in sums)
         {
-            await using var command = c.CreateCommand();
-            command.Transaction = tx;
             // Each statement changes one row when the player exists and none otherwise.
-            command.CommandText =
+            int changed = await ExecutePreparedAsync(c, tx,
                 "UPDATE players SET total_amount = total_amount + @amount WHERE user_no = @user; " +
                 "INSERT INTO daily_amounts (user_no, day, amount) SELECT @user, @day, @amount " +
                 "WHERE EXISTS (SELECT 1 FROM players WHERE user_no = @user) " +
-                "ON CONFLICT (user_no, day) DO UPDATE SET amount = daily_amounts.amount + excluded.amount";
-            Add(command, "user", user);
-            Add(command, "day", day);
-            Add(command, "amount", amount);
-            if (await command.ExecuteNonQueryAsync() == 2) existing.Add(user);
+                "ON CONFLICT (user_no, day) DO UPDATE SET amount = daily_amounts.amount + excluded.amount",
+                ("user", user), ("day", day), ("amount", amount));
+            if (changed == 2) existing.Add(user);
         }
         return existing;
     }
 
-    protected static void Add(DbCommand command, string name, object value)
+    /// <summary>Prepare kept commands by hand (PostgreSQL's driver prepares repeated statements itself).</summary>
+    protected virtual bool PrepareExplicitly => false;
+
+    // Commands kept per writer connection: the writers run the same few statements all the time, and
+    // preparing one costs more than running it. They go with their connection.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<DbConnection, Dictionary<string, DbCommand>> prepared = new();
+
+    /// <summary>Runs a statement on a writer's connection, prepared the first time that connection runs this text.</summary>
+    public async Task<int> ExecutePreparedAsync(DbConnection c, DbTransaction tx, string sql, params (string Name, object? Value)[] args)
     {
-        var p = command.CreateParameter();
-        p.ParameterName = name;
-        p.Value = value;
-        command.Parameters.Add(p);
+        var cache = prepared.GetOrCreateValue(c);
+        if (!cache.TryGetValue(sql, out var command))
+        {
+            command = c.CreateCommand();
+            command.CommandText = sql;
+            foreach (var (name, _) in args)
+            {
+                var p = command.CreateParameter();
+                p.ParameterName = name;
+                command.Parameters.Add(p);
+            }
+            if (PrepareExplicitly)
+            {
+                command.Transaction = tx;
+                foreach (var (name, value) in args) command.Parameters[name].Value = value ?? DBNull.Value;
+                await command.PrepareAsync();
+            }
+            cache[sql] = command;
+        }
+        command.Transaction = tx;
+        for (int i = 0; i < args.Length; i++) command.Parameters[i].Value = args[i].Value ?? DBNull.Value;
+        return await command.ExecuteNonQueryAsync();
     }
 
     /// <summary>Keeps concurrently starting instances from migrating at the same time.</summary>
@@ -128,6 +150,8 @@ internal sealed class SqliteDialect : SqlDialect
     public override string Name => "sqlite";
 
     public override int WriteLanes => 1;
+
+    protected override bool PrepareExplicitly => true;
 
     public override string IdentityKey => "INTEGER PRIMARY KEY AUTOINCREMENT";
 

@@ -27,8 +27,8 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     private readonly int shardOffset;
 
     private Task AddWorldTotalAsync(DbConnection c, DbTransaction tx, int lane, BatchTotals totals) =>
-        c.ExecuteAsync(Cmd("UPDATE world_total SET amount = amount + @amount WHERE id = @shard",
-            new { amount = totals.WorldDelta, shard = 1 + (shardOffset + lane) % Schema.WorldTotalShards }, tx, default));
+        dialect.ExecutePreparedAsync(c, tx, "UPDATE world_total SET amount = amount + @amount WHERE id = @shard",
+            ("amount", totals.WorldDelta), ("shard", (long)(1 + (shardOffset + lane) % Schema.WorldTotalShards)));
 
     public async ValueTask DisposeAsync()
     {
@@ -237,13 +237,11 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     {
         // Column names come from this fixed list only; every value is a parameter.
         var sets = new List<string> { "unconnection_date = @at" };
-        var args = new DynamicParameters();
-        args.Add("at", StoredTime.Instant(now));
-        args.Add("userNo", userNo);
+        var args = new List<(string, object?)> { ("at", StoredTime.Instant(now)) };
         void Set(string column, object? value)
         {
             sets.Add($"{column} = @{column}");
-            args.Add(column, value);
+            args.Add((column, value));
         }
         if (update.Cycle is { } cycle) Set("cycle", (long)cycle);
         if (update.Debris is { } debris) Set("debris", (long)debris);
@@ -255,11 +253,13 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         if (update.Nickname is { } nickname) Set("nickname", nickname);
         foreach (var column in PlayerUpdate.SlotColumns)
             if (update.Slots.TryGetValue(column, out var code)) Set(column, code);
+        args.Add(("userNo", userNo));
+        string sql = $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo";
+        var values = args.ToArray();
 
         try
         {
-            int changed = await WriteAsync((c, tx) => c.ExecuteAsync(Cmd(
-                $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo", args, tx, default)), ct,
+            int changed = await WriteAsync((c, tx) => dialect.ExecutePreparedAsync(c, tx, sql, values), ct,
                 refusable: update.Nickname is not null, key: userNo);
             return changed == 1 ? UpdateOutcome.Updated : UpdateOutcome.UnknownPlayer;
         }
