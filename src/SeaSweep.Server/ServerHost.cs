@@ -136,7 +136,7 @@ public static class ServerHost
         builder.Logging.ClearProviders();
         if (builder.Configuration.GetValue<bool>($"{SeaSweepOptions.Section}:Logging:Json")) builder.Logging.AddJsonConsole();
         else builder.Logging.AddSimpleConsole(c => c.SingleLine = true);
-        var app = Build(builder, null, null);
+        await using var app = Build(builder, null, null);
         await PrepareAsync(app, ct);
         await app.StartAsync(ct);
         Listening(app);
