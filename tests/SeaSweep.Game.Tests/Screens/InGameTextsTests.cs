@@ -10,39 +10,31 @@ using SeaSweep.Game.Tests.Play;
 namespace SeaSweep.Game.Tests.Screens;
 
 /// <summary>The words placed on the sea scene come from the shipped table and follow the language.</summary>
-public sealed class InGameTextsTests : IDisposable
+public sealed class InGameTextsTests
 {
-    private readonly string savedBaseUrl = Url.Name.baseUrl;
-
-    public InGameTextsTests()
+    private static GameWorld World()
     {
+        var w = new GameWorld();
         // The table download goes nowhere: the shipped table stays in use.
-        GameLinks.langTableUrl = "";
         Url.Name.baseUrl = "http://127.0.0.1:9";
-    }
-
-    public void Dispose()
-    {
-        if (savedBaseUrl.Length > 0) Url.Name.baseUrl = savedBaseUrl;
-        GameLinks.langTableUrl = "";
-        MobileAds.Reset();
+        return w;
     }
 
     /// <summary>Every placed text of the scene: (object path under its popup or page, key).</summary>
     public static TheoryData<string, string, int> Placed => new()
     {
-        { "Machine Popup", "Panel/Title/Text", InGameScene.KeyMachineTitle },
-        { "Machine Popup", "Panel/Hint", InGameScene.KeyHoldHint },
-        { "Machine Popup", "Panel/Plain/Label", InGameScene.KeyPlain },
-        { "Machine Popup", "Panel/Skip/Label", InGameScene.KeySkip },
-        { "Machine Popup", "Panel/Note", InGameScene.KeyFactorNote },
-        { "Result Popup", "Panel/Title/Text", InGameScene.KeyResultTitle },
-        { "Result Popup", "Panel/Caption", InGameScene.KeyResultCaption },
-        { "Result Popup", "Panel/OK/Label", InGameScene.KeyOk },
-        { "Skip Result Popup", "Panel/Title/Text", InGameScene.KeySkipResultTitle },
-        { "Skip Result Popup", "Panel/Caption", InGameScene.KeySkipResultCaption },
-        { "Skip Result Popup", "Panel/OK/Label", InGameScene.KeyOk },
-        { "Upcycle", "Tag/Text", InGameScene.KeyUpcycleTag },
+        { "Machine Popup", "Panel/Title/Text", LangKey.MachineTitle },
+        { "Machine Popup", "Panel/Hint", LangKey.HoldHint },
+        { "Machine Popup", "Panel/Plain/Label", LangKey.UpcyclePlain },
+        { "Machine Popup", "Panel/Skip/Label", LangKey.UpcycleSkip },
+        { "Machine Popup", "Panel/Note", LangKey.UpcycleFactorNote },
+        { "Result Popup", "Panel/Title/Text", LangKey.ResultTitle },
+        { "Result Popup", "Panel/Caption", LangKey.ResultCaption },
+        { "Result Popup", "Panel/OK/Label", LangKey.Ok },
+        { "Skip Result Popup", "Panel/Title/Text", LangKey.SkipResultTitle },
+        { "Skip Result Popup", "Panel/Caption", LangKey.SkipResultCaption },
+        { "Skip Result Popup", "Panel/OK/Label", LangKey.Ok },
+        { "Upcycle", "Tag/Text", LangKey.UpcycleTag },
     };
 
     /// <summary>The objects of the scene that hold placed texts, and the ad pictures.</summary>
@@ -79,7 +71,7 @@ public sealed class InGameTextsTests : IDisposable
     [MemberData(nameof(Placed))]
     public void A_placed_text_carries_its_key_and_shows_the_table_text_of_each_language(string root, string path, int key)
     {
-        using var w = new GameWorld();
+        using var w = World();
         var m = Manager();
         m.SetLangIndex(0);
         w.Load(InGameScene.Name);
@@ -104,7 +96,7 @@ public sealed class InGameTextsTests : IDisposable
     [Fact]
     public void Every_worded_text_of_the_popups_and_pages_is_localised_with_a_key_of_the_table()
     {
-        using var w = new GameWorld();
+        using var w = World();
         Manager().SetLangIndex(1);
         w.Load(InGameScene.Name);
         ShowAll();
@@ -132,38 +124,37 @@ public sealed class InGameTextsTests : IDisposable
     [Fact]
     public void A_popup_first_shown_after_a_language_change_shows_the_new_language()
     {
-        using var w = new GameWorld();
+        using var w = World();
         var m = Manager();
         m.SetLangIndex(0);
         var loop = new Loop(w);
         m.SetLangIndex(1);
         loop.popups.OpenFirstMachinePopup();
         w.Frames(1);
-        Assert.Equal(ShippedLang.Text(InGameScene.KeyMachineTitle, 1), TextAt("Machine Popup", "Panel/Title/Text").text);
-        Assert.Equal(ShippedLang.Text(InGameScene.KeyHoldHint, 1), TextAt("Machine Popup", "Panel/Hint").text);
+        Assert.Equal(ShippedLang.Text(LangKey.MachineTitle, 1), TextAt("Machine Popup", "Panel/Title/Text").text);
+        Assert.Equal(ShippedLang.Text(LangKey.HoldHint, 1), TextAt("Machine Popup", "Panel/Hint").text);
     }
 
     [Fact]
     public void The_reward_caption_waits_for_an_ad_then_offers_it_in_the_current_language()
     {
-        using var w = new GameWorld();
-        MobileAds.Reset();
+        using var w = World();
         var m = Manager();
         m.SetLangIndex(1);
         var loop = new Loop(w);
         loop.popups.OpenFirstMachinePopup();
         w.Frames(1);
         var caption = TextAt("Machine Popup", "Panel/Reward/Label");
-        Assert.Equal(ShippedLang.Text(InGameScene.KeyRewardWaiting, 1), caption.text);
+        Assert.Equal(ShippedLang.Text(LangKey.UpcycleRewardWaiting, 1), caption.text);
         m.SetLangIndex(0);
-        Assert.Equal(ShippedLang.Text(InGameScene.KeyRewardWaiting, 0), caption.text);
+        Assert.Equal(ShippedLang.Text(LangKey.UpcycleRewardWaiting, 0), caption.text);
 
         Assert.True(w.runtime.RunUntil(() => loop.ads.RewardAdsBtn!.interactable, 200));
         w.Frames(1);
-        Assert.Equal(ShippedLang.Text(InGameScene.KeyReward, 0), caption.text);
+        Assert.Equal(ShippedLang.Text(LangKey.UpcycleReward, 0), caption.text);
         m.SetLangIndex(1);
-        Assert.Equal(ShippedLang.Text(InGameScene.KeyReward, 1), caption.text);
-        Assert.Equal(Key(InGameScene.KeyReward), caption.gameObject.GetComponent<LocalizeScript>()!.textKey);
+        Assert.Equal(ShippedLang.Text(LangKey.UpcycleReward, 1), caption.text);
+        Assert.Equal(Key(LangKey.UpcycleReward), caption.gameObject.GetComponent<LocalizeScript>()!.textKey);
     }
 
     [Theory]
@@ -171,8 +162,7 @@ public sealed class InGameTextsTests : IDisposable
     [InlineData(1)]
     public void The_ad_spot_and_the_banner_speak_the_players_language(int lang)
     {
-        using var w = new GameWorld();
-        MobileAds.Reset();
+        using var w = World();
         var m = Manager();
         m.SetLangIndex(lang);
         var loop = new Loop(w);
@@ -184,13 +174,13 @@ public sealed class InGameTextsTests : IDisposable
         var banner = HouseAds.Current.BannerObject!;
 
         string Shown(GameObject under, string path) => At(under, path).GetComponent<Text>()!.text;
-        Assert.Equal(ShippedLang.Text(HouseAds.KeyHeading, lang), Shown(overlay, "Card/Heading"));
-        Assert.Equal(ShippedLang.Text(HouseAds.KeySub, lang), Shown(overlay, "Card/Sub"));
+        Assert.Equal(ShippedLang.Text(LangKey.AdHeading, lang), Shown(overlay, "Card/Heading"));
+        Assert.Equal(ShippedLang.Text(LangKey.AdSub, lang), Shown(overlay, "Card/Sub"));
         Assert.Equal(ShippedLang.Text(HouseAds.KeyTips[0], lang), Shown(overlay, "Card/Tip"));
-        Assert.Equal(ShippedLang.Text(HouseAds.KeyAdTag, lang), Shown(overlay, "AdTag/Text"));
+        Assert.Equal(ShippedLang.Text(LangKey.AdTag, lang), Shown(overlay, "AdTag/Text"));
         Assert.Equal(HouseAds.CountdownText((int)HouseAds.SpotSeconds), Shown(overlay, "Card/Count/Text"));
-        Assert.Equal(ShippedLang.Text(HouseAds.KeyBanner, lang), Shown(banner, "Text"));
-        Assert.Equal(ShippedLang.Text(HouseAds.KeyAdTag, lang), Shown(banner, "AdTag/Text"));
+        Assert.Equal(ShippedLang.Text(LangKey.AdBanner, lang), Shown(banner, "Text"));
+        Assert.Equal(ShippedLang.Text(LangKey.AdTag, lang), Shown(banner, "AdTag/Text"));
         Assert.Contains(lang == 0 ? "보상까지" : "Reward in", Shown(overlay, "Card/Count/Text"));
 
         // The tips move on as the seconds run, each one from the table.
@@ -209,13 +199,13 @@ public sealed class InGameTextsTests : IDisposable
 
         // The banner stays on and re-texts with the language.
         m.SetLangIndex(1 - lang);
-        Assert.Equal(ShippedLang.Text(HouseAds.KeyBanner, 1 - lang), Shown(banner, "Text"));
+        Assert.Equal(ShippedLang.Text(LangKey.AdBanner, 1 - lang), Shown(banner, "Text"));
     }
 
     [Fact]
     public void The_countdown_picks_its_words_by_the_language_index()
     {
-        using var w = new GameWorld();
+        using var w = World();
         var m = Manager();
         m.SetLangIndex(0);
         Assert.Equal("보상까지 3초", HouseAds.CountdownText(3));
@@ -225,21 +215,17 @@ public sealed class InGameTextsTests : IDisposable
     }
 
     [Fact]
-    public void The_in_game_keys_sit_in_the_screen_range_and_do_not_collide()
+    public void Every_named_key_has_Korean_and_English_text_and_names_its_own_row()
     {
-        var keys = new[]
-        {
-            InGameScene.KeyMachineTitle, InGameScene.KeyHoldHint, InGameScene.KeyPlain, InGameScene.KeyReward, InGameScene.KeyRewardWaiting,
-            InGameScene.KeySkip, InGameScene.KeyFactorNote, InGameScene.KeyResultTitle, InGameScene.KeyResultCaption,
-            InGameScene.KeySkipResultTitle, InGameScene.KeySkipResultCaption, InGameScene.KeyUpcycleTag,
-            HouseAds.KeyAdTag, HouseAds.KeyHeading, HouseAds.KeySub, HouseAds.KeyTips[0], HouseAds.KeyTips[1], HouseAds.KeyTips[2], HouseAds.KeyBanner,
-        };
-        Assert.Equal(keys.Length, keys.Distinct().Count());
-        Assert.All(keys, k => Assert.InRange(k, 55, 99));
+        var keys = typeof(LangKey).GetFields().Select(f => (name: f.Name, key: (int)f.GetRawConstantValue()!)).ToList();
+        Assert.True(keys.Count > 100);
+        Assert.Equal(keys.Count, keys.Select(k => k.key).Distinct().Count());
+        var rows = ContentResources.ReadShipped("Lang/lang.tsv").Split('\n');
         Assert.All(keys, k =>
         {
-            Assert.False(string.IsNullOrWhiteSpace(ShippedLang.Text(k, 0)));
-            Assert.False(string.IsNullOrWhiteSpace(ShippedLang.Text(k, 1)));
+            Assert.Equal(k.name, rows[k.key + 2].Split('\t')[0]);
+            Assert.False(string.IsNullOrWhiteSpace(ShippedLang.Text(k.key, 0)), k.name);
+            Assert.False(string.IsNullOrWhiteSpace(ShippedLang.Text(k.key, 1)), k.name);
         });
     }
 }
