@@ -133,6 +133,39 @@ public sealed class StorageTests
     }
 
     [SkippableFact]
+    public async Task TheStatisticsQueriesUseIndexesAndTheWorldTotalReadsOnlyItsShards()
+    {
+        await using var store = await Store.CreateAsync("sqlite");
+        await store.Repo.MigrateAsync();
+        var path = ((SqliteDialect)store.Repo.Dialect).Path;
+        await using var c = new SqliteConnection($"Data Source={path}");
+        await c.OpenAsync();
+        async Task<string> Plan(string sql)
+        {
+            await using var cmd = new SqliteCommand("EXPLAIN QUERY PLAN " + sql, c);
+            cmd.Parameters.AddWithValue("@userNo", 1L);
+            cmd.Parameters.AddWithValue("@from", 0L);
+            cmd.Parameters.AddWithValue("@to", 30L);
+            cmd.Parameters.AddWithValue("@top", 50L);
+            await using var r = await cmd.ExecuteReaderAsync();
+            var lines = new List<string>();
+            while (await r.ReadAsync()) lines.Add(r.GetString(3));
+            return string.Join(" | ", lines);
+        }
+        // The texts the repository runs.
+        string days = await Plan("SELECT day, amount FROM daily_amounts WHERE user_no = @userNo AND day >= @from AND day <= @to ORDER BY day");
+        Assert.Contains("SEARCH daily_amounts USING", days);
+        Assert.Contains("(user_no=? AND day>? AND day<?)", days);
+        Assert.DoesNotContain("TEMP B-TREE", days);   // the index's order is the answer's order
+        string world = await Plan("SELECT SUM(amount) FROM world_total");
+        Assert.Contains("world_total", world);
+        Assert.DoesNotContain("daily_amounts", world);
+        Assert.DoesNotContain("players", world);
+        Assert.Contains("players_ranking",
+            await Plan("SELECT nickname, total_amount FROM players WHERE total_amount > 0 ORDER BY total_amount DESC, user_no LIMIT @top"));
+    }
+
+    [SkippableFact]
     public async Task SqliteSyncsEveryCommitAndItsFilesAreOwnerOnly()
     {
         await using var s = await TestServer.StartAsync("sqlite");
