@@ -75,7 +75,7 @@ public class StatisticsBenchmarks
         await c.ExecuteAsync(
             "UPDATE players SET total_amount = (SELECT SUM(amount) FROM daily_amounts WHERE daily_amounts.user_no = players.user_no)", commandTimeout: 600);
         await c.ExecuteAsync("UPDATE world_total SET amount = (SELECT SUM(amount) FROM daily_amounts) WHERE id = 1", commandTimeout: 600);
-        await c.ExecuteAsync(pg is null ? "ANALYZE" : "ANALYZE players; ANALYZE daily_amounts", commandTimeout: 600);
+        await c.ExecuteAsync(pg is null ? "ANALYZE" : "ANALYZE players; ANALYZE daily_amounts", commandTimeout: 600, commandType: System.Data.CommandType.Text);
 
         // A player in the middle of the table, signed in with a token the server issued for it.
         long chosen = Players / 2;
