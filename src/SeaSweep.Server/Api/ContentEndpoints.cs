@@ -27,7 +27,7 @@ internal static class ContentEndpoints
         {
             if (await repo.PingAsync(ct)) return TypedResults.Ok(new HealthRes(200, "ok"));
         }
-        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException or StorageBusy)
         {
         }
         return Results.Json(new HealthRes(503, "unavailable"), statusCode: StatusCodes.Status503ServiceUnavailable);
