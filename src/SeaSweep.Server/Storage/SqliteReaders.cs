@@ -40,11 +40,16 @@ internal sealed class SqliteReaders(string connectionString) : IAsyncDisposable
     }
 
     private readonly ConcurrentBag<Reader> idle = [];
+    // Connections in the idle bag.
     private int kept;
 
     public Reader Rent()
     {
-        if (idle.TryTake(out var reader)) return reader;
+        if (idle.TryTake(out var reader))
+        {
+            Interlocked.Decrement(ref kept);
+            return reader;
+        }
         var connection = new SqliteConnection(connectionString);
         try
         {
