@@ -21,7 +21,15 @@ trap cleanup EXIT
 [[ -x "$TOOLS/dotnet-trace" ]] || dotnet tool install dotnet-trace --version 10.0.750501 --tool-path "$TOOLS" >&2
 dotnet build src/SeaSweep.Server -c Release -v quiet -nologo -clp:NoSummary >/dev/null
 connection=""
-if [[ "$DATABASE" == postgres ]]; then connection="${SEASWEEP_TEST_PG:?set SEASWEEP_TEST_PG}"; fi
+if [[ "$DATABASE" == postgres ]]; then
+  base="${SEASWEEP_TEST_PG:?set SEASWEEP_TEST_PG}"
+  schema="profile_$(date +%s)_$RANDOM"
+  pg() { PGPASSWORD="$(sed -n 's/.*Password=\([^;]*\).*/\1/p' <<<"$base")" psql -q -h "$(sed -n 's/.*Host=\([^;]*\).*/\1/p' <<<"$base")" \
+    -U "$(sed -n 's/.*Username=\([^;]*\).*/\1/p' <<<"$base")" -d "$(sed -n 's/.*Database=\([^;]*\).*/\1/p' <<<"$base")" -c "$1" >&2; }
+  pg "CREATE SCHEMA \"$schema\""
+  trap 'cleanup; pg "DROP SCHEMA IF EXISTS \"$schema\" CASCADE" 2>/dev/null || true' EXIT
+  connection="$base;Search Path=$schema"
+fi
 
 env SeaSweep__DataFolder="$WORK/data" SeaSweep__Database__Provider="$DATABASE" SeaSweep__Database__ConnectionString="$connection" \
   SeaSweep__DevIdentity__Enabled=true SeaSweep__RateLimits__SignInPermits=100000 SeaSweep__Metrics__OnPublicPort=true \

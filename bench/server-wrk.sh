@@ -7,6 +7,7 @@
 # and prints each call's rate as a ratio of GET /version's, with p99 and the count of non-2xx answers.
 #   bench/server-wrk.sh [seconds per case, default 10]
 # PostgreSQL cases run when SEASWEEP_TEST_PG is set (or scripts/start-test-postgres.sh can start one).
+# WRITE_LANES=N sets the PostgreSQL group-commit writers of the servers (default: the server's setting).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 . scripts/need.sh
@@ -51,6 +52,7 @@ start_server() {
   SeaSweep__DevIdentity__PrivateKey="$IDENTITY_KEY" \
   SeaSweep__RateLimits__SignInPermits=1000000 \
   SeaSweep__Metrics__OnPublicPort=true \
+  ${WRITE_LANES:+SeaSweep__Database__WriteLanes=$WRITE_LANES} \
   Logging__LogLevel__Default=Warning \
   'Logging__LogLevel__Microsoft.Hosting.Lifetime=Information' \
   dotnet "$DLL" --urls "http://127.0.0.1:0" >"$WORK/$name.log" 2>&1 &
