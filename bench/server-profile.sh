@@ -3,7 +3,7 @@
 # SEASWEEP_TEST_PG and DATABASE=postgres), drives one call with wrk at 64 connections on loopback,
 # samples the server's threads with dotnet-trace (a NuGet tool, installed into a temporary folder)
 # and prints the methods that were on the stacks longest.
-#   bench/server-profile.sh trash|put-info|get-info [seconds, default 12]
+#   [PLAYERS=N] [DATABASE=postgres] bench/server-profile.sh trash|put-info|get-info [seconds, default 12]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 . scripts/need.sh
@@ -42,10 +42,13 @@ for _ in $(seq 1 150); do
   [[ -n "$url" ]] && curl -fsS "$url/health" >/dev/null 2>&1 && break
   sleep 0.2
 done
-id="$(curl -fsS -X POST "$url/dev/identity/token" -H 'content-type: application/json' -d '{"player_id":"profiled","name":"profiled"}' | jq -r .id_token)"
-token="$(curl -fsS "$url/google/login" -X GET -H 'content-type: application/json' -d "{\"access_token\":\"$id\"}" | jq -r .access_token)"
-user="$(curl -fsS "$url/info" -H "authorization: Bearer $token" | jq -r .userinfo.user_no)"
-echo "$token $user" >"$WORK/player"
+# PLAYERS=N spreads the calls over N players (default one).
+for i in $(seq 1 "${PLAYERS:-1}"); do
+  id="$(curl -fsS -X POST "$url/dev/identity/token" -H 'content-type: application/json' -d "{\"player_id\":\"profiled-$i\",\"name\":\"p$i\"}" | jq -r .id_token)"
+  token="$(curl -fsS "$url/google/login" -X GET -H 'content-type: application/json' -d "{\"access_token\":\"$id\"}" | jq -r .access_token)"
+  user="$(curl -fsS "$url/info" -H "authorization: Bearer $token" | jq -r .userinfo.user_no)"
+  echo "$token $user" >>"$WORK/player"
+done
 
 CASE="$CALL" CALL="$CALL" PLAYERS_FILE="$WORK/player" \
   wrk -t4 -c64 -d"$((SECONDS_PER_RUN + 4))s" --latency -s bench/Wrk/players.lua "$url" >"$WORK/wrk.out" &
