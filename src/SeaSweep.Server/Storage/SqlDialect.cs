@@ -42,7 +42,10 @@ internal abstract class SqlDialect : IAsyncDisposable
     /// Adds each player's amount to the player's total and to the day, in one go for a whole batch;
     /// answers the players that exist (the others are left untouched). Players come sorted, one entry each.
     /// </summary>
-    public virtual async Task<HashSet<long>> AddTrashAsync(DbConnection c, DbTransaction tx, long day, IReadOnlyList<(long User, long Amount)> sums)
+    /// <param name="worldShard">when set, the dialect may add the players' sum to this world-total shard in the same
+    /// round trip (answering WorldAdded); it is set only when nothing else of the batch comes after</param>
+    public virtual async Task<(HashSet<long> Existing, bool WorldAdded)> AddTrashAsync(DbConnection c, DbTransaction tx, long day,
+        IReadOnlyList<(long User, long Amount)> sums, long? worldShard)
     {
         var existing = new HashSet<long>();
         foreach (var (user, amount) in sums)
@@ -56,7 +59,7 @@ internal abstract class SqlDialect : IAsyncDisposable
                 ("user", user), ("day", day), ("amount", amount));
             if (changed == 2) existing.Add(user);
         }
-        return existing;
+        return (existing, false);
     }
 
     /// <summary>Prepare kept commands by hand (PostgreSQL's driver prepares repeated statements itself).</summary>
@@ -235,25 +238,30 @@ internal sealed class PostgresDialect : SqlDialect
     public override bool IsRetryable(Exception e) =>
         e is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure };
 
-    public override async Task<HashSet<long>> AddTrashAsync(DbConnection c, DbTransaction tx, long day, IReadOnlyList<(long User, long Amount)> sums)
+    public override async Task<(HashSet<long> Existing, bool WorldAdded)> AddTrashAsync(DbConnection c, DbTransaction tx, long day,
+        IReadOnlyList<(long User, long Amount)> sums, long? worldShard)
     {
         // One round trip for the batch: lock the players in order (so instances never deadlock on
-        // them), add to their totals, then to their days.
+        // them), add to their totals, then to their days, and (when it is the batch's last work) to
+        // the world total, whose row is locked after every player's.
         await using var command = new NpgsqlCommand(
             "WITH d AS (SELECT u AS user_no, a AS amount FROM unnest(@users, @amounts) AS t(u, a)), " +
             "l AS (SELECT p.user_no FROM players p JOIN d ON d.user_no = p.user_no ORDER BY p.user_no FOR UPDATE OF p), " +
             "t AS (UPDATE players SET total_amount = players.total_amount + d.amount FROM d, l " +
-            "      WHERE players.user_no = d.user_no AND l.user_no = d.user_no RETURNING players.user_no, d.amount) " +
+            "      WHERE players.user_no = d.user_no AND l.user_no = d.user_no RETURNING players.user_no, d.amount)" +
+            (worldShard is null ? " " :
+             ", w AS (UPDATE world_total SET amount = amount + (SELECT COALESCE(SUM(amount), 0) FROM t) WHERE id = @shard) ") +
             "INSERT INTO daily_amounts (user_no, day, amount) SELECT user_no, @day, amount FROM t " +
             "ON CONFLICT (user_no, day) DO UPDATE SET amount = daily_amounts.amount + excluded.amount RETURNING user_no",
             (NpgsqlConnection)c, (NpgsqlTransaction)tx);
+        if (worldShard is { } shard) command.Parameters.Add(new NpgsqlParameter<long>("shard", shard));
         command.Parameters.Add(new NpgsqlParameter<long[]>("users", sums.Select(s => s.User).ToArray()));
         command.Parameters.Add(new NpgsqlParameter<long[]>("amounts", sums.Select(s => s.Amount).ToArray()));
         command.Parameters.Add(new NpgsqlParameter<long>("day", day));
         var existing = new HashSet<long>();
         await using var reader = await command.ExecuteReaderAsync();
         while (await reader.ReadAsync()) existing.Add(reader.GetInt64(0));
-        return existing;
+        return (existing, worldShard is not null);
     }
 
     // The pool wait ran out (Npgsql wraps a TimeoutException), too many clients, or the server is starting.

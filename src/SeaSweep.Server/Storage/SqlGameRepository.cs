@@ -28,7 +28,9 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
 
     private Task AddWorldTotalAsync(DbConnection c, DbTransaction tx, int lane, BatchTotals totals) =>
         dialect.ExecutePreparedAsync(c, tx, "UPDATE world_total SET amount = amount + @amount WHERE id = @shard",
-            ("amount", totals.WorldDelta), ("shard", (long)(1 + (shardOffset + lane) % Schema.WorldTotalShards)));
+            ("amount", totals.WorldDelta), ("shard", Shard(lane)));
+
+    private long Shard(int lane) => 1 + (shardOffset + lane) % Schema.WorldTotalShards;
 
     public async ValueTask DisposeAsync()
     {
@@ -303,8 +305,10 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         async Task<IReadOnlyList<bool>> AddTrashBatchAsync(DbConnection c, DbTransaction tx, BatchTotals totals, IReadOnlyList<(long User, long Amount)> items)
         {
             var sums = items.GroupBy(i => i.User).Select(g => (User: g.Key, Amount: g.Sum(i => i.Amount))).OrderBy(s => s.User).ToList();
-            var existing = await dialect.AddTrashAsync(c, tx, StoredTime.Day(day), sums);
-            foreach (var (user, sum) in sums) if (existing.Contains(user)) totals.WorldDelta += sum;
+            var (existing, worldAdded) = await dialect.AddTrashAsync(c, tx, StoredTime.Day(day), sums,
+                totals.LastWork ? Shard(totals.Lane) : null);
+            if (!worldAdded)
+                foreach (var (user, sum) in sums) if (existing.Contains(user)) totals.WorldDelta += sum;
             return items.Select(i => existing.Contains(i.User)).ToList();
         }
     }

@@ -8,6 +8,12 @@ internal sealed class BatchTotals
 {
     /// <summary>Added to the world total, once a batch, after every player row of the batch is written.</summary>
     public long WorldDelta { get; set; }
+
+    /// <summary>The lane running the batch (it picks the world total's shard).</summary>
+    public int Lane { get; init; }
+
+    /// <summary>The running work is the batch's last: it may write the world total itself, in the same round trip.</summary>
+    public bool LastWork { get; set; }
 }
 
 /// <summary>
@@ -193,17 +199,20 @@ internal sealed class WriteBatcher : IAsyncDisposable
     private async Task RunBatchAsync(DbConnection connection, List<Work> batch, int lane)
     {
         await using var tx = await connection.BeginTransactionAsync();
-        var totals = new BatchTotals();
+        var totals = new BatchTotals { Lane = lane };
         HashSet<object>? merged = null;
-        foreach (var work in batch)
+        for (int i = 0; i < batch.Count; i++)
         {
+            var work = batch[i];
             if (work.Failed) continue;
             if (work is MergeWork m)
             {
                 merged ??= [];
                 if (!merged.Add(m.MergeKey)) continue;
                 var group = batch.OfType<MergeWork>().Where(w => !w.Failed && w.MergeKey.Equals(m.MergeKey)).ToList();
+                totals.LastWork = batch.Skip(i + 1).All(w => w.Failed || (w is MergeWork other && other.MergeKey.Equals(m.MergeKey)));
                 await m.RunGroupAsync(connection, tx, totals, group);
+                totals.LastWork = false;
                 continue;
             }
             var single = (SingleWork)work;
