@@ -11,7 +11,7 @@ namespace SeaSweep.Server.Storage;
 internal sealed class SqliteReaders(string connectionString) : IAsyncDisposable
 {
     /// <summary>Kept connections; more readers than this at once open extra ones and close them after.</summary>
-    public const int Kept = 32;
+    public const int Kept = 64;
 
     internal sealed class Reader(SqliteConnection connection)
     {
