@@ -120,6 +120,36 @@ public sealed class StorageTests
         Assert.Equal(["Ben", "Ann"], (await store.Repo.GetRankingAsync(10)).Select(r => r.Nickname));
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
+    public async Task TwoInstancesAddingForTheSamePlayersAtOnceLoseNothingAndNeverFail(string backend)
+    {
+        await using var store = await Store.CreateAsync(backend);
+        await store.Repo.MigrateAsync();
+        var other = store.Another();
+        var players = new List<long>();
+        for (int i = 0; i < 12; i++) players.Add(await store.Repo.SignInAsync("dev", "p" + i, null, Now));
+        var day = new DateOnly(2024, 6, 1);
+
+        // Each client adds 1..40 for every player, in its own order, through one of the two instances.
+        var clients = Enumerable.Range(0, 16).Select(c => Task.Run(async () =>
+        {
+            var repo = c % 2 == 0 ? store.Repo : other;
+            var order = c % 3 == 0 ? players.AsEnumerable().Reverse().ToList() : players;
+            for (int k = 1; k <= 40; k++)
+                await Task.WhenAll(order.Select(async p => Assert.True(await repo.AddTrashAsync(p, day, k))));
+        })).ToList();
+        await Task.WhenAll(clients);
+
+        long perPlayer = 16L * Enumerable.Range(1, 40).Sum();
+        foreach (var p in players)
+        {
+            Assert.Equal(perPlayer, (await store.Repo.GetPlayerAsync(p))!.TotalAmount);
+            Assert.Equal([perPlayer], (await other.GetTrashAsync(p, day, day)).Select(d => d.Amount));
+        }
+        Assert.Equal(perPlayer * players.Count, await other.GetWorldTotalAsync());
+    }
+
     [SkippableFact]
     public async Task SqliteFileIsInWalMode()
     {
