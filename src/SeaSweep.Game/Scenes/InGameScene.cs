@@ -82,6 +82,8 @@ public static class InGameScene
         ShipButtons(canvas.transform, info, popups, machine);
         Ocean();
         new GameObject("Banner").AddComponent<BannerAdScript>();
+        // The statistics page, one page to the right of the sea.
+        StatisticsPage.Build(StatisticsPage.Place(canvas.worldCamera!));
         Cover(canvas.transform);
 
         respawn.FindTrash();

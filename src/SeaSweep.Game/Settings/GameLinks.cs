@@ -5,6 +5,12 @@ namespace SeaSweep.Game.Settings;
 /// <summary>The outside addresses the build is configured with.</summary>
 public static class GameLinks
 {
+    /// <summary>The environmental organisation the statistics page points to.</summary>
+    public const string CharityUrl = "https://oceanconservancy.org/";
+
+    /// <summary>The link that goes with a shared picture or invitation.</summary>
+    public const string ShareLink = "https://github.com/seasweep/seasweep";
+
     /// <summary>Where the localisation table is fetched as tab-separated text; empty uses the game server's export.</summary>
     public static string langTableUrl = "";
 
