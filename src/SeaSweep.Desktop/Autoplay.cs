@@ -165,7 +165,7 @@ public sealed class Autoplay
         {
             case "Login": PlanLogin(); break;
             case "Title": PlanTitle(); break;
-            case "Tutorial": PlanTutorial(); break;
+            case "Tutorial": PlanTutorial(runtime); break;
             case InGameScene.Name: PlanSea(runtime); break;
             default: Wait(0.2f); break;
         }
@@ -268,14 +268,67 @@ public sealed class Autoplay
         Wait(0.4f);
     }
 
-    private void PlanTutorial()
+    /// <summary>
+    /// Walks the tutorial as a new player does: the final button once it shows, the practice piece
+    /// thrown at the ship, the deck switch, the plain choice in the machine's copy, and otherwise
+    /// the step button that is up.
+    /// </summary>
+    private void PlanTutorial(Runtime runtime)
     {
-        var finish = GameObject.Find("Finish");
-        if (finish == null || !finish.activeInHierarchy) { Wait(0.2f); return; }
-        Phase("tutorial: finish");
-        Wait(1f);
-        if (!Click(finish.GetComponent<Widget>())) Wait(0.2f);
-        Wait(1f);
+        var tutorial = GameObject.FindObjectOfType<Tutorial>();
+        if (tutorial == null || tutorial.ending || Shown(tutorial.loadingPopup)) { Wait(0.2f); return; }
+        if (Shown(tutorial.grantFailedPopup))
+        {
+            Phase("tutorial: try the gifts again");
+            Wait(1.5f);
+            if (!Click(FindButton(tutorial.grantFailedPopup, "Retry"))) Wait(0.2f);
+            Wait(1f);
+            return;
+        }
+        var finish = FindButton(tutorial.step9[1], "Finish");
+        if (finish != null)
+        {
+            Phase("tutorial: finish");
+            Wait(1f);
+            if (!Click(finish)) Wait(0.2f);
+            Wait(1f);
+            return;
+        }
+        if (tutorial.trash is { activeInHierarchy: true, isDestroyed: false } piece && Controller(piece) is { isDrag: false })
+        {
+            Phase("tutorial: practice throw");
+            Wait(0.8f);
+            if (!Throw(runtime, new List<GameObject> { piece })) Wait(0.3f);
+            Wait(0.8f);
+            return;
+        }
+        if (tutorial.switchBtn is { activeInHierarchy: true } sw && sw.GetComponent<Button>() is { interactable: true })
+        {
+            Phase("tutorial: deck switch");
+            Wait(0.8f);
+            if (!Click(sw.GetComponent<Widget>())) Wait(0.2f);
+            Wait(0.8f);
+            return;
+        }
+        if (tutorial.sixSubButton is { interactable: true, gameObject.activeInHierarchy: true } plain)
+        {
+            Phase("tutorial: plain choice");
+            Wait(1f);
+            if (!Click(plain.GetComponent<Widget>())) Wait(0.2f);
+            Wait(0.6f);
+            return;
+        }
+        for (var i = 0; i < tutorial.stepButtons.Length; i++)
+        {
+            if (tutorial.stepButtons[i] is not { interactable: true, gameObject.activeInHierarchy: true } next) continue;
+            if (next.GetComponent<Image>() is not { raycastTarget: true } face) continue;
+            Phase($"tutorial: step {i + 1}");
+            Wait(0.9f);
+            if (!Click(face)) Wait(0.2f);
+            Wait(0.3f);
+            return;
+        }
+        Wait(0.2f);
     }
 
     // ---------- the sea ----------

@@ -33,7 +33,8 @@ public static class ServerConnect
 
     private static readonly HttpClient http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) });
 
-    public static async Task<string?> Request(string method, string url, IReadOnlyList<KeyValuePair<string, string>>? parameters = null)
+    /// <param name="quiet">the caller tells the player itself and offers another try, so no popup is shown.</param>
+    public static async Task<string?> Request(string method, string url, IReadOnlyList<KeyValuePair<string, string>>? parameters = null, bool quiet = false)
     {
         var main = Runtime.IsRunning ? Runtime.Current.mainThread : null;
         if (main is { IsClosed: true }) return null;
@@ -46,7 +47,7 @@ public static class ServerConnect
             // unless the game that asked has ended meanwhile.
             if (main != null) await main.Yield();
             if (main is { IsClosed: true }) return null;
-            if (body == null) ShowUnconnectedPopup();
+            if (body == null && !quiet) ShowUnconnectedPopup();
             return body;
         }
         finally

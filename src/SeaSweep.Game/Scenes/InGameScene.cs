@@ -189,7 +189,7 @@ public static class InGameScene
     }
 
     /// <summary>A dimmed screen with a rounded panel, its title ribbon and a close control; starts hidden.</summary>
-    private static GameObject Popup(Transform canvas, string name, Vector2 size, int titleKey, Action close, out Transform panel)
+    internal static GameObject Popup(Transform canvas, string name, Vector2 size, int titleKey, Action close, out Transform panel)
     {
         var root = Ui.Node(canvas, name, Vector2.Zero);
         var dim = root.AddComponent<Image>();
@@ -208,7 +208,7 @@ public static class InGameScene
     }
 
     /// <summary>One wide choice button: icon, caption and the factor chip.</summary>
-    private static Button Choice(Transform panel, string name, float y, string sprite, string icon, int captionKey, string factor, out Text label)
+    internal static Button Choice(Transform panel, string name, float y, string sprite, string icon, int captionKey, string factor, out Text label)
     {
         var b = Ui.Button(panel, name, new Vector2(0, y), new Vector2(760, 180), "", () => { }, sprite);
         b.onClick.RemoveAllListeners();
@@ -222,7 +222,7 @@ public static class InGameScene
     }
 
     /// <summary>The result panel's body: a big icon, the credited amount, a caption and the confirm button.</summary>
-    private static Text Result(Transform panel, string icon, int captionKey, Action close)
+    internal static Text Result(Transform panel, string icon, int captionKey, Action close)
     {
         var glow = Ui.Icon(panel, "Glow", new Vector2(0, 170), 380, "particle_soft");
         glow.color = Color.Hex("#FFE27A").WithAlpha(0.75f);

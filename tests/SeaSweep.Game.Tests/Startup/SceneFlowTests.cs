@@ -136,6 +136,8 @@ public sealed class SceneFlowTests : IDisposable
         for (var page = 0; page < 3; page++) HoldNext(w);
         w.Frames(1);
         Assert.Equal("Tutorial", w.runtime.scenes.activeScene);
+        w.Seconds(1.1f);
+        Screens.TutorialWalk.ToTheEnd(w, GameObject.FindObjectOfType<Tutorial>()!);
         w.Click(GameObject.Find("Finish")!.GetComponent<Image>()!);
         // Ending the tutorial waits for the two starting items to be granted.
         Assert.True(w.runtime.RunUntilIdleWait(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
@@ -151,12 +153,52 @@ public sealed class SceneFlowTests : IDisposable
         using var w = new GameWorld();
         var app = Boot(w);
         app.ChangeScene("Tutorial");
-        w.Frames(1);
+        w.Frames(2);
+        w.Seconds(1.1f);
+        var tutorial = GameObject.FindObjectOfType<Tutorial>()!;
+        Screens.TutorialWalk.ToTheEnd(w, tutorial);
+        var live = Url.Name.baseUrl;
         Url.Name.baseUrl = "http://127.0.0.1:9";
         w.Click(GameObject.Find("Finish")!.GetComponent<Image>()!);
-        Assert.True(w.runtime.RunUntilIdleWait(() => ServerConnect.openPopup, TimeSpan.FromSeconds(30)));
+        Assert.True(w.runtime.RunUntilIdleWait(() => tutorial.grantFailedPopup!.activeInHierarchy, TimeSpan.FromSeconds(30)));
         w.Frames(5);
         Assert.Equal("Tutorial", w.runtime.scenes.activeScene);
         Assert.Equal(1, UserInfo.Instance.tutorial);
+
+        // The player tries again once the server can be reached: both gifts, once each, then the sea.
+        Url.Name.baseUrl = live;
+        w.Click(tutorial.grantFailedPopup!.GetComponentsInChildren<Button>().Single().GetComponent<Image>()!);
+        Assert.True(w.runtime.RunUntilIdleWait(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
+        AssertGifts(w, ("5000", 1), ("5500", 1));
+    }
+
+    [Fact]
+    public void When_only_the_second_gift_fails_a_new_try_asks_only_for_that_one()
+    {
+        using var w = new GameWorld();
+        var app = Boot(w);
+        app.ChangeScene("Tutorial");
+        w.Frames(2);
+        w.Seconds(1.1f);
+        var tutorial = GameObject.FindObjectOfType<Tutorial>()!;
+        Screens.TutorialWalk.ToTheEnd(w, tutorial);
+        var live = Url.Name.baseUrl;
+        // The first request has gone out to the server; the second will find no one.
+        w.Click(GameObject.Find("Finish")!.GetComponent<Image>()!);
+        Url.Name.baseUrl = "http://127.0.0.1:9";
+        Assert.True(w.runtime.RunUntilIdleWait(() => tutorial.grantFailedPopup!.activeInHierarchy, TimeSpan.FromSeconds(30)));
+        Url.Name.baseUrl = live;
+        AssertGifts(w, ("5000", 1));
+
+        w.Click(tutorial.grantFailedPopup!.GetComponentsInChildren<Button>().Single().GetComponent<Image>()!);
+        Assert.True(w.runtime.RunUntilIdleWait(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
+        AssertGifts(w, ("5000", 1), ("5500", 1));
+    }
+
+    private static void AssertGifts(GameWorld w, params (string code, int count)[] expected)
+    {
+        var items = Tests.Net.LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Item, new FieldMap { { "user_no", UserInfo.Instance.user_no! } }));
+        Assert.True(ServerJson.TryParse<ShopRes>(items, out var shop));
+        Assert.Equal(expected, shop.inventory!.Select(i => (i.item_code!, i.item_count)).OrderBy(c => c.Item1));
     }
 }
