@@ -64,6 +64,12 @@ public static class TutorialScene
         return b;
     }
 
+    /// <summary>A step's later panels go with its button, so none is left behind when the step ends.</summary>
+    private static void AdoptRest(Button button, GameObject?[] panels)
+    {
+        for (var i = 1; i < panels.Length; i++) Adopt(button.gameObject, panels[i]!);
+    }
+
     private static void Adopt(GameObject parent, GameObject child)
     {
         var at = child.transform.localPosition - parent.transform.localPosition;
@@ -114,6 +120,7 @@ public static class TutorialScene
             if (i > 0) tutorial.step2[i]!.SetActive(false);
         }
         tutorial.stepButtons[1] = Next(c, "Step2Next", new Vector2(330, 380), tutorial.step2[0]);
+        AdoptRest(tutorial.stepButtons[1]!, tutorial.step2);
 
         // ---- step 3: the practice piece and its hint ----
         tutorial.stepButtons[2] = Hint(c, "Step3Hint", Card(c, "ThrowHint", new Vector2(0, 560), LangKey.TutorialThrowHint, "icon_trash"));
@@ -129,7 +136,7 @@ public static class TutorialScene
         tutorial.stepButtons[3] = Hint(c, "Step4Hint", switchHint);
         tutorial.step5[1] = Card(c, "Step5Panel2", new Vector2(0, 560), LangKey.TutorialStep5Panel2, "icon_upcycle");
         tutorial.step5[1]!.SetActive(false);
-        tutorial.stepButtons[4] = Next(c, "Step5Next", new Vector2(330, 380));
+        tutorial.stepButtons[4] = Next(c, "Step5Next", new Vector2(330, 380), tutorial.step5[1]);
         tutorial.switchBtn = Switch(c, deck);
 
         // ---- steps 6 and 7 over the copies of the machine's popups ----
@@ -143,6 +150,7 @@ public static class TutorialScene
             if (i > 0) tutorial.step6[i]!.SetActive(false);
         }
         tutorial.stepButtons[5] = Next(c, "Step6Next", new Vector2(330, 585), tutorial.step6[0]);
+        AdoptRest(tutorial.stepButtons[5]!, tutorial.step6);
         string[] icons7 = { "icon_cycle", "icon_shop", "icon_trash", "icon_upcycle", "icon_stats" };
         for (var i = 0; i < 5; i++)
         {
@@ -150,6 +158,7 @@ public static class TutorialScene
             if (i > 0) tutorial.step7[i]!.SetActive(false);
         }
         tutorial.stepButtons[6] = Next(c, "Step7Next", new Vector2(330, 585), tutorial.step7[0]);
+        AdoptRest(tutorial.stepButtons[6]!, tutorial.step7);
 
         // ---- step 8 on the statistics page, low so the page shows above ----
         string[] icons8 = { "stat_bucket", "icon_stats", "icon_share" };
@@ -159,6 +168,7 @@ public static class TutorialScene
             if (i > 0) tutorial.step8[i]!.SetActive(false);
         }
         tutorial.stepButtons[7] = Next(c, "Step8Next", new Vector2(StatX + 400, -790), tutorial.step8[0]);
+        AdoptRest(tutorial.stepButtons[7]!, tutorial.step8);
 
         // ---- step 9 and the end, over the sea once the page has lifted away ----
         tutorial.step9[0] = Card(c, "Step9Panel1", new Vector2(StatX, 420), LangKey.TutorialStep9Panel1, "icon_ticket");
