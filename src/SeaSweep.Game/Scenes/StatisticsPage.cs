@@ -25,7 +25,7 @@ public static class StatisticsPage
     private static readonly Color Track = Color.Hex("#DCE8EF");
 
     // The chart's frame inside the daily card.
-    private const float ChartBottom = -120, ChartTop = 130, BarPitch = 122, BarWidth = 74, FirstBarX = -300;
+    private const float ChartBottom = -120, ChartTop = 130, BarPitch = 116, BarWidth = 72, FirstBarX = -262, ScaleX = -405;
 
     private static string KeyText(int key) => key.ToString(CultureInfo.InvariantCulture);
 
@@ -67,11 +67,10 @@ public static class StatisticsPage
         var share = page.AddComponent<ShareButton>();
 
         // ---- title and share ----
-        var title = Placed(p, "Title", new Vector2(-80, 868), new Vector2(820, 100), LangKey.StatsTitle, 58, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
-        title.transform.localPosition = new Vector3(-110, 868, 0);
-        var shareBtn = Ui.Button(p, "Share", new Vector2(392, 868), new Vector2(220, 100), "", share.ClickShareSatPageScreenShotButton, "button_primary");
-        Ui.Icon(shareBtn.transform, "Icon", new Vector2(-66, 3), 70, "icon_share");
-        var shareLabel = Placed(shareBtn.transform, "Label", new Vector2(30, 3), new Vector2(140, 80), LangKey.StatsShare, 30, Color.white, bold: true);
+        Placed(p, "Title", new Vector2(-130, 868), new Vector2(740, 100), LangKey.StatsTitle, 56, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
+        var shareBtn = Ui.Button(p, "Share", new Vector2(370, 868), new Vector2(270, 104), "", share.ClickShareSatPageScreenShotButton, "button_primary");
+        Ui.Icon(shareBtn.transform, "Icon", new Vector2(-88, 3), 72, "icon_share");
+        var shareLabel = Placed(shareBtn.transform, "Label", new Vector2(36, 3), new Vector2(180, 88), LangKey.StatsShare, 30, Color.white, bold: true);
         shareLabel.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
 
         // ---- the world ----
@@ -93,11 +92,12 @@ public static class StatisticsPage
         Placed(world, "Heading", new Vector2(130, 110), new Vector2(640, 70), LangKey.StatsWorldHeading, 36, Muted, TextAnchor.MiddleLeft, bold: true);
         var percent = Ui.Label(world, "Percent", new Vector2(130, 10), new Vector2(640, 130), "0.00%", 112, Ui.Teal, TextAnchor.MiddleLeft, bold: true);
         stats.worldBucketPercent = percent;
-        var goal = Ui.Panel(world, "Goal", new Vector2(10, -100), new Vector2(400, 64), "", Color.Hex("#FFF1D6"));
+        var goal = Ui.Panel(world, "Goal", new Vector2(10, -100), new Vector2(420, 64), "", Color.Hex("#FFF1D6"));
         goal.cornerRadius = 32;
         goal.raycastTarget = false;
-        var goalText = Ui.Label(goal.transform, "Text", Vector2.Zero, new Vector2(380, 56), "", 30, Color.Hex("#B8651B"), bold: true);
-        goal.transform.localPosition = new Vector3(130 + 200 - 320, -100, 0);
+        // Left-aligned with the heading and the percentage above it.
+        goal.transform.localPosition = new Vector3(-190 + 210, -100, 0);
+        var goalText = Ui.Label(goal.transform, "Text", Vector2.Zero, new Vector2(400, 56), "", 30, Color.Hex("#B8651B"), bold: true);
         stats.txtWorldGoal = goalText;
 
         // ---- the last days ----
@@ -176,20 +176,21 @@ public static class StatisticsPage
     /// <summary>The bars with their day labels, today's highlight, the goal line and the scale.</summary>
     private static void Chart(Transform card, Statistics stats)
     {
-        var baseline = Ui.Panel(card, "Axis", new Vector2(60, ChartBottom - 2), new Vector2(880, 4), "", Color.Hex("#9DB3C3"));
+        var baseline = Ui.Panel(card, "Axis", new Vector2(84, ChartBottom - 2), new Vector2(800, 4), "", Color.Hex("#9DB3C3"));
         baseline.cornerRadius = 2;
         baseline.raycastTarget = false;
         // The daily target as a dashed line across the top of the bars.
-        for (var x = -400f; x < 480; x += 34)
+        for (var x = -306f; x < 480; x += 34)
         {
             var dash = Ui.Panel(card, "GoalDash", new Vector2(x, ChartTop), new Vector2(20, 4), "", Coral.WithAlpha(0.75f));
             dash.cornerRadius = 2;
             dash.raycastTarget = false;
         }
-        Ui.Label(card, "ScaleTop", new Vector2(-430, ChartTop + 26), new Vector2(150, 40), Statistics.Grams((long)Statistics.DailyTarget), 26, Coral, TextAnchor.MiddleLeft, bold: true);
-        Ui.Label(card, "ScaleMid", new Vector2(-430, (ChartTop + ChartBottom) / 2), new Vector2(150, 40), ((long)(Statistics.DailyTarget / 2)).ToString("#,0", CultureInfo.InvariantCulture), 26, Muted, TextAnchor.MiddleLeft);
-        Ui.Label(card, "ScaleZero", new Vector2(-430, ChartBottom + 18), new Vector2(150, 40), "0", 26, Muted, TextAnchor.MiddleLeft);
-        var mid = Ui.Panel(card, "HalfLine", new Vector2(60, (ChartTop + ChartBottom) / 2), new Vector2(880, 2), "", Track);
+        // The scale, right-aligned against the chart's left edge.
+        Ui.Label(card, "ScaleTop", new Vector2(ScaleX, ChartTop), new Vector2(150, 40), Statistics.Grams((long)Statistics.DailyTarget), 26, Coral, TextAnchor.MiddleRight, bold: true);
+        Ui.Label(card, "ScaleMid", new Vector2(ScaleX, (ChartTop + ChartBottom) / 2), new Vector2(150, 40), ((long)(Statistics.DailyTarget / 2)).ToString("#,0", CultureInfo.InvariantCulture), 26, Muted, TextAnchor.MiddleRight);
+        Ui.Label(card, "ScaleZero", new Vector2(ScaleX, ChartBottom), new Vector2(150, 40), "0", 26, Muted, TextAnchor.MiddleRight);
+        var mid = Ui.Panel(card, "HalfLine", new Vector2(84, (ChartTop + ChartBottom) / 2), new Vector2(800, 2), "", Track);
         mid.raycastTarget = false;
 
         var height = ChartTop - ChartBottom;

@@ -169,13 +169,19 @@ public sealed class Tutorial : Component
         {
             count = 0;
             StopReacting(stepButtons[6]);
-            if (UICamera != null) Tweens.MoveX(UICamera.transform, StatPageX, PageSlideSeconds, Ease.OutExpo)
-                .OnComplete(() => Show(stepButtons[7], true));
-            else Show(stepButtons[7], true);
+            if (UICamera != null) Tweens.MoveX(UICamera.transform, StatPageX, PageSlideSeconds, Ease.OutExpo).OnComplete(OnStatPage);
+            else OnStatPage();
             if (menuButton != null) Tweens.MoveX(menuButton.transform, StatPageX, PageSlideSeconds, Ease.OutExpo);
             return;
         }
         PanelStep(step7);
+    }
+
+    /// <summary>The camera has arrived at the statistics page: the machine's copies are done with, step 8 begins.</summary>
+    private void OnStatPage()
+    {
+        tutorialPop?.CloseMachinePopups();
+        Show(stepButtons[7], true);
     }
 
     public void ActiveEightStep()

@@ -24,6 +24,13 @@ public sealed class TutorialPopUpControll : Component
         if (fristMachinePopup is { activeSelf: false }) fristMachinePopup.SetActive(true);
     }
 
+    /// <summary>Both copies away, once the tutorial has moved on from the machine.</summary>
+    public void CloseMachinePopups()
+    {
+        fristMachinePopup?.SetActive(false);
+        secondMachinePopup?.SetActive(false);
+    }
+
     /// <summary>The result takes the place of the first popup, as it does at the real machine.</summary>
     public void OpenSecondMachinePopup()
     {

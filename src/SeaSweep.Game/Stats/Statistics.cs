@@ -82,6 +82,8 @@ public sealed class Statistics : Component
     /// <summary>Fetches the four parts anew; the running article rotation is left undisturbed.</summary>
     public void Init()
     {
+        // Without a signed-in player every request would fail and only bring up the no-connection popup.
+        if (string.IsNullOrEmpty(ServerConnect.AccessToken)) return;
         ShowWorldStatContents();
         ShowDailyStatContents();
         ShowArticleContents();
