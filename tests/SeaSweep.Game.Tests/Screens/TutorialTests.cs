@@ -16,6 +16,7 @@ public sealed class TutorialTests : IDisposable
 
     private Tutorial Start(GameWorld w)
     {
+        Url.Name.baseUrl = server.baseUrl;
         server.SignIn(w, "tutorial-player", "Newcomer");
         Net.LiveServer.Wait(w, CollectionManager.Instance.GetUserInfo());
         w.Load("Tutorial");
@@ -104,7 +105,7 @@ public sealed class TutorialTests : IDisposable
         Assert.True(t.trash!.GetComponentInChildren<GarbageController>()!.gameObject.CompareTag("Tutorial"));
         ThrowPiece(w, t);
         Assert.Equal(1, t.threeStepCount);
-        Assert.Equal(0f, UserInfo.Instance.GetCushion());
+        Assert.Equal(0, UserInfo.Instance.GetCushion());
         Assert.Equal(0, UserInfo.Instance.current_amount);
         Assert.Equal(0, UserInfo.Instance.total_amount);
         Assert.False(On(t.stepButtons[2]));
