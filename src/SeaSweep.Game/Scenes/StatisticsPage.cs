@@ -102,8 +102,8 @@ public static class StatisticsPage
 
         // ---- the last days ----
         var daily = Card(p, "Daily", 420, -60).transform;
-        stats.txtDailyHeading = Ui.Label(daily, "Heading", new Vector2(-160, 190), new Vector2(640, 70), "", 38, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
-        stats.monthText = Ui.Label(daily, "Month", new Vector2(300, 190), new Vector2(340, 60), "", 32, Muted, TextAnchor.MiddleRight);
+        stats.txtDailyHeading = Ui.Label(daily, "Heading", new Vector2(-150, 190), new Vector2(620, 70), "", 38, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
+        stats.monthText = Ui.Label(daily, "Month", new Vector2(290, 190), new Vector2(340, 60), "", 32, Muted, TextAnchor.MiddleRight);
         Chart(daily, stats);
 
         // ---- today and the player's total ----
@@ -135,7 +135,7 @@ public static class StatisticsPage
         // ---- news ----
         var news = Ui.Panel(p, "News", new Vector2(0, -480), new Vector2(1000, 320));
         var newsButton = news.gameObject.AddComponent<Button>();
-        Placed(news.transform, "Heading", new Vector2(-150, 122), new Vector2(660, 56), LangKey.StatsNewsHeading, 32, Muted, TextAnchor.MiddleLeft, bold: true);
+        Placed(news.transform, "Heading", new Vector2(-140, 122), new Vector2(640, 56), LangKey.StatsNewsHeading, 32, Muted, TextAnchor.MiddleLeft, bold: true);
         var thumbFrame = Ui.Panel(news.transform, "ThumbFrame", new Vector2(-318, -22), new Vector2(300, 220), "", Track);
         thumbFrame.cornerRadius = 22;
         thumbFrame.raycastTarget = false;

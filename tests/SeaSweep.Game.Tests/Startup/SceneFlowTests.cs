@@ -171,7 +171,7 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Fact]
-    public void When_only_the_second_gift_fails_a_new_try_asks_only_for_that_one()
+    public void When_only_the_second_gift_is_refused_a_new_try_asks_only_for_that_one()
     {
         using var w = new GameWorld();
         var app = Boot(w);
@@ -180,17 +180,27 @@ public sealed class SceneFlowTests : IDisposable
         w.Seconds(1.1f);
         var tutorial = GameObject.FindObjectOfType<Tutorial>()!;
         Screens.TutorialWalk.ToTheEnd(w, tutorial);
-        var live = Url.Name.baseUrl;
-        // The first request has gone out to the server; the second will find no one.
+        // The server refuses the paint: the player already holds as many as a count can hold.
+        Items($"INSERT INTO items (user_no, item_code, item_count, acquired) VALUES ({UserInfo.Instance.user_no}, '5500', {int.MaxValue}, 0)");
         w.Click(GameObject.Find("Finish")!.GetComponent<Image>()!);
-        Url.Name.baseUrl = "http://127.0.0.1:9";
         Assert.True(w.runtime.RunUntilIdleWait(() => tutorial.grantFailedPopup!.activeInHierarchy, TimeSpan.FromSeconds(30)));
-        Url.Name.baseUrl = live;
-        AssertGifts(w, ("5000", 1));
+        Assert.False(ServerConnect.openPopup);
+        AssertGifts(w, ("5000", 1), ("5500", int.MaxValue));
 
+        Items($"DELETE FROM items WHERE user_no = {UserInfo.Instance.user_no} AND item_code = '5500'");
         w.Click(tutorial.grantFailedPopup!.GetComponentsInChildren<Button>().Single().GetComponent<Image>()!);
         Assert.True(w.runtime.RunUntilIdleWait(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
         AssertGifts(w, ("5000", 1), ("5500", 1));
+    }
+
+    /// <summary>Changes the server's stored items directly, to make it refuse or accept a gift.</summary>
+    private void Items(string sql)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(server!.folder, "seasweep.db")};Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
     }
 
     private static void AssertGifts(GameWorld w, params (string code, int count)[] expected)
