@@ -30,7 +30,11 @@ public static class ThumbnailLoader
     /// <summary>PNG or JPEG bytes as straight RGBA, or null when they are not a picture.</summary>
     public static Sprite? Decode(string name, byte[] bytes)
     {
-        using var decoded = SKBitmap.Decode(bytes);
+        // Skia answers bytes it cannot read with no codec, which its decoder then refuses.
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        if (codec == null) return null;
+        using var decoded = SKBitmap.Decode(codec);
         if (decoded == null || decoded.Width <= 0 || decoded.Height <= 0) return null;
         var k = Math.Min(1f, MaxSide / (float)Math.Max(decoded.Width, decoded.Height));
         var w = Math.Max(1, (int)(decoded.Width * k));

@@ -135,14 +135,15 @@ public sealed class SceneFlowTests : IDisposable
         w.Frames(1);
         Assert.Equal("Tutorial", w.runtime.scenes.activeScene);
         w.Seconds(1.1f);
-        Screens.TutorialWalk.ToTheEnd(w, GameObject.FindObjectOfType<Tutorial>()!);
+        var tutorial = GameObject.FindObjectOfType<Tutorial>()!;
+        Screens.TutorialWalk.ToTheEnd(w, tutorial);
         w.Click(GameObject.Find("Finish")!.GetComponent<Image>()!);
+        // A second press while the gifts are on their way asks for nothing more.
+        tutorial.ClickEndTutorial();
         // Ending the tutorial waits for the two starting items to be granted.
         Assert.True(w.runtime.RunUntilIdleWait(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
         Assert.Equal(1, UserInfo.Instance.tutorial);
-        var items = Tests.Net.LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Item, new FieldMap { { "user_no", UserInfo.Instance.user_no! } }));
-        Assert.True(ServerJson.TryParse<ShopRes>(items, out var shop));
-        Assert.Equal(new[] { "5000", "5500" }, shop.inventory!.Select(i => i.item_code).OrderBy(c => c));
+        AssertGifts(w, ("5000", 1), ("5500", 1));
     }
 
     [Fact]

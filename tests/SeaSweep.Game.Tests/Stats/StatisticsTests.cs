@@ -312,4 +312,32 @@ public sealed class StatisticsTests : IDisposable
             Assert.StartsWith("Most of the plastic", fitted);
         }
     }
+
+    [Fact]
+    public void Thumbnails_come_from_the_server_and_anything_that_is_not_a_picture_gives_none()
+    {
+        using var w = World();
+        var picture = Net.LiveServer.Wait(w, ThumbnailLoader.Load(server.baseUrl + "/article/thumb/waves.png"));
+        Assert.NotNull(picture);
+        Assert.True(picture!.width is > 0 and <= ThumbnailLoader.MaxSide && picture.height is > 0 and <= ThumbnailLoader.MaxSide);
+        Assert.Null(Net.LiveServer.Wait(w, ThumbnailLoader.Load(server.baseUrl + "/article/thumb/no-such-style.png")));
+        Assert.Null(Net.LiveServer.Wait(w, ThumbnailLoader.Load("file:///etc/passwd")));
+        Assert.Null(ThumbnailLoader.Decode("x", new byte[] { 1, 2, 3, 4 }));
+    }
+
+    [Fact]
+    public void The_page_shows_the_servers_articles_with_their_thumbnails()
+    {
+        using var w = World();
+        SignIn();
+        var canvas = SceneKit.Canvas();
+        var s = StatisticsPage.Build(StatisticsPage.Place(canvas.worldCamera!));
+        Assert.True(w.runtime.RunUntilIdleWait(() => s.articleImg!.sprite != null, TimeSpan.FromSeconds(30)), "the thumbnail arrived");
+        Assert.False(s.articleEmpty!.activeSelf);
+        Assert.NotEqual("", s.articleTitle!.text);
+        s.btnArticleLink[0].onClick.Invoke();
+        Assert.StartsWith(server.baseUrl + "/article/page/", w.runtime.app.openedUrls.Last());
+        s.btnEnvironmentalMovementOrganizationWebSiteLink[0].onClick.Invoke();
+        Assert.Equal(SeaSweep.Game.Settings.GameLinks.CharityUrl, w.runtime.app.openedUrls.Last());
+    }
 }
