@@ -15,8 +15,7 @@ namespace SeaSweep.Game.Scenes;
 public static class StatisticsPage
 {
     public const string RootName = "StatisticsPage";
-    /// <summary>The page's place in the strip of in-game pages.</summary>
-    public const float PageX = 5.625f;
+    public const float PageX = Statistics.PageX;
     public const int Bars = 7;
 
     private static readonly Color Page = Color.Hex("#E4F4FA");
@@ -162,7 +161,7 @@ public static class StatisticsPage
         // ---- the charity ----
         var charity = Ui.Button(p, "Charity", new Vector2(0, -706), new Vector2(860, 104), "", () => { }, "button_secondary");
         charity.onClick.RemoveAllListeners();
-        var charityLabel = Placed(charity.transform, "Label", new Vector2(0, 3), new Vector2(820, 90), LangKey.StatsCharity, 34, Color.white, bold: true);
+        var charityLabel = Placed(charity.transform, "Label", new Vector2(0, 3), new Vector2(820, 90), LangKey.StatsCharity, 38, Color.white, bold: true);
         charityLabel.shadow = Color.Hex("#7A2A22").WithAlpha(0.45f);
         stats.btnEnvironmentalMovementOrganizationWebSiteLink.Add(charity);
 

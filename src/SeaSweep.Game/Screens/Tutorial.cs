@@ -14,7 +14,7 @@ public sealed class Tutorial : Component
     public const string StartingShip = "5000";
     public const string StartingPaint = "5500";
     /// <summary>The statistics page's place in the in-game strip, where step 7 slides the camera.</summary>
-    public const float StatPageX = 5.625f;
+    public const float StatPageX = SeaSweep.Game.Stats.Statistics.PageX;
     public const float PageSlideSeconds = 0.2f;
     /// <summary>Step 8 lifts the statistics page to this height, out of view.</summary>
     public const float StatPageAway = 10f;

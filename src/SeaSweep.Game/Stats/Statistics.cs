@@ -14,6 +14,8 @@ namespace SeaSweep.Game.Stats;
 /// </summary>
 public sealed class Statistics : Component
 {
+    /// <summary>The page's place (world x) in the strip of in-game pages.</summary>
+    public const float PageX = 5.625f;
     public const float WorldTarget = 10000000f;
     public const float DailyTarget = 2000f;
     public const float ArticleSeconds = 10f;
