@@ -340,4 +340,21 @@ public sealed class StatisticsTests : IDisposable
         s.btnEnvironmentalMovementOrganizationWebSiteLink[0].onClick.Invoke();
         Assert.Equal(SeaSweep.Game.Settings.GameLinks.CharityUrl, w.runtime.app.openedUrls.Last());
     }
+
+    [Fact]
+    public void A_language_switch_rewrites_the_labels_with_numbers_in_them()
+    {
+        using var w = World(new DateTime(2026, 12, 23, 12, 0, 0));
+        var lang = new GameObject("LangManager").AddComponent<SeaSweep.Game.Settings.LangManager>(m => m.sceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
+        lang.SetLangIndex(0);
+        var s = Page(w);
+        Assert.Equal("2026년 12월", s.monthText!.text);
+        Assert.Equal("목표 10,000,000g", s.txtWorldGoal!.text);
+        Assert.Equal("나의 최근 7일", s.txtDailyHeading!.text);
+        lang.SetLangIndex(1);
+        w.Frames(1);
+        Assert.Equal("December 2026", s.monthText.text);
+        Assert.Equal("Goal 10,000,000g", s.txtWorldGoal.text);
+        Assert.Equal("Your last 7 days", s.txtDailyHeading.text);
+    }
 }
