@@ -35,13 +35,17 @@ public static class SpriteBank
         ["icon_home"] = new(128, 128, SpriteArt.Home),
         ["icon_deck_up"] = new(128, 128, c => SpriteArt.DeckArrow(c, up: true)),
         ["icon_deck_down"] = new(128, 128, c => SpriteArt.DeckArrow(c, up: false)),
+        ["icon_sky"] = new(128, 128, SkyViewArt.ToSky),
+        ["icon_sea"] = new(128, 128, SkyViewArt.ToSea),
+        ["icon_camera"] = new(128, 128, SkyViewArt.Camera),
+        ["icon_share"] = new(128, 128, SkyViewArt.Share),
+        ["particle_star"] = new(64, 64, SkyViewArt.Star),
         ["particle_soft"] = new(64, 64, SpriteArt.ParticleSoft),
         ["particle_sparkle"] = new(64, 64, SpriteArt.ParticleSparkle),
         ["particle_drop"] = new(64, 64, SpriteArt.ParticleDrop),
         ["title_logo"] = new(900, 300, SpriteArt.TitleLogo),
         ["stat_bucket"] = new(192, 224, StatArt.Bucket),
         ["stat_water"] = new(128, 128, StatArt.Water),
-        ["icon_share"] = new(128, 128, StatArt.Share),
     };
 
     static readonly Dictionary<string, Sprite> Cache = new();

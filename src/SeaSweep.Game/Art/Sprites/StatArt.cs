@@ -3,7 +3,7 @@ using static SeaSweep.Game.Art.Sprites.Paint;
 
 namespace SeaSweep.Game.Art.Sprites;
 
-/// <summary>The statistics page's pictures: the world's bucket, its water, and the share icon.</summary>
+/// <summary>The statistics page's pictures: the world's bucket and its water.</summary>
 internal static class StatArt
 {
     // The bucket is drawn in a 192 x 224 box; its inside, where the water rises, is the box below.
@@ -82,19 +82,5 @@ internal static class StatArt
             c.DrawPath(wave, p);
         }
         c.Restore();
-    }
-
-    public static void Share(SKCanvas c)
-    {
-        c.Scale(c.DeviceClipBounds.Width / 128f);
-        Badge(c, 64, 64, 52, TealLight, Teal, TealDark);
-        // Three linked dots, the usual sign for sharing.
-        (float x, float y)[] dots = { (84, 40), (44, 64), (84, 88) };
-        using (var p = Stroke(White, 7f))
-        {
-            c.DrawLine(dots[0].x, dots[0].y, dots[1].x, dots[1].y, p);
-            c.DrawLine(dots[1].x, dots[1].y, dots[2].x, dots[2].y, p);
-        }
-        using (var p = Fill(White)) foreach (var (x, y) in dots) c.DrawCircle(x, y, 12, p);
     }
 }
