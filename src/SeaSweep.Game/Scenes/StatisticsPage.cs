@@ -67,7 +67,7 @@ public static class StatisticsPage
 
         // ---- title and share ----
         Placed(p, "Title", new Vector2(-130, 868), new Vector2(740, 100), LangKey.StatsTitle, 56, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
-        var shareBtn = Ui.Button(p, "Share", new Vector2(370, 868), new Vector2(270, 104), "", share.ClickShareSatPageScreenShotButton, "button_primary");
+        var shareBtn = Ui.Button(p, "Share", new Vector2(370, 868), new Vector2(270, 104), "", share.ClickShareSatPageScreenShotButton, "button_secondary");
         Ui.Icon(shareBtn.transform, "Icon", new Vector2(-88, 3), 72, "icon_share");
         var shareLabel = Placed(shareBtn.transform, "Label", new Vector2(36, 3), new Vector2(180, 88), LangKey.StatsShare, 30, Color.white, bold: true);
         shareLabel.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
