@@ -174,6 +174,7 @@ public static class TutorialScene
         tutorial.step9[0] = Card(c, "Step9Panel1", new Vector2(StatX, 420), LangKey.TutorialStep9Panel1, "icon_ticket");
         tutorial.step9[1] = Card(c, "Step9Panel2", new Vector2(StatX, 420), LangKey.TutorialStep9Panel2, "icon_home");
         var finish = Ui.Button(c, "Finish", new Vector2(StatX, 180), new Vector2(600, 160), "", tutorial.ClickEndTutorial);
+        tutorial.btnFinish = finish;
         var finishLabel = Placed(finish.transform, "Label", new Vector2(0, 4), new Vector2(560, 130), LangKey.TutorialFinish, 56, Color.white, bold: true);
         finishLabel.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
         Adopt(tutorial.step9[1]!, finish.gameObject);
@@ -267,7 +268,7 @@ public static class TutorialScene
         var second = InGameScene.Popup(canvas, "Tutorial Result Popup", new Vector2(860, 960), LangKey.ResultTitle, () => { }, out var sp);
         sp.localScale = new Vector3(0.9f);
         sp.localPosition = new Vector3(0, -120, 0);
-        InGameScene.Result(sp, "icon_cycle", LangKey.ResultCaption, () => { }).text = "10";
+        InGameScene.Result(sp, "icon_cycle", LangKey.ResultCaption, () => { }, out _).text = "10";
         sp.Find("Close")?.gameObject.SetActive(false);
         sp.Find("OK")?.gameObject.SetActive(false);
         return (first, plain, second);
@@ -284,6 +285,7 @@ public static class TutorialScene
         var text = Placed(panel.transform, "Text", new Vector2(0, -10), new Vector2(780, 180), LangKey.TutorialGrantFailed, 40, Ui.Ink, bold: true);
         text.lineSpacing = 1.2f;
         var retry = Ui.Button(panel.transform, "Retry", new Vector2(0, -200), new Vector2(520, 140), "", tutorial.ClickEndTutorial);
+        tutorial.btnRetry = retry;
         Placed(retry.transform, "Label", new Vector2(0, 4), new Vector2(480, 120), LangKey.TutorialRetry, 50, Color.white, bold: true).shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
         root.SetActive(false);
         return root;

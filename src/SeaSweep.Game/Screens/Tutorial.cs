@@ -39,8 +39,12 @@ public sealed class Tutorial : Component
     public int count;
     public Action? completeTutorial;
 
+    /// <summary>The final control, bound to <see cref="ClickEndTutorial"/>.</summary>
+    public Button? btnFinish;
     /// <summary>Shown when a starting gift did not arrive; its button tries the end again.</summary>
     public GameObject? grantFailedPopup;
+    /// <summary>The try-again button of <see cref="grantFailedPopup"/>.</summary>
+    public Button? btnRetry;
     public int threeStepCount { get; private set; }
     /// <summary>The end is under way (between the press and an answer).</summary>
     public bool ending { get; private set; }

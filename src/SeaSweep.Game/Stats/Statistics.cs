@@ -60,6 +60,7 @@ public sealed class Statistics : Component
     public string organisationUrl = GameLinks.CharityUrl;
     /// <summary>Fetches thumbnails; a test may hand in its own.</summary>
     public Func<string, Task<Sprite?>> thumbnails = ThumbnailLoader.Load;
+    private readonly Dictionary<string, Sprite> thumbnailCache = new();
     /// <summary>Finished fillings, counted for the tests and the tour: world, daily, total, articles.</summary>
     public int worldFilled, dailyFilled, totalFilled, articlesFetched;
 
@@ -230,7 +231,9 @@ public sealed class Statistics : Component
             if (articleTitle != null) articleTitle.text = a.title ?? "";
             if (articleContents != null) articleContents.text = a.contents ?? "";
             if (articleImg != null) articleImg.sprite = null;
-            if (!string.IsNullOrEmpty(a.image_url)) WaitForLoadThumb(a.image_url);
+            // A thumbnail seen before shows at once; the rotation comes round to each one again and again.
+            if (!string.IsNullOrEmpty(a.image_url) && thumbnailCache.TryGetValue(a.image_url, out var known) && articleImg != null) articleImg.sprite = known;
+            else if (!string.IsNullOrEmpty(a.image_url)) WaitForLoadThumb(a.image_url);
             var list = articles;
             foreach (var b in btnArticleLink) b.onClick.AddListener(() => OpenArticle(list));
             yield return new WaitForSeconds(ArticleSeconds);
@@ -252,8 +255,10 @@ public sealed class Statistics : Component
         Sprite? picture;
         try { picture = await thumbnails(url); }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or IOException) { return; }
+        if (gameObject.isDestroyed || picture == null) return;
+        thumbnailCache[url] = picture;
         // A picture that comes after its article has gone would show under the wrong title.
-        if (gameObject.isDestroyed || picture == null || articleImg == null || list != articles || shownAt != count) return;
+        if (articleImg == null || list != articles || shownAt != count) return;
         articleImg.sprite = picture;
     }
 

@@ -222,14 +222,14 @@ public sealed class TutorialTests : IDisposable
         Press(w, Finish(t));
         // Pressed again while the first end is under way: nothing more starts.
         t.ClickEndTutorial();
-        Assert.True(w.runtime.RunUntilIdleWait(() => On(t.grantFailedPopup), TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => On(t.grantFailedPopup), TimeSpan.FromSeconds(30)));
         Assert.False(On(t.loadingPopup));
         Assert.False(ServerConnect.openPopup);
         Assert.Equal(1, UserInfo.Instance.tutorial);
 
         Press(w, t.grantFailedPopup!.GetComponentsInChildren<Button>().Single());
         Assert.True(On(t.loadingPopup) || On(t.grantFailedPopup));
-        Assert.True(w.runtime.RunUntilIdleWait(() => On(t.grantFailedPopup), TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => On(t.grantFailedPopup), TimeSpan.FromSeconds(30)));
         Assert.Equal(new[] { "tutorial 1" }, reports.calls);
         Assert.Equal(0, done);
         Assert.Equal("Tutorial", w.runtime.scenes.activeScene);

@@ -29,7 +29,7 @@ public sealed class SceneFlowTests : IDisposable
         w.runtime.scenes.LoadNow(BootScene.Name);
         var app = GameObject.Find(App.ObjectName)!.GetComponent<App>()!;
         // Start marks the root to survive and asks for the login scene; the login then talks to the server.
-        Assert.True(w.runtime.RunUntilIdleWait(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
         w.Frames(1);
         return app;
     }
@@ -119,7 +119,7 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(1, seen!.initCount);
         // The same root survived, and the handed-over sea is a new scene.
         Assert.Same(app, GameObject.Find(App.ObjectName)!.GetComponent<App>());
-        Assert.True(w.runtime.RunUntilIdleWait(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
         Assert.True(firstGameRoot!.isDestroyed);
         Assert.Single(GameObject.FindObjectsOfType<App>());
     }
@@ -141,7 +141,7 @@ public sealed class SceneFlowTests : IDisposable
         // A second press while the gifts are on their way asks for nothing more.
         tutorial.ClickEndTutorial();
         // Ending the tutorial waits for the two starting items to be granted.
-        Assert.True(w.runtime.RunUntilIdleWait(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
         Assert.Equal(1, UserInfo.Instance.tutorial);
         AssertGifts(w, ("5000", 1), ("5500", 1));
     }
@@ -159,7 +159,7 @@ public sealed class SceneFlowTests : IDisposable
         var live = Url.Name.baseUrl;
         Url.Name.baseUrl = "http://127.0.0.1:9";
         w.Click(GameObject.Find("Finish")!.GetComponent<Image>()!);
-        Assert.True(w.runtime.RunUntilIdleWait(() => tutorial.grantFailedPopup!.activeInHierarchy, TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => tutorial.grantFailedPopup!.activeInHierarchy, TimeSpan.FromSeconds(30)));
         w.Frames(5);
         Assert.Equal("Tutorial", w.runtime.scenes.activeScene);
         Assert.Equal(1, UserInfo.Instance.tutorial);
@@ -167,7 +167,7 @@ public sealed class SceneFlowTests : IDisposable
         // The player tries again once the server can be reached: both gifts, once each, then the sea.
         Url.Name.baseUrl = live;
         w.Click(tutorial.grantFailedPopup!.GetComponentsInChildren<Button>().Single().GetComponent<Image>()!);
-        Assert.True(w.runtime.RunUntilIdleWait(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
         AssertGifts(w, ("5000", 1), ("5500", 1));
     }
 
@@ -184,13 +184,13 @@ public sealed class SceneFlowTests : IDisposable
         // The server refuses the paint: the player already holds as many as a count can hold.
         Items($"INSERT INTO items (user_no, item_code, item_count, acquired) VALUES ({UserInfo.Instance.user_no}, '5500', {int.MaxValue}, 0)");
         w.Click(GameObject.Find("Finish")!.GetComponent<Image>()!);
-        Assert.True(w.runtime.RunUntilIdleWait(() => tutorial.grantFailedPopup!.activeInHierarchy, TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => tutorial.grantFailedPopup!.activeInHierarchy, TimeSpan.FromSeconds(30)));
         Assert.False(ServerConnect.openPopup);
         AssertGifts(w, ("5000", 1), ("5500", int.MaxValue));
 
         Items($"DELETE FROM items WHERE user_no = {UserInfo.Instance.user_no} AND item_code = '5500'");
         w.Click(tutorial.grantFailedPopup!.GetComponentsInChildren<Button>().Single().GetComponent<Image>()!);
-        Assert.True(w.runtime.RunUntilIdleWait(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
         AssertGifts(w, ("5000", 1), ("5500", 1));
     }
 

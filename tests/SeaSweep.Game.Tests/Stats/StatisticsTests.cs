@@ -57,7 +57,7 @@ public sealed class StatisticsTests : IDisposable
     }
 
     private static void Filled(GameWorld w, Statistics s, int times = 1) =>
-        Assert.True(w.runtime.RunUntilIdleWait(() => s.worldFilled >= times && s.dailyFilled >= times && s.totalFilled >= times && s.articlesFetched >= times, TimeSpan.FromSeconds(30)), "the four answers came");
+        Assert.True(w.UntilAnswered(() => s.worldFilled >= times && s.dailyFilled >= times && s.totalFilled >= times && s.articlesFetched >= times, TimeSpan.FromSeconds(30)), "the four answers came");
 
     private static float Fill(GameObject bar) => bar.transform.Find(Statistics.BarFillName)!.gameObject.GetComponent<Image>()!.fillAmount;
     private static string Day(GameObject bar) => bar.transform.Find("Date")!.gameObject.GetComponent<Text>()!.text;
@@ -139,7 +139,7 @@ public sealed class StatisticsTests : IDisposable
 
         Url.Name.baseUrl = "http://127.0.0.1:9";
         s.Init();
-        Assert.True(w.runtime.RunUntilIdleWait(() => ServerConnect.openPopup && ServerConnect.InFlight == 0, TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => ServerConnect.openPopup && ServerConnect.InFlight == 0, TimeSpan.FromSeconds(30)));
         w.Frames(3);
         Assert.Equal("640g", s.txtTodayAmount.text);
         Assert.Equal("640g", s.txtTotalUserAmount!.text);
@@ -285,7 +285,7 @@ public sealed class StatisticsTests : IDisposable
         for (var round = 2; round <= 3; round++)
         {
             s.langChange();
-            Assert.True(w.runtime.RunUntilIdleWait(() => s.articlesFetched >= round, TimeSpan.FromSeconds(30)));
+            Assert.True(w.UntilAnswered(() => s.articlesFetched >= round, TimeSpan.FromSeconds(30)));
             w.Frames(1);
             Assert.Equal(0, s.count);
             Assert.Equal(first, s.articleTitle.text);
@@ -293,7 +293,7 @@ public sealed class StatisticsTests : IDisposable
         // A later opening leaves the running rotation alone.
         w.Seconds(Statistics.ArticleSeconds + 0.1f);
         s.Init();
-        Assert.True(w.runtime.RunUntilIdleWait(() => s.articlesFetched >= 4 && s.worldFilled >= 2 && s.dailyFilled >= 2 && s.totalFilled >= 2, TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => s.articlesFetched >= 4 && s.worldFilled >= 2 && s.dailyFilled >= 2 && s.totalFilled >= 2, TimeSpan.FromSeconds(30)));
         Assert.Equal(1, s.count);
     }
 
@@ -332,7 +332,7 @@ public sealed class StatisticsTests : IDisposable
         SignIn();
         var canvas = SceneKit.Canvas();
         var s = StatisticsPage.Build(StatisticsPage.Place(canvas.worldCamera!));
-        Assert.True(w.runtime.RunUntilIdleWait(() => s.articleImg!.sprite != null, TimeSpan.FromSeconds(30)), "the thumbnail arrived");
+        Assert.True(w.UntilAnswered(() => s.articleImg!.sprite != null, TimeSpan.FromSeconds(30)), "the thumbnail arrived");
         Assert.False(s.articleEmpty!.activeSelf);
         Assert.NotEqual("", s.articleTitle!.text);
         s.btnArticleLink[0].onClick.Invoke();
