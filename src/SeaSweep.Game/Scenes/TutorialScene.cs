@@ -99,7 +99,7 @@ public static class TutorialScene
         var deck = DeckRig(ship);
 
         // ---- step 1: four welcome lines on one card ----
-        var s1 = Card(c, "Step1", new Vector2(0, 560), LangKey.TutorialStep1Text1, "title_logo");
+        var s1 = Card(c, "Step1", new Vector2(0, 560), LangKey.TutorialStep1Text1, "icon_upcycle");
         var s1Text = s1.transform.Find("Text")!.gameObject;
         s1Text.SetActive(true);
         tutorial.step1[0] = s1Text.GetComponent<Text>();

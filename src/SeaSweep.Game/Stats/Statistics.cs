@@ -272,11 +272,14 @@ public sealed class Statistics : Component
         ShowArticleContents();
     }
 
-    private void OnLanguage()
+    private async void OnLanguage()
     {
         if (gameObject.isDestroyed) return;
         WriteLabels();
-        if (articleCo != null) langChange();
+        if (articleCo == null) return;
+        // The server picks the articles by the player's language: ask once it has heard of the switch.
+        if (LangManager.GetInstance?.countryReport is { IsCompleted: false } report) await report;
+        if (!gameObject.isDestroyed) langChange();
     }
 
     // ---------- labels with numbers ----------
