@@ -40,21 +40,6 @@ public sealed class LiveGame : IDisposable
         PlatformServices.Install(new LocalProfileSignIn(dataDir), new LocalAuthSdk(), new DeviceTokenPush(dataDir),
             () => new LoopbackWebPage(url => { lock (opened) opened.Add(url); }));
         DesktopHost.StartGame(runtime, DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight, seed);
-        // No window draws here: the pictures the game asks for (a photo camera's, a rectangle of the screen) come back blank.
-        var stand = new GameObject("Headless Pictures");
-        GameObject.DontDestroyOnLoad(stand);
-        stand.AddComponent<HeadlessPictures>();
-    }
-
-    private sealed class HeadlessPictures : Component
-    {
-        protected override void Update()
-        {
-            foreach (var cam in GameObject.FindObjectsOfType<Camera>())
-                while (cam.TryTakeRenderRequest(out var req)) req.done(new RgbImage(req.width, req.height, new byte[req.width * req.height * 3]));
-            var screen = Runtime.Current.screen;
-            while (screen.TryTakeReadRequest(out var read)) read.done(new RgbImage(read.width, read.height, new byte[read.width * read.height * 3]));
-        }
     }
 
     public void Dispose()
