@@ -14,6 +14,8 @@ internal sealed class ServerProcess : IAsyncDisposable
 {
     private const int LogTail = 40;
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
+    /// <summary>No suite needs a server for longer; past it the watchdog kills it whatever happened to the tests.</summary>
+    private static readonly TimeSpan MaxLifetime = TimeSpan.FromMinutes(5);
 
     private readonly Process process;
     private readonly Queue<string> tail = new();
@@ -27,7 +29,6 @@ internal sealed class ServerProcess : IAsyncDisposable
 
     public int Port { get; }
     public string BaseUrl { get; }
-    public int Pid => process.Id;
     public bool HasExited => process.HasExited;
 
     /// <summary>A fresh base64 signing key of 32 bytes, as an operator would put in SeaSweep__Auth__SigningKey.</summary>
@@ -82,7 +83,9 @@ internal sealed class ServerProcess : IAsyncDisposable
 
     private static ServerProcess Launch(string dll, int port, IReadOnlyDictionary<string, string> environment)
     {
-        var info = new ProcessStartInfo("dotnet")
+        // Under coreutils' timeout where there is one: a server left behind by a test host that died stops by itself.
+        string? watchdog = OperatingSystem.IsWindows() ? null : new[] { "/usr/bin/timeout", "/bin/timeout" }.FirstOrDefault(File.Exists);
+        var info = new ProcessStartInfo(watchdog ?? "dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -90,6 +93,12 @@ internal sealed class ServerProcess : IAsyncDisposable
             RedirectStandardInput = true,
             WorkingDirectory = Path.GetDirectoryName(dll)!,
         };
+        if (watchdog is not null)
+        {
+            info.ArgumentList.Add("--signal=KILL");
+            info.ArgumentList.Add(((int)MaxLifetime.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            info.ArgumentList.Add("dotnet");
+        }
         info.ArgumentList.Add(dll);
         info.ArgumentList.Add("--urls");
         info.ArgumentList.Add($"http://127.0.0.1:{port}");
@@ -148,7 +157,8 @@ internal sealed class ServerProcess : IAsyncDisposable
     /// <summary>SIGKILL: no shutdown hooks, no flushing, exactly what a crash or kill -9 leaves.</summary>
     public async Task KillAsync()
     {
-        if (!process.HasExited) process.Kill(entireProcessTree: false);
+        // The whole tree: the watchdog and the server under it, each with SIGKILL.
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
         await process.WaitForExitAsync();
     }
 
