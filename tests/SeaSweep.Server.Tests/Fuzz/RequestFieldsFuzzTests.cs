@@ -210,6 +210,57 @@ public sealed class RequestFieldsFuzzTests(Xunit.Abstractions.ITestOutputHelper 
         Assert.Equal(cycle ?? 0, info.Root.GetProperty("userinfo").GetProperty("cycle").GetInt32());
     }
 
+    /// <summary>Every route that reads fields, with and without a token.</summary>
+    private static readonly (HttpMethod Method, string Path)[] FieldRoutes =
+    [
+        (HttpMethod.Get, "/info"), (HttpMethod.Put, "/info"), (HttpMethod.Get, "/info/nickname"), (HttpMethod.Put, "/info/fcm"),
+        (HttpMethod.Post, "/trash"), (HttpMethod.Get, "/trash"), (HttpMethod.Get, "/trash/all"), (HttpMethod.Get, "/trash/ranking"),
+        (HttpMethod.Post, "/item"), (HttpMethod.Put, "/item"), (HttpMethod.Get, "/item"), (HttpMethod.Post, "/collection"),
+        (HttpMethod.Get, "/collection"), (HttpMethod.Post, "/mission"), (HttpMethod.Get, "/mission"), (HttpMethod.Get, "/article"),
+        (HttpMethod.Get, "/jwt"), (HttpMethod.Get, "/google/login"), (HttpMethod.Post, "/dev/identity/token"),
+    ];
+
+    private static readonly Gen<string> KnownNames = Gen.OneOf(
+        "user_no", "nickname", "cycle", "debris", "cushion_count", "ads_count", "tutorial", "accept_terms", "country", "current_ship",
+        "current_paint", "current_lamp", "current_accessories", "fcm_token", "message_consent", "today_amount", "search_day", "top",
+        "item_code", "item_count", "trash_code", "mission_code", "access_token", "player_id", "name");
+
+    [Fact]
+    public async Task EveryRouteThatReadsFieldsAnswersAnyBodyWithoutA5xx()
+    {
+        await using var s = await TestServer.StartAsync("sqlite", new Dictionary<string, string?>
+        {
+            ["SeaSweep:RateLimits:NicknameCheckPermits"] = "100000",
+        });
+        var p = await s.SignInAsync("fuzz-3", "Routes");
+        string idToken = await s.DevIdTokenAsync("fuzz-3", "Routes");
+        var value = Gen.Frequency((3, BodyGen.NumberText), (2, BodyGen.Text), (2, Gen.OneOf(p.UserNo, "6700", "3001", "1001", "2024-06-01", idToken, "fuzz-3")));
+        var fieldBodies = Gen.Select(KnownNames, value).Array[0, 6]
+            .Select(a => a.DistinctBy(f => f.Item1).Select(f => (Name: f.Item1, Value: f.Item2)).ToArray())
+            .SelectMany(f => BodyGen.Encode(f));
+        var token = Gen.Frequency((6, Gen.Const((string?)p.Token)), (1, Gen.Const((string?)null)), (1, Gen.Const((string?)(p.Token[..^3] + "abc"))));
+        var statuses = new Dictionary<int, int>();
+
+        await Gen.Select(Gen.Int[0, FieldRoutes.Length - 1], Gen.Frequency((3, fieldBodies), (1, BodyGen.Any)), token).SampleAsync(async c =>
+        {
+            var (route, body, bearer) = c;
+            var content = new ByteArrayContent(body);
+            content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+            var r = await s.SendRawAsync(FieldRoutes[route].Method, FieldRoutes[route].Path, bearer, content);
+            int code = (int)r.Code;
+            statuses[code] = statuses.GetValueOrDefault(code) + 1;
+            Assert.True(code is >= 200 and < 500, $"{FieldRoutes[route].Method} {FieldRoutes[route].Path} answered {code}: {r.Body}");
+            // Every answer is the JSON record with its status; a refusal also says why.
+            Assert.True(code == 200 || code == r.Root.GetProperty("status").GetInt32(), r.Body);
+            if (code != 200) Assert.False(string.IsNullOrWhiteSpace(r.Root.GetProperty("error").GetString()));
+        }, iter: 600, threads: 1, print: c => $"{FieldRoutes[c.Item1].Method} {FieldRoutes[c.Item1].Path} {Show(c.Item2)}");
+
+        output.WriteLine("answers: " + string.Join(", ", statuses.OrderBy(x => x.Key).Select(x => $"{x.Key} x {x.Value}")));
+        Assert.True(statuses.GetValueOrDefault(200) > 20 && statuses.GetValueOrDefault(400) > 20 && statuses.GetValueOrDefault(401) > 0, string.Join(", ", statuses));
+        // The player is still there and still signed in after all of it.
+        (await s.GetAsync("/info", p.Token)).AssertStatus(HttpStatusCode.OK);
+    }
+
     [Fact]
     public async Task BodiesAroundTheSixteenKibLimitAreReadOrAnswered413EitherWaySent()
     {
