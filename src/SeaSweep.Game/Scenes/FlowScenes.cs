@@ -48,7 +48,7 @@ public static class FlowScenes
         var canvas = SceneKit.Canvas().transform;
 
         Ui.Icon(canvas, "Logo", new Vector2(0, 560), 900, "title_logo");
-        var tagline = Loc(canvas, "Tagline", new Vector2(0, 225), new Vector2(960, 90), 17, 46, Color.white, bold: true);
+        var tagline = Loc(canvas, "Tagline", new Vector2(0, 225), new Vector2(960, 90), LangKey.LoginTagline, 46, Color.white, bold: true);
         tagline.shadow = Color.Hex("#0B3F4A").WithAlpha(0.6f);
 
         var version = Ui.Label(canvas, "Version", new Vector2(0, -905), new Vector2(600, 60), "", 34, Color.white.WithAlpha(0.85f));
@@ -59,8 +59,8 @@ public static class FlowScenes
         var buttons = Ui.Node(canvas, "LoginButtons", new Vector2(0, -470));
         var card = Ui.Panel(buttons.transform, "Card", Vector2.Zero, new Vector2(820, 470), "panel");
         card.color = Color.white.WithAlpha(0.92f);
-        var google = LocButton(buttons.transform, "GoogleLogin", new Vector2(0, 95), new Vector2(700, 160), 10, () => { }, "button_primary", 50);
-        var kakao = LocButton(buttons.transform, "KakaoLogin", new Vector2(0, -95), new Vector2(700, 160), 11, () => { }, "button_gray", 50);
+        var google = LocButton(buttons.transform, "GoogleLogin", new Vector2(0, 95), new Vector2(700, 160), LangKey.LoginGoogle, () => { }, "button_primary", 50);
+        var kakao = LocButton(buttons.transform, "KakaoLogin", new Vector2(0, -95), new Vector2(700, 160), LangKey.LoginKakao, () => { }, "button_gray", 50);
         kakao.GetComponent<Image>()!.color = Color.Hex("#FEE500");
         var kakaoLabel = kakao.GetComponentInChildren<Text>()!;
         kakaoLabel.color = Color.Hex("#3A1D1D");
@@ -72,8 +72,8 @@ public static class FlowScenes
         Overlay(update.transform, "Shade");
         var up = Ui.Panel(update.transform, "Panel", Vector2.Zero, new Vector2(880, 760));
         Ui.Icon(up.transform, "Icon", new Vector2(0, 230), 150, "icon_settings");
-        Loc(up.transform, "Heading", new Vector2(0, 100), new Vector2(800, 90), 12, 58, bold: true);
-        Loc(up.transform, "Body", new Vector2(0, -60), new Vector2(740, 200), 13, 40);
+        Loc(up.transform, "Heading", new Vector2(0, 100), new Vector2(800, 90), LangKey.UpdateHeading, 58, bold: true);
+        Loc(up.transform, "Body", new Vector2(0, -60), new Vector2(740, 200), LangKey.UpdateBody, 40);
 
         // The terms popup.
         var termsRoot = Ui.Node(canvas, "Terms", Vector2.Zero);
@@ -81,8 +81,8 @@ public static class FlowScenes
         var terms = Ui.Node(termsRoot.transform, "TermsPopup", Vector2.Zero);
         Overlay(terms.transform, "Shade");
         var tp = Ui.Panel(terms.transform, "Panel", new Vector2(0, 0), new Vector2(940, 1560));
-        Loc(tp.transform, "Heading", new Vector2(0, 680), new Vector2(820, 100), 15, 62, bold: true);
-        Loc(tp.transform, "Lead", new Vector2(0, 590), new Vector2(820, 70), 19, 36, Color.Hex("#4A6378"));
+        Loc(tp.transform, "Heading", new Vector2(0, 680), new Vector2(820, 100), LangKey.TermsHeading, 62, bold: true);
+        Loc(tp.transform, "Lead", new Vector2(0, 590), new Vector2(820, 70), LangKey.TermsLead, 36, Color.Hex("#4A6378"));
         var view = Ui.Panel(tp.transform, "Scroll", new Vector2(0, 20), new Vector2(840, 1020), "panel", Sky);
         var content = Ui.Node(view.transform, "Content", Vector2.Zero);
         var scroll = view.gameObject.AddComponent<ScrollRect>(r => r.content = content.transform);
@@ -91,7 +91,7 @@ public static class FlowScenes
         scroll.contentLength = Math.Max(korLength, engLength);
         kor.SetActive(false);
         eng.SetActive(false);
-        var accept = LocButton(tp.transform, "Accept", new Vector2(0, -640), new Vector2(640, 160), 16, popup.CloseTermsPopUp);
+        var accept = LocButton(tp.transform, "Accept", new Vector2(0, -640), new Vector2(640, 160), LangKey.TermsAccept, popup.CloseTermsPopUp);
         popup.termsPopUp = terms;
         popup.korTermsTxtPopUp = kor;
         popup.USATermsTxtPopUp = eng;
@@ -107,12 +107,12 @@ public static class FlowScenes
             l.gameUpdatePopup = update;
             l.termsPopUp = popup;
         });
-        LocButton(up.transform, "Update", new Vector2(0, -260), new Vector2(560, 150), 14, login.OpenPlayStore);
+        LocButton(up.transform, "Update", new Vector2(0, -260), new Vector2(560, 150), LangKey.UpdateButton, login.OpenPlayStore);
         update.SetActive(false);
         _ = accept;
     }
 
-    private const int FirstTermsKey = 20, TermsParagraphs = 8;
+    private const int FirstTermsKey = LangKey.TermsArticle1, TermsParagraphs = 8;
     private const float ParagraphHeight = 200;
 
     /// <summary>One language's copy of the terms, paragraph under paragraph, from the top of the scroll view.</summary>
@@ -144,12 +144,12 @@ public static class FlowScenes
             var bg = Ui.Panel(page.transform, "Page", new Vector2(0, 0), new Vector2(960, 1640));
             bg.color = Color.white;   // opaque: the page below must not show through
             Ui.Icon(page.transform, "Logo", new Vector2(0, 640), 560, "title_logo");
-            Loc(page.transform, "Step", new Vector2(0, 440), new Vector2(300, 60), 45 + i, 36, Ui.Teal, bold: true);
+            Loc(page.transform, "Step", new Vector2(0, 440), new Vector2(300, 60), LangKey.TitleStep1 + i, 36, Ui.Teal, bold: true);
             var halo = Ui.Panel(page.transform, "Halo", new Vector2(0, 230), new Vector2(330, 330), "", Color.Hex("#D8F1F4"));
             halo.cornerRadius = 165;
             Ui.Icon(page.transform, "Picture", new Vector2(0, 230), 230, icons[i]);
-            Loc(page.transform, "Heading", new Vector2(0, 0), new Vector2(860, 100), 30 + 2 * i, 62, bold: true);
-            Loc(page.transform, "Body", new Vector2(0, -170), new Vector2(800, 230), 31 + 2 * i, 40, Color.Hex("#35506A"));
+            Loc(page.transform, "Heading", new Vector2(0, 0), new Vector2(860, 100), LangKey.TitlePage1Heading + 2 * i, 62, bold: true);
+            Loc(page.transform, "Body", new Vector2(0, -170), new Vector2(800, 230), LangKey.TitlePage1Body + 2 * i, 40, Color.Hex("#35506A"));
 
             var next = Ui.Panel(page.transform, "Next", new Vector2(0, -660), new Vector2(760, 160), "button_secondary");
             var gauge = Ui.Panel(next.transform, $"title0{i + 1}_next_amount", Vector2.Zero, next.size, "button_primary");
@@ -157,7 +157,7 @@ public static class FlowScenes
             gauge.fillMethod = FillMethod.Horizontal;
             gauge.fillAmount = 0;
             gauge.raycastTarget = false;
-            var label = Loc(next.transform, "Label", Vector2.Zero, next.size - new Vector2(24, 12), i == 2 ? 37 : 36, 48, Color.white, bold: true);
+            var label = Loc(next.transform, "Label", Vector2.Zero, next.size - new Vector2(24, 12), i == 2 ? LangKey.TitleHoldToSail : LangKey.TitleHoldToContinue, 48, Color.white, bold: true);
             label.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
             next.gameObject.AddComponent<TitleNextControl>(c => c.title = title);
             title.titles[i] = page;
@@ -165,12 +165,12 @@ public static class FlowScenes
 
             if (i == 2)
             {
-                LocButton(page.transform, "Nickname", new Vector2(0, -390), new Vector2(560, 120), 38, title.OpenNicknamePopup, "button_secondary", 42);
+                LocButton(page.transform, "Nickname", new Vector2(0, -390), new Vector2(560, 120), LangKey.TitleChooseNickname, title.OpenNicknamePopup, "button_secondary", 42);
                 var box = Ui.Panel(page.transform, "Consent", new Vector2(-330, -520), new Vector2(76, 76), "panel_dark");
                 var sw = box.gameObject.AddComponent<Button>();
                 var mark = Ui.Icon(box.transform, "Check", Vector2.Zero, 60, "particle_sparkle");
                 mark.color = Color.Hex("#FFD54A");
-                Loc(page.transform, "ConsentText", new Vector2(50, -520), new Vector2(660, 90), 43, 34, Ui.Ink, TextAnchor.MiddleLeft);
+                Loc(page.transform, "ConsentText", new Vector2(50, -520), new Vector2(660, 90), LangKey.TitleConsent, 34, Ui.Ink, TextAnchor.MiddleLeft);
                 mark.gameObject.SetActive(false);   // consent is opted into, never assumed
                 title.check = mark;
                 title.checkSwitch = sw;
@@ -181,16 +181,16 @@ public static class FlowScenes
         var pop = Ui.Node(canvas, "NicknamePopup", Vector2.Zero);
         Overlay(pop.transform, "Shade");
         var panel = Ui.Panel(pop.transform, "Panel", Vector2.Zero, new Vector2(900, 820));
-        Loc(panel.transform, "Heading", new Vector2(0, 300), new Vector2(780, 90), 39, 58, bold: true);
-        Loc(panel.transform, "Body", new Vector2(0, 210), new Vector2(780, 70), 40, 36, Color.Hex("#4A6378"));
+        Loc(panel.transform, "Heading", new Vector2(0, 300), new Vector2(780, 90), LangKey.NicknameHeading, 58, bold: true);
+        Loc(panel.transform, "Body", new Vector2(0, 210), new Vector2(780, 70), LangKey.NicknameBody, 36, Color.Hex("#4A6378"));
         var inputBg = Ui.Panel(panel.transform, "Input", new Vector2(-120, 70), new Vector2(520, 130), "panel", Sky);
-        var field = inputBg.gameObject.AddComponent<InputField>(f => { f.characterLimit = 12; f.placeholder = ShippedLang.Placed(44); });
+        var field = inputBg.gameObject.AddComponent<InputField>(f => { f.characterLimit = 12; f.placeholder = ShippedLang.Placed(LangKey.NicknamePlaceholder); });
         var typed = Ui.Label(inputBg.transform, "Text", Vector2.Zero, new Vector2(470, 100), "", 44, Ui.Ink, TextAnchor.MiddleLeft);
-        var hint = Loc(inputBg.transform, "Placeholder", Vector2.Zero, new Vector2(470, 100), 44, 40, Color.Hex("#93A5B5"), TextAnchor.MiddleLeft);
+        var hint = Loc(inputBg.transform, "Placeholder", Vector2.Zero, new Vector2(470, 100), LangKey.NicknamePlaceholder, 40, Color.Hex("#93A5B5"), TextAnchor.MiddleLeft);
         field.onValueChanged.AddListener(v => { typed.text = v; hint.gameObject.SetActive(v.Length == 0); });
-        var checkBtn = LocButton(panel.transform, "Check", new Vector2(285, 70), new Vector2(250, 130), 41, () => { }, "button_secondary", 40);
+        var checkBtn = LocButton(panel.transform, "Check", new Vector2(285, 70), new Vector2(250, 130), LangKey.NicknameCheck, () => { }, "button_secondary", 40);
         var notice = Ui.Label(panel.transform, "Notice", new Vector2(0, -70), new Vector2(780, 80), "", 36, Color.Hex("#D0564A"));
-        var change = LocButton(panel.transform, "Change", new Vector2(0, -220), new Vector2(600, 150), 42, () => { });
+        var change = LocButton(panel.transform, "Change", new Vector2(0, -220), new Vector2(600, 150), LangKey.NicknameUse, () => { });
         var close = Ui.Button(panel.transform, "Close", new Vector2(390, 350), new Vector2(96, 96), "", title.CloseNicknamePopup, "button_gray");
         Ui.Icon(close.transform, "X", Vector2.Zero, 56, "icon_close");
         title.popupNicknameChange = pop;
@@ -207,9 +207,9 @@ public static class FlowScenes
         OceanSet.Build(shipTag: "TutorialShip");
         var canvas = SceneKit.Canvas();
         var panel = Ui.Panel(canvas.transform, "Guide", new Vector2(0, 620), new Vector2(900, 260));
-        var guide = Loc(panel.transform, "Text", Vector2.Zero, new Vector2(820, 220), 74, 50);
+        var guide = Loc(panel.transform, "Text", Vector2.Zero, new Vector2(820, 220), LangKey.TutorialGuide, 50);
         var tutorial = new GameObject("Tutorial").AddComponent<Tutorial>(t => t.guide = guide.GetComponent<LocalizeScript>());
-        LocButton(canvas.transform, "Finish", new Vector2(0, -700), new Vector2(520, 150), 75, tutorial.ClickEndTutorial);
+        LocButton(canvas.transform, "Finish", new Vector2(0, -700), new Vector2(520, 150), LangKey.TutorialFinish, tutorial.ClickEndTutorial);
         // One practice piece in front of the practice ship.
         var piece = GameObject.Instantiate(InGameScene.TrashTemplate("trash_bottle", InGameScene.SplashTemplate(), 3, bodyTag: "Tutorial"));
         piece.transform.position = new Vector3(0.4f, 0.05f, -1.5f);

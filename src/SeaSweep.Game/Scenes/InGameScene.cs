@@ -28,19 +28,6 @@ public static class InGameScene
     };
 
     // Keys of the placed texts in the localisation table.
-    public const int KeyMachineTitle = 55;
-    public const int KeyHoldHint = 56;
-    public const int KeyPlain = 57;
-    public const int KeyReward = 58;
-    public const int KeyRewardWaiting = 59;
-    public const int KeySkip = 60;
-    public const int KeyFactorNote = 61;
-    public const int KeyResultTitle = 62;
-    public const int KeyResultCaption = 63;
-    public const int KeySkipResultTitle = 64;
-    public const int KeySkipResultCaption = 65;
-    public const int KeyUpcycleTag = 66;
-    public const int KeyOk = 0;
 
     private static string KeyText(int key) => key.ToString(CultureInfo.InvariantCulture);
 
@@ -151,8 +138,8 @@ public static class InGameScene
         info.popupControll = popups;
 
         // ---- the first popup: the hold and the three choices ----
-        var first = Popup(canvas, "Machine Popup", new Vector2(900, 1300), KeyMachineTitle, popups.CloseFirstMachinePopup, out var panel);
-        Placed(panel, "Hint", new Vector2(0, 420), new Vector2(800, 60), KeyHoldHint, 42, Ui.Teal, bold: true);
+        var first = Popup(canvas, "Machine Popup", new Vector2(900, 1300), LangKey.MachineTitle, popups.CloseFirstMachinePopup, out var panel);
+        Placed(panel, "Hint", new Vector2(0, 420), new Vector2(800, 60), LangKey.HoldHint, 42, Ui.Teal, bold: true);
         var well = Ui.Panel(panel, "Hold", new Vector2(0, 285), new Vector2(620, 180), "panel_dark");
         well.raycastTarget = false;
         Ui.Icon(well.transform, "Icon", new Vector2(-205, 0), 130, "icon_trash");
@@ -160,9 +147,9 @@ public static class InGameScene
         amount.shadow = Color.black.WithAlpha(0.35f);
         main.upCycleText = amount;
 
-        var plain = Choice(panel, "Plain", -35, "button_secondary", "icon_upcycle", KeyPlain, "×1", out _);
-        var reward = Choice(panel, "Reward", -245, "button_primary", "icon_ad", KeyReward, "×7", out var rewardLabel);
-        var skip = Choice(panel, "Skip", -455, "button_primary", "icon_ticket", KeySkip, "×5", out _);
+        var plain = Choice(panel, "Plain", -35, "button_secondary", "icon_upcycle", LangKey.UpcyclePlain, "×1", out _);
+        var reward = Choice(panel, "Reward", -245, "button_primary", "icon_ad", LangKey.UpcycleReward, "×7", out var rewardLabel);
+        var skip = Choice(panel, "Skip", -455, "button_primary", "icon_ticket", LangKey.UpcycleSkip, "×5", out _);
         skip.onClick.AddListener(popups.UseSkipAdOpenSecondMachinePopup);
         // The tickets held, as a round badge on the ticket's corner.
         var badge = Ui.Panel(skip.transform, "Tickets", new Vector2(-236, 52), new Vector2(66, 66), "", Color.Hex("#F08A24"));
@@ -170,13 +157,13 @@ public static class InGameScene
         badge.raycastTarget = false;
         popups.txtSkipAdAmount = Ui.Label(badge.transform, "Count", new Vector2(0, 2), new Vector2(64, 60), "0", 38, Color.white, bold: true);
         popups.txtSkipAdAmount.shadow = Color.Hex("#7A3A06").WithAlpha(0.5f);
-        Placed(panel, "Note", new Vector2(0, -590), new Vector2(820, 60), KeyFactorNote, 34, Ui.Ink.WithAlpha(0.7f));
+        Placed(panel, "Note", new Vector2(0, -590), new Vector2(820, 60), LangKey.UpcycleFactorNote, 34, Ui.Ink.WithAlpha(0.7f));
         rewardLabel.gameObject.AddComponent<AdButtonLabel>(l =>
         {
             l.button = reward;
             l.label = rewardLabel;
-            l.readyKey = KeyText(KeyReward);
-            l.waitingKey = KeyText(KeyRewardWaiting);
+            l.readyKey = KeyText(LangKey.UpcycleReward);
+            l.waitingKey = KeyText(LangKey.UpcycleRewardWaiting);
         });
 
         var ads = new GameObject("Google Ads").AddComponent<GoogleAdManager>(a =>
@@ -189,12 +176,12 @@ public static class InGameScene
         popups.fristMachinePopup = first;
 
         // ---- the results ----
-        var second = Popup(canvas, "Result Popup", new Vector2(860, 960), KeyResultTitle, popups.CloseSecondMachinePopup, out var sp);
-        main.resultAdsText = Result(sp, "icon_cycle", KeyResultCaption, popups.CloseSecondMachinePopup);
+        var second = Popup(canvas, "Result Popup", new Vector2(860, 960), LangKey.ResultTitle, popups.CloseSecondMachinePopup, out var sp);
+        main.resultAdsText = Result(sp, "icon_cycle", LangKey.ResultCaption, popups.CloseSecondMachinePopup);
         popups.secondMachinePopup = second;
 
-        var skipped = Popup(canvas, "Skip Result Popup", new Vector2(860, 960), KeySkipResultTitle, popups.CloseSecondMachineSkipPopup, out var kp);
-        popups.skipTextAmount = Result(kp, "icon_ticket", KeySkipResultCaption, popups.CloseSecondMachineSkipPopup);
+        var skipped = Popup(canvas, "Skip Result Popup", new Vector2(860, 960), LangKey.SkipResultTitle, popups.CloseSecondMachineSkipPopup, out var kp);
+        popups.skipTextAmount = Result(kp, "icon_ticket", LangKey.SkipResultCaption, popups.CloseSecondMachineSkipPopup);
         popups.skipMachinePopup = skipped;
         return popups;
     }
@@ -241,8 +228,8 @@ public static class InGameScene
         var amount = Ui.Label(panel, "Amount", new Vector2(0, -45), new Vector2(700, 140), "0", 120, Color.Hex("#F08A24"), bold: true);
         amount.outline = Color.white;
         Placed(panel, "Caption", new Vector2(0, -150), new Vector2(700, 70), captionKey, 44, bold: true);
-        var ok = Ui.Button(panel, "OK", new Vector2(0, -330), new Vector2(460, 150), ShippedLang.Placed(KeyOk), close);
-        Localize(ok.GetComponentInChildren<Text>(includeInactive: true)!, KeyOk);
+        var ok = Ui.Button(panel, "OK", new Vector2(0, -330), new Vector2(460, 150), ShippedLang.Placed(LangKey.Ok), close);
+        Localize(ok.GetComponentInChildren<Text>(includeInactive: true)!, LangKey.Ok);
         return amount;
     }
 
@@ -269,7 +256,7 @@ public static class InGameScene
         up.AddComponent<Button>().onClick.AddListener(popups.OpenFirstMachinePopup);
         var tag = Ui.Panel(up.transform, "Tag", new Vector2(0, -118), new Vector2(200, 62), "panel_dark");
         tag.raycastTarget = false;
-        Placed(tag.transform, "Text", Vector2.Zero, new Vector2(190, 56), KeyUpcycleTag, 34, Color.white, bold: true);
+        Placed(tag.transform, "Text", Vector2.Zero, new Vector2(190, 56), LangKey.UpcycleTag, 34, Color.white, bold: true);
         var animator = up.AddComponent<Animator>();
         animator.SetInteger(GarbageInfo.BlinkKey, 1);
         up.AddComponent<UpcycleBlink>(b => b.glow = glow);

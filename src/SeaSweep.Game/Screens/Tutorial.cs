@@ -13,7 +13,6 @@ public sealed class Tutorial : Component
     public const string StartingShip = "5000";
     public const string StartingPaint = "5500";
 
-    public const int WellDoneKey = 76;
 
     public Action? completeTutorial;
     public GameObject? loadingPopup;
@@ -27,8 +26,8 @@ public sealed class Tutorial : Component
     {
         threeStepCount++;
         if (guide == null) return;
-        guide.textKey = WellDoneKey.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (guide.GetComponent<Text>() is { } text) text.text = LocalizeScript.Localize(guide.textKey) ?? ShippedLang.Placed(WellDoneKey);
+        guide.textKey = LangKey.TutorialWellDone.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (guide.GetComponent<Text>() is { } text) text.text = LocalizeScript.Localize(guide.textKey) ?? ShippedLang.Placed(LangKey.TutorialWellDone);
     }
 
     public async void ClickEndTutorial()

@@ -31,18 +31,18 @@ public sealed class InGameTextsTests : IDisposable
     /// <summary>Every placed text of the scene: (object path under its popup or page, key).</summary>
     public static TheoryData<string, string, int> Placed => new()
     {
-        { "Machine Popup", "Panel/Title/Text", InGameScene.KeyMachineTitle },
-        { "Machine Popup", "Panel/Hint", InGameScene.KeyHoldHint },
-        { "Machine Popup", "Panel/Plain/Label", InGameScene.KeyPlain },
-        { "Machine Popup", "Panel/Skip/Label", InGameScene.KeySkip },
-        { "Machine Popup", "Panel/Note", InGameScene.KeyFactorNote },
-        { "Result Popup", "Panel/Title/Text", InGameScene.KeyResultTitle },
-        { "Result Popup", "Panel/Caption", InGameScene.KeyResultCaption },
-        { "Result Popup", "Panel/OK/Label", InGameScene.KeyOk },
-        { "Skip Result Popup", "Panel/Title/Text", InGameScene.KeySkipResultTitle },
-        { "Skip Result Popup", "Panel/Caption", InGameScene.KeySkipResultCaption },
-        { "Skip Result Popup", "Panel/OK/Label", InGameScene.KeyOk },
-        { "Upcycle", "Tag/Text", InGameScene.KeyUpcycleTag },
+        { "Machine Popup", "Panel/Title/Text", LangKey.MachineTitle },
+        { "Machine Popup", "Panel/Hint", LangKey.HoldHint },
+        { "Machine Popup", "Panel/Plain/Label", LangKey.UpcyclePlain },
+        { "Machine Popup", "Panel/Skip/Label", LangKey.UpcycleSkip },
+        { "Machine Popup", "Panel/Note", LangKey.UpcycleFactorNote },
+        { "Result Popup", "Panel/Title/Text", LangKey.ResultTitle },
+        { "Result Popup", "Panel/Caption", LangKey.ResultCaption },
+        { "Result Popup", "Panel/OK/Label", LangKey.Ok },
+        { "Skip Result Popup", "Panel/Title/Text", LangKey.SkipResultTitle },
+        { "Skip Result Popup", "Panel/Caption", LangKey.SkipResultCaption },
+        { "Skip Result Popup", "Panel/OK/Label", LangKey.Ok },
+        { "Upcycle", "Tag/Text", LangKey.UpcycleTag },
     };
 
     /// <summary>The objects of the scene that hold placed texts, and the ad pictures.</summary>
@@ -139,8 +139,8 @@ public sealed class InGameTextsTests : IDisposable
         m.SetLangIndex(1);
         loop.popups.OpenFirstMachinePopup();
         w.Frames(1);
-        Assert.Equal(ShippedLang.Text(InGameScene.KeyMachineTitle, 1), TextAt("Machine Popup", "Panel/Title/Text").text);
-        Assert.Equal(ShippedLang.Text(InGameScene.KeyHoldHint, 1), TextAt("Machine Popup", "Panel/Hint").text);
+        Assert.Equal(ShippedLang.Text(LangKey.MachineTitle, 1), TextAt("Machine Popup", "Panel/Title/Text").text);
+        Assert.Equal(ShippedLang.Text(LangKey.HoldHint, 1), TextAt("Machine Popup", "Panel/Hint").text);
     }
 
     [Fact]
@@ -154,16 +154,16 @@ public sealed class InGameTextsTests : IDisposable
         loop.popups.OpenFirstMachinePopup();
         w.Frames(1);
         var caption = TextAt("Machine Popup", "Panel/Reward/Label");
-        Assert.Equal(ShippedLang.Text(InGameScene.KeyRewardWaiting, 1), caption.text);
+        Assert.Equal(ShippedLang.Text(LangKey.UpcycleRewardWaiting, 1), caption.text);
         m.SetLangIndex(0);
-        Assert.Equal(ShippedLang.Text(InGameScene.KeyRewardWaiting, 0), caption.text);
+        Assert.Equal(ShippedLang.Text(LangKey.UpcycleRewardWaiting, 0), caption.text);
 
         Assert.True(w.runtime.RunUntil(() => loop.ads.RewardAdsBtn!.interactable, 200));
         w.Frames(1);
-        Assert.Equal(ShippedLang.Text(InGameScene.KeyReward, 0), caption.text);
+        Assert.Equal(ShippedLang.Text(LangKey.UpcycleReward, 0), caption.text);
         m.SetLangIndex(1);
-        Assert.Equal(ShippedLang.Text(InGameScene.KeyReward, 1), caption.text);
-        Assert.Equal(Key(InGameScene.KeyReward), caption.gameObject.GetComponent<LocalizeScript>()!.textKey);
+        Assert.Equal(ShippedLang.Text(LangKey.UpcycleReward, 1), caption.text);
+        Assert.Equal(Key(LangKey.UpcycleReward), caption.gameObject.GetComponent<LocalizeScript>()!.textKey);
     }
 
     [Theory]
@@ -184,13 +184,13 @@ public sealed class InGameTextsTests : IDisposable
         var banner = HouseAds.Current.BannerObject!;
 
         string Shown(GameObject under, string path) => At(under, path).GetComponent<Text>()!.text;
-        Assert.Equal(ShippedLang.Text(HouseAds.KeyHeading, lang), Shown(overlay, "Card/Heading"));
-        Assert.Equal(ShippedLang.Text(HouseAds.KeySub, lang), Shown(overlay, "Card/Sub"));
+        Assert.Equal(ShippedLang.Text(LangKey.AdHeading, lang), Shown(overlay, "Card/Heading"));
+        Assert.Equal(ShippedLang.Text(LangKey.AdSub, lang), Shown(overlay, "Card/Sub"));
         Assert.Equal(ShippedLang.Text(HouseAds.KeyTips[0], lang), Shown(overlay, "Card/Tip"));
-        Assert.Equal(ShippedLang.Text(HouseAds.KeyAdTag, lang), Shown(overlay, "AdTag/Text"));
+        Assert.Equal(ShippedLang.Text(LangKey.AdTag, lang), Shown(overlay, "AdTag/Text"));
         Assert.Equal(HouseAds.CountdownText((int)HouseAds.SpotSeconds), Shown(overlay, "Card/Count/Text"));
-        Assert.Equal(ShippedLang.Text(HouseAds.KeyBanner, lang), Shown(banner, "Text"));
-        Assert.Equal(ShippedLang.Text(HouseAds.KeyAdTag, lang), Shown(banner, "AdTag/Text"));
+        Assert.Equal(ShippedLang.Text(LangKey.AdBanner, lang), Shown(banner, "Text"));
+        Assert.Equal(ShippedLang.Text(LangKey.AdTag, lang), Shown(banner, "AdTag/Text"));
         Assert.Contains(lang == 0 ? "보상까지" : "Reward in", Shown(overlay, "Card/Count/Text"));
 
         // The tips move on as the seconds run, each one from the table.
@@ -209,7 +209,7 @@ public sealed class InGameTextsTests : IDisposable
 
         // The banner stays on and re-texts with the language.
         m.SetLangIndex(1 - lang);
-        Assert.Equal(ShippedLang.Text(HouseAds.KeyBanner, 1 - lang), Shown(banner, "Text"));
+        Assert.Equal(ShippedLang.Text(LangKey.AdBanner, 1 - lang), Shown(banner, "Text"));
     }
 
     [Fact]
@@ -225,21 +225,17 @@ public sealed class InGameTextsTests : IDisposable
     }
 
     [Fact]
-    public void The_in_game_keys_sit_in_the_screen_range_and_do_not_collide()
+    public void Every_named_key_has_Korean_and_English_text_and_names_its_own_row()
     {
-        var keys = new[]
-        {
-            InGameScene.KeyMachineTitle, InGameScene.KeyHoldHint, InGameScene.KeyPlain, InGameScene.KeyReward, InGameScene.KeyRewardWaiting,
-            InGameScene.KeySkip, InGameScene.KeyFactorNote, InGameScene.KeyResultTitle, InGameScene.KeyResultCaption,
-            InGameScene.KeySkipResultTitle, InGameScene.KeySkipResultCaption, InGameScene.KeyUpcycleTag,
-            HouseAds.KeyAdTag, HouseAds.KeyHeading, HouseAds.KeySub, HouseAds.KeyTips[0], HouseAds.KeyTips[1], HouseAds.KeyTips[2], HouseAds.KeyBanner,
-        };
-        Assert.Equal(keys.Length, keys.Distinct().Count());
-        Assert.All(keys, k => Assert.InRange(k, 55, 99));
+        var keys = typeof(LangKey).GetFields().Select(f => (name: f.Name, key: (int)f.GetRawConstantValue()!)).ToList();
+        Assert.True(keys.Count > 100);
+        Assert.Equal(keys.Count, keys.Select(k => k.key).Distinct().Count());
+        var rows = ContentResources.ReadShipped("Lang/lang.tsv").Split('\n');
         Assert.All(keys, k =>
         {
-            Assert.False(string.IsNullOrWhiteSpace(ShippedLang.Text(k, 0)));
-            Assert.False(string.IsNullOrWhiteSpace(ShippedLang.Text(k, 1)));
+            Assert.Equal(k.name, rows[k.key + 2].Split('\t')[0]);
+            Assert.False(string.IsNullOrWhiteSpace(ShippedLang.Text(k.key, 0)), k.name);
+            Assert.False(string.IsNullOrWhiteSpace(ShippedLang.Text(k.key, 1)), k.name);
         });
     }
 }

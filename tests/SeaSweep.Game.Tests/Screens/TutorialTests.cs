@@ -16,13 +16,13 @@ public class TutorialTests
         var piece = GameObject.FindObjectOfType<GarbageController>()!;
         Assert.True(piece.gameObject.CompareTag("Tutorial"));
         var guide = tutorial.guide!.GetComponent<Text>()!;
-        Assert.Equal(ShippedLang.Placed(74), guide.text);
+        Assert.Equal(ShippedLang.Placed(LangKey.TutorialGuide), guide.text);
 
         var at = w.ScreenOf(piece.transform.position);
         w.Flick(at, at + new Vector2(0, -400));
         Assert.True(w.runtime.RunUntil(() => piece.gameObject.isDestroyed, 600));
         Assert.Equal(1, tutorial.threeStepCount);
-        Assert.Equal(ShippedLang.Placed(Tutorial.WellDoneKey), guide.text);
+        Assert.Equal(ShippedLang.Placed(LangKey.TutorialWellDone), guide.text);
         Assert.Equal(0f, SeaSweep.Game.Data.UserInfo.Instance.GetCushion());
         Assert.Equal(0, SeaSweep.Game.Data.UserInfo.Instance.current_amount);
     }

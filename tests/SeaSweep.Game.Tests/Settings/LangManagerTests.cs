@@ -245,7 +245,7 @@ public sealed class LangManagerTests : IDisposable
         Url.Name.baseUrl = server.baseUrl;
         var m = Make("key\tKorean\tEnglish\n\t한국어\tEnglish");
         Assert.True(w.runtime.RunUntilIdleWait(() => m.Langs.Count == 3 && m.Langs[1].value.Count > 100, TimeSpan.FromSeconds(20)));
-        Assert.Equal("Continue with Google", m.Text("10", 1));
+        Assert.Equal("Continue with Google", m.Text(LangKey.LoginGoogle.ToString(), 1));
     }
 
     [Fact]

@@ -48,11 +48,7 @@ public sealed class HouseAds : Component, IAdBackend
     private int shownSecond = -1;
 
     // Keys of the spot's and the banner's placed texts in the localisation table.
-    public const int KeyAdTag = 67;
-    public const int KeyHeading = 68;
-    public const int KeySub = 69;
-    public static readonly int[] KeyTips = { 70, 71, 72 };
-    public const int KeyBanner = 73;
+    public static readonly int[] KeyTips = { LangKey.AdTip1, LangKey.AdTip2, LangKey.AdTip3 };
     private static readonly string[] TipKeys = Array.ConvertAll(KeyTips, k => k.ToString(CultureInfo.InvariantCulture));
 
     // The countdown is the code's own text (a number of seconds), one per second left, in each language.
@@ -197,7 +193,7 @@ public sealed class HouseAds : Component, IAdBackend
         panel.raycastTarget = false;
         panel.color = Color.white.WithAlpha(0.92f);
         Ui.Icon(panel.transform, "Icon", new Vector2(-430, 0), 80, "icon_upcycle");
-        var t = Placed(panel.transform, "Text", new Vector2(10, 0), new Vector2(760, 80), KeyBanner, 36, Color.white, TextAnchor.MiddleLeft);
+        var t = Placed(panel.transform, "Text", new Vector2(10, 0), new Vector2(760, 80), LangKey.AdBanner, 36, Color.white, TextAnchor.MiddleLeft);
         t.shadow = Color.black.WithAlpha(0.3f);
         AdBadge(panel.transform, new Vector2(430, 0), 0.8f);
         return panel.gameObject;
@@ -215,8 +211,8 @@ public sealed class HouseAds : Component, IAdBackend
         bg.color = Color.Hex("#0B5C8C");
         bg.gradientBottom = Color.Hex("#06223A");
         var card = Ui.Panel(root.transform, "Card", new Vector2(0, 60), new Vector2(900, 1180));
-        Placed(card.transform, "Heading", new Vector2(0, 470), new Vector2(800, 90), KeyHeading, 64, bold: true);
-        Placed(card.transform, "Sub", new Vector2(0, 390), new Vector2(800, 60), KeySub, 36, Ui.Teal);
+        Placed(card.transform, "Heading", new Vector2(0, 470), new Vector2(800, 90), LangKey.AdHeading, 64, bold: true);
+        Placed(card.transform, "Sub", new Vector2(0, 390), new Vector2(800, 60), LangKey.AdSub, 36, Ui.Teal);
         var glow = Ui.Icon(card.transform, "Glow", new Vector2(0, 120), 420, "particle_soft");
         glow.color = Color.Hex("#7CF3E1").WithAlpha(0.6f);
         spotIcon = Ui.Icon(card.transform, "Spot", new Vector2(0, 120), 330, "icon_upcycle");
@@ -244,8 +240,8 @@ public sealed class HouseAds : Component, IAdBackend
         var pill = Ui.Panel(parent, "AdTag", position, new Vector2(96, 48) * scale, "", Color.Hex("#FFE27A"));
         pill.cornerRadius = 24 * scale;
         pill.raycastTarget = false;
-        Ui.Label(pill.transform, "Text", new Vector2(0, 1), new Vector2(90, 44) * scale, ShippedLang.Placed(KeyAdTag), 28 * scale, Ui.Ink, bold: true)
-            .gameObject.AddComponent<LocalizeScript>(l => l.textKey = KeyAdTag.ToString(CultureInfo.InvariantCulture));
+        Ui.Label(pill.transform, "Text", new Vector2(0, 1), new Vector2(90, 44) * scale, ShippedLang.Placed(LangKey.AdTag), 28 * scale, Ui.Ink, bold: true)
+            .gameObject.AddComponent<LocalizeScript>(l => l.textKey = LangKey.AdTag.ToString(CultureInfo.InvariantCulture));
     }
 
     private static Text Placed(Transform parent, string name, Vector2 position, Vector2 size, int key, float fontSize,
