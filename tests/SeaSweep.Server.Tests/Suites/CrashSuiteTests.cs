@@ -40,7 +40,7 @@ public sealed class CrashSuiteTests(ITestOutputHelper output)
             {
                 var before = await TotalsAsync(server, players);
                 var killAfter = TimeSpan.FromMilliseconds(random.Next(800, 2000));
-                var (acked, doubt, figures) = await LoadUntilKilledAsync(server, players, killAfter);
+                var (acked, doubt, figures) = await LoadUntilKilledAsync(server, players, killAfter, round);
                 figures.Print(output, $"crash {backend} round {round}: before kill -9 (after {killAfter.TotalMilliseconds:0} ms)");
 
                 var restart = Stopwatch.StartNew();
@@ -56,6 +56,9 @@ public sealed class CrashSuiteTests(ITestOutputHelper output)
                         $"round {round}, player {p}: {trash} trash stored, {acked[p].Trash} acknowledged, {doubt[p].Trash} in flight");
                     Assert.True(tickets >= acked[p].Item && tickets <= acked[p].Item + doubt[p].Item,
                         $"round {round}, player {p}: {tickets} tickets stored, {acked[p].Item} acknowledged, {doubt[p].Item} in flight");
+                    // The absolute value is the last one acknowledged, or the one in flight at the kill.
+                    int[] allowed = [acked[p].Cycle ?? before[p].Cycle, .. doubt[p].Cycle is { } sent ? [sent] : Array.Empty<int>()];
+                    Assert.True(allowed.Contains(after[p].Cycle), $"round {round}, player {p}: cycle {after[p].Cycle} stored, expected one of {string.Join(", ", allowed)}");
                     ackedWrites += acked[p].Writes;
                     inDoubt += doubt[p].Writes;
                     found += trash + tickets - acked[p].Trash - acked[p].Item;
@@ -73,23 +76,32 @@ public sealed class CrashSuiteTests(ITestOutputHelper output)
         }
     }
 
+    private enum Kind { Trash, Item, Cycle }
+
     private sealed class Tally
     {
         public long Trash;
         public long Item;
         public long Writes;
+        /// <summary>The absolute "cycle" last acknowledged (or, for the in-flight tally, sent without an answer).</summary>
+        public int? Cycle;
     }
 
-    private static async Task<(long Trash, long Item)[]> TotalsAsync(ServerProcess server, SignedIn[] players)
+    private static async Task<(long Trash, long Item, int Cycle)[]> TotalsAsync(ServerProcess server, SignedIn[] players)
     {
         using var client = new LoadClient(server.BaseUrl);
-        var totals = new (long, long)[players.Length];
-        for (int p = 0; p < players.Length; p++) totals[p] = await client.TotalsAsync(players[p], Ticket);
+        var totals = new (long, long, int)[players.Length];
+        for (int p = 0; p < players.Length; p++)
+        {
+            var (trash, item) = await client.TotalsAsync(players[p], Ticket);
+            var info = (await client.SendAsync(HttpMethod.Get, "/info", players[p].Token)).Expect(System.Net.HttpStatusCode.OK);
+            totals[p] = (trash, item, info.GetProperty("userinfo").GetProperty("cycle").GetInt32());
+        }
         return totals;
     }
 
     /// <summary>Writes from every client until the server is killed under them; what was acknowledged and what was in flight.</summary>
-    private async Task<(Tally[] Acked, Tally[] Doubt, LoadFigures Figures)> LoadUntilKilledAsync(ServerProcess server, SignedIn[] players, TimeSpan killAfter)
+    private async Task<(Tally[] Acked, Tally[] Doubt, LoadFigures Figures)> LoadUntilKilledAsync(ServerProcess server, SignedIn[] players, TimeSpan killAfter, int round)
     {
         var acked = Enumerable.Range(0, Players).Select(_ => new Tally()).ToArray();
         var doubt = Enumerable.Range(0, Players).Select(_ => new Tally()).ToArray();
@@ -103,36 +115,41 @@ public sealed class CrashSuiteTests(ITestOutputHelper output)
             var me = players[p];
             for (int i = 0; i < MaxRequestsPerClient && figures.Elapsed < LoadLimit; i++)
             {
-                bool trash = i % 2 == 0;
-                int amount = 1 + (c + i) % 7;
+                // One client per player also sets the absolute "cycle", a new value each time.
+                var kind = c < Players && i % 3 == 2 ? Kind.Cycle : i % 2 == 0 ? Kind.Trash : Kind.Item;
+                int amount = kind == Kind.Cycle ? round * 1_000_000 + i : 1 + (c + i) % 7;
                 Answer a;
                 try
                 {
-                    a = trash
-                        ? await client.SendAsync(HttpMethod.Post, "/trash", me.Token, ("user_no", me.UserNo), ("today_amount", amount.ToString()))
-                        : await client.SendAsync(HttpMethod.Post, "/item", me.Token, ("user_no", me.UserNo), ("item_code", Ticket), ("item_count", amount.ToString()));
+                    a = kind switch
+                    {
+                        Kind.Trash => await client.SendAsync(HttpMethod.Post, "/trash", me.Token, ("user_no", me.UserNo), ("today_amount", amount.ToString())),
+                        Kind.Item => await client.SendAsync(HttpMethod.Post, "/item", me.Token, ("user_no", me.UserNo), ("item_code", Ticket), ("item_count", amount.ToString())),
+                        _ => await client.SendAsync(HttpMethod.Put, "/info", me.Token, ("user_no", me.UserNo), ("cycle", amount.ToString())),
+                    };
                 }
                 catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
                 {
                     // The answer never came: the write may or may not have been stored. The client stops here.
-                    Add(doubt[p], trash, amount);
+                    Add(doubt[p], kind, amount);
                     return;
                 }
                 figures.Record(c, a);
                 if (!a.Ok)
                 {
-                    Add(doubt[p], trash, amount);
+                    Add(doubt[p], kind, amount);
                     return;
                 }
-                Add(acked[p], trash, amount);
+                Add(acked[p], kind, amount);
                 Interlocked.Increment(ref ackedWrites);
             }
         }
 
-        static void Add(Tally t, bool trash, int amount)
+        static void Add(Tally t, Kind kind, int amount)
         {
-            if (trash) Interlocked.Add(ref t.Trash, amount);
-            else Interlocked.Add(ref t.Item, amount);
+            if (kind == Kind.Trash) Interlocked.Add(ref t.Trash, amount);
+            else if (kind == Kind.Item) Interlocked.Add(ref t.Item, amount);
+            else t.Cycle = amount; // only this player's one cycle client writes it
             Interlocked.Increment(ref t.Writes);
         }
 
