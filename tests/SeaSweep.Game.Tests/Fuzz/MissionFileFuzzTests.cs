@@ -66,7 +66,7 @@ public sealed class MissionFileFuzzTests
         {
             File.WriteAllBytes(path, bytes);
             var meaning = Meaning(File.ReadAllText(path));
-            UserMissionInfo.ResetForTests();
+            // One store for the whole run, as in the game: each load takes the file's counts or zeros.
             var m = UserMissionInfo.Instance;
             m.LoadUserMission();
             var counts = (m.GetMissionDolphinCount(), m.GetmMissionMeteorCount(), m.GetMissionBirdsCount());
@@ -92,7 +92,6 @@ public sealed class MissionFileFuzzTests
         }, iter: 300, threads: 1, print: b => Convert.ToHexString(b) + " = " + JsonSerializer.Serialize(Encoding.UTF8.GetString(b)));
 
         Assert.True(loaded > 20 && kept.Count > 20, $"{loaded} loaded, {kept.Count} kept aside");
-        UserMissionInfo.ResetForTests();
     }
 
     [Theory]
@@ -112,6 +111,5 @@ public sealed class MissionFileFuzzTests
         m.LoadUserMission();
         Assert.Equal(loads ? 1 : 0, Directory.GetFiles(w.dataDir, "user_mission_data.json.broken-*").Length == 0 ? 1 : 0);
         Assert.Equal(loads && text.Contains("missionBirdsCount") ? 2 : 0, m.GetMissionBirdsCount());
-        UserMissionInfo.ResetForTests();
     }
 }
