@@ -1,5 +1,4 @@
 using CsCheck;
-using SeaSweep.Game.Data;
 
 namespace SeaSweep.Game.Tests.Fuzz;
 
@@ -44,12 +43,12 @@ internal static class FuzzGen
             return bytes;
         })));
 
-    /// <summary>Keeps the debug log's console copy quiet while thousands of refusals are logged.</summary>
+    /// <summary>Keeps the debug log's console copy (the error stream) quiet while thousands of refusals are logged.</summary>
     public static IDisposable QuietLog()
     {
-        var sink = GameLog.sink;
-        GameLog.sink = null;
-        return new Restore(() => GameLog.sink = sink);
+        var error = Console.Error;
+        Console.SetError(TextWriter.Null);
+        return new Restore(() => Console.SetError(error));
     }
 
     private sealed class Restore(Action undo) : IDisposable
