@@ -56,3 +56,10 @@ internal static class FuzzGen
         public void Dispose() => undo();
     }
 }
+
+/// <summary>The property tests quiet the process's error stream while they run, so they run one after another.</summary>
+[CollectionDefinition(Name)]
+public sealed class FuzzCollection
+{
+    public const string Name = "Game fuzz";
+}

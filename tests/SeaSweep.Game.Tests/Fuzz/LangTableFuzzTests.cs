@@ -8,6 +8,7 @@ namespace SeaSweep.Game.Tests.Fuzz;
 /// The localisation table's parser on any text: rows at line feeds, cells at tabs, nothing trimmed; a row
 /// shorter than the first refuses the whole text and the table in use stays; a lookup yields the cell or no text.
 /// </summary>
+[Collection(FuzzCollection.Name)]
 public sealed class LangTableFuzzTests
 {
     private const long Iterations = 5000;
@@ -120,26 +121,17 @@ public sealed class LangTableFuzzTests
     public void A_refused_download_leaves_the_table_in_use_and_an_accepted_one_replaces_it()
     {
         using var quiet = FuzzGen.QuietLog();
+        using var w = new GameWorld();
         // Only the texts handed to the manager here: its own download goes to a closed loopback port and is never awaited.
-        string table = GameLinks.langTableUrl;
-        GameLinks.langTableUrl = "";
         Url.Name.baseUrl = "http://127.0.0.1:9";
-        try
+        var m = new GameObject("LangManager").AddComponent<LangManager>(x =>
+            x.sceneTable = new TextAsset("key\tKorean\tEnglish\n\t한국어\tEnglish\n0\t확인\tOK"));
+        Tables.Sample(t =>
         {
-            using var w = new GameWorld();
-            var m = new GameObject("LangManager").AddComponent<LangManager>(x =>
-                x.sceneTable = new TextAsset("key\tKorean\tEnglish\n\t한국어\tEnglish\n0\t확인\tOK"));
-            Tables.Sample(t =>
-            {
-                var before = m.Langs;
-                m.SetLanList(t.Text());
-                if (t.Refused) Assert.Same(before, m.Langs);
-                else Assert.Equal(t.Grid.Length < 2 ? 0 : t.Grid[0].Length, m.Langs.Count);
-            }, iter: 500, threads: 1);
-        }
-        finally
-        {
-            GameLinks.langTableUrl = table;
-        }
+            var before = m.Langs;
+            m.SetLanList(t.Text());
+            if (t.Refused) Assert.Same(before, m.Langs);
+            else Assert.Equal(t.Grid.Length < 2 ? 0 : t.Grid[0].Length, m.Langs.Count);
+        }, iter: 500, threads: 1);
     }
 }

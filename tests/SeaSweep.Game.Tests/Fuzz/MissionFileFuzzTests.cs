@@ -9,6 +9,7 @@ namespace SeaSweep.Game.Tests.Fuzz;
 /// "user_mission_data.json" holding anything at all: a record loads its counts and the file stays as it is;
 /// anything else is kept aside byte for byte (every broken copy, however many) and the counts start from zero.
 /// </summary>
+[Collection(FuzzCollection.Name)]
 public sealed class MissionFileFuzzTests
 {
     private const string Zeros = """{"missionDolphinCount":0,"missionMeteorCount":0,"missionBirdsCount":0}""";

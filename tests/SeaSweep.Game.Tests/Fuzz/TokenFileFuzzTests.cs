@@ -9,6 +9,7 @@ namespace SeaSweep.Game.Tests.Fuzz;
 /// "access_token.json": a token written comes back exactly (the expiry's zone marker included), and a file
 /// holding anything else means "sign in again": no exception, and the file is left as it was.
 /// </summary>
+[Collection(FuzzCollection.Name)]
 public sealed class TokenFileFuzzTests
 {
     private static readonly Gen<string> Tokens = Gen.Frequency(

@@ -11,7 +11,8 @@ namespace SeaSweep.Game.Tests.Fuzz;
 /// "user_data.json": both shapes read back field for field, the file the login writes from any answer it
 /// accepts is always readable, and any other text is refused with a JSON error, never another exception.
 /// </summary>
-public sealed class UserDataFileFuzzTests
+[Collection(FuzzCollection.Name)]
+public sealed class PlayerRecordFuzzTests
 {
     private const long Iterations = 5000;
 
@@ -25,11 +26,8 @@ public sealed class UserDataFileFuzzTests
 
     private static readonly Gen<string?> OptionalText = Gen.Frequency((4, FuzzGen.Text.Select(s => (string?)s)), (1, Gen.Const((string?)null)));
     private static readonly Gen<string?> Code = Gen.Frequency((3, Gen.Int[5000, 6199].Select(i => (string?)i.ToString(CultureInfo.InvariantCulture))), (1, OptionalText));
-    /// <summary>The two counters hold whole numbers; a float is exact up to 2^24.</summary>
-    private static readonly Gen<float> Whole = Gen.Int[-(1 << 24), 1 << 24].Select(i => (float)i);
-
     private static readonly Gen<UserData> Records =
-        Gen.Select(Gen.Select(OptionalText, OptionalText, Gen.Int, Gen.Int, Gen.Int, Gen.Int, Whole, Whole),
+        Gen.Select(Gen.Select(OptionalText, OptionalText, Gen.Int, Gen.Int, Gen.Int, Gen.Int, Gen.Int, Gen.Int),
                    Gen.Select(Gen.Int, Code, Code, Code, Code, Gen.Int),
             (a, b) => new UserData
             {
@@ -49,9 +47,9 @@ public sealed class UserDataFileFuzzTests
     {
         Records.Sample(d =>
         {
-            string text = UserDataFile.WriteStoreShape(d);
+            string text = PlayerRecord.WriteStoreShape(d);
             Assert.Equal(StoreKeys, Keys(text));
-            var back = UserDataFile.Read(text);
+            var back = PlayerRecord.Read(text);
             Assert.Equal(d.user_no ?? "", back.user_no);
             Assert.Equal(d.nickname ?? "", back.nickname);
             Assert.Equal((d.cycle, d.debris, d.tutorial, d.current_amount, d.message_consent, d.country),
@@ -61,7 +59,7 @@ public sealed class UserDataFileFuzzTests
                 (back.current_ship, back.current_paint, back.current_lamp, back.current_accessories));
             Assert.Null(back.connection_date);
             // Written again, the record gives the same text: nothing drifts from save to save.
-            Assert.Equal(text, UserDataFile.WriteStoreShape(back));
+            Assert.Equal(text, PlayerRecord.WriteStoreShape(back));
         }, iter: Iterations);
     }
 
@@ -108,12 +106,12 @@ public sealed class UserDataFileFuzzTests
             if (!ServerJson.TryParse<UserInfoRes>(answer, out var res) || res.userinfo is null) return;
             Interlocked.Increment(ref accepted);
             var info = res.userinfo;
-            string file = ServerJson.Write(info);
+            string file = PlayerRecord.WriteServerShape(info);
             Assert.Equal(ServerKeys, Keys(file));
-            var d = UserDataFile.Read(file);
+            var d = PlayerRecord.Read(file);
             Assert.Equal((info.user_no, info.nickname, info.cycle, info.debris, info.tutorial, info.message_consent, info.country),
                 (d.user_no, d.nickname, d.cycle, d.debris, d.tutorial, d.message_consent, d.country));
-            Assert.Equal(((float)info.cushion_count, (float)info.ads_count), (d.cushion_count, d.ads_count));
+            Assert.Equal((info.cushion_count, info.ads_count), (d.cushion_count, d.ads_count));
             Assert.Equal((info.current_ship, info.current_paint, info.current_lamp, info.current_accessories),
                 (d.current_ship, d.current_paint, d.current_lamp, d.current_accessories));
             Assert.Equal(0, d.current_amount);
@@ -124,12 +122,12 @@ public sealed class UserDataFileFuzzTests
     [Fact]
     public void Any_other_text_is_read_as_a_record_or_refused_as_not_json()
     {
-        var good = Records.Select(UserDataFile.WriteStoreShape);
+        var good = Records.Select(PlayerRecord.WriteStoreShape);
         Gen.Frequency((3, FuzzGen.FileBytes(good).Select(b => Encoding.UTF8.GetString(b))), (1, FuzzGen.AnyText), (1, Answers)).Sample(text =>
         {
             try
             {
-                UserDataFile.Read(text);
+                PlayerRecord.Read(text);
             }
             catch (JsonException)
             {
@@ -143,6 +141,6 @@ public sealed class UserDataFileFuzzTests
     [InlineData("{\"current_lamp\":\"a\\udc00b\"}")]
     public void Half_a_surrogate_pair_in_a_text_is_refused_as_not_json(string text)
     {
-        Assert.ThrowsAny<JsonException>(() => UserDataFile.Read(text));
+        Assert.ThrowsAny<JsonException>(() => PlayerRecord.Read(text));
     }
 }
