@@ -18,7 +18,10 @@ public sealed class TourTests
         Assert.True(tour.harness.Run(game.runtime, 400), "tour failed: " + tour.failure + "\n" + string.Join("\n", log.TakeLast(15)));
 
         var expected = TourStops.All().Select(s => s.name).ToList();
-        Assert.Equal(["login", "terms", "title-1", "title-2", "title-3", "nickname", "tutorial", "sea", "machine", "result", "ad"], expected);
+        // A new player's first run comes first, in the order it is met; later screens follow.
+        Assert.Equal(["login", "terms", "title-1", "title-2", "title-3", "nickname", "tutorial", "sea", "machine", "result", "ad"], expected.Take(11));
+        Assert.Equal(expected.Count, expected.Distinct().Count());
+        Assert.Contains("sky", expected);
         var taken = tour.harness.pictures;
         Assert.Equal(expected.SelectMany(n => new[] { (n, "ko", $"ko/{n}.png"), (n, "en", $"en/{n}.png") }), taken);
         Assert.Empty(tour.skipped);
@@ -30,10 +33,11 @@ public sealed class TourTests
         var folder = Path.Combine(game.dataDir, "tour");
         tour.WriteIndex(folder);
         var index = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, Tour.IndexFile))).RootElement;
-        Assert.Equal(22, index.GetArrayLength());
-        Assert.Equal("ad", index[21].GetProperty("name").GetString());
-        Assert.Equal("en", index[21].GetProperty("language").GetString());
-        Assert.Equal("en/ad.png", index[21].GetProperty("file").GetString());
+        Assert.Equal(2 * expected.Count, index.GetArrayLength());
+        var last = index[index.GetArrayLength() - 1];
+        Assert.Equal(expected[^1], last.GetProperty("name").GetString());
+        Assert.Equal("en", last.GetProperty("language").GetString());
+        Assert.Equal($"en/{expected[^1]}.png", last.GetProperty("file").GetString());
     }
 
     private const string InGameSceneName = SeaSweep.Game.Scenes.InGameScene.Name;
