@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using CsCheck;
 using SeaSweep.Server.Api;
+using SeaSweep.Server.Core;
 
 namespace SeaSweep.Server.Tests.Fuzz;
 
@@ -61,7 +62,7 @@ public sealed class RequestFieldsFuzzTests(Xunit.Abstractions.ITestOutputHelper 
                 Assert.True(read is not null, $"refused a JSON object of strings: {refusal?.Message}");
                 Interlocked.Increment(ref accepted);
                 Assert.Equal(meaning.Count, read.Count);
-                foreach (var (name, value) in meaning) Assert.Equal(value, read.Optional(name));
+                foreach (var (name, value) in meaning) Assert.Equal(value, read.Raw(name));
             }
         }, iter: Iterations, print: Show);
         output.WriteLine($"{accepted} bodies read, {refused} refused");
@@ -76,7 +77,7 @@ public sealed class RequestFieldsFuzzTests(Xunit.Abstractions.ITestOutputHelper 
         {
             var read = RequestFields.Parse(c.Body);
             Assert.Equal(c.Fields.Length, read.Count);
-            foreach (var (name, value) in c.Fields) Assert.Equal(value, read.Optional(name));
+            foreach (var (name, value) in c.Fields) Assert.Equal(value, read.Raw(name));
         }, iter: Iterations, print: c => Show(c.Body));
     }
 
@@ -121,8 +122,8 @@ public sealed class RequestFieldsFuzzTests(Xunit.Abstractions.ITestOutputHelper 
     {
         Gen.Select(CodeText, DayText).Sample((code, day) =>
         {
-            if (code.Length == 4 && code.All(char.IsAsciiDigit)) Assert.Equal(code, RequestFields.CheckCode("item_code", code));
-            else Assert.Equal(400, Assert.Throws<ApiException>(() => RequestFields.CheckCode("item_code", code)).StatusCode);
+            if (code.Length == 4 && code.All(char.IsAsciiDigit)) Assert.Equal(code, ItemCodes.Check("item_code", code));
+            else Assert.False(string.IsNullOrWhiteSpace(Assert.Throws<InputRefused>(() => ItemCodes.Check("item_code", code)).Message));
 
             var fields = RequestFields.Parse(Encoding.UTF8.GetBytes("{\"search_day\":" + BodyGen.GameString(day) + "}"));
             if (DateOnly.TryParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var expected))
