@@ -23,7 +23,7 @@ internal static class ModelPortrait
 
     readonly record struct Tri(SKPoint a, SKPoint b, SKPoint c, float depth, SKColor color);
 
-    public static void Draw(SKCanvas canvas, string model, int width, int height, bool silhouette, float margin = 0.1f)
+    public static void Draw(SKCanvas canvas, string model, int width, int height, bool silhouette, float margin = 0.06f)
     {
         var tris = Project(ModelBank.Get(model));
         if (tris.Count == 0) return;
