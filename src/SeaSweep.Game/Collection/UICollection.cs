@@ -42,7 +42,8 @@ public partial class UICollection : Component
 
     public bool isCollectionBuilt { get; private set; }
 
-    protected override void Start()
+    // Made as soon as the book exists, so they are there before any answer can arrive.
+    protected override void Awake()
     {
         GetCollection = list =>
         {

@@ -117,7 +117,7 @@ public static class CollectionPage
         {
             slot.transform.localPosition = new Vector3(0, -i * TrashRow, 0);
             if (slot.gameObject.transform.Find("Number")?.gameObject.GetComponent<Text>() is { } n)
-                n.text = string.Format(CultureInfo.InvariantCulture, "No.{0:00}", i + 1);
+                n.text = string.Format(CultureInfo.InvariantCulture, "#{0:00}", i + 1);
         };
         return view;
     }
@@ -148,11 +148,11 @@ public static class CollectionPage
         slot.trashSilhouette = Picture;
         var unknown = Ui.Icon(card.transform, "Unknown", new Vector2(-268, -62), 74, "collection_unknown");
         slot.unknownMark = unknown.gameObject;
-        var number = Ui.Label(card.transform, "Number", new Vector2(-395, 80), new Vector2(110, 40), "No.01", 26, Ui.Ink.WithAlpha(0.6f), bold: true);
+        var number = Ui.Label(card.transform, "Number", new Vector2(385, 78), new Vector2(130, 40), "#01", 28, Ui.Ink.WithAlpha(0.45f), TextAnchor.MiddleRight, bold: true);
         number.raycastTarget = false;
         slot.trashName = InGameScene.Placed(card.transform, "Name", new Vector2(75, 58), new Vector2(600, 62), LangKey.CollectionUnknownName, 42, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
-        slot.trashDesc = InGameScene.Placed(card.transform, "Desc", new Vector2(75, -32), new Vector2(600, 118), LangKey.CollectionUnknownDesc, 29, Ui.Ink.WithAlpha(0.75f), TextAnchor.UpperLeft);
-        var found = Ui.Icon(card.transform, "Found", new Vector2(430, 72), 56, "particle_sparkle");
+        slot.trashDesc = InGameScene.Placed(card.transform, "Desc", new Vector2(75, -32), new Vector2(600, 118), LangKey.CollectionUnknownDesc, 31, Ui.Ink.WithAlpha(0.75f), TextAnchor.UpperLeft);
+        var found = Ui.Icon(card.transform, "Found", new Vector2(-418, 72), 64, "particle_sparkle");
         found.color = Color.Hex("#FFC93C");
         slot.foundMark = found.gameObject;
         found.gameObject.SetActive(false);
@@ -276,7 +276,7 @@ public static class CollectionPage
         var badge = Ui.Icon(card.transform, "Icon", new Vector2(-375, 22), 150, "mission_cushion");
         badge.raycastTarget = false;
         slot.missionName = Ui.Label(card.transform, "Name", new Vector2(-25, 80), new Vector2(520, 58), "", 40, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
-        slot.missionDesc = Ui.Label(card.transform, "Desc", new Vector2(-25, 8), new Vector2(520, 84), "", 27, Ui.Ink.WithAlpha(0.75f), TextAnchor.UpperLeft);
+        slot.missionDesc = Ui.Label(card.transform, "Desc", new Vector2(-25, 8), new Vector2(520, 84), "", 29, Ui.Ink.WithAlpha(0.75f), TextAnchor.UpperLeft);
         var well = Ui.Panel(card.transform, "Bar", new Vector2(-80, -82), new Vector2(630, 52), "", Color.Hex("#17324D").WithAlpha(0.85f));
         well.cornerRadius = 26;
         well.raycastTarget = false;

@@ -88,7 +88,7 @@ public static class InGameScene
     }
 
     // Up and to the left of the batch, clear of the spawn points.
-    public static readonly Vector3 ChestPosition = new(-1.75f, 0.05f, -6.1f);
+    public static readonly Vector3 ChestPosition = new(-1.55f, 0.05f, -3.3f);
 
     /// <summary>The treasure chest: its model in the sea, the control that opens it with its health bar, and the reward popup.</summary>
     private static TresureChest Chest(Transform canvas, PopupControll popups)
@@ -99,6 +99,7 @@ public static class InGameScene
 
         var model = new GameObject("Chest", root.transform);
         model.transform.position = ChestPosition;
+        model.transform.localScale = new Vector3(1.3f);
         // The lock faces the camera; the lid's hinge is at the back.
         model.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI + 0.35f);
         model.AddComponent<MeshRenderer>().model = OceanSet.TryModel("treasure_chest");
@@ -127,7 +128,7 @@ public static class InGameScene
         area.size = new Vector2(300, 300);
         area.color = Color.white.WithAlpha(0f);
         var button = tap.AddComponent<Button>();
-        var bubble = Ui.Panel(tap.transform, "Bubble", new Vector2(0, 175), new Vector2(270, 70), "panel");
+        var bubble = Ui.Panel(tap.transform, "Bubble", new Vector2(20, 150), new Vector2(270, 70), "panel");
         bubble.raycastTarget = false;
         Placed(bubble.transform, "Text", new Vector2(0, 2), new Vector2(250, 60), LangKey.ChestTap, 32, Color.Hex("#F08A24"), bold: true);
         var bar = Ui.Panel(tap.transform, "HP", new Vector2(0, -120), new Vector2(200, 34), "", Color.Hex("#17324D").WithAlpha(0.85f));
