@@ -230,8 +230,8 @@ public static class CollectionPage
         var open = cell.gameObject.AddComponent<Button>();
         open.onClick.AddListener(emblem.ActiveEmblemInfo);
 
-        var info = Ui.Panel(cell.transform, "Info", Vector2.Zero, new Vector2(450, 480), "panel_dark");
-        info.color = Color.Hex("#1B4B6B");
+        var info = Ui.Panel(cell.transform, "Info", Vector2.Zero, new Vector2(450, 480), "", Color.Hex("#24597E"));
+        info.gradientBottom = Color.Hex("#163D5C");
         var small = Ui.Icon(info.transform, "Icon", new Vector2(0, 140), 150, "emblem_" + i);
         small.raycastTarget = false;
         InGameScene.Placed(info.transform, "Name", new Vector2(0, 30), new Vector2(410, 60), EmblemNames[i], 38, Color.Hex("#FFE27A"), bold: true);
