@@ -190,19 +190,25 @@ public class MissionTests
     [Fact]
     public void The_counters_are_loaded_with_the_missions_and_survive_a_restart()
     {
-        using var w = new GameWorld();
-        var s = new BookScene(w, found: [], completed: []);
-        Assert.True(File.Exists(UserMissionInfo.Instance.FilePath));
-        for (var i = 0; i < 3; i++) UserMissionInfo.Instance.SetmMissionMeteorCount();
-        s.book.SetMeteorAmount();
-        Assert.Equal("3 / 1", s.book.missionMeteor!.goalAmount!.text);
+        string saved;
+        using (var w = new GameWorld())
+        {
+            var s = new BookScene(w, found: [], completed: []);
+            Assert.True(File.Exists(UserMissionInfo.Instance.FilePath));
+            for (var i = 0; i < 3; i++) UserMissionInfo.Instance.SetmMissionMeteorCount();
+            s.book.SetMeteorAmount();
+            Assert.Equal("3 / 1", s.book.missionMeteor!.goalAmount!.text);
+            saved = File.ReadAllText(UserMissionInfo.Instance.FilePath);
+        }
 
-        // A new run on the same computer: the counts come back from the file with the mission list.
-        UserMissionInfo.ResetForTests();
+        // A new run on the same computer: the file is still there, the counts come back with the mission list.
+        using var again = new GameWorld();
+        File.WriteAllText(Path.Combine(again.dataDir, "user_mission_data.json"), saved);
         Assert.Equal(0, UserMissionInfo.Instance.GetmMissionMeteorCount());
-        var again = new BookScene(w, found: [], completed: []);
+        var scene = new BookScene(again, found: [], completed: []);
         Assert.Equal(3, UserMissionInfo.Instance.GetmMissionMeteorCount());
-        Assert.Equal("3 / 1", again.book.missionMeteor!.goalAmount!.text);
+        Assert.Equal("3 / 1", scene.book.missionMeteor!.goalAmount!.text);
+        Assert.Equal("0 / 1", scene.book.missionDolphin!.goalAmount!.text);
     }
 
     [Fact]

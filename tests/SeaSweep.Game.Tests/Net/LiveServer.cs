@@ -38,9 +38,8 @@ public sealed class LiveServer : IDisposable
             pg = new Npgsql.NpgsqlConnectionStringBuilder(pgBase) { SearchPath = schema }.ToString();
         }
         server = Task.Run(() => ServerHost.StartAsync(new ServerSettings { DataFolder = folder, AppVersion = appVersion, PostgresConnectionString = pg })).GetAwaiter().GetResult();
-        Url.Name.baseUrl = server.BaseUrl;
-        ServerConnect.openPopup = false;
-        ServerConnect.AccessToken = "";
+        // Points the game running on this thread at it, when there is one.
+        if (Runtime.IsRunning) Url.Name.baseUrl = server.BaseUrl;
     }
 
     /// <summary>Signs a player in through the development identity provider, the way the games-service sign-in does.</summary>
@@ -86,7 +85,6 @@ public sealed class LiveServer : IDisposable
     {
         Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         if (schema != null) Pg($"DROP SCHEMA IF EXISTS \"{schema}\" CASCADE");
-        ServerConnect.AccessToken = "";
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 }
