@@ -18,6 +18,7 @@ public sealed class ChestPose : Component
     /// <summary>Sparkles that burst from the chest as the lid opens.</summary>
     public ParticleSystem? sparkle;
     public Vector3 restPosition;
+    public Quaternion restRotation = Quaternion.Identity;
 
     private Vector3 hinge;
     private float age;
@@ -32,6 +33,7 @@ public sealed class ChestPose : Component
         model ??= GetComponent<MeshRenderer>();
         if (model?.model?.Part("lid") is { } lid) hinge = lid.local.Translation;
         restPosition = transform.localPosition;
+        restRotation = transform.localRotation;
     }
 
     protected override void OnEnable()
@@ -59,7 +61,7 @@ public sealed class ChestPose : Component
         var lift = -RiseDepth * (1 - Easing.Apply(Ease.OutBack, rise));
         var bob = 0.05f * MathF.Sin(age * 2.2f);
         transform.localPosition = restPosition + new Vector3(0, lift + bob, 0);
-        transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.06f * MathF.Sin(age * 1.7f));
+        transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.06f * MathF.Sin(age * 1.7f)) * restRotation;
         if (model == null) return;
         var angle = LidOpenAngle * Easing.Apply(Ease.OutBack, lidOpen);
         // The lid turns back about its hinge along the chest's rear edge.

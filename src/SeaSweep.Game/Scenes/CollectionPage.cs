@@ -100,6 +100,25 @@ public static class CollectionPage
         return parts;
     }
 
+    public const float SlideSeconds = 0.2f;
+    /// <summary>The collection page's place in the strip, in world units.</summary>
+    public const float PageWorldX = -5.625f;
+
+    /// <summary>
+    /// Until the menu bar of the strip is in the scene: a book button on the sea's page and a way
+    /// back on the collection page, sliding the interface camera between the two pages.
+    /// </summary>
+    public static void Doorway(Transform canvas, GameObject page)
+    {
+        var camera = GameObject.Find("UI Camera")?.transform;
+        if (camera == null) return;
+        void Slide(float x) => Runtime.Current.tweens.MoveX(camera, x, SlideSeconds);
+        var open = Ui.Button(canvas, "Collection Button", new Vector2(-430, -640), new Vector2(150, 150), "", () => Slide(PageWorldX), "button_primary");
+        Ui.Icon(open.transform, "Icon", new Vector2(0, 6), 110, "icon_book");
+        var back = Ui.Button(page.transform, "Back", new Vector2(-430, -840), new Vector2(150, 150), "", () => Slide(0), "button_primary");
+        Ui.Icon(back.transform, "Icon", new Vector2(0, 6), 104, "icon_home");
+    }
+
     // ---- the book of special finds ----
 
     private static GameObject BookView(Transform root, UICollection book)

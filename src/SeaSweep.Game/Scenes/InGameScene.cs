@@ -80,7 +80,9 @@ public static class InGameScene
         ShipButtons(canvas.transform, info, popups, machine);
         respawn.tresureChest = Chest(canvas.transform, popups);
         // The first batch comes when the book is built, so the kinds found so far float in it too.
-        var collection = CollectionPage.Build(CollectionPage.FindOrMakePage(canvas.transform), canvas.transform, popups, respawn);
+        var collectionPage = CollectionPage.FindOrMakePage(canvas.transform);
+        var collection = CollectionPage.Build(collectionPage, canvas.transform, popups, respawn);
+        CollectionPage.Doorway(canvas.transform, collectionPage);
         info.uICollection = collection.book;
         Ocean();
         new GameObject("Banner").AddComponent<BannerAdScript>();
@@ -88,7 +90,7 @@ public static class InGameScene
     }
 
     // Up and to the left of the batch, clear of the spawn points.
-    public static readonly Vector3 ChestPosition = new(-1.55f, 0.05f, -3.3f);
+    public static readonly Vector3 ChestPosition = new(-1.3f, 0.05f, -3.0f);
 
     /// <summary>The treasure chest: its model in the sea, the control that opens it with its health bar, and the reward popup.</summary>
     private static TresureChest Chest(Transform canvas, PopupControll popups)
@@ -99,7 +101,7 @@ public static class InGameScene
 
         var model = new GameObject("Chest", root.transform);
         model.transform.position = ChestPosition;
-        model.transform.localScale = new Vector3(1.3f);
+        model.transform.localScale = new Vector3(1.5f);
         // The lock faces the camera; the lid's hinge is at the back.
         model.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI + 0.35f);
         model.AddComponent<MeshRenderer>().model = OceanSet.TryModel("treasure_chest");

@@ -191,4 +191,21 @@ public class CollectionBookTests
         select.ChangeContents();
         Assert.True(a.activeSelf);
     }
+
+    [Fact]
+    public void The_book_button_slides_to_the_collection_page_and_back_slides_home()
+    {
+        using var w = new GameWorld();
+        var loop = new Play.Loop(w);
+        var camera = GameObject.Find("UI Camera")!.transform;
+        var page = GameObject.Find(Scenes.CollectionPage.PageName)!;
+        Assert.Equal(Scenes.CollectionPage.PageX / Canvas.PixelsPerUnit, page.transform.position.X, 3);
+        w.Click(GameObject.Find("Collection Button")!.GetComponent<Image>()!);
+        w.Seconds(0.4f);
+        Assert.Equal(Scenes.CollectionPage.PageWorldX, camera.position.X, 3);
+        w.Click(page.transform.Find("Back")!.gameObject.GetComponent<Image>()!);
+        w.Seconds(0.4f);
+        Assert.Equal(0f, camera.position.X, 3);
+        _ = loop;
+    }
 }

@@ -218,8 +218,17 @@ internal static class CollectionArt
     {
         Box(c);
         Badge(c, 64, 64, 40, new SKColor(0xFF, 0xE0, 0x8A), Gold, GoldDark);
-        using var font = new SKFont(SKTypeface.Default, 60) { Embolden = true };
-        using var p = Fill(White);
-        c.DrawText("?", 64, 86, SKTextAlign.Center, font, p);
+        // A question mark drawn as strokes, so it needs no font.
+        using var hook = new Shape();
+        hook.MoveTo(50, 52); hook.CubicTo(50, 36, 78, 36, 78, 52); hook.CubicTo(78, 62, 64, 62, 64, 74);
+        using (var p = Stroke(Outline, 15f)) c.DrawPath(hook, p);
+        using (var p = Stroke(White, 9f)) c.DrawPath(hook, p);
+        using (var dot = Circle(64, 88, 7))
+        {
+            using var p = Fill(White);
+            using var e = Stroke(Outline, 3.5f);
+            c.DrawPath(dot, e);
+            c.DrawPath(dot, p);
+        }
     }
 }
