@@ -37,6 +37,13 @@ public static class CollectionPage
 
     private static Sprite? Picture(string name) => Ui.TrySprite(name);
 
+    /// <summary>White on the chosen tab, dark ink on the grey ones, so both read.</summary>
+    private static void TabLook(Text label, bool on)
+    {
+        label.color = on ? Color.white : Ui.Ink.WithAlpha(0.8f);
+        label.shadow = on ? Color.Hex("#0B3F4A").WithAlpha(0.5f) : null;
+    }
+
     /// <summary>The page under the canvas: the one the strip made if there is one, else a page of its own at the strip's place.</summary>
     public static GameObject FindOrMakePage(Transform canvas) =>
         GameObject.Find(PageName) ?? Ui.Node(canvas, PageName, new Vector2(PageX, 0));
@@ -69,13 +76,15 @@ public static class CollectionPage
         var keys = new[] { LangKey.CollectionTabBook, LangKey.CollectionTabEmblems, LangKey.Missions };
         var icons = new[] { "icon_book", "emblem_0", "mission_cushion" };
         var tabs = new Button[3];
+        var labels = new Text[3];
         void Show(Tab t)
         {
             for (var i = 0; i < 3; i++)
             {
-                views[i].SetActive(i == (int)t);
-                var face = tabs[i].GetComponent<Image>()!;
-                face.sprite = Ui.TrySprite(i == (int)t ? "button_secondary" : "button_gray");
+                var on = i == (int)t;
+                views[i].SetActive(on);
+                tabs[i].GetComponent<Image>()!.sprite = Ui.TrySprite(on ? "button_secondary" : "button_gray");
+                TabLook(labels[i], on);
             }
         }
         for (var i = 0; i < 3; i++)
@@ -83,8 +92,7 @@ public static class CollectionPage
             var tab = (Tab)i;
             tabs[i] = Ui.Button(root, "Tab " + tab, new Vector2(-345 + i * 345, 675), new Vector2(330, 120), "", () => Show(tab), "button_gray");
             Ui.Icon(tabs[i].transform, "Icon", new Vector2(-112, 4), 76, icons[i]);
-            var label = InGameScene.Placed(tabs[i].transform, "Label", new Vector2(36, 4), new Vector2(220, 100), keys[i], 38, Color.white, bold: true);
-            label.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+            labels[i] = InGameScene.Placed(tabs[i].transform, "Label", new Vector2(36, 4), new Vector2(220, 100), keys[i], 38, Color.white, bold: true);
         }
         parts.tabs = tabs;
         parts.show = Show;
@@ -207,16 +215,22 @@ public static class CollectionPage
         var select = frame.gameObject.AddComponent<ScrollTapSelect>();
         select.scroll = scroll;
         var tabs = new Button[2];
+        var tabLabels = new Text[2];
         var tabKeys = new[] { LangKey.EmblemTabUser, LangKey.EmblemTabSeason };
         for (var i = 0; i < 2; i++)
         {
             tabs[i] = Ui.Button(view.transform, "Emblem Tab " + i, new Vector2(-235 + i * 470, 555), new Vector2(450, 100), "", () => { }, i == 0 ? "button_primary" : "button_gray");
-            InGameScene.Placed(tabs[i].transform, "Label", new Vector2(0, 4), new Vector2(420, 90), tabKeys[i], 36, Color.white, bold: true).shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+            tabLabels[i] = InGameScene.Placed(tabs[i].transform, "Label", new Vector2(0, 4), new Vector2(420, 90), tabKeys[i], 36, Color.white, bold: true);
+            TabLook(tabLabels[i], i == 0);
         }
         select.buttons = tabs;
         select.onSelected = chosen =>
         {
-            for (var i = 0; i < 2; i++) tabs[i].GetComponent<Image>()!.sprite = Ui.TrySprite(i == chosen ? "button_primary" : "button_gray");
+            for (var i = 0; i < 2; i++)
+            {
+                tabs[i].GetComponent<Image>()!.sprite = Ui.TrySprite(i == chosen ? "button_primary" : "button_gray");
+                TabLook(tabLabels[i], i == chosen);
+            }
         };
         string[] names = { ScrollTapSelect.UserContents, ScrollTapSelect.SeasonContents };
         var perTab = SpriteBank.EmblemCount / 2;
@@ -247,7 +261,9 @@ public static class CollectionPage
         InGameScene.Placed(picture.transform, "Name", new Vector2(0, -210), new Vector2(420, 60), EmblemNames[i], 38, Ui.Ink, bold: true);
         emblem.emblem = picture.gameObject;
         var open = cell.gameObject.AddComponent<Button>();
+        // The box takes the picture's place while it is open.
         open.onClick.AddListener(emblem.ActiveEmblemInfo);
+        open.onClick.AddListener(emblem.InactiveEmblem);
 
         var info = Ui.Panel(cell.transform, "Info", Vector2.Zero, new Vector2(450, 480), "", Color.Hex("#24597E"));
         info.gradientBottom = Color.Hex("#163D5C");
@@ -255,7 +271,9 @@ public static class CollectionPage
         small.raycastTarget = false;
         InGameScene.Placed(info.transform, "Name", new Vector2(0, 30), new Vector2(410, 60), EmblemNames[i], 38, Color.Hex("#FFE27A"), bold: true);
         InGameScene.Placed(info.transform, "Desc", new Vector2(0, -120), new Vector2(400, 220), EmblemDescs[i], 29, Color.white, TextAnchor.UpperCenter);
-        info.gameObject.AddComponent<Button>().onClick.AddListener(emblem.InactiveEmblemInfo);
+        var close = info.gameObject.AddComponent<Button>();
+        close.onClick.AddListener(emblem.InactiveEmblemInfo);
+        close.onClick.AddListener(emblem.ActiveEmblem);
         emblem.emblemInfo = info.gameObject;
         info.gameObject.SetActive(false);
         return emblem;

@@ -162,6 +162,13 @@ public class CollectionBookTests
             Assert.Same(tabs.contentSizeFitters.Single(c => c.activeSelf).transform, scroll.content);
         }
         var emblem = GameObject.FindObjectOfType<UICollectionEmblem>()!;
+        // Pressing the emblem opens its story in the picture's place; pressing the story closes it.
+        emblem.gameObject.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(emblem.emblemInfo!.activeSelf);
+        Assert.False(emblem.emblem!.activeSelf);
+        emblem.emblemInfo.GetComponent<Button>()!.onClick.Invoke();
+        Assert.False(emblem.emblemInfo.activeSelf);
+        Assert.True(emblem.emblem.activeSelf);
         emblem.ActiveEmblemInfo();
         Assert.True(emblem.emblemInfo!.activeSelf);
         emblem.InactiveEmblemInfo();
