@@ -27,6 +27,8 @@ public class InGameFrameBenchmark
         runtime.screen.height = 800;
         GameBoot.Register(runtime);
         runtime.scenes.LoadNow(InGameScene.Name);
+        // The first batch comes with the collection book, once the scene has started.
+        runtime.Step(1f / 60f);
         bodies = GameObject.FindObjectsOfType<Rigidbody>().ToArray();
         // Keep the pieces off the ship so none is collected while measuring.
         foreach (var b in bodies) b.transform.position = b.transform.position with { Z = Math.Min(b.transform.position.Z, 3f) };
