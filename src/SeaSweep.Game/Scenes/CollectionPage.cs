@@ -52,10 +52,14 @@ public static class CollectionPage
     {
         var parts = new Parts();
         var root = page.transform;
-        var back = page.GetComponent<Image>() ?? page.AddComponent<Image>();
-        back.size = new Vector2(1080, 1920);
-        back.color = Color.Hex("#DFF3F7");
-        back.gradientBottom = Color.Hex("#A9DCEB");
+        // A page the strip made keeps its own background.
+        if (page.GetComponent<Image>() == null)
+        {
+            var back = page.AddComponent<Image>();
+            back.size = new Vector2(1080, 1920);
+            back.color = Color.Hex("#DFF3F7");
+            back.gradientBottom = Color.Hex("#A9DCEB");
+        }
 
         var bookGo = new GameObject("Collection", root) { tag = UICollection.Tag, layer = GameObject.UiLayer };
         var book = bookGo.AddComponent<UICollection>();
