@@ -23,21 +23,22 @@ public sealed class CollectionBook : Component
 
     public async Task CreateInventory()
     {
-        // No player signed in (a scene started on its own): nothing to ask the server about; the
-        // book is built empty so the sea still fills.
-        if (string.IsNullOrEmpty(UserNo))
-        {
-            uiCollection?.GetCollection?.Invoke(new List<Net.Collection>());
-            stepsDone = 1;
-            GetItem?.Invoke(new List<Shop>());
-            stepsDone = 2;
-            uiCollection?.GetMission?.Invoke(new List<Mission>());
-            stepsDone = 3;
-            isFinished = true;
-            return;
-        }
         try
         {
+            // No player signed in (a scene started on its own): nothing to ask the server about; the
+            // book is built empty so the sea still fills.
+            if (string.IsNullOrEmpty(UserNo))
+            {
+                uiCollection?.GetCollection?.Invoke(new List<Net.Collection>());
+                stepsDone = 1;
+                GetItem?.Invoke(new List<Shop>());
+                stepsDone = 2;
+                uiCollection?.GetMission?.Invoke(new List<Mission>());
+                stepsDone = 3;
+                isFinished = true;
+                return;
+            }
+
             var found = await Ask<CollectionRes>(Url.Name.Collection);
             if (found?.trash_array is not { } kinds) return;
             uiCollection?.GetCollection?.Invoke(kinds);
@@ -54,10 +55,10 @@ public sealed class CollectionBook : Component
             stepsDone = 3;
             isFinished = true;
         }
-        catch (Exception e) when (e is InvalidDataException or FormatException or IOException or System.Text.Json.JsonException)
+        catch (Exception e)
         {
-            // A handler that fails stops the fetch; nothing more is shown to the player.
-            GameLog.Log("collection book start-up stopped: " + e.Message);
+            // A handler that fails stops the fetch there; nothing more is shown to the player, the log says why.
+            GameLog.Log("collection book start-up stopped: " + e);
         }
     }
 

@@ -215,4 +215,20 @@ public class CollectionBookTests
         Assert.Equal(0f, camera.position.X, 3);
         _ = loop;
     }
+
+    [Fact]
+    public void A_handler_that_fails_stops_the_fetch_before_the_next_step()
+    {
+        using var w = new GameWorld();
+        w.runtime.scenes.LoadNow(Scenes.InGameScene.Name);
+        var loader = GameObject.FindObjectOfType<CollectionBook>()!;
+        var items = 0;
+        loader.uiCollection!.GetCollection = _ => throw new InvalidDataException("a broken table");
+        loader.GetItem = _ => items++;
+        w.Frames(3);
+        Assert.True(loader.fetch!.IsCompletedSuccessfully);
+        Assert.Equal(0, loader.stepsDone);
+        Assert.Equal(0, items);
+        Assert.Null(loader.uiCollection.missionCushion);
+    }
 }
