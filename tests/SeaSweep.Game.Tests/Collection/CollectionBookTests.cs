@@ -231,4 +231,20 @@ public class CollectionBookTests
         Assert.Equal(0, items);
         Assert.Null(loader.uiCollection.missionCushion);
     }
+
+    [Fact]
+    public void The_owned_items_reach_the_environment_panel_and_its_summons_reach_the_mission_page()
+    {
+        using var w = new GameWorld();
+        var loop = new Play.Loop(w);
+        var env = GameObject.FindObjectOfType<SeaSweep.Game.Environment.UIEnvPopUp>(includeInactive: true)!;
+        Assert.Same(loop.collection, env.uICollection);
+        Assert.True(env.built);
+        loop.book.GetItem!([new SeaSweep.Game.Net.Shop { item_code = "6700", item_count = 5 }, new SeaSweep.Game.Net.Shop { item_code = "6500", item_count = 2 }]);
+        Assert.Equal(5, loop.popups.skipAdAmount);
+        Assert.Contains(env.items, i => i.item_code == "6500" && i.item_count == 2);
+        UserMissionInfo.Instance.SetMissionDolphinCount();
+        env.uICollection!.SetDolphinAmount();
+        Assert.Equal("1 / 1", loop.collection.missionDolphin!.goalAmount!.text);
+    }
 }

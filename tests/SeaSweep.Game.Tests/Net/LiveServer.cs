@@ -18,7 +18,7 @@ public sealed class LiveServer : IDisposable
         get
         {
             var d = new TheoryData<string> { "sqlite" };
-            if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(PostgresVariable))) d.Add("postgres");
+            if (!string.IsNullOrWhiteSpace(System.Environment.GetEnvironmentVariable(PostgresVariable))) d.Add("postgres");
             return d;
         }
     }
@@ -32,7 +32,7 @@ public sealed class LiveServer : IDisposable
         string? pg = null;
         if (backend == "postgres")
         {
-            pgBase = Environment.GetEnvironmentVariable(PostgresVariable) ?? throw new InvalidOperationException(PostgresVariable + " is not set");
+            pgBase = System.Environment.GetEnvironmentVariable(PostgresVariable) ?? throw new InvalidOperationException(PostgresVariable + " is not set");
             schema = "g_" + Guid.NewGuid().ToString("N");
             Pg($"CREATE SCHEMA \"{schema}\"");
             pg = new Npgsql.NpgsqlConnectionStringBuilder(pgBase) { SearchPath = schema }.ToString();
