@@ -101,6 +101,13 @@ public static class CollectionPage
         parts.tabs = tabs;
         parts.show = Show;
         Show(Tab.Book);
+        page.AddComponent<CollectionPageControls>(c =>
+        {
+            c.book = book;
+            c.bookTab = tabs[0]; c.emblemTab = tabs[1]; c.missionTab = tabs[2];
+            c.bookView = parts.bookView; c.emblemView = parts.emblemView; c.missionView = parts.missionView;
+            c.emblemTabs = parts.emblemTabs;
+        });
 
         FoundPopup(canvas, book);
         parts.loader = new GameObject("Collection Book", root).AddComponent<CollectionBook>(b =>
@@ -129,6 +136,11 @@ public static class CollectionPage
         Ui.Icon(open.transform, "Icon", new Vector2(0, 6), 110, "icon_book");
         var back = Ui.Button(page.transform, "Back", new Vector2(-430, -840), new Vector2(150, 150), "", () => Slide(0), "button_primary");
         Ui.Icon(back.transform, "Icon", new Vector2(0, 6), 104, "icon_home");
+        if (page.GetComponent<CollectionPageControls>() is { } controls)
+        {
+            controls.openButton = open;
+            controls.backButton = back;
+        }
     }
 
     // ---- the book of special finds ----
