@@ -52,6 +52,11 @@ public static class CollectionPage
     {
         var parts = new Parts();
         var root = page.transform;
+        // The silhouettes and pictures are drawn while the scene starts and the server answers.
+        var pictures = new List<string>();
+        for (var i = 0; i < SpriteBank.CollectionPictures; i++) pictures.Add($"special_{i}_sil");
+        for (var i = 0; i < SpriteBank.CollectionPictures; i++) pictures.Add($"special_{i}");
+        _ = SpriteBank.Warm(pictures);
         // A page the strip made keeps its own background.
         if (page.GetComponent<Image>() == null)
         {

@@ -39,6 +39,15 @@ public class SpriteBankTests
     static byte Alpha(Sprite s, int x, int y) => s.rgba[(y * s.width + x) * 4 + 3];
 
     [Fact]
+    public void Warming_draws_into_the_cache_and_skips_unknown_names()
+    {
+        Assert.True(SpriteBank.Warm(["special_6_sil", "no_such_sprite", "special_6"]).Wait(TimeSpan.FromSeconds(30)));
+        var first = SpriteBank.Get("special_6_sil");
+        Assert.Same(first, SpriteBank.Get("special_6_sil"));
+        Assert.Equal(256, first.width);
+    }
+
+    [Fact]
     public void Every_expected_sprite_is_listed_once()
     {
         var expected = Sizes.Select(row => (string)row[0]).OrderBy(n => n);

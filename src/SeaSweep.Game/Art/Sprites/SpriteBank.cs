@@ -97,6 +97,16 @@ public static class SpriteBank
         }
     }
 
+    /// <summary>
+    /// Draws these sprites into the cache on a worker thread, so a screen that needs many at once
+    /// (the book's fifteen silhouettes, some 15 ms each) finds most of them ready.
+    /// </summary>
+    public static Task Warm(IReadOnlyList<string> names) => Task.Run(() =>
+    {
+        foreach (var name in names)
+            if (Entries.ContainsKey(name)) Get(name);
+    });
+
     /// <summary>Draws the sprite afresh, bypassing the cache.</summary>
     internal static Sprite Draw(string name)
     {
