@@ -39,9 +39,9 @@ public class SpriteBankTests
     static byte Alpha(Sprite s, int x, int y) => s.rgba[(y * s.width + x) * 4 + 3];
 
     [Fact]
-    public void Warming_draws_into_the_cache_and_skips_unknown_names()
+    public async Task Warming_draws_into_the_cache_and_skips_unknown_names()
     {
-        Assert.True(SpriteBank.Warm(["special_6_sil", "no_such_sprite", "special_6"]).Wait(TimeSpan.FromSeconds(30)));
+        await SpriteBank.Warm(["special_6_sil", "no_such_sprite", "special_6"]).WaitAsync(TimeSpan.FromSeconds(30));
         var first = SpriteBank.Get("special_6_sil");
         Assert.Same(first, SpriteBank.Get("special_6_sil"));
         Assert.Equal(256, first.width);
