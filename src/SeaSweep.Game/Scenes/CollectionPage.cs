@@ -18,7 +18,17 @@ public static class CollectionPage
     /// <summary>The page's place in the strip, in reference pixels left of the sea (world x = -5.625).</summary>
     public const float PageX = -1080f;
 
-    public const float ViewWidth = 1000f, ViewHeight = 1230f, ViewY = -105f;
+    public const float ViewWidth = 1000f;
+
+    /// <summary>
+    /// Where the parts of the page stand: on a page of its own the book has its title at the top;
+    /// on the strip's page it keeps between the strip's title and its menu bar.
+    /// </summary>
+    private sealed record Layout(bool title, float tabsY, float chipY, float viewY, float viewHeight, float hintY)
+    {
+        public static readonly Layout OwnPage = new(true, 675, 560, -105, 1230, -755);
+        public static readonly Layout StripPage = new(false, 480, 372, -207, 1055, -763);
+    }
     public const float TrashRow = 236f, MissionRow = 278f, ListTopGap = 22f;
 
     public enum Tab { Book, Emblems, Missions }
@@ -45,12 +55,18 @@ public static class CollectionPage
     }
 
     /// <summary>The page under the canvas: the one the strip made if there is one, else a page of its own at the strip's place.</summary>
-    public static GameObject FindOrMakePage(Transform canvas) =>
-        GameObject.Find(PageName) ?? Ui.Node(canvas, PageName, new Vector2(PageX, 0));
+    public static GameObject FindOrMakePage(Transform canvas, out bool ownPage)
+    {
+        var strip = GameObject.Find(PageName);
+        ownPage = strip == null;
+        return strip ?? Ui.Node(canvas, PageName, new Vector2(PageX, 0));
+    }
 
     public static Parts Build(GameObject page, Transform canvas, PopupControll popups, GarbageRespawn respawn)
     {
         var parts = new Parts();
+        // A page the strip made already has its background and title.
+        var layout = page.GetComponent<Image>() == null && page.GetComponent<Canvas>() == null ? Layout.OwnPage : Layout.StripPage;
         var root = page.transform;
         // The silhouettes and pictures are drawn while the scene starts and the server answers.
         var pictures = new List<string>();
@@ -72,14 +88,17 @@ public static class CollectionPage
         book.trash2d = Picture;
         parts.book = book;
 
-        var ribbon = Ui.Panel(root, "Title", new Vector2(0, 835), new Vector2(640, 130), "button_primary");
-        ribbon.raycastTarget = false;
-        var title = InGameScene.Placed(ribbon.transform, "Text", new Vector2(0, 4), new Vector2(600, 110), LangKey.CollectionTitle, 56, Color.white, bold: true);
-        title.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+        if (layout.title)
+        {
+            var ribbon = Ui.Panel(root, "Title", new Vector2(0, 835), new Vector2(640, 130), "button_primary");
+            ribbon.raycastTarget = false;
+            var title = InGameScene.Placed(ribbon.transform, "Text", new Vector2(0, 4), new Vector2(600, 110), LangKey.CollectionTitle, 56, Color.white, bold: true);
+            title.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+        }
 
-        parts.bookView = BookView(root, book);
-        parts.emblemView = EmblemView(root, parts);
-        parts.missionView = MissionView(root, book, popups);
+        parts.bookView = BookView(root, book, layout);
+        parts.emblemView = EmblemView(root, parts, layout);
+        parts.missionView = MissionView(root, book, popups, layout);
 
         var views = new[] { parts.bookView, parts.emblemView, parts.missionView };
         var keys = new[] { LangKey.CollectionTabBook, LangKey.CollectionTabEmblems, LangKey.Missions };
@@ -99,7 +118,7 @@ public static class CollectionPage
         for (var i = 0; i < 3; i++)
         {
             var tab = (Tab)i;
-            tabs[i] = Ui.Button(root, "Tab " + tab, new Vector2(-345 + i * 345, 675), new Vector2(330, 120), "", () => Show(tab), "button_gray");
+            tabs[i] = Ui.Button(root, "Tab " + tab, new Vector2(-345 + i * 345, layout.tabsY), new Vector2(330, 120), "", () => Show(tab), "button_gray");
             Ui.Icon(tabs[i].transform, "Icon", new Vector2(-112, 4), 76, icons[i]);
             labels[i] = InGameScene.Placed(tabs[i].transform, "Label", new Vector2(36, 4), new Vector2(220, 100), keys[i], 38, Color.white, bold: true);
         }
@@ -150,15 +169,15 @@ public static class CollectionPage
 
     // ---- the book of special finds ----
 
-    private static GameObject BookView(Transform root, UICollection book)
+    private static GameObject BookView(Transform root, UICollection book, Layout layout)
     {
         var view = Ui.Node(root, "Book", Vector2.Zero);
-        var chip = Ui.Panel(view.transform, "Found", new Vector2(0, 560), new Vector2(760, 84), "panel_dark");
+        var chip = Ui.Panel(view.transform, "Found", new Vector2(0, layout.chipY), new Vector2(760, 84), "panel_dark");
         chip.raycastTarget = false;
         InGameScene.Placed(chip.transform, "Label", new Vector2(-90, 0), new Vector2(520, 70), LangKey.CollectionFoundHeader, 34, Color.white, bold: true);
         book.foundCountText = Ui.Label(chip.transform, "Count", new Vector2(270, 0), new Vector2(180, 70), "0 / 15", 40, Color.Hex("#FFE27A"), bold: true);
 
-        var content = List(view.transform, "Slots", SpriteBank.CollectionPictures, TrashRow);
+        var content = List(view.transform, "Slots", SpriteBank.CollectionPictures, TrashRow, layout);
         book.collectionContents = content;
         book.collectionTemplate = TrashSlotTemplate();
         book.onTrashSlotCreated = (i, slot) =>
@@ -171,12 +190,12 @@ public static class CollectionPage
     }
 
     /// <summary>A scroll view on the page and the list inside it, the first row at the top.</summary>
-    private static Transform List(Transform parent, string name, int rows, float row)
+    private static Transform List(Transform parent, string name, int rows, float row, Layout layout)
     {
-        var frame = Ui.Panel(parent, name + " View", new Vector2(0, ViewY), new Vector2(ViewWidth, ViewHeight), "panel_dark");
+        var frame = Ui.Panel(parent, name + " View", new Vector2(0, layout.viewY), new Vector2(ViewWidth, layout.viewHeight), "panel_dark");
         frame.color = Color.white.WithAlpha(0.55f);
         var scroll = frame.gameObject.AddComponent<ScrollRect>();
-        var content = Ui.Node(frame.transform, name, new Vector2(0, ViewHeight / 2 - ListTopGap - row / 2 + 8));
+        var content = Ui.Node(frame.transform, name, new Vector2(0, layout.viewHeight / 2 - ListTopGap - row / 2 + 8));
         scroll.content = content.transform;
         scroll.contentLength = rows * row + 2 * ListTopGap;
         return content.transform;
@@ -226,13 +245,16 @@ public static class CollectionPage
 
     // ---- emblems ----
 
-    private static GameObject EmblemView(Transform root, Parts parts)
+    private static GameObject EmblemView(Transform root, Parts parts, Layout layout)
     {
         var view = Ui.Node(root, "Emblems", Vector2.Zero);
-        var frame = Ui.Panel(view.transform, "Emblem View", new Vector2(0, ViewY - 60), new Vector2(ViewWidth, ViewHeight - 120), "panel_dark");
+        var height = layout.viewHeight - 120;
+        var frame = Ui.Panel(view.transform, "Emblem View", new Vector2(0, layout.viewY - 60), new Vector2(ViewWidth, height), "panel_dark");
         frame.color = Color.white.WithAlpha(0.55f);
         var scroll = frame.gameObject.AddComponent<ScrollRect>();
-        scroll.contentLength = ViewHeight - 120;
+        scroll.contentLength = height;
+        // Two rows of two, as tall as the frame allows.
+        var cell = MathF.Min(480, height / 2 - 30);
         var select = frame.gameObject.AddComponent<ScrollTapSelect>();
         select.scroll = scroll;
         var tabs = new Button[2];
@@ -240,7 +262,7 @@ public static class CollectionPage
         var tabKeys = new[] { LangKey.EmblemTabUser, LangKey.EmblemTabSeason };
         for (var i = 0; i < 2; i++)
         {
-            tabs[i] = Ui.Button(view.transform, "Emblem Tab " + i, new Vector2(-235 + i * 470, 555), new Vector2(450, 100), "", () => { }, i == 0 ? "button_primary" : "button_gray");
+            tabs[i] = Ui.Button(view.transform, "Emblem Tab " + i, new Vector2(-235 + i * 470, layout.chipY - 5), new Vector2(450, 100), "", () => { }, i == 0 ? "button_primary" : "button_gray");
             tabLabels[i] = InGameScene.Placed(tabs[i].transform, "Label", new Vector2(0, 4), new Vector2(420, 90), tabKeys[i], 36, Color.white, bold: true);
             TabLook(tabLabels[i], i == 0);
         }
@@ -260,12 +282,12 @@ public static class CollectionPage
             var content = Ui.Node(frame.transform, names[t], Vector2.Zero);
             select.contentSizeFitters.Add(content);
             for (var k = 0; k < perTab; k++)
-                parts.emblems.Add(Emblem(content.transform, t * perTab + k, new Vector2(k % 2 == 0 ? -240 : 240, k < 2 ? 255 : -245)));
+                parts.emblems.Add(Emblem(content.transform, t * perTab + k, new Vector2(k % 2 == 0 ? -240 : 240, (k < 2 ? 1 : -1) * (cell / 2 + 12)), cell));
             if (t == 1) content.SetActive(false);
         }
         scroll.content = select.contentSizeFitters[0].transform;
         parts.emblemTabs = select;
-        InGameScene.Placed(view.transform, "Hint", new Vector2(0, -755), new Vector2(900, 50), LangKey.EmblemHint, 30, Ui.Ink.WithAlpha(0.7f));
+        InGameScene.Placed(view.transform, "Hint", new Vector2(0, layout.hintY), new Vector2(900, 50), LangKey.EmblemHint, 30, Ui.Ink.WithAlpha(0.7f));
         return view;
     }
 
@@ -274,24 +296,25 @@ public static class CollectionPage
     private static readonly int[] EmblemDescs =
         { LangKey.Emblem0Desc, LangKey.Emblem1Desc, LangKey.Emblem2Desc, LangKey.Emblem3Desc, LangKey.Emblem4Desc, LangKey.Emblem5Desc, LangKey.Emblem6Desc, LangKey.Emblem7Desc };
 
-    private static UICollectionEmblem Emblem(Transform parent, int i, Vector2 at)
+    private static UICollectionEmblem Emblem(Transform parent, int i, Vector2 at, float height)
     {
-        var cell = Ui.Panel(parent, "Emblem " + i, at, new Vector2(450, 480));
+        var cell = Ui.Panel(parent, "Emblem " + i, at, new Vector2(450, height));
+        var k = height / 480f;
         var emblem = cell.gameObject.AddComponent<UICollectionEmblem>();
-        var picture = Ui.Icon(cell.transform, "Picture", new Vector2(0, 50), 320, "emblem_" + i);
-        InGameScene.Placed(picture.transform, "Name", new Vector2(0, -210), new Vector2(420, 60), EmblemNames[i], 38, Ui.Ink, bold: true);
+        var picture = Ui.Icon(cell.transform, "Picture", new Vector2(0, 50 * k), 320 * k, "emblem_" + i);
+        InGameScene.Placed(picture.transform, "Name", new Vector2(0, -210 * k), new Vector2(420, 60), EmblemNames[i], 38, Ui.Ink, bold: true);
         emblem.emblem = picture.gameObject;
         var open = cell.gameObject.AddComponent<Button>();
         // The box takes the picture's place while it is open.
         open.onClick.AddListener(emblem.ActiveEmblemInfo);
         open.onClick.AddListener(emblem.InactiveEmblem);
 
-        var info = Ui.Panel(cell.transform, "Info", Vector2.Zero, new Vector2(450, 480), "", Color.Hex("#24597E"));
+        var info = Ui.Panel(cell.transform, "Info", Vector2.Zero, new Vector2(450, height), "", Color.Hex("#24597E"));
         info.gradientBottom = Color.Hex("#163D5C");
-        var small = Ui.Icon(info.transform, "Icon", new Vector2(0, 140), 150, "emblem_" + i);
+        var small = Ui.Icon(info.transform, "Icon", new Vector2(0, 140 * k), 150 * k, "emblem_" + i);
         small.raycastTarget = false;
-        InGameScene.Placed(info.transform, "Name", new Vector2(0, 30), new Vector2(410, 60), EmblemNames[i], 38, Color.Hex("#FFE27A"), bold: true);
-        InGameScene.Placed(info.transform, "Desc", new Vector2(0, -120), new Vector2(400, 220), EmblemDescs[i], 29, Color.white, TextAnchor.UpperCenter);
+        InGameScene.Placed(info.transform, "Name", new Vector2(0, 30 * k), new Vector2(410, 60), EmblemNames[i], 38, Color.Hex("#FFE27A"), bold: true);
+        InGameScene.Placed(info.transform, "Desc", new Vector2(0, -120 * k), new Vector2(400, 220 * k), EmblemDescs[i], 29, Color.white, TextAnchor.UpperCenter);
         var close = info.gameObject.AddComponent<Button>();
         close.onClick.AddListener(emblem.InactiveEmblemInfo);
         close.onClick.AddListener(emblem.ActiveEmblem);
@@ -304,24 +327,29 @@ public static class CollectionPage
 
     private static readonly string[] ChainIcons = { "mission_cushion", "icon_book", "icon_trash", "icon_ad", "mission_vip", "mission_dolphin", "mission_meteor", "mission_birds" };
 
-    private static GameObject MissionView(Transform root, UICollection book, PopupControll popups)
+    private static GameObject MissionView(Transform root, UICollection book, PopupControll popups, Layout layout)
     {
         var view = Ui.Node(root, "Missions", Vector2.Zero);
-        var chip = Ui.Panel(view.transform, "Hint", new Vector2(0, 560), new Vector2(760, 84), "panel_dark");
+        var chip = Ui.Panel(view.transform, "Hint", new Vector2(0, layout.chipY), new Vector2(760, 84), "panel_dark");
         chip.raycastTarget = false;
         InGameScene.Placed(chip.transform, "Label", Vector2.Zero, new Vector2(720, 70), LangKey.MissionHint, 34, Color.white, bold: true);
 
-        var notice = InGameScene.Popup(root, "Mission Complete Popup", new Vector2(860, 960), LangKey.MissionCompleteTitle, popups.CloseMissionCompletePopUp, out var panel);
-        var amount = InGameScene.Result(panel, "icon_cycle", LangKey.MissionCompleteCaption, popups.CloseMissionCompletePopUp);
-        popups.missionCompletePopup = notice;
+        // The notice of the popup controller, built here unless the menus built it already.
+        Text? amount = null;
+        if (popups.missionCompletePopup == null)
+        {
+            var notice = InGameScene.Popup(root, "Mission Complete Popup", new Vector2(860, 960), LangKey.MissionCompleteTitle, popups.CloseMissionCompletePopUp, out var panel);
+            amount = InGameScene.Result(panel, "icon_cycle", LangKey.MissionCompleteCaption, popups.CloseMissionCompletePopUp);
+            popups.missionCompletePopup = notice;
+        }
 
-        book.missionContents = List(view.transform, "Mission Slots", UICollection.SlotCount, MissionRow);
+        book.missionContents = List(view.transform, "Mission Slots", UICollection.SlotCount, MissionRow, layout);
         book.missionTemplate = MissionSlotTemplate();
         book.onMissionSlotCreated = (i, slot) =>
         {
             slot.transform.localPosition = new Vector3(0, -i * MissionRow, 0);
             if (slot.transform.Find("Icon")?.gameObject.GetComponent<Image>() is { } icon) icon.sprite = Ui.TrySprite(ChainIcons[i]);
-            slot.onRewarded = m => amount.text = string.Format(CultureInfo.InvariantCulture, "+{0:#,0}", m.mission_reward);
+            if (amount != null) slot.onRewarded = m => amount.text = string.Format(CultureInfo.InvariantCulture, "+{0:#,0}", m.mission_reward);
         };
         return view;
     }

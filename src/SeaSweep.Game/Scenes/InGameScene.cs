@@ -85,9 +85,10 @@ public static class InGameScene
         ShipButtons(canvas.transform, info, popups, machine);
         respawn.tresureChest = Chest(canvas.transform, popups);
         // The first batch comes when the book is built, so the kinds found so far float in it too.
-        var collectionPage = CollectionPage.FindOrMakePage(canvas.transform);
+        var collectionPage = CollectionPage.FindOrMakePage(canvas.transform, out var ownPage);
         var collection = CollectionPage.Build(collectionPage, canvas.transform, popups, respawn);
-        CollectionPage.Doorway(canvas.transform, collectionPage);
+        // The strip's menu bar leads to its page; a page of our own needs its own way there.
+        if (ownPage) CollectionPage.Doorway(canvas.transform, collectionPage);
         info.uICollection = collection.book;
         Ocean();
         new GameObject("Banner").AddComponent<BannerAdScript>();

@@ -247,4 +247,37 @@ public class CollectionBookTests
         env.uICollection!.SetDolphinAmount();
         Assert.Equal("1 / 1", loop.collection.missionDolphin!.goalAmount!.text);
     }
+
+    [Fact]
+    public void On_the_strips_page_the_book_keeps_between_its_title_and_its_menu_bar()
+    {
+        using var w = new GameWorld();
+        var canvas = new GameObject("Canvas");
+        var page = new GameObject(Scenes.CollectionPage.PageName);
+        page.AddComponent<Canvas>();
+        page.transform.localScale = new System.Numerics.Vector3(1f / Canvas.PixelsPerUnit);
+        var background = page.AddComponent<Image>();
+        background.color = Color.Hex("#E3F4D6");
+        var popups = new GameObject("PopUp").AddComponent<SeaSweep.Game.Screens.PopupControll>();
+        var respawn = new GameObject("Respawn").AddComponent<GarbageRespawn>();
+        var parts = Scenes.CollectionPage.Build(page, canvas.transform, popups, respawn);
+        Assert.Null(page.transform.Find("Title"));
+        Assert.Same(background, page.GetComponent<Image>());
+        Assert.Equal(Color.Hex("#E3F4D6"), background.color);
+        // The strip's content area: below its title at 540, above its menu bar at -790.
+        var views = new[] { page.transform, parts.bookView.transform, parts.emblemView.transform, parts.missionView.transform };
+        var checkedParts = 0;
+        foreach (var widget in page.GetComponentsInChildren<Widget>(includeInactive: true))
+        {
+            var parent = widget.gameObject.transform.parent;
+            if (widget.gameObject == page || !views.Contains(parent) || widget.gameObject.name.EndsWith("Popup", StringComparison.Ordinal)) continue;
+            checkedParts++;
+            var (min, max) = widget.WorldCorners();
+            var top = (max.Y - page.transform.position.Y) * Canvas.PixelsPerUnit;
+            var bottom = (min.Y - page.transform.position.Y) * Canvas.PixelsPerUnit;
+            Assert.True(top <= 541 && bottom >= -791, $"{widget.gameObject.name} spans {bottom:0} to {top:0}");
+        }
+        Assert.True(checkedParts >= 9, $"only {checkedParts} parts checked");
+        Assert.NotNull(parts.book.missionTemplate);
+    }
 }
