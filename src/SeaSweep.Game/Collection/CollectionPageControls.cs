@@ -9,4 +9,6 @@ public sealed class CollectionPageControls : Component
     public GameObject? bookView, emblemView, missionView;
     public UICollection? book;
     public ScrollTapSelect? emblemTabs;
+    /// <summary>The confirm buttons of the found notice and of the mission notice (when the page built it).</summary>
+    public Button? foundOk, missionOk;
 }

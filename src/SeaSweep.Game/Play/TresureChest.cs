@@ -19,6 +19,8 @@ public class TresureChest : Component
     public GameObject? tresure;
     public Button? tresureButton;
     public GameObject? tresurePopup;
+    /// <summary>The reward popup's confirm button (it closes the popup like its close control).</summary>
+    public Button? tresurePopupOk;
     public PopupControll? popupControll;
     public Animator? animation;
     /// <summary>The chest's little health bar, full again each time a chest comes up.</summary>

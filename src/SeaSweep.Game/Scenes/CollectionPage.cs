@@ -43,6 +43,7 @@ public static class CollectionPage
         public ScrollTapSelect emblemTabs = null!;
         public List<UICollectionEmblem> emblems = new();
         public Action<Tab> show = _ => { };
+        public Button? missionOk, foundOk;
     }
 
     private static Sprite? Picture(string name) => Ui.TrySprite(name);
@@ -98,7 +99,7 @@ public static class CollectionPage
 
         parts.bookView = BookView(root, book, layout);
         parts.emblemView = EmblemView(root, parts, layout);
-        parts.missionView = MissionView(root, book, popups, layout);
+        parts.missionView = MissionView(root, book, popups, layout, parts);
 
         var views = new[] { parts.bookView, parts.emblemView, parts.missionView };
         var keys = new[] { LangKey.CollectionTabBook, LangKey.CollectionTabEmblems, LangKey.Missions };
@@ -133,7 +134,10 @@ public static class CollectionPage
             c.emblemTabs = parts.emblemTabs;
         });
 
-        FoundPopup(canvas, book);
+        parts.foundOk = FoundPopup(canvas, book);
+        var controls = page.GetComponent<CollectionPageControls>()!;
+        controls.foundOk = parts.foundOk;
+        controls.missionOk = parts.missionOk;
         parts.loader = new GameObject("Collection Book", root).AddComponent<CollectionBook>(b =>
         {
             b.uiCollection = book;
@@ -227,7 +231,7 @@ public static class CollectionPage
     });
 
     /// <summary>The notice after a processing that found a kind: on the sea's page, over the machine's results.</summary>
-    private static void FoundPopup(Transform canvas, UICollection book)
+    private static Button FoundPopup(Transform canvas, UICollection book)
     {
         var popup = InGameScene.Popup(canvas, "Found Popup", new Vector2(860, 1000), LangKey.FoundTitle, book.CloseCollectionFoundPopup, out var panel);
         var glow = Ui.Icon(panel, "Glow", new Vector2(0, 160), 460, "particle_soft");
@@ -241,6 +245,7 @@ public static class CollectionPage
         var ok = Ui.Button(panel, "OK", new Vector2(0, -350), new Vector2(460, 150), ShippedLang.Placed(LangKey.Ok), book.CloseCollectionFoundPopup);
         InGameScene.Localize(ok.GetComponentInChildren<Text>(includeInactive: true)!, LangKey.Ok);
         book.getCollectionPopup = popup;
+        return ok;
     }
 
     // ---- emblems ----
@@ -327,7 +332,7 @@ public static class CollectionPage
 
     private static readonly string[] ChainIcons = { "mission_cushion", "icon_book", "icon_trash", "icon_ad", "mission_vip", "mission_dolphin", "mission_meteor", "mission_birds" };
 
-    private static GameObject MissionView(Transform root, UICollection book, PopupControll popups, Layout layout)
+    private static GameObject MissionView(Transform root, UICollection book, PopupControll popups, Layout layout, Parts parts)
     {
         var view = Ui.Node(root, "Missions", Vector2.Zero);
         var chip = Ui.Panel(view.transform, "Hint", new Vector2(0, layout.chipY), new Vector2(760, 84), "panel_dark");
@@ -336,13 +341,15 @@ public static class CollectionPage
 
         // The notice of the popup controller, built here unless the menus built it already.
         Text? amount = null;
+        Button? missionOk = null;
         if (popups.missionCompletePopup == null)
         {
             var notice = InGameScene.Popup(root, "Mission Complete Popup", new Vector2(860, 960), LangKey.MissionCompleteTitle, popups.CloseMissionCompletePopUp, out var panel);
-            amount = InGameScene.Result(panel, "icon_cycle", LangKey.MissionCompleteCaption, popups.CloseMissionCompletePopUp);
+            amount = InGameScene.Result(panel, "icon_cycle", LangKey.MissionCompleteCaption, popups.CloseMissionCompletePopUp, out missionOk);
             popups.missionCompletePopup = notice;
         }
 
+        parts.missionOk = missionOk;
         book.missionContents = List(view.transform, "Mission Slots", UICollection.SlotCount, MissionRow, layout);
         book.missionTemplate = MissionSlotTemplate();
         book.onMissionSlotCreated = (i, slot) =>

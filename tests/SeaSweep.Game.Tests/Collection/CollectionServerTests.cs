@@ -48,7 +48,7 @@ public class CollectionServerTests
         book.GetCollection = l => { order.Add("collection"); Assert.Equal(0, loader.stepsDone); kinds(l); };
         loader.GetItem = l => { order.Add("item"); Assert.Equal(1, loader.stepsDone); items(l); };
         book.GetMission = l => { order.Add("mission"); Assert.Equal(2, loader.stepsDone); missions(l); };
-        Assert.True(w.runtime.RunUntilIdleWait(() => loader.isFinished, TimeSpan.FromSeconds(30)), "the fetch finished");
+        Assert.True(w.UntilAnswered(() => loader.isFinished, TimeSpan.FromSeconds(30)), "the fetch finished");
 
         Assert.Equal(["collection", "item", "mission"], order);
         Assert.True(book.uiTrashList[2].isRevealed);
@@ -74,7 +74,7 @@ public class CollectionServerTests
         Url.Name.baseUrl = "http://127.0.0.1:9";
         w.Load(InGameScene.Name);
         var loader = GameObject.FindObjectOfType<CollectionBook>()!;
-        Assert.True(w.runtime.RunUntilIdleWait(() => loader.fetch!.IsCompleted, TimeSpan.FromSeconds(30)), "the fetch ended");
+        Assert.True(w.UntilAnswered(() => loader.fetch!.IsCompleted, TimeSpan.FromSeconds(30)), "the fetch ended");
         Assert.Equal(0, loader.stepsDone);
         Assert.False(loader.isFinished);
         Assert.Empty(loader.uiCollection!.uiTrashList);

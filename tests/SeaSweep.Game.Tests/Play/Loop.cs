@@ -33,7 +33,7 @@ public sealed class Loop
         book = GameObject.FindObjectOfType<CollectionBook>()!;
         collection = book.uiCollection!;
         // The first batch comes with the book, once the server has answered (at once with no player).
-        Assert.True(w.runtime.RunUntilIdleWait(() => book.isFinished, TimeSpan.FromSeconds(30)), "the collection book's start-up fetch finished");
+        Assert.True(w.UntilAnswered(() => book.isFinished, TimeSpan.FromSeconds(30)), "the collection book's start-up fetch finished");
     }
 
     public readonly CollectionBook book;
