@@ -18,7 +18,8 @@ public sealed class TourTests
         Assert.True(tour.harness.Run(game.runtime, 400), "tour failed: " + tour.failure + "\n" + string.Join("\n", log.TakeLast(15)));
 
         var expected = TourStops.All().Select(s => s.name).ToList();
-        Assert.Equal(["login", "terms", "title-1", "title-2", "title-3", "nickname", "tutorial", "sea", "machine", "result", "ad"], expected);
+        Assert.Equal(["login", "terms", "title-1", "title-2", "title-3", "nickname", "tutorial", "sea", "collection", "emblems", "missions",
+            "machine", "result", "ad", "found-notice", "collection-found", "mission-claim", "mission-complete", "chest", "chest-reward"], expected);
         var taken = tour.harness.pictures;
         Assert.Equal(expected.SelectMany(n => new[] { (n, "ko", $"ko/{n}.png"), (n, "en", $"en/{n}.png") }), taken);
         Assert.Empty(tour.skipped);
@@ -30,10 +31,17 @@ public sealed class TourTests
         var folder = Path.Combine(game.dataDir, "tour");
         tour.WriteIndex(folder);
         var index = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, Tour.IndexFile))).RootElement;
-        Assert.Equal(22, index.GetArrayLength());
-        Assert.Equal("ad", index[21].GetProperty("name").GetString());
-        Assert.Equal("en", index[21].GetProperty("language").GetString());
-        Assert.Equal("en/ad.png", index[21].GetProperty("file").GetString());
+        Assert.Equal(40, index.GetArrayLength());
+        Assert.Equal("chest-reward", index[39].GetProperty("name").GetString());
+        Assert.Equal("en", index[39].GetProperty("language").GetString());
+        Assert.Equal("en/chest-reward.png", index[39].GetProperty("file").GetString());
+        // The walk found a kind, claimed a mission and opened a chest on the way.
+        var book = GameObject.FindObjectOfType<SeaSweep.Game.Collection.UICollection>(includeInactive: true)!;
+        // The lucky draw finds the first kind not found yet; the walk's own processings may find one more by chance.
+        Assert.Contains("3000", book.arrCollectionCount);
+        Assert.True(book.uiTrashList[0].isRevealed);
+        Assert.Equal("1012", book.missionAds!.myMissionData!.index);
+        Assert.Equal(1, GameObject.FindObjectOfType<SeaSweep.Game.Screens.PopupControll>()!.skipAdAmount);
     }
 
     private const string InGameSceneName = SeaSweep.Game.Scenes.InGameScene.Name;

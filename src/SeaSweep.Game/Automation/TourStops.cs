@@ -20,7 +20,7 @@ namespace SeaSweep.Game.Automation;
 /// en/NAME.png. Mark an entry <c>firstRun: true</c> when only a player who has not finished the
 /// tutorial can reach it.
 /// </summary>
-public static class TourStops
+public static partial class TourStops
 {
     public static IReadOnlyList<TourStop> All() =>
     [
@@ -86,6 +86,9 @@ public static class TourStops
             .Wait(2.5f)
             .Picture("sea")),
 
+        // The collection page before anything is found or reached (TourStops.Collection.cs).
+        .. BookPages(),
+
         new("machine", (h, t) => h
             .Then(s => t.sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.garbageAmount >= 2 * GarbageInfo.PieceAmount, 60f))
             .Wait(0.5f)
@@ -99,6 +102,7 @@ public static class TourStops
             .Until("the result popup", () => Popups()?.secondMachinePopup?.activeInHierarchy == true, 20f)
             .Wait(0.8f)
             .Picture("result")
+            .Then(CloseFoundNotice)
             .Click("the result's OK", () => Popups()?.btnResultOk)
             .Until("the result closed", () => Popups()?.secondMachinePopup?.activeInHierarchy == false)),
 
@@ -115,8 +119,12 @@ public static class TourStops
             .Wait(HouseAds.SpotSeconds)
             .Click("the advertisement's close control", () => HouseAds.Current?.CloseButton)
             .Until("the result popup", () => Popups()?.secondMachinePopup?.activeInHierarchy == true, 20f)
+            .Then(CloseFoundNotice)
             .Click("the result's OK", () => Popups()?.btnResultOk)
             .Until("the result closed", () => Popups()?.secondMachinePopup?.activeInHierarchy == false)),
+
+        // A find, a claim and a chest (TourStops.Collection.cs).
+        .. BookFinds(),
 
         // Next stops start here: on the sea, every popup closed.
     ];

@@ -42,6 +42,12 @@ public partial class UICollection : Component
 
     public bool isCollectionBuilt { get; private set; }
 
+    /// <summary>
+    /// What the next draw gives instead of chance, once (the screen tour's lucky find). The random
+    /// service itself cannot be set for it: the particles of the scene draw from it every frame.
+    /// </summary>
+    internal int? nextDraw;
+
     // Made as soon as the book exists, so they are there before any answer can arrive.
     protected override void Awake()
     {
@@ -102,6 +108,7 @@ public partial class UICollection : Component
     public virtual void GetCollectionRandom()
     {
         var r = Rng.Range(0, DrawRange);
+        if (nextDraw is { } set) { r = set; nextDraw = null; }
         if (r >= DrawFinds) return;
         var k = r / DrawPerKind;
         // Not built yet, or a table shorter than the draw: nothing found, the processing goes on.

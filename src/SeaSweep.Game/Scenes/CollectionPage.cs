@@ -164,6 +164,9 @@ public static class CollectionPage
         Ui.Icon(open.transform, "Icon", new Vector2(0, 6), 110, "icon_book");
         var back = Ui.Button(page.transform, "Back", new Vector2(-430, -840), new Vector2(150, 150), "", () => Slide(0), "button_primary");
         Ui.Icon(back.transform, "Icon", new Vector2(0, 6), 104, "icon_home");
+        // Under every popup of their canvas.
+        open.transform.SetAsFirstSibling();
+        back.transform.SetAsFirstSibling();
         if (page.GetComponent<CollectionPageControls>() is { } controls)
         {
             controls.openButton = open;

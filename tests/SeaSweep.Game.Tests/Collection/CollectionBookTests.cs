@@ -72,6 +72,20 @@ public class CollectionBookTests
     }
 
     [Fact]
+    public void A_set_next_draw_is_used_once_and_then_chance_again()
+    {
+        using var w = new GameWorld();
+        var s = new BookScene(w, found: []);
+        s.book.nextDraw = 1100;
+        s.book.GetCollectionRandom();
+        Assert.True(s.book.uiTrashList[11].isRevealed);
+        Assert.Null(s.book.nextDraw);
+        s.ForceDraw(20000);
+        s.book.GetCollectionRandom();
+        Assert.Single(s.book.arrCollectionCount);
+    }
+
+    [Fact]
     public void A_new_find_joins_the_next_pool_never_the_current_one_and_leaves_the_count()
     {
         using var w = new GameWorld();
