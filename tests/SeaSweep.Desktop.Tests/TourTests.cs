@@ -18,8 +18,12 @@ public sealed class TourTests
         Assert.True(tour.harness.Run(game.runtime, 400), "tour failed: " + tour.failure + "\n" + string.Join("\n", log.TakeLast(15)));
 
         var expected = TourStops.All().Select(s => s.name).ToList();
-        Assert.Equal(["login", "terms", "title-1", "title-2", "title-3", "nickname", "tutorial", "sea", "collection", "emblems", "missions",
-            "machine", "result", "ad", "found-notice", "collection-found", "mission-claim", "mission-complete", "chest", "chest-reward"], expected);
+        // A new player's first run comes first, in the order it is met; later screens follow.
+        Assert.Equal(["login", "terms", "title-1", "title-2", "title-3", "nickname", "tutorial", "sea", "machine", "result", "ad"], expected.Take(11));
+        Assert.Equal(expected.Count, expected.Distinct().Count());
+        Assert.Contains("sky", expected);
+        Assert.Equal(["collection", "emblems", "missions", "found-notice", "collection-found", "mission-claim", "mission-complete", "chest", "chest-reward"],
+            expected.SkipWhile(n => n != "collection").TakeWhile(n => n != "chest-reward").Append("chest-reward"));
         var taken = tour.harness.pictures;
         Assert.Equal(expected.SelectMany(n => new[] { (n, "ko", $"ko/{n}.png"), (n, "en", $"en/{n}.png") }), taken);
         Assert.Empty(tour.skipped);
@@ -31,10 +35,11 @@ public sealed class TourTests
         var folder = Path.Combine(game.dataDir, "tour");
         tour.WriteIndex(folder);
         var index = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, Tour.IndexFile))).RootElement;
-        Assert.Equal(40, index.GetArrayLength());
-        Assert.Equal("chest-reward", index[39].GetProperty("name").GetString());
-        Assert.Equal("en", index[39].GetProperty("language").GetString());
-        Assert.Equal("en/chest-reward.png", index[39].GetProperty("file").GetString());
+        Assert.Equal(2 * expected.Count, index.GetArrayLength());
+        var last = index[index.GetArrayLength() - 1];
+        Assert.Equal(expected[^1], last.GetProperty("name").GetString());
+        Assert.Equal("en", last.GetProperty("language").GetString());
+        Assert.Equal($"en/{expected[^1]}.png", last.GetProperty("file").GetString());
         // The walk found a kind, claimed a mission and opened a chest on the way.
         var book = GameObject.FindObjectOfType<SeaSweep.Game.Collection.UICollection>(includeInactive: true)!;
         // The lucky draw finds the first kind not found yet; the walk's own processings may find one more by chance.

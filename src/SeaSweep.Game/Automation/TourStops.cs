@@ -86,9 +86,6 @@ public static partial class TourStops
             .Wait(2.5f)
             .Picture("sea")),
 
-        // The collection page before anything is found or reached (TourStops.Collection.cs).
-        .. BookPages(),
-
         new("machine", (h, t) => h
             .Then(s => t.sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.garbageAmount >= 2 * GarbageInfo.PieceAmount, 60f))
             .Wait(0.5f)
@@ -123,8 +120,12 @@ public static partial class TourStops
             .Click("the result's OK", () => Popups()?.btnResultOk)
             .Until("the result closed", () => Popups()?.secondMachinePopup?.activeInHierarchy == false)),
 
-        // A find, a claim and a chest (TourStops.Collection.cs).
+        // The collection page, then a find, a claim and a chest (TourStops.Collection.cs).
+        .. BookPages(),
         .. BookFinds(),
+
+        // The sky view and its effects, then back on the sea (TourStops.SkyView.cs).
+        .. SkyView(),
 
         // Next stops start here: on the sea, every popup closed.
     ];
