@@ -95,6 +95,8 @@ public static class InGameScene
         FloatingRing(splash);
         SkyViewSet.Build(Camera.main!, canvas.transform, splash);
         EnvironmentItems(collection);
+        // The statistics page, one page to the right of the sea.
+        StatisticsPage.Build(StatisticsPage.Place(canvas.worldCamera!));
         Cover(canvas.transform);
     }
 
@@ -302,7 +304,7 @@ public static class InGameScene
     }
 
     /// <summary>One wide choice button: icon, caption and the factor chip.</summary>
-    private static Button Choice(Transform panel, string name, float y, string sprite, string icon, int captionKey, string factor, out Text label)
+    internal static Button Choice(Transform panel, string name, float y, string sprite, string icon, int captionKey, string factor, out Text label)
     {
         var b = Ui.Button(panel, name, new Vector2(0, y), new Vector2(760, 180), "", () => { }, sprite);
         b.onClick.RemoveAllListeners();

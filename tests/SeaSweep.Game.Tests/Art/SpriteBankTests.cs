@@ -28,6 +28,7 @@ public class SpriteBankTests
         { "special_10_sil", 256, 256 }, { "special_11_sil", 256, 256 }, { "special_12_sil", 256, 256 }, { "special_13_sil", 256, 256 }, { "special_14_sil", 256, 256 },
         { "emblem_0", 192, 192 }, { "emblem_1", 192, 192 }, { "emblem_2", 192, 192 }, { "emblem_3", 192, 192 },
         { "emblem_4", 192, 192 }, { "emblem_5", 192, 192 }, { "emblem_6", 192, 192 }, { "emblem_7", 192, 192 },
+        { "stat_bucket", 192, 224 }, { "stat_water", 128, 128 },
     };
 
     static readonly string[] NineSlice = { "panel", "panel_dark", "button_primary", "button_secondary", "button_gray" };

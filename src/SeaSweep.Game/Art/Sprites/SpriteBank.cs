@@ -51,6 +51,8 @@ public static class SpriteBank
         ["mission_birds"] = new(128, 128, CollectionArt.Birds),
         ["mission_done"] = new(128, 128, CollectionArt.Done),
         ["collection_unknown"] = new(128, 128, CollectionArt.Unknown),
+        ["stat_bucket"] = new(192, 224, StatArt.Bucket),
+        ["stat_water"] = new(128, 128, StatArt.Water),
     };
 
     /// <summary>The special kinds' book pictures and silhouettes, drawn from their sea models, and the emblems.</summary>
