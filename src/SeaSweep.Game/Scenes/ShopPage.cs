@@ -49,7 +49,8 @@ public static class ShopPage
     {
         var root = page.transform;
         var bg = page.GetComponent<Image>() ?? page.AddComponent<Image>();
-        bg.size = new Vector2(1400, 2200);
+        // Exactly one page wide, so it never covers the neighbouring page of the strip.
+        bg.size = new Vector2(1080, 2200);
         bg.color = Backdrop;
         bg.gradientBottom = BackdropBottom;
 

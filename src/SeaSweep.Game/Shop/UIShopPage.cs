@@ -34,9 +34,13 @@ public sealed class UIShopPage : Component
     public UIBuyPopUp? lastPopUp { get; private set; }
     public bool built { get; private set; }
 
-    protected override void Start()
+    protected override void Start() => GetItem = Receive;
+
+    /// <summary>The owned-item list from the start-up fetch; whether or not the page has started yet.</summary>
+    public void ReceiveItems(List<Shop> list) => (GetItem ?? Receive)(list);
+
+    private void Receive(List<Shop> list)
     {
-        GetItem = list =>
         {
             SetItem = list;
             SetShopItem(paths);
@@ -56,7 +60,7 @@ public sealed class UIShopPage : Component
                 envCounts.InstantiateItemCode();
             }
             popupControll?.Init(list);
-        };
+        }
     }
 
     protected override void Update()

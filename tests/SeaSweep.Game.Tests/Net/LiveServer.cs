@@ -11,25 +11,31 @@ public sealed class LiveServer : IDisposable
     public string baseUrl => server.BaseUrl;
 
     public const string PostgresVariable = "SEASWEEP_TEST_PG";
-    private readonly string? pgBase, pgSchema;
 
-    /// <param name="backend">"sqlite" (a fresh file) or "postgres" (a fresh schema in the database named by SEASWEEP_TEST_PG; skipped without it).</param>
+    /// <summary>SQLite always; PostgreSQL too when a test database is named in SEASWEEP_TEST_PG.</summary>
+    public static TheoryData<string> Backends
+    {
+        get
+        {
+            var d = new TheoryData<string> { "sqlite" };
+            if (!string.IsNullOrWhiteSpace(System.Environment.GetEnvironmentVariable(PostgresVariable))) d.Add("postgres");
+            return d;
+        }
+    }
+
+    private readonly string? schema;
+    private readonly string? pgBase;
+
     public LiveServer(string appVersion = "1.0.0", string backend = "sqlite")
     {
         folder = Path.Combine(Path.GetTempPath(), "seasweep-server-" + Guid.NewGuid().ToString("N"));
         string? pg = null;
         if (backend == "postgres")
         {
-            pgBase = System.Environment.GetEnvironmentVariable(PostgresVariable);
-            Skip.If(string.IsNullOrWhiteSpace(pgBase), $"{PostgresVariable} is not set; PostgreSQL case skipped");
-            pgSchema = "t_" + Guid.NewGuid().ToString("N");
-            using (var c = new Npgsql.NpgsqlConnection(pgBase))
-            {
-                c.Open();
-                using var cmd = new Npgsql.NpgsqlCommand($"CREATE SCHEMA \"{pgSchema}\"", c);
-                cmd.ExecuteNonQuery();
-            }
-            pg = new Npgsql.NpgsqlConnectionStringBuilder(pgBase) { SearchPath = pgSchema }.ToString();
+            pgBase = System.Environment.GetEnvironmentVariable(PostgresVariable) ?? throw new InvalidOperationException(PostgresVariable + " is not set");
+            schema = "g_" + Guid.NewGuid().ToString("N");
+            Pg($"CREATE SCHEMA \"{schema}\"");
+            pg = new Npgsql.NpgsqlConnectionStringBuilder(pgBase) { SearchPath = schema }.ToString();
         }
         server = Task.Run(() => ServerHost.StartAsync(new ServerSettings { DataFolder = folder, AppVersion = appVersion, PostgresConnectionString = pg })).GetAwaiter().GetResult();
         // Points the game running on this thread at it, when there is one.
@@ -67,15 +73,18 @@ public sealed class LiveServer : IDisposable
         Assert.True(w.UntilAnswered(() => (quiet = Idle() ? quiet + 1 : 0) >= 3, TimeSpan.FromSeconds(30)), "the reports landed");
     }
 
+    private void Pg(string sql)
+    {
+        using var c = new Npgsql.NpgsqlConnection(pgBase);
+        c.Open();
+        using var cmd = new Npgsql.NpgsqlCommand(sql, c);
+        cmd.ExecuteNonQuery();
+    }
+
     public void Dispose()
     {
         Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        if (schema != null) Pg($"DROP SCHEMA IF EXISTS \"{schema}\" CASCADE");
         try { Directory.Delete(folder, true); } catch (IOException) { }
-        if (pgSchema == null) return;
-        Npgsql.NpgsqlConnection.ClearAllPools();
-        using var c = new Npgsql.NpgsqlConnection(pgBase);
-        c.Open();
-        using var cmd = new Npgsql.NpgsqlCommand($"DROP SCHEMA IF EXISTS \"{pgSchema}\" CASCADE", c);
-        cmd.ExecuteNonQuery();
     }
 }

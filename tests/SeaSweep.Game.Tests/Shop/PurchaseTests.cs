@@ -1,6 +1,7 @@
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Shop;
+using SeaSweep.Game.Tests.Net;
 
 using OwnedItem = SeaSweep.Game.Net.Shop;
 
@@ -9,9 +10,8 @@ namespace SeaSweep.Game.Tests.Shop;
 /// <summary>Buying in the shop against the real server, on SQLite and on PostgreSQL.</summary>
 public class PurchaseTests
 {
-    [SkippableTheory]
-    [InlineData("sqlite")]
-    [InlineData("postgres")]
+    [Theory]
+    [MemberData(nameof(LiveServer.Backends), MemberType = typeof(LiveServer))]
     public void A_hull_bought_with_two_quick_presses_is_bought_once(string backend)
     {
         using var s = new ShopWorld(backend);
@@ -43,7 +43,7 @@ public class PurchaseTests
         Assert.Equal(2000, UserInfo.Instance.GetCycle());
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(1200, true, 0)]
     [InlineData(1199, false, 1199)]
     public void A_balance_equal_to_the_price_is_enough_and_one_less_is_not(int cycle, bool bought, int after)
@@ -69,7 +69,7 @@ public class PurchaseTests
         Assert.True(popup.gameObject.isDestroyed);
     }
 
-    [SkippableFact]
+    [Fact]
     public void An_environment_item_goes_to_its_panel_count_and_can_be_bought_again()
     {
         using var s = new ShopWorld();
@@ -93,7 +93,7 @@ public class PurchaseTests
         Assert.DoesNotContain(s.inventory.uIInventoryItems, i => i.shopItemData!.index == "6500");
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_ticket_pack_is_handed_over_as_tickets_under_6700_without_spending_cycle()
     {
         using var s = new ShopWorld();
@@ -117,7 +117,7 @@ public class PurchaseTests
         Assert.False(items.ContainsKey("6702"));
     }
 
-    [SkippableFact]
+    [Fact]
     public void A_handed_over_hull_priced_1200_adds_24000_to_the_collected_trash()
     {
         using var s = new ShopWorld();
@@ -136,7 +136,7 @@ public class PurchaseTests
         Assert.Equal(1, s.ServerItems()["5002"]);
     }
 
-    [SkippableFact]
+    [Fact]
     public void The_page_lists_every_item_but_the_defaults_and_marks_the_owned_parts()
     {
         using var s = new ShopWorld();
