@@ -134,10 +134,13 @@ public sealed class DesktopHost
         var bytes = 0.0;
         var clock = new Stopwatch();
         var lastWrite = "";
+        var stats = options.FrameStats ? new FrameStats() : null;
+        // The GPU's share is only known when the frame is waited for, which the figures need.
+        var measure = frameLog || stats != null;
         while (!Raylib.WindowShouldClose() && !runtime.app.quitRequested)
         {
             clock.Restart();
-            var allocatedBefore = frameLog ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            var allocatedBefore = measure ? GC.GetAllocatedBytesForCurrentThread() : 0;
             var wanted = runtime.app.targetFrameRate > 0 ? runtime.app.targetFrameRate : 60;
             if (wanted != fps) { fps = wanted; Raylib.SetTargetFPS(fps); }
 
@@ -164,13 +167,18 @@ public sealed class DesktopHost
             var last = options.Frames is { } n && frames >= n;
             if (last && options.ScreenshotPath != null) lastWrite = WriteScreenshot(options.ScreenshotPath, picture);
             var submitMs = clock.Elapsed.TotalMilliseconds;
-            if (frameLog) { Rlgl.DrawRenderBatchActive(); Gl.Finish(); }
+            if (measure) { Rlgl.DrawRenderBatchActive(); Gl.Finish(); }
             var busy = clock.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
 
             audio.Update(runtime);
             runtime.EndFrame();
 
+            if (stats != null)
+            {
+                stats.Add(Raylib.GetFrameTime() * 1000.0, updateMs, submitMs - updateMs, busy - submitMs, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                if (frames == 1) stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            }
             if (frameLog)
             {
                 var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -187,6 +195,7 @@ public sealed class DesktopHost
             if (last) break;
         }
         if (autoplay != null) Console.WriteLine(autoplay.Report());
+        if (stats != null) Console.WriteLine(stats.ToJson());
         // Stopped off the main thread, whose context is no longer pumped.
         if (server != null) Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         return lastWrite;
