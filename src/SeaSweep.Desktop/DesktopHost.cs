@@ -99,6 +99,12 @@ public sealed class DesktopHost
 
         string lastWrite;
         try { lastWrite = Loop(app); }
+        catch (ShaderUniformException e)
+        {
+            // A renamed shader variable: stop at the start, naming it, rather than draw a wrong picture.
+            Console.Error.WriteLine("SeaSweep: " + e.Message);
+            return 1;
+        }
         finally { Raylib.CloseWindow(); }
         if (lastWrite.Length > 0) Console.Error.WriteLine(lastWrite);
         return 0;

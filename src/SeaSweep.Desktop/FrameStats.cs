@@ -20,8 +20,7 @@ public sealed class FrameStats
     private double[] updateMs = new double[InitialCapacity];
     private double[] drawMs = new double[InitialCapacity];
     private double[] gpuMs = new double[InitialCapacity];
-    private long allBytes, steadyBytes;
-    private int steadyFrames;
+    private double[] bytes = new double[InitialCapacity];
 
     public int Frames { get; private set; }
 
@@ -36,22 +35,35 @@ public sealed class FrameStats
             Array.Resize(ref updateMs, Frames * 2);
             Array.Resize(ref drawMs, Frames * 2);
             Array.Resize(ref gpuMs, Frames * 2);
+            Array.Resize(ref bytes, Frames * 2);
         }
         frameMs[Frames] = frame;
         updateMs[Frames] = update;
         drawMs[Frames] = draw;
         gpuMs[Frames] = gpu;
-        allBytes += allocatedBytes;
-        if (Frames >= WarmupFrames)
-        {
-            steadyBytes += allocatedBytes;
-            steadyFrames++;
-        }
+        bytes[Frames] = allocatedBytes;
         Frames++;
     }
 
-    /// <summary>The mean bytes allocated a frame after the warm-up (every frame of a shorter run).</summary>
-    public double BytesPerFrame => steadyFrames > 0 ? steadyBytes / (double)steadyFrames : allBytes / (double)Math.Max(1, Frames);
+    /// <summary>The frames after the warm-up (every frame of a shorter run).</summary>
+    private ReadOnlySpan<double> SteadyBytes => Frames > WarmupFrames ? bytes.AsSpan(WarmupFrames, Frames - WarmupFrames) : bytes.AsSpan(0, Frames);
+
+    /// <summary>
+    /// The bytes a frame of the steady state allocates: the median after the warm-up, so that the
+    /// frames that build a new scene do not count; their share shows in the mean.
+    /// </summary>
+    public double BytesPerFrame => Percentile(SteadyBytes, 0.5);
+
+    public double BytesPerFrameMean
+    {
+        get
+        {
+            var s = SteadyBytes;
+            double sum = 0;
+            foreach (var b in s) sum += b;
+            return s.Length == 0 ? 0 : sum / s.Length;
+        }
+    }
 
     /// <summary>The value below which the given share of the values lie (nearest rank); 0 with no values.</summary>
     public static double Percentile(ReadOnlySpan<double> values, double share)
@@ -63,7 +75,7 @@ public sealed class FrameStats
         return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 
-    /// <summary>One JSON line: frames, frame_ms_median/p95/p99, update_ms, draw_ms, gpu_ms, work_ms (medians), bytes_per_frame.</summary>
+    /// <summary>One JSON line: frames, frame_ms_median/p95/p99, update_ms, draw_ms, gpu_ms, work_ms (medians), bytes_per_frame (median) and its mean.</summary>
     public string ToJson()
     {
         var frames = frameMs.AsSpan(0, Frames);
@@ -80,6 +92,7 @@ public sealed class FrameStats
         Num("gpu_ms", Percentile(gpuMs.AsSpan(0, Frames), 0.5));
         Num("work_ms", Percentile(work, 0.5));
         Num("bytes_per_frame", BytesPerFrame);
+        Num("bytes_per_frame_mean", BytesPerFrameMean);
         if (FirstFrameMs is { } first) Num("first_frame_ms", first);
         sb.Length--;
         sb.Append('}');
