@@ -6,8 +6,9 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds="${1:-60}"
-dotnet build src/SeaSweep.Desktop -c Release -v quiet -nologo -clp:NoSummary >/dev/null
-dll=src/SeaSweep.Desktop/bin/Release/net10.0/SeaSweep.Desktop.dll
+# SEASWEEP_DLL runs another build (e.g. an older one, for figures before and after).
+dll="${SEASWEEP_DLL:-src/SeaSweep.Desktop/bin/Release/net10.0/SeaSweep.Desktop.dll}"
+[ -n "${SEASWEEP_DLL:-}" ] || dotnet build src/SeaSweep.Desktop -c Release -v quiet -nologo -clp:NoSummary >/dev/null
 work="$(mktemp -d /tmp/seasweep-frames.XXXXXX)"
 trap 'rm -rf "$work"' EXIT
 export LIBGL_ALWAYS_SOFTWARE=1
