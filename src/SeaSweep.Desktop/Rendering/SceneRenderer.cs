@@ -34,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int lightCount;
 
     private float shaderTime;
+    private ViewFrustum frustum;
     private Runtime runtime = null!;
 
     public SceneRenderer(GpuCache cache)
@@ -272,6 +273,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(fbX, fbY, w, h);
 
         var rs = runtime.render;
+        frustum = ViewFrustum.Of(pos, fwd, up, cam.orthographic, cam.fieldOfView, cam.orthographicSize, aspect, near, far);
         SetLitFrame(pos, fwd, cam.orthographic, rs);
         DrawModels(cam, opaque: true);
         foreach (var ws in waters)
@@ -313,6 +315,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var m = part.local;
                 if (mr.partPose.Count > 0 && mr.partPose.TryGetValue(part.name, out var pose)) m *= pose;
                 m *= world;
+                var chunks = cache.Mesh(part.mesh, out var centre, out var radius);
+                var (c0, r0) = ViewFrustum.Transform(centre, radius, m);
+                if (!frustum.MaySee(c0, r0)) continue;
                 var mat = part.material;
                 var baseColor = mr.materialColors.Count > 0 && mr.materialColors.TryGetValue(mat.name, out var over) ? over : mat.color;
                 var c = new EColor(baseColor.r * tint.r, baseColor.g * tint.g, baseColor.b * tint.b, baseColor.a * alpha);
@@ -320,7 +325,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 SetFloat(lit, u.litGloss, mat.gloss);
                 SetFloat(lit, u.litEmission, mat.emission);
                 var rm = Matrix4x4.Transpose(m);
-                var chunks = cache.Mesh(part.mesh);
                 for (var k = 0; k < chunks.Length; k++) Raylib.DrawMesh(chunks[k], litMaterial, rm);
             }
         }
