@@ -25,6 +25,13 @@ public sealed class ServerSettings
     /// <summary>Loopback port; 0 picks a free one.</summary>
     public int Port { get; init; }
 
+    /// <summary>
+    /// A loopback socket the caller already bound and listens on, used instead of <see cref="Port"/>
+    /// (not on Windows): the address is known, and clients can connect, before the server has
+    /// started. The server listens on a duplicate; the caller closes its own once the server runs.
+    /// </summary>
+    public System.Net.Sockets.Socket? ListenSocket { get; init; }
+
     /// <summary>Npgsql connection string to use PostgreSQL instead of the SQLite file.</summary>
     public string? PostgresConnectionString { get; init; }
 
@@ -47,11 +54,13 @@ public sealed class ServerSettings
 public sealed class EmbeddedServer : IAsyncDisposable
 {
     private readonly WebApplication app;
+    private readonly ulong? listenDescriptor;
     private int disposed;
 
-    internal EmbeddedServer(WebApplication app, string baseUrl)
+    internal EmbeddedServer(WebApplication app, string baseUrl, ulong? listenDescriptor = null)
     {
         this.app = app;
+        this.listenDescriptor = listenDescriptor;
         BaseUrl = baseUrl;
     }
 
@@ -65,6 +74,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         if (Interlocked.Exchange(ref disposed, 1) != 0) return;
         await app.StopAsync(TimeSpan.FromSeconds(5));
         await app.DisposeAsync();
+        if (listenDescriptor is { } fd) ListenDescriptor.Close(fd);
     }
 }
 
@@ -102,7 +112,16 @@ public static class ServerHost
         builder.Logging.SetMinimumLevel(settings.MinimumLogLevel);
         if (settings.LoggerProvider is not null) builder.Logging.AddProvider(settings.LoggerProvider);
         else builder.Logging.AddJsonConsole();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, settings.Port));
+        var socketAddress = settings.ListenSocket?.LocalEndPoint is IPEndPoint bound ? $"http://{bound}" : null;
+        ulong? handed = null;
+        if (settings.ListenSocket is { } socket)
+        {
+            // Kestrel listens on a duplicate, closed when the server stops; the caller keeps its own.
+            var handle = ListenDescriptor.Duplicate(socket);
+            handed = handle;
+            builder.WebHost.ConfigureKestrel(k => k.ListenHandle(handle));
+        }
+        else builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, settings.Port));
 
         var app = Build(builder, settings.TimeProvider, settings.MapExtraEndpoints);
         try
@@ -113,10 +132,11 @@ public static class ServerHost
         catch
         {
             await app.DisposeAsync();
+            if (handed is { } fd) ListenDescriptor.Close(fd);
             throw;
         }
-        string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new EmbeddedServer(app, address.TrimEnd('/'));
+        string address = socketAddress ?? app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new EmbeddedServer(app, address.TrimEnd('/'), handed);
     }
 
     /// <summary>Runs the server standalone with appsettings.json, environment variables and command-line options.</summary>
