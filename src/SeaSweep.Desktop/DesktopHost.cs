@@ -86,6 +86,7 @@ public sealed class DesktopHost
     public int Run()
     {
         var app = CreateAppState(options);
+        _ = StartupWarmup.Begin();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "SeaSweep");
