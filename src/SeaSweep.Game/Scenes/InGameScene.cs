@@ -89,6 +89,8 @@ public static class InGameScene
         new GameObject("Banner").AddComponent<BannerAdScript>();
         FloatingRing(splash);
         SkyViewSet.Build(Camera.main!, canvas.transform, splash);
+        // The statistics page, one page to the right of the sea.
+        StatisticsPage.Build(StatisticsPage.Place(canvas.worldCamera!));
         Cover(canvas.transform);
 
         respawn.FindTrash();
@@ -184,17 +186,17 @@ public static class InGameScene
 
         // ---- the results ----
         var second = Popup(canvas, "Result Popup", new Vector2(860, 960), LangKey.ResultTitle, popups.CloseSecondMachinePopup, out var sp);
-        main.resultAdsText = Result(sp, "icon_cycle", LangKey.ResultCaption, popups.CloseSecondMachinePopup);
+        main.resultAdsText = Result(sp, "icon_cycle", LangKey.ResultCaption, popups.CloseSecondMachinePopup, out popups.btnResultOk);
         popups.secondMachinePopup = second;
 
         var skipped = Popup(canvas, "Skip Result Popup", new Vector2(860, 960), LangKey.SkipResultTitle, popups.CloseSecondMachineSkipPopup, out var kp);
-        popups.skipTextAmount = Result(kp, "icon_ticket", LangKey.SkipResultCaption, popups.CloseSecondMachineSkipPopup);
+        popups.skipTextAmount = Result(kp, "icon_ticket", LangKey.SkipResultCaption, popups.CloseSecondMachineSkipPopup, out popups.btnSkipResultOk);
         popups.skipMachinePopup = skipped;
         return popups;
     }
 
     /// <summary>A dimmed screen with a rounded panel, its title ribbon and a close control; starts hidden.</summary>
-    private static GameObject Popup(Transform canvas, string name, Vector2 size, int titleKey, Action close, out Transform panel)
+    internal static GameObject Popup(Transform canvas, string name, Vector2 size, int titleKey, Action close, out Transform panel)
     {
         var root = Ui.Node(canvas, name, Vector2.Zero);
         var dim = root.AddComponent<Image>();
@@ -213,7 +215,7 @@ public static class InGameScene
     }
 
     /// <summary>One wide choice button: icon, caption and the factor chip.</summary>
-    private static Button Choice(Transform panel, string name, float y, string sprite, string icon, int captionKey, string factor, out Text label)
+    internal static Button Choice(Transform panel, string name, float y, string sprite, string icon, int captionKey, string factor, out Text label)
     {
         var b = Ui.Button(panel, name, new Vector2(0, y), new Vector2(760, 180), "", () => { }, sprite);
         b.onClick.RemoveAllListeners();
@@ -227,7 +229,7 @@ public static class InGameScene
     }
 
     /// <summary>The result panel's body: a big icon, the credited amount, a caption and the confirm button.</summary>
-    private static Text Result(Transform panel, string icon, int captionKey, Action close)
+    internal static Text Result(Transform panel, string icon, int captionKey, Action close, out Button? okButton)
     {
         var glow = Ui.Icon(panel, "Glow", new Vector2(0, 170), 380, "particle_soft");
         glow.color = Color.Hex("#FFE27A").WithAlpha(0.75f);
@@ -237,6 +239,7 @@ public static class InGameScene
         Placed(panel, "Caption", new Vector2(0, -150), new Vector2(700, 70), captionKey, 44, bold: true);
         var ok = Ui.Button(panel, "OK", new Vector2(0, -330), new Vector2(460, 150), ShippedLang.Placed(LangKey.Ok), close);
         Localize(ok.GetComponentInChildren<Text>(includeInactive: true)!, LangKey.Ok);
+        okButton = ok;
         return amount;
     }
 

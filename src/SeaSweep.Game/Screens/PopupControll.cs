@@ -27,6 +27,8 @@ public sealed partial class PopupControll : Component
     public GoogleAdManager? googleAd;
     public Button? switchBtn;
     public GameObject? stopTrash;
+    /// <summary>The confirm buttons of the two result popups.</summary>
+    public Button? btnResultOk, btnSkipResultOk;
 
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 

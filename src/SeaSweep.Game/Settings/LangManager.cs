@@ -120,20 +120,25 @@ public sealed class LangManager : Component
         UserInfo.Instance.country = index;
         curLangIndex = index;
         PlayerPrefs.SetInt(PrefKey, index);
+        // Sent before the screens re-text, so one that asks the server for texts in the new
+        // language (the statistics page's articles) can wait for the server to know it.
+        ReportCountry(index);
         var events = Events;
         events.LocalizeChanged?.Invoke();
         events.LocalizeSettingChanged?.Invoke();
-        ReportCountry(index);
     }
+
+    /// <summary>The last report of the language to the server; done when there was none to send.</summary>
+    public Task countryReport { get; private set; } = Task.CompletedTask;
 
     /// <summary>
     /// The language goes to the server only once a player is signed in: before that the request
     /// has no player and would only bring up the no-connection popup. The login sends it then.
     /// </summary>
-    private static void ReportCountry(int index)
+    private void ReportCountry(int index)
     {
         if (string.IsNullOrEmpty(ServerConnect.AccessToken) || string.IsNullOrEmpty(UserInfo.Instance.user_no ?? CollectionManager.Instance.user_no)) return;
-        _ = Report(index);
+        countryReport = Report(index);
 
         static async Task Report(int index)
         {

@@ -9,6 +9,8 @@ public sealed class LoginPopUp : Component
     public Action? OnCompleteLogin;
     public GameObject? termsPopUp;
     public GameObject? korTermsTxtPopUp, USATermsTxtPopUp;
+    /// <summary>The accept button, bound to <see cref="CloseTermsPopUp"/>.</summary>
+    public Button? btnAccept;
 
     protected override void Start()
     {
@@ -20,9 +22,11 @@ public sealed class LoginPopUp : Component
 
     private void ApplyLanguage()
     {
+        // One copy at a time: after a language change the other copy would lie over it.
         var index = Lang.CurrentIndex;
-        if (index == 1) USATermsTxtPopUp?.SetActive(true);
-        else if (index == 0) korTermsTxtPopUp?.SetActive(true);
+        if (index is not (0 or 1)) return;
+        USATermsTxtPopUp?.SetActive(index == 1);
+        korTermsTxtPopUp?.SetActive(index == 0);
     }
 
     public void OpenLogin() => termsPopUp?.SetActive(true);

@@ -18,6 +18,7 @@ public class SpriteBankTests
         { "icon_sky", 128, 128 }, { "icon_sea", 128, 128 }, { "icon_camera", 128, 128 }, { "icon_share", 128, 128 }, { "particle_star", 64, 64 },
         { "particle_soft", 64, 64 }, { "particle_sparkle", 64, 64 }, { "particle_drop", 64, 64 },
         { "title_logo", 900, 300 },
+        { "stat_bucket", 192, 224 }, { "stat_water", 128, 128 },
     };
 
     static readonly string[] NineSlice = { "panel", "panel_dark", "button_primary", "button_secondary", "button_gray" };

@@ -44,6 +44,8 @@ public static class SpriteBank
         ["particle_sparkle"] = new(64, 64, SpriteArt.ParticleSparkle),
         ["particle_drop"] = new(64, 64, SpriteArt.ParticleDrop),
         ["title_logo"] = new(900, 300, SpriteArt.TitleLogo),
+        ["stat_bucket"] = new(192, 224, StatArt.Bucket),
+        ["stat_water"] = new(128, 128, StatArt.Water),
     };
 
     static readonly Dictionary<string, Sprite> Cache = new();
