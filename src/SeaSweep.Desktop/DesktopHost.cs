@@ -294,6 +294,7 @@ public sealed class DesktopHost
     private void FeedInput(InputState input, PictureRect picture, bool pointer)
     {
         if (pointer) input.SetMouse(PictureLayout.WindowToPicture(Raylib.GetMousePosition(), picture), Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (pointer && Raylib.GetMouseWheelMove() is var wheel and not 0) input.Wheel(wheel);
         foreach (var (key, engineKey) in Keys)
         {
             if (Raylib.IsKeyPressed(key) || (engineKey == Key.Backspace && Raylib.IsKeyPressedRepeat(key))) input.PressKey(engineKey);
