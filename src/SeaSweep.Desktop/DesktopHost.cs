@@ -107,6 +107,7 @@ public sealed class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        WindowIcon.Apply();
         Raylib.SetWindowMinSize(180, 320);
 
         // SIGTERM (a logout, kill, a service manager) and SIGINT (Ctrl+C) end the game as closing
@@ -295,9 +296,13 @@ public sealed class DesktopHost
     {
         if (pointer) input.SetMouse(PictureLayout.WindowToPicture(Raylib.GetMousePosition(), picture), Raylib.IsMouseButtonDown(MouseButton.Left));
         if (pointer && Raylib.GetMouseWheelMove() is var wheel and not 0) input.Wheel(wheel);
+        // F11 or Alt+Enter: full screen and back (borderless, so the desktop's mode is kept).
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
         foreach (var (key, engineKey) in Keys)
         {
-            if (Raylib.IsKeyPressed(key) || (engineKey == Key.Backspace && Raylib.IsKeyPressedRepeat(key))) input.PressKey(engineKey);
+            var windowsOwn = alt && engineKey == Key.Enter;   // Alt+Enter is the window's, not the game's
+            if (!windowsOwn && (Raylib.IsKeyPressed(key) || (engineKey == Key.Backspace && Raylib.IsKeyPressedRepeat(key)))) input.PressKey(engineKey);
             if (Raylib.IsKeyReleased(key)) input.ReleaseKey(engineKey);
         }
         var n = 0;
