@@ -100,7 +100,10 @@ public sealed class DesktopHost
         _ = StartupWarmup.Begin();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "SeaSweep");
+        // The size and place of the last window, unless a size is asked for.
+        var remembered = (options.Width, options.Height) == (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight)
+            ? WindowPlacement.Load(app.persistentDataPath) : null;
+        Raylib.InitWindow(remembered?.Width ?? options.Width, remembered?.Height ?? options.Height, "SeaSweep");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("could not open a window (is a display available?)");
@@ -108,7 +111,8 @@ public sealed class DesktopHost
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         WindowIcon.Apply();
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (remembered != null) Raylib.SetWindowPosition(remembered.X, remembered.Y);
 
         // SIGTERM (a logout, kill, a service manager) and SIGINT (Ctrl+C) end the game as closing
         // the window does: the loop finishes its frame, the scene is torn down, the server stopped.
@@ -123,7 +127,11 @@ public sealed class DesktopHost
             Console.Error.WriteLine("SeaSweep: " + e.Message);
             return 1;
         }
-        finally { Raylib.CloseWindow(); }
+        finally
+        {
+            WindowPlacement.Remember(app.persistentDataPath);
+            Raylib.CloseWindow();
+        }
         if (stopSignal != 0) Console.Error.WriteLine("stopped by " + (stopSignal == 2 ? "SIGINT" : "SIGTERM"));
         if (lastWrite.Length > 0) Console.Error.WriteLine(lastWrite);
         return code;
