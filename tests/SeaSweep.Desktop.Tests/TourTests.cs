@@ -24,6 +24,8 @@ public sealed class TourTests
             "sea", "machine", "result", "ad"], expected.Take(21));
         Assert.Equal(expected.Count, expected.Distinct().Count());
         Assert.Contains("sky", expected);
+        Assert.Equal(["collection", "emblems", "missions", "found-notice", "collection-found", "mission-claim", "mission-complete", "chest", "chest-reward"],
+            expected.SkipWhile(n => n != "collection").TakeWhile(n => n != "chest-reward").Append("chest-reward"));
         var taken = tour.harness.pictures;
         Assert.Equal(expected.SelectMany(n => new[] { (n, "ko", $"ko/{n}.png"), (n, "en", $"en/{n}.png") }), taken);
         Assert.Empty(tour.skipped);
@@ -40,6 +42,13 @@ public sealed class TourTests
         Assert.Equal(expected[^1], last.GetProperty("name").GetString());
         Assert.Equal("en", last.GetProperty("language").GetString());
         Assert.Equal($"en/{expected[^1]}.png", last.GetProperty("file").GetString());
+        // The walk found a kind, claimed a mission and opened a chest on the way.
+        var book = GameObject.FindObjectOfType<SeaSweep.Game.Collection.UICollection>(includeInactive: true)!;
+        // The lucky draw finds the first kind not found yet; the walk's own processings may find one more by chance.
+        Assert.Contains("3000", book.arrCollectionCount);
+        Assert.True(book.uiTrashList[0].isRevealed);
+        Assert.Equal("1012", book.missionAds!.myMissionData!.index);
+        Assert.Equal(1, GameObject.FindObjectOfType<SeaSweep.Game.Screens.PopupControll>()!.skipAdAmount);
     }
 
     private const string InGameSceneName = SeaSweep.Game.Scenes.InGameScene.Name;
