@@ -97,16 +97,22 @@ public sealed class DesktopHost
     public int Run()
     {
         var app = CreateAppState(options);
+        _ = StartupWarmup.Begin();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "SeaSweep");
+        // The size and place of the last window, unless a size is asked for.
+        var remembered = (options.Width, options.Height) == (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight)
+            ? WindowPlacement.Load(app.persistentDataPath) : null;
+        Raylib.InitWindow(remembered?.Width ?? options.Width, remembered?.Height ?? options.Height, "SeaSweep");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("could not open a window (is a display available?)");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetWindowMinSize(180, 320);
+        WindowIcon.Apply();
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (remembered != null) Raylib.SetWindowPosition(remembered.X, remembered.Y);
 
         // SIGTERM (a logout, kill, a service manager) and SIGINT (Ctrl+C) end the game as closing
         // the window does: the loop finishes its frame, the scene is torn down, the server stopped.
@@ -115,7 +121,17 @@ public sealed class DesktopHost
         string lastWrite;
         int code;
         try { (lastWrite, code) = Loop(app); }
-        finally { Raylib.CloseWindow(); }
+        catch (ShaderUniformException e)
+        {
+            // A renamed shader variable: stop at the start, naming it, rather than draw a wrong picture.
+            Console.Error.WriteLine("SeaSweep: " + e.Message);
+            return 1;
+        }
+        finally
+        {
+            WindowPlacement.Remember(app.persistentDataPath);
+            Raylib.CloseWindow();
+        }
         if (stopSignal != 0) Console.Error.WriteLine("stopped by " + (stopSignal == 2 ? "SIGINT" : "SIGTERM"));
         if (lastWrite.Length > 0) Console.Error.WriteLine(lastWrite);
         return code;
@@ -175,10 +191,13 @@ public sealed class DesktopHost
         var bytes = 0.0;
         var clock = new Stopwatch();
         var lastWrite = "";
+        var stats = options.FrameStats ? new FrameStats() : null;
+        // The GPU's share is only known when the frame is waited for, which the figures need.
+        var measure = frameLog || stats != null;
         while (!Raylib.WindowShouldClose() && !runtime.app.quitRequested && stopSignal == 0)
         {
             clock.Restart();
-            var allocatedBefore = frameLog ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            var allocatedBefore = measure ? GC.GetAllocatedBytesForCurrentThread() : 0;
             var wanted = runtime.app.targetFrameRate > 0 ? runtime.app.targetFrameRate : 60;
             if (wanted != fps) { fps = wanted; Raylib.SetTargetFPS(fps); }
 
@@ -213,13 +232,18 @@ public sealed class DesktopHost
                 script.PictureTaken(ok);
             }
             var submitMs = clock.Elapsed.TotalMilliseconds;
-            if (frameLog) { Rlgl.DrawRenderBatchActive(); Gl.Finish(); }
+            if (measure) { Rlgl.DrawRenderBatchActive(); Gl.Finish(); }
             var busy = clock.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
 
             audio.Update(runtime);
             runtime.EndFrame();
 
+            if (stats != null)
+            {
+                stats.Add(Raylib.GetFrameTime() * 1000.0, updateMs, submitMs - updateMs, busy - submitMs, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                if (frames == 1) stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            }
             if (frameLog)
             {
                 var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -237,6 +261,7 @@ public sealed class DesktopHost
             if (tour != null && tour.harness.finished) break;
         }
         if (autoplay != null) Console.WriteLine(autoplay.Report(runtime));
+        if (stats != null) Console.WriteLine(stats.ToJson());
         if (tour != null) code = EndTour(tour, options.TourDirectory!);
         EndRun(runtime);
         // Stopped off the main thread, whose context is no longer pumped.
@@ -278,9 +303,14 @@ public sealed class DesktopHost
     private void FeedInput(InputState input, PictureRect picture, bool pointer)
     {
         if (pointer) input.SetMouse(PictureLayout.WindowToPicture(Raylib.GetMousePosition(), picture), Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (pointer && Raylib.GetMouseWheelMove() is var wheel and not 0) input.Wheel(wheel);
+        // F11 or Alt+Enter: full screen and back (borderless, so the desktop's mode is kept).
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
         foreach (var (key, engineKey) in Keys)
         {
-            if (Raylib.IsKeyPressed(key) || (engineKey == Key.Backspace && Raylib.IsKeyPressedRepeat(key))) input.PressKey(engineKey);
+            var windowsOwn = alt && engineKey == Key.Enter;   // Alt+Enter is the window's, not the game's
+            if (!windowsOwn && (Raylib.IsKeyPressed(key) || (engineKey == Key.Backspace && Raylib.IsKeyPressedRepeat(key)))) input.PressKey(engineKey);
             if (Raylib.IsKeyReleased(key)) input.ReleaseKey(engineKey);
         }
         var n = 0;

@@ -31,6 +31,8 @@ public sealed record DesktopOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool ShowHelp { get; init; }
+    /// <summary>Print one JSON line of frame figures at exit (see <see cref="FrameStats"/>).</summary>
+    public bool FrameStats { get; init; }
 
     public const string Usage =
         """
@@ -44,6 +46,7 @@ public sealed record DesktopOptions
           --tour DIR           visit every screen, write DIR/ko/NAME.png, DIR/en/NAME.png, DIR/tour.json
           --width W            window width in pixels (default 450)
           --height H           window height in pixels (default 800)
+          --frame-stats        print one JSON line of frame figures at exit
           --help               show this text
         """;
 
@@ -56,6 +59,7 @@ public sealed record DesktopOptions
         {
             var arg = args[i];
             if (arg is "-h" or "--help") { o = o with { ShowHelp = true }; continue; }
+            if (arg == "--frame-stats") { o = o with { FrameStats = true }; continue; }
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
                 throw new DesktopOptionsException($"unexpected argument \"{arg}\" (options start with --; see --help)");
             string name, value;

@@ -30,6 +30,13 @@ public sealed class ServerSettings
     /// <summary>Loopback port; 0 picks a free one.</summary>
     public int Port { get; init; }
 
+    /// <summary>
+    /// A loopback socket the caller already bound and listens on, used instead of <see cref="Port"/>
+    /// (not on Windows): the address is known, and clients can connect, before the server has
+    /// started. The server listens on a duplicate; the caller closes its own once the server runs.
+    /// </summary>
+    public System.Net.Sockets.Socket? ListenSocket { get; init; }
+
     /// <summary>Npgsql connection string to use PostgreSQL instead of the SQLite file.</summary>
     public string? PostgresConnectionString { get; init; }
 
@@ -52,11 +59,13 @@ public sealed class ServerSettings
 public sealed class EmbeddedServer : IAsyncDisposable
 {
     private readonly WebApplication app;
+    private readonly ulong? listenDescriptor;
     private int disposed;
 
-    internal EmbeddedServer(WebApplication app, string baseUrl)
+    internal EmbeddedServer(WebApplication app, string baseUrl, ulong? listenDescriptor = null)
     {
         this.app = app;
+        this.listenDescriptor = listenDescriptor;
         BaseUrl = baseUrl;
     }
 
@@ -73,6 +82,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         if (Interlocked.Exchange(ref disposed, 1) != 0) return;
         await app.StopAsync(TimeSpan.FromSeconds(5));
         await app.DisposeAsync();
+        if (listenDescriptor is { } fd) ListenDescriptor.Close(fd);
     }
 }
 
@@ -117,7 +127,16 @@ public static class ServerHost
         builder.Logging.SetMinimumLevel(settings.MinimumLogLevel);
         if (settings.LoggerProvider is not null) builder.Logging.AddProvider(settings.LoggerProvider);
         else builder.Logging.AddJsonConsole();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, settings.Port));
+        var socketAddress = settings.ListenSocket?.LocalEndPoint is IPEndPoint bound ? $"http://{bound}" : null;
+        ulong? handed = null;
+        if (settings.ListenSocket is { } socket)
+        {
+            // Kestrel listens on a duplicate, closed when the server stops; the caller keeps its own.
+            var handle = ListenDescriptor.Duplicate(socket);
+            handed = handle;
+            builder.WebHost.ConfigureKestrel(k => k.ListenHandle(handle));
+        }
+        else builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, settings.Port));
         // Inside a game or a test the process's signals are the host program's: the server is
         // stopped by disposing it, never by a SIGTERM or Ctrl+C it would take for itself.
         builder.Services.AddSingleton<IHostLifetime, InProcessLifetime>();
@@ -127,15 +146,16 @@ public static class ServerHost
         {
             await PrepareAsync(app, ct);
             await app.StartAsync(ct);
-            Listening(app);
+            Listening(app, socketAddress);
         }
         catch
         {
             await app.DisposeAsync();
+            if (handed is { } fd) ListenDescriptor.Close(fd);
             throw;
         }
-        string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new EmbeddedServer(app, address.TrimEnd('/'));
+        string address = socketAddress ?? app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new EmbeddedServer(app, address.TrimEnd('/'), handed);
     }
 
     /// <summary>Runs the server standalone with appsettings.json, environment variables and command-line options.</summary>
@@ -318,11 +338,12 @@ public static class ServerHost
         };
 
     /// <summary>The public address, once the server listens.</summary>
-    private static void Listening(WebApplication app)
+    private static void Listening(WebApplication app, string? handedAddress = null)
     {
         var address = app.Services.GetRequiredService<PublicAddress>();
         if (address.IsConfigured) return;
-        string first = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        // A handed-over socket is listed by its descriptor, not its address.
+        string first = handedAddress ?? app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         address.Listening(first);
         if (!Uri.TryCreate(first, UriKind.Absolute, out var uri) || !IPAddress.TryParse(uri.Host, out var ip) || !IPAddress.IsLoopback(ip))
             app.Logger.LogWarning("SeaSweep:PublicBaseUrl is not set: links handed out use {Address}, which players may not reach", first);

@@ -20,6 +20,7 @@ public class DesktopOptionsTests
     {
         { ["--frames", "120"], new DesktopOptions { Frames = 120 } },
         { ["--frames=5"], new DesktopOptions { Frames = 5 } },
+        { ["--frame-stats", "--frames", "3"], new DesktopOptions { FrameStats = true, Frames = 3 } },
         { ["--screenshot", "/tmp/a b.png"], new DesktopOptions { ScreenshotPath = "/tmp/a b.png" } },
         { ["--data", "saves"], new DesktopOptions { DataDirectory = "saves" } },
         { ["--server", "https://sea.example/"], new DesktopOptions { Server = "https://sea.example" } },

@@ -195,6 +195,44 @@ public class PointerTests
     }
 
     [Fact]
+    public void The_wheel_scrolls_the_list_under_the_pointer_within_its_limits()
+    {
+        using var e = new TestEngine();
+        var stage = new Stage();
+        var clicks = new List<string>();
+        var listGo = stage.Widget("list", Vector2.Zero, new Vector2(400, 600));
+        var content = new GameObject("content", listGo.transform).transform;
+        var list = listGo.AddComponent<ScrollRect>(r => { r.content = content; r.contentLength = 1500; });
+        for (var i = 0; i < 10; i++) stage.Button("row" + i, new Vector2(0, 250 - i * 150), new Vector2(380, 140), clicks, content);
+        var other = stage.Widget("other list", new Vector2(400, 0), new Vector2(300, 600));
+        var otherList = other.AddComponent<ScrollRect>(r => { r.content = new GameObject("c", other.transform).transform; r.contentLength = 2000; });
+
+        void Wheel(Vector2 at, float notches) { e.rt.input.mousePosition = at; e.rt.input.Wheel(notches); e.Steps(1); }
+
+        Wheel(Centre, -1);                          // over a row: the row's list moves one step down
+        Assert.Equal(ScrollRect.WheelStep, list.scroll);
+        Assert.Equal(ScrollRect.WheelStep, content.localPosition.Y);
+        Assert.Equal(0, otherList.scroll);
+        e.Steps(2);                                 // a notch counts once
+        Assert.Equal(ScrollRect.WheelStep, list.scroll);
+
+        Wheel(Centre, -20);                         // no further than the end of the content
+        Assert.Equal(900, list.scroll);
+        Assert.Equal(900, content.localPosition.Y, 3);
+        Wheel(Centre, 30);                          // and back no further than the start
+        Assert.Equal(0, list.scroll);
+        Assert.Equal(0, content.localPosition.Y, 3);
+
+        Wheel(Centre + new Vector2(400, 0), -2);    // the list beside it
+        Assert.Equal(2 * ScrollRect.WheelStep, otherList.scroll);
+        Assert.Equal(0, list.scroll);
+        Wheel(Centre + new Vector2(-400, 0), -2);   // over no list: nothing moves
+        Assert.Equal(0, list.scroll);
+        Assert.Equal(2 * ScrollRect.WheelStep, otherList.scroll);
+        Assert.Empty(clicks);
+    }
+
+    [Fact]
     public void The_topmost_widget_wins()
     {
         using var e = new TestEngine();

@@ -18,6 +18,8 @@ internal sealed class GpuCache : IDisposable
     private sealed class MeshEntry
     {
         public Raylib_cs.Mesh[] chunks = [];
+        public Vector3 centre;
+        public float radius;
         public int lastUsed;
     }
 
@@ -58,15 +60,30 @@ internal sealed class GpuCache : IDisposable
         }
     }
 
-    public Raylib_cs.Mesh[] Mesh(EMesh mesh)
+    public Raylib_cs.Mesh[] Mesh(EMesh mesh) => Entry(mesh).chunks;
+
+    /// <summary>The uploaded copy and the mesh's bounding sphere in mesh space.</summary>
+    public Raylib_cs.Mesh[] Mesh(EMesh mesh, out Vector3 centre, out float radius)
+    {
+        var e = Entry(mesh);
+        centre = e.centre;
+        radius = e.radius;
+        return e.chunks;
+    }
+
+    private MeshEntry Entry(EMesh mesh)
     {
         if (!meshes.TryGetValue(mesh, out var e))
         {
-            e = new MeshEntry { chunks = Upload(mesh) };
+            var (min, max) = mesh.vertices.Length > 0 ? mesh.Bounds() : (Vector3.Zero, Vector3.Zero);
+            var centre = (min + max) * 0.5f;
+            var r2 = 0f;
+            foreach (var v in mesh.vertices) r2 = MathF.Max(r2, Vector3.DistanceSquared(v, centre));
+            e = new MeshEntry { chunks = Upload(mesh), centre = centre, radius = MathF.Sqrt(r2) };
             meshes[mesh] = e;
         }
         e.lastUsed = frame;
-        return e.chunks;
+        return e;
     }
 
     /// <summary>A flat grid on x–z centred at the origin, for the sea.</summary>

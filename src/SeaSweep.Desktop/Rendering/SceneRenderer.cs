@@ -18,11 +18,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Raylib_cs.Material litMaterial, waterMaterial;
     private readonly Texture2D disc;
 
-    // Uniform locations.
-    private readonly int litLightDir, litLightColor, litLightCount, litAmbient, litSky, litViewPos, litViewDir, litOrtho, litGloss, litEmission;
-    private readonly int wTime, wHeight, wSpeed, wSparkle, wDirt, wDeep, wShallow, wFoam, wDirtColor, wLightDir, wLightColor, wAmbient,
-        wSkyTop, wSkyHorizon, wGlintDir, wGlintColor, wViewPos, wViewDir, wOrtho;
-    private readonly int sRect, sTop, sHorizon, sSun, sSunPos, sHasSun, sMoon, sStars, sTime, sHorizonY;
+    private readonly Uniforms u;
 
     // Scene lists, refilled every frame.
     private readonly List<ECamera> cameras = new();
@@ -38,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int lightCount;
 
     private float shaderTime;
+    private ViewFrustum frustum;
     private Runtime runtime = null!;
 
     public SceneRenderer(GpuCache cache)
@@ -51,19 +48,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         waterMaterial = Raylib.LoadMaterialDefault();
         waterMaterial.Shader = water;
 
-        litLightDir = Loc(lit, "lightDir"); litLightColor = Loc(lit, "lightColor"); litLightCount = Loc(lit, "lightCount");
-        litAmbient = Loc(lit, "ambient"); litSky = Loc(lit, "skyColor"); litViewPos = Loc(lit, "viewPos"); litViewDir = Loc(lit, "viewDir");
-        litOrtho = Loc(lit, "ortho"); litGloss = Loc(lit, "gloss"); litEmission = Loc(lit, "emission");
-
-        wTime = Loc(water, "time"); wHeight = Loc(water, "waveHeight"); wSpeed = Loc(water, "waveSpeed"); wSparkle = Loc(water, "sparkle");
-        wDirt = Loc(water, "dirt"); wDeep = Loc(water, "deepColor"); wShallow = Loc(water, "shallowColor"); wFoam = Loc(water, "foamColor");
-        wDirtColor = Loc(water, "dirtColor"); wLightDir = Loc(water, "lightDir"); wLightColor = Loc(water, "lightColor"); wAmbient = Loc(water, "ambient");
-        wSkyTop = Loc(water, "skyTop"); wSkyHorizon = Loc(water, "skyHorizon"); wGlintDir = Loc(water, "glintDir"); wGlintColor = Loc(water, "glintColor");
-        wViewPos = Loc(water, "viewPos"); wViewDir = Loc(water, "viewDir"); wOrtho = Loc(water, "ortho");
-
-        sRect = Loc(sky, "rect"); sTop = Loc(sky, "skyTop"); sHorizon = Loc(sky, "skyHorizon"); sSun = Loc(sky, "sunColor");
-        sSunPos = Loc(sky, "sunPos"); sHasSun = Loc(sky, "hasSun"); sMoon = Loc(sky, "moon"); sStars = Loc(sky, "stars");
-        sTime = Loc(sky, "time"); sHorizonY = Loc(sky, "horizonY");
+        // A shader that did not compile is reported on its own; its uniforms are not checked.
+        u = new Uniforms(Locations("lit", lit), Locations("water", water), Locations("sky", sky));
 
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         disc = Raylib.LoadTextureFromImage(img);
@@ -72,7 +58,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(disc, TextureFilter.Trilinear);
     }
 
-    private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
+    private static UniformLocations Locations(string program, Shader s) =>
+        Raylib.IsShaderValid(s) ? new(program, name => Raylib.GetShaderLocation(s, name)) : new(program, _ => -1, required: false);
+
+    /// <summary>
+    /// The uniform locations of the lit, water and sky shaders, looked up once; a name a shader
+    /// lacks throws <see cref="ShaderUniformException"/> naming it.
+    /// </summary>
+    internal sealed class Uniforms
+    {
+        public readonly int litLightDir, litLightColor, litLightCount, litAmbient, litSky, litViewPos, litViewDir, litOrtho, litGloss, litEmission;
+        public readonly int wTime, wHeight, wSpeed, wSparkle, wDirt, wDeep, wShallow, wFoam, wDirtColor, wLightDir, wLightColor, wAmbient,
+            wSkyTop, wSkyHorizon, wGlintDir, wGlintColor, wViewPos, wViewDir, wOrtho;
+        public readonly int sRect, sTop, sHorizon, sSun, sSunPos, sHasSun, sMoon, sStars, sTime, sHorizonY;
+
+        public Uniforms(UniformLocations lit, UniformLocations water, UniformLocations sky)
+        {
+            litLightDir = lit["lightDir"]; litLightColor = lit["lightColor"]; litLightCount = lit["lightCount"];
+            litAmbient = lit["ambient"]; litSky = lit["skyColor"]; litViewPos = lit["viewPos"]; litViewDir = lit["viewDir"];
+            litOrtho = lit["ortho"]; litGloss = lit["gloss"]; litEmission = lit["emission"];
+
+            wTime = water["time"]; wHeight = water["waveHeight"]; wSpeed = water["waveSpeed"]; wSparkle = water["sparkle"];
+            wDirt = water["dirt"]; wDeep = water["deepColor"]; wShallow = water["shallowColor"]; wFoam = water["foamColor"];
+            wDirtColor = water["dirtColor"]; wLightDir = water["lightDir"]; wLightColor = water["lightColor"]; wAmbient = water["ambient"];
+            wSkyTop = water["skyTop"]; wSkyHorizon = water["skyHorizon"]; wGlintDir = water["glintDir"]; wGlintColor = water["glintColor"];
+            wViewPos = water["viewPos"]; wViewDir = water["viewDir"]; wOrtho = water["ortho"];
+
+            sRect = sky["rect"]; sTop = sky["skyTop"]; sHorizon = sky["skyHorizon"]; sSun = sky["sunColor"];
+            sSunPos = sky["sunPos"]; sHasSun = sky["hasSun"]; sMoon = sky["moon"]; sStars = sky["stars"];
+            sTime = sky["time"]; sHorizonY = sky["horizonY"];
+
+            lit.Check(); water.Check(); sky.Check();
+        }
+    }
 
     public bool ShadersReady => Raylib.IsShaderValid(lit) && Raylib.IsShaderValid(water) && Raylib.IsShaderValid(sky);
 
@@ -191,17 +209,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var rs = runtime.render;
         Raylib.BeginShaderMode(sky);
-        SetVec4(sky, sRect, new Vector4(fbX, fbY, w, h));
-        SetVec3(sky, sTop, Convert.Rgb(rs.skyTop));
-        SetVec3(sky, sHorizon, Convert.Rgb(rs.skyHorizon));
-        SetVec3(sky, sSun, Convert.Rgb(rs.sunColor));
+        SetVec4(sky, u.sRect, new Vector4(fbX, fbY, w, h));
+        SetVec3(sky, u.sTop, Convert.Rgb(rs.skyTop));
+        SetVec3(sky, u.sHorizon, Convert.Rgb(rs.skyHorizon));
+        SetVec3(sky, u.sSun, Convert.Rgb(rs.sunColor));
         var sun = rs.sunViewport;
-        SetVec2(sky, sSunPos, sun ?? Vector2.Zero);
-        SetInt(sky, sHasSun, sun.HasValue ? 1 : 0);
-        SetInt(sky, sMoon, rs.moon ? 1 : 0);
-        SetInt(sky, sStars, rs.stars ? 1 : 0);
-        SetFloat(sky, sTime, shaderTime);
-        SetFloat(sky, sHorizonY, HorizonY(cam));
+        SetVec2(sky, u.sSunPos, sun ?? Vector2.Zero);
+        SetInt(sky, u.sHasSun, sun.HasValue ? 1 : 0);
+        SetInt(sky, u.sMoon, rs.moon ? 1 : 0);
+        SetInt(sky, u.sStars, rs.stars ? 1 : 0);
+        SetFloat(sky, u.sTime, shaderTime);
+        SetFloat(sky, u.sHorizonY, HorizonY(cam));
         // The shader works in bottom-up framebuffer pixels; the rectangle itself is drawn in window pixels.
         Raylib.DrawRectangle(fbX, winY, w, h, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
@@ -255,6 +273,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(fbX, fbY, w, h);
 
         var rs = runtime.render;
+        frustum = ViewFrustum.Of(pos, fwd, up, cam.orthographic, cam.fieldOfView, cam.orthographicSize, aspect, near, far);
         SetLitFrame(pos, fwd, cam.orthographic, rs);
         DrawModels(cam, opaque: true);
         foreach (var ws in waters)
@@ -267,14 +286,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetLitFrame(Vector3 pos, Vector3 fwd, bool ortho, RenderSettings rs)
     {
-        Raylib.SetShaderValueV(lit, litLightDir, lightDirs, ShaderUniformDataType.Vec3, 4);
-        Raylib.SetShaderValueV(lit, litLightColor, lightColors, ShaderUniformDataType.Vec3, 4);
-        SetInt(lit, litLightCount, lightCount);
-        SetVec3(lit, litAmbient, Convert.Rgb(rs.ambient));
-        SetVec3(lit, litSky, Convert.Rgb(rs.skyHorizon));
-        SetVec3(lit, litViewPos, pos);
-        SetVec3(lit, litViewDir, fwd);
-        SetInt(lit, litOrtho, ortho ? 1 : 0);
+        Raylib.SetShaderValueV(lit, u.litLightDir, lightDirs, ShaderUniformDataType.Vec3, 4);
+        Raylib.SetShaderValueV(lit, u.litLightColor, lightColors, ShaderUniformDataType.Vec3, 4);
+        SetInt(lit, u.litLightCount, lightCount);
+        SetVec3(lit, u.litAmbient, Convert.Rgb(rs.ambient));
+        SetVec3(lit, u.litSky, Convert.Rgb(rs.skyHorizon));
+        SetVec3(lit, u.litViewPos, pos);
+        SetVec3(lit, u.litViewDir, fwd);
+        SetInt(lit, u.litOrtho, ortho ? 1 : 0);
     }
 
     private void DrawModels(ECamera cam, bool opaque)
@@ -296,14 +315,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var m = part.local;
                 if (mr.partPose.Count > 0 && mr.partPose.TryGetValue(part.name, out var pose)) m *= pose;
                 m *= world;
+                var chunks = cache.Mesh(part.mesh, out var centre, out var radius);
+                var (c0, r0) = ViewFrustum.Transform(centre, radius, m);
+                if (!frustum.MaySee(c0, r0)) continue;
                 var mat = part.material;
                 var baseColor = mr.materialColors.Count > 0 && mr.materialColors.TryGetValue(mat.name, out var over) ? over : mat.color;
                 var c = new EColor(baseColor.r * tint.r, baseColor.g * tint.g, baseColor.b * tint.b, baseColor.a * alpha);
                 litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRl(c);
-                SetFloat(lit, litGloss, mat.gloss);
-                SetFloat(lit, litEmission, mat.emission);
+                SetFloat(lit, u.litGloss, mat.gloss);
+                SetFloat(lit, u.litEmission, mat.emission);
                 var rm = Matrix4x4.Transpose(m);
-                var chunks = cache.Mesh(part.mesh);
                 for (var k = 0; k < chunks.Length; k++) Raylib.DrawMesh(chunks[k], litMaterial, rm);
             }
         }
@@ -317,28 +338,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var resX = Math.Clamp((int)(size.X * 3.5f), 8, 250);
         var resZ = Math.Clamp((int)(size.Y * 3.5f), 8, 250);
         var mesh = cache.Plane(size, resX, resZ);
-        SetFloat(water, wTime, shaderTime);
-        SetFloat(water, wHeight, ws.waveHeight);
-        SetFloat(water, wSpeed, ws.waveSpeed);
-        SetFloat(water, wSparkle, ws.sparkle);
-        SetFloat(water, wDirt, Math.Clamp(ws.dirt, 0f, 1f));
-        SetVec3(water, wDeep, Convert.Rgb(ws.deepColor));
-        SetVec3(water, wShallow, Convert.Rgb(ws.shallowColor));
-        SetVec3(water, wFoam, Convert.Rgb(ws.foamColor));
-        SetVec3(water, wDirtColor, Convert.Rgb(ws.dirtColor));
+        SetFloat(water, u.wTime, shaderTime);
+        SetFloat(water, u.wHeight, ws.waveHeight);
+        SetFloat(water, u.wSpeed, ws.waveSpeed);
+        SetFloat(water, u.wSparkle, ws.sparkle);
+        SetFloat(water, u.wDirt, Math.Clamp(ws.dirt, 0f, 1f));
+        SetVec3(water, u.wDeep, Convert.Rgb(ws.deepColor));
+        SetVec3(water, u.wShallow, Convert.Rgb(ws.shallowColor));
+        SetVec3(water, u.wFoam, Convert.Rgb(ws.foamColor));
+        SetVec3(water, u.wDirtColor, Convert.Rgb(ws.dirtColor));
         var lightDir = lightCount > 0 ? lightDirs[0] : Vector3.Normalize(new Vector3(-0.3f, -0.8f, -0.5f));
         var lightColor = lightCount > 0 ? lightColors[0] : new Vector3(0.9f);
-        SetVec3(water, wLightDir, lightDir);
-        SetVec3(water, wLightColor, lightColor);
-        SetVec3(water, wAmbient, Convert.Rgb(rs.ambient));
-        SetVec3(water, wSkyTop, Convert.Rgb(rs.skyTop));
-        SetVec3(water, wSkyHorizon, Convert.Rgb(rs.skyHorizon));
+        SetVec3(water, u.wLightDir, lightDir);
+        SetVec3(water, u.wLightColor, lightColor);
+        SetVec3(water, u.wAmbient, Convert.Rgb(rs.ambient));
+        SetVec3(water, u.wSkyTop, Convert.Rgb(rs.skyTop));
+        SetVec3(water, u.wSkyHorizon, Convert.Rgb(rs.skyHorizon));
         var (glintDir, glintColor) = Glint(rs, lightDir, lightColor);
-        SetVec3(water, wGlintDir, glintDir);
-        SetVec3(water, wGlintColor, glintColor);
-        SetVec3(water, wViewPos, viewPos);
-        SetVec3(water, wViewDir, viewDir);
-        SetInt(water, wOrtho, ortho ? 1 : 0);
+        SetVec3(water, u.wGlintDir, glintDir);
+        SetVec3(water, u.wGlintColor, glintColor);
+        SetVec3(water, u.wViewPos, viewPos);
+        SetVec3(water, u.wViewDir, viewDir);
+        SetInt(water, u.wOrtho, ortho ? 1 : 0);
         var m = Matrix4x4.CreateFromQuaternion(ws.transform.rotation) * Matrix4x4.CreateTranslation(ws.transform.position);
         Raylib.DrawMesh(mesh, waterMaterial, Matrix4x4.Transpose(m));
     }

@@ -47,13 +47,20 @@ internal sealed unsafe class UiRenderer : IDisposable
         this.cache = cache;
         this.fonts = fonts;
         panel = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PanelFragment);
-        pSize = Raylib.GetShaderLocation(panel, "size");
-        pRadius = Raylib.GetShaderLocation(panel, "radius");
-        pTop = Raylib.GetShaderLocation(panel, "topColor");
-        pBottom = Raylib.GetShaderLocation(panel, "bottomColor");
+        (pSize, pRadius, pTop, pBottom) = PanelUniforms(Raylib.IsShaderValid(panel)
+            ? new UniformLocations("panel", name => Raylib.GetShaderLocation(panel, name))
+            : new UniformLocations("panel", _ => -1, required: false));
         var img = Raylib.GenImageColor(4, 4, RColor.White);
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
+    }
+
+    /// <summary>The panel shader's uniforms, looked up once; one it lacks throws <see cref="ShaderUniformException"/>.</summary>
+    internal static (int size, int radius, int top, int bottom) PanelUniforms(UniformLocations panel)
+    {
+        var found = (panel["size"], panel["radius"], panel["topColor"], panel["bottomColor"]);
+        panel.Check();
+        return found;
     }
 
     public int WidgetCount => order.Count;

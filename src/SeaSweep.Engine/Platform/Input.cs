@@ -16,6 +16,8 @@ public sealed class InputState
     public bool mousePressed { get; private set; }
     public bool mouseReleased { get; private set; }
     public string typed { get; private set; } = "";
+    /// <summary>Mouse wheel notches this frame: positive away from the player (up), negative towards.</summary>
+    public float wheel { get; private set; }
 
     public void SetMouse(Vector2 position, bool held)
     {
@@ -28,13 +30,14 @@ public sealed class InputState
     public void PressKey(Key key) { pressed.Add(key); down.Add(key); }
     public void ReleaseKey(Key key) => down.Remove(key);
     public void Type(string text) => typed += text;
+    public void Wheel(float notches) => wheel += notches;
 
     public bool GetKeyDown(Key key) => pressed.Contains(key);
     public bool GetKey(Key key) => down.Contains(key);
 
     internal void EndFrame()
     {
-        mousePressed = false; mouseReleased = false;
+        mousePressed = false; mouseReleased = false; wheel = 0;
         pressed.Clear(); typed = "";
     }
 }

@@ -31,6 +31,7 @@ public sealed class PointerRouter
         if (input.mousePressed) Press(pos);
         if (input.mouseHeld && !input.mousePressed) Hold(pos);
         if (input.mouseReleased) Release(pos);
+        if (input.wheel != 0) Wheel(pos, input.wheel);
         lastPosition = pos;
         DeliverTyping(input);
     }
@@ -94,6 +95,21 @@ public sealed class PointerRouter
         pressedUi = null;
         pressed3D = null;
         dragging = false;
+    }
+
+    /// <summary>The wheel scrolls the nearest scroll view round the widget under the pointer, whatever list it is.</summary>
+    private void Wheel(Vector2 pos, float notches)
+    {
+        var hit = HitWidget(pos);
+        for (var t = hit?.transform; t != null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<ScrollRect>() is { isActiveAndEnabled: true } view)
+            {
+                // Turning the wheel towards you moves further down (or along) the list.
+                view.ScrollBy(-notches * ScrollRect.WheelStep);
+                return;
+            }
+        }
     }
 
     private void DeliverTyping(InputState input)

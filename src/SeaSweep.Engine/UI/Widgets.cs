@@ -259,9 +259,12 @@ public sealed class InputField : Component, IPointerClickHandler
     }
 }
 
-/// <summary>A clipped window onto <see cref="content"/>, scrolled by dragging.</summary>
+/// <summary>A clipped window onto <see cref="content"/>, scrolled by dragging and by the mouse wheel.</summary>
 public sealed class ScrollRect : Component, IDragHandler
 {
+    /// <summary>Reference pixels one wheel notch scrolls: about a row of a list.</summary>
+    public const float WheelStep = 120f;
+
     public Transform? content { get; set; }
     public bool vertical { get; set; } = true;
     public bool horizontal { get; set; }
@@ -280,6 +283,8 @@ public sealed class ScrollRect : Component, IDragHandler
         var d = (vertical ? e.delta.Y : -e.delta.X) / scale;
         SetScroll(scroll + d, max);
     }
+
+    public void ScrollBy(float delta) => SetScroll(scroll + delta);
 
     public void SetScroll(float value, float? max = null)
     {

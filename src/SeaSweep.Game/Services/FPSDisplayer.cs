@@ -28,6 +28,8 @@ public sealed class FPSDisplayer : Component, IGuiDrawer
     {
         if (Input.GetKeyDown(Key.F3)) visible = !visible;
         deltaTime += (Time.deltaTime - deltaTime) * 0.1f;
+        // The heap figures are read only while shown: the reading allocates a few hundred bytes.
+        if (!visible) return;
         var info = GC.GetGCMemoryInfo();
         totalReservedMemory = Math.Max(info.TotalCommittedBytes, GC.GetTotalMemory(false));
         totalAllocMemory = GC.GetTotalMemory(false);

@@ -41,6 +41,21 @@ public class FPSDisplayerTests
     }
 
     [Fact]
+    public void The_heap_is_read_only_while_the_overlay_is_shown()
+    {
+        using var w = new GameWorld();
+        var o = Overlay(w);
+        w.Frames(3);
+        Assert.Equal(0, o.totalAllocMemory);
+        Assert.Equal(0, o.totalReservedMemory);
+        w.runtime.input.PressKey(Key.F3);
+        w.Frames(1);
+        Assert.True(o.visible);
+        Assert.True(o.totalAllocMemory > 0);
+        Assert.True(o.totalReservedMemory >= o.totalAllocMemory);
+    }
+
+    [Fact]
     public void The_smoothed_time_starts_at_a_tenth_and_settles_at_sixty_frames()
     {
         using var w = new GameWorld();

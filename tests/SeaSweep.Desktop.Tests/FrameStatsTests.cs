@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace SeaSweep.Desktop.Tests;
+
+/// <summary>The --frame-stats line: its members, its medians and percentiles, the warm-up left out of the bytes.</summary>
+public class FrameStatsTests
+{
+    private static readonly string[] Members =
+        ["frames", "frame_ms_median", "frame_ms_p95", "frame_ms_p99", "update_ms", "draw_ms", "gpu_ms", "work_ms", "bytes_per_frame", "bytes_per_frame_mean"];
+
+    [Fact]
+    public void TheLineHoldsMediansPercentilesAndSteadyBytes()
+    {
+        var stats = new FrameStats();
+        // Warm-up frames allocate a lot and are slow; they must not count as the steady state's bytes.
+        for (var i = 0; i < FrameStats.WarmupFrames; i++) stats.Add(50, 1, 2, 3, 100_000);
+        for (var i = 1; i <= 1000; i++) stats.Add(i % 100 == 0 ? 40 : 16, 0.5, 1.5, 2.0, i % 250 == 0 ? 8000 : 0);
+
+        using var doc = JsonDocument.Parse(stats.ToJson());
+        var root = doc.RootElement;
+        foreach (var m in Members) Assert.True(root.TryGetProperty(m, out _), $"the line lacks {m}: {stats.ToJson()}");
+        Assert.Equal(1000 + FrameStats.WarmupFrames, root.GetProperty("frames").GetInt32());
+        Assert.Equal(16, root.GetProperty("frame_ms_median").GetDouble());
+        Assert.Equal(50, root.GetProperty("frame_ms_p99").GetDouble());   // the warm-up's 180 slow frames are the top 15 %
+        Assert.Equal(1.5, root.GetProperty("draw_ms").GetDouble());
+        Assert.Equal(4.0, root.GetProperty("work_ms").GetDouble());
+        Assert.Equal(0, root.GetProperty("bytes_per_frame").GetDouble());
+        Assert.Equal(32, root.GetProperty("bytes_per_frame_mean").GetDouble());   // 4 × 8000 over 1000 frames
+        Assert.False(root.TryGetProperty("first_frame_ms", out _));
+    }
+
+    [Theory]
+    [InlineData(new double[] { }, 0.5, 0)]
+    [InlineData(new double[] { 7 }, 0.99, 7)]
+    [InlineData(new double[] { 3, 1, 2 }, 0.5, 2)]
+    [InlineData(new double[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, 0.95, 10)]
+    [InlineData(new double[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, 0.5, 5)]
+    public void PercentileIsTheNearestRank(double[] values, double share, double expected) =>
+        Assert.Equal(expected, FrameStats.Percentile(values, share));
+
+    [Fact]
+    public void AShortRunCountsEveryFrameAndTheBuffersGrow()
+    {
+        var stats = new FrameStats();
+        stats.Add(16, 1, 1, 1, 500);
+        stats.Add(16, 1, 1, 1, 700);
+        Assert.Equal(500, stats.BytesPerFrame);   // the nearest rank of two is the lower
+        for (var i = 0; i < 20_000; i++) stats.Add(16, 1, 1, 1, 0);
+        Assert.Equal(20_002, stats.Frames);
+        stats.FirstFrameMs = 812.5;
+        Assert.Contains("\"first_frame_ms\":812.5", stats.ToJson());
+    }
+
+    [SkippableFact]
+    public void TheWindowPrintsTheLineAtExit()
+    {
+        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+        Skip.If(xvfb == null, "xvfb-run is not installed (Debian package xvfb)");
+        var tmp = Directory.CreateTempSubdirectory("seasweep-stats-").FullName;
+        try
+        {
+            var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "SeaSweep.Desktop.dll"),
+                         "--frames", "20", "--frame-stats", "--data", Path.Combine(tmp, "data") })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromMinutes(3))) { p.Kill(entireProcessTree: true); Assert.Fail("the window did not exit: " + stderr.Result); }
+            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
+            var line = stdout.Result.Split('\n').LastOrDefault(l => l.StartsWith("{\"frames\"", StringComparison.Ordinal));
+            Assert.True(line != null, "no stats line in: " + stdout.Result);
+            using var doc = JsonDocument.Parse(line);
+            Assert.Equal(20, doc.RootElement.GetProperty("frames").GetInt32());
+            foreach (var m in Members) Assert.True(doc.RootElement.GetProperty(m).GetDouble() >= 0, m);
+            Assert.True(doc.RootElement.GetProperty("draw_ms").GetDouble() > 0);
+            Assert.True(doc.RootElement.GetProperty("first_frame_ms").GetDouble() > 0);
+        }
+        finally
+        {
+            try { Directory.Delete(tmp, recursive: true); } catch (IOException) { }
+        }
+    }
+}

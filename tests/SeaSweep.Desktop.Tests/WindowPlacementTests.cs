@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using SkiaSharp;
+
+namespace SeaSweep.Desktop.Tests;
+
+/// <summary>The remembered window: kept in the data folder, read back, and a bad file never stops the start.</summary>
+public class WindowPlacementTests
+{
+    [Fact]
+    public void APlacementIsKeptAndReadBack()
+    {
+        var dir = Directory.CreateTempSubdirectory("seasweep-window-").FullName;
+        try
+        {
+            Assert.Null(WindowPlacement.Load(dir));
+            new WindowPlacement(120, -40, 600, 960).Save(dir);
+            Assert.Equal(new WindowPlacement(120, -40, 600, 960), WindowPlacement.Load(dir));
+            // A later save replaces it whole, with no temporary file left beside it.
+            new WindowPlacement(0, 0, 450, 800).Save(dir);
+            Assert.Equal(new WindowPlacement(0, 0, 450, 800), WindowPlacement.Load(dir));
+            Assert.Equal([WindowPlacement.FileName], Directory.GetFiles(dir).Select(Path.GetFileName));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"x\":1,\"y\":2,\"width\":600")]
+    [InlineData("{\"x\":1,\"y\":2,\"width\":\"wide\",\"height\":800}")]
+    [InlineData("{\"x\":1,\"y\":2,\"height\":800}")]
+    [InlineData("[1,2,600,800]")]
+    [InlineData("{\"x\":1,\"y\":2,\"width\":20,\"height\":800}")]
+    [InlineData("{\"x\":1,\"y\":2,\"width\":600,\"height\":99999}")]
+    [InlineData("{\"x\":-900000,\"y\":2,\"width\":600,\"height\":800}")]
+    public void ABrokenOrImplausibleFileIsIgnoredAndLeftAlone(string text)
+    {
+        var dir = Directory.CreateTempSubdirectory("seasweep-window-").FullName;
+        try
+        {
+            File.WriteAllText(WindowPlacement.PathIn(dir), text);
+            Assert.Null(WindowPlacement.Load(dir));
+            Assert.Equal(text, File.ReadAllText(WindowPlacement.PathIn(dir)));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [SkippableFact]
+    public void TheWindowOpensWhereItWasAndKeepsItsPlaceAtExit()
+    {
+        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+        Skip.If(xvfb == null, "xvfb-run is not installed (Debian package xvfb)");
+        var tmp = Directory.CreateTempSubdirectory("seasweep-window-").FullName;
+        try
+        {
+            var data = Path.Combine(tmp, "data");
+            Directory.CreateDirectory(data);
+            new WindowPlacement(10, 20, 360, 576).Save(data);
+            var shot = Path.Combine(tmp, "shot.png");
+            var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "SeaSweep.Desktop.dll"),
+                         "--frames", "10", "--screenshot", shot, "--data", data })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            _ = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromMinutes(3))) { p.Kill(entireProcessTree: true); Assert.Fail("the window did not exit: " + stderr.Result); }
+            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr.Result}");
+            using (var bmp = SKBitmap.Decode(shot)) Assert.Equal((360, 576), (bmp.Width, bmp.Height));
+            var kept = WindowPlacement.Load(data);
+            Assert.NotNull(kept);
+            Assert.Equal((360, 576), (kept.Width, kept.Height));
+        }
+        finally
+        {
+            try { Directory.Delete(tmp, recursive: true); } catch (IOException) { }
+        }
+    }
+}
