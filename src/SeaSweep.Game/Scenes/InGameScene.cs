@@ -48,7 +48,8 @@ public static class InGameScene
         var ship = OceanSet.Build();
         ShipEffect();
         var canvas = SceneKit.Canvas();
-        var main = Hud(canvas.transform);
+        var strip = MenuPages.Build(canvas);
+        var main = Hud(strip.mainPopup);
 
         var root = new GameObject("InGame") { tag = InGame.Tag };
         var ingame = root.AddComponent<InGame>();
@@ -246,7 +247,7 @@ public static class InGameScene
         machine.stopTrash = tap;
         popups.stopTrash = tap;
 
-        var up = Ui.Node(canvas, "Upcycle", new Vector2(405, -775));
+        var up = Ui.Node(canvas, "Upcycle", new Vector2(405, -640));
         var glow = Ui.Icon(up.transform, "Glow", Vector2.Zero, 300, "particle_soft");
         glow.color = Color.Hex("#FFF3A0").WithAlpha(0.4f);
         var face = up.AddComponent<Image>();
@@ -263,7 +264,7 @@ public static class InGameScene
         info.animeBtnUpcycle = animator;
         up.SetActive(false);
 
-        var sw = Ui.Button(canvas, "Deck Switch", new Vector2(-430, -820), new Vector2(150, 150), "", () => { }, "button_secondary");
+        var sw = Ui.Button(canvas, "Deck Switch", new Vector2(-430, -690), new Vector2(150, 150), "", () => { }, "button_secondary");
         var arrow = Ui.Icon(sw.transform, "Arrow", new Vector2(0, 4), 104, "icon_deck_down");
         var ship = sw.gameObject.AddComponent<InShipControllar>(c =>
         {

@@ -39,6 +39,13 @@ public static class SpriteBank
         ["particle_sparkle"] = new(64, 64, SpriteArt.ParticleSparkle),
         ["particle_drop"] = new(64, 64, SpriteArt.ParticleDrop),
         ["title_logo"] = new(900, 300, SpriteArt.TitleLogo),
+        ["icon_mail"] = new(128, 128, MenuArt.Mail),
+        ["icon_trophy"] = new(128, 128, MenuArt.Trophy),
+        ["icon_medal_1"] = new(128, 128, c => MenuArt.Medal(c, 1)),
+        ["icon_medal_2"] = new(128, 128, c => MenuArt.Medal(c, 2)),
+        ["icon_medal_3"] = new(128, 128, c => MenuArt.Medal(c, 3)),
+        ["icon_globe"] = new(128, 128, MenuArt.Globe),
+        ["icon_bin"] = new(128, 128, MenuArt.Bin),
     };
 
     static readonly Dictionary<string, Sprite> Cache = new();
