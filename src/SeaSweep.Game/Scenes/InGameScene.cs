@@ -79,11 +79,17 @@ public static class InGameScene
             respawn.collectionTrash.Add(TrashTemplate($"special_{i}", splash, 20 + i));
 
         var machine = Machine(ship, info);
+        // The mail and ranking buttons sit below every popup of the sea.
+        var seaControls = Ui.Node(canvas.transform, "Sea Controls", Vector2.Zero);
         var popups = MachinePopups(canvas.transform, main, info, machine);
         ShipButtons(canvas.transform, info, popups, machine);
         Ocean();
         new GameObject("Banner").AddComponent<BannerAdScript>();
         Cover(canvas.transform);
+
+        MenuPopups.Build(seaControls.transform, canvas.transform, strip.popups, popups, strip.trashShield);
+        SettingsPage.Build(strip.settingsPage, strip.popups, onLanguageChanged: null);
+        GoalNotices.Build(strip.notices, strip.view);
 
         respawn.FindTrash();
     }

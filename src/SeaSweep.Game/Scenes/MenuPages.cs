@@ -27,11 +27,12 @@ public static class MenuPages
     public const float TitleY = 630f;
     public const float MenuBarY = -872f;
 
-    // Sorting of the canvases: pages below the counters and menu bar, those below the sea's popups,
-    // and the notices above everything.
+    // Sorting of the canvases: pages below the counters and menu bar, those below the sea's controls
+    // and machine popups, then the popups of the menus, and the notices above everything.
     public const int PageSorting = -2;
     public const int MenuSorting = -1;
-    public const int NoticeSorting = 1;
+    public const int PopupSorting = 1;
+    public const int NoticeSorting = 2;
 
     /// <summary>What the scene builder wires on: the pages and the layers that move with the camera.</summary>
     public sealed class Strip
@@ -44,6 +45,8 @@ public static class MenuPages
         public required Transform mainPopup;
         public required Transform notices;
         public required GameObject trashShield;
+        /// <summary>Popups opened from any page; above the counters and the menu bar, below the notices.</summary>
+        public required Transform popups;
     }
 
     private static readonly (string name, float x, int titleKey, string icon, string top, string bottom)[] Pages =
@@ -80,6 +83,7 @@ public static class MenuPages
         shield.SetActive(false);
 
         var bar = MenuBar(menuCanvas.transform, out var buttons, out var marks);
+        var popups = Layer(cam, "Popup Canvas", PopupSorting);
         var viewGo = new GameObject("ViewController");
         var view = viewGo.AddComponent<ViewController>(v =>
         {
@@ -103,6 +107,7 @@ public static class MenuPages
             mainPopup = mainPopup.transform,
             notices = noticeCanvas.transform,
             trashShield = shield,
+            popups = popups.transform,
         };
     }
 

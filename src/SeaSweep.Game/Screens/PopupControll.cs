@@ -27,6 +27,8 @@ public sealed partial class PopupControll : Component
     public GoogleAdManager? googleAd;
     public Button? switchBtn;
     public GameObject? stopTrash;
+    /// <summary>Asks the server for the owned items when the scene starts (the skip tickets among them).</summary>
+    public bool loadItemsOnStart;
 
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
@@ -38,6 +40,9 @@ public sealed partial class PopupControll : Component
             googleAd.onRewardCompelte = OnMachineChoiceDone;
         }
         if (txtSkipAdAmount != null) txtSkipAdAmount.text = N(skipAdAmount);
+        StartCoroutine(Loading());
+        // Without a server address there is nobody to ask (a scene built on its own).
+        if (loadItemsOnStart && Url.Name.baseUrl.Length > 0) _ = LoadItems();
     }
 
     public void OpenFirstMachinePopup()

@@ -11,6 +11,11 @@ public static class GameLinks
     /// <summary>The game's page in the store, opened by the update popup.</summary>
     public static string storeUrl = "https://github.com/seasweep/seasweep/releases/latest";
 
+    /// <summary>The maker's photo page, the community forum and the questionnaire, opened from the settings.</summary>
+    public const string InstagramUrl = "https://www.instagram.com/seasweep.game/";
+    public const string CommunityUrl = "https://github.com/seasweep/seasweep/discussions";
+    public const string PollUrl = "https://forms.gle/seasweep-players";
+
     public static string LangTableAddress =>
         !string.IsNullOrEmpty(langTableUrl) ? langTableUrl
         : Url.Name.baseUrl.Length > 0 ? Url.Name.baseUrl + "/lang/export?format=tsv"
