@@ -154,9 +154,12 @@ public sealed class ViewController : Component
         if (todayGoalPopUp != null) Tweens.MoveY(todayGoalPopUp.transform, NoticeHiddenY, NoticeSlideSeconds);
     }
 
+    /// <summary>An amount of trash as the notices show it: thousands separated, in grams.</summary>
+    public static string Grams(int amount) => amount.ToString("#,0", CultureInfo.InvariantCulture) + "g";
+
     private IEnumerator ElseNotice(int missing)
     {
-        if (elseText != null) elseText.text = missing.ToString("#,0", CultureInfo.InvariantCulture);
+        if (elseText != null) elseText.text = Grams(missing);
         if (SoundOn) complete?.Play();
         yield return new WaitForSeconds(NoticeDelaySeconds);
         if (todayElsePopUp != null) Tweens.MoveY(todayElsePopUp.transform, NoticeShownY, NoticeSlideSeconds);
@@ -172,7 +175,7 @@ public sealed class ViewController : Component
 
     private IEnumerator BuyDebrisNotice(int credited)
     {
-        if (txtbuyDebriesPopUp != null) txtbuyDebriesPopUp.text = credited.ToString("#,0", CultureInfo.InvariantCulture);
+        if (txtbuyDebriesPopUp != null) txtbuyDebriesPopUp.text = Grams(credited);
         if (buyDeriesPopUp != null) Tweens.MoveY(buyDeriesPopUp.transform, NoticeShownY, NoticeSlideSeconds);
         yield return new WaitForSeconds(NoticeHoldSeconds);
         if (buyDeriesPopUp != null) Tweens.MoveY(buyDeriesPopUp.transform, NoticeHiddenY, NoticeSlideSeconds);
