@@ -41,8 +41,8 @@ public sealed partial class PopupControll : Component
         }
         if (txtSkipAdAmount != null) txtSkipAdAmount.text = N(skipAdAmount);
         StartCoroutine(Loading());
-        // Without a server address there is nobody to ask (a scene built on its own).
-        if (loadItemsOnStart && Url.Name.baseUrl.Length > 0) _ = LoadItems();
+        // Without a signed-in player there is nobody to ask about (a scene built on its own).
+        if (loadItemsOnStart && !string.IsNullOrEmpty(UserInfo.Instance.user_no) && Url.Name.baseUrl.Length > 0) _ = LoadItems();
     }
 
     public void OpenFirstMachinePopup()

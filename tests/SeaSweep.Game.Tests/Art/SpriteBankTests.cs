@@ -17,6 +17,9 @@ public class SpriteBankTests
         { "icon_deck_up", 128, 128 }, { "icon_deck_down", 128, 128 },
         { "particle_soft", 64, 64 }, { "particle_sparkle", 64, 64 }, { "particle_drop", 64, 64 },
         { "title_logo", 900, 300 },
+        { "icon_mail", 128, 128 }, { "icon_trophy", 128, 128 },
+        { "icon_medal_1", 128, 128 }, { "icon_medal_2", 128, 128 }, { "icon_medal_3", 128, 128 },
+        { "icon_globe", 128, 128 }, { "icon_bin", 128, 128 },
     };
 
     static readonly string[] NineSlice = { "panel", "panel_dark", "button_primary", "button_secondary", "button_gray" };

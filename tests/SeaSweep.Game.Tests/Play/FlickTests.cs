@@ -15,6 +15,8 @@ public class FlickTests
         w.Load(InGameScene.Name);
         var main = GameObject.FindWithTag(Main.Tag)!.GetComponent<Main>()!;
         Assert.Equal("0/100", main.trashText!.text);
+        // Nothing can be taken while the loading cover is up.
+        w.Seconds(PopupControll.LoadingSeconds);
 
         var pieces = GameObject.FindGameObjectsWithTag("Trash");
         Assert.Equal(10, pieces.Count);

@@ -29,6 +29,8 @@ public sealed class Loop
         popups = GameObject.FindObjectOfType<PopupControll>()!;
         ads = GameObject.FindObjectOfType<GoogleAdManager>()!;
         main = GameObject.FindWithTag(Main.Tag)!.GetComponent<Main>()!;
+        // The loading cover takes the pointer for the scene's first second; the loop's tests start at once.
+        popups.loadingPopup?.SetActive(false);
     }
 
     /// <summary>Pieces collected the way a landed piece reports itself.</summary>

@@ -51,9 +51,11 @@ public sealed class InGameTextsTests : IDisposable
     private static LangManager Manager() =>
         new GameObject("LangManager").AddComponent<LangManager>(m => m.sceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
 
-    /// <summary>A page or popup on the canvas, shown or not.</summary>
+    /// <summary>A page or popup on the sea's canvas or on a layer that rides with the camera, shown or not.</summary>
     private static GameObject Root(string name) =>
-        GameObject.Find("Canvas")?.transform.Find(name)?.gameObject ?? throw new InvalidOperationException("no object " + name);
+        GameObject.Find("Canvas")?.transform.Find(name)?.gameObject
+        ?? GameObject.Find("Main Popup")?.transform.Find(name)?.gameObject
+        ?? throw new InvalidOperationException("no object " + name);
 
     /// <summary>The object at a slash-separated path of child names.</summary>
     private static GameObject At(GameObject under, string path)
