@@ -185,6 +185,7 @@ public static class InGameScene
         // ---- the results ----
         var second = Popup(canvas, "Result Popup", new Vector2(860, 960), LangKey.ResultTitle, popups.CloseSecondMachinePopup, out var sp);
         main.resultAdsText = Result(sp, "icon_cycle", LangKey.ResultCaption, popups.CloseSecondMachinePopup);
+        main.resultUpCycleText = HoldLine(sp);
         popups.secondMachinePopup = second;
 
         var skipped = Popup(canvas, "Skip Result Popup", new Vector2(860, 960), LangKey.SkipResultTitle, popups.CloseSecondMachineSkipPopup, out var kp);
@@ -240,6 +241,16 @@ public static class InGameScene
         return amount;
     }
 
+    /// <summary>What is left in the hold, under the result's caption.</summary>
+    private static Text HoldLine(Transform panel)
+    {
+        var line = Ui.Node(panel, "Hold Left", new Vector2(0, -222));
+        Ui.Icon(line.transform, "Icon", new Vector2(-170, 0), 54, "icon_trash");
+        Placed(line.transform, "Caption", new Vector2(10, 0), new Vector2(300, 50), LangKey.ResultHoldLeft, 32, Ui.Ink.WithAlpha(0.7f), TextAnchor.MiddleLeft);
+        var amount = Ui.Label(line.transform, "Amount", new Vector2(230, 0), new Vector2(140, 50), "0", 34, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
+        return amount;
+    }
+
     /// <summary>The blinking upcycle button, the deck switch and the tap area over the machine.</summary>
     private static void ShipButtons(Transform canvas, GarbageInfo info, PopupControll popups, MachineControllar machine)
     {
@@ -260,7 +271,8 @@ public static class InGameScene
         face.size = new Vector2(210, 210);
         face.sprite = Ui.TrySprite("icon_upcycle");
         face.preserveAspect = true;
-        up.AddComponent<Button>().onClick.AddListener(popups.OpenFirstMachinePopup);
+        var btnUpcycle = up.AddComponent<Button>();
+        btnUpcycle.onClick.AddListener(popups.OpenFirstMachinePopup);
         var tag = Ui.Panel(up.transform, "Tag", new Vector2(0, -118), new Vector2(200, 62), "panel_dark");
         tag.raycastTarget = false;
         Placed(tag.transform, "Text", Vector2.Zero, new Vector2(190, 56), LangKey.UpcycleTag, 34, Color.white, bold: true);
@@ -278,6 +290,7 @@ public static class InGameScene
             // The deck starts up, where the machine's button works.
             c.isBtnActivel = true;
             c.btnMachine = btnMachine;
+            c.btnUpcycle = btnUpcycle;
             c.switchIcon = arrow;
             c.iconUp = Ui.TrySprite("icon_deck_up");
             c.iconDown = Ui.TrySprite("icon_deck_down");

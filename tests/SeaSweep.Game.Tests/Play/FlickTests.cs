@@ -167,6 +167,29 @@ public class FlickTests
     }
 
     [Fact]
+    public void A_splash_goes_after_its_second_even_when_the_piece_is_collected_sooner()
+    {
+        using var w = new GameWorld();
+        var arena = new Arena(w);
+        // A small piece shrinks away in a step or two once it reaches the ship.
+        var g = arena.Piece(new Vector3(1.5f, 0.05f, 0), scale: 0.2f);
+        var body = Arena.Body(g);
+        body.velocity = new Vector3(9, 0, 0);
+        Assert.True(w.runtime.RunUntil(() => g.cushionCount == 1, 120));
+        var hitAt = w.runtime.time.time;
+        var splash = GameObject.Find("Splash")!;
+        // Straight into the ship right after the hit.
+        g.transform.position = new Vector3(0, 0.05f, 2);
+        body.velocity = new Vector3(0, 0, 9);
+        Assert.True(w.runtime.RunUntil(() => g.gameObject.isDestroyed, 120));
+        Assert.True(w.runtime.time.time - hitAt < GarbageController.SplashSeconds, "collected within the second");
+        Assert.False(splash.isDestroyed);
+        w.Seconds(1.05f);
+        Assert.True(splash.isDestroyed);
+        Assert.Null(GameObject.Find("Splash"));
+    }
+
+    [Fact]
     public void A_doughnut_bounces_but_never_counts_and_is_never_collected()
     {
         using var w = new GameWorld();
