@@ -429,7 +429,9 @@ public sealed class Autoplay
     /// <summary>The closing line: what the bot did, and "cycle" and today's amount as the server holds them (null when unknown).</summary>
     public string Report()
     {
-        var (serverCycle, serverToday) = Task.Run(ServerFigures).GetAwaiter().GetResult();
+        // The run's values are read here, on its main thread; the figures are fetched off it.
+        var ask = (user: UserInfo.Instance.user_no, token: ServerConnect.AccessToken, info: Url.Name.Info, trash: Url.Name.Trash, known: Url.Name.baseUrl.Length > 0);
+        var (serverCycle, serverToday) = Task.Run(() => ServerFigures(ask.user, ask.token, ask.known ? ask.info : "", ask.trash)).GetAwaiter().GetResult();
         var credited = cycleAtStart < 0 ? 0 : UserInfo.Instance.GetCycle() - cycleAtStart;
         var sb = new StringBuilder();
         sb.Append("{\"autoplay_seconds\":").Append(Num(seconds));
@@ -450,18 +452,17 @@ public sealed class Autoplay
 
     private static string Num(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 
-    private static async Task<(int? cycle, int? today)> ServerFigures()
+    private static async Task<(int? cycle, int? today)> ServerFigures(string? user, string token, string infoUrl, string trashUrl)
     {
-        var user = UserInfo.Instance.user_no;
-        if (string.IsNullOrEmpty(ServerConnect.AccessToken) || string.IsNullOrEmpty(user) || string.IsNullOrEmpty(Url.Name.baseUrl)) return (null, null);
+        if (string.IsNullOrEmpty(token) || string.IsNullOrEmpty(user) || string.IsNullOrEmpty(infoUrl)) return (null, null);
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
         int? cycle = null, today = null;
         try
         {
-            var info = await Get(http, Url.Name.Info, "{}");
+            var info = await Get(http, token, infoUrl, "{}");
             if (ServerJson.TryParse<UserInfoRes>(info, out var ui) && ui.userinfo != null) cycle = ui.userinfo.cycle;
             var day = DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-            var trash = await Get(http, Url.Name.Trash, $"{{\"user_no\":\"{user}\",\"search_day\":\"{day}\"}}");
+            var trash = await Get(http, token, trashUrl, $"{{\"user_no\":\"{user}\",\"search_day\":\"{day}\"}}");
             if (ServerJson.TryParse<TrashRes>(trash, out var tr))
             {
                 var sum = 0;
@@ -476,10 +477,10 @@ public sealed class Autoplay
         return (cycle, today);
     }
 
-    private static async Task<string?> Get(HttpClient http, string url, string body)
+    private static async Task<string?> Get(HttpClient http, string token, string url, string body)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, url);
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ServerConnect.AccessToken);
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         request.Content = new StringContent(body, Encoding.UTF8, "application/json");
         using var response = await http.SendAsync(request);
         return response.IsSuccessStatusCode ? await response.Content.ReadAsStringAsync() : null;

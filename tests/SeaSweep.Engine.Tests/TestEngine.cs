@@ -1,6 +1,7 @@
 using System.Numerics;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every test makes its own runtime, current only on its own thread, so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, MaxParallelThreads = 4)]
 
 namespace SeaSweep.Engine.Tests;
 

@@ -4,11 +4,16 @@ using SeaSweep.Game.Net;
 using SeaSweep.Game.Settings;
 using SeaSweep.Game.Scenes;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every world is a runtime of its own, current only on the test's thread, so test classes run
+// side by side; those that share something of the process sit in one collection (SignInCollection).
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, MaxParallelThreads = 4)]
 
 namespace SeaSweep.Game.Tests;
 
-/// <summary>A headless run of the game: a fresh runtime, a private folder of its own, a portrait screen.</summary>
+/// <summary>
+/// A headless run of the game: a fresh runtime (and with it fresh services: player record, channel,
+/// tables), a private folder of its own, a portrait screen. Nothing of an earlier world is left.
+/// </summary>
 public sealed class GameWorld : IDisposable
 {
     public const float Step = 1f / 60f;
@@ -19,24 +24,12 @@ public sealed class GameWorld : IDisposable
     {
         dataDir = Path.Combine(Path.GetTempPath(), "seasweep-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        ResetSingletons();
         runtime = new Runtime(new AppState { persistentDataPath = dataDir, temporaryCachePath = Path.Combine(dataDir, "cache") });
         runtime.screen.width = 1080;
         runtime.screen.height = 1920;
         runtime.clock = new FixedClock(localTime ?? new DateTime(2026, 12, 22, 12, 0, 0));
         runtime.random.Seed(7);
         GameBoot.Register(runtime);
-    }
-
-    /// <summary>The game's single instances and the channel's state start afresh for every test.</summary>
-    private static void ResetSingletons()
-    {
-        UserInfo.ResetForTests();
-        UserMissionInfo.ResetForTests();
-        CollectionManager.ResetForTests();
-        LangManager.ResetForTests();
-        ServerConnect.openPopup = false;
-        ServerConnect.AccessToken = "";
     }
 
     public void Frames(int n) { for (var i = 0; i < n; i++) runtime.Step(Step); }
@@ -78,7 +71,6 @@ public sealed class GameWorld : IDisposable
     public void Dispose()
     {
         runtime.Dispose();
-        ResetSingletons();
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

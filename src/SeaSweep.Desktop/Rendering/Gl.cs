@@ -31,19 +31,22 @@ internal static partial class Gl
     [LibraryImport(Lib, EntryPoint = "glFinish")]
     private static partial void glFinish();
 
-    private static bool broken;
+    // Whether the process has a GL library with both calls: found once, the same for every run.
+    private static readonly bool present = Probe();
+
+    private static bool Probe()
+    {
+        var handle = Resolve(Lib, typeof(Gl).Assembly, null);
+        return handle != IntPtr.Zero && NativeLibrary.TryGetExport(handle, "glClear", out _) && NativeLibrary.TryGetExport(handle, "glFinish", out _);
+    }
 
     public static void ClearDepth()
     {
-        if (broken) return;
-        try { glClear(DepthBufferBit); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { broken = true; }
+        if (present) glClear(DepthBufferBit);
     }
 
     public static void Finish()
     {
-        if (broken) return;
-        try { glFinish(); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { broken = true; }
+        if (present) glFinish();
     }
 }

@@ -1,14 +1,16 @@
 namespace SeaSweep.Engine.Core;
 
 /// <summary>
-/// The engine loop. One runtime is current at a time; the window runs it at 60 fps and the
-/// tests step it with a fixed time step. Per frame: scene load, Start, input, fixed physics
+/// The engine loop. One runtime is current at a time on a thread (its main thread); the window
+/// runs it at 60 fps and the tests step it with a fixed time step, several at once on their own
+/// threads. The run's services live in <see cref="services"/> and end with it. Per frame: scene load, Start, input, fixed physics
 /// and contacts, Update, coroutines, main-thread continuations, tweens; then, after the host
 /// has drawn, end-of-frame waits and the destroy queue.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    internal static Runtime? current;
+    // One per thread, so tests on different threads each run a game of their own.
+    [ThreadStatic] internal static Runtime? current;
     public static Runtime Current => current ?? throw new InvalidOperationException("no engine runtime is running");
     public static bool IsRunning => current != null;
 
@@ -35,6 +37,8 @@ public sealed class Runtime : IDisposable
     public RandomService random { get; } = new();
     public PointerRouter pointer { get; }
     public RenderSettings render { get; set; } = new();
+    /// <summary>The run's services (what the game calls X.Instance); disposed with the runtime.</summary>
+    public ServiceContainer services { get; } = new();
     internal Camera? mainCamera;
 
     public Runtime(AppState? appState = null)
@@ -57,6 +61,7 @@ public sealed class Runtime : IDisposable
         foreach (var go in objects.ToArray()) if (go.transform.parent == null) DestroyNow(go);
         current = null;
         mainThread.Close();
+        services.Dispose();
         SynchronizationContext.SetSynchronizationContext(previousContext);
     }
 

@@ -8,10 +8,8 @@ namespace SeaSweep.Game.Data;
 /// </summary>
 public sealed class DataManager
 {
-    private static DataManager? instance;
-    public static DataManager Instance => instance ??= new DataManager();
-
-    internal static void ResetForTests() => instance = null;
+    /// <summary>The running game's one DataManager, made on first use; a new run starts with a new one.</summary>
+    public static DataManager Instance => Runtime.Current.services.GetOrAdd(() => new DataManager());
 
     public readonly List<RawData> list = new();
 

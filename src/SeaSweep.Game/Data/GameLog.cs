@@ -1,25 +1,45 @@
 namespace SeaSweep.Game.Data;
 
-/// <summary>The debug log: plain diagnostic lines that nothing depends on. Keeps the last few for tests.</summary>
+/// <summary>
+/// The debug log: plain diagnostic lines that nothing depends on, written to the console's error
+/// stream. The running game keeps its own last few (tests read them); a line from a thread with
+/// no game running goes to the console only.
+/// </summary>
 public static class GameLog
 {
     private const int Kept = 200;
-    private static readonly Queue<string> recent = new();
-
-    /// <summary>Where lines go besides the kept list; the console's error stream by default.</summary>
-    public static Action<string>? sink = line => Console.Error.WriteLine(line);
 
     public static void Log(string line)
     {
-        lock (recent)
+        if (Runtime.IsRunning)
         {
-            recent.Enqueue(line);
-            while (recent.Count > Kept) recent.Dequeue();
+            var recent = Lines();
+            lock (recent)
+            {
+                recent.Enqueue(line);
+                while (recent.Count > Kept) recent.Dequeue();
+            }
         }
-        sink?.Invoke(line);
+        Console.Error.WriteLine(line);
     }
 
-    public static string[] Recent() { lock (recent) return recent.ToArray(); }
+    /// <summary>The running game's kept lines, oldest first.</summary>
+    public static string[] Recent()
+    {
+        var recent = Lines();
+        lock (recent) return recent.ToArray();
+    }
 
-    internal static void Clear() { lock (recent) recent.Clear(); }
+    internal static void Clear()
+    {
+        var recent = Lines();
+        lock (recent) recent.Clear();
+    }
+
+    private static Queue<string> Lines() => Runtime.Current.services.GetOrAdd(() => new RecentLines()).lines;
+
+    private sealed class RecentLines
+    {
+        public readonly Queue<string> lines = new();
+    }
 }

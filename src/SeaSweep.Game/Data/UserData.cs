@@ -1,6 +1,6 @@
 namespace SeaSweep.Game.Data;
 
-/// <summary>The player record as kept in "user_data.json".</summary>
+/// <summary>The player record as kept in "user_data.json" (read and written by <see cref="PlayerRecord"/>).</summary>
 public sealed class UserData
 {
     public string? user_no;
@@ -9,8 +9,8 @@ public sealed class UserData
     public int debris;
     public int tutorial;
     public int current_amount;
-    public float cushion_count;
-    public float ads_count;
+    public int cushion_count;
+    public int ads_count;
     public int message_consent;
     public string? current_ship;
     public string? current_paint;

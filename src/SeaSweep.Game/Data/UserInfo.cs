@@ -11,11 +11,8 @@ public sealed class UserInfo
 {
     public const int DailyGoal = 2000;
 
-    private static UserInfo? instance;
-    public static UserInfo Instance => instance ??= new UserInfo();
-
-    /// <summary>Forgets the one store, for a fresh run in tests.</summary>
-    internal static void ResetForTests() => instance = null;
+    /// <summary>The running game's one UserInfo, made on first use; a new run starts with a new one.</summary>
+    public static UserInfo Instance => Runtime.Current.services.GetOrAdd(() => new UserInfo());
 
     public UserData userData = new();
     public string? user_no;
@@ -31,8 +28,8 @@ public sealed class UserInfo
     public string? current_paint;
     public string? current_lamp;
     public string? current_accessories;
-    private float cushion_count;
-    private float ads_count;
+    private int cushion_count;
+    private int ads_count;
     public bool isTodaySet = true;
     public Action? StartGoalPopUp;
     public Action? ElseTrashPopUp;
@@ -40,7 +37,7 @@ public sealed class UserInfo
     /// <summary>Where the reports go; the server link plugs in here.</summary>
     public IUserReports reports = NoUserReports.Instance;
 
-    private string path => string.Format(CultureInfo.InvariantCulture, "{0}/user_data.json", Application.persistentDataPath);
+    private string path => string.Format(CultureInfo.InvariantCulture, "{0}/" + PlayerRecord.FileName, Application.persistentDataPath);
     public string FilePath => path;
 
     public void SetUserData(UserData data)
@@ -132,20 +129,20 @@ public sealed class UserInfo
     {
         if (File.Exists(path))
         {
-            SafeFile.WriteAllText(path, UserDataFile.WriteStoreShape(userData));
+            SafeFile.WriteAllText(path, PlayerRecord.WriteStoreShape(userData));
         }
         else
         {
             var fresh = new UserData { tutorial = tutorial };
-            var text = UserDataFile.WriteStoreShape(fresh);
+            var text = PlayerRecord.WriteStoreShape(fresh);
             SafeFile.WriteAllText(path, text);
-            userData = UserDataFile.Read(text);
+            userData = PlayerRecord.Read(text);
         }
         reports.PutUserData();
     }
 
     public int GetCycle() => cycle;
     public int GetDevris() => debris;
-    public float GetCushion() => cushion_count;
-    public float GetAds() => ads_count;
+    public int GetCushion() => cushion_count;
+    public int GetAds() => ads_count;
 }

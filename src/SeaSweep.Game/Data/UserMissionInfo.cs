@@ -17,10 +17,8 @@ public sealed class UserMissionInfoData
 /// </summary>
 public sealed class UserMissionInfo
 {
-    private static UserMissionInfo? instance;
-    public static UserMissionInfo Instance => instance ??= new UserMissionInfo();
-
-    internal static void ResetForTests() => instance = null;
+    /// <summary>The running game's one UserMissionInfo, made on first use; a new run starts with a new one.</summary>
+    public static UserMissionInfo Instance => Runtime.Current.services.GetOrAdd(() => new UserMissionInfo());
 
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 

@@ -9,48 +9,25 @@ namespace SeaSweep.Game.Net;
 /// </summary>
 public sealed class CollectionManager : IUserReports
 {
-    private static CollectionManager? instance;
-    public static CollectionManager Instance => instance ??= new CollectionManager();
-
-    /// <summary>Forgets the one instance (its player and its queue of reports), for a fresh run in tests.</summary>
-    internal static void ResetForTests() => instance = null;
+    /// <summary>The running game's one CollectionManager, made on first use; a new run starts with a new one.</summary>
+    public static CollectionManager Instance => Runtime.Current.services.GetOrAdd(() => new CollectionManager());
 
     public string? user_no;
 
-    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
+    private static string Num(int v) => PlayerRecord.Number(v);
     private static UserInfo Store => UserInfo.Instance;
     private string No => user_no ?? Store.user_no ?? "";
 
     private FieldMap Player() => new() { { "user_no", No } };
 
-    private Task putChain = Task.CompletedTask;
-
     /// <summary>
     /// Reports go out without waiting. PUTs carry absolute values (the cycle total, the count
-    /// held), so they leave one after another: otherwise an older value could land last.
+    /// held), so they leave one after another on the channel's ordered queue.
     /// </summary>
-    private void Send(string method, string url, FieldMap fields)
+    private static void Send(string method, string url, FieldMap fields)
     {
         if (method != "PUT") { _ = ServerConnect.Request(method, url, fields); return; }
-        var owner = Runtime.IsRunning ? Runtime.Current.mainThread : null;
-        ServerConnect.CountQueued(owner, +1);
-        putChain = After(putChain, owner, method, url, fields);
-    }
-
-    private static async Task After(Task previous, MainThreadContext? owner, string method, string url, FieldMap fields)
-    {
-        // The order is all that matters here, not the thread: the next report leaves as soon as
-        // the previous one has its answer, and none leaves for a game that has ended.
-        try
-        {
-            await previous.ConfigureAwait(false);
-            if (owner is { IsClosed: true }) return;
-            await ServerConnect.Request(method, url, fields).ConfigureAwait(false);
-        }
-        finally
-        {
-            ServerConnect.CountQueued(owner, -1);
-        }
+        ServerConnect.Channel.Enqueue(method, url, fields);
     }
 
     // ---- the player record at login ----
@@ -64,8 +41,8 @@ public sealed class CollectionManager : IUserReports
         _ = GetDailyTrashAmount();
         _ = GetDailyTrashAll();
         var path = Store.FilePath;
-        SafeFile.WriteAllText(path, ServerJson.Write(res.userinfo));
-        Store.SetUserData(UserDataFile.Read(File.ReadAllText(path)));
+        SafeFile.WriteAllText(path, PlayerRecord.WriteServerShape(res.userinfo));
+        Store.SetUserData(PlayerRecord.Read(File.ReadAllText(path)));
     }
 
     public async Task GetDailyTrashAmount()
@@ -88,24 +65,16 @@ public sealed class CollectionManager : IUserReports
 
     public void PutUserCycle(int cycle) { var f = Player(); f.Add("cycle", Num(cycle)); Send("PUT", Url.Name.Info, f); }
 
-    public void PutUserCushion() { var f = Player(); f.Add("cushion_count", UserDataFile.WholeText(Store.GetCushion())); Send("PUT", Url.Name.Info, f); }
+    public void PutUserCushion() { var f = Player(); f.Add("cushion_count", Num(Store.GetCushion())); Send("PUT", Url.Name.Info, f); }
 
-    public void PutUserAds() { var f = Player(); f.Add("ads_count", UserDataFile.WholeText(Store.GetAds())); Send("PUT", Url.Name.Info, f); }
+    public void PutUserAds() { var f = Player(); f.Add("ads_count", Num(Store.GetAds())); Send("PUT", Url.Name.Info, f); }
 
     public void PutUserTutorial() { var f = Player(); f.Add("tutorial", Num(Store.tutorial)); Send("PUT", Url.Name.Info, f); }
 
     public void PutUserData()
     {
-        var s = Store;
         var f = Player();
-        f.Add("cycle", Num(s.GetCycle()));
-        f.Add("cushion_count", UserDataFile.WholeText(s.GetCushion()));
-        f.Add("ads_count", UserDataFile.WholeText(s.GetAds()));
-        f.Add("tutorial", Num(s.tutorial));
-        f.Add("current_ship", s.current_ship ?? "");
-        f.Add("current_paint", s.current_paint ?? "");
-        f.Add("current_lamp", s.current_lamp ?? "");
-        f.Add("current_accessories", s.current_accessories ?? "");
+        foreach (var (key, value) in PlayerRecord.ReportFields(Store)) f.Add(key, value);
         Send("PUT", Url.Name.Info, f);
     }
 

@@ -1,3 +1,5 @@
+using SeaSweep.Game.Data;
+
 namespace SeaSweep.Game.Net;
 
 // The game server's answers, read by member name; missing members keep their defaults and
@@ -22,26 +24,6 @@ public sealed class AccessTokenRes : Res
 public sealed class UserInfoRes : Res
 {
     public UserInfoData? userinfo;
-}
-
-public sealed class UserInfoData
-{
-    public string? user_no;
-    public string? nickname;
-    public int cycle;
-    public int debris;
-    public int message_consent;
-    public int cushion_count;
-    public int ads_count;
-    public int tutorial;
-    public string? current_ship;
-    public string? current_paint;
-    public string? current_lamp;
-    public string? current_accessories;
-    public DateTime? connection_date;
-    public DateTime? unconnection_date;
-    public int country;
-    public DateTime? start_date;
 }
 
 public sealed class NicknameRes : Res

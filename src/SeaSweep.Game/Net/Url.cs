@@ -1,9 +1,10 @@
 namespace SeaSweep.Game.Net;
 
-/// <summary>The game server's endpoints on one base URL (a setting).</summary>
+/// <summary>The game server's endpoints on one base URL (a setting of the run).</summary>
 public sealed class Url
 {
-    public static Url Name { get; } = new();
+    /// <summary>The running game's server address; each run starts without one.</summary>
+    public static Url Name => Runtime.Current.services.GetOrAdd(() => new Url());
 
     private string baseAddress = "";
 

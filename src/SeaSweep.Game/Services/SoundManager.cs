@@ -8,8 +8,9 @@ namespace SeaSweep.Game.Services;
 /// </summary>
 public sealed class SoundManager : Component
 {
-    private static SoundManager? instance;
-    public static SoundManager? Instance => instance is { gameObject.isDestroyed: false } ? instance : null;
+    /// <summary>The running game's sound, or null before the scene has placed it.</summary>
+    public static SoundManager? Instance =>
+        Runtime.IsRunning && Runtime.Current.services.Find<SoundManager>() is { gameObject.isDestroyed: false } s ? s : null;
 
     public AudioSource? musicsource;
     public AudioSource? nigthMusicSource;
@@ -30,13 +31,13 @@ public sealed class SoundManager : Component
             enabled = false;
             return;
         }
-        instance = this;
+        Runtime.Current.services.Set(this);
         GameObject.DontDestroyOnLoad(gameObject);
     }
 
     protected override void Start()
     {
-        if (instance != this) return;
+        if (Instance != this) return;
         var h = Clock.Now.Hour;
         if (h >= 19 || h <= 6)
         {
@@ -54,7 +55,7 @@ public sealed class SoundManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Runtime.Current.services.Remove(this);
     }
 
     private void Cue(AudioSource? source)

@@ -2,14 +2,26 @@ using SeaSweep.Game.Net;
 
 namespace SeaSweep.Game.Settings;
 
-/// <summary>The outside addresses the build is configured with.</summary>
+/// <summary>The outside addresses the run is configured with.</summary>
 public static class GameLinks
 {
+    public const string DefaultStoreUrl = "https://github.com/seasweep/seasweep/releases/latest";
+
+    private static Links Current => Runtime.Current.services.GetOrAdd(() => new Links());
+
     /// <summary>Where the localisation table is fetched as tab-separated text; empty uses the game server's export.</summary>
-    public static string langTableUrl = "";
+    public static string langTableUrl
+    {
+        get => Current.langTableUrl;
+        set => Current.langTableUrl = value;
+    }
 
     /// <summary>The game's page in the store, opened by the update popup.</summary>
-    public static string storeUrl = "https://github.com/seasweep/seasweep/releases/latest";
+    public static string storeUrl
+    {
+        get => Current.storeUrl;
+        set => Current.storeUrl = value;
+    }
 
     /// <summary>The maker's photo page, the community forum and the questionnaire, opened from the settings.</summary>
     public const string InstagramUrl = "https://www.instagram.com/seasweep.game/";
@@ -20,4 +32,11 @@ public static class GameLinks
         !string.IsNullOrEmpty(langTableUrl) ? langTableUrl
         : Url.Name.baseUrl.Length > 0 ? Url.Name.baseUrl + "/lang/export?format=tsv"
         : "";
+
+    /// <summary>The addresses of one run.</summary>
+    private sealed class Links
+    {
+        public string langTableUrl = "";
+        public string storeUrl = DefaultStoreUrl;
+    }
 }

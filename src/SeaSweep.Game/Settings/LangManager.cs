@@ -26,18 +26,24 @@ public sealed class LangManager : Component
 {
     public const string PrefKey = "LangIndex";
 
-    private static LangManager? instance;
-    public static LangManager? GetInstance => instance is { gameObject.isDestroyed: false } ? instance : null;
+    /// <summary>The running game's manager, or null before one is placed (or with no game running).</summary>
+    public static LangManager? GetInstance =>
+        Runtime.IsRunning && Runtime.Current.services.Find<LangManager>() is { gameObject.isDestroyed: false } m ? m : null;
 
-    internal static void ResetForTests()
+    /// <summary>The run's language events; its listeners end with the run.</summary>
+    private static LangEvents Events => Runtime.Current.services.GetOrAdd(() => new LangEvents());
+
+    public static event Action LocalizeChanged
     {
-        instance = null;
-        LocalizeChanged = delegate { };
-        LocalizeSettingChanged = delegate { };
+        add => Events.LocalizeChanged += value;
+        remove => Events.LocalizeChanged -= value;
     }
 
-    public static event Action LocalizeChanged = delegate { };
-    public static event Action LocalizeSettingChanged = delegate { };
+    public static event Action LocalizeSettingChanged
+    {
+        add => Events.LocalizeSettingChanged += value;
+        remove => Events.LocalizeSettingChanged -= value;
+    }
 
     public List<Lang> Langs = new();
     public int curLangIndex;
@@ -53,7 +59,7 @@ public sealed class LangManager : Component
         StartCoroutine(GetLanCo());
         if (GetInstance == null)
         {
-            instance = this;
+            Runtime.Current.services.Set(this);
             GameObject.DontDestroyOnLoad(gameObject);
         }
         else
@@ -65,7 +71,7 @@ public sealed class LangManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Runtime.Current.services.Remove(this);
     }
 
     public void GetLang() => StartCoroutine(GetLanCo());
@@ -114,8 +120,9 @@ public sealed class LangManager : Component
         UserInfo.Instance.country = index;
         curLangIndex = index;
         PlayerPrefs.SetInt(PrefKey, index);
-        LocalizeChanged();
-        LocalizeSettingChanged();
+        var events = Events;
+        events.LocalizeChanged?.Invoke();
+        events.LocalizeSettingChanged?.Invoke();
         ReportCountry(index);
     }
 

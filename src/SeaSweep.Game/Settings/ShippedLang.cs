@@ -8,13 +8,12 @@ namespace SeaSweep.Game.Settings;
 /// </summary>
 public static class ShippedLang
 {
-    private static List<Lang>? table;
+    // The shipped file is the same for every run of the process, and nothing writes to the parsed table.
+    private static readonly Lazy<List<Lang>> table =
+        new(() => LangManager.Parse(ContentResources.ReadShipped("Lang/lang.tsv")) ?? new List<Lang>());
 
-    public static string Text(int key, int langIndex)
-    {
-        table ??= LangManager.Parse(ContentResources.ReadShipped("Lang/lang.tsv")) ?? new List<Lang>();
-        return LangManager.Lookup(table, key.ToString(System.Globalization.CultureInfo.InvariantCulture), langIndex) ?? "";
-    }
+    public static string Text(int key, int langIndex) =>
+        LangManager.Lookup(table.Value, key.ToString(System.Globalization.CultureInfo.InvariantCulture), langIndex) ?? "";
 
     /// <summary>The text of a key for a scene being built: from the manager when there is one, else shipped.</summary>
     public static string Placed(int key) =>

@@ -9,13 +9,7 @@ public sealed class DataManagerTests : IDisposable
 {
     private readonly GameWorld w = new();
 
-    public DataManagerTests() => DataManager.ResetForTests();
-
-    public void Dispose()
-    {
-        DataManager.ResetForTests();
-        w.Dispose();
-    }
+    public void Dispose() => w.Dispose();
 
     [Fact]
     public void Tables_append_in_load_order_and_each_keeps_its_file_order()

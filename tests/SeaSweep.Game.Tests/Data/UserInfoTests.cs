@@ -96,8 +96,8 @@ public class UserInfoTests
         store.SetTutorial();
         Assert.Equal(700, store.GetCycle());
         Assert.Equal(700, store.userData.cycle);
-        Assert.Equal(2f, store.userData.cushion_count);
-        Assert.Equal(1f, store.GetAds());
+        Assert.Equal(2, store.userData.cushion_count);
+        Assert.Equal(1, store.GetAds());
         Assert.Equal(new[] { "cycle 700", "cushion 1", "cushion 2", "ads 1", "tutorial 1" }, reports.calls);
     }
 

@@ -7,13 +7,7 @@ public sealed class UserMissionInfoTests : IDisposable
     private readonly GameWorld w = new();
     private string FilePath => Path.Combine(w.dataDir, "user_mission_data.json");
 
-    public UserMissionInfoTests() => UserMissionInfo.ResetForTests();
-
-    public void Dispose()
-    {
-        UserMissionInfo.ResetForTests();
-        w.Dispose();
-    }
+    public void Dispose() => w.Dispose();
 
     [Fact]
     public void A_first_run_writes_three_zeros_and_the_first_dolphin_writes_one()

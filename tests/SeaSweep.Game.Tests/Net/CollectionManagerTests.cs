@@ -67,10 +67,15 @@ public class CollectionManagerTests
             Assert.Equal((700, 1, 1, 1), (r.cycle, r.cushion_count, r.ads_count, r.tutorial));
 
             // A new run: the amounts come back from the server.
-            UserInfo.ResetForTests();
-            UserInfo.Instance.reports = api;
-            LiveServer.Wait(w, api.GetUserInfo());
-            server.Settle(w);
+            var token = ServerConnect.AccessToken;
+            w.Dispose();
+            using var next = new GameWorld();
+            Url.Name.baseUrl = server.baseUrl;
+            ServerConnect.AccessToken = token;
+            var nextApi = new CollectionManager();
+            UserInfo.Instance.reports = nextApi;
+            LiveServer.Wait(next, nextApi.GetUserInfo());
+            server.Settle(next);
             var again = UserInfo.Instance;
             Assert.Equal(700, again.GetCycle());
             Assert.Equal(2100, again.current_amount);
@@ -161,7 +166,6 @@ public class CollectionManagerTests
     public void A_waited_call_without_an_answer_fails_to_the_caller_and_changes_nothing()
     {
         using var w = new GameWorld();
-        ServerConnect.openPopup = false;
         Url.Name.baseUrl = "http://127.0.0.1:9";
         var api = new CollectionManager();
         UserInfo.Instance.SetUserData(new UserData { user_no = "5", cycle = 40 });
@@ -169,6 +173,5 @@ public class CollectionManagerTests
         Assert.Throws<ServerCallException>(() => LiveServer.Wait(w, api.CheckNickname("x")));
         Assert.Equal(40, UserInfo.Instance.GetCycle());
         Assert.False(File.Exists(UserInfo.Instance.FilePath));
-        ServerConnect.openPopup = false;
     }
 }

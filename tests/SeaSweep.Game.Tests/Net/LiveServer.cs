@@ -14,9 +14,8 @@ public sealed class LiveServer : IDisposable
     {
         folder = Path.Combine(Path.GetTempPath(), "seasweep-server-" + Guid.NewGuid().ToString("N"));
         server = Task.Run(() => ServerHost.StartAsync(new ServerSettings { DataFolder = folder, AppVersion = appVersion })).GetAwaiter().GetResult();
-        Url.Name.baseUrl = server.BaseUrl;
-        ServerConnect.openPopup = false;
-        ServerConnect.AccessToken = "";
+        // Points the game running on this thread at it, when there is one.
+        if (Runtime.IsRunning) Url.Name.baseUrl = server.BaseUrl;
     }
 
     /// <summary>Signs a player in through the development identity provider, the way the games-service sign-in does.</summary>
@@ -53,7 +52,6 @@ public sealed class LiveServer : IDisposable
     public void Dispose()
     {
         Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
-        ServerConnect.AccessToken = "";
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 }

@@ -15,6 +15,10 @@ public sealed class LoopbackProbe : IDisposable
     public string baseUrl { get; }
     public int status = 200;
     public string answer = "{\"status\":200}";
+    /// <summary>A request this says yes to gets no answer at all (a stalled server) until the probe is disposed.</summary>
+    public Func<Received, bool>? stall;
+    /// <summary>The status of each answer, when it depends on the request.</summary>
+    public Func<Received, int>? statusOf;
 
     public LoopbackProbe()
     {
@@ -37,11 +41,13 @@ public sealed class LoopbackProbe : IDisposable
             catch (Exception) { return; }
             using var reader = new StreamReader(ctx.Request.InputStream, Encoding.UTF8);
             var body = await reader.ReadToEndAsync();
-            lock (requests)
-                requests.Add(new Received(ctx.Request.HttpMethod, ctx.Request.Url!.ToString(), ctx.Request.Headers["authorization"],
-                    ctx.Request.ContentType, body, ctx.Request.HasEntityBody));
-            ctx.Response.StatusCode = status;
-            if (status != 304)
+            var received = new Received(ctx.Request.HttpMethod, ctx.Request.Url!.ToString(), ctx.Request.Headers["authorization"],
+                ctx.Request.ContentType, body, ctx.Request.HasEntityBody);
+            lock (requests) requests.Add(received);
+            if (stall?.Invoke(received) == true) continue;
+            var code = statusOf?.Invoke(received) ?? status;
+            ctx.Response.StatusCode = code;
+            if (code != 304)
             {
                 var bytes = Encoding.UTF8.GetBytes(answer);
                 ctx.Response.ContentType = "application/json";
@@ -52,6 +58,7 @@ public sealed class LoopbackProbe : IDisposable
     }
 
     public Received Last { get { lock (requests) return requests[^1]; } }
+    public Received[] All { get { lock (requests) return requests.ToArray(); } }
 
     public void Dispose()
     {

@@ -14,8 +14,6 @@ public class RequestChannelTests
 
     private static GameWorld World()
     {
-        ServerConnect.openPopup = false;
-        ServerConnect.AccessToken = "";
         var w = new GameWorld();
         w.Load(InGameScene.Name);
         return w;
@@ -147,5 +145,67 @@ public class RequestChannelTests
     public void A_base_url_that_would_send_tokens_in_the_clear_is_refused(string given)
     {
         Assert.Throws<ArgumentException>(() => new Url { baseUrl = given });
+    }
+
+    [Fact]
+    public void Without_a_canvas_to_show_it_on_a_failure_leaves_the_popup_free_for_the_next()
+    {
+        using var probe = new LoopbackProbe { status = 500 };
+        using var w = new GameWorld();
+        // No scene yet, so no canvas: nothing can be shown and nothing may count as shown.
+        Assert.Null(Send(w, "GET", probe.baseUrl + "/version", null));
+        Assert.False(ServerConnect.openPopup);
+        w.Load(InGameScene.Name);
+        Assert.Null(Send(w, "GET", probe.baseUrl + "/version", null));
+        Assert.True(ServerConnect.openPopup);
+        Assert.NotNull(GameObject.Find("unconnect_pop"));
+    }
+
+    [Fact]
+    public void A_missing_popup_template_does_not_suppress_the_popups_of_the_rest_of_the_run()
+    {
+        using var probe = new LoopbackProbe { status = 500 };
+        using var w = World();
+        var template = Resources.Load<Template>(ServerConnect.PopupPath)!;
+        w.runtime.resources.Register(ServerConnect.PopupPath, new TextAsset("not a template"));
+        Assert.Null(Send(w, "GET", probe.baseUrl + "/version", null));
+        Assert.False(ServerConnect.openPopup);
+        Assert.Null(GameObject.Find("unconnect_pop"));
+        w.runtime.resources.Register(ServerConnect.PopupPath, template);
+        Assert.Null(Send(w, "GET", probe.baseUrl + "/version", null));
+        Assert.True(ServerConnect.openPopup);
+        Assert.NotNull(GameObject.Find("unconnect_pop"));
+    }
+
+    private static string[] Cycles(LoopbackProbe probe) =>
+        probe.All.Select(r => System.Text.Json.JsonDocument.Parse(r.body).RootElement.GetProperty("cycle").GetString()!).ToArray();
+
+    [Fact]
+    public void A_stalled_report_gives_way_after_the_time_limit_and_the_later_ones_follow_in_order()
+    {
+        using var probe = new LoopbackProbe();
+        probe.stall = r => r.body.Contains("\"cycle\":\"10\"");
+        using var w = World();
+        ServerConnect.Channel.reportTimeout = TimeSpan.FromSeconds(1);
+        var api = new CollectionManager { user_no = "7" };
+        Url.Name.baseUrl = probe.baseUrl;
+        foreach (var cycle in new[] { 10, 20, 30 }) api.PutUserCycle(cycle);
+        Assert.True(w.runtime.RunUntilIdleWait(() => ServerConnect.InFlight == 0, TimeSpan.FromSeconds(20)), "the queue went on past the stalled report");
+        Assert.Equal(["10", "20", "30"], Cycles(probe));
+        // The stalled one failed like any other exchange: the player is told.
+        Assert.True(ServerConnect.openPopup);
+    }
+
+    [Fact]
+    public void A_failed_report_is_not_the_end_of_the_queue()
+    {
+        using var probe = new LoopbackProbe { statusOf = r => r.body.Contains("\"cycle\":\"10\"") ? 500 : 200 };
+        using var w = World();
+        var api = new CollectionManager { user_no = "7" };
+        Url.Name.baseUrl = probe.baseUrl;
+        foreach (var cycle in new[] { 10, 20, 30 }) api.PutUserCycle(cycle);
+        Assert.True(w.runtime.RunUntilIdleWait(() => ServerConnect.InFlight == 0, TimeSpan.FromSeconds(20)));
+        Assert.Equal(["10", "20", "30"], Cycles(probe));
+        Assert.True(ServerConnect.openPopup);
     }
 }

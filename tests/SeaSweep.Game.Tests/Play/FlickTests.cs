@@ -230,7 +230,7 @@ public class FlickTests
         Assert.True(w.runtime.RunUntil(() => g.gameObject.isDestroyed, 200));
         Assert.Equal(1, tutorial.threeStepCount);
         Assert.Empty(arena.collectedAtFrame);
-        Assert.Equal(0f, UserInfo.Instance.GetCushion());
+        Assert.Equal(0, UserInfo.Instance.GetCushion());
     }
 
     [Fact]

@@ -151,7 +151,7 @@ public class MachineTests
         Assert.False(loop.machine.isProcessing);
         Assert.Equal(pieces * 10, loop.info.garbageAmount);
         Assert.Equal(tickets, loop.popups.skipAdAmount);
-        Assert.Equal(0f, UserInfo.Instance.GetAds());
+        Assert.Equal(0, UserInfo.Instance.GetAds());
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public class MachineTests
         Assert.Equal("1,000", loop.popups.skipTextAmount!.text);
         Assert.Equal(0, loop.popups.skipAdAmount);
         Assert.Equal("0", loop.popups.txtSkipAdAmount!.text);
-        Assert.Equal(1f, UserInfo.Instance.GetAds());
+        Assert.Equal(1, UserInfo.Instance.GetAds());
         Assert.Equal(1000, UserInfo.Instance.GetCycle());
         // Above 100 the machine only runs its closing steps.
         var start = Time.time;

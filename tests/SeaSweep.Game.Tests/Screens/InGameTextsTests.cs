@@ -10,22 +10,14 @@ using SeaSweep.Game.Tests.Play;
 namespace SeaSweep.Game.Tests.Screens;
 
 /// <summary>The words placed on the sea scene come from the shipped table and follow the language.</summary>
-public sealed class InGameTextsTests : IDisposable
+public sealed class InGameTextsTests
 {
-    private readonly string savedBaseUrl = Url.Name.baseUrl;
-
-    public InGameTextsTests()
+    private static GameWorld World()
     {
+        var w = new GameWorld();
         // The table download goes nowhere: the shipped table stays in use.
-        GameLinks.langTableUrl = "";
         Url.Name.baseUrl = "http://127.0.0.1:9";
-    }
-
-    public void Dispose()
-    {
-        if (savedBaseUrl.Length > 0) Url.Name.baseUrl = savedBaseUrl;
-        GameLinks.langTableUrl = "";
-        MobileAds.Reset();
+        return w;
     }
 
     /// <summary>Every placed text of the scene: (object path under its popup or page, key).</summary>
@@ -81,7 +73,7 @@ public sealed class InGameTextsTests : IDisposable
     [MemberData(nameof(Placed))]
     public void A_placed_text_carries_its_key_and_shows_the_table_text_of_each_language(string root, string path, int key)
     {
-        using var w = new GameWorld();
+        using var w = World();
         var m = Manager();
         m.SetLangIndex(0);
         w.Load(InGameScene.Name);
@@ -106,7 +98,7 @@ public sealed class InGameTextsTests : IDisposable
     [Fact]
     public void Every_worded_text_of_the_popups_and_pages_is_localised_with_a_key_of_the_table()
     {
-        using var w = new GameWorld();
+        using var w = World();
         Manager().SetLangIndex(1);
         w.Load(InGameScene.Name);
         ShowAll();
@@ -134,7 +126,7 @@ public sealed class InGameTextsTests : IDisposable
     [Fact]
     public void A_popup_first_shown_after_a_language_change_shows_the_new_language()
     {
-        using var w = new GameWorld();
+        using var w = World();
         var m = Manager();
         m.SetLangIndex(0);
         var loop = new Loop(w);
@@ -148,8 +140,7 @@ public sealed class InGameTextsTests : IDisposable
     [Fact]
     public void The_reward_caption_waits_for_an_ad_then_offers_it_in_the_current_language()
     {
-        using var w = new GameWorld();
-        MobileAds.Reset();
+        using var w = World();
         var m = Manager();
         m.SetLangIndex(1);
         var loop = new Loop(w);
@@ -173,8 +164,7 @@ public sealed class InGameTextsTests : IDisposable
     [InlineData(1)]
     public void The_ad_spot_and_the_banner_speak_the_players_language(int lang)
     {
-        using var w = new GameWorld();
-        MobileAds.Reset();
+        using var w = World();
         var m = Manager();
         m.SetLangIndex(lang);
         var loop = new Loop(w);
@@ -217,7 +207,7 @@ public sealed class InGameTextsTests : IDisposable
     [Fact]
     public void The_countdown_picks_its_words_by_the_language_index()
     {
-        using var w = new GameWorld();
+        using var w = World();
         var m = Manager();
         m.SetLangIndex(0);
         Assert.Equal("보상까지 3초", HouseAds.CountdownText(3));

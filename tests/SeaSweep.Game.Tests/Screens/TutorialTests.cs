@@ -23,7 +23,7 @@ public class TutorialTests
         Assert.True(w.runtime.RunUntil(() => piece.gameObject.isDestroyed, 600));
         Assert.Equal(1, tutorial.threeStepCount);
         Assert.Equal(ShippedLang.Placed(LangKey.TutorialWellDone), guide.text);
-        Assert.Equal(0f, SeaSweep.Game.Data.UserInfo.Instance.GetCushion());
+        Assert.Equal(0, SeaSweep.Game.Data.UserInfo.Instance.GetCushion());
         Assert.Equal(0, SeaSweep.Game.Data.UserInfo.Instance.current_amount);
     }
 }

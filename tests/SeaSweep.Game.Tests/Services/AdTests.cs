@@ -12,7 +12,6 @@ public class AdTests
     public void The_reward_button_is_pressable_from_the_first_frame_after_the_load_and_off_again_after_showing()
     {
         using var w = new GameWorld();
-        MobileAds.Reset();
         var loop = new Loop(w);
         var started = Time.time;
         Assert.False(Reward(loop).interactable);
@@ -36,7 +35,6 @@ public class AdTests
     public void A_watched_ad_processes_sevenfold_and_one_closed_early_changes_nothing(float watchSeconds, bool earned)
     {
         using var w = new GameWorld();
-        MobileAds.Reset();
         var loop = new Loop(w);
         loop.Collect(7);
         w.Seconds(1.2f);
@@ -46,7 +44,7 @@ public class AdTests
         var close = HouseAds.Current!.Overlay!.transform.Find(HouseAds.CloseName)!.gameObject.GetComponent<Widget>()!;
         w.Click(close);
         Assert.False(HouseAds.Current.isShowing);
-        Assert.Equal(earned ? 1f : 0f, UserInfo.Instance.GetAds());
+        Assert.Equal(earned ? 1 : 0, UserInfo.Instance.GetAds());
         Assert.Equal(earned ? 490 : 0, UserInfo.Instance.GetCycle());
         Assert.Equal(earned ? 0 : 70, loop.info.garbageAmount);
         Assert.Equal(!earned, loop.Shown(loop.popups.fristMachinePopup));
@@ -61,7 +59,6 @@ public class AdTests
     public void With_failing_loads_the_reward_button_stays_off_and_the_plain_button_still_works()
     {
         using var w = new GameWorld();
-        MobileAds.Reset();
         HouseAds.Ensure().failLoads = true;
         var loop = new Loop(w);
         loop.Collect(2);
@@ -72,14 +69,13 @@ public class AdTests
         Assert.False(HouseAds.Current!.isShowing);
         w.Click(loop.Choice("Plain"));
         Assert.Equal(20, UserInfo.Instance.GetCycle());
-        Assert.Equal(0f, UserInfo.Instance.GetAds());
+        Assert.Equal(0, UserInfo.Instance.GetAds());
     }
 
     [Fact]
     public void The_banner_shows_at_the_top_centre_once_the_network_is_ready()
     {
         using var w = new GameWorld();
-        MobileAds.Reset();
         new Loop(w);
         w.Seconds(0.5f);
         Assert.Null(HouseAds.Current!.BannerObject);

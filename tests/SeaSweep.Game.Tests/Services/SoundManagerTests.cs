@@ -3,6 +3,7 @@ using SeaSweep.Game.Services;
 
 namespace SeaSweep.Game.Tests.Services;
 
+[Collection(SignInCollection.Name)]
 public class SoundManagerTests
 {
     private static SoundManager Start(GameWorld w)

@@ -5,26 +5,18 @@ using SeaSweep.Game.Tests.Startup;
 
 namespace SeaSweep.Game.Tests.Settings;
 
-public sealed class LangManagerTests : IDisposable
+public sealed class LangManagerTests
 {
     private const string Table = "key\tKorean\tEnglish\n\t한국어\tEnglish\n0\t확인\tOK\n1\t취소\tCancel\n2\t닫기\tClose\n3\t상점\tShop";
 
-    public LangManagerTests()
-    {
-        LangManager.ResetForTests();
-        ServerConnect.AccessToken = "";
-        GameLinks.langTableUrl = "";
-        Url.Name.baseUrl = "http://127.0.0.1:9";
-    }
-
     // Each test makes its own world and ends it before returning: the engine's main-thread context
-    // must not be current while the test framework runs its own awaits.
-    public void Dispose()
+    // must not be current while the test framework runs its own awaits. The table download of a
+    // world goes nowhere unless a test says otherwise.
+    private static GameWorld World()
     {
-        LangManager.ResetForTests();
-        ServerConnect.AccessToken = "";
-        CollectionManager.Instance.user_no = null;
-        GameLinks.langTableUrl = "";
+        var w = new GameWorld();
+        Url.Name.baseUrl = "http://127.0.0.1:9";
+        return w;
     }
 
     private LangManager Make(string table = Table) =>
@@ -35,7 +27,7 @@ public sealed class LangManagerTests : IDisposable
     [Fact]
     public void A_table_splits_into_one_language_per_column_with_its_keys_top_to_bottom()
     {
-        using var w = new GameWorld();
+        using var w = World();
         var m = Make();
         Assert.Equal(["key", "Korean", "English"], m.Langs.Select(l => l.lang));
         Assert.Equal("한국어", m.Langs[1].langLocalize);
@@ -47,7 +39,7 @@ public sealed class LangManagerTests : IDisposable
     [InlineData("a\tb\tc\nd\te\tf\ng\th")]           // a short row anywhere
     public void A_row_shorter_than_the_first_refuses_the_whole_text(string text)
     {
-        using var w = new GameWorld();
+        using var w = World();
         var m = Make();
         var before = m.Langs;
         m.SetLanList(text);
@@ -57,7 +49,7 @@ public sealed class LangManagerTests : IDisposable
     [Fact]
     public void Quotes_carriage_returns_and_spaces_stay_in_the_cells_and_extra_cells_are_ignored()
     {
-        using var w = new GameWorld();
+        using var w = World();
         var m = Make();
         m.SetLanList("k\tKorean\tEnglish\n\t한국어\tEnglish \r\n0\t\"안녕\"\t say \"hi\"\textra");
         Assert.Equal(3, m.Langs.Count);
@@ -71,7 +63,7 @@ public sealed class LangManagerTests : IDisposable
     [InlineData("key\tKorean\tEnglish")]
     public void Fewer_than_two_rows_empty_the_table_and_every_lookup_misses(string text)
     {
-        using var w = new GameWorld();
+        using var w = World();
         var m = Make();
         m.SetLanList(text);
         Assert.Empty(m.Langs);
@@ -88,7 +80,7 @@ public sealed class LangManagerTests : IDisposable
     [InlineData("key", 1)]       // column 0 is never a language
     public void A_first_run_takes_the_system_language_and_saves_it(string system, int expected)
     {
-        using var w = new GameWorld();
+        using var w = World();
         w.runtime.app.systemLanguage = system;
         var m = Make();
         Assert.Equal(expected, m.curLangIndex);
@@ -99,7 +91,7 @@ public sealed class LangManagerTests : IDisposable
     [Fact]
     public void A_saved_index_wins_over_the_system_language()
     {
-        using var w = new GameWorld();
+        using var w = World();
         w.runtime.app.systemLanguage = "Korean";
         PlayerPrefs.SetInt(LangManager.PrefKey, 1);
         Assert.Equal(1, Make().curLangIndex);
@@ -108,7 +100,7 @@ public sealed class LangManagerTests : IDisposable
     [Fact]
     public void Setting_an_index_raises_both_events_in_order_every_time()
     {
-        using var w = new GameWorld();
+        using var w = World();
         var m = Make();
         var seen = new List<string>();
         void A() => seen.Add("localize");
@@ -125,7 +117,7 @@ public sealed class LangManagerTests : IDisposable
     [Fact]
     public void A_second_manager_runs_its_start_and_goes_away_leaving_the_first()
     {
-        using var w = new GameWorld();
+        using var w = World();
         w.runtime.app.systemLanguage = "Korean";
         var first = Make();
         first.SetLangIndex(1);
@@ -158,7 +150,7 @@ public sealed class LangManagerTests : IDisposable
     [InlineData("", 1, "placed")]
     public void A_widget_shows_its_key_in_the_current_language_and_keeps_its_text_on_a_miss(string key, int lang, string expected)
     {
-        using var w = new GameWorld();
+        using var w = World();
         PlayerPrefs.SetInt(LangManager.PrefKey, lang);
         Make();
         Assert.Equal(expected, Widget(key).text);
@@ -167,7 +159,7 @@ public sealed class LangManagerTests : IDisposable
     [Fact]
     public void A_language_change_re_texts_live_widgets_and_a_removed_widget_stops_listening()
     {
-        using var w = new GameWorld();
+        using var w = World();
         PlayerPrefs.SetInt(LangManager.PrefKey, 0);
         var m = Make();
         var shop = Widget("3");
@@ -182,14 +174,14 @@ public sealed class LangManagerTests : IDisposable
     [Fact]
     public void Without_a_manager_lookups_yield_nothing()
     {
-        using var w = new GameWorld();
+        using var w = World();
         Assert.Equal("placed", Widget("0").text);
     }
 
     [Fact]
     public void The_drop_down_lists_the_languages_and_choosing_korean_re_texts_every_widget()
     {
-        using var w = new GameWorld();
+        using var w = World();
         PlayerPrefs.SetInt(LangManager.PrefKey, 1);
         var m = Make();
         var label = Widget("1");
@@ -209,7 +201,7 @@ public sealed class LangManagerTests : IDisposable
     [Fact]
     public void Code_written_texts_pick_by_the_index()
     {
-        using var w = new GameWorld();
+        using var w = World();
         PlayerPrefs.SetInt(LangManager.PrefKey, 1);
         var m = Make();
         Assert.Equal("Hello", Lang.Pick("안녕", "Hello"));
@@ -222,7 +214,7 @@ public sealed class LangManagerTests : IDisposable
     [Fact]
     public void The_download_replaces_the_scene_table_and_a_failed_one_keeps_it()
     {
-        using var w = new GameWorld();
+        using var w = World();
         using var server = new LiveServer(langTable: "key\tKorean\tEnglish\n\t한국어\tEnglish\n0\t좋아요\tFine");
         Url.Name.baseUrl = server.baseUrl;
         var m = Make();
@@ -240,7 +232,7 @@ public sealed class LangManagerTests : IDisposable
     [Fact]
     public void The_shipped_table_downloads_whole_from_the_server()
     {
-        using var w = new GameWorld();
+        using var w = World();
         using var server = new LiveServer();
         Url.Name.baseUrl = server.baseUrl;
         var m = Make("key\tKorean\tEnglish\n\t한국어\tEnglish");
@@ -251,7 +243,7 @@ public sealed class LangManagerTests : IDisposable
     [Fact]
     public void The_language_reaches_the_server_once_signed_in_and_is_not_sent_before()
     {
-        using var w = new GameWorld();
+        using var w = World();
         using var server = new LiveServer();
         Url.Name.baseUrl = server.baseUrl;
         GameLinks.langTableUrl = "http://127.0.0.1:9/none";

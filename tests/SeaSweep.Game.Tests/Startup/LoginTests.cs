@@ -11,28 +11,13 @@ using SeaSweep.Game.Startup;
 namespace SeaSweep.Game.Tests.Startup;
 
 /// <summary>The startup sequence against the real server, with the desktop's own sign-in parts.</summary>
+[Collection(SignInCollection.Name)]
 public sealed class LoginTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
     private readonly List<string> opened = new();
 
-    public LoginTests()
-    {
-        LangManager.ResetForTests();
-        ServerConnect.AccessToken = "";
-        ServerConnect.openPopup = false;
-        CollectionManager.Instance.user_no = null;
-        GameLinks.langTableUrl = "";
-    }
-
-    public void Dispose()
-    {
-        PlatformServices.Install(null, null, null, null);
-        LangManager.ResetForTests();
-        ServerConnect.AccessToken = "";
-        ServerConnect.openPopup = false;
-        CollectionManager.Instance.user_no = null;
-    }
+    public void Dispose() => PlatformServices.Install(null, null, null, null);
 
     private GameWorld World(LiveServer s)
     {

@@ -6,6 +6,7 @@ using SeaSweep.Game.Startup;
 
 namespace SeaSweep.Game.Tests.Startup;
 
+[Collection(SignInCollection.Name)]
 public sealed class SceneFlowTests : IDisposable
 {
     private LiveServer? server;
@@ -13,8 +14,6 @@ public sealed class SceneFlowTests : IDisposable
     public void Dispose()
     {
         server?.Dispose();
-        SeaSweep.Game.Settings.LangManager.ResetForTests();
-        SeaSweep.Game.Net.ServerConnect.AccessToken = "";
     }
 
     // A returning player (tutorial done, a stored token) on the real server, so the login hands over at once.
@@ -22,7 +21,6 @@ public sealed class SceneFlowTests : IDisposable
     {
         server = new LiveServer();
         SeaSweep.Game.Net.Url.Name.baseUrl = server.baseUrl;
-        SeaSweep.Game.Settings.GameLinks.langTableUrl = "";
         var token = server.SignIn("flow-player", "flow");
         var userNo = server.Info(token).GetProperty("user_no").GetString()!;
         server.Put("/info", token, new() { ["user_no"] = userNo, ["tutorial"] = "1" });

@@ -7,24 +7,9 @@ using SeaSweep.Game.Tests.Startup;
 
 namespace SeaSweep.Game.Tests.Title;
 
-public sealed class TitleMovingTests : IDisposable
+public sealed class TitleMovingTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
-
-    public TitleMovingTests()
-    {
-        LangManager.ResetForTests();
-        ServerConnect.AccessToken = "";
-        ServerConnect.openPopup = false;
-    }
-
-    public void Dispose()
-    {
-        LangManager.ResetForTests();
-        ServerConnect.AccessToken = "";
-        ServerConnect.openPopup = false;
-        CollectionManager.Instance.user_no = null;
-    }
 
     /// <summary>The title scene for a signed-in player; the language manager as the login scene leaves it.</summary>
     private static (TitleMoving title, string token, string userNo) Open(GameWorld w, LiveServer s, int lang = 0)

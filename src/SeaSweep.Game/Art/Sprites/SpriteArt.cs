@@ -558,9 +558,9 @@ internal static class SpriteArt
 
     static Dictionary<string, string> FontFiles()
     {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var home = System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile);
         var dirs = new List<string> { "/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(home, ".local/share/fonts"), Path.Combine(home, ".fonts"), "/Library/Fonts", "/System/Library/Fonts" };
-        var win = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+        var win = System.Environment.GetFolderPath(System.Environment.SpecialFolder.Fonts);
         if (!string.IsNullOrEmpty(win)) dirs.Add(win);
         var result = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var dir in dirs.Where(Directory.Exists))

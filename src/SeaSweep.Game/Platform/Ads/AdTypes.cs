@@ -28,12 +28,13 @@ public enum BannerPosition { TOP_CENTER, BOTTOM_CENTER }
 public static class AdSettings
 {
     public const string TestRewardedUnit = "ca-app-pub-3940256099942544/5224354917";
-    public static string LiveRewardedUnit = Environment.GetEnvironmentVariable("SEASWEEP_AD_UNIT") ?? "seasweep-rewarded-live";
-    public static List<string> TestDeviceIds = new() { Environment.GetEnvironmentVariable("SEASWEEP_AD_TEST_DEVICE") ?? "SEASWEEP-DESKTOP" };
-    public static string BannerGameId = Environment.GetEnvironmentVariable("SEASWEEP_AD_GAME_ID") ?? "seasweep-house";
+    // Read once from the process's environment; nothing changes them while it runs.
+    public static readonly string LiveRewardedUnit = System.Environment.GetEnvironmentVariable("SEASWEEP_AD_UNIT") ?? "seasweep-rewarded-live";
+    public static readonly IReadOnlyList<string> TestDeviceIds = [System.Environment.GetEnvironmentVariable("SEASWEEP_AD_TEST_DEVICE") ?? "SEASWEEP-DESKTOP"];
+    public static readonly string BannerGameId = System.Environment.GetEnvironmentVariable("SEASWEEP_AD_GAME_ID") ?? "seasweep-house";
 
     /// <summary>SEASWEEP_ADS_FAIL=1 makes every load fail, so the game can be seen without ads.</summary>
-    public static bool LoadsFailFromEnvironment() => Environment.GetEnvironmentVariable("SEASWEEP_ADS_FAIL") == "1";
+    public static bool LoadsFailFromEnvironment() => System.Environment.GetEnvironmentVariable("SEASWEEP_ADS_FAIL") == "1";
 }
 
 /// <summary>Whatever serves the ads: the house ads on the desktop, a scripted one in tests.</summary>

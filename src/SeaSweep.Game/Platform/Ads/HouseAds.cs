@@ -21,8 +21,6 @@ public sealed class HouseAds : Component, IAdBackend
     public const string CloseName = "House Ad Close";
     public const string BannerName = "House Banner";
 
-    private static HouseAds? instance;
-
     /// <summary>Every load fails while set (SEASWEEP_ADS_FAIL=1 sets it at start).</summary>
     public bool failLoads = AdSettings.LoadsFailFromEnvironment();
     public float applicationVolume = 1f;
@@ -66,16 +64,19 @@ public sealed class HouseAds : Component, IAdBackend
     public static string CountdownText(int secondsLeft) =>
         Lang.Pick(CountdownKorean[secondsLeft], CountdownEnglish[secondsLeft]);
 
+    /// <summary>The running game's house ads, placed on first use.</summary>
     public static HouseAds Ensure()
     {
-        if (instance is { gameObject.isDestroyed: false }) return instance;
+        if (Current is { } held) return held;
         var go = new GameObject("House Ads");
         GameObject.DontDestroyOnLoad(go);
-        instance = go.AddComponent<HouseAds>();
-        return instance;
+        var made = go.AddComponent<HouseAds>();
+        Runtime.Current.services.Set(made);
+        return made;
     }
 
-    public static HouseAds? Current => instance is { gameObject.isDestroyed: false } ? instance : null;
+    public static HouseAds? Current =>
+        Runtime.IsRunning && Runtime.Current.services.Find<HouseAds>() is { gameObject.isDestroyed: false } ads ? ads : null;
 
     public bool isShowing => showing != null;
     public GameObject? Overlay => overlay;

@@ -4,21 +4,26 @@ namespace SeaSweep.Game.Platform.Ads;
 /// <summary>The rewarded-ad component: initialise, configure, volume. Callbacks come on the main thread in a frame.</summary>
 public static class MobileAds
 {
-    private static IAdBackend? backend;
-
-    /// <summary>The backend in use; the house ads unless a test or platform sets another.</summary>
+    /// <summary>The running game's backend; the house ads unless a test or platform sets another.</summary>
     public static IAdBackend Backend
     {
-        get => backend is HouseAds { gameObject.isDestroyed: true } || backend == null ? backend = HouseAds.Ensure() : backend;
-        set => backend = value;
+        get
+        {
+            var services = Runtime.Current.services;
+            var held = services.Find<IAdBackend>();
+            if (held == null || held is HouseAds { gameObject.isDestroyed: true })
+            {
+                held = HouseAds.Ensure();
+                services.Set(held);
+            }
+            return held;
+        }
+        set => Runtime.Current.services.Set(value);
     }
 
     public static void Initialize(Action<InitializationStatus> onComplete) => Backend.Initialize(onComplete);
     public static void SetRequestConfiguration(RequestConfiguration configuration) => Backend.SetRequestConfiguration(configuration);
     public static void SetApplicationVolume(float volume) => Backend.SetApplicationVolume(volume);
-
-    /// <summary>Back to the house ads; a backend of a finished run is not carried into the next.</summary>
-    public static void Reset() => backend = null;
 }
 
 /// <summary>One rewarded ad: loading, loaded, showing, then closed with or without the reward.</summary>
@@ -74,8 +79,15 @@ public static class Advertisement
 
     public static class Banner
     {
-        private static BannerPosition position = BannerPosition.TOP_CENTER;
-        public static void SetPosition(BannerPosition p) => position = p;
-        public static void Show(string placementId) => MobileAds.Backend.ShowBanner(placementId, position);
+        public static void SetPosition(BannerPosition p) => Placement.position = p;
+        public static void Show(string placementId) => MobileAds.Backend.ShowBanner(placementId, Placement.position);
+
+        private static BannerPlacement Placement => Runtime.Current.services.GetOrAdd(() => new BannerPlacement());
+
+        /// <summary>Where the run's banner goes.</summary>
+        private sealed class BannerPlacement
+        {
+            public BannerPosition position = BannerPosition.TOP_CENTER;
+        }
     }
 }
