@@ -198,7 +198,10 @@ public sealed class MailBox : Component
     /// <summary>A PNG or JPEG as a sprite, or nothing when it is not a picture.</summary>
     public static Sprite? Decode(string name, byte[] bytes)
     {
-        using var bitmap = SKBitmap.Decode(bytes);
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        if (codec == null) return null;
+        using var bitmap = SKBitmap.Decode(codec);
         if (bitmap == null || bitmap.Width <= 0 || bitmap.Height <= 0) return null;
         var info = new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var rgba = new SKBitmap(info);
