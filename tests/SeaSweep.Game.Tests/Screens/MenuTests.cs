@@ -251,3 +251,23 @@ public class MenuTests
         Assert.Equal(0, loop.info.garbageAmount);
     }
 }
+
+public class ViewStripTests
+{
+    [Fact]
+    public void The_bottom_views_button_hides_every_trash_icon_and_the_top_views_does_nothing()
+    {
+        using var w = new GameWorld();
+        var canvas = SeaSweep.Game.Scenes.SceneKit.Canvas();
+        var icons = Enumerable.Range(0, 3).Select(i => SeaSweep.Game.Scenes.Ui.Icon(canvas.transform, "Item " + i, new Vector2(i * 150, 0), 100, "icon_trash").gameObject).ToArray();
+        var bottomButton = SeaSweep.Game.Scenes.Ui.Button(canvas.transform, "Hide", new Vector2(0, -400), new Vector2(300, 120), "", () => { });
+        var topButton = SeaSweep.Game.Scenes.Ui.Button(canvas.transform, "Top", new Vector2(0, 600), new Vector2(300, 120), "", () => { });
+        new GameObject("Bottom").AddComponent<BottomView>(b => { b.uiTrashitem = icons; b.button = bottomButton; });
+        new GameObject("Top").AddComponent<TopView>(t => t.button = topButton);
+        w.Frames(1);
+        w.Click(topButton.GetComponent<Widget>()!);
+        Assert.All(icons, i => Assert.True(i.activeSelf));
+        w.Click(bottomButton.GetComponent<Widget>()!);
+        Assert.All(icons, i => Assert.False(i.activeSelf));
+    }
+}
