@@ -26,8 +26,10 @@ public static class MenuPopups
 
         var mailBtn = SeaButton(sea, "Mail Button", MailButtonPosition, "icon_mail", LangKey.MailButton);
         mailBtn.onClick.AddListener(popups.OpenFirstMailPopUp);
+        popups.btnOpenMail = mailBtn;
         var rankBtn = SeaButton(sea, "Ranking Button", RankingButtonPosition, "icon_trophy", LangKey.RankingButton);
         rankBtn.onClick.AddListener(popups.OpenRankingPopUp);
+        popups.btnOpenRanking = rankBtn;
 
         Mail(layer, popups);
         Ranking(layer, popups);
@@ -54,6 +56,7 @@ public static class MenuPopups
 
         var list = UiLoc.Popup(layer, "First Mail Popup", new Vector2(940, 1400), LangKey.MailTitle, out var lp, out var listClose);
         listClose.onClick.AddListener(popups.CloseFirstMailPopUp);
+        box.btnCloseList = listClose;
         UiLoc.Label(lp, "Lead", new Vector2(0, 540), new Vector2(840, 60), LangKey.MailLead, 34, Soft);
         var view = Ui.Panel(lp, "List", new Vector2(0, -60), new Vector2(880, 1130), "", Color.Hex("#EAF6FB"));
         view.cornerRadius = 30;
@@ -69,6 +72,7 @@ public static class MenuPopups
 
         var article = UiLoc.Popup(layer, "Second Mail Popup", new Vector2(940, 1400), LangKey.MailArticleTitle, out var ap, out var articleClose);
         articleClose.onClick.AddListener(popups.CloseSecondMailPopUp);
+        box.btnCloseArticle = articleClose;
         var frame = Ui.Panel(ap, "Picture", new Vector2(0, 330), new Vector2(800, 450), "", Color.Hex("#DFF5F3"));
         frame.cornerRadius = 28;
         frame.raycastTarget = false;
@@ -110,6 +114,7 @@ public static class MenuPopups
     {
         var pop = UiLoc.Popup(layer, "Ranking Popup", new Vector2(960, 1480), LangKey.RankingTitle, out var p, out var close);
         close.onClick.AddListener(popups.CloseRankingPopUp);
+        popups.btnCloseRanking = close;
         UiLoc.Label(p, "Lead", new Vector2(0, 585), new Vector2(860, 60), LangKey.RankingLead, 34, Soft);
         var view = Ui.Panel(p, "List", new Vector2(0, 70), new Vector2(900, 960), "", Color.Hex("#EAF6FB"));
         view.cornerRadius = 30;

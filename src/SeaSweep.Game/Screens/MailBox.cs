@@ -27,6 +27,7 @@ public sealed class MailBox : Component
     public Text? articleTitle, articleMeta, articleBody;
     public Image? articleThumb;
     public Button? btnReadPage, btnRemove, btnConfirmRemove;
+    public Button? btnCloseList, btnCloseArticle;
     public Sprite? defaultThumb;
 
     public List<Article> articles { get; } = new();
@@ -47,6 +48,20 @@ public sealed class MailBox : Component
     }
 
     protected override void OnDestroy() => http.Dispose();
+
+    /// <summary>The row of the i-th article listed, for pressing it.</summary>
+    public Button? RowButton(int i)
+    {
+        if (listContent == null) return null;
+        var live = 0;
+        for (var k = 0; k < listContent.childCount; k++)
+        {
+            var row = listContent.GetChild(k).gameObject;
+            if (row.isDestroyed) continue;
+            if (live++ == i) return row.GetComponent<Button>();
+        }
+        return null;
+    }
 
     /// <summary>Asks the server for the articles and lists those not removed.</summary>
     public void Refresh() => _ = Load();

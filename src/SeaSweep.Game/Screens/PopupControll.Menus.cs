@@ -33,6 +33,8 @@ public sealed partial class PopupControll
     public List<Shop> items = new();
     /// <summary>Fills the mail list when the first mail popup opens.</summary>
     public MailBox? mailBox;
+    /// <summary>The controls on the sea and the ranking's close control, bound by the scene.</summary>
+    public Button? btnOpenMail, btnOpenRanking, btnCloseRanking;
     private int rankingTicket;
 
     private IEnumerator Loading()
