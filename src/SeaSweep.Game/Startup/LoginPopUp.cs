@@ -20,9 +20,11 @@ public sealed class LoginPopUp : Component
 
     private void ApplyLanguage()
     {
+        // One copy at a time: a language chosen later hides the copy shown before.
         var index = Lang.CurrentIndex;
-        if (index == 1) USATermsTxtPopUp?.SetActive(true);
-        else if (index == 0) korTermsTxtPopUp?.SetActive(true);
+        if (index is not (0 or 1)) return;
+        USATermsTxtPopUp?.SetActive(index == 1);
+        korTermsTxtPopUp?.SetActive(index == 0);
     }
 
     public void OpenLogin() => termsPopUp?.SetActive(true);
