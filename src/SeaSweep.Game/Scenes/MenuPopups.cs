@@ -80,7 +80,7 @@ public static class MenuPopups
         box.articleThumb.size = new Vector2(780, 430);
         box.articleTitle = Ui.Label(ap, "Title", new Vector2(0, 45), new Vector2(820, 110), "", 46, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
         box.articleMeta = Ui.Label(ap, "Meta", new Vector2(0, -30), new Vector2(820, 50), "", 30, Soft, TextAnchor.MiddleLeft);
-        box.articleBody = Ui.Label(ap, "Body", new Vector2(0, -240), new Vector2(820, 360), "", 34, Ui.Ink, TextAnchor.UpperLeft);
+        box.articleBody = Ui.Label(ap, "Body", new Vector2(0, -265), new Vector2(820, 330), "", 34, Ui.Ink, TextAnchor.UpperLeft);
         box.btnReadPage = UiLoc.Control(ap, "Read", new Vector2(-110, -555), new Vector2(560, 130), LangKey.MailReadPage, "button_primary", 42);
         box.btnRemove = UiLoc.IconButton(ap, "Remove", new Vector2(310, -555), 130, "icon_bin", "button_gray");
         popups.secondMailPopup = article;

@@ -136,7 +136,7 @@ public static class SettingsPage
 
     private static void LanguagePopup(Transform layer, Setting s)
     {
-        var pop = UiLoc.Popup(layer, "Language Popup", new Vector2(860, 700), LangKey.SettingsLanguage, out var panel, out var close);
+        var pop = UiLoc.Popup(layer, "Language Popup", new Vector2(860, 640), LangKey.SettingsLanguage, out var panel, out var close);
         s.setLangPopUp = pop;
         s.btnCloseSetLang = close;
 
@@ -158,8 +158,8 @@ public static class SettingsPage
             chosen = chip.gameObject;
             return b;
         }
-        s.btnKorea = Choice("Korea", 120, LangKey.LanguageKorean, out s.onSelectedKorea, out s.onSelectedTxtKorea);
-        s.btnUSA = Choice("USA", -110, LangKey.LanguageEnglish, out s.onSelectedUSA, out s.onSelectedTxtUSA);
+        s.btnKorea = Choice("Korea", 95, LangKey.LanguageKorean, out s.onSelectedKorea, out s.onSelectedTxtKorea);
+        s.btnUSA = Choice("USA", -125, LangKey.LanguageEnglish, out s.onSelectedUSA, out s.onSelectedTxtUSA);
     }
 
     private static void QuestionsPanel(Transform layer, Setting s)
