@@ -32,7 +32,8 @@ public static class SettingsPage
         // ---- switches ----
         SwitchRow(root, "Music", 265, LangKey.SettingsMusic, out s.btnOnBgm, out s.btnOffBgm, out s.onBgm, out s.offBgm, out s.bgmSwitch, on: true);
         SwitchRow(root, "Effects", 145, LangKey.SettingsEffects, out s.btnOnSfx, out s.btnOffSfx, out s.onSfx, out s.offSfx, out s.sfxSwitch, on: true);
-        SwitchRow(root, "Notices", 25, LangKey.SettingsNotices, out s.btnOnNotice, out s.btnOffNotice, out s.onNotice, out s.offNotice, out s.noticeSwitch, on: false);
+        SwitchRow(root, "Notices", 25, LangKey.SettingsNotices, out s.btnOnNotice, out s.btnOffNotice, out s.onNotice, out s.offNotice, out s.noticeSwitch,
+            on: SeaSweep.Game.Data.UserInfo.Instance.message_consent == 1);
 
         // ---- nickname and language rows ----
         var nickRow = Row(root, "Nickname Row", -95, LangKey.SettingsNickname);
