@@ -31,6 +31,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<ELight> lights = new();
     private readonly List<ParticleSystem> particles = new();
     private readonly List<SpriteRenderer> sprites = new();
+    private readonly List<LineRenderer> lines = new();
+    private readonly List<TrailRenderer> trails = new();
     private readonly Vector3[] lightDirs = new Vector3[4];
     private readonly Vector3[] lightColors = new Vector3[4];
     private int lightCount;
@@ -78,7 +80,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Collect(Runtime rt)
     {
         runtime = rt;
-        cameras.Clear(); renderers.Clear(); waters.Clear(); lights.Clear(); particles.Clear(); sprites.Clear();
+        cameras.Clear(); renderers.Clear(); waters.Clear(); lights.Clear(); particles.Clear(); sprites.Clear(); lines.Clear(); trails.Clear();
         var objects = rt.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -97,6 +99,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     case ELight l: lights.Add(l); break;
                     case ParticleSystem ps when ps.particleCount > 0: particles.Add(ps); break;
                     case SpriteRenderer sr: sprites.Add(sr); break;
+                    case LineRenderer lr when lr.positionCount > 1: lines.Add(lr); break;
+                    case TrailRenderer tr when tr.sampleCount > 1: trails.Add(tr); break;
                 }
             }
         }
@@ -128,6 +132,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var skyDone = false;
         foreach (var cam in cameras)
         {
+            if (!cam.drawsToScreen) continue;
             var r = cam.pixelRect;
             if (r.width < 1 || r.height < 1) continue;
             var winX = (int)MathF.Round(picture.X + r.x);
@@ -256,6 +261,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (cam.Draws(ws.gameObject.layer)) DrawWater(ws, pos, fwd, cam.orthographic, rs);
         DrawModels(cam, opaque: false);
         DrawBillboards(cam, fwd, up);
+        DrawRibbons(cam, fwd);
         Raylib.EndMode3D();
     }
 
@@ -400,6 +406,76 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Lines and trails as ribbons that face the camera, drawn over the scene without writing depth.</summary>
+    private void DrawRibbons(ECamera cam, Vector3 fwd)
+    {
+        if (lines.Count == 0 && trails.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var lr in lines)
+        {
+            if (!cam.Draws(lr.gameObject.layer)) continue;
+            Raylib.BeginBlendMode(lr.additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
+            var n = lr.positionCount;
+            // The drawn length, in segments: a line that reveals itself grows from its first point.
+            var upTo = lr.reveal * (n - 1);
+            for (var i = 0; i < n - 1 && i < upTo; i++)
+            {
+                var a = lr.WorldPoint(i);
+                var b = lr.WorldPoint(i + 1);
+                var part = MathF.Min(1f, upTo - i);
+                b = a + (b - a) * part;
+                float ta = i / (float)(n - 1), tb = (i + part) / (n - 1);
+                Segment(a, b, fwd, Lerp(lr.startWidth, lr.endWidth, ta), Lerp(lr.startWidth, lr.endWidth, tb),
+                    Convert.ToRl(SeaSweep.Engine.Rendering.Color.Lerp(lr.startColor, lr.endColor, ta)), Convert.ToRl(SeaSweep.Engine.Rendering.Color.Lerp(lr.startColor, lr.endColor, tb)));
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Raylib.EndBlendMode();
+        }
+        foreach (var tr in trails)
+        {
+            if (!cam.Draws(tr.gameObject.layer)) continue;
+            Raylib.BeginBlendMode(tr.additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
+            for (var i = 0; i < tr.sampleCount - 1; i++)
+            {
+                var (a, ageA) = tr.Sample(i);
+                var (b, ageB) = tr.Sample(i + 1);
+                float ta = Math.Clamp(ageA / tr.time, 0, 1), tb = Math.Clamp(ageB / tr.time, 0, 1);
+                Segment(a, b, fwd, Lerp(tr.startWidth, tr.endWidth, ta), Lerp(tr.startWidth, tr.endWidth, tb),
+                    Convert.ToRl(SeaSweep.Engine.Rendering.Color.Lerp(tr.startColor, tr.endColor, ta)), Convert.ToRl(SeaSweep.Engine.Rendering.Color.Lerp(tr.startColor, tr.endColor, tb)));
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Raylib.EndBlendMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    private static void Segment(Vector3 a, Vector3 b, Vector3 viewDir, float wa, float wb, Raylib_cs.Color ca, Raylib_cs.Color cb)
+    {
+        var along = b - a;
+        if (along.LengthSquared() < 1e-10f) return;
+        var side = Vector3.Cross(along, viewDir);
+        if (side.LengthSquared() < 1e-10f) return;
+        side = Vector3.Normalize(side);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A);
+        Rlgl.TexCoord2f(0, 0); V(a + side * (wa * 0.5f));
+        Rlgl.TexCoord2f(0, 1); V(a - side * (wa * 0.5f));
+        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A);
+        Rlgl.TexCoord2f(1, 1); V(b - side * (wb * 0.5f));
+        Rlgl.TexCoord2f(1, 0); V(b + side * (wb * 0.5f));
+        static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private static void Quad(Vector3 c, Vector3 r, Vector3 u, Raylib_cs.Color col)

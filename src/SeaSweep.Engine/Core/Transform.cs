@@ -35,6 +35,15 @@ public sealed class Transform
         Touch();
     }
 
+    /// <summary>Moves this object to the front of its parent's children: drawn first, under its siblings.</summary>
+    public void SetAsFirstSibling()
+    {
+        if (parentTransform == null) return;
+        parentTransform.children.Remove(this);
+        parentTransform.children.Insert(0, this);
+        Touch();
+    }
+
     public Vector3 localPosition { get => localPos; set { localPos = value; Touch(); } }
     public Quaternion localRotation { get => localRot; set { localRot = value; Touch(); } }
     public Vector3 localScale { get => localScl; set { localScl = value; Touch(); } }

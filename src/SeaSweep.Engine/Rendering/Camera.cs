@@ -29,6 +29,8 @@ public sealed class Camera : Component
     /// <summary>Whether this camera clears to the sky before drawing (the first camera does).</summary>
     public bool clearToSky { get; set; } = true;
     public Color backgroundColor { get; set; } = Color.black;
+    /// <summary>Off for a photo camera: it draws only when asked to render once, never into the window.</summary>
+    public bool drawsToScreen { get; set; } = true;
 
     public static Camera? main
     {

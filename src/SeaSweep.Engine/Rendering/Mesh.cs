@@ -42,5 +42,11 @@ public sealed class Model
 
     public Model(string name, IReadOnlyList<ModelPart> parts) { this.name = name; this.parts = parts; }
 
-    public ModelPart? Part(string partName) => parts.FirstOrDefault(p => p.name == partName);
+    /// <summary>The part of that name; a plain loop, since poses ask for parts every frame.</summary>
+    public ModelPart? Part(string partName)
+    {
+        for (var i = 0; i < parts.Count; i++)
+            if (parts[i].name == partName) return parts[i];
+        return null;
+    }
 }

@@ -42,6 +42,9 @@ public static class InGameScene
 
     private static void Localize(Text t, int key) => t.gameObject.AddComponent<LocalizeScript>(l => l.textKey = KeyText(key));
 
+    public const string TrashRootName = "Trash Root";
+    public static readonly Vector3 FloatingRingPosition = new(1.75f, 0.05f, -3.7f);
+
     public static void Build()
     {
         SceneKit.MainCamera();
@@ -65,10 +68,12 @@ public static class InGameScene
         respawn.tresureChest = new GameObject("Tresure Chest").AddComponent<TresureChest>();
 
         var splash = SplashTemplate();
+        // The pieces float under one root, which the sky view hides.
+        var trashRoot = new GameObject(TrashRootName, root.transform);
         var points = new Transform[SpawnPoints.Length];
         for (var i = 0; i < SpawnPoints.Length; i++)
         {
-            var p = new GameObject($"Spawn {i}", root.transform);
+            var p = new GameObject($"Spawn {i}", trashRoot.transform);
             p.transform.position = new Vector3(SpawnPoints[i].X, 0.05f, SpawnPoints[i].Y);
             points[i] = p.transform;
         }
@@ -85,6 +90,8 @@ public static class InGameScene
         ShipButtons(canvas.transform, info, popups, machine);
         Ocean();
         new GameObject("Banner").AddComponent<BannerAdScript>();
+        FloatingRing(splash);
+        SkyViewSet.Build(Camera.main!, canvas.transform, splash);
         Cover(canvas.transform);
 
         MenuPopups.Build(seaControls.transform, canvas.transform, strip.popups, popups, strip.trashShield);
@@ -298,6 +305,15 @@ public static class InGameScene
         sw.onClick.RemoveAllListeners();
         sw.onClick.AddListener(ship.SwitchBtnActive);
         popups.switchBtn = sw;
+    }
+
+    /// <summary>The floating ring toy: a piece to push about that never counts, hidden while the player looks at the sky.</summary>
+    private static void FloatingRing(Template splash)
+    {
+        var ring = TrashTemplate("doughnut", splash, 7, bodyTag: "Doughnut").Create();
+        ring.name = "Floating Ring";
+        ring.transform.position = FloatingRingPosition;
+        ring.AddComponent<SeaSweep.Game.Environment.DoughNut>();
     }
 
     /// <summary>Day or night and the sea's cleanliness, on the sea surface.</summary>

@@ -14,6 +14,8 @@ public class ModelTests
         "special_0", "special_1", "special_2", "special_3", "special_4", "special_5", "special_6", "special_7",
         "special_8", "special_9", "special_10", "special_11", "special_12", "special_13", "special_14",
         "treasure_chest", "doughnut", "island",
+        "env_dolphin", "env_penguin", "env_floe", "env_fish_0", "env_fish_1", "env_fish_2", "env_gull",
+        "env_cloud_0", "env_cloud_1", "env_cloud_2", "env_cloud_animal_0", "env_cloud_animal_1", "env_cloud_animal_2", "env_cloud_animal_3",
         "lamp_6000", "lamp_6001", "lamp_6002", "lamp_6003", "acc_6100", "acc_6101", "acc_6102", "acc_6103",
     ];
 

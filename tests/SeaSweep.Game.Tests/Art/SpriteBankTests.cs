@@ -15,6 +15,7 @@ public class SpriteBankTests
         { "icon_ad", 128, 128 }, { "icon_ticket", 128, 128 }, { "icon_close", 128, 128 },
         { "icon_settings", 128, 128 }, { "icon_shop", 128, 128 }, { "icon_book", 128, 128 }, { "icon_stats", 128, 128 }, { "icon_home", 128, 128 },
         { "icon_deck_up", 128, 128 }, { "icon_deck_down", 128, 128 },
+        { "icon_sky", 128, 128 }, { "icon_sea", 128, 128 }, { "icon_camera", 128, 128 }, { "icon_share", 128, 128 }, { "particle_star", 64, 64 },
         { "particle_soft", 64, 64 }, { "particle_sparkle", 64, 64 }, { "particle_drop", 64, 64 },
         { "title_logo", 900, 300 },
         { "icon_mail", 128, 128 }, { "icon_trophy", 128, 128 },

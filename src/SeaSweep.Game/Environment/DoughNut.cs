@@ -1,0 +1,37 @@
+using SeaSweep.Game.Screens;
+
+namespace SeaSweep.Game.Environment;
+
+/// <summary>The floating ring toy: hides while the player looks at the sky and comes back after.</summary>
+public sealed class DoughNut : Component
+{
+    public bool isOn;
+    private UiGame? ui;
+
+    protected override void Start()
+    {
+        ui = GameObject.FindObjectOfType<UiGame>(includeInactive: true);
+        if (ui == null) return;
+        ui.StartSkyView += Check;
+        ui.EndSkyView += GetBack;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ui == null) return;
+        ui.StartSkyView -= Check;
+        ui.EndSkyView -= GetBack;
+    }
+
+    public void Check()
+    {
+        if (!gameObject.activeSelf) return;
+        isOn = true;
+        gameObject.SetActive(false);
+    }
+
+    public void GetBack()
+    {
+        if (isOn) gameObject.SetActive(true);
+    }
+}

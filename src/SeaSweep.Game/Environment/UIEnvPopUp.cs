@@ -1,0 +1,63 @@
+using SeaSweep.Game.Collection;
+using SeaSweep.Game.Data;
+using SeaSweep.Game.Net;
+
+namespace SeaSweep.Game.Environment;
+
+/// <summary>The sky view's panel of environment items, one entry per item of the table, with the counts held.</summary>
+public sealed class UIEnvPopUp : Component
+{
+    public List<Shop> items = new();
+    public Template? entry;
+    public Transform? content;
+    public List<UiEnvItemFin> enviItems = new();
+    public string itemindex = "";
+    public Action onBuyEnviItem = () => { };
+    public UICollection? uICollection;
+    // The entries on offer now stand in one centred row, this far apart (reference pixels).
+    public float spacing = 146f;
+
+    public bool built => enviItems.Count > 0;
+
+    /// <summary>Takes the owned-item list and builds the panel.</summary>
+    public void Init(List<Shop> owned)
+    {
+        items = owned;
+        InstantiateItemCode();
+    }
+
+    public void InstantiateItemCode()
+    {
+        if (entry == null || content == null) return;
+        var table = DataManager.LoadEnvItems();
+        foreach (var old in enviItems) if (!old.gameObject.isDestroyed) GameObject.Destroy(old.gameObject);
+        enviItems.Clear();
+        foreach (var record in table)
+        {
+            var go = GameObject.Instantiate(entry, content);
+            var e = go.GetComponent<UiEnvItemFin>();
+            if (e == null) continue;
+            e.uICollection = uICollection;
+            enviItems.Add(e);
+            e.Init(record);
+            var owned = items.FirstOrDefault(i => i.item_code == record.index);
+            if (owned != null) e.InitCount(owned.item_count);
+        }
+        onBuyEnviItem = () => enviItems.FirstOrDefault(e => e.envItemCode == itemindex)?.BottneAddCount(1);
+        Arrange();
+    }
+
+    private void Arrange()
+    {
+        var shown = enviItems.Where(e => e.offeredNow).ToList();
+        for (var i = 0; i < shown.Count; i++)
+            shown[i].transform.localPosition = new System.Numerics.Vector3((i - (shown.Count - 1) / 2f) * spacing, 0, 0);
+    }
+
+    /// <summary>The shop has sold one of these: one more to use, no report from here.</summary>
+    public void BuyEnvitem(string code)
+    {
+        itemindex = code;
+        onBuyEnviItem();
+    }
+}

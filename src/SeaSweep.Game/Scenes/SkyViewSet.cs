@@ -1,0 +1,523 @@
+using System.Numerics;
+using SeaSweep.Game.Art.Models;
+using SeaSweep.Game.Art.Sounds;
+using SeaSweep.Game.Environment;
+using SeaSweep.Game.Play;
+using SeaSweep.Game.Screens;
+using SeaSweep.Game.Settings;
+
+namespace SeaSweep.Game.Scenes;
+
+/// <summary>
+/// The sky view of the sea scene: the camera rig on its dolly track, the environment effects (clouds,
+/// shooting stars, constellations, dolphin, penguin, fish, birds) and the sky view's own interface.
+/// </summary>
+public static class SkyViewSet
+{
+    // The rig: from the game camera's place up and back, looking at a point that climbs into the sky.
+    public static readonly Vector3 SkyCameraPosition = new(0, 16.5f, 31f);
+    // The game camera looks at this point of the water; the look-at frame sits here so its origin is the game view.
+    public static readonly Vector3 LookFrame = new(0, 0, 0.6f);
+
+    // The creatures' frame: the effects' positions read in this frame land in front of the ship.
+    public static readonly Vector3 CreatureOrigin = new(0, 0, -0.6f);
+    public const float CreatureScale = 0.8f;
+
+    // The sky frame turns the clouds' and shooting stars' drift (-x, +z in their frame) into a drift across the view.
+    public static readonly Vector3 SkyOrigin = new(1.8f, 0, -33.9f);
+    public static readonly Quaternion SkyTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 4);
+
+    // The four photo cameras of the in-game photo: behind the ship, low off the starboard side, from
+    // the far sea back at the ship, and high above the water.
+    private static readonly (Vector3 position, Vector3 lookAt, float size)[] PhotoViews =
+    {
+        (new Vector3(0, 11.5f, 25f), new Vector3(0, 0.5f, 0f), 6.2f),
+        (new Vector3(10f, 4f, 13f), new Vector3(0, 0.6f, 1f), 5.4f),
+        (new Vector3(-3f, 6f, -22f), new Vector3(0, 0.8f, 5.5f), 4.6f),
+        (new Vector3(0.5f, 30f, 4f), new Vector3(0, 0, 1.2f), 7f),
+    };
+
+    public static UiGame Build(Camera main, Transform canvas, Template splash)
+    {
+        var rig = CameraRig(main);
+        var effects = Effects(splash);
+        var ui = Interface(canvas, rig, effects);
+        InGamePhoto(canvas, ui);
+        return ui;
+    }
+
+    // ---------------- the in-game photo ----------------
+
+    private static void InGamePhoto(Transform canvas, UiGame ui)
+    {
+        var button = RoundButton(canvas, "Photo", new Vector2(430, 445), "icon_camera");
+        button.transform.SetAsFirstSibling();
+        var cameras = new Camera?[InGameScreenShot.CameraCount];
+        for (var i = 0; i < cameras.Length; i++)
+        {
+            var go = new GameObject($"Photo Camera {i}");
+            go.transform.position = PhotoViews[i].position;
+            var dir = Vector3.Normalize(PhotoViews[i].lookAt - PhotoViews[i].position);
+            go.transform.rotation = Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateWorld(Vector3.Zero, dir, Vector3.UnitY));
+            var cam = go.AddComponent<Camera>();
+            cam.orthographic = true;
+            cam.orthographicSize = PhotoViews[i].size;
+            cam.farClipPlane = 200f;
+            cam.drawsToScreen = false;
+            cameras[i] = cam;
+        }
+        var skyCanvas = ui.UiScreenPopup!.transform.parent!;
+        var popup = PhotoPopup(skyCanvas, "In-Game Photo", out var dim, out var photo, out var share);
+        // This popup closes by its own button: its dimmed screen only dims, inside the popup.
+        dim.transform.SetParent(popup.transform);
+        dim.transform.SetAsFirstSibling();
+        dim.gameObject.SetActive(true);
+        dim.interactable = false;
+        var close = Ui.Button(popup.transform, "Close", new Vector2(390, 690), new Vector2(112, 112), "", () => { }, "button_gray");
+        Ui.Icon(close.transform, "X", Vector2.Zero, 76, "icon_close");
+        // On an object that always runs: the popup itself starts hidden.
+        Ui.Node(skyCanvas, "In-Game Photo Control", Vector2.Zero).AddComponent<InGameScreenShot>(s =>
+        {
+            s.btnInGameScreenShot = button;
+            s.flash = ui.flash;
+            s.screenShotCamera = cameras;
+            s.uIScreenShotPopUp = popup;
+            s.exportTextura = photo;
+            s.saveShareTextura = share;
+            s.canvas = canvas.gameObject;
+            s.btnClose = close;
+        });
+    }
+
+    // ---------------- the camera ----------------
+
+    private static DollyCamera CameraRig(Camera main)
+    {
+        var go = new GameObject("Dolly Camera");
+        var track = go.AddComponent<DollyTrack>();
+        // The rig's path runs 0 to 2 and rests at the far end for the last steps of the climb (to 2.55).
+        track.waypoints.Add(SceneKit.MainCameraPosition);
+        track.waypoints.Add(Vector3.Lerp(SceneKit.MainCameraPosition, SkyCameraPosition, 0.55f) + new Vector3(0, 0.8f, 0));
+        track.waypoints.Add(SkyCameraPosition);
+        var frame = new GameObject("Look Frame");
+        frame.transform.position = LookFrame;
+        var target = new GameObject("Dolly Target", frame.transform);
+        var vcam = go.AddComponent<VirtualCamera>(v =>
+        {
+            v.output = main;
+            v.track = track;
+            v.lookAt = target.transform;
+            v.orthographicSize = DollyCamera.GameLens;
+        });
+        main.gameObject.AddComponent<CameraSetting>();
+        return go.AddComponent<DollyCamera>(d =>
+        {
+            d.virtualCamera = vcam;
+            d.dollyCamTarget = target.transform;
+        });
+    }
+
+    // ---------------- the effects ----------------
+
+    private static EnvironmentEffects Effects(Template splash)
+    {
+        var root = new GameObject("Environment Set");
+        root.transform.position = CreatureOrigin;
+        root.transform.localScale = new Vector3(CreatureScale);
+        var effects = root.AddComponent<EnvironmentEffects>();
+        var res = Runtime.Current.resources;
+        res.Register(EnvironmentEffects.DolphinPath, DolphinTemplate(splash));
+        res.Register(EnvironmentEffects.PenguinPath, PenguinTemplate(splash));
+        res.Register(EnvironmentEffects.BirdsPath, BirdsTemplate());
+        for (var i = 0; i < EnvironmentEffects.ConstellationPaths.Length; i++)
+            res.Register(EnvironmentEffects.ConstellationPaths[i], ConstellationTemplate(i));
+
+        var fishes = new GameObject("Fishes", root.transform).AddComponent<Fishes>();
+        fishes.fish = FishTemplate(splash);
+
+        var sky = new GameObject("Sky Set");
+        sky.transform.position = SkyOrigin;
+        sky.transform.localRotation = SkyTurn;
+        SkyClouds(sky.transform);
+        var stars = new GameObject("Shooting Stars", sky.transform).AddComponent<ShootingStars>();
+        stars.star = StarTemplate();
+        return effects;
+    }
+
+    private static AudioSource Source(GameObject go, string clip, float volume = 1f)
+    {
+        var s = go.AddComponent<AudioSource>();
+        s.clip = SoundBank.Names.Contains(clip) ? SoundBank.Get(clip) : null;
+        s.volume = volume;
+        return s;
+    }
+
+    private static AudioClip? Clip(string name) => SoundBank.Names.Contains(name) ? SoundBank.Get(name) : null;
+
+    private static ParticleSystem Spray(Transform parent, string name, Vector3 at, float up)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = at;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.burst = 26;
+        ps.lifetime = 0.8f;
+        ps.speed = up;
+        ps.spread = 0.55f;
+        ps.startSize = 0.28f;
+        ps.endSize = 0.06f;
+        ps.gravity = new Vector3(0, -9, 0);
+        ps.startColor = Color.Hex("#F4FDFF");
+        ps.endColor = Color.Hex("#9EE6FF").WithAlpha(0);
+        ps.sprite = Ui.TrySprite("particle_drop");
+        ps.additive = false;
+        return ps;
+    }
+
+    private static Template DolphinTemplate(Template splash) => new("env_dolphin_ani", parent =>
+    {
+        var root = new GameObject("env_dolphin_ani", parent);
+        root.transform.localPosition = new Vector3(0.6f, 0, -5.2f);
+        var dolphin = new GameObject("Dolphin", root.transform);
+        dolphin.AddComponent<Animator>();
+        dolphin.AddComponent<MeshRenderer>().model = ModelBank.Get("env_dolphin");
+        var anim = root.AddComponent<DolphinAnimation>(a =>
+        {
+            a.watersplash_up = Spray(root.transform, "Splash Up", new Vector3(-1.1f, 0, 0), 4.2f);
+            a.watersplash_down = Spray(root.transform, "Splash Down", new Vector3(1.1f, 0, 0), 3.6f);
+            a.audio = Source(root, "splash");
+            a.splashAudio = Clip("splash");
+            a.volume = 0.9f;
+        });
+        dolphin.AddComponent<DolphinJump>(j => { j.spray = anim; j.animator = dolphin.GetComponent<Animator>(); });
+        return root;
+    });
+
+    private static Template PenguinTemplate(Template splash) => new("env_penguin_item", parent =>
+    {
+        // The penguin's own frame puts its splash point on the water just right of the middle.
+        var frame = new GameObject("env_penguin_item", parent);
+        frame.transform.localPosition = new Vector3(1.5f, 0, -3.6f) - Penguin.SplashPoint;
+        var penguin = new GameObject("Penguin", frame.transform);
+        penguin.transform.localPosition = Penguin.SplashPoint + new Vector3(1.25f, 0, 0.3f);
+        penguin.transform.localScale = new Vector3(1.3f);
+        var floe = new GameObject("Floe", penguin.transform);
+        floe.AddComponent<MeshRenderer>().model = ModelBank.Get("env_floe");
+        floe.AddComponent<FloatingBob>(b => b.phase = 0.4f);
+        var body = new GameObject("Body", penguin.transform);
+        body.transform.localPosition = new Vector3(0, 0.14f, 0);
+        body.AddComponent<MeshRenderer>().model = ModelBank.Get("env_penguin");
+        var p = penguin.AddComponent<Penguin>(c =>
+        {
+            c.ani = penguin.AddComponent<Animator>();
+            c.effect = splash;
+            c.waterAudio = Source(penguin, "splash");
+            c.penguinAudio = Source(penguin, "button", 0.5f);
+        });
+        p.ani!.Play(Penguin.IdleA);
+        penguin.AddComponent<PenguinShow>(s => s.penguin = p);
+        return frame;
+    });
+
+    private static Template FishTemplate(Template splash) => new("Fish", parent =>
+    {
+        var go = new GameObject("Fish", parent);
+        go.AddComponent<Animator>();
+        var look = new GameObject("Look", go.transform);
+        look.transform.localScale = new Vector3(1.6f);
+        look.AddComponent<MeshRenderer>().model = ModelBank.Get("env_fish_0");
+        go.AddComponent<Fish>(f =>
+        {
+            f.audio = Source(go, "splash");
+            f.clip = Clip("splash");
+            f.clip3 = Clip("splash");
+            f.clip4 = Clip("splash");
+            f.volume = 0.7f;
+            f.waterFX2 = splash;
+            f.waterFX3 = splash;
+        });
+        go.AddComponent<FishSwim>();
+        return go;
+    });
+
+    private static Template BirdsTemplate() => new("env_birds_ani", parent =>
+    {
+        var root = new GameObject("env_birds_ani", parent);
+        root.transform.localPosition = new Vector3(-8.5f, 5.6f, -9f);
+        var flock = root.AddComponent<BirdsAnimaition>();
+        var offsets = new[] { new Vector3(0, 0, 0), new Vector3(-0.9f, -0.5f, 0.4f), new Vector3(-0.9f, 0.55f, -0.4f), new Vector3(-1.8f, -1f, 0.8f), new Vector3(-1.8f, 1.05f, -0.8f) };
+        var birds = new Animator[5];
+        for (var i = 0; i < 5; i++)
+        {
+            var b = new GameObject($"Bird {i}", root.transform);
+            b.transform.localPosition = offsets[i];
+            b.transform.localScale = new Vector3(1.4f - 0.08f * i);
+            b.AddComponent<MeshRenderer>().model = ModelBank.Get("env_gull");
+            birds[i] = b.AddComponent<Animator>();
+            b.AddComponent<BirdFlight>(f => f.phase = i * 1.3f);
+        }
+        flock.bird0 = birds[0]; flock.bird1 = birds[1]; flock.bird2 = birds[2]; flock.bird3 = birds[3]; flock.bird4 = birds[4];
+        return root;
+    });
+
+    // Star patterns in the constellation's own plane (x right, y up), in the order their line runs.
+    private static readonly Vector2[][] Constellations =
+    {
+        new Vector2[] { new(-3.2f, 0.9f), new(-2.1f, 0.6f), new(-1.2f, 0.2f), new(0f, 0f), new(0.3f, -1.1f), new(1.8f, -1.3f), new(2.1f, -0.1f), new(0f, 0f) },
+        new Vector2[] { new(-2.4f, 0.4f), new(-1.3f, -0.8f), new(0f, 0.1f), new(1.2f, -0.9f), new(2.4f, 0.5f) },
+        new Vector2[] { new(-2.4f, -0.9f), new(-1.2f, -0.2f), new(0.2f, -0.7f), new(1.2f, 0.3f), new(1.1f, 1.2f), new(1.9f, 1.6f), new(2.5f, 0.9f), new(1.2f, 0.3f) },
+    };
+
+    private static Template ConstellationTemplate(int which) => new($"env_constellation_{which}", parent =>
+    {
+        var root = new GameObject($"env_constellation_{which}", parent);
+        root.transform.localPosition = new Vector3(0.4f, 2.6f, -14f);
+        var stars = new List<GameObject>();
+        var seen = new List<Vector2>();
+        foreach (var p in Constellations[which])
+        {
+            var i = seen.IndexOf(p);
+            if (i >= 0) { stars.Add(stars[i]); seen.Add(p); continue; }
+            var star = new GameObject($"Star {stars.Count}", root.transform);
+            star.transform.localPosition = new Vector3(p.X * 1.3f, p.Y * 1.3f, 0);
+            star.AddComponent<SpriteRenderer>(s =>
+            {
+                s.sprite = Ui.TrySprite("particle_star");
+                s.size = new Vector2(0.75f + 0.25f * MathF.Abs(p.Y % 1));
+                s.color = Color.Hex("#FFF8DA");
+                s.additive = true;
+            });
+            star.AddComponent<Rotate>(r => r.rotateSpeed = 40f + 25f * (stars.Count % 3));
+            stars.Add(star);
+            seen.Add(p);
+        }
+        var line = root.AddComponent<LineRenderer>(l =>
+        {
+            l.startColor = Color.Hex("#CFE8FF").WithAlpha(0.85f);
+            l.endColor = Color.Hex("#FFF3C4").WithAlpha(0.85f);
+            l.reveal = 0;
+        });
+        root.AddComponent<StarLineRenderer>(s => { s.line = line; s.star = stars; });
+        root.AddComponent<LineReveal>();
+        return root;
+    });
+
+    private static Template StarTemplate() => new("Shooting Star", parent =>
+    {
+        var go = new GameObject("Shooting Star", parent);
+        go.AddComponent<SpriteRenderer>(s =>
+        {
+            s.sprite = Ui.TrySprite("particle_star");
+            s.size = new Vector2(0.7f);
+            s.color = Color.Hex("#FFFBE8");
+            s.additive = true;
+        });
+        var trail = go.AddComponent<TrailRenderer>(t =>
+        {
+            t.time = 0.9f;
+            t.startWidth = 0.22f;
+            t.endWidth = 0f;
+            t.startColor = Color.Hex("#FFF6D0").WithAlpha(0.95f);
+            t.endColor = Color.Hex("#7FC8FF").WithAlpha(0);
+        });
+        go.AddComponent<ShootingStar>(s => s.trailRenderer = trail);
+        return go;
+    });
+
+    private static void SkyClouds(Transform sky)
+    {
+        var set = new GameObject("Clouds", sky).AddComponent<Clouds>();
+        // Origins spread over the right of the view, at a few heights, so a flight fills the sky.
+        var origins = new[]
+        {
+            new Vector3(18.6f, 3.4f, 15.2f), new Vector3(20.2f, 2.2f, 15.8f), new Vector3(21.9f, 3.9f, 15.1f),
+            new Vector3(23.2f, 2.7f, 16.4f), new Vector3(24.8f, 3.6f, 15.6f), new Vector3(26.4f, 2.1f, 16.2f),
+            new Vector3(28.1f, 3.3f, 15.4f), new Vector3(29.5f, 2.5f, 16.6f), new Vector3(22.5f, 3.0f, 15.0f),
+        };
+        for (var i = 0; i < set.clouds.Length; i++)
+        {
+            var c = new GameObject($"Cloud {i}", sky);
+            c.transform.localPosition = origins[i];
+            c.transform.localScale = new Vector3(0.42f + 0.2f * ((i * 7) % 4) / 3f);
+            // Face the view: the sky frame is turned, so turn the puffs back.
+            c.transform.localRotation = Quaternion.Inverse(SkyTurn);
+            c.AddComponent<MeshRenderer>().model = ModelBank.Get($"env_cloud_{i % 3}");
+            set.clouds[i] = c.AddComponent<Cloud>();
+            c.SetActive(false);
+        }
+        for (var k = 0; k < set.cloudsAnimals.Length; k++)
+        {
+            var c = new GameObject($"Animal Cloud {k}", sky);
+            c.transform.localPosition = new Vector3(19.5f + 0.7f * k, 3.5f, 15.5f);
+            c.transform.localScale = new Vector3(0.6f);
+            c.transform.localRotation = Quaternion.Inverse(SkyTurn);
+            c.AddComponent<MeshRenderer>().model = ModelBank.Get($"env_cloud_animal_{k}");
+            c.AddComponent<Animator>();
+            set.cloudsAnimals[k] = c.AddComponent<MiddleCloud>();
+            c.AddComponent<CloudBounce>();
+            c.SetActive(false);
+        }
+    }
+
+    // ---------------- the interface ----------------
+
+    private static UiGame Interface(Transform canvas, DollyCamera rig, EnvironmentEffects effects)
+    {
+        // The sky-view button belongs to the game's interface, under everything else on it, so a popup
+        // over it always takes its presses. The sky view's own controls stand on a canvas of their own
+        // above, which stays while the game's interface hides.
+        var toSky = RoundButton(canvas, "Sky View", new Vector2(430, 600), "icon_sky");
+        toSky.transform.SetAsFirstSibling();
+        var skyCanvas = SkyCanvas(canvas);
+        var skyUi = Ui.Node(skyCanvas.transform, "Sky UI", Vector2.Zero);
+        var back = RoundButton(skyUi.transform, "Game View", new Vector2(-420, 640), "icon_sea");
+        var shot = RoundButton(skyUi.transform, "Take Picture", new Vector2(420, 640), "icon_camera");
+        back.gameObject.SetActive(false);
+        shot.gameObject.SetActive(false);
+
+        var frame = Viewfinder(skyUi.transform);
+        frame.SetActive(false);
+
+        var bar = EnvBar(skyUi.transform, out var panel);
+        bar.SetActive(false);
+        bar.transform.localPosition = UiGame.EnvBarHidden;
+        panel.InstantiateItemCode();
+
+        var flashGo = Ui.Node(skyCanvas.transform, "Flash", Vector2.Zero);
+        var flashImg = flashGo.AddComponent<Image>();
+        flashImg.size = new Vector2(1400, 2200);
+        flashImg.color = Color.white.WithAlpha(0.92f);
+        flashImg.raycastTarget = false;
+        flashGo.SetActive(false);
+
+        var popup = PhotoPopup(skyCanvas.transform, "Photo Popup", out var dim, out var photo, out var share);
+        return skyUi.AddComponent<UiGame>(u =>
+        {
+            u.btnOnSkyView = toSky;
+            u.btnOnInGameView = back;
+            u.btnSkyViewScreenShot = shot;
+            u.skyViewScreenShotBg = frame;
+            u.Canvas = canvas.gameObject;
+            u.removeTrash = GameObject.Find(InGameScene.TrashRootName);
+            u.envitem = bar;
+            u.dollyCamera = rig;
+            u.flash = flashImg;
+            u.ScreenShotCamera = rig.virtualCamera?.output;
+            u.iScreenshot = photo;
+            u.saveShareTextura = share;
+            u.UiScreenPopup = popup;
+            u.btnBg = dim;
+        });
+    }
+
+    private static GameObject SkyCanvas(Transform main)
+    {
+        var go = new GameObject("Sky Canvas") { layer = GameObject.UiLayer };
+        go.transform.localScale = main.localScale;
+        var c = go.AddComponent<Canvas>();
+        c.worldCamera = main.gameObject.GetComponent<Canvas>()?.worldCamera;
+        c.sortingOrder = 1;
+        return go;
+    }
+
+    private static Button RoundButton(Transform parent, string name, Vector2 at, string icon)
+    {
+        var go = Ui.Node(parent, name, at);
+        var img = go.AddComponent<Image>();
+        img.size = new Vector2(150);
+        img.sprite = Ui.TrySprite(icon);
+        img.preserveAspect = true;
+        img.pressedShade = 0.15f;
+        return go.AddComponent<Button>();
+    }
+
+    /// <summary>Four corner brackets, as a camera's viewfinder shows.</summary>
+    private static GameObject Viewfinder(Transform parent)
+    {
+        var root = Ui.Node(parent, "Viewfinder", Vector2.Zero);
+        foreach (var (sx, sy) in new[] { (-1, 1), (1, 1), (-1, -1), (1, -1) })
+        {
+            var corner = new Vector2(sx * 470, sy > 0 ? 500 : -580);
+            Bar(root.transform, corner + new Vector2(-sx * 50, 0), new Vector2(110, 12));
+            Bar(root.transform, corner + new Vector2(0, -sy * 50), new Vector2(12, 110));
+        }
+        return root;
+
+        static void Bar(Transform p, Vector2 at, Vector2 size)
+        {
+            var img = Ui.Node(p, "Bracket", at).AddComponent<Image>();
+            img.size = size;
+            img.color = Color.white.WithAlpha(0.85f);
+            img.cornerRadius = 6;
+            img.raycastTarget = false;
+        }
+    }
+
+    /// <summary>The environment items' bar along the bottom: one entry per item, its count and its cooldown ring.</summary>
+    private static GameObject EnvBar(Transform parent, out UIEnvPopUp panel)
+    {
+        var root = Ui.Node(parent, "Env Items", Vector2.Zero);
+        var back = Ui.Panel(root.transform, "Bar", new Vector2(0, -820), new Vector2(1040, 230), "panel_dark");
+        back.color = Color.white.WithAlpha(0.92f);
+        var content = Ui.Node(back.transform, "Content", Vector2.Zero);
+        panel = root.AddComponent<UIEnvPopUp>(p =>
+        {
+            p.content = content.transform;
+            p.entry = EnvEntryTemplate();
+            p.spacing = 146;
+        });
+        return root;
+    }
+
+    private static Template EnvEntryTemplate() => new("Env Item", parent =>
+    {
+        var slot = Ui.Panel(parent!, "Env Item", Vector2.Zero, new Vector2(136, 176), "panel");
+        var btn = slot.gameObject.AddComponent<Button>();
+        var icon = Ui.Icon(slot.transform, "Icon", new Vector2(0, 16), 112, "icon_sky");
+        var ring = Ui.Node(slot.transform, "Cool Time", new Vector2(0, 16)).AddComponent<Image>();
+        ring.size = new Vector2(118);
+        ring.sprite = Ui.TrySprite("particle_soft");
+        ring.type = ImageType.Filled;
+        ring.fillMethod = FillMethod.Radial360;
+        ring.fillAmount = 0;
+        ring.color = Color.Hex("#06223A").WithAlpha(0.65f);
+        ring.raycastTarget = false;
+        var badge = Ui.Panel(slot.transform, "Count", new Vector2(0, -62), new Vector2(96, 46), "", Color.Hex("#F08A24"));
+        badge.cornerRadius = 23;
+        badge.raycastTarget = false;
+        var count = Ui.Label(badge.transform, "Text", new Vector2(0, 1), new Vector2(92, 42), "0", 32, Color.white, bold: true);
+        slot.gameObject.AddComponent<UiEnvItemFin>(e =>
+        {
+            e.btn = btn;
+            e.image = icon;
+            e.imgCoolTime = ring;
+            e.itemCounttxt = count;
+        });
+        return slot.gameObject;
+    });
+
+    /// <summary>The picture popup: a dimmed screen (pressing it closes), the photo in a white frame.</summary>
+    private static GameObject PhotoPopup(Transform canvas, string name, out Button dim, out Image photo, out Image share)
+    {
+        var dimImg = Ui.Node(canvas, name + " Background", Vector2.Zero).AddComponent<Image>();
+        dimImg.size = new Vector2(1400, 2200);
+        dimImg.color = Color.Hex("#06223A").WithAlpha(0.7f);
+        dim = dimImg.gameObject.AddComponent<Button>();
+        dimImg.gameObject.SetActive(false);
+
+        var root = Ui.Node(canvas, name, Vector2.Zero);
+        var card = Ui.Panel(root.transform, "Card", new Vector2(0, 40), new Vector2(860, 1300), "panel", Color.white);
+        card.raycastTarget = false;
+        photo = Ui.Node(card.transform, "Photo", new Vector2(0, 60)).AddComponent<Image>();
+        photo.size = new Vector2(760, 1100);
+        photo.preserveAspect = true;
+        photo.raycastTarget = false;
+        var caption = Ui.Label(card.transform, "Caption", new Vector2(0, -580), new Vector2(760, 80), ShippedLang.Placed(LangKey.PhotoCaption), 46, Ui.Ink, bold: true);
+        caption.gameObject.AddComponent<LocalizeScript>(l => l.textKey = LangKey.PhotoCaption.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        share = Ui.Node(root.transform, "Share Picture", Vector2.Zero).AddComponent<Image>();
+        share.size = new Vector2(1, 1);
+        share.color = Color.white.WithAlpha(0);
+        share.raycastTarget = false;
+        root.SetActive(false);
+        return root;
+    }
+}

@@ -1,0 +1,107 @@
+using System.Collections;
+using System.Numerics;
+
+namespace SeaSweep.Game.Screens;
+
+/// <summary>
+/// Moves the main camera's rig between the game view and the sky view: small steps along the dolly
+/// track while the lens widens, and the look-at point climbing from the sea into the sky.
+/// </summary>
+public sealed class DollyCamera : Component
+{
+    public const float PathStep = 0.05f;
+    public const float LensStep = 0.02f;
+    public const float StepSeconds = 0.05f;
+    public const float GameLens = 5f;
+    public const float SkyLens = 6f;
+    public const float SkyPath = 1.02f;
+    public const float LookSpeed = 13f;
+    public const float ArrivalPauseSeconds = 1f;
+    private static readonly WaitForSeconds Step = new(StepSeconds);
+    public static readonly Vector3 SkyLookAt = new(0.18f, 3.5f, 0);
+    public static readonly Vector3 GameLookAt = Vector3.Zero;
+
+    public VirtualCamera? virtualCamera;
+    public Transform? dollyCamTarget;
+    public bool isSkyView, startInGameView;
+    public Action onSkyview = () => { };
+    public Action onInGameview = () => { };
+    private Coroutine? moving;
+
+    /// <summary>The track follower's place on the track.</summary>
+    public float pathPosition
+    {
+        get => virtualCamera?.pathPosition ?? 0;
+        set { if (virtualCamera != null) virtualCamera.pathPosition = value; }
+    }
+
+    public float lensSize
+    {
+        get => virtualCamera?.orthographicSize ?? GameLens;
+        set { if (virtualCamera != null) virtualCamera.orthographicSize = value; }
+    }
+
+    public void OnSkyView() { StopCoroutine(moving); moving = StartCoroutine(ToSky()); }
+
+    public void OnInGameView() { StopCoroutine(moving); moving = StartCoroutine(ToGame()); }
+
+    private IEnumerator ToSky()
+    {
+        pathPosition = 0;
+        while (true)
+        {
+            pathPosition += PathStep;
+            lensSize += LensStep;
+            yield return Step;
+            isSkyView = true;
+            if (pathPosition > SkyPath && lensSize > SkyLens)
+            {
+                onSkyview();
+                yield return new WaitForSeconds(ArrivalPauseSeconds);
+                yield break;
+            }
+        }
+    }
+
+    private IEnumerator ToGame()
+    {
+        while (true)
+        {
+            pathPosition -= PathStep;
+            lensSize -= LensStep;
+            yield return Step;
+            isSkyView = false;
+            startInGameView = true;
+            if (pathPosition < 0 && lensSize < GameLens)
+            {
+                lensSize = GameLens;
+                onInGameview();
+                yield return new WaitForSeconds(ArrivalPauseSeconds);
+                yield break;
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        if (dollyCamTarget == null) return;
+        var step = LookSpeed * Time.deltaTime;
+        if (isSkyView)
+        {
+            dollyCamTarget.position = MoveTowards(dollyCamTarget.position, SkyLookAt, step);
+            isSkyView = false;
+        }
+        else if (startInGameView)
+        {
+            dollyCamTarget.position = MoveTowards(dollyCamTarget.position, GameLookAt, step);
+            startInGameView = false;
+        }
+    }
+
+    public static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxDelta)
+    {
+        var d = to - from;
+        var len = d.Length();
+        return len <= maxDelta || len < 1e-6f ? to : from + d / len * maxDelta;
+    }
+}

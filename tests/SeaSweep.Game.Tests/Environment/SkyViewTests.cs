@@ -1,0 +1,207 @@
+using System.Numerics;
+using SeaSweep.Game.Environment;
+using SeaSweep.Game.Screens;
+
+namespace SeaSweep.Game.Tests.Environment;
+
+/// <summary>The sky view in the sea scene: the camera's trip, the interface hiding, the two events, the picture.</summary>
+public class SkyViewTests
+{
+    private static (GameWorld w, UiGame ui, DollyCamera cam) Sea()
+    {
+        var w = new GameWorld();
+        w.Load("InGame");
+        var ui = GameObject.FindObjectOfType<UiGame>()!;
+        return (w, ui, ui.dollyCamera!);
+    }
+
+    [Fact]
+    public void The_camera_climbs_in_51_steps_and_comes_back_in_52_to_exactly_size_5()
+    {
+        var (w, ui, cam) = Sea();
+        using (w)
+        {
+            var main = Camera.main!;
+            var start = main.transform.position;
+            var reached = 0;
+            cam.onSkyview += () => reached++;
+            ui.OnSkyView();
+            w.Seconds(50 * DollyCamera.StepSeconds + 0.02f);
+            Assert.Equal(0, reached);
+            w.Seconds(DollyCamera.StepSeconds + 0.02f);
+            Assert.True(ui.btnOnInGameView!.gameObject.activeSelf, "the back button shows once the sky view is reached");
+            Assert.InRange(cam.lensSize, 6.01f, 6.03f);
+            Assert.InRange(cam.pathPosition, 2.54f, 2.56f);
+            w.Frames(2);
+            Assert.True(main.transform.position.Y > start.Y + 2, "the camera went up");
+            Assert.True(main.orthographicSize > 6f);
+
+            ui.OnInGameView();
+            w.Seconds(51 * DollyCamera.StepSeconds + 0.02f);
+            Assert.False(ui.Canvas!.activeSelf);
+            w.Seconds(DollyCamera.StepSeconds + 0.02f);
+            Assert.Equal(DollyCamera.GameLens, cam.lensSize);
+            Assert.True(ui.Canvas!.activeSelf, "the game interface is back once the game view is reached");
+            w.Seconds(2f);
+            w.Frames(2);
+            Assert.Equal(5f, main.orthographicSize);
+            Assert.True(Vector3.Distance(start, main.transform.position) < 0.05f, "back where the game camera stands");
+        }
+    }
+
+    [Fact]
+    public void The_interface_hides_exactly_while_in_the_sky_and_the_end_event_comes_two_seconds_after_the_back_button()
+    {
+        var (w, ui, _) = Sea();
+        using (w)
+        {
+            int started = 0, ended = 0;
+            ui.StartSkyView += () => started++;
+            ui.EndSkyView += () => ended++;
+            Assert.True(ui.Canvas!.activeSelf);
+            ui.OnSkyView();
+            Assert.Equal(1, started);
+            Assert.False(ui.Canvas.activeSelf);
+            Assert.False(ui.removeTrash!.activeSelf, "the pieces hide with the interface");
+            w.Seconds(3f);
+            Assert.True(ui.envitem!.activeSelf);
+            Assert.Equal(UiGame.EnvBarShown, ui.envitem.transform.localPosition);
+
+            // Back before the camera has arrived anywhere: the event still comes 2 s later.
+            ui.OnInGameView();
+            Assert.False(ui.envitem.activeSelf);
+            Assert.Equal(UiGame.EnvBarHidden, ui.envitem.transform.localPosition);
+            w.Seconds(UiGame.EndSkyViewDelay - 0.1f);
+            Assert.Equal(0, ended);
+            w.Seconds(0.2f);
+            Assert.Equal(1, ended);
+        }
+    }
+
+    [Fact]
+    public void The_floating_ring_hides_in_the_sky_view_comes_back_after_and_a_hidden_one_stays_hidden()
+    {
+        var (w, ui, _) = Sea();
+        using (w)
+        {
+            var ring = GameObject.FindObjectOfType<DoughNut>(includeInactive: true)!;
+            Assert.True(ring.gameObject.activeSelf);
+            ui.OnSkyView();
+            Assert.False(ring.gameObject.activeSelf);
+            Assert.True(ring.isOn);
+            ui.OnInGameView();
+            w.Seconds(UiGame.EndSkyViewDelay + 0.1f);
+            Assert.True(ring.gameObject.activeSelf);
+
+            // A ring that a later view finds hidden is shown again at its end, because isOn stays set.
+            ring.gameObject.SetActive(false);
+            ui.OnSkyView();
+            ui.OnInGameView();
+            w.Seconds(4f);
+            Assert.True(ring.gameObject.activeSelf);
+
+            GameObject.Destroy(ring.gameObject);
+            w.Frames(1);
+            ui.OnSkyView();
+            ui.OnInGameView();
+            w.Seconds(4f);
+        }
+    }
+
+    [Fact]
+    public void A_fresh_ring_that_was_hidden_before_any_view_stays_hidden()
+    {
+        var (w, ui, _) = Sea();
+        using (w)
+        {
+            var ring = GameObject.FindObjectOfType<DoughNut>(includeInactive: true)!;
+            ring.gameObject.SetActive(false);
+            ui.OnSkyView();
+            Assert.False(ring.isOn);
+            ui.OnInGameView();
+            w.Seconds(4f);
+            Assert.False(ring.gameObject.activeSelf);
+        }
+    }
+
+    [Fact]
+    public void The_picture_shows_in_the_popup_after_the_flash_and_the_later_of_two_is_kept()
+    {
+        var (w, ui, _) = Sea();
+        using (w)
+        {
+            var cam = ui.ScreenShotCamera!;
+            ui.OnScreenShot();
+            w.Seconds(0.3f);
+            Assert.True(ui.flash!.gameObject.activeSelf);
+            w.Seconds(0.2f);
+            Assert.False(ui.flash.gameObject.activeSelf);
+            ui.OnScreenShot();
+            w.Seconds(1f);
+            // Headless, the host's part is played here: each render request gets a picture of its size.
+            var served = 0;
+            while (cam.TryTakeRenderRequest(out var req))
+            {
+                served++;
+                var rgb = new byte[req.width * req.height * 3];
+                Array.Fill(rgb, (byte)(40 * served));
+                req.done(new RgbImage(req.width, req.height, rgb));
+            }
+            Assert.Equal(2, served);
+            Assert.True(ui.UiScreenPopup!.activeSelf);
+            Assert.Same(ui.mySprite, ui.iScreenshot!.sprite);
+            Assert.Same(ui.mySprite, ui.saveShareTextura!.sprite);
+            Assert.Equal(80, ui.mySprite!.rgba[0]);
+            Assert.Equal(255, ui.mySprite.rgba[3]);
+
+            ui.ClosePicture();
+            Assert.False(ui.UiScreenPopup.activeSelf);
+            Assert.False(ui.btnBg!.gameObject.activeSelf);
+        }
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 0f, 1f)]
+    [InlineData(1200, 1600, 1f / 12, 5f / 6)]
+    [InlineData(1000, 1600, 0f, 1f)]
+    public void The_camera_keeps_a_ten_by_sixteen_picture(int width, int height, float x, float w)
+    {
+        var r = CameraSetting.Viewport(width, height);
+        Assert.Equal(x, r.x, 4);
+        Assert.Equal(w, r.width, 4);
+        Assert.Equal(1f, r.height);
+    }
+}
+
+/// <summary>The in-game photo of the game view: a flash, one of four cameras, the popup over a hidden interface.</summary>
+public class InGamePhotoTests
+{
+    [Fact]
+    public void A_photo_comes_from_one_of_four_cameras_and_over_many_photos_all_four_appear()
+    {
+        using var w = new GameWorld();
+        w.Load("InGame");
+        var shot = GameObject.FindObjectOfType<SeaSweep.Game.Settings.InGameScreenShot>(includeInactive: true)!;
+        Assert.Equal(4, shot.screenShotCamera.Length);
+        Assert.All(shot.screenShotCamera, c => Assert.False(c!.drawsToScreen));
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 24; i++)
+        {
+            shot.TakePhoto();
+            w.Seconds(0.2f);
+            Assert.True(shot.flash!.gameObject.activeSelf);
+            w.Seconds(0.3f);
+            var cam = shot.screenShotCamera[shot.lastCamera]!;
+            Assert.True(cam.TryTakeRenderRequest(out var req));
+            req.done(new RgbImage(req.width, req.height, new byte[req.width * req.height * 3]));
+            seen.Add(shot.lastCamera);
+            Assert.True(shot.uIScreenShotPopUp!.activeSelf);
+            Assert.False(shot.canvas!.activeSelf, "the interface hides while the photo shows");
+            Assert.Same(shot.sprite, shot.exportTextura!.sprite);
+            shot.Close();
+            Assert.True(shot.canvas.activeSelf);
+            Assert.False(shot.uIScreenShotPopUp.activeSelf);
+        }
+        Assert.Equal(4, seen.Count);
+    }
+}
