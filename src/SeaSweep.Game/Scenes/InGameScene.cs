@@ -271,7 +271,7 @@ public static class InGameScene
         machine.stopTrash = tap;
         popups.stopTrash = tap;
 
-        var up = Ui.Node(canvas, "Upcycle", new Vector2(405, -640));
+        var up = Ui.Node(canvas, "Upcycle", new Vector2(405, -615));
         var glow = Ui.Icon(up.transform, "Glow", Vector2.Zero, 300, "particle_soft");
         glow.color = Color.Hex("#FFF3A0").WithAlpha(0.4f);
         var face = up.AddComponent<Image>();

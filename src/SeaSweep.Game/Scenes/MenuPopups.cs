@@ -145,12 +145,13 @@ public static class MenuPopups
             mark.raycastTarget = false;
             mark.gameObject.SetActive(false);
         }
+        Ui.Label(row.transform, $"ranking_{who}_rank", new Vector2(-360, 0), new Vector2(110, 80), "", 44, Ui.Ink, bold: true);
+        // Over the rank text: a medal covers the dash the player's own row keeps for ranks 1 to 3.
         for (var m = 1; m <= 3; m++)
         {
             var medal = Ui.Icon(row.transform, PopupControll.MedalName(m), new Vector2(-360, 0), 96, $"icon_medal_{m}");
             medal.gameObject.SetActive(false);
         }
-        Ui.Label(row.transform, $"ranking_{who}_rank", new Vector2(-360, 0), new Vector2(110, 80), "", 44, Ui.Ink, bold: true);
         Ui.Label(row.transform, $"ranking_{who}_username", new Vector2(-90, 0), new Vector2(400, 80), "", 38, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
         Ui.Label(row.transform, $"ranking_{who}_gether", new Vector2(250, 16), new Vector2(300, 56), "", 38, Amount, TextAnchor.MiddleRight, bold: true);
         Ui.Label(row.transform, $"ranking_{who}_gether_percent", new Vector2(250, -30), new Vector2(300, 40), "", 28, Soft, TextAnchor.MiddleRight);

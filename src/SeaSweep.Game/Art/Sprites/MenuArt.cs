@@ -68,11 +68,10 @@ internal static class MenuArt
         using (var p = Fill(rank == 1 ? Coral : rank == 2 ? Sky : Teal)) c.DrawPath(ribbon, p);
         using (var p = Stroke(Outline, 4f)) c.DrawPath(ribbon, p);
         Badge(c, 64, 80, 38, light, mid, dark);
-        using var tf = SKTypeface.FromFamilyName(null, SKFontStyle.Bold);
-        using var font = new SKFont(tf, 40);
-        using var ink = Fill(rank == 1 ? new SKColor(0x9A, 0x5A, 0x00) : dark.WithAlpha(255));
-        var label = rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        c.DrawText(label, 64, 94, SKTextAlign.Center, font, ink);
+        // A star for the winner, fewer points of shine for the two after: no font is needed.
+        using var star = Star5(64, 80, rank == 1 ? 22 : 19);
+        using (var p = Fill(White.WithAlpha(rank == 1 ? (byte)240 : (byte)215))) c.DrawPath(star, p);
+        using (var p = Stroke(dark, 3f)) c.DrawPath(star, p);
     }
 
     /// <summary>A blue globe with meridians, for the language choice.</summary>
