@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Plays SeaSweep. Without --server the game starts its own server on loopback with SQLite.
-# Options: --frames N, --screenshot PATH, --data DIR, --server URL, --autoplay SECONDS, --width W --height H
+# Options: --frames N, --screenshot PATH, --data DIR, --server URL, --autoplay SECONDS, --seed N, --tour DIR, --width W --height H
 set -euo pipefail
 cd "$(dirname "$0")"
 . scripts/need.sh

@@ -2,10 +2,12 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SeaSweep.Desktop.Audio;
 using SeaSweep.Desktop.Rendering;
 using SeaSweep.Desktop.Text;
+using SeaSweep.Game.Automation;
 
 namespace SeaSweep.Desktop;
 
@@ -26,6 +28,15 @@ public sealed class DesktopHost
     private readonly char[] typed = new char[64];
 
     public DesktopHost(DesktopOptions options) { this.options = options; }
+
+    // The signal that asked the game to stop (0 none); set on the signal's thread, read by the frame loop.
+    private volatile int stopSignal;
+
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;   // not the runtime's default end: the frame loop ends the game itself
+        stopSignal = context.Signal == PosixSignal.SIGINT ? 2 : 15;
+    }
 
     public static AppState CreateAppState(DesktopOptions options)
     {
@@ -97,21 +108,45 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(180, 320);
 
+        // SIGTERM (a logout, kill, a service manager) and SIGINT (Ctrl+C) end the game as closing
+        // the window does: the loop finishes its frame, the scene is torn down, the server stopped.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
         string lastWrite;
-        try { lastWrite = Loop(app); }
+        int code;
+        try { (lastWrite, code) = Loop(app); }
         finally { Raylib.CloseWindow(); }
+        if (stopSignal != 0) Console.Error.WriteLine("stopped by " + (stopSignal == 2 ? "SIGINT" : "SIGTERM"));
         if (lastWrite.Length > 0) Console.Error.WriteLine(lastWrite);
-        return 0;
+        return code;
+    }
+
+    /// <summary>
+    /// Builds the game's first scene for a window of this size: the screen is the window's
+    /// picture before any scene is built (the overlay and the canvas read it when they are made),
+    /// and chance is seeded (the seed given, or one from entropy) and logged, so a run can be
+    /// played again with --seed.
+    /// </summary>
+    internal static void StartGame(Runtime runtime, int windowWidth, int windowHeight, int? seed)
+    {
+        var picture = PictureLayout.Fit(windowWidth, windowHeight);
+        runtime.screen.width = Math.Max(1, picture.Width);
+        runtime.screen.height = Math.Max(1, picture.Height);
+        if (seed is { } s) runtime.random.Seed(s);
+        var line = string.Create(CultureInfo.InvariantCulture, $"seed {runtime.random.seed} (play this run again with --seed {runtime.random.seed})");
+        SeaSweep.Game.Data.GameLog.Log(line);   // the debug log goes to stderr too
+        SeaSweep.Game.Scenes.GameBoot.Start(runtime);
     }
 
     /// <summary>The frame loop; every GPU and audio resource is released before the window closes.</summary>
-    private string Loop(AppState app)
+    private (string lastWrite, int code) Loop(AppState app)
     {
         var frameLog = Environment.GetEnvironmentVariable("SEASWEEP_FRAME_LOG") == "1";
         var (fontPath, boldPath) = FontLocator.Find();
         if (fontPath == null) Console.Error.WriteLine("no TrueType font found; text uses raylib's built-in font");
 
         using var runtime = new Runtime(app);
+        SeaSweep.Desktop.Platform.DesktopPlatform.Install(app.persistentDataPath); // sign-in, push and sign-in pages
         using var cache = new GpuCache();
         using var fonts = new FontManager(fontPath, boldPath);
         using var scene = new SceneRenderer(cache);
@@ -120,12 +155,17 @@ public sealed class DesktopHost
         if (!scene.ShadersReady) Console.Error.WriteLine("a shader failed to compile; the picture may be incomplete");
         var server = EmbeddedServerStarter.Start(options, app);
 
-        SeaSweep.Game.Scenes.GameBoot.Start(runtime);
+        StartGame(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.Seed);
         var fps = runtime.app.targetFrameRate > 0 ? runtime.app.targetFrameRate : 60;
         Raylib.SetTargetFPS(fps);
 
-        var fixedStep = options.Frames.HasValue;
-        var autoplay = Autoplay.From(options);
+        var autoplay = options.AutoplaySeconds is { } seconds and > 0 ? new Autoplay(seconds) : null;
+        var tour = options.TourDirectory != null ? new Tour() : null;
+        if (tour != null) tour.harness.log = line => Console.Error.WriteLine(line);
+        var script = autoplay?.harness ?? tour?.harness;
+        // Scripted runs and counted frames step 1/60 s a frame, so they play the same on any machine.
+        var fixedStep = options.Frames.HasValue || tour != null;
+        var code = 0;
         var frames = 0;
         var smoothed = 0.0;
         var work = 0.0;
@@ -134,7 +174,7 @@ public sealed class DesktopHost
         var bytes = 0.0;
         var clock = new Stopwatch();
         var lastWrite = "";
-        while (!Raylib.WindowShouldClose() && !runtime.app.quitRequested)
+        while (!Raylib.WindowShouldClose() && !runtime.app.quitRequested && stopSignal == 0)
         {
             clock.Restart();
             var allocatedBefore = frameLog ? GC.GetAllocatedBytesForCurrentThread() : 0;
@@ -145,11 +185,12 @@ public sealed class DesktopHost
             runtime.screen.width = Math.Max(1, picture.Width);
             runtime.screen.height = Math.Max(1, picture.Height);
             // The bot owns the pointer: the window's idle mouse would let go of every hold it makes.
-            FeedInput(runtime.input, picture, pointer: autoplay == null);
+            FeedInput(runtime.input, picture, pointer: script == null);
 
             var dt = fixedStep ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), 0.1f);
             if (dt <= 0) dt = 1f / 60f;
-            autoplay?.BeforeFrame(runtime, dt);
+            if (autoplay != null) dt = autoplay.BeforeFrame(runtime, dt);
+            else if (tour != null) dt = tour.harness.BeforeFrame(runtime, dt);
             runtime.Frame(dt);
             var updateMs = clock.Elapsed.TotalMilliseconds;
 
@@ -162,7 +203,13 @@ public sealed class DesktopHost
             scene.ServeRenderRequests();
             frames++;
             var last = options.Frames is { } n && frames >= n;
-            if (last && options.ScreenshotPath != null) lastWrite = WriteScreenshot(options.ScreenshotPath, picture);
+            if (last && options.ScreenshotPath != null) lastWrite = WriteScreenshot(options.ScreenshotPath, picture).message;
+            if (script?.pictureDue is { } due && tour != null)
+            {
+                var (ok, message) = WriteScreenshot(Path.Combine(options.TourDirectory!, due + ".png"), picture);
+                if (!ok) Console.Error.WriteLine(message);
+                script.PictureTaken(ok);
+            }
             var submitMs = clock.Elapsed.TotalMilliseconds;
             if (frameLog) { Rlgl.DrawRenderBatchActive(); Gl.Finish(); }
             var busy = clock.Elapsed.TotalMilliseconds;
@@ -185,11 +232,45 @@ public sealed class DesktopHost
                         $"frame {frames}: {smoothed:F2} ms smoothed ({1000 / Math.Max(smoothed, 0.01):F0} fps), work {work:F2} ms (update {update:F2}, draw calls {submit:F2}, GPU {work - update - submit:F2}), {picture.Width}x{picture.Height}, {ui.WidgetCount} widgets, {cache.MeshCount} meshes, {bytes:F0} bytes allocated a frame"));
             }
             if (last) break;
+            if (tour != null && tour.harness.finished) break;
         }
-        if (autoplay != null) Console.WriteLine(autoplay.Report());
+        if (autoplay != null) Console.WriteLine(autoplay.Report(runtime));
+        if (tour != null) code = EndTour(tour, options.TourDirectory!);
+        EndRun(runtime);
         // Stopped off the main thread, whose context is no longer pumped.
         if (server != null) Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
-        return lastWrite;
+        return (lastWrite, code);
+    }
+
+    /// <summary>How long the end of a run waits for reports still on their way to the server.</summary>
+    public const float ReportsLandSeconds = 5f;
+
+    /// <summary>The end of every run (window closed, quit, a stop signal): the reports on their way land, the record is written.</summary>
+    private static void EndRun(Runtime runtime)
+    {
+        StepHarness.PumpUntil(runtime, () => SeaSweep.Game.Net.ServerConnect.InFlight == 0, ReportsLandSeconds);
+        try { SeaSweep.Game.Data.UserInfo.Instance.WriteRecordOnExit(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine("the player record was not written: " + e.Message); }
+    }
+
+    /// <summary>Writes tour.json when every screen was reached; otherwise names the screen that was not. The exit code.</summary>
+    private static int EndTour(Tour tour, string folder)
+    {
+        if (tour.failure is { } failed)
+        {
+            Console.Error.WriteLine("tour: could not reach " + failed);
+            return 1;
+        }
+        if (!tour.harness.finished)
+        {
+            Console.Error.WriteLine("tour: stopped before the end, at " + (tour.harness.section.Length > 0 ? tour.harness.section : "the start"));
+            return 1;
+        }
+        tour.WriteIndex(folder);
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"tour: {tour.harness.pictures.Count} pictures written to {Path.GetFullPath(folder)}, listed in {Tour.IndexFile}"));
+        foreach (var name in tour.skipped) Console.Error.WriteLine("tour: skipped " + name + " (the player is past the first run)");
+        return 0;
     }
 
     private void FeedInput(InputState input, PictureRect picture, bool pointer)
@@ -211,7 +292,7 @@ public sealed class DesktopHost
     }
 
     /// <summary>Reads the finished frame back and writes the game picture (no bars) as PNG.</summary>
-    private static string WriteScreenshot(string path, PictureRect picture)
+    private static (bool ok, string message) WriteScreenshot(string path, PictureRect picture)
     {
         Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
@@ -223,6 +304,6 @@ public sealed class DesktopHost
         Raylib.ImageCrop(ref img, new Rectangle(picture.X * k, picture.Y * k, picture.Width * k, picture.Height * k));
         var ok = Raylib.ExportImage(img, full);
         Raylib.UnloadImage(img);
-        return ok ? $"screenshot written to {full}" : $"could not write the screenshot to {full}";
+        return (ok, ok ? $"screenshot written to {full}" : $"could not write the screenshot to {full}");
     }
 }

@@ -24,6 +24,10 @@ public sealed record DesktopOptions
     public string? Server { get; init; }
     /// <summary>Let the bot play the core loop for this many seconds.</summary>
     public float? AutoplaySeconds { get; init; }
+    /// <summary>Seed the game's chance with this, so the run plays the same again; null seeds it from entropy.</summary>
+    public int? Seed { get; init; }
+    /// <summary>Walk through every screen and write their pictures and tour.json into this folder.</summary>
+    public string? TourDirectory { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool ShowHelp { get; init; }
@@ -36,6 +40,8 @@ public sealed record DesktopOptions
           --data DIR           private storage folder (default: the per-user data folder)
           --server URL         game server address (default: start one on loopback)
           --autoplay SECONDS   let the bot play the core loop
+          --seed N             seed the game's chance (default: from entropy; the seed is logged)
+          --tour DIR           visit every screen, write DIR/ko/NAME.png, DIR/en/NAME.png, DIR/tour.json
           --width W            window width in pixels (default 450)
           --height H           window height in pixels (default 800)
           --help               show this text
@@ -75,15 +81,18 @@ public sealed record DesktopOptions
                 "data" => o with { DataDirectory = NonEmpty(name, value) },
                 "server" => o with { Server = ServerUri(value) },
                 "autoplay" => o with { AutoplaySeconds = Seconds(name, value) },
+                "seed" => o with { Seed = PositiveInt(name, value, 0, int.MaxValue) },
+                "tour" => o with { TourDirectory = NonEmpty(name, value) },
                 "width" => o with { Width = PositiveInt(name, value, 90, 16384) },
                 "height" => o with { Height = PositiveInt(name, value, 160, 16384) },
                 _ => throw new DesktopOptionsException($"unknown option \"--{name}\""),
             };
         }
+        if (o.TourDirectory != null && o.AutoplaySeconds != null) throw new DesktopOptionsException("--tour and --autoplay cannot be given together");
         return o;
     }
 
-    private static bool Known(string name) => name is "frames" or "screenshot" or "data" or "server" or "autoplay" or "width" or "height";
+    private static bool Known(string name) => name is "frames" or "screenshot" or "data" or "server" or "autoplay" or "seed" or "tour" or "width" or "height";
 
     private static int PositiveInt(string name, string value, int min, int max)
     {

@@ -8,8 +8,25 @@ try
         Console.WriteLine(DesktopOptions.Usage);
         return 0;
     }
-    SeaSweep.Desktop.Platform.DesktopPlatform.Install(options.ResolveDataDirectory()); // sign-in, push and sign-in pages
-    return new DesktopHost(options).Run();
+    // The tour walks a fresh player unless it is given one: a data folder of its own, removed afterwards.
+    string? tourData = null;
+    if (options.TourDirectory != null && options.DataDirectory == null)
+    {
+        tourData = Path.Combine(Path.GetTempPath(), "seasweep-tour-" + Guid.NewGuid().ToString("N"));
+        options = options with { DataDirectory = tourData };
+    }
+    try
+    {
+        return new DesktopHost(options).Run();
+    }
+    finally
+    {
+        if (tourData != null)
+        {
+            try { Directory.Delete(tourData, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            try { Directory.Delete(tourData + "-cache", true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
 }
 catch (DesktopOptionsException e)
 {

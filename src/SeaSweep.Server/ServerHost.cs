@@ -70,6 +70,13 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
 internal sealed record ServerPaths(string DataFolder, string ContentFolder);
 
+/// <summary>A host lifetime that listens to no signal: the embedding program decides when the server stops.</summary>
+internal sealed class InProcessLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+}
+
 public static class ServerHost
 {
     /// <summary>Starts the server on 127.0.0.1 with SQLite in the data folder and the development identity provider.</summary>
@@ -103,6 +110,9 @@ public static class ServerHost
         if (settings.LoggerProvider is not null) builder.Logging.AddProvider(settings.LoggerProvider);
         else builder.Logging.AddJsonConsole();
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, settings.Port));
+        // Inside a game or a test the process's signals are the host program's: the server is
+        // stopped by disposing it, never by a SIGTERM or Ctrl+C it would take for itself.
+        builder.Services.AddSingleton<IHostLifetime, InProcessLifetime>();
 
         var app = Build(builder, settings.TimeProvider, settings.MapExtraEndpoints);
         try

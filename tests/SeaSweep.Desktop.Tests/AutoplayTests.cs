@@ -1,3 +1,4 @@
+using SeaSweep.Game.Automation;
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Play;
 using SeaSweep.Game.Scenes;
@@ -9,6 +10,7 @@ namespace SeaSweep.Desktop.Tests;
 /// The bot headless, at the window's default picture of 450 x 800, on the game's own scenes: it
 /// only writes the pointer, so whatever it achieves it achieved through presses and drags.
 /// </summary>
+[Collection(RuntimeCollection.Name)]
 public sealed class AutoplayTests : IDisposable
 {
     private const float Step = 1f / 60f;
@@ -33,16 +35,7 @@ public sealed class AutoplayTests : IDisposable
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
-    private bool PlayUntil(Func<bool> condition, float seconds)
-    {
-        for (var i = 0; i < (int)(seconds / Step); i++)
-        {
-            bot.BeforeFrame(runtime, Step);
-            runtime.Step(Step);
-            if (condition()) return true;
-        }
-        return false;
-    }
+    private bool PlayUntil(Func<bool> condition, float seconds) => bot.PlayUntil(runtime, condition, seconds, Step);
 
     [Fact]
     public void On_the_sea_it_throws_most_of_a_batch_into_the_ship_and_processes_it()
@@ -91,7 +84,7 @@ public sealed class AutoplayTests : IDisposable
     {
         runtime.scenes.LoadNow("Tutorial");
         PlayUntil(() => false, 0.5f);
-        var line = bot.Report();
+        var line = bot.Report(runtime);
         Assert.Contains("\"server_cycle\":null", line);
         Assert.Contains("\"server_today_amount\":null", line);
         Assert.Contains("\"scenes\":[\"Tutorial\"]", line);

@@ -28,6 +28,10 @@ public class DesktopOptionsTests
         { ["--autoplay", "0"], new DesktopOptions { AutoplaySeconds = 0f } },
         { ["--width", "1280", "--height", "720"], new DesktopOptions { Width = 1280, Height = 720 } },
         { ["--help"], new DesktopOptions { ShowHelp = true } },
+        { ["--seed", "42"], new DesktopOptions { Seed = 42 } },
+        { ["--seed=0"], new DesktopOptions { Seed = 0 } },
+        { ["--tour", "/tmp/tour"], new DesktopOptions { TourDirectory = "/tmp/tour" } },
+        { ["--tour", "t", "--data", "d", "--seed", "7"], new DesktopOptions { TourDirectory = "t", DataDirectory = "d", Seed = 7 } },
         {
             ["--frames", "240", "--screenshot", "shot.png", "--data", "d", "--width=500", "--height", "900"],
             new DesktopOptions { Frames = 240, ScreenshotPath = "shot.png", DataDirectory = "d", Width = 500, Height = 900 }
@@ -48,6 +52,10 @@ public class DesktopOptionsTests
     [InlineData(new[] { "--frames", "0" }, "--frames must be between 1")]
     [InlineData(new[] { "--frames", "-3" }, "--frames must be between 1")]
     [InlineData(new[] { "--frames", "1", "--frames", "2" }, "--frames is given twice")]
+    [InlineData(new[] { "--seed", "-1" }, "--seed must be between 0")]
+    [InlineData(new[] { "--seed", "x" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--tour", " " }, "--tour needs a non-empty value")]
+    [InlineData(new[] { "--tour", "t", "--autoplay", "5" }, "--tour and --autoplay cannot be given together")]
     [InlineData(new[] { "--width", "20" }, "--width must be between 90")]
     [InlineData(new[] { "--height", "99999" }, "--height must be between 160")]
     [InlineData(new[] { "--autoplay", "-1" }, "--autoplay cannot be negative")]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using SeaSweep.Game.Automation;
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Settings;
@@ -33,6 +34,12 @@ public sealed class GameWorld : IDisposable
     }
 
     public void Frames(int n) { for (var i = 0; i < n; i++) runtime.Step(Step); }
+
+    /// <summary>
+    /// Waits for what a server answer brings, on the step harness: the main thread is pumped in
+    /// frames of zero length, so no game time passes however long the answer takes.
+    /// </summary>
+    public bool UntilAnswered(Func<bool> condition, TimeSpan limit) => StepHarness.PumpUntil(runtime, condition, (float)limit.TotalSeconds);
     public void Seconds(float s) => runtime.Run(s, Step);
 
     public void Load(string scene)

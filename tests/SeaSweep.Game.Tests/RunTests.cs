@@ -35,7 +35,7 @@ public class RunTests
             Url.Name.baseUrl = "http://127.0.0.1:9";
             // Nothing listens there: the no-connection popup comes up in this run.
             var failed = ServerConnect.Request("GET", Url.Name.Version);
-            Assert.True(first.runtime.RunUntilIdleWait(() => failed.IsCompleted, TimeSpan.FromSeconds(20)));
+            Assert.True(first.UntilAnswered(() => failed.IsCompleted, TimeSpan.FromSeconds(20)));
             Assert.True(ServerConnect.openPopup);
             LangManager.GetInstance!.SetLangIndex(1);
             Assert.Equal(1, languageCalls);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using SeaSweep.Game.Scenes;
 
 namespace SeaSweep.Benchmarks.Frame;
 
@@ -20,13 +19,7 @@ public class InGameFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        var data = Path.Combine(Path.GetTempPath(), "seasweep-bench");
-        Directory.CreateDirectory(data);
-        runtime = new Runtime(new AppState { persistentDataPath = data, temporaryCachePath = data });
-        runtime.screen.width = 450;
-        runtime.screen.height = 800;
-        GameBoot.Register(runtime);
-        runtime.scenes.LoadNow(InGameScene.Name);
+        runtime = SeaRun.Start("seasweep-bench");
         bodies = GameObject.FindObjectsOfType<Rigidbody>().ToArray();
         // Keep the pieces off the ship so none is collected while measuring.
         foreach (var b in bodies) b.transform.position = b.transform.position with { Z = Math.Min(b.transform.position.Z, 3f) };

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using SeaSweep.Game.Environment;
-using SeaSweep.Game.Scenes;
 using SeaSweep.Game.Screens;
 
 namespace SeaSweep.Benchmarks.Frame;
@@ -20,13 +19,7 @@ public class SkyViewFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        var data = Path.Combine(Path.GetTempPath(), "seasweep-bench-sky");
-        Directory.CreateDirectory(data);
-        runtime = new Runtime(new AppState { persistentDataPath = data, temporaryCachePath = data });
-        runtime.screen.width = 450;
-        runtime.screen.height = 800;
-        GameBoot.Register(runtime);
-        runtime.scenes.LoadNow(InGameScene.Name);
+        runtime = SeaRun.Start("seasweep-bench-sky");
         runtime.Step(1f / 60f);
         GameObject.FindObjectOfType<UiGame>()!.OnSkyView();
         for (var i = 0; i < 240; i++) runtime.Step(1f / 60f);

@@ -10,6 +10,7 @@ namespace SeaSweep.Desktop.Platform;
 /// </summary>
 public static class DesktopPlatform
 {
+    /// <summary>Installs them into the running game.</summary>
     /// <param name="dataFolder">the game's private data folder, where the profile and the device token are kept.</param>
     public static void Install(string dataFolder) =>
         PlatformServices.Install(

@@ -113,19 +113,6 @@ public sealed class Runtime : IDisposable
         return condition();
     }
 
-    /// <summary>Steps while outside work (an HTTP call) finishes on its own thread.</summary>
-    public bool RunUntilIdleWait(Func<bool> condition, TimeSpan limit, float step = 1f / 60f)
-    {
-        var deadline = DateTime.UtcNow + limit;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) return false;
-            Step(step);
-            if (!condition()) mainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
-        }
-        return true;
-    }
-
     /// <summary>Lets interface drawers add their immediate-mode labels.</summary>
     public void DrawGui(Gui gui)
     {

@@ -73,7 +73,8 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public int Pending => queue.Count;
 
-    internal void WaitForWork(TimeSpan limit)
+    /// <summary>Sleeps until work is queued or the limit passes (a host waiting for an answer without running frames).</summary>
+    public void WaitForWork(TimeSpan limit)
     {
         if (queue.IsEmpty) signal.Wait(limit);
         while (signal.CurrentCount > 0 && signal.Wait(0)) { }

@@ -6,10 +6,25 @@ namespace SeaSweep.Engine.Timing;
 /// </summary>
 public sealed class RandomService
 {
-    private Random rng = new(12345);
+    private Random rng;
     private readonly Queue<double> forced = new();
 
-    public void Seed(int seed) { rng = new Random(seed); forced.Clear(); }
+    /// <summary>The seed of the draws now; the same seed gives the same draws, so a run can be played again.</summary>
+    public int seed { get; private set; }
+
+    /// <summary>Seeded from the system's entropy, so every run plays differently unless a seed is given.</summary>
+    public RandomService() : this(NewSeed()) { }
+
+    public RandomService(int seed)
+    {
+        this.seed = seed;
+        rng = new Random(seed);
+    }
+
+    /// <summary>A seed from the system's entropy.</summary>
+    public static int NewSeed() => System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
+
+    public void Seed(int seed) { this.seed = seed; rng = new Random(seed); forced.Clear(); }
 
     /// <summary>The next draws return these fractions in [0, 1) before the generator is used again.</summary>
     public void Force(params double[] fractions) { foreach (var f in fractions) forced.Enqueue(f); }

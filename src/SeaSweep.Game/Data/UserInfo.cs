@@ -141,6 +141,13 @@ public sealed class UserInfo
         reports.PutUserData();
     }
 
+    /// <summary>At the end of a run: the signed-in player's live record goes to user_data.json (nothing is sent).</summary>
+    public void WriteRecordOnExit()
+    {
+        if (string.IsNullOrEmpty(user_no)) return;
+        SafeFile.WriteAllText(path, PlayerRecord.WriteStoreShape(userData));
+    }
+
     public int GetCycle() => cycle;
     public int GetDevris() => debris;
     public int GetCushion() => cushion_count;

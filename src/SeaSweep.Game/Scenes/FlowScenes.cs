@@ -65,6 +65,10 @@ public static class FlowScenes
         var kakaoLabel = kakao.GetComponentInChildren<Text>()!;
         kakaoLabel.color = Color.Hex("#3A1D1D");
         kakaoLabel.shadow = null;
+        // Above the card: a failed sign-in, or the Kakao page waiting in the browser.
+        var notice = Ui.Label(buttons.transform, "Notice", new Vector2(0, 300), new Vector2(900, 80), "", 36, Color.white, bold: true);
+        notice.shadow = Color.Hex("#0B3F4A").WithAlpha(0.75f);
+        notice.gameObject.SetActive(false);
         buttons.SetActive(false);
 
         // The update popup: once shown, nothing else can be pressed.
@@ -93,6 +97,7 @@ public static class FlowScenes
         eng.SetActive(false);
         var accept = LocButton(tp.transform, "Accept", new Vector2(0, -640), new Vector2(640, 160), LangKey.TermsAccept, popup.CloseTermsPopUp);
         popup.termsPopUp = terms;
+        popup.btnAccept = accept;
         popup.korTermsTxtPopUp = kor;
         popup.USATermsTxtPopUp = eng;
         terms.SetActive(false);
@@ -106,10 +111,10 @@ public static class FlowScenes
             l.test = status;
             l.gameUpdatePopup = update;
             l.termsPopUp = popup;
+            l.txtNotice = notice;
         });
         LocButton(up.transform, "Update", new Vector2(0, -260), new Vector2(560, 150), LangKey.UpdateButton, login.OpenPlayStore);
         update.SetActive(false);
-        _ = accept;
     }
 
     private const int FirstTermsKey = LangKey.TermsArticle1, TermsParagraphs = 8;
@@ -165,7 +170,7 @@ public static class FlowScenes
 
             if (i == 2)
             {
-                LocButton(page.transform, "Nickname", new Vector2(0, -390), new Vector2(560, 120), LangKey.TitleChooseNickname, title.OpenNicknamePopup, "button_secondary", 42);
+                title.btnNicknameOpen = LocButton(page.transform, "Nickname", new Vector2(0, -390), new Vector2(560, 120), LangKey.TitleChooseNickname, title.OpenNicknamePopup, "button_secondary", 42);
                 var box = Ui.Panel(page.transform, "Consent", new Vector2(-330, -520), new Vector2(76, 76), "panel_dark");
                 var sw = box.gameObject.AddComponent<Button>();
                 var mark = Ui.Icon(box.transform, "Check", Vector2.Zero, 60, "particle_sparkle");
@@ -198,6 +203,7 @@ public static class FlowScenes
         title.btnNicknameCheck = checkBtn;
         title.btnNicknamechange = change;
         title.popupTxtNotice = notice;
+        title.btnNicknameClose = close;
         pop.SetActive(false);
     }
 
@@ -209,7 +215,7 @@ public static class FlowScenes
         var panel = Ui.Panel(canvas.transform, "Guide", new Vector2(0, 620), new Vector2(900, 260));
         var guide = Loc(panel.transform, "Text", Vector2.Zero, new Vector2(820, 220), LangKey.TutorialGuide, 50);
         var tutorial = new GameObject("Tutorial").AddComponent<Tutorial>(t => t.guide = guide.GetComponent<LocalizeScript>());
-        LocButton(canvas.transform, "Finish", new Vector2(0, -700), new Vector2(520, 150), LangKey.TutorialFinish, tutorial.ClickEndTutorial);
+        tutorial.btnFinish = LocButton(canvas.transform, "Finish", new Vector2(0, -700), new Vector2(520, 150), LangKey.TutorialFinish, tutorial.ClickEndTutorial);
         // One practice piece in front of the practice ship.
         var piece = GameObject.Instantiate(InGameScene.TrashTemplate("trash_bottle", InGameScene.SplashTemplate(), 3, bodyTag: "Tutorial"));
         piece.transform.position = new Vector3(0.4f, 0.05f, -1.5f);

@@ -191,12 +191,12 @@ public static class InGameScene
 
         // ---- the results ----
         var second = Popup(canvas, "Result Popup", new Vector2(860, 960), LangKey.ResultTitle, popups.CloseSecondMachinePopup, out var sp);
-        main.resultAdsText = Result(sp, "icon_cycle", LangKey.ResultCaption, popups.CloseSecondMachinePopup);
+        main.resultAdsText = Result(sp, "icon_cycle", LangKey.ResultCaption, popups.CloseSecondMachinePopup, out popups.btnResultOk);
         main.resultUpCycleText = HoldLine(sp);
         popups.secondMachinePopup = second;
 
         var skipped = Popup(canvas, "Skip Result Popup", new Vector2(860, 960), LangKey.SkipResultTitle, popups.CloseSecondMachineSkipPopup, out var kp);
-        popups.skipTextAmount = Result(kp, "icon_ticket", LangKey.SkipResultCaption, popups.CloseSecondMachineSkipPopup);
+        popups.skipTextAmount = Result(kp, "icon_ticket", LangKey.SkipResultCaption, popups.CloseSecondMachineSkipPopup, out popups.btnSkipResultOk);
         popups.skipMachinePopup = skipped;
         return popups;
     }
@@ -235,7 +235,7 @@ public static class InGameScene
     }
 
     /// <summary>The result panel's body: a big icon, the credited amount, a caption and the confirm button.</summary>
-    private static Text Result(Transform panel, string icon, int captionKey, Action close)
+    private static Text Result(Transform panel, string icon, int captionKey, Action close, out Button? okButton)
     {
         var glow = Ui.Icon(panel, "Glow", new Vector2(0, 170), 380, "particle_soft");
         glow.color = Color.Hex("#FFE27A").WithAlpha(0.75f);
@@ -245,6 +245,7 @@ public static class InGameScene
         Placed(panel, "Caption", new Vector2(0, -150), new Vector2(700, 70), captionKey, 44, bold: true);
         var ok = Ui.Button(panel, "OK", new Vector2(0, -330), new Vector2(460, 150), ShippedLang.Placed(LangKey.Ok), close);
         Localize(ok.GetComponentInChildren<Text>(includeInactive: true)!, LangKey.Ok);
+        okButton = ok;
         return amount;
     }
 

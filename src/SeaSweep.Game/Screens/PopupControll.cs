@@ -29,6 +29,8 @@ public sealed partial class PopupControll : Component
     public GameObject? stopTrash;
     /// <summary>Asks the server for the owned items when the scene starts (the skip tickets among them).</summary>
     public bool loadItemsOnStart;
+    /// <summary>The confirm buttons of the two result popups.</summary>
+    public Button? btnResultOk, btnSkipResultOk;
 
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 

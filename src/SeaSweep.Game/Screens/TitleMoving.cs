@@ -22,6 +22,8 @@ public sealed class TitleMoving : Component
     public Button? btnNicknameCheck;
     public Button? btnNicknamechange;
     public Text? popupTxtNotice;
+    /// <summary>The page-3 button that opens the nickname popup, and the popup's close control.</summary>
+    public Button? btnNicknameOpen, btnNicknameClose;
     public Action? completeLogin;
 
     private const float FillPerSecond = 0.5f;

@@ -16,6 +16,8 @@ public sealed class Tutorial : Component
 
     public Action? completeTutorial;
     public GameObject? loadingPopup;
+    /// <summary>The button that ends the tutorial.</summary>
+    public Button? btnFinish;
     /// <summary>The guide text, which praises the first collected piece.</summary>
     public LocalizeScript? guide;
     public int threeStepCount { get; private set; }

@@ -1,26 +1,45 @@
+using System.Text.Json;
+using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
 
 namespace SeaSweep.Game.Settings;
 
-/// <summary>The outside addresses the run is configured with.</summary>
-public static class GameLinks
+/// <summary>
+/// The outside addresses the game opens or fetches (the store page, the localisation table's
+/// export, and the links the other screens add). They are settings, not code: the build ships
+/// them in Content/Settings/links.json, and a links.json in the data folder overrides any of
+/// them. Read once per run; an address that is not an absolute http(s) URL is refused with a log
+/// line and the build's value stays.
+/// </summary>
+public sealed class GameLinks
 {
-    public const string DefaultStoreUrl = "https://github.com/seasweep/seasweep/releases/latest";
+    public const string FileName = "links.json";
+    public const string ShippedFile = "Settings/links.json";
 
-    private static Links Current => Runtime.Current.services.GetOrAdd(() => new Links());
+
+    /// <summary>The addresses by setting name ("store", "lang_table", ...), as read.</summary>
+    private readonly Dictionary<string, string> values;
+
+    private GameLinks(Dictionary<string, string> values) { this.values = values; }
+
+    /// <summary>The settings of the running game (the build's alone when no game runs).</summary>
+    public static GameLinks Current => Runtime.IsRunning ? Runtime.Current.services.GetOrAdd(() => Load(Runtime.Current.app.persistentDataPath)) : Load(null);
+
+    /// <summary>The setting of that name, or "" when neither the build nor the data folder sets it.</summary>
+    public string this[string name]
+    {
+        get => values.TryGetValue(name, out var v) ? v : "";
+        set => values[name] = value;
+    }
+
+    /// <summary>The game's page in the store, opened by the update popup.</summary>
+    public static string storeUrl => Current["store"];
 
     /// <summary>Where the localisation table is fetched as tab-separated text; empty uses the game server's export.</summary>
     public static string langTableUrl
     {
-        get => Current.langTableUrl;
-        set => Current.langTableUrl = value;
-    }
-
-    /// <summary>The game's page in the store, opened by the update popup.</summary>
-    public static string storeUrl
-    {
-        get => Current.storeUrl;
-        set => Current.storeUrl = value;
+        get => Current["lang_table"];
+        set => Current["lang_table"] = value;
     }
 
     /// <summary>The maker's photo page, the community forum and the questionnaire, opened from the settings.</summary>
@@ -33,10 +52,47 @@ public static class GameLinks
         : Url.Name.baseUrl.Length > 0 ? Url.Name.baseUrl + "/lang/export?format=tsv"
         : "";
 
-    /// <summary>The addresses of one run.</summary>
-    private sealed class Links
+    /// <summary>The build's addresses, then the data folder's file over them.</summary>
+    public static GameLinks Load(string? dataFolder)
     {
-        public string langTableUrl = "";
-        public string storeUrl = DefaultStoreUrl;
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        Merge(values, ContentResources.ReadShipped(ShippedFile), "the build's " + ShippedFile);
+        if (!string.IsNullOrEmpty(dataFolder))
+        {
+            var path = Path.Combine(dataFolder, FileName);
+            if (File.Exists(path))
+            {
+                try { Merge(values, File.ReadAllText(path), path); }
+                catch (IOException e) { GameLog.Log($"{path} not read ({e.Message}); the build's links stay"); }
+                catch (UnauthorizedAccessException e) { GameLog.Log($"{path} not read ({e.Message}); the build's links stay"); }
+            }
+        }
+        return new GameLinks(values);
     }
+
+    private static void Merge(Dictionary<string, string> into, string json, string source)
+    {
+        Dictionary<string, string?>? read;
+        try { read = JsonSerializer.Deserialize<Dictionary<string, string?>>(json); }
+        catch (JsonException e)
+        {
+            GameLog.Log($"{source} is not a JSON object of texts ({e.Message}); its links are ignored");
+            return;
+        }
+        foreach (var (name, value) in read ?? new Dictionary<string, string?>())
+        {
+            var v = value ?? "";
+            // An empty value leaves the setting as it was; anything else must be a web address.
+            if (v.Length == 0) { into.TryAdd(name, ""); continue; }
+            if (!IsWebAddress(v))
+            {
+                GameLog.Log($"{source}: \"{name}\" is not an http or https address; it keeps its earlier value");
+                continue;
+            }
+            into[name] = v;
+        }
+    }
+
+    public static bool IsWebAddress(string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp) && uri.Host.Length > 0;
 }

@@ -20,6 +20,11 @@ public sealed class Login : Component
     public Text? test;
     public GameObject? gameUpdatePopup;
     public LoginPopUp? termsPopUp;
+    /// <summary>A line above the buttons: a failed sign-in, or the Kakao page waiting in the browser.</summary>
+    public Text? txtNotice;
+
+    /// <summary>How long the games-service sign-in may take to hand over its ID token before the sign-in counts as failed.</summary>
+    public const float IdTokenWaitSeconds = 15f;
 
     public Action? completeLogin;
     public bool versionCheck;
@@ -56,6 +61,8 @@ public sealed class Login : Component
         games?.Initialize(debugLog: true);
         games?.Activate();
 
+        // Read here, on the main thread: the run's services are not reachable from the check's thread.
+        var pushSdk = PlatformServices.push;
         if (PlatformServices.auth is { } auth)
             _ = auth.CheckAndFixDependenciesAsync().ContinueWith(t =>
             {
@@ -63,7 +70,7 @@ public sealed class Login : Component
                 if (status == DependencyStatus.Available)
                 {
                     app = auth.DefaultApp;
-                    if (PlatformServices.push is { } push)
+                    if (pushSdk is { } push)
                     {
                         subscribedPush = push;
                         push.TokenReceived += OnTokenReceived;
@@ -155,23 +162,68 @@ public sealed class Login : Component
         var games = PlatformServices.gamesSignIn;
         if (games == null || games.IsAuthenticated || signingIn) return;
         signingIn = true;
+        ShowNotice(null);
         games.Authenticate(ok =>
         {
             if (isDestroyed) return;
-            if (!ok) { signingIn = false; return; }
+            if (!ok) { SignInFailed("the games-service sign-in failed"); return; }
             StartCoroutine(GoogleSignedIn(games));
         });
     }
 
+    /// <summary>The sign-in did not happen: the player is told, and both buttons can be pressed again.</summary>
+    private void SignInFailed(string why)
+    {
+        GameLog.Log("sign-in failed: " + why);
+        signingIn = false;
+        if (isDestroyed) return;
+        ShowNotice(LangKey.LoginFailed);
+        SetButtons(true);
+    }
+
+    /// <summary>Shows the notice of that table key (re-texted on a language change), or hides it.</summary>
+    private void ShowNotice(int? key)
+    {
+        if (txtNotice == null) return;
+        txtNotice.gameObject.SetActive(key != null);
+        if (key is not { } k) return;
+        var script = txtNotice.GetComponent<LocalizeScript>() ?? txtNotice.gameObject.AddComponent<LocalizeScript>();
+        script.textKey = k.ToString(CultureInfo.InvariantCulture);
+        txtNotice.text = LocalizeScript.Localize(script.textKey) ?? ShippedLang.Placed(k);
+    }
+
     private IEnumerator GoogleSignedIn(IGamesSignIn games)
     {
-        while (string.IsNullOrEmpty(games.IdToken)) yield return null;
+        var waited = 0f;
+        while (string.IsNullOrEmpty(games.IdToken))
+        {
+            if (waited >= IdTokenWaitSeconds) { SignInFailed("no ID token"); yield break; }
+            waited += Time.deltaTime;
+            yield return null;
+        }
         var idToken = games.IdToken;
         _ = PlatformServices.auth?.SignInWithGoogleCredential(idToken);
-        _ = Run(GoogleServerLogin(games.PlayerId, games.UserName, idToken), "Google sign-in");
+        _ = GoogleServerLogin(games.PlayerId, games.UserName, idToken);
     }
 
     private async Task GoogleServerLogin(string playerId, string userName, string idToken)
+    {
+        try
+        {
+            await GoogleServerSignIn(playerId, userName, idToken);
+        }
+        catch (ServerCallException e)
+        {
+            SignInFailed(e.Message);
+            return;
+        }
+        if (isDestroyed) return;
+        StartCoroutine(UpdateFCMco());
+        if (test != null) test.text = "Login!";
+        HandOver();
+    }
+
+    private async Task GoogleServerSignIn(string playerId, string userName, string idToken)
     {
         try
         {
@@ -187,10 +239,6 @@ public sealed class Login : Component
             await SignedIn();
         }
         finally { signingIn = false; }
-        if (isDestroyed) return;
-        StartCoroutine(UpdateFCMco());
-        if (test != null) test.text = "Login!";
-        HandOver();
     }
 
     // ---------- Kakao, through the server's page ----------
@@ -198,6 +246,14 @@ public sealed class Login : Component
     public void KakaoLogin()
     {
         if (PlatformServices.webPage is not { } make || signingIn) return;
+        ShowNotice(LangKey.KakaoFinishInBrowser);
+        // The page is still waiting in the browser: open it again rather than start over, so the
+        // first tab the player may still finish keeps its listener.
+        if (webView is { IsOpen: true } open)
+        {
+            open.Show(false, false, 0.4f);
+            return;
+        }
         webView?.Remove();
         var page = make();
         webView = page;
@@ -229,6 +285,7 @@ public sealed class Login : Component
         StartCoroutine(UpdateFCMco());
         page.Remove();
         webView = null;
+        ShowNotice(null);
         if (test != null) test.text = "Login!";
         HandOver();
     }

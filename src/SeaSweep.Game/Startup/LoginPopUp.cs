@@ -9,6 +9,8 @@ public sealed class LoginPopUp : Component
     public Action? OnCompleteLogin;
     public GameObject? termsPopUp;
     public GameObject? korTermsTxtPopUp, USATermsTxtPopUp;
+    /// <summary>The accept button, bound to <see cref="CloseTermsPopUp"/>.</summary>
+    public Button? btnAccept;
 
     protected override void Start()
     {
@@ -20,7 +22,7 @@ public sealed class LoginPopUp : Component
 
     private void ApplyLanguage()
     {
-        // One copy at a time: a language chosen later hides the copy shown before.
+        // One copy at a time: after a language change the other copy would lie over it.
         var index = Lang.CurrentIndex;
         if (index is not (0 or 1)) return;
         USATermsTxtPopUp?.SetActive(index == 1);

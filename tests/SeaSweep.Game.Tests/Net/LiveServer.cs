@@ -31,13 +31,13 @@ public sealed class LiveServer : IDisposable
 
     public static T Wait<T>(GameWorld w, Task<T> task)
     {
-        Assert.True(w.runtime.RunUntilIdleWait(() => task.IsCompleted, TimeSpan.FromSeconds(30)), "the server answered in time");
+        Assert.True(w.UntilAnswered(() => task.IsCompleted, TimeSpan.FromSeconds(30)), "the server answered in time");
         return task.GetAwaiter().GetResult();
     }
 
     public static void Wait(GameWorld w, Task task)
     {
-        Assert.True(w.runtime.RunUntilIdleWait(() => task.IsCompleted, TimeSpan.FromSeconds(30)), "the server answered in time");
+        Assert.True(w.UntilAnswered(() => task.IsCompleted, TimeSpan.FromSeconds(30)), "the server answered in time");
         task.GetAwaiter().GetResult();
     }
 
@@ -46,7 +46,7 @@ public sealed class LiveServer : IDisposable
     {
         var quiet = 0;
         bool Idle() => ServerConnect.InFlight == 0 && w.runtime.mainThread.Pending == 0;
-        Assert.True(w.runtime.RunUntilIdleWait(() => (quiet = Idle() ? quiet + 1 : 0) >= 3, TimeSpan.FromSeconds(30)), "the reports landed");
+        Assert.True(w.UntilAnswered(() => (quiet = Idle() ? quiet + 1 : 0) >= 3, TimeSpan.FromSeconds(30)), "the reports landed");
     }
 
     public void Dispose()

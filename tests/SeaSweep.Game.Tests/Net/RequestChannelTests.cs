@@ -8,7 +8,7 @@ public class RequestChannelTests
     private static string? Send(GameWorld w, string method, string url, FieldMap? fields)
     {
         var task = ServerConnect.Request(method, url, fields);
-        Assert.True(w.runtime.RunUntilIdleWait(() => task.IsCompleted, TimeSpan.FromSeconds(20)));
+        Assert.True(w.UntilAnswered(() => task.IsCompleted, TimeSpan.FromSeconds(20)));
         return task.Result;
     }
 
@@ -190,7 +190,7 @@ public class RequestChannelTests
         var api = new CollectionManager { user_no = "7" };
         Url.Name.baseUrl = probe.baseUrl;
         foreach (var cycle in new[] { 10, 20, 30 }) api.PutUserCycle(cycle);
-        Assert.True(w.runtime.RunUntilIdleWait(() => ServerConnect.InFlight == 0, TimeSpan.FromSeconds(20)), "the queue went on past the stalled report");
+        Assert.True(w.UntilAnswered(() => ServerConnect.InFlight == 0, TimeSpan.FromSeconds(20)), "the queue went on past the stalled report");
         Assert.Equal(["10", "20", "30"], Cycles(probe));
         // The stalled one failed like any other exchange: the player is told.
         Assert.True(ServerConnect.openPopup);
@@ -204,7 +204,7 @@ public class RequestChannelTests
         var api = new CollectionManager { user_no = "7" };
         Url.Name.baseUrl = probe.baseUrl;
         foreach (var cycle in new[] { 10, 20, 30 }) api.PutUserCycle(cycle);
-        Assert.True(w.runtime.RunUntilIdleWait(() => ServerConnect.InFlight == 0, TimeSpan.FromSeconds(20)));
+        Assert.True(w.UntilAnswered(() => ServerConnect.InFlight == 0, TimeSpan.FromSeconds(20)));
         Assert.Equal(["10", "20", "30"], Cycles(probe));
         Assert.True(ServerConnect.openPopup);
     }

@@ -44,7 +44,7 @@ public class LoopServerTests
             var info = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Info, new FieldMap()));
             Assert.True(ServerJson.TryParse<UserInfoRes>(info, out var ui));
             cycle = ui.userinfo!.cycle;
-            if (cycle != 100) w.runtime.RunUntilIdleWait(() => false, TimeSpan.FromMilliseconds(100));
+            if (cycle != 100) w.UntilAnswered(() => false, TimeSpan.FromMilliseconds(100));
         }
         Assert.Equal(100, cycle);
         var trash = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Trash, new FieldMap { { "user_no", UserInfo.Instance.user_no! } }));

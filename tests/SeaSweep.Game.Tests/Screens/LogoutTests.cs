@@ -23,7 +23,7 @@ public sealed class LogoutTests : IDisposable
         File.WriteAllText(Path.Combine(w.dataDir, "access_token.json"),
             System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object> { ["access_token"] = token, ["expires_date"] = Clock.Now.AddDays(20) }));
         w.runtime.scenes.LoadNow(BootScene.Name);
-        Assert.True(w.runtime.RunUntilIdleWait(() => w.runtime.scenes.activeScene == InGameScene.Name, TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => w.runtime.scenes.activeScene == InGameScene.Name, TimeSpan.FromSeconds(30)));
         w.Seconds(1.2f);
     }
 
@@ -39,10 +39,10 @@ public sealed class LogoutTests : IDisposable
         Assert.True(File.Exists(AccessToken.FilePath));
         w.Click(s.btnLogout!.GetComponent<Widget>()!);
         Assert.False(File.Exists(AccessToken.FilePath));
-        Assert.True(w.runtime.RunUntilIdleWait(() => w.runtime.scenes.activeScene == "Login", TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => w.runtime.scenes.activeScene == "Login", TimeSpan.FromSeconds(30)));
         w.Frames(2);
         // With no token left the login asks the player to sign in again.
-        Assert.True(w.runtime.RunUntilIdleWait(() => GameObject.FindObjectOfType<Login>() is { loginPopup.activeInHierarchy: true }, TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => GameObject.FindObjectOfType<Login>() is { loginPopup.activeInHierarchy: true }, TimeSpan.FromSeconds(30)));
     }
 
     [Fact]
@@ -55,7 +55,7 @@ public sealed class LogoutTests : IDisposable
         server = null;
         var logout = s.Logout();
         Assert.False(File.Exists(AccessToken.FilePath));
-        Assert.True(w.runtime.RunUntilIdleWait(() => logout.IsCompleted, TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => logout.IsCompleted, TimeSpan.FromSeconds(30)));
         w.Frames(2);
         Assert.Equal(InGameScene.Name, w.runtime.scenes.activeScene);
     }

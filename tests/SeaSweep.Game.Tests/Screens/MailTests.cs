@@ -53,7 +53,7 @@ public class MailTests
         Assert.Equal(expected.Select(a => a.title!), ListedTitles(box));
         Assert.False(box.emptyNote!.activeSelf);
         // The thumbnails come from the server as pictures.
-        Assert.True(w.runtime.RunUntilIdleWait(() =>
+        Assert.True(w.UntilAnswered(() =>
             box.listContent!.GetChild(0).Find("Thumb")!.gameObject.GetComponent<Image>()!.sprite?.name.StartsWith("thumb:") == true, TimeSpan.FromSeconds(20)));
 
         // Opening one shows it whole, with its page.

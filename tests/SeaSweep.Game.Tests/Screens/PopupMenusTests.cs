@@ -136,7 +136,7 @@ public class PopupMenusTests
         server.Settle(w);
         server.Dispose();
         loop.popups.OpenRankingPopUp();
-        Assert.True(w.runtime.RunUntilIdleWait(() => ServerConnect.openPopup, TimeSpan.FromSeconds(20)));
+        Assert.True(w.UntilAnswered(() => ServerConnect.openPopup, TimeSpan.FromSeconds(20)));
         w.Frames(2);
         Assert.True(loop.popups.rankingPopup!.activeSelf);
         Assert.Empty(Rows(loop.popups));

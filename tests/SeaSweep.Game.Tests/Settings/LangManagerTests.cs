@@ -218,14 +218,14 @@ public sealed class LangManagerTests
         using var server = new LiveServer(langTable: "key\tKorean\tEnglish\n\t한국어\tEnglish\n0\t좋아요\tFine");
         Url.Name.baseUrl = server.baseUrl;
         var m = Make();
-        Assert.True(w.runtime.RunUntilIdleWait(() => m.Langs[1].value.Count == 1, TimeSpan.FromSeconds(20)));
+        Assert.True(w.UntilAnswered(() => m.Langs[1].value.Count == 1, TimeSpan.FromSeconds(20)));
         Assert.Equal("Fine", m.Langs[2].value[0]);
 
         // Nothing listens at this address: the table in use stays.
         GameLinks.langTableUrl = "http://127.0.0.1:9/lang/export?format=tsv";
         m.GetLang();
         var before = m.Langs;
-        Assert.True(w.runtime.RunUntilIdleWait(() => GameLog.Recent().Any(l => l.Contains("not fetched")), TimeSpan.FromSeconds(20)));
+        Assert.True(w.UntilAnswered(() => GameLog.Recent().Any(l => l.Contains("not fetched")), TimeSpan.FromSeconds(20)));
         Assert.Same(before, m.Langs);
     }
 
@@ -236,7 +236,7 @@ public sealed class LangManagerTests
         using var server = new LiveServer();
         Url.Name.baseUrl = server.baseUrl;
         var m = Make("key\tKorean\tEnglish\n\t한국어\tEnglish");
-        Assert.True(w.runtime.RunUntilIdleWait(() => m.Langs.Count == 3 && m.Langs[1].value.Count > 100, TimeSpan.FromSeconds(20)));
+        Assert.True(w.UntilAnswered(() => m.Langs.Count == 3 && m.Langs[1].value.Count > 100, TimeSpan.FromSeconds(20)));
         Assert.Equal("Continue with Google", m.Text(LangKey.LoginGoogle.ToString(), 1));
     }
 
@@ -256,8 +256,8 @@ public sealed class LangManagerTests
         CollectionManager.Instance.user_no = server.Info(token).GetProperty("user_no").GetString();
         Assert.Equal(0, server.Info(token).GetProperty("country").GetInt32());
         m.ReportAfterSignIn();
-        Assert.True(w.runtime.RunUntilIdleWait(() => server.Info(token).GetProperty("country").GetInt32() == 1, TimeSpan.FromSeconds(20)));
+        Assert.True(w.UntilAnswered(() => server.Info(token).GetProperty("country").GetInt32() == 1, TimeSpan.FromSeconds(20)));
         m.SetLangIndex(0);
-        Assert.True(w.runtime.RunUntilIdleWait(() => server.Info(token).GetProperty("country").GetInt32() == 0, TimeSpan.FromSeconds(20)));
+        Assert.True(w.UntilAnswered(() => server.Info(token).GetProperty("country").GetInt32() == 0, TimeSpan.FromSeconds(20)));
     }
 }

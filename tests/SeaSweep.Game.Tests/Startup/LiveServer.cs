@@ -16,11 +16,13 @@ public sealed class LiveServer : IDisposable
     public string folder { get; }
     public string baseUrl => server.BaseUrl;
 
-    public LiveServer(string appVersion = "1.0.0", string? langTable = null)
+    public LiveServer(string appVersion = "1.0.0", string? langTable = null, bool devIdentity = true)
     {
         folder = Path.Combine(Path.GetTempPath(), "seasweep-server-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var config = new Dictionary<string, string?>();
+        // A standalone server leaves the development sign-in off.
+        if (!devIdentity) config["SeaSweep:DevIdentity:Enabled"] = "false";
         if (langTable != null)
         {
             var content = Path.Combine(folder, "content");

@@ -4,6 +4,7 @@ using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Platform;
 using SeaSweep.Game.Platform.Accounts;
+using SeaSweep.Desktop.Platform;
 using SeaSweep.Game.Scenes;
 using SeaSweep.Game.Settings;
 using SeaSweep.Game.Startup;
@@ -38,7 +39,7 @@ public sealed class LoginTests : IDisposable
     }
 
     private static void Until(GameWorld w, Func<bool> condition, string what) =>
-        Assert.True(w.runtime.RunUntilIdleWait(condition, Limit), what);
+        Assert.True(w.UntilAnswered(condition, Limit), what);
 
     private static string TokenFile(GameWorld w) => Path.Combine(w.dataDir, "access_token.json");
 
@@ -176,6 +177,33 @@ public sealed class LoginTests : IDisposable
         Assert.Equal(1, UserInfo.Instance.tutorial);
     }
 
+    [Fact]
+    public void A_google_sign_in_that_gets_no_id_token_tells_the_player_and_leaves_both_buttons_pressable()
+    {
+        using var s = new LiveServer(devIdentity: false);
+        using var w = World(s);
+        var login = Boot(w);
+        Until(w, () => login.btnGoogleLogin!.interactable, "buttons pressable");
+        w.Click(login.btnGoogleLogin!.GetComponent<Image>()!);
+        Until(w, () => login.txtNotice!.gameObject.activeInHierarchy, "the failure told");
+
+        Assert.False(login.signingIn);
+        Assert.Equal(ShippedLang.Text(LangKey.LoginFailed, 0), login.txtNotice!.text);
+        Assert.True(login.btnGoogleLogin!.interactable);
+        Assert.True(login.btnKakaoLogin!.interactable);
+        Assert.Equal("", ServerConnect.AccessToken);
+        Assert.False(File.Exists(TokenFile(w)));
+        Assert.False(ServerConnect.openPopup);
+        // The notice follows the language.
+        LangManager.GetInstance!.SetLangIndex(1);
+        Assert.Equal(ShippedLang.Text(LangKey.LoginFailed, 1), login.txtNotice.text);
+
+        // Kakao is not blocked by the failed Google attempt.
+        w.Click(login.btnKakaoLogin!.GetComponent<Image>()!);
+        Until(w, () => { lock (opened) return opened.Count == 1; }, "Kakao page opened");
+        Assert.Equal(ShippedLang.Text(LangKey.KakaoFinishInBrowser, 1), login.txtNotice.text);
+    }
+
     // ---------- Kakao ----------
 
     private static string Query(string url, string name) =>
@@ -230,6 +258,26 @@ public sealed class LoginTests : IDisposable
         Assert.Null(login.webView);
         // The page is gone: the loopback address no longer answers.
         Assert.ThrowsAny<Exception>(() => Get(Query(page, "redirect_uri") + "?state=" + Query(page, "state")));
+    }
+
+    [Fact]
+    public void While_the_kakao_page_waits_the_screen_says_so_and_a_second_press_opens_the_same_page_again()
+    {
+        using var s = new LiveServer();
+        using var w = World(s);
+        var login = Boot(w);
+        var page = OpenKakao(w, login);
+        Assert.True(login.txtNotice!.gameObject.activeInHierarchy);
+        Assert.Equal(ShippedLang.Text(LangKey.KakaoFinishInBrowser, 0), login.txtNotice.text);
+
+        w.Click(login.btnKakaoLogin!.GetComponent<Image>()!);
+        Until(w, () => { lock (opened) return opened.Count == 2; }, "page opened again");
+        lock (opened) Assert.Equal(page, opened[1]);
+
+        // The first tab still finishes the sign-in.
+        Browse(page, s.baseUrl, "kakao-again");
+        Until(w, () => login.test!.text == "Login!", "signed in");
+        Assert.False(login.txtNotice.gameObject.activeInHierarchy);
     }
 
     [Theory]

@@ -29,7 +29,7 @@ public sealed class SceneFlowTests : IDisposable
         w.runtime.scenes.LoadNow(BootScene.Name);
         var app = GameObject.Find(App.ObjectName)!.GetComponent<App>()!;
         // Start marks the root to survive and asks for the login scene; the login then talks to the server.
-        Assert.True(w.runtime.RunUntilIdleWait(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
         w.Frames(1);
         return app;
     }
@@ -119,7 +119,7 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(1, seen!.initCount);
         // The same root survived, and the handed-over sea is a new scene.
         Assert.Same(app, GameObject.Find(App.ObjectName)!.GetComponent<App>());
-        Assert.True(w.runtime.RunUntilIdleWait(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
         Assert.True(firstGameRoot!.isDestroyed);
         Assert.Single(GameObject.FindObjectsOfType<App>());
     }
@@ -136,7 +136,7 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal("Tutorial", w.runtime.scenes.activeScene);
         w.Click(GameObject.Find("Finish")!.GetComponent<Image>()!);
         // Ending the tutorial waits for the two starting items to be granted.
-        Assert.True(w.runtime.RunUntilIdleWait(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
         Assert.Equal(1, UserInfo.Instance.tutorial);
         var items = Tests.Net.LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Item, new FieldMap { { "user_no", UserInfo.Instance.user_no! } }));
         Assert.True(ServerJson.TryParse<ShopRes>(items, out var shop));
@@ -152,7 +152,7 @@ public sealed class SceneFlowTests : IDisposable
         w.Frames(1);
         Url.Name.baseUrl = "http://127.0.0.1:9";
         w.Click(GameObject.Find("Finish")!.GetComponent<Image>()!);
-        Assert.True(w.runtime.RunUntilIdleWait(() => ServerConnect.openPopup, TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => ServerConnect.openPopup, TimeSpan.FromSeconds(30)));
         w.Frames(5);
         Assert.Equal("Tutorial", w.runtime.scenes.activeScene);
         Assert.Equal(1, UserInfo.Instance.tutorial);

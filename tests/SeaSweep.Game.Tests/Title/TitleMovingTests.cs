@@ -27,7 +27,7 @@ public sealed class TitleMovingTests
         title.completeLogin = () => done++;
         title.gameObject.AddComponent<Counter>(c => c.read = () => done);
         // The language report of the manager's start settles first.
-        Assert.True(w.runtime.RunUntilIdleWait(() => ServerConnect.InFlight == 0, Limit));
+        Assert.True(w.UntilAnswered(() => ServerConnect.InFlight == 0, Limit));
         return (title, token, UserInfo.Instance.user_no!);
     }
 
@@ -36,7 +36,7 @@ public sealed class TitleMovingTests
 
     private static void LiveWait(GameWorld w, Task task)
     {
-        Assert.True(w.runtime.RunUntilIdleWait(() => task.IsCompleted, Limit));
+        Assert.True(w.UntilAnswered(() => task.IsCompleted, Limit));
         task.GetAwaiter().GetResult();
     }
 
@@ -92,7 +92,7 @@ public sealed class TitleMovingTests
             w.Release(next);
         }
         Assert.Equal(1, Completed(t));
-        Assert.True(w.runtime.RunUntilIdleWait(() => UserInfo.Instance.message_consent == (int)stored && ServerConnect.InFlight == 0, Limit));
+        Assert.True(w.UntilAnswered(() => UserInfo.Instance.message_consent == (int)stored && ServerConnect.InFlight == 0, Limit));
         Assert.Equal(stored, s.Stored(userNo, "message_consent"));
         w.Frames(30);
         Assert.Equal(1, Completed(t));
@@ -135,7 +135,7 @@ public sealed class TitleMovingTests
 
         Type(w, t, "바다청소부");
         w.Click(t.btnNicknameCheck!.GetComponent<Image>()!);
-        Assert.True(w.runtime.RunUntilIdleWait(() => t.popupTxtNotice!.text.Length > 0, Limit));
+        Assert.True(w.UntilAnswered(() => t.popupTxtNotice!.text.Length > 0, Limit));
         Assert.Equal(free, t.popupTxtNotice!.text);
         Assert.True(t.btnNicknamechange!.interactable);
 
@@ -145,15 +145,15 @@ public sealed class TitleMovingTests
 
         Type(w, t, "고래친구");
         w.Click(t.btnNicknameCheck.GetComponent<Image>()!);
-        Assert.True(w.runtime.RunUntilIdleWait(() => t.popupTxtNotice.text.Length > 0, Limit));
+        Assert.True(w.UntilAnswered(() => t.popupTxtNotice.text.Length > 0, Limit));
         Assert.Equal(taken, t.popupTxtNotice.text);
         Assert.False(t.btnNicknamechange.interactable);
 
         Type(w, t, "바다청소부");
         w.Click(t.btnNicknameCheck.GetComponent<Image>()!);
-        Assert.True(w.runtime.RunUntilIdleWait(() => t.btnNicknamechange.interactable, Limit));
+        Assert.True(w.UntilAnswered(() => t.btnNicknamechange.interactable, Limit));
         w.Click(t.btnNicknamechange.GetComponent<Image>()!);
-        Assert.True(w.runtime.RunUntilIdleWait(() => !t.popupNicknameChange!.activeSelf, Limit));
+        Assert.True(w.UntilAnswered(() => !t.popupNicknameChange!.activeSelf, Limit));
         Assert.Equal("바다청소부", UserInfo.Instance.nickname);
         Assert.Equal("", t.popupTxtNotice.text);
         Assert.Equal("바다청소부", s.Info(token).GetProperty("nickname").GetString());

@@ -45,21 +45,38 @@ public interface IWebPage
     void Show(bool fade, bool edgeAnimation, float duration);
     void ClearCookies();
     void Remove();
+    /// <summary>True from loading the page until it is removed.</summary>
+    bool IsOpen { get; }
 }
 
-/// <summary>The SDKs of the platform the game runs on, set by the host at start; none in a bare headless run.</summary>
+/// <summary>
+/// The SDKs of the platform the game runs on, installed by the host into the running game when
+/// it starts; none in a bare headless run. They belong to the run: a new runtime starts with none.
+/// </summary>
 public static class PlatformServices
 {
-    public static IGamesSignIn? gamesSignIn;
-    public static IAuthSdk? auth;
-    public static IPushSdk? push;
-    public static Func<IWebPage>? webPage;
+    private sealed class Installed
+    {
+        public IGamesSignIn? gamesSignIn;
+        public IAuthSdk? auth;
+        public IPushSdk? push;
+        public Func<IWebPage>? webPage;
+    }
 
+    private static Installed? Current => Runtime.IsRunning ? Runtime.Current.services.GetOrAdd(() => new Installed()) : null;
+
+    public static IGamesSignIn? gamesSignIn => Current?.gamesSignIn;
+    public static IAuthSdk? auth => Current?.auth;
+    public static IPushSdk? push => Current?.push;
+    public static Func<IWebPage>? webPage => Current?.webPage;
+
+    /// <summary>Installs the SDKs into the running game (nothing happens with no game running).</summary>
     public static void Install(IGamesSignIn? signIn, IAuthSdk? authSdk, IPushSdk? pushSdk, Func<IWebPage>? pages)
     {
-        gamesSignIn = signIn;
-        auth = authSdk;
-        push = pushSdk;
-        webPage = pages;
+        if (Current is not { } c) return;
+        c.gamesSignIn = signIn;
+        c.auth = authSdk;
+        c.push = pushSdk;
+        c.webPage = pages;
     }
 }

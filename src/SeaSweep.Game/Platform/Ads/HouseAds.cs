@@ -44,6 +44,7 @@ public sealed class HouseAds : Component, IAdBackend
     private Image? progress;
     private double shownAt;
     private int shownSecond = -1;
+    private int shownLang = -1;
 
     // Keys of the spot's and the banner's placed texts in the localisation table.
     public static readonly int[] KeyTips = { LangKey.AdTip1, LangKey.AdTip2, LangKey.AdTip3 };
@@ -80,6 +81,8 @@ public sealed class HouseAds : Component, IAdBackend
 
     public bool isShowing => showing != null;
     public GameObject? Overlay => overlay;
+    /// <summary>The spot's close control, while the spot shows.</summary>
+    public Button? CloseButton { get; private set; }
     public GameObject? BannerObject => banner;
 
     // ---- rewarded ads ----
@@ -116,7 +119,7 @@ public sealed class HouseAds : Component, IAdBackend
         var watched = Time.time - shownAt >= SpotSeconds - 1e-4;
         showing = null;
         if (overlay != null) GameObject.Destroy(overlay);
-        overlay = null; countdown = null; tip = null; tipScript = null; spotIcon = null; progress = null;
+        overlay = null; CloseButton = null; countdown = null; tip = null; tipScript = null; spotIcon = null; progress = null;
         if (watched) ad.MarkEarned(new Reward());
         ad.MarkClosed();
     }
@@ -167,8 +170,11 @@ public sealed class HouseAds : Component, IAdBackend
             var k = 1f + 0.06f * MathF.Sin((float)(now - shownAt) * 5f);
             spotIcon.transform.localScale = new Vector3(k, k, 1);
         }
-        if (left == shownSecond) return;
+        // A language change re-texts the countdown at once, not at the next second.
+        var lang = Lang.CurrentIndex;
+        if (left == shownSecond && lang == shownLang) return;
         shownSecond = left;
+        shownLang = lang;
         if (countdown != null) countdown.text = CountdownText(left);
         if (tipScript != null)
         {
@@ -233,6 +239,7 @@ public sealed class HouseAds : Component, IAdBackend
         Ui.Icon(close.transform, "X", Vector2.Zero, 84, "icon_close");
         AdBadge(root.transform, new Vector2(-400, 820), 1.3f);
         overlay = root;
+        CloseButton = close;
     }
 
     /// <summary>The small "AD" pill of the spot and the banner.</summary>

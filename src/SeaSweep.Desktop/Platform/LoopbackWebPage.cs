@@ -1,4 +1,4 @@
-using SeaSweep.Game.Platform;
+using SeaSweep.Game.Platform.Accounts;
 using System.Collections.Specialized;
 using System.Net;
 using System.Net.Sockets;
@@ -6,12 +6,14 @@ using System.Security.Cryptography;
 using System.Text;
 using SeaSweep.Game.Data;
 
-namespace SeaSweep.Game.Platform.Accounts;
+namespace SeaSweep.Desktop.Platform;
 
 /// <summary>
 /// A sign-in page in the system browser (RFC 8252): the game listens on 127.0.0.1 at a random port,
 /// adds that address and a random state to the page's URL, and takes the page's one redirect back
 /// as the message. A redirect whose state does not match is refused and delivers nothing.
+/// Showing the page again opens the same address (same listener, same state), so a player who
+/// closed the browser tab can press the button again and still finish.
 /// </summary>
 public sealed class LoopbackWebPage : IWebPage
 {
@@ -20,6 +22,7 @@ public sealed class LoopbackWebPage : IWebPage
     private readonly SynchronizationContext? main;
     private HttpListener? listener;
     private string state = "";
+    private string target = "";
 
     public event Action<IReadOnlyDictionary<string, string>>? MessageReceived;
 
@@ -42,12 +45,17 @@ public sealed class LoopbackWebPage : IWebPage
         listener = Listen(out var port);
         RedirectUri = $"http://127.0.0.1:{port}{CallbackPath}";
         var separator = url.Contains('?') ? "&" : "?";
-        var target = url + separator + "redirect_uri=" + Uri.EscapeDataString(RedirectUri) + "&state=" + Uri.EscapeDataString(state);
+        target = url + separator + "redirect_uri=" + Uri.EscapeDataString(RedirectUri) + "&state=" + Uri.EscapeDataString(state);
         _ = Serve(listener);
-        openBrowser(target);
     }
 
-    public void Show(bool fade, bool edgeAnimation, float duration) { }
+    /// <summary>Opens the loaded page in the browser; again on every call while the page is waiting.</summary>
+    public void Show(bool fade, bool edgeAnimation, float duration)
+    {
+        if (listener != null && target.Length > 0) openBrowser(target);
+    }
+
+    public bool IsOpen => listener != null;
 
     /// <summary>The browser's cookies belong to the player's own browser; nothing of the game's is kept there.</summary>
     public void ClearCookies() { }

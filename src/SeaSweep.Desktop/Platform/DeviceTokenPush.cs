@@ -1,9 +1,9 @@
-using SeaSweep.Game.Platform;
+using SeaSweep.Game.Platform.Accounts;
 using System.Security.Cryptography;
 using System.Text.Json;
 using SeaSweep.Game.Data;
 
-namespace SeaSweep.Game.Platform.Accounts;
+namespace SeaSweep.Desktop.Platform;
 
 /// <summary>
 /// The push SDK on a computer: a device token made once and kept in the data folder, handed to each
@@ -18,7 +18,14 @@ public sealed class DeviceTokenPush : IPushSdk
     private readonly string folder;
     private EventHandler<string>? tokenReceived;
 
-    public DeviceTokenPush(string folder) { this.folder = folder; }
+    // The game's main thread, where the token is delivered (the listener may subscribe from another thread).
+    private readonly MainThreadContext? main;
+
+    public DeviceTokenPush(string folder)
+    {
+        this.folder = folder;
+        main = Runtime.IsRunning ? Runtime.Current.mainThread : null;
+    }
 
     public event EventHandler<string>? TokenReceived
     {
@@ -27,7 +34,6 @@ public sealed class DeviceTokenPush : IPushSdk
             tokenReceived += value;
             if (value == null) return;
             var token = Token();
-            var main = Runtime.IsRunning ? Runtime.Current.mainThread : null;
             if (main != null) main.Post(_ => value(this, token), null); else value(this, token);
         }
         remove => tokenReceived -= value;

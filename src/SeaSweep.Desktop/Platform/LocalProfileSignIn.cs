@@ -1,4 +1,4 @@
-using SeaSweep.Game.Platform;
+using SeaSweep.Game.Platform.Accounts;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -6,7 +6,7 @@ using System.Text.Json;
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
 
-namespace SeaSweep.Game.Platform.Accounts;
+namespace SeaSweep.Desktop.Platform;
 
 /// <summary>
 /// The games-service sign-in on a computer: one local profile kept in the data folder, signed in
@@ -55,9 +55,12 @@ public sealed class LocalProfileSignIn : IGamesSignIn
             try
             {
                 profile = LoadOrCreateProfile();
-                IsAuthenticated = true;
-                ok = true;
-                if (wantIdToken) idToken = await FetchIdToken(profile).ConfigureAwait(false) ?? "";
+                var token = wantIdToken ? await FetchIdToken(profile).ConfigureAwait(false) ?? "" : "";
+                // Asked for an ID token and given none (the identity provider is off or away): the
+                // sign-in failed, and says so, rather than succeeding with a token that never comes.
+                ok = !wantIdToken || token.Length > 0;
+                idToken = token;
+                IsAuthenticated = ok;
             }
             catch (IOException e) { Log("local profile not usable: " + e.Message); }
             catch (UnauthorizedAccessException e) { Log("local profile not usable: " + e.Message); }

@@ -1,5 +1,5 @@
-using SeaSweep.Game.Platform;
-namespace SeaSweep.Game.Platform.Accounts;
+using SeaSweep.Game.Platform.Accounts;
+namespace SeaSweep.Desktop.Platform;
 
 /// <summary>The authentication SDK on a computer: nothing to install, so its check reports all dependencies available.</summary>
 public sealed class LocalAuthSdk : IAuthSdk

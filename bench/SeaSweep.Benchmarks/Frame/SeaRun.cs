@@ -1,0 +1,19 @@
+using SeaSweep.Game.Scenes;
+
+namespace SeaSweep.Benchmarks.Frame;
+
+/// <summary>A headless run of the sea scene at the window's default size, as the frame benchmarks measure it.</summary>
+internal static class SeaRun
+{
+    public static Runtime Start(string folderName)
+    {
+        var data = Path.Combine(Path.GetTempPath(), folderName);
+        Directory.CreateDirectory(data);
+        var runtime = new Runtime(new AppState { persistentDataPath = data, temporaryCachePath = data });
+        runtime.screen.width = 450;
+        runtime.screen.height = 800;
+        GameBoot.Register(runtime);
+        runtime.scenes.LoadNow(InGameScene.Name);
+        return runtime;
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using SeaSweep.Game.Play;
+using SeaSweep.Game.Scenes;
+
+namespace SeaSweep.Game.Automation;
+
+/// <summary>The bot's moves on the sea, as harness steps: throwing a floating piece at the ship's bow.</summary>
+public sealed class SeaMoves
+{
+    /// <summary>How far a throw pulls the piece across the water, in world units.</summary>
+    public const float ThrowLength = 4.5f;
+    /// <summary>Frames of the pull between the press and the release.</summary>
+    public const int ThrowFrames = 7;
+    /// <summary>A piece thrown is left alone this long before it may be thrown again.</summary>
+    public const float RethrowSeconds = 1.5f;
+    /// <summary>A piece moving faster than this is still on its way and is not pressed.</summary>
+    public const float RestingSpeed = 1.5f;
+
+    private readonly Dictionary<GameObject, float> thrownAt = new();
+
+    public int throws { get; private set; }
+
+    public static GarbageController? Controller(GameObject piece) =>
+        piece.transform.childCount > 0 ? piece.transform.GetChild(0).gameObject.GetComponent<GarbageController>() : null;
+
+    /// <summary>The pieces on the water that nobody is dragging.</summary>
+    public static int Afloat()
+    {
+        var n = 0;
+        foreach (var p in GameObject.FindGameObjectsWithTag(GarbageRespawn.TrashTag))
+            if (Controller(p) is { isDrag: false }) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// Queues a throw of a resting piece, pressed where no control covers it, the one nearest the
+    /// ship first, pulled towards the bow over a few frames; false when no piece can be pressed.
+    /// </summary>
+    public bool Throw(StepHarness h, Runtime runtime)
+    {
+        var cam = Camera.main;
+        if (cam == null) return false;
+        var now = h.time;
+        GameObject? best = null;
+        Vector2 press = default;
+        var bestZ = float.NegativeInfinity;
+        foreach (var p in GameObject.FindGameObjectsWithTag(GarbageRespawn.TrashTag))
+        {
+            if (Controller(p) is not { isDrag: false } g) continue;
+            if (g.trashRigidbody is { } rb && rb.velocity.Length() > RestingSpeed) continue;
+            if (thrownAt.TryGetValue(p, out var t) && now - t < RethrowSeconds) continue;
+            var at = g.transform.position;
+            if (at.Z <= bestZ || PressPoint(runtime, cam, at) is not { } point) continue;
+            best = p;
+            bestZ = at.Z;
+            press = point;
+        }
+        if (best == null) return false;
+        thrownAt[best] = now;
+        var from = Controller(best)!.transform.position;
+        var bow = new Vector3(from.X * 0.4f, from.Y, OceanSet.ShipFrontZ + 1.2f);
+        var dir = Vector3.Normalize(bow - from);
+        // The camera is orthographic: a pull along the water is the same shift on the picture wherever it starts.
+        var s0 = cam.WorldToScreenPoint(from);
+        var s1 = cam.WorldToScreenPoint(from + dir * ThrowLength);
+        throws++;
+        h.Drag(press, press + new Vector2(s1.X - s0.X, s1.Y - s0.Y), ThrowFrames);
+        h.Wait(0.35f);
+        return true;
+    }
+
+    /// <summary>A point on the picture over the piece that no control takes, or none.</summary>
+    private static Vector2? PressPoint(Runtime runtime, Camera cam, Vector3 at)
+    {
+        // The centre first, then a little further from the ship (up the screen), then to the sides.
+        ReadOnlySpan<Vector3> offsets = [Vector3.Zero, new(0, 0, -0.25f), new(0.2f, 0, 0), new(-0.2f, 0, 0)];
+        foreach (var o in offsets)
+        {
+            var s = cam.WorldToScreenPoint(at + o);
+            var p = new Vector2(s.X, s.Y);
+            if (p.X < 2 || p.Y < 2 || p.X > runtime.screen.width - 2 || p.Y > runtime.screen.height - 2) continue;
+            if (runtime.pointer.HitWidget(p) == null) return p;
+        }
+        return null;
+    }
+
+    /// <summary>Throws piece after piece until the condition holds (or the game seconds run out, which fails the script).</summary>
+    public void ThrowUntil(StepHarness h, Runtime runtime, string what, Func<bool> condition, float seconds)
+    {
+        var until = h.time + seconds;
+        void Next(StepHarness s)
+        {
+            if (condition()) return;
+            if (s.time > until) { s.Fail(what + " did not happen within " + seconds + " s of throwing"); return; }
+            if (!Throw(s, runtime)) s.Wait(0.15f);
+            s.Then(Next);
+        }
+        h.Then(Next);
+    }
+}

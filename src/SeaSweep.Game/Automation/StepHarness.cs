@@ -1,0 +1,364 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace SeaSweep.Game.Automation;
+
+/// <summary>
+/// A script of steps played against a running game, one frame at a time: do something, wait
+/// some game seconds, wait until a condition holds, wait for a screen, press, hold or drag the
+/// pointer, take a picture. The autoplay bot, the screen tour and the game tests all play
+/// their scripts here, so they move the game exactly as a person would, through the pointer.
+///
+/// Waiting for a server answer (<see cref="UntilAnswered"/>) runs frames of zero length: the
+/// main-thread continuations are pumped and scenes finish loading, but game time stands still,
+/// so what a script sees at a given game time never depends on how fast the machine or the
+/// server is. Such a wait is bounded in real time instead.
+/// </summary>
+public sealed class StepHarness
+{
+    /// <summary>The longest a script waits, in real time, for the server to answer.</summary>
+    public const float AnswerSeconds = 30f;
+    /// <summary>The longest a script waits, in game time, for a screen to come up.</summary>
+    public const float ScreenSeconds = 15f;
+    /// <summary>Frames the picture waits after a language change, so every text has been re-set and drawn.</summary>
+    public const int LanguageSettleFrames = 2;
+
+    private enum Kind { Action, Plan, Pointer, Wait, Until, Answer, Picture }
+
+    private sealed class Step
+    {
+        public Kind kind;
+        public string what = "";
+        public Action? action;
+        public Action<StepHarness>? plan;
+        public Vector2? at;
+        public bool held;
+        public float seconds;
+        public Func<bool>? until;
+        public bool required;
+        public float startedAt = -1;
+        public Stopwatch? clock;
+        public int frames;
+        public string pictureFolder = "";
+    }
+
+    private readonly List<Step> steps = new();
+    // The last frame asked for nothing: the script had run out (or failed) before it.
+    private bool idle;
+    private int insertAt = -1;
+    private float elapsed;
+
+    /// <summary>Where the pointer is and whether it is pressed; written to the input before every frame.</summary>
+    public Vector2 pointer { get; private set; }
+    public bool held { get; private set; }
+
+    /// <summary>Called when the script has run out, to plan what comes next (the bot); nothing more to do when it adds no step.</summary>
+    public Action<StepHarness>? planner;
+
+    /// <summary>What the current part of the script is for (a tour stop, say); failures are reported under it.</summary>
+    public string section = "";
+
+    /// <summary>Set when a required step could not be done: the section and the step. The script stops there.</summary>
+    public string? failure { get; private set; }
+
+    /// <summary>
+    /// The languages each picture is taken in (index, folder); none takes a single picture in the
+    /// language showing. The language shown before is restored after each picture.
+    /// </summary>
+    public IReadOnlyList<(int index, string folder)>? pictureLanguages;
+
+    /// <summary>The picture to write after this frame is drawn (a path below the picture folder, without ".png").</summary>
+    public string? pictureDue { get; private set; }
+
+    /// <summary>Pictures taken, in order: (name, language folder or "", the path written under the folder).</summary>
+    public List<(string name, string language, string file)> pictures { get; } = new();
+
+    /// <summary>Progress lines (one per step that has a description) go here.</summary>
+    public Action<string>? log;
+
+    /// <summary>Game seconds the script has run.</summary>
+    public float time => elapsed;
+
+    /// <summary>True when every step is done and the planner has nothing more.</summary>
+    public bool done => steps.Count == 0 && failure == null && planner == null;
+    public bool finished => failure != null || (steps.Count == 0 && planner == null);
+
+    private StepHarness Add(Step s)
+    {
+        if (insertAt >= 0) steps.Insert(insertAt++, s);
+        else steps.Add(s);
+        return this;
+    }
+
+    // ---------- building the script ----------
+
+    /// <summary>Runs the action at once, without a frame.</summary>
+    public StepHarness Do(string what, Action action) => Add(new Step { kind = Kind.Action, what = what, action = action });
+
+    /// <summary>Plans more steps when this point is reached (they run before whatever follows).</summary>
+    public StepHarness Then(Action<StepHarness> plan) => Add(new Step { kind = Kind.Plan, plan = plan });
+
+    /// <summary>Lets this many game seconds pass.</summary>
+    public StepHarness Wait(float seconds) => Add(new Step { kind = Kind.Wait, seconds = seconds });
+
+    /// <summary>One frame with the pointer at a point, pressed or not.</summary>
+    public StepHarness PointerFrame(Vector2 at, bool down) => Add(new Step { kind = Kind.Pointer, at = at, held = down });
+
+    /// <summary>
+    /// Runs frames until the condition holds. After <paramref name="seconds"/> of game time a
+    /// required wait fails the script; one that is not required just goes on.
+    /// </summary>
+    public StepHarness Until(string what, Func<bool> condition, float seconds = 10f, bool required = true) =>
+        Add(new Step { kind = Kind.Until, what = what, until = condition, seconds = seconds, required = required });
+
+    /// <summary>
+    /// Waits for something the server's answer brings: frames of zero length pump the main
+    /// thread until the condition holds, bounded by <paramref name="seconds"/> of real time.
+    /// </summary>
+    public StepHarness UntilAnswered(string what, Func<bool> condition, float seconds = AnswerSeconds, bool required = true) =>
+        Add(new Step { kind = Kind.Answer, what = what, until = condition, seconds = seconds, required = required });
+
+    /// <summary>Waits until the named scene is the one loaded.</summary>
+    public StepHarness Screen(string scene, float seconds = ScreenSeconds) =>
+        UntilAnswered("the " + scene + " screen", () => Runtime.Current.scenes.activeScene == scene && !Runtime.Current.scenes.isLoading, seconds);
+
+    /// <summary>Presses and lets go at the middle of the control the function finds when this step is reached.</summary>
+    public StepHarness Click(string what, Func<Component?> control, bool required = true) =>
+        Then(h => { if (!h.TryClick(control()) && required) h.Fail("press " + what + ": it is not on screen or not pressable"); });
+
+    /// <summary>Presses the control, keeps it held until the condition holds, then lets go.</summary>
+    public StepHarness Hold(string what, Func<Component?> control, Func<bool> until, float seconds = 10f, bool required = true) =>
+        Then(h => { if (!h.TryHold(control(), until, seconds, required, what) && required) h.Fail("hold " + what + ": it is not on screen"); });
+
+    /// <summary>A press at one point, a drag over some frames to another, and the release there.</summary>
+    public StepHarness Drag(Vector2 from, Vector2 to, int frames)
+    {
+        PointerFrame(from, false);
+        PointerFrame(from, true);
+        for (var i = 1; i <= frames; i++) PointerFrame(Vector2.Lerp(from, to, i / (float)frames), true);
+        return PointerFrame(to, false);
+    }
+
+    /// <summary>Takes a picture of the screen as it is now, in each of <see cref="pictureLanguages"/>.</summary>
+    public StepHarness Picture(string name) => Then(h => h.PlanPicture(name));
+
+    private void PlanPicture(string name)
+    {
+        var langs = pictureLanguages;
+        if (langs == null || langs.Count == 0)
+        {
+            Add(new Step { kind = Kind.Picture, what = name });
+            return;
+        }
+        var before = Settings.Lang.CurrentIndex;
+        foreach (var (index, folder) in langs)
+        {
+            Do("", () => SetLanguage(index));
+            for (var i = 0; i < LanguageSettleFrames; i++) Wait(0);
+            Add(new Step { kind = Kind.Picture, what = name, pictureFolder = folder });
+        }
+        Do("", () => SetLanguage(before));
+    }
+
+    private static void SetLanguage(int index)
+    {
+        if (Settings.LangManager.GetInstance is { } lang && lang.curLangIndex != index) lang.SetLangIndex(index);
+    }
+
+    /// <summary>Queues a press and release on the control now; false (and nothing queued) when it is not pressable on screen.</summary>
+    public bool TryClick(Component? control)
+    {
+        if (CentreOf(control) is not { } c) return false;
+        PointerFrame(c, false);
+        PointerFrame(c, true);
+        PointerFrame(c, false);
+        return true;
+    }
+
+    /// <summary>Queues a press held until the condition (or the limit), then the release; false when the control is not on screen.</summary>
+    public bool TryHold(Component? control, Func<bool> until, float seconds, bool required = false, string what = "")
+    {
+        if (CentreOf(control) is not { } c) return false;
+        PointerFrame(c, false);
+        Add(new Step { kind = Kind.Until, at = c, held = true, until = until, seconds = seconds, required = required, what = what });
+        PointerFrame(c, false);
+        return true;
+    }
+
+    /// <summary>The middle of the control's rectangle on the screen, when it shows and (for a button) can be pressed.</summary>
+    public static Vector2? CentreOf(Component? control)
+    {
+        if (control is not { gameObject: { activeInHierarchy: true, isDestroyed: false } go }) return null;
+        if (control is Button { interactable: false }) return null;
+        var widget = control as Widget ?? go.GetComponent<Widget>();
+        if (widget?.ScreenRect() is not { } r || r.width <= 0 || r.height <= 0) return null;
+        return new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+    }
+
+    /// <summary>Stops the script: the failure names the section and what could not be done.</summary>
+    public void Fail(string what)
+    {
+        failure ??= section.Length > 0 ? section + ": " + what : what;
+        steps.Clear();
+        planner = null;
+        log?.Invoke("failed: " + failure);
+    }
+
+    // ---------- playing it ----------
+
+    /// <summary>
+    /// Moves the script on by one frame and writes the pointer; returns the frame's length to step
+    /// the engine with (zero while an answer is awaited).
+    /// </summary>
+    public float BeforeFrame(Runtime runtime, float dt)
+    {
+        idle = false;
+        var length = Advance(dt);
+        runtime.input.SetMouse(pointer, held);
+        if (!idle) elapsed += length;
+        return length;
+    }
+
+    private float Advance(float dt)
+    {
+        var planned = false;
+        while (failure == null)
+        {
+            if (steps.Count == 0)
+            {
+                if (planner == null || planned) { idle = true; return dt; }
+                planned = true;
+                insertAt = 0;
+                try { planner(this); }
+                finally { insertAt = -1; }
+                if (steps.Count == 0) { idle = true; return dt; }
+                continue;
+            }
+            var s = steps[0];
+            switch (s.kind)
+            {
+                case Kind.Action:
+                    steps.RemoveAt(0);
+                    if (s.what.Length > 0) log?.Invoke(s.what);
+                    s.action!();
+                    continue;
+                case Kind.Plan:
+                    steps.RemoveAt(0);
+                    insertAt = 0;
+                    try { s.plan!(this); }
+                    finally { insertAt = -1; }
+                    continue;
+                case Kind.Pointer:
+                    steps.RemoveAt(0);
+                    if (s.at is { } a) pointer = a;
+                    held = s.held;
+                    return dt;
+                case Kind.Picture:
+                    steps.RemoveAt(0);
+                    pictureDue = s.pictureFolder.Length > 0 ? s.pictureFolder + "/" + s.what : s.what;
+                    pictures.Add((s.what, s.pictureFolder, pictureDue + ".png"));
+                    log?.Invoke("picture " + pictureDue);
+                    return dt;
+                case Kind.Wait:
+                    if (s.startedAt < 0) s.startedAt = elapsed;
+                    // At least one frame, so a wait of zero seconds lets one frame run.
+                    if (s.frames > 0 && elapsed - s.startedAt >= s.seconds - 1e-5f)
+                    {
+                        steps.RemoveAt(0);
+                        continue;
+                    }
+                    s.frames++;
+                    return dt;
+                case Kind.Until:
+                    if (s.startedAt < 0)
+                    {
+                        s.startedAt = elapsed;
+                        if (s.what.Length > 0) log?.Invoke("until " + s.what);
+                        if (s.at is { } p) { pointer = p; held = s.held; }
+                    }
+                    if (s.until!()) { steps.RemoveAt(0); continue; }
+                    if (elapsed - s.startedAt >= s.seconds)
+                    {
+                        steps.RemoveAt(0);
+                        if (s.required) { Fail(s.what + " did not happen within " + s.seconds + " s"); return dt; }
+                        continue;
+                    }
+                    return dt;
+                case Kind.Answer:
+                    if (s.clock == null)
+                    {
+                        s.clock = Stopwatch.StartNew();
+                        if (s.what.Length > 0) log?.Invoke("until " + s.what);
+                    }
+                    if (s.until!()) { steps.RemoveAt(0); continue; }
+                    if (s.clock.Elapsed.TotalSeconds >= s.seconds)
+                    {
+                        steps.RemoveAt(0);
+                        if (s.required) { Fail(s.what + ": no answer within " + s.seconds + " s"); return dt; }
+                        continue;
+                    }
+                    return 0f;
+            }
+        }
+        return dt;
+    }
+
+    /// <summary>The host has drawn the frame and written (or not) the picture that was due.</summary>
+    public void PictureTaken(bool written = true)
+    {
+        if (pictureDue == null) return;
+        if (!written) Fail("could not write the picture " + pictureDue);
+        pictureDue = null;
+    }
+
+    /// <summary>
+    /// Plays the script headless to its end with a fixed step: frames of zero length, while an
+    /// answer is awaited, sleep until work for the main thread arrives. False when it failed or
+    /// ran past <paramref name="seconds"/> of game time.
+    /// </summary>
+    public bool Run(Runtime runtime, float seconds = 600f, float step = 1f / 60f)
+    {
+        var start = elapsed;
+        while (!finished)
+        {
+            if (elapsed - start > seconds) { Fail("the script ran past " + seconds + " s of game time"); break; }
+            var dt = BeforeFrame(runtime, step);
+            if ((idle || failure != null) && finished) break;
+            if (dt <= 0) runtime.mainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
+            runtime.Step(dt);
+            PictureTaken();
+        }
+        return failure == null;
+    }
+
+    /// <summary>Runs this script's frames until the condition holds or the game seconds run out (tests with a planner use this).</summary>
+    public bool RunUntil(Runtime runtime, Func<bool> condition, float seconds, float step = 1f / 60f)
+    {
+        var start = elapsed;
+        while (!condition())
+        {
+            if (failure != null || elapsed - start > seconds) return false;
+            var dt = BeforeFrame(runtime, step);
+            if (dt <= 0) runtime.mainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
+            runtime.Step(dt);
+            PictureTaken();
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Waits for outside work without advancing game time: zero-length frames pump the main thread
+    /// until the condition holds or <paramref name="seconds"/> of real time pass.
+    /// </summary>
+    public static bool PumpUntil(Runtime runtime, Func<bool> condition, float seconds = AnswerSeconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            runtime.mainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
+            runtime.Step(0f);
+        }
+        return true;
+    }
+}

@@ -1,0 +1,51 @@
+using SeaSweep.Game.Net;
+using SeaSweep.Game.Platform;
+using SeaSweep.Game.Platform.Accounts;
+using SeaSweep.Desktop.Platform;
+using SeaSweep.Game.Scenes;
+using SeaSweep.Server;
+
+namespace SeaSweep.Desktop.Tests;
+
+/// <summary>Tests that build a runtime share this collection: one engine runtime runs at a time.</summary>
+[CollectionDefinition(Name)]
+public sealed class RuntimeCollection { public const string Name = "runtime"; }
+
+/// <summary>
+/// The game as the window starts it, headless at the window's 450 x 800: the real server on a
+/// loopback port with a fresh SQLite file, the desktop's sign-in parts, a data folder of its own.
+/// </summary>
+public sealed class LiveGame : IDisposable
+{
+    public const string Version = "1.0.0";
+    private readonly IAsyncDisposable server;
+    public string dataDir { get; }
+    public Runtime runtime { get; }
+    public List<string> opened { get; } = new();
+
+    public LiveGame(int seed = 11)
+    {
+        dataDir = Path.Combine(Path.GetTempPath(), "seasweep-live-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        var started = Task.Run(() => ServerHost.StartAsync(new ServerSettings { DataFolder = Path.Combine(dataDir, "server"), AppVersion = Version })).GetAwaiter().GetResult();
+        server = started;
+        runtime = new Runtime(new AppState
+        {
+            persistentDataPath = dataDir,
+            temporaryCachePath = Path.Combine(dataDir, "cache"),
+            version = Version,
+            systemLanguage = "Korean",
+        });
+        Url.Name.baseUrl = started.BaseUrl;
+        PlatformServices.Install(new LocalProfileSignIn(dataDir), new LocalAuthSdk(), new DeviceTokenPush(dataDir),
+            () => new LoopbackWebPage(url => { lock (opened) opened.Add(url); }));
+        DesktopHost.StartGame(runtime, DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight, seed);
+    }
+
+    public void Dispose()
+    {
+        runtime.Dispose();
+        Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

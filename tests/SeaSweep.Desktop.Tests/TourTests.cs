@@ -1,0 +1,77 @@
+using SeaSweep.Game.Automation;
+using SeaSweep.Game.Data;
+
+namespace SeaSweep.Desktop.Tests;
+
+/// <summary>The screen tour headless, from the first screen, against the real server: every stop reached in both languages.</summary>
+[Collection(RuntimeCollection.Name)]
+public sealed class TourTests
+{
+    [Fact]
+    public void A_fresh_player_is_walked_through_every_screen_and_each_is_pictured_in_korean_and_english()
+    {
+        using var game = new LiveGame();
+        var tour = new Tour();
+        var log = new List<string>();
+        tour.harness.log = log.Add;
+
+        Assert.True(tour.harness.Run(game.runtime, 400), "tour failed: " + tour.failure + "\n" + string.Join("\n", log.TakeLast(15)));
+
+        var expected = TourStops.All().Select(s => s.name).ToList();
+        Assert.Equal(["login", "terms", "title-1", "title-2", "title-3", "nickname", "tutorial", "sea", "machine", "result", "ad",
+            "goal-missing", "goal-reached", "mail-list", "mail-article", "ranking", "page-0", "page-1", "page-3", "page-4",
+            "settings", "nickname-change", "language"], expected);
+        var taken = tour.harness.pictures;
+        Assert.Equal(expected.SelectMany(n => new[] { (n, "ko", $"ko/{n}.png"), (n, "en", $"en/{n}.png") }), taken);
+        Assert.Empty(tour.skipped);
+        // The walk really played: signed in through the server, the tutorial done, a hold processed.
+        Assert.Equal(1, UserInfo.Instance.tutorial);
+        Assert.True(UserInfo.Instance.GetCycle() >= 20);
+        Assert.Equal(InGameSceneName, game.runtime.scenes.activeScene);
+
+        var folder = Path.Combine(game.dataDir, "tour");
+        tour.WriteIndex(folder);
+        var index = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, Tour.IndexFile))).RootElement;
+        Assert.Equal(2 * expected.Count, index.GetArrayLength());
+        var last = index[2 * expected.Count - 1];
+        Assert.Equal("language", last.GetProperty("name").GetString());
+        Assert.Equal("en", last.GetProperty("language").GetString());
+        Assert.Equal("en/language.png", last.GetProperty("file").GetString());
+        // The walk ends back on the sea, with the celebration closed and the day's goal reached.
+        Assert.Equal(0f, GameObject.FindObjectOfType<SeaSweep.Game.Screens.ViewController>()!.UICamera!.transform.position.X);
+        Assert.True(UserInfo.Instance.current_amount >= UserInfo.DailyGoal);
+    }
+
+    private const string InGameSceneName = SeaSweep.Game.Scenes.InGameScene.Name;
+
+    [Fact]
+    public void A_screen_that_cannot_be_reached_stops_the_tour_and_is_named()
+    {
+        using var game = new LiveGame();
+        var stops = new List<TourStop>(TourStops.All().Take(1))
+        {
+            new("mail-list", (h, t) => h.Until("the mail button", () => false, 2f).Picture("mail-list")),
+            new("never", (h, t) => h.Picture("never")),
+        };
+        var tour = new Tour(stops);
+
+        Assert.False(tour.harness.Run(game.runtime, 60));
+        Assert.StartsWith("mail-list: the mail button did not happen", tour.failure);
+        Assert.Equal(["login", "login"], tour.harness.pictures.Select(p => p.name));
+    }
+
+    [Fact]
+    public void Waiting_for_the_server_lets_no_game_time_pass()
+    {
+        using var game = new LiveGame();
+        var h = new StepHarness();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        h.Screen("Login").UntilAnswered("the version check", () => GameObject.FindObjectOfType<SeaSweep.Game.Startup.Login>() is { versionCheck: true });
+        var before = game.runtime.time.time;
+        Assert.True(h.Run(game.runtime, 5));
+        // The boot frames and the scene load run in zero-length frames: the answer took real time, not game time.
+        Assert.True(clock.ElapsedMilliseconds > 0);
+        Assert.Equal(before, game.runtime.time.time);
+        Assert.Equal(0f, h.time);
+    }
+}
