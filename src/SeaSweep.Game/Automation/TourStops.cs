@@ -149,6 +149,18 @@ public static class TourStops
         new("mail-list", (h, t) => h
             .Click("the mail button", () => Popups()?.btnOpenMail)
             .UntilAnswered("the articles", () => Popups()?.mailBox?.RowButton(0) != null)
+            .Then(s =>
+            {
+                // The articles are the server's in each language: both lists are fetched before the pictures.
+                var before = Lang.CurrentIndex;
+                foreach (var (index, _) in Tour.Languages)
+                {
+                    var i = index;
+                    s.Do($"language {i}", () => LangManager.GetInstance?.SetLangIndex(i))
+                     .UntilAnswered($"the articles in language {i}", () => Popups()?.mailBox?.HasList(i) == true);
+                }
+                s.Do("the language before", () => LangManager.GetInstance?.SetLangIndex(before));
+            })
             .Wait(1.5f)
             .Picture("mail-list")),
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
+using SeaSweep.Game.Settings;
 using SkiaSharp;
 
 namespace SeaSweep.Game.Screens;
@@ -34,6 +35,8 @@ public sealed class MailBox : Component
     public Article? current { get; private set; }
 
     private readonly Dictionary<string, Sprite?> thumbs = new(StringComparer.Ordinal);
+    // The lists by language: a language change shows the one already fetched at once.
+    private readonly Dictionary<int, List<Article>> byLanguage = new();
     private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(10) };
     private HashSet<int>? removed;
     private int refreshes;
@@ -42,12 +45,28 @@ public sealed class MailBox : Component
 
     protected override void Start()
     {
+        LangManager.LocalizeChanged += OnLanguageChanged;
         btnReadPage?.onClick.AddListener(ReadPage);
         btnRemove?.onClick.AddListener(() => popups?.OpenDeleteMailPopUp());
         btnConfirmRemove?.onClick.AddListener(RemoveCurrent);
     }
 
-    protected override void OnDestroy() => http.Dispose();
+    protected override void OnDestroy()
+    {
+        LangManager.LocalizeChanged -= OnLanguageChanged;
+        http.Dispose();
+    }
+
+    /// <summary>The articles are the server's, in the player's language: an open list follows a change.</summary>
+    private void OnLanguageChanged()
+    {
+        if (popups?.firstMailPopup is not { activeSelf: true }) return;
+        if (byLanguage.TryGetValue(Lang.CurrentIndex, out var known)) Show(known);
+        Refresh();
+    }
+
+    /// <summary>Whether the list of that language has arrived.</summary>
+    public bool HasList(int langIndex) => byLanguage.ContainsKey(langIndex);
 
     /// <summary>The row of the i-th article listed, for pressing it.</summary>
     public Button? RowButton(int i)
@@ -69,11 +88,28 @@ public sealed class MailBox : Component
     public async Task Load()
     {
         var ticket = ++refreshes;
+        // The server picks the articles by the language it last heard of: let a report on its way land
+        // first. A change reports only after its listeners ran, so look once the change has finished.
+        var main = Runtime.Current.mainThread;
+        var later = new TaskCompletionSource();
+        if (!main.TryPost(_ => later.SetResult(), null)) later.SetResult();
+        await later.Task;
+        if (LangManager.GetInstance is { } lang) await lang.countryReported;
+        await main.Yield();
+        if (gameObject.isDestroyed || ticket != refreshes) return;
+        var language = Lang.CurrentIndex;
         var text = await ServerConnect.Request("GET", Url.Name.Article, new FieldMap { { "user_no", UserInfo.Instance.user_no ?? "" } });
         if (gameObject.isDestroyed || ticket != refreshes || !ServerJson.TryParse<ArticleRes>(text, out var res)) return;
+        var list = res.article_array ?? new List<Article>();
+        byLanguage[language] = list;
+        if (language == Lang.CurrentIndex) Show(list);
+    }
+
+    private void Show(List<Article> list)
+    {
         var gone = Removed();
         articles.Clear();
-        foreach (var a in res.article_array ?? new List<Article>())
+        foreach (var a in list)
             if (!gone.Contains(a.no)) articles.Add(a);
         Rebuild();
     }

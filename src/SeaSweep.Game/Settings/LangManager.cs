@@ -130,10 +130,10 @@ public sealed class LangManager : Component
     /// The language goes to the server only once a player is signed in: before that the request
     /// has no player and would only bring up the no-connection popup. The login sends it then.
     /// </summary>
-    private static void ReportCountry(int index)
+    private void ReportCountry(int index)
     {
         if (string.IsNullOrEmpty(ServerConnect.AccessToken) || string.IsNullOrEmpty(UserInfo.Instance.user_no ?? CollectionManager.Instance.user_no)) return;
-        _ = Report(index);
+        countryReported = Report(index);
 
         static async Task Report(int index)
         {
@@ -143,6 +143,9 @@ public sealed class LangManager : Component
     }
 
     /// <summary>After sign-in: the record takes the language shown on this computer and the server hears of it.</summary>
+    /// <summary>The last language report to the server, for screens whose server texts follow the language.</summary>
+    public Task countryReported { get; private set; } = Task.CompletedTask;
+
     public void ReportAfterSignIn()
     {
         UserInfo.Instance.country = curLangIndex;

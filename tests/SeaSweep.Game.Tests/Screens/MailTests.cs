@@ -67,6 +67,35 @@ public class MailTests
     }
 
     [Fact]
+    public void An_open_mail_list_follows_a_language_change()
+    {
+        using var w = new GameWorld();
+        var lang = new GameObject("LangManager").AddComponent<SeaSweep.Game.Settings.LangManager>(l => l.sceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
+        using var server = new LiveServer();
+        server.SignIn(w, "switcher", "Switcher");
+        LiveServer.Wait(w, CollectionManager.Instance.GetUserInfo());
+        lang.SetLangIndex(0);
+        server.Settle(w);
+        var korean = ServerArticles(w).Select(a => a.title!).ToList();
+        var loop = new Loop(w);
+        loop.popups.OpenFirstMailPopUp();
+        server.Settle(w);
+        var box = loop.popups.mailBox!;
+        Assert.Equal(korean, ListedTitles(box));
+
+        lang.SetLangIndex(1);
+        server.Settle(w);
+        w.Frames(1);
+        var english = ServerArticles(w).Select(a => a.title!).ToList();
+        Assert.NotEqual(korean, english);
+        Assert.Equal(english, ListedTitles(box));
+        // Back to Korean, the list already known shows at once.
+        lang.SetLangIndex(0);
+        w.Frames(1);
+        Assert.Equal(korean, ListedTitles(box));
+    }
+
+    [Fact]
     public void A_removed_mail_stays_removed_after_the_scene_starts_again()
     {
         using var w = new GameWorld();
