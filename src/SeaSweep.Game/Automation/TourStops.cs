@@ -22,7 +22,7 @@ namespace SeaSweep.Game.Automation;
 /// en/NAME.png. Mark an entry <c>firstRun: true</c> when only a player who has not finished the
 /// tutorial can reach it.
 /// </summary>
-public static class TourStops
+public static partial class TourStops
 {
     public static IReadOnlyList<TourStop> All() =>
     [
@@ -119,6 +119,9 @@ public static class TourStops
             .Until("the result popup", () => Popups()?.secondMachinePopup?.activeInHierarchy == true, 20f)
             .Click("the result's OK", () => Popups()?.btnResultOk)
             .Until("the result closed", () => Popups()?.secondMachinePopup?.activeInHierarchy == false)),
+
+        // The sky view and its effects, then back on the sea (TourStops.SkyView.cs).
+        .. SkyView(),
 
         // Next stops start here: on the sea, every popup closed.
         // ---------- the menus: notices, mail, ranking, the side pages and the settings ----------

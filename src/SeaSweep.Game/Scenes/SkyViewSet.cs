@@ -196,7 +196,7 @@ public static class SkyViewSet
     {
         // The penguin's own frame puts its splash point on the water just right of the middle.
         var frame = new GameObject("env_penguin_item", parent);
-        frame.transform.localPosition = new Vector3(1.5f, 0, -3.6f) - Penguin.SplashPoint;
+        frame.transform.localPosition = new Vector3(0.4f, 0, -3.6f) - Penguin.SplashPoint;
         var penguin = new GameObject("Penguin", frame.transform);
         penguin.transform.localPosition = Penguin.SplashPoint + new Vector3(1.25f, 0, 0.3f);
         penguin.transform.localScale = new Vector3(1.3f);
@@ -242,7 +242,7 @@ public static class SkyViewSet
     private static Template BirdsTemplate() => new("env_birds_ani", parent =>
     {
         var root = new GameObject("env_birds_ani", parent);
-        root.transform.localPosition = new Vector3(-8.5f, 5.6f, -9f);
+        root.transform.localPosition = new Vector3(-8.5f, 2.6f, -9f);
         var flock = root.AddComponent<BirdsAnimaition>();
         var offsets = new[] { new Vector3(0, 0, 0), new Vector3(-0.9f, -0.5f, 0.4f), new Vector3(-0.9f, 0.55f, -0.4f), new Vector3(-1.8f, -1f, 0.8f), new Vector3(-1.8f, 1.05f, -0.8f) };
         var birds = new Animator[5];
