@@ -15,12 +15,22 @@ public sealed class TourTests
         var log = new List<string>();
         tour.harness.log = log.Add;
 
-        Assert.True(tour.harness.Run(game.runtime, 400), "tour failed: " + tour.failure + "\n" + string.Join("\n", log.TakeLast(15)));
+        // No window here: the host's part of a photo (rendering a camera once off screen) is done
+        // with a plain picture of the asked size, so the photo screens can be reached.
+        bool ServeRendersUntilDone()
+        {
+            foreach (var cam in GameObject.FindObjectsOfType<Camera>(includeInactive: true))
+                while (cam.TryTakeRenderRequest(out var r)) r.done(new RgbImage(r.width, r.height, new byte[r.width * r.height * 3]));
+            return tour.harness.finished;
+        }
+        tour.harness.RunUntil(game.runtime, ServeRendersUntilDone, 400);
+        Assert.True(tour.failure == null && tour.harness.done, "tour failed: " + tour.failure + "\n" + string.Join("\n", log.TakeLast(15)));
 
         var expected = TourStops.All().Select(s => s.name).ToList();
-        Assert.Equal(["login", "terms", "title-1", "title-2", "title-3", "nickname", "tutorial", "sea", "machine", "result", "ad",
-            "goal-missing", "goal-reached", "mail-list", "mail-article", "ranking", "page-0", "page-1", "page-3", "page-4",
-            "settings", "nickname-change", "language"], expected);
+        Assert.Equal(["login", "terms", "title-1", "title-2", "title-3", "nickname", "tutorial", "sea", "machine", "result", "ad"], expected.Take(11));
+        Assert.Contains("photo", expected);
+        Assert.Equal(["goal-missing", "goal-reached", "mail-list", "mail-article", "ranking", "page-0", "page-1", "page-3", "page-4",
+            "settings", "nickname-change", "language"], expected.TakeLast(12));
         var taken = tour.harness.pictures;
         Assert.Equal(expected.SelectMany(n => new[] { (n, "ko", $"ko/{n}.png"), (n, "en", $"en/{n}.png") }), taken);
         Assert.Empty(tour.skipped);
