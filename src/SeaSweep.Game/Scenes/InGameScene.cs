@@ -97,6 +97,8 @@ public static class InGameScene
         MenuPopups.Build(seaControls.transform, canvas.transform, strip.popups, popups, strip.trashShield);
         SettingsPage.Build(strip.settingsPage, strip.popups, onLanguageChanged: null);
         GoalNotices.Build(strip.notices, strip.view);
+        // The sky view hides the sea's interface; the counters and the menu bar go with it.
+        strip.view.gameObject.AddComponent<ActiveWith>(a => { a.source = canvas.gameObject; a.targets = new GameObject?[] { strip.menuCanvas }; });
 
         respawn.FindTrash();
     }

@@ -47,6 +47,8 @@ public static class MenuPages
         public required GameObject trashShield;
         /// <summary>Popups opened from any page; above the counters and the menu bar, below the notices.</summary>
         public required Transform popups;
+        /// <summary>The counters and the menu bar; they hide with the sea's interface (the sky view).</summary>
+        public required GameObject menuCanvas;
     }
 
     private static readonly (string name, float x, int titleKey, string icon, string top, string bottom)[] Pages =
@@ -108,6 +110,7 @@ public static class MenuPages
             notices = noticeCanvas.transform,
             trashShield = shield,
             popups = popups.transform,
+            menuCanvas = menuCanvas.gameObject,
         };
     }
 

@@ -236,6 +236,25 @@ public class MenuTests
     }
 
     [Fact]
+    public void The_counters_and_menu_bar_hide_with_the_seas_interface_for_the_sky_view()
+    {
+        using var w = new GameWorld();
+        var loop = new Loop(w);
+        var v = View();
+        var sky = GameObject.FindObjectOfType<UiGame>()!;
+        var seaInterface = GameObject.Find("Canvas")!;
+        sky.OnSkyView();
+        w.Frames(2);
+        Assert.False(v.menuButton!.activeInHierarchy);
+        Assert.False(loop.main.gameObject.activeInHierarchy);
+        sky.OnInGameView();
+        Assert.True(w.runtime.RunUntil(() => seaInterface.activeSelf, 600));
+        w.Frames(1);
+        Assert.True(v.menuButton.activeInHierarchy);
+        Assert.True(loop.main.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void While_a_side_page_is_open_no_piece_on_the_sea_can_be_taken()
     {
         using var w = new GameWorld();
