@@ -43,9 +43,9 @@ public sealed class GameLinks
     }
 
     /// <summary>The maker's photo page, the community forum and the questionnaire, opened from the settings.</summary>
-    public const string InstagramUrl = "https://www.instagram.com/seasweep.game/";
-    public const string CommunityUrl = "https://github.com/seasweep/seasweep/discussions";
-    public const string PollUrl = "https://forms.gle/seasweep-players";
+    public static string InstagramUrl => Current["instagram"];
+    public static string CommunityUrl => Current["community"];
+    public static string PollUrl => Current["poll"];
 
     public static string LangTableAddress =>
         !string.IsNullOrEmpty(langTableUrl) ? langTableUrl

@@ -228,6 +228,19 @@ public class SettingTests
     }
 
     [Fact]
+    public void A_links_file_in_the_data_folder_changes_the_pages_the_settings_open()
+    {
+        using var w = new GameWorld();
+        File.WriteAllText(Path.Combine(w.dataDir, GameLinks.FileName), """{"instagram":"https://photos.example/seasweep","poll":"https://poll.example/q"}""");
+        var s = Open(w, out _);
+        Click(w, s.btnInstargarm);
+        Click(w, s.btnPoll);
+        Click(w, s.btnQuestions);
+        Assert.Equal(new[] { "https://photos.example/seasweep", "https://poll.example/q", GameLinks.CommunityUrl }, w.runtime.app.openedUrls);
+        Assert.StartsWith("https://", GameLinks.CommunityUrl);
+    }
+
+    [Fact]
     public void Logout_without_a_stored_token_does_nothing()
     {
         using var w = new GameWorld();
