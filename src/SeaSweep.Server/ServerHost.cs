@@ -2,13 +2,18 @@ using System.Net;
 using System.Text.Encodings.Web;
 using System.Text.Unicode;
 using Microsoft.AspNetCore.Authentication.JwtBearer;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.Options;
 using SeaSweep.Server.Api;
 using SeaSweep.Server.Auth;
+using Scalar.AspNetCore;
 using SeaSweep.Server.Content;
+using SeaSweep.Server.Core;
+using SeaSweep.Server.Operations;
 using SeaSweep.Server.Storage;
 
 namespace SeaSweep.Server;
@@ -58,6 +63,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>Scheme, host and port, no trailing slash, e.g. http://127.0.0.1:40123.</summary>
     public string BaseUrl { get; }
 
+    /// <summary>Address of the separate metrics listener (SeaSweep:Metrics:Listen), or null when there is none.</summary>
+    public string? MetricsUrl => app.Services.GetService<MetricsListener>()?.BaseUrl;
+
     internal IServiceProvider Services => app.Services;
 
     public async ValueTask DisposeAsync()
@@ -68,7 +76,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
     }
 }
 
-internal sealed record ServerPaths(string DataFolder, string ContentFolder);
+internal sealed record ServerPaths(string DataFolder, string ContentFolder, string TablesFolder);
 
 /// <summary>A host lifetime that listens to no signal: the embedding program decides when the server stops.</summary>
 internal sealed class InProcessLifetime : IHostLifetime
@@ -119,6 +127,7 @@ public static class ServerHost
         {
             await PrepareAsync(app, ct);
             await app.StartAsync(ct);
+            Listening(app);
         }
         catch
         {
@@ -135,35 +144,79 @@ public static class ServerHost
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         if (string.IsNullOrWhiteSpace(builder.Configuration["urls"])) builder.WebHost.UseUrls("http://127.0.0.1:5080");
         builder.Logging.ClearProviders();
-        builder.Logging.AddJsonConsole();
-        var app = Build(builder, null, null);
+        if (builder.Configuration.GetValue<bool>($"{SeaSweepOptions.Section}:Logging:Json")) builder.Logging.AddJsonConsole();
+        else builder.Logging.AddSimpleConsole(c => c.SingleLine = true);
+        await using var app = Build(builder, null, null);
         await PrepareAsync(app, ct);
-        await app.RunAsync(ct);
+        await app.StartAsync(ct);
+        Listening(app);
+        await app.WaitForShutdownAsync(ct);
     }
 
     private static WebApplication Build(WebApplicationBuilder builder, TimeProvider? time, Action<WebApplication>? extra)
     {
-        var options = builder.Configuration.GetSection(SeaSweepOptions.Section).Get<SeaSweepOptions>() ?? new SeaSweepOptions();
-        string root = builder.Environment.ContentRootPath;
-        var paths = new ServerPaths(
-            Path.GetFullPath(Path.Combine(root, options.DataFolder)),
-            Path.GetFullPath(string.IsNullOrWhiteSpace(options.ContentFolder)
-                ? Path.Combine(AppContext.BaseDirectory, "content")
-                : Path.Combine(root, options.ContentFolder)));
-        Directory.CreateDirectory(paths.DataFolder);
-        time ??= TimeProvider.System;
-
         var services = builder.Services;
-        services.AddSingleton(options);
-        services.AddSingleton(paths);
-        services.AddSingleton(time);
+        services.AddSingleton<IValidateOptions<SeaSweepOptions>, SeaSweepOptionsValidator>();
+        services.AddOptions<SeaSweepOptions>().Bind(builder.Configuration.GetSection(SeaSweepOptions.Section)).ValidateOnStart();
+        services.AddSingleton(sp => sp.GetRequiredService<IOptions<SeaSweepOptions>>().Value);
+        services.AddSingleton(sp =>
+        {
+            var options = sp.GetRequiredService<SeaSweepOptions>();
+            string root = sp.GetRequiredService<IWebHostEnvironment>().ContentRootPath;
+            var paths = new ServerPaths(
+                Path.GetFullPath(Path.Combine(root, options.DataFolder)),
+                Path.GetFullPath(string.IsNullOrWhiteSpace(options.ContentFolder)
+                    ? Path.Combine(AppContext.BaseDirectory, "content")
+                    : Path.Combine(root, options.ContentFolder)),
+                Path.GetFullPath(string.IsNullOrWhiteSpace(options.TablesFolder)
+                    ? Path.Combine(AppContext.BaseDirectory, "content")
+                    : Path.Combine(root, options.TablesFolder)));
+            CreateOwnerOnlyFolder(paths.DataFolder);
+            return paths;
+        });
+        services.AddSingleton(time ?? TimeProvider.System);
+        services.AddSingleton<ServerMetrics>();
         // Created by the container so that stopping the server closes the database connections too.
-        services.AddSingleton<IGameRepository>(_ => new SqlGameRepository(CreateDialect(options.Database, paths.DataFolder)));
-        var tokens = new AccessTokens(options.Auth, paths.DataFolder, time);
-        services.AddSingleton(tokens);
-        DevIdentityProvider? dev = options.DevIdentity.Enabled ? new DevIdentityProvider(options.DevIdentity, paths.DataFolder, time) : null;
-        if (dev is not null) services.AddSingleton(dev);
-        services.AddSingleton(new IdTokenVerifier(options.IdentityProviders, dev, time));
+        services.AddSingleton<IGameRepository>(sp =>
+        {
+            var options = sp.GetRequiredService<SeaSweepOptions>();
+            var metrics = sp.GetRequiredService<ServerMetrics>();
+            var dialect = CreateDialect(options.Database, sp.GetRequiredService<ServerPaths>().DataFolder);
+            var repo = new SqlGameRepository(dialect, metrics.BatchCommitted);
+            metrics.WatchPool(() => repo.OpenConnections, dialect.PoolLimit);
+            return repo;
+        });
+        services.AddSingleton(sp => new AccessTokens(sp.GetRequiredService<SeaSweepOptions>().Auth,
+            sp.GetRequiredService<ServerPaths>().DataFolder, sp.GetRequiredService<TimeProvider>()));
+        services.AddSingleton(sp =>
+        {
+            var options = sp.GetRequiredService<SeaSweepOptions>();
+            return options.DevIdentity.Enabled
+                ? new DevIdentityHolder(new DevIdentityProvider(options.DevIdentity, sp.GetRequiredService<ServerPaths>().DataFolder, sp.GetRequiredService<TimeProvider>()))
+                : new DevIdentityHolder(null);
+        });
+        services.AddSingleton(sp => sp.GetRequiredService<DevIdentityHolder>().Provider
+            ?? throw new InvalidOperationException("the development identity provider is off"));
+        services.AddSingleton(sp => new IdTokenVerifier(sp.GetRequiredService<SeaSweepOptions>().IdentityProviders,
+            sp.GetRequiredService<DevIdentityHolder>().Provider, sp.GetRequiredService<TimeProvider>()));
+        services.AddSingleton(sp => new PublicAddress(sp.GetRequiredService<SeaSweepOptions>().PublicBaseUrl));
+        services.AddSingleton(sp => GameTables.Load(sp.GetRequiredService<ServerPaths>().TablesFolder));
+        services.AddSingleton<AccountService>();
+        services.AddSingleton<PlayerService>();
+        services.AddSingleton<TrashService>();
+        services.AddSingleton<InventoryService>();
+        services.AddSingleton<ArticleService>();
+
+        var section = builder.Configuration.GetSection(SeaSweepOptions.Section);
+        if (section.GetValue<string>("Metrics:Listen") is { Length: > 0 } listen && section.GetValue("Metrics:Enabled", true))
+        {
+            // Checked again with the other settings at start; a bad value here is named there.
+            if (IPEndPoint.TryParse(listen, out var endPoint))
+            {
+                services.AddSingleton(sp => new MetricsListener(sp.GetRequiredService<ServerMetrics>(), endPoint));
+                services.AddHostedService(sp => sp.GetRequiredService<MetricsListener>());
+            }
+        }
 
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -181,9 +234,12 @@ public static class ServerHost
             // Korean text stays readable; HTML-sensitive characters are still escaped.
             j.SerializerOptions.Encoder = JavaScriptEncoder.Create(UnicodeRanges.All);
         });
-        services.AddAuthentication(JwtBearerDefaults.AuthenticationScheme).AddJwtBearer(o =>
+        services.AddAuthentication(JwtBearerDefaults.AuthenticationScheme).AddJwtBearer();
+        services.AddOptions<JwtBearerOptions>(JwtBearerDefaults.AuthenticationScheme).Configure<AccessTokens, TimeProvider>((o, tokens, clock) =>
         {
             o.MapInboundClaims = false;
+            o.TokenHandlers.Clear();
+            o.TokenHandlers.Add(new ValidatedTokens(clock));
             o.TokenValidationParameters = tokens.ValidationParameters();
             o.Events = new JwtBearerEvents
             {
@@ -198,9 +254,16 @@ public static class ServerHost
             };
         });
         services.AddAuthorization();
-        services.AddRateLimiter(r => RateLimits.Configure(r, options.RateLimits));
+        services.AddRateLimiter(_ => { });
+        services.AddOptions<RateLimiterOptions>().Configure<SeaSweepOptions>((r, options) => RateLimits.Configure(r, options.RateLimits));
+        services.AddOpenApi(OpenApiDocs.DocumentName, OpenApiDocs.Configure);
 
         var app = builder.Build();
+        // Settings are checked before anything uses them, with a message naming each bad one.
+        app.Services.GetRequiredService<IStartupValidator>().Validate();
+        var settings = app.Services.GetRequiredService<SeaSweepOptions>();
+
+        if (ForwardedHeaders(settings.Network) is { } forwarded) app.UseForwardedHeaders(forwarded);
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseMiddleware<ErrorMiddleware>();
         app.UseRouting();
@@ -209,27 +272,73 @@ public static class ServerHost
         app.UseAuthorization();
 
         ContentEndpoints.Map(app);
-        SignInEndpoints.Map(app, dev is not null);
+        SignInEndpoints.Map(app, settings.DevIdentity.Enabled);
         GameEndpoints.Map(app);
+        if (settings.Metrics is { Enabled: true, OnPublicPort: true })
+            app.MapGet(ServerMetrics.Path, async (HttpContext ctx, ServerMetrics metrics) =>
+            {
+                ctx.Response.ContentType = ServerMetrics.ContentType;
+                await metrics.WriteAsync(ctx.Response.Body, ctx.RequestAborted);
+            }).WithTags("operations").Produces<string>(StatusCodes.Status200OK, "text/plain");
+        app.MapOpenApi(OpenApiDocs.DocumentPath);
+        if (settings.ApiReference || app.Environment.IsDevelopment())
+            app.MapScalarApiReference(OpenApiDocs.ReferencePath, s => s.WithOpenApiRoutePattern(OpenApiDocs.DocumentPath));
         extra?.Invoke(app);
         return app;
+    }
+
+    /// <summary>Forwarded headers are believed only from the configured proxies; with none configured they are ignored.</summary>
+    private static ForwardedHeadersOptions? ForwardedHeaders(NetworkOptions network)
+    {
+        if (network.TrustedProxies.Count == 0 && network.TrustedNetworks.Count == 0) return null;
+        var options = new ForwardedHeadersOptions
+        {
+            ForwardedHeaders = Microsoft.AspNetCore.HttpOverrides.ForwardedHeaders.XForwardedFor | Microsoft.AspNetCore.HttpOverrides.ForwardedHeaders.XForwardedProto,
+            // Only the hop the trusted proxy added: addresses further left are the client's own claims.
+            ForwardLimit = 1,
+        };
+        options.KnownProxies.Clear();
+        options.KnownIPNetworks.Clear();
+        foreach (var proxy in network.TrustedProxies) options.KnownProxies.Add(IPAddress.Parse(proxy));
+        foreach (var net in network.TrustedNetworks) options.KnownIPNetworks.Add(System.Net.IPNetwork.Parse(net));
+        return options;
+    }
+
+    private static void CreateOwnerOnlyFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+        else if (!Directory.Exists(folder)) Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     private static SqlDialect CreateDialect(DatabaseOptions db, string dataFolder) =>
         db.Provider.ToLowerInvariant() switch
         {
-            "sqlite" => new SqliteDialect(Path.Combine(dataFolder, db.SqliteFile)),
-            "postgres" or "postgresql" when !string.IsNullOrWhiteSpace(db.ConnectionString) => new PostgresDialect(db.ConnectionString),
-            "postgres" or "postgresql" => throw new InvalidOperationException("SeaSweep:Database:ConnectionString is required for PostgreSQL"),
-            _ => throw new InvalidOperationException($"unknown SeaSweep:Database:Provider \"{db.Provider}\" (sqlite or postgres)"),
+            "postgres" or "postgresql" => new PostgresDialect(db.ConnectionString, db.MaxPoolSize, db.PoolWaitSeconds, db.WriteLanes),
+            _ => new SqliteDialect(Path.Combine(dataFolder, db.SqliteFile)),
         };
+
+    /// <summary>The public address, once the server listens.</summary>
+    private static void Listening(WebApplication app)
+    {
+        var address = app.Services.GetRequiredService<PublicAddress>();
+        if (address.IsConfigured) return;
+        string first = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        address.Listening(first);
+        if (!Uri.TryCreate(first, UriKind.Absolute, out var uri) || !IPAddress.TryParse(uri.Host, out var ip) || !IPAddress.IsLoopback(ip))
+            app.Logger.LogWarning("SeaSweep:PublicBaseUrl is not set: links handed out use {Address}, which players may not reach", first);
+    }
 
     /// <summary>Schema and seed articles, before the first request.</summary>
     private static async Task PrepareAsync(WebApplication app, CancellationToken ct)
     {
         var repo = app.Services.GetRequiredService<IGameRepository>();
         var options = app.Services.GetRequiredService<SeaSweepOptions>();
+        _ = app.Services.GetRequiredService<GameTables>();
+        _ = app.Services.GetRequiredService<DevIdentityHolder>();
         await repo.MigrateAsync(ct);
         await repo.UpsertArticlesAsync(ArticleSeeds.ToRows(options.Seed.Articles), ct);
     }
 }
+
+/// <summary>The development identity provider when it is on; null when it is off.</summary>
+internal sealed record DevIdentityHolder(DevIdentityProvider? Provider);

@@ -11,11 +11,20 @@ internal sealed class SeaSweepOptions
     /// <summary>Folder holding lang.tsv; empty means the "content" folder next to the server assembly.</summary>
     public string ContentFolder { get; set; } = "";
 
+    /// <summary>Folder holding the game's collection and mission tables; empty means the "content" folder next to the server assembly.</summary>
+    public string TablesFolder { get; set; } = "";
+
     /// <summary>The app version that GET /version answers.</summary>
     public string AppVersion { get; set; } = "1.0.0";
 
-    /// <summary>Base URL used in article links; empty means the scheme and host of each request.</summary>
+    /// <summary>
+    /// The address players reach the server at (behind a proxy, the proxy's), used in the links it hands
+    /// out. Empty: the server's own listening address. Never taken from a request's Host header.
+    /// </summary>
     public string PublicBaseUrl { get; set; } = "";
+
+    /// <summary>Serves the interactive API reference at /scalar (always on in the Development environment).</summary>
+    public bool ApiReference { get; set; }
 
     public DatabaseOptions Database { get; set; } = new();
     public AuthOptions Auth { get; set; } = new();
@@ -23,6 +32,42 @@ internal sealed class SeaSweepOptions
     public List<IdentityProviderOptions> IdentityProviders { get; set; } = [];
     public RateLimitOptions RateLimits { get; set; } = new();
     public SeedOptions Seed { get; set; } = new();
+    public LogOptions Logging { get; set; } = new();
+    public NetworkOptions Network { get; set; } = new();
+    public MetricsOptions Metrics { get; set; } = new();
+}
+
+internal sealed class LogOptions
+{
+    /// <summary>One line per request (method, path, status, time, player). Off by default: it costs throughput and disk.</summary>
+    public bool Requests { get; set; }
+
+    /// <summary>Console logs as JSON lines instead of plain text.</summary>
+    public bool Json { get; set; }
+}
+
+internal sealed class NetworkOptions
+{
+    /// <summary>
+    /// Addresses of reverse proxies whose X-Forwarded-For and X-Forwarded-Proto are believed. Empty: the
+    /// headers are ignored and the client address is the connection's. The rate limits key on it.
+    /// </summary>
+    public List<string> TrustedProxies { get; set; } = [];
+
+    /// <summary>Networks of trusted proxies in CIDR form (10.0.0.0/8).</summary>
+    public List<string> TrustedNetworks { get; set; } = [];
+}
+
+internal sealed class MetricsOptions
+{
+    /// <summary>Serves /metrics (Prometheus text format).</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Address of the separate metrics listener, e.g. 127.0.0.1:9464 (port 0 picks a free one). Empty: no listener.</summary>
+    public string Listen { get; set; } = "";
+
+    /// <summary>Also serves /metrics on the public port. Off: anyone reaching the game API would see it.</summary>
+    public bool OnPublicPort { get; set; }
 }
 
 internal sealed class DatabaseOptions
@@ -35,6 +80,18 @@ internal sealed class DatabaseOptions
 
     /// <summary>Npgsql connection string, used when Provider is "postgres".</summary>
     public string ConnectionString { get; set; } = "";
+
+    /// <summary>
+    /// PostgreSQL connections this instance may hold. The default lets four instances share the
+    /// cluster's default of 100 connections with room for maintenance.
+    /// </summary>
+    public int MaxPoolSize { get; set; } = 20;
+
+    /// <summary>How long a request waits for a free connection before it is answered 503 with Retry-After.</summary>
+    public int PoolWaitSeconds { get; set; } = 5;
+
+    /// <summary>PostgreSQL group-commit writers (each holds one connection; a player's writes always go to the same one).</summary>
+    public int WriteLanes { get; set; } = 4;
 }
 
 internal sealed class AuthOptions
@@ -53,6 +110,11 @@ internal sealed class DevIdentityOptions
     public bool Enabled { get; set; }
     public string Issuer { get; set; } = "seasweep-dev-identity";
     public string Audience { get; set; } = "seasweep-game";
+    /// <summary>
+    /// PKCS#8 PEM of the RSA key that signs the ID tokens. Empty: generated once into KeyFile. Several
+    /// instances must be given the same key, so each verifies the ID tokens the others issued.
+    /// </summary>
+    public string PrivateKey { get; set; } = "";
     public string KeyFile { get; set; } = "dev-identity.key";
     public int TokenLifetimeMinutes { get; set; } = 10;
 }

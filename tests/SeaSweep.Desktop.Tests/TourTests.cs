@@ -15,20 +15,14 @@ public sealed class TourTests
         var log = new List<string>();
         tour.harness.log = log.Add;
 
-        // No window here: the host's part of a photo (rendering a camera once off screen) is done
-        // with a plain picture of the asked size, so the photo screens can be reached.
-        bool ServeRendersUntilDone()
-        {
-            foreach (var cam in GameObject.FindObjectsOfType<Camera>(includeInactive: true))
-                while (cam.TryTakeRenderRequest(out var r)) r.done(new RgbImage(r.width, r.height, new byte[r.width * r.height * 3]));
-            return tour.harness.finished;
-        }
-        tour.harness.RunUntil(game.runtime, ServeRendersUntilDone, 400);
-        Assert.True(tour.failure == null && tour.harness.done, "tour failed: " + tour.failure + "\n" + string.Join("\n", log.TakeLast(15)));
+        Assert.True(tour.harness.Run(game.runtime, 400), "tour failed: " + tour.failure + "\n" + string.Join("\n", log.TakeLast(15)));
 
         var expected = TourStops.All().Select(s => s.name).ToList();
+        // A new player's first run comes first, in the order it is met; later screens follow.
         Assert.Equal(["login", "terms", "title-1", "title-2", "title-3", "nickname", "tutorial", "sea", "machine", "result", "ad"], expected.Take(11));
-        Assert.Contains("photo", expected);
+        Assert.Equal(expected.Count, expected.Distinct().Count());
+        Assert.Contains("sky", expected);
+        // The menus' screens close the walk.
         Assert.Equal(["goal-missing", "goal-reached", "mail-list", "mail-article", "ranking", "page-0", "page-1", "page-3", "page-4",
             "settings", "nickname-change", "language"], expected.TakeLast(12));
         var taken = tour.harness.pictures;
@@ -43,10 +37,10 @@ public sealed class TourTests
         tour.WriteIndex(folder);
         var index = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, Tour.IndexFile))).RootElement;
         Assert.Equal(2 * expected.Count, index.GetArrayLength());
-        var last = index[2 * expected.Count - 1];
-        Assert.Equal("language", last.GetProperty("name").GetString());
+        var last = index[index.GetArrayLength() - 1];
+        Assert.Equal(expected[^1], last.GetProperty("name").GetString());
         Assert.Equal("en", last.GetProperty("language").GetString());
-        Assert.Equal("en/language.png", last.GetProperty("file").GetString());
+        Assert.Equal($"en/{expected[^1]}.png", last.GetProperty("file").GetString());
         // The walk ends back on the sea, with the celebration closed and the day's goal reached.
         Assert.Equal(0f, GameObject.FindObjectOfType<SeaSweep.Game.Screens.ViewController>()!.UICamera!.transform.position.X);
         Assert.True(UserInfo.Instance.current_amount >= UserInfo.DailyGoal);

@@ -55,7 +55,8 @@ public sealed class InventoryTests
         clock.Advance(TimeSpan.FromHours(1));
         (await s.PostAsync("/collection", p.Token, ("user_no", p.UserNo), ("trash_code", "3004"))).AssertStatus(HttpStatusCode.OK);
         (await s.PostAsync("/collection", p.Token, ("user_no", p.UserNo), ("trash_code", "3001"))).AssertStatus(HttpStatusCode.OK);
-        (await s.PostAsync("/mission", p.Token, ("user_no", p.UserNo), ("mission_code", "1003"))).AssertStatus(HttpStatusCode.OK);
+        // A mission is completed (and paid) once: the repeat is told apart by its status.
+        (await s.PostAsync("/mission", p.Token, ("user_no", p.UserNo), ("mission_code", "1003"))).AssertStatus(HttpStatusCode.OK, bodyStatus: 409);
 
         var found = (await s.GetAsync("/collection", p.Token, ("user_no", p.UserNo))).AssertStatus(HttpStatusCode.OK).Root.GetProperty("trash_array");
         Assert.Equal([("3004", "2024-06-01T12:00:00Z"), ("3001", "2024-06-01T13:00:00Z")],
@@ -66,5 +67,59 @@ public sealed class InventoryTests
 
         Assert.Empty((await s.GetAsync("/collection", other.Token, ("user_no", other.UserNo))).Root.GetProperty("trash_array").EnumerateArray());
         Assert.Empty((await s.GetAsync("/mission", other.Token, ("user_no", other.UserNo))).Root.GetProperty("mission_arrary").EnumerateArray());
+    }
+
+    public static TheoryData<string, string, string, string> CodesOutsideTheTables => new()
+    {
+        { "sqlite", "/collection", "trash_code", "3015" }, { "sqlite", "/collection", "trash_code", "2999" },
+        { "sqlite", "/collection", "trash_code", "1003" }, { "sqlite", "/mission", "mission_code", "1025" },
+        { "sqlite", "/mission", "mission_code", "0999" }, { "sqlite", "/mission", "mission_code", "3001" },
+        { "postgres", "/collection", "trash_code", "3015" }, { "postgres", "/mission", "mission_code", "1025" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(CodesOutsideTheTables))]
+    public async Task CodesOutsideTheTablesAreRefused(string backend, string path, string field, string code)
+    {
+        await using var s = await TestServer.StartAsync(backend);
+        var p = await s.SignInAsync("gp-1", "Mina");
+        (await s.PostAsync(path, p.Token, ("user_no", p.UserNo), (field, code))).AssertStatus(HttpStatusCode.BadRequest);
+        Assert.Empty(await s.Repository.GetCollectionsAsync(long.Parse(p.UserNo)));
+        Assert.Empty(await s.Repository.GetMissionsAsync(long.Parse(p.UserNo)));
+        // The first and last codes of each table are accepted.
+        (await s.PostAsync("/collection", p.Token, ("user_no", p.UserNo), ("trash_code", "3000"))).AssertStatus(HttpStatusCode.OK);
+        (await s.PostAsync("/collection", p.Token, ("user_no", p.UserNo), ("trash_code", "3014"))).AssertStatus(HttpStatusCode.OK);
+        (await s.PostAsync("/mission", p.Token, ("user_no", p.UserNo), ("mission_code", "1000"))).AssertStatus(HttpStatusCode.OK);
+        (await s.PostAsync("/mission", p.Token, ("user_no", p.UserNo), ("mission_code", "1024"))).AssertStatus(HttpStatusCode.OK);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
+    public async Task WritesForAPlayerWhoIsGoneAreRefusedAndStoreNothing(string backend)
+    {
+        await using var s = await TestServer.StartAsync(backend);
+        var gone = await s.SignInAsync("gp-1", "Mina");
+        long userNo = long.Parse(gone.UserNo);
+        await s.DeletePlayerAsync(userNo);
+
+        (string Method, string Path, (string, string)[] Fields)[] writes =
+        [
+            ("POST", "/item", [("item_code", "6700"), ("item_count", "1")]),
+            ("PUT", "/item", [("item_code", "6700"), ("item_count", "3")]),
+            ("POST", "/collection", [("trash_code", "3001")]),
+            ("POST", "/mission", [("mission_code", "1001")]),
+            ("POST", "/trash", [("today_amount", "10")]),
+            ("PUT", "/info", [("cycle", "10")]),
+            ("PUT", "/info/fcm", [("message_consent", "1")]),
+        ];
+        foreach (var (method, path, fields) in writes)
+            (await s.SendAsync(new HttpMethod(method), path, gone.Token, [("user_no", gone.UserNo), .. fields]))
+                .AssertStatus(HttpStatusCode.Unauthorized);
+
+        Assert.Empty(await s.Repository.GetItemsAsync(userNo));
+        Assert.Empty(await s.Repository.GetCollectionsAsync(userNo));
+        Assert.Empty(await s.Repository.GetMissionsAsync(userNo));
+        Assert.Empty(await s.Repository.GetTrashAsync(userNo, null, new DateOnly(2100, 1, 1)));
+        Assert.Equal(0, await s.Repository.GetWorldTotalAsync());
     }
 }

@@ -78,17 +78,91 @@ public sealed class PlayerInfoTests
         Assert.Equal("바다를지키는청소부바다를지키는청", (await s.GetAsync("/info", sora.Token)).Root.GetProperty("userinfo").GetProperty("nickname").GetString());
     }
 
-    [SkippableTheory]
-    [InlineData("A")]
-    [InlineData("seventeen-chars-x")]
-    [InlineData("tab\there")]
-    [InlineData("line\nbreak")]
-    public async Task InvalidNicknamesAreBadInput(string nickname)
+    public static TheoryData<string> RefusedNicknames => new()
     {
-        await using var s = await TestServer.StartAsync("sqlite");
+        "A",                          // too short
+        "seventeen-chars-x",          // too long
+        "tab\there", "line\nbreak", "nul\u0000x", "bell\u0007",     // control characters
+        "   ", "\u3000\u3000",          // only spaces (ASCII, ideographic)
+        "zero\u200Bwidth", "joi\u200Dner", "\uFEFFbom",                // invisible
+        "abc\u202Edcba", "x\u2066isolated\u2069", "rtl\u200Fmark",   // direction-changing
+        "\u3164\u3164", "ab\u115F",   // Hangul fillers draw nothing
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
+    public async Task RefusedNicknamesAreCalmRefusalsAndTheCheckCallsThemTaken(string backend)
+    {
+        await using var s = await TestServer.StartAsync(backend);
         var p = await s.SignInAsync("gp-1", "Mina");
-        (await s.PutAsync("/info", p.Token, ("user_no", p.UserNo), ("nickname", nickname))).AssertStatus(HttpStatusCode.BadRequest);
-        Assert.Equal("Mina", (await s.GetAsync("/info", p.Token)).Root.GetProperty("userinfo").GetProperty("nickname").GetString());
+        foreach (var nickname in RefusedNicknames)
+        {
+            // HTTP 200 with a non-200 status, as for a taken name; nothing of the request is stored.
+            var change = (await s.PutAsync("/info", p.Token, ("user_no", p.UserNo), ("nickname", nickname), ("cycle", "40")))
+                .AssertStatus(HttpStatusCode.OK, bodyStatus: 422);
+            Assert.False(string.IsNullOrWhiteSpace(change.Root.GetProperty("error").GetString()));
+            var check = (await s.GetAsync("/info/nickname", p.Token, ("nickname", nickname))).AssertStatus(HttpStatusCode.OK);
+            Assert.True(check.Root.GetProperty("count").GetInt32() >= 1, $"the check calls {Escape(nickname)} taken or not allowed");
+        }
+        var info = (await s.GetAsync("/info", p.Token)).Root.GetProperty("userinfo");
+        Assert.Equal("Mina", info.GetProperty("nickname").GetString());
+        Assert.Equal(0, info.GetProperty("cycle").GetInt32());
+
+        // Inner spaces and a name of exactly 16 are fine.
+        (await s.PutAsync("/info", p.Token, ("user_no", p.UserNo), ("nickname", "Sea Sweeper 16ch"))).AssertStatus(HttpStatusCode.OK);
+
+        static string Escape(string text) => string.Concat(text.Select(c => c < 0x20 || c > 0x7E ? $"\\u{(int)c:X4}" : c.ToString()));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
+    public async Task NicknamesAreComparedInNormalFormC(string backend)
+    {
+        await using var s = await TestServer.StartAsync(backend);
+        var mina = await s.SignInAsync("gp-1", "Mina");
+        var sora = await s.SignInAsync("gp-2", "Sora");
+        const string composed = "\uD55C\uBC14\uB2E4";                      // 한바다, precomposed syllables
+        const string decomposed = "\u1112\u1161\u11AB\u1107\u1161\u1103\u1161"; // the same name in jamo
+        const string accented = "Jos\u00E9", accentedApart = "Jose\u0301";
+
+        (await s.PutAsync("/info", mina.Token, ("user_no", mina.UserNo), ("nickname", decomposed))).AssertStatus(HttpStatusCode.OK);
+        Assert.Equal(composed, (await s.GetAsync("/info", mina.Token)).Root.GetProperty("userinfo").GetProperty("nickname").GetString());
+        Assert.Equal(1, (await s.GetAsync("/info/nickname", sora.Token, ("nickname", composed))).Root.GetProperty("count").GetInt32());
+        (await s.PutAsync("/info", sora.Token, ("user_no", sora.UserNo), ("nickname", composed))).AssertStatus(HttpStatusCode.OK, bodyStatus: 409);
+
+        (await s.PutAsync("/info", sora.Token, ("user_no", sora.UserNo), ("nickname", accented))).AssertStatus(HttpStatusCode.OK);
+        Assert.Equal(1, (await s.GetAsync("/info/nickname", mina.Token, ("nickname", accentedApart))).Root.GetProperty("count").GetInt32());
+        (await s.PutAsync("/info", mina.Token, ("user_no", mina.UserNo), ("nickname", accentedApart))).AssertStatus(HttpStatusCode.OK, bodyStatus: 409);
+
+        // A first sign-in whose name hint is another's in another form gets no nickname rather than a look-alike.
+        var third = await s.SignInAsync("gp-3", accentedApart);
+        Assert.Equal(JsonValueKind.Null, (await s.GetAsync("/info", third.Token)).Root.GetProperty("userinfo").GetProperty("nickname").ValueKind);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
+    public async Task ControlCharactersInTextFieldsAre400OnBothDatabases(string backend)
+    {
+        await using var s = await TestServer.StartAsync(backend);
+        var p = await s.SignInAsync("gp-1", "Mina");
+        (await s.PutAsync("/info/fcm", p.Token, ("user_no", p.UserNo), ("fcm_token", "dev\u0000ice"))).AssertStatus(HttpStatusCode.BadRequest);
+        (await s.PutAsync("/info/fcm", p.Token, ("user_no", p.UserNo), ("fcm_token", "dev\u001Fice"))).AssertStatus(HttpStatusCode.BadRequest);
+        (await s.PutAsync("/info", p.Token, ("user_no", p.UserNo + "\u0000"), ("cycle", "5"))).AssertStatus(HttpStatusCode.BadRequest);
+        (await s.PutAsync("/info", p.Token, ("user_no", p.UserNo), ("current_ship", "50\u000001"))).AssertStatus(HttpStatusCode.BadRequest);
+        (await s.GetAsync("/trash", p.Token, ("user_no", p.UserNo), ("search_day", "2024-06-01\u0000"))).AssertStatus(HttpStatusCode.BadRequest);
+        (await s.GetAsync("/google/login", null, ("access_token", "a.b\u0000.c"))).AssertStatus(HttpStatusCode.BadRequest);
+        (await s.PostAsync("/dev/identity/token", null, ("player_id", "x\u0000"), ("name", "n"))).AssertStatus(HttpStatusCode.BadRequest);
+
+        // A sign-in whose games-service name holds a NUL signs in, without a nickname.
+        string idToken = await s.DevIdTokenAsync("gp-2", "Sora");
+        var login = (await s.GetAsync("/google/login", null, ("nickname", "So\u0000ra"), ("access_token", idToken))).AssertStatus(HttpStatusCode.OK);
+        string token = login.Root.GetProperty("access_token").GetString()!;
+        Assert.Equal(JsonValueKind.Null, (await s.GetAsync("/info", token)).Root.GetProperty("userinfo").GetProperty("nickname").ValueKind);
+
+        var row = await s.Repository.GetPlayerAsync(long.Parse(p.UserNo));
+        Assert.Null(row!.FcmToken);
+        Assert.Null(row.CurrentShip);
+        Assert.Equal(0, row.Cycle);
     }
 
     [SkippableFact]

@@ -120,6 +120,36 @@ public sealed class StorageTests
         Assert.Equal(["Ben", "Ann"], (await store.Repo.GetRankingAsync(10)).Select(r => r.Nickname));
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
+    public async Task TwoInstancesAddingForTheSamePlayersAtOnceLoseNothingAndNeverFail(string backend)
+    {
+        await using var store = await Store.CreateAsync(backend);
+        await store.Repo.MigrateAsync();
+        var other = store.Another();
+        var players = new List<long>();
+        for (int i = 0; i < 12; i++) players.Add(await store.Repo.SignInAsync("dev", "p" + i, null, Now));
+        var day = new DateOnly(2024, 6, 1);
+
+        // Each client adds 1..40 for every player, in its own order, through one of the two instances.
+        var clients = Enumerable.Range(0, 16).Select(c => Task.Run(async () =>
+        {
+            var repo = c % 2 == 0 ? store.Repo : other;
+            var order = c % 3 == 0 ? players.AsEnumerable().Reverse().ToList() : players;
+            for (int k = 1; k <= 40; k++)
+                await Task.WhenAll(order.Select(async p => Assert.True(await repo.AddTrashAsync(p, day, k))));
+        })).ToList();
+        await Task.WhenAll(clients);
+
+        long perPlayer = 16L * Enumerable.Range(1, 40).Sum();
+        foreach (var p in players)
+        {
+            Assert.Equal(perPlayer, (await store.Repo.GetPlayerAsync(p))!.TotalAmount);
+            Assert.Equal([perPlayer], (await other.GetTrashAsync(p, day, day)).Select(d => d.Amount));
+        }
+        Assert.Equal(perPlayer * players.Count, await other.GetWorldTotalAsync());
+    }
+
     [SkippableFact]
     public async Task SqliteFileIsInWalMode()
     {
@@ -130,5 +160,142 @@ public sealed class StorageTests
         await c.OpenAsync();
         await using var cmd = new SqliteCommand("PRAGMA journal_mode", c);
         Assert.Equal("wal", (string?)await cmd.ExecuteScalarAsync());
+    }
+
+    [SkippableFact]
+    public async Task TheStatisticsQueriesUseIndexesAndTheWorldTotalReadsOnlyItsShards()
+    {
+        await using var store = await Store.CreateAsync("sqlite");
+        await store.Repo.MigrateAsync();
+        var path = ((SqliteDialect)store.Repo.Dialect).Path;
+        await using var c = new SqliteConnection($"Data Source={path}");
+        await c.OpenAsync();
+        async Task<string> Plan(string sql)
+        {
+            await using var cmd = new SqliteCommand("EXPLAIN QUERY PLAN " + sql, c);
+            cmd.Parameters.AddWithValue("@userNo", 1L);
+            cmd.Parameters.AddWithValue("@from", 0L);
+            cmd.Parameters.AddWithValue("@to", 30L);
+            cmd.Parameters.AddWithValue("@top", 50L);
+            await using var r = await cmd.ExecuteReaderAsync();
+            var lines = new List<string>();
+            while (await r.ReadAsync()) lines.Add(r.GetString(3));
+            return string.Join(" | ", lines);
+        }
+        // The texts the repository runs.
+        string days = await Plan("SELECT day, amount FROM daily_amounts WHERE user_no = @userNo AND day >= @from AND day <= @to ORDER BY day");
+        Assert.Contains("SEARCH daily_amounts USING", days);
+        Assert.Contains("(user_no=? AND day>? AND day<?)", days);
+        Assert.DoesNotContain("TEMP B-TREE", days);   // the index's order is the answer's order
+        string world = await Plan("SELECT SUM(amount) FROM world_total");
+        Assert.Contains("world_total", world);
+        Assert.DoesNotContain("daily_amounts", world);
+        Assert.DoesNotContain("players", world);
+        Assert.Contains("players_ranking",
+            await Plan("SELECT nickname, total_amount FROM players WHERE total_amount > 0 ORDER BY total_amount DESC, user_no LIMIT @top"));
+    }
+
+    [SkippableFact]
+    public async Task SqliteSyncsEveryCommitAndItsFilesAreOwnerOnly()
+    {
+        await using var s = await TestServer.StartAsync("sqlite");
+        var p = await s.SignInAsync("gp-1", "Mina");
+        (await s.PostAsync("/trash", p.Token, ("user_no", p.UserNo), ("today_amount", "10"))).AssertStatus(System.Net.HttpStatusCode.OK);
+
+        var dialect = (SqliteDialect)((SqlGameRepository)s.Repository).Dialect;
+        await using (var c = dialect.CreateConnection())
+        {
+            await c.OpenAsync();
+            await dialect.PrepareAsync(c, default);
+            await using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA synchronous";
+            Assert.Equal(2L, (long)(await cmd.ExecuteScalarAsync())!);   // FULL
+        }
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        foreach (string file in new[] { dialect.Path, dialect.Path + "-wal", dialect.Path + "-shm" })
+        {
+            Assert.True(File.Exists(file), $"{file} exists");
+            Assert.Equal(ownerOnly, File.GetUnixFileMode(file));
+        }
+    }
+
+    [SkippableFact]
+    public async Task AnExistingSqliteFileReadableByOthersIsMadeOwnerOnly()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = new TempFolder();
+        string file = Path.Combine(folder.Path, "seasweep.db");
+        await using (var first = await TestServer.StartAsync("sqlite", dataFolder: folder.Path))
+            await first.SignInAsync("gp-1", "Mina");
+        SqliteConnection.ClearAllPools();
+        File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        await using var second = await TestServer.StartAsync("sqlite", dataFolder: folder.Path);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        Assert.Equal(1, await second.Repository.CountNicknameAsync("Mina"));
+    }
+
+    [SkippableFact]
+    public async Task AnExhaustedPoolAnswers503WithRetryAfterAndAnAbandonedRequestGivesItsConnectionBack()
+    {
+        await using var s = await TestServer.StartAsync("postgres", new Dictionary<string, string?>
+        {
+            // One writer and one reader connection; a reader waits at most a second for a connection.
+            ["SeaSweep:Database:MaxPoolSize"] = "2",
+            ["SeaSweep:Database:WriteLanes"] = "1",
+            ["SeaSweep:Database:PoolWaitSeconds"] = "1",
+        });
+        var p = await s.SignInAsync("gp-1", "Mina");
+        string connection = ((PostgresDialect)((SqlGameRepository)s.Repository).Dialect).ConnectionString;
+
+        // Another client locks the players table, so a read of it holds the reader connection and waits.
+        await using var locker = new Npgsql.NpgsqlConnection(connection);
+        await locker.OpenAsync();
+        await using var tx = await locker.BeginTransactionAsync();
+        await using (var cmd = new Npgsql.NpgsqlCommand("LOCK TABLE players IN ACCESS EXCLUSIVE MODE", locker, tx))
+            await cmd.ExecuteNonQueryAsync();
+
+        using var abandon = new CancellationTokenSource();
+        using var stuck = new HttpRequestMessage(HttpMethod.Get, "/info");
+        stuck.Headers.TryAddWithoutValidation("authorization", "Bearer " + p.Token);
+        var stuckAnswer = s.Http.SendAsync(stuck, abandon.Token);
+        await WaitUntilAsync(async () => await BlockedQueriesAsync(connection) > 0);
+
+        using (var busy = new HttpRequestMessage(HttpMethod.Get, "/trash/all"))
+        {
+            busy.Headers.TryAddWithoutValidation("authorization", "Bearer " + p.Token);
+            using var answer = await s.Http.SendAsync(busy);
+            Assert.Equal(System.Net.HttpStatusCode.ServiceUnavailable, answer.StatusCode);
+            Assert.Equal("1", answer.Headers.GetValues("Retry-After").Single());
+            Assert.Contains("\"status\":503", await answer.Content.ReadAsStringAsync());
+        }
+
+        // The client gives up: the server cancels the query and the connection is free again, the lock still held.
+        await abandon.CancelAsync();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => stuckAnswer);
+        await WaitUntilAsync(async () => await BlockedQueriesAsync(connection) == 0);
+        (await s.GetAsync("/trash/all", p.Token)).AssertStatus(System.Net.HttpStatusCode.OK);
+        await tx.RollbackAsync();
+        (await s.GetAsync("/info", p.Token)).AssertStatus(System.Net.HttpStatusCode.OK);
+    }
+
+    private static async Task<long> BlockedQueriesAsync(string connection)
+    {
+        await using var c = new Npgsql.NpgsqlConnection(new Npgsql.NpgsqlConnectionStringBuilder(connection) { Pooling = false }.ToString());
+        await c.OpenAsync();
+        await using var cmd = new Npgsql.NpgsqlCommand(
+            "SELECT COUNT(*) FROM pg_stat_activity WHERE wait_event_type = 'Lock' AND query LIKE 'SELECT * FROM players%'", c);
+        return (long)(await cmd.ExecuteScalarAsync())!;
+    }
+
+    /// <summary>Polls a condition another process makes true (the database's view of its sessions), for at most ten seconds.</summary>
+    private static async Task WaitUntilAsync(Func<Task<bool>> condition)
+    {
+        for (int i = 0; i < 200; i++)
+        {
+            if (await condition()) return;
+            await Task.Delay(50);
+        }
+        Assert.Fail("the database did not reach the expected state within ten seconds");
     }
 }

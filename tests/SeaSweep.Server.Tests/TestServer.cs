@@ -35,6 +35,25 @@ public sealed class TestServer : IAsyncDisposable
     public HttpClient Http { get; }
     internal IGameRepository Repository => server.Services.GetRequiredService<IGameRepository>();
 
+    /// <summary>The separate metrics listener's address, when SeaSweep:Metrics:Listen is set.</summary>
+    public string? MetricsUrl => server.MetricsUrl;
+
+    internal IServiceProvider Services => server.Services;
+
+    /// <summary>Runs SQL straight on the server's database (to set up states the API cannot reach).</summary>
+    public async Task ExecuteSqlAsync(string sql)
+    {
+        await using var c = ((SqlGameRepository)Repository).Dialect.CreateConnection();
+        await c.OpenAsync();
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        await cmd.ExecuteNonQueryAsync();
+    }
+
+    /// <summary>Removes a player and its identity, as an operator deleting an account would; its token stays valid until it expires.</summary>
+    public Task DeletePlayerAsync(long userNo) =>
+        ExecuteSqlAsync($"DELETE FROM identities WHERE user_no = {userNo}; DELETE FROM players WHERE user_no = {userNo}");
+
     public static async Task<TestServer> StartAsync(string backend,
         IReadOnlyDictionary<string, string?>? config = null, TimeProvider? time = null,
         ILoggerProvider? logs = null, string? dataFolder = null, LogLevel minimumLogLevel = LogLevel.Warning)

@@ -326,9 +326,21 @@ public sealed class StepHarness
             if ((idle || failure != null) && finished) break;
             if (dt <= 0) runtime.mainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
             runtime.Step(dt);
+            AnswerRenderRequests();
             PictureTaken();
         }
         return failure == null;
+    }
+
+    /// <summary>
+    /// Headless there is no renderer: a camera asked to render once (a photo) gets a plain picture of
+    /// the size it asked for, so the screens that show a photo are reached as in the window.
+    /// </summary>
+    private static void AnswerRenderRequests()
+    {
+        foreach (var cam in GameObject.FindObjectsOfType<Camera>())
+            while (cam.TryTakeRenderRequest(out var req))
+                req.done(new RgbImage(req.width, req.height, new byte[Math.Max(1, req.width) * Math.Max(1, req.height) * 3]));
     }
 
     /// <summary>Runs this script's frames until the condition holds or the game seconds run out (tests with a planner use this).</summary>
@@ -341,6 +353,7 @@ public sealed class StepHarness
             var dt = BeforeFrame(runtime, step);
             if (dt <= 0) runtime.mainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
             runtime.Step(dt);
+            AnswerRenderRequests();
             PictureTaken();
         }
         return true;

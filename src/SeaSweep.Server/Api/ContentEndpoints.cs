@@ -1,5 +1,6 @@
 using System.Net;
 using SeaSweep.Server.Content;
+using SeaSweep.Server.Core;
 using SeaSweep.Server.Storage;
 using static SeaSweep.Server.Api.ApiHelpers;
 
@@ -10,11 +11,14 @@ internal static class ContentEndpoints
 {
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet("/version", (SeaSweepOptions options) => TypedResults.Ok(new VersionRes(200, options.AppVersion)));
-        app.MapGet("/health", Health);
-        app.MapGet("/lang/export", LangExport);
-        app.MapGet("/article/thumb/{style}.png", Thumbnail);
-        app.MapGet("/article/page/{no:long}", ArticlePage);
+        var content = app.MapGroup("").WithTags("content");
+        content.MapGet("/version", (SeaSweepOptions options) => TypedResults.Ok(new VersionRes(200, options.AppVersion)))
+            .Documented<VersionRes>("application/json");
+        content.MapGet("/health", Health).Documented<HealthRes>("application/json", StatusCodes.Status503ServiceUnavailable);
+        content.MapGet("/lang/export", LangExport)
+            .Documented<string>("text/tab-separated-values", StatusCodes.Status400BadRequest, StatusCodes.Status404NotFound);
+        content.MapGet("/article/thumb/{style}.png", Thumbnail).Documented<byte[]>("image/png", StatusCodes.Status404NotFound);
+        content.MapGet("/article/page/{no:long}", ArticlePage).Documented<string>("text/html", StatusCodes.Status404NotFound);
     }
 
     private static async Task<IResult> Health(IGameRepository repo, CancellationToken ct)
@@ -23,7 +27,7 @@ internal static class ContentEndpoints
         {
             if (await repo.PingAsync(ct)) return TypedResults.Ok(new HealthRes(200, "ok"));
         }
-        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException or StorageBusy)
         {
         }
         return Results.Json(new HealthRes(503, "unavailable"), statusCode: StatusCodes.Status503ServiceUnavailable);
@@ -45,13 +49,13 @@ internal static class ContentEndpoints
         return Results.Bytes(Thumbnails.Png(style), "image/png");
     }
 
-    private static async Task<IResult> ArticlePage(long no, HttpContext ctx, IGameRepository repo, SeaSweepOptions options)
+    private static async Task<IResult> ArticlePage(long no, ArticleService articles, CancellationToken ct)
     {
-        var a = await repo.GetArticleAsync(no, ctx.RequestAborted);
-        if (a is null) return Error(StatusCodes.Status404NotFound, "no such article");
-        string baseUrl = BaseUrl(ctx.Request, options);
+        var view = await articles.GetAsync(no, ct);
+        if (view is null) return Error(StatusCodes.Status404NotFound, "no such article");
+        var a = view.Row;
         string lang = a.Language == 0 ? "ko" : "en";
-        string image = a.ImageUrl.Length > 0 ? $"<img src=\"{WebUtility.HtmlEncode(Absolute(a.ImageUrl, baseUrl))}\" alt=\"\">" : "";
+        string image = view.ImageUrl.Length > 0 ? $"<img src=\"{WebUtility.HtmlEncode(view.ImageUrl)}\" alt=\"\">" : "";
         string paragraphs = string.Concat(a.Contents.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(p => $"<p>{WebUtility.HtmlEncode(p)}</p>"));
         string date = StoredTime.Instant(a.Published).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);

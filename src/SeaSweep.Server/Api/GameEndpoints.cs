@@ -1,43 +1,74 @@
+using System.Globalization;
 using SeaSweep.Server.Auth;
+using SeaSweep.Server.Core;
 using SeaSweep.Server.Storage;
 using static SeaSweep.Server.Api.ApiHelpers;
+using static SeaSweep.Server.Api.FieldsExtensions;
 
 namespace SeaSweep.Server.Api;
 
-/// <summary>The game API: every call needs a valid bearer token.</summary>
+/// <summary>The game API: every call needs a valid bearer token. Handlers read fields, call the core and answer.</summary>
 internal static class GameEndpoints
 {
-    private const int MaxPushTokenLength = 4096;
+    /// <summary>Body status of a calm refusal of a name that is taken.</summary>
+    public const int NicknameTakenStatus = 409;
+
+    /// <summary>Body status of a calm refusal of a name the rules do not allow.</summary>
+    public const int NicknameRefusedStatus = 422;
+
+    /// <summary>Body status of a mission reported again: it was recorded (and paid) the first time.</summary>
+    public const int MissionRepeatedStatus = 409;
+
+    private const string Game = "game";
 
     public static void Map(IEndpointRouteBuilder app)
     {
-        var api = app.MapGroup("").RequireAuthorization();
-        api.MapGet("/info", GetInfo);
-        api.MapPut("/info", PutInfo);
-        api.MapGet("/info/nickname", CheckNickname).RequireRateLimiting(RateLimits.NicknameCheck);
-        api.MapPut("/info/fcm", PutPush);
-        api.MapPost("/trash", PostTrash);
-        api.MapGet("/trash", GetTrash);
-        api.MapGet("/trash/all", GetWorldTotal);
-        api.MapGet("/trash/ranking", GetRanking);
-        api.MapPost("/item", PostItem);
-        api.MapPut("/item", PutItem);
-        api.MapGet("/item", GetItems);
-        api.MapPost("/collection", PostCollection);
-        api.MapGet("/collection", GetCollections);
-        api.MapPost("/mission", PostMission);
-        api.MapGet("/mission", GetMissions);
-        api.MapGet("/article", GetArticles);
-        api.MapGet("/jwt", RefreshToken);
+        var api = app.MapGroup("").RequireAuthorization().WithTags(Game);
+        api.MapGet("/info", GetInfo).Fields(false).Answers<UserInfoRes>();
+        api.MapPut("/info", PutInfo).Fields(true,
+                Int("cycle", "amount of cycle", false), Int("debris", "amount of debris", false),
+                Int("cushion_count", "cushion counter", false), Int("ads_count", "advertisements watched", false),
+                Flag("tutorial", "1 when the tutorial is done"), Flag("accept_terms", "1 when the terms are accepted"),
+                Flag("country", "language index: 0 Korean, 1 English"),
+                Text("nickname", "new nickname (2 to 16 characters); HTTP 200 with status 409 when taken, 422 when not allowed", false),
+                Code("current_ship", "equipped hull; empty text empties the slot", false),
+                Code("current_paint", "equipped paint; empty text empties the slot", false),
+                Code("current_lamp", "equipped lamp; empty text empties the slot", false),
+                Code("current_accessories", "equipped accessory; empty text empties the slot", false))
+            .Answers<Res>();
+        api.MapGet("/info/nickname", CheckNickname).RequireRateLimiting(RateLimits.NicknameCheck)
+            .Fields(false, Text("nickname", "the name to check; count is 1 or more when taken or not allowed"))
+            .Answers<NicknameRes>(StatusCodes.Status429TooManyRequests);
+        api.MapPut("/info/fcm", PutPush).Fields(true,
+                Text("fcm_token", "push token of the device", false), Flag("message_consent", "1 when push messages are accepted"))
+            .Answers<Res>();
+        api.MapPost("/trash", PostTrash).Fields(true, Int("today_amount", "amount added to today's (UTC) total"))
+            .Answers<Res>();
+        api.MapGet("/trash", GetTrash).Fields(true, Day("search_day", "first day listed, yyyy-MM-dd (UTC); none lists every day"))
+            .Answers<TrashRes>();
+        api.MapGet("/trash/all", GetWorldTotal).Fields(false).Answers<TrashAllRes>();
+        api.MapGet("/trash/ranking", GetRanking).Fields(false, Int("top", "how many rows, 1 to 100"))
+            .Answers<RankingRes>();
+        api.MapPost("/item", PostItem).Fields(true, Code("item_code", "item code"), Int("item_count", "number of items added"))
+            .Answers<Res>();
+        api.MapPut("/item", PutItem).Fields(true, Code("item_code", "item code"), Int("item_count", "number held after the change"))
+            .Answers<Res>();
+        api.MapGet("/item", GetItems).Fields(true).Answers<ShopRes>();
+        api.MapPost("/collection", PostCollection).Fields(true, Code("trash_code", "collection code of the collection table"))
+            .Answers<Res>();
+        api.MapGet("/collection", GetCollections).Fields(true).Answers<CollectionRes>();
+        api.MapPost("/mission", PostMission).Fields(true, Code("mission_code", "mission code of the mission table; HTTP 200 with status 409 when already completed"))
+            .Answers<Res>();
+        api.MapGet("/mission", GetMissions).Fields(true).Answers<MissionRes>();
+        api.MapGet("/article", GetArticles).Fields(false).Answers<ArticleRes>();
+        api.MapGet("/jwt", RefreshToken).Fields(false).Answers<AccessTokenRes>();
     }
 
-    private static async Task<IResult> GetInfo(HttpContext ctx, IGameRepository repo)
+    private static async Task<IResult> GetInfo(Caller caller, PlayerService players, CancellationToken ct)
     {
-        var fields = await RequestFields.ReadAsync(ctx.Request);
-        long userNo = Player(ctx, fields, userNoRequired: false);
-        var p = await repo.GetPlayerAsync(userNo, ctx.RequestAborted) ?? throw ApiException.Unauthorized("unknown player");
+        var p = await players.GetAsync(caller.UserNo, ct);
         return TypedResults.Ok(new UserInfoRes(200, new UserInfoData(
-            user_no: p.UserNo.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            user_no: p.UserNo.ToString(CultureInfo.InvariantCulture),
             nickname: p.Nickname,
             cycle: Clamp(p.Cycle),
             debris: Clamp(p.Debris),
@@ -55,184 +86,122 @@ internal static class GameEndpoints
             start_date: StoredTime.Instant(p.StartDate))));
     }
 
-    private static async Task<IResult> PutInfo(HttpContext ctx, IGameRepository repo, TimeProvider time)
+    private static async Task<IResult> PutInfo(Caller caller, PlayerService players, CancellationToken ct)
     {
-        var fields = await RequestFields.ReadAsync(ctx.Request);
-        long userNo = Player(ctx, fields, userNoRequired: true);
-        var update = new PlayerUpdate
+        var f = caller.Fields;
+        var slots = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var slot in ItemCodes.Slots)
+            if (f.Optional(slot) is { } code) slots[slot] = code;
+        var change = new PlayerChange
         {
-            Cycle = fields.OptionalInt("cycle"),
-            Debris = fields.OptionalInt("debris"),
-            CushionCount = fields.OptionalInt("cushion_count"),
-            AdsCount = fields.OptionalInt("ads_count"),
-            Tutorial = fields.OptionalInt("tutorial", 0, 1),
-            AcceptTerms = fields.OptionalInt("accept_terms", 0, 1),
-            Country = fields.OptionalInt("country", 0, 1),
+            Cycle = f.OptionalInt("cycle"),
+            Debris = f.OptionalInt("debris"),
+            CushionCount = f.OptionalInt("cushion_count"),
+            AdsCount = f.OptionalInt("ads_count"),
+            Tutorial = f.OptionalInt("tutorial"),
+            AcceptTerms = f.OptionalInt("accept_terms"),
+            Country = f.OptionalInt("country"),
+            Nickname = f.Raw("nickname"),
+            Slots = slots,
         };
-        if (fields.Optional("nickname") is { } nickname)
+        var result = await players.ChangeAsync(caller.UserNo, change, ct);
+        return result.Outcome switch
         {
-            if (!Nicknames.IsValid(nickname))
-                throw ApiException.BadInput($"nickname must be {Nicknames.MinLength} to {Nicknames.MaxLength} characters without control characters");
-            update.Nickname = nickname;
-        }
-        foreach (var slot in PlayerUpdate.SlotColumns)
-            if (fields.Optional(slot) is { } code)
-                update.Slots[slot] = code.Length == 0 ? null : RequestFields.CheckCode(slot, code);
-
-        return await repo.UpdatePlayerAsync(userNo, update, time.GetUtcNow(), ctx.RequestAborted) switch
-        {
-            UpdateOutcome.Updated => TypedResults.Ok(Ok),
-            // A calm refusal: the client shows it as a notice, not as a failed connection.
-            UpdateOutcome.NicknameTaken => TypedResults.Ok(new ErrorRes(409, "nickname is taken")),
-            _ => throw ApiException.Unauthorized("unknown player"),
+            ChangeOutcome.Updated => TypedResults.Ok(Ok),
+            // Calm refusals: the client shows them as a notice, not as a failed connection.
+            ChangeOutcome.NicknameTaken => TypedResults.Ok(new ErrorRes(NicknameTakenStatus, result.Message)),
+            _ => TypedResults.Ok(new ErrorRes(NicknameRefusedStatus, result.Message)),
         };
     }
 
-    private static async Task<IResult> CheckNickname(HttpContext ctx, IGameRepository repo)
+    private static async Task<IResult> CheckNickname(Caller caller, PlayerService players, CancellationToken ct)
     {
-        var fields = await RequestFields.ReadAsync(ctx.Request);
-        Player(ctx, fields, userNoRequired: false);
-        string nickname = fields.Required("nickname");
-        return TypedResults.Ok(new NicknameRes(200, await repo.CountNicknameAsync(nickname, ctx.RequestAborted)));
+        string nickname = caller.Fields.Raw("nickname") ?? throw ApiException.BadInput("missing field \"nickname\"");
+        return TypedResults.Ok(new NicknameRes(200, await players.CountNicknameAsync(nickname, ct)));
     }
 
-    private static async Task<IResult> PutPush(HttpContext ctx, IGameRepository repo)
+    private static async Task<IResult> PutPush(Caller caller, PlayerService players, CancellationToken ct)
     {
-        var fields = await RequestFields.ReadAsync(ctx.Request);
-        long userNo = Player(ctx, fields, userNoRequired: true);
-        string? token = fields.Optional("fcm_token");
-        int? consent = fields.OptionalInt("message_consent", 0, 1);
-        if (token is null && consent is null)
-            throw ApiException.BadInput("missing field \"fcm_token\" or \"message_consent\"");
-        if (token is { Length: > MaxPushTokenLength })
-            throw ApiException.BadInput("fcm_token is too long");
-        if (!await repo.UpdatePushAsync(userNo, token, consent, ctx.RequestAborted))
-            throw ApiException.Unauthorized("unknown player");
+        await players.ChangePushAsync(caller.UserNo, caller.Fields.Optional("fcm_token"), caller.Fields.OptionalInt("message_consent"), ct);
         return TypedResults.Ok(Ok);
     }
 
-    private static async Task<IResult> PostTrash(HttpContext ctx, IGameRepository repo, TimeProvider time)
+    private static async Task<IResult> PostTrash(Caller caller, TrashService trash, CancellationToken ct)
     {
-        var fields = await RequestFields.ReadAsync(ctx.Request);
-        long userNo = Player(ctx, fields, userNoRequired: true);
-        int amount = fields.RequiredInt("today_amount");
-        var today = DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime);
-        if (!await repo.AddTrashAsync(userNo, today, amount, ctx.RequestAborted))
-            throw ApiException.Unauthorized("unknown player");
+        await trash.AddAsync(caller.UserNo, caller.Fields.RequiredInt("today_amount"), ct);
         return TypedResults.Ok(Ok);
     }
 
-    private static async Task<IResult> GetTrash(HttpContext ctx, IGameRepository repo, TimeProvider time)
+    private static async Task<IResult> GetTrash(Caller caller, TrashService trash, CancellationToken ct)
     {
-        var fields = await RequestFields.ReadAsync(ctx.Request);
-        long userNo = Player(ctx, fields, userNoRequired: true);
-        DateOnly? from = fields.OptionalDay("search_day");
-        var today = DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime);
-        var rows = await repo.GetTrashAsync(userNo, from, today, ctx.RequestAborted);
+        var rows = await trash.DaysAsync(caller.UserNo, caller.Fields.OptionalDay("search_day"), ct);
         var list = rows.Select(r => new Trash(Clamp(r.Amount),
             StoredTime.Day(r.Day).ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc))).ToList();
         return TypedResults.Ok(new TrashRes(200, list));
     }
 
-    private static async Task<IResult> GetWorldTotal(HttpContext ctx, IGameRepository repo)
-    {
-        var fields = await RequestFields.ReadAsync(ctx.Request);
-        Player(ctx, fields, userNoRequired: false);
-        return TypedResults.Ok(new TrashAllRes(200, Clamp(await repo.GetWorldTotalAsync(ctx.RequestAborted))));
-    }
+    private static async Task<IResult> GetWorldTotal(Caller caller, TrashService trash, CancellationToken ct) =>
+        TypedResults.Ok(new TrashAllRes(200, Clamp(await trash.WorldTotalAsync(ct))));
 
-    private static async Task<IResult> GetRanking(HttpContext ctx, IGameRepository repo)
+    private static async Task<IResult> GetRanking(Caller caller, TrashService trash, CancellationToken ct)
     {
-        var fields = await RequestFields.ReadAsync(ctx.Request);
-        Player(ctx, fields, userNoRequired: false);
-        int top = fields.RequiredInt("top", 1, 100);
-        var rows = await repo.GetRankingAsync(top, ctx.RequestAborted);
+        var rows = await trash.RankingAsync(caller.Fields.RequiredInt("top", int.MinValue), ct);
         return TypedResults.Ok(new RankingRes(200, rows.Select(r => new Ranking(r.Nickname, Clamp(r.TotalAmount))).ToList()));
     }
 
-    private static async Task<IResult> PostItem(HttpContext ctx, IGameRepository repo, TimeProvider time)
+    private static async Task<IResult> PostItem(Caller caller, InventoryService inventory, CancellationToken ct)
     {
-        var fields = await RequestFields.ReadAsync(ctx.Request);
-        long userNo = Player(ctx, fields, userNoRequired: true);
-        string code = fields.RequiredCode("item_code");
-        int count = fields.RequiredInt("item_count");
-        if (await repo.AddItemAsync(userNo, code, count, time.GetUtcNow(), ctx.RequestAborted) is null)
-            throw ApiException.BadInput("item_count would exceed a 32-bit integer");
+        await inventory.AddItemAsync(caller.UserNo, caller.Fields.Required("item_code"), caller.Fields.RequiredInt("item_count"), ct);
         return TypedResults.Ok(Ok);
     }
 
-    private static async Task<IResult> PutItem(HttpContext ctx, IGameRepository repo, TimeProvider time)
+    private static async Task<IResult> PutItem(Caller caller, InventoryService inventory, CancellationToken ct)
     {
-        var fields = await RequestFields.ReadAsync(ctx.Request);
-        long userNo = Player(ctx, fields, userNoRequired: true);
-        string code = fields.RequiredCode("item_code");
-        int count = fields.RequiredInt("item_count");
-        await repo.SetItemAsync(userNo, code, count, time.GetUtcNow(), ctx.RequestAborted);
+        await inventory.SetItemAsync(caller.UserNo, caller.Fields.Required("item_code"), caller.Fields.RequiredInt("item_count"), ct);
         return TypedResults.Ok(Ok);
     }
 
-    private static async Task<IResult> GetItems(HttpContext ctx, IGameRepository repo)
+    private static async Task<IResult> GetItems(Caller caller, InventoryService inventory, CancellationToken ct)
     {
-        var fields = await RequestFields.ReadAsync(ctx.Request);
-        long userNo = Player(ctx, fields, userNoRequired: true);
-        var rows = await repo.GetItemsAsync(userNo, ctx.RequestAborted);
+        var rows = await inventory.ItemsAsync(caller.UserNo, ct);
         return TypedResults.Ok(new ShopRes(200, rows.Select(r => new Shop(r.ItemCode, Clamp(r.ItemCount), StoredTime.Instant(r.Acquired))).ToList()));
     }
 
-    private static async Task<IResult> PostCollection(HttpContext ctx, IGameRepository repo, TimeProvider time)
+    private static async Task<IResult> PostCollection(Caller caller, InventoryService inventory, CancellationToken ct)
     {
-        var fields = await RequestFields.ReadAsync(ctx.Request);
-        long userNo = Player(ctx, fields, userNoRequired: true);
-        await repo.AddCollectionAsync(userNo, fields.RequiredCode("trash_code"), time.GetUtcNow(), ctx.RequestAborted);
+        await inventory.AddCollectionAsync(caller.UserNo, caller.Fields.Required("trash_code"), ct);
         return TypedResults.Ok(Ok);
     }
 
-    private static async Task<IResult> GetCollections(HttpContext ctx, IGameRepository repo)
+    private static async Task<IResult> GetCollections(Caller caller, InventoryService inventory, CancellationToken ct)
     {
-        var fields = await RequestFields.ReadAsync(ctx.Request);
-        long userNo = Player(ctx, fields, userNoRequired: true);
-        var rows = await repo.GetCollectionsAsync(userNo, ctx.RequestAborted);
+        var rows = await inventory.CollectionsAsync(caller.UserNo, ct);
         return TypedResults.Ok(new CollectionRes(200, rows.Select(r => new Collection(r.Code, StoredTime.Instant(r.Acquired))).ToList()));
     }
 
-    private static async Task<IResult> PostMission(HttpContext ctx, IGameRepository repo, TimeProvider time)
-    {
-        var fields = await RequestFields.ReadAsync(ctx.Request);
-        long userNo = Player(ctx, fields, userNoRequired: true);
-        await repo.AddMissionAsync(userNo, fields.RequiredCode("mission_code"), time.GetUtcNow(), ctx.RequestAborted);
-        return TypedResults.Ok(Ok);
-    }
+    private static async Task<IResult> PostMission(Caller caller, InventoryService inventory, CancellationToken ct) =>
+        await inventory.AddMissionAsync(caller.UserNo, caller.Fields.Required("mission_code"), ct) == RecordOutcome.Recorded
+            ? TypedResults.Ok(Ok)
+            : TypedResults.Ok(new ErrorRes(MissionRepeatedStatus, "mission already completed"));
 
-    private static async Task<IResult> GetMissions(HttpContext ctx, IGameRepository repo)
+    private static async Task<IResult> GetMissions(Caller caller, InventoryService inventory, CancellationToken ct)
     {
-        var fields = await RequestFields.ReadAsync(ctx.Request);
-        long userNo = Player(ctx, fields, userNoRequired: true);
-        var rows = await repo.GetMissionsAsync(userNo, ctx.RequestAborted);
+        var rows = await inventory.MissionsAsync(caller.UserNo, ct);
         return TypedResults.Ok(new MissionRes(200, rows.Select(r => new Mission(r.Code, StoredTime.Instant(r.Acquired))).ToList()));
     }
 
-    private static async Task<IResult> GetArticles(HttpContext ctx, IGameRepository repo, SeaSweepOptions options)
+    private static async Task<IResult> GetArticles(Caller caller, ArticleService articles, CancellationToken ct)
     {
-        var fields = await RequestFields.ReadAsync(ctx.Request);
-        long userNo = Player(ctx, fields, userNoRequired: false);
-        var player = await repo.GetPlayerAsync(userNo, ctx.RequestAborted) ?? throw ApiException.Unauthorized("unknown player");
-        // Articles follow the player's language, so a language switch fetches the other list.
-        var rows = await repo.GetArticlesAsync((int)player.Country, ctx.RequestAborted);
-        string baseUrl = BaseUrl(ctx.Request, options);
-        return TypedResults.Ok(new ArticleRes(200, rows.Select(a => new Article(
-            Clamp(a.No), a.Nickname, a.Title, a.Contents,
-            Absolute(a.PageLink.Length > 0 ? a.PageLink : $"/article/page/{a.No}", baseUrl),
-            a.ImageUrl.Length > 0 ? Absolute(a.ImageUrl, baseUrl) : "",
-            StoredTime.Instant(a.Published))).ToList()));
+        var views = await articles.ForPlayerAsync(caller.UserNo, ct);
+        return TypedResults.Ok(new ArticleRes(200, views.Select(v => new Article(
+            Clamp(v.Row.No), v.Row.Nickname, v.Row.Title, v.Row.Contents, v.PageLink, v.ImageUrl,
+            StoredTime.Instant(v.Row.Published))).ToList()));
     }
 
-    private static async Task<IResult> RefreshToken(HttpContext ctx, IGameRepository repo, AccessTokens tokens, TimeProvider time)
+    private static async Task<IResult> RefreshToken(Caller caller, PlayerService players, AccessTokens tokens, CancellationToken ct)
     {
-        var fields = await RequestFields.ReadAsync(ctx.Request);
-        long userNo = Player(ctx, fields, userNoRequired: false);
-        if (!await repo.TouchAsync(userNo, time.GetUtcNow(), ctx.RequestAborted))
-            throw ApiException.Unauthorized("unknown player");
-        var (token, expires) = tokens.Issue(userNo);
+        await players.TouchAsync(caller.UserNo, ct);
+        var (token, expires) = tokens.Issue(caller.UserNo);
         return TypedResults.Ok(new AccessTokenRes(200, token, expires));
     }
 }

@@ -1,10 +1,18 @@
 using System.Diagnostics;
+using SeaSweep.Server.Core;
+using SeaSweep.Server.Operations;
+using SeaSweep.Server.Storage;
 
 namespace SeaSweep.Server.Api;
 
-/// <summary>One structured line per request: method, path (never the query or headers), status, time, player.</summary>
-internal sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<RequestLogMiddleware> log)
+/// <summary>
+/// Counts every request by route pattern in the metrics and, when the setting asks for it, writes one
+/// structured line per request: method, path (never the query or headers), status, time, player.
+/// </summary>
+internal sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger<RequestLogMiddleware> log, SeaSweepOptions options, ServerMetrics metrics)
 {
+    private readonly bool logRequests = options.Logging.Requests;
+
     public async Task InvokeAsync(HttpContext ctx)
     {
         long start = Stopwatch.GetTimestamp();
@@ -14,9 +22,12 @@ internal sealed partial class RequestLogMiddleware(RequestDelegate next, ILogger
         }
         finally
         {
-            if (log.IsEnabled(LogLevel.Information))
+            var elapsed = Stopwatch.GetElapsedTime(start);
+            string route = (ctx.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "unmatched";
+            metrics.Request(route, ctx.Request.Method, ctx.Response.StatusCode, elapsed.TotalSeconds);
+            if (logRequests && log.IsEnabled(LogLevel.Information))
                 LogRequest(log, ctx.Request.Method, ctx.Request.Path.Value ?? "", ctx.Response.StatusCode,
-                    Stopwatch.GetElapsedTime(start).TotalMilliseconds, ctx.User.FindFirst("sub")?.Value ?? "-");
+                    elapsed.TotalMilliseconds, ctx.User.FindFirst("sub")?.Value ?? "-");
         }
     }
 
@@ -46,6 +57,19 @@ internal sealed partial class ErrorMiddleware(RequestDelegate next, ILogger<Erro
         catch (ApiException e) when (!ctx.Response.HasStarted)
         {
             await ApiHelpers.WriteErrorAsync(ctx, e.StatusCode, e.Message);
+        }
+        catch (InputRefused e) when (!ctx.Response.HasStarted)
+        {
+            await ApiHelpers.WriteErrorAsync(ctx, StatusCodes.Status400BadRequest, e.Message);
+        }
+        catch (UnknownPlayer e) when (!ctx.Response.HasStarted)
+        {
+            await ApiHelpers.WriteErrorAsync(ctx, StatusCodes.Status401Unauthorized, e.Message);
+        }
+        catch (StorageBusy) when (!ctx.Response.HasStarted)
+        {
+            ctx.Response.Headers.RetryAfter = StorageBusy.RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            await ApiHelpers.WriteErrorAsync(ctx, StatusCodes.Status503ServiceUnavailable, "the server is busy, try again shortly");
         }
         catch (BadHttpRequestException e) when (!ctx.Response.HasStarted)
         {

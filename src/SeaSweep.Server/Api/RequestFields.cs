@@ -44,6 +44,19 @@ internal sealed class RequestFields
 
     public int Count => values.Count;
 
+    private const string ItemKey = "seasweep.fields";
+
+    /// <summary>Binds a handler parameter: the body is read once per request.</summary>
+    public static async ValueTask<RequestFields?> BindAsync(HttpContext ctx) => await ReadOnceAsync(ctx);
+
+    public static async Task<RequestFields> ReadOnceAsync(HttpContext ctx)
+    {
+        if (ctx.Items.TryGetValue(ItemKey, out var read) && read is RequestFields fields) return fields;
+        fields = await ReadAsync(ctx.Request);
+        ctx.Items[ItemKey] = fields;
+        return fields;
+    }
+
     public static async Task<RequestFields> ReadAsync(HttpRequest request)
     {
         byte[] buffer = ArrayPool<byte>.Shared.Rent(MaxBodyBytes + 1);
@@ -118,10 +131,21 @@ internal sealed class RequestFields
 
     private static string Shorten(string name) => name.Length <= 40 ? name : name[..40] + "...";
 
-    public string? Optional(string name) => values.GetValueOrDefault(name);
+    /// <summary>A text field as sent, control characters included: for the nickname, whose rules judge it.</summary>
+    public string? Raw(string name) => values.GetValueOrDefault(name);
+
+    /// <summary>A text field; a NUL or other control character is refused here, before any database sees it.</summary>
+    public string? Optional(string name) => values.TryGetValue(name, out var value) ? CheckText(name, value) : null;
 
     public string Required(string name) =>
-        values.TryGetValue(name, out var value) ? value : throw ApiException.BadInput($"missing field \"{name}\"");
+        values.TryGetValue(name, out var value) ? CheckText(name, value) : throw ApiException.BadInput($"missing field \"{name}\"");
+
+    private static string CheckText(string name, string value)
+    {
+        foreach (char c in value)
+            if (char.IsControl(c)) throw ApiException.BadInput($"field \"{name}\" must not hold control characters");
+        return value;
+    }
 
     public int RequiredInt(string name, int min = 0, int max = int.MaxValue) => ParseInt(name, Required(name), min, max);
 
@@ -137,16 +161,6 @@ internal sealed class RequestFields
                 ? $"field \"{name}\" must not be negative"
                 : $"field \"{name}\" must be between {min} and {max}");
         return value;
-    }
-
-    /// <summary>Item, collection and mission codes: four decimal digits.</summary>
-    public string RequiredCode(string name) => CheckCode(name, Required(name));
-
-    public static string CheckCode(string name, string code)
-    {
-        if (code.Length != 4 || !code.All(char.IsAsciiDigit))
-            throw ApiException.BadInput($"field \"{name}\" must be a four-digit code");
-        return code;
     }
 
     public DateOnly? OptionalDay(string name)

@@ -2,7 +2,7 @@ using System.Text.Encodings.Web;
 using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.WebUtilities;
 using SeaSweep.Server.Auth;
-using SeaSweep.Server.Storage;
+using SeaSweep.Server.Core;
 using static SeaSweep.Server.Api.ApiHelpers;
 
 namespace SeaSweep.Server.Api;
@@ -16,47 +16,58 @@ internal static partial class SignInEndpoints
 
     public static void Map(IEndpointRouteBuilder app, bool devIdentity)
     {
-        app.MapGet("/google/login", GoogleLogin).RequireRateLimiting(RateLimits.SignIn);
-        app.MapGet("/kakao/login", KakaoPage);
-        app.MapPost("/kakao/login", KakaoSubmit).RequireRateLimiting(RateLimits.SignIn);
+        var signIn = app.MapGroup("").WithTags("sign-in");
+        int[] refusals = [StatusCodes.Status400BadRequest, StatusCodes.Status401Unauthorized, StatusCodes.Status413PayloadTooLarge,
+            StatusCodes.Status429TooManyRequests, StatusCodes.Status503ServiceUnavailable];
+        signIn.MapGet("/google/login", GoogleLogin).RequireRateLimiting(RateLimits.SignIn)
+            .AnonymousFields(
+                FieldsExtensions.Text("access_token", "ID token of the identity provider"),
+                FieldsExtensions.Text("user_no", "the games-service player id (a hint only; the ID token names the player)", false),
+                FieldsExtensions.Text("nickname", "name for a new player, used when allowed and free", false))
+            .Documented<AccessTokenRes>("application/json", refusals);
+        signIn.MapGet("/kakao/login", KakaoPage).Documented<string>("text/html", StatusCodes.Status400BadRequest, StatusCodes.Status503ServiceUnavailable);
+        signIn.MapPost("/kakao/login", KakaoSubmit).RequireRateLimiting(RateLimits.SignIn)
+            .Documented<string>("text/html", StatusCodes.Status302Found, StatusCodes.Status400BadRequest, StatusCodes.Status411LengthRequired,
+                StatusCodes.Status429TooManyRequests, StatusCodes.Status503ServiceUnavailable);
         if (!devIdentity) return;
-        app.MapPost("/dev/identity/token", DevToken).RequireRateLimiting(RateLimits.SignIn);
-        app.MapGet("/dev/identity/.well-known/openid-configuration", DevDiscovery);
-        app.MapGet("/dev/identity/jwks", DevKeys);
+        var dev = app.MapGroup("/dev/identity").WithTags("development identity provider");
+        dev.MapPost("/token", DevToken).RequireRateLimiting(RateLimits.SignIn)
+            .AnonymousFields(FieldsExtensions.Text("player_id", "local profile id"), FieldsExtensions.Text("name", "local profile name"))
+            .Documented<IdTokenRes>("application/json", StatusCodes.Status400BadRequest, StatusCodes.Status429TooManyRequests);
+        dev.MapGet("/.well-known/openid-configuration", DevDiscovery).Documented<Dictionary<string, object>>("application/json");
+        dev.MapGet("/jwks", DevKeys).Documented<Dictionary<string, object>>("application/json");
     }
 
-    private static async Task<IResult> GoogleLogin(HttpContext ctx, IdTokenVerifier verifier, IGameRepository repo,
-        AccessTokens tokens, TimeProvider time, ILogger<IdTokenVerifier> log)
+    private static async Task<IResult> GoogleLogin(RequestFields fields, IdTokenVerifier verifier, AccountService accounts,
+        AccessTokens tokens, ILogger<IdTokenVerifier> log, CancellationToken ct)
     {
-        var fields = await RequestFields.ReadAsync(ctx.Request);
         string idToken = fields.Required("access_token");
         // "user_no" here is the games-service player id: a hint only, the verified token names the player.
-        string? nickname = fields.Optional("nickname");
-        var identity = await verifier.VerifyAsync(idToken, ctx.RequestAborted);
+        string? nickname = fields.Raw("nickname");
+        var identity = await verifier.VerifyAsync(idToken, ct);
         if (identity is null)
         {
             LogRejectedIdToken(log);
             throw ApiException.Unauthorized("the ID token is not valid");
         }
-        long userNo = await repo.SignInAsync(identity.Provider, identity.Subject, nickname ?? identity.Name, time.GetUtcNow(), ctx.RequestAborted);
+        long userNo = await accounts.SignInAsync(identity.Provider, identity.Subject, nickname ?? identity.Name, ct);
         LogSignedIn(log, identity.Provider, userNo);
         var (token, expires) = tokens.Issue(userNo);
         return TypedResults.Ok(new AccessTokenRes(200, token, expires));
     }
 
-    private static async Task<IResult> DevToken(HttpContext ctx, DevIdentityProvider dev)
+    private static IResult DevToken(RequestFields fields, DevIdentityProvider dev)
     {
-        var fields = await RequestFields.ReadAsync(ctx.Request);
         string playerId = CheckName("player_id", fields.Required("player_id"));
         string name = CheckName("name", fields.Required("name"));
         return TypedResults.Ok(new IdTokenRes(200, dev.IssueIdToken(playerId, name)));
     }
 
-    private static IResult DevDiscovery(HttpContext ctx, DevIdentityProvider dev, SeaSweepOptions options) =>
+    private static IResult DevDiscovery(DevIdentityProvider dev, PublicAddress address) =>
         Results.Json(new Dictionary<string, object>
         {
             ["issuer"] = dev.Issuer,
-            ["jwks_uri"] = BaseUrl(ctx.Request, options) + "/dev/identity/jwks",
+            ["jwks_uri"] = address.BaseUrl + "/dev/identity/jwks",
             ["id_token_signing_alg_values_supported"] = new[] { "RS256" },
             ["subject_types_supported"] = new[] { "public" },
         });
@@ -103,8 +114,8 @@ internal static partial class SignInEndpoints
         return Page(StatusCodes.Status200OK, null, (redirect!, state));
     }
 
-    private static async Task<IResult> KakaoSubmit(HttpContext ctx, SeaSweepOptions options, IGameRepository repo,
-        AccessTokens tokens, TimeProvider time, ILogger<IdTokenVerifier> log)
+    private static async Task<IResult> KakaoSubmit(HttpContext ctx, SeaSweepOptions options, AccountService accounts,
+        AccessTokens tokens, ILogger<IdTokenVerifier> log)
     {
         if (!options.DevIdentity.Enabled)
             return Page(StatusCodes.Status503ServiceUnavailable, "Kakao sign-in is not configured on this server.", null);
@@ -134,7 +145,7 @@ internal static partial class SignInEndpoints
         if (account.Length is 0 or > MaxNameLength || account.Any(char.IsControl))
             return Page(StatusCodes.Status400BadRequest, "Enter an account name of 1 to 64 characters.", (redirect!, state));
 
-        long userNo = await repo.SignInAsync(KakaoDevProvider, account, account, time.GetUtcNow(), ctx.RequestAborted);
+        long userNo = await accounts.SignInAsync(KakaoDevProvider, account, account, ctx.RequestAborted);
         LogSignedIn(log, KakaoDevProvider, userNo);
         var (token, _) = tokens.Issue(userNo);
         string target = QueryHelpers.AddQueryString(redirect!, new Dictionary<string, string?>

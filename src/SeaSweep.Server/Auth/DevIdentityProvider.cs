@@ -22,7 +22,8 @@ internal sealed class DevIdentityProvider
         this.options = options;
         this.time = time;
         var rsa = RSA.Create();
-        string pem = SecretFile.LoadOrCreate(Path.Combine(dataFolder, options.KeyFile), () =>
+        // A configured key lets every instance verify the ID tokens the others issued.
+        string pem = options.PrivateKey.Length > 0 ? options.PrivateKey : SecretFile.LoadOrCreate(Path.Combine(dataFolder, options.KeyFile), () =>
         {
             using var fresh = RSA.Create(2048);
             return fresh.ExportPkcs8PrivateKeyPem();

@@ -8,7 +8,7 @@ internal interface IGameRepository
 
     Task<bool> PingAsync(CancellationToken ct = default);
 
-    /// <summary>Finds the player of an identity or creates one. The nickname is taken only if valid and free.</summary>
+    /// <summary>Finds the player of an identity or creates one. The nickname (already judged allowed) is taken only if free.</summary>
     Task<long> SignInAsync(string provider, string subject, string? nicknameHint, DateTimeOffset now, CancellationToken ct = default);
 
     /// <summary>Stamps a token refresh; false when the player no longer exists.</summary>
@@ -32,19 +32,20 @@ internal interface IGameRepository
 
     Task<long> GetWorldTotalAsync(CancellationToken ct = default);
 
-    /// <summary>Adds to the count held; null when the result would not fit 32 bits.</summary>
-    Task<long?> AddItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default);
+    /// <summary>Adds to the count held; Overflow when the result would not fit 32 bits.</summary>
+    Task<ItemWrite> AddItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default);
 
-    Task SetItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default);
+    Task<ItemWrite> SetItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default);
 
     Task<IReadOnlyList<ItemRow>> GetItemsAsync(long userNo, CancellationToken ct = default);
 
     /// <summary>Records a code once; a repeat keeps the first date.</summary>
-    Task AddCollectionAsync(long userNo, string trashCode, DateTimeOffset now, CancellationToken ct = default);
+    Task<CodeWrite> AddCollectionAsync(long userNo, string trashCode, DateTimeOffset now, CancellationToken ct = default);
 
     Task<IReadOnlyList<CodeRow>> GetCollectionsAsync(long userNo, CancellationToken ct = default);
 
-    Task AddMissionAsync(long userNo, string missionCode, DateTimeOffset now, CancellationToken ct = default);
+    /// <summary>Records a code once; a repeat keeps the first date.</summary>
+    Task<CodeWrite> AddMissionAsync(long userNo, string missionCode, DateTimeOffset now, CancellationToken ct = default);
 
     Task<IReadOnlyList<CodeRow>> GetMissionsAsync(long userNo, CancellationToken ct = default);
 
@@ -56,6 +57,10 @@ internal interface IGameRepository
 }
 
 internal enum UpdateOutcome { Updated, NicknameTaken, UnknownPlayer }
+
+internal enum ItemWrite { Stored, Overflow, UnknownPlayer }
+
+internal enum CodeWrite { Added, AlreadyHeld, UnknownPlayer }
 
 /// <summary>A partial change of the player record: null members are left as they are.</summary>
 internal sealed class PlayerUpdate

@@ -11,8 +11,11 @@ internal abstract class SqlDialect : IAsyncDisposable
 
     public abstract string Name { get; }
 
-    /// <summary>Group commit (see WriteBatcher): right for one writer per file, wrong where each savepoint is a round trip.</summary>
-    public virtual bool BatchWrites => false;
+    /// <summary>Group-commit writers (see WriteBatcher), each holding one connection.</summary>
+    public abstract int WriteLanes { get; }
+
+    /// <summary>The most connections this instance opens at once; 0 when the driver does not bound it.</summary>
+    public virtual int PoolLimit => 0;
 
     /// <summary>Column type of an auto-numbered primary key.</summary>
     public abstract string IdentityKey { get; }
@@ -21,13 +24,77 @@ internal abstract class SqlDialect : IAsyncDisposable
 
     public abstract bool IsUniqueViolation(Exception e);
 
-    /// <summary>Runs on every opened connection.</summary>
+    /// <summary>No connection within the bounded wait, or the database refuses more clients: worth a retry later.</summary>
+    public abstract bool IsBusy(Exception e);
+
+    /// <summary>Runs on every connection that writes (the group-commit writers, migrations).</summary>
     public virtual Task PrepareAsync(DbConnection connection, CancellationToken ct) => Task.CompletedTask;
 
     /// <summary>Held around each write transaction.</summary>
     public virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
 
     public virtual Task BeforeMigrationAsync(DbConnection connection, CancellationToken ct) => Task.CompletedTask;
+
+    /// <summary>A failure after which the whole transaction can simply run again (a deadlock victim).</summary>
+    public virtual bool IsRetryable(Exception e) => false;
+
+    /// <summary>
+    /// Adds each player's amount to the player's total and to the day, in one go for a whole batch;
+    /// answers the players that exist (the others are left untouched). Players come sorted, one entry each.
+    /// </summary>
+    /// <param name="worldShard">when set, the dialect may add the players' sum to this world-total shard in the same
+    /// round trip (answering WorldAdded); it is set only when nothing else of the batch comes after</param>
+    public virtual async Task<(HashSet<long> Existing, bool WorldAdded)> AddTrashAsync(DbConnection c, DbTransaction tx, long day,
+        IReadOnlyList<(long User, long Amount)> sums, long? worldShard)
+    {
+        var existing = new HashSet<long>();
+        foreach (var (user, amount) in sums)
+        {
+            // Each statement changes one row when the player exists and none otherwise.
+            int changed = await ExecutePreparedAsync(c, tx,
+                "UPDATE players SET total_amount = total_amount + @amount WHERE user_no = @user; " +
+                "INSERT INTO daily_amounts (user_no, day, amount) SELECT @user, @day, @amount " +
+                "WHERE EXISTS (SELECT 1 FROM players WHERE user_no = @user) " +
+                "ON CONFLICT (user_no, day) DO UPDATE SET amount = daily_amounts.amount + excluded.amount",
+                ("user", user), ("day", day), ("amount", amount));
+            if (changed == 2) existing.Add(user);
+        }
+        return (existing, false);
+    }
+
+    /// <summary>Prepare kept commands by hand (PostgreSQL's driver prepares repeated statements itself).</summary>
+    protected virtual bool PrepareExplicitly => false;
+
+    // Commands kept per writer connection: the writers run the same few statements all the time, and
+    // preparing one costs more than running it. They go with their connection.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<DbConnection, Dictionary<string, DbCommand>> prepared = new();
+
+    /// <summary>Runs a statement on a writer's connection, prepared the first time that connection runs this text.</summary>
+    public async Task<int> ExecutePreparedAsync(DbConnection c, DbTransaction tx, string sql, params (string Name, object? Value)[] args)
+    {
+        var cache = prepared.GetOrCreateValue(c);
+        if (!cache.TryGetValue(sql, out var command))
+        {
+            command = c.CreateCommand();
+            command.CommandText = sql;
+            foreach (var (name, _) in args)
+            {
+                var p = command.CreateParameter();
+                p.ParameterName = name;
+                command.Parameters.Add(p);
+            }
+            if (PrepareExplicitly)
+            {
+                command.Transaction = tx;
+                foreach (var (name, value) in args) command.Parameters[name].Value = value ?? DBNull.Value;
+                await command.PrepareAsync();
+            }
+            cache[sql] = command;
+        }
+        command.Transaction = tx;
+        for (int i = 0; i < args.Length; i++) command.Parameters[i].Value = args[i].Value ?? DBNull.Value;
+        return await command.ExecuteNonQueryAsync();
+    }
 
     /// <summary>Keeps concurrently starting instances from migrating at the same time.</summary>
     public virtual Task LockForMigrationAsync(DbConnection connection, DbTransaction tx, CancellationToken ct) => Task.CompletedTask;
@@ -39,8 +106,28 @@ internal sealed class SqliteDialect : SqlDialect
     // SQLite has one writer per file; queueing writers here avoids busy-retry sleeps inside the driver.
     private readonly SemaphoreSlim writeGate = new(1, 1);
 
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
     public SqliteDialect(string path)
     {
+        // The file holds every player's record: only the server's own user may read it. SQLite gives
+        // the -wal and -shm files the mode of the database file.
+        if (!File.Exists(path))
+        {
+            var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) create.UnixCreateMode = OwnerOnly;
+            try
+            {
+                using (new FileStream(path, create)) { }
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+            }
+        }
+        if (!OperatingSystem.IsWindows())
+            foreach (string file in new[] { path, path + "-wal", path + "-shm" })
+                if (File.Exists(file) && (File.GetUnixFileMode(file) & ~OwnerOnly) != 0)
+                    File.SetUnixFileMode(file, OwnerOnly);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -54,9 +141,20 @@ internal sealed class SqliteDialect : SqlDialect
 
     public string Path { get; }
 
+    /// <summary>Kept connections with prepared statements for the hottest reads.</summary>
+    public SqliteReaders Readers => readers ??= new SqliteReaders(connectionString);
+    private SqliteReaders? readers;
+
+    public override async ValueTask DisposeAsync()
+    {
+        if (readers is not null) await readers.DisposeAsync();
+    }
+
     public override string Name => "sqlite";
 
-    public override bool BatchWrites => true;
+    public override int WriteLanes => 1;
+
+    protected override bool PrepareExplicitly => true;
 
     public override string IdentityKey => "INTEGER PRIMARY KEY AUTOINCREMENT";
 
@@ -73,11 +171,15 @@ internal sealed class SqliteDialect : SqlDialect
     public override bool IsUniqueViolation(Exception e) =>
         e is SqliteException { SqliteErrorCode: 19 } s && s.SqliteExtendedErrorCode is 2067 or 1555;
 
+    // SQLITE_BUSY after the busy timeout.
+    public override bool IsBusy(Exception e) => e is SqliteException { SqliteErrorCode: 5 };
+
     public override async Task PrepareAsync(DbConnection connection, CancellationToken ct)
     {
         await using var command = connection.CreateCommand();
-        // The file is in WAL mode (set at migration); NORMAL is the recommended sync level for WAL.
-        command.CommandText = "PRAGMA synchronous=NORMAL;";
+        // An acknowledged write survives power loss: FULL syncs the WAL at every commit. The group
+        // commit makes that one fsync a batch, not one a request.
+        command.CommandText = "PRAGMA synchronous=FULL;";
         await command.ExecuteNonQueryAsync(ct);
     }
 
@@ -97,9 +199,75 @@ internal sealed class SqliteDialect : SqlDialect
     }
 }
 
-internal sealed class PostgresDialect(string connectionString) : SqlDialect
+internal sealed class PostgresDialect : SqlDialect
 {
-    private readonly NpgsqlDataSource dataSource = NpgsqlDataSource.Create(connectionString);
+    private readonly NpgsqlDataSource dataSource;
+
+    /// <param name="maxPoolSize">connections this instance may hold</param>
+    /// <param name="poolWaitSeconds">longest wait for a free connection</param>
+    /// <param name="writeLanes">group-commit writers, each keeping one of the pool's connections</param>
+    public PostgresDialect(string connectionString, int maxPoolSize = 20, int poolWaitSeconds = 5, int writeLanes = 4)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString)
+        {
+            Pooling = true,
+            MaxPoolSize = maxPoolSize,
+            // Npgsql's Timeout bounds the wait for a pooled connection as well as the connect.
+            Timeout = poolWaitSeconds,
+            // The same few statements run all the time: prepare them once per connection, and keep
+            // them across pool returns (the server sets no session state that a reset would clear).
+            MaxAutoPrepare = 32,
+            NoResetOnClose = true,
+        };
+        if (builder.MinPoolSize > maxPoolSize) builder.MinPoolSize = 0;
+        ConnectionString = connectionString;
+        dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
+        WriteLanes = Math.Clamp(writeLanes, 1, Math.Max(1, maxPoolSize - 1));
+        MaxPoolSize = maxPoolSize;
+    }
+
+    public int MaxPoolSize { get; }
+
+    /// <summary>The connection string as configured (it holds the password: never log it).</summary>
+    public string ConnectionString { get; }
+
+    public override int PoolLimit => MaxPoolSize;
+
+    public override int WriteLanes { get; }
+
+    public override bool IsRetryable(Exception e) =>
+        e is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure };
+
+    public override async Task<(HashSet<long> Existing, bool WorldAdded)> AddTrashAsync(DbConnection c, DbTransaction tx, long day,
+        IReadOnlyList<(long User, long Amount)> sums, long? worldShard)
+    {
+        // One round trip for the batch: lock the players in order (so instances never deadlock on
+        // them), add to their totals, then to their days, and (when it is the batch's last work) to
+        // the world total, whose row is locked after every player's.
+        await using var command = new NpgsqlCommand(
+            "WITH d AS (SELECT u AS user_no, a AS amount FROM unnest(@users, @amounts) AS t(u, a)), " +
+            "l AS (SELECT p.user_no FROM players p JOIN d ON d.user_no = p.user_no ORDER BY p.user_no FOR UPDATE OF p), " +
+            "t AS (UPDATE players SET total_amount = players.total_amount + d.amount FROM d, l " +
+            "      WHERE players.user_no = d.user_no AND l.user_no = d.user_no RETURNING players.user_no, d.amount)" +
+            (worldShard is null ? " " :
+             ", w AS (UPDATE world_total SET amount = amount + (SELECT COALESCE(SUM(amount), 0) FROM t) WHERE id = @shard) ") +
+            "INSERT INTO daily_amounts (user_no, day, amount) SELECT user_no, @day, amount FROM t " +
+            "ON CONFLICT (user_no, day) DO UPDATE SET amount = daily_amounts.amount + excluded.amount RETURNING user_no",
+            (NpgsqlConnection)c, (NpgsqlTransaction)tx);
+        if (worldShard is { } shard) command.Parameters.Add(new NpgsqlParameter<long>("shard", shard));
+        command.Parameters.Add(new NpgsqlParameter<long[]>("users", sums.Select(s => s.User).ToArray()));
+        command.Parameters.Add(new NpgsqlParameter<long[]>("amounts", sums.Select(s => s.Amount).ToArray()));
+        command.Parameters.Add(new NpgsqlParameter<long>("day", day));
+        var existing = new HashSet<long>();
+        await using var reader = await command.ExecuteReaderAsync();
+        while (await reader.ReadAsync()) existing.Add(reader.GetInt64(0));
+        return (existing, worldShard is not null);
+    }
+
+    // The pool wait ran out (Npgsql wraps a TimeoutException), too many clients, or the server is starting.
+    public override bool IsBusy(Exception e) =>
+        e is NpgsqlException { InnerException: TimeoutException }
+        || e is PostgresException { SqlState: PostgresErrorCodes.TooManyConnections or PostgresErrorCodes.CannotConnectNow };
 
     public override string Name => "postgres";
 

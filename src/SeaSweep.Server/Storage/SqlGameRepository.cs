@@ -12,28 +12,43 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
 
     static SqlGameRepository() => DefaultTypeMap.MatchNamesWithUnderscores = true;
 
-    private readonly WriteBatcher? writes;
+    private readonly WriteBatcher writes;
+    private int open;
 
-    public SqlGameRepository(SqlDialect dialect)
+    /// <param name="batchCommitted">told the size of each committed write batch</param>
+    public SqlGameRepository(SqlDialect dialect, Action<int>? batchCommitted = null)
     {
         this.dialect = dialect;
-        if (dialect.BatchWrites) writes = new WriteBatcher(OpenAsync);
+        writes = new WriteBatcher(OpenWriterAsync, dialect.WriteLanes, AddWorldTotalAsync, dialect.IsRetryable, batchCommitted);
+        // Instances spread their lanes over the shards from different starting points.
+        shardOffset = Random.Shared.Next(Schema.WorldTotalShards);
     }
+
+    private readonly int shardOffset;
+
+    private Task AddWorldTotalAsync(DbConnection c, DbTransaction tx, int lane, BatchTotals totals) =>
+        dialect.ExecutePreparedAsync(c, tx, "UPDATE world_total SET amount = amount + @amount WHERE id = @shard",
+            ("amount", totals.WorldDelta), ("shard", Shard(lane)));
+
+    private long Shard(int lane) => 1 + (shardOffset + lane) % Schema.WorldTotalShards;
 
     public async ValueTask DisposeAsync()
     {
-        if (writes is not null) await writes.DisposeAsync();
+        await writes.DisposeAsync();
         await dialect.DisposeAsync();
     }
 
     public SqlDialect Dialect => dialect;
 
-    private async Task<DbConnection> OpenAsync(CancellationToken ct)
+    /// <summary>Connections this instance holds open right now (readers and the writers).</summary>
+    public int OpenConnections => Volatile.Read(ref open);
+
+    /// <summary>A writer's connection, with the settings that make its commits durable.</summary>
+    private async Task<DbConnection> OpenWriterAsync(CancellationToken ct)
     {
-        var connection = dialect.CreateConnection();
+        var connection = await OpenAsync(ct);
         try
         {
-            await connection.OpenAsync(ct);
             await dialect.PrepareAsync(connection, ct);
             return connection;
         }
@@ -44,21 +59,51 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         }
     }
 
+    /// <summary>A reader's connection.</summary>
+    private async Task<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        var connection = dialect.CreateConnection();
+        try
+        {
+            await connection.OpenAsync(ct);
+            Interlocked.Increment(ref open);
+            connection.StateChange += (_, e) =>
+            {
+                if (e.CurrentState == System.Data.ConnectionState.Closed) Interlocked.Decrement(ref open);
+            };
+            return connection;
+        }
+        catch (Exception e)
+        {
+            await connection.DisposeAsync();
+            if (dialect.IsBusy(e)) throw new StorageBusy("no database connection came free in time", e);
+            throw;
+        }
+    }
+
     /// <summary>Runs a unit of work atomically, committed together with the writes that arrive beside it.</summary>
     /// Batched work runs without the caller's cancellation: cancelling one statement on a shared
     /// connection could hit a neighbour's statement instead.
     /// <param name="refusable">the work may throw an expected refusal (a unique violation) that must undo only itself</param>
-    private Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct, bool refusable = false)
+    /// <param name="key">the player the work writes for: one player's writes share a lane</param>
+    private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct, bool refusable = false, long key = 0)
     {
         ct.ThrowIfCancellationRequested();
-        return writes is not null ? writes.RunAsync(work, refusable) : WriteAloneAsync(work, default);
+        try
+        {
+            return await writes.RunAsync(work, refusable, key, ct);
+        }
+        catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
+        {
+            throw new StorageBusy("the database is busy", e);
+        }
     }
 
     /// <summary>A transaction of its own, for schema changes.</summary>
     private async Task<T> WriteAloneAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
         using var gate = await dialect.EnterWriteAsync(ct);
-        await using var connection = await OpenAsync(ct);
+        await using var connection = await OpenWriterAsync(ct);
         await using var tx = await connection.BeginTransactionAsync(ct);
         var result = await work(connection, tx);
         await tx.CommitAsync(ct);
@@ -112,7 +157,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
                         await c.ExecuteAsync(Cmd("UPDATE players SET connection_date = @at WHERE user_no = @userNo", new { at, userNo }, tx, default));
                         return userNo;
                     }
-                    string? nickname = attempt == 0 && nicknameHint is not null && Nicknames.IsValid(nicknameHint) ? nicknameHint : null;
+                    string? nickname = attempt == 0 ? nicknameHint : null;
                     if (nickname is not null && await c.ExecuteScalarAsync<long>(Cmd(
                             "SELECT COUNT(*) FROM players WHERE nickname = @nickname", new { nickname }, tx, default)) > 0)
                         nickname = null;
@@ -123,7 +168,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
                         "INSERT INTO identities (provider, subject, user_no) VALUES (@provider, @subject, @created)",
                         new { provider, subject, created }, tx, default));
                     return created;
-                }, ct, refusable: true);
+                }, ct, refusable: true, key: StableKey(provider, subject));
             }
             catch (Exception e) when (attempt < 3 && dialect.IsUniqueViolation(e))
             {
@@ -132,28 +177,73 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         }
     }
 
+    private static long StableKey(string provider, string subject)
+    {
+        // string.GetHashCode differs between processes; any stable spread will do.
+        ulong h = 14695981039346656037;
+        foreach (char ch in provider + "\n" + subject) h = (h ^ ch) * 1099511628211;
+        return (long)(h >> 1);
+    }
+
     public Task<bool> TouchAsync(long userNo, DateTimeOffset now, CancellationToken ct = default) =>
         WriteAsync(async (c, tx) => await c.ExecuteAsync(Cmd(
             "UPDATE players SET connection_date = @at WHERE user_no = @userNo",
-            new { at = StoredTime.Instant(now), userNo }, tx, default)) == 1, ct);
+            new { at = StoredTime.Instant(now), userNo }, tx, default)) == 1, ct, key: userNo);
 
     public async Task<PlayerRow?> GetPlayerAsync(long userNo, CancellationToken ct = default)
     {
+        if (dialect is SqliteDialect sqlite) return ReadPlayer(sqlite.Readers, userNo);
         await using var c = await OpenAsync(ct);
         return await c.QuerySingleOrDefaultAsync<PlayerRow>(Cmd("SELECT * FROM players WHERE user_no = @userNo", new { userNo }, null, ct));
+    }
+
+    private const string PlayerColumns =
+        "user_no, nickname, cycle, debris, message_consent, cushion_count, ads_count, tutorial, accept_terms, current_ship, " +
+        "current_paint, current_lamp, current_accessories, country, fcm_token, total_amount, start_date, connection_date, unconnection_date";
+
+    /// <summary>The record read on a kept connection with its statement prepared (the call every session makes most).</summary>
+    private static PlayerRow? ReadPlayer(SqliteReaders readers, long userNo)
+    {
+        var reader = readers.Rent();
+        bool healthy = false;
+        try
+        {
+            var command = reader.Command($"SELECT {PlayerColumns} FROM players WHERE user_no = $u", "$u");
+            command.Parameters[0].Value = userNo;
+            PlayerRow? row = null;
+            using (var r = command.ExecuteReader())
+            {
+                if (r.Read())
+                {
+                    string? Text(int i) => r.IsDBNull(i) ? null : r.GetString(i);
+                    row = new PlayerRow
+                    {
+                        UserNo = r.GetInt64(0), Nickname = Text(1), Cycle = r.GetInt64(2), Debris = r.GetInt64(3),
+                        MessageConsent = r.GetInt64(4), CushionCount = r.GetInt64(5), AdsCount = r.GetInt64(6), Tutorial = r.GetInt64(7),
+                        AcceptTerms = r.GetInt64(8), CurrentShip = Text(9), CurrentPaint = Text(10), CurrentLamp = Text(11),
+                        CurrentAccessories = Text(12), Country = r.GetInt64(13), FcmToken = Text(14), TotalAmount = r.GetInt64(15),
+                        StartDate = r.GetInt64(16), ConnectionDate = r.GetInt64(17), UnconnectionDate = r.GetInt64(18),
+                    };
+                }
+            }
+            healthy = true;
+            return row;
+        }
+        finally
+        {
+            readers.Return(reader, healthy);
+        }
     }
 
     public async Task<UpdateOutcome> UpdatePlayerAsync(long userNo, PlayerUpdate update, DateTimeOffset now, CancellationToken ct = default)
     {
         // Column names come from this fixed list only; every value is a parameter.
         var sets = new List<string> { "unconnection_date = @at" };
-        var args = new DynamicParameters();
-        args.Add("at", StoredTime.Instant(now));
-        args.Add("userNo", userNo);
+        var args = new List<(string, object?)> { ("at", StoredTime.Instant(now)) };
         void Set(string column, object? value)
         {
             sets.Add($"{column} = @{column}");
-            args.Add(column, value);
+            args.Add((column, value));
         }
         if (update.Cycle is { } cycle) Set("cycle", (long)cycle);
         if (update.Debris is { } debris) Set("debris", (long)debris);
@@ -165,12 +255,14 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         if (update.Nickname is { } nickname) Set("nickname", nickname);
         foreach (var column in PlayerUpdate.SlotColumns)
             if (update.Slots.TryGetValue(column, out var code)) Set(column, code);
+        args.Add(("userNo", userNo));
+        string sql = $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo";
+        var values = args.ToArray();
 
         try
         {
-            int changed = await WriteAsync((c, tx) => c.ExecuteAsync(Cmd(
-                $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo", args, tx, default)), ct,
-                refusable: update.Nickname is not null);
+            int changed = await WriteAsync((c, tx) => dialect.ExecutePreparedAsync(c, tx, sql, values), ct,
+                refusable: update.Nickname is not null, key: userNo);
             return changed == 1 ? UpdateOutcome.Updated : UpdateOutcome.UnknownPlayer;
         }
         catch (Exception e) when (dialect.IsUniqueViolation(e))
@@ -194,23 +286,32 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         if (messageConsent is { } consent) { sets.Add("message_consent = @consent"); args.Add("consent", (long)consent); }
         if (sets.Count == 0) return Task.FromResult(true);
         return WriteAsync(async (c, tx) => await c.ExecuteAsync(Cmd(
-            $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo", args, tx, default)) == 1, ct);
+            $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo", args, tx, default)) == 1, ct, key: userNo);
     }
 
-    public Task<bool> AddTrashAsync(long userNo, DateOnly day, int amount, CancellationToken ct = default) =>
-        WriteAsync(async (c, tx) =>
+    public async Task<bool> AddTrashAsync(long userNo, DateOnly day, int amount, CancellationToken ct = default)
+    {
+        ct.ThrowIfCancellationRequested();
+        try
         {
-            var args = new { userNo, day = StoredTime.Day(day), amount = (long)amount, shard = 1 + userNo % Schema.WorldTotalShards };
-            // One round trip; each statement changes one row when the player exists and none otherwise.
-            int changed = await c.ExecuteAsync(Cmd(
-                "UPDATE players SET total_amount = total_amount + @amount WHERE user_no = @userNo; " +
-                "INSERT INTO daily_amounts (user_no, day, amount) SELECT @userNo, @day, @amount " +
-                "WHERE EXISTS (SELECT 1 FROM players WHERE user_no = @userNo) " +
-                "ON CONFLICT (user_no, day) DO UPDATE SET amount = daily_amounts.amount + excluded.amount; " +
-                "UPDATE world_total SET amount = amount + @amount WHERE id = @shard " +
-                "AND EXISTS (SELECT 1 FROM players WHERE user_no = @userNo)", args, tx, default));
-            return changed == 3;
-        }, ct);
+            // Every report of one day in a batch is merged: one statement for all of them, one sum per player.
+            return await writes.RunMergedAsync<(long User, long Amount), bool>(("trash", day), (userNo, amount), AddTrashBatchAsync, userNo, ct);
+        }
+        catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
+        {
+            throw new StorageBusy("the database is busy", e);
+        }
+
+        async Task<IReadOnlyList<bool>> AddTrashBatchAsync(DbConnection c, DbTransaction tx, BatchTotals totals, IReadOnlyList<(long User, long Amount)> items)
+        {
+            var sums = items.GroupBy(i => i.User).Select(g => (User: g.Key, Amount: g.Sum(i => i.Amount))).OrderBy(s => s.User).ToList();
+            var (existing, worldAdded) = await dialect.AddTrashAsync(c, tx, StoredTime.Day(day), sums,
+                totals.LastWork ? Shard(totals.Lane) : null);
+            if (!worldAdded)
+                foreach (var (user, sum) in sums) if (existing.Contains(user)) totals.WorldDelta += sum;
+            return items.Select(i => existing.Contains(i.User)).ToList();
+        }
+    }
 
     public async Task<IReadOnlyList<DailyRow>> GetTrashAsync(long userNo, DateOnly? from, DateOnly to, CancellationToken ct = default)
     {
@@ -236,18 +337,31 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         return await c.ExecuteScalarAsync<long>(Cmd("SELECT SUM(amount) FROM world_total", null, null, ct));
     }
 
-    public Task<long?> AddItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default) =>
-        WriteAsync((c, tx) => c.ExecuteScalarAsync<long?>(Cmd(
-            "INSERT INTO items (user_no, item_code, item_count, acquired) VALUES (@userNo, @itemCode, @count, @at) " +
-            "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = items.item_count + excluded.item_count " +
-            "WHERE items.item_count + excluded.item_count <= @max RETURNING item_count",
-            new { userNo, itemCode, count = (long)count, at = StoredTime.Instant(now), max = Int32Max }, tx, default)), ct);
+    private static async Task<bool> PlayerExistsAsync(DbConnection c, DbTransaction tx, long userNo) =>
+        await c.ExecuteScalarAsync<long?>(Cmd("SELECT 1 FROM players WHERE user_no = @userNo", new { userNo }, tx, default)) is not null;
 
-    public Task SetItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default) =>
-        WriteAsync((c, tx) => c.ExecuteAsync(Cmd(
-            "INSERT INTO items (user_no, item_code, item_count, acquired) VALUES (@userNo, @itemCode, @count, @at) " +
-            "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = excluded.item_count",
-            new { userNo, itemCode, count = (long)count, at = StoredTime.Instant(now) }, tx, default)), ct);
+    public Task<ItemWrite> AddItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync(async (c, tx) =>
+        {
+            if (!await PlayerExistsAsync(c, tx, userNo)) return ItemWrite.UnknownPlayer;
+            long? held = await c.ExecuteScalarAsync<long?>(Cmd(
+                "INSERT INTO items (user_no, item_code, item_count, acquired) VALUES (@userNo, @itemCode, @count, @at) " +
+                "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = items.item_count + excluded.item_count " +
+                "WHERE items.item_count + excluded.item_count <= @max RETURNING item_count",
+                new { userNo, itemCode, count = (long)count, at = StoredTime.Instant(now), max = Int32Max }, tx, default));
+            return held is null ? ItemWrite.Overflow : ItemWrite.Stored;
+        }, ct, key: userNo);
+
+    public Task<ItemWrite> SetItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync(async (c, tx) =>
+        {
+            if (!await PlayerExistsAsync(c, tx, userNo)) return ItemWrite.UnknownPlayer;
+            await c.ExecuteAsync(Cmd(
+                "INSERT INTO items (user_no, item_code, item_count, acquired) VALUES (@userNo, @itemCode, @count, @at) " +
+                "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = excluded.item_count",
+                new { userNo, itemCode, count = (long)count, at = StoredTime.Instant(now) }, tx, default));
+            return ItemWrite.Stored;
+        }, ct, key: userNo);
 
     public async Task<IReadOnlyList<ItemRow>> GetItemsAsync(long userNo, CancellationToken ct = default)
     {
@@ -257,10 +371,11 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             new { userNo }, null, ct))).AsList();
     }
 
-    public Task AddCollectionAsync(long userNo, string trashCode, DateTimeOffset now, CancellationToken ct = default) =>
-        WriteAsync((c, tx) => c.ExecuteAsync(Cmd(
-            "INSERT INTO collections (user_no, trash_code, acquired) VALUES (@userNo, @trashCode, @at) ON CONFLICT (user_no, trash_code) DO NOTHING",
-            new { userNo, trashCode, at = StoredTime.Instant(now) }, tx, default)), ct);
+    public Task<CodeWrite> AddCollectionAsync(long userNo, string trashCode, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync(async (c, tx) => !await PlayerExistsAsync(c, tx, userNo) ? CodeWrite.UnknownPlayer
+            : await c.ExecuteAsync(Cmd(
+                "INSERT INTO collections (user_no, trash_code, acquired) VALUES (@userNo, @trashCode, @at) ON CONFLICT (user_no, trash_code) DO NOTHING",
+                new { userNo, trashCode, at = StoredTime.Instant(now) }, tx, default)) == 1 ? CodeWrite.Added : CodeWrite.AlreadyHeld, ct, key: userNo);
 
     public async Task<IReadOnlyList<CodeRow>> GetCollectionsAsync(long userNo, CancellationToken ct = default)
     {
@@ -270,10 +385,11 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             new { userNo }, null, ct))).AsList();
     }
 
-    public Task AddMissionAsync(long userNo, string missionCode, DateTimeOffset now, CancellationToken ct = default) =>
-        WriteAsync((c, tx) => c.ExecuteAsync(Cmd(
-            "INSERT INTO missions (user_no, mission_code, acquired) VALUES (@userNo, @missionCode, @at) ON CONFLICT (user_no, mission_code) DO NOTHING",
-            new { userNo, missionCode, at = StoredTime.Instant(now) }, tx, default)), ct);
+    public Task<CodeWrite> AddMissionAsync(long userNo, string missionCode, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync(async (c, tx) => !await PlayerExistsAsync(c, tx, userNo) ? CodeWrite.UnknownPlayer
+            : await c.ExecuteAsync(Cmd(
+                "INSERT INTO missions (user_no, mission_code, acquired) VALUES (@userNo, @missionCode, @at) ON CONFLICT (user_no, mission_code) DO NOTHING",
+                new { userNo, missionCode, at = StoredTime.Instant(now) }, tx, default)) == 1 ? CodeWrite.Added : CodeWrite.AlreadyHeld, ct, key: userNo);
 
     public async Task<IReadOnlyList<CodeRow>> GetMissionsAsync(long userNo, CancellationToken ct = default)
     {

@@ -3,118 +3,243 @@ using System.Threading.Channels;
 
 namespace SeaSweep.Server.Storage;
 
+/// <summary>What a batch gathers while its works run, applied once just before it commits.</summary>
+internal sealed class BatchTotals
+{
+    /// <summary>Added to the world total, once a batch, after every player row of the batch is written.</summary>
+    public long WorldDelta { get; set; }
+
+    /// <summary>The lane running the batch (it picks the world total's shard).</summary>
+    public int Lane { get; init; }
+
+    /// <summary>The running work is the batch's last: it may write the world total itself, in the same round trip.</summary>
+    public bool LastWork { get; set; }
+}
+
 /// <summary>
 /// Group commit: writes that arrive together run in one transaction. A write that can be refused (a
 /// taken nickname, say) runs inside its own savepoint and is rolled back alone; any other failure
-/// fails the whole batch, so nothing of it is stored. One
-/// commit per batch instead of one per request is what keeps SQLite's single writer and PostgreSQL's
-/// world-total row from serialising the load. Nothing outlives a batch: each caller's task completes
-/// only after its batch has committed.
+/// fails the whole batch, so nothing of it is stored. One commit per batch instead of one per request
+/// is what keeps SQLite's single writer, and PostgreSQL's row locks on one hot player, from
+/// serialising the load. Nothing outlives a batch: each caller's task completes only after its batch
+/// has committed.
+///
+/// Works that add up (trash amounts) can be merged: all those of one batch with the same merge key run
+/// as one statement. The world total, which every trash report touches, is written once a batch, last,
+/// so no batch holds it while it waits for a player's row.
+///
+/// There are one or more lanes, each with its own writer and connection; a key (the player) always
+/// picks the same lane, so two lanes never wait on each other's row locks for one player. SQLite has
+/// one lane (one writer per file). Within a batch, works run ordered by key (a player's own works keep
+/// their order), so batches of several instances lock rows in the same order; a batch the database
+/// still picks as a deadlock victim is run again.
 /// </summary>
 internal sealed class WriteBatcher : IAsyncDisposable
 {
-    private const int MaxBatch = 128;
+    public const int MaxBatch = 128;
+    private const int Attempts = 3;
 
-    private interface IWork
+    private abstract class Work
     {
-        Task RunAsync(DbConnection connection, DbTransaction tx);
-        void Commit();
-        void Fail(Exception e);
-        bool Failed { get; }
-        bool Isolated { get; }
+        public long Key;
+        public long Sequence;
+        public bool Isolated;
+        public CancellationToken Abandoned;
+        public bool Failed { get; protected set; }
+        public abstract void Commit();
+        public abstract void Fail(Exception e);
     }
 
-    private sealed class Work<T>(Func<DbConnection, DbTransaction, Task<T>> body, bool isolated) : IWork
+    private abstract class SingleWork : Work
     {
-        public bool Isolated => isolated;
+        public abstract Task RunAsync(DbConnection connection, DbTransaction tx, BatchTotals totals);
+    }
+
+    private sealed class Single<T>(Func<DbConnection, DbTransaction, Task<T>> body) : SingleWork
+    {
         private readonly TaskCompletionSource<T> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? result;
-
         public Task<T> Task => done.Task;
-        public bool Failed { get; private set; }
+        public override async Task RunAsync(DbConnection connection, DbTransaction tx, BatchTotals totals) => result = await body(connection, tx);
+        public override void Commit() => done.TrySetResult(result!);
+        public override void Fail(Exception e) { Failed = true; done.TrySetException(e); }
+    }
 
-        public async Task RunAsync(DbConnection connection, DbTransaction tx) => result = await body(connection, tx);
-        public void Commit() => done.TrySetResult(result!);
+    /// <summary>A work that runs together with the others of its batch that share its merge key.</summary>
+    private abstract class MergeWork : Work
+    {
+        public required object MergeKey;
+        public abstract Task RunGroupAsync(DbConnection connection, DbTransaction tx, BatchTotals totals, IReadOnlyList<MergeWork> group);
+    }
 
-        public void Fail(Exception e)
+    private sealed class Merged<TItem, TResult>(TItem item, Func<DbConnection, DbTransaction, BatchTotals, IReadOnlyList<TItem>, Task<IReadOnlyList<TResult>>> body)
+        : MergeWork
+    {
+        private readonly TaskCompletionSource<TResult> done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private TResult? result;
+        public TItem Item => item;
+        public Task<TResult> Task => done.Task;
+
+        public override async Task RunGroupAsync(DbConnection connection, DbTransaction tx, BatchTotals totals, IReadOnlyList<MergeWork> group)
         {
-            Failed = true;
-            done.TrySetException(e);
+            var items = new TItem[group.Count];
+            for (int i = 0; i < items.Length; i++) items[i] = ((Merged<TItem, TResult>)group[i]).Item;
+            var results = await body(connection, tx, totals, items);
+            for (int i = 0; i < items.Length; i++) ((Merged<TItem, TResult>)group[i]).result = results[i];
+        }
+
+        public override void Commit() => done.TrySetResult(result!);
+        public override void Fail(Exception e) { Failed = true; done.TrySetException(e); }
+    }
+
+    private sealed class Lane
+    {
+        public readonly Channel<Work> Queue = Channel.CreateUnbounded<Work>(new UnboundedChannelOptions { SingleReader = true });
+        public Task Loop = Task.CompletedTask;
+        public long Sequence;
+    }
+
+    private readonly Lane[] lanes;
+    private readonly Func<CancellationToken, Task<DbConnection>> open;
+    private readonly Func<DbConnection, DbTransaction, int, BatchTotals, Task> beforeCommit;
+    private readonly Func<Exception, bool> isRetryable;
+    private readonly Action<int>? batchCommitted;
+
+    /// <param name="beforeCommit">applies a batch's totals (the lane number picks where), last in its transaction</param>
+    /// <param name="isRetryable">a failure after which the whole batch is run again (a deadlock)</param>
+    /// <param name="batchCommitted">told the size of each committed batch (for the metrics)</param>
+    public WriteBatcher(Func<CancellationToken, Task<DbConnection>> open, int laneCount,
+        Func<DbConnection, DbTransaction, int, BatchTotals, Task> beforeCommit, Func<Exception, bool> isRetryable, Action<int>? batchCommitted = null)
+    {
+        this.open = open;
+        this.beforeCommit = beforeCommit;
+        this.isRetryable = isRetryable;
+        this.batchCommitted = batchCommitted;
+        lanes = new Lane[Math.Max(1, laneCount)];
+        for (int i = 0; i < lanes.Length; i++)
+        {
+            var lane = lanes[i] = new Lane();
+            int number = i;
+            lane.Loop = Task.Run(() => LoopAsync(lane, number));
         }
     }
 
-    private readonly Channel<IWork> queue = Channel.CreateUnbounded<IWork>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Func<CancellationToken, Task<DbConnection>> open;
-    private readonly Task loop;
+    public int Lanes => lanes.Length;
 
-    public WriteBatcher(Func<CancellationToken, Task<DbConnection>> open)
+    /// <summary>Queues the work on the key's lane. Work whose request is abandoned before its batch starts is dropped, never run.</summary>
+    public Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, bool isolated, long key = 0, CancellationToken abandoned = default)
     {
-        this.open = open;
-        loop = Task.Run(LoopAsync);
-    }
-
-    public Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, bool isolated)
-    {
-        var work = new Work<T>(body, isolated);
-        if (!queue.Writer.TryWrite(work)) throw new ObjectDisposedException(nameof(WriteBatcher));
+        var work = new Single<T>(body) { Key = key, Isolated = isolated, Abandoned = abandoned };
+        Enqueue(work);
         return work.Task;
     }
 
-    private async Task LoopAsync()
+    /// <summary>
+    /// Queues a work that is merged with the others of its batch that have the same merge key: the body
+    /// gets all their items at once and answers one result for each, in order.
+    /// </summary>
+    public Task<TResult> RunMergedAsync<TItem, TResult>(object mergeKey, TItem item,
+        Func<DbConnection, DbTransaction, BatchTotals, IReadOnlyList<TItem>, Task<IReadOnlyList<TResult>>> body,
+        long key = 0, CancellationToken abandoned = default)
     {
-        var batch = new List<IWork>(MaxBatch);
-        // The one writer keeps its connection; it is opened again after a failure.
+        var work = new Merged<TItem, TResult>(item, body) { MergeKey = mergeKey, Key = key, Abandoned = abandoned };
+        Enqueue(work);
+        return work.Task;
+    }
+
+    private void Enqueue(Work work)
+    {
+        var lane = lanes[(int)((ulong)work.Key % (ulong)lanes.Length)];
+        if (!lane.Queue.Writer.TryWrite(work)) throw new ObjectDisposedException(nameof(WriteBatcher));
+    }
+
+    private async Task LoopAsync(Lane lane, int number)
+    {
+        var batch = new List<Work>(MaxBatch);
+        // The writer keeps its connection; it is opened again after a failure.
         DbConnection? connection = null;
-        while (await queue.Reader.WaitToReadAsync())
+        while (await lane.Queue.Reader.WaitToReadAsync())
         {
             batch.Clear();
-            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var work)) batch.Add(work);
-            try
+            while (batch.Count < MaxBatch && lane.Queue.Reader.TryRead(out var work))
             {
-                connection ??= await open(CancellationToken.None);
-                await using var tx = await connection.BeginTransactionAsync();
-                if (batch.Count == 1)
-                {
-                    await batch[0].RunAsync(connection, tx);
-                }
+                if (work.Abandoned.IsCancellationRequested) work.Fail(new OperationCanceledException(work.Abandoned));
                 else
                 {
-                    foreach (var work in batch)
-                    {
-                        if (!work.Isolated)
-                        {
-                            await work.RunAsync(connection, tx);
-                            continue;
-                        }
-                        await tx.SaveAsync("w");
-                        try
-                        {
-                            await work.RunAsync(connection, tx);
-                            await tx.ReleaseAsync("w");
-                        }
-                        catch (Exception e)
-                        {
-                            await tx.RollbackAsync("w");
-                            work.Fail(e);
-                        }
-                    }
+                    work.Sequence = lane.Sequence++;
+                    batch.Add(work);
                 }
-                await tx.CommitAsync();
-                foreach (var work in batch) if (!work.Failed) work.Commit();
             }
-            catch (Exception e)
+            if (batch.Count == 0) continue;
+            // By player, and in arrival order within one player.
+            batch.Sort((a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Sequence.CompareTo(b.Sequence));
+            for (int attempt = 1; ; attempt++)
             {
-                foreach (var work in batch) if (!work.Failed) work.Fail(e);
-                if (connection is not null) await connection.DisposeAsync();
-                connection = null;
+                try
+                {
+                    connection ??= await open(CancellationToken.None);
+                    await RunBatchAsync(connection, batch, number);
+                    foreach (var work in batch) if (!work.Failed) work.Commit();
+                    batchCommitted?.Invoke(batch.Count);
+                    break;
+                }
+                catch (Exception e)
+                {
+                    if (connection is not null) await connection.DisposeAsync();
+                    connection = null;
+                    if (attempt < Attempts && isRetryable(e)) continue;
+                    foreach (var work in batch) if (!work.Failed) work.Fail(e);
+                    break;
+                }
             }
         }
         if (connection is not null) await connection.DisposeAsync();
     }
 
+    private async Task RunBatchAsync(DbConnection connection, List<Work> batch, int lane)
+    {
+        await using var tx = await connection.BeginTransactionAsync();
+        var totals = new BatchTotals { Lane = lane };
+        HashSet<object>? merged = null;
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var work = batch[i];
+            if (work.Failed) continue;
+            if (work is MergeWork m)
+            {
+                merged ??= [];
+                if (!merged.Add(m.MergeKey)) continue;
+                var group = batch.OfType<MergeWork>().Where(w => !w.Failed && w.MergeKey.Equals(m.MergeKey)).ToList();
+                totals.LastWork = batch.Skip(i + 1).All(w => w.Failed || (w is MergeWork other && other.MergeKey.Equals(m.MergeKey)));
+                await m.RunGroupAsync(connection, tx, totals, group);
+                totals.LastWork = false;
+                continue;
+            }
+            var single = (SingleWork)work;
+            if (!single.Isolated || batch.Count == 1)
+            {
+                await single.RunAsync(connection, tx, totals);
+                continue;
+            }
+            await tx.SaveAsync("w");
+            try
+            {
+                await single.RunAsync(connection, tx, totals);
+                await tx.ReleaseAsync("w");
+            }
+            catch (Exception e) when (!isRetryable(e))
+            {
+                await tx.RollbackAsync("w");
+                single.Fail(e);
+            }
+        }
+        if (totals.WorldDelta != 0) await beforeCommit(connection, tx, lane, totals);
+        await tx.CommitAsync();
+    }
+
     public async ValueTask DisposeAsync()
     {
-        queue.Writer.TryComplete();
-        await loop;
+        foreach (var lane in lanes) lane.Queue.Writer.TryComplete();
+        foreach (var lane in lanes) await lane.Loop;
     }
 }

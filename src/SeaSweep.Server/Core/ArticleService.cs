@@ -1,0 +1,27 @@
+using SeaSweep.Server.Storage;
+
+namespace SeaSweep.Server.Core;
+
+/// <summary>An article with its links made absolute.</summary>
+internal sealed record ArticleView(ArticleRow Row, string PageLink, string ImageUrl);
+
+/// <summary>The news articles, in the player's language.</summary>
+internal sealed class ArticleService(IGameRepository repo, PlayerService players, PublicAddress address)
+{
+    public const string PagePath = "/article/page/";
+
+    public async Task<IReadOnlyList<ArticleView>> ForPlayerAsync(long userNo, CancellationToken ct)
+    {
+        var player = await players.GetAsync(userNo, ct);
+        // Articles follow the player's language, so a language switch fetches the other list.
+        var rows = await repo.GetArticlesAsync((int)player.Country, ct);
+        return rows.Select(View).ToList();
+    }
+
+    public async Task<ArticleView?> GetAsync(long no, CancellationToken ct) =>
+        await repo.GetArticleAsync(no, ct) is { } row ? View(row) : null;
+
+    private ArticleView View(ArticleRow a) => new(a,
+        address.Absolute(a.PageLink.Length > 0 ? a.PageLink : PagePath + a.No),
+        a.ImageUrl.Length > 0 ? address.Absolute(a.ImageUrl) : "");
+}

@@ -1,0 +1,96 @@
+using SeaSweep.Server.Storage;
+
+namespace SeaSweep.Server.Core;
+
+/// <summary>A change of the player record as asked: null members stay as they are.</summary>
+internal sealed class PlayerChange
+{
+    public int? Cycle { get; init; }
+    public int? Debris { get; init; }
+    public int? CushionCount { get; init; }
+    public int? AdsCount { get; init; }
+    public int? Tutorial { get; init; }
+    public int? AcceptTerms { get; init; }
+    public int? Country { get; init; }
+    public string? Nickname { get; init; }
+    /// <summary>Slots named in the request; an empty code empties the slot.</summary>
+    public IReadOnlyDictionary<string, string> Slots { get; init; } = new Dictionary<string, string>();
+}
+
+internal enum ChangeOutcome { Updated, NicknameTaken, NicknameRefused }
+
+internal sealed record ChangeResult(ChangeOutcome Outcome, string Message);
+
+/// <summary>The player record: reading it, the rules of a change, nicknames and push settings.</summary>
+internal sealed class PlayerService(IGameRepository repo, TimeProvider time)
+{
+    public const int MaxPushTokenLength = 4096;
+
+    /// <summary>The two on/off fields of the record (tutorial done, terms accepted, push consent).</summary>
+    public const int FlagOff = 0, FlagOn = 1;
+
+    /// <summary>Language indexes: 0 Korean, 1 English.</summary>
+    public const int FirstCountry = 0, LastCountry = 1;
+
+    public async Task<PlayerRow> GetAsync(long userNo, CancellationToken ct) =>
+        await repo.GetPlayerAsync(userNo, ct) ?? throw new UnknownPlayer();
+
+    public async Task<ChangeResult> ChangeAsync(long userNo, PlayerChange change, CancellationToken ct)
+    {
+        var update = new PlayerUpdate
+        {
+            Cycle = change.Cycle,
+            Debris = change.Debris,
+            CushionCount = change.CushionCount,
+            AdsCount = change.AdsCount,
+            Tutorial = Flag("tutorial", change.Tutorial),
+            AcceptTerms = Flag("accept_terms", change.AcceptTerms),
+            Country = Range("country", change.Country, FirstCountry, LastCountry),
+        };
+        foreach (var (slot, code) in change.Slots)
+            update.Slots[slot] = code.Length == 0 ? null : ItemCodes.Check(slot, code);
+        if (change.Nickname is { } asked)
+        {
+            string nickname = Nicknames.Normalise(asked);
+            var verdict = Nicknames.Judge(nickname);
+            // A calm refusal like a taken name: the game shows its notice, and nothing of the request is stored.
+            if (verdict != NicknameVerdict.Allowed) return new ChangeResult(ChangeOutcome.NicknameRefused, Nicknames.Describe(verdict));
+            update.Nickname = nickname;
+        }
+        return await repo.UpdatePlayerAsync(userNo, update, time.GetUtcNow(), ct) switch
+        {
+            UpdateOutcome.Updated => new ChangeResult(ChangeOutcome.Updated, ""),
+            UpdateOutcome.NicknameTaken => new ChangeResult(ChangeOutcome.NicknameTaken, "nickname is taken"),
+            _ => throw new UnknownPlayer(),
+        };
+    }
+
+    /// <summary>How many players hold the name; a name the change would refuse counts as taken.</summary>
+    public async Task<int> CountNicknameAsync(string asked, CancellationToken ct)
+    {
+        string nickname = Nicknames.Normalise(asked);
+        if (Nicknames.Judge(nickname) != NicknameVerdict.Allowed) return 1;
+        return await repo.CountNicknameAsync(nickname, ct);
+    }
+
+    public async Task ChangePushAsync(long userNo, string? token, int? consent, CancellationToken ct)
+    {
+        if (token is null && consent is null)
+            throw new InputRefused("missing field \"fcm_token\" or \"message_consent\"");
+        if (token is { Length: > MaxPushTokenLength })
+            throw new InputRefused("fcm_token is too long");
+        if (!await repo.UpdatePushAsync(userNo, token, Flag("message_consent", consent), ct))
+            throw new UnknownPlayer();
+    }
+
+    /// <summary>Stamps a token refresh.</summary>
+    public async Task TouchAsync(long userNo, CancellationToken ct)
+    {
+        if (!await repo.TouchAsync(userNo, time.GetUtcNow(), ct)) throw new UnknownPlayer();
+    }
+
+    public static int? Flag(string field, int? value) => Range(field, value, FlagOff, FlagOn);
+
+    private static int? Range(string field, int? value, int min, int max) =>
+        value is { } v && (v < min || v > max) ? throw new InputRefused($"field \"{field}\" must be between {min} and {max}") : value;
+}
