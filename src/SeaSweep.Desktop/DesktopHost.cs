@@ -155,6 +155,7 @@ public sealed class DesktopHost
         if (!scene.ShadersReady) Console.Error.WriteLine("a shader failed to compile; the picture may be incomplete");
         var server = EmbeddedServerStarter.Start(options, app);
 
+        SeaSweep.Game.Platform.Share.ShareLayer.Install(new SeaSweep.Desktop.Platform.DesktopShareSheet(text => Raylib.SetClipboardText(text)));
         StartGame(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.Seed);
         var fps = runtime.app.targetFrameRate > 0 ? runtime.app.targetFrameRate : 60;
         Raylib.SetTargetFPS(fps);
@@ -201,6 +202,7 @@ public sealed class DesktopHost
             scene.DrawCameras(picture, Raylib.GetRenderHeight());
             ui.Draw(runtime, picture);
             scene.ServeRenderRequests();
+            ServeScreenReads(runtime.screen, picture);
             frames++;
             var last = options.Frames is { } n && frames >= n;
             if (last && options.ScreenshotPath != null) lastWrite = WriteScreenshot(options.ScreenshotPath, picture).message;
@@ -289,6 +291,39 @@ public sealed class DesktopHost
             else typed[n++] = (char)c;
         }
         if (n > 0) input.Type(new string(typed, 0, n));
+    }
+
+    /// <summary>Hands the game the rectangles of the drawn picture it asked for, as RGB rows top to bottom.</summary>
+    private static void ServeScreenReads(ScreenState screen, PictureRect picture)
+    {
+        if (screen.PendingReads == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            var k = img.Width / (float)Math.Max(1, Raylib.GetScreenWidth());
+            Raylib.ImageCrop(ref img, new Rectangle(picture.X * k, picture.Y * k, picture.Width * k, picture.Height * k));
+            // The read-back can be larger than the picture on high-density screens: back to picture pixels.
+            if (img.Width != picture.Width || img.Height != picture.Height) Raylib.ImageResize(ref img, picture.Width, picture.Height);
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
+            while (screen.TryTakeReadRequest(out var req))
+            {
+                // Picture pixels count from the bottom; image rows from the top.
+                int x0 = Math.Max(0, req.x), x1 = Math.Min(img.Width, req.x + req.width);
+                int top = img.Height - (req.y + req.height), y0 = Math.Max(0, top), y1 = Math.Min(img.Height, top + req.height);
+                if (x1 <= x0 || y1 <= y0) { req.done(null); continue; }
+                int w = x1 - x0, h = y1 - y0;
+                var rgb = new byte[w * h * 3];
+                unsafe
+                {
+                    var src = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 3);
+                    for (var row = 0; row < h; row++)
+                        src.Slice(((y0 + row) * img.Width + x0) * 3, w * 3).CopyTo(rgb.AsSpan(row * w * 3, w * 3));
+                }
+                req.done(new RgbImage(w, h, rgb));
+            }
+        }
+        finally { Raylib.UnloadImage(img); }
     }
 
     /// <summary>Reads the finished frame back and writes the game picture (no bars) as PNG.</summary>

@@ -71,12 +71,16 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
-    public void In_the_tutorial_it_presses_finish()
+    public void In_the_tutorial_it_goes_through_every_step_and_presses_finish()
     {
         runtime.scenes.LoadNow("Tutorial");
         runtime.Step(Step);
+        var tutorial = GameObject.FindObjectOfType<Tutorial>()!;
         // The press ends the tutorial: the flag is set at once, the hand-over follows the server's grants.
-        Assert.True(PlayUntil(() => SeaSweep.Game.Data.UserInfo.Instance.tutorial == 1, 5));
+        Assert.True(PlayUntil(() => SeaSweep.Game.Data.UserInfo.Instance.tutorial == 1, 90), $"stopped at step count {tutorial.count}");
+        Assert.Equal(1, tutorial.threeStepCount);
+        Assert.False(tutorial.switchBtn!.activeSelf);
+        Assert.Equal(Tutorial.StatPageX, tutorial.UICamera!.transform.position.X, 3);
     }
 
     [Fact]

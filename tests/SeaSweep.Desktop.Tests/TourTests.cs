@@ -19,7 +19,9 @@ public sealed class TourTests
 
         var expected = TourStops.All().Select(s => s.name).ToList();
         // A new player's first run comes first, in the order it is met; later screens follow.
-        Assert.Equal(["login", "terms", "title-1", "title-2", "title-3", "nickname", "tutorial", "sea", "machine", "result", "ad"], expected.Take(11));
+        Assert.Equal(["login", "terms", "title-1", "title-2", "title-3", "nickname",
+            "tutorial-1", "tutorial-2", "tutorial-3", "tutorial-4", "tutorial-5", "tutorial-6", "tutorial-7", "tutorial-8", "statistics", "statistics-article", "tutorial-9",
+            "sea", "machine", "result", "ad"], expected.Take(21));
         Assert.Equal(expected.Count, expected.Distinct().Count());
         Assert.Contains("sky", expected);
         // The menus' screens close the walk.

@@ -56,7 +56,21 @@ public sealed class ScreenState
 {
     public int width { get; set; } = 1080;
     public int height { get; set; } = 1920;
+
+    private readonly Queue<ScreenReadRequest> reads = new();
+
+    /// <summary>
+    /// Reads a rectangle of the drawn game picture (pixels from the bottom left) as RGB; the host
+    /// does it after drawing the next frame. A rectangle off the picture gives null.
+    /// </summary>
+    public void ReadPixels(int x, int y, int w, int h, Action<RgbImage?> done) => reads.Enqueue(new ScreenReadRequest(x, y, w, h, done));
+
+    public bool TryTakeReadRequest(out ScreenReadRequest request) => reads.TryDequeue(out request!);
+
+    public int PendingReads => reads.Count;
 }
+
+public sealed record ScreenReadRequest(int x, int y, int width, int height, Action<RgbImage?> done);
 
 public static class Screen
 {

@@ -5,7 +5,9 @@ namespace SeaSweep.Engine.Platform;
 /// <summary>File writes that never leave a half-written file: write a sibling, flush it, then rename over.</summary>
 public static class SafeFile
 {
-    public static void WriteAllText(string path, string text)
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, new UTF8Encoding(false).GetBytes(text));
+
+    public static void WriteAllBytes(string path, byte[] bytes)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -14,7 +16,6 @@ public static class SafeFile
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
             {
-                var bytes = new UTF8Encoding(false).GetBytes(text);
                 fs.Write(bytes);
                 fs.Flush(true);
             }

@@ -203,16 +203,69 @@ public sealed class Autoplay
         h.Wait(0.4f);
     }
 
+    /// <summary>
+    /// Walks the tutorial as a new player does: the final button once it shows, the practice piece
+    /// thrown at the ship, the deck switch, the plain choice in the machine's copy, and otherwise
+    /// the step button that is up.
+    /// </summary>
     private void PlanTutorial(StepHarness h)
     {
+        var runtime = Runtime.Current;
         var tutorial = GameObject.FindObjectOfType<Tutorial>();
-        if (StepHarness.CentreOf(tutorial?.btnFinish) == null) { h.Wait(0.2f); return; }
-        Phase("tutorial: finish");
-        h.Wait(1f);
-        if (!h.TryClick(tutorial!.btnFinish)) { h.Wait(0.2f); return; }
-        // The starting ship and paint are granted by the server before the hand-over.
-        h.UntilAnswered("the starting grants", () => tutorial.gameObject.isDestroyed || Runtime.Current.scenes.isLoading, required: false);
-        h.Wait(0.5f);
+        if (tutorial == null || tutorial.ending || Shown(tutorial.loadingPopup)) { h.Wait(0.2f); return; }
+        if (Shown(tutorial.grantFailedPopup))
+        {
+            Phase("tutorial: try the gifts again");
+            h.Wait(1.5f);
+            if (!h.TryClick(tutorial.btnRetry)) h.Wait(0.2f);
+            h.Wait(1f);
+            return;
+        }
+        if (StepHarness.CentreOf(tutorial.btnFinish) != null && tutorial.btnFinish is { interactable: true })
+        {
+            Phase("tutorial: finish");
+            h.Wait(1f);
+            if (!h.TryClick(tutorial.btnFinish)) { h.Wait(0.2f); return; }
+            // The starting ship and paint are granted by the server before the hand-over.
+            h.UntilAnswered("the starting grants", () => tutorial.gameObject.isDestroyed || runtime.scenes.isLoading || Shown(tutorial.grantFailedPopup), required: false);
+            h.Wait(0.5f);
+            return;
+        }
+        if (tutorial.trash is { activeInHierarchy: true, isDestroyed: false } piece && SeaMoves.Controller(piece) is { isDrag: false })
+        {
+            Phase("tutorial: practice throw");
+            h.Wait(0.8f);
+            if (!sea.Throw(h, runtime, new[] { piece })) h.Wait(0.3f);
+            h.Wait(0.8f);
+            return;
+        }
+        if (tutorial.switchBtn is { activeInHierarchy: true } sw && sw.GetComponent<Button>() is { interactable: true } switchButton)
+        {
+            Phase("tutorial: deck switch");
+            h.Wait(0.8f);
+            if (!h.TryClick(switchButton)) h.Wait(0.2f);
+            h.Wait(0.8f);
+            return;
+        }
+        if (tutorial.sixSubButton is { interactable: true, gameObject.activeInHierarchy: true } plain)
+        {
+            Phase("tutorial: plain choice");
+            h.Wait(1f);
+            if (!h.TryClick(plain)) h.Wait(0.2f);
+            h.Wait(0.6f);
+            return;
+        }
+        for (var i = 0; i < tutorial.stepButtons.Length; i++)
+        {
+            if (tutorial.stepButtons[i] is not { interactable: true, gameObject.activeInHierarchy: true } next) continue;
+            if (next.GetComponent<Image>() is not { raycastTarget: true }) continue;
+            Phase($"tutorial: step {i + 1}");
+            h.Wait(0.9f);
+            if (!h.TryClick(next)) h.Wait(0.2f);
+            h.Wait(0.3f);
+            return;
+        }
+        h.Wait(0.2f);
     }
 
     // ---------- the sea ----------

@@ -36,7 +36,10 @@ public sealed class SeaMoves
     /// Queues a throw of a resting piece, pressed where no control covers it, the one nearest the
     /// ship first, pulled towards the bow over a few frames; false when no piece can be pressed.
     /// </summary>
-    public bool Throw(StepHarness h, Runtime runtime)
+    public bool Throw(StepHarness h, Runtime runtime) => Throw(h, runtime, GameObject.FindGameObjectsWithTag(GarbageRespawn.TrashTag));
+
+    /// <summary>The same, choosing among the given pieces (the tutorial's practice piece is not tagged as trash).</summary>
+    public bool Throw(StepHarness h, Runtime runtime, IEnumerable<GameObject> pieces)
     {
         var cam = Camera.main;
         if (cam == null) return false;
@@ -44,7 +47,7 @@ public sealed class SeaMoves
         GameObject? best = null;
         Vector2 press = default;
         var bestZ = float.NegativeInfinity;
-        foreach (var p in GameObject.FindGameObjectsWithTag(GarbageRespawn.TrashTag))
+        foreach (var p in pieces)
         {
             if (Controller(p) is not { isDrag: false } g) continue;
             if (g.trashRigidbody is { } rb && rb.velocity.Length() > RestingSpeed) continue;

@@ -74,13 +74,17 @@ public static partial class TourStops
             .Click("the close control", () => Title()?.btnNicknameClose)
             .Until("the popup closed", () => Title()?.popupNicknameChange?.activeInHierarchy == false)),
 
-        new("tutorial", firstRun: true, steps: (h, t) => h
+        new("tutorial-1", firstRun: true, steps: (h, t) => h
             .Click("the consent box", () => Title()?.checkSwitch)
             .Hold("the last next control", () => Next(2), () => Runtime.Current.scenes.activeScene != "Title" || Runtime.Current.scenes.isLoading)
             .Screen("Tutorial")
-            .Wait(1f)
-            .Picture("tutorial")
-            .Click("the finish button", () => Find<Tutorial>()?.btnFinish)),
+            .Until("the loading cover lifted", () => Tut()?.loadingPopup?.activeInHierarchy == false)
+            .Wait(0.5f)
+            .Picture("tutorial-1")
+            .Then(s => Presses(s, "the welcome's next button", 0, 4))),
+
+        // The tutorial's steps and the statistics page it shows (TourStops.Tutorial.cs).
+        .. TutorialSteps(),
 
         new("sea", (h, t) => h
             .Screen(InGameScene.Name)

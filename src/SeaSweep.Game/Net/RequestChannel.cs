@@ -38,7 +38,8 @@ public sealed class RequestChannel : IDisposable
 
     public bool IsEnded => ended || main.IsClosed;
 
-    public async Task<string?> Request(string method, string url, IReadOnlyList<KeyValuePair<string, string>>? parameters = null, TimeSpan? timeout = null)
+    /// <param name="quiet">the caller tells the player itself and offers another try, so no popup is shown.</param>
+    public async Task<string?> Request(string method, string url, IReadOnlyList<KeyValuePair<string, string>>? parameters = null, TimeSpan? timeout = null, bool quiet = false)
     {
         if (IsEnded) return null;
         // Read on the caller's thread: the queue calls this from wherever the last answer came.
@@ -51,7 +52,7 @@ public sealed class RequestChannel : IDisposable
             // unless the game that asked has ended meanwhile.
             await main.Yield();
             if (IsEnded) return null;
-            if (body == null) ShowUnconnectedPopup();
+            if (body == null && !quiet) ShowUnconnectedPopup();
             return body;
         }
         finally

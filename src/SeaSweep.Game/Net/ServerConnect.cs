@@ -28,6 +28,7 @@ public static class ServerConnect
     /// <summary>This run's requests sent (or queued) and not yet answered (reports are not awaited, so this is how to know they have landed).</summary>
     public static int InFlight => Runtime.IsRunning ? Channel.InFlight : 0;
 
-    public static Task<string?> Request(string method, string url, IReadOnlyList<KeyValuePair<string, string>>? parameters = null)
-        => Channel.Request(method, url, parameters);
+    /// <param name="quiet">the caller tells the player itself and offers another try, so no popup is shown.</param>
+    public static Task<string?> Request(string method, string url, IReadOnlyList<KeyValuePair<string, string>>? parameters = null, bool quiet = false)
+        => Channel.Request(method, url, parameters, quiet: quiet);
 }

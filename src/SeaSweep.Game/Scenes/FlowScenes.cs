@@ -207,18 +207,5 @@ public static class FlowScenes
         pop.SetActive(false);
     }
 
-    public static void BuildTutorial()
-    {
-        SceneKit.MainCamera();
-        OceanSet.Build(shipTag: "TutorialShip");
-        var canvas = SceneKit.Canvas();
-        var panel = Ui.Panel(canvas.transform, "Guide", new Vector2(0, 620), new Vector2(900, 260));
-        var guide = Loc(panel.transform, "Text", Vector2.Zero, new Vector2(820, 220), LangKey.TutorialGuide, 50);
-        var tutorial = new GameObject("Tutorial").AddComponent<Tutorial>(t => t.guide = guide.GetComponent<LocalizeScript>());
-        tutorial.btnFinish = LocButton(canvas.transform, "Finish", new Vector2(0, -700), new Vector2(520, 150), LangKey.TutorialFinish, tutorial.ClickEndTutorial);
-        // One practice piece in front of the practice ship.
-        var piece = GameObject.Instantiate(InGameScene.TrashTemplate("trash_bottle", InGameScene.SplashTemplate(), 3, bodyTag: "Tutorial"));
-        piece.transform.position = new Vector3(0.4f, 0.05f, -1.5f);
-        piece.GetComponentInChildren<GarbageController>()!.tutorial = tutorial;
-    }
+    public static void BuildTutorial() => TutorialScene.Build();
 }

@@ -9,6 +9,7 @@ using SeaSweep.Game.Services;
 using SeaSweep.Game.Play;
 using SeaSweep.Game.Screens;
 using SeaSweep.Game.Settings;
+using SeaSweep.Game.Stats;
 
 namespace SeaSweep.Game.Scenes;
 
@@ -92,10 +93,12 @@ public static class InGameScene
         new GameObject("Banner").AddComponent<BannerAdScript>();
         FloatingRing(splash);
         SkyViewSet.Build(Camera.main!, canvas.transform, splash);
+        var stats = StatisticsOnPage(strip.statisticsPage);
         Cover(canvas.transform);
 
         MenuPopups.Build(seaControls.transform, canvas.transform, strip.popups, popups, strip.trashShield);
-        SettingsPage.Build(strip.settingsPage, strip.popups, onLanguageChanged: null);
+        SettingsPage.Build(strip.settingsPage, strip.popups, onLanguageChanged: stats.langChange);
+        strip.view.onStatisticsOpened = stats.Init;
         GoalNotices.Build(strip.notices, strip.view);
         // The sky view hides the sea's interface; the counters and the menu bar go with it.
         strip.view.gameObject.AddComponent<ActiveWith>(a => { a.source = canvas.gameObject; a.targets = new GameObject?[] { strip.menuCanvas }; });
@@ -204,7 +207,7 @@ public static class InGameScene
     }
 
     /// <summary>A dimmed screen with a rounded panel, its title ribbon and a close control; starts hidden.</summary>
-    private static GameObject Popup(Transform canvas, string name, Vector2 size, int titleKey, Action close, out Transform panel)
+    internal static GameObject Popup(Transform canvas, string name, Vector2 size, int titleKey, Action close, out Transform panel)
     {
         var root = Ui.Node(canvas, name, Vector2.Zero);
         var dim = root.AddComponent<Image>();
@@ -223,7 +226,7 @@ public static class InGameScene
     }
 
     /// <summary>One wide choice button: icon, caption and the factor chip.</summary>
-    private static Button Choice(Transform panel, string name, float y, string sprite, string icon, int captionKey, string factor, out Text label)
+    internal static Button Choice(Transform panel, string name, float y, string sprite, string icon, int captionKey, string factor, out Text label)
     {
         var b = Ui.Button(panel, name, new Vector2(0, y), new Vector2(760, 180), "", () => { }, sprite);
         b.onClick.RemoveAllListeners();
@@ -237,7 +240,7 @@ public static class InGameScene
     }
 
     /// <summary>The result panel's body: a big icon, the credited amount, a caption and the confirm button.</summary>
-    private static Text Result(Transform panel, string icon, int captionKey, Action close, out Button? okButton)
+    internal static Text Result(Transform panel, string icon, int captionKey, Action close, out Button? okButton)
     {
         var glow = Ui.Icon(panel, "Glow", new Vector2(0, 170), 380, "particle_soft");
         glow.color = Color.Hex("#FFE27A").WithAlpha(0.75f);
@@ -249,6 +252,22 @@ public static class InGameScene
         Localize(ok.GetComponentInChildren<Text>(includeInactive: true)!, LangKey.Ok);
         okButton = ok;
         return amount;
+    }
+
+    // The statistics layout is a whole page of its own; on the strip it sits, a little smaller,
+    // between the page's title and the menu bar, under the counters that ride along.
+    private const float StatisticsScale = 0.85f;
+    private const float StatisticsOffsetY = -222f;
+
+    /// <summary>The statistics on the strip's statistics page, which brings its own background and title.</summary>
+    private static Statistics StatisticsOnPage(GameObject page)
+    {
+        var holder = Ui.Node(page.transform, "Statistics", new Vector2(0, StatisticsOffsetY));
+        holder.transform.localScale = new Vector3(StatisticsScale);
+        var stats = StatisticsPage.Build(holder);
+        holder.transform.Find("Background")?.gameObject.SetActive(false);
+        holder.transform.Find("Title")?.gameObject.SetActive(false);
+        return stats;
     }
 
     /// <summary>What is left in the hold, under the result's caption.</summary>

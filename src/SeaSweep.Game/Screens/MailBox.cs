@@ -94,7 +94,7 @@ public sealed class MailBox : Component
         var later = new TaskCompletionSource();
         if (!main.TryPost(_ => later.SetResult(), null)) later.SetResult();
         await later.Task;
-        if (LangManager.GetInstance is { } lang) await lang.countryReported;
+        if (LangManager.GetInstance is { } lang) await lang.countryReport;
         await main.Yield();
         if (gameObject.isDestroyed || ticket != refreshes) return;
         var language = Lang.CurrentIndex;

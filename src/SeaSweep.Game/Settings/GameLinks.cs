@@ -35,6 +35,12 @@ public sealed class GameLinks
     /// <summary>The game's page in the store, opened by the update popup.</summary>
     public static string storeUrl => Current["store"];
 
+    /// <summary>The environmental organisation the statistics page points to.</summary>
+    public static string CharityUrl => Current["charity"];
+
+    /// <summary>The link that goes with a shared picture or invitation.</summary>
+    public static string ShareLink => Current["share"];
+
     /// <summary>Where the localisation table is fetched as tab-separated text; empty uses the game server's export.</summary>
     public static string langTableUrl
     {

@@ -120,11 +120,16 @@ public sealed class LangManager : Component
         UserInfo.Instance.country = index;
         curLangIndex = index;
         PlayerPrefs.SetInt(PrefKey, index);
+        // Sent before the screens re-text, so one that asks the server for texts in the new
+        // language (the statistics page's articles) can wait for the server to know it.
+        ReportCountry(index);
         var events = Events;
         events.LocalizeChanged?.Invoke();
         events.LocalizeSettingChanged?.Invoke();
-        ReportCountry(index);
     }
+
+    /// <summary>The last report of the language to the server; done when there was none to send.</summary>
+    public Task countryReport { get; private set; } = Task.CompletedTask;
 
     /// <summary>
     /// The language goes to the server only once a player is signed in: before that the request
@@ -133,7 +138,7 @@ public sealed class LangManager : Component
     private void ReportCountry(int index)
     {
         if (string.IsNullOrEmpty(ServerConnect.AccessToken) || string.IsNullOrEmpty(UserInfo.Instance.user_no ?? CollectionManager.Instance.user_no)) return;
-        countryReported = Report(index);
+        countryReport = Report(index);
 
         static async Task Report(int index)
         {
@@ -143,9 +148,6 @@ public sealed class LangManager : Component
     }
 
     /// <summary>After sign-in: the record takes the language shown on this computer and the server hears of it.</summary>
-    /// <summary>The last language report to the server, for screens whose server texts follow the language.</summary>
-    public Task countryReported { get; private set; } = Task.CompletedTask;
-
     public void ReportAfterSignIn()
     {
         UserInfo.Instance.country = curLangIndex;

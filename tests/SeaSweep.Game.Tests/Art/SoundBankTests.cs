@@ -16,6 +16,7 @@ public class SoundBankTests
         { "mission", 1.0, 1.4 },
         { "day_loop", 16.0, 24.0 },
         { "night_loop", 16.0, 24.0 },
+        { "tutorial_loop", 16.0, 24.0 },
         { "machine_run", 1.3, 1.7 },
         { "machine_heap", 0.22, 0.38 },
         { "machine_done", 0.5, 0.7 },
@@ -32,7 +33,7 @@ public class SoundBankTests
         var expected = Lengths.Select(row => (string)row[0]).ToHashSet();
         Assert.Equal(expected.OrderBy(n => n), SoundBank.Names.OrderBy(n => n));
         Assert.Equal(SoundBank.Names.Count, SoundBank.Names.Distinct().Count());
-        Assert.Equal(new[] { "day_loop", "night_loop" }, SoundBank.Names.Where(SoundBank.IsLoop).OrderBy(n => n));
+        Assert.Equal(new[] { "day_loop", "night_loop", "tutorial_loop" }, SoundBank.Names.Where(SoundBank.IsLoop).OrderBy(n => n));
     }
 
     [Theory]

@@ -21,6 +21,7 @@ public class SpriteBankTests
         { "icon_mail", 128, 128 }, { "icon_trophy", 128, 128 },
         { "icon_medal_1", 128, 128 }, { "icon_medal_2", 128, 128 }, { "icon_medal_3", 128, 128 },
         { "icon_globe", 128, 128 }, { "icon_bin", 128, 128 },
+        { "stat_bucket", 192, 224 }, { "stat_water", 128, 128 },
     };
 
     static readonly string[] NineSlice = { "panel", "panel_dark", "button_primary", "button_secondary", "button_gray" };

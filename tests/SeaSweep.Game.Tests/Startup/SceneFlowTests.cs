@@ -134,13 +134,16 @@ public sealed class SceneFlowTests : IDisposable
         for (var page = 0; page < 3; page++) HoldNext(w);
         w.Frames(1);
         Assert.Equal("Tutorial", w.runtime.scenes.activeScene);
+        w.Seconds(1.1f);
+        var tutorial = GameObject.FindObjectOfType<Tutorial>()!;
+        Screens.TutorialWalk.ToTheEnd(w, tutorial);
         w.Click(GameObject.Find("Finish")!.GetComponent<Image>()!);
+        // A second press while the gifts are on their way asks for nothing more.
+        tutorial.ClickEndTutorial();
         // Ending the tutorial waits for the two starting items to be granted.
         Assert.True(w.UntilAnswered(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
         Assert.Equal(1, UserInfo.Instance.tutorial);
-        var items = Tests.Net.LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Item, new FieldMap { { "user_no", UserInfo.Instance.user_no! } }));
-        Assert.True(ServerJson.TryParse<ShopRes>(items, out var shop));
-        Assert.Equal(new[] { "5000", "5500" }, shop.inventory!.Select(i => i.item_code).OrderBy(c => c));
+        AssertGifts(w, ("5000", 1), ("5500", 1));
     }
 
     [Fact]
@@ -149,12 +152,62 @@ public sealed class SceneFlowTests : IDisposable
         using var w = new GameWorld();
         var app = Boot(w);
         app.ChangeScene("Tutorial");
-        w.Frames(1);
+        w.Frames(2);
+        w.Seconds(1.1f);
+        var tutorial = GameObject.FindObjectOfType<Tutorial>()!;
+        Screens.TutorialWalk.ToTheEnd(w, tutorial);
+        var live = Url.Name.baseUrl;
         Url.Name.baseUrl = "http://127.0.0.1:9";
         w.Click(GameObject.Find("Finish")!.GetComponent<Image>()!);
-        Assert.True(w.UntilAnswered(() => ServerConnect.openPopup, TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => tutorial.grantFailedPopup!.activeInHierarchy, TimeSpan.FromSeconds(30)));
         w.Frames(5);
         Assert.Equal("Tutorial", w.runtime.scenes.activeScene);
         Assert.Equal(1, UserInfo.Instance.tutorial);
+
+        // The player tries again once the server can be reached: both gifts, once each, then the sea.
+        Url.Name.baseUrl = live;
+        w.Click(tutorial.grantFailedPopup!.GetComponentsInChildren<Button>().Single().GetComponent<Image>()!);
+        Assert.True(w.UntilAnswered(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
+        AssertGifts(w, ("5000", 1), ("5500", 1));
+    }
+
+    [Fact]
+    public void When_only_the_second_gift_is_refused_a_new_try_asks_only_for_that_one()
+    {
+        using var w = new GameWorld();
+        var app = Boot(w);
+        app.ChangeScene("Tutorial");
+        w.Frames(2);
+        w.Seconds(1.1f);
+        var tutorial = GameObject.FindObjectOfType<Tutorial>()!;
+        Screens.TutorialWalk.ToTheEnd(w, tutorial);
+        // The server refuses the paint: the player already holds as many as a count can hold.
+        Items($"INSERT INTO items (user_no, item_code, item_count, acquired) VALUES ({UserInfo.Instance.user_no}, '5500', {int.MaxValue}, 0)");
+        w.Click(GameObject.Find("Finish")!.GetComponent<Image>()!);
+        Assert.True(w.UntilAnswered(() => tutorial.grantFailedPopup!.activeInHierarchy, TimeSpan.FromSeconds(30)));
+        Assert.False(ServerConnect.openPopup);
+        AssertGifts(w, ("5000", 1), ("5500", int.MaxValue));
+
+        Items($"DELETE FROM items WHERE user_no = {UserInfo.Instance.user_no} AND item_code = '5500'");
+        w.Click(tutorial.grantFailedPopup!.GetComponentsInChildren<Button>().Single().GetComponent<Image>()!);
+        Assert.True(w.UntilAnswered(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
+        AssertGifts(w, ("5000", 1), ("5500", 1));
+    }
+
+    /// <summary>Changes the server's stored items directly, to make it refuse or accept a gift.</summary>
+    private void Items(string sql)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(server!.folder, "seasweep.db")};Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static void AssertGifts(GameWorld w, params (string code, int count)[] expected)
+    {
+        var items = Tests.Net.LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Item, new FieldMap { { "user_no", UserInfo.Instance.user_no! } }));
+        Assert.True(ServerJson.TryParse<ShopRes>(items, out var shop));
+        Assert.Equal(expected, shop.inventory!.Select(i => (i.item_code!, i.item_count)).OrderBy(c => c.Item1));
     }
 }

@@ -25,13 +25,14 @@ public static class SoundBank
         ["mission"] = () => Clip("mission", Rate, Mission()),
         ["day_loop"] = () => Clip("day_loop", LoopRate, DayLoop()),
         ["night_loop"] = () => Clip("night_loop", LoopRate, NightLoop()),
+        ["tutorial_loop"] = () => Clip("tutorial_loop", LoopRate, TutorialLoop()),
         ["machine_run"] = () => Clip("machine_run", Rate, MachineRun()),
         ["machine_heap"] = () => Clip("machine_heap", Rate, MachineHeap()),
         ["machine_done"] = () => Clip("machine_done", Rate, MachineDone()),
         ["splash"] = () => Clip("splash", Rate, Splash()),
     };
 
-    static readonly HashSet<string> LoopNames = new() { "day_loop", "night_loop" };
+    static readonly HashSet<string> LoopNames = new() { "day_loop", "night_loop", "tutorial_loop" };
 
     // One lazy slot per clip, so a loop being made on a background thread never holds up a button click.
     static readonly Dictionary<string, Lazy<AudioClip>> Cache =
@@ -338,6 +339,88 @@ public static class SoundBank
 
         float[] waves = Array.Empty<float>();
         var layers = RenderLayers(n, new[] { pad, mel, bass }, () => waves = Waves(n, r, 4, 0.05f, 700f, new Synth.Noise(919)));
+        Parallel.Invoke(
+            () => Synth.FilterLooped(layers[0], Synth.Biquad.LowPass(r, 1800f, 0.6f)),
+            () => AddEcho(layers[1], Synth.Samples(beat * 0.75f, r), 0.28f, 0.3f));
+
+        var mix = new float[n];
+        for (int i = 0; i < n; i++) mix[i] = layers[0][i] + layers[1][i] + layers[2][i] + waves[i];
+        Synth.AddReverbLooped(mix, r, 0.35f, 0.7f, 0.4f);
+        return Synth.FinishLoop(mix);
+    }
+
+    /// <summary>
+    /// The tutorial's own tune: eight bright bars at 108 bpm (18 s) of Dm7 – G – Cmaj7 – Am – F –
+    /// G7 – C – G, the day's marimba, bass and pad in a lighter step.
+    /// </summary>
+    static float[] TutorialLoop()
+    {
+        const int r = LoopRate;
+        const float beat = 60f / 108f;
+        const float bar = beat * 4f;
+        const int bars = 8;
+        int n = Synth.Samples(bar * bars, r);
+
+        int[][] chords =
+        {
+            new[] { 62, 65, 69, 72 }, new[] { 55, 59, 62, 67 }, new[] { 60, 64, 67, 71 }, new[] { 57, 60, 64, 69 },
+            new[] { 53, 57, 60, 64 }, new[] { 55, 59, 62, 65 }, new[] { 60, 64, 67, 72 }, new[] { 55, 59, 62, 67 },
+        };
+        int[] roots = { 50, 43, 48, 45, 41, 43, 48, 43 };
+        // Eighth notes, 0 for a rest.
+        int[][] melody =
+        {
+            new[] { 74, 77, 81, 0, 79, 77, 74, 0 },
+            new[] { 71, 0, 74, 79, 0, 74, 71, 0 },
+            new[] { 72, 76, 79, 0, 83, 0, 79, 76 },
+            new[] { 76, 0, 72, 0, 69, 72, 76, 0 },
+            new[] { 77, 0, 76, 74, 72, 0, 69, 0 },
+            new[] { 71, 74, 0, 77, 0, 74, 79, 0 },
+            new[] { 84, 0, 79, 76, 79, 0, 72, 0 },
+            new[] { 74, 0, 79, 0, 78, 0, 79, 0 },
+        };
+
+        var pad = new List<Action<float[]>>();
+        var mel = new List<Action<float[]>>();
+        var bass = new List<Action<float[]>>();
+        for (int c = 0; c < bars; c++)
+        {
+            int at = Synth.Samples(c * bar - 0.3f, r);
+            foreach (var m in chords[c])
+                pad.Add(buf => Instruments.PadNote(buf, true, at, r, m, 0.09f, 0.7f, bar - 0.6f, 1.1f));
+        }
+        for (int c = 0; c < bars; c++)
+        {
+            for (int e = 0; e < 8; e++)
+            {
+                int m = melody[c][e];
+                if (m == 0) continue;
+                // Each note has its own seed so the notes can be rendered in any order.
+                uint seed = (uint)(12000 + c * 16 + e);
+                float accent = e % 2 == 0 ? 0.42f : 0.32f;
+                int at = Synth.Samples(c * bar + e * beat / 2f, r);
+                mel.Add(buf =>
+                {
+                    var rng = new Synth.Noise(seed);
+                    Instruments.Marimba(buf, true, at, r, m, accent + rng.Range(-0.03f, 0.03f), rng);
+                });
+            }
+            // A quiet answering note an octave up on the last offbeat, for sparkle.
+            int answerAt = Synth.Samples(c * bar + 3.5f * beat, r);
+            int answer = chords[c][2] + 12;
+            uint answerSeed = (uint)(12500 + c);
+            mel.Add(buf => Instruments.Marimba(buf, true, answerAt, r, answer, 0.12f, new Synth.Noise(answerSeed)));
+        }
+        for (int c = 0; c < bars; c++)
+        {
+            int root = roots[c];
+            int at1 = Synth.Samples(c * bar, r), at2 = Synth.Samples(c * bar + 2.5f * beat, r);
+            bass.Add(buf => Instruments.SoftBass(buf, true, at1, r, root, 0.32f, 0.7f));
+            bass.Add(buf => Instruments.SoftBass(buf, true, at2, r, root + 7, 0.2f, 0.45f));
+        }
+
+        float[] waves = Array.Empty<float>();
+        var layers = RenderLayers(n, new[] { pad, mel, bass }, () => waves = Waves(n, r, 4, 0.05f, 700f, new Synth.Noise(1213)));
         Parallel.Invoke(
             () => Synth.FilterLooped(layers[0], Synth.Biquad.LowPass(r, 1800f, 0.6f)),
             () => AddEcho(layers[1], Synth.Samples(beat * 0.75f, r), 0.28f, 0.3f));

@@ -51,6 +51,8 @@ public static class SpriteBank
         ["icon_medal_3"] = new(128, 128, c => MenuArt.Medal(c, 3)),
         ["icon_globe"] = new(128, 128, MenuArt.Globe),
         ["icon_bin"] = new(128, 128, MenuArt.Bin),
+        ["stat_bucket"] = new(192, 224, StatArt.Bucket),
+        ["stat_water"] = new(128, 128, StatArt.Water),
     };
 
     static readonly Dictionary<string, Sprite> Cache = new();

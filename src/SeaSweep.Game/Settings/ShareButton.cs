@@ -1,0 +1,117 @@
+using System.Collections;
+using SeaSweep.Game.Platform.Share;
+using SkiaSharp;
+
+namespace SeaSweep.Game.Settings;
+
+/// <summary>
+/// Shares what is on screen: a rectangle of the picture copied into a PNG in the temporary cache
+/// folder and handed to the share sheet, or the invitation text with the link.
+/// </summary>
+public sealed class ShareButton : Component
+{
+    public const string PhotoFile = "shared.png";
+    public const string StatPageFile = "shared3.png";
+
+    /// <summary>The rectangle of the photo share.</summary>
+    public Widget? rectT;
+    /// <summary>The rectangle of the statistics page's share.</summary>
+    public Widget? rectT2;
+    public int width, height, widthT2, heightT2;
+    /// <summary>The statistics page's share button, hidden while its own picture is taken.</summary>
+    public GameObject? statShareBtn;
+    public string shareMessage = "";
+    /// <summary>Tells the player where the picture went, or why it did not.</summary>
+    public ShareNotice? notice;
+    /// <summary>Found in the scene when not set.</summary>
+    public IShareSheet? sheet;
+
+    protected override void Start()
+    {
+        (width, height) = Size(rectT);
+        (widthT2, heightT2) = Size(rectT2);
+    }
+
+    /// <summary>The rectangle's size in picture pixels, rounded half to even.</summary>
+    private static (int, int) Size(Widget? w) => w?.ScreenRect() is { } r
+        ? ((int)Math.Round(r.width, MidpointRounding.ToEven), (int)Math.Round(r.height, MidpointRounding.ToEven))
+        : (0, 0);
+
+    public void ClickShareScreenShatButton() => StartCoroutine(TakeSSAndShare());
+    public void ClickShareSatPageScreenShotButton() => StartCoroutine(SatPageTakeSSAndShare());
+    public void ClickShareTextUrlButton() => StartCoroutine(ShareTextUrl());
+    public void ClickShareSatPageUrlButton() => StartCoroutine(SatPageShareTextUrl());
+
+    public IEnumerator TakeSSAndShare() => Capture(rectT, width, height, PhotoFile, hide: null);
+    public IEnumerator SatPageTakeSSAndShare() => Capture(rectT2, widthT2, heightT2, StatPageFile, hide: statShareBtn);
+
+    private IEnumerator Capture(Widget? rect, int w, int h, string file, GameObject? hide)
+    {
+        if (rect == null || w <= 0 || h <= 0) yield break;
+        hide?.SetActive(false);
+        // The frame in which the button is gone has to be drawn before it is read.
+        yield return WaitForEndOfFrame.Instance;
+        var centre = rect.ScreenRect() is { } r ? (x: r.x + r.width / 2, y: r.y + r.height / 2) : (x: 0f, y: 0f);
+        RgbImage? picture = null;
+        var read = false;
+        Runtime.Current.screen.ReadPixels((int)centre.x - w / 2, (int)centre.y - h / 2, w, h, image => { picture = image; read = true; });
+        yield return new WaitUntil(() => read);
+        try
+        {
+            if (picture == null)
+            {
+                notice?.Show(LangKey.ShareFailed, "—");
+                yield break;
+            }
+            var path = Path.Combine(Application.temporaryCachePath, file);
+            try { SafeFile.WriteAllBytes(path, EncodePng(picture)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Nothing is handed on when the file could not be written.
+                notice?.Show(LangKey.ShareFailed, e.Message);
+                yield break;
+            }
+            Report(Sheet()?.Share(new ShareRequest(null, null, path)));
+        }
+        finally
+        {
+            hide?.SetActive(true);
+        }
+    }
+
+    public IEnumerator ShareTextUrl()
+    {
+        shareMessage = ShippedLang.Placed(LangKey.ShareMessage);
+        yield return WaitForEndOfFrame.Instance;
+        Report(Sheet()?.Share(new ShareRequest(shareMessage, GameLinks.ShareLink, null)));
+    }
+
+    public IEnumerator SatPageShareTextUrl() => ShareTextUrl();
+
+    private IShareSheet? Sheet() => sheet ?? GameObject.FindObjectOfType<ShareLayer>()?.sheet;
+
+    private void Report(ShareOutcome? outcome)
+    {
+        if (notice == null || outcome == null) return;
+        if (!outcome.ok) notice.Show(LangKey.ShareFailed, outcome.error ?? "");
+        else if (outcome.savedTo != null) notice.Show(LangKey.ShareSaved, outcome.savedTo);
+        else notice.Show(LangKey.ShareCopied, "");
+    }
+
+    /// <summary>RGB rows top to bottom as an opaque PNG.</summary>
+    public static byte[] EncodePng(RgbImage image)
+    {
+        var rgba = new byte[image.width * image.height * 4];
+        for (int i = 0, j = 0; i < image.width * image.height; i++, j += 3)
+        {
+            rgba[i * 4] = image.rgb[j];
+            rgba[i * 4 + 1] = image.rgb[j + 1];
+            rgba[i * 4 + 2] = image.rgb[j + 2];
+            rgba[i * 4 + 3] = 255;
+        }
+        var info = new SKImageInfo(image.width, image.height, SKColorType.Rgba8888, SKAlphaType.Opaque);
+        using var sk = SKImage.FromPixelCopy(info, rgba, image.width * 4) ?? throw new InvalidOperationException("could not wrap the picture");
+        using var data = sk.Encode(SKEncodedImageFormat.Png, 100) ?? throw new InvalidOperationException("could not encode the picture");
+        return data.ToArray();
+    }
+}

@@ -1,0 +1,31 @@
+using System.Globalization;
+
+namespace SeaSweep.Game.Settings;
+
+/// <summary>A short notice that drops in after a share and goes away by itself.</summary>
+public sealed class ShareNotice : Component
+{
+    public const float ShowSeconds = 4f;
+
+    public Text? text;
+    public GameObject? panel;
+    private Coroutine? running;
+    public int lastKey { get; private set; } = -1;
+
+    /// <summary>Shows the key's words with {0} filled in.</summary>
+    public void Show(int key, string value)
+    {
+        lastKey = key;
+        if (text != null) text.text = string.Format(CultureInfo.InvariantCulture, ShippedLang.Placed(key), value).Trim();
+        StopCoroutine(running);
+        running = StartCoroutine(Hold());
+    }
+
+    private System.Collections.IEnumerator Hold()
+    {
+        panel?.SetActive(true);
+        yield return new WaitForSeconds(ShowSeconds);
+        panel?.SetActive(false);
+        running = null;
+    }
+}
