@@ -256,8 +256,8 @@ public static class InGameScene
 
     // The statistics layout is a whole page of its own; on the strip it sits, a little smaller,
     // between the page's title and the menu bar, under the counters that ride along.
-    private const float StatisticsScale = 0.85f;
-    private const float StatisticsOffsetY = -222f;
+    private const float StatisticsScale = 0.79f;
+    private const float StatisticsOffsetY = -170f;
 
     /// <summary>The statistics on the strip's statistics page, which brings its own background and title.</summary>
     private static Statistics StatisticsOnPage(GameObject page)
