@@ -11,7 +11,8 @@ if [ -x scripts/start-test-postgres.sh ]; then
 fi
 dotnet build SeaSweep.slnx -c Debug -v quiet -nologo -clp:NoSummary || exit 1
 log=$(mktemp)
-dotnet test SeaSweep.slnx --no-build -c Debug -nologo 2>&1 | tee "$log"
+# Normal verbosity lets the server suites' figures (requests, rate, p99) stand in the log.
+dotnet test SeaSweep.slnx --no-build -c Debug -nologo --logger "console;verbosity=normal" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')

@@ -1,6 +1,7 @@
 using SeaSweep.Game.Environment;
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Screens;
+using SeaSweep.Game.Settings;
 
 namespace SeaSweep.Game.Automation;
 
@@ -45,7 +46,14 @@ public static partial class TourStops
             .Click("the camera button", () => Sky()?.btnSkyViewScreenShot)
             .Until("the photo", () => Sky()?.UiScreenPopup?.activeInHierarchy == true, 10f)
             .Wait(0.4f)
-            .Picture("photo")
+            .Picture("photo")),
+
+        new("share-notice", (h, t) => h
+            .Click("the photo's share button", () => Sky()?.btnSharePhoto)
+            // Headless there is no share sheet to answer; in the window the notice says where the picture went.
+            .Until("the share notice", () => Sky()?.UiScreenPopup?.GetComponent<ShareButton>()?.notice is { lastKey: >= 0 }, 10f, required: false)
+            .Wait(0.3f)
+            .Picture("share-notice")
             .Click("the photo's background", () => Sky()?.btnBg)
             .Until("the photo closed", () => Sky()?.UiScreenPopup?.activeInHierarchy == false)
             .Click("the back-to-sea button", () => Sky()?.btnOnInGameView)

@@ -67,6 +67,13 @@ public static class PlayerRecord
     /// </summary>
     public static UserData Read(string json)
     {
+        try { return ReadRecord(json); }
+        // A text member escaping half of a surrogate pair is broken JSON text too, not a different failure.
+        catch (InvalidOperationException e) { throw new JsonException("the player record holds text that is not valid UTF-16", e); }
+    }
+
+    private static UserData ReadRecord(string json)
+    {
         using var doc = JsonDocument.Parse(json);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the player record is not a JSON object");
         var d = new UserData();

@@ -45,8 +45,11 @@ public sealed class UserMissionInfo
         if (data == null)
         {
             // A broken file must not end the collection book's build for good: keep it for a look, start again from zero.
-            var aside = string.Format(CultureInfo.InvariantCulture, "{0}.broken-{1:yyyyMMddHHmmss}", path, Clock.UtcNow);
-            File.Move(path, aside, overwrite: true);
+            var stamp = string.Format(CultureInfo.InvariantCulture, "{0}.broken-{1:yyyyMMddHHmmss}", path, Clock.UtcNow);
+            var aside = stamp;
+            // A copy kept earlier in the same second stays too.
+            for (var n = 2; File.Exists(aside); n++) aside = string.Format(CultureInfo.InvariantCulture, "{0}-{1}", stamp, n);
+            File.Move(path, aside, overwrite: false);
             GameLog.Log($"user_mission_data.json was not readable; kept as {Path.GetFileName(aside)}, mission counts start from zero");
             data = new UserMissionInfoData();
             SafeFile.WriteAllText(path, JsonSerializer.Serialize(data, Json));

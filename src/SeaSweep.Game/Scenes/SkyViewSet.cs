@@ -67,7 +67,7 @@ public static class SkyViewSet
             cameras[i] = cam;
         }
         var skyCanvas = ui.UiScreenPopup!.transform.parent!;
-        var popup = PhotoPopup(skyCanvas, "In-Game Photo", out var dim, out var photo, out var share);
+        var popup = PhotoPopup(skyCanvas, "In-Game Photo", out var dim, out var photo, out var share, out _);
         // This popup closes by its own button: its dimmed screen only dims, inside the popup.
         dim.transform.SetParent(popup.transform);
         dim.transform.SetAsFirstSibling();
@@ -389,7 +389,7 @@ public static class SkyViewSet
         flashImg.raycastTarget = false;
         flashGo.SetActive(false);
 
-        var popup = PhotoPopup(skyCanvas.transform, "Photo Popup", out var dim, out var photo, out var share);
+        var popup = PhotoPopup(skyCanvas.transform, "Photo Popup", out var dim, out var photo, out var share, out var sharePhoto);
         return skyUi.AddComponent<UiGame>(u =>
         {
             u.btnOnSkyView = toSky;
@@ -406,6 +406,7 @@ public static class SkyViewSet
             u.saveShareTextura = share;
             u.UiScreenPopup = popup;
             u.btnBg = dim;
+            u.btnSharePhoto = sharePhoto;
         });
     }
 
@@ -495,8 +496,11 @@ public static class SkyViewSet
         return slot.gameObject;
     });
 
-    /// <summary>The picture popup: a dimmed screen (pressing it closes), the photo in a white frame.</summary>
-    private static GameObject PhotoPopup(Transform canvas, string name, out Button dim, out Image photo, out Image share)
+    /// <summary>
+    /// The picture popup: a dimmed screen (pressing it closes), the photo in a white frame, and the
+    /// two shares: the photo itself, and the invitation with its link.
+    /// </summary>
+    private static GameObject PhotoPopup(Transform canvas, string name, out Button dim, out Image photo, out Image share, out Button sharePhoto)
     {
         var dimImg = Ui.Node(canvas, name + " Background", Vector2.Zero).AddComponent<Image>();
         dimImg.size = new Vector2(1400, 2200);
@@ -505,19 +509,40 @@ public static class SkyViewSet
         dimImg.gameObject.SetActive(false);
 
         var root = Ui.Node(canvas, name, Vector2.Zero);
-        var card = Ui.Panel(root.transform, "Card", new Vector2(0, 40), new Vector2(860, 1300), "panel", Color.white);
+        var card = Ui.Panel(root.transform, "Card", new Vector2(0, 20), new Vector2(860, 1400), "panel", Color.white);
+        // A press on the picture falls through to the dimmed screen, which closes the popup.
         card.raycastTarget = false;
-        photo = Ui.Node(card.transform, "Photo", new Vector2(0, 60)).AddComponent<Image>();
-        photo.size = new Vector2(760, 1100);
+        photo = Ui.Node(card.transform, "Photo", new Vector2(0, 130)).AddComponent<Image>();
+        photo.size = new Vector2(680, 1040);
         photo.preserveAspect = true;
         photo.raycastTarget = false;
-        var caption = Ui.Label(card.transform, "Caption", new Vector2(0, -580), new Vector2(760, 80), ShippedLang.Placed(LangKey.PhotoCaption), 46, Ui.Ink, bold: true);
-        caption.gameObject.AddComponent<LocalizeScript>(l => l.textKey = LangKey.PhotoCaption.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var caption = Ui.Label(card.transform, "Caption", new Vector2(0, -445), new Vector2(760, 70), ShippedLang.Placed(LangKey.PhotoCaption), 44, Ui.Ink, bold: true);
+        Localized(caption, LangKey.PhotoCaption);
         share = Ui.Node(root.transform, "Share Picture", Vector2.Zero).AddComponent<Image>();
         share.size = new Vector2(1, 1);
         share.color = Color.white.WithAlpha(0);
         share.raycastTarget = false;
+
+        var sharer = root.AddComponent<ShareButton>();
+        var photoImage = photo;
+        sharer.rectT = photoImage;
+        sharer.notice = StatisticsPage.Notice(root.transform, 760);
+        sharePhoto = ShareChoice(card.transform, "Share Photo", -190, "button_primary", "icon_share", LangKey.PhotoShare, sharer.ClickShareScreenShatButton);
+        ShareChoice(card.transform, "Invite", 190, "button_secondary", "icon_home", LangKey.PhotoInvite, sharer.ClickShareTextUrlButton);
         root.SetActive(false);
         return root;
     }
+
+    private static Button ShareChoice(Transform card, string name, float x, string sprite, string icon, int key, Action press)
+    {
+        var b = Ui.Button(card, name, new Vector2(x, -580), new Vector2(350, 120), "", press, sprite);
+        Ui.Icon(b.transform, "Icon", new Vector2(-125, 3), 76, icon);
+        var label = Ui.Label(b.transform, "Label", new Vector2(38, 3), new Vector2(250, 100), ShippedLang.Placed(key), 36, Color.white, bold: true);
+        label.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+        Localized(label, key);
+        return b;
+    }
+
+    private static void Localized(Text t, int key) =>
+        t.gameObject.AddComponent<LocalizeScript>(l => l.textKey = key.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }

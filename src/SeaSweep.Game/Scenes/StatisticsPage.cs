@@ -227,9 +227,9 @@ public static class StatisticsPage
     }
 
     /// <summary>The notice that tells where a shared picture went; hidden until a share.</summary>
-    private static ShareNotice Notice(Transform page)
+    internal static ShareNotice Notice(Transform page, float y = 700)
     {
-        var holder = Ui.Node(page, "ShareNotice", new Vector2(0, 700));
+        var holder = Ui.Node(page, "ShareNotice", new Vector2(0, y));
         var panel = Ui.Panel(holder.transform, "Panel", Vector2.Zero, new Vector2(960, 150), "panel_dark");
         panel.raycastTarget = false;
         var text = Ui.Label(panel.transform, "Text", Vector2.Zero, new Vector2(900, 130), "", 30, Color.white, bold: true);

@@ -27,6 +27,8 @@ public sealed class UiGame : Component
     public Sprite? mySprite;
     public Image? iScreenshot, saveShareTextura;
     public GameObject? UiScreenPopup;
+    /// <summary>The photo popup's share control (the share itself is the popup's <c>ShareButton</c>).</summary>
+    public Button? btnSharePhoto;
 
     /// <summary>Raised when the sky view starts, and 2 s after the player heads back.</summary>
     public event Action StartSkyView = () => { };
