@@ -27,6 +27,8 @@ public sealed class TourTests
         // The menus' screens close the walk.
         Assert.Equal(["goal-missing", "goal-reached", "mail-list", "mail-article", "ranking", "page-0", "page-1", "page-3", "page-4",
             "settings", "nickname-change", "language"], expected.TakeLast(12));
+        Assert.Equal(["collection", "emblems", "missions", "found-notice", "collection-found", "mission-claim", "mission-complete", "chest", "chest-reward"],
+            expected.SkipWhile(n => n != "collection").TakeWhile(n => n != "chest-reward").Append("chest-reward"));
         var taken = tour.harness.pictures;
         Assert.Equal(expected.SelectMany(n => new[] { (n, "ko", $"ko/{n}.png"), (n, "en", $"en/{n}.png") }), taken);
         Assert.Empty(tour.skipped);
@@ -46,6 +48,13 @@ public sealed class TourTests
         // The walk ends back on the sea, with the celebration closed and the day's goal reached.
         Assert.Equal(0f, GameObject.FindObjectOfType<SeaSweep.Game.Screens.ViewController>()!.UICamera!.transform.position.X);
         Assert.True(UserInfo.Instance.current_amount >= UserInfo.DailyGoal);
+        // The walk found a kind, claimed a mission and opened a chest on the way.
+        var book = GameObject.FindObjectOfType<SeaSweep.Game.Collection.UICollection>(includeInactive: true)!;
+        // The lucky draw finds the first kind not found yet; the walk's own processings may find one more by chance.
+        Assert.Contains("3000", book.arrCollectionCount);
+        Assert.True(book.uiTrashList[0].isRevealed);
+        Assert.Equal("1012", book.missionAds!.myMissionData!.index);
+        Assert.Equal(1, GameObject.FindObjectOfType<SeaSweep.Game.Screens.PopupControll>()!.skipAdAmount);
     }
 
     private const string InGameSceneName = SeaSweep.Game.Scenes.InGameScene.Name;

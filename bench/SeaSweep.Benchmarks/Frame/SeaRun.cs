@@ -14,6 +14,8 @@ internal static class SeaRun
         runtime.screen.height = 800;
         GameBoot.Register(runtime);
         runtime.scenes.LoadNow(InGameScene.Name);
+        // The first batch comes with the collection book, once the scene has started.
+        runtime.Step(1f / 60f);
         return runtime;
     }
 }

@@ -105,6 +105,7 @@ public static partial class TourStops
             .Until("the result popup", () => Popups()?.secondMachinePopup?.activeInHierarchy == true, 20f)
             .Wait(0.8f)
             .Picture("result")
+            .Then(CloseFoundNotice)
             .Click("the result's OK", () => Popups()?.btnResultOk)
             .Until("the result closed", () => Popups()?.secondMachinePopup?.activeInHierarchy == false)),
 
@@ -121,8 +122,13 @@ public static partial class TourStops
             .Wait(HouseAds.SpotSeconds)
             .Click("the advertisement's close control", () => HouseAds.Current?.CloseButton)
             .Until("the result popup", () => Popups()?.secondMachinePopup?.activeInHierarchy == true, 20f)
+            .Then(CloseFoundNotice)
             .Click("the result's OK", () => Popups()?.btnResultOk)
             .Until("the result closed", () => Popups()?.secondMachinePopup?.activeInHierarchy == false)),
+
+        // The collection page, then a find, a claim and a chest (TourStops.Collection.cs).
+        .. BookPages(),
+        .. BookFinds(),
 
         // The sky view and its effects, then back on the sea (TourStops.SkyView.cs).
         .. SkyView(),

@@ -1,14 +1,65 @@
+using System.Collections;
+using SeaSweep.Game.Net;
+using SeaSweep.Game.Screens;
 
 namespace SeaSweep.Game.Play;
 
 /// <summary>
-/// The treasure chest that now and then floats up with a batch. Bringing it up is still to
-/// come; until then a lucky draw shows nothing.
+/// The treasure chest that now and then floats up with a batch. Tapped, it opens; a moment later
+/// the reward shows, and closing it grants one skip ticket.
 /// </summary>
 public class TresureChest : Component
 {
+    public const string OpenKey = "Open";
+    public const float PopupDelay = 1.2f;
+    public const string TicketCode = "6700";
+    public const int TicketCount = 1;
+
     /// <summary>The chest in the sea; while it shows, no second chest is brought up.</summary>
     public GameObject? tresure;
+    public Button? tresureButton;
+    public GameObject? tresurePopup;
+    /// <summary>The reward popup's confirm button (it closes the popup like its close control).</summary>
+    public Button? tresurePopupOk;
+    public PopupControll? popupControll;
+    public Animator? animation;
+    /// <summary>The chest's little health bar, full again each time a chest comes up.</summary>
+    public TresureHP? hp;
 
-    public virtual void OnTresure() { }
+    protected override void Start()
+    {
+        animation ??= tresure?.GetComponent<Animator>();
+    }
+
+    public virtual void OnTresure()
+    {
+        if (hp?.slider != null) hp.slider.value = hp.slider.maxValue;
+        tresure?.SetActive(true);
+        tresureButton?.gameObject.SetActive(true);
+    }
+
+    public void ClickChest()
+    {
+        if (tresureButton == null || !tresureButton.gameObject.activeSelf) return;
+        tresureButton.gameObject.SetActive(false);
+        animation?.SetBool(OpenKey, true);
+        StartCoroutine(ShowReward());
+    }
+
+    private IEnumerator ShowReward()
+    {
+        yield return new WaitForSeconds(PopupDelay);
+        tresurePopup?.SetActive(true);
+    }
+
+    public void ClosePopUp()
+    {
+        // Only an open reward grants its ticket: a second press on a closed popup gives nothing.
+        if (tresurePopup == null || !tresurePopup.activeSelf) return;
+        tresurePopup.SetActive(false);
+        CollectionManager.Instance.PostCountItemCode(TicketCode, TicketCount);
+        popupControll?.GetSkipAd(TicketCount);
+        animation?.SetBool(OpenKey, false);
+        tresure?.SetActive(false);
+    }
 }

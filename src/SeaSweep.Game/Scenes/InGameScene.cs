@@ -30,10 +30,10 @@ public static class InGameScene
 
     // Keys of the placed texts in the localisation table.
 
-    private static string KeyText(int key) => key.ToString(CultureInfo.InvariantCulture);
+    internal static string KeyText(int key) => key.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A label whose words come from the table by key and follow the language.</summary>
-    private static Text Placed(Transform parent, string name, Vector2 position, Vector2 size, int key, float fontSize,
+    internal static Text Placed(Transform parent, string name, Vector2 position, Vector2 size, int key, float fontSize,
         Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
     {
         var t = Ui.Label(parent, name, position, size, ShippedLang.Placed(key), fontSize, color, align, bold);
@@ -41,7 +41,7 @@ public static class InGameScene
         return t;
     }
 
-    private static void Localize(Text t, int key) => t.gameObject.AddComponent<LocalizeScript>(l => l.textKey = KeyText(key));
+    internal static void Localize(Text t, int key) => t.gameObject.AddComponent<LocalizeScript>(l => l.textKey = KeyText(key));
 
     public const string TrashRootName = "Trash Root";
     public static readonly Vector3 FloatingRingPosition = new(1.75f, 0.05f, -3.7f);
@@ -65,8 +65,6 @@ public static class InGameScene
         info.inGame = ingame;
         info.main = main;
         info.garbageRespawn = respawn;
-        info.uICollection = new GameObject("Collection").AddComponent<UICollection>();
-        respawn.tresureChest = new GameObject("Tresure Chest").AddComponent<TresureChest>();
 
         var splash = SplashTemplate();
         // The pieces float under one root, which the sky view hides.
@@ -89,10 +87,18 @@ public static class InGameScene
         var seaControls = Ui.Node(canvas.transform, "Sea Controls", Vector2.Zero);
         var popups = MachinePopups(canvas.transform, main, info, machine);
         ShipButtons(canvas.transform, info, popups, machine);
+        respawn.tresureChest = Chest(canvas.transform, popups);
+        // The first batch comes when the book is built, so the kinds found so far float in it too.
+        var collectionPage = CollectionPage.FindOrMakePage(canvas.transform, out var ownPage);
+        var collection = CollectionPage.Build(collectionPage, canvas.transform, popups, respawn);
+        // The strip's menu bar leads to its page; a page of our own needs its own way there.
+        if (ownPage) CollectionPage.Doorway(canvas.transform, collectionPage);
+        info.uICollection = collection.book;
         Ocean();
         new GameObject("Banner").AddComponent<BannerAdScript>();
         FloatingRing(splash);
         SkyViewSet.Build(Camera.main!, canvas.transform, splash);
+        EnvironmentItems(collection);
         var stats = StatisticsOnPage(strip.statisticsPage);
         Cover(canvas.transform);
 
@@ -102,8 +108,91 @@ public static class InGameScene
         GoalNotices.Build(strip.notices, strip.view);
         // The sky view hides the sea's interface; the counters and the menu bar go with it.
         strip.view.gameObject.AddComponent<ActiveWith>(a => { a.source = canvas.gameObject; a.targets = new GameObject?[] { strip.menuCanvas }; });
+    }
 
-        respawn.FindTrash();
+    /// <summary>
+    /// The environment panel gets the owned items from the book's start-up fetch (until the shop
+    /// hands them on) and tells the mission page when a dolphin, a shower or a flock was summoned.
+    /// </summary>
+    private static void EnvironmentItems(CollectionPage.Parts collection)
+    {
+        if (GameObject.FindObjectOfType<SeaSweep.Game.Environment.UIEnvPopUp>(includeInactive: true) is not { } env) return;
+        env.uICollection = collection.book;
+        var before = collection.loader.GetItem;
+        collection.loader.GetItem = items =>
+        {
+            before?.Invoke(items);
+            env.Init(items);
+        };
+    }
+
+    // Up and to the left of the batch, clear of the spawn points.
+    public static readonly Vector3 ChestPosition = new(-1.3f, 0.05f, -3.0f);
+
+    /// <summary>The treasure chest: its model in the sea, the control that opens it with its health bar, and the reward popup.</summary>
+    private static TresureChest Chest(Transform canvas, PopupControll popups)
+    {
+        var root = new GameObject("Tresure Chest");
+        var chest = root.AddComponent<TresureChest>();
+        chest.popupControll = popups;
+
+        var model = new GameObject("Chest", root.transform);
+        model.transform.position = ChestPosition;
+        model.transform.localScale = new Vector3(1.5f);
+        // The lock faces the camera; the lid's hinge is at the back.
+        model.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI + 0.35f);
+        model.AddComponent<MeshRenderer>().model = OceanSet.TryModel("treasure_chest");
+        var animator = model.AddComponent<Animator>();
+        var sparkle = new GameObject("Sparkle", model.transform);
+        sparkle.transform.localPosition = new Vector3(0, 0.6f, 0);
+        var ps = sparkle.AddComponent<ParticleSystem>();
+        ps.burst = 28;
+        ps.lifetime = 1.1f;
+        ps.speed = 2.2f;
+        ps.spread = 0.6f;
+        ps.startSize = 0.24f;
+        ps.endSize = 0.04f;
+        ps.gravity = new Vector3(0, -2.5f, 0);
+        ps.startColor = Color.Hex("#FFF2A0");
+        ps.endColor = Color.Hex("#FFC93C").WithAlpha(0);
+        ps.sprite = Ui.TrySprite("particle_sparkle");
+        model.AddComponent<ChestPose>(p => { p.animator = animator; p.sparkle = ps; });
+        chest.tresure = model;
+        chest.animation = animator;
+        model.SetActive(false);
+
+        var tap = Ui.Node(canvas, "Chest Button", Vector2.Zero);
+        tap.AddComponent<WorldAnchor>(a => { a.target = model.transform; a.offset = new Vector2(0, 40); });
+        var area = tap.AddComponent<Image>();
+        area.size = new Vector2(300, 300);
+        area.color = Color.white.WithAlpha(0f);
+        var button = tap.AddComponent<Button>();
+        var bubble = Ui.Panel(tap.transform, "Bubble", new Vector2(20, 150), new Vector2(270, 70), "panel");
+        bubble.raycastTarget = false;
+        Placed(bubble.transform, "Text", new Vector2(0, 2), new Vector2(250, 60), LangKey.ChestTap, 32, Color.Hex("#F08A24"), bold: true);
+        var bar = Ui.Panel(tap.transform, "HP", new Vector2(0, -120), new Vector2(200, 34), "", Color.Hex("#17324D").WithAlpha(0.85f));
+        bar.cornerRadius = 17;
+        bar.raycastTarget = false;
+        var fill = Ui.Node(bar.transform, "Fill", Vector2.Zero).AddComponent<Image>();
+        fill.size = new Vector2(188, 24);
+        fill.type = ImageType.Filled;
+        fill.color = Color.Hex("#FF8C7A");
+        fill.gradientBottom = Color.Hex("#DB554A");
+        fill.cornerRadius = 12;
+        fill.raycastTarget = false;
+        var slider = bar.gameObject.AddComponent<Slider>();
+        slider.value = 1;
+        var hp = tap.AddComponent<TresureHP>(h => { h.slider = slider; h.fill = fill; });
+        button.onClick.AddListener(hp.ClickTresureChest);
+        button.onClick.AddListener(chest.ClickChest);
+        chest.tresureButton = button;
+        chest.hp = hp;
+        tap.SetActive(false);
+
+        var popup = Popup(canvas, "Chest Popup", new Vector2(860, 960), LangKey.ChestTitle, chest.ClosePopUp, out var panel);
+        Result(panel, "icon_ticket", LangKey.ChestCaption, chest.ClosePopUp, out chest.tresurePopupOk).text = "+1";
+        chest.tresurePopup = popup;
+        return chest;
     }
 
     /// <summary>

@@ -21,7 +21,6 @@ public static class MenuPopups
     public static void Build(Transform sea, Transform seaTop, Transform layer, PopupControll popups, GameObject shield)
     {
         popups.trashShield = shield;
-        popups.loadItemsOnStart = true;
         Runtime.Current.resources.Register(PopupControll.RankingRowPath, RankingRowTemplate());
 
         var mailBtn = SeaButton(sea, "Mail Button", MailButtonPosition, "icon_mail", LangKey.MailButton);
@@ -33,7 +32,6 @@ public static class MenuPopups
 
         Mail(layer, popups);
         Ranking(layer, popups);
-        MissionComplete(layer, popups);
         Loading(seaTop, popups);
     }
 
@@ -158,19 +156,7 @@ public static class MenuPopups
         return row.gameObject;
     }
 
-    // ---------- mission complete and loading ----------
-
-    private static void MissionComplete(Transform layer, PopupControll popups)
-    {
-        var pop = UiLoc.Popup(layer, "Mission Complete Popup", new Vector2(820, 760), LangKey.MissionCompleteTitle, out var p, out var close);
-        close.onClick.AddListener(popups.CloseMissionCompletePopUp);
-        var glow = Ui.Icon(p, "Glow", new Vector2(0, 120), 360, "particle_soft");
-        glow.color = Color.Hex("#FFE27A").WithAlpha(0.8f);
-        Ui.Icon(p, "Icon", new Vector2(0, 120), 210, "icon_cycle");
-        UiLoc.Label(p, "Body", new Vector2(0, -60), new Vector2(740, 90), LangKey.MissionCompleteBody, 42, Ui.Ink, bold: true);
-        UiLoc.Button(p, "OK", new Vector2(0, -230), new Vector2(420, 140), LangKey.Ok, popups.CloseMissionCompletePopUp);
-        popups.missionCompletePopup = pop;
-    }
+    // ---------- loading ----------
 
     /// <summary>Takes the pointer for the first second of the scene, while the sea fades in.</summary>
     private static void Loading(Transform sea, PopupControll popups)

@@ -21,7 +21,6 @@ public sealed partial class PopupControll
     public const float RankingRowStep = 120f;
 
     public GameObject? loadingPopup;
-    public GameObject? missionCompletePopup;
     public GameObject? collectionPopup, shopPopup, emblemPopup;
     public GameObject? firstMailPopup, secondMailPopup, deleteMailPopup;
     public GameObject? rankingPopup;
@@ -30,7 +29,6 @@ public sealed partial class PopupControll
     public GameObject? myRanking;
     public int rankingTop = DefaultRankingTop;
     public GameObject? trashShield;
-    public List<Shop> items = new();
     /// <summary>Fills the mail list when the first mail popup opens.</summary>
     public MailBox? mailBox;
     /// <summary>The controls on the sea and the ranking's close control, bound by the scene.</summary>
@@ -42,39 +40,6 @@ public sealed partial class PopupControll
         yield return new WaitForSeconds(LoadingSeconds);
         loadingPopup?.SetActive(false);
     }
-
-    /// <summary>The owned items at scene start, so the skip tickets are known before the first processing.</summary>
-    private async Task LoadItems()
-    {
-        var text = await ServerConnect.Request("GET", Url.Name.Item, new FieldMap { { "user_no", UserInfo.Instance.user_no ?? "" } });
-        if (gameObject.isDestroyed || !ServerJson.TryParse<ShopRes>(text, out var res)) return;
-        Init(res.inventory ?? new List<Shop>());
-    }
-
-    public void Init(List<Shop> items)
-    {
-        this.items = items;
-        foreach (var item in items)
-            if (int.TryParse(item.item_code, NumberStyles.Integer, CultureInfo.InvariantCulture, out var code) && code == SkipTicketNumber)
-                skipAdAmount = item.item_count;
-        if (txtSkipAdAmount != null) txtSkipAdAmount.text = N(skipAdAmount);
-    }
-
-    public void GetSkipAd(int count)
-    {
-        skipAdAmount += count;
-        if (txtSkipAdAmount != null) txtSkipAdAmount.text = N(skipAdAmount);
-    }
-
-    // ---- mission complete ----
-
-    public void OpenMissionCompletePopUp()
-    {
-        SoundManager.Instance?.PlayMissionComplete();
-        missionCompletePopup?.SetActive(true);
-    }
-
-    public void CloseMissionCompletePopUp() => missionCompletePopup?.SetActive(false);
 
     // ---- simple popups ----
 

@@ -27,8 +27,6 @@ public sealed partial class PopupControll : Component
     public GoogleAdManager? googleAd;
     public Button? switchBtn;
     public GameObject? stopTrash;
-    /// <summary>Asks the server for the owned items when the scene starts (the skip tickets among them).</summary>
-    public bool loadItemsOnStart;
     /// <summary>The confirm buttons of the two result popups.</summary>
     public Button? btnResultOk, btnSkipResultOk;
 
@@ -43,8 +41,6 @@ public sealed partial class PopupControll : Component
         }
         if (txtSkipAdAmount != null) txtSkipAdAmount.text = N(skipAdAmount);
         StartCoroutine(Loading());
-        // Without a signed-in player there is nobody to ask about (a scene built on its own).
-        if (loadItemsOnStart && !string.IsNullOrEmpty(UserInfo.Instance.user_no) && Url.Name.baseUrl.Length > 0) _ = LoadItems();
     }
 
     public void OpenFirstMachinePopup()

@@ -21,6 +21,16 @@ public class SpriteBankTests
         { "icon_mail", 128, 128 }, { "icon_trophy", 128, 128 },
         { "icon_medal_1", 128, 128 }, { "icon_medal_2", 128, 128 }, { "icon_medal_3", 128, 128 },
         { "icon_globe", 128, 128 }, { "icon_bin", 128, 128 },
+        { "mission_cushion", 128, 128 }, { "mission_vip", 128, 128 }, { "mission_dolphin", 128, 128 }, { "mission_meteor", 128, 128 },
+        { "mission_birds", 128, 128 }, { "mission_done", 128, 128 }, { "collection_unknown", 128, 128 },
+        { "special_0", 256, 256 }, { "special_1", 256, 256 }, { "special_2", 256, 256 }, { "special_3", 256, 256 }, { "special_4", 256, 256 },
+        { "special_5", 256, 256 }, { "special_6", 256, 256 }, { "special_7", 256, 256 }, { "special_8", 256, 256 }, { "special_9", 256, 256 },
+        { "special_10", 256, 256 }, { "special_11", 256, 256 }, { "special_12", 256, 256 }, { "special_13", 256, 256 }, { "special_14", 256, 256 },
+        { "special_0_sil", 256, 256 }, { "special_1_sil", 256, 256 }, { "special_2_sil", 256, 256 }, { "special_3_sil", 256, 256 }, { "special_4_sil", 256, 256 },
+        { "special_5_sil", 256, 256 }, { "special_6_sil", 256, 256 }, { "special_7_sil", 256, 256 }, { "special_8_sil", 256, 256 }, { "special_9_sil", 256, 256 },
+        { "special_10_sil", 256, 256 }, { "special_11_sil", 256, 256 }, { "special_12_sil", 256, 256 }, { "special_13_sil", 256, 256 }, { "special_14_sil", 256, 256 },
+        { "emblem_0", 192, 192 }, { "emblem_1", 192, 192 }, { "emblem_2", 192, 192 }, { "emblem_3", 192, 192 },
+        { "emblem_4", 192, 192 }, { "emblem_5", 192, 192 }, { "emblem_6", 192, 192 }, { "emblem_7", 192, 192 },
         { "stat_bucket", 192, 224 }, { "stat_water", 128, 128 },
     };
 
@@ -31,6 +41,15 @@ public class SpriteBankTests
     public static TheoryData<string> Pictures => new(SpriteBank.Names.Except(NineSlice));
 
     static byte Alpha(Sprite s, int x, int y) => s.rgba[(y * s.width + x) * 4 + 3];
+
+    [Fact]
+    public async Task Warming_draws_into_the_cache_and_skips_unknown_names()
+    {
+        await SpriteBank.Warm(["special_6_sil", "no_such_sprite", "special_6"]).WaitAsync(TimeSpan.FromSeconds(30));
+        var first = SpriteBank.Get("special_6_sil");
+        Assert.Same(first, SpriteBank.Get("special_6_sil"));
+        Assert.Equal(256, first.width);
+    }
 
     [Fact]
     public void Every_expected_sprite_is_listed_once()
@@ -71,8 +90,9 @@ public class SpriteBankTests
             if (a >= 250) opaque++;
             else if (a == 0) clear++;
         }
-        // Glows and sparkles are mostly soft; everything else is a solid drawing.
-        double minOpaque = name.StartsWith("particle_", StringComparison.Ordinal) ? 0.01 : 0.2;
+        // Glows and sparkles are mostly soft; the book's pictures of slender finds (a mask, earphones, a
+        // cable) cover less of their square; everything else is a solid drawing.
+        double minOpaque = name.StartsWith("particle_", StringComparison.Ordinal) ? 0.01 : name.StartsWith("special_", StringComparison.Ordinal) ? 0.1 : 0.2;
         Assert.True(opaque >= total * minOpaque, $"{name}: only {opaque} of {total} pixels are opaque");
         Assert.True(clear >= total * 0.05, $"{name}: only {clear} of {total} pixels are clear");
     }

@@ -10,10 +10,34 @@ public sealed class LiveServer : IDisposable
     private readonly string folder;
     public string baseUrl => server.BaseUrl;
 
-    public LiveServer(string appVersion = "1.0.0")
+    public const string PostgresVariable = "SEASWEEP_TEST_PG";
+
+    /// <summary>SQLite always; PostgreSQL too when a test database is named in SEASWEEP_TEST_PG.</summary>
+    public static TheoryData<string> Backends
+    {
+        get
+        {
+            var d = new TheoryData<string> { "sqlite" };
+            if (!string.IsNullOrWhiteSpace(System.Environment.GetEnvironmentVariable(PostgresVariable))) d.Add("postgres");
+            return d;
+        }
+    }
+
+    private readonly string? schema;
+    private readonly string? pgBase;
+
+    public LiveServer(string appVersion = "1.0.0", string backend = "sqlite")
     {
         folder = Path.Combine(Path.GetTempPath(), "seasweep-server-" + Guid.NewGuid().ToString("N"));
-        server = Task.Run(() => ServerHost.StartAsync(new ServerSettings { DataFolder = folder, AppVersion = appVersion })).GetAwaiter().GetResult();
+        string? pg = null;
+        if (backend == "postgres")
+        {
+            pgBase = System.Environment.GetEnvironmentVariable(PostgresVariable) ?? throw new InvalidOperationException(PostgresVariable + " is not set");
+            schema = "g_" + Guid.NewGuid().ToString("N");
+            Pg($"CREATE SCHEMA \"{schema}\"");
+            pg = new Npgsql.NpgsqlConnectionStringBuilder(pgBase) { SearchPath = schema }.ToString();
+        }
+        server = Task.Run(() => ServerHost.StartAsync(new ServerSettings { DataFolder = folder, AppVersion = appVersion, PostgresConnectionString = pg })).GetAwaiter().GetResult();
         // Points the game running on this thread at it, when there is one.
         if (Runtime.IsRunning) Url.Name.baseUrl = server.BaseUrl;
     }
@@ -49,9 +73,18 @@ public sealed class LiveServer : IDisposable
         Assert.True(w.UntilAnswered(() => (quiet = Idle() ? quiet + 1 : 0) >= 3, TimeSpan.FromSeconds(30)), "the reports landed");
     }
 
+    private void Pg(string sql)
+    {
+        using var c = new Npgsql.NpgsqlConnection(pgBase);
+        c.Open();
+        using var cmd = new Npgsql.NpgsqlCommand(sql, c);
+        cmd.ExecuteNonQuery();
+    }
+
     public void Dispose()
     {
         Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        if (schema != null) Pg($"DROP SCHEMA IF EXISTS \"{schema}\" CASCADE");
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 }

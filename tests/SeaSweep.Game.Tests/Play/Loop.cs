@@ -1,3 +1,4 @@
+using SeaSweep.Game.Collection;
 using SeaSweep.Game.Play;
 using SeaSweep.Game.Scenes;
 using SeaSweep.Game.Screens;
@@ -29,9 +30,16 @@ public sealed class Loop
         popups = GameObject.FindObjectOfType<PopupControll>()!;
         ads = GameObject.FindObjectOfType<GoogleAdManager>()!;
         main = GameObject.FindWithTag(Main.Tag)!.GetComponent<Main>()!;
+        book = GameObject.FindObjectOfType<CollectionBook>()!;
+        collection = book.uiCollection!;
+        // The first batch comes with the book, once the server has answered (at once with no player).
+        Assert.True(w.UntilAnswered(() => book.isFinished, TimeSpan.FromSeconds(30)), "the collection book's start-up fetch finished");
         // The loading cover takes the pointer for the scene's first second; the loop's tests start at once.
         popups.loadingPopup?.SetActive(false);
     }
+
+    public readonly CollectionBook book;
+    public readonly UICollection collection;
 
     /// <summary>Pieces collected the way a landed piece reports itself.</summary>
     public void Collect(int pieces) { for (var i = 0; i < pieces; i++) ingame.TrashCollect!(); }

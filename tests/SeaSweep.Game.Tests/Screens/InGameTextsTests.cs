@@ -35,10 +35,21 @@ public sealed class InGameTextsTests
         { "Skip Result Popup", "Panel/Caption", LangKey.SkipResultCaption },
         { "Skip Result Popup", "Panel/OK/Label", LangKey.Ok },
         { "Upcycle", "Tag/Text", LangKey.UpcycleTag },
+        { "CollectionPage", "Title/Text", LangKey.MenuCollection },
+        { "CollectionPage", "Tab Book/Label", LangKey.CollectionTabBook },
+        { "CollectionPage", "Tab Emblems/Label", LangKey.CollectionTabEmblems },
+        { "CollectionPage", "Tab Missions/Label", LangKey.Missions },
+        { "CollectionPage", "Book/Found/Label", LangKey.CollectionFoundHeader },
+        { "Found Popup", "Panel/Title/Text", LangKey.FoundTitle },
+        { "Found Popup", "Panel/Caption", LangKey.FoundCaption },
+        { "Found Popup", "Panel/OK/Label", LangKey.Ok },
+        { "Chest Popup", "Panel/Title/Text", LangKey.ChestTitle },
+        { "Chest Popup", "Panel/Caption", LangKey.ChestCaption },
+        { "Chest Button", "Bubble/Text", LangKey.ChestTap },
     };
 
     /// <summary>The objects of the scene that hold placed texts, and the ad pictures.</summary>
-    private static readonly string[] Roots = { "Machine Popup", "Result Popup", "Skip Result Popup", "Upcycle", "Main", "Deck Switch" };
+    private static readonly string[] Roots = { "Machine Popup", "Result Popup", "Skip Result Popup", "Upcycle", "Main", "Deck Switch", "CollectionPage", "Found Popup", "Chest Popup", "Chest Button" };
 
     private static LangManager Manager() =>
         new GameObject("LangManager").AddComponent<LangManager>(m => m.sceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
@@ -47,6 +58,7 @@ public sealed class InGameTextsTests
     private static GameObject Root(string name) =>
         GameObject.Find("Canvas")?.transform.Find(name)?.gameObject
         ?? GameObject.Find("Main Popup")?.transform.Find(name)?.gameObject
+        ?? GameObject.Find(name)
         ?? throw new InvalidOperationException("no object " + name);
 
     /// <summary>The object at a slash-separated path of child names.</summary>

@@ -51,15 +51,47 @@ public static class SpriteBank
         ["icon_medal_3"] = new(128, 128, c => MenuArt.Medal(c, 3)),
         ["icon_globe"] = new(128, 128, MenuArt.Globe),
         ["icon_bin"] = new(128, 128, MenuArt.Bin),
+        ["mission_cushion"] = new(128, 128, CollectionArt.Cushion),
+        ["mission_vip"] = new(128, 128, CollectionArt.Vip),
+        ["mission_dolphin"] = new(128, 128, CollectionArt.Dolphin),
+        ["mission_meteor"] = new(128, 128, CollectionArt.Meteor),
+        ["mission_birds"] = new(128, 128, CollectionArt.Birds),
+        ["mission_done"] = new(128, 128, CollectionArt.Done),
+        ["collection_unknown"] = new(128, 128, CollectionArt.Unknown),
         ["stat_bucket"] = new(192, 224, StatArt.Bucket),
         ["stat_water"] = new(128, 128, StatArt.Water),
     };
+
+    /// <summary>The special kinds' book pictures and silhouettes, drawn from their sea models, and the emblems.</summary>
+    static SpriteBank()
+    {
+        for (var i = 0; i < CollectionPictures; i++)
+        {
+            var model = $"special_{i}";
+            Entries[model] = new(PictureSize, PictureSize, c => ModelPortrait.Draw(c, model, PictureSize, PictureSize, silhouette: false));
+            Entries[model + "_sil"] = new(PictureSize, PictureSize, c => ModelPortrait.Draw(c, model, PictureSize, PictureSize, silhouette: true));
+        }
+        var symbols = Enum.GetValues<CollectionArt.Symbol>();
+        for (var i = 0; i < symbols.Length; i++)
+        {
+            var (light, mid, dark) = CollectionArt.EmblemColours(i);
+            var symbol = symbols[i];
+            Entries[$"emblem_{i}"] = new(192, 192, c => CollectionArt.Emblem(c, symbol, light, mid, dark));
+        }
+        Names = Entries.Keys.ToArray();
+    }
+
+    /// <summary>How many special kinds have a book picture (special_0 .. special_14).</summary>
+    public const int CollectionPictures = 15;
+    public const int PictureSize = 256;
+    /// <summary>Emblems emblem_0 .. emblem_7: the first four on the player's tab, the rest on the seasons' tab.</summary>
+    public const int EmblemCount = 8;
 
     static readonly Dictionary<string, Sprite> Cache = new();
     static readonly object Gate = new();
 
     /// <summary>The names of every sprite, in a stable order.</summary>
-    public static IReadOnlyList<string> Names { get; } = Entries.Keys.ToArray();
+    public static IReadOnlyList<string> Names { get; }
 
     /// <summary>The sprite with this name, drawn on first request.</summary>
     public static Sprite Get(string name)
@@ -73,6 +105,16 @@ public static class SpriteBank
             return sprite;
         }
     }
+
+    /// <summary>
+    /// Draws these sprites into the cache on a worker thread, so a screen that needs many at once
+    /// (the book's fifteen silhouettes, some 15 ms each) finds most of them ready.
+    /// </summary>
+    public static Task Warm(IReadOnlyList<string> names) => Task.Run(() =>
+    {
+        foreach (var name in names)
+            if (Entries.ContainsKey(name)) Get(name);
+    });
 
     /// <summary>Draws the sprite afresh, bypassing the cache.</summary>
     internal static Sprite Draw(string name)

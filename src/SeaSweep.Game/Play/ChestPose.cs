@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace SeaSweep.Game.Play;
+
+/// <summary>
+/// Poses the chest model by its animator: it rises out of the water when it appears, bobs while it
+/// waits, and its lid swings back on its hinge while "Open" is set.
+/// </summary>
+public sealed class ChestPose : Component
+{
+    public const float RiseSeconds = 0.9f;
+    public const float RiseDepth = 0.9f;
+    public const float LidSeconds = 0.6f;
+    public const float LidOpenAngle = 1.95f;
+
+    public Animator? animator;
+    public MeshRenderer? model;
+    /// <summary>Sparkles that burst from the chest as the lid opens.</summary>
+    public ParticleSystem? sparkle;
+    public Vector3 restPosition;
+    public Quaternion restRotation = Quaternion.Identity;
+
+    private Vector3 hinge;
+    private float age;
+    private bool wasOpen;
+
+    /// <summary>How far the lid is open, 0 shut … 1 wide open.</summary>
+    public float lidOpen { get; private set; }
+
+    protected override void Awake()
+    {
+        animator ??= GetComponent<Animator>();
+        model ??= GetComponent<MeshRenderer>();
+        if (model?.model?.Part("lid") is { } lid) hinge = lid.local.Translation;
+        restPosition = transform.localPosition;
+        restRotation = transform.localRotation;
+    }
+
+    protected override void OnEnable()
+    {
+        age = 0;
+        lidOpen = 0;
+        wasOpen = false;
+        Pose();
+    }
+
+    protected override void Update()
+    {
+        age += Time.deltaTime;
+        var open = animator?.GetBool(TresureChest.OpenKey) ?? false;
+        if (open && !wasOpen) sparkle?.Play();
+        wasOpen = open;
+        var step = Time.deltaTime / LidSeconds;
+        lidOpen = Math.Clamp(lidOpen + (open ? step : -step), 0f, 1f);
+        Pose();
+    }
+
+    private void Pose()
+    {
+        var rise = Math.Clamp(age / RiseSeconds, 0f, 1f);
+        var lift = -RiseDepth * (1 - Easing.Apply(Ease.OutBack, rise));
+        var bob = 0.05f * MathF.Sin(age * 2.2f);
+        transform.localPosition = restPosition + new Vector3(0, lift + bob, 0);
+        transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.06f * MathF.Sin(age * 1.7f)) * restRotation;
+        if (model == null) return;
+        var angle = LidOpenAngle * Easing.Apply(Ease.OutBack, lidOpen);
+        // The lid turns back about its hinge along the chest's rear edge.
+        model.partPose["lid"] = Matrix4x4.CreateTranslation(-hinge) * Matrix4x4.CreateRotationX(angle) * Matrix4x4.CreateTranslation(hinge);
+    }
+}
