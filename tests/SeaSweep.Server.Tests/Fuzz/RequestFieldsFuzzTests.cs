@@ -180,7 +180,16 @@ public sealed class RequestFieldsFuzzTests(Xunit.Abstractions.ITestOutputHelper 
             int code = (int)r.Code;
             statuses[code] = statuses.GetValueOrDefault(code) + 1;
             Assert.True(code is 200 or 400 or 403, $"{call.Method} {call.Path} answered {code}: {r.Body}");
-            Assert.Equal(code, r.Root.GetProperty("status").GetInt32());
+            var status = r.Root.GetProperty("status").GetInt32();
+            // A nickname the change refuses (taken or not allowed) is a calm refusal: HTTP 200 with its own
+            // status, and the whole change is left undone.
+            if (code == 200 && status != 200)
+            {
+                Assert.True(call.Path == "/info" && status is 409 or 422, $"{call.Method} {call.Path} answered 200 with status {status}: {r.Body}");
+                statuses[status] = statuses.GetValueOrDefault(status) + 1;
+                return;
+            }
+            Assert.Equal(code, status);
             if (code != 200)
             {
                 Assert.False(string.IsNullOrWhiteSpace(r.Root.GetProperty("error").GetString()));
