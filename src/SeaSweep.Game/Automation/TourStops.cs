@@ -1,7 +1,9 @@
+using SeaSweep.Game.Data;
 using SeaSweep.Game.Platform.Ads;
 using SeaSweep.Game.Play;
 using SeaSweep.Game.Scenes;
 using SeaSweep.Game.Screens;
+using SeaSweep.Game.Settings;
 using SeaSweep.Game.Startup;
 
 namespace SeaSweep.Game.Automation;
@@ -135,9 +137,107 @@ public static partial class TourStops
         .. ShopStops(),
 
         // Next stops start here: on the sea, every popup closed.
+        // ---------- the menus: notices, mail, ranking, the side pages and the settings ----------
+
+        new("goal-missing", (h, t) => h
+            .Then(s => t.sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.garbageAmount >= GarbageInfo.PieceAmount, 60f))
+            .Wait(0.5f)
+            .Click("the upcycle button", () => Info()?.animeBtnUpcycle)
+            .Until("the machine popup", () => Popups()?.fristMachinePopup?.activeInHierarchy == true)
+            .Click("plain processing", () => Popups()?.googleAd?.FrontAdsBtn)
+            .Until("the notice of what is left", () => View()?.todayElsePopUp?.transform.position.Y <= ViewController.NoticeShownY + 0.01f, 10f)
+            .Picture("goal-missing")
+            .Until("the result popup", () => Popups()?.secondMachinePopup?.activeInHierarchy == true, 20f)
+            .Click("the result's OK", () => Popups()?.btnResultOk)
+            .Until("the result closed", () => Popups()?.secondMachinePopup?.activeInHierarchy == false)),
+
+        new("goal-reached", (h, t) => h
+            // Playing a whole day's 2,000 g takes far longer than a tour: the rest of it is credited
+            // the way a processing credits it, and the celebration comes as it would.
+            .Do("the rest of today's goal credited", () => UserInfo.Instance.TrashCollect(Math.Max(1, UserInfo.DailyGoal - UserInfo.Instance.current_amount)))
+            .Until("the celebration", () => View()?.todayClearPopUp?.activeInHierarchy == true, 10f)
+            .Wait(0.8f)
+            .Picture("goal-reached")
+            .Click("the celebration's OK", () => ClearOk())
+            .Until("the celebration closed", () => View()?.todayClearPopUp?.activeInHierarchy == false)
+            .Until("the notice gone", () => View()?.todayGoalPopUp?.transform.position.Y >= ViewController.NoticeHiddenY - 0.01f, 10f)),
+
+        new("mail-list", (h, t) => h
+            .Click("the mail button", () => Popups()?.btnOpenMail)
+            .UntilAnswered("the articles", () => Popups()?.mailBox?.RowButton(0) != null)
+            .Then(s =>
+            {
+                // The articles are the server's in each language: both lists are fetched before the pictures.
+                var before = Lang.CurrentIndex;
+                foreach (var (index, _) in Tour.Languages)
+                {
+                    var i = index;
+                    s.Do($"language {i}", () => LangManager.GetInstance?.SetLangIndex(i))
+                     .UntilAnswered($"the articles in language {i}", () => Popups()?.mailBox?.HasList(i) == true);
+                }
+                s.Do("the language before", () => LangManager.GetInstance?.SetLangIndex(before));
+            })
+            .Wait(1.5f)
+            .Picture("mail-list")),
+
+        new("mail-article", (h, t) => h
+            .Click("the first article", () => Popups()?.mailBox?.RowButton(0))
+            .Until("the article", () => Popups()?.secondMailPopup?.activeInHierarchy == true)
+            .Wait(1f)
+            .Picture("mail-article")
+            .Click("the article's close control", () => Popups()?.mailBox?.btnCloseArticle)
+            .Click("the mailbox's close control", () => Popups()?.mailBox?.btnCloseList)
+            .Until("the mail closed", () => Popups()?.firstMailPopup?.activeInHierarchy == false)),
+
+        new("ranking", (h, t) => h
+            .Click("the ranking button", () => Popups()?.btnOpenRanking)
+            .UntilAnswered("the ranked players", () => Popups()?.rankingScroll?.transform.childCount > 0)
+            .Wait(0.8f)
+            .Picture("ranking")
+            .Click("the ranking's close control", () => Popups()?.btnCloseRanking)
+            .Until("the ranking closed", () => Popups()?.rankingPopup?.activeInHierarchy == false)),
+
+        Page(0), Page(1), Page(3), Page(4),
+
+        new("settings", (h, t) => h
+            .Until("the settings page", () => View()?.UICamera?.transform.position.X == ViewController.TargetX(4))
+            .Wait(0.3f)
+            .Picture("settings")),
+
+        new("nickname-change", (h, t) => h
+            .Click("the nickname change button", () => Settings()?.btnNicknamechangePopup)
+            .Until("the nickname popup", () => Settings()?.popupNicknameChange?.activeInHierarchy == true)
+            .Click("the check button", () => Settings()?.btnNicknameCheck)
+            .UntilAnswered("the nickname check", () => Settings()?.btnNicknamechange?.interactable == true || Settings()?.popupTxtNotice?.text.Length > 0)
+            .Wait(0.5f)
+            .Picture("nickname-change")
+            .Click("the close control", () => Settings()?.btnNicknamechangePopupClose)
+            .Until("the popup closed", () => Settings()?.popupNicknameChange?.activeInHierarchy == false)),
+
+        new("language", (h, t) => h
+            .Click("the language button", () => Settings()?.btnSetLang)
+            .Until("the language popup", () => Settings()?.setLangPopUp?.activeInHierarchy == true)
+            .Wait(0.5f)
+            .Picture("language")
+            .Click("the close control", () => Settings()?.btnCloseSetLang)
+            .Until("the popup closed", () => Settings()?.setLangPopUp?.activeInHierarchy == false)
+            .Click("the sea button", () => View()?.btnlist[ViewController.SeaButton])
+            .Until("back on the sea", () => View()?.UICamera?.transform.position.X == 0f)),
     ];
 
     // ---------- where the controls are: the components that own them ----------
+
+    private static ViewController? View() => Find<ViewController>();
+    private static Setting? Settings() => Find<Setting>();
+    private static Component? ClearOk() =>
+        View()?.todayClearPopUp?.transform.Find("Panel")?.Find("OK")?.gameObject.GetComponent<Button>();
+
+    /// <summary>A side page, opened by its menu button: page-N for button N.</summary>
+    private static TourStop Page(int button) => new($"page-{button}", (h, t) => h
+        .Click($"menu button {button}", () => View()?.btnlist[button])
+        .Until($"page {button}", () => View()?.UICamera?.transform.position.X == ViewController.TargetX(button))
+        .Wait(0.5f)
+        .Picture($"page-{button}"));
 
     private static T? Find<T>(bool includeInactive = false) where T : class => GameObject.FindObjectOfType<T>(includeInactive);
     private static TitleMoving? Title() => Find<TitleMoving>();

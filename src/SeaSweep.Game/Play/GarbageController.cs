@@ -111,7 +111,7 @@ public sealed class GarbageController : Component, IMouseHandler, ICollisionHand
         if (collision.gameObject.CompareTag("Wall") && !IsDoughnut)
         {
             var contact = collision.GetContact(0);
-            if (wall != null) StartCoroutine(Splash(contact));
+            if (wall != null) Splash(contact);
             cushionCount++;
         }
         if (collision.collider.gameObject.CompareTag("Ship") && !IsDoughnut)
@@ -125,12 +125,14 @@ public sealed class GarbageController : Component, IMouseHandler, ICollisionHand
             Collect();
     }
 
-    private IEnumerator Splash(ContactPoint contact)
+    public const float SplashSeconds = 1f;
+
+    /// <summary>The splash goes on its own timer: the piece may be collected, and gone, before it ends.</summary>
+    private void Splash(ContactPoint contact)
     {
         var effect = GameObject.Instantiate(wall!, contact.point, Transform.UpTo(contact.normal));
         effect.GetComponentInChildren<ParticleSystem>()?.Play();
-        yield return new WaitForSeconds(1f);
-        GameObject.Destroy(effect);
+        GameObject.Destroy(effect, SplashSeconds);
     }
 
     private void Collect()

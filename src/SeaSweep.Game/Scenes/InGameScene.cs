@@ -10,6 +10,7 @@ using SeaSweep.Game.Play;
 using SeaSweep.Game.Screens;
 using SeaSweep.Game.Settings;
 using SeaSweep.Game.Shop;
+using SeaSweep.Game.Stats;
 
 namespace SeaSweep.Game.Scenes;
 
@@ -53,7 +54,8 @@ public static class InGameScene
         var outfit = ShipOutfitSet.Build(ship);
         ShipEffect();
         var canvas = SceneKit.Canvas();
-        var main = Hud(canvas.transform);
+        var strip = MenuPages.Build(canvas);
+        var main = Hud(strip.mainPopup);
 
         var root = new GameObject("InGame") { tag = InGame.Tag };
         var ingame = root.AddComponent<InGame>();
@@ -83,6 +85,8 @@ public static class InGameScene
             respawn.collectionTrash.Add(TrashTemplate($"special_{i}", splash, 20 + i));
 
         var machine = Machine(ship, info);
+        // The mail and ranking buttons sit below every popup of the sea.
+        var seaControls = Ui.Node(canvas.transform, "Sea Controls", Vector2.Zero);
         var popups = MachinePopups(canvas.transform, main, info, machine);
         ShipButtons(canvas.transform, info, popups, machine);
         respawn.tresureChest = Chest(canvas.transform, popups);
@@ -100,9 +104,15 @@ public static class InGameScene
         // The book's start-up fetch hands the owned items to the shop, which hands them on to the
         // inventory, the sky view's environment panel and the popup controller.
         OwnedItems(collection, shop);
-        // The statistics page, one page to the right of the sea.
-        StatisticsPage.Build(StatisticsPage.Place(canvas.worldCamera!));
+        var stats = StatisticsOnPage(strip.statisticsPage);
         Cover(canvas.transform);
+
+        MenuPopups.Build(seaControls.transform, canvas.transform, strip.popups, popups, strip.trashShield);
+        SettingsPage.Build(strip.settingsPage, strip.popups, onLanguageChanged: stats.langChange);
+        strip.view.onStatisticsOpened = stats.Init;
+        GoalNotices.Build(strip.notices, strip.view);
+        // The sky view hides the sea's interface; the counters and the menu bar go with it.
+        strip.view.gameObject.AddComponent<ActiveWith>(a => { a.source = canvas.gameObject; a.targets = new GameObject?[] { strip.menuCanvas }; });
     }
 
     /// <summary>
@@ -280,6 +290,7 @@ public static class InGameScene
         // ---- the results ----
         var second = Popup(canvas, "Result Popup", new Vector2(860, 960), LangKey.ResultTitle, popups.CloseSecondMachinePopup, out var sp);
         main.resultAdsText = Result(sp, "icon_cycle", LangKey.ResultCaption, popups.CloseSecondMachinePopup, out popups.btnResultOk);
+        main.resultUpCycleText = HoldLine(sp);
         popups.secondMachinePopup = second;
 
         var skipped = Popup(canvas, "Skip Result Popup", new Vector2(860, 960), LangKey.SkipResultTitle, popups.CloseSecondMachineSkipPopup, out var kp);
@@ -336,6 +347,32 @@ public static class InGameScene
         return amount;
     }
 
+    // The statistics layout is a whole page of its own; on the strip it sits, a little smaller,
+    // between the page's title and the menu bar, under the counters that ride along.
+    private const float StatisticsScale = 0.79f;
+    private const float StatisticsOffsetY = -170f;
+
+    /// <summary>The statistics on the strip's statistics page, which brings its own background and title.</summary>
+    private static Statistics StatisticsOnPage(GameObject page)
+    {
+        var holder = Ui.Node(page.transform, "Statistics", new Vector2(0, StatisticsOffsetY));
+        holder.transform.localScale = new Vector3(StatisticsScale);
+        var stats = StatisticsPage.Build(holder);
+        holder.transform.Find("Background")?.gameObject.SetActive(false);
+        holder.transform.Find("Title")?.gameObject.SetActive(false);
+        return stats;
+    }
+
+    /// <summary>What is left in the hold, under the result's caption.</summary>
+    private static Text HoldLine(Transform panel)
+    {
+        var line = Ui.Node(panel, "Hold Left", new Vector2(0, -222));
+        Ui.Icon(line.transform, "Icon", new Vector2(-170, 0), 54, "icon_trash");
+        Placed(line.transform, "Caption", new Vector2(10, 0), new Vector2(300, 50), LangKey.ResultHoldLeft, 32, Ui.Ink.WithAlpha(0.7f), TextAnchor.MiddleLeft);
+        var amount = Ui.Label(line.transform, "Amount", new Vector2(230, 0), new Vector2(140, 50), "0", 34, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
+        return amount;
+    }
+
     /// <summary>The blinking upcycle button, the deck switch and the tap area over the machine.</summary>
     private static void ShipButtons(Transform canvas, GarbageInfo info, PopupControll popups, MachineControllar machine)
     {
@@ -349,14 +386,15 @@ public static class InGameScene
         machine.stopTrash = tap;
         popups.stopTrash = tap;
 
-        var up = Ui.Node(canvas, "Upcycle", new Vector2(405, -775));
+        var up = Ui.Node(canvas, "Upcycle", new Vector2(405, -615));
         var glow = Ui.Icon(up.transform, "Glow", Vector2.Zero, 300, "particle_soft");
         glow.color = Color.Hex("#FFF3A0").WithAlpha(0.4f);
         var face = up.AddComponent<Image>();
         face.size = new Vector2(210, 210);
         face.sprite = Ui.TrySprite("icon_upcycle");
         face.preserveAspect = true;
-        up.AddComponent<Button>().onClick.AddListener(popups.OpenFirstMachinePopup);
+        var btnUpcycle = up.AddComponent<Button>();
+        btnUpcycle.onClick.AddListener(popups.OpenFirstMachinePopup);
         var tag = Ui.Panel(up.transform, "Tag", new Vector2(0, -118), new Vector2(200, 62), "panel_dark");
         tag.raycastTarget = false;
         Placed(tag.transform, "Text", Vector2.Zero, new Vector2(190, 56), LangKey.UpcycleTag, 34, Color.white, bold: true);
@@ -366,7 +404,7 @@ public static class InGameScene
         info.animeBtnUpcycle = animator;
         up.SetActive(false);
 
-        var sw = Ui.Button(canvas, "Deck Switch", new Vector2(-430, -820), new Vector2(150, 150), "", () => { }, "button_secondary");
+        var sw = Ui.Button(canvas, "Deck Switch", new Vector2(-430, -690), new Vector2(150, 150), "", () => { }, "button_secondary");
         var arrow = Ui.Icon(sw.transform, "Arrow", new Vector2(0, 4), 104, "icon_deck_down");
         var ship = sw.gameObject.AddComponent<InShipControllar>(c =>
         {
@@ -374,6 +412,7 @@ public static class InGameScene
             // The deck starts up, where the machine's button works.
             c.isBtnActivel = true;
             c.btnMachine = btnMachine;
+            c.btnUpcycle = btnUpcycle;
             c.switchIcon = arrow;
             c.iconUp = Ui.TrySprite("icon_deck_up");
             c.iconDown = Ui.TrySprite("icon_deck_down");

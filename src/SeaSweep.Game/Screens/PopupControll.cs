@@ -40,6 +40,7 @@ public sealed partial class PopupControll : Component
             googleAd.onRewardCompelte = OnMachineChoiceDone;
         }
         if (txtSkipAdAmount != null) txtSkipAdAmount.text = N(skipAdAmount);
+        StartCoroutine(Loading());
     }
 
     public void OpenFirstMachinePopup()

@@ -135,7 +135,14 @@ public sealed class TitleMoving : Component
         int status;
         try { status = await CollectionManager.Instance.ChangeNickname(typed); }
         catch (ServerCallException) { return; }
-        if (status != 200 || gameObject.isDestroyed) return;
+        if (gameObject.isDestroyed) return;
+        if (status != 200)
+        {
+            // Refused after all (taken meanwhile, or not allowed): said calmly, and the name is checked again.
+            Notice(ShippedLang.Text(LangKey.NicknameRefused, 0), ShippedLang.Text(LangKey.NicknameRefused, 1));
+            if (btnNicknamechange != null) btnNicknamechange.interactable = false;
+            return;
+        }
         UserInfo.Instance.nickname = typed;
         popupNicknameChange?.SetActive(false);
         if (popupTxtNotice != null) popupTxtNotice.text = "";

@@ -74,16 +74,31 @@ public sealed class SoundManager : Component
 
     private AudioSource? CurrentMusic => isDay ? musicsource : isNight ? nigthMusicSource : null;
 
-    public void OffBgmMusic() { if (CurrentMusic is { } m) m.volume = 0; }
-    public void OnBgmMusic() { if (CurrentMusic is { } m) m.volume = 1; }
+    // The volume each source was built with: switching back on returns to it, not to full.
+    private readonly Dictionary<AudioSource, float> builtVolume = new();
 
-    public void OffBtnSound() => SetButtonVolume(0, off: true);
-    public void OnBtnSound() => SetButtonVolume(1, off: false);
+    private float Built(AudioSource s)
+    {
+        if (!builtVolume.TryGetValue(s, out var v)) builtVolume[s] = v = s.volume;
+        return v;
+    }
 
-    private void SetButtonVolume(float volume, bool off)
+    public void OffBgmMusic() { if (CurrentMusic is { } m) { Built(m); m.volume = 0; } }
+    public void OnBgmMusic() { if (CurrentMusic is { } m) m.volume = Built(m); }
+
+    public void OffBtnSound() => SetButtonVolume(off: true);
+    public void OnBtnSound() => SetButtonVolume(off: false);
+
+    private void SetButtonVolume(bool off)
     {
         foreach (var s in new[] { btnSound, btnCloseSound, btnScreenShotSound })
-            if (s != null) s.volume = volume;
+            if (s != null) s.volume = off ? BuiltThenZero(s) : Built(s);
         OffSfxSoound = off;
+    }
+
+    private float BuiltThenZero(AudioSource s)
+    {
+        Built(s);
+        return 0f;
     }
 }

@@ -48,6 +48,11 @@ public sealed class GameLinks
         set => Current["lang_table"] = value;
     }
 
+    /// <summary>The maker's photo page, the community forum and the questionnaire, opened from the settings.</summary>
+    public static string InstagramUrl => Current["instagram"];
+    public static string CommunityUrl => Current["community"];
+    public static string PollUrl => Current["poll"];
+
     public static string LangTableAddress =>
         !string.IsNullOrEmpty(langTableUrl) ? langTableUrl
         : Url.Name.baseUrl.Length > 0 ? Url.Name.baseUrl + "/lang/export?format=tsv"

@@ -214,17 +214,20 @@ public class CollectionBookTests
     }
 
     [Fact]
-    public void The_book_button_slides_to_the_collection_page_and_back_slides_home()
+    public void The_menu_bars_book_button_slides_to_the_collection_page_and_the_back_key_slides_home()
     {
         using var w = new GameWorld();
         var loop = new Play.Loop(w);
         var camera = GameObject.Find("UI Camera")!.transform;
         var page = GameObject.Find(Scenes.CollectionPage.PageName)!;
-        Assert.Equal(Scenes.CollectionPage.PageX / Canvas.PixelsPerUnit, page.transform.position.X, 3);
-        w.Click(GameObject.Find("Collection Button")!.GetComponent<Image>()!);
+        Assert.Equal(Scenes.CollectionPage.PageWorldX, page.transform.position.X, 3);
+        var view = GameObject.FindObjectOfType<SeaSweep.Game.Screens.ViewController>()!;
+        w.Click(view.btnlist[1]!.GetComponent<Widget>()!);
         w.Seconds(0.4f);
         Assert.Equal(Scenes.CollectionPage.PageWorldX, camera.position.X, 3);
-        w.Click(page.transform.Find("Back")!.gameObject.GetComponent<Image>()!);
+        w.runtime.input.PressKey(Key.Escape);
+        w.Frames(1);
+        w.runtime.input.ReleaseKey(Key.Escape);
         w.Seconds(0.4f);
         Assert.Equal(0f, camera.position.X, 3);
         _ = loop;

@@ -15,6 +15,8 @@ public class FlickTests
         w.Load(InGameScene.Name);
         var main = GameObject.FindWithTag(Main.Tag)!.GetComponent<Main>()!;
         Assert.Equal("0/100", main.trashText!.text);
+        // Nothing can be taken while the loading cover is up.
+        w.Seconds(PopupControll.LoadingSeconds);
 
         var pieces = GameObject.FindGameObjectsWithTag("Trash");
         Assert.Equal(10, pieces.Count);
@@ -162,6 +164,29 @@ public class FlickTests
         Assert.Equal(OceanSet.WallX, splash.transform.position.X, 1);
         w.Seconds(1.05f);
         Assert.True(splash.isDestroyed);
+    }
+
+    [Fact]
+    public void A_splash_goes_after_its_second_even_when_the_piece_is_collected_sooner()
+    {
+        using var w = new GameWorld();
+        var arena = new Arena(w);
+        // A small piece shrinks away in a step or two once it reaches the ship.
+        var g = arena.Piece(new Vector3(1.5f, 0.05f, 0), scale: 0.2f);
+        var body = Arena.Body(g);
+        body.velocity = new Vector3(9, 0, 0);
+        Assert.True(w.runtime.RunUntil(() => g.cushionCount == 1, 120));
+        var hitAt = w.runtime.time.time;
+        var splash = GameObject.Find("Splash")!;
+        // Straight into the ship right after the hit.
+        g.transform.position = new Vector3(0, 0.05f, 2);
+        body.velocity = new Vector3(0, 0, 9);
+        Assert.True(w.runtime.RunUntil(() => g.gameObject.isDestroyed, 120));
+        Assert.True(w.runtime.time.time - hitAt < GarbageController.SplashSeconds, "collected within the second");
+        Assert.False(splash.isDestroyed);
+        w.Seconds(1.05f);
+        Assert.True(splash.isDestroyed);
+        Assert.Null(GameObject.Find("Splash"));
     }
 
     [Fact]

@@ -34,6 +34,8 @@ public sealed class Loop
         collection = book.uiCollection!;
         // The first batch comes with the book, once the server has answered (at once with no player).
         Assert.True(w.UntilAnswered(() => book.isFinished, TimeSpan.FromSeconds(30)), "the collection book's start-up fetch finished");
+        // The loading cover takes the pointer for the scene's first second; the loop's tests start at once.
+        popups.loadingPopup?.SetActive(false);
     }
 
     public readonly CollectionBook book;

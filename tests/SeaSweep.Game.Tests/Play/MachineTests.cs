@@ -83,6 +83,48 @@ public class MachineTests
     }
 
     [Fact]
+    public void With_the_deck_lowered_the_upcycle_button_opens_nothing_until_the_deck_is_up_again()
+    {
+        using var w = new GameWorld();
+        var loop = new Loop(w);
+        loop.Collect(2);
+        w.Frames(1);
+        Assert.True(loop.Shown(loop.info.animeBtnUpcycle!.gameObject));
+        w.Click(loop.popups.switchBtn!.GetComponent<Widget>()!);
+        w.Seconds(0.6f);
+        w.Click(loop.Upcycle);
+        Assert.False(loop.Shown(loop.popups.fristMachinePopup));
+        w.Click(loop.popups.switchBtn.GetComponent<Widget>()!);
+        w.Seconds(0.6f);
+        w.Click(loop.Upcycle);
+        Assert.True(loop.Shown(loop.popups.fristMachinePopup));
+    }
+
+    [Fact]
+    public void The_result_popup_shows_what_is_left_in_the_hold()
+    {
+        using var w = new GameWorld();
+        var loop = new Loop(w);
+        Assert.NotNull(loop.main.resultUpCycleText);
+        Assert.NotNull(FindPopupOf(loop.main.resultUpCycleText!, loop.popups.secondMachinePopup!));
+        loop.Collect(4);
+        Assert.Equal("40", loop.main.resultUpCycleText.text);
+        loop.popups.OpenFirstMachinePopup();
+        w.Click(loop.Choice("Plain"));
+        Assert.True(w.runtime.RunUntil(() => loop.Shown(loop.popups.secondMachinePopup), 1200));
+        Assert.Equal("40", loop.main.resultAdsText!.text);
+        Assert.Equal("0", loop.main.resultUpCycleText.text);
+    }
+
+    /// <summary>The popup the text sits in, when it is that popup.</summary>
+    private static GameObject? FindPopupOf(Text t, GameObject popup)
+    {
+        for (var tr = t.transform; tr != null; tr = tr.parent)
+            if (tr.gameObject == popup) return popup;
+        return null;
+    }
+
+    [Fact]
     public void Closing_the_first_popup_enables_the_switch_again()
     {
         using var w = new GameWorld();

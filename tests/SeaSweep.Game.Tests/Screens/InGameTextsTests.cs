@@ -35,7 +35,7 @@ public sealed class InGameTextsTests
         { "Skip Result Popup", "Panel/Caption", LangKey.SkipResultCaption },
         { "Skip Result Popup", "Panel/OK/Label", LangKey.Ok },
         { "Upcycle", "Tag/Text", LangKey.UpcycleTag },
-        { "CollectionPage", "Title/Text", LangKey.CollectionTitle },
+        { "CollectionPage", "Title/Text", LangKey.MenuCollection },
         { "CollectionPage", "Tab Book/Label", LangKey.CollectionTabBook },
         { "CollectionPage", "Tab Emblems/Label", LangKey.CollectionTabEmblems },
         { "CollectionPage", "Tab Missions/Label", LangKey.Missions },
@@ -54,9 +54,12 @@ public sealed class InGameTextsTests
     private static LangManager Manager() =>
         new GameObject("LangManager").AddComponent<LangManager>(m => m.sceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
 
-    /// <summary>A page or popup on the canvas, shown or not.</summary>
+    /// <summary>A page or popup on the sea's canvas or on a layer that rides with the camera, shown or not.</summary>
     private static GameObject Root(string name) =>
-        GameObject.Find("Canvas")?.transform.Find(name)?.gameObject ?? throw new InvalidOperationException("no object " + name);
+        GameObject.Find("Canvas")?.transform.Find(name)?.gameObject
+        ?? GameObject.Find("Main Popup")?.transform.Find(name)?.gameObject
+        ?? GameObject.Find(name)
+        ?? throw new InvalidOperationException("no object " + name);
 
     /// <summary>The object at a slash-separated path of child names.</summary>
     private static GameObject At(GameObject under, string path)

@@ -81,12 +81,31 @@ public class SoundManagerTests
         using var w = new GameWorld(new DateTime(2026, 12, 22, 21, 0, 0));
         var m = Start(w);
         var dayVolume = m.musicsource!.volume;
+        var nightVolume = m.nigthMusicSource!.volume;
         m.OffBgmMusic();
         Assert.Equal(0f, m.nigthMusicSource!.volume);
         Assert.Equal(dayVolume, m.musicsource.volume);
         Assert.True(m.nigthMusicSource.isPlaying);
         m.OnBgmMusic();
-        Assert.Equal(1f, m.nigthMusicSource.volume);
+        Assert.Equal(nightVolume, m.nigthMusicSource.volume);
+    }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(21)]
+    public void Music_switched_off_and_on_returns_to_the_volume_it_was_built_with(int hour)
+    {
+        using var w = new GameWorld(new DateTime(2026, 12, 22, hour, 0, 0));
+        var m = Start(w);
+        var music = m.isDay ? m.musicsource! : m.nigthMusicSource!;
+        Assert.Equal(0.55f, music.volume, 3);
+        m.OffBgmMusic();
+        Assert.Equal(0f, music.volume);
+        m.OnBgmMusic();
+        Assert.Equal(0.55f, music.volume, 3);
+        // Twice on in a row stays at the built volume too.
+        m.OnBgmMusic();
+        Assert.Equal(0.55f, music.volume, 3);
     }
 
     [Fact]

@@ -158,4 +158,25 @@ public sealed class TitleMovingTests
         Assert.Equal("", t.popupTxtNotice.text);
         Assert.Equal("바다청소부", s.Info(token).GetProperty("nickname").GetString());
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_change_the_server_refuses_shows_the_calm_notice_and_keeps_the_popup(int lang)
+    {
+        using var s = new LiveServer();
+        using var w = new GameWorld();
+        s.SignIn("first-comer", "등대지기");
+        var (t, token, _) = Open(w, s, lang);
+        t.OpenNicknamePopup();
+        Type(w, t, "등대지기");
+        // Pressed as if a check had let it through: the server refuses the taken name.
+        var change = t.NicknameChange();
+        Assert.True(w.UntilAnswered(() => change.IsCompleted, Limit));
+        Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Text(LangKey.NicknameRefused, lang), t.popupTxtNotice!.text);
+        Assert.True(t.popupNicknameChange!.activeSelf);
+        Assert.False(t.btnNicknamechange!.interactable);
+        Assert.Equal("seaman", s.Info(token).GetProperty("nickname").GetString());
+        Assert.False(ServerConnect.openPopup);
+    }
 }

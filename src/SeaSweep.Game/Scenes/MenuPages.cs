@@ -1,0 +1,192 @@
+using System.Globalization;
+using System.Numerics;
+using SeaSweep.Game.Art.Sounds;
+using SeaSweep.Game.Screens;
+using SeaSweep.Game.Settings;
+
+namespace SeaSweep.Game.Scenes;
+
+/// <summary>
+/// The strip of five pages: the shop, the collection, the sea in the middle, the statistics and
+/// the settings. Each side page is a root object with its own canvas, background and title;
+/// its content is filled by the page's own builder. The menu bar, the counters and the notices
+/// ride along with the interface camera.
+/// </summary>
+public static class MenuPages
+{
+    public const string ShopPageName = "ShopPage";
+    public const string CollectionPageName = "CollectionPage";
+    public const string StatisticsPageName = "StatisticsPage";
+    public const string SettingsPageName = "SettingsPage";
+
+    /// <summary>A page's usable area in reference pixels, between the title and the menu bar.</summary>
+    public const float ContentTop = 540f;
+    public const float ContentBottom = -790f;
+    public const float PageWidth = 1080f;
+    public const float PageHeight = 1920f;
+    public const float TitleY = 630f;
+    public const float MenuBarY = -872f;
+
+    // Sorting of the canvases: pages below the counters and menu bar, those below the sea's controls
+    // and machine popups, then the popups of the menus, and the notices above everything.
+    public const int PageSorting = -2;
+    public const int MenuSorting = -1;
+    public const int PopupSorting = 1;
+    public const int NoticeSorting = 2;
+
+    /// <summary>What the scene builder wires on: the pages and the layers that move with the camera.</summary>
+    public sealed class Strip
+    {
+        public required GameObject shopPage;
+        public required GameObject collectionPage;
+        public required GameObject statisticsPage;
+        public required GameObject settingsPage;
+        public required ViewController view;
+        public required Transform mainPopup;
+        public required Transform notices;
+        public required GameObject trashShield;
+        /// <summary>Popups opened from any page; above the counters and the menu bar, below the notices.</summary>
+        public required Transform popups;
+        /// <summary>The counters and the menu bar; they hide with the sea's interface (the sky view).</summary>
+        public required GameObject menuCanvas;
+    }
+
+    private static readonly (string name, float x, int titleKey, string icon, string top, string bottom)[] Pages =
+    {
+        (ShopPageName, -11.25f, LangKey.MenuShop, "icon_shop", "#FFE9C7", "#F6C98E"),
+        (CollectionPageName, -5.625f, LangKey.MenuCollection, "icon_book", "#E3F4D6", "#A9DDB7"),
+        (StatisticsPageName, 5.625f, LangKey.MenuStatistics, "icon_stats", "#DCEFFF", "#9CCBF0"),
+        (SettingsPageName, 11.25f, LangKey.MenuSettings, "icon_settings", "#E8E4FA", "#B9B3E6"),
+    };
+
+    // The menu bar's buttons in page order: shop, collection, sea, statistics, settings.
+    private static readonly (int labelKey, string icon)[] MenuButtons =
+    {
+        (LangKey.MenuShop, "icon_shop"), (LangKey.MenuCollection, "icon_book"), (LangKey.MenuSea, "icon_home"),
+        (LangKey.MenuStatistics, "icon_stats"), (LangKey.MenuSettings, "icon_settings"),
+    };
+
+    public static Strip Build(Canvas canvas)
+    {
+        var cam = canvas.worldCamera!;
+        var pages = new GameObject[Pages.Length];
+        for (var i = 0; i < Pages.Length; i++) pages[i] = Page(cam, Pages[i]);
+
+        // The layers that follow the camera: counters and menu bar below the sea's popups, notices above.
+        var menuCanvas = Layer(cam, "Menu Canvas", MenuSorting);
+        var mainPopup = Ui.Node(menuCanvas.transform, "Main Popup", Vector2.Zero);
+        var noticeCanvas = Layer(cam, "Notice Canvas", NoticeSorting);
+
+        // Over the sea while a side page or the mail or ranking is open: no piece can be taken then.
+        var shield = Ui.Node(canvas.transform, "Trash Shield", Vector2.Zero);
+        var block = shield.AddComponent<Image>();
+        block.size = new Vector2(PageWidth + 200, PageHeight + 200);
+        block.color = Color.white.WithAlpha(0f);
+        shield.SetActive(false);
+
+        var bar = MenuBar(menuCanvas.transform, out var buttons, out var marks);
+        var popups = Layer(cam, "Popup Canvas", PopupSorting);
+        var viewGo = new GameObject("ViewController");
+        var view = viewGo.AddComponent<ViewController>(v =>
+        {
+            for (var i = 0; i < buttons.Length; i++) v.btnlist[i] = buttons[i];
+            for (var i = 0; i < marks.Length; i++) v.buttonMarks[i] = marks[i];
+            v.UICamera = cam;
+            v.horizontal = cam.gameObject;
+            v.menuButton = bar;
+            v.mainPopup = mainPopup;
+            v.trashShield = shield;
+            v.complete = Sound(viewGo.transform, "Notice Sound", "mission", 0.8f);
+        });
+        view.ButtonImageChange(ViewController.SeaButton);
+        return new Strip
+        {
+            shopPage = pages[0],
+            collectionPage = pages[1],
+            statisticsPage = pages[2],
+            settingsPage = pages[3],
+            view = view,
+            mainPopup = mainPopup.transform,
+            notices = noticeCanvas.transform,
+            trashShield = shield,
+            popups = popups.transform,
+            menuCanvas = menuCanvas.gameObject,
+        };
+    }
+
+    private static AudioSource Sound(Transform parent, string name, string clip, float volume)
+    {
+        var s = new GameObject(name, parent).AddComponent<AudioSource>();
+        s.clip = SoundBank.Names.Contains(clip) ? SoundBank.Get(clip) : null;
+        s.volume = volume;
+        return s;
+    }
+
+    /// <summary>A canvas that is a child of the interface camera, so it stays in view on every page.</summary>
+    private static Canvas Layer(Camera cam, string name, int sorting)
+    {
+        var go = new GameObject(name, cam.transform) { layer = GameObject.UiLayer };
+        go.transform.localPosition = new Vector3(0, 0, -cam.transform.position.Z);
+        go.transform.localScale = new Vector3(1f / Canvas.PixelsPerUnit);
+        var c = go.AddComponent<Canvas>();
+        c.worldCamera = cam;
+        c.sortingOrder = sorting;
+        return c;
+    }
+
+    private static GameObject Page(Camera cam, (string name, float x, int titleKey, string icon, string top, string bottom) p)
+    {
+        var root = new GameObject(p.name) { layer = GameObject.UiLayer };
+        root.transform.position = new Vector3(p.x, 0, 0);
+        root.transform.localScale = new Vector3(1f / Canvas.PixelsPerUnit);
+        var c = root.AddComponent<Canvas>();
+        c.worldCamera = cam;
+        c.sortingOrder = PageSorting;
+
+        var bg = Ui.Node(root.transform, "Background", Vector2.Zero).AddComponent<Image>();
+        bg.size = new Vector2(PageWidth, PageHeight);
+        bg.color = Color.Hex(p.top);
+        bg.gradientBottom = Color.Hex(p.bottom);
+        // Soft bubbles drifting up the background, so a page is never a flat sheet.
+        var rng = new Random(p.name.Length * 31 + (int)(p.x * 10));
+        for (var i = 0; i < 7; i++)
+        {
+            var b = Ui.Icon(root.transform, "Bubble", new Vector2(rng.Next(-480, 480), rng.Next(-760, 460)), rng.Next(80, 220), "particle_soft");
+            b.color = Color.white.WithAlpha(0.35f);
+        }
+
+        var ribbon = Ui.Panel(root.transform, "Title", new Vector2(0, TitleY), new Vector2(640, 128), "button_primary");
+        ribbon.raycastTarget = false;
+        Ui.Icon(ribbon.transform, "Icon", new Vector2(-250, 6), 104, p.icon);
+        var t = Ui.Label(ribbon.transform, "Text", new Vector2(40, 4), new Vector2(460, 110), ShippedLang.Placed(p.titleKey), 60, Color.white, bold: true);
+        t.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+        t.gameObject.AddComponent<LocalizeScript>(l => l.textKey = p.titleKey.ToString(CultureInfo.InvariantCulture));
+        return root;
+    }
+
+    private static GameObject MenuBar(Transform parent, out Button[] buttons, out GameObject[] marks)
+    {
+        var bar = Ui.Panel(parent, "Menu Bar", new Vector2(0, MenuBarY), new Vector2(1070, 176), "panel_dark");
+        buttons = new Button[MenuButtons.Length];
+        marks = new GameObject[MenuButtons.Length];
+        const float step = 208f;
+        for (var i = 0; i < MenuButtons.Length; i++)
+        {
+            var (labelKey, icon) = MenuButtons[i];
+            var x = (i - 2) * step;
+            var mark = Ui.Panel(bar.transform, $"Mark {i}", new Vector2(x, 2), new Vector2(200, 160), "button_primary");
+            mark.raycastTarget = false;
+            marks[i] = mark.gameObject;
+            var area = Ui.Node(bar.transform, $"Menu {i}", new Vector2(x, 2));
+            var hit = area.AddComponent<Image>();
+            hit.size = new Vector2(200, 160);
+            hit.color = Color.white.WithAlpha(0f);
+            buttons[i] = area.AddComponent<Button>();
+            Ui.Icon(area.transform, "Icon", new Vector2(0, 22), 92, icon);
+            var label = Ui.Label(area.transform, "Label", new Vector2(0, -52), new Vector2(200, 48), ShippedLang.Placed(labelKey), 32, Color.white, bold: true);
+            label.shadow = Color.black.WithAlpha(0.35f);
+            label.gameObject.AddComponent<LocalizeScript>(l => l.textKey = labelKey.ToString(CultureInfo.InvariantCulture));
+        }
+        return bar.gameObject;
+    }
+}

@@ -1,0 +1,9 @@
+namespace SeaSweep.Game.Screens;
+
+/// <summary>The top strip's button; pressing it does nothing by design.</summary>
+public sealed class TopView : Component
+{
+    public Button? button;
+
+    protected override void Start() => button?.onClick.AddListener(() => { });
+}

@@ -1,0 +1,199 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using SeaSweep.Game.Data;
+using SeaSweep.Game.Services;
+using SeaSweep.Game.Settings;
+
+namespace SeaSweep.Game.Screens;
+
+/// <summary>
+/// The five pages side by side with the sea in the middle: the menu buttons slide the interface
+/// camera, the menu bar and the main popup layer to a page; the back key slides a side page back
+/// and quits on the sea. Also the notices that slide down after trash has been credited.
+/// </summary>
+public sealed class ViewController : Component
+{
+    public const int SeaButton = 2;
+    public const int StatisticsButton = 3;
+    public const float PageSlideSeconds = 0.2f;
+    public const float NoticeSlideSeconds = 0.5f;
+    public const float NoticeShownY = 4.5f;
+    public const float NoticeHiddenY = 6f;
+    public const float NoticeDelaySeconds = 1f;
+    public const float NoticeHoldSeconds = 2f;
+    /// <summary>A 7001 item hands over this share of its price, in grams of trash per unit.</summary>
+    public const float DebrisShare = 0.2f;
+    public const float DebrisGramsPerUnit = 100f;
+
+    /// <summary>Where English places the two notice numbers, in reference pixels.</summary>
+    public static readonly Vector3 EnglishElseTextPosition = new(53, -7.4f, 0);
+    public static readonly Vector3 EnglishBuyDebrisTextPosition = new(-55, -50, 0);
+
+    public Button?[] btnlist = new Button?[6];
+    public GameObject?[] buttonMarks = new GameObject?[5];
+    public GameObject? todayGoalPopUp;
+    public GameObject? todayClearPopUp;
+    public GameObject? todayElsePopUp;
+    public Text? elseText;
+    public GameObject? buyDeriesPopUp;
+    public Text? txtbuyDebriesPopUp;
+    public Camera? UICamera;
+    public GameObject? menuButton;
+    public GameObject? mainPopup;
+    public GameObject? horizontal;
+    public GameObject? trashShield;
+    /// <summary>Runs when the statistics page is opened from the sea (the statistics page's Init).</summary>
+    public Action? onStatisticsOpened;
+    public AudioSource? complete;
+    public bool isQuit;
+
+    private Vector3 elseTextDefault;
+    private Vector3 buyDebrisTextDefault;
+
+    /// <summary>World x of the page each menu button opens.</summary>
+    public static float TargetX(int button) => button switch
+    {
+        0 => -11.25f,
+        1 => -5.625f,
+        2 => 0f,
+        3 => 5.625f,
+        4 or 5 => 11.25f,
+        _ => throw new ArgumentOutOfRangeException(nameof(button), button, "menu buttons are 0 to 5"),
+    };
+
+    /// <summary>The mark shown for each button; the sixth opens the settings with the first mark.</summary>
+    public static int MarkOf(int button) => button == 5 ? 0 : button;
+
+    protected override void Start()
+    {
+        for (var i = 0; i < btnlist.Length; i++)
+        {
+            var b = i;
+            btnlist[i]?.onClick.AddListener(() => OnMenuButton(b));
+        }
+        UserInfo.Instance.StartGoalPopUp = StartGoalNotice;
+        UserInfo.Instance.ElseTrashPopUp = StartElseNotice;
+        if (elseText == null && todayElsePopUp != null)
+            elseText = todayElsePopUp.GetComponentInChildren<Text>(includeInactive: true);
+        if (elseText != null) elseTextDefault = elseText.transform.localPosition;
+        if (txtbuyDebriesPopUp != null) buyDebrisTextDefault = txtbuyDebriesPopUp.transform.localPosition;
+        LocalizeChanged();
+        LangManager.LocalizeChanged += LocalizeChanged;
+    }
+
+    protected override void OnDestroy() => LangManager.LocalizeChanged -= LocalizeChanged;
+
+    /// <summary>Menu button b: the shield, the statistics start, the slide and the mark.</summary>
+    public void OnMenuButton(int button)
+    {
+        var x = TargetX(button);
+        var shieldWasShown = trashShield != null && trashShield.activeSelf;
+        if (button == SeaButton)
+        {
+            if (shieldWasShown) trashShield!.SetActive(false);
+        }
+        else
+        {
+            if (trashShield != null && !shieldWasShown) trashShield.SetActive(true);
+            if (button == StatisticsButton && !shieldWasShown) onStatisticsOpened?.Invoke();
+        }
+        Slide(UICamera?.transform, x);
+        Slide(menuButton?.transform, x);
+        Slide(mainPopup?.transform, x);
+        ButtonImageChange(MarkOf(button));
+    }
+
+    private static void Slide(Transform? t, float x)
+    {
+        if (t != null) Tweens.MoveX(t, x, PageSlideSeconds);
+    }
+
+    public void ButtonImageChange(int num)
+    {
+        for (var i = 0; i < buttonMarks.Length; i++)
+            buttonMarks[i]?.SetActive(i == num);
+    }
+
+    public void CloseClearPopUp() => todayClearPopUp?.SetActive(false);
+
+    protected override void Update()
+    {
+        if (!Input.GetKey(Key.Escape)) return;
+        if (trashShield != null && trashShield.activeSelf)
+        {
+            trashShield.SetActive(false);
+            if (horizontal != null) Tweens.MoveX(horizontal.transform, 0f, PageSlideSeconds);
+            ButtonImageChange(SeaButton);
+        }
+        if (horizontal != null && horizontal.transform.position.X == 0f && !isQuit)
+        {
+            isQuit = true;
+            Application.Quit();
+        }
+    }
+
+    // ---- the notices ----
+
+    private bool SoundOn => !(SoundManager.Instance?.OffSfxSoound ?? false);
+
+    private void StartGoalNotice() => StartCoroutine(GoalNotice());
+    private void StartElseNotice() => StartCoroutine(ElseNotice(UserInfo.DailyGoal - UserInfo.Instance.current_amount));
+
+    private IEnumerator GoalNotice()
+    {
+        if (SoundOn) complete?.Play();
+        yield return new WaitForSeconds(NoticeDelaySeconds);
+        if (todayGoalPopUp != null) Tweens.MoveY(todayGoalPopUp.transform, NoticeShownY, NoticeSlideSeconds);
+        if (todayClearPopUp != null)
+        {
+            todayClearPopUp.SetActive(true);
+            todayClearPopUp.GetComponent<Animator>()?.Play("Show");
+        }
+        yield return new WaitForSeconds(NoticeHoldSeconds);
+        if (todayGoalPopUp != null) Tweens.MoveY(todayGoalPopUp.transform, NoticeHiddenY, NoticeSlideSeconds);
+    }
+
+    /// <summary>An amount of trash as the notices show it: thousands separated, in grams.</summary>
+    public static string Grams(int amount) => amount.ToString("#,0", CultureInfo.InvariantCulture) + "g";
+
+    private IEnumerator ElseNotice(int missing)
+    {
+        if (elseText != null) elseText.text = Grams(missing);
+        if (SoundOn) complete?.Play();
+        yield return new WaitForSeconds(NoticeDelaySeconds);
+        if (todayElsePopUp != null) Tweens.MoveY(todayElsePopUp.transform, NoticeShownY, NoticeSlideSeconds);
+        yield return new WaitForSeconds(NoticeHoldSeconds);
+        if (todayElsePopUp != null) Tweens.MoveY(todayElsePopUp.transform, NoticeHiddenY, NoticeSlideSeconds);
+    }
+
+    /// <summary>Trash handed over with an item bought for "debris": shown, then counted in the day.</summary>
+    public void StartBuyDebriesNotice(int amount) => StartCoroutine(BuyDebrisNotice(CreditedTrash(amount)));
+
+    /// <summary>The trash a price hands over, computed the way the shop always has (in single precision).</summary>
+    public static int CreditedTrash(int price) => (int)(price * DebrisShare * DebrisGramsPerUnit);
+
+    private IEnumerator BuyDebrisNotice(int credited)
+    {
+        if (txtbuyDebriesPopUp != null) txtbuyDebriesPopUp.text = Grams(credited);
+        if (buyDeriesPopUp != null) Tweens.MoveY(buyDeriesPopUp.transform, NoticeShownY, NoticeSlideSeconds);
+        yield return new WaitForSeconds(NoticeHoldSeconds);
+        if (buyDeriesPopUp != null) Tweens.MoveY(buyDeriesPopUp.transform, NoticeHiddenY, NoticeSlideSeconds);
+        UserInfo.Instance.TrashCollect(credited);
+    }
+
+    public void LocalizeChanged()
+    {
+        switch (Lang.CurrentIndex)
+        {
+            case 1:
+                if (elseText != null) elseText.transform.localPosition = EnglishElseTextPosition;
+                if (txtbuyDebriesPopUp != null) txtbuyDebriesPopUp.transform.localPosition = EnglishBuyDebrisTextPosition;
+                break;
+            case 0:
+                if (elseText != null) elseText.transform.localPosition = elseTextDefault;
+                if (txtbuyDebriesPopUp != null) txtbuyDebriesPopUp.transform.localPosition = buyDebrisTextDefault;
+                break;
+        }
+    }
+}

@@ -1,0 +1,241 @@
+using System.Globalization;
+using SeaSweep.Game.Data;
+using SeaSweep.Game.Net;
+using SeaSweep.Game.Platform.Accounts;
+using SeaSweep.Game.Services;
+using SeaSweep.Game.Startup;
+
+namespace SeaSweep.Game.Settings;
+
+/// <summary>
+/// The settings page: version, greeting, the music, effect and push-notice switches, the nickname
+/// change, the language choice, the outside links, the questions panel and logout.
+/// </summary>
+public sealed class Setting : Component
+{
+    public const int MinNicknameLength = 2;
+    public const int KoreanIndex = 0;
+    public const int EnglishIndex = 1;
+
+    public Button? btnInstargarm, btnQuestions, btnAppRating, btnPoll;
+    public Button? btnQuestionsClose;
+    public GameObject? Questions;
+    public Button? btnOffBgm, btnOnBgm;
+    public GameObject? onBgm, offBgm;
+    public Button? btnOffSfx, btnOnSfx;
+    public GameObject? onSfx, offSfx;
+    public Button? btnOnNotice, btnOffNotice;
+    public GameObject? onNotice, offNotice;
+    public Text? txtNickname, appVersion, SettingDesc1, SettingDesc2;
+    public Button? btnNicknamechangePopup, btnNicknamechangePopupClose;
+    public GameObject? popupNicknameChange;
+    public Text? popupTxtNotice;
+    public InputField? popupInputField;
+    public Button? btnNicknameCheck, btnNicknamechange;
+    public Button? btnSetLang, btnCloseSetLang;
+    public GameObject? setLangPopUp;
+    public Button? btnKorea, btnUSA;
+    public GameObject? onSelectedKorea, onSelectedUSA, onSelectedTxtKorea, onSelectedTxtUSA;
+    public Button? btnLogout;
+    /// <summary>The statistics page's language hook (it restarts its articles).</summary>
+    public Action? stat;
+    /// <summary>The slide switches drawn for the three rows; the markers decide, these only show it.</summary>
+    public Switch? bgmSwitch, sfxSwitch, noticeSwitch;
+
+    private bool started;
+
+    /// <summary>The table's text for a key in the current language, or null for a language the screen does not know.</summary>
+    private static string? Say(int key) => Lang.CurrentIndex is KoreanIndex or EnglishIndex ? ShippedLang.Placed(key) : null;
+
+    protected override void Start()
+    {
+        if (appVersion != null) appVersion.text = Application.version;
+        var consent = UserInfo.Instance.message_consent == 1;
+        onNotice?.SetActive(consent);
+        offNotice?.SetActive(!consent);
+        if (noticeSwitch != null) noticeSwitch.isOn = consent;
+        LocalizeChanged();
+
+        btnInstargarm?.onClick.AddListener(() => Application.OpenURL(GameLinks.InstagramUrl));
+        btnQuestions?.onClick.AddListener(() => Application.OpenURL(GameLinks.CommunityUrl));
+        btnAppRating?.onClick.AddListener(() => Application.OpenURL(GameLinks.storeUrl));
+        btnPoll?.onClick.AddListener(() => Application.OpenURL(GameLinks.PollUrl));
+
+        btnOffBgm?.onClick.AddListener(() => { offBgm?.SetActive(false); onBgm?.SetActive(true); SoundManager.Instance?.OnBgmMusic(); Flip(bgmSwitch); });
+        btnOnBgm?.onClick.AddListener(() => { offBgm?.SetActive(true); onBgm?.SetActive(false); SoundManager.Instance?.OffBgmMusic(); Flip(bgmSwitch); });
+        btnOffSfx?.onClick.AddListener(() => { offSfx?.SetActive(false); onSfx?.SetActive(true); SoundManager.Instance?.OnBtnSound(); Flip(sfxSwitch); });
+        btnOnSfx?.onClick.AddListener(() => { offSfx?.SetActive(true); onSfx?.SetActive(false); SoundManager.Instance?.OffBtnSound(); Flip(sfxSwitch); });
+        btnOnNotice?.onClick.AddListener(() => _ = SetConsent("0"));
+        btnOffNotice?.onClick.AddListener(() => _ = SetConsent("1"));
+
+        btnNicknamechangePopup?.onClick.AddListener(OpenNicknamePopup);
+        btnNicknamechangePopupClose?.onClick.AddListener(CloseNicknamePopup);
+        popupInputField?.onValueChanged.AddListener(_ => ResetNicknameCheck());
+        btnNicknameCheck?.onClick.AddListener(() => _ = NicknameCheck());
+        btnNicknamechange?.onClick.AddListener(() => _ = NicknameChange());
+        if (btnNicknamechange != null) btnNicknamechange.interactable = false;
+
+        btnSetLang?.onClick.AddListener(() => setLangPopUp?.SetActive(true));
+        btnCloseSetLang?.onClick.AddListener(() => setLangPopUp?.SetActive(false));
+        btnKorea?.onClick.AddListener(() => ChooseLanguage(KoreanIndex));
+        btnUSA?.onClick.AddListener(() => ChooseLanguage(EnglishIndex));
+
+        btnQuestionsClose?.onClick.AddListener(() => Questions?.SetActive(false));
+        btnLogout?.onClick.AddListener(() => _ = Logout());
+
+        LangManager.LocalizeChanged += LocalizeChanged;
+        started = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (started) LangManager.LocalizeChanged -= LocalizeChanged;
+    }
+
+    private static void Flip(Switch? s) => s?.OnClickSwitchButton();
+
+    /// <summary>Greeting, description and language markers in the current language.</summary>
+    public void LocalizeChanged()
+    {
+        var nick = UserInfo.Instance.nickname ?? "";
+        switch (Lang.CurrentIndex)
+        {
+            case KoreanIndex:
+            case EnglishIndex:
+                var korean = Lang.CurrentIndex == KoreanIndex;
+                if (txtNickname != null) txtNickname.text = Greeting(nick);
+                if (SettingDesc1 != null) SettingDesc1.text = ShippedLang.Placed(LangKey.SettingDesc1);
+                if (SettingDesc2 != null) SettingDesc2.text = ShippedLang.Placed(LangKey.SettingDesc2);
+                onSelectedKorea?.SetActive(korean);
+                onSelectedTxtKorea?.SetActive(korean);
+                onSelectedUSA?.SetActive(!korean);
+                onSelectedTxtUSA?.SetActive(!korean);
+                break;
+        }
+    }
+
+    private static string Greeting(string nickname) =>
+        string.Format(CultureInfo.InvariantCulture, ShippedLang.Placed(LangKey.SettingGreeting), nickname);
+
+    // ---- push notices ----
+
+    /// <summary>Asks the server to change the consent; the switch follows only an accepted answer.</summary>
+    public async Task SetConsent(string consent)
+    {
+        var text = await ServerConnect.Request("PUT", Url.Name.InfoFCM, new FieldMap
+        {
+            { "user_no", UserInfo.Instance.user_no ?? "" }, { "message_consent", consent },
+        });
+        if (gameObject.isDestroyed || !ServerJson.TryParse<Res>(text, out var res) || res.status != 200) return;
+        var on = consent == "1";
+        onNotice?.SetActive(on);
+        offNotice?.SetActive(!on);
+        if (noticeSwitch != null && noticeSwitch.isOn != on) noticeSwitch.OnClickSwitchButton();
+    }
+
+    // ---- nickname ----
+
+    public void OpenNicknamePopup()
+    {
+        popupNicknameChange?.SetActive(true);
+        if (btnNicknamechange != null) btnNicknamechange.interactable = false;
+        if (popupInputField != null) popupInputField.text = UserInfo.Instance.nickname ?? "";
+        SetNotice(LangKey.NicknameDonateNotice);
+    }
+
+    public void CloseNicknamePopup()
+    {
+        popupNicknameChange?.SetActive(false);
+        ResetNicknameCheck();
+    }
+
+    private void ResetNicknameCheck()
+    {
+        if (btnNicknamechange != null) btnNicknamechange.interactable = false;
+        SetNotice(LangKey.NicknameDonateNotice);
+    }
+
+    private void SetNotice(int key)
+    {
+        if (popupTxtNotice != null && Say(key) is { } s) popupTxtNotice.text = s;
+    }
+
+    public async Task NicknameCheck()
+    {
+        var typed = popupInputField?.text ?? "";
+        if (typed.Length < MinNicknameLength)
+        {
+            SetNotice(LangKey.NicknameTooShort);
+            return;
+        }
+        int count;
+        try { count = await CollectionManager.Instance.CheckNickname(typed); }
+        catch (ServerCallException) { return; }
+        if (gameObject.isDestroyed) return;
+        // An edit made while the answer was on its way needs a check of its own.
+        if ((popupInputField?.text ?? "") != typed) return;
+        if (count < 1)
+        {
+            SetNotice(LangKey.NicknameAvailable);
+            if (btnNicknamechange != null) btnNicknamechange.interactable = true;
+        }
+        else
+        {
+            SetNotice(LangKey.NicknameDuplicate);
+        }
+    }
+
+    public async Task NicknameChange()
+    {
+        var typed = popupInputField?.text ?? "";
+        int status;
+        try { status = await CollectionManager.Instance.ChangeNickname(typed); }
+        catch (ServerCallException) { return; }
+        if (gameObject.isDestroyed) return;
+        if (status != 200)
+        {
+            // The server refused the name after all (taken meanwhile, or not allowed): say so calmly.
+            SetNotice(LangKey.NicknameRefused);
+            if (btnNicknamechange != null) btnNicknamechange.interactable = false;
+            return;
+        }
+        UserInfo.Instance.nickname = typed;
+        popupNicknameChange?.SetActive(false);
+        if (txtNickname != null && Lang.CurrentIndex is KoreanIndex or EnglishIndex) txtNickname.text = Greeting(typed);
+        if (popupTxtNotice != null) popupTxtNotice.text = "";
+    }
+
+    // ---- language ----
+
+    public void ChooseLanguage(int index)
+    {
+        var korean = index == KoreanIndex;
+        onSelectedKorea?.SetActive(korean);
+        onSelectedTxtKorea?.SetActive(korean);
+        onSelectedUSA?.SetActive(!korean);
+        onSelectedTxtUSA?.SetActive(!korean);
+        LangManager.GetInstance?.SetLangIndex(index);
+        stat?.Invoke();
+    }
+
+    // ---- logout ----
+
+    /// <summary>Forgets the stored token, reports the counters, signs out and returns to the login screen.</summary>
+    public async Task Logout()
+    {
+        var path = AccessToken.FilePath;
+        if (!File.Exists(path)) return;
+        File.Delete(path);
+        var text = await ServerConnect.Request("PUT", Url.Name.Info, new FieldMap
+        {
+            { "user_no", UserInfo.Instance.user_no ?? "" },
+            { "cycle", UserInfo.Instance.GetCycle().ToString(CultureInfo.InvariantCulture) },
+            { "debris", UserInfo.Instance.GetDevris().ToString(CultureInfo.InvariantCulture) },
+        });
+        if (!ServerJson.TryParse<Res>(text, out _)) return;
+        // The next sign-in brings a token of its own.
+        ServerConnect.AccessToken = "";
+        if (PlatformServices.gamesSignIn is { IsAuthenticated: true } games) games.SignOut();
+        GameObject.Find(App.ObjectName)?.GetComponent<App>()?.ChangeScene("Login");
+    }
+}
