@@ -451,7 +451,23 @@ public static class InGameScene
             link.btnClose = parts.toSea;
             parts.toSea.onClick.AddListener(() => SoundManager.Instance?.PlayBtnCloseSound());
         }
-        else ShopPage.Build(page, popups, outfit);
+        else
+        {
+            // One of the strip's pages: the strip's shop button opens it, the page's own button goes home.
+            var parts = ShopPage.Build(page, popups, outfit);
+            var view = GameObject.FindObjectOfType<ViewController>(includeInactive: true);
+            var link = page.AddComponent<ShopPageLink>(l =>
+            {
+                l.uiCamera = canvas.worldCamera?.transform;
+                l.pageX = ShopPage.PageX;
+                l.view = view;
+                l.viewButton = ViewController.ShopButton;
+                l.btnOpen = view?.btnlist[ViewController.ShopButton];
+                l.btnClose = parts.toSea;
+            });
+            parts.toSea.onClick.AddListener(link.Close);
+            parts.toSea.onClick.AddListener(() => SoundManager.Instance?.PlayBtnCloseSound());
+        }
         return page.GetComponent<UIShopPage>()!;
     }
 

@@ -14,6 +14,7 @@ namespace SeaSweep.Game.Screens;
 /// </summary>
 public sealed class ViewController : Component
 {
+    public const int ShopButton = 0;
     public const int SeaButton = 2;
     public const int StatisticsButton = 3;
     public const float PageSlideSeconds = 0.2f;

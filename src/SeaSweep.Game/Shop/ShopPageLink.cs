@@ -1,3 +1,5 @@
+using SeaSweep.Game.Screens;
+
 namespace SeaSweep.Game.Shop;
 
 /// <summary>
@@ -18,21 +20,33 @@ public sealed class ShopPageLink : Component
     /// <summary>Shown while a side page is open, so the sea below takes no presses.</summary>
     public GameObject? shield;
 
+    /// <summary>The page strip's controller, when the shop is one of its pages: it does the slides then.</summary>
+    public ViewController? view;
+    public int viewButton;
+
     public bool isOpen { get; private set; }
 
     public void Open()
     {
-        if (uiCamera == null) return;
         isOpen = true;
+        if (view != null) { view.OnMenuButton(viewButton); return; }
+        if (uiCamera == null) return;
         shield?.SetActive(true);
         Tweens.MoveX(uiCamera, pageX, SlideSeconds, Ease.OutExpo);
     }
 
     public void Close()
     {
-        if (uiCamera == null) return;
         isOpen = false;
+        if (view != null) { view.OnMenuButton(ViewController.SeaButton); return; }
+        if (uiCamera == null) return;
         shield?.SetActive(false);
         Tweens.MoveX(uiCamera, SeaX, SlideSeconds, Ease.OutExpo);
+    }
+
+    // The strip's own buttons and the back key move the camera too: the page is open where the camera is.
+    protected override void Update()
+    {
+        if (view != null && uiCamera != null) isOpen = MathF.Abs(uiCamera.position.X - pageX) < 0.5f;
     }
 }

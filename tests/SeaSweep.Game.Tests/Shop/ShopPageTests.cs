@@ -16,13 +16,18 @@ public class ShopPageTests
         var page = GameObject.Find(ShopPage.RootName)!;
         Assert.Equal(ShopPage.PageX, page.transform.position.X, 3);
         var camera = GameObject.Find("Canvas")!.GetComponent<Canvas>()!.worldCamera!.transform;
-        var open = GameObject.Find("Shop Button")!.GetComponent<Image>()!;
+        // The menu bar's shop button opens it; the page's own button goes back to the sea.
+        var open = s.link.btnOpen!.GetComponent<Image>()!;
+        // The sea takes presses once the scene's loading cover has gone.
+        s.w.Seconds(1.2f);
         s.w.Click(open);
         s.w.Seconds(0.5f);
         Assert.Equal(ShopPage.PageX, camera.position.X, 3);
+        Assert.True(s.link.isOpen);
         s.w.Click(page.transform.Find("To Sea")!.gameObject.GetComponent<Image>()!);
         s.w.Seconds(0.5f);
         Assert.Equal(0f, camera.position.X, 3);
+        Assert.False(s.link.isOpen);
     }
 
     [Fact]
