@@ -453,22 +453,45 @@ public static class InGameScene
         }
         else
         {
-            // One of the strip's pages: the strip's shop button opens it, the page's own button goes home.
+            // One of the strip's pages: its menu bar opens the shop and goes home, and the strip's
+            // title and counters stand above it, so the shop's own header steps aside.
             var parts = ShopPage.Build(page, popups, outfit);
+            FitUnderStripTitle(page, parts);
             var view = GameObject.FindObjectOfType<ViewController>(includeInactive: true);
-            var link = page.AddComponent<ShopPageLink>(l =>
+            page.AddComponent<ShopPageLink>(l =>
             {
                 l.uiCamera = canvas.worldCamera?.transform;
                 l.pageX = ShopPage.PageX;
                 l.view = view;
                 l.viewButton = ViewController.ShopButton;
                 l.btnOpen = view?.btnlist[ViewController.ShopButton];
-                l.btnClose = parts.toSea;
+                l.btnClose = view?.btnlist[ViewController.SeaButton];
             });
-            parts.toSea.onClick.AddListener(link.Close);
-            parts.toSea.onClick.AddListener(() => SoundManager.Instance?.PlayBtnCloseSound());
         }
         return page.GetComponent<UIShopPage>()!;
+    }
+
+    // The shop's tabs and lists, from the top of its tabs (745) to the foot of its lists (-850), fitted
+    // into the strip's content area between its title and its menu bar.
+    private const float ShopContentScale = (MenuPages.ContentTop - MenuPages.ContentBottom) / (745f + 850f);
+    private const float ShopContentY = (MenuPages.ContentTop + MenuPages.ContentBottom) / 2 - ShopContentScale * (745f - 850f) / 2;
+
+    private static void FitUnderStripTitle(GameObject page, ShopPage.Parts parts)
+    {
+        parts.toSea.gameObject.SetActive(false);
+        page.transform.Find("Cycle")?.gameObject.SetActive(false);
+        // The shop's own title ribbon comes after the strip's title of the same name.
+        if (page.transform.Children.LastOrDefault(c => c.gameObject.name == "Title") is { } ribbon && ribbon != page.transform.Find("Title")) ribbon.gameObject.SetActive(false);
+        var holder = Ui.Node(page.transform, "Shop Content", new Vector2(0, ShopContentY));
+        holder.transform.localScale = new Vector3(ShopContentScale);
+        foreach (var name in new[] { "button_shop", "button_item", "Shop View", "Item View" })
+            page.transform.Find(name)?.SetParent(holder.transform);
+        // Purchases still open above everything else on the page.
+        if (page.transform.Find(UIShopPage.BuyPopUpParentName) is { } layer)
+        {
+            layer.SetParent(null);
+            layer.SetParent(page.transform);
+        }
     }
 
     /// <summary>The floating ring toy: a piece to push about that never counts, hidden while the player looks at the sky.</summary>

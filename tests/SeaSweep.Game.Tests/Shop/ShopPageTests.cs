@@ -18,13 +18,11 @@ public class ShopPageTests
         var camera = GameObject.Find("Canvas")!.GetComponent<Canvas>()!.worldCamera!.transform;
         // The menu bar's shop button opens it; the page's own button goes back to the sea.
         var open = s.link.btnOpen!.GetComponent<Image>()!;
-        // The sea takes presses once the scene's loading cover has gone.
-        s.w.Seconds(1.2f);
         s.w.Click(open);
         s.w.Seconds(0.5f);
         Assert.Equal(ShopPage.PageX, camera.position.X, 3);
         Assert.True(s.link.isOpen);
-        s.w.Click(page.transform.Find("To Sea")!.gameObject.GetComponent<Image>()!);
+        s.w.Click(s.link.btnClose!.GetComponent<Image>()!);
         s.w.Seconds(0.5f);
         Assert.Equal(0f, camera.position.X, 3);
         Assert.False(s.link.isOpen);
@@ -39,8 +37,9 @@ public class ShopPageTests
         s.Open("6702");
         var page = GameObject.Find(ShopPage.RootName)!;
         var pageTabs = page.GetComponent<ShopTabs>()!;
-        var sections = page.transform.Find("Shop View")!.gameObject.GetComponent<ShopTabs>()!;
-        var itemSections = page.transform.Find("Item View")!.gameObject.GetComponent<ShopTabs>()!;
+        var content = page.transform.Find("Shop Content") ?? page.transform;
+        var sections = content.Find("Shop View")!.gameObject.GetComponent<ShopTabs>()!;
+        var itemSections = content.Find("Item View")!.gameObject.GetComponent<ShopTabs>()!;
         var views = Enumerable.Range(0, 6).Select(i => (0, sections, i)).Concat(Enumerable.Range(0, 4).Select(i => (1, itemSections, i)));
         foreach (var lang in new[] { 1, 0 })
         {

@@ -48,6 +48,8 @@ public sealed class ShopWorld : IDisposable
         server.Settle(w);
         w.Load(InGameScene.Name);
         Assert.True(w.UntilAnswered(() => shop.built, TimeSpan.FromSeconds(30)), "the shop was built from the server's list");
+        // The scene's loading cover takes the pointer for its first second, as for a player.
+        w.Seconds(PopupControll.LoadingSeconds + 0.1f);
     }
 
     public UIShopPage shop => GameObject.FindObjectOfType<UIShopPage>(includeInactive: true)!;
