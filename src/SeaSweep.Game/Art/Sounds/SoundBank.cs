@@ -273,12 +273,6 @@ public static class SoundBank
     /// </summary>
     static float[] DayLoop()
     {
-        const int r = LoopRate;
-        const float beat = 60f / 96f;
-        const float bar = beat * 4f;
-        const int bars = 8;
-        int n = Synth.Samples(bar * bars, r);
-
         int[][] chords =
         {
             new[] { 60, 64, 67, 74 }, new[] { 57, 60, 64, 67 }, new[] { 53, 57, 60, 64 }, new[] { 55, 59, 62, 67 },
@@ -297,56 +291,7 @@ public static class SoundBank
             new[] { 81, 0, 77, 0, 76, 72, 74, 0 },
             new[] { 74, 76, 0, 79, 0, 74, 71, 0 },
         };
-
-        var pad = new List<Action<float[]>>();
-        var mel = new List<Action<float[]>>();
-        var bass = new List<Action<float[]>>();
-        for (int c = 0; c < bars; c++)
-        {
-            int at = Synth.Samples(c * bar - 0.3f, r);
-            foreach (var m in chords[c])
-                pad.Add(buf => Instruments.PadNote(buf, true, at, r, m, 0.09f, 0.7f, bar - 0.6f, 1.1f));
-        }
-        for (int c = 0; c < bars; c++)
-        {
-            for (int e = 0; e < 8; e++)
-            {
-                int m = melody[c][e];
-                if (m == 0) continue;
-                // Each note has its own seed so the notes can be rendered in any order.
-                uint seed = (uint)(9000 + c * 16 + e);
-                float accent = e % 2 == 0 ? 0.42f : 0.32f;
-                int at = Synth.Samples(c * bar + e * beat / 2f, r);
-                mel.Add(buf =>
-                {
-                    var rng = new Synth.Noise(seed);
-                    Instruments.Marimba(buf, true, at, r, m, accent + rng.Range(-0.03f, 0.03f), rng);
-                });
-            }
-            // A quiet answering note an octave up on the last offbeat, for sparkle.
-            int answerAt = Synth.Samples(c * bar + 3.5f * beat, r);
-            int answer = chords[c][2] + 12;
-            uint answerSeed = (uint)(9500 + c);
-            mel.Add(buf => Instruments.Marimba(buf, true, answerAt, r, answer, 0.12f, new Synth.Noise(answerSeed)));
-        }
-        for (int c = 0; c < bars; c++)
-        {
-            int root = roots[c];
-            int at1 = Synth.Samples(c * bar, r), at2 = Synth.Samples(c * bar + 2.5f * beat, r);
-            bass.Add(buf => Instruments.SoftBass(buf, true, at1, r, root, 0.32f, 0.7f));
-            bass.Add(buf => Instruments.SoftBass(buf, true, at2, r, root + 7, 0.2f, 0.45f));
-        }
-
-        float[] waves = Array.Empty<float>();
-        var layers = RenderLayers(n, new[] { pad, mel, bass }, () => waves = Waves(n, r, 4, 0.05f, 700f, new Synth.Noise(919)));
-        Parallel.Invoke(
-            () => Synth.FilterLooped(layers[0], Synth.Biquad.LowPass(r, 1800f, 0.6f)),
-            () => AddEcho(layers[1], Synth.Samples(beat * 0.75f, r), 0.28f, 0.3f));
-
-        var mix = new float[n];
-        for (int i = 0; i < n; i++) mix[i] = layers[0][i] + layers[1][i] + layers[2][i] + waves[i];
-        Synth.AddReverbLooped(mix, r, 0.35f, 0.7f, 0.4f);
-        return Synth.FinishLoop(mix);
+        return MarimbaLoop(96f, chords, roots, melody, (9000, 9500, 919));
     }
 
     /// <summary>
@@ -355,12 +300,6 @@ public static class SoundBank
     /// </summary>
     static float[] TutorialLoop()
     {
-        const int r = LoopRate;
-        const float beat = 60f / 108f;
-        const float bar = beat * 4f;
-        const int bars = 8;
-        int n = Synth.Samples(bar * bars, r);
-
         int[][] chords =
         {
             new[] { 62, 65, 69, 72 }, new[] { 55, 59, 62, 67 }, new[] { 60, 64, 67, 71 }, new[] { 57, 60, 64, 69 },
@@ -379,6 +318,21 @@ public static class SoundBank
             new[] { 84, 0, 79, 76, 79, 0, 72, 0 },
             new[] { 74, 0, 79, 0, 78, 0, 79, 0 },
         };
+        return MarimbaLoop(108f, chords, roots, melody, (12000, 12500, 1213));
+    }
+
+    /// <summary>
+    /// A bright loop of eight bars, one chord a bar: a pad on the chords, the marimba melody in
+    /// eighth notes with a quiet answer an octave up, a soft bass on the roots and the sea's waves.
+    /// The seeds make every note's colour the same on every run.
+    /// </summary>
+    static float[] MarimbaLoop(float bpm, int[][] chords, int[] roots, int[][] melody, (int notes, int answers, uint waves) seeds)
+    {
+        const int r = LoopRate;
+        float beat = 60f / bpm;
+        float bar = beat * 4f;
+        int bars = chords.Length;
+        int n = Synth.Samples(bar * bars, r);
 
         var pad = new List<Action<float[]>>();
         var mel = new List<Action<float[]>>();
@@ -396,7 +350,7 @@ public static class SoundBank
                 int m = melody[c][e];
                 if (m == 0) continue;
                 // Each note has its own seed so the notes can be rendered in any order.
-                uint seed = (uint)(12000 + c * 16 + e);
+                uint seed = (uint)(seeds.notes + c * 16 + e);
                 float accent = e % 2 == 0 ? 0.42f : 0.32f;
                 int at = Synth.Samples(c * bar + e * beat / 2f, r);
                 mel.Add(buf =>
@@ -408,7 +362,7 @@ public static class SoundBank
             // A quiet answering note an octave up on the last offbeat, for sparkle.
             int answerAt = Synth.Samples(c * bar + 3.5f * beat, r);
             int answer = chords[c][2] + 12;
-            uint answerSeed = (uint)(12500 + c);
+            uint answerSeed = (uint)(seeds.answers + c);
             mel.Add(buf => Instruments.Marimba(buf, true, answerAt, r, answer, 0.12f, new Synth.Noise(answerSeed)));
         }
         for (int c = 0; c < bars; c++)
@@ -420,7 +374,7 @@ public static class SoundBank
         }
 
         float[] waves = Array.Empty<float>();
-        var layers = RenderLayers(n, new[] { pad, mel, bass }, () => waves = Waves(n, r, 4, 0.05f, 700f, new Synth.Noise(1213)));
+        var layers = RenderLayers(n, new[] { pad, mel, bass }, () => waves = Waves(n, r, 4, 0.05f, 700f, new Synth.Noise(seeds.waves)));
         Parallel.Invoke(
             () => Synth.FilterLooped(layers[0], Synth.Biquad.LowPass(r, 1800f, 0.6f)),
             () => AddEcho(layers[1], Synth.Samples(beat * 0.75f, r), 0.28f, 0.3f));
