@@ -22,6 +22,26 @@ internal static class LoopbackLoad
 
     public static readonly TimeSpan TimeCap = TimeSpan.FromSeconds(20);
 
+    /// <summary>A server of its own for one benchmark class: a fresh data folder, and a fresh schema on PostgreSQL.</summary>
+    public static async Task<(EmbeddedServer server, HttpClient http, string folder, string? postgres)> StartBenchAsync(string database, int clients)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "seasweep-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string? pg = database == "postgres" ? await BenchPostgres.FreshSchemaAsync() : null;
+        var server = await StartServerAsync(folder, pg);
+        return (server, Client(server.BaseUrl, clients), folder, pg);
+    }
+
+    /// <summary>Stops what <see cref="StartBenchAsync"/> started and removes its folder and schemas.</summary>
+    public static async Task StopBenchAsync(EmbeddedServer server, HttpClient http, string folder)
+    {
+        http.Dispose();
+        await server.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, recursive: true);
+        await BenchPostgres.DropSchemasAsync();
+    }
+
     public static async Task<EmbeddedServer> StartServerAsync(string dataFolder, string? postgres) =>
         await ServerHost.StartAsync(new ServerSettings
         {

@@ -36,11 +36,7 @@ public class RankingBenchmarks
     [GlobalSetup]
     public async Task SetupAsync()
     {
-        folder = Path.Combine(Path.GetTempPath(), "seasweep-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        string? pg = Database == "postgres" ? await BenchPostgres.FreshSchemaAsync() : null;
-        server = await LoopbackLoad.StartServerAsync(folder, pg);
-        http = LoopbackLoad.Client(server.BaseUrl, 4);
+        (server, http, folder, var pg) = await LoopbackLoad.StartBenchAsync(Database, 4);
         token = (await LoopbackLoad.SignInAsync(http, "ranker")).Token;
         repo = server.Services.GetRequiredService<IGameRepository>();
 
@@ -63,11 +59,7 @@ public class RankingBenchmarks
     [GlobalCleanup]
     public async Task CleanupAsync()
     {
-        http.Dispose();
-        await server.DisposeAsync();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(folder, recursive: true);
-        await BenchPostgres.DropSchemasAsync();
+        await LoopbackLoad.StopBenchAsync(server, http, folder);
     }
 
     [Benchmark]

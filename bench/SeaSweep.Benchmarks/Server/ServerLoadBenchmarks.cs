@@ -49,11 +49,7 @@ public class ServerLoadBenchmarks
     [GlobalSetup]
     public async Task SetupAsync()
     {
-        folder = Path.Combine(Path.GetTempPath(), "seasweep-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        string? pg = Database == "postgres" ? await BenchPostgres.FreshSchemaAsync() : null;
-        server = await LoopbackLoad.StartServerAsync(folder, pg);
-        http = LoopbackLoad.Client(server.BaseUrl, Clients);
+        (server, http, folder, _) = await LoopbackLoad.StartBenchAsync(Database, Clients);
         players = new (string, string)[Clients];
         for (int i = 0; i < Clients; i++) players[i] = await LoopbackLoad.SignInAsync(http, $"bench-{i}");
     }
@@ -61,11 +57,7 @@ public class ServerLoadBenchmarks
     [GlobalCleanup]
     public async Task CleanupAsync()
     {
-        http.Dispose();
-        await server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(folder, recursive: true);
-        await BenchPostgres.DropSchemasAsync();
+        await LoopbackLoad.StopBenchAsync(server, http, folder);
     }
 
     private string Key(string method) => $"{method}|Database={Database}";

@@ -43,11 +43,7 @@ public class StatisticsBenchmarks
     [GlobalSetup]
     public async Task SetupAsync()
     {
-        folder = Path.Combine(Path.GetTempPath(), "seasweep-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        string? pg = Database == "postgres" ? await BenchPostgres.FreshSchemaAsync() : null;
-        server = await LoopbackLoad.StartServerAsync(folder, pg);
-        http = LoopbackLoad.Client(server.BaseUrl, 4);
+        (server, http, folder, var pg) = await LoopbackLoad.StartBenchAsync(Database, 4);
 
         var today = DateOnly.FromDateTime(DateTime.UtcNow);
         long lastDay = StoredTime.Day(today), firstDay = lastDay - (Days - 1);
@@ -88,11 +84,7 @@ public class StatisticsBenchmarks
     [GlobalCleanup]
     public async Task CleanupAsync()
     {
-        http.Dispose();
-        await server.DisposeAsync();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(folder, recursive: true);
-        await BenchPostgres.DropSchemasAsync();
+        await LoopbackLoad.StopBenchAsync(server, http, folder);
     }
 
     private async Task<byte[]> GetAsync(string path, string? body)

@@ -559,20 +559,27 @@ public static class InGameScene
     public static Template SplashTemplate() => new("Splash", parent =>
     {
         var go = new GameObject("Splash", parent);
+        WaterDrops(go, burst: 18, lifetime: 0.55f, speed: 2.4f, spread: 0.7f, startSize: 0.16f, endSize: 0.04f, fall: 7f);
+        return go;
+    });
+
+    /// <summary>Sea water thrown up in drops that fade as they fall back: splashes and sprays.</summary>
+    public static ParticleSystem WaterDrops(GameObject go, int burst, float lifetime, float speed, float spread, float startSize, float endSize, float fall)
+    {
         var ps = go.AddComponent<ParticleSystem>();
-        ps.burst = 18;
-        ps.lifetime = 0.55f;
-        ps.speed = 2.4f;
-        ps.spread = 0.7f;
-        ps.startSize = 0.16f;
-        ps.endSize = 0.04f;
-        ps.gravity = new Vector3(0, -7, 0);
+        ps.burst = burst;
+        ps.lifetime = lifetime;
+        ps.speed = speed;
+        ps.spread = spread;
+        ps.startSize = startSize;
+        ps.endSize = endSize;
+        ps.gravity = new Vector3(0, -fall, 0);
         ps.startColor = Color.Hex("#F4FDFF");
         ps.endColor = Color.Hex("#9EE6FF").WithAlpha(0);
         ps.sprite = Ui.TrySprite("particle_drop");
         ps.additive = false;
-        return go;
-    });
+        return ps;
+    }
 
     /// <summary>The ship's collection effect at the bow (tag "ShipParticle").</summary>
     private static void ShipEffect()

@@ -87,21 +87,8 @@ public static class ShopPage
         // ---- shop sections ----
         var sectionKeys = new[] { LangKey.ShopSectionShips, LangKey.ShopSectionPaints, LangKey.ShopSectionLamps, LangKey.ShopSectionDecor, LangKey.ShopSectionNature, LangKey.ShopSectionTickets };
         var sectionIcons = new[] { ItemArt.ShipIcons + "ship_5001", ItemArt.PaintIcons + "paint_5502", ItemArt.LampIcons + "lamp_6000", ItemArt.AccIcons + "acc_6100", ItemArt.EnvIcons + "env_dolphin", ItemArt.TicketIcons + "ticket_150" };
-        var sectionTabs = new Button[6];
-        var lists = new Transform[6];
-        var sectionViews = new GameObject?[6];
-        for (var i = 0; i < 6; i++)
-        {
-            sectionTabs[i] = Tab(shopView.transform, $"Section {i}", new Vector2(-430 + i * 172, 545), new Vector2(162, 160), sectionIcons[i], sectionKeys[i]);
-            lists[i] = List(shopView.transform, $"Section {i} List", new Vector2(0, -200), new Vector2(1040, 1300), new Vector2(340, 450), 3, LangKey.InventoryNone, out sectionViews[i]);
-        }
-        var sections = shopView.AddComponent<ShopTabs>(t =>
-        {
-            t.tabs = sectionTabs;
-            t.views = sectionViews;
-            t.onSprite = Ui.TrySprite("button_primary");
-            t.offSprite = Ui.TrySprite("panel");
-        });
+        var sections = TabbedLists(shopView, "Section", sectionKeys, sectionIcons, 545, 172, new Vector2(162, 160),
+            new Vector2(0, -200), new Vector2(1040, 1300), new Vector2(340, 450), out var lists);
 
         // ---- my items: the ship's card and four lists ----
         var card = Ui.Panel(itemView.transform, "My Ship", new Vector2(0, 470), new Vector2(1040, 250));
@@ -122,21 +109,8 @@ public static class ShopPage
         Placed(card.transform, "Hint", new Vector2(90, -40), new Vector2(760, 110), LangKey.InventoryHint, 34, Ui.Ink.WithAlpha(0.75f), TextAnchor.MiddleLeft);
         var itemKeys = new[] { LangKey.ShopSectionShips, LangKey.ShopSectionPaints, LangKey.ShopSectionLamps, LangKey.ShopSectionDecor };
         var itemIcons = new[] { ItemArt.ShipIcons + "ship_5000", ItemArt.PaintIcons + "paint_5500", ItemArt.LampIcons + "lamp_6003", ItemArt.AccIcons + "acc_6102" };
-        var itemTabs = new Button[4];
-        var itemLists = new Transform[4];
-        var itemListViews = new GameObject?[4];
-        for (var i = 0; i < 4; i++)
-        {
-            itemTabs[i] = Tab(itemView.transform, $"Items {i}", new Vector2(-393 + i * 262, 250), new Vector2(250, 160), itemIcons[i], itemKeys[i]);
-            itemLists[i] = List(itemView.transform, $"Items {i} List", new Vector2(0, -345), new Vector2(1040, 1010), new Vector2(340, 400), 3, LangKey.InventoryNone, out itemListViews[i]);
-        }
-        var itemSections = itemView.AddComponent<ShopTabs>(t =>
-        {
-            t.tabs = itemTabs;
-            t.views = itemListViews;
-            t.onSprite = Ui.TrySprite("button_primary");
-            t.offSprite = Ui.TrySprite("panel");
-        });
+        var itemSections = TabbedLists(itemView, "Items", itemKeys, itemIcons, 250, 262, new Vector2(250, 160),
+            new Vector2(0, -345), new Vector2(1040, 1010), new Vector2(340, 400), out var itemLists);
 
         var inventory = page.AddComponent<UIItem>(u =>
         {
@@ -172,6 +146,31 @@ public static class ShopPage
         // Last, so purchases open above everything else on the page.
         Ui.Node(root, UIShopPage.BuyPopUpParentName, Vector2.Zero);
         return new Parts(shop, inventory, envItems, pageTabs, sections, itemSections, toSea);
+    }
+
+    /// <summary>
+    /// A row of tabs centred on the view, each over a list of its own (three cells a row), and the
+    /// switch that shows one list at a time.
+    /// </summary>
+    static ShopTabs TabbedLists(GameObject view, string prefix, int[] keys, string[] icons, float tabY, float tabStep, Vector2 tabSize,
+        Vector2 listAt, Vector2 listSize, Vector2 cell, out Transform[] lists)
+    {
+        var count = keys.Length;
+        var tabs = new Button[count];
+        var views = new GameObject?[count];
+        lists = new Transform[count];
+        for (var i = 0; i < count; i++)
+        {
+            tabs[i] = Tab(view.transform, $"{prefix} {i}", new Vector2((i - (count - 1) / 2f) * tabStep, tabY), tabSize, icons[i], keys[i]);
+            lists[i] = List(view.transform, $"{prefix} {i} List", listAt, listSize, cell, 3, LangKey.InventoryNone, out views[i]);
+        }
+        return view.AddComponent<ShopTabs>(t =>
+        {
+            t.tabs = tabs;
+            t.views = views;
+            t.onSprite = Ui.TrySprite("button_primary");
+            t.offSprite = Ui.TrySprite("panel");
+        });
     }
 
     /// <summary>A tab: an icon with its caption below, on a rounded face.</summary>

@@ -158,19 +158,7 @@ public static class SkyViewSet
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = at;
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.burst = 26;
-        ps.lifetime = 0.8f;
-        ps.speed = up;
-        ps.spread = 0.55f;
-        ps.startSize = 0.28f;
-        ps.endSize = 0.06f;
-        ps.gravity = new Vector3(0, -9, 0);
-        ps.startColor = Color.Hex("#F4FDFF");
-        ps.endColor = Color.Hex("#9EE6FF").WithAlpha(0);
-        ps.sprite = Ui.TrySprite("particle_drop");
-        ps.additive = false;
-        return ps;
+        return InGameScene.WaterDrops(go, burst: 26, lifetime: 0.8f, speed: up, spread: 0.55f, startSize: 0.28f, endSize: 0.06f, fall: 9f);
     }
 
     private static Template DolphinTemplate(Template splash) => new("env_dolphin_ani", parent =>
