@@ -127,12 +127,17 @@ public sealed class GameObject
     public static List<GameObject> FindGameObjectsWithTag(string tag) => Runtime.Current.FindAll(go => go.tag == tag);
     public static GameObject? Find(string name) => Runtime.Current.FindFirst(go => go.name == name);
 
-    /// <summary>The first active component of the type in the loaded scene and the surviving objects.</summary>
+    /// <summary>
+    /// The first active component of the type in the loaded scene and the surviving objects.
+    /// A plain loop over the list: code that looks a component up every frame allocates nothing.
+    /// </summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var go in Runtime.Current.AllObjects())
+        var objects = Runtime.Current.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
-            if (!includeInactive && !go.activeInHierarchy) continue;
+            var go = objects[i];
+            if (go.destroyed || (!includeInactive && !go.activeInHierarchy)) continue;
             var c = go.GetComponent<T>();
             if (c != null) return c;
         }
