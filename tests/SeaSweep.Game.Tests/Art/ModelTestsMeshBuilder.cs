@@ -50,6 +50,29 @@ public class ModelTestsMeshBuilder
         NormalsAgreeWithFaces(m);
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0.2f)]
+    [InlineData(0.42f, 0.07f, 0.44f, 0.025f)]   // a pier plank
+    [InlineData(2f, 0.5f, 1f, 0.6f)]            // radius clamped to half the thinnest side
+    public void A_one_segment_rounded_box_is_a_closed_soft_box(float x, float y, float z, float radius)
+    {
+        var size = new Vector3(x, y, z);
+        var m = new MeshBuilder().RoundedBox(size, radius, C, 1).Build();
+        Assert.True(m.indices.Length / 3 <= 44, $"{m.indices.Length / 3} triangles");
+        // Each edge loses a 45 degree bevel (r²/2 across), each corner all but a tetrahedron of r³/6.
+        double r = Math.Min(radius, Math.Min(x, Math.Min(y, z)) / 2 * 0.999);
+        double edges = 2 * r * r * ((x - 2 * r) + (y - 2 * r) + (z - 2 * r));
+        double exact = x * y * z - edges - 8 * (5.0 / 6) * r * r * r;
+        Assert.InRange(Volume(m), exact * 0.999, exact * 1.001);
+        var (min, max) = m.Bounds();
+        Assert.Equal(-size / 2, min);
+        Assert.Equal(size / 2, max);
+        NormalsAgreeWithFaces(m);
+        // The face centres keep the face's own normal: the bevel only softens the edges.
+        Assert.Contains(m.normals, n => n == Vector3.UnitY);
+        Assert.Contains(m.normals, n => n == -Vector3.UnitX);
+    }
+
     [Fact]
     public void Spheres_and_ellipsoids_are_close_to_their_true_volume_with_outward_normals()
     {

@@ -37,11 +37,12 @@ internal static class DeckModels
         }
         // the hatch on the foredeck, just ahead of the machine
         var hatch = new MeshBuilder();
-        hatch.RoundedBox(V(1.1f, 0.1f, 0.8f), 0.05f, DarkWood, 2).At(T(0, 0.08f, -7.55f));
-        hatch.RoundedBox(V(0.94f, 0.06f, 0.64f), 0.04f, Wood, 2).At(T(0, 0.14f, -7.55f));
+        // the hatch is a small square under the hopper on the sea: one bevel per edge is enough
+        hatch.RoundedBox(V(1.1f, 0.1f, 0.8f), 0.05f, DarkWood, 1).At(T(0, 0.08f, -7.55f));
+        hatch.RoundedBox(V(0.94f, 0.06f, 0.64f), 0.04f, Wood, 1).At(T(0, 0.14f, -7.55f));
         foreach (var dz in new[] { -0.15f, 0.15f })
             hatch.RoundedBox(V(0.9f, 0.02f, 0.05f), 0.01f, DarkWood, 1).At(T(0, 0.175f, -7.55f + dz));
-        hatch.Torus(0.08f, 0.022f, Gold, 12, 6).At(Rx(90) * T(0, 0.19f, -7.55f));
+        hatch.Torus(0.08f, 0.022f, Gold, 10, 4).At(Rx(90) * T(0, 0.19f, -7.55f));
         // a low rail along both sides and across the stern; open towards the bow
         var rail = new MeshBuilder();
         foreach (var side in new[] { -1f, 1f })
@@ -49,11 +50,11 @@ internal static class DeckModels
             var path = new List<Vector3>();
             for (float z = -7.2f; z >= -10.05f; z -= 0.35f) path.Add(V(side * 1.9f, 0.42f, z));
             path.Add(V(side * 1.75f, 0.42f, -10.25f));
-            rail.Tube(path, 0.045f, White, 8);
-            foreach (var p in path) rail.Cylinder(0.03f, 0.42f, White, 6).At(T(p.X, 0.21f, p.Z));
-            rail.Sphere(0.07f, Yellow, 10, 6).At(T(path[0]));
+            rail.Tube(path, 0.045f, White, 6);
+            foreach (var p in path) rail.Cylinder(0.03f, 0.42f, White, 5).At(T(p.X, 0.21f, p.Z));
+            rail.Sphere(0.07f, Yellow, 8, 5).At(T(path[0]));
         }
-        rail.Tube(new[] { V(-1.75f, 0.42f, -10.25f), V(1.75f, 0.42f, -10.25f) }, 0.045f, White, 8, false);
+        rail.Tube(new[] { V(-1.75f, 0.42f, -10.25f), V(1.75f, 0.42f, -10.25f) }, 0.045f, White, 6, false);
         return new Model("ship_deck", new[]
         {
             Part("planks", planks, 0.15f),
@@ -74,15 +75,16 @@ internal static class DeckModels
         float z0 = MachineZ;
         var body = new MeshBuilder();
         // housing: a chubby rounded cabinet with a cream face plate
-        body.RoundedBox(V(2.3f, 1.35f, 1.45f), 0.3f, Teal, 3).At(T(0, 0.78f, z0));
+        // four steps a quarter round keep the outline within a pixel of the curve at the sea's size
+        body.RoundedBox(V(2.3f, 1.35f, 1.45f), 0.3f, Teal, 2).At(T(0, 0.78f, z0));
         body.GradientFrom(new MeshBuilder.Mark(0, 0), Vector3.UnitY, Teal.Scaled(0.85f), Mint);
-        body.RoundedBox(V(1.7f, 1.0f, 0.08f), 0.06f, Cream, 2).At(T(0, 0.72f, z0 - 0.72f));
+        body.RoundedBox(V(1.7f, 1.0f, 0.08f), 0.06f, Cream, 1).At(T(0, 0.72f, z0 - 0.72f));
         // feet
         foreach (var x in new[] { -0.85f, 0.85f })
             foreach (var dz in new[] { -0.5f, 0.5f })
-                body.RoundedCylinder(0.13f, 0.12f, 0.04f, Charcoal, 10).At(T(x, 0.06f, z0 + dz));
+                body.RoundedCylinder(0.13f, 0.12f, 0.04f, Charcoal, 8, bevelSteps: 1).At(T(x, 0.06f, z0 + dz));
         // a yellow stripe band round the waist
-        body.RoundedBox(V(2.36f, 0.1f, 1.51f), 0.05f, Yellow, 2).At(T(0, 1.3f, z0));
+        body.RoundedBox(V(2.36f, 0.1f, 1.51f), 0.05f, Yellow, 1).At(T(0, 1.3f, z0));
         // hopper: a funnel on the roof with a fat rim; the heaps sit inside it
         var hopper = new MeshBuilder();
         var funnel = new[]
@@ -91,7 +93,7 @@ internal static class DeckModels
             P(0.76f, 2.05f), P(0.76f, 2.05f), P(0.5f, 1.64f), P(0, 1.64f),
         };
         hopper.Lathe(funnel, 22, (v, _) => v >= 6 ? Charcoal.Scaled(1.3f) : Orange).At(T(0, 0, z0 + 0.05f));
-        hopper.Torus(0.8f, 0.07f, Yellow, 22, 8).At(T(0, 2.07f, z0 + 0.05f));
+        hopper.Torus(0.8f, 0.07f, Yellow, 22, 6).At(T(0, 2.07f, z0 + 0.05f));
         // pipes: one curling out of each side into the roof, and a little chimney with a cap
         foreach (var side in new[] { -1f, 1f })
         {
@@ -102,7 +104,7 @@ internal static class DeckModels
                 path.Add(V(side * (1.15f + 0.28f * MathF.Sin(a)), 0.55f + 0.55f * (1 - MathF.Cos(a)), z0 + 0.25f));
             }
             path.Add(V(side * 0.98f, 1.68f, z0 + 0.25f));
-            hopper.Tube(path, 0.085f, Steel, 8);
+            hopper.Tube(path, 0.085f, Steel, 6);
             hopper.Torus(0.1f, 0.03f, Grey, 10, 5).At(Rz(90) * T(side * 1.16f, 0.55f, z0 + 0.25f));
         }
         hopper.Cylinder(0.12f, 0.55f, Steel, 12).At(T(-0.78f, 1.7f, z0 + 0.5f));
@@ -110,19 +112,19 @@ internal static class DeckModels
         // dial and buttons on the face plate, beside the door
         var dial = new MeshBuilder();
         var face = z0 - 0.78f;
-        dial.Cylinder(0.2f, 0.06f, White, 20).At(Rx(90) * T(0.6f, 0.95f, face));
-        dial.Torus(0.2f, 0.035f, Gold, 20, 6).At(Rx(90) * T(0.6f, 0.95f, face));
+        dial.Cylinder(0.2f, 0.06f, White, 16).At(Rx(90) * T(0.6f, 0.95f, face));
+        dial.Torus(0.2f, 0.035f, Gold, 16, 4).At(Rx(90) * T(0.6f, 0.95f, face));
         dial.Box(V(0.03f, 0.15f, 0.02f), Red).At(T(0, 0.06f, 0) * Rz(-35) * T(0.6f, 0.95f, face - 0.04f));
-        dial.Sphere(0.035f, Charcoal, 8, 5).At(T(0.6f, 0.95f, face - 0.04f));
+        dial.Sphere(0.035f, Charcoal, 6, 4).At(T(0.6f, 0.95f, face - 0.04f));
         var lampColours = new[] { Green, Yellow, Red };
         for (int i = 0; i < 3; i++)
-            dial.Sphere(0.055f, lampColours[i], 10, 6).At(T(0.45f + i * 0.15f, 0.5f, face));
+            dial.Sphere(0.055f, lampColours[i], 8, 4).At(T(0.45f + i * 0.15f, 0.5f, face));
         // the door, hinged at its own origin
         float dw = 0.8f, dh = 0.9f;
         var door = new MeshBuilder();
         door.RoundedBox(V(dw, dh, 0.08f), 0.08f, Orange, 2).At(T(dw / 2, dh / 2, 0));
-        door.Torus(0.2f, 0.045f, Yellow, 18, 6).At(Rx(90) * T(dw / 2, dh * 0.58f, -0.05f));
-        door.Cylinder(0.18f, 0.03f, Glass, 18).At(Rx(90) * T(dw / 2, dh * 0.58f, -0.045f));
+        door.Torus(0.2f, 0.045f, Yellow, 16, 5).At(Rx(90) * T(dw / 2, dh * 0.58f, -0.05f));
+        door.Cylinder(0.18f, 0.03f, Glass, 16).At(Rx(90) * T(dw / 2, dh * 0.58f, -0.045f));
         door.RoundedBox(V(0.08f, 0.24f, 0.06f), 0.03f, Charcoal, 1).At(T(dw - 0.1f, dh * 0.4f, -0.07f));
         foreach (var y in new[] { 0.12f, dh - 0.12f })
             door.Cylinder(0.035f, 0.12f, Steel, 8).At(T(0.035f, y, -0.03f));
@@ -204,15 +206,17 @@ internal static class DeckModels
         {
             float z = zA + 0.15f + (zB - zA - 0.3f) * i / (nPosts - 1);
             float x = x0 - side * 0.22f;
-            posts.RoundedCylinder(0.085f, 0.9f, 0.03f, DarkWood, 10).At(T(x, -0.05f, z));
-            posts.Sphere(0.1f, White, 10, 6).At(S(1, 0.7f, 1) * T(x, 0.42f, z));
+            // a post is a few pixels across on the sea: a short bevel and a low cap count are all that shows
+            posts.RoundedCylinder(0.085f, 0.9f, 0.03f, DarkWood, 6, bevelSteps: 1).At(T(x, -0.05f, z));
+            posts.Sphere(0.1f, White, 6, 4).At(S(1, 0.7f, 1) * T(x, 0.42f, z));
             tops.Add(V(x, 0.33f, z));
         }
         // barrels under the planks, half sunk
         for (int i = 0; i < 6; i++)
         {
             float z = zA + 1.0f + (zB - zA - 2f) * i / 5f;
-            posts.RoundedCylinder(0.2f, 0.55f, 0.08f, Blue, 12).At(Rx(90) * T(x0, -0.05f, z));
+            // half sunk under the planks: only a sliver of each barrel shows
+            posts.RoundedCylinder(0.2f, 0.55f, 0.08f, Blue, 8, bevelSteps: 1).At(Rx(90) * T(x0, -0.05f, z));
         }
         // rope sagging between the posts with floats on it
         var rope = new MeshBuilder();
@@ -225,12 +229,13 @@ internal static class DeckModels
                 path.Add(p - new Vector3(0, 0.12f * MathF.Sin(t * MathF.PI), 0));
             }
         path.Add(tops[^1]);
-        rope.Tube(path, 0.025f, Rope, 6);
+        // the rope is one or two pixels thick: four sides read as round
+        rope.Tube(path, 0.025f, Rope, 4);
         for (int i = 0; i + 1 < tops.Count; i++)
             for (int k = 1; k <= 2; k++)
             {
                 var p = path[i * 6 + k * 2];
-                rope.Ellipsoid(V(0.075f, 0.075f, 0.1f), (i * 2 + k) % 2 == 0 ? Red : White, 10, 6).At(T(p));
+                rope.Ellipsoid(V(0.075f, 0.075f, 0.1f), (i * 2 + k) % 2 == 0 ? Red : White, 6, 4).At(T(p));
             }
         return new Model(name, new[]
         {

@@ -289,13 +289,17 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>A box with rounded edges and corners (radius clamped to half the smallest side).</summary>
+    /// <summary>
+    /// A box with rounded edges and corners (radius clamped to half the smallest side). One round
+    /// segment gives a soft box: one bevel per edge, shaded smooth across it, 44 triangles at most.
+    /// </summary>
     public MeshBuilder RoundedBox(Vector3 size, float radius, Color color, int roundSegments = 3)
     {
         var start = Here;
         var h = size / 2;
         float r = MathF.Min(radius, MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 0.999f);
         var inner = h - new Vector3(r);
+        if (roundSegments <= 1) return SoftBox(start, inner, r, color);
         // sample positions along one axis: the rounded band is spread by angle, the flat middle is one step
         // per axis: the rounded band sampled by equal angles (each face owns 45 degrees of it), the flat middle as one step
         float[] Samples(float inn)
@@ -346,6 +350,65 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>
+    /// The one-segment rounded box: every corner of the inner box carries three vertices, one pushed
+    /// out along each axis with that axis as its normal. The faces join them four by four, the edge
+    /// bevels two and two, the corners three; the normals blend from face to face across a bevel as
+    /// they do across a rounded edge.
+    /// </summary>
+    MeshBuilder SoftBox(Mark start, Vector3 inner, float r, Color color)
+    {
+        int b = pos.Count;
+        // vertex (corner, axis): corner bits 0..2 are the signs of x, y, z
+        static float Sign(int corner, int axis) => (corner >> axis & 1) == 0 ? -1 : 1;
+        static Vector3 Axis(int axis) => axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var c = new Vector3(Sign(corner, 0) * inner.X, Sign(corner, 1) * inner.Y, Sign(corner, 2) * inner.Z);
+            for (int axis = 0; axis < 3; axis++)
+            {
+                var n = Axis(axis) * Sign(corner, axis);
+                Vertex(c + n * r, n, color);
+            }
+        }
+        int At(int corner, int axis) => b + corner * 3 + axis;
+        // faces: the four corners on one side of an axis
+        for (int axis = 0; axis < 3; axis++)
+        {
+            int i = (axis + 1) % 3, j = (axis + 2) % 3;
+            foreach (var side in new[] { 0, 1 })
+            {
+                int C(int si, int sj) => side << axis | si << i | sj << j;
+                OutwardQuad(At(C(0, 0), axis), At(C(1, 0), axis), At(C(1, 1), axis), At(C(0, 1), axis));
+            }
+        }
+        // edge bevels: along an axis, between the faces of the two other axes
+        for (int axis = 0; axis < 3; axis++)
+        {
+            int i = (axis + 1) % 3, j = (axis + 2) % 3;
+            for (int si = 0; si < 2; si++)
+                for (int sj = 0; sj < 2; sj++)
+                {
+                    int c0 = si << i | sj << j, c1 = c0 | 1 << axis;
+                    OutwardQuad(At(c0, i), At(c1, i), At(c1, j), At(c0, j));
+                }
+        }
+        // corners
+        for (int corner = 0; corner < 8; corner++) OutwardTri(At(corner, 0), At(corner, 1), At(corner, 2));
+        last = start;
+        return this;
+    }
+
+    /// <summary>Two triangles of a convex quad round the origin, facing away from it; slivers of no area are left out.</summary>
+    void OutwardQuad(int a, int b, int c, int d) { OutwardTri(a, b, c); OutwardTri(a, c, d); }
+
+    void OutwardTri(int a, int b, int c)
+    {
+        var n = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
+        if (n.LengthSquared() < 1e-16f) return;
+        if (Vector3.Dot(n, pos[a] + pos[b] + pos[c]) >= 0) Tri(a, b, c); else Tri(a, c, b);
+    }
+
     /// <summary>A cylinder (or truncated cone) along y, centred on the origin, with flat caps.</summary>
     public MeshBuilder Cylinder(float radius, float height, Color color, int segments = 16, bool caps = true) =>
         Cone(radius, radius, height, color, segments, caps);
@@ -362,19 +425,20 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A cylinder with a soft rounded edge at both caps: the friendly look of a toy.</summary>
-    public MeshBuilder RoundedCylinder(float radius, float height, float bevel, Color color, int segments = 18)
+    public MeshBuilder RoundedCylinder(float radius, float height, float bevel, Color color, int segments = 18, int bevelSteps = 3)
     {
         float y0 = -height / 2, y1 = height / 2;
         bevel = MathF.Min(bevel, MathF.Min(radius, height / 2) * 0.99f);
+        bevelSteps = Math.Max(1, bevelSteps);
         var prof = new List<Vector2> { new(0, y0) };
-        for (int i = 0; i <= 3; i++)
+        for (int i = 0; i <= bevelSteps; i++)
         {
-            float a = -MathF.PI / 2 + MathF.PI / 2 * i / 3;
+            float a = -MathF.PI / 2 + MathF.PI / 2 * i / bevelSteps;
             prof.Add(new(radius - bevel + bevel * MathF.Cos(a), y0 + bevel + bevel * MathF.Sin(a)));
         }
-        for (int i = 0; i <= 3; i++)
+        for (int i = 0; i <= bevelSteps; i++)
         {
-            float a = MathF.PI / 2 * i / 3;
+            float a = MathF.PI / 2 * i / bevelSteps;
             prof.Add(new(radius - bevel + bevel * MathF.Cos(a), y1 - bevel + bevel * MathF.Sin(a)));
         }
         prof.Add(new(0, y1));

@@ -154,7 +154,8 @@ internal static class ShipModels
         for (int i = n; i >= 0; i--) path.Add(Edge(h, sOpen * i / n, -1, inset));
         for (int i = 1; i <= n; i++) path.Add(Edge(h, sOpen * i / n, 1, inset));
         var lifted = path.Select(p => p + new Vector3(0, radius * 0.75f, 0)).ToList();
-        b.Tube(lifted, radius, c, 8);
+        // seen from above the tube's outline is what shows; six sides keep it round
+        b.Tube(lifted, radius, c, 6);
     }
 
     public static Vector3 Edge(HullShape h, float s, float side, float inset)
@@ -189,8 +190,8 @@ internal static class ShipModels
 
     static void Bollard(MeshBuilder b, Vector3 at, Color c)
     {
-        b.RoundedCylinder(0.1f, 0.26f, 0.04f, c, 12).At(T(at + V(0, 0.13f, 0)));
-        b.RoundedCylinder(0.14f, 0.06f, 0.025f, c, 12).At(T(at + V(0, 0.27f, 0)));
+        b.RoundedCylinder(0.1f, 0.26f, 0.04f, c, 10, bevelSteps: 2).At(T(at + V(0, 0.13f, 0)));
+        b.RoundedCylinder(0.14f, 0.06f, 0.025f, c, 10, bevelSteps: 1).At(T(at + V(0, 0.27f, 0)));
     }
 
     static void Portholes(MeshBuilder b, HullShape h, float[] ss, float t, Color rim, Color glass)
@@ -202,8 +203,9 @@ internal static class ShipModels
                 var normal = Vector3.Normalize(new Vector3(side * 1, -0.15f, 0));
                 var rot = side > 0 ? Rz(-90) : Rz(90);
                 var at = p + normal * 0.02f;
-                b.Torus(0.13f, 0.035f, rim, 12, 4).At(rot * T(at));
-                b.Cylinder(0.11f, 0.03f, glass, 12).At(rot * T(at));
+                // on the hull's side, which the camera above sees edge on
+                b.Torus(0.13f, 0.035f, rim, 10, 3).At(rot * T(at));
+                b.Cylinder(0.11f, 0.03f, glass, 10).At(rot * T(at));
             }
     }
 
@@ -257,9 +259,9 @@ internal static class ShipModels
         var trim = Trim(Basic, White, Yellow, 0.8f);
         Portholes(trim, Basic, new[] { 0.3f, 0.48f, 0.64f }, 0.2f, White, Sky);
         // a little lifebelt on the stern and two fenders, fishing-boat style
-        trim.Torus(0.2f, 0.06f, (u, _) => ((int)(u * 8)) % 2 == 0 ? Red : White, 16, 6).At(Rx(90) * T(1.25f, -0.32f, Stern - 0.04f));
+        trim.Torus(0.2f, 0.06f, (u, _) => ((int)(u * 8)) % 2 == 0 ? Red : White, 16, 4).At(Rx(90) * T(1.25f, -0.32f, Stern - 0.04f));
         foreach (var side in new[] { -1f, 1f })
-            trim.Ellipsoid(V(0.08f, 0.2f, 0.08f), Sky, 10, 6).At(T(side * 2.2f, -0.3f, -8.3f));
+            trim.Ellipsoid(V(0.08f, 0.2f, 0.08f), Sky, 8, 5).At(T(side * 2.2f, -0.3f, -8.3f));
         return Ship("ship_5000", Basic, Coral, Navy, Array.Empty<ModelPart>(), trim);
     }
 

@@ -111,12 +111,13 @@ internal static class TrashModels
         for (int i = 0; i < 8; i++)
         {
             float rx = Hash(i * 3 + 1) * 180, rz = Hash(i * 3 + 2) * 180;
-            b.Torus(0.27f + 0.04f * Hash(i), 0.016f, colours[i], 16, 4).At(Rx(rx) * Rz(rz));
+            // a strand is a pixel or two thick on the sea: three sides read as a cord
+            b.Torus(0.27f + 0.04f * Hash(i), 0.016f, colours[i], 16, 3).At(Rx(rx) * Rz(rz));
         }
         // a knot of net in the middle and a little orange float caught in it
-        b.Sphere(0.16f, Color.Lerp(Leaf, Teal, 0.5f), 12, 8);
+        b.Sphere(0.16f, Color.Lerp(Leaf, Teal, 0.5f), 10, 7);
         b.Warp(p => p * (0.85f + 0.3f * Noise(p * 14, 2)));
-        b.Ellipsoid(V(0.1f, 0.08f, 0.08f), Orange, 12, 8).At(T(0.22f, 0.12f, -0.08f));
+        b.Ellipsoid(V(0.1f, 0.08f, 0.08f), Orange, 10, 6).At(T(0.22f, 0.12f, -0.08f));
         return Piece("trash_net", Part("net", b, 0.2f));
     }
 
@@ -152,7 +153,7 @@ internal static class TrashModels
             // the bendy neck
             path.Add(V(0.18f, 0.02f, 0.03f)); path.Add(V(0.22f, 0.03f, 0.08f)); path.Add(V(0.24f, 0.03f, 0.16f));
             var m = b.Here;
-            b.Tube(path, 0.03f, c1, 8);
+            b.Tube(path, 0.03f, c1, 6);
             b.Tint((p, _, c) => ((int)MathF.Floor((p.X + p.Z + 1) / 0.06f)) % 2 == 0 ? c1 : c2);
             b.TransformFrom(m, Ry(ang) * T(0, 0.035f * i, (i - 1.5f) * 0.06f));
         }
@@ -162,7 +163,7 @@ internal static class TrashModels
     public static Model Jug()
     {
         var b = new MeshBuilder();
-        b.RoundedBox(V(0.3f, 0.46f, 0.2f), 0.08f, Orange, 3).At(T(0, 0.23f, 0));
+        b.RoundedBox(V(0.3f, 0.46f, 0.2f), 0.08f, Orange, 2).At(T(0, 0.23f, 0));
         b.Gradient(Vector3.UnitY, Orange.Scaled(0.9f), Yellow);
         // handle loop and a chunky cap
         b.Torus(0.09f, 0.032f, Orange, 14, 6).At(Rx(90) * S(1, 1.2f, 1) * T(0.07f, 0.44f, 0));
