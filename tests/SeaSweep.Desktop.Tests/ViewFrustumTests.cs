@@ -46,4 +46,25 @@ public class ViewFrustumTests
         var (moved, r) = ViewFrustum.Transform(new Vector3(0, 0, -10), 1, Matrix4x4.CreateTranslation(30, 0, 0));
         Assert.False(Perspective.MaySee(moved, r));
     }
+
+    [Theory]
+    // A long strip beside the view: its sphere (radius 10) would reach in, the box does not.
+    [InlineData(5.5f, 0.5f, 10f, 0f, false)]
+    // The same strip straddling the right edge.
+    [InlineData(3.5f, 0.5f, 10f, 0f, true)]
+    // Turned a quarter round it lies across the view.
+    [InlineData(5.5f, 0.5f, 10f, 90f, true)]
+    // A small box wholly above the view.
+    [InlineData(0f, 0.5f, 0.5f, 0f, false, 6f)]
+    public void A_box_is_judged_by_its_own_extent(float x, float halfWidth, float halfLength, float turnDeg, bool seen, float y = 0f)
+    {
+        // The orthographic camera looks down -z and is ±3.125 wide and ±5 high at any depth.
+        var ortho = ViewFrustum.Of(new Vector3(0, 0, 20), -Vector3.UnitZ, Vector3.UnitY, true, 60f, 5f, 0.625f, 0.1f, 100f);
+        var turn = Matrix4x4.CreateRotationZ(turnDeg * MathF.PI / 180f);
+        var hx = Vector3.TransformNormal(new Vector3(halfWidth, 0, 0), turn);
+        var hy = Vector3.TransformNormal(new Vector3(0, halfLength, 0), turn);
+        var hz = new Vector3(0, 0, 0.2f);
+        Assert.Equal(seen, ortho.MaySee(new Vector3(x, y, -30), hx, hy, hz));
+        if (!seen && halfLength > 5) Assert.True(ortho.MaySee(new Vector3(x, y, -30), MathF.Sqrt(halfWidth * halfWidth + halfLength * halfLength)));
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using EMesh = SeaSweep.Engine.Rendering.Mesh;
 using ESprite = SeaSweep.Engine.Rendering.Sprite;
+using EModel = SeaSweep.Engine.Rendering.Model;
 
 namespace SeaSweep.Desktop.Rendering;
 
@@ -31,7 +32,8 @@ internal sealed class GpuCache : IDisposable
 
     private readonly Dictionary<EMesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ESprite, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(int, int, int, int), MeshEntry> planes = new();
+    private readonly Dictionary<(EModel, ulong), MeshEntry> merged = new();
+    private readonly List<(EModel, ulong)> idleMerged = new();
     private readonly List<object> releaseScratch = new();
     private int frame;
 
@@ -49,6 +51,13 @@ internal sealed class GpuCache : IDisposable
             var m = (EMesh)k;
             foreach (var c in meshes[m].chunks) Raylib.UnloadMesh(c);
             meshes.Remove(m);
+        }
+        idleMerged.Clear();
+        foreach (var (k, e) in merged) if (frame - e.lastUsed > IdleFramesBeforeRelease) idleMerged.Add(k);
+        foreach (var k in idleMerged)
+        {
+            foreach (var c in merged[k].chunks) Raylib.UnloadMesh(c);
+            merged.Remove(k);
         }
         releaseScratch.Clear();
         foreach (var (k, e) in textures) if (frame - e.lastUsed > IdleFramesBeforeRelease) releaseScratch.Add(k);
@@ -75,28 +84,82 @@ internal sealed class GpuCache : IDisposable
     {
         if (!meshes.TryGetValue(mesh, out var e))
         {
-            var (min, max) = mesh.vertices.Length > 0 ? mesh.Bounds() : (Vector3.Zero, Vector3.Zero);
-            var centre = (min + max) * 0.5f;
-            var r2 = 0f;
-            foreach (var v in mesh.vertices) r2 = MathF.Max(r2, Vector3.DistanceSquared(v, centre));
-            e = new MeshEntry { chunks = Upload(mesh), centre = centre, radius = MathF.Sqrt(r2) };
+            e = NewEntry(mesh, null);
             meshes[mesh] = e;
         }
         e.lastUsed = frame;
         return e;
     }
 
-    /// <summary>A flat grid on x–z centred at the origin, for the sea.</summary>
-    public Raylib_cs.Mesh Plane(Vector2 size, int resX, int resZ)
+    private static MeshEntry NewEntry(EMesh mesh, Vector2[]? surface)
     {
-        var key = ((int)MathF.Round(size.X * 100), (int)MathF.Round(size.Y * 100), resX, resZ);
-        if (!planes.TryGetValue(key, out var e))
+        var (min, max) = mesh.vertices.Length > 0 ? mesh.Bounds() : (Vector3.Zero, Vector3.Zero);
+        var centre = (min + max) * 0.5f;
+        var r2 = 0f;
+        foreach (var v in mesh.vertices) r2 = MathF.Max(r2, Vector3.DistanceSquared(v, centre));
+        return new MeshEntry { chunks = Upload(mesh, surface), centre = centre, radius = MathF.Sqrt(r2) };
+    }
+
+    /// <summary>
+    /// The parts of a model that are not in <paramref name="excluded"/> (bit i for part i) as one
+    /// uploaded mesh in model space, each part's material colour, gloss and emission carried by its
+    /// vertices (see <see cref="PartMerge"/>), with its bounding sphere.
+    /// </summary>
+    public Raylib_cs.Mesh[] Merged(EModel model, ulong excluded, out Vector3 centre, out float radius)
+    {
+        if (!merged.TryGetValue((model, excluded), out var e))
         {
-            e = new MeshEntry { chunks = [Raylib.GenMeshPlane(size.X, size.Y, resX, resZ)] };
-            planes[key] = e;
+            var (mesh, surface) = PartMerge.Merge(model, excluded);
+            e = NewEntry(mesh, surface);
+            merged[(model, excluded)] = e;
         }
         e.lastUsed = frame;
-        return e.chunks[0];
+        centre = e.centre;
+        radius = e.radius;
+        return e.chunks;
+    }
+
+    /// <summary>One uploaded tile of the sea with its place in the sea's own space.</summary>
+    public readonly record struct SeaTile(Raylib_cs.Mesh mesh, SeaTiles.Tile shape);
+
+    private sealed class SeaEntry
+    {
+        public SeaTile[] tiles = [];
+        public int lastUsed;
+    }
+
+    private readonly Dictionary<(int, int, int, int), SeaEntry> seas = new();
+
+    /// <summary>The sea's flat grid on x–z centred at the origin, in tiles (see <see cref="SeaTiles"/>).</summary>
+    public SeaTile[] Sea(Vector2 size, int resX, int resZ)
+    {
+        var key = ((int)MathF.Round(size.X * 100), (int)MathF.Round(size.Y * 100), resX, resZ);
+        if (!seas.TryGetValue(key, out var e))
+        {
+            var shapes = SeaTiles.Build(size, resX, resZ);
+            var tiles = new SeaTile[shapes.Length];
+            for (var i = 0; i < shapes.Length; i++) tiles[i] = new SeaTile(UploadTile(shapes[i]), shapes[i]);
+            e = new SeaEntry { tiles = tiles };
+            seas[key] = e;
+        }
+        e.lastUsed = frame;
+        return e.tiles;
+    }
+
+    private static Raylib_cs.Mesh UploadTile(SeaTiles.Tile t)
+    {
+        var m = new Raylib_cs.Mesh(t.vertices.Length, t.indices.Length / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        t.vertices.CopyTo(m.VerticesAs<Vector3>());
+        t.uvs.CopyTo(m.TexCoordsAs<Vector2>());
+        m.NormalsAs<Vector3>().Fill(Vector3.UnitY);
+        var ind = m.IndicesAs<ushort>();
+        for (var i = 0; i < t.indices.Length; i++) ind[i] = (ushort)t.indices[i];
+        Raylib.UploadMesh(ref m, false);
+        return m;
     }
 
     public Texture2D Texture(ESprite sprite)
@@ -127,7 +190,7 @@ internal sealed class GpuCache : IDisposable
         }
     }
 
-    private static Raylib_cs.Mesh[] Upload(EMesh mesh)
+    private static Raylib_cs.Mesh[] Upload(EMesh mesh, Vector2[]? surface)
     {
         var chunks = new List<Raylib_cs.Mesh>();
         var remap = new Dictionary<int, int>();
@@ -138,7 +201,7 @@ internal sealed class GpuCache : IDisposable
         {
             if (chunkVerts.Count + 3 > MaxVerticesPerChunk)
             {
-                chunks.Add(Build(mesh, chunkVerts, chunkIdx));
+                chunks.Add(Build(mesh, surface, chunkVerts, chunkIdx));
                 remap.Clear(); chunkVerts.Clear(); chunkIdx.Clear();
             }
             for (var k = 0; k < 3; k++)
@@ -159,20 +222,23 @@ internal sealed class GpuCache : IDisposable
             }
         nextTriangle:;
         }
-        if (chunkIdx.Count > 0) chunks.Add(Build(mesh, chunkVerts, chunkIdx));
+        if (chunkIdx.Count > 0) chunks.Add(Build(mesh, surface, chunkVerts, chunkIdx));
         return chunks.ToArray();
     }
 
-    private static Raylib_cs.Mesh Build(EMesh src, List<int> verts, List<int> indices)
+    /// <param name="surface">Gloss and emission a vertex adds to its material's (the lit shader reads them as texture coordinates); none adds nothing.</param>
+    private static Raylib_cs.Mesh Build(EMesh src, Vector2[]? surface, List<int> verts, List<int> indices)
     {
         var m = new Raylib_cs.Mesh(verts.Count, indices.Count / 3);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocColors();
+        m.AllocTexCoords();
         m.AllocIndices();
         var pos = m.VerticesAs<Vector3>();
         var nor = m.NormalsAs<Vector3>();
         var col = m.ColorsAs<Raylib_cs.Color>();
+        var uv = m.TexCoordsAs<Vector2>();
         var ind = m.IndicesAs<ushort>();
         for (var i = 0; i < verts.Count; i++)
         {
@@ -180,6 +246,7 @@ internal sealed class GpuCache : IDisposable
             pos[i] = src.vertices[v];
             nor[i] = v < src.normals.Length ? src.normals[v] : Vector3.UnitY;
             col[i] = v < src.colors.Length ? Convert.ToRl(src.colors[v]) : Raylib_cs.Color.White;
+            uv[i] = surface != null && v < surface.Length ? surface[v] : Vector2.Zero;
         }
         for (var i = 0; i < indices.Count; i++) ind[i] = (ushort)indices[i];
         Raylib.UploadMesh(ref m, false);
@@ -189,9 +256,10 @@ internal sealed class GpuCache : IDisposable
     public void Dispose()
     {
         foreach (var e in meshes.Values) foreach (var c in e.chunks) Raylib.UnloadMesh(c);
-        foreach (var e in planes.Values) foreach (var c in e.chunks) Raylib.UnloadMesh(c);
+        foreach (var e in merged.Values) foreach (var c in e.chunks) Raylib.UnloadMesh(c);
+        foreach (var e in seas.Values) foreach (var t in e.tiles) Raylib.UnloadMesh(t.mesh);
         foreach (var e in textures.Values) Raylib.UnloadTexture(e.texture);
-        meshes.Clear(); planes.Clear(); textures.Clear();
+        meshes.Clear(); merged.Clear(); seas.Clear(); textures.Clear();
     }
 }
 

@@ -308,8 +308,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if ((alpha >= 0.999f) != opaque) continue;
             var world = mr.transform.localToWorldMatrix;
             var parts = model.parts;
+            // The parts nothing changes go in one draw call; the others follow one by one.
+            var excluded = PartMerge.Excluded(mr);
+            var joined = PartMerge.Joined(parts.Count, excluded) >= 2;
+            if (joined) DrawJoined(model, excluded, world, tint, alpha);
             for (var i = 0; i < parts.Count; i++)
             {
+                if (joined && i < PartMerge.MaxParts && (excluded >> i & 1) == 0) continue;
                 var part = parts[i];
                 if (mr.hiddenParts.Count > 0 && mr.hiddenParts.Contains(part.name)) continue;
                 var m = part.local;
@@ -330,14 +335,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Grid vertices a unit of sea, across and along.</summary>
+    public const float WaterVerticesPerUnit = 2f;
+
+    private void DrawJoined(SeaSweep.Engine.Rendering.Model model, ulong excluded, Matrix4x4 world, EColor tint, float alpha)
+    {
+        var chunks = cache.Merged(model, excluded, out var centre, out var radius);
+        var (c0, r0) = ViewFrustum.Transform(centre, radius, world);
+        if (!frustum.MaySee(c0, r0)) return;
+        // The materials' colours, gloss and emission are in the vertices.
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRl(new EColor(tint.r, tint.g, tint.b, alpha));
+        SetFloat(lit, u.litGloss, 0f);
+        SetFloat(lit, u.litEmission, 0f);
+        var rm = Matrix4x4.Transpose(world);
+        for (var k = 0; k < chunks.Length; k++) Raylib.DrawMesh(chunks[k], litMaterial, rm);
+    }
+
     private void DrawWater(WaterSurface ws, Vector3 viewPos, Vector3 viewDir, bool ortho, RenderSettings rs)
     {
         var size = new Vector2(Math.Max(0.1f, ws.size.X), Math.Max(0.1f, ws.size.Y));
-        // About 3.5 vertices a unit: fine enough for the swell (the ripples are shaded per pixel),
-        // light enough for software GL, which shades vertices on the calling thread.
-        var resX = Math.Clamp((int)(size.X * 3.5f), 8, 250);
-        var resZ = Math.Clamp((int)(size.Y * 3.5f), 8, 250);
-        var mesh = cache.Plane(size, resX, resZ);
+        // The waves' light is shaded per pixel from the wave field itself; the mesh only lifts the
+        // surface, by a few pixels at most. Two vertices a unit follow the swell to within a pixel
+        // and keep software GL, which shades vertices on the calling thread, light.
+        var resX = Math.Clamp((int)(size.X * WaterVerticesPerUnit), 8, 250);
+        var resZ = Math.Clamp((int)(size.Y * WaterVerticesPerUnit), 8, 250);
+        var tiles = cache.Sea(size, resX, resZ);
         SetFloat(water, u.wTime, shaderTime);
         SetFloat(water, u.wHeight, ws.waveHeight);
         SetFloat(water, u.wSpeed, ws.waveSpeed);
@@ -361,7 +383,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(water, u.wViewDir, viewDir);
         SetInt(water, u.wOrtho, ortho ? 1 : 0);
         var m = Matrix4x4.CreateFromQuaternion(ws.transform.rotation) * Matrix4x4.CreateTranslation(ws.transform.position);
-        Raylib.DrawMesh(mesh, waterMaterial, Matrix4x4.Transpose(m));
+        var rm = Matrix4x4.Transpose(m);
+        for (var i = 0; i < tiles.Length; i++)
+        {
+            var shape = tiles[i].shape;
+            var (c0, hx, hy, hz) = SeaTiles.Box(shape, ws.waveHeight, m);
+            if (!frustum.MaySee(c0, hx, hy, hz)) continue;
+            Raylib.DrawMesh(tiles[i].mesh, waterMaterial, rm);
+        }
     }
 
     /// <summary>

@@ -8,17 +8,21 @@ internal static class Shaders
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        // Gloss and emission a vertex adds to the material's: joined parts carry their own.
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec2 fragSurface;
         void main()
         {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
+            fragSurface = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -28,6 +32,7 @@ internal static class Shaders
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec2 fragSurface;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir[4];
         uniform vec3 lightColor[4];
@@ -42,6 +47,8 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
+            float glossy = gloss + fragSurface.x;
+            float glow = emission + fragSurface.y;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 v = ortho == 1 ? -viewDir : normalize(viewPos - fragPos);
@@ -60,12 +67,12 @@ internal static class Shaders
                 float d = max((dot(n, l) + wrap) / (1.0 + wrap), 0.0);
                 diffuse += lightColor[i] * d;
                 vec3 h = normalize(l + v);
-                float power = mix(8.0, 90.0, clamp(gloss, 0.0, 1.0));
-                spec += lightColor[i] * pow(max(dot(n, h), 0.0), power) * gloss * 0.9;
+                float power = mix(8.0, 90.0, clamp(glossy, 0.0, 1.0));
+                spec += lightColor[i] * pow(max(dot(n, h), 0.0), power) * glossy * 0.9;
                 if (i == 0) key = lightColor[i];
             }
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.28;
-            vec3 col = base.rgb * (hemi * 0.62 + diffuse * 0.72) + spec + rim * mix(skyColor, key, 0.5) + base.rgb * emission;
+            vec3 col = base.rgb * (hemi * 0.62 + diffuse * 0.72) + spec + rim * mix(skyColor, key, 0.5) + base.rgb * glow;
             finalColor = vec4(col, base.a);
         }
         """;

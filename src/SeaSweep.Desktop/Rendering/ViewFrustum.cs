@@ -46,6 +46,21 @@ internal readonly struct ViewFrustum
         Distance(left, centre) >= -radius && Distance(right, centre) >= -radius
         && Distance(bottom, centre) >= -radius && Distance(top, centre) >= -radius;
 
+    /// <summary>
+    /// False only when the box (its centre and three half-axes in the world) lies wholly outside
+    /// one side plane. Long flat shapes such as strips of sea are judged far better than by a sphere.
+    /// </summary>
+    public bool MaySee(Vector3 centre, Vector3 halfX, Vector3 halfY, Vector3 halfZ) =>
+        BoxIn(left, centre, halfX, halfY, halfZ) && BoxIn(right, centre, halfX, halfY, halfZ)
+        && BoxIn(bottom, centre, halfX, halfY, halfZ) && BoxIn(top, centre, halfX, halfY, halfZ);
+
+    private static bool BoxIn(Vector4 plane, Vector3 c, Vector3 hx, Vector3 hy, Vector3 hz)
+    {
+        var n = new Vector3(plane.X, plane.Y, plane.Z);
+        var reach = MathF.Abs(Vector3.Dot(n, hx)) + MathF.Abs(Vector3.Dot(n, hy)) + MathF.Abs(Vector3.Dot(n, hz));
+        return Distance(plane, c) >= -reach;
+    }
+
     /// <summary>A mesh's bounding sphere (mesh space) carried into the world by a model matrix, its radius grown by the largest scale.</summary>
     public static (Vector3 centre, float radius) Transform(Vector3 centre, float radius, Matrix4x4 world)
     {
