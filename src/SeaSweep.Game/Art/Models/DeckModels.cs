@@ -169,10 +169,11 @@ internal static class DeckModels
             var spin = Ry(Hash(i * 31 + seed) * 360) * Rx(Hash(i * 17 + seed) * 80 - 40);
             switch (i % 4)
             {
-                case 0: b.Cylinder(0.05f, 0.2f, c, 8).At(Rz(90) * spin * T(at)); break;
+                // a bit is a handful of pixels in the hopper: six sides are round enough
+                case 0: b.Cylinder(0.05f, 0.2f, c, 6).At(Rz(90) * spin * T(at)); break;
                 case 1: b.RoundedBox(V(0.14f, 0.1f, 0.12f), 0.03f, c, 1).At(spin * T(at)); break;
-                case 2: b.Sphere(0.07f, c, 8, 5).At(S(1, 0.7f, 1) * spin * T(at)); break;
-                default: b.Cone(0.06f, 0.04f, 0.16f, c, 8).At(Rx(90) * spin * T(at)); break;
+                case 2: b.Sphere(0.07f, c, 6, 4).At(S(1, 0.7f, 1) * spin * T(at)); break;
+                default: b.Cone(0.06f, 0.04f, 0.16f, c, 6).At(Rx(90) * spin * T(at)); break;
             }
         }
         return b;
