@@ -161,7 +161,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!first) Gl.ClearDepth();
             if (cam.clearToSky && !skyDone)
             {
-                DrawSky(cam, winX, windowHeight - winY - h, w, h, winY);
+                DrawSky(cam, winX, windowHeight - winY - h, w, h, winY, SeaCoversBelow(cam));
                 skyDone = true;
             }
             else if (first)
@@ -187,7 +187,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var rt = Raylib.LoadRenderTexture(w, h);
                 Raylib.BeginTextureMode(rt);
                 Raylib.ClearBackground(Convert.ToRl(cam.backgroundColor with { a = 1 }));
-                if (cam.clearToSky) DrawSky(cam, 0, 0, w, h, 0);
+                if (cam.clearToSky) DrawSky(cam, 0, 0, w, h, 0, 0f);
                 DrawCamera3D(cam, 0, 0, w, h, w / (float)h);
                 Rlgl.Viewport(0, 0, w, h);
                 Raylib.EndTextureMode();
@@ -205,7 +205,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---------- sky ----------
 
-    private void DrawSky(ECamera cam, int fbX, int fbY, int w, int h, int winY)
+    /// <param name="covered">The share of the picture from its bottom that the sea will cover; the sky is not shaded there.</param>
+    private void DrawSky(ECamera cam, int fbX, int fbY, int w, int h, int winY, float covered)
     {
         var rs = runtime.render;
         Raylib.BeginShaderMode(sky);
@@ -220,10 +221,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetInt(sky, u.sStars, rs.stars ? 1 : 0);
         SetFloat(sky, u.sTime, shaderTime);
         SetFloat(sky, u.sHorizonY, HorizonY(cam));
-        // The shader works in bottom-up framebuffer pixels; the rectangle itself is drawn in window pixels.
-        Raylib.DrawRectangle(fbX, winY, w, h, Raylib_cs.Color.White);
+        // The shader works in bottom-up framebuffer pixels of the whole rectangle; only its top part,
+        // above what the sea covers, is drawn, in window pixels.
+        var drawn = Math.Clamp((int)MathF.Ceiling(h * (1f - covered)), 0, h);
+        if (drawn > 0) Raylib.DrawRectangle(fbX, winY, w, drawn, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
     }
+
+    private float SeaCoversBelow(ECamera cam) =>
+        waters.Count > 0 && cam.Draws(waters[0].gameObject.layer) ? SeaCover.Below(cam, waters[0]) : 0f;
 
     /// <summary>Where the sea ends on this camera's picture (0 bottom .. 1 top), so the sky's haze meets it.</summary>
     private float HorizonY(ECamera cam)
