@@ -198,7 +198,8 @@ internal static class DeckModels
             wood.RoundedBox(V(0.42f, 0.07f, pl - 0.04f), 0.025f, tone, 1).At(Ry((Hash(i) - 0.5f) * 4) * T(x0, 0.14f, z));
         }
         foreach (var dx in new[] { -0.17f, 0.17f })
-            wood.RoundedBox(V(0.07f, 0.07f, zB - zA), 0.03f, DarkWood, 1).At(T(x0 + dx, 0.07f, (zA + zB) / 2));
+            // the beams show only through the gaps between the planks
+            wood.Box(V(0.07f, 0.07f, zB - zA), DarkWood).At(T(x0 + dx, 0.07f, (zA + zB) / 2));
         // posts every couple of planks with rounded white caps
         var posts = new MeshBuilder();
         int nPosts = 9;
@@ -207,8 +208,9 @@ internal static class DeckModels
         {
             float z = zA + 0.15f + (zB - zA - 0.3f) * i / (nPosts - 1);
             float x = x0 - side * 0.22f;
-            // a post is a few pixels across on the sea: a short bevel and a low cap count are all that shows
-            posts.RoundedCylinder(0.085f, 0.9f, 0.03f, DarkWood, 6, bevelSteps: 1).At(T(x, -0.05f, z));
+            // a post is a few pixels across on the sea, its foot in the water and its top under the
+            // wider cap: a plain six-sided post shows the same
+            posts.Cylinder(0.085f, 0.9f, DarkWood, 6).At(T(x, -0.05f, z));
             posts.Sphere(0.1f, White, 6, 4).At(S(1, 0.7f, 1) * T(x, 0.42f, z));
             tops.Add(V(x, 0.33f, z));
         }
@@ -222,10 +224,12 @@ internal static class DeckModels
         // rope sagging between the posts with floats on it
         var rope = new MeshBuilder();
         var path = new List<Vector3>();
+        // three steps a span: the sag is a few pixels deep, and the floats sit on the steps
+        const int steps = 3;
         for (int i = 0; i + 1 < tops.Count; i++)
-            for (int k = 0; k < 6; k++)
+            for (int k = 0; k < steps; k++)
             {
-                float t = k / 6f;
+                float t = k / (float)steps;
                 var p = Vector3.Lerp(tops[i], tops[i + 1], t);
                 path.Add(p - new Vector3(0, 0.12f * MathF.Sin(t * MathF.PI), 0));
             }
@@ -235,7 +239,7 @@ internal static class DeckModels
         for (int i = 0; i + 1 < tops.Count; i++)
             for (int k = 1; k <= 2; k++)
             {
-                var p = path[i * 6 + k * 2];
+                var p = path[i * steps + k];
                 rope.Ellipsoid(V(0.075f, 0.075f, 0.1f), (i * 2 + k) % 2 == 0 ? Red : White, 6, 4).At(T(p));
             }
         return new Model(name, new[]
