@@ -299,7 +299,7 @@ public static class InGameScene
         return popups;
     }
 
-    /// <summary>A dimmed screen with a rounded panel, its title ribbon and a close control; starts hidden.</summary>
+    /// <summary>A dimmed screen with a rounded panel, its title ribbon and a close control (the back key's); starts hidden.</summary>
     internal static GameObject Popup(Transform canvas, string name, Vector2 size, int titleKey, Action close, out Transform panel)
     {
         var root = Ui.Node(canvas, name, Vector2.Zero);
@@ -313,6 +313,7 @@ public static class InGameScene
         t.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
         var x = Ui.Button(p.transform, "Close", new Vector2(size.X / 2 - 40, size.Y / 2 - 30), new Vector2(112, 112), "", close, "button_gray");
         Ui.Icon(x.transform, "X", Vector2.Zero, 76, "icon_close");
+        BackButton.Mark(x);
         root.SetActive(false);
         panel = p.transform;
         return root;
