@@ -135,7 +135,7 @@ public class BackKeyTests
         Assert.Equal(["notice", "inner", "outer"], stage.clicks);
     }
 
-    public static TheoryData<string> Unpressable => new() { "hidden", "switched off", "group off", "marker off", "off screen", "widget off" };
+    public static TheoryData<string> Unpressable => new() { "hidden", "switched off", "group off", "marker off", "off screen", "widget off", "pointer off" };
 
     [Theory]
     [MemberData(nameof(Unpressable))]
@@ -153,6 +153,7 @@ public class BackKeyTests
             case "group off": top.transform.parent!.gameObject.AddComponent<CanvasGroup>(g => g.interactable = false); break;
             case "marker off": top.GetComponent<BackButton>()!.enabled = false; break;
             case "widget off": top.GetComponent<Image>()!.enabled = false; break;
+            case "pointer off": top.transform.parent!.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false); break;
         }
         e.Steps(1);
 

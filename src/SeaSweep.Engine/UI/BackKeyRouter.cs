@@ -48,12 +48,12 @@ public sealed class BackKeyRouter
         for (var i = 0; i < t.childCount; i++) Walk(t.GetChild(i));
     }
 
-    /// <summary>Showing, switched on, and at least partly on the picture: a button the player could press.</summary>
+    /// <summary>Showing, switched on, taking the pointer and at least partly on the picture: a button the player could press.</summary>
     private bool Pressable(Button? button)
     {
         if (button == null || !button.isActiveAndEnabled || !button.IsInteractable()) return false;
         if (button.GetComponent<Widget>() is not { } w) return true;
-        if (!w.enabled) return false;
+        if (!w.enabled || !w.BlocksPointer) return false;
         if (w.ScreenRect() is not { } r) return true;
         var screen = runtime.screen;
         return r.x < screen.width && r.x + r.width > 0 && r.y < screen.height && r.y + r.height > 0;
