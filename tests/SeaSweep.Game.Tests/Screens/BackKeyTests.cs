@@ -266,19 +266,24 @@ public class BackKeyTests
     public void The_ranking_closes_with_its_rows_and_hands_the_shield_back()
     {
         using var w = new GameWorld();
-        var loop = new Loop(w);
+        using var server = new LiveServer();
+        var loop = Sea(w, server, "back-ranking");
+        LiveServer.Wait(w, ServerConnect.Request("POST", Url.Name.Trash, new FieldMap
+        {
+            { "user_no", SeaSweep.Game.Data.UserInfo.Instance.user_no! }, { "today_amount", "120" },
+        }));
         var p = loop.popups;
         p.OpenRankingPopUp();
-        w.UntilAnswered(() => ServerConnect.InFlight == 0, TimeSpan.FromSeconds(20));
-        // Without a server the notice of no connection may lie over it: answered by its own button only.
-        if (GameObject.Find("unconnect_pop") is { } notice) GameObject.Destroy(notice);
+        server.Settle(w);
         w.Frames(1);
         Assert.True(p.rankingPopup!.activeSelf);
+        Assert.NotEmpty(p.rankingScroll!.transform.Children);
 
         Escape(w);
         Assert.False(p.rankingPopup.activeSelf);
         Assert.False(p.trashShield!.activeSelf);
-        Assert.Equal(0, p.rankingScroll!.transform.Children.Count(c => !c.gameObject.isDestroyed));
+        w.Frames(1);
+        Assert.Empty(p.rankingScroll.transform.Children);
         Assert.False(w.runtime.app.quitRequested);
     }
 
