@@ -326,8 +326,11 @@ public static class CollectionPage
     private static GameObject EmblemView(Transform root, Parts parts, Layout layout)
     {
         var view = Ui.Node(root, "Emblems", Vector2.Zero);
-        var height = layout.viewHeight - 120;
-        var frame = Ui.Panel(view.transform, "Emblem View", new Vector2(0, layout.viewY - 60), new Vector2(ViewWidth, height), "panel_dark");
+        // From just under the emblem tabs to the foot of the other views.
+        var top = layout.chipY - 75;
+        var foot = layout.viewY - layout.viewHeight / 2;
+        var height = top - foot;
+        var frame = Ui.Panel(view.transform, "Emblem View", new Vector2(0, (top + foot) / 2), new Vector2(ViewWidth, height), "panel_dark");
         frame.color = Color.white.WithAlpha(0.55f);
         var scroll = frame.gameObject.AddComponent<ScrollRect>();
         scroll.contentLength = height;
