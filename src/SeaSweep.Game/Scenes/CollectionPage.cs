@@ -234,6 +234,7 @@ public static class CollectionPage
         Ui.Icon(open.transform, "Icon", new Vector2(0, 6), 110, "icon_book");
         var back = Ui.Button(page.transform, "Back", new Vector2(-430, -840), new Vector2(150, 150), "", () => Slide(0), "button_primary");
         Ui.Icon(back.transform, "Icon", new Vector2(0, 6), 104, "icon_home");
+        BackButton.Mark(back);
         // Under every popup of their canvas.
         open.transform.SetAsFirstSibling();
         back.transform.SetAsFirstSibling();
@@ -397,6 +398,8 @@ public static class CollectionPage
         InGameScene.Placed(info.transform, "Name", new Vector2(0, 30 * k), new Vector2(410, 60), EmblemNames[i], 38, Color.Hex("#FFE27A"), bold: true);
         InGameScene.Placed(info.transform, "Desc", new Vector2(0, -120 * k), new Vector2(400, 220 * k), EmblemDescs[i], 29, Color.white, TextAnchor.UpperCenter);
         var close = info.gameObject.AddComponent<Button>();
+        // An emblem's open story closes with the back key before the page goes home.
+        BackButton.Mark(close);
         close.onClick.AddListener(emblem.InactiveEmblemInfo);
         close.onClick.AddListener(emblem.ActiveEmblem);
         emblem.emblemInfo = info.gameObject;

@@ -296,6 +296,7 @@ public static class ShopPage
         var close = Ui.Button(o, "Close", new Vector2(410, 620), new Vector2(112, 112), "", () => { }, "button_gray");
         close.onClick.RemoveAllListeners();
         Ui.Icon(close.transform, "X", Vector2.Zero, 76, "icon_close");
+        BackButton.Mark(close);
 
         // ---- bought ----
         var done = View("Done", LangKey.BuyDoneTitle);
@@ -303,6 +304,7 @@ public static class ShopPage
         var plainDone = Placed(d, "Text", new Vector2(0, -170), new Vector2(780, 160), LangKey.BuyDoneText, 44, Ui.Ink, bold: true).gameObject;
         var envDone = Placed(d, "Env Text", new Vector2(0, -170), new Vector2(780, 160), LangKey.BuyDoneEnvText, 44, Ui.Ink, bold: true).gameObject;
         var ok = OkButton(d);
+        BackButton.Mark(ok);
         done.SetActive(false);
 
         // ---- not enough cycle ----
@@ -315,6 +317,7 @@ public static class ShopPage
         Ui.Icon(need.transform, "Icon", new Vector2(130, 0), 76, "icon_cycle");
         var shortfall = Ui.Label(need.transform, "Value", new Vector2(250, 2), new Vector2(170, 90), "0", 44, Color.Hex("#FFD45C"), bold: true);
         var okFail = OkButton(f);
+        BackButton.Mark(okFail);
         fail.SetActive(false);
 
         root.AddComponent<UIBuyPopUp>(p =>
