@@ -13,7 +13,7 @@ public class TriangleBudgetTests
     static readonly Dictionary<string, int> Budget = new()
     {
         ["ship_5000"] = 4550, ["ship_5001"] = 4500, ["ship_5002"] = 5000, ["ship_5003"] = 4900, ["ship_5004"] = 5850,
-        ["ship_deck"] = 1650, ["machine"] = 6600, ["wall_left"] = 3250, ["wall_right"] = 3250,
+        ["ship_deck"] = 1650, ["machine"] = 6600, ["wall_left"] = 3900, ["wall_right"] = 3900,
         ["trash_bottle"] = 400, ["trash_can"] = 500, ["trash_bag"] = 650, ["trash_cup"] = 350, ["trash_box"] = 200,
         ["trash_net"] = 1150, ["trash_tyre"] = 1250, ["trash_straw"] = 650, ["trash_jug"] = 900,
         ["trash_buoy"] = 350, ["special_0"] = 550, ["special_1"] = 1400, ["special_2"] = 700, ["special_3"] = 1300,
@@ -29,7 +29,7 @@ public class TriangleBudgetTests
     };
 
     /// <summary>What the sea shows at once: ship, deck, machine with its fullest heap, both walls and the island.</summary>
-    const int SeaSetBudget = 18500;
+    const int SeaSetBudget = 19500;
 
     [Fact]
     public void Every_model_has_a_budget_and_keeps_within_it()

@@ -208,9 +208,9 @@ internal static class DeckModels
         {
             float z = zA + 0.15f + (zB - zA - 0.3f) * i / (nPosts - 1);
             float x = x0 - side * 0.22f;
-            // a post is a few pixels across on the sea, its foot in the water and its top under the
-            // wider cap: a plain six-sided post shows the same
-            posts.Cylinder(0.085f, 0.9f, DarkWood, 6).At(T(x, -0.05f, z));
+            // a post is a few pixels across on the sea: six sides and one bevel step show the same;
+            // the bevel keeps its top inside the cap
+            posts.RoundedCylinder(0.085f, 0.9f, 0.03f, DarkWood, 6, bevelSteps: 1).At(T(x, -0.05f, z));
             posts.Sphere(0.1f, White, 6, 4).At(S(1, 0.7f, 1) * T(x, 0.42f, z));
             tops.Add(V(x, 0.33f, z));
         }
@@ -224,8 +224,9 @@ internal static class DeckModels
         // rope sagging between the posts with floats on it
         var rope = new MeshBuilder();
         var path = new List<Vector3>();
-        // three steps a span: the sag is a few pixels deep, and the floats sit on the steps
-        const int steps = 3;
+        // six steps a span and six sides: the rope runs through the floats, and a coarser one
+        // pokes out of their tops
+        const int steps = 6;
         for (int i = 0; i + 1 < tops.Count; i++)
             for (int k = 0; k < steps; k++)
             {
@@ -234,12 +235,11 @@ internal static class DeckModels
                 path.Add(p - new Vector3(0, 0.12f * MathF.Sin(t * MathF.PI), 0));
             }
         path.Add(tops[^1]);
-        // the rope is one or two pixels thick: four sides read as round
-        rope.Tube(path, 0.025f, Rope, 4);
+        rope.Tube(path, 0.025f, Rope, 6);
         for (int i = 0; i + 1 < tops.Count; i++)
             for (int k = 1; k <= 2; k++)
             {
-                var p = path[i * steps + k];
+                var p = path[i * steps + k * steps / 3];
                 rope.Ellipsoid(V(0.075f, 0.075f, 0.1f), (i * 2 + k) % 2 == 0 ? Red : White, 6, 4).At(T(p));
             }
         return new Model(name, new[]
