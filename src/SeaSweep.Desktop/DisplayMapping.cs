@@ -65,7 +65,8 @@ public readonly record struct DisplayMapping
         get
         {
             var wanted = BaseFontAtlasSize * MathF.Max(1f, FramebufferScale);
-            var stepped = (int)MathF.Ceiling(wanted / FontAtlasStep - 1e-4f) * FontAtlasStep;
+            // A scale a hair over a step (the framebuffer's sides are rounded) keeps that step.
+            var stepped = (int)MathF.Ceiling(wanted / FontAtlasStep - 0.05f) * FontAtlasStep;
             return Math.Clamp(stepped, BaseFontAtlasSize, MaxFontAtlasSize);
         }
     }
@@ -99,5 +100,6 @@ public readonly record struct DisplayMapping
     /// forced scale that stands in for a high-density screen), at least one pixel a side.
     /// </summary>
     public static (int width, int height) ScaledTarget(int framebufferWidth, int framebufferHeight, float scale) =>
-        (Math.Max(1, (int)MathF.Round(framebufferWidth * scale)), Math.Max(1, (int)MathF.Round(framebufferHeight * scale)));
+        (Math.Max(1, (int)MathF.Round(framebufferWidth * scale, MidpointRounding.AwayFromZero)),
+            Math.Max(1, (int)MathF.Round(framebufferHeight * scale, MidpointRounding.AwayFromZero)));
 }
