@@ -112,7 +112,11 @@ public sealed class DesktopHost
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         WindowIcon.Apply();
-        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        // Size limits count in the window system's units: pixels on Windows and X11 (more of them on a
+        // high-density screen), points on macOS.
+        var limitScale = OperatingSystem.IsMacOS() ? 1f
+            : new DisplayMapping(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).FramebufferScale;
+        Raylib.SetWindowMinSize((int)MathF.Ceiling(WindowPlacement.MinWidth * limitScale), (int)MathF.Ceiling(WindowPlacement.MinHeight * limitScale));
         if (remembered != null) Raylib.SetWindowPosition(remembered.X, remembered.Y);
 
         // SIGTERM (a logout, kill, a service manager) and SIGINT (Ctrl+C) end the game as closing

@@ -83,7 +83,8 @@ public readonly record struct DisplayMapping
 
     /// <summary>A game-screen rectangle (from the bottom left) as framebuffer pixels from the top left.</summary>
     public (float x, float y, float w, float h) GameToFramebuffer(SeaSweep.Engine.Rendering.Rect r) =>
-        (Picture.X + r.x * ScaleX, Picture.Y + Picture.Height - (r.y + r.height) * ScaleY, r.width * ScaleX, r.height * ScaleY);
+        // Summed term by term, so at 1x every float comes out exactly as the unscaled sum did.
+        (Picture.X + r.x * ScaleX, Picture.Y + Picture.Height - r.y * ScaleY - r.height * ScaleY, r.width * ScaleX, r.height * ScaleY);
 
     /// <summary>A game-screen rectangle as whole framebuffer pixels from the top left (a camera's viewport).</summary>
     public PictureRect GameToFramebufferPixels(SeaSweep.Engine.Rendering.Rect r)

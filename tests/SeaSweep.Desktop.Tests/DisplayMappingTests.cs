@@ -105,8 +105,13 @@ public class DisplayMappingTests
         for (var y = 0; y <= h; y += h / 7)
         for (var x = 0; x <= w; x += w / 5)
             Assert.Equal(PictureLayout.WindowToPicture(new Vector2(x, y), pic), m.MouseToGame(new Vector2(x, y)));
-        var r = new Rect(10.5f, 20.25f, 100, 50);
-        Assert.Equal(PictureLayout.PictureToWindow(r, pic), m.GameToFramebuffer(r));
+        // Widget rectangles land on exactly the same floats, so the 1x picture does not change by a level.
+        var random = new Random(w * 7919 + h);
+        for (var i = 0; i < 500; i++)
+        {
+            var r = new Rect((float)random.NextDouble() * w, (float)random.NextDouble() * h, (float)random.NextDouble() * w / 3, (float)random.NextDouble() * h / 3);
+            Assert.Equal(PictureLayout.PictureToWindow(r, pic), m.GameToFramebuffer(r));
+        }
     }
 
     public static TheoryData<int, int, float> ScaledWindows => new()
