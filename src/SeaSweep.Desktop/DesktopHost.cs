@@ -312,7 +312,11 @@ public sealed class DesktopHost
 
     private void FeedInput(InputState input, DisplayMapping map, bool pointer)
     {
-        // Raylib reports the mouse in screen units: mapped through the framebuffer, a press hits what is drawn there.
+        // Raylib reports the mouse in screen units, by a scale it works out once at start; a window
+        // moved to a screen of another density needs it again. (On macOS the cursor is in points already.)
+        if (!OperatingSystem.IsMacOS() && Raylib.GetRenderWidth() > 0 && Raylib.GetRenderHeight() > 0)
+            Raylib.SetMouseScale(Raylib.GetScreenWidth() / (float)Raylib.GetRenderWidth(), Raylib.GetScreenHeight() / (float)Raylib.GetRenderHeight());
+        // Mapped through the framebuffer, a press hits what is drawn there.
         if (pointer) input.SetMouse(map.MouseToGame(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
         if (pointer && Raylib.GetMouseWheelMove() is var wheel and not 0) input.Wheel(wheel);
         // F11 or Alt+Enter: full screen and back (borderless, so the desktop's mode is kept).
