@@ -88,6 +88,31 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_clicked_button_is_the_selected_control_while_its_handlers_run()
+    {
+        using var e = new TestEngine();
+        var stage = new Stage();
+        var seen = new List<string?>();
+        var left = stage.Widget("button_inven", new Vector2(-300, 0), new Vector2(200, 150)).AddComponent<Button>();
+        var right = stage.Widget("button_item", new Vector2(300, 0), new Vector2(200, 150)).AddComponent<Button>();
+        // One handler for both, telling them apart by the selected control.
+        void Shared() => seen.Add(e.rt.pointer.selected?.name);
+        left.onClick.AddListener(Shared);
+        right.onClick.AddListener(Shared);
+
+        Click(e, Centre + new Vector2(300, 0));
+        Click(e, Centre + new Vector2(-300, 0));
+        Assert.Equal(["button_item", "button_inven"], seen);
+        // A press on nothing clears the selection; a disabled button neither clicks nor takes it.
+        Click(e, Centre + new Vector2(0, 600));
+        Assert.Null(e.rt.pointer.selected);
+        right.interactable = false;
+        Click(e, Centre + new Vector2(300, 0));
+        Assert.Equal(2, seen.Count);
+        Assert.Null(e.rt.pointer.selected);
+    }
+
+    [Fact]
     public void Releasing_off_the_button_does_not_click()
     {
         using var e = new TestEngine();

@@ -3,7 +3,7 @@ namespace SeaSweep.Engine.Core;
 /// <summary>
 /// The engine loop. One runtime is current at a time on a thread (its main thread); the window
 /// runs it at 60 fps and the tests step it with a fixed time step, several at once on their own
-/// threads. The run's services live in <see cref="services"/> and end with it. Per frame: scene load, Start, input, fixed physics
+/// threads. The run's services live in <see cref="services"/> and end with it. Per frame: scene load, Start, input (the pointer, then the back key), fixed physics
 /// and contacts, Update, coroutines, main-thread continuations, tweens; then, after the host
 /// has drawn, end-of-frame waits and the destroy queue.
 /// </summary>
@@ -36,6 +36,8 @@ public sealed class Runtime : IDisposable
     public IClock clock { get; set; } = new SystemClock();
     public RandomService random { get; } = new();
     public PointerRouter pointer { get; }
+    /// <summary>Presses the topmost marked back button on a press of the back key.</summary>
+    public BackKeyRouter backKey { get; }
     public RenderSettings render { get; set; } = new();
     /// <summary>The run's services (what the game calls X.Instance); disposed with the runtime.</summary>
     public ServiceContainer services { get; } = new();
@@ -50,6 +52,7 @@ public sealed class Runtime : IDisposable
         physics = new PhysicsWorld(this);
         scenes = new SceneRegistry(this);
         pointer = new PointerRouter(this);
+        backKey = new BackKeyRouter(this);
         previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(mainThread);
         mainThread.Bind();
@@ -74,6 +77,7 @@ public sealed class Runtime : IDisposable
         scenes.ProcessPendingLoad();
         RunStarts();
         pointer.Route();
+        backKey.Route();
         physics.Simulate(deltaTime);
         RunStarts();
         RunUpdates();

@@ -32,6 +32,12 @@ public sealed class InputState
     public void Type(string text) => typed += text;
     public void Wheel(float notches) => wheel += notches;
 
+    /// <summary>
+    /// Uses a press up: the key reads as neither pressed nor held until it is pressed again, so
+    /// whatever reads it later in the frame, or while it stays down, sees nothing.
+    /// </summary>
+    public void Consume(Key key) { pressed.Remove(key); down.Remove(key); }
+
     public bool GetKeyDown(Key key) => pressed.Contains(key);
     public bool GetKey(Key key) => down.Contains(key);
 

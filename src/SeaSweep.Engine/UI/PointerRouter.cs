@@ -168,17 +168,23 @@ public sealed class PointerRouter
         return true;
     }
 
+    /// <summary>The showing top-level canvases, back to front by sorting order.</summary>
+    public static void CollectCanvases(Runtime runtime, List<Canvas> into)
+    {
+        into.Clear();
+        var objects = runtime.Objects;
+        for (var i = 0; i < objects.Count; i++)
+            if (objects[i] is var go && !go.isDestroyed && go.activeInHierarchy && go.GetComponent<Canvas>() is { enabled: true } c && c.gameObject.transform.parent?.gameObject.GetComponentInParent<Canvas>() == null)
+                into.Add(c);
+        into.Sort(BySortingOrder);
+    }
+
     /// <summary>Every visible widget of every canvas, back to front: canvases by sorting order, then the hierarchy.</summary>
     public static void CollectDrawOrder(Runtime runtime, List<Widget> into)
     {
         // Drawn every frame: the canvas list is kept, not made anew.
         var canvases = runtime.pointer.canvasScratch;
-        canvases.Clear();
-        var objects = runtime.Objects;
-        for (var i = 0; i < objects.Count; i++)
-            if (objects[i] is var go && !go.isDestroyed && go.activeInHierarchy && go.GetComponent<Canvas>() is { enabled: true } c && c.gameObject.transform.parent?.gameObject.GetComponentInParent<Canvas>() == null)
-                canvases.Add(c);
-        canvases.Sort(BySortingOrder);
+        CollectCanvases(runtime, canvases);
         foreach (var c in canvases) Walk(c.transform, into);
 
         static void Walk(Transform t, List<Widget> into)

@@ -141,8 +141,12 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
     public virtual void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractable()) return;
+        Select();
         onClick.Invoke();
     }
+
+    /// <summary>A pressed control becomes the selected one, so a handler shared by several buttons can tell which was pressed.</summary>
+    protected void Select() => gameObject.runtime.pointer.selected = gameObject;
 
     private void SetPressed(bool v)
     {
@@ -160,6 +164,7 @@ public sealed class Toggle : Button
     {
         if (!IsInteractable()) return;
         isOn = !isOn;
+        Select();
         onClick.Invoke();
     }
 }

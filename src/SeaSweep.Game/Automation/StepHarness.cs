@@ -170,6 +170,7 @@ public sealed class StepHarness
     /// <summary>Queues a press and release on the control now; false (and nothing queued) when it is not pressable on screen.</summary>
     public bool TryClick(Component? control)
     {
+        ScrollIntoView(control);
         if (CentreOf(control) is not { } c) return false;
         PointerFrame(c, false);
         PointerFrame(c, true);
@@ -186,6 +187,32 @@ public sealed class StepHarness
         PointerFrame(c, false);
         return true;
     }
+
+    /// <summary>
+    /// A control in a scroll view that lies (partly) outside the view is scrolled into it first, as a
+    /// player scrolls a list to reach the entry they want.
+    /// </summary>
+    private static void ScrollIntoView(Component? control)
+    {
+        if (control is not { gameObject.activeInHierarchy: true }) return;
+        var widget = control as Widget ?? control.gameObject.GetComponent<Widget>();
+        if (widget?.ScreenRect() is not { } r) return;
+        for (var t = control.transform.parent; t != null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<ScrollRect>() is not { vertical: true } scroll || t.gameObject.GetComponent<Widget>() is not { } view) continue;
+            var scale = view.PixelScale();
+            if (view.ScreenRect() is not { } v || scale <= 0) return;
+            // Picture pixels count from the bottom; scrolling on moves the content up.
+            var below = v.y - r.y;
+            var above = r.y + r.height - (v.y + v.height);
+            if (below > 0) scroll.ScrollBy((below + ScrollMargin) / scale);
+            else if (above > 0) scroll.ScrollBy(-(above + ScrollMargin) / scale);
+            return;
+        }
+    }
+
+    /// <summary>Screen pixels left between a control scrolled into view and the view's edge.</summary>
+    private const float ScrollMargin = 8f;
 
     /// <summary>The middle of the control's rectangle on the screen, when it shows and (for a button) can be pressed.</summary>
     public static Vector2? CentreOf(Component? control)

@@ -33,6 +33,15 @@ public static partial class TourStops
                 .Wait(0.3f)
                 .Picture(SectionPictures[k])));
         }
+        stops.Add(new("buy-preview", (h, t) => h
+            .Click("the nature tab", () => Sections()?.tabs[4])
+            .Click("the price of the dolphin", () => Entry("6502")?.btnCycle)
+            .Until("the dolphin's popup", () => ShopOnPage()?.lastPopUp is { record.index: "6502", buyPopUp.activeInHierarchy: true })
+            .Click("the preview", () => ShopOnPage()?.lastPopUp?.previewBtn?.GetComponent<Button>())
+            .Wait(0.45f)
+            .Picture("buy-preview")
+            .Click("the popup's close", () => ShopOnPage()?.lastPopUp?.close)
+            .Until("the popup closed", () => ShopOnPage()?.lastPopUp is null or { gameObject.isDestroyed: true })));
         stops.Add(new("buy-popup", (h, t) => h
             .Click("the hulls tab", () => Sections()?.tabs[0])
             .Do("spend the cycle so the hull is out of reach", () => UserInfo.Instance.SetCycle(-UserInfo.Instance.GetCycle()))
@@ -62,8 +71,10 @@ public static partial class TourStops
             .Click("the decor tab", () => Sections()?.tabs[3])
             .Then(s => BuyAndClose(s, "6103"))));
         stops.Add(new("inventory", (h, t) => h
-            .Click("the my-items tab", () => PageTabs()?.tabs[1])
-            .Until("the items", () => PageTabs()?.selected == 1)
+            .Click("the book button", () => BookPage()?.openButton ?? View()?.btnlist[1])
+            .Until("the book page", () => OnPage(CollectionPage.PageWorldX))
+            .Click("the my-items half", () => BookPage()?.itemHalf)
+            .Until("the items", () => BookPage()?.itemView?.activeInHierarchy == true)
             .Then(s =>
             {
                 foreach (var (code, tab) in TourOutfit.Reverse())
@@ -74,10 +85,11 @@ public static partial class TourStops
                 }
             })
             .Wait(0.3f)
-            .Picture("inventory")));
+            .Picture("inventory")
+            .Click("the book half", () => BookPage()?.collectionHalf)));
         stops.Add(new("sea-outfitted", (h, t) => h
-            .Click("the to-sea button", () => Link()?.btnClose)
-            .Until("the sea", () => Link() is { isOpen: false } && UiCameraAt(0))
+            .Click("the way home", () => BookPage()?.backButton ?? View()?.btnlist[Screens.ViewController.SeaButton])
+            .Until("the sea", () => OnPage(0) && UiCameraAt(0))
             .Wait(1f)
             .Picture("sea-outfitted")));
         return stops;
@@ -100,9 +112,8 @@ public static partial class TourStops
     private static ShopPageLink? Link() => Find<ShopPageLink>(true);
     private static UiShopItem? Entry(string code) => ShopOnPage()?.entries.FirstOrDefault(e => e.index == code);
     private static UIInventory? Fitting(string code) => Find<UIItem>(true)?.uIInventoryItems.FirstOrDefault(e => e.shopItemData?.index == code);
-    private static ShopTabs? PageTabs() => GameObject.Find(ShopPage.RootName)?.GetComponent<ShopTabs>();
     private static ShopTabs? Sections() => GameObject.Find("Shop View")?.GetComponent<ShopTabs>();
-    private static ShopTabs? ItemSections() => GameObject.Find("Item View")?.GetComponent<ShopTabs>();
+    private static ShopTabs? ItemSections() => GameObject.Find(ItemsView.ViewName)?.GetComponent<ShopTabs>();
 
     private static bool UiCameraAt(float x) =>
         GameObject.Find("Canvas")?.GetComponent<Canvas>()?.worldCamera is { } cam && MathF.Abs(cam.transform.position.X - x) < 0.01f;

@@ -4,7 +4,9 @@ using SeaSweep.Game.Art.Sprites;
 using SeaSweep.Game.Collection;
 using SeaSweep.Game.Play;
 using SeaSweep.Game.Screens;
+using SeaSweep.Game.Services;
 using SeaSweep.Game.Settings;
+using SeaSweep.Game.Shop;
 
 namespace SeaSweep.Game.Scenes;
 
@@ -24,14 +26,18 @@ public static class CollectionPage
     /// Where the parts of the page stand: on a page of its own the book has its title at the top;
     /// on the strip's page it keeps between the strip's title and its menu bar.
     /// </summary>
-    private sealed record Layout(bool title, float tabsY, float chipY, float viewY, float viewHeight, float hintY)
+    private sealed record Layout(bool title, float halvesY, float tabsY, float chipY, float viewY, float viewHeight, float hintY, float itemsTop, float itemsFoot)
     {
-        public static readonly Layout OwnPage = new(true, 675, 560, -105, 1230, -755);
-        public static readonly Layout StripPage = new(false, 480, 372, -207, 1055, -763);
+        public static readonly Layout OwnPage = new(true, 690, 565, 455, -170, 1130, -765, 625, -765);
+        public static readonly Layout StripPage = new(false, 480, 358, 250, -270, 930, -762, 415, -765);
     }
     public const float TrashRow = 236f, MissionRow = 278f, ListTopGap = 22f;
 
     public enum Tab { Book, Emblems, Missions }
+
+    /// <summary>The names the page's switch acts on: its two halves, then the book's three tabs.</summary>
+    public const string CollectionHalf = "button_inven", ItemHalf = "button_item";
+    private static readonly string[] TabNames = { "trash_button", "emblem_button", "mission_button" };
 
     /// <summary>What the page hands back: the book and the controls a player (or the tour) presses.</summary>
     public sealed class Parts
@@ -40,6 +46,11 @@ public static class CollectionPage
         public CollectionBook loader = null!;
         public GameObject bookView = null!, emblemView = null!, missionView = null!;
         public Button[] tabs = Array.Empty<Button>();
+        /// <summary>The two halves of the page: the book and the player's items.</summary>
+        public Button collectionHalf = null!, itemHalf = null!;
+        public GameObject collectView = null!, itemView = null!;
+        public Inventory halves = null!;
+        public ItemsView.Parts items = null!;
         public ScrollTapSelect emblemTabs = null!;
         public List<UICollectionEmblem> emblems = new();
         public Action<Tab> show = _ => { };
@@ -63,7 +74,8 @@ public static class CollectionPage
         return strip ?? Ui.Node(canvas, PageName, new Vector2(PageX, 0));
     }
 
-    public static Parts Build(GameObject page, Transform canvas, PopupControll popups, GarbageRespawn respawn)
+    /// <summary>Fills <paramref name="page"/>; <paramref name="outfit"/> are the ship's models, which the item half fits.</summary>
+    public static Parts Build(GameObject page, Transform canvas, PopupControll popups, GarbageRespawn respawn, ShipOutfitSet.Outfit outfit)
     {
         var parts = new Parts();
         // A page the strip made already has its background and title.
@@ -97,40 +109,64 @@ public static class CollectionPage
             title.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
         }
 
-        parts.bookView = BookView(root, book, layout);
-        parts.emblemView = EmblemView(root, parts, layout);
-        parts.missionView = MissionView(root, book, popups, layout, parts);
-
-        var views = new[] { parts.bookView, parts.emblemView, parts.missionView };
+        // The book half: its three tabs over its three views.
+        var collectView = Ui.Node(root, "Collect View", Vector2.Zero);
+        var tabRow = Ui.Node(root, "Book Tabs", Vector2.Zero);
+        parts.bookView = BookView(collectView.transform, book, layout);
+        parts.emblemView = EmblemView(collectView.transform, parts, layout);
+        parts.missionView = MissionView(collectView.transform, book, popups, layout, parts);
         var keys = new[] { LangKey.CollectionTabBook, LangKey.CollectionTabEmblems, LangKey.Missions };
         var icons = new[] { "icon_book", "emblem_0", "mission_cushion" };
         var tabs = new Button[3];
-        var labels = new Text[3];
-        void Show(Tab t)
-        {
-            for (var i = 0; i < 3; i++)
-            {
-                var on = i == (int)t;
-                views[i].SetActive(on);
-                tabs[i].GetComponent<Image>()!.sprite = Ui.TrySprite(on ? "button_secondary" : "button_gray");
-                TabLook(labels[i], on);
-            }
-        }
+        var onLabels = new GameObject?[3];
+        var offLabels = new GameObject?[3];
         for (var i = 0; i < 3; i++)
+            tabs[i] = BookTab(tabRow.transform, TabNames[i], new Vector2(-345 + i * 345, layout.tabsY), icons[i], keys[i], out onLabels[i], out offLabels[i]);
+
+        // The item half, fitted between the halves' switch and the page's foot.
+        var itemView = Ui.Node(root, ItemsView.ViewName, Vector2.Zero);
+        var itemScale = (layout.itemsTop - layout.itemsFoot) / (ItemsView.Top - ItemsView.Foot);
+        itemView.transform.localPosition = new Vector3(0, (layout.itemsTop + layout.itemsFoot) / 2 - itemScale * (ItemsView.Top + ItemsView.Foot) / 2, 0);
+        itemView.transform.localScale = new Vector3(itemScale);
+        parts.items = ItemsView.Build(itemView, outfit);
+
+        // The switch between the halves.
+        var collectionHalf = HalfTab(root, CollectionHalf, new Vector2(-262, layout.halvesY), LangKey.CollectionTitle, out var collectionOn);
+        var itemHalf = HalfTab(root, ItemHalf, new Vector2(262, layout.halvesY), LangKey.ShopTabItems, out var itemOn);
+        var halves = page.AddComponent<Inventory>(v =>
         {
-            var tab = (Tab)i;
-            tabs[i] = Ui.Button(root, "Tab " + tab, new Vector2(-345 + i * 345, layout.tabsY), new Vector2(330, 120), "", () => Show(tab), "button_gray");
-            Ui.Icon(tabs[i].transform, "Icon", new Vector2(-112, 4), 76, icons[i]);
-            labels[i] = InGameScene.Placed(tabs[i].transform, "Label", new Vector2(36, 4), new Vector2(220, 100), keys[i], 38, Color.white, bold: true);
+            v.firstBtnOn = collectionOn;
+            v.secondBtnOn = itemOn;
+            v.secondButtons = tabRow;
+            v.collectView = collectView;
+            v.itemView = itemView;
+            v.viewControll = new GameObject?[] { parts.bookView, parts.emblemView, parts.missionView };
+            v.switchOnText = onLabels;
+            v.switchOffText = offLabels;
+            // Each view scrolls on its own, so no content is swapped under a shared scroll view.
+        });
+        foreach (var b in tabs.Append(collectionHalf).Append(itemHalf))
+        {
+            b.onClick.AddListener(halves.ButtonClick);
+            b.onClick.AddListener(() => SoundManager.Instance?.PlayBtnSound());
         }
+        halves.ButtonClick(CollectionHalf);
+        halves.BannerAdSetActive();
+
         parts.tabs = tabs;
-        parts.show = Show;
-        Show(Tab.Book);
+        parts.collectionHalf = collectionHalf;
+        parts.itemHalf = itemHalf;
+        parts.collectView = collectView;
+        parts.itemView = itemView;
+        parts.halves = halves;
+        parts.show = t => { halves.ButtonClick(CollectionHalf); halves.ButtonClick(TabNames[(int)t]); };
         page.AddComponent<CollectionPageControls>(c =>
         {
             c.book = book;
             c.bookTab = tabs[0]; c.emblemTab = tabs[1]; c.missionTab = tabs[2];
+            c.collectionHalf = collectionHalf; c.itemHalf = itemHalf;
             c.bookView = parts.bookView; c.emblemView = parts.emblemView; c.missionView = parts.missionView;
+            c.itemView = itemView;
             c.emblemTabs = parts.emblemTabs;
         });
 
@@ -145,6 +181,40 @@ public static class CollectionPage
             b.GetItem = popups.Init;
         });
         return parts;
+    }
+
+    /// <summary>One of the book's tabs: its face and label as chosen and as not chosen, which the page's switch shows in turn.</summary>
+    private static Button BookTab(Transform parent, string name, Vector2 at, string icon, int key, out GameObject? on, out GameObject? off)
+    {
+        var size = new Vector2(330, 110);
+        var tab = Ui.Button(parent, name, at, size, "", () => { }, "button_gray");
+        tab.onClick.RemoveAllListeners();
+        GameObject Look(string look, bool chosen)
+        {
+            var face = Ui.Panel(tab.transform, look, Vector2.Zero, size, chosen ? "button_secondary" : "button_gray");
+            face.raycastTarget = false;
+            Ui.Icon(face.transform, "Icon", new Vector2(-112, 4), 72, icon).raycastTarget = false;
+            var label = InGameScene.Placed(face.transform, "Label", new Vector2(36, 4), new Vector2(220, 96), key, 38, Color.white, bold: true);
+            TabLook(label, chosen);
+            return face.gameObject;
+        }
+        off = Look("Off", false);
+        on = Look("On", true);
+        return tab;
+    }
+
+    /// <summary>One half of the page's switch: grey, with its bright face shown while its half is.</summary>
+    private static Button HalfTab(Transform parent, string name, Vector2 at, int key, out GameObject on)
+    {
+        var size = new Vector2(500, 110);
+        var tab = Ui.Button(parent, name, at, size, "", () => { }, "button_gray");
+        tab.onClick.RemoveAllListeners();
+        InGameScene.Placed(tab.transform, "Label", new Vector2(0, 4), new Vector2(470, 96), key, 46, Color.white, bold: true);
+        var face = Ui.Panel(tab.transform, "On", Vector2.Zero, size, "button_primary");
+        face.raycastTarget = false;
+        InGameScene.Placed(face.transform, "Label", new Vector2(0, 4), new Vector2(470, 96), key, 46, Color.white, bold: true).shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+        on = face.gameObject;
+        return tab;
     }
 
     public const float SlideSeconds = 0.2f;
@@ -164,6 +234,7 @@ public static class CollectionPage
         Ui.Icon(open.transform, "Icon", new Vector2(0, 6), 110, "icon_book");
         var back = Ui.Button(page.transform, "Back", new Vector2(-430, -840), new Vector2(150, 150), "", () => Slide(0), "button_primary");
         Ui.Icon(back.transform, "Icon", new Vector2(0, 6), 104, "icon_home");
+        BackButton.Mark(back);
         // Under every popup of their canvas.
         open.transform.SetAsFirstSibling();
         back.transform.SetAsFirstSibling();
@@ -256,8 +327,11 @@ public static class CollectionPage
     private static GameObject EmblemView(Transform root, Parts parts, Layout layout)
     {
         var view = Ui.Node(root, "Emblems", Vector2.Zero);
-        var height = layout.viewHeight - 120;
-        var frame = Ui.Panel(view.transform, "Emblem View", new Vector2(0, layout.viewY - 60), new Vector2(ViewWidth, height), "panel_dark");
+        // From just under the emblem tabs to the foot of the other views.
+        var top = layout.chipY - 75;
+        var foot = layout.viewY - layout.viewHeight / 2;
+        var height = top - foot;
+        var frame = Ui.Panel(view.transform, "Emblem View", new Vector2(0, (top + foot) / 2), new Vector2(ViewWidth, height), "panel_dark");
         frame.color = Color.white.WithAlpha(0.55f);
         var scroll = frame.gameObject.AddComponent<ScrollRect>();
         scroll.contentLength = height;
@@ -324,6 +398,8 @@ public static class CollectionPage
         InGameScene.Placed(info.transform, "Name", new Vector2(0, 30 * k), new Vector2(410, 60), EmblemNames[i], 38, Color.Hex("#FFE27A"), bold: true);
         InGameScene.Placed(info.transform, "Desc", new Vector2(0, -120 * k), new Vector2(400, 220 * k), EmblemDescs[i], 29, Color.white, TextAnchor.UpperCenter);
         var close = info.gameObject.AddComponent<Button>();
+        // An emblem's open story closes with the back key before the page goes home.
+        BackButton.Mark(close);
         close.onClick.AddListener(emblem.InactiveEmblemInfo);
         close.onClick.AddListener(emblem.ActiveEmblem);
         emblem.emblemInfo = info.gameObject;

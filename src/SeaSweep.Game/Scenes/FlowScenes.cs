@@ -71,8 +71,9 @@ public static class FlowScenes
         notice.gameObject.SetActive(false);
         buttons.SetActive(false);
 
-        // The update popup: once shown, nothing else can be pressed.
+        // The update popup: once shown, nothing else can be pressed, nor does the back key reach past it.
         var update = Ui.Node(canvas, "UpdatePopup", Vector2.Zero);
+        update.AddComponent<BackKeyBarrier>();
         Overlay(update.transform, "Shade");
         var up = Ui.Panel(update.transform, "Panel", Vector2.Zero, new Vector2(880, 760));
         Ui.Icon(up.transform, "Icon", new Vector2(0, 230), 150, "icon_settings");
@@ -198,6 +199,7 @@ public static class FlowScenes
         var change = LocButton(panel.transform, "Change", new Vector2(0, -220), new Vector2(600, 150), LangKey.NicknameUse, () => { });
         var close = Ui.Button(panel.transform, "Close", new Vector2(390, 350), new Vector2(96, 96), "", title.CloseNicknamePopup, "button_gray");
         Ui.Icon(close.transform, "X", Vector2.Zero, 56, "icon_close");
+        BackButton.Mark(close);
         title.popupNicknameChange = pop;
         title.popupInputField = field;
         title.btnNicknameCheck = checkBtn;

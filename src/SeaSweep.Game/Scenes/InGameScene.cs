@@ -92,11 +92,11 @@ public static class InGameScene
         respawn.tresureChest = Chest(canvas.transform, popups);
         // The first batch comes when the book is built, so the kinds found so far float in it too.
         var collectionPage = CollectionPage.FindOrMakePage(canvas.transform, out var ownPage);
-        var collection = CollectionPage.Build(collectionPage, canvas.transform, popups, respawn);
+        var collection = CollectionPage.Build(collectionPage, canvas.transform, popups, respawn, outfit);
         // The strip's menu bar leads to its page; a page of our own needs its own way there.
         if (ownPage) CollectionPage.Doorway(canvas.transform, collectionPage);
         info.uICollection = collection.book;
-        var shop = ShopSide(canvas, popups, outfit);
+        var shop = ShopSide(canvas, popups, collection.items.inventory);
         Ocean();
         new GameObject("Banner").AddComponent<BannerAdScript>();
         FloatingRing(splash);
@@ -299,7 +299,7 @@ public static class InGameScene
         return popups;
     }
 
-    /// <summary>A dimmed screen with a rounded panel, its title ribbon and a close control; starts hidden.</summary>
+    /// <summary>A dimmed screen with a rounded panel, its title ribbon and a close control (the back key's); starts hidden.</summary>
     internal static GameObject Popup(Transform canvas, string name, Vector2 size, int titleKey, Action close, out Transform panel)
     {
         var root = Ui.Node(canvas, name, Vector2.Zero);
@@ -313,6 +313,7 @@ public static class InGameScene
         t.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
         var x = Ui.Button(p.transform, "Close", new Vector2(size.X / 2 - 40, size.Y / 2 - 30), new Vector2(112, 112), "", close, "button_gray");
         Ui.Icon(x.transform, "X", Vector2.Zero, 76, "icon_close");
+        BackButton.Mark(x);
         root.SetActive(false);
         panel = p.transform;
         return root;
@@ -427,7 +428,7 @@ public static class InGameScene
     /// strip has not made its root, the page is made here, with a shop button on the sea and a
     /// camera slide to reach it.
     /// </summary>
-    private static UIShopPage ShopSide(Canvas canvas, PopupControll popups, ShipOutfitSet.Outfit outfit)
+    private static UIShopPage ShopSide(Canvas canvas, PopupControll popups, UIItem inventory)
     {
         var page = GameObject.Find(ShopPage.RootName);
         if (page == null)
@@ -446,7 +447,7 @@ public static class InGameScene
             var tag = Ui.Panel(open.transform, "Tag", new Vector2(0, -82), new Vector2(150, 52), "panel_dark");
             tag.raycastTarget = false;
             Placed(tag.transform, "Text", Vector2.Zero, new Vector2(146, 48), LangKey.ShopOpen, 30, Color.white, bold: true);
-            var parts = ShopPage.Build(page, popups, outfit);
+            var parts = ShopPage.Build(page, popups, inventory);
             parts.toSea.onClick.AddListener(link.Close);
             link.btnClose = parts.toSea;
             parts.toSea.onClick.AddListener(() => SoundManager.Instance?.PlayBtnCloseSound());
@@ -455,7 +456,7 @@ public static class InGameScene
         {
             // One of the strip's pages: its menu bar opens the shop and goes home, and the strip's
             // title and counters stand above it, so the shop's own header steps aside.
-            var parts = ShopPage.Build(page, popups, outfit);
+            var parts = ShopPage.Build(page, popups, inventory);
             FitUnderStripTitle(page, parts);
             var view = GameObject.FindObjectOfType<ViewController>(includeInactive: true);
             page.AddComponent<ShopPageLink>(l =>
@@ -471,10 +472,10 @@ public static class InGameScene
         return page.GetComponent<UIShopPage>()!;
     }
 
-    // The shop's tabs and lists, from the top of its tabs (745) to the foot of its lists (-850), fitted
-    // into the strip's content area between its title and its menu bar.
-    private const float ShopContentScale = (MenuPages.ContentTop - MenuPages.ContentBottom) / (745f + 850f);
-    private const float ShopContentY = (MenuPages.ContentTop + MenuPages.ContentBottom) / 2 - ShopContentScale * (745f - 850f) / 2;
+    // The shop's tabs and lists, from the top of its tabs to the foot of its lists, fitted into the
+    // strip's content area between its title and its menu bar.
+    private const float ShopContentScale = (MenuPages.ContentTop - MenuPages.ContentBottom) / (ShopPage.ContentTop - ShopPage.ContentFoot);
+    private const float ShopContentY = (MenuPages.ContentTop + MenuPages.ContentBottom) / 2 - ShopContentScale * (ShopPage.ContentTop + ShopPage.ContentFoot) / 2;
 
     private static void FitUnderStripTitle(GameObject page, ShopPage.Parts parts)
     {
@@ -484,8 +485,7 @@ public static class InGameScene
         if (page.transform.Children.LastOrDefault(c => c.gameObject.name == "Title") is { } ribbon && ribbon != page.transform.Find("Title")) ribbon.gameObject.SetActive(false);
         var holder = Ui.Node(page.transform, "Shop Content", new Vector2(0, ShopContentY));
         holder.transform.localScale = new Vector3(ShopContentScale);
-        foreach (var name in new[] { "button_shop", "button_item", "Shop View", "Item View" })
-            page.transform.Find(name)?.SetParent(holder.transform);
+        page.transform.Find("Shop View")?.SetParent(holder.transform);
         // Purchases still open above everything else on the page.
         if (page.transform.Find(UIShopPage.BuyPopUpParentName) is { } layer)
         {

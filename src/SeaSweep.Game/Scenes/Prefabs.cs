@@ -12,10 +12,14 @@ public static class Prefabs
         resources.Register(ServerConnect.PopupPath, UnconnectedPopup());
     }
 
-    /// <summary>No connection: a dimmed screen, a panel with the notice, one button that quits.</summary>
+    /// <summary>
+    /// No connection: a dimmed screen, a panel with the notice, one button that quits. Only that
+    /// button answers it: the back key neither dismisses it nor reaches what lies beneath.
+    /// </summary>
     private static Template UnconnectedPopup() => new("unconnect_pop", parent =>
     {
         var root = new GameObject("unconnect_pop", parent) { layer = GameObject.UiLayer };
+        root.AddComponent<BackKeyBarrier>();
         var dim = root.AddComponent<Image>();
         dim.size = new Vector2(1400, 2200);
         dim.color = Color.Hex("#06223A").WithAlpha(0.62f);

@@ -3,19 +3,22 @@ using System.Numerics;
 using SeaSweep.Game.Art.Sprites;
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Screens;
+using SeaSweep.Game.Services;
 using SeaSweep.Game.Settings;
 using SeaSweep.Game.Shop;
 
 namespace SeaSweep.Game.Scenes;
 
 /// <summary>
-/// Fills the shop page of the in-game strip: the shop with its six sections, the player's items
-/// (the inventory, with the ship's undersides as its "my ship" card), the entry and buy popup
-/// templates and the "Buy_PopUp" layer on top.
+/// Fills the shop page of the in-game strip: the shop with its six sections, the entry and buy
+/// popup templates and the "Buy_PopUp" layer on top. What is bought is fitted on the book page's
+/// item half (<see cref="ItemsView"/>).
 /// </summary>
 public static class ShopPage
 {
     public const string RootName = "ShopPage";
+    /// <summary>The buy popup's preview: its control and its template share the name, which the spawner checks.</summary>
+    public const string PreviewName = "env_preview";
     /// <summary>World x of the shop page in the in-game page strip.</summary>
     public const float PageX = -11.25f;
 
@@ -25,11 +28,14 @@ public static class ShopPage
     public static readonly Color Mint = Color.Hex("#22A87A");
 
     /// <summary>What the builder made, for the scene's wiring, the screen tour and the tests.</summary>
-    public sealed record Parts(UIShopPage shop, UIItem inventory, EnvItemCounts envItems, ShopTabs pageTabs, ShopTabs sections, ShopTabs itemSections, Button toSea);
+    public sealed record Parts(UIShopPage shop, EnvItemCounts envItems, ShopTabs sections, Button toSea);
+
+    /// <summary>The top of the sections' tabs and the foot of their lists, in the page's reference pixels.</summary>
+    public const float ContentTop = 745f, ContentFoot = -850f;
 
     static string Key(int key) => key.ToString(CultureInfo.InvariantCulture);
 
-    static Text Placed(Transform parent, string name, Vector2 position, Vector2 size, int key, float fontSize,
+    internal static Text Placed(Transform parent, string name, Vector2 position, Vector2 size, int key, float fontSize,
         Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
     {
         var t = Ui.Label(parent, name, position, size, ShippedLang.Placed(key), fontSize, color, align, bold);
@@ -44,8 +50,8 @@ public static class ShopPage
         return img;
     }
 
-    /// <summary>Fills <paramref name="page"/>; <paramref name="popups"/> gets the skip tickets, <paramref name="outfit"/> are the ship's models.</summary>
-    public static Parts Build(GameObject page, PopupControll? popups, ShipOutfitSet.Outfit outfit)
+    /// <summary>Fills <paramref name="page"/>; <paramref name="popups"/> gets the skip tickets, <paramref name="inventory"/> the items bought.</summary>
+    public static Parts Build(GameObject page, PopupControll? popups, UIItem inventory)
     {
         var root = page.transform;
         var bg = page.GetComponent<Image>() ?? page.AddComponent<Image>();
@@ -67,64 +73,12 @@ public static class ShopPage
         var cycleText = Ui.Label(wallet.transform, "Value", new Vector2(34, 0), new Vector2(210, 90), "0", 50, Color.white, bold: true);
         cycleText.shadow = Color.black.WithAlpha(0.35f);
 
-        // ---- the two halves of the page: the shop and my items ----
+        // ---- shop sections, from under the header to the page's foot ----
         var shopView = Ui.Node(root, "Shop View", Vector2.Zero);
-        var itemView = Ui.Node(root, "Item View", Vector2.Zero);
-        var tabShop = Ui.Button(root, "button_shop", new Vector2(-262, 685), new Vector2(500, 120), "", () => { }, "button_primary");
-        Placed(tabShop.transform, "Label", new Vector2(0, 4), new Vector2(460, 100), LangKey.ShopTabShop, 50, Color.white, bold: true);
-        var tabItems = Ui.Button(root, "button_item", new Vector2(262, 685), new Vector2(500, 120), "", () => { }, "button_gray");
-        Placed(tabItems.transform, "Label", new Vector2(0, 4), new Vector2(460, 100), LangKey.ShopTabItems, 50, Color.white, bold: true);
-        tabShop.onClick.RemoveAllListeners();
-        tabItems.onClick.RemoveAllListeners();
-        var pageTabs = page.AddComponent<ShopTabs>(t =>
-        {
-            t.tabs = [tabShop, tabItems];
-            t.views = [shopView, itemView];
-            t.onSprite = Ui.TrySprite("button_primary");
-            t.offSprite = Ui.TrySprite("button_gray");
-        });
-
-        // ---- shop sections ----
         var sectionKeys = new[] { LangKey.ShopSectionShips, LangKey.ShopSectionPaints, LangKey.ShopSectionLamps, LangKey.ShopSectionDecor, LangKey.ShopSectionNature, LangKey.ShopSectionTickets };
         var sectionIcons = new[] { ItemArt.ShipIcons + "ship_5001", ItemArt.PaintIcons + "paint_5502", ItemArt.LampIcons + "lamp_6000", ItemArt.AccIcons + "acc_6100", ItemArt.EnvIcons + "env_dolphin", ItemArt.TicketIcons + "ticket_150" };
-        var sections = TabbedLists(shopView, "Section", sectionKeys, sectionIcons, 545, 172, new Vector2(162, 160),
-            new Vector2(0, -200), new Vector2(1040, 1300), new Vector2(340, 450), out var lists);
-
-        // ---- my items: the ship's card and four lists ----
-        var card = Ui.Panel(itemView.transform, "My Ship", new Vector2(0, 470), new Vector2(1040, 250));
-        card.raycastTarget = false;
-        var water = Ui.Panel(card.transform, "Water", new Vector2(-400, 0), new Vector2(200, 220), "", Color.Hex("#3FA9D6"));
-        water.cornerRadius = 40;
-        water.gradientBottom = Color.Hex("#1F6FA8");
-        water.raycastTarget = false;
-        var bottoms = new ShipBottomInfo[ShipOutfitSet.HullCodes.Length];
-        for (var slot = 0; slot < bottoms.Length; slot++)
-        {
-            var code = ShipOutfitSet.HullCodes[slot];
-            var img = Ui.Icon(card.transform, "ship_bottom_" + code, new Vector2(-400, 0), 200, "");
-            bottoms[slot] = img.gameObject.AddComponent<ShipBottomInfo>(b => b.index = code);
-            img.gameObject.SetActive(false);
-        }
-        Placed(card.transform, "Title", new Vector2(90, 50), new Vector2(760, 80), LangKey.InventoryMyShip, 52, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
-        Placed(card.transform, "Hint", new Vector2(90, -40), new Vector2(760, 110), LangKey.InventoryHint, 34, Ui.Ink.WithAlpha(0.75f), TextAnchor.MiddleLeft);
-        var itemKeys = new[] { LangKey.ShopSectionShips, LangKey.ShopSectionPaints, LangKey.ShopSectionLamps, LangKey.ShopSectionDecor };
-        var itemIcons = new[] { ItemArt.ShipIcons + "ship_5000", ItemArt.PaintIcons + "paint_5500", ItemArt.LampIcons + "lamp_6003", ItemArt.AccIcons + "acc_6102" };
-        var itemSections = TabbedLists(itemView, "Items", itemKeys, itemIcons, 250, 262, new Vector2(250, 160),
-            new Vector2(0, -345), new Vector2(1040, 1010), new Vector2(340, 400), out var itemLists);
-
-        var inventory = page.AddComponent<UIItem>(u =>
-        {
-            u.shipContents = itemLists[0];
-            u.paintContents = itemLists[1];
-            u.rampContents = itemLists[2];
-            u.tubeContents = itemLists[3];
-            u.inventoryTemplate = InventoryEntry();
-            u.arrShipModel = outfit.hulls;
-            u.arrBottomShipSprite = bottoms;
-            u.arrLamp = outfit.lamps;
-            u.arrAcc = outfit.accs;
-        });
-        ShipOutfitSet.Restore(outfit, bottoms, UserInfo.Instance);
+        var sections = TabbedLists(shopView, "Section", sectionKeys, sectionIcons, ContentTop - 80, 172, new Vector2(162, 160),
+            new Vector2(0, (ContentTop - 180 + ContentFoot) / 2), new Vector2(1040, ContentTop - 180 - ContentFoot), new Vector2(340, 450), out var lists);
 
         var envItems = page.AddComponent<EnvItemCounts>();
         var shop = page.AddComponent<UIShopPage>(s =>
@@ -145,14 +99,14 @@ public static class ShopPage
         });
         // Last, so purchases open above everything else on the page.
         Ui.Node(root, UIShopPage.BuyPopUpParentName, Vector2.Zero);
-        return new Parts(shop, inventory, envItems, pageTabs, sections, itemSections, toSea);
+        return new Parts(shop, envItems, sections, toSea);
     }
 
     /// <summary>
     /// A row of tabs centred on the view, each over a list of its own (three cells a row), and the
     /// switch that shows one list at a time.
     /// </summary>
-    static ShopTabs TabbedLists(GameObject view, string prefix, int[] keys, string[] icons, float tabY, float tabStep, Vector2 tabSize,
+    internal static ShopTabs TabbedLists(GameObject view, string prefix, int[] keys, string[] icons, float tabY, float tabStep, Vector2 tabSize,
         Vector2 listAt, Vector2 listSize, Vector2 cell, out Transform[] lists)
     {
         var count = keys.Length;
@@ -270,38 +224,6 @@ public static class ShopPage
         return go;
     });
 
-    /// <summary>One inventory entry: the icon (or the paint tin), the name and the fitted mark.</summary>
-    static Template InventoryEntry() => new("inventory_item", parent =>
-    {
-        var cardImg = Ui.Panel(parent!, "inventory_item", Vector2.Zero, new Vector2(320, 380));
-        var go = cardImg.gameObject;
-        var t = go.transform;
-        var ring = Ui.Panel(t, "Fitted", Vector2.Zero, new Vector2(336, 396), "", Mint.WithAlpha(0.9f));
-        ring.cornerRadius = 44;
-        ring.raycastTarget = false;
-        var face = Ui.Panel(ring.transform, "Face", Vector2.Zero, new Vector2(308, 368), "", Color.Hex("#F2FFF9"));
-        face.cornerRadius = 34;
-        face.raycastTarget = false;
-        var pill = Ui.Panel(ring.transform, "Mark", new Vector2(0, 160), new Vector2(200, 56), "", Mint);
-        pill.cornerRadius = 28;
-        pill.raycastTarget = false;
-        Placed(pill.transform, "Text", new Vector2(0, 1), new Vector2(194, 50), LangKey.InventoryFitted, 32, Color.white, bold: true);
-        ring.gameObject.SetActive(false);
-        var icon = Ui.Icon(t, "Icon", new Vector2(0, 30), 220, "");
-        var paint = Ui.Icon(t, "Paint", new Vector2(0, 30), 220, "");
-        var title = Ui.Label(t, "Name", new Vector2(0, -130), new Vector2(300, 90), "", 36, Ui.Ink, bold: true);
-        var btn = go.AddComponent<Button>();
-        go.AddComponent<UIInventory>(e =>
-        {
-            e.title = title;
-            e.itemImage = icon;
-            e.paintItemImage = paint;
-            e.selectedItem = ring.gameObject;
-            e.btnSelect = btn;
-        });
-        return go;
-    });
-
     /// <summary>The buy popup: the offer, the success view and the failure view.</summary>
     static Template BuyPopUp() => new("buy_popup", parent =>
     {
@@ -348,9 +270,33 @@ public static class ShopPage
         var btnClaim = Ui.Button(claimGroup.transform, "Claim", Vector2.Zero, new Vector2(520, 160), ShippedLang.Placed(LangKey.BuyClaim), () => { }, "button_secondary");
         btnClaim.onClick.RemoveAllListeners();
         btnClaim.GetComponentInChildren<Text>()!.gameObject.AddComponent<LocalizeScript>(l => l.textKey = Key(LangKey.BuyClaim));
+        // An environment item can be watched on the move before it is bought.
+        var spawn = Ui.Node(o, "Preview Point", new Vector2(0, 230));
+        var preview = Ui.Button(o, PreviewName, new Vector2(300, 90), new Vector2(230, 80), "", () => { }, "button_secondary");
+        preview.onClick.RemoveAllListeners();
+        Placed(preview.transform, "Label", new Vector2(0, 3), new Vector2(220, 70), LangKey.BuyPreview, 34, Color.white, bold: true).shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+        var spawner = root.AddComponent<PopupCreateItem>(c =>
+        {
+            c.spawnPoint = spawn.transform;
+            c.previewTemplate = new Template(PreviewName, parent =>
+            {
+                var picture = Ui.Icon(parent!, PreviewName, Vector2.Zero, 150, "");
+                picture.sprite = icon.sprite;
+                picture.raycastTarget = false;
+                // The spawner tells its previews by this marker; it takes no part in the sea's physics.
+                picture.gameObject.AddComponent<SphereCollider>(m => m.enabled = false);
+                picture.gameObject.AddComponent<PreviewHop>();
+                return picture.gameObject;
+            });
+        });
+        // One preview at a time: the last one goes before the next starts.
+        preview.onClick.AddListener(spawner.ClearPreviews);
+        preview.onClick.AddListener(spawner.CreatePreview);
+        preview.onClick.AddListener(() => SoundManager.Instance?.PlayBtnSound());
         var close = Ui.Button(o, "Close", new Vector2(410, 620), new Vector2(112, 112), "", () => { }, "button_gray");
         close.onClick.RemoveAllListeners();
         Ui.Icon(close.transform, "X", Vector2.Zero, 76, "icon_close");
+        BackButton.Mark(close);
 
         // ---- bought ----
         var done = View("Done", LangKey.BuyDoneTitle);
@@ -358,6 +304,7 @@ public static class ShopPage
         var plainDone = Placed(d, "Text", new Vector2(0, -170), new Vector2(780, 160), LangKey.BuyDoneText, 44, Ui.Ink, bold: true).gameObject;
         var envDone = Placed(d, "Env Text", new Vector2(0, -170), new Vector2(780, 160), LangKey.BuyDoneEnvText, 44, Ui.Ink, bold: true).gameObject;
         var ok = OkButton(d);
+        BackButton.Mark(ok);
         done.SetActive(false);
 
         // ---- not enough cycle ----
@@ -370,6 +317,7 @@ public static class ShopPage
         Ui.Icon(need.transform, "Icon", new Vector2(130, 0), 76, "icon_cycle");
         var shortfall = Ui.Label(need.transform, "Value", new Vector2(250, 2), new Vector2(170, 90), "0", 44, Color.Hex("#FFD45C"), bold: true);
         var okFail = OkButton(f);
+        BackButton.Mark(okFail);
         fail.SetActive(false);
 
         root.AddComponent<UIBuyPopUp>(p =>
@@ -387,6 +335,7 @@ public static class ShopPage
             p.debrisBtn = claimGroup;
             p.btnDebrisBuy = btnClaim;
             p.skipAdDesc = skipDesc.gameObject;
+            p.previewBtn = preview.gameObject;
             p.debrisNote = claimNote.gameObject;
             p.buyPopUp = offer;
             p.buyDone = done;

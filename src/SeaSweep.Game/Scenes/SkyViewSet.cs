@@ -75,6 +75,7 @@ public static class SkyViewSet
         dim.interactable = false;
         var close = Ui.Button(popup.transform, "Close", new Vector2(390, 690), new Vector2(112, 112), "", () => { }, "button_gray");
         Ui.Icon(close.transform, "X", Vector2.Zero, 76, "icon_close");
+        BackButton.Mark(close);
         // On an object that always runs: the popup itself starts hidden.
         Ui.Node(skyCanvas, "In-Game Photo Control", Vector2.Zero).AddComponent<InGameScreenShot>(s =>
         {
@@ -361,6 +362,12 @@ public static class SkyViewSet
         var shot = RoundButton(skyUi.transform, "Take Picture", new Vector2(420, 640), "icon_camera");
         back.gameObject.SetActive(false);
         shot.gameObject.SetActive(false);
+        // The back key takes the player down to the sea; while the camera travels it does nothing.
+        BackButton.Mark(back);
+        var hold = Ui.Node(skyUi.transform, "Back Key Hold", Vector2.Zero);
+        hold.transform.SetAsFirstSibling();
+        hold.AddComponent<BackKeyBarrier>();
+        hold.SetActive(false);
 
         var frame = Viewfinder(skyUi.transform);
         frame.SetActive(false);
@@ -395,6 +402,7 @@ public static class SkyViewSet
             u.UiScreenPopup = popup;
             u.btnBg = dim;
             u.btnSharePhoto = sharePhoto;
+            u.backKeyHold = hold;
         });
     }
 
@@ -494,6 +502,7 @@ public static class SkyViewSet
         dimImg.size = new Vector2(1400, 2200);
         dimImg.color = Color.Hex("#06223A").WithAlpha(0.7f);
         dim = dimImg.gameObject.AddComponent<Button>();
+        BackButton.Mark(dim);
         dimImg.gameObject.SetActive(false);
 
         var root = Ui.Node(canvas, name, Vector2.Zero);

@@ -49,7 +49,7 @@ public static class UiLoc
         return b;
     }
 
-    /// <summary>A dimmed screen with a rounded panel, its title ribbon and a close control; starts hidden.</summary>
+    /// <summary>A dimmed screen with a rounded panel, its title ribbon and a close control (the back key's); starts hidden.</summary>
     public static GameObject Popup(Transform parent, string name, Vector2 size, int titleKey, out Transform panel, out Button close)
     {
         var root = Ui.Node(parent, name, Vector2.Zero);
@@ -65,6 +65,7 @@ public static class UiLoc
         close = Ui.Button(p.transform, "Close", new Vector2(size.X / 2 - 40, size.Y / 2 - 30), new Vector2(112, 112), "", () => { }, "button_gray");
         close.onClick.RemoveAllListeners();
         Ui.Icon(close.transform, "X", Vector2.Zero, 76, "icon_close");
+        BackButton.Mark(close);
         root.SetActive(false);
         panel = p.transform;
         return root;

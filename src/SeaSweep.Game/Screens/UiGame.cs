@@ -29,6 +29,11 @@ public sealed class UiGame : Component
     public GameObject? UiScreenPopup;
     /// <summary>The photo popup's share control (the share itself is the popup's <c>ShareButton</c>).</summary>
     public Button? btnSharePhoto;
+    /// <summary>
+    /// Shown from the sky-view button until the game view is back: the back key stops here, so it
+    /// never reaches the sea (which would quit) while the camera travels; the way down lies above it.
+    /// </summary>
+    public GameObject? backKeyHold;
 
     /// <summary>Raised when the sky view starts, and 2 s after the player heads back.</summary>
     public event Action StartSkyView = () => { };
@@ -61,6 +66,7 @@ public sealed class UiGame : Component
         Sound?.PlayBtnSound();
         Canvas?.SetActive(false);
         removeTrash?.SetActive(false);
+        backKeyHold?.SetActive(true);
         StartSkyView();
     }
 
@@ -103,6 +109,7 @@ public sealed class UiGame : Component
         btnOnInGameView?.gameObject.SetActive(false);
         Canvas?.SetActive(true);
         removeTrash?.SetActive(true);
+        backKeyHold?.SetActive(false);
         inSkyView = false;
     }
 

@@ -37,6 +37,8 @@ public sealed class UIBuyPopUp : Component
     public GameObject? debrisBtn;
     public Button? btnDebrisBuy;
     public GameObject? skipAdDesc;
+    /// <summary>The control that plays an environment item's preview; other items have none.</summary>
+    public GameObject? previewBtn;
     /// <summary>The line under a handed-over item's price telling what it credits; ticket packs credit none.</summary>
     public GameObject? debrisNote;
     public GameObject? buyPopUp, buyDone, defultBuyDonePopUp, envBuyDonePopUp, buyfailure;
@@ -71,6 +73,7 @@ public sealed class UIBuyPopUp : Component
             IconItem.transform.localScale = new Vector3(place.scale);
             IconItem.transform.localPosition = new Vector3(0, place.y, 0);
         }
+        Show(previewBtn, code is >= 6500 and <= 6599);
         if (code is >= 6700 and <= 6799)
         {
             Show(skipAdDesc, true);

@@ -162,8 +162,7 @@ public class CollectionBookTests
         using var w = new GameWorld();
         _ = new Play.Loop(w);
         var page = GameObject.Find(Scenes.CollectionPage.PageName)!;
-        var emblemsTab = page.transform.Find("Tab Emblems")!.gameObject.GetComponent<Button>()!;
-        emblemsTab.onClick.Invoke();
+        page.GetComponent<SeaSweep.Game.Shop.Inventory>()!.ButtonClick("emblem_button");
         w.Frames(1);
         var tabs = page.GetComponentInChildren<ScrollTapSelect>()!;
         var scroll = tabs.scroll!;
@@ -277,12 +276,13 @@ public class CollectionBookTests
         background.color = Color.Hex("#E3F4D6");
         var popups = new GameObject("PopUp").AddComponent<SeaSweep.Game.Screens.PopupControll>();
         var respawn = new GameObject("Respawn").AddComponent<GarbageRespawn>();
-        var parts = Scenes.CollectionPage.Build(page, canvas.transform, popups, respawn);
+        var outfit = Scenes.ShipOutfitSet.Build(new GameObject("Ship"));
+        var parts = Scenes.CollectionPage.Build(page, canvas.transform, popups, respawn, outfit);
         Assert.Null(page.transform.Find("Title"));
         Assert.Same(background, page.GetComponent<Image>());
         Assert.Equal(Color.Hex("#E3F4D6"), background.color);
-        // The strip's content area: below its title at 540, above its menu bar at -790.
-        var views = new[] { page.transform, parts.bookView.transform, parts.emblemView.transform, parts.missionView.transform };
+        // The strip's content area: below its title at 540, above its menu bar at -790, on both halves.
+        var views = new[] { page.transform, parts.tabs[0].transform.parent!, parts.bookView.transform, parts.emblemView.transform, parts.missionView.transform, parts.itemView.transform };
         var checkedParts = 0;
         foreach (var widget in page.GetComponentsInChildren<Widget>(includeInactive: true))
         {
@@ -294,7 +294,7 @@ public class CollectionBookTests
             var bottom = (min.Y - page.transform.position.Y) * Canvas.PixelsPerUnit;
             Assert.True(top <= 541 && bottom >= -791, $"{widget.gameObject.name} spans {bottom:0} to {top:0}");
         }
-        Assert.True(checkedParts >= 9, $"only {checkedParts} parts checked");
+        Assert.True(checkedParts >= 14, $"only {checkedParts} parts checked");
         Assert.NotNull(parts.book.missionTemplate);
     }
 }

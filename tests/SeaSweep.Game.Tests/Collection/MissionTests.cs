@@ -220,7 +220,7 @@ public class MissionTests
         lang.SetLangIndex(0);
         var s = new BookScene(w, found: ["3002"], completed: []);
         // The mission page wakes its texts when it is first shown.
-        GameObject.Find(Scenes.CollectionPage.PageName)!.transform.Find("Tab Missions")!.gameObject.GetComponent<Button>()!.onClick.Invoke();
+        GameObject.Find(Scenes.CollectionPage.PageName)!.GetComponent<SeaSweep.Game.Shop.Inventory>()!.ButtonClick("mission_button");
         w.Frames(1);
         lang.SetLangIndex(1);
         Assert.Equal("Bank Shot Rookie", s.book.missionCushion!.missionName!.text);

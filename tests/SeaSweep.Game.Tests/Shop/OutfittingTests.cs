@@ -153,6 +153,38 @@ public class OutfittingTests
     }
 
     [Fact]
+    public void On_the_book_page_a_player_switches_to_the_items_fits_a_hull_and_comes_back_to_the_book()
+    {
+        using var s = new ShopWorld();
+        Buy(s, "5002");
+        var view = GameObject.FindObjectOfType<SeaSweep.Game.Screens.ViewController>(includeInactive: true)!;
+        var page = GameObject.Find(CollectionPage.PageName)!.GetComponent<SeaSweep.Game.Collection.CollectionPageControls>()!;
+        void Press(Button? b) { s.w.Click(b!.GetComponent<Widget>()!); s.w.Frames(2); }
+        Press(view.btnlist[1]);
+        s.w.Seconds(SeaSweep.Game.Screens.ViewController.PageSlideSeconds + 0.1f);
+        Assert.True(page.bookView!.activeInHierarchy);
+        Assert.False(page.itemView!.activeInHierarchy);
+
+        Press(page.itemHalf);
+        Assert.True(page.itemView.activeInHierarchy);
+        Assert.False(page.bookView.activeInHierarchy);
+        Assert.False(page.bookTab!.gameObject.activeInHierarchy);
+        // The bought hull is listed on the item half and fitting it shows it on the sea's ship.
+        Press(s.Fitting("5002").btnSelect);
+        Assert.True(s.Fitting("5002").fitted);
+        Assert.Equal(["5002"], On(s.inventory.arrShipModel));
+        Assert.Equal("5002", UserInfo.Instance.current_ship);
+
+        Press(page.collectionHalf);
+        Assert.True(page.bookTab.gameObject.activeInHierarchy);
+        Assert.False(page.itemView.activeInHierarchy);
+        Press(page.missionTab);
+        Assert.Equal([false, false, true], new[] { page.bookView, page.emblemView, page.missionView }.Select(v => v!.activeInHierarchy));
+        Press(page.bookTab);
+        Assert.Equal([true, false, false], new[] { page.bookView, page.emblemView, page.missionView }.Select(v => v!.activeInHierarchy));
+    }
+
+    [Fact]
     public void The_menu_tabs_switch_views_by_the_pressed_buttons_name()
     {
         using var w = new GameWorld();

@@ -35,19 +35,19 @@ public class ShopPageTests
         var m = new GameObject("LangManager").AddComponent<LangManager>(l => l.sceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
         s.Open("5001");
         s.Open("6702");
-        var page = GameObject.Find(ShopPage.RootName)!;
-        var pageTabs = page.GetComponent<ShopTabs>()!;
-        var content = page.transform.Find("Shop Content") ?? page.transform;
-        var sections = content.Find("Shop View")!.gameObject.GetComponent<ShopTabs>()!;
-        var itemSections = content.Find("Item View")!.gameObject.GetComponent<ShopTabs>()!;
-        var views = Enumerable.Range(0, 6).Select(i => (0, sections, i)).Concat(Enumerable.Range(0, 4).Select(i => (1, itemSections, i)));
+        var shopPage = GameObject.Find(ShopPage.RootName)!;
+        var sections = GameObject.Find("Shop View")!.GetComponent<ShopTabs>()!;
+        // The items bought are fitted on the item half of the book page.
+        var bookPage = GameObject.Find(CollectionPage.PageName)!;
+        bookPage.GetComponent<Inventory>()!.ButtonClick(CollectionPage.ItemHalf);
+        var itemSections = GameObject.Find(ItemsView.ViewName)!.GetComponent<ShopTabs>()!;
+        var views = Enumerable.Range(0, 6).Select(i => (shopPage, sections, i)).Concat(Enumerable.Range(0, 4).Select(i => (bookPage, itemSections, i)));
         foreach (var lang in new[] { 1, 0 })
         {
             m.SetLangIndex(lang);
             var checkedTexts = 0;
-            foreach (var (half, tabs, k) in views)
+            foreach (var (page, tabs, k) in views)
             {
-                pageTabs.Select(half);
                 tabs.Select(k);
                 s.w.Frames(1);
                 // What a player sees: the texts of the shown views, entries and popups.

@@ -237,6 +237,7 @@ public sealed class HouseAds : Component, IAdBackend
         countdown.shadow = Color.black.WithAlpha(0.35f);
         var close = Ui.Button(root.transform, CloseName, new Vector2(420, 820), new Vector2(120, 120), "", CloseSpot, "button_gray");
         Ui.Icon(close.transform, "X", Vector2.Zero, 84, "icon_close");
+        BackButton.Mark(close);
         AdBadge(root.transform, new Vector2(-400, 820), 1.3f);
         overlay = root;
         CloseButton = close;
