@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Plays SeaSweep. Without --server the game starts its own server on loopback with SQLite.
-# Options: --frames N, --screenshot PATH, --data DIR, --server URL, --autoplay SECONDS, --seed N, --tour DIR, --width W --height H, --frame-stats
+# Options: --frames N, --screenshot PATH, --data DIR, --server URL, --autoplay SECONDS, --seed N, --tour DIR, --width W --height H, --frame-stats, --render-scale K
 set -euo pipefail
 cd "$(dirname "$0")"
 . scripts/need.sh

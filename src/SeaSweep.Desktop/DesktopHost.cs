@@ -99,7 +99,8 @@ public sealed class DesktopHost
         var app = CreateAppState(options);
         _ = StartupWarmup.Begin();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // A high-density screen gets a framebuffer of its own pixels; the window keeps its size in screen units.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         // The size and place of the last window, unless a size is asked for.
         var remembered = (options.Width, options.Height) == (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight)
             ? WindowPlacement.Load(app.persistentDataPath) : null;
@@ -111,7 +112,11 @@ public sealed class DesktopHost
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         WindowIcon.Apply();
-        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        // Size limits count in the window system's units: pixels on Windows and X11 (more of them on a
+        // high-density screen), points on macOS.
+        var limitScale = OperatingSystem.IsMacOS() ? 1f
+            : new DisplayMapping(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).FramebufferScale;
+        Raylib.SetWindowMinSize((int)MathF.Ceiling(WindowPlacement.MinWidth * limitScale), (int)MathF.Ceiling(WindowPlacement.MinHeight * limitScale));
         if (remembered != null) Raylib.SetWindowPosition(remembered.X, remembered.Y);
 
         // SIGTERM (a logout, kill, a service manager) and SIGINT (Ctrl+C) end the game as closing
@@ -168,6 +173,7 @@ public sealed class DesktopHost
         using var scene = new SceneRenderer(cache);
         using var ui = new UiRenderer(cache, fonts);
         using var audio = new AudioPlayer();
+        using var target = new FrameTarget(options.RenderScale);
         if (!scene.ShadersReady) Console.Error.WriteLine("a shader failed to compile; the picture may be incomplete");
         var server = EmbeddedServerStarter.Start(options, app);
 
@@ -201,11 +207,12 @@ public sealed class DesktopHost
             var wanted = runtime.app.targetFrameRate > 0 ? runtime.app.targetFrameRate : 60;
             if (wanted != fps) { fps = wanted; Raylib.SetTargetFPS(fps); }
 
-            var picture = PictureLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            runtime.screen.width = Math.Max(1, picture.Width);
-            runtime.screen.height = Math.Max(1, picture.Height);
+            // The game measures in screen units; the picture is drawn at the framebuffer's pixels.
+            var map = target.Measure();
+            runtime.screen.width = map.GameWidth;
+            runtime.screen.height = map.GameHeight;
             // The bot owns the pointer: the window's idle mouse would let go of every hold it makes.
-            FeedInput(runtime.input, picture, pointer: script == null);
+            FeedInput(runtime.input, map, pointer: script == null);
 
             var dt = fixedStep ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), 0.1f);
             if (dt <= 0) dt = 1f / 60f;
@@ -218,19 +225,22 @@ public sealed class DesktopHost
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             cache.BeginFrame();
             scene.Collect(runtime);
-            scene.DrawCameras(picture, Raylib.GetRenderHeight());
-            ui.Draw(runtime, picture);
+            // Off-screen targets first: they cannot be drawn while the frame's own target is bound.
             scene.ServeRenderRequests();
-            ServeScreenReads(runtime.screen, picture);
+            target.Begin();
+            scene.DrawCameras(map);
+            ui.Draw(runtime, map);
+            ServeScreenReads(runtime.screen, map, target);
             frames++;
             var last = options.Frames is { } n && frames >= n;
-            if (last && options.ScreenshotPath != null) lastWrite = WriteScreenshot(options.ScreenshotPath, picture).message;
+            if (last && options.ScreenshotPath != null) lastWrite = WriteScreenshot(options.ScreenshotPath, map, target).message;
             if (script?.pictureDue is { } due && tour != null)
             {
-                var (ok, message) = WriteScreenshot(Path.Combine(options.TourDirectory!, due + ".png"), picture);
+                var (ok, message) = WriteScreenshot(Path.Combine(options.TourDirectory!, due + ".png"), map, target);
                 if (!ok) Console.Error.WriteLine(message);
                 script.PictureTaken(ok);
             }
+            target.End();
             var submitMs = clock.Elapsed.TotalMilliseconds;
             if (measure) { Rlgl.DrawRenderBatchActive(); Gl.Finish(); }
             var busy = clock.Elapsed.TotalMilliseconds;
@@ -255,7 +265,7 @@ public sealed class DesktopHost
                 submit = frames == 1 ? submitMs - updateMs : submit + (submitMs - updateMs - submit) * 0.05;
                 if (frames % 60 == 0)
                     Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"frame {frames}: {smoothed:F2} ms smoothed ({1000 / Math.Max(smoothed, 0.01):F0} fps), work {work:F2} ms (update {update:F2}, draw calls {submit:F2}, GPU {work - update - submit:F2}), {picture.Width}x{picture.Height}, {ui.WidgetCount} widgets, {cache.MeshCount} meshes, {bytes:F0} bytes allocated a frame"));
+                        $"frame {frames}: {smoothed:F2} ms smoothed ({1000 / Math.Max(smoothed, 0.01):F0} fps), work {work:F2} ms (update {update:F2}, draw calls {submit:F2}, GPU {work - update - submit:F2}), {map.Picture.Width}x{map.Picture.Height}, {ui.WidgetCount} widgets, {cache.MeshCount} meshes, {bytes:F0} bytes allocated a frame"));
             }
             if (last) break;
             if (tour != null && tour.harness.finished) break;
@@ -300,9 +310,14 @@ public sealed class DesktopHost
         return 0;
     }
 
-    private void FeedInput(InputState input, PictureRect picture, bool pointer)
+    private void FeedInput(InputState input, DisplayMapping map, bool pointer)
     {
-        if (pointer) input.SetMouse(PictureLayout.WindowToPicture(Raylib.GetMousePosition(), picture), Raylib.IsMouseButtonDown(MouseButton.Left));
+        // Raylib reports the mouse in screen units, by a scale it works out once at start; a window
+        // moved to a screen of another density needs it again. (On macOS the cursor is in points already.)
+        if (!OperatingSystem.IsMacOS() && Raylib.GetRenderWidth() > 0 && Raylib.GetRenderHeight() > 0)
+            Raylib.SetMouseScale(Raylib.GetScreenWidth() / (float)Raylib.GetRenderWidth(), Raylib.GetScreenHeight() / (float)Raylib.GetRenderHeight());
+        // Mapped through the framebuffer, a press hits what is drawn there.
+        if (pointer) input.SetMouse(map.MouseToGame(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
         if (pointer && Raylib.GetMouseWheelMove() is var wheel and not 0) input.Wheel(wheel);
         // F11 or Alt+Enter: full screen and back (borderless, so the desktop's mode is kept).
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -324,16 +339,16 @@ public sealed class DesktopHost
     }
 
     /// <summary>Hands the game the rectangles of the drawn picture it asked for, as RGB rows top to bottom.</summary>
-    private static void ServeScreenReads(ScreenState screen, PictureRect picture)
+    private static void ServeScreenReads(ScreenState screen, DisplayMapping map, FrameTarget target)
     {
         if (screen.PendingReads == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
+        var img = target.Read();
         try
         {
-            var k = img.Width / (float)Math.Max(1, Raylib.GetScreenWidth());
-            Raylib.ImageCrop(ref img, new Rectangle(picture.X * k, picture.Y * k, picture.Width * k, picture.Height * k));
-            // The read-back can be larger than the picture on high-density screens: back to picture pixels.
+            var p = map.Picture;
+            Raylib.ImageCrop(ref img, new Rectangle(p.X, p.Y, p.Width, p.Height));
+            // The game asks in its own screen pixels, which a high-density framebuffer has more of.
+            var picture = map.ScreenPicture;
             if (img.Width != picture.Width || img.Height != picture.Height) Raylib.ImageResize(ref img, picture.Width, picture.Height);
             Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
             while (screen.TryTakeReadRequest(out var req))
@@ -356,17 +371,15 @@ public sealed class DesktopHost
         finally { Raylib.UnloadImage(img); }
     }
 
-    /// <summary>Reads the finished frame back and writes the game picture (no bars) as PNG.</summary>
-    private static (bool ok, string message) WriteScreenshot(string path, PictureRect picture)
+    /// <summary>Reads the finished frame back and writes the game picture (no bars) as PNG, at the framebuffer's pixels.</summary>
+    private static (bool ok, string message) WriteScreenshot(string path, DisplayMapping map, FrameTarget target)
     {
-        Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var img = Raylib.LoadImageFromScreen();
-        // The read-back is at the framebuffer's size, which is larger than the window on high-density screens.
-        var k = img.Width / (float)Math.Max(1, Raylib.GetScreenWidth());
-        Raylib.ImageCrop(ref img, new Rectangle(picture.X * k, picture.Y * k, picture.Width * k, picture.Height * k));
+        var img = target.Read();
+        var p = map.Picture;
+        Raylib.ImageCrop(ref img, new Rectangle(p.X, p.Y, p.Width, p.Height));
         var ok = Raylib.ExportImage(img, full);
         Raylib.UnloadImage(img);
         return (ok, ok ? $"screenshot written to {full}" : $"could not write the screenshot to {full}");

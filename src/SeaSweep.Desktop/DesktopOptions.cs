@@ -13,6 +13,8 @@ public sealed record DesktopOptions
 {
     public const int DefaultWidth = 450;
     public const int DefaultHeight = 800;
+    /// <summary>The largest forced drawing scale: beyond it the off-screen target outgrows what GPUs hold.</summary>
+    public const float MaxRenderScale = 4f;
 
     /// <summary>Quit after this many frames (and use a fixed 1/60 s step, for reproducible pictures).</summary>
     public int? Frames { get; init; }
@@ -33,6 +35,8 @@ public sealed record DesktopOptions
     public bool ShowHelp { get; init; }
     /// <summary>Print one JSON line of frame figures at exit (see <see cref="FrameStats"/>).</summary>
     public bool FrameStats { get; init; }
+    /// <summary>Draw each frame at this many times the window's pixels and shrink it onto the window (1: draw straight to it).</summary>
+    public float RenderScale { get; init; } = 1f;
 
     public const string Usage =
         """
@@ -47,6 +51,8 @@ public sealed record DesktopOptions
           --width W            window width in pixels (default 450)
           --height H           window height in pixels (default 800)
           --frame-stats        print one JSON line of frame figures at exit
+          --render-scale K     draw at K times the window's pixels, as a high-density
+                               screen would (screenshots come out K times larger; default 1)
           --help               show this text
         """;
 
@@ -89,6 +95,7 @@ public sealed record DesktopOptions
                 "tour" => o with { TourDirectory = NonEmpty(name, value) },
                 "width" => o with { Width = PositiveInt(name, value, 90, 16384) },
                 "height" => o with { Height = PositiveInt(name, value, 160, 16384) },
+                "render-scale" => o with { RenderScale = Scale(name, value) },
                 _ => throw new DesktopOptionsException($"unknown option \"--{name}\""),
             };
         }
@@ -96,7 +103,7 @@ public sealed record DesktopOptions
         return o;
     }
 
-    private static bool Known(string name) => name is "frames" or "screenshot" or "data" or "server" or "autoplay" or "seed" or "tour" or "width" or "height";
+    private static bool Known(string name) => name is "frames" or "screenshot" or "data" or "server" or "autoplay" or "seed" or "tour" or "width" or "height" or "render-scale";
 
     private static int PositiveInt(string name, string value, int min, int max)
     {
@@ -112,6 +119,15 @@ public sealed record DesktopOptions
             throw new DesktopOptionsException($"--{name} needs a number of seconds, not \"{value}\"");
         if (s < 0) throw new DesktopOptionsException($"--{name} cannot be negative");
         return s;
+    }
+
+    private static float Scale(string name, string value)
+    {
+        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var k) || !float.IsFinite(k))
+            throw new DesktopOptionsException($"--{name} needs a number, not \"{value}\"");
+        if (k < 1f || k > MaxRenderScale)
+            throw new DesktopOptionsException(string.Create(CultureInfo.InvariantCulture, $"--{name} must be between 1 and {MaxRenderScale}, not {value}"));
+        return k;
     }
 
     private static string NonEmpty(string name, string value)

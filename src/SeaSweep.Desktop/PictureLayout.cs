@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace SeaSweep.Desktop;
 
-/// <summary>The game picture inside the window, in window pixels from the top left.</summary>
+/// <summary>The game picture inside the window, in pixels (of the window or of the framebuffer) from the top left.</summary>
 public readonly record struct PictureRect(int X, int Y, int Width, int Height);
 
 /// <summary>Where the portrait picture sits in the window, and how the pointer maps onto it.</summary>

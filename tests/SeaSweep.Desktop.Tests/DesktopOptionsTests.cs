@@ -14,6 +14,7 @@ public class DesktopOptionsTests
         Assert.Null(o.Frames);
         Assert.Null(o.Server);
         Assert.Null(o.AutoplaySeconds);
+        Assert.Equal(1f, o.RenderScale);
     }
 
     public static TheoryData<string[], DesktopOptions> Valid => new()
@@ -32,6 +33,9 @@ public class DesktopOptionsTests
         { ["--seed", "42"], new DesktopOptions { Seed = 42 } },
         { ["--seed=0"], new DesktopOptions { Seed = 0 } },
         { ["--tour", "/tmp/tour"], new DesktopOptions { TourDirectory = "/tmp/tour" } },
+        { ["--render-scale", "2"], new DesktopOptions { RenderScale = 2f } },
+        { ["--render-scale=1.5"], new DesktopOptions { RenderScale = 1.5f } },
+        { ["--render-scale", "1"], new DesktopOptions { RenderScale = 1f } },
         { ["--tour", "t", "--data", "d", "--seed", "7"], new DesktopOptions { TourDirectory = "t", DataDirectory = "d", Seed = 7 } },
         {
             ["--frames", "240", "--screenshot", "shot.png", "--data", "d", "--width=500", "--height", "900"],
@@ -66,6 +70,10 @@ public class DesktopOptionsTests
     [InlineData(new[] { "--server", "sea.example" }, "--server needs an http or https address")]
     [InlineData(new[] { "--screenshot=" }, "--screenshot needs a non-empty value")]
     [InlineData(new[] { "--data", " " }, "--data needs a non-empty value")]
+    [InlineData(new[] { "--render-scale", "0.5" }, "--render-scale must be between 1 and 4, not 0.5")]
+    [InlineData(new[] { "--render-scale", "8" }, "--render-scale must be between 1 and 4, not 8")]
+    [InlineData(new[] { "--render-scale", "two" }, "--render-scale needs a number")]
+    [InlineData(new[] { "--render-scale", "Infinity" }, "--render-scale needs a number")]
     public void RefusesBadCommandLines(string[] args, string message)
     {
         var e = Assert.Throws<DesktopOptionsException>(() => DesktopOptions.Parse(args));

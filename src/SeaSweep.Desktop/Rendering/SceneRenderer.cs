@@ -143,34 +143,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public IReadOnlyList<ECamera> Cameras => cameras;
 
-    /// <summary>Draws every camera into the game picture of the window.</summary>
-    public void DrawCameras(PictureRect picture, int windowHeight)
+    /// <summary>Draws every camera into the game picture, at the frame target's pixels.</summary>
+    public void DrawCameras(DisplayMapping map)
     {
         var first = true;
         var skyDone = false;
+        var targetHeight = map.FramebufferHeight;
         foreach (var cam in cameras)
         {
             if (!cam.drawsToScreen) continue;
             var r = cam.pixelRect;
             if (r.width < 1 || r.height < 1) continue;
-            var winX = (int)MathF.Round(picture.X + r.x);
-            var winY = (int)MathF.Round(picture.Y + picture.Height - r.y - r.height);
-            var w = (int)MathF.Round(r.width);
-            var h = (int)MathF.Round(r.height);
-            Raylib.BeginScissorMode(winX, winY, w, h);
+            // The camera's rectangle is in game-screen pixels; its viewport is in framebuffer pixels.
+            var (winX, winY, w, h) = map.GameToFramebufferPixels(r);
+            if (w < 1 || h < 1) continue;
+            PixelSpace.Clip(winX, winY, w, h, targetHeight);
             if (!first) Gl.ClearDepth();
             if (cam.clearToSky && !skyDone)
             {
-                DrawSky(cam, winX, windowHeight - winY - h, w, h, winY, SeaCoversBelow(cam));
+                DrawSky(cam, winX, targetHeight - winY - h, w, h, winY, SeaCoversBelow(cam));
                 skyDone = true;
             }
             else if (first)
             {
                 Raylib.DrawRectangle(winX, winY, w, h, Convert.ToRl(cam.backgroundColor with { a = 1 }));
             }
-            DrawCamera3D(cam, winX, windowHeight - winY - h, w, h, r.width / r.height);
-            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            Raylib.EndScissorMode();
+            DrawCamera3D(cam, winX, targetHeight - winY - h, w, h, r.width / r.height);
+            // Leaving 3D mode puts raylib's own screen scale back: the frame stays in target pixels.
+            PixelSpace.Reset(map.FramebufferWidth, targetHeight);
+            PixelSpace.EndClip();
             first = false;
         }
     }
@@ -222,7 +223,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFloat(sky, u.sTime, shaderTime);
         SetFloat(sky, u.sHorizonY, HorizonY(cam));
         // The shader works in bottom-up framebuffer pixels of the whole rectangle; only its top part,
-        // above what the sea covers, is drawn, in window pixels.
+        // above what the sea covers, is drawn, from the top.
         var drawn = Math.Clamp((int)MathF.Ceiling(h * (1f - covered)), 0, h);
         if (drawn > 0) Raylib.DrawRectangle(fbX, winY, w, drawn, Raylib_cs.Color.White);
         Raylib.EndShaderMode();

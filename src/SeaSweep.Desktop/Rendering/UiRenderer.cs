@@ -9,9 +9,10 @@ using RColor = Raylib_cs.Color;
 namespace SeaSweep.Desktop.Rendering;
 
 /// <summary>
-/// Draws the canvases' widgets back to front in window pixels, then the open drop-down lists,
-/// then the immediate-mode labels. Text layouts are kept per widget and redone only when the
-/// text, its size or its box change.
+/// Draws the canvases' widgets back to front, then the open drop-down lists, then the
+/// immediate-mode labels, all at the frame target's pixels (the widgets measure in game-screen
+/// pixels, which a high-density framebuffer has more of). Text layouts are kept per widget and
+/// redone only when the text, its size or its box change.
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
@@ -37,7 +38,10 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly Gui gui = new();
     private readonly Vector2[] fan = new Vector2[200];
     private readonly (SliceRect, SliceRect)[] slices = new (SliceRect, SliceRect)[9];
+    private DisplayMapping map;
     private PictureRect picture;
+    // Target pixels per game-screen pixel: the fixed pixel sizes of the look (offsets, hairlines) scale by it.
+    private float unit = 1f;
     private (int x, int y, int w, int h) currentClip;
     private int frame;
     private float time;
@@ -65,10 +69,14 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public int WidgetCount => order.Count;
 
-    public void Draw(Runtime runtime, PictureRect pic)
+    public void Draw(Runtime runtime, DisplayMapping mapping)
     {
         frame++;
-        picture = pic;
+        map = mapping;
+        picture = mapping.Picture;
+        unit = mapping.InterfaceScale;
+        // Glyphs are rasterised at least as large as the framebuffer draws them.
+        fonts.UseAtlasSize(mapping.FontAtlasSize);
         time = (float)(runtime.time.time % 3600.0);
         order.Clear();
         PointerRouter.CollectDrawOrder(runtime, order);
@@ -98,7 +106,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         SetClip(PictureClip());
         foreach (var dd in openDropdowns) DrawDropdownList(dd);
         for (var i = 0; i < labels.Count; i++) DrawLabel(labels[i]);
-        Raylib.EndScissorMode();
+        PixelSpace.EndClip();
         currentClip = default;
         if (frame % 300 == 0) ForgetOldTexts();
     }
@@ -128,7 +136,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             var go = t.gameObject;
             if (go.GetComponent<ScrollRect>() == null || go.GetComponent<Widget>() is not { } sw || sw.ScreenRect() is not { } r) continue;
-            var (rx, ry, rw, rh) = PictureLayout.PictureToWindow(r, picture);
+            var (rx, ry, rw, rh) = map.GameToFramebuffer(r);
             x0 = MathF.Max(x0, rx); y0 = MathF.Max(y0, ry);
             x1 = MathF.Min(x1, rx + rw); y1 = MathF.Min(y1, ry + rh);
         }
@@ -140,7 +148,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         if (clip == currentClip) return;
         currentClip = clip;
-        Raylib.BeginScissorMode(clip.x, clip.y, clip.w, clip.h);
+        PixelSpace.Clip(clip.x, clip.y, clip.w, clip.h, map.FramebufferHeight);
     }
 
     // ---------- widgets ----------
@@ -148,11 +156,12 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void DrawWidget(Widget w)
     {
         if (w.ScreenRect() is not { } sr || sr.width <= 0 || sr.height <= 0) return;
-        var (x, y, width, height) = PictureLayout.PictureToWindow(sr, picture);
+        var (x, y, width, height) = map.GameToFramebuffer(sr);
         if (x > currentClip.x + currentClip.w || y > currentClip.y + currentClip.h || x + width < currentClip.x || y + height < currentClip.y) return;
         var alpha = w.EffectiveAlpha;
         if (alpha <= 0.003f) return;
-        var scale = w.size.Y > 0 ? sr.height / w.size.Y : 1f;
+        // Target pixels per widget unit: borders, corners and font sizes scale with it.
+        var scale = w.size.Y > 0 ? height / w.size.Y : unit;
         var color = w.color;
         if (w.GetComponent<Button>() is { } button && !button.IsInteractable())
         {
@@ -306,7 +315,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         var end = DrawLines(c.text, c.lines, rect, sizePx, t.lineSpacing, t.alignment, t.bold, col, t.outline, t.shadow, alpha);
         if (field != null && (time * 2 % 2) < 1.2f)
         {
-            var caret = new Rectangle(end.X + MathF.Max(1, sizePx * 0.04f), end.Y + sizePx * 0.08f, MathF.Max(1.5f, sizePx * 0.07f), sizePx * 0.88f);
+            var caret = new Rectangle(end.X + MathF.Max(unit, sizePx * 0.04f), end.Y + sizePx * 0.08f, MathF.Max(1.5f * unit, sizePx * 0.07f), sizePx * 0.88f);
             Raylib.DrawRectangleRec(caret, Convert.ToRl(col));
         }
     }
@@ -336,12 +345,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         var end = new Vector2(horizontal switch { 0 => rect.X, 1 => rect.X + rect.Width / 2, _ => rect.X + rect.Width }, MathF.Round(y0));
         if (shadow is { } sh && sh.a > 0)
         {
-            var off = MathF.Max(1f, MathF.Round(sizePx * 0.06f));
+            var off = MathF.Max(MathF.Round(unit), MathF.Round(sizePx * 0.06f));
             DrawRuns(text, lines, rect, y0 + off, step, horizontal, bold, sizePx, Convert.ToRl(sh, alpha), off * 0.6f, measure);
         }
         if (outline is { } ol && ol.a > 0)
         {
-            var o = MathF.Max(1f, sizePx * 0.07f);
+            var o = MathF.Max(unit, sizePx * 0.07f);
             var oc = Convert.ToRl(ol, alpha);
             for (var k = 0; k < 8; k++)
             {
@@ -391,18 +400,18 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void DrawDropdownList(Dropdown dd)
     {
         if (dd.GetComponent<Widget>() is not { } w || w.ScreenRect() is not { } sr || dd.options.Count == 0) return;
-        var (x, y, width, height) = PictureLayout.PictureToWindow(sr, picture);
+        var (x, y, width, height) = map.GameToFramebuffer(sr);
         var alpha = w.EffectiveAlpha;
         var list = new SliceRect(x, y + height, width, height * dd.options.Count);
-        var radius = MathF.Min(height * 0.3f, 24f);
-        DrawPanel(new SliceRect(list.X + 2, list.Y + 4, list.Width, list.Height), radius, new EColor(0, 0, 0, 0.25f * alpha), new EColor(0, 0, 0, 0.25f * alpha));
+        var radius = MathF.Min(height * 0.3f, 24f * unit);
+        DrawPanel(new SliceRect(list.X + 2 * unit, list.Y + 4 * unit, list.Width, list.Height), radius, new EColor(0, 0, 0, 0.25f * alpha), new EColor(0, 0, 0, 0.25f * alpha));
         DrawPanel(list, radius, new EColor(1, 0.98f, 0.94f, alpha), new EColor(0.95f, 0.93f, 0.88f, alpha));
         var sizePx = height * 0.42f;
         var ink = new EColor(0.09f, 0.2f, 0.3f, alpha);
         for (var i = 0; i < dd.options.Count; i++)
         {
             var row = new SliceRect(list.X, list.Y + i * height, list.Width, height);
-            if (i == dd.value) DrawPanel(new SliceRect(row.X + 6, row.Y + 4, row.Width - 12, row.Height - 8), radius * 0.7f, new EColor(0.08f, 0.64f, 0.66f, 0.22f * alpha), new EColor(0.08f, 0.64f, 0.66f, 0.22f * alpha));
+            if (i == dd.value) DrawPanel(new SliceRect(row.X + 6 * unit, row.Y + 4 * unit, row.Width - 12 * unit, row.Height - 8 * unit), radius * 0.7f, new EColor(0.08f, 0.64f, 0.66f, 0.22f * alpha), new EColor(0.08f, 0.64f, 0.66f, 0.22f * alpha));
             TextLayout.Wrap(dd.options[i], row.Width - height * 0.5f, false, fonts.Measure(false, sizePx), scratchLines);
             DrawLines(dd.options[i], scratchLines, row with { X = row.X + height * 0.25f, Width = row.Width - height * 0.5f }, sizePx, 1f, TextAnchor.MiddleLeft, false, ink, null, null, alpha);
         }
@@ -411,9 +420,12 @@ internal sealed unsafe class UiRenderer : IDisposable
     private void DrawLabel(GuiLabel l)
     {
         if (string.IsNullOrEmpty(l.text) || l.style.fontSize <= 0) return;
-        var rect = new SliceRect(picture.X + l.rect.x, picture.Y + l.rect.y, l.rect.width, l.rect.height);
-        TextLayout.Wrap(l.text, rect.Width, true, fonts.Measure(false, l.style.fontSize), scratchLines);
-        DrawLines(l.text, scratchLines, rect, l.style.fontSize, 1.1f, l.style.alignment, false, l.style.textColor, null, null, 1f);
+        // A label's rectangle counts from the picture's top left, in game-screen pixels.
+        var at = map.GameOffsetToFramebuffer(l.rect.x, l.rect.y);
+        var rect = new SliceRect(at.X, at.Y, l.rect.width * map.ScaleX, l.rect.height * map.ScaleY);
+        var sizePx = l.style.fontSize * unit;
+        TextLayout.Wrap(l.text, rect.Width, true, fonts.Measure(false, sizePx), scratchLines);
+        DrawLines(l.text, scratchLines, rect, sizePx, 1.1f, l.style.alignment, false, l.style.textColor, null, null, 1f);
     }
 
     public void Dispose()

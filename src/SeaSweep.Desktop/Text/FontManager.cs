@@ -6,7 +6,9 @@ namespace SeaSweep.Desktop.Text;
 /// <summary>
 /// The interface fonts (regular and bold) as raylib atlases holding exactly the codepoints of
 /// the texts shown so far. A text with a new character grows the set and the atlases are
-/// rebuilt once, before that frame's text is drawn, so Hangul never shows as boxes.
+/// rebuilt once, before that frame's text is drawn, so Hangul never shows as boxes. The glyphs
+/// are rasterised at the atlas size the framebuffer asks for (larger on high-density screens);
+/// widths are measured in <see cref="BaseSize"/> units whatever that size, so layouts do not move.
 /// </summary>
 internal sealed unsafe class FontManager : IDisposable
 {
@@ -20,9 +22,11 @@ internal sealed unsafe class FontManager : IDisposable
     private Font regular, bold;
     private bool loaded, hasBold, dirty = true;
     private float scale = 1f;
+    private int atlasSize = BaseSize;
     private readonly Func<int, float> regularMeasure, boldMeasure;
 
     public int Reloads { get; private set; }
+    public int AtlasSize => atlasSize;
     public string? FontPath => regularPath;
 
     public FontManager(string? regularPath, string? boldPath)
@@ -41,6 +45,15 @@ internal sealed unsafe class FontManager : IDisposable
         if (!string.IsNullOrEmpty(text) && TextLayout.CollectCodepoints(text, codepoints)) dirty = true;
     }
 
+    /// <summary>The glyph size of the atlases; a new size rebuilds them at the next <see cref="Commit"/>.</summary>
+    public void UseAtlasSize(int size)
+    {
+        size = Math.Max(8, size);
+        if (size == atlasSize) return;
+        atlasSize = size;
+        dirty = true;
+    }
+
     public void Commit()
     {
         if (!dirty) return;
@@ -48,18 +61,18 @@ internal sealed unsafe class FontManager : IDisposable
         Unload();
         var cps = codepoints.ToArray();
         Array.Sort(cps);
-        regular = Load(regularPath, cps, regularAdvance, regularMissing);
+        regular = Load(regularPath, atlasSize, cps, regularAdvance, regularMissing);
         hasBold = boldPath != null;
-        if (hasBold) bold = Load(boldPath, cps, boldAdvance, boldMissing);
+        if (hasBold) bold = Load(boldPath, atlasSize, cps, boldAdvance, boldMissing);
         loaded = true;
         Reloads++;
     }
 
-    private static Font Load(string? path, int[] cps, Dictionary<int, float> advances, HashSet<int> missing)
+    private static Font Load(string? path, int size, int[] cps, Dictionary<int, float> advances, HashSet<int> missing)
     {
         advances.Clear();
         missing.Clear();
-        Font f = path != null && File.Exists(path) ? Raylib.LoadFontEx(path, BaseSize, cps, cps.Length) : Raylib.GetFontDefault();
+        Font f = path != null && File.Exists(path) ? Raylib.LoadFontEx(path, size, cps, cps.Length) : Raylib.GetFontDefault();
         if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id)
         {
             Raylib.GenTextureMipmaps(ref f.Texture);
