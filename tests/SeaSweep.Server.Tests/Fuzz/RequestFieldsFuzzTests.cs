@@ -89,8 +89,9 @@ public sealed class RequestFieldsFuzzTests(Xunit.Abstractions.ITestOutputHelper 
         Gen.Select(BodyGen.NumberText, Ranges).Sample(c =>
         {
             var fields = RequestFields.Parse(Encoding.UTF8.GetBytes("{\"n\":" + BodyGen.GameString(c.Item1) + "}"));
-            bool valid = int.TryParse(c.Item1, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int expected)
-                && expected >= c.Item2.Min && expected <= c.Item2.Max;
+            // .NET's parser lets trailing NULs through ("1\0" reads as 1); the server refuses every control character.
+            bool parsed = int.TryParse(c.Item1, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int expected);
+            bool valid = parsed && !c.Item1.Any(char.IsControl) && expected >= c.Item2.Min && expected <= c.Item2.Max;
             if (valid)
             {
                 Assert.Equal(expected, fields.RequiredInt("n", c.Item2.Min, c.Item2.Max));
