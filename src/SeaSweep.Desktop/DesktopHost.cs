@@ -251,7 +251,8 @@ public sealed class DesktopHost
 
             if (stats != null)
             {
-                stats.Add(Raylib.GetFrameTime() * 1000.0, updateMs, submitMs - updateMs, busy - submitMs, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                stats.Add(Raylib.GetFrameTime() * 1000.0, updateMs, submitMs - updateMs, busy - submitMs, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
+                    inSkyView: tour != null && TourStops.IsSkyViewStop(tour.harness.section));
                 if (frames == 1) stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }
             if (frameLog)
@@ -271,7 +272,11 @@ public sealed class DesktopHost
             if (tour != null && tour.harness.finished) break;
         }
         if (autoplay != null) Console.WriteLine(autoplay.Report(runtime));
-        if (stats != null) Console.WriteLine(stats.ToJson());
+        if (stats != null)
+        {
+            Console.WriteLine(stats.ToJson());
+            if (stats.SkyViewJson() is { } sky) Console.WriteLine(sky);
+        }
         if (tour != null) code = EndTour(tour, options.TourDirectory!);
         EndRun(runtime);
         // Stopped off the main thread, whose context is no longer pumped.

@@ -21,13 +21,15 @@ public sealed class FrameStats
     private double[] drawMs = new double[InitialCapacity];
     private double[] gpuMs = new double[InitialCapacity];
     private double[] bytes = new double[InitialCapacity];
+    private bool[] skyView = new bool[InitialCapacity];
 
     public int Frames { get; private set; }
 
     /// <summary>Time from the process start to the end of the first frame, when known.</summary>
     public double? FirstFrameMs { get; set; }
 
-    public void Add(double frame, double update, double draw, double gpu, long allocatedBytes)
+    /// <param name="inSkyView">the frame showed the sky view, whose figures are also given on their own</param>
+    public void Add(double frame, double update, double draw, double gpu, long allocatedBytes, bool inSkyView = false)
     {
         if (Frames == frameMs.Length)
         {
@@ -36,12 +38,14 @@ public sealed class FrameStats
             Array.Resize(ref drawMs, Frames * 2);
             Array.Resize(ref gpuMs, Frames * 2);
             Array.Resize(ref bytes, Frames * 2);
+            Array.Resize(ref skyView, Frames * 2);
         }
         frameMs[Frames] = frame;
         updateMs[Frames] = update;
         drawMs[Frames] = draw;
         gpuMs[Frames] = gpu;
         bytes[Frames] = allocatedBytes;
+        skyView[Frames] = inSkyView;
         Frames++;
     }
 
@@ -78,24 +82,48 @@ public sealed class FrameStats
     /// <summary>One JSON line: frames, frame_ms_median/p95/p99, update_ms, draw_ms, gpu_ms, work_ms (medians), bytes_per_frame (median) and its mean.</summary>
     public string ToJson()
     {
-        var frames = frameMs.AsSpan(0, Frames);
-        var work = new double[Frames];
-        for (var i = 0; i < Frames; i++) work[i] = updateMs[i] + drawMs[i] + gpuMs[i];
         var sb = new StringBuilder("{");
-        void Num(string name, double v) => sb.Append(CultureInfo.InvariantCulture, $"\"{name}\":{Math.Round(v, 3).ToString("0.###", CultureInfo.InvariantCulture)},");
-        sb.Append(CultureInfo.InvariantCulture, $"\"frames\":{Frames},");
-        Num("frame_ms_median", Percentile(frames, 0.5));
-        Num("frame_ms_p95", Percentile(frames, 0.95));
-        Num("frame_ms_p99", Percentile(frames, 0.99));
-        Num("update_ms", Percentile(updateMs.AsSpan(0, Frames), 0.5));
-        Num("draw_ms", Percentile(drawMs.AsSpan(0, Frames), 0.5));
-        Num("gpu_ms", Percentile(gpuMs.AsSpan(0, Frames), 0.5));
-        Num("work_ms", Percentile(work, 0.5));
-        Num("bytes_per_frame", BytesPerFrame);
-        Num("bytes_per_frame_mean", BytesPerFrameMean);
-        if (FirstFrameMs is { } first) Num("first_frame_ms", first);
+        Figures(sb, frameMs.AsSpan(0, Frames), updateMs.AsSpan(0, Frames), drawMs.AsSpan(0, Frames), gpuMs.AsSpan(0, Frames));
+        Num(sb, "bytes_per_frame", BytesPerFrame);
+        Num(sb, "bytes_per_frame_mean", BytesPerFrameMean);
+        if (FirstFrameMs is { } first) Num(sb, "first_frame_ms", first);
         sb.Length--;
         sb.Append('}');
         return sb.ToString();
     }
+
+    /// <summary>
+    /// The same frame figures for the frames that showed the sky view, as a line of their own that
+    /// starts with "screen"; none when no frame did.
+    /// </summary>
+    public string? SkyViewJson()
+    {
+        var picked = new List<int>();
+        for (var i = 0; i < Frames; i++) if (skyView[i]) picked.Add(i);
+        if (picked.Count == 0) return null;
+        double[] Pick(double[] all) => picked.Select(i => all[i]).ToArray();
+        var sb = new StringBuilder("{\"screen\":\"sky_view\",");
+        Figures(sb, Pick(frameMs), Pick(updateMs), Pick(drawMs), Pick(gpuMs));
+        Num(sb, "bytes_per_frame", Percentile(Pick(bytes), 0.5));
+        sb.Length--;
+        sb.Append('}');
+        return sb.ToString();
+    }
+
+    private static void Figures(StringBuilder sb, ReadOnlySpan<double> frames, ReadOnlySpan<double> update, ReadOnlySpan<double> draw, ReadOnlySpan<double> gpu)
+    {
+        var work = new double[frames.Length];
+        for (var i = 0; i < frames.Length; i++) work[i] = update[i] + draw[i] + gpu[i];
+        sb.Append(CultureInfo.InvariantCulture, $"\"frames\":{frames.Length},");
+        Num(sb, "frame_ms_median", Percentile(frames, 0.5));
+        Num(sb, "frame_ms_p95", Percentile(frames, 0.95));
+        Num(sb, "frame_ms_p99", Percentile(frames, 0.99));
+        Num(sb, "update_ms", Percentile(update, 0.5));
+        Num(sb, "draw_ms", Percentile(draw, 0.5));
+        Num(sb, "gpu_ms", Percentile(gpu, 0.5));
+        Num(sb, "work_ms", Percentile(work, 0.5));
+    }
+
+    private static void Num(StringBuilder sb, string name, double v) =>
+        sb.Append(CultureInfo.InvariantCulture, $"\"{name}\":{Math.Round(v, 3).ToString("0.###", CultureInfo.InvariantCulture)},");
 }

@@ -30,6 +30,32 @@ public class FrameStatsTests
         Assert.False(root.TryGetProperty("first_frame_ms", out _));
     }
 
+    [Fact]
+    public void TheSkyViewsFramesGetALineOfTheirOwnAndStillCountInTheWhole()
+    {
+        var stats = new FrameStats();
+        Assert.Null(stats.SkyViewJson());
+        // The sea's frames are cheap, the sky view's dearer; 20 000 frames also make the buffers grow.
+        for (var i = 0; i < 20_000; i++) stats.Add(16, 0.5, 2.0, 3.0, 0);
+        for (var i = 0; i < 300; i++) stats.Add(17, 0.5, 4.5, 6.0, i % 3 == 0 ? 96 : 0, inSkyView: true);
+        Assert.Null(new FrameStats().SkyViewJson());
+
+        using var sky = JsonDocument.Parse(stats.SkyViewJson()!);
+        var s = sky.RootElement;
+        Assert.Equal("sky_view", s.GetProperty("screen").GetString());
+        Assert.Equal(300, s.GetProperty("frames").GetInt32());
+        Assert.Equal(17, s.GetProperty("frame_ms_median").GetDouble());
+        Assert.Equal(4.5, s.GetProperty("draw_ms").GetDouble());
+        Assert.Equal(11.0, s.GetProperty("work_ms").GetDouble());
+        Assert.Equal(0, s.GetProperty("bytes_per_frame").GetDouble());
+        using var all = JsonDocument.Parse(stats.ToJson());
+        Assert.Equal(20_300, all.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal(2.0, all.RootElement.GetProperty("draw_ms").GetDouble());
+        // The sky's line starts otherwise, so a script that takes the whole run's line finds just one.
+        Assert.StartsWith("{\"frames\"", stats.ToJson());
+        Assert.StartsWith("{\"screen\"", stats.SkyViewJson());
+    }
+
     [Theory]
     [InlineData(new double[] { }, 0.5, 0)]
     [InlineData(new double[] { 7 }, 0.99, 7)]

@@ -11,6 +11,11 @@ public static partial class TourStops
     // before its picture (the fish leap at 7.7 s; the clouds take a while to drift in).
     private const int TourItemCount = 3;
 
+    /// <summary>The stops that show the sky view, so frame figures can be given for it on its own.</summary>
+    private static readonly Lazy<HashSet<string>> SkyViewStops = new(() => SkyView().Select(s => s.name).ToHashSet());
+
+    public static bool IsSkyViewStop(string name) => SkyViewStops.Value.Contains(name);
+
     private static IEnumerable<TourStop> SkyView() =>
     [
         new("sky", (h, t) => h
