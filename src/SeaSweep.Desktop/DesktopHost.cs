@@ -216,8 +216,11 @@ public sealed class DesktopHost
 
             var dt = fixedStep ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), 0.1f);
             if (dt <= 0) dt = 1f / 60f;
+            // What the bot or the tour allocates to drive the game is theirs, not the game's frame.
+            var scriptBytes = GC.GetAllocatedBytesForCurrentThread();
             if (autoplay != null) dt = autoplay.BeforeFrame(runtime, dt);
             else if (tour != null) dt = tour.harness.BeforeFrame(runtime, dt);
+            scriptBytes = GC.GetAllocatedBytesForCurrentThread() - scriptBytes;
             runtime.Frame(dt);
             var updateMs = clock.Elapsed.TotalMilliseconds;
 
@@ -251,7 +254,7 @@ public sealed class DesktopHost
 
             if (stats != null)
             {
-                stats.Add(Raylib.GetFrameTime() * 1000.0, updateMs, submitMs - updateMs, busy - submitMs, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
+                stats.Add(Raylib.GetFrameTime() * 1000.0, updateMs, submitMs - updateMs, busy - submitMs, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - scriptBytes,
                     inSkyView: tour != null && TourStops.IsSkyViewStop(tour.harness.section));
                 if (frames == 1) stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }

@@ -71,6 +71,27 @@ public class ShopPageTests
     }
 
     [Fact]
+    public void An_environment_entry_shows_how_many_are_held_and_other_entries_show_no_count()
+    {
+        using var s = new ShopWorld();
+        EnvHeldChip Chip(string code) => s.Entry(code).gameObject.GetComponentInChildren<EnvHeldChip>(includeInactive: true)!;
+        float Alpha(string code) => Chip(code).count!.color.a;
+        s.ShowSection("5001");
+        Assert.Equal(0f, Alpha("5001"));
+        s.ShowSection("6502");
+        Assert.Equal(0f, Alpha("6502"));
+        s.SetCycle(1000);
+        var popup = s.Open("6502");
+        popup.BuyWithCycle();
+        s.w.Frames(2);
+        Assert.Equal("1", Chip("6502").count!.text);
+        Assert.Equal(1f, Alpha("6502"));
+        s.envItems.BuyEnvitem("6502");
+        s.w.Frames(1);
+        Assert.Equal("2", Chip("6502").count!.text);
+    }
+
+    [Fact]
     public void Prices_and_the_cycle_held_show_thousands_separators()
     {
         using var s = new ShopWorld();
