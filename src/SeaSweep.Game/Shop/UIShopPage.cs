@@ -63,9 +63,15 @@ public sealed class UIShopPage : Component
         }
     }
 
+    /// <summary>The cycle shown last, so the text is written (and a string made) only when it changes.</summary>
+    private int? cycleShown;
+
     protected override void Update()
     {
-        if (txtUserCycle != null) txtUserCycle.text = ShopCodes.Amount(UserInfo.Instance.GetCycle());
+        var cycle = UserInfo.Instance.GetCycle();
+        if (txtUserCycle == null || cycle == cycleShown) return;
+        cycleShown = cycle;
+        txtUserCycle.text = ShopCodes.Amount(cycle);
     }
 
     public void InstantiateItemCode() => SetShopItem(paths);
