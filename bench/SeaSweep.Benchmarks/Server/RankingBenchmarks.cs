@@ -1,7 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Dapper;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
@@ -12,15 +9,10 @@ using SeaSweep.Server.Storage;
 namespace SeaSweep.Benchmarks.Server;
 
 /// <summary>GET /trash/ranking (top 50) over loopback with 100,000 players holding amounts. Goal: under 5 ms.</summary>
-[Config(typeof(Config))]
+[Config(typeof(InProcessConfig))]
 public class RankingBenchmarks
 {
     public const int Players = 100_000;
-
-    private sealed class Config : ManualConfig
-    {
-        public Config() => AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance));
-    }
 
     private EmbeddedServer server = null!;
     private HttpClient http = null!;

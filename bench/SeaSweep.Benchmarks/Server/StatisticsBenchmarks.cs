@@ -1,7 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Dapper;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
@@ -17,16 +14,11 @@ namespace SeaSweep.Benchmarks.Server;
 /// daily rows): one player's last week (GET /trash with search_day), one player's every day (the own
 /// total), and the world total (GET /trash/all). Goal: each under 5 ms.
 /// </summary>
-[Config(typeof(Config))]
+[Config(typeof(InProcessConfig))]
 public class StatisticsBenchmarks
 {
     public const int Players = 100_000;
     public const int Days = 30;
-
-    private sealed class Config : ManualConfig
-    {
-        public Config() => AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance));
-    }
 
     private EmbeddedServer server = null!;
     private HttpClient http = null!;

@@ -106,37 +106,27 @@ public sealed class TitleMoving : Component
 
     public async Task NicknameCheck()
     {
-        var typed = popupInputField?.text ?? "";
-        if (typed.Length < 2)
+        switch (await NicknameRequests.Check(this, popupInputField))
         {
-            Notice("2자 이상 닉네임으로 설정해주세요.", "Please set a nickname with 2 or more characters.");
-            return;
-        }
-        int count;
-        try { count = await CollectionManager.Instance.CheckNickname(typed); }
-        catch (ServerCallException) { return; }
-        if (gameObject.isDestroyed) return;
-        // An edit made while the answer was on its way needs a check of its own.
-        if ((popupInputField?.text ?? "") != typed) return;
-        if (count < 1)
-        {
-            Notice("사용가능한 닉네임입니다.", "Available nickname.");
-            if (btnNicknamechange != null) btnNicknamechange.interactable = true;
-        }
-        else
-        {
-            Notice("중복된 닉네임입니다.", "Duplicate nickname.");
+            case NicknameRequests.CheckResult.TooShort:
+                Notice("2자 이상 닉네임으로 설정해주세요.", "Please set a nickname with 2 or more characters.");
+                break;
+            case NicknameRequests.CheckResult.Available:
+                Notice("사용가능한 닉네임입니다.", "Available nickname.");
+                if (btnNicknamechange != null) btnNicknamechange.interactable = true;
+                break;
+            case NicknameRequests.CheckResult.Taken:
+                Notice("중복된 닉네임입니다.", "Duplicate nickname.");
+                break;
         }
     }
 
     public async Task NicknameChange()
     {
         var typed = popupInputField?.text ?? "";
-        int status;
-        try { status = await CollectionManager.Instance.ChangeNickname(typed); }
-        catch (ServerCallException) { return; }
-        if (gameObject.isDestroyed) return;
-        if (status != 200)
+        var taken = await NicknameRequests.Change(this, typed);
+        if (taken == null) return;
+        if (taken == false)
         {
             // Refused after all (taken meanwhile, or not allowed): said calmly, and the name is checked again.
             Notice(ShippedLang.Text(LangKey.NicknameRefused, 0), ShippedLang.Text(LangKey.NicknameRefused, 1));

@@ -13,7 +13,6 @@ namespace SeaSweep.Game.Settings;
 /// </summary>
 public sealed class Setting : Component
 {
-    public const int MinNicknameLength = 2;
     public const int KoreanIndex = 0;
     public const int EnglishIndex = 1;
 
@@ -162,37 +161,27 @@ public sealed class Setting : Component
 
     public async Task NicknameCheck()
     {
-        var typed = popupInputField?.text ?? "";
-        if (typed.Length < MinNicknameLength)
+        switch (await NicknameRequests.Check(this, popupInputField))
         {
-            SetNotice(LangKey.NicknameTooShort);
-            return;
-        }
-        int count;
-        try { count = await CollectionManager.Instance.CheckNickname(typed); }
-        catch (ServerCallException) { return; }
-        if (gameObject.isDestroyed) return;
-        // An edit made while the answer was on its way needs a check of its own.
-        if ((popupInputField?.text ?? "") != typed) return;
-        if (count < 1)
-        {
-            SetNotice(LangKey.NicknameAvailable);
-            if (btnNicknamechange != null) btnNicknamechange.interactable = true;
-        }
-        else
-        {
-            SetNotice(LangKey.NicknameDuplicate);
+            case NicknameRequests.CheckResult.TooShort:
+                SetNotice(LangKey.NicknameTooShort);
+                break;
+            case NicknameRequests.CheckResult.Available:
+                SetNotice(LangKey.NicknameAvailable);
+                if (btnNicknamechange != null) btnNicknamechange.interactable = true;
+                break;
+            case NicknameRequests.CheckResult.Taken:
+                SetNotice(LangKey.NicknameDuplicate);
+                break;
         }
     }
 
     public async Task NicknameChange()
     {
         var typed = popupInputField?.text ?? "";
-        int status;
-        try { status = await CollectionManager.Instance.ChangeNickname(typed); }
-        catch (ServerCallException) { return; }
-        if (gameObject.isDestroyed) return;
-        if (status != 200)
+        var taken = await NicknameRequests.Change(this, typed);
+        if (taken == null) return;
+        if (taken == false)
         {
             // The server refused the name after all (taken meanwhile, or not allowed): say so calmly.
             SetNotice(LangKey.NicknameRefused);

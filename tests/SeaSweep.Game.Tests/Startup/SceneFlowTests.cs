@@ -146,16 +146,22 @@ public sealed class SceneFlowTests : IDisposable
         AssertGifts(w, ("5000", 1), ("5500", 1));
     }
 
-    [Fact]
-    public void A_failed_grant_at_the_end_of_the_tutorial_keeps_the_player_there()
+    /// <summary>A signed-in player walked through the tutorial up to its finish button.</summary>
+    private Tutorial AtTheTutorialsEnd(GameWorld w)
     {
-        using var w = new GameWorld();
-        var app = Boot(w);
-        app.ChangeScene("Tutorial");
+        Boot(w).ChangeScene("Tutorial");
         w.Frames(2);
         w.Seconds(1.1f);
         var tutorial = GameObject.FindObjectOfType<Tutorial>()!;
         Screens.TutorialWalk.ToTheEnd(w, tutorial);
+        return tutorial;
+    }
+
+    [Fact]
+    public void A_failed_grant_at_the_end_of_the_tutorial_keeps_the_player_there()
+    {
+        using var w = new GameWorld();
+        var tutorial = AtTheTutorialsEnd(w);
         var live = Url.Name.baseUrl;
         Url.Name.baseUrl = "http://127.0.0.1:9";
         w.Click(GameObject.Find("Finish")!.GetComponent<Image>()!);
@@ -175,12 +181,7 @@ public sealed class SceneFlowTests : IDisposable
     public void When_only_the_second_gift_is_refused_a_new_try_asks_only_for_that_one()
     {
         using var w = new GameWorld();
-        var app = Boot(w);
-        app.ChangeScene("Tutorial");
-        w.Frames(2);
-        w.Seconds(1.1f);
-        var tutorial = GameObject.FindObjectOfType<Tutorial>()!;
-        Screens.TutorialWalk.ToTheEnd(w, tutorial);
+        var tutorial = AtTheTutorialsEnd(w);
         // The server refuses the paint: the player already holds as many as a count can hold.
         Items($"INSERT INTO items (user_no, item_code, item_count, acquired) VALUES ({UserInfo.Instance.user_no}, '5500', {int.MaxValue}, 0)");
         w.Click(GameObject.Find("Finish")!.GetComponent<Image>()!);
