@@ -35,14 +35,10 @@ public static class InGameScene
 
     /// <summary>A label whose words come from the table by key and follow the language.</summary>
     internal static Text Placed(Transform parent, string name, Vector2 position, Vector2 size, int key, float fontSize,
-        Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
-    {
-        var t = Ui.Label(parent, name, position, size, ShippedLang.Placed(key), fontSize, color, align, bold);
-        Localize(t, key);
-        return t;
-    }
+        Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false) =>
+        UiLoc.Label(parent, name, position, size, key, fontSize, color, align, bold);
 
-    internal static void Localize(Text t, int key) => t.gameObject.AddComponent<LocalizeScript>(l => l.textKey = KeyText(key));
+    internal static void Localize(Text t, int key) => UiLoc.Follow(t, key);
 
     public const string TrashRootName = "Trash Root";
     public static readonly Vector3 FloatingRingPosition = new(1.75f, 0.05f, -3.7f);

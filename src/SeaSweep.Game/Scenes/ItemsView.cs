@@ -36,8 +36,8 @@ public static class ItemsView
             bottoms[slot] = img.gameObject.AddComponent<ShipBottomInfo>(b => b.index = code);
             img.gameObject.SetActive(false);
         }
-        ShopPage.Placed(card.transform, "Title", new Vector2(90, 50), new Vector2(760, 80), LangKey.InventoryMyShip, 52, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
-        ShopPage.Placed(card.transform, "Hint", new Vector2(90, -40), new Vector2(760, 110), LangKey.InventoryHint, 34, Ui.Ink.WithAlpha(0.75f), TextAnchor.MiddleLeft);
+        UiLoc.Label(card.transform, "Title", new Vector2(90, 50), new Vector2(760, 80), LangKey.InventoryMyShip, 52, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
+        UiLoc.Label(card.transform, "Hint", new Vector2(90, -40), new Vector2(760, 110), LangKey.InventoryHint, 34, Ui.Ink.WithAlpha(0.75f), TextAnchor.MiddleLeft);
         var keys = new[] { LangKey.ShopSectionShips, LangKey.ShopSectionPaints, LangKey.ShopSectionLamps, LangKey.ShopSectionDecor };
         var icons = new[] { ItemArt.ShipIcons + "ship_5000", ItemArt.PaintIcons + "paint_5500", ItemArt.LampIcons + "lamp_6003", ItemArt.AccIcons + "acc_6102" };
         var sections = ShopPage.TabbedLists(view, "Items", keys, icons, 250, 262, new Vector2(250, 160),
@@ -75,7 +75,7 @@ public static class ItemsView
         var pill = Ui.Panel(ring.transform, "Mark", new Vector2(0, 160), new Vector2(200, 56), "", ShopPage.Mint);
         pill.cornerRadius = 28;
         pill.raycastTarget = false;
-        ShopPage.Placed(pill.transform, "Text", new Vector2(0, 1), new Vector2(194, 50), LangKey.InventoryFitted, 32, Color.white, bold: true);
+        UiLoc.Label(pill.transform, "Text", new Vector2(0, 1), new Vector2(194, 50), LangKey.InventoryFitted, 32, Color.white, bold: true);
         ring.gameObject.SetActive(false);
         var icon = Ui.Icon(t, "Icon", new Vector2(0, 30), 220, "");
         var paint = Ui.Icon(t, "Paint", new Vector2(0, 30), 220, "");

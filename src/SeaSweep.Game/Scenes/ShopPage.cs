@@ -33,16 +33,6 @@ public static class ShopPage
     /// <summary>The top of the sections' tabs and the foot of their lists, in the page's reference pixels.</summary>
     public const float ContentTop = 745f, ContentFoot = -850f;
 
-    static string Key(int key) => key.ToString(CultureInfo.InvariantCulture);
-
-    internal static Text Placed(Transform parent, string name, Vector2 position, Vector2 size, int key, float fontSize,
-        Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
-    {
-        var t = Ui.Label(parent, name, position, size, ShippedLang.Placed(key), fontSize, color, align, bold);
-        t.gameObject.AddComponent<LocalizeScript>(l => l.textKey = Key(key));
-        return t;
-    }
-
     static Image ItemIcon(Transform parent, string name, Vector2 position, float size, string path)
     {
         var img = Ui.Icon(parent, name, position, size, "");
@@ -66,7 +56,7 @@ public static class ShopPage
         Ui.Icon(toSea.transform, "Icon", new Vector2(0, 6), 96, "icon_home");
         var ribbon = Ui.Panel(root, "Title", new Vector2(-40, 835), new Vector2(440, 130), "button_primary");
         ribbon.raycastTarget = false;
-        Placed(ribbon.transform, "Text", new Vector2(0, 4), new Vector2(400, 110), LangKey.ShopTitle, 60, Color.white, bold: true).shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+        UiLoc.Label(ribbon.transform, "Text", new Vector2(0, 4), new Vector2(400, 110), LangKey.ShopTitle, 60, Color.white, bold: true).shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
         var wallet = Ui.Panel(root, "Cycle", new Vector2(360, 835), new Vector2(330, 112), "panel_dark");
         wallet.raycastTarget = false;
         Ui.Icon(wallet.transform, "Icon", new Vector2(-109, 0), 96, "icon_cycle");
@@ -133,7 +123,7 @@ public static class ShopPage
         var b = Ui.Button(parent, name, at, size, "", () => { }, "panel");
         b.onClick.RemoveAllListeners();
         ItemIcon(b.transform, "Icon", new Vector2(0, 22), size.Y - 70, iconPath);
-        var t = Placed(b.transform, "Label", new Vector2(0, -size.Y / 2 + 30), new Vector2(size.X - 10, 44), key, 32, Ui.Ink, bold: true);
+        var t = UiLoc.Label(b.transform, "Label", new Vector2(0, -size.Y / 2 + 30), new Vector2(size.X - 10, 44), key, 32, Ui.Ink, bold: true);
         t.outline = Color.white;
         return b;
     }
@@ -144,7 +134,7 @@ public static class ShopPage
         var viewport = Ui.Panel(parent, name, at, size, "panel_dark", Color.white.WithAlpha(0.35f));
         var content = Ui.Node(viewport.transform, "Content", Vector2.Zero);
         var scroll = viewport.gameObject.AddComponent<ScrollRect>(r => r.content = content.transform);
-        var note = Placed(viewport.transform, "Empty", new Vector2(0, size.Y / 2 - 160), new Vector2(size.X - 120, 120), emptyKey, 42, Color.white, bold: true);
+        var note = UiLoc.Label(viewport.transform, "Empty", new Vector2(0, size.Y / 2 - 160), new Vector2(size.X - 120, 120), emptyKey, 42, Color.white, bold: true);
         note.shadow = Color.black.WithAlpha(0.3f);
         content.AddComponent<ItemGrid>(g =>
         {
@@ -174,7 +164,7 @@ public static class ShopPage
         var b = Ui.Panel(parent, name, at, new Vector2(130, 56), "", colour);
         b.cornerRadius = 28;
         b.raycastTarget = false;
-        Placed(b.transform, "Text", new Vector2(0, 1), new Vector2(124, 50), key, 32, Color.white, bold: true);
+        UiLoc.Label(b.transform, "Text", new Vector2(0, 1), new Vector2(124, 50), key, 32, Color.white, bold: true);
         return b.gameObject;
     }
 
@@ -197,7 +187,7 @@ public static class ShopPage
         var owned = Ui.Panel(t, "Owned", new Vector2(0, -162), new Vector2(270, 92), "", Mint);
         owned.cornerRadius = 46;
         owned.raycastTarget = false;
-        Placed(owned.transform, "Text", new Vector2(0, 2), new Vector2(260, 80), LangKey.ShopOwned, 40, Color.white, bold: true);
+        UiLoc.Label(owned.transform, "Text", new Vector2(0, 2), new Vector2(260, 80), LangKey.ShopOwned, 40, Color.white, bold: true);
         owned.gameObject.SetActive(false);
         var entry = go.AddComponent<UiShopItem>(e =>
         {
@@ -241,7 +231,7 @@ public static class ShopPage
             var v = Ui.Node(panel, name, Vector2.Zero);
             var r = Ui.Panel(v.transform, "Title", new Vector2(0, 640), new Vector2(620, 132), "button_primary");
             r.raycastTarget = false;
-            Placed(r.transform, "Text", new Vector2(0, 4), new Vector2(580, 110), titleKey, 56, Color.white, bold: true).shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+            UiLoc.Label(r.transform, "Text", new Vector2(0, 4), new Vector2(580, 110), titleKey, 56, Color.white, bold: true).shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
             return v;
         }
 
@@ -250,7 +240,7 @@ public static class ShopPage
         var o = offer.transform;
         var name = Ui.Label(panel, "Name", new Vector2(0, -20), new Vector2(820, 90), "", 58, Ui.Ink, bold: true);
         var desc = Ui.Label(o, "Desc", new Vector2(0, -150), new Vector2(780, 170), "", 38, Ui.Ink.WithAlpha(0.85f));
-        var skipDesc = Placed(o, "Skip Desc", new Vector2(0, -150), new Vector2(780, 170), LangKey.BuySkipDesc, 38, Ui.Ink.WithAlpha(0.85f));
+        var skipDesc = UiLoc.Label(o, "Skip Desc", new Vector2(0, -150), new Vector2(780, 170), LangKey.BuySkipDesc, 38, Ui.Ink.WithAlpha(0.85f));
         skipDesc.gameObject.SetActive(false);
         var cyclePrice = Ui.Panel(o, "Cycle Price", new Vector2(0, -300), new Vector2(380, 104), "panel_dark");
         cyclePrice.raycastTarget = false;
@@ -261,20 +251,20 @@ public static class ShopPage
         claimPill.raycastTarget = false;
         Ui.Icon(claimPill.transform, "Icon", new Vector2(-130, 0), 84, "icon_debris");
         var debrisText = Ui.Label(claimPill.transform, "Value", new Vector2(40, 2), new Vector2(270, 90), "0", 54, Color.white, bold: true);
-        var claimNote = Placed(claimPrice.transform, "Note", new Vector2(0, -84), new Vector2(800, 60), LangKey.BuyClaimNote, 30, Ui.Ink.WithAlpha(0.7f));
+        var claimNote = UiLoc.Label(claimPrice.transform, "Note", new Vector2(0, -84), new Vector2(800, 60), LangKey.BuyClaimNote, 30, Ui.Ink.WithAlpha(0.7f));
         var buyGroup = Ui.Node(o, "Buy Button", new Vector2(0, -490));
         var btnBuy = Ui.Button(buyGroup.transform, "Buy", Vector2.Zero, new Vector2(520, 160), ShippedLang.Placed(LangKey.BuyWithCycle), () => { });
         btnBuy.onClick.RemoveAllListeners();
-        btnBuy.GetComponentInChildren<Text>()!.gameObject.AddComponent<LocalizeScript>(l => l.textKey = Key(LangKey.BuyWithCycle));
+        UiLoc.Follow(btnBuy.GetComponentInChildren<Text>()!, LangKey.BuyWithCycle);
         var claimGroup = Ui.Node(o, "Claim Button", new Vector2(0, -490));
         var btnClaim = Ui.Button(claimGroup.transform, "Claim", Vector2.Zero, new Vector2(520, 160), ShippedLang.Placed(LangKey.BuyClaim), () => { }, "button_secondary");
         btnClaim.onClick.RemoveAllListeners();
-        btnClaim.GetComponentInChildren<Text>()!.gameObject.AddComponent<LocalizeScript>(l => l.textKey = Key(LangKey.BuyClaim));
+        UiLoc.Follow(btnClaim.GetComponentInChildren<Text>()!, LangKey.BuyClaim);
         // An environment item can be watched on the move before it is bought.
         var spawn = Ui.Node(o, "Preview Point", new Vector2(0, 230));
         var preview = Ui.Button(o, PreviewName, new Vector2(300, 90), new Vector2(230, 80), "", () => { }, "button_secondary");
         preview.onClick.RemoveAllListeners();
-        Placed(preview.transform, "Label", new Vector2(0, 3), new Vector2(220, 70), LangKey.BuyPreview, 34, Color.white, bold: true).shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+        UiLoc.Label(preview.transform, "Label", new Vector2(0, 3), new Vector2(220, 70), LangKey.BuyPreview, 34, Color.white, bold: true).shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
         var spawner = root.AddComponent<PopupCreateItem>(c =>
         {
             c.spawnPoint = spawn.transform;
@@ -301,8 +291,8 @@ public static class ShopPage
         // ---- bought ----
         var done = View("Done", LangKey.BuyDoneTitle);
         var d = done.transform;
-        var plainDone = Placed(d, "Text", new Vector2(0, -170), new Vector2(780, 160), LangKey.BuyDoneText, 44, Ui.Ink, bold: true).gameObject;
-        var envDone = Placed(d, "Env Text", new Vector2(0, -170), new Vector2(780, 160), LangKey.BuyDoneEnvText, 44, Ui.Ink, bold: true).gameObject;
+        var plainDone = UiLoc.Label(d, "Text", new Vector2(0, -170), new Vector2(780, 160), LangKey.BuyDoneText, 44, Ui.Ink, bold: true).gameObject;
+        var envDone = UiLoc.Label(d, "Env Text", new Vector2(0, -170), new Vector2(780, 160), LangKey.BuyDoneEnvText, 44, Ui.Ink, bold: true).gameObject;
         var ok = OkButton(d);
         BackButton.Mark(ok);
         done.SetActive(false);
@@ -310,10 +300,10 @@ public static class ShopPage
         // ---- not enough cycle ----
         var fail = View("Failure", LangKey.BuyFailTitle);
         var f = fail.transform;
-        Placed(f, "Text", new Vector2(0, -140), new Vector2(780, 150), LangKey.BuyFailText, 40, Ui.Ink, bold: true);
+        UiLoc.Label(f, "Text", new Vector2(0, -140), new Vector2(780, 150), LangKey.BuyFailText, 40, Ui.Ink, bold: true);
         var need = Ui.Panel(f, "Shortfall", new Vector2(0, -300), new Vector2(720, 110), "panel_dark");
         need.raycastTarget = false;
-        Placed(need.transform, "Label", new Vector2(-130, 2), new Vector2(400, 90), LangKey.BuyShortfall, 36, Color.white, TextAnchor.MiddleLeft, bold: true);
+        UiLoc.Label(need.transform, "Label", new Vector2(-130, 2), new Vector2(400, 90), LangKey.BuyShortfall, 36, Color.white, TextAnchor.MiddleLeft, bold: true);
         Ui.Icon(need.transform, "Icon", new Vector2(130, 0), 76, "icon_cycle");
         var shortfall = Ui.Label(need.transform, "Value", new Vector2(250, 2), new Vector2(170, 90), "0", 44, Color.Hex("#FFD45C"), bold: true);
         var okFail = OkButton(f);
@@ -353,7 +343,7 @@ public static class ShopPage
     {
         var ok = Ui.Button(parent, "OK", new Vector2(0, -490), new Vector2(460, 150), ShippedLang.Placed(LangKey.Ok), () => { });
         ok.onClick.RemoveAllListeners();
-        ok.GetComponentInChildren<Text>()!.gameObject.AddComponent<LocalizeScript>(l => l.textKey = Key(LangKey.Ok));
+        UiLoc.Follow(ok.GetComponentInChildren<Text>()!, LangKey.Ok);
         return ok;
     }
 }

@@ -26,16 +26,6 @@ public static class StatisticsPage
     // The chart's frame inside the daily card.
     private const float ChartBottom = -120, ChartTop = 130, BarPitch = 116, BarWidth = 72, FirstBarX = -262, ScaleX = -405;
 
-    private static string KeyText(int key) => key.ToString(CultureInfo.InvariantCulture);
-
-    private static Text Placed(Transform parent, string name, Vector2 position, Vector2 size, int key, float fontSize,
-        Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
-    {
-        var t = Ui.Label(parent, name, position, size, ShippedLang.Placed(key), fontSize, color, align, bold);
-        t.gameObject.AddComponent<LocalizeScript>(l => l.textKey = KeyText(key));
-        return t;
-    }
-
     private static Image Card(Transform parent, string name, float top, float bottom)
     {
         var card = Ui.Panel(parent, name, new Vector2(0, (top + bottom) / 2), new Vector2(1000, top - bottom));
@@ -66,10 +56,10 @@ public static class StatisticsPage
         var share = page.AddComponent<ShareButton>();
 
         // ---- title and share ----
-        Placed(p, "Title", new Vector2(-130, 868), new Vector2(740, 100), LangKey.StatsTitle, 56, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
+        UiLoc.Label(p, "Title", new Vector2(-130, 868), new Vector2(740, 100), LangKey.StatsTitle, 56, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
         var shareBtn = Ui.Button(p, "Share", new Vector2(370, 868), new Vector2(270, 104), "", share.ClickShareSatPageScreenShotButton, "button_secondary");
         Ui.Icon(shareBtn.transform, "Icon", new Vector2(-88, 3), 72, "icon_share");
-        var shareLabel = Placed(shareBtn.transform, "Label", new Vector2(36, 3), new Vector2(180, 88), LangKey.StatsShare, 30, Color.white, bold: true);
+        var shareLabel = UiLoc.Label(shareBtn.transform, "Label", new Vector2(36, 3), new Vector2(180, 88), LangKey.StatsShare, 30, Color.white, bold: true);
         shareLabel.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
 
         // ---- the world ----
@@ -88,7 +78,7 @@ public static class StatisticsPage
         water.fillMethod = FillMethod.Vertical;
         water.fillAmount = 0;
         stats.worldBucket = water;
-        Placed(world, "Heading", new Vector2(130, 110), new Vector2(640, 70), LangKey.StatsWorldHeading, 36, Muted, TextAnchor.MiddleLeft, bold: true);
+        UiLoc.Label(world, "Heading", new Vector2(130, 110), new Vector2(640, 70), LangKey.StatsWorldHeading, 36, Muted, TextAnchor.MiddleLeft, bold: true);
         var percent = Ui.Label(world, "Percent", new Vector2(130, 10), new Vector2(640, 130), "0.00%", 112, Ui.Teal, TextAnchor.MiddleLeft, bold: true);
         stats.worldBucketPercent = percent;
         var goal = Ui.Panel(world, "Goal", new Vector2(10, -100), new Vector2(420, 64), "", Color.Hex("#FFF1D6"));
@@ -110,7 +100,7 @@ public static class StatisticsPage
         var divider = Ui.Panel(mine, "Divider", new Vector2(0, 0), new Vector2(4, 170), "", Track);
         divider.cornerRadius = 2;
         divider.raycastTarget = false;
-        Placed(mine, "TodayHeading", new Vector2(-250, 72), new Vector2(440, 56), LangKey.StatsTodayHeading, 32, Muted, bold: true);
+        UiLoc.Label(mine, "TodayHeading", new Vector2(-250, 72), new Vector2(440, 56), LangKey.StatsTodayHeading, 32, Muted, bold: true);
         stats.txtTodayAmount = Ui.Label(mine, "TodayAmount", new Vector2(-250, 12), new Vector2(440, 76), "0g", 60, Ui.Teal, bold: true);
         var todayTrack = Ui.Panel(mine, "TodayTrack", new Vector2(-250, -44), new Vector2(400, 30), "", Track);
         todayTrack.cornerRadius = 15;
@@ -123,18 +113,18 @@ public static class StatisticsPage
         todayFill.fillAmount = 0;
         todayFill.raycastTarget = false;
         stats.imgTodayTargetAmount = todayFill;
-        Placed(mine, "TodayGoal", new Vector2(-340, -84), new Vector2(220, 44), LangKey.StatsTodayGoal, 26, Muted, TextAnchor.MiddleLeft);
+        UiLoc.Label(mine, "TodayGoal", new Vector2(-340, -84), new Vector2(220, 44), LangKey.StatsTodayGoal, 26, Muted, TextAnchor.MiddleLeft);
         stats.txtTodayTargetAmount = Ui.Label(mine, "TodayTarget", new Vector2(-150, -84), new Vector2(200, 44), Statistics.Grams((long)Statistics.DailyTarget), 26, Muted, TextAnchor.MiddleRight, bold: true);
 
-        Placed(mine, "TotalHeading", new Vector2(250, 72), new Vector2(440, 56), LangKey.StatsMyTotalHeading, 32, Muted, bold: true);
+        UiLoc.Label(mine, "TotalHeading", new Vector2(250, 72), new Vector2(440, 56), LangKey.StatsMyTotalHeading, 32, Muted, bold: true);
         stats.txtTotalUserAmount = Ui.Label(mine, "TotalAmount", new Vector2(250, 12), new Vector2(440, 76), "0g", 60, Ui.Ink, bold: true);
         stats.txtWorldPerUserAmount = Ui.Label(mine, "Share", new Vector2(250, -44), new Vector2(440, 52), "0.00%", 40, Coral, bold: true);
-        Placed(mine, "ShareCaption", new Vector2(250, -84), new Vector2(440, 44), LangKey.StatsMyShare, 26, Muted);
+        UiLoc.Label(mine, "ShareCaption", new Vector2(250, -84), new Vector2(440, 44), LangKey.StatsMyShare, 26, Muted);
 
         // ---- news ----
         var news = Ui.Panel(p, "News", new Vector2(0, -480), new Vector2(1000, 320));
         var newsButton = news.gameObject.AddComponent<Button>();
-        Placed(news.transform, "Heading", new Vector2(-140, 122), new Vector2(640, 56), LangKey.StatsNewsHeading, 32, Muted, TextAnchor.MiddleLeft, bold: true);
+        UiLoc.Label(news.transform, "Heading", new Vector2(-140, 122), new Vector2(640, 56), LangKey.StatsNewsHeading, 32, Muted, TextAnchor.MiddleLeft, bold: true);
         var thumbFrame = Ui.Panel(news.transform, "ThumbFrame", new Vector2(-318, -22), new Vector2(300, 220), "", Track);
         thumbFrame.cornerRadius = 22;
         thumbFrame.raycastTarget = false;
@@ -147,11 +137,11 @@ public static class StatisticsPage
         stats.articleTitle = Ui.Label(news.transform, "ArticleTitle", new Vector2(150, 58), new Vector2(600, 90), "", 34, Ui.Ink, TextAnchor.UpperLeft, bold: true);
         stats.articleContents = Ui.Label(news.transform, "ArticleText", new Vector2(150, -38), new Vector2(600, 100), "", 27, Muted, TextAnchor.UpperLeft);
         stats.articleContents.lineSpacing = 1.2f;
-        var empty = Placed(news.transform, "Empty", new Vector2(150, 10), new Vector2(600, 120), LangKey.StatsNewsEmpty, 30, Muted);
+        var empty = UiLoc.Label(news.transform, "Empty", new Vector2(150, 10), new Vector2(600, 120), LangKey.StatsNewsEmpty, 30, Muted);
         stats.articleEmpty = empty.gameObject;
         var read = Ui.Button(news.transform, "Read", new Vector2(340, -118), new Vector2(210, 66), "", () => { }, "button_primary");
         read.onClick.RemoveAllListeners();
-        var readLabel = Placed(read.transform, "Label", new Vector2(0, 3), new Vector2(190, 56), LangKey.StatsNewsRead, 28, Color.white, bold: true);
+        var readLabel = UiLoc.Label(read.transform, "Label", new Vector2(0, 3), new Vector2(190, 56), LangKey.StatsNewsRead, 28, Color.white, bold: true);
         readLabel.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
         stats.btnArticleLink.Add(newsButton);
         stats.btnArticleLink.Add(read);
@@ -161,7 +151,7 @@ public static class StatisticsPage
         // ---- the charity ----
         var charity = Ui.Button(p, "Charity", new Vector2(0, -706), new Vector2(860, 104), "", () => { }, "button_secondary");
         charity.onClick.RemoveAllListeners();
-        var charityLabel = Placed(charity.transform, "Label", new Vector2(0, 3), new Vector2(820, 90), LangKey.StatsCharity, 38, Color.white, bold: true);
+        var charityLabel = UiLoc.Label(charity.transform, "Label", new Vector2(0, 3), new Vector2(820, 90), LangKey.StatsCharity, 38, Color.white, bold: true);
         charityLabel.shadow = Color.Hex("#7A2A22").WithAlpha(0.45f);
         stats.btnEnvironmentalMovementOrganizationWebSiteLink.Add(charity);
 

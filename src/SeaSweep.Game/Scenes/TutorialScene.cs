@@ -20,16 +20,6 @@ public static class TutorialScene
 
     private static readonly Color Dim = Color.Hex("#06213A").WithAlpha(0.62f);
 
-    private static string KeyText(int key) => key.ToString(CultureInfo.InvariantCulture);
-
-    private static Text Placed(Transform parent, string name, Vector2 position, Vector2 size, int key, float fontSize,
-        Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
-    {
-        var t = Ui.Label(parent, name, position, size, ShippedLang.Placed(key), fontSize, color, align, bold);
-        t.gameObject.AddComponent<LocalizeScript>(l => l.textKey = KeyText(key));
-        return t;
-    }
-
     /// <summary>A guide card: an icon on a round halo and the words of one key.</summary>
     private static GameObject Card(Transform parent, string name, Vector2 position, int key, string icon, float width = 960, float height = 250)
     {
@@ -39,7 +29,7 @@ public static class TutorialScene
         halo.cornerRadius = 80;
         halo.raycastTarget = false;
         Ui.Icon(card.transform, "Icon", new Vector2(-width / 2 + 110, 0), 118, icon);
-        var text = Placed(card.transform, "Text", new Vector2(95, 0), new Vector2(width - 250, height - 40), key, 42, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
+        var text = UiLoc.Label(card.transform, "Text", new Vector2(95, 0), new Vector2(width - 250, height - 40), key, 42, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
         text.lineSpacing = 1.2f;
         return card.gameObject;
     }
@@ -49,7 +39,7 @@ public static class TutorialScene
     {
         var b = Ui.Button(parent, name, position, new Vector2(250, 104), "", () => { });
         b.onClick.RemoveAllListeners();
-        var label = Placed(b.transform, "Label", new Vector2(0, 3), new Vector2(230, 90), LangKey.TutorialNext, 44, Color.white, bold: true);
+        var label = UiLoc.Label(b.transform, "Label", new Vector2(0, 3), new Vector2(230, 90), LangKey.TutorialNext, 44, Color.white, bold: true);
         label.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
         if (firstPanel != null) Adopt(b.gameObject, firstPanel);
         return b;
@@ -105,7 +95,7 @@ public static class TutorialScene
         tutorial.step1[0] = s1Text.GetComponent<Text>();
         for (var i = 1; i < 4; i++)
         {
-            var t = Placed(s1.transform, "Text" + (i + 1), new Vector2(95, 0), new Vector2(710, 210), LangKey.TutorialStep1Text1 + i, 42, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
+            var t = UiLoc.Label(s1.transform, "Text" + (i + 1), new Vector2(95, 0), new Vector2(710, 210), LangKey.TutorialStep1Text1 + i, 42, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
             t.lineSpacing = 1.2f;
             t.gameObject.SetActive(false);
             tutorial.step1[i] = t;
@@ -175,7 +165,7 @@ public static class TutorialScene
         tutorial.step9[1] = Card(c, "Step9Panel2", new Vector2(StatX, 420), LangKey.TutorialStep9Panel2, "icon_home");
         var finish = Ui.Button(c, "Finish", new Vector2(StatX, 180), new Vector2(600, 160), "", tutorial.ClickEndTutorial);
         tutorial.btnFinish = finish;
-        var finishLabel = Placed(finish.transform, "Label", new Vector2(0, 4), new Vector2(560, 130), LangKey.TutorialFinish, 56, Color.white, bold: true);
+        var finishLabel = UiLoc.Label(finish.transform, "Label", new Vector2(0, 4), new Vector2(560, 130), LangKey.TutorialFinish, 56, Color.white, bold: true);
         finishLabel.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
         Adopt(tutorial.step9[1]!, finish.gameObject);
         tutorial.step9[1]!.SetActive(false);
@@ -254,7 +244,7 @@ public static class TutorialScene
         var first = InGameScene.Popup(canvas, "Tutorial Machine Popup", new Vector2(900, 1300), LangKey.MachineTitle, () => { }, out var panel);
         panel.localScale = new Vector3(0.82f);
         panel.localPosition = new Vector3(0, -190, 0);
-        Placed(panel, "Hint", new Vector2(0, 420), new Vector2(800, 60), LangKey.HoldHint, 42, Ui.Teal, bold: true);
+        UiLoc.Label(panel, "Hint", new Vector2(0, 420), new Vector2(800, 60), LangKey.HoldHint, 42, Ui.Teal, bold: true);
         var well = Ui.Panel(panel, "Hold", new Vector2(0, 285), new Vector2(620, 180), "panel_dark");
         well.raycastTarget = false;
         Ui.Icon(well.transform, "Icon", new Vector2(-205, 0), 130, "icon_trash");
@@ -262,7 +252,7 @@ public static class TutorialScene
         var plain = InGameScene.Choice(panel, "Plain", -35, "button_secondary", "icon_upcycle", LangKey.UpcyclePlain, "×1", out _);
         InGameScene.Choice(panel, "Reward", -245, "button_primary", "icon_ad", LangKey.UpcycleReward, "×7", out _);
         InGameScene.Choice(panel, "Skip", -455, "button_primary", "icon_ticket", LangKey.UpcycleSkip, "×5", out _);
-        Placed(panel, "Note", new Vector2(0, -590), new Vector2(820, 60), LangKey.UpcycleFactorNote, 34, Ui.Ink.WithAlpha(0.7f));
+        UiLoc.Label(panel, "Note", new Vector2(0, -590), new Vector2(820, 60), LangKey.UpcycleFactorNote, 34, Ui.Ink.WithAlpha(0.7f));
         panel.Find("Close")?.gameObject.SetActive(false);
 
         var second = InGameScene.Popup(canvas, "Tutorial Result Popup", new Vector2(860, 960), LangKey.ResultTitle, () => { }, out var sp);
@@ -282,11 +272,11 @@ public static class TutorialScene
         shade.cornerRadius = 0;
         var panel = Ui.Panel(root.transform, "Panel", Vector2.Zero, new Vector2(880, 620));
         Ui.Icon(panel.transform, "Icon", new Vector2(0, 170), 150, "icon_ticket");
-        var text = Placed(panel.transform, "Text", new Vector2(0, -10), new Vector2(780, 180), LangKey.TutorialGrantFailed, 40, Ui.Ink, bold: true);
+        var text = UiLoc.Label(panel.transform, "Text", new Vector2(0, -10), new Vector2(780, 180), LangKey.TutorialGrantFailed, 40, Ui.Ink, bold: true);
         text.lineSpacing = 1.2f;
         var retry = Ui.Button(panel.transform, "Retry", new Vector2(0, -200), new Vector2(520, 140), "", tutorial.ClickEndTutorial);
         tutorial.btnRetry = retry;
-        Placed(retry.transform, "Label", new Vector2(0, 4), new Vector2(480, 120), LangKey.TutorialRetry, 50, Color.white, bold: true).shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+        UiLoc.Label(retry.transform, "Label", new Vector2(0, 4), new Vector2(480, 120), LangKey.TutorialRetry, 50, Color.white, bold: true).shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
         root.SetActive(false);
         return root;
     }
@@ -300,7 +290,7 @@ public static class TutorialScene
         foreach (var x in new[] { -StatX / 2, StatX / 2 })
         {
             Ui.Icon(root.transform, "Logo", new Vector2(x, 140), 640, "title_logo");
-            Placed(root.transform, "Text", new Vector2(x, -120), new Vector2(800, 80), LangKey.TutorialLoading, 44, Color.white, bold: true);
+            UiLoc.Label(root.transform, "Text", new Vector2(x, -120), new Vector2(800, 80), LangKey.TutorialLoading, 44, Color.white, bold: true);
         }
         return root;
     }
