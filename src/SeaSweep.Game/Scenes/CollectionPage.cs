@@ -33,8 +33,6 @@ public static class CollectionPage
     }
     public const float TrashRow = 236f, MissionRow = 278f, ListTopGap = 22f;
 
-    public enum Tab { Book, Emblems, Missions }
-
     /// <summary>The names the page's switch acts on: its two halves, then the book's three tabs.</summary>
     public const string CollectionHalf = "button_inven", ItemHalf = "button_item";
     private static readonly string[] TabNames = { "trash_button", "emblem_button", "mission_button" };
@@ -46,14 +44,10 @@ public static class CollectionPage
         public CollectionBook loader = null!;
         public GameObject bookView = null!, emblemView = null!, missionView = null!;
         public Button[] tabs = Array.Empty<Button>();
-        /// <summary>The two halves of the page: the book and the player's items.</summary>
-        public Button collectionHalf = null!, itemHalf = null!;
-        public GameObject collectView = null!, itemView = null!;
-        public Inventory halves = null!;
+        /// <summary>The player's items, the page's second half.</summary>
+        public GameObject itemView = null!;
         public ItemsView.Parts items = null!;
         public ScrollTapSelect emblemTabs = null!;
-        public List<UICollectionEmblem> emblems = new();
-        public Action<Tab> show = _ => { };
         public Button? missionOk, foundOk;
     }
 
@@ -154,12 +148,7 @@ public static class CollectionPage
         halves.BannerAdSetActive();
 
         parts.tabs = tabs;
-        parts.collectionHalf = collectionHalf;
-        parts.itemHalf = itemHalf;
-        parts.collectView = collectView;
         parts.itemView = itemView;
-        parts.halves = halves;
-        parts.show = t => { halves.ButtonClick(CollectionHalf); halves.ButtonClick(TabNames[(int)t]); };
         page.AddComponent<CollectionPageControls>(c =>
         {
             c.book = book;
@@ -364,7 +353,7 @@ public static class CollectionPage
             var content = Ui.Node(frame.transform, names[t], Vector2.Zero);
             select.contentSizeFitters.Add(content);
             for (var k = 0; k < perTab; k++)
-                parts.emblems.Add(Emblem(content.transform, t * perTab + k, new Vector2(k % 2 == 0 ? -240 : 240, (k < 2 ? 1 : -1) * (cell / 2 + 12)), cell));
+                Emblem(content.transform, t * perTab + k, new Vector2(k % 2 == 0 ? -240 : 240, (k < 2 ? 1 : -1) * (cell / 2 + 12)), cell);
             if (t == 1) content.SetActive(false);
         }
         scroll.content = select.contentSizeFitters[0].transform;
