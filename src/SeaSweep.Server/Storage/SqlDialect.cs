@@ -39,6 +39,16 @@ internal abstract class SqlDialect : IAsyncDisposable
     public virtual bool IsRetryable(Exception e) => false;
 
     /// <summary>
+    /// The database cannot be reached, is shutting down or starting, or dropped the connection (a
+    /// restart ends every connection). The transaction did not commit unless it broke while
+    /// committing; it can run again on a new connection once the database is back.
+    /// </summary>
+    public virtual bool IsConnectionLost(Exception e) => false;
+
+    /// <summary>Closes the pool's idle connections: after a lost connection, they are as stale as it was.</summary>
+    public virtual void DropIdleConnections() { }
+
+    /// <summary>
     /// Adds each player's amount to the player's total and to the day, in one go for a whole batch;
     /// answers the players that exist (the others are left untouched). Players come sorted, one entry each.
     /// </summary>
@@ -237,6 +247,19 @@ internal sealed class PostgresDialect : SqlDialect
 
     public override bool IsRetryable(Exception e) =>
         e is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure };
+
+    // The connection classes (08...), the server ending sessions (57P01 admin shutdown, 57P02 crash
+    // shutdown, 57P03 starting or stopping), and a socket that was refused, reset or closed.
+    public override bool IsConnectionLost(Exception e) => e switch
+    {
+        PostgresException p => p.SqlState.StartsWith("08", StringComparison.Ordinal)
+            || p.SqlState is PostgresErrorCodes.AdminShutdown or PostgresErrorCodes.CrashShutdown or PostgresErrorCodes.CannotConnectNow,
+        NpgsqlException n => n.InnerException is IOException or System.Net.Sockets.SocketException
+            || (n.InnerException is NpgsqlException inner && IsConnectionLost(inner)),
+        _ => false,
+    };
+
+    public override void DropIdleConnections() => dataSource.Clear();
 
     public override async Task<(HashSet<long> Existing, bool WorldAdded)> AddTrashAsync(DbConnection c, DbTransaction tx, long day,
         IReadOnlyList<(long User, long Amount)> sums, long? worldShard)
