@@ -72,6 +72,24 @@ internal abstract class SqlDialect : IAsyncDisposable
         return (existing, false);
     }
 
+    /// <summary>
+    /// Claims request keys together with the answer each will keep if its write goes through; answers,
+    /// for each, whether it was claimed (false: the key was taken, or comes twice in the list).
+    /// </summary>
+    public virtual async Task<bool[]> ClaimKeysAsync(DbConnection c, DbTransaction tx, IReadOnlyList<(long User, string Key, long At, StoredAnswer Answer)> keys)
+    {
+        var claimed = new bool[keys.Count];
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var (user, key, at, answer) = keys[i];
+            claimed[i] = await ExecutePreparedAsync(c, tx,
+                "INSERT INTO request_keys (user_no, request_key, created, status, body) VALUES (@user, @key, @at, @status, @body) " +
+                "ON CONFLICT (user_no, request_key) DO NOTHING",
+                ("user", user), ("key", key), ("at", at), ("status", (long)answer.Status), ("body", answer.Body)) == 1;
+        }
+        return claimed;
+    }
+
     /// <summary>Prepare kept commands by hand (PostgreSQL's driver prepares repeated statements itself).</summary>
     protected virtual bool PrepareExplicitly => false;
 
@@ -285,6 +303,27 @@ internal sealed class PostgresDialect : SqlDialect
         await using var reader = await command.ExecuteReaderAsync();
         while (await reader.ReadAsync()) existing.Add(reader.GetInt64(0));
         return (existing, worldShard is not null);
+    }
+
+    public override async Task<bool[]> ClaimKeysAsync(DbConnection c, DbTransaction tx, IReadOnlyList<(long User, string Key, long At, StoredAnswer Answer)> keys)
+    {
+        // One round trip for all the batch's keys: a key taken before (or by another instance's open
+        // transaction, which this waits for) or listed twice is not returned.
+        await using var command = new NpgsqlCommand(
+            "INSERT INTO request_keys (user_no, request_key, created, status, body) " +
+            "SELECT * FROM unnest(@users, @keys, @ats, @statuses, @bodies) " +
+            "ON CONFLICT (user_no, request_key) DO NOTHING RETURNING user_no, request_key",
+            (NpgsqlConnection)c, (NpgsqlTransaction)tx);
+        command.Parameters.Add(new NpgsqlParameter<long[]>("users", keys.Select(k => k.User).ToArray()));
+        command.Parameters.Add(new NpgsqlParameter<string[]>("keys", keys.Select(k => k.Key).ToArray()));
+        command.Parameters.Add(new NpgsqlParameter<long[]>("ats", keys.Select(k => k.At).ToArray()));
+        command.Parameters.Add(new NpgsqlParameter<int[]>("statuses", keys.Select(k => k.Answer.Status).ToArray()));
+        command.Parameters.Add(new NpgsqlParameter<string[]>("bodies", keys.Select(k => k.Answer.Body).ToArray()));
+        var inserted = new HashSet<(long, string)>();
+        await using (var reader = await command.ExecuteReaderAsync())
+            while (await reader.ReadAsync()) inserted.Add((reader.GetInt64(0), reader.GetString(1)));
+        // Each inserted key counts once, for the first report that carries it.
+        return keys.Select(k => inserted.Remove((k.User, k.Key))).ToArray();
     }
 
     // The pool wait ran out (Npgsql wraps a TimeoutException), too many clients, or the server is starting.

@@ -410,10 +410,22 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
 
         async Task<IReadOnlyList<TrashApplied>> AddTrashBatchAsync(DbConnection c, DbTransaction tx, BatchTotals totals, IReadOnlyList<TrashReport> items)
         {
-            // Reports with a key count only when they claim it; a repeat of a key (in this batch too) adds nothing.
+            // Reports with a key count only when they claim it; a repeat of a key (in this batch too) adds
+            // nothing. The claim keeps the answer of a report that is added, the usual outcome.
             var counted = new bool[items.Count];
+            var keyedAt = new List<int>();
             for (int i = 0; i < items.Count; i++)
-                counted[i] = items[i].Keyed is not { } k || await ClaimKeyAsync(c, tx, k.UserNo, k.Key, k.At);
+            {
+                if (items[i].Keyed is null) counted[i] = true;
+                else keyedAt.Add(i);
+            }
+            if (keyedAt.Count > 0)
+            {
+                var claims = await dialect.ClaimKeysAsync(c, tx, keyedAt.Select(i => items[i].Keyed!)
+                    .Select(k => (k.UserNo, k.Key, k.At, k.AnswerFor(true) ?? throw new InvalidOperationException("an added report keeps an answer")))
+                    .ToList());
+                for (int j = 0; j < keyedAt.Count; j++) counted[keyedAt[j]] = claims[j];
+            }
             var sums = items.Where((_, i) => counted[i]).GroupBy(i => i.User)
                 .Select(g => (User: g.Key, Amount: g.Sum(i => i.Amount))).OrderBy(s => s.User).ToList();
             var existing = new HashSet<long>();
@@ -428,8 +440,9 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             for (int i = 0; i < items.Count; i++)
             {
                 results[i] = !counted[i] ? TrashApplied.Replayed : existing.Contains(items[i].User) ? TrashApplied.Added : TrashApplied.UnknownPlayer;
-                if (counted[i] && items[i].Keyed is { } k)
-                    await KeepAnswerAsync(c, tx, k.UserNo, k.Key, k.AnswerFor(results[i] == TrashApplied.Added));
+                // A report of a player who is gone keeps no answer: its key is given back.
+                if (results[i] == TrashApplied.UnknownPlayer && items[i].Keyed is { } k)
+                    await KeepAnswerAsync(c, tx, k.UserNo, k.Key, k.AnswerFor(false));
             }
             return results;
         }
