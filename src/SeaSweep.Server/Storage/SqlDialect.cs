@@ -24,7 +24,10 @@ internal abstract class SqlDialect : IAsyncDisposable
 
     public abstract bool IsUniqueViolation(Exception e);
 
-    /// <summary>No connection within the bounded wait, or the database refuses more clients: worth a retry later.</summary>
+    /// <summary>
+    /// No connection within the bounded wait, the database refuses more clients, or it cannot serve
+    /// for now (out of disk or memory, read-only while a standby takes over): worth a retry later.
+    /// </summary>
     public abstract bool IsBusy(Exception e);
 
     /// <summary>Runs on every connection that writes (the group-commit writers, migrations).</summary>
@@ -199,8 +202,8 @@ internal sealed class SqliteDialect : SqlDialect
     public override bool IsUniqueViolation(Exception e) =>
         e is SqliteException { SqliteErrorCode: 19 } s && s.SqliteExtendedErrorCode is 2067 or 1555;
 
-    // SQLITE_BUSY after the busy timeout.
-    public override bool IsBusy(Exception e) => e is SqliteException { SqliteErrorCode: 5 };
+    // SQLITE_BUSY after the busy timeout, SQLITE_LOCKED, and the file's faults: SQLITE_IOERR, SQLITE_FULL, SQLITE_CANTOPEN.
+    public override bool IsBusy(Exception e) => e is SqliteException { SqliteErrorCode: 5 or 6 or 10 or 13 or 14 };
 
     public override async Task PrepareAsync(DbConnection connection, CancellationToken ct)
     {
@@ -326,10 +329,13 @@ internal sealed class PostgresDialect : SqlDialect
         return keys.Select(k => inserted.Remove((k.User, k.Key))).ToArray();
     }
 
-    // The pool wait ran out (Npgsql wraps a TimeoutException), too many clients, or the server is starting.
+    // The pool wait ran out (Npgsql wraps a TimeoutException), too many clients, the server is starting,
+    // out of resources (class 53), a statement timeout, a system or I/O error, or a read-only standby.
     public override bool IsBusy(Exception e) =>
         e is NpgsqlException { InnerException: TimeoutException }
-        || e is PostgresException { SqlState: PostgresErrorCodes.TooManyConnections or PostgresErrorCodes.CannotConnectNow };
+        || e is PostgresException { SqlState: PostgresErrorCodes.CannotConnectNow or PostgresErrorCodes.QueryCanceled
+            or PostgresErrorCodes.SystemError or PostgresErrorCodes.IoError or PostgresErrorCodes.ReadOnlySqlTransaction }
+        || e is PostgresException p && p.SqlState.StartsWith("53", StringComparison.Ordinal);
 
     public override string Name => "postgres";
 

@@ -79,6 +79,10 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
                 dialect.DropIdleConnections();
                 if (attempt > 1) throw new StorageBusy("the database cannot be reached", e);
             }
+            catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
+            {
+                throw new StorageBusy("the database is busy", e);
+            }
         }
     }
 

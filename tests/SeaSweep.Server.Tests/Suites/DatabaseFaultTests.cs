@@ -127,6 +127,45 @@ public sealed class DatabaseFaultTests(ITestOutputHelper output)
         AssertNoFailureLogged(logs);
     }
 
+    /// <summary>A database that takes reads but no writes, as a standby does while it takes over: writes are 503, reads go on.</summary>
+    [SkippableFact]
+    public async Task AReadOnlyDatabaseAnswers503ToWritesAndServesReads()
+    {
+        await using var pg = await PrivatePostgres.StartAsync();
+        var logs = new CollectingLoggerProvider();
+        await using var s = await TestServer.StartOnPostgresAsync(pg.ConnectionString, logs: logs);
+        var p = await s.SignInAsync("gp-1", "Mina");
+        (await s.PostAsync("/trash", p.Token, ("user_no", p.UserNo), ("today_amount", "5"))).AssertStatus(HttpStatusCode.OK);
+        // Set for the database and made to hold by a restart: every session after it is read-only.
+        async Task ReadOnly(bool on)
+        {
+            await using (var c = new Npgsql.NpgsqlConnection(pg.ConnectionString))
+            {
+                await c.OpenAsync();
+                // Apart: statements sent together share one transaction, read-only from its start.
+                await using (var writable = new Npgsql.NpgsqlCommand("SET default_transaction_read_only = off", c))
+                    await writable.ExecuteNonQueryAsync();
+                await using var cmd = new Npgsql.NpgsqlCommand(on
+                    ? "ALTER DATABASE postgres SET default_transaction_read_only = on" : "ALTER DATABASE postgres RESET default_transaction_read_only", c);
+                await cmd.ExecuteNonQueryAsync();
+            }
+            Npgsql.NpgsqlConnection.ClearAllPools();
+            await pg.RestartAsync();
+        }
+
+        await ReadOnly(true);
+        foreach (var (method, path, rest) in GameRoutes.Where(r => r.Method != "GET"))
+            AssertRetryLater(await s.SendAsync(new HttpMethod(method), path, p.Token, Fields(p, rest)), $"{method} {path}");
+        AssertRetryLater(await s.GetAsync("/jwt", p.Token), "GET /jwt, which stamps the refresh");
+        (await s.GetAsync("/item", p.Token, ("user_no", p.UserNo))).AssertStatus(HttpStatusCode.OK);
+        (await s.GetAsync("/info", p.Token)).AssertStatus(HttpStatusCode.OK);
+
+        await ReadOnly(false);
+        (await s.PostAsync("/trash", p.Token, ("user_no", p.UserNo), ("today_amount", "5"))).AssertStatus(HttpStatusCode.OK);
+        Assert.Equal(10, (await s.Repository.GetTrashAsync(long.Parse(p.UserNo), null, new DateOnly(2100, 1, 1))).Sum(d => d.Amount));
+        AssertNoFailureLogged(logs);
+    }
+
     public const int Clients = 8;
     public const int ReportsPerClient = 60;
 
