@@ -122,6 +122,8 @@ public static class InGameScene
         {
             env.uICollection = collection.book;
             shop.uIEnvPopUp = env;
+            // The shop's "held" chips read the panel's counts, which go down as items are used.
+            if (shop.envCounts != null) shop.envCounts.panel = env;
         }
         collection.loader.GetItem = shop.ReceiveItems;
     }
