@@ -88,7 +88,7 @@ public static class InGameScene
         respawn.tresureChest = Chest(canvas.transform, popups);
         // The first batch comes when the book is built, so the kinds found so far float in it too.
         var collectionPage = CollectionPage.FindOrMakePage(canvas.transform, out var ownPage);
-        var collection = CollectionPage.Build(collectionPage, canvas.transform, popups, respawn, outfit);
+        var collection = CollectionPage.Build(collectionPage, canvas.transform, popups, respawn, outfit, strip.popups);
         // The strip's menu bar leads to its page; a page of our own needs its own way there.
         if (ownPage) CollectionPage.Doorway(canvas.transform, collectionPage);
         info.uICollection = collection.book;
