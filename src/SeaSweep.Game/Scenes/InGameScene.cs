@@ -131,7 +131,7 @@ public static class InGameScene
     // Up and to the left of the batch, clear of the spawn points.
     public static readonly Vector3 ChestPosition = new(-1.3f, 0.05f, -3.0f);
     /// <summary>The chest's tap area in reference pixels, about the model as drawn.</summary>
-    public static readonly Vector2 ChestTapSize = new(220, 200);
+    public static readonly Vector2 ChestTapSize = new(290, 230);
 
     /// <summary>The treasure chest: its model in the sea, the control that opens it with its health bar, and the reward popup.</summary>
     private static TresureChest Chest(Transform canvas, PopupControll popups)
