@@ -33,6 +33,8 @@ public sealed class UserInfo
     public bool isTodaySet = true;
     public Action? StartGoalPopUp;
     public Action? ElseTrashPopUp;
+    /// <summary>Today's amount has come from the server (it may come after the sea has started).</summary>
+    public event Action? TodayAmountArrived;
 
     /// <summary>Where the reports go; the server link plugs in here.</summary>
     public IUserReports reports = NoUserReports.Instance;
@@ -84,10 +86,13 @@ public sealed class UserInfo
         {
             current_amount = 0;
             isTodaySet = true;
-            return;
         }
-        current_amount = todayEntries.Sum();
-        if (current_amount >= DailyGoal) isTodaySet = false;
+        else
+        {
+            current_amount = todayEntries.Sum();
+            if (current_amount >= DailyGoal) isTodaySet = false;
+        }
+        TodayAmountArrived?.Invoke();
     }
 
     public void SetTotalAmount(IEnumerable<int>? allEntries) => total_amount = allEntries?.Sum() ?? 0;

@@ -5,8 +5,9 @@ using SeaSweep.Game.Screens;
 namespace SeaSweep.Game.Play;
 
 /// <summary>
-/// The treasure chest that now and then floats up with a batch. Tapped, it opens; a moment later
-/// the reward shows, and closing it grants one skip ticket.
+/// The treasure chest that now and then floats up with a batch. Each tap is a hit that lowers its
+/// health bar; with the bar empty it opens, a moment later the reward shows, and closing it grants
+/// one skip ticket.
 /// </summary>
 public class TresureChest : Component
 {
@@ -29,6 +30,15 @@ public class TresureChest : Component
     protected override void Start()
     {
         animation ??= tresure?.GetComponent<Animator>();
+    }
+
+    /// <summary>The chest's button: one hit; the hit that empties the health bar opens it.</summary>
+    public void Hit()
+    {
+        if (tresureButton == null || !tresureButton.gameObject.activeSelf) return;
+        hp?.ClickTresureChest();
+        tresure?.GetComponent<ChestPose>()?.Knock();
+        if (hp?.slider is not { } bar || bar.value <= bar.minValue) ClickChest();
     }
 
     public virtual void OnTresure()

@@ -88,7 +88,7 @@ public static class InGameScene
         respawn.tresureChest = Chest(canvas.transform, popups);
         // The first batch comes when the book is built, so the kinds found so far float in it too.
         var collectionPage = CollectionPage.FindOrMakePage(canvas.transform, out var ownPage);
-        var collection = CollectionPage.Build(collectionPage, canvas.transform, popups, respawn, outfit);
+        var collection = CollectionPage.Build(collectionPage, canvas.transform, popups, respawn, outfit, strip.popups);
         // The strip's menu bar leads to its page; a page of our own needs its own way there.
         if (ownPage) CollectionPage.Doorway(canvas.transform, collectionPage);
         info.uICollection = collection.book;
@@ -122,12 +122,16 @@ public static class InGameScene
         {
             env.uICollection = collection.book;
             shop.uIEnvPopUp = env;
+            // The shop's "held" chips read the panel's counts, which go down as items are used.
+            if (shop.envCounts != null) shop.envCounts.panel = env;
         }
         collection.loader.GetItem = shop.ReceiveItems;
     }
 
     // Up and to the left of the batch, clear of the spawn points.
     public static readonly Vector3 ChestPosition = new(-1.3f, 0.05f, -3.0f);
+    /// <summary>The chest's tap area in reference pixels, about the model as drawn.</summary>
+    public static readonly Vector2 ChestTapSize = new(290, 230);
 
     /// <summary>The treasure chest: its model in the sea, the control that opens it with its health bar, and the reward popup.</summary>
     private static TresureChest Chest(Transform canvas, PopupControll popups)
@@ -163,9 +167,11 @@ public static class InGameScene
 
         var tap = Ui.Node(canvas, "Chest Button", Vector2.Zero);
         tap.AddComponent<WorldAnchor>(a => { a.target = model.transform; a.offset = new Vector2(0, 40); });
+        // About the chest's own size on screen, and it gives way to any piece under the pointer.
         var area = tap.AddComponent<Image>();
-        area.size = new Vector2(300, 300);
+        area.size = ChestTapSize;
         area.color = Color.white.WithAlpha(0f);
+        tap.AddComponent<ChestTapArea>();
         var button = tap.AddComponent<Button>();
         var bubble = Ui.Panel(tap.transform, "Bubble", new Vector2(20, 150), new Vector2(270, 70), "panel");
         bubble.raycastTarget = false;
@@ -183,8 +189,7 @@ public static class InGameScene
         var slider = bar.gameObject.AddComponent<Slider>();
         slider.value = 1;
         var hp = tap.AddComponent<TresureHP>(h => { h.slider = slider; h.fill = fill; });
-        button.onClick.AddListener(hp.ClickTresureChest);
-        button.onClick.AddListener(chest.ClickChest);
+        button.onClick.AddListener(chest.Hit);
         chest.tresureButton = button;
         chest.hp = hp;
         tap.SetActive(false);

@@ -218,6 +218,8 @@ public static class SkyViewSet
         {
             f.audio = Source(go, "splash");
             f.clip = Clip("splash");
+            // The lead's loop while the school swims near the surface.
+            f.clip2 = Clip("fish_swim");
             f.clip3 = Clip("splash");
             f.clip4 = Clip("splash");
             f.volume = 0.7f;

@@ -44,7 +44,7 @@ public sealed class ViewController : Component
     public GameObject? mainPopup;
     public GameObject? horizontal;
     public GameObject? trashShield;
-    /// <summary>Runs when the statistics page is opened from the sea (the statistics page's Init).</summary>
+    /// <summary>Runs whenever the statistics page comes on screen, from the sea or another page (the statistics page's Init).</summary>
     public Action? onStatisticsOpened;
     public AudioSource? complete;
     public bool isQuit;
@@ -90,6 +90,9 @@ public sealed class ViewController : Component
     {
         var x = TargetX(button);
         var shieldWasShown = trashShield != null && trashShield.activeSelf;
+        // The figures may have changed on any page since they were fetched; a press on the page
+        // already shown fetches nothing.
+        var alreadyShown = UICamera != null && MathF.Abs(UICamera.transform.position.X - x) < 0.01f;
         if (button == SeaButton)
         {
             if (shieldWasShown) trashShield!.SetActive(false);
@@ -97,7 +100,7 @@ public sealed class ViewController : Component
         else
         {
             if (trashShield != null && !shieldWasShown) trashShield.SetActive(true);
-            if (button == StatisticsButton && !shieldWasShown) onStatisticsOpened?.Invoke();
+            if (button == StatisticsButton && !alreadyShown) onStatisticsOpened?.Invoke();
         }
         Slide(UICamera?.transform, x);
         Slide(menuButton?.transform, x);

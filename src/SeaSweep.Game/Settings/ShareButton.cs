@@ -71,7 +71,7 @@ public sealed class ShareButton : Component
                 notice?.Show(LangKey.ShareFailed, e.Message);
                 yield break;
             }
-            Report(Sheet()?.Share(new ShareRequest(null, null, path)));
+            Report(Sheet()?.Share(new ShareRequest(null, null, path)), copiedWords: false);
         }
         finally
         {
@@ -83,18 +83,19 @@ public sealed class ShareButton : Component
     {
         shareMessage = ShippedLang.Placed(LangKey.ShareMessage);
         yield return WaitForEndOfFrame.Instance;
-        Report(Sheet()?.Share(new ShareRequest(shareMessage, GameLinks.ShareLink, null)));
+        Report(Sheet()?.Share(new ShareRequest(shareMessage, GameLinks.ShareLink, null)), copiedWords: true);
     }
 
     public IEnumerator SatPageShareTextUrl() => ShareTextUrl();
 
     private IShareSheet? Sheet() => sheet ?? GameObject.FindObjectOfType<ShareLayer>()?.sheet;
 
-    private void Report(ShareOutcome? outcome)
+    /// <summary>Says what was done: the picture saved, the words copied, or both.</summary>
+    private void Report(ShareOutcome? outcome, bool copiedWords)
     {
         if (notice == null || outcome == null) return;
         if (!outcome.ok) notice.Show(LangKey.ShareFailed, outcome.error ?? "");
-        else if (outcome.savedTo != null) notice.Show(LangKey.ShareSaved, outcome.savedTo);
+        else if (outcome.savedTo != null) notice.Show(copiedWords ? LangKey.ShareSaved : LangKey.SharePictureSaved, outcome.savedTo);
         else notice.Show(LangKey.ShareCopied, "");
     }
 

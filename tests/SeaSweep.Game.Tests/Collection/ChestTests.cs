@@ -45,7 +45,18 @@ public class ChestTests
         loop.popups.Init([new SeaSweep.Game.Net.Shop { item_code = "6700", item_count = 2 }]);
         chest.OnTresure();
         w.Frames(2);
+        // Each tap is a hit on the health bar; the hit that empties it opens the chest.
+        for (var hit = 1; hit < 5; hit++)
+        {
+            w.Click(chest.tresureButton!.GetComponent<Widget>()!);
+            Assert.Equal(1f - hit * TresureHP.PressDamage, chest.hp!.slider!.value, 4);
+            Assert.True(chest.tresureButton.gameObject.activeSelf);
+            Assert.False(chest.animation!.GetBool(TresureChest.OpenKey));
+        }
+        w.Frames(1);
+        Assert.Equal(0.2f, chest.hp!.fill!.fillAmount, 4);
         w.Click(chest.tresureButton!.GetComponent<Widget>()!);
+        Assert.Equal(0f, chest.hp.slider!.value);
         Assert.False(chest.tresureButton.gameObject.activeSelf);
         Assert.True(chest.animation!.GetBool(TresureChest.OpenKey));
         w.Seconds(1.1f);
@@ -118,5 +129,34 @@ public class ChestTests
         loop.popups.UseSkipAdOpenSecondMachinePopup();
         Assert.Equal(0, loop.popups.skipAdAmount);
         Assert.Equal(150, SeaSweep.Game.Data.UserInfo.Instance.GetCycle());
+    }
+
+    [Fact]
+    public void A_piece_floating_over_the_chest_takes_the_press_and_the_chest_only_its_own()
+    {
+        using var w = new GameWorld();
+        var loop = new Loop(w);
+        var chest = Chest();
+        chest.OnTresure();
+        w.Seconds(1f);
+        var piece = Loop.Pieces().Select(p => p.GetComponentInChildren<GarbageController>()).First(g => g != null)!;
+        piece.transform.position = SeaSweep.Game.Scenes.InGameScene.ChestPosition + new System.Numerics.Vector3(0.1f, 0, 0);
+        piece.trashRigidbody!.velocity = System.Numerics.Vector3.Zero;
+        w.Frames(1);
+        var at = w.ScreenOf(piece.transform.position);
+        var area = chest.tresureButton!.GetComponent<Widget>()!.ScreenRect()!.Value;
+        Assert.True(area.Contains(at), "the piece lies inside the chest's tap area");
+
+        w.Press(at);
+        Assert.Equal(2, piece.listOfPositions.Count);
+        w.Release(at);
+        Assert.Equal(1f, chest.hp!.slider!.value);
+        Assert.True(chest.tresureButton.gameObject.activeSelf);
+
+        // Away from the piece the chest takes its hit.
+        GameObject.Destroy(piece.gameObject);
+        w.Frames(1);
+        w.Click(chest.tresureButton.GetComponent<Widget>()!);
+        Assert.Equal(0.8f, chest.hp.slider.value, 4);
     }
 }

@@ -229,4 +229,52 @@ public class MissionTests
         Assert.Equal("쿠션 입문", s.book.missionCushion.missionName.text);
         Assert.Equal("클린킹", s.book.uiTrashList[2].trashName!.text);
     }
+
+    [Fact]
+    public void The_reward_notice_stands_over_the_whole_book_page_and_its_switches_neither_draw_over_it_nor_take_presses()
+    {
+        using var w = new GameWorld();
+        Cushions(10);
+        var s = new BookScene(w, found: [], completed: []);
+        // The scene's loading cover takes the pointer for its first second.
+        w.Seconds(SeaSweep.Game.Screens.PopupControll.LoadingSeconds + 0.1f);
+        var view = GameObject.FindObjectOfType<SeaSweep.Game.Screens.ViewController>()!;
+        w.Click(view.btnlist[1]!.GetComponent<Widget>()!);
+        w.Seconds(SeaSweep.Game.Screens.ViewController.PageSlideSeconds + 0.05f);
+        var page = GameObject.FindObjectOfType<CollectionPageControls>()!;
+        Assert.True(page.missionTab!.GetComponent<Widget>()!.ScreenRect()!.Value.x > 0, "the page is in view");
+        w.Click(page.missionTab!.GetComponent<Widget>()!);
+        w.Frames(1);
+        var slot = s.book.missionCushion!;
+        Assert.True(slot.IsClaimable);
+        w.Click(slot.rewardBtn!.GetComponent<Widget>()!);
+        var notice = s.popups.missionCompletePopup!;
+        Assert.True(s.Shown(notice));
+
+        bool InNotice(Widget? hit)
+        {
+            for (var t = hit?.gameObject.transform; t != null; t = t.parent)
+                if (t == notice.transform) return true;
+            return false;
+        }
+        var order = new List<Widget>();
+        SeaSweep.Engine.UI.PointerRouter.CollectDrawOrder(w.runtime, order);
+        var noticeAt = order.FindIndex(InNotice);
+        foreach (var control in new[] { page.collectionHalf!, page.itemHalf!, page.bookTab!, page.emblemTab!, page.missionTab! })
+        {
+            var widget = control.GetComponent<Widget>()!;
+            // Drawn under the notice, and a press where it stands lands on the notice.
+            Assert.True(order.IndexOf(widget) < noticeAt, control.gameObject.name + " is drawn under the notice");
+            var r = widget.ScreenRect()!.Value;
+            Assert.True(InNotice(w.runtime.pointer.HitWidget(new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 2))), control.gameObject.name + " is covered");
+        }
+        // Pressing where My Items stands neither switches the half nor hides the notice.
+        w.Click(page.itemHalf!.GetComponent<Widget>()!);
+        w.Frames(1);
+        Assert.True(s.Shown(notice));
+        Assert.False(s.Shown(page.itemView));
+        Assert.True(s.Shown(page.missionView));
+        w.Click(page.missionOk!.GetComponent<Widget>()!);
+        Assert.False(s.Shown(notice));
+    }
 }

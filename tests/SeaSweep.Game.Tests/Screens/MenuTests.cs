@@ -61,7 +61,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void Statistics_start_once_when_opened_from_the_sea_and_not_again_from_a_side_page()
+    public void Statistics_start_each_time_the_page_comes_on_screen_from_the_sea_or_a_side_page()
     {
         using var w = new GameWorld();
         new Loop(w);
@@ -70,12 +70,15 @@ public class MenuTests
         v.onStatisticsOpened = () => starts++;
         Click(w, v, 3);
         Assert.Equal(1, starts);
-        Click(w, v, 4);
+        // A press on the page already shown fetches nothing.
         Click(w, v, 3);
         Assert.Equal(1, starts);
-        Click(w, v, 2);
+        Click(w, v, 4);
         Click(w, v, 3);
         Assert.Equal(2, starts);
+        Click(w, v, 2);
+        Click(w, v, 3);
+        Assert.Equal(3, starts);
     }
 
     private static void Click(GameWorld w, ViewController v, int button)

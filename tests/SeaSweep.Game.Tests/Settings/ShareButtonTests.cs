@@ -94,7 +94,12 @@ public class ShareButtonTests
         }
         Assert.Equal(path, s.sheet.requests.Single().filePath);
         Assert.True(s.statButton.activeSelf);
-        Assert.Equal(LangKey.ShareSaved, s.notice.lastKey);
+        // A picture share copies no words, and its notice does not say it did.
+        Assert.Equal(LangKey.SharePictureSaved, s.notice.lastKey);
+        Assert.Null(s.sheet.requests.Single().text);
+        Assert.Contains("/pictures/SeaSweep/x.png", s.notice.text!.text);
+        Assert.DoesNotContain("copied", ShippedLang.Text(LangKey.SharePictureSaved, 1));
+        Assert.DoesNotContain("복사", ShippedLang.Text(LangKey.SharePictureSaved, 0));
         Assert.True(s.notice.panel!.activeSelf);
         w.Seconds(ShareNotice.ShowSeconds + 0.1f);
         Assert.False(s.notice.panel.activeSelf);
