@@ -155,11 +155,9 @@ public sealed record DesktopOptions
         return Path.Combine(root, "SeaSweep");
     }
 
-    /// <summary>The temporary cache folder, beside the data folder ("SeaSweep" → "SeaSweep-cache").</summary>
-    public string ResolveCacheDirectory()
-    {
-        var data = ResolveDataDirectory().TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
-        var parent = Path.GetDirectoryName(data) ?? data;
-        return Path.Combine(parent, Path.GetFileName(data) + "-cache");
-    }
+    /// <summary>The temporary cache folder's name inside the data folder.</summary>
+    public const string CacheFolder = "cache";
+
+    /// <summary>The temporary cache folder, inside the data folder, so the game writes nowhere else.</summary>
+    public string ResolveCacheDirectory() => Path.Combine(ResolveDataDirectory(), CacheFolder);
 }

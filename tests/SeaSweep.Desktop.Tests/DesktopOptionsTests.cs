@@ -81,12 +81,12 @@ public class DesktopOptionsTests
     }
 
     [Fact]
-    public void DataFolderComesFromTheOptionWithTheCacheBesideIt()
+    public void DataFolderComesFromTheOptionWithTheCacheInsideIt()
     {
         var root = Path.Combine(Path.GetTempPath(), "seasweep-opts-" + Guid.NewGuid().ToString("N"));
         var o = new DesktopOptions { DataDirectory = Path.Combine(root, "save") };
         Assert.Equal(Path.Combine(root, "save"), o.ResolveDataDirectory());
-        Assert.Equal(Path.Combine(root, "save-cache"), o.ResolveCacheDirectory());
+        Assert.Equal(Path.Combine(root, "save", "cache"), o.ResolveCacheDirectory());
     }
 
     [Fact]
@@ -96,6 +96,6 @@ public class DesktopOptionsTests
         var data = o.ResolveDataDirectory();
         Assert.True(Path.IsPathRooted(data));
         Assert.Equal("SeaSweep", Path.GetFileName(data));
-        Assert.Equal(Path.Combine(Path.GetDirectoryName(data)!, "SeaSweep-cache"), o.ResolveCacheDirectory());
+        Assert.Equal(Path.Combine(data, "cache"), o.ResolveCacheDirectory());
     }
 }
