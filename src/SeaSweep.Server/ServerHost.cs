@@ -115,6 +115,9 @@ public static class ServerHost
         // The host's level wins over the levels in appsettings.json.
         overrides["Logging:LogLevel:Default"] = settings.MinimumLogLevel.ToString();
         overrides["Logging:LogLevel:Microsoft.AspNetCore"] = settings.MinimumLogLevel.ToString();
+        // The key ring sits in the owner-only data folder; the framework's warning that it is kept
+        // unencrypted names nothing a player could change.
+        overrides["Logging:LogLevel:Microsoft.AspNetCore.DataProtection"] = (settings.MinimumLogLevel > LogLevel.Error ? settings.MinimumLogLevel : LogLevel.Error).ToString();
         foreach (var (key, value) in settings.Configuration ?? new Dictionary<string, string?>())
             overrides[key] = value;
 
