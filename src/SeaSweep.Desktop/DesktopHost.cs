@@ -96,6 +96,12 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        // Without a display the window library would crash: say why in one sentence instead.
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
         var app = CreateAppState(options);
         _ = StartupWarmup.Begin();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
