@@ -24,6 +24,9 @@ mkdir -p "$dist"
 dist=$(cd "$dist" && pwd)
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' src/SeaSweep.Desktop/SeaSweep.Desktop.csproj | head -n 1)
 version=${version:-1.0.0}
+# The oldest macOS the bundle runs on: raylib's library in the Raylib-cs package is built for macOS 15
+# (the .NET runtime's for 12); the package tests check this against every library in the bundle.
+macos_minimum=15.0
 
 # The icon files, drawn by the game's own icon code.
 icons="$dist/.icons"
@@ -116,7 +119,7 @@ EOF
   <key>CFBundleShortVersionString</key><string>$version</string>
   <key>CFBundleVersion</key><string>$version</string>
   <key>LSApplicationCategoryType</key><string>public.app-category.casual-games</string>
-  <key>LSMinimumSystemVersion</key><string>13.0</string>
+  <key>LSMinimumSystemVersion</key><string>$macos_minimum</string>
   <key>NSHighResolutionCapable</key><true/>
   <key>NSPrincipalClass</key><string>NSApplication</string>
 </dict>
@@ -129,3 +132,4 @@ EOF
       ;;
   esac
 done
+rm -rf "$icons"

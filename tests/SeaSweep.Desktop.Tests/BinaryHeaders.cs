@@ -56,14 +56,18 @@ internal static class BinaryHeaders
     }
 
     public const uint MachOArm64 = 0x0100000C, MachOX64 = 0x01000007;
-    private const uint CodeSignatureCommand = 0x1D;
+    private const uint CodeSignatureCommand = 0x1D, BuildVersionCommand = 0x32, MinMacOSCommand = 0x24;
 
-    /// <summary>The CPU types of a Mach-O file (several for a universal one) and whether every slice carries a code signature.</summary>
-    public static (HashSet<uint> cpus, bool allSigned) MachO(string path)
+    /// <summary>
+    /// The CPU types of a Mach-O file (several for a universal one), whether every slice carries a
+    /// code signature, and the newest macOS any slice was built to need.
+    /// </summary>
+    public static (HashSet<uint> cpus, bool allSigned, Version minimumOs) MachO(string path)
     {
         var data = File.ReadAllBytes(path);
         var cpus = new HashSet<uint>();
         var signed = true;
+        var minimum = new Version(0, 0);
         var magic = BinaryPrimitives.ReadUInt32BigEndian(data);
         if (magic == 0xCAFEBABE)
         {
@@ -73,33 +77,41 @@ internal static class BinaryHeaders
                 var entry = data.AsSpan(8 + 20 * i);
                 var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(entry[8..]);
                 var size = (int)BinaryPrimitives.ReadUInt32BigEndian(entry[12..]);
-                var (cpu, sig) = Thin(data.AsSpan(offset, size), path);
+                var (cpu, sig, os) = Thin(data.AsSpan(offset, size), path);
                 cpus.Add(cpu);
                 signed &= sig;
+                if (os > minimum) minimum = os;
             }
         }
         else
         {
-            var (cpu, sig) = Thin(data, path);
+            var (cpu, sig, os) = Thin(data, path);
             cpus.Add(cpu);
             signed = sig;
+            minimum = os;
         }
-        return (cpus, signed);
+        return (cpus, signed, minimum);
     }
 
-    private static (uint cpu, bool signed) Thin(ReadOnlySpan<byte> d, string path)
+    private static (uint cpu, bool signed, Version minimumOs) Thin(ReadOnlySpan<byte> d, string path)
     {
         if (BinaryPrimitives.ReadUInt32LittleEndian(d) != 0xFEEDFACF) throw new InvalidDataException(path + " is not a 64-bit Mach-O file");
         var cpu = BinaryPrimitives.ReadUInt32LittleEndian(d[4..]);
         var commands = BinaryPrimitives.ReadUInt32LittleEndian(d[16..]);
         var at = 32;
+        var signed = false;
+        var minimum = new Version(0, 0);
         for (var i = 0; i < commands; i++)
         {
             var cmd = BinaryPrimitives.ReadUInt32LittleEndian(d[at..]);
-            if (cmd == CodeSignatureCommand) return (cpu, true);
+            if (cmd == CodeSignatureCommand) signed = true;
+            // The version is packed as xxxx.yy.zz: major in the top 16 bits, minor in the next 8.
+            var packed = cmd == BuildVersionCommand ? BinaryPrimitives.ReadUInt32LittleEndian(d[(at + 12)..])
+                : cmd == MinMacOSCommand ? BinaryPrimitives.ReadUInt32LittleEndian(d[(at + 8)..]) : 0u;
+            if (packed != 0) minimum = new Version((int)(packed >> 16), (int)((packed >> 8) & 0xFF));
             at += (int)BinaryPrimitives.ReadUInt32LittleEndian(d[(at + 4)..]);
         }
-        return (cpu, false);
+        return (cpu, signed, minimum);
     }
 
     public static bool IsElf(string path)

@@ -120,16 +120,19 @@ public class PackageTests(PackagedBuilds builds) : IClassFixture<PackagedBuilds>
         Assert.Equal("APPL????", File.ReadAllText(Path.Combine(contents, "PkgInfo")));
 
         var program = Path.Combine(contents, "MacOS", Value("CFBundleExecutable"));
-        var (cpus, signed) = BinaryHeaders.MachO(program);
+        var (cpus, signed, needed) = BinaryHeaders.MachO(program);
         Assert.Equal([BinaryHeaders.MachOArm64], cpus);
         Assert.True(signed, "the program is not signed: Apple silicon refuses to run it");
         Assert.True(File.Exists(Path.Combine(contents, "MacOS", "SeaSweep.Desktop.dll")), "the game is not beside its program");
         foreach (var lib in Directory.GetFiles(Path.Combine(contents, "MacOS"), "*.dylib"))
         {
-            var (libCpus, libSigned) = BinaryHeaders.MachO(lib);
+            var (libCpus, libSigned, libNeeds) = BinaryHeaders.MachO(lib);
             Assert.Contains(BinaryHeaders.MachOArm64, libCpus);
             Assert.True(libSigned, Path.GetFileName(lib) + " is not signed");
+            if (libNeeds > needed) needed = libNeeds;
         }
+        // The bundle asks for the newest macOS any of its files was built for, so an older one refuses it with a clear word.
+        Assert.True(Version.Parse(Value("LSMinimumSystemVersion")) >= needed, $"the bundle says macOS {Value("LSMinimumSystemVersion")}, its libraries need {needed}");
         Assert.True(File.Exists(Path.Combine(contents, "MacOS", "libraylib.dylib")), "the window library is missing");
 
         var icns = File.ReadAllBytes(Path.Combine(contents, "Resources", Value("CFBundleIconFile") + ".icns"));
