@@ -5,7 +5,7 @@ set -uo pipefail
 cd "$(dirname "$0")"
 . scripts/need.sh
 need_dotnet || exit 1
-need_packages xvfb xauth libgl1 libgl1-mesa-dri fonts-nanum fontconfig libasound2 || exit 1
+need_packages xvfb xauth libgl1 libgl1-mesa-dri libasound2 libx11-6 zip || exit 1
 if [ -x scripts/start-test-postgres.sh ]; then
   eval "$(scripts/start-test-postgres.sh)" || true
 fi

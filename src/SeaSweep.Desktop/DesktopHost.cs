@@ -96,6 +96,12 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        // Without a display the window library would crash: say why in one sentence instead.
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
         var app = CreateAppState(options);
         _ = StartupWarmup.Begin();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -163,13 +169,11 @@ public sealed class DesktopHost
     private (string lastWrite, int code) Loop(AppState app)
     {
         var frameLog = Environment.GetEnvironmentVariable("SEASWEEP_FRAME_LOG") == "1";
-        var (fontPath, boldPath) = FontLocator.Find();
-        if (fontPath == null) Console.Error.WriteLine("no TrueType font found; text uses raylib's built-in font");
 
         using var runtime = new Runtime(app);
         SeaSweep.Desktop.Platform.DesktopPlatform.Install(app.persistentDataPath); // sign-in, push and sign-in pages
         using var cache = new GpuCache();
-        using var fonts = new FontManager(fontPath, boldPath);
+        using var fonts = new FontManager();
         using var scene = new SceneRenderer(cache);
         using var ui = new UiRenderer(cache, fonts);
         using var audio = new AudioPlayer();

@@ -40,7 +40,7 @@ public sealed record DesktopOptions
 
     public const string Usage =
         """
-        usage: SeaSweep.Desktop [options]
+        usage: SeaSweep [options]
           --frames N           quit after N frames (fixed 1/60 s steps)
           --screenshot PATH    write the last frame as PNG
           --data DIR           private storage folder (default: the per-user data folder)
@@ -48,8 +48,9 @@ public sealed record DesktopOptions
           --autoplay SECONDS   let the bot play the core loop
           --seed N             seed the game's chance (default: from entropy; the seed is logged)
           --tour DIR           visit every screen, write DIR/ko/NAME.png, DIR/en/NAME.png, DIR/tour.json
-          --width W            window width in pixels (default 450)
-          --height H           window height in pixels (default 800)
+          --width W            window width in screen units (default 450; a high-density
+                               screen draws it with more pixels)
+          --height H           window height in screen units (default 800)
           --frame-stats        print one JSON line of frame figures at exit
           --render-scale K     draw at K times the window's pixels, as a high-density
                                screen would (screenshots come out K times larger; default 1)
@@ -155,11 +156,9 @@ public sealed record DesktopOptions
         return Path.Combine(root, "SeaSweep");
     }
 
-    /// <summary>The temporary cache folder, beside the data folder ("SeaSweep" → "SeaSweep-cache").</summary>
-    public string ResolveCacheDirectory()
-    {
-        var data = ResolveDataDirectory().TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
-        var parent = Path.GetDirectoryName(data) ?? data;
-        return Path.Combine(parent, Path.GetFileName(data) + "-cache");
-    }
+    /// <summary>The temporary cache folder's name inside the data folder.</summary>
+    public const string CacheFolder = "cache";
+
+    /// <summary>The temporary cache folder, inside the data folder, so the game writes nowhere else.</summary>
+    public string ResolveCacheDirectory() => Path.Combine(ResolveDataDirectory(), CacheFolder);
 }

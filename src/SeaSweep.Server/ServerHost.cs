@@ -3,6 +3,9 @@ using System.Text.Encodings.Web;
 using System.Text.Unicode;
 using Microsoft.AspNetCore.Authentication.JwtBearer;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
+using Microsoft.AspNetCore.DataProtection.Repositories;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Http.Features;
@@ -112,6 +115,9 @@ public static class ServerHost
         // The host's level wins over the levels in appsettings.json.
         overrides["Logging:LogLevel:Default"] = settings.MinimumLogLevel.ToString();
         overrides["Logging:LogLevel:Microsoft.AspNetCore"] = settings.MinimumLogLevel.ToString();
+        // The key ring sits in the owner-only data folder; the framework's warning that it is kept
+        // unencrypted names nothing a player could change.
+        overrides["Logging:LogLevel:Microsoft.AspNetCore.DataProtection"] = (settings.MinimumLogLevel > LogLevel.Error ? settings.MinimumLogLevel : LogLevel.Error).ToString();
         foreach (var (key, value) in settings.Configuration ?? new Dictionary<string, string?>())
             overrides[key] = value;
 
@@ -256,6 +262,15 @@ public static class ServerHost
             // Korean text stays readable; HTML-sensitive characters are still escaped.
             j.SerializerOptions.Encoder = JavaScriptEncoder.Create(UnicodeRanges.All);
         });
+        // The framework's key ring lives in the data folder like every other file of the server,
+        // not in the user's ~/.aspnet.
+        services.AddDataProtection();
+        services.AddOptions<KeyManagementOptions>().Configure<ServerPaths, ILoggerFactory>((o, paths, logs) =>
+        {
+            var folder = Path.Combine(paths.DataFolder, DataProtectionKeysFolder);
+            CreateOwnerOnlyFolder(folder);
+            o.XmlRepository = new FileSystemXmlRepository(new DirectoryInfo(folder), logs);
+        });
         services.AddAuthentication(JwtBearerDefaults.AuthenticationScheme).AddJwtBearer();
         services.AddOptions<JwtBearerOptions>(JwtBearerDefaults.AuthenticationScheme).Configure<AccessTokens, TimeProvider>((o, tokens, clock) =>
         {
@@ -325,6 +340,9 @@ public static class ServerHost
         foreach (var net in network.TrustedNetworks) options.KnownIPNetworks.Add(System.Net.IPNetwork.Parse(net));
         return options;
     }
+
+    /// <summary>The data folder's sub-folder for ASP.NET Core's data protection keys.</summary>
+    public const string DataProtectionKeysFolder = "data-protection-keys";
 
     private static void CreateOwnerOnlyFolder(string folder)
     {

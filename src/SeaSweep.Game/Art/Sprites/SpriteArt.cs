@@ -1,3 +1,4 @@
+using SeaSweep.Game.Art.Fonts;
 using SeaSweep.Game.Art.Models;
 using SeaSweep.Game.Art.Sounds;
 using SeaSweep.Game.Art.Sprites;
@@ -528,52 +529,11 @@ internal static class SpriteArt
         _ = h;
     }
 
-    /// <summary>
-    /// A bold, rounded face: first by family through the font manager, then by file in the usual
-    /// font folders (Skia's self-contained Linux build has no fontconfig to ask), then the default.
-    /// </summary>
+    /// <summary>The title's bold, rounded face, built into the game like every font it draws with.</summary>
     static SKTypeface TitleTypeface()
     {
-        var fm = SKFontManager.Default;
-        string[] families = { "NanumSquareRound", "Nunito", "Varela Round", "Arial Rounded MT Bold", "DejaVu Sans", "Noto Sans", "Liberation Sans", "Arial" };
-        foreach (var family in families)
-        {
-            var tf = fm.MatchFamily(family, SKFontStyle.Bold);
-            if (tf is null) continue;
-            if (tf.GlyphCount > 0 && string.Equals(tf.FamilyName, family, StringComparison.OrdinalIgnoreCase)) return tf;
-            tf.Dispose();
-        }
-        string[] files =
-        {
-            "NanumSquareRoundEB.ttf", "NanumSquareRoundB.ttf", "Nunito-Black.ttf", "Nunito-Bold.ttf", "VarelaRound-Regular.ttf",
-            "DejaVuSans-Bold.ttf", "NotoSans-Bold.ttf", "LiberationSans-Bold.ttf", "arialbd.ttf", "Arial Bold.ttf",
-        };
-        var found = FontFiles();
-        foreach (var name in files)
-            if (found.TryGetValue(name, out var path) && fm.CreateTypeface(path) is { GlyphCount: > 0 } tf) return tf;
-        foreach (var path in found.Values.Where(v => v.Contains("Bold", StringComparison.OrdinalIgnoreCase)).Order(StringComparer.Ordinal))
-            if (fm.CreateTypeface(path) is { GlyphCount: > 0 } tf) return tf;
-        return SKTypeface.Default;
-    }
-
-    static Dictionary<string, string> FontFiles()
-    {
-        var home = System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile);
-        var dirs = new List<string> { "/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(home, ".local/share/fonts"), Path.Combine(home, ".fonts"), "/Library/Fonts", "/System/Library/Fonts" };
-        var win = System.Environment.GetFolderPath(System.Environment.SpecialFolder.Fonts);
-        if (!string.IsNullOrEmpty(win)) dirs.Add(win);
-        var result = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var dir in dirs.Where(Directory.Exists))
-        {
-            try
-            {
-                foreach (var f in Directory.EnumerateFiles(dir, "*.*", SearchOption.AllDirectories))
-                    if (f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
-                        result.TryAdd(Path.GetFileName(f), f);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
-        return result;
+        using var stream = ShippedFonts.Open(ShippedFonts.Title);
+        return SKTypeface.FromStream(stream) ?? throw new InvalidOperationException("the title font " + ShippedFonts.Title + " could not be read");
     }
 
     /// <summary>A ribbon whose top is a sine swell, with rounded ends and a white crest line.</summary>
