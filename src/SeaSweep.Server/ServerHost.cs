@@ -173,7 +173,7 @@ public static class ServerHost
         await app.WaitForShutdownAsync(ct);
     }
 
-    private static WebApplication Build(WebApplicationBuilder builder, TimeProvider? time, Action<WebApplication>? extra)
+    internal static WebApplication Build(WebApplicationBuilder builder, TimeProvider? time, Action<WebApplication>? extra)
     {
         var services = builder.Services;
         services.AddSingleton<IValidateOptions<SeaSweepOptions>, SeaSweepOptionsValidator>();
@@ -226,8 +226,11 @@ public static class ServerHost
         services.AddSingleton<TrashService>();
         services.AddSingleton<InventoryService>();
         services.AddSingleton<ArticleService>();
+        Operators.ConsoleSetup.AddStore(services);
 
         var section = builder.Configuration.GetSection(SeaSweepOptions.Section);
+        bool console = section.GetValue<bool>("Operators:Enabled");
+        if (console) Operators.ConsoleSetup.AddConsole(services);
         if (section.GetValue<string>("Metrics:Listen") is { Length: > 0 } listen && section.GetValue("Metrics:Enabled", true))
         {
             // Checked again with the other settings at start; a bad value here is named there.
@@ -286,6 +289,7 @@ public static class ServerHost
         if (ForwardedHeaders(settings.Network) is { } forwarded) app.UseForwardedHeaders(forwarded);
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseMiddleware<ErrorMiddleware>();
+        if (console) Operators.ConsoleSetup.UseHeaders(app);
         app.UseRouting();
         app.UseAuthentication();
         app.UseRateLimiter();
@@ -294,6 +298,7 @@ public static class ServerHost
         ContentEndpoints.Map(app);
         SignInEndpoints.Map(app, settings.DevIdentity.Enabled);
         GameEndpoints.Map(app);
+        if (console) Operators.ConsoleSetup.Map(app);
         if (settings.Metrics is { Enabled: true, OnPublicPort: true })
             app.MapGet(ServerMetrics.Path, async (HttpContext ctx, ServerMetrics metrics) =>
             {
@@ -350,7 +355,7 @@ public static class ServerHost
     }
 
     /// <summary>Schema and seed articles, before the first request.</summary>
-    private static async Task PrepareAsync(WebApplication app, CancellationToken ct)
+    internal static async Task PrepareAsync(WebApplication app, CancellationToken ct)
     {
         var repo = app.Services.GetRequiredService<IGameRepository>();
         var options = app.Services.GetRequiredService<SeaSweepOptions>();
