@@ -38,7 +38,13 @@ internal sealed class SignInModel(OperatorAccounts accounts, SignInThrottle thro
     }
 
     /// <summary>Only a page of the console itself: never another site, never another part of the server.</summary>
-    internal static string Back(string? url) =>
-        url is { Length: > 0 } u && (u == ConsoleSetup.Root || u.StartsWith(ConsoleSetup.Root + "/", StringComparison.Ordinal) || u.StartsWith(ConsoleSetup.Root + "?", StringComparison.Ordinal))
-        && !u.Contains("//", StringComparison.Ordinal) && !u.Contains('\\') ? u : ConsoleSetup.Root;
+    internal static string Back(string? url)
+    {
+        // Resolved the way a browser resolves it (dot segments, backslashes), then checked.
+        var local = new Uri("http://console.invalid");
+        if (url is { Length: > 0 } && url.StartsWith('/') && Uri.TryCreate(local, url, out var resolved) && resolved.Host == local.Host
+            && (resolved.AbsolutePath == ConsoleSetup.Root || resolved.AbsolutePath.StartsWith(ConsoleSetup.Root + "/", StringComparison.Ordinal)))
+            return resolved.PathAndQuery;
+        return ConsoleSetup.Root;
+    }
 }
