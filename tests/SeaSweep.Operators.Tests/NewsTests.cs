@@ -55,6 +55,7 @@ public sealed class NewsTests(BrowserFixture browser)
         await page.ClickAsync("button:has-text('Save')");
         Assert.Equal("Scheduled", await page.Locator(".heading .state").InnerTextAsync());
         Assert.Equal(seeds, await Api.ArticleTitlesAsync(c.Server, english));
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, (await c.Server.GetAsync("/article/page/" + no, null)).Code);
 
         // Back to now, then retired (after a confirmation) and published again.
         await page.FillAsync("#published", Utc(DateTime.UtcNow.AddMinutes(-1)));
@@ -66,9 +67,14 @@ public sealed class NewsTests(BrowserFixture browser)
         await page.ClickAsync(".confirm button:has-text('Confirm')");
         Assert.Equal("Retired", await page.Locator(".heading .state").InnerTextAsync());
         Assert.Equal(seeds, await Api.ArticleTitlesAsync(c.Server, english));
+        // Its page goes with it, and comes back with it.
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, (await c.Server.GetAsync("/article/page/" + no, null)).Code);
         await page.ClickAsync("button:has-text('Publish again')");
         await page.ClickAsync(".confirm button:has-text('Confirm')");
         Assert.Contains("Harbour clean-up next Sunday", await Api.ArticleTitlesAsync(c.Server, english));
+        var articlePage = await c.Server.GetAsync("/article/page/" + no, null);
+        Assert.Equal(System.Net.HttpStatusCode.OK, articlePage.Code);
+        Assert.Contains("Harbour clean-up next Sunday", articlePage.Body);
 
         // Each change is in the audit log, newest first, with what it was before.
         await page.ClickAsync("nav.sections >> text=Audit log");

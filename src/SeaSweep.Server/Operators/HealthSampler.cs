@@ -46,13 +46,13 @@ internal sealed class HealthSampler(ServerMetrics metrics, IGameRepository repo,
         var routes = new Dictionary<string, (long Requests, long Client, long Server)>(StringComparer.Ordinal);
         foreach (var s in samples.Where(s => s.Name == "seasweep_http_requests_total"))
         {
-            string route = s.Labels.GetValueOrDefault("route", "");
+            string route = Route(s.Labels.GetValueOrDefault("route", ""));
             int.TryParse(s.Labels.GetValueOrDefault("code", "0"), NumberStyles.None, CultureInfo.InvariantCulture, out int code);
             var r = routes.GetValueOrDefault(route);
             routes[route] = (r.Requests + (long)s.Value, r.Client + (code is >= 400 and < 500 ? (long)s.Value : 0), r.Server + (code >= 500 ? (long)s.Value : 0));
         }
         var durations = samples.Where(s => s.Name is "seasweep_http_request_duration_seconds_sum" or "seasweep_http_request_duration_seconds_count")
-            .GroupBy(s => s.Labels.GetValueOrDefault("route", ""))
+            .GroupBy(s => Route(s.Labels.GetValueOrDefault("route", "")))
             .ToDictionary(g => g.Key, g => (Sum: g.Where(s => s.Name.EndsWith("_sum", StringComparison.Ordinal)).Sum(s => s.Value),
                 Count: g.Where(s => s.Name.EndsWith("_count", StringComparison.Ordinal)).Sum(s => s.Value)));
         var byRoute = routes.Select(r =>
@@ -79,6 +79,9 @@ internal sealed class HealthSampler(ServerMetrics metrics, IGameRepository repo,
             Sum(samples, "seasweep_db_connections_in_use"), Sum(samples, "seasweep_db_connections_max"),
             requests, rate, byRoute.Sum(r => r.ClientErrors), byRoute.Sum(r => r.ServerErrors), byRoute, time.GetUtcNow().UtcDateTime);
     }
+
+    /// <summary>Page routes are written without their leading slash; shown like the others.</summary>
+    private static string Route(string pattern) => pattern.Length == 0 || pattern[0] == '/' || pattern == "unmatched" ? pattern : "/" + pattern;
 
     internal sealed record Sample(string Name, Dictionary<string, string> Labels, double Value);
 

@@ -22,6 +22,9 @@ internal sealed class PlayerDetailModel(OperatorStore store, IGameRepository rep
     public IReadOnlyList<CodeRow> Book { get; private set; } = [];
     public IReadOnlyList<CodeRow> Missions { get; private set; } = [];
     public string NeutralName { get; private set; } = "";
+    /// <summary>The equipped item codes, or "none".</summary>
+    public string Equipment => new[] { Player.CurrentShip, Player.CurrentPaint, Player.CurrentLamp, Player.CurrentAccessories }
+        .Where(c => !string.IsNullOrEmpty(c)).ToList() is { Count: > 0 } codes ? string.Join(" · ", codes) : Text["player.none"];
     public string? Notice { get; private set; }
     public string? Failure { get; private set; }
     public PendingAction? Ask { get; private set; }
