@@ -105,8 +105,10 @@ public sealed class LiveConsole : IAsyncDisposable
         await page.GotoAsync(Root + "/sign-in");
         await page.FillAsync("#name", name);
         await page.FillAsync("#password", password);
-        await page.ClickAsync("button[type=submit].primary");
-        await page.WaitForLoadStateAsync(LoadState.Load);
+        // The form's answer first, then the page it leads to.
+        await page.RunAndWaitForResponseAsync(() => page.ClickAsync("button[type=submit].primary"),
+            r => r.Request.Method == "POST" && r.Url.StartsWith(Root + "/sign-in", StringComparison.Ordinal));
+        await page.WaitForLoadStateAsync(LoadState.DOMContentLoaded);
     }
 
     public async ValueTask DisposeAsync()

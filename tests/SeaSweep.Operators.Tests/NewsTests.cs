@@ -76,14 +76,27 @@ public sealed class NewsTests(BrowserFixture browser)
         Assert.Equal(System.Net.HttpStatusCode.OK, articlePage.Code);
         Assert.Contains("Harbour clean-up next Sunday", articlePage.Body);
 
+        // The same article in the other language starts from this one, to be translated.
+        await page.ClickAsync("a:has-text('Write it in Korean too')");
+        Assert.Equal("0", await page.InputValueAsync("#lang"));
+        Assert.Equal("Harbour clean-up next Sunday", await page.InputValueAsync("#title"));
+        Assert.Equal("/article/thumb/reef.png", await page.InputValueAsync("#thumb"));
+        Assert.Equal("씨스윕 편집부", await page.InputValueAsync("#author"));
+        await page.FillAsync("#title", "이번 주 일요일 항구 청소");
+        await page.ClickAsync("button:has-text('Save')");
+        Assert.Equal("이번 주 일요일 항구 청소", (await Api.ArticleTitlesAsync(c.Server, korean))[0]);
+        Assert.DoesNotContain("이번 주 일요일 항구 청소", await Api.ArticleTitlesAsync(c.Server, english));
+        await page.GotoAsync(c.Root + "/news/edit/" + no);
+
         // Each change is in the audit log, newest first, with what it was before.
         await page.ClickAsync("nav.sections >> text=Audit log");
         var rows = page.Locator("table.audit tbody tr");
-        string[] expected = ["Article published again", "Article retired", "Article edited", "Article edited", "Article written", "Signed in"];
+        string[] expected = ["Article written", "Article published again", "Article retired", "Article edited", "Article edited", "Article written", "Signed in"];
         Assert.Equal(expected, (await rows.Locator("td:nth-child(3)").AllInnerTextsAsync()).Take(expected.Length).ToArray());
-        Assert.All((await rows.Locator("td:nth-child(4)").AllInnerTextsAsync()).Take(5), t => Assert.Equal("#" + no, t));
-        Assert.Contains("Harbour clean-up this Sunday", await rows.Nth(3).Locator("td:nth-child(5)").InnerTextAsync());
-        Assert.Contains("Harbour clean-up next Sunday", await rows.Nth(3).Locator("td:nth-child(6)").InnerTextAsync());
+        Assert.All((await rows.Locator("td:nth-child(4)").AllInnerTextsAsync()).Skip(1).Take(5), t => Assert.Equal("#" + no, t));
+        Assert.Contains("Harbour clean-up this Sunday", await rows.Nth(4).Locator("td:nth-child(5)").InnerTextAsync());
+        Assert.Contains("Harbour clean-up next Sunday", await rows.Nth(4).Locator("td:nth-child(6)").InnerTextAsync());
+        Assert.Contains("[ko] 이번 주 일요일 항구 청소", await rows.Nth(0).Locator("td:nth-child(6)").InnerTextAsync());
         Assert.Equal(LiveConsole.EditorName, await rows.First.Locator("td:nth-child(2)").InnerTextAsync());
     }
 

@@ -21,8 +21,16 @@ internal sealed class NewsEditModel(OperatorStore store, PublicAddress address, 
     public string? Confirm { get; private set; }
     public ArticlePreview Preview { get; private set; } = null!;
 
-    public async Task<IActionResult> OnGetAsync(bool saved = false)
+    /// <param name="from">an article to write again in the other language: the same picture, link and time, to translate</param>
+    public async Task<IActionResult> OnGetAsync(bool saved = false, long? from = null)
     {
+        if (No is null && from is { } source && await store.GetArticleAsync(source, HttpContext.RequestAborted) is { } original)
+        {
+            Draft = ArticleDraft.From(original);
+            Draft.Language = original.Language == 0 ? 1 : 0;
+            Draft.Author = ArticleDraft.Blank(time.GetUtcNow(), Draft.Language == 0).Author;
+            return Shown();
+        }
         if (No is { } no)
         {
             var row = await store.GetArticleAsync(no, HttpContext.RequestAborted);
