@@ -1,5 +1,4 @@
 using System.Net;
-using System.Text.RegularExpressions;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Playwright;
 using SeaSweep.Server.Operators;
@@ -134,8 +133,6 @@ internal static class PageExtensions
     /// <summary>The antiforgery token of the first form on the current page.</summary>
     public static Task<string> FormTokenAsync(this IPage page) =>
         page.Locator("input[name=__RequestVerificationToken]").First.GetAttributeAsync("value")!;
-
-    public static int StatusOf(IAPIResponse response) => response.Status;
 }
 
 internal static class Api
@@ -155,6 +152,4 @@ internal static class Api
 
     public static async Task<int> WorldTotalAsync(TestServer s, Player p) =>
         (await s.GetAsync("/trash/all", p.Token)).AssertStatus(HttpStatusCode.OK).Root.GetProperty("trash_world_bucket_amount").GetInt32();
-
-    public static Regex Escaped(string s) => new(Regex.Escape(s));
 }

@@ -144,7 +144,7 @@ internal sealed class OperatorStore(SqlDialect dialect)
 
     // The world at a glance
 
-    public async Task<WorldGlance> GlanceAsync(DateOnly today, DateTimeOffset now, int days, int top, CancellationToken ct)
+    public async Task<WorldGlance> GlanceAsync(DateOnly today, int days, int top, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
         long todayNo = StoredTime.Day(today);

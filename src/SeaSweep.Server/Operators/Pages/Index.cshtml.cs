@@ -15,7 +15,7 @@ internal sealed class IndexModel(OperatorStore store, TimeProvider time) : Conso
     {
         var now = time.GetUtcNow();
         Today = DateOnly.FromDateTime(now.UtcDateTime);
-        Glance = await store.GlanceAsync(Today, now, ChartDays, RankingRows, HttpContext.RequestAborted);
+        Glance = await store.GlanceAsync(Today, ChartDays, RankingRows, HttpContext.RequestAborted);
         Chart = DayChart.Svg(Glance.Days, Today, ChartDays, Text);
     }
 }
