@@ -44,7 +44,7 @@ internal sealed class ConsoleText
         ["overview.chart"] = ("최근 30일", "The last 30 days"),
         ["overview.chart-label"] = ("최근 30일 동안 날마다 모은 쓰레기. 가장 많은 날 {0}, 합계 {1}.", "Trash cleaned each day over the last 30 days. Busiest day {0}, in all {1}."),
         ["overview.ranking"] = ("랭킹 상위 50", "Ranking, top 50"),
-        ["overview.utc"] = ("날짜는 모두 UTC 기준입니다.", "All days are UTC days."),
+        ["overview.utc"] = ("오늘은 {0} (UTC)입니다. 날짜는 모두 UTC 기준입니다.", "Today is {0} (UTC); every day here is a UTC day."),
         ["rank"] = ("순위", "Rank"),
         ["nickname"] = ("닉네임", "Nickname"),
         ["number"] = ("번호", "Number"),
