@@ -61,7 +61,10 @@ internal sealed class PlayerDetailModel(OperatorStore store, IGameRepository rep
             case "hide":
                 if (reason.Length == 0 || reason.Length > MaxReason || reason.Any(char.IsControl))
                 {
-                    Failure = reason.Length == 0 ? Text.Format("error.required", Text["player.hide.reason"]) : Text.Format("error.too-long", Text["player.hide.reason"], MaxReason);
+                    string label = Text["player.hide.reason"];
+                    Failure = reason.Length == 0 ? Text.Format("error.required", label)
+                        : reason.Length > MaxReason ? Text.Format("error.too-long", label, MaxReason)
+                        : Text.Format("error.control", label);
                     return Page();
                 }
                 if (!confirmed) return Asking(act, Text.Format("player.hide.confirm", reason), reason);
