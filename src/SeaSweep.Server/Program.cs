@@ -1,7 +1,14 @@
 namespace SeaSweep.Server;
 
-/// <summary>The standalone server: appsettings.json, environment variables (SeaSweep__...) and --urls.</summary>
+/// <summary>The standalone server: appsettings.json, environment variables (SeaSweep__...) and --urls; or the operator command.</summary>
 internal static class ServerProgram
 {
-    private static Task Main(string[] args) => ServerHost.RunAsync(args);
+    private static async Task<int> Main(string[] args)
+    {
+        if (args is ["operator", .. var rest])
+            return await Operators.OperatorCommand.RunAsync(rest,
+                new Operators.OperatorCommand.Terminal(Console.In, Console.Out, Console.Error, !Console.IsInputRedirected));
+        await ServerHost.RunAsync(args);
+        return 0;
+    }
 }

@@ -179,7 +179,7 @@ public static class ServerHost
         await app.WaitForShutdownAsync(ct);
     }
 
-    private static WebApplication Build(WebApplicationBuilder builder, TimeProvider? time, Action<WebApplication>? extra)
+    internal static WebApplication Build(WebApplicationBuilder builder, TimeProvider? time, Action<WebApplication>? extra)
     {
         var services = builder.Services;
         services.AddSingleton<IValidateOptions<SeaSweepOptions>, SeaSweepOptionsValidator>();
@@ -234,8 +234,11 @@ public static class ServerHost
         services.AddSingleton<ShopService>();
         services.AddSingleton<RequestKeys>();
         services.AddSingleton<ArticleService>();
+        Operators.ConsoleSetup.AddStore(services);
 
         var section = builder.Configuration.GetSection(SeaSweepOptions.Section);
+        bool console = section.GetValue<bool>("Operators:Enabled");
+        if (console) Operators.ConsoleSetup.AddConsole(services);
         if (section.GetValue<string>("Metrics:Listen") is { Length: > 0 } listen && section.GetValue("Metrics:Enabled", true))
         {
             // Checked again with the other settings at start; a bad value here is named there.
@@ -303,6 +306,7 @@ public static class ServerHost
         if (ForwardedHeaders(settings.Network) is { } forwarded) app.UseForwardedHeaders(forwarded);
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseMiddleware<ErrorMiddleware>();
+        if (console) Operators.ConsoleSetup.UseHeaders(app);
         app.UseRouting();
         app.UseAuthentication();
         app.UseRateLimiter();
@@ -311,6 +315,7 @@ public static class ServerHost
         ContentEndpoints.Map(app);
         SignInEndpoints.Map(app, settings.DevIdentity.Enabled);
         GameEndpoints.Map(app);
+        if (console) Operators.ConsoleSetup.Map(app);
         if (settings.Metrics is { Enabled: true, OnPublicPort: true })
             app.MapGet(ServerMetrics.Path, async (HttpContext ctx, ServerMetrics metrics) =>
             {
@@ -370,7 +375,7 @@ public static class ServerHost
     }
 
     /// <summary>Schema and seed articles, before the first request.</summary>
-    private static async Task PrepareAsync(WebApplication app, CancellationToken ct)
+    internal static async Task PrepareAsync(WebApplication app, CancellationToken ct)
     {
         var repo = app.Services.GetRequiredService<IGameRepository>();
         var options = app.Services.GetRequiredService<SeaSweepOptions>();

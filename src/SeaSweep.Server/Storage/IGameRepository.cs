@@ -173,6 +173,10 @@ internal sealed class ArticleRow
     public string PageLink { get; set; } = "";
     public string ImageUrl { get; set; } = "";
     public long Published { get; set; }
+    /// <summary>1 once an operator retired it: the game no longer lists it.</summary>
+    public long Retired { get; set; }
+    /// <summary>1 once an operator changed it: seeding leaves it alone.</summary>
+    public long Edited { get; set; }
 }
 
 /// <summary>Days are stored as day numbers since 1970-01-01, instants as Unix seconds, in both databases.</summary>

@@ -463,12 +463,18 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         }, ct);
     }
 
+    /// <summary>The ranking's query: players an operator hid are left out.</summary>
+    internal const string RankingSql =
+        "SELECT nickname, total_amount FROM players WHERE total_amount > 0 " +
+        "AND NOT EXISTS (SELECT 1 FROM ranking_hidden h WHERE h.user_no = players.user_no) " +
+        "ORDER BY total_amount DESC, user_no LIMIT @top";
+
     public async Task<IReadOnlyList<RankRow>> GetRankingAsync(int top, CancellationToken ct = default)
     {
         return await ReadAsync(async c =>
         {
             var rows = await c.QueryAsync<RankRow>(Cmd(
-                "SELECT nickname, total_amount FROM players WHERE total_amount > 0 ORDER BY total_amount DESC, user_no LIMIT @top",
+                RankingSql,
                 new { top = (long)top }, null, ct));
             return rows.AsList();
         }, ct);
@@ -603,7 +609,9 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
                     "VALUES (@SeedKey, @Language, @Nickname, @Title, @Contents, @PageLink, @ImageUrl, @Published) " +
                     "ON CONFLICT (seed_key) DO UPDATE SET language = excluded.language, nickname = excluded.nickname, " +
                     "title = excluded.title, contents = excluded.contents, page_link = excluded.page_link, " +
-                    "image_url = excluded.image_url, published = excluded.published", a, tx, default));
+                    "image_url = excluded.image_url, published = excluded.published " +
+                    // An article an operator changed is theirs now: a restart does not put the seed back.
+                    "WHERE articles.edited = 0", a, tx, default));
             return 0;
         }, ct);
 
