@@ -50,7 +50,6 @@ public sealed class DesktopHost
             temporaryCachePath = cache,
             version = AppVersion(),
             systemLanguage = SystemLanguage(CultureInfo.CurrentUICulture),
-            urlOpener = OpenUrl,
         };
     }
 
@@ -72,26 +71,6 @@ public sealed class DesktopHost
         var paren = name.IndexOf(" (", StringComparison.Ordinal);
         if (paren > 0) name = name[..paren];
         return string.IsNullOrWhiteSpace(name) || culture.Equals(CultureInfo.InvariantCulture) ? "English" : name;
-    }
-
-    /// <summary>Opens a web link in the system browser; anything but http(s) is refused.</summary>
-    public static void OpenUrl(string url)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)) return;
-        try
-        {
-            var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo("explorer.exe")
-                : OperatingSystem.IsMacOS() ? new ProcessStartInfo("open")
-                : new ProcessStartInfo("xdg-open");
-            psi.UseShellExecute = false;
-            // One argument, never through a shell: the link cannot smuggle in a command.
-            psi.ArgumentList.Add(uri.AbsoluteUri);
-            using var _ = Process.Start(psi);
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Console.Error.WriteLine($"could not open {uri.AbsoluteUri}: {e.Message}");
-        }
     }
 
     public int Run()
@@ -167,7 +146,11 @@ public sealed class DesktopHost
         if (fontPath == null) Console.Error.WriteLine("no TrueType font found; text uses raylib's built-in font");
 
         using var runtime = new Runtime(app);
-        SeaSweep.Desktop.Platform.DesktopPlatform.Install(app.persistentDataPath); // sign-in, push and sign-in pages
+        // A link no browser took comes back to the main thread, where the game shows its address.
+        var browser = new SeaSweep.Desktop.Platform.SystemBrowser(url => runtime.mainThread.Post(_ => app.ReportUrlNotOpened(url), null));
+        app.urlOpener = browser.Open;
+        app.clipboardWriter = text => Raylib.SetClipboardText(text);
+        SeaSweep.Desktop.Platform.DesktopPlatform.Install(app.persistentDataPath, browser.Open); // sign-in, push and sign-in pages
         using var cache = new GpuCache();
         using var fonts = new FontManager(fontPath, boldPath);
         using var scene = new SceneRenderer(cache);
@@ -177,7 +160,7 @@ public sealed class DesktopHost
         if (!scene.ShadersReady) Console.Error.WriteLine("a shader failed to compile; the picture may be incomplete");
         var server = EmbeddedServerStarter.Start(options, app);
 
-        SeaSweep.Game.Platform.Share.ShareLayer.Install(new SeaSweep.Desktop.Platform.DesktopShareSheet(text => Raylib.SetClipboardText(text)));
+        SeaSweep.Game.Platform.Share.ShareLayer.Install(new SeaSweep.Desktop.Platform.DesktopShareSheet(app.CopyToClipboard));
         StartGame(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.Seed);
         var fps = runtime.app.targetFrameRate > 0 ? runtime.app.targetFrameRate : 60;
         Raylib.SetTargetFPS(fps);
