@@ -24,6 +24,8 @@ public static class MenuPages
     public const float ContentBottom = -790f;
     public const float PageWidth = 1080f;
     public const float PageHeight = 1920f;
+    /// <summary>A page's background reaches past a 10:16 picture's 1200 reference pixels, so the page in view fills it; the strip clip keeps it off its neighbours.</summary>
+    public const float BackgroundWidth = 1240f;
     public const float TitleY = 630f;
     public const float MenuBarY = -872f;
 
@@ -99,6 +101,7 @@ public static class MenuPages
             v.complete = Sound(viewGo.transform, "Notice Sound", "mission", 0.8f);
         });
         view.ButtonImageChange(ViewController.SeaButton);
+        viewGo.AddComponent<StripClip>(c => c.uiCamera = cam);
         QuitQuestion(popups.transform, view);
         return new Strip
         {
@@ -151,7 +154,7 @@ public static class MenuPages
         c.sortingOrder = PageSorting;
 
         var bg = Ui.Node(root.transform, "Background", Vector2.Zero).AddComponent<Image>();
-        bg.size = new Vector2(PageWidth, PageHeight);
+        bg.size = new Vector2(BackgroundWidth, PageHeight);
         bg.color = Color.Hex(p.top);
         bg.gradientBottom = Color.Hex(p.bottom);
         // Soft bubbles drifting up the background, so a page is never a flat sheet.

@@ -85,6 +85,7 @@ public static class TutorialScene
         var statPage = StatisticsPage.Place(uiCamera);
         StatisticsPage.Build(statPage);
         tutorial.statPage = statPage;
+        root.AddComponent<StripClip>(k => k.uiCamera = uiCamera);
 
         var deck = DeckRig(ship);
 
