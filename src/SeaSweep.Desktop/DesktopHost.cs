@@ -18,14 +18,11 @@ namespace SeaSweep.Desktop;
 /// </summary>
 public sealed class DesktopHost
 {
-    private static readonly (KeyboardKey key, Key engineKey)[] Keys =
-    {
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.F3, Key.F3), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Space, Key.Space),
-    };
-
     private readonly DesktopOptions options;
     private readonly char[] typed = new char[64];
+    private readonly KeyFeed keys = new();
+    private static readonly Func<KeyboardKey, bool> KeyIsDown = k => Raylib.IsKeyDown(k);
+    private static readonly Func<KeyboardKey, bool> KeyIsRepeated = k => Raylib.IsKeyPressedRepeat(k);
 
     public DesktopHost(DesktopOptions options) { this.options = options; }
 
@@ -104,7 +101,7 @@ public sealed class DesktopHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
         string lastWrite;
         int code;
-        try { (lastWrite, code) = Loop(app); }
+        try { (lastWrite, code) = Loop(app, remembered); }
         catch (ShaderUniformException e)
         {
             // A renamed shader variable: stop at the start, naming it, rather than draw a wrong picture.
@@ -139,8 +136,11 @@ public sealed class DesktopHost
     }
 
     /// <summary>The frame loop; every GPU and audio resource is released before the window closes.</summary>
-    private (string lastWrite, int code) Loop(AppState app)
+    private (string lastWrite, int code) Loop(AppState app, WindowPlacement? remembered)
     {
+        var dataFolder = app.persistentDataPath;
+        var placement = new WindowPlacementSaver(p => p.TrySave(dataFolder), remembered);
+        var runClock = Stopwatch.StartNew();
         var frameLog = Environment.GetEnvironmentVariable("SEASWEEP_FRAME_LOG") == "1";
         var (fontPath, boldPath) = FontLocator.Find();
         if (fontPath == null) Console.Error.WriteLine("no TrueType font found; text uses raylib's built-in font");
@@ -220,6 +220,8 @@ public sealed class DesktopHost
             frames++;
             var last = options.Frames is { } n && frames >= n;
             if (last && options.ScreenshotPath != null) lastWrite = WriteScreenshot(options.ScreenshotPath, map, target).message;
+            if (last && options.WindowScreenshotPath != null)
+                lastWrite = (lastWrite.Length > 0 ? lastWrite + "\n" : "") + WriteScreenshot(options.WindowScreenshotPath, map, target, wholeWindow: true).message;
             if (script?.pictureDue is { } due && tour != null)
             {
                 var (ok, message) = WriteScreenshot(Path.Combine(options.TourDirectory!, due + ".png"), map, target);
@@ -234,6 +236,10 @@ public sealed class DesktopHost
 
             audio.Update(runtime);
             runtime.EndFrame();
+            // A moved or resized window is kept once it rests, so even a crash reopens it there.
+            var at = Raylib.GetWindowPosition();
+            placement.Observe((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+                !Raylib.IsWindowFullscreen() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowMinimized(), runClock.Elapsed.TotalSeconds);
 
             if (stats != null)
             {
@@ -310,15 +316,12 @@ public sealed class DesktopHost
         // Mapped through the framebuffer, a press hits what is drawn there.
         if (pointer) input.SetMouse(map.MouseToGame(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
         if (pointer && Raylib.GetMouseWheelMove() is var wheel and not 0) input.Wheel(wheel);
+        // Presses from the window's queue: a tap between two frames is in it though the key is up again.
+        keys.DrainWindowQueue();
         // F11 or Alt+Enter: full screen and back (borderless, so the desktop's mode is kept).
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
-        foreach (var (key, engineKey) in Keys)
-        {
-            var windowsOwn = alt && engineKey == Key.Enter;   // Alt+Enter is the window's, not the game's
-            if (!windowsOwn && (Raylib.IsKeyPressed(key) || (engineKey == Key.Backspace && Raylib.IsKeyPressedRepeat(key)))) input.PressKey(engineKey);
-            if (Raylib.IsKeyReleased(key)) input.ReleaseKey(engineKey);
-        }
+        if (keys.FullScreenAsked(alt)) Raylib.ToggleBorderlessWindowed();
+        keys.Apply(input, KeyIsDown, KeyIsRepeated, alt);
         var n = 0;
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
         {
@@ -362,15 +365,15 @@ public sealed class DesktopHost
         finally { Raylib.UnloadImage(img); }
     }
 
-    /// <summary>Reads the finished frame back and writes the game picture (no bars) as PNG, at the framebuffer's pixels.</summary>
-    private static (bool ok, string message) WriteScreenshot(string path, DisplayMapping map, FrameTarget target)
+    /// <summary>Reads the finished frame back and writes the game picture (no bars; or the whole window) as PNG, at the framebuffer's pixels.</summary>
+    private static (bool ok, string message) WriteScreenshot(string path, DisplayMapping map, FrameTarget target, bool wholeWindow = false)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var img = target.Read();
         var p = map.Picture;
-        Raylib.ImageCrop(ref img, new Rectangle(p.X, p.Y, p.Width, p.Height));
+        if (!wholeWindow) Raylib.ImageCrop(ref img, new Rectangle(p.X, p.Y, p.Width, p.Height));
         var ok = Raylib.ExportImage(img, full);
         Raylib.UnloadImage(img);
         return (ok, ok ? $"screenshot written to {full}" : $"could not write the screenshot to {full}");
