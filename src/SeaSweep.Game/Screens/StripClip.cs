@@ -13,14 +13,17 @@ public sealed class StripClip : Component
     public const float HalfPage = 5.625f / 2f;
 
     public Camera? uiCamera;
+    /// <summary>The canvases to keep to their places; when none are named, every top-level canvas of the interface camera (not those riding with it).</summary>
+    public Canvas[]? pages;
     private readonly List<Canvas> canvases = new();
 
-    /// <summary>The canvases that stand at a place of the strip: top-level canvases of the interface camera (not those riding with it).</summary>
     protected override void Start()
     {
         canvases.Clear();
-        foreach (var c in GameObject.FindObjectsOfType<Canvas>(includeInactive: true))
-            if (c.worldCamera == uiCamera && c.transform.parent == null) canvases.Add(c);
+        if (pages != null) canvases.AddRange(pages);
+        else
+            foreach (var c in GameObject.FindObjectsOfType<Canvas>(includeInactive: true))
+                if (c.worldCamera == uiCamera && c.transform.parent == null) canvases.Add(c);
         Apply();
     }
 
