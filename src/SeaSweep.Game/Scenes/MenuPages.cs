@@ -124,14 +124,13 @@ public static class MenuPages
     /// </summary>
     private static void QuitQuestion(Transform layer, ViewController view)
     {
-        var pop = UiLoc.Popup(layer, "Quit Popup", new Vector2(820, 700), LangKey.QuitTitle, out var panel, out var close);
+        var pop = UiLoc.Popup(layer, "Quit Popup", new Vector2(820, 580), LangKey.QuitTitle, out var panel, out var close);
         close.GetComponent<BackButton>()!.enabled = false;
         close.onClick.AddListener(view.KeepPlaying);
-        Ui.Icon(panel, "Icon", new Vector2(0, 150), 150, "icon_sea");
-        UiLoc.Label(panel, "Ask", new Vector2(0, 10), new Vector2(740, 110), LangKey.QuitAsk, 42, Ui.Ink, bold: true);
-        UiLoc.Label(panel, "Hint", new Vector2(0, -80), new Vector2(740, 50), LangKey.QuitHint, 32, Ui.Ink.WithAlpha(0.6f));
-        view.btnKeepPlaying = UiLoc.Control(panel, "Keep Playing", new Vector2(-180, -220), new Vector2(320, 130), LangKey.QuitStay, "button_gray", 42);
-        view.btnQuit = UiLoc.Control(panel, "Quit", new Vector2(180, -220), new Vector2(320, 130), LangKey.QuitConfirm, "button_secondary", 42);
+        UiLoc.Label(panel, "Ask", new Vector2(0, 90), new Vector2(740, 110), LangKey.QuitAsk, 44, Ui.Ink, bold: true);
+        UiLoc.Label(panel, "Hint", new Vector2(0, -5), new Vector2(740, 50), LangKey.QuitHint, 32, Ui.Ink.WithAlpha(0.6f));
+        view.btnKeepPlaying = UiLoc.Control(panel, "Keep Playing", new Vector2(-180, -160), new Vector2(320, 130), LangKey.QuitStay, "button_gray", 42);
+        view.btnQuit = UiLoc.Control(panel, "Quit", new Vector2(180, -160), new Vector2(320, 130), LangKey.QuitConfirm, "button_secondary", 42);
         BackButton.Mark(view.btnQuit);
         view.quitPopup = pop;
     }
