@@ -27,12 +27,13 @@ public class WindowBarsTests(ITestOutputHelper output)
         try
         {
             (int w, int h)[] sizes = [(300, 400), (480, 820), (1200, 600), (450, 800), (360, 800)];
-            // A fresh player played by the bot as far as the tutorial: the sea and the statistics page one place to the right.
-            var runs = sizes.Select(s => Task.Run(() => Run(tmp, s.w, s.h))).ToArray();
-            Task.WaitAll(runs);
-            foreach (var ((w, h), run) in sizes.Zip(runs))
+            // A fresh player played by the bot into the tutorial: the sea, and the statistics page one place to the right.
+            // Two windows at a time: software drawing is heavy, and other window tests run beside this one.
+            var results = new (int exit, string stderr, string shot)[sizes.Length];
+            Parallel.For(0, sizes.Length, new ParallelOptions { MaxDegreeOfParallelism = 2 }, i => results[i] = Run(tmp, sizes[i].w, sizes[i].h));
+            foreach (var ((w, h), result) in sizes.Zip(results))
             {
-                var (exit, stderr, shot) = run.Result;
+                var (exit, stderr, shot) = result;
                 Assert.True(exit == 0 && File.Exists(shot), $"{w}x{h}: the window exited with {exit}: {stderr}");
                 using var bmp = SKBitmap.Decode(shot);
                 Assert.Equal((w, h), (bmp.Width, bmp.Height));
@@ -77,7 +78,7 @@ public class WindowBarsTests(ITestOutputHelper output)
         var shot = Path.Combine(tmp, name + ".png");
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", DesktopDll, "--width", $"{w}", "--height", $"{h}",
-                     "--autoplay", "90", "--frames", "1500", "--seed", "1", "--data", Path.Combine(tmp, name), "--window-screenshot", shot })
+                     "--autoplay", "90", "--frames", "1200", "--seed", "1", "--data", Path.Combine(tmp, name), "--window-screenshot", shot })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

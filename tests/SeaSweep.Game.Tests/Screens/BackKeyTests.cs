@@ -448,4 +448,28 @@ public class BackKeyTests
         Escape(w);
         Assert.True(w.runtime.app.quitRequested);
     }
+
+    [Fact]
+    public void On_the_harness_a_tap_asks_keep_playing_stays_and_two_taps_quit()
+    {
+        using var w = new GameWorld();
+        new Loop(w);
+        var v = View();
+        var asked = new SeaSweep.Game.Automation.StepHarness()
+            .Tap("the back key", Key.Escape)
+            .Until("the question", () => v.isAskingToQuit, 1f)
+            .Click("keep playing", () => v.btnKeepPlaying)
+            .Until("the question closed", () => !v.isAskingToQuit, 1f)
+            .Wait(0.2f);
+        Assert.True(asked.Run(w.runtime, 5f), asked.failure);
+        Assert.False(w.runtime.app.quitRequested);
+
+        var quit = new SeaSweep.Game.Automation.StepHarness()
+            .Tap("the back key", Key.Escape)
+            .Until("the question", () => v.isAskingToQuit, 1f)
+            .Tap("the back key again", Key.Escape)
+            .Until("the game quits", () => w.runtime.app.quitRequested, 1f);
+        Assert.True(quit.Run(w.runtime, 5f), quit.failure);
+        Assert.True(v.isQuit);
+    }
 }
