@@ -6,7 +6,7 @@ set -euo pipefail
 cd "$(dirname "$0")"
 . scripts/need.sh
 need_dotnet
-need_packages libgl1 libgl1-mesa-dri libasound2 libx11-6 || exit 1
+need_packages libgl1 libgl1-mesa-dri libasound2 libx11-6 xdg-utils || exit 1
 out=src/SeaSweep.Desktop/bin/Release/net10.0
 stamp=src/SeaSweep.Desktop/bin/Release/run.sh-built
 changed() {

@@ -20,6 +20,8 @@ public sealed record DesktopOptions
     public int? Frames { get; init; }
     /// <summary>Write the last frame's game picture here as PNG.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>Write the last frame of the whole window, bars included, here as PNG.</summary>
+    public string? WindowScreenshotPath { get; init; }
     /// <summary>The private storage folder; null means the per-user data folder.</summary>
     public string? DataDirectory { get; init; }
     /// <summary>The game server's address (checked to be an absolute http or https URL); null means start the embedded one.</summary>
@@ -43,6 +45,8 @@ public sealed record DesktopOptions
         usage: SeaSweep [options]
           --frames N           quit after N frames (fixed 1/60 s steps)
           --screenshot PATH    write the last frame as PNG
+          --window-screenshot PATH
+                               write the last frame of the whole window, bars included
           --data DIR           private storage folder (default: the per-user data folder)
           --server URL         game server address (default: start one on loopback)
           --autoplay SECONDS   let the bot play the core loop
@@ -89,6 +93,7 @@ public sealed record DesktopOptions
             {
                 "frames" => o with { Frames = PositiveInt(name, value, 1, int.MaxValue) },
                 "screenshot" => o with { ScreenshotPath = NonEmpty(name, value) },
+                "window-screenshot" => o with { WindowScreenshotPath = NonEmpty(name, value) },
                 "data" => o with { DataDirectory = NonEmpty(name, value) },
                 "server" => o with { Server = ServerUri(value) },
                 "autoplay" => o with { AutoplaySeconds = Seconds(name, value) },
@@ -104,7 +109,7 @@ public sealed record DesktopOptions
         return o;
     }
 
-    private static bool Known(string name) => name is "frames" or "screenshot" or "data" or "server" or "autoplay" or "seed" or "tour" or "width" or "height" or "render-scale";
+    private static bool Known(string name) => name is "frames" or "screenshot" or "window-screenshot" or "data" or "server" or "autoplay" or "seed" or "tour" or "width" or "height" or "render-scale";
 
     private static int PositiveInt(string name, string value, int min, int max)
     {

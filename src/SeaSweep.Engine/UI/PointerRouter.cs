@@ -176,6 +176,11 @@ public sealed class PointerRouter
 
     private static bool InsideClip(Widget w, Vector2 screen)
     {
+        if (w.canvas is { clipsX: true } c)
+        {
+            var (min, max) = c.ScreenClipX();
+            if (screen.X < min || screen.X >= max) return false;
+        }
         for (var t = w.transform.parent; t != null; t = t.parent)
             if (t.gameObject.GetComponent<ScrollRect>() != null && t.gameObject.GetComponent<Widget>()?.ScreenRect() is { } clip && !clip.Contains(screen))
                 return false;

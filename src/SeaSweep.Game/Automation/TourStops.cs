@@ -223,6 +223,23 @@ public static partial class TourStops
             .Until("the popup closed", () => Settings()?.setLangPopUp?.activeInHierarchy == false)
             .Click("the sea button", () => View()?.btnlist[ViewController.SeaButton])
             .Until("back on the sea", () => View()?.UICamera?.transform.position.X == 0f)),
+
+        new("quit-question", (h, t) => h
+            .Tap("the back key on the sea", Key.Escape)
+            .Until("the quit question", () => View()?.isAskingToQuit == true)
+            .Wait(0.5f)
+            .Picture("quit-question")
+            .Click("keep playing", () => View()?.btnKeepPlaying)
+            .Until("the question closed", () => View()?.isAskingToQuit == false)),
+
+        // What the window shows when no browser takes a link: the desktop reports it as here.
+        new("link-notice", (h, t) => h
+            .Do("a link no browser opened", () => Runtime.Current.app.ReportUrlNotOpened(GameLinks.InstagramUrl))
+            .Until("the link notice", () => Find<LinkNotice>()?.isShowing == true)
+            .Wait(0.5f)
+            .Picture("link-notice")
+            .Click("the notice's close control", () => Find<LinkNotice>()?.btnClose)
+            .Until("the notice closed", () => Find<LinkNotice>()?.isShowing == false)),
     ];
 
     // ---------- where the controls are: the components that own them ----------

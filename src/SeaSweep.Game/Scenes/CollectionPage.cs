@@ -88,7 +88,7 @@ public static class CollectionPage
         if (page.GetComponent<Image>() == null)
         {
             var back = page.AddComponent<Image>();
-            back.size = new Vector2(1080, 1920);
+            back.size = new Vector2(MenuPages.BackgroundWidth, MenuPages.PageHeight);
             back.color = Color.Hex("#DFF3F7");
             back.gradientBottom = Color.Hex("#A9DCEB");
         }

@@ -45,8 +45,8 @@ public static class ShopPage
     {
         var root = page.transform;
         var bg = page.GetComponent<Image>() ?? page.AddComponent<Image>();
-        // Exactly one page wide, so it never covers the neighbouring page of the strip.
-        bg.size = new Vector2(1080, 2200);
+        // As wide as every page's background: the strip clip keeps it off the neighbouring page.
+        bg.size = new Vector2(MenuPages.BackgroundWidth, 2200);
         bg.color = Backdrop;
         bg.gradientBottom = BackdropBottom;
 

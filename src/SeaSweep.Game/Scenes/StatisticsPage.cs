@@ -48,7 +48,7 @@ public static class StatisticsPage
     public static Statistics Build(GameObject page)
     {
         var p = page.transform;
-        var bg = Ui.Panel(p, "Background", Vector2.Zero, new Vector2(1080, 1920), "", Page);
+        var bg = Ui.Panel(p, "Background", Vector2.Zero, new Vector2(MenuPages.BackgroundWidth, MenuPages.PageHeight), "", Page);
         bg.cornerRadius = 0;
         bg.gradientBottom = Color.Hex("#C9E9F4");
 

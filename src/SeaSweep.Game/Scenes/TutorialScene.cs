@@ -85,6 +85,8 @@ public static class TutorialScene
         var statPage = StatisticsPage.Place(uiCamera);
         StatisticsPage.Build(statPage);
         tutorial.statPage = statPage;
+        // Only the statistics page keeps to its place: the tutorial's own cards follow the camera there on the scene's canvas.
+        root.AddComponent<StripClip>(k => { k.uiCamera = uiCamera; k.pages = [statPage.GetComponent<Canvas>()!]; });
 
         var deck = DeckRig(ship);
 

@@ -10,7 +10,8 @@ namespace SeaSweep.Game.Screens;
 /// <summary>
 /// The five pages side by side with the sea in the middle: the menu buttons slide the interface
 /// camera, the menu bar and the main popup layer to a page; the back key slides a side page back
-/// and quits on the sea. Also the notices that slide down after trash has been credited.
+/// and, on the sea, asks whether to quit (the question's quit button is the back key's, so a second
+/// press quits). Also the notices that slide down after trash has been credited.
 /// </summary>
 public sealed class ViewController : Component
 {
@@ -48,6 +49,13 @@ public sealed class ViewController : Component
     public Action? onStatisticsOpened;
     public AudioSource? complete;
     public bool isQuit;
+    /// <summary>The question asked before the game quits; without one the back key quits at once.</summary>
+    public GameObject? quitPopup;
+    public Button? btnQuit;
+    public Button? btnKeepPlaying;
+
+    // The question is asked once per hold of the key: cancelled while the key is still down, it stays away.
+    private bool askedDuringHold;
 
     private Vector3 elseTextDefault;
     private Vector3 buyDebrisTextDefault;
@@ -79,6 +87,8 @@ public sealed class ViewController : Component
             elseText = todayElsePopUp.GetComponentInChildren<Text>(includeInactive: true);
         if (elseText != null) elseTextDefault = elseText.transform.localPosition;
         if (txtbuyDebriesPopUp != null) buyDebrisTextDefault = txtbuyDebriesPopUp.transform.localPosition;
+        btnQuit?.onClick.AddListener(ConfirmQuit);
+        btnKeepPlaying?.onClick.AddListener(KeepPlaying);
         LocalizeChanged();
         LangManager.LocalizeChanged += LocalizeChanged;
     }
@@ -123,7 +133,7 @@ public sealed class ViewController : Component
 
     protected override void Update()
     {
-        if (!Input.GetKey(Key.Escape)) return;
+        if (!Input.GetKey(Key.Escape)) { askedDuringHold = false; return; }
         if (trashShield != null && trashShield.activeSelf)
         {
             trashShield.SetActive(false);
@@ -132,10 +142,28 @@ public sealed class ViewController : Component
         }
         if (horizontal != null && horizontal.transform.position.X == 0f && !isQuit)
         {
-            isQuit = true;
-            Application.Quit();
+            if (quitPopup == null) ConfirmQuit();
+            else if (!quitPopup.activeSelf && !askedDuringHold) AskToQuit();
         }
     }
+
+    /// <summary>Shows the question before quitting; its quit button (or the back key again) ends the game.</summary>
+    public void AskToQuit()
+    {
+        askedDuringHold = true;
+        quitPopup?.SetActive(true);
+    }
+
+    public bool isAskingToQuit => quitPopup != null && quitPopup.activeSelf;
+
+    public void ConfirmQuit()
+    {
+        if (isQuit) return;
+        isQuit = true;
+        Application.Quit();
+    }
+
+    public void KeepPlaying() => quitPopup?.SetActive(false);
 
     // ---- the notices ----
 

@@ -104,7 +104,13 @@ public class MenuTests
         Assert.Equal(0f, X(v.UICamera!.gameObject));
         Assert.Equal(0f, X(v.menuButton));
         Assert.False(w.runtime.app.quitRequested);
-        // On the sea the key quits at once.
+        // On the sea the key asks first; the next press quits.
+        w.runtime.input.PressKey(Key.Escape);
+        w.Frames(1);
+        Assert.True(v.isAskingToQuit);
+        Assert.False(w.runtime.app.quitRequested);
+        w.runtime.input.ReleaseKey(Key.Escape);
+        w.Frames(1);
         w.runtime.input.PressKey(Key.Escape);
         w.Frames(1);
         Assert.True(w.runtime.app.quitRequested);
@@ -112,7 +118,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void The_back_key_held_through_the_slide_quits_when_the_sea_is_reached()
+    public void The_back_key_held_through_the_slide_asks_when_the_sea_is_reached_and_never_quits_while_held()
     {
         using var w = new GameWorld();
         new Loop(w);
@@ -120,9 +126,18 @@ public class MenuTests
         Click(w, v, 4);
         w.runtime.input.PressKey(Key.Escape);
         w.Frames(2);
-        Assert.False(w.runtime.app.quitRequested);
+        Assert.False(v.isAskingToQuit);
         w.Seconds(ViewController.PageSlideSeconds + 0.05f);
-        Assert.True(w.runtime.app.quitRequested);
+        Assert.True(v.isAskingToQuit);
+        // Kept down, the key does not answer the question, and a cancel while it is held is not asked again.
+        w.Seconds(1f);
+        Assert.False(w.runtime.app.quitRequested);
+        w.Click(v.btnKeepPlaying!.GetComponent<Widget>()!);
+        w.Frames(3);
+        Assert.False(v.isAskingToQuit);
+        w.runtime.input.ReleaseKey(Key.Escape);
+        w.Frames(1);
+        Assert.False(w.runtime.app.quitRequested);
     }
 
     [Fact]
