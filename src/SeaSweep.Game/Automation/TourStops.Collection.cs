@@ -86,17 +86,15 @@ public static partial class TourStops
             .Do("a lucky batch", () => Find<TresureChest>()?.OnTresure())
             .Until("the chest", () => Find<TresureChest>()?.tresureButton?.gameObject.activeInHierarchy == true)
             .Wait(1.2f)
-            // Two hits: the health bar shows how far it has to go.
-            .Click("a hit on the chest", () => Find<TresureChest>()?.tresureButton)
-            .Click("another hit on the chest", () => Find<TresureChest>()?.tresureButton)
+            // Two presses on its health bar, which shows them.
+            .Click("the chest's health bar", () => Find<TresureChest>()?.hp?.button)
+            .Click("the health bar again", () => Find<TresureChest>()?.hp?.button)
             .Wait(0.4f)
             .Picture("chest")),
 
         new("chest-reward", (h, t) => h
-            // The hits that empty the bar open it.
-            .Click("a third hit", () => Find<TresureChest>()?.tresureButton)
-            .Click("a fourth hit", () => Find<TresureChest>()?.tresureButton)
-            .Click("the hit that opens the chest", () => Find<TresureChest>()?.tresureButton)
+            // One tap opens it.
+            .Click("the chest", () => Find<TresureChest>()?.tresureButton)
             .Until("the chest's reward", () => Find<TresureChest>()?.tresurePopup?.activeInHierarchy == true, 5f)
             .Wait(0.5f)
             .Picture("chest-reward")

@@ -4,7 +4,7 @@ namespace SeaSweep.Game.Play;
 
 /// <summary>
 /// Poses the chest model by its animator: it rises out of the water when it appears, bobs while it
-/// waits, and its lid swings back on its hinge while "Open" is set.
+/// waits, jolts when knocked, and its lid swings back on its hinge while "Open" is set.
 /// </summary>
 public sealed class ChestPose : Component
 {
@@ -20,17 +20,17 @@ public sealed class ChestPose : Component
     public Vector3 restPosition;
     public Quaternion restRotation = Quaternion.Identity;
 
-    /// <summary>How long a hit's jolt lasts, and how far it tips the chest.</summary>
+    /// <summary>How long a knock's jolt lasts, and how far it tips the chest.</summary>
     public const float KnockSeconds = 0.25f;
     public const float KnockAngle = 0.22f;
 
     private Vector3 hinge;
     private float age;
     private float knock;
-
-    /// <summary>A hit: the chest jolts for a moment.</summary>
-    public void Knock() => knock = KnockSeconds;
     private bool wasOpen;
+
+    /// <summary>A press on its health bar: the chest jolts for a moment.</summary>
+    public void Knock() => knock = KnockSeconds;
 
     /// <summary>How far the lid is open, 0 shut … 1 wide open.</summary>
     public float lidOpen { get; private set; }

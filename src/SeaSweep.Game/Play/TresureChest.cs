@@ -5,9 +5,9 @@ using SeaSweep.Game.Screens;
 namespace SeaSweep.Game.Play;
 
 /// <summary>
-/// The treasure chest that now and then floats up with a batch. Each tap is a hit that lowers its
-/// health bar; with the bar empty it opens, a moment later the reward shows, and closing it grants
-/// one skip ticket.
+/// The treasure chest that now and then floats up with a batch. A tap on it opens it, a moment
+/// later the reward shows, and closing it grants one skip ticket. Its health bar beside it is a
+/// control of its own and comes and goes with the chest.
 /// </summary>
 public class TresureChest : Component
 {
@@ -32,20 +32,12 @@ public class TresureChest : Component
         animation ??= tresure?.GetComponent<Animator>();
     }
 
-    /// <summary>The chest's button: one hit; the hit that empties the health bar opens it.</summary>
-    public void Hit()
-    {
-        if (tresureButton == null || !tresureButton.gameObject.activeSelf) return;
-        hp?.ClickTresureChest();
-        tresure?.GetComponent<ChestPose>()?.Knock();
-        if (hp?.slider is not { } bar || bar.value <= bar.minValue) ClickChest();
-    }
-
     public virtual void OnTresure()
     {
         if (hp?.slider != null) hp.slider.value = hp.slider.maxValue;
         tresure?.SetActive(true);
         tresureButton?.gameObject.SetActive(true);
+        hp?.gameObject.SetActive(true);
     }
 
     public void ClickChest()
@@ -71,5 +63,6 @@ public class TresureChest : Component
         popupControll?.GetSkipAd(TicketCount);
         animation?.SetBool(OpenKey, false);
         tresure?.SetActive(false);
+        hp?.gameObject.SetActive(false);
     }
 }

@@ -130,10 +130,44 @@ public static class InGameScene
 
     // Up and to the left of the batch, clear of the spawn points.
     public static readonly Vector3 ChestPosition = new(-1.3f, 0.05f, -3.0f);
-    /// <summary>The chest's tap area in reference pixels, about the model as drawn.</summary>
+    /// <summary>The chest's tap area in reference pixels, about the model as drawn, and where its centre sits from the chest's point.</summary>
     public static readonly Vector2 ChestTapSize = new(290, 230);
+    public static readonly Vector2 ChestTapOffset = new(0, 40);
+    /// <summary>The health bar's size; it sits just under the tap area, clear of it.</summary>
+    public static readonly Vector2 ChestBarSize = new(240, 50);
+    public static readonly Vector2 ChestBarOffset = new(0, ChestTapOffset.Y - ChestTapSize.Y / 2 - 8 - ChestBarSize.Y / 2);
 
-    /// <summary>The treasure chest: its model in the sea, the control that opens it with its health bar, and the reward popup.</summary>
+    /// <summary>
+    /// The chest's health bar under it: a control of its own (a press takes a fifth off) in a light
+    /// rim so it reads as one, giving way to trash like the chest's tap area.
+    /// </summary>
+    private static TresureHP ChestHealthBar(Transform canvas, GameObject model)
+    {
+        var rim = Ui.Panel(canvas, "Chest HP", Vector2.Zero, ChestBarSize, "", Ui.Cream);
+        rim.cornerRadius = ChestBarSize.Y / 2;
+        rim.gameObject.AddComponent<WorldAnchor>(a => { a.target = model.transform; a.offset = ChestBarOffset; });
+        rim.gameObject.AddComponent<GivesWayToTrash>();
+        var button = rim.gameObject.AddComponent<Button>();
+        var bar = Ui.Panel(rim.transform, "Bar", Vector2.Zero, ChestBarSize - new Vector2(10, 10), "", Color.Hex("#17324D").WithAlpha(0.9f));
+        bar.cornerRadius = (ChestBarSize.Y - 10) / 2;
+        bar.raycastTarget = false;
+        var fill = Ui.Node(bar.transform, "Fill", Vector2.Zero).AddComponent<Image>();
+        fill.size = ChestBarSize - new Vector2(22, 22);
+        fill.type = ImageType.Filled;
+        fill.color = Color.Hex("#FF8C7A");
+        fill.gradientBottom = Color.Hex("#DB554A");
+        fill.cornerRadius = (ChestBarSize.Y - 22) / 2;
+        fill.raycastTarget = false;
+        // The bar is lowered by presses only, never dragged to a value.
+        var slider = bar.gameObject.AddComponent<Slider>();
+        slider.interactable = false;
+        slider.value = 1;
+        var hp = rim.gameObject.AddComponent<TresureHP>(h => { h.slider = slider; h.fill = fill; h.button = button; });
+        button.onClick.AddListener(hp.ClickTresureChest);
+        return hp;
+    }
+
+    /// <summary>The treasure chest: its model in the sea, the control that opens it, its health bar, and the reward popup.</summary>
     private static TresureChest Chest(Transform canvas, PopupControll popups)
     {
         var root = new GameObject("Tresure Chest");
@@ -166,33 +200,23 @@ public static class InGameScene
         model.SetActive(false);
 
         var tap = Ui.Node(canvas, "Chest Button", Vector2.Zero);
-        tap.AddComponent<WorldAnchor>(a => { a.target = model.transform; a.offset = new Vector2(0, 40); });
+        tap.AddComponent<WorldAnchor>(a => { a.target = model.transform; a.offset = ChestTapOffset; });
         // About the chest's own size on screen, and it gives way to any piece under the pointer.
         var area = tap.AddComponent<Image>();
         area.size = ChestTapSize;
         area.color = Color.white.WithAlpha(0f);
-        tap.AddComponent<ChestTapArea>();
+        tap.AddComponent<GivesWayToTrash>();
         var button = tap.AddComponent<Button>();
+        button.onClick.AddListener(chest.ClickChest);
         var bubble = Ui.Panel(tap.transform, "Bubble", new Vector2(20, 150), new Vector2(270, 70), "panel");
         bubble.raycastTarget = false;
         Placed(bubble.transform, "Text", new Vector2(0, 2), new Vector2(250, 60), LangKey.ChestTap, 32, Color.Hex("#F08A24"), bold: true);
-        var bar = Ui.Panel(tap.transform, "HP", new Vector2(0, -120), new Vector2(200, 34), "", Color.Hex("#17324D").WithAlpha(0.85f));
-        bar.cornerRadius = 17;
-        bar.raycastTarget = false;
-        var fill = Ui.Node(bar.transform, "Fill", Vector2.Zero).AddComponent<Image>();
-        fill.size = new Vector2(188, 24);
-        fill.type = ImageType.Filled;
-        fill.color = Color.Hex("#FF8C7A");
-        fill.gradientBottom = Color.Hex("#DB554A");
-        fill.cornerRadius = 12;
-        fill.raycastTarget = false;
-        var slider = bar.gameObject.AddComponent<Slider>();
-        slider.value = 1;
-        var hp = tap.AddComponent<TresureHP>(h => { h.slider = slider; h.fill = fill; });
-        button.onClick.AddListener(chest.Hit);
         chest.tresureButton = button;
-        chest.hp = hp;
         tap.SetActive(false);
+
+        chest.hp = ChestHealthBar(canvas, model);
+        chest.hp.button!.onClick.AddListener(model.GetComponent<ChestPose>()!.Knock);
+        chest.hp.gameObject.SetActive(false);
 
         var popup = Popup(canvas, "Chest Popup", new Vector2(860, 960), LangKey.ChestTitle, chest.ClosePopUp, out var panel);
         Result(panel, "icon_ticket", LangKey.ChestCaption, chest.ClosePopUp, out chest.tresurePopupOk).text = "+1";
