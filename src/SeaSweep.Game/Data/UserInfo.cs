@@ -99,6 +99,14 @@ public sealed class UserInfo
         reports.PutUserCycle(cycle);
     }
 
+    /// <summary>Moves "cycle" by what the server's own change (a purchase, a claim) made of it; nothing is reported.</summary>
+    public void ShiftCycle(int by)
+    {
+        if (by == 0) return;
+        cycle += by;
+        userData.cycle = cycle;
+    }
+
     public void SetCushion()
     {
         cushion_count += 1;
