@@ -19,6 +19,9 @@ internal static class GameEndpoints
     /// <summary>Body status of a mission reported again: it was recorded (and paid) the first time.</summary>
     public const int MissionRepeatedStatus = 409;
 
+    /// <summary>Body status of a purchase the balance does not cover: nothing was charged or given.</summary>
+    public const int NotEnoughCycleStatus = 402;
+
     private const string Game = "game";
 
     public static void Map(IEndpointRouteBuilder app)
@@ -59,6 +62,14 @@ internal static class GameEndpoints
         api.MapGet("/collection", GetCollections).Fields(true).Answers<CollectionRes>();
         api.MapPost("/mission", PostMission).Fields(true, Code("mission_code", "mission code of the mission table; HTTP 200 with status 409 when already completed"))
             .Answers<Res>();
+        api.MapPost("/mission/claim", ClaimMission).Fields(true, Code("mission_code",
+                "mission code of the mission table: recorded as completed and its reward added to cycle, together; " +
+                "HTTP 200 with status 409 (and nothing paid) when already completed"))
+            .Answers<ClaimRes>();
+        api.MapPost("/purchase", Purchase).Fields(true, Code("item_code",
+                "item code of a shop table: the server's price is charged (price kind 7000) or nothing (7001), and the item " +
+                "(a ticket pack: its tickets under 6700) added, together; HTTP 200 with status 402 when cycle is short"))
+            .Answers<PurchaseRes>();
         api.MapGet("/mission", GetMissions).Fields(true).Answers<MissionRes>();
         api.MapGet("/article", GetArticles).Fields(false).Answers<ArticleRes>();
         api.MapGet("/jwt", RefreshToken).Fields(false).Answers<AccessTokenRes>();
@@ -183,6 +194,22 @@ internal static class GameEndpoints
         await inventory.AddMissionAsync(caller.UserNo, caller.Fields.Required("mission_code"), ct) == RecordOutcome.Recorded
             ? TypedResults.Ok(Ok)
             : TypedResults.Ok(new ErrorRes(MissionRepeatedStatus, "mission already completed"));
+
+    private static async Task<IResult> ClaimMission(Caller caller, InventoryService inventory, CancellationToken ct)
+    {
+        var claim = await inventory.ClaimMissionAsync(caller.UserNo, caller.Fields.Required("mission_code"), ct);
+        return claim.Outcome == RecordOutcome.Recorded
+            ? TypedResults.Ok(new ClaimRes(200, Clamp(claim.Cycle), claim.Reward))
+            : TypedResults.Ok(new RefusalRes(MissionRepeatedStatus, "mission already completed", Clamp(claim.Cycle)));
+    }
+
+    private static async Task<IResult> Purchase(Caller caller, ShopService shop, CancellationToken ct)
+    {
+        var bought = await shop.BuyAsync(caller.UserNo, caller.Fields.Required("item_code"), ct);
+        return bought.Outcome == PurchaseOutcome.Bought
+            ? TypedResults.Ok(new PurchaseRes(200, Clamp(bought.Cycle), bought.ItemCode, Clamp(bought.ItemCount)))
+            : TypedResults.Ok(new RefusalRes(NotEnoughCycleStatus, "not enough cycle", Clamp(bought.Cycle)));
+    }
 
     private static async Task<IResult> GetMissions(Caller caller, InventoryService inventory, CancellationToken ct)
     {

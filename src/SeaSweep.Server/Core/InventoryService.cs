@@ -4,12 +4,15 @@ namespace SeaSweep.Server.Core;
 
 internal enum RecordOutcome { Recorded, AlreadyRecorded }
 
+/// <summary>A mission claim's answer: the balance after it and the reward it paid (0 for a repeat).</summary>
+internal sealed record ClaimResult(RecordOutcome Outcome, long Cycle, int Reward);
+
 /// <summary>Owned items, found collection kinds and completed missions.</summary>
 internal sealed class InventoryService(IGameRepository repo, GameTables tables, TimeProvider time)
 {
     public async Task AddItemAsync(long userNo, string code, int count, CancellationToken ct)
     {
-        switch (await repo.AddItemAsync(userNo, ItemCodes.Check("item_code", code), count, time.GetUtcNow(), ct))
+        switch (await repo.AddItemAsync(userNo, ShopCode(code), count, time.GetUtcNow(), ct))
         {
             case ItemWrite.UnknownPlayer: throw new UnknownPlayer();
             case ItemWrite.Overflow: throw new InputRefused("item_count would exceed a 32-bit integer");
@@ -19,9 +22,13 @@ internal sealed class InventoryService(IGameRepository repo, GameTables tables, 
     /// <summary>Sets the count held after a use.</summary>
     public async Task SetItemAsync(long userNo, string code, int count, CancellationToken ct)
     {
-        if (await repo.SetItemAsync(userNo, ItemCodes.Check("item_code", code), count, time.GetUtcNow(), ct) == ItemWrite.UnknownPlayer)
+        if (await repo.SetItemAsync(userNo, ShopCode(code), count, time.GetUtcNow(), ct) == ItemWrite.UnknownPlayer)
             throw new UnknownPlayer();
     }
+
+    /// <summary>Only items of the shop tables can be held.</summary>
+    private string ShopCode(string code) =>
+        tables.IsItem(ItemCodes.Check("item_code", code)) ? code : throw new InputRefused($"item_code {code} is in no shop table");
 
     public Task<IReadOnlyList<ItemRow>> ItemsAsync(long userNo, CancellationToken ct) => repo.GetItemsAsync(userNo, ct);
 
@@ -41,6 +48,20 @@ internal sealed class InventoryService(IGameRepository repo, GameTables tables, 
         if (!tables.IsMission(ItemCodes.Check("mission_code", code)))
             throw new InputRefused($"mission_code {code} is not in the mission table");
         return Outcome(await repo.AddMissionAsync(userNo, code, time.GetUtcNow(), ct));
+    }
+
+    /// <summary>Completes a mission and pays its reward from the mission table, together; a repeat pays nothing.</summary>
+    public async Task<ClaimResult> ClaimMissionAsync(long userNo, string code, CancellationToken ct)
+    {
+        int reward = tables.MissionReward(ItemCodes.Check("mission_code", code))
+            ?? throw new InputRefused($"mission_code {code} is not in the mission table");
+        var row = await repo.ClaimMissionAsync(userNo, code, reward, time.GetUtcNow(), ct);
+        return row.Outcome switch
+        {
+            ClaimWrite.Paid => new ClaimResult(RecordOutcome.Recorded, row.Cycle, reward),
+            ClaimWrite.AlreadyClaimed => new ClaimResult(RecordOutcome.AlreadyRecorded, row.Cycle, 0),
+            _ => throw new UnknownPlayer(),
+        };
     }
 
     public Task<IReadOnlyList<CodeRow>> MissionsAsync(long userNo, CancellationToken ct) => repo.GetMissionsAsync(userNo, ct);

@@ -49,6 +49,15 @@ internal interface IGameRepository
 
     Task<IReadOnlyList<CodeRow>> GetMissionsAsync(long userNo, CancellationToken ct = default);
 
+    /// <summary>
+    /// A purchase, whole or not at all: charges the price when the balance covers it (a price of 0
+    /// always goes through) and adds the count to the item held, in one transaction.
+    /// </summary>
+    Task<PurchaseRow> PurchaseAsync(long userNo, long price, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default);
+
+    /// <summary>Records a mission as completed and pays its reward, in one transaction; a repeat pays nothing.</summary>
+    Task<ClaimRow> ClaimMissionAsync(long userNo, string missionCode, long reward, DateTimeOffset now, CancellationToken ct = default);
+
     Task UpsertArticlesAsync(IEnumerable<ArticleRow> seeds, CancellationToken ct = default);
 
     Task<IReadOnlyList<ArticleRow>> GetArticlesAsync(int language, CancellationToken ct = default);
@@ -61,6 +70,16 @@ internal enum UpdateOutcome { Updated, NicknameTaken, UnknownPlayer }
 internal enum ItemWrite { Stored, Overflow, UnknownPlayer }
 
 internal enum CodeWrite { Added, AlreadyHeld, UnknownPlayer }
+
+internal enum PurchaseWrite { Bought, NotEnoughCycle, Overflow, UnknownPlayer }
+
+/// <summary>A purchase's outcome, with the balance after it and the count of the item held after it.</summary>
+internal sealed record PurchaseRow(PurchaseWrite Outcome, long Cycle, long ItemCount);
+
+internal enum ClaimWrite { Paid, AlreadyClaimed, UnknownPlayer }
+
+/// <summary>A claim's outcome, with the balance after it.</summary>
+internal sealed record ClaimRow(ClaimWrite Outcome, long Cycle);
 
 /// <summary>A partial change of the player record: null members are left as they are.</summary>
 internal sealed class PlayerUpdate

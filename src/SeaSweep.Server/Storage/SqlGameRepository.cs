@@ -399,6 +399,50 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             new { userNo }, null, ct))).AsList();
     }
 
+    public Task<PurchaseRow> PurchaseAsync(long userNo, long price, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync(async (c, tx) =>
+        {
+            // The player's row first, as every write of a player does: its lock orders concurrent
+            // purchases (on several instances too), and the balance is judged under it.
+            long? cycle = await c.ExecuteScalarAsync<long?>(Cmd(
+                "UPDATE players SET cycle = cycle - @price WHERE user_no = @userNo AND (@price = 0 OR cycle >= @price) RETURNING cycle",
+                new { userNo, price }, tx, default));
+            if (cycle is null)
+            {
+                long? balance = await c.ExecuteScalarAsync<long?>(Cmd("SELECT cycle FROM players WHERE user_no = @userNo", new { userNo }, tx, default));
+                return balance is { } b ? new PurchaseRow(PurchaseWrite.NotEnoughCycle, b, 0) : new PurchaseRow(PurchaseWrite.UnknownPlayer, 0, 0);
+            }
+            long? held = await c.ExecuteScalarAsync<long?>(Cmd(
+                "INSERT INTO items (user_no, item_code, item_count, acquired) VALUES (@userNo, @itemCode, @count, @at) " +
+                "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = items.item_count + excluded.item_count " +
+                "WHERE items.item_count + excluded.item_count <= @max RETURNING item_count",
+                new { userNo, itemCode, count = (long)count, at = StoredTime.Instant(now), max = Int32Max }, tx, default));
+            if (held is null)
+            {
+                // The count would not fit: give the charge back in the same transaction.
+                long back = await c.ExecuteScalarAsync<long>(Cmd(
+                    "UPDATE players SET cycle = cycle + @price WHERE user_no = @userNo RETURNING cycle", new { userNo, price }, tx, default));
+                return new PurchaseRow(PurchaseWrite.Overflow, back, 0);
+            }
+            return new PurchaseRow(PurchaseWrite.Bought, cycle.Value, held.Value);
+        }, ct, key: userNo);
+
+    public Task<ClaimRow> ClaimMissionAsync(long userNo, string missionCode, long reward, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync(async (c, tx) =>
+        {
+            // The player's row first (as a purchase does), then the mission: a repeat takes the reward back.
+            long? cycle = await c.ExecuteScalarAsync<long?>(Cmd(
+                "UPDATE players SET cycle = cycle + @reward WHERE user_no = @userNo RETURNING cycle", new { userNo, reward }, tx, default));
+            if (cycle is null) return new ClaimRow(ClaimWrite.UnknownPlayer, 0);
+            int added = await c.ExecuteAsync(Cmd(
+                "INSERT INTO missions (user_no, mission_code, acquired) VALUES (@userNo, @missionCode, @at) ON CONFLICT (user_no, mission_code) DO NOTHING",
+                new { userNo, missionCode, at = StoredTime.Instant(now) }, tx, default));
+            if (added == 1) return new ClaimRow(ClaimWrite.Paid, cycle.Value);
+            long balance = await c.ExecuteScalarAsync<long>(Cmd(
+                "UPDATE players SET cycle = cycle - @reward WHERE user_no = @userNo RETURNING cycle", new { userNo, reward }, tx, default));
+            return new ClaimRow(ClaimWrite.AlreadyClaimed, balance);
+        }, ct, key: userNo);
+
     public Task UpsertArticlesAsync(IEnumerable<ArticleRow> seeds, CancellationToken ct = default) =>
         WriteAsync(async (c, tx) =>
         {
