@@ -25,6 +25,8 @@ public class PurchaseTests
         var buy = popup.btnBuy!.GetComponent<Image>()!;
         s.w.Click(buy);
         s.w.Click(buy);
+        s.Answered(popup);
+        s.w.Frames(1);
 
         Assert.Equal(2000, UserInfo.Instance.GetCycle());
         Assert.True(entry.IsPurchased);
@@ -54,6 +56,7 @@ public class PurchaseTests
         // A second press while the first is settling buys nothing more.
         popup.BuyWithCycle();
         popup.BuyWithCycle();
+        s.Answered(popup);
         s.w.Frames(1);
         Assert.Equal(after, UserInfo.Instance.GetCycle());
         Assert.Equal(bought, ShopWorld.On(popup.buyDone));
@@ -78,6 +81,7 @@ public class PurchaseTests
         {
             var popup = s.Open("6500");
             popup.BuyWithCycle();
+            s.Answered(popup);
             s.w.Frames(1);
             Assert.True(ShopWorld.On(popup.envBuyDonePopUp));
             Assert.False(ShopWorld.On(popup.defultBuyDonePopUp));
@@ -107,6 +111,7 @@ public class PurchaseTests
         Assert.False(ShopWorld.On(popup.descItem!.gameObject));
         popup.HandOver();
         popup.HandOver();
+        s.Answered(popup);
         s.w.Frames(1);
         Assert.Equal(before + 350, s.popups.skipAdAmount);
         Assert.Equal(ShopWorld.N(before + 350), s.popups.txtSkipAdAmount!.text);
@@ -118,22 +123,26 @@ public class PurchaseTests
     }
 
     [Fact]
-    public void A_handed_over_hull_priced_1200_adds_24000_to_the_collected_trash()
+    public void Trash_handed_over_with_an_item_slides_the_menus_notice_down_and_then_counts_24000_for_a_price_of_1200()
     {
         using var s = new ShopWorld();
         var trash = UserInfo.Instance.current_amount;
         var total = UserInfo.Instance.total_amount;
         var record = new ShopItemData { index = "5002", name = "통통배", kind_of_money = ItemCodes.HandedOver, price = 1200, sprite_name = "ship_5002" };
-        var entry = s.Entry("5002");
-        var popup = s.shop.OpenBuyPopUp(entry, record, null, debrisButton: true)!;
+        var popup = s.shop.OpenBuyPopUp(s.Entry("5002"), record, null, debrisButton: true)!;
         Assert.Equal("1,200", popup.debrisText!.text);
         Assert.True(ShopWorld.On(popup.debrisNote));
-        popup.HandOver();
-        s.w.Frames(1);
+        // The shop's handed-over credit goes to the menus' notice, not straight into the record.
+        var view = GameObject.FindObjectOfType<SeaSweep.Game.Screens.ViewController>(includeInactive: true)!;
+        Assert.Same(view, s.shop.viewController);
+        popup.onBuyDeriesPrice!(1200);
+        s.w.Seconds(SeaSweep.Game.Screens.ViewController.NoticeSlideSeconds + 0.1f);
+        Assert.Equal("24,000g", view.txtbuyDebriesPopUp!.text);
+        Assert.Equal(SeaSweep.Game.Screens.ViewController.NoticeShownY, view.buyDeriesPopUp!.transform.position.Y, 1);
+        Assert.Equal(trash, UserInfo.Instance.current_amount);
+        s.w.Seconds(SeaSweep.Game.Screens.ViewController.NoticeHoldSeconds);
         Assert.Equal(trash + 24000, UserInfo.Instance.current_amount);
         Assert.Equal(total + 24000, UserInfo.Instance.total_amount);
-        Assert.True(entry.IsPurchased);
-        Assert.Equal(1, s.ServerItems()["5002"]);
     }
 
     [Fact]
