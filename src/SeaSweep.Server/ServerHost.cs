@@ -226,6 +226,7 @@ public static class ServerHost
         services.AddSingleton<TrashService>();
         services.AddSingleton<InventoryService>();
         services.AddSingleton<ShopService>();
+        services.AddSingleton<RequestKeys>();
         services.AddSingleton<ArticleService>();
 
         var section = builder.Configuration.GetSection(SeaSweepOptions.Section);

@@ -13,7 +13,7 @@ internal sealed record PurchaseResult(PurchaseOutcome Outcome, long Cycle, strin
 /// </summary>
 internal sealed class ShopService(IGameRepository repo, GameTables tables, TimeProvider time)
 {
-    public async Task<PurchaseResult> BuyAsync(long userNo, string code, CancellationToken ct)
+    public async Task<PurchaseResult> BuyAsync(long userNo, string code, Answering<PurchaseResult>? answering, CancellationToken ct)
     {
         var item = tables.Item(ItemCodes.Check("item_code", code))
             ?? throw new InputRefused($"item_code {code} is in no shop table");
@@ -28,13 +28,14 @@ internal sealed class ShopService(IGameRepository repo, GameTables tables, TimeP
         var (heldCode, count) = ItemCodes.IsTicketRange(code)
             ? (ItemCodes.Ticket, ItemCodes.TicketsInPack(code) ?? throw new InputRefused($"item_code {code} is not a ticket pack"))
             : (code, 1);
-        var row = await repo.PurchaseAsync(userNo, price, heldCode, count, time.GetUtcNow(), ct);
-        return row.Outcome switch
+        PurchaseResult Bought(PurchaseRow row) => row.Outcome switch
         {
             PurchaseWrite.Bought => new PurchaseResult(PurchaseOutcome.Bought, row.Cycle, heldCode, row.ItemCount),
             PurchaseWrite.NotEnoughCycle => new PurchaseResult(PurchaseOutcome.NotEnoughCycle, row.Cycle, heldCode, 0),
             PurchaseWrite.Overflow => throw new InputRefused("item_count would exceed a 32-bit integer"),
             _ => throw new UnknownPlayer(),
         };
+        var now = time.GetUtcNow();
+        return Bought(await repo.PurchaseAsync(userNo, price, heldCode, count, now, answering?.Through<PurchaseRow>(Bought, now), ct));
     }
 }
