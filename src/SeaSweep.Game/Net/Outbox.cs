@@ -87,6 +87,9 @@ public sealed class Outbox : IDisposable
         pump.AddComponent<OutboxPump>();
     }
 
+    /// <summary>True while the head is out and its answer not yet handled.</summary>
+    public bool IsSending => sending;
+
     /// <summary>Reports still waiting for the server's acknowledgement.</summary>
     public int Count => entries.Count;
     public IReadOnlyList<Entry> Waiting => entries;

@@ -250,14 +250,14 @@ public class MissionTests
         Assert.True(p.w.UntilAnswered(() => !ServerConnect.LinkUp, TimeSpan.FromSeconds(30)));
         p.w.Frames(1);
         Assert.True(sign.IsShowing);
-        Assert.Equal(Settings.ShippedLang.Placed(Settings.LangKey.OfflineSign), sign.line!.text);
+        Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Placed(SeaSweep.Game.Settings.LangKey.OfflineSign), sign.line!.text);
         ads.RewardMission();
         p.w.Frames(1);
         Assert.False(ads.claiming);
         Assert.Equal(0, UserInfo.Instance.GetCycle());
         Assert.False(s.Shown(s.popups.missionCompletePopup));
         Assert.Equal("1011", ads.myMissionData!.index);
-        Assert.Equal(Settings.ShippedLang.Placed(Settings.LangKey.MissionNeedsLink), sign.line!.text);
+        Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Placed(SeaSweep.Game.Settings.LangKey.MissionNeedsLink), sign.line!.text);
         Assert.DoesNotContain(Outbox.Instance.Waiting, e => e.path == Outbox.MissionClaimPath);
     }
 

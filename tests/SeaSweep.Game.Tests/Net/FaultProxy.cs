@@ -25,6 +25,8 @@ public sealed class FaultProxy : IDisposable
     public string baseUrl { get; }
     /// <summary>While true every connection is closed unanswered: the server cannot be reached.</summary>
     public volatile bool down;
+    /// <summary>The next this many requests reach the server, but their answers are lost on the way back.</summary>
+    public int dropAnswers;
     /// <summary>Requests whose path passes this test get the queued faults; others are forwarded.</summary>
     public Func<string, bool> faultsFor = _ => true;
 
@@ -98,6 +100,9 @@ public sealed class FaultProxy : IDisposable
             catch (HttpRequestException) { client.Client.LingerState = new LingerOption(true, 0); return; }
             using (response)
             {
+                var drop = false;
+                lock (gate) if (dropAnswers > 0) { dropAnswers--; drop = true; }
+                if (drop) { client.Client.LingerState = new LingerOption(true, 0); return; }
                 var answer = await response.Content.ReadAsByteArrayAsync();
                 var more = new StringBuilder();
                 foreach (var h in response.Headers.Where(h => h.Key is "Retry-After" or "Idempotent-Replayed")) more.Append(h.Key).Append(": ").Append(string.Join(",", h.Value)).Append("\r\n");

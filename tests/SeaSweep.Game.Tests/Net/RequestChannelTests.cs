@@ -184,7 +184,7 @@ public class RequestChannelTests
         ServerConnect.Channel.ShowUnconnectedPopup();
         ServerConnect.Channel.ShowUnconnectedPopup();
         Assert.True(ServerConnect.openPopup);
-        Assert.Single(GameObject.FindObjectsOfType<Button>().Where(b => b.gameObject.name == "Quit"));
+        Assert.Single(GameObject.FindObjectsOfType<Button>(), b => b.gameObject.name == "Quit");
     }
 
     [Fact]
