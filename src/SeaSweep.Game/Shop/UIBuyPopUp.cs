@@ -225,6 +225,7 @@ public sealed class UIBuyPopUp : Component
         Show(defultBuyDonePopUp, !env);
         Show(envBuyDonePopUp, env);
         Show(buyPopUp, false);
+        Show(unavailable, false);
     }
 
     private static void Show(GameObject? go, bool on) { if (go != null && go.activeSelf != on) go.SetActive(on); }

@@ -25,6 +25,20 @@ public sealed class FaultProxy : IDisposable
     public string baseUrl { get; }
     /// <summary>While true every connection is closed unanswered: the server cannot be reached.</summary>
     public volatile bool down;
+    /// <summary>A request whose path passes this waits here, unanswered, until <see cref="Release"/>.</summary>
+    public Func<string, bool>? holdFor;
+    private readonly SemaphoreSlim held = new(0);
+    private (int status, string? retryAfter)? heldAnswer;
+    public int Holding;
+
+    /// <summary>Lets the waiting request go: forwarded, or answered with this status instead.</summary>
+    public void Release((int status, string? retryAfter)? answer = null)
+    {
+        heldAnswer = answer;
+        holdFor = null;
+        held.Release();
+    }
+
     /// <summary>The next this many requests reach the server, but their answers are lost on the way back.</summary>
     public int dropAnswers;
     /// <summary>Requests whose path passes this test get the queued faults; others are forwarded.</summary>
@@ -78,7 +92,13 @@ public sealed class FaultProxy : IDisposable
             if (down) { client.Client.LingerState = new LingerOption(true, 0); return; }
 
             (int status, string? retryAfter, string body)? fault = null;
-            lock (gate) if (faultsFor(path) && faults.Count > 0) fault = faults.Dequeue();
+            if (holdFor?.Invoke(path) == true)
+            {
+                Interlocked.Increment(ref Holding);
+                await held.WaitAsync(stop.Token);
+                if (heldAnswer is { } a) fault = (a.status, a.retryAfter, "");
+            }
+            lock (gate) if (fault == null && faultsFor(path) && faults.Count > 0) fault = faults.Dequeue();
             lock (gate) seen.Add(new Seen(method, path, key, Encoding.UTF8.GetString(body), fault == null));
             if (fault is { } f)
             {

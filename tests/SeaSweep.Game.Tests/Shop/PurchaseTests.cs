@@ -146,6 +146,93 @@ public class PurchaseTests
     }
 
     [Fact]
+    public void Without_the_server_a_purchase_charges_nothing_gives_nothing_and_says_why()
+    {
+        using var s = new ShopWorld();
+        using var proxy = new FaultProxy(s.server.baseUrl);
+        Url.Name.baseUrl = proxy.baseUrl;
+        s.SetCycle(5000);
+        s.server.Settle(s.w);
+        proxy.down = true;
+        // Play goes on and finds the link down.
+        UserInfo.Instance.SetCushion();
+        Assert.True(s.w.UntilAnswered(() => !ServerConnect.LinkUp, TimeSpan.FromSeconds(30)));
+        s.ShowSection("5001");
+        var sign = GameObject.FindObjectOfType<SeaSweep.Game.Screens.OfflineSign>()!;
+        Assert.True(sign.IsShowing);
+        foreach (var handedOver in new[] { false, true })
+        {
+            var popup = handedOver ? s.shop.OpenBuyPopUp(s.Entry("6701"), s.Entry("6701").shopItemData!, null, debrisButton: true)! : s.Open("5001");
+            if (handedOver) popup.HandOver(); else popup.BuyWithCycle();
+            s.w.Frames(1);
+            Assert.True(ShopWorld.On(popup.unavailable));
+            Assert.False(ShopWorld.On(popup.buyDone));
+            Assert.False(ShopWorld.On(popup.buyPopUp));
+            Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Placed(SeaSweep.Game.Settings.LangKey.BuyNeedsLink), popup.txtUnavailable!.text);
+            popup.btnUnavailable!.onClick.Invoke();
+            s.w.Frames(2);
+            Assert.True(popup.gameObject.isDestroyed);
+        }
+        Assert.Equal(5000, UserInfo.Instance.GetCycle());
+        Assert.False(s.Entry("5001").IsPurchased);
+        Assert.DoesNotContain(Outbox.Instance.Waiting, e => e.path == Outbox.PurchasePath);
+        Assert.False(ServerConnect.openPopup);
+
+        // Back again: nothing was bought on the server either.
+        proxy.down = false;
+        while (Outbox.Instance.Count > 0 || Outbox.Instance.IsSending)
+        {
+            s.w.UntilAnswered(() => !Outbox.Instance.IsSending, TimeSpan.FromSeconds(30));
+            s.w.runtime.Step(1f / 60f);
+        }
+        s.w.Frames(1);
+        Assert.False(sign.IsShowing);
+        Assert.False(s.ServerItems().ContainsKey("5001"));
+        Assert.Equal(5000, s.ServerInfo().cycle);
+    }
+
+    [Fact]
+    public void Purchased_shows_only_after_the_servers_answer_with_a_waiting_look_meanwhile()
+    {
+        using var s = new ShopWorld();
+        using var proxy = new FaultProxy(s.server.baseUrl);
+        Url.Name.baseUrl = proxy.baseUrl;
+        s.SetCycle(5000);
+        s.server.Settle(s.w);
+        // The purchase waits behind a report whose answer is slow to come.
+        proxy.holdFor = path => path == "/info";
+        UserInfo.Instance.SetCushion();
+        Assert.True(s.w.UntilAnswered(() => proxy.Holding == 1, TimeSpan.FromSeconds(30)));
+        var popup = s.Open("5001");
+        popup.BuyWithCycle();
+        s.w.Frames(2);
+        Assert.True(popup.waitingForAnswer);
+        Assert.True(ShopWorld.On(popup.waiting));
+        Assert.False(popup.btnBuy!.interactable);
+        Assert.False(ShopWorld.On(popup.buyDone));
+        Assert.Equal(5000, UserInfo.Instance.GetCycle());
+        Assert.False(s.Entry("5001").IsPurchased);
+        Assert.True(ShopWorld.On(popup.buyPopUp));
+        // The slow answer is a 503: the link is down, and the popup says the purchase finishes when it is back.
+        proxy.Release((503, "1"));
+        Assert.True(s.w.UntilAnswered(() => !ServerConnect.LinkUp, TimeSpan.FromSeconds(30)));
+        s.w.Frames(1);
+        Assert.True(ShopWorld.On(popup.unavailable));
+        Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Placed(SeaSweep.Game.Settings.LangKey.BuyWaitingLink), popup.txtUnavailable!.text);
+
+        s.w.Seconds(1.1f);
+        s.Answered(popup);
+        s.w.Frames(1);
+        Assert.True(ShopWorld.On(popup.buyDone));
+        Assert.False(ShopWorld.On(popup.unavailable));
+        Assert.Equal(2000, UserInfo.Instance.GetCycle());
+        Assert.True(s.Entry("5001").IsPurchased);
+        Assert.Equal(1, s.ServerItems()["5001"]);
+        Assert.Equal(2000, s.ServerInfo().cycle);
+        Assert.Single(proxy.Requests, r => r.path == Outbox.PurchasePath);
+    }
+
+    [Fact]
     public void The_page_lists_every_item_but_the_defaults_and_marks_the_owned_parts()
     {
         using var s = new ShopWorld();
