@@ -123,7 +123,8 @@ public sealed class RequestChannel : IDisposable
             var body = await response.Content.ReadAsStringAsync(limit.Token).ConfigureAwait(false);
             return new Answer(code, body, RetryAfter(response));
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or UriFormatException or ArgumentException or InvalidOperationException or NotSupportedException)
+        // A connection reset while it is being made can surface as a bare SocketException.
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or System.Net.Sockets.SocketException or UriFormatException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
             return Answer.None;
         }

@@ -101,6 +101,12 @@ public sealed class LoginTests : IDisposable
 
     // ---------- without the server ----------
 
+    private static string? LiveServerWait(GameWorld w, Task<string?> task)
+    {
+        Assert.True(w.UntilAnswered(() => task.IsCompleted, Limit));
+        return task.Result;
+    }
+
     private static void KeepRecord(GameWorld w, string userNo, int cycle) =>
         File.WriteAllText(Path.Combine(w.dataDir, PlayerRecord.FileName),
             PlayerRecord.WriteStoreShape(new UserData { user_no = userNo, nickname = "tester", cycle = cycle, tutorial = 1 }));
@@ -148,6 +154,11 @@ public sealed class LoginTests : IDisposable
         var info = s.Info(token);
         Assert.Equal(UserInfo.Instance.GetCycle(), info.GetProperty("cycle").GetInt32());
         Assert.Equal(730, info.GetProperty("cycle").GetInt32());
+        // The day's trash too: the server's sum is what the game's record says was collected.
+        var trash = LiveServerWait(w, ServerConnect.Request("GET", Url.Name.Trash, new FieldMap { { "user_no", userNo } }));
+        Assert.True(ServerJson.TryParse<TrashRes>(trash, out var days));
+        Assert.Equal(UserInfo.Instance.current_amount, days.trash_amount_array!.Sum(d => d.today_amount));
+        Assert.Equal(30, UserInfo.Instance.current_amount);
     }
 
     [Fact]
