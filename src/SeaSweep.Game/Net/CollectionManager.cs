@@ -144,25 +144,12 @@ public sealed class CollectionManager : IUserReports
     {
         var f = Player();
         f.Add("item_code", itemCode);
-        var cycleBefore = Store.GetCycle();
+        // The outbox takes the answer's balance in (the local cycle and the cycle reports still waiting).
         var answer = await Outbox.Instance.Exchange("POST", Url.Name.Purchase, f);
         if (!answer.IsSuccess || !ServerJson.TryParse<PurchaseRes>(answer.body, out var res)) return null;
-        TakeServerCycle(res.cycle, cycleBefore);
         if (res.status == 200 && res.item_code != null)
             Outbox.Instance.Shift("/item", "item_count", res.item_count - heldBefore, res.item_code);
         return res;
-    }
-
-    /// <summary>
-    /// The server's balance after a purchase or claim becomes the local one, with what was earned
-    /// here meanwhile kept: the local balance and the cycle reports still waiting (made without
-    /// the server's change) move by the same amount.
-    /// </summary>
-    private static void TakeServerCycle(int serverCycle, int cycleWhenAsked)
-    {
-        var by = serverCycle - cycleWhenAsked;
-        Store.ShiftCycle(by);
-        Outbox.Instance.Shift("/info", "cycle", by);
     }
 
     /// <summary>Takes a mission's reward as one exchange: recorded completed and paid together. Null when refused.</summary>
@@ -170,11 +157,8 @@ public sealed class CollectionManager : IUserReports
     {
         var f = Player();
         f.Add("mission_code", missionCode);
-        var cycleBefore = Store.GetCycle();
         var answer = await Outbox.Instance.Exchange("POST", Url.Name.MissionClaim, f);
-        if (!answer.IsSuccess || !ServerJson.TryParse<MissionClaimRes>(answer.body, out var res)) return null;
-        TakeServerCycle(res.cycle, cycleBefore);
-        return res;
+        return answer.IsSuccess && ServerJson.TryParse<MissionClaimRes>(answer.body, out var res) ? res : null;
     }
 
     /// <summary>A mission whose reward was taken, by its mission code.</summary>

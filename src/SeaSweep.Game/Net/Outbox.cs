@@ -38,6 +38,8 @@ public sealed class Outbox : IDisposable
         /// <summary>The route without the server's address, which can change between runs.</summary>
         public string path { get; set; } = "";
         public List<KeyValuePair<string, string>> fields { get; set; } = new();
+        /// <summary>For a purchase or claim: the local "cycle" when it was made, so its answer's balance can be taken in, even in a later run.</summary>
+        public int? cycleWhenMade { get; set; }
 
         /// <summary>Sent at least once (here or in an earlier run): it may have landed, so it is never merged into.</summary>
         internal bool tried;
@@ -112,7 +114,7 @@ public sealed class Outbox : IDisposable
     /// </summary>
     public Task<Answer> Exchange(string method, string url, IReadOnlyList<KeyValuePair<string, string>> fields)
     {
-        var entry = Append(method, PathOf(url), fields);
+        var entry = Append(method, PathOf(url), fields, UserInfo.Instance.GetCycle());
         var done = new TaskCompletionSource<Answer>();
         waiters[entry.id] = done;
         return done.Task;
@@ -138,9 +140,9 @@ public sealed class Outbox : IDisposable
         return Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.PathAndQuery : url;
     }
 
-    private Entry Append(string method, string path, IReadOnlyList<KeyValuePair<string, string>> fields)
+    private Entry Append(string method, string path, IReadOnlyList<KeyValuePair<string, string>> fields, int? cycleWhenMade = null)
     {
-        var entry = new Entry { id = nextId++, key = Guid.NewGuid().ToString("N"), method = method, path = path, fields = fields.ToList() };
+        var entry = new Entry { id = nextId++, key = Guid.NewGuid().ToString("N"), method = method, path = path, fields = fields.ToList(), cycleWhenMade = cycleWhenMade };
         entries.Add(entry);
         Save();
         return entry;
@@ -278,8 +280,33 @@ public sealed class Outbox : IDisposable
     private void Remove(Entry head, Answer answer)
     {
         entries.Remove(head);
+        if (answer.IsSuccess && head.cycleWhenMade is { } before && BalanceIn(answer.body) is { } balance)
+            TakeServerCycle(balance, before);
         Save();
         if (waiters.Remove(head.id, out var waiter)) waiter.TrySetResult(answer);
+    }
+
+    /// <summary>The "cycle" member of a purchase's or claim's answer (every outcome carries the balance).</summary>
+    private static int? BalanceIn(string? body)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(body ?? "");
+            return doc.RootElement.TryGetProperty("cycle", out var c) && c.TryGetInt32(out var v) ? v : null;
+        }
+        catch (JsonException) { return null; }
+    }
+
+    /// <summary>
+    /// The server's balance after a purchase or claim becomes the local one, with what was earned
+    /// here meanwhile kept: the local balance and the cycle reports still waiting (made without the
+    /// server's change) move by the same amount. Also for one made in an earlier run.
+    /// </summary>
+    private void TakeServerCycle(int serverCycle, int cycleWhenMade)
+    {
+        var by = serverCycle - cycleWhenMade;
+        UserInfo.Instance.ShiftCycle(by);
+        Shift("/info", "cycle", by);
     }
 
     private void EndSettleWaits(bool drained)

@@ -306,6 +306,49 @@ public class OutboxTests
     }
 
     [Fact]
+    public void A_purchase_left_by_the_last_run_is_taken_into_the_local_cycle_when_its_answer_comes()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "seasweep-test-" + Guid.NewGuid().ToString("N"));
+        var server = new LiveServer();
+        Link? first = null;
+        try
+        {
+            first = new Link(folder, server);
+            first.SignIn();
+            UserInfo.Instance.SetCycle(5000);
+            first.Drain();
+            var token = first.token;
+            first.proxy.down = true;
+            _ = CollectionManager.Instance.Purchase("5001");
+            first.Attempts(1);
+            UserInfo.Instance.WriteRecordOnExit();
+            first.w.Dispose();
+            first.proxy.Dispose();
+            first = null;
+
+            // The next run starts without the server, on the record kept here, and earns some more.
+            using var second = new Link(folder, server);
+            var kept = PlayerRecord.Read(File.ReadAllText(UserInfo.Instance.FilePath));
+            UserInfo.Instance.SetUserData(kept);
+            CollectionManager.Instance.user_no = kept.user_no;
+            UserInfo.Instance.reports = CollectionManager.Instance;
+            ServerConnect.AccessToken = token;
+            Assert.Equal(5000, UserInfo.Instance.GetCycle());
+            UserInfo.Instance.SetCycle(40);
+            second.Drain();
+            // The hull's 3,000 came off with the server's answer; the 40 earned since stayed.
+            Assert.Equal(2040, UserInfo.Instance.GetCycle());
+            Assert.Equal(2040, second.ServerSums().cycle);
+        }
+        finally
+        {
+            if (first != null) { first.w.Dispose(); first.proxy.Dispose(); }
+            server.Dispose();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void An_unreadable_outbox_file_is_kept_aside_and_the_game_starts_with_an_empty_one()
     {
         using var w = new GameWorld();
