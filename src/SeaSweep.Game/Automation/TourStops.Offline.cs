@@ -1,5 +1,6 @@
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Screens;
+using SeaSweep.Game.Settings;
 
 namespace SeaSweep.Game.Automation;
 
@@ -28,6 +29,23 @@ public static partial class TourStops
                 .Until("the offline sign", () => Find<OfflineSign>(true)?.IsShowing == true)
                 .Wait(0.4f)
                 .Picture("offline")),
+
+            new("mission-offline", (h, t) => h
+                .Click("the book button", () => BookPage()?.openButton ?? View()?.btnlist[1])
+                .Until("the book page", () => OnPage(Scenes.CollectionPage.PageWorldX))
+                .Click("the missions tab", () => BookPage()?.missionTab)
+                .Until("the mission page", () => Book()?.missionCushion?.gameObject.activeInHierarchy == true)
+                .Then(s =>
+                {
+                    if (Claimable() == null) { t.Skip(s, "no mission is reached yet"); return; }
+                    s.Click("the reward", () => Claimable()?.rewardBtn)
+                     .Until("the sign says why", () => Find<OfflineSign>(true)?.lineKey == LangKey.MissionNeedsLink)
+                     .Wait(0.3f)
+                     .Picture("mission-offline");
+                })
+                .Click("the book tab", () => BookPage()?.bookTab)
+                .Click("the way home", () => BookPage()?.backButton ?? View()?.btnlist[ViewController.SeaButton])
+                .Until("the sea", () => OnPage(0))),
 
             new("shop-offline", (h, t) => h
                 .Click("the shop button", () => Link()?.btnOpen)

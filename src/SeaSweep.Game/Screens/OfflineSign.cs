@@ -22,6 +22,8 @@ public sealed class OfflineSign : Component
     private bool? shown;
 
     public bool IsShowing => sign is { activeSelf: true };
+    /// <summary>The table key of the words on the sign now.</summary>
+    public int lineKey { get; private set; } = LangKey.OfflineSign;
 
     protected override void Start()
     {
@@ -58,6 +60,7 @@ public sealed class OfflineSign : Component
 
     private void SetLine(int key)
     {
+        lineKey = key;
         if (line == null) return;
         var script = line.GetComponent<LocalizeScript>() ?? line.gameObject.AddComponent<LocalizeScript>();
         script.textKey = key.ToString(CultureInfo.InvariantCulture);
