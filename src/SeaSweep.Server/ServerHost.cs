@@ -225,6 +225,8 @@ public static class ServerHost
         services.AddSingleton<PlayerService>();
         services.AddSingleton<TrashService>();
         services.AddSingleton<InventoryService>();
+        services.AddSingleton<ShopService>();
+        services.AddSingleton<RequestKeys>();
         services.AddSingleton<ArticleService>();
 
         var section = builder.Configuration.GetSection(SeaSweepOptions.Section);

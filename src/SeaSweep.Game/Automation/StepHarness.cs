@@ -155,7 +155,7 @@ public sealed class StepHarness
         {
             Do("", () => SetLanguage(index));
             // What the switch asks of the server (the language report, texts in the new language) lands first.
-            UntilAnswered("the answers to the language switch", () => Net.ServerConnect.InFlight == 0 && Runtime.Current.mainThread.Pending == 0, required: false);
+            UntilAnswered("the answers to the language switch", () => Net.ServerConnect.Channel.InFlight == 0 && Runtime.Current.mainThread.Pending == 0, required: false);
             for (var i = 0; i < LanguageSettleFrames; i++) Wait(0);
             Add(new Step { kind = Kind.Picture, what = name, pictureFolder = folder });
         }

@@ -136,6 +136,9 @@ public static partial class TourStops
         // The shop, a purchase of each outcome, the player's items and the outfitted ship (TourStops.Shop.cs).
         .. ShopStops(),
 
+        // The server gone and back: the offline sign, the shop without the link (TourStops.Offline.cs).
+        .. OfflineStops(),
+
         // Next stops start here: on the sea, every popup closed.
         // ---------- the menus: notices, mail, ranking, the side pages and the settings ----------
 

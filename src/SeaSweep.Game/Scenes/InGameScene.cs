@@ -93,6 +93,8 @@ public static class InGameScene
         if (ownPage) CollectionPage.Doorway(canvas.transform, collectionPage);
         info.uICollection = collection.book;
         var shop = ShopSide(canvas, popups, collection.items.inventory);
+        // Trash handed over with a 7001 item is shown by the menus' notice, which then counts it.
+        shop.viewController = strip.view;
         Ocean();
         new GameObject("Banner").AddComponent<BannerAdScript>();
         FloatingRing(splash);
@@ -107,6 +109,7 @@ public static class InGameScene
         SettingsPage.Build(strip.settingsPage, strip.popups, onLanguageChanged: stats.langChange);
         strip.view.onStatisticsOpened = stats.Init;
         GoalNotices.Build(strip.notices, strip.view);
+        OfflineSignSet.Build(strip.notices);
         // The sky view hides the sea's interface; the counters and the menu bar go with it.
         strip.view.gameObject.AddComponent<ActiveWith>(a => { a.source = canvas.gameObject; a.targets = new GameObject?[] { strip.menuCanvas }; });
     }

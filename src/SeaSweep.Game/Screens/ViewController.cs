@@ -12,7 +12,7 @@ namespace SeaSweep.Game.Screens;
 /// camera, the menu bar and the main popup layer to a page; the back key slides a side page back
 /// and quits on the sea. Also the notices that slide down after trash has been credited.
 /// </summary>
-public sealed class ViewController : Component
+public sealed class ViewController : Component, Shop.IBuyDebriesNotice
 {
     public const int ShopButton = 0;
     public const int SeaButton = 2;

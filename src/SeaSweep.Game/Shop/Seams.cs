@@ -12,17 +12,6 @@ public interface IBuyDebriesNotice
 }
 
 /// <summary>
-/// Until the menus' notice is in the scene: credits the trash a handed-over item is worth
-/// (price × 0.2 × 100, in single precision, truncated), straight into the day's and total trash.
-/// </summary>
-public sealed class DirectDebrisCredit : IBuyDebriesNotice
-{
-    public const float Share = 0.2f, Grams = 100f;
-    public static int Credit(int price) => (int)(price * Share * Grams);
-    public void StartBuyDebriesNotice(int amount) => UserInfo.Instance.TrashCollect(Credit(amount));
-}
-
-/// <summary>
 /// The environment items held, by code, as the shop's entries show them: counted from the
 /// owned-item list and raised by one per purchase, like the environment panel's own counts.
 /// </summary>

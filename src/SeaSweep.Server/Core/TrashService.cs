@@ -11,10 +11,12 @@ internal sealed class TrashService(IGameRepository repo, TimeProvider time)
     /// <summary>A report counts for the UTC day the server receives it on.</summary>
     public DateOnly Today => DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime);
 
-    public async Task AddAsync(long userNo, int amount, CancellationToken ct)
+    public async Task AddAsync(long userNo, int amount, CancellationToken ct, Answering<Done>? answering = null)
     {
-        if (!await repo.AddTrashAsync(userNo, Today, amount, ct)) throw new UnknownPlayer();
+        if (!await repo.AddTrashAsync(userNo, Today, amount, answering?.Through<bool>(Added, time.GetUtcNow()), ct)) throw new UnknownPlayer();
     }
+
+    private static Done Added(bool playerExists) => playerExists ? default : throw new UnknownPlayer();
 
     /// <summary>The player's days from <paramref name="from"/> (or the first) to today, oldest first.</summary>
     public Task<IReadOnlyList<DailyRow>> DaysAsync(long userNo, DateOnly? from, CancellationToken ct) =>

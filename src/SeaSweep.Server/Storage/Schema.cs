@@ -96,5 +96,19 @@ internal static class Schema
         [
             .. Enumerable.Range(2, WorldTotalShards - 1).Select(id => $"INSERT INTO world_total (id, amount) VALUES ({id}, 0)"),
         ],
+        [
+            // A player's request keys with the answer each got, written in the transaction of its write.
+            """
+            CREATE TABLE request_keys (
+                user_no BIGINT NOT NULL,
+                request_key TEXT NOT NULL,
+                status INTEGER NULL,
+                body TEXT NULL,
+                created BIGINT NOT NULL,
+                PRIMARY KEY (user_no, request_key)
+            )
+            """,
+            "CREATE INDEX request_keys_created ON request_keys (created)",
+        ],
     ];
 }

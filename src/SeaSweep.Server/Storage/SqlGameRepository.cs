@@ -86,18 +86,75 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     /// connection could hit a neighbour's statement instead.
     /// <param name="refusable">the work may throw an expected refusal (a unique violation) that must undo only itself</param>
     /// <param name="key">the player the work writes for: one player's writes share a lane</param>
-    private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct, bool refusable = false, long key = 0)
+    /// <param name="keyed">the request key to claim and the answer to keep, in the work's own transaction</param>
+    private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct, bool refusable = false, long key = 0,
+        KeyedWrite<T>? keyed = null)
     {
         ct.ThrowIfCancellationRequested();
-        try
+        if (keyed is null) return await RunAsync(work);
+        bool replayed = false;
+        var result = await RunAsync(async (c, tx) =>
         {
-            return await writes.RunAsync(work, refusable, key, ct);
-        }
-        catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
+            // Set on every run: a batch that a deadlock ended runs again from the start.
+            replayed = !await ClaimKeyAsync(c, tx, keyed.UserNo, keyed.Key, keyed.At);
+            if (replayed) return default!;
+            var applied = await work(c, tx);
+            await KeepAnswerAsync(c, tx, keyed.UserNo, keyed.Key, keyed.AnswerFor(applied));
+            return applied;
+        });
+        if (replayed) throw await ReplayAsync(keyed.UserNo, keyed.Key, ct);
+        return result;
+
+        async Task<TResult> RunAsync<TResult>(Func<DbConnection, DbTransaction, Task<TResult>> body)
         {
-            throw new StorageBusy("the database is busy", e);
+            try
+            {
+                return await writes.RunAsync(body, refusable, key, ct);
+            }
+            catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
+            {
+                throw new StorageBusy("the database is busy", e);
+            }
         }
     }
+
+    /// <summary>
+    /// Claims a player's request key: false when it is taken. On PostgreSQL a claim that another
+    /// instance's open transaction holds waits for it, and finds the key taken once that commits.
+    /// </summary>
+    private async Task<bool> ClaimKeyAsync(DbConnection c, DbTransaction tx, long userNo, string key, long at) =>
+        await dialect.ExecutePreparedAsync(c, tx,
+            "INSERT INTO request_keys (user_no, request_key, created) VALUES (@user, @key, @at) ON CONFLICT (user_no, request_key) DO NOTHING",
+            ("user", userNo), ("key", key), ("at", at)) == 1;
+
+    /// <summary>Keeps the answer with the claimed key, or gives the key back when there is none to keep.</summary>
+    private Task KeepAnswerAsync(DbConnection c, DbTransaction tx, long userNo, string key, StoredAnswer? answer) =>
+        answer is null
+            ? dialect.ExecutePreparedAsync(c, tx, "DELETE FROM request_keys WHERE user_no = @user AND request_key = @key", ("user", userNo), ("key", key))
+            : dialect.ExecutePreparedAsync(c, tx, "UPDATE request_keys SET status = @status, body = @body WHERE user_no = @user AND request_key = @key",
+                ("status", (long)answer.Status), ("body", answer.Body), ("user", userNo), ("key", key));
+
+    /// <summary>The replay of a key found taken; read after the write's batch committed, so the first answer is there.</summary>
+    private async Task<Exception> ReplayAsync(long userNo, string key, CancellationToken ct) =>
+        await GetAnswerAsync(userNo, key, ct) is { } answer
+            ? new AnswerReplayed(answer)
+            // The request that held the key was refused and gave it back: a retry runs again.
+            : new StorageBusy("a request with the same key was being answered");
+
+    public async Task<StoredAnswer?> GetAnswerAsync(long userNo, string key, CancellationToken ct = default)
+    {
+        await using var c = await OpenAsync(ct);
+        var row = await c.QuerySingleOrDefaultAsync<(long? Status, string? Body)>(Cmd(
+            "SELECT status, body FROM request_keys WHERE user_no = @userNo AND request_key = @key", new { userNo, key }, null, ct));
+        return row is { Status: { } status, Body: { } body } ? new StoredAnswer((int)status, body) : null;
+    }
+
+    public Task RememberAnswerAsync<T>(KeyedWrite<T> keyed, T result, CancellationToken ct = default) =>
+        WriteAsync((_, _) => Task.FromResult(result), ct, key: keyed.UserNo, keyed: keyed);
+
+    public Task<int> PruneAnswersAsync(DateTimeOffset before, CancellationToken ct = default) =>
+        WriteAsync((c, tx) => c.ExecuteAsync(Cmd("DELETE FROM request_keys WHERE created < @before",
+            new { before = StoredTime.Instant(before) }, tx, default)), ct);
 
     /// <summary>A transaction of its own, for schema changes.</summary>
     private async Task<T> WriteAloneAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
@@ -235,7 +292,8 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         }
     }
 
-    public async Task<UpdateOutcome> UpdatePlayerAsync(long userNo, PlayerUpdate update, DateTimeOffset now, CancellationToken ct = default)
+    public async Task<UpdateOutcome> UpdatePlayerAsync(long userNo, PlayerUpdate update, DateTimeOffset now, KeyedWrite<UpdateOutcome>? keyed = null,
+        CancellationToken ct = default)
     {
         // Column names come from this fixed list only; every value is a parameter.
         var sets = new List<string> { "unconnection_date = @at" };
@@ -261,12 +319,13 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
 
         try
         {
-            int changed = await WriteAsync((c, tx) => dialect.ExecutePreparedAsync(c, tx, sql, values), ct,
-                refusable: update.Nickname is not null, key: userNo);
-            return changed == 1 ? UpdateOutcome.Updated : UpdateOutcome.UnknownPlayer;
+            return await WriteAsync(async (c, tx) => await dialect.ExecutePreparedAsync(c, tx, sql, values) == 1 ? UpdateOutcome.Updated : UpdateOutcome.UnknownPlayer,
+                ct, refusable: update.Nickname is not null, key: userNo, keyed: keyed);
         }
         catch (Exception e) when (dialect.IsUniqueViolation(e))
         {
+            // The refusal undid the key's claim with the rest of the work; it is kept on its own.
+            if (keyed is not null) await RememberAnswerAsync(keyed, UpdateOutcome.NicknameTaken, ct);
             return UpdateOutcome.NicknameTaken;
         }
     }
@@ -277,7 +336,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         return (int)await c.ExecuteScalarAsync<long>(Cmd("SELECT COUNT(*) FROM players WHERE nickname = @nickname", new { nickname }, null, ct));
     }
 
-    public Task<bool> UpdatePushAsync(long userNo, string? fcmToken, int? messageConsent, CancellationToken ct = default)
+    public Task<bool> UpdatePushAsync(long userNo, string? fcmToken, int? messageConsent, KeyedWrite<bool>? keyed = null, CancellationToken ct = default)
     {
         var sets = new List<string>();
         var args = new DynamicParameters();
@@ -286,30 +345,54 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         if (messageConsent is { } consent) { sets.Add("message_consent = @consent"); args.Add("consent", (long)consent); }
         if (sets.Count == 0) return Task.FromResult(true);
         return WriteAsync(async (c, tx) => await c.ExecuteAsync(Cmd(
-            $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo", args, tx, default)) == 1, ct, key: userNo);
+            $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo", args, tx, default)) == 1, ct, key: userNo, keyed: keyed);
     }
 
-    public async Task<bool> AddTrashAsync(long userNo, DateOnly day, int amount, CancellationToken ct = default)
+    private enum TrashApplied { Added, UnknownPlayer, Replayed }
+
+    private sealed record TrashReport(long User, long Amount, KeyedWrite<bool>? Keyed);
+
+    public async Task<bool> AddTrashAsync(long userNo, DateOnly day, int amount, KeyedWrite<bool>? keyed = null, CancellationToken ct = default)
     {
         ct.ThrowIfCancellationRequested();
+        TrashApplied applied;
         try
         {
             // Every report of one day in a batch is merged: one statement for all of them, one sum per player.
-            return await writes.RunMergedAsync<(long User, long Amount), bool>(("trash", day), (userNo, amount), AddTrashBatchAsync, userNo, ct);
+            applied = await writes.RunMergedAsync<TrashReport, TrashApplied>(("trash", day), new TrashReport(userNo, amount, keyed),
+                AddTrashBatchAsync, userNo, ct);
         }
         catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
         {
             throw new StorageBusy("the database is busy", e);
         }
+        if (applied == TrashApplied.Replayed) throw await ReplayAsync(userNo, keyed!.Key, ct);
+        return applied == TrashApplied.Added;
 
-        async Task<IReadOnlyList<bool>> AddTrashBatchAsync(DbConnection c, DbTransaction tx, BatchTotals totals, IReadOnlyList<(long User, long Amount)> items)
+        async Task<IReadOnlyList<TrashApplied>> AddTrashBatchAsync(DbConnection c, DbTransaction tx, BatchTotals totals, IReadOnlyList<TrashReport> items)
         {
-            var sums = items.GroupBy(i => i.User).Select(g => (User: g.Key, Amount: g.Sum(i => i.Amount))).OrderBy(s => s.User).ToList();
-            var (existing, worldAdded) = await dialect.AddTrashAsync(c, tx, StoredTime.Day(day), sums,
-                totals.LastWork ? Shard(totals.Lane) : null);
-            if (!worldAdded)
-                foreach (var (user, sum) in sums) if (existing.Contains(user)) totals.WorldDelta += sum;
-            return items.Select(i => existing.Contains(i.User)).ToList();
+            // Reports with a key count only when they claim it; a repeat of a key (in this batch too) adds nothing.
+            var counted = new bool[items.Count];
+            for (int i = 0; i < items.Count; i++)
+                counted[i] = items[i].Keyed is not { } k || await ClaimKeyAsync(c, tx, k.UserNo, k.Key, k.At);
+            var sums = items.Where((_, i) => counted[i]).GroupBy(i => i.User)
+                .Select(g => (User: g.Key, Amount: g.Sum(i => i.Amount))).OrderBy(s => s.User).ToList();
+            var existing = new HashSet<long>();
+            if (sums.Count > 0)
+            {
+                (existing, bool worldAdded) = await dialect.AddTrashAsync(c, tx, StoredTime.Day(day), sums,
+                    totals.LastWork ? Shard(totals.Lane) : null);
+                if (!worldAdded)
+                    foreach (var (user, sum) in sums) if (existing.Contains(user)) totals.WorldDelta += sum;
+            }
+            var results = new TrashApplied[items.Count];
+            for (int i = 0; i < items.Count; i++)
+            {
+                results[i] = !counted[i] ? TrashApplied.Replayed : existing.Contains(items[i].User) ? TrashApplied.Added : TrashApplied.UnknownPlayer;
+                if (counted[i] && items[i].Keyed is { } k)
+                    await KeepAnswerAsync(c, tx, k.UserNo, k.Key, k.AnswerFor(results[i] == TrashApplied.Added));
+            }
+            return results;
         }
     }
 
@@ -340,7 +423,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     private static async Task<bool> PlayerExistsAsync(DbConnection c, DbTransaction tx, long userNo) =>
         await c.ExecuteScalarAsync<long?>(Cmd("SELECT 1 FROM players WHERE user_no = @userNo", new { userNo }, tx, default)) is not null;
 
-    public Task<ItemWrite> AddItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default) =>
+    public Task<ItemWrite> AddItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, KeyedWrite<ItemWrite>? keyed = null, CancellationToken ct = default) =>
         WriteAsync(async (c, tx) =>
         {
             if (!await PlayerExistsAsync(c, tx, userNo)) return ItemWrite.UnknownPlayer;
@@ -350,9 +433,9 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
                 "WHERE items.item_count + excluded.item_count <= @max RETURNING item_count",
                 new { userNo, itemCode, count = (long)count, at = StoredTime.Instant(now), max = Int32Max }, tx, default));
             return held is null ? ItemWrite.Overflow : ItemWrite.Stored;
-        }, ct, key: userNo);
+        }, ct, key: userNo, keyed: keyed);
 
-    public Task<ItemWrite> SetItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default) =>
+    public Task<ItemWrite> SetItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, KeyedWrite<ItemWrite>? keyed = null, CancellationToken ct = default) =>
         WriteAsync(async (c, tx) =>
         {
             if (!await PlayerExistsAsync(c, tx, userNo)) return ItemWrite.UnknownPlayer;
@@ -361,7 +444,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
                 "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = excluded.item_count",
                 new { userNo, itemCode, count = (long)count, at = StoredTime.Instant(now) }, tx, default));
             return ItemWrite.Stored;
-        }, ct, key: userNo);
+        }, ct, key: userNo, keyed: keyed);
 
     public async Task<IReadOnlyList<ItemRow>> GetItemsAsync(long userNo, CancellationToken ct = default)
     {
@@ -371,11 +454,11 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             new { userNo }, null, ct))).AsList();
     }
 
-    public Task<CodeWrite> AddCollectionAsync(long userNo, string trashCode, DateTimeOffset now, CancellationToken ct = default) =>
+    public Task<CodeWrite> AddCollectionAsync(long userNo, string trashCode, DateTimeOffset now, KeyedWrite<CodeWrite>? keyed = null, CancellationToken ct = default) =>
         WriteAsync(async (c, tx) => !await PlayerExistsAsync(c, tx, userNo) ? CodeWrite.UnknownPlayer
             : await c.ExecuteAsync(Cmd(
                 "INSERT INTO collections (user_no, trash_code, acquired) VALUES (@userNo, @trashCode, @at) ON CONFLICT (user_no, trash_code) DO NOTHING",
-                new { userNo, trashCode, at = StoredTime.Instant(now) }, tx, default)) == 1 ? CodeWrite.Added : CodeWrite.AlreadyHeld, ct, key: userNo);
+                new { userNo, trashCode, at = StoredTime.Instant(now) }, tx, default)) == 1 ? CodeWrite.Added : CodeWrite.AlreadyHeld, ct, key: userNo, keyed: keyed);
 
     public async Task<IReadOnlyList<CodeRow>> GetCollectionsAsync(long userNo, CancellationToken ct = default)
     {
@@ -385,11 +468,11 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             new { userNo }, null, ct))).AsList();
     }
 
-    public Task<CodeWrite> AddMissionAsync(long userNo, string missionCode, DateTimeOffset now, CancellationToken ct = default) =>
+    public Task<CodeWrite> AddMissionAsync(long userNo, string missionCode, DateTimeOffset now, KeyedWrite<CodeWrite>? keyed = null, CancellationToken ct = default) =>
         WriteAsync(async (c, tx) => !await PlayerExistsAsync(c, tx, userNo) ? CodeWrite.UnknownPlayer
             : await c.ExecuteAsync(Cmd(
                 "INSERT INTO missions (user_no, mission_code, acquired) VALUES (@userNo, @missionCode, @at) ON CONFLICT (user_no, mission_code) DO NOTHING",
-                new { userNo, missionCode, at = StoredTime.Instant(now) }, tx, default)) == 1 ? CodeWrite.Added : CodeWrite.AlreadyHeld, ct, key: userNo);
+                new { userNo, missionCode, at = StoredTime.Instant(now) }, tx, default)) == 1 ? CodeWrite.Added : CodeWrite.AlreadyHeld, ct, key: userNo, keyed: keyed);
 
     public async Task<IReadOnlyList<CodeRow>> GetMissionsAsync(long userNo, CancellationToken ct = default)
     {
@@ -398,6 +481,50 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             "SELECT mission_code AS code, acquired FROM missions WHERE user_no = @userNo ORDER BY acquired, mission_code",
             new { userNo }, null, ct))).AsList();
     }
+
+    public Task<PurchaseRow> PurchaseAsync(long userNo, long price, string itemCode, int count, DateTimeOffset now, KeyedWrite<PurchaseRow>? keyed = null, CancellationToken ct = default) =>
+        WriteAsync(async (c, tx) =>
+        {
+            // The player's row first, as every write of a player does: its lock orders concurrent
+            // purchases (on several instances too), and the balance is judged under it.
+            long? cycle = await c.ExecuteScalarAsync<long?>(Cmd(
+                "UPDATE players SET cycle = cycle - @price WHERE user_no = @userNo AND (@price = 0 OR cycle >= @price) RETURNING cycle",
+                new { userNo, price }, tx, default));
+            if (cycle is null)
+            {
+                long? balance = await c.ExecuteScalarAsync<long?>(Cmd("SELECT cycle FROM players WHERE user_no = @userNo", new { userNo }, tx, default));
+                return balance is { } b ? new PurchaseRow(PurchaseWrite.NotEnoughCycle, b, 0) : new PurchaseRow(PurchaseWrite.UnknownPlayer, 0, 0);
+            }
+            long? held = await c.ExecuteScalarAsync<long?>(Cmd(
+                "INSERT INTO items (user_no, item_code, item_count, acquired) VALUES (@userNo, @itemCode, @count, @at) " +
+                "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = items.item_count + excluded.item_count " +
+                "WHERE items.item_count + excluded.item_count <= @max RETURNING item_count",
+                new { userNo, itemCode, count = (long)count, at = StoredTime.Instant(now), max = Int32Max }, tx, default));
+            if (held is null)
+            {
+                // The count would not fit: give the charge back in the same transaction.
+                long back = await c.ExecuteScalarAsync<long>(Cmd(
+                    "UPDATE players SET cycle = cycle + @price WHERE user_no = @userNo RETURNING cycle", new { userNo, price }, tx, default));
+                return new PurchaseRow(PurchaseWrite.Overflow, back, 0);
+            }
+            return new PurchaseRow(PurchaseWrite.Bought, cycle.Value, held.Value);
+        }, ct, key: userNo, keyed: keyed);
+
+    public Task<ClaimRow> ClaimMissionAsync(long userNo, string missionCode, long reward, DateTimeOffset now, KeyedWrite<ClaimRow>? keyed = null, CancellationToken ct = default) =>
+        WriteAsync(async (c, tx) =>
+        {
+            // The player's row first (as a purchase does), then the mission: a repeat takes the reward back.
+            long? cycle = await c.ExecuteScalarAsync<long?>(Cmd(
+                "UPDATE players SET cycle = cycle + @reward WHERE user_no = @userNo RETURNING cycle", new { userNo, reward }, tx, default));
+            if (cycle is null) return new ClaimRow(ClaimWrite.UnknownPlayer, 0);
+            int added = await c.ExecuteAsync(Cmd(
+                "INSERT INTO missions (user_no, mission_code, acquired) VALUES (@userNo, @missionCode, @at) ON CONFLICT (user_no, mission_code) DO NOTHING",
+                new { userNo, missionCode, at = StoredTime.Instant(now) }, tx, default));
+            if (added == 1) return new ClaimRow(ClaimWrite.Paid, cycle.Value);
+            long balance = await c.ExecuteScalarAsync<long>(Cmd(
+                "UPDATE players SET cycle = cycle - @reward WHERE user_no = @userNo RETURNING cycle", new { userNo, reward }, tx, default));
+            return new ClaimRow(ClaimWrite.AlreadyClaimed, balance);
+        }, ct, key: userNo, keyed: keyed);
 
     public Task UpsertArticlesAsync(IEnumerable<ArticleRow> seeds, CancellationToken ct = default) =>
         WriteAsync(async (c, tx) =>

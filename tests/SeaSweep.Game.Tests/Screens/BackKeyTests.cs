@@ -190,9 +190,8 @@ public class BackKeyTests
         using var w = new GameWorld();
         var loop = new Loop(w);
         loop.popups.OpenFirstMachinePopup();
-        Url.Name.baseUrl = "http://127.0.0.1:9";
-        var failed = ServerConnect.Request("GET", Url.Name.Trash, new FieldMap { { "user_no", "1" } });
-        Assert.True(w.UntilAnswered(() => ServerConnect.openPopup, TimeSpan.FromSeconds(20)));
+        // Where it still shows (a player who cannot be let in), nothing else answers the back key.
+        ServerConnect.Channel.ShowUnconnectedPopup();
         w.Frames(1);
         var notice = GameObject.Find("unconnect_pop")!;
         // It lies over the machine, and the back key stops at it.
@@ -203,7 +202,6 @@ public class BackKeyTests
         Assert.True(notice.activeSelf);
         Assert.True(loop.popups.fristMachinePopup!.activeSelf);
         Assert.False(w.runtime.app.quitRequested);
-        _ = failed;
     }
 
     [Theory]

@@ -208,7 +208,7 @@ public class SettingTests
         // Without an answer nothing moves.
         server.Dispose();
         Click(w, consent ? s.btnOffNotice : s.btnOnNotice);
-        Assert.True(w.UntilAnswered(() => ServerConnect.openPopup, TimeSpan.FromSeconds(20)));
+        Assert.True(w.UntilAnswered(() => !ServerConnect.LinkUp, TimeSpan.FromSeconds(20)));
         w.Frames(2);
         Assert.Equal(!consent, s.onNotice.activeSelf);
     }

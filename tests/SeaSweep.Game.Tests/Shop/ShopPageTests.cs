@@ -83,6 +83,7 @@ public class ShopPageTests
         s.SetCycle(1000);
         var popup = s.Open("6502");
         popup.BuyWithCycle();
+        s.Answered(popup);
         s.w.Frames(2);
         Assert.Equal("1", Chip("6502").count!.text);
         Assert.Equal(1f, Alpha("6502"));

@@ -139,7 +139,7 @@ public sealed class StatisticsTests : IDisposable
 
         Url.Name.baseUrl = "http://127.0.0.1:9";
         s.Init();
-        Assert.True(w.UntilAnswered(() => ServerConnect.openPopup && ServerConnect.InFlight == 0, TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => !ServerConnect.LinkUp && ServerConnect.Channel.InFlight == 0, TimeSpan.FromSeconds(30)));
         w.Frames(3);
         Assert.Equal("640g", s.txtTodayAmount.text);
         Assert.Equal("640g", s.txtTotalUserAmount!.text);
