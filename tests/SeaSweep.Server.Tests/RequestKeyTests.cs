@@ -157,6 +157,32 @@ public sealed class RequestKeyTests
         Assert.Equal(101, (await s.Repository.GetItemsAsync(long.Parse(mina.UserNo))).Single().ItemCount);
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
+    public async Task AWriteRefusedForAPlayerWhoIsGoneKeepsNoAnswer(string backend)
+    {
+        await using var s = await TestServer.StartAsync(backend);
+        var gone = await s.SignInAsync("gp-1", "Mina");
+        var stays = await s.SignInAsync("gp-2", "Sora");
+        long userNo = long.Parse(gone.UserNo);
+        await s.DeletePlayerAsync(userNo);
+
+        // A trash report beside another player's, so both go through the merged batch path at times.
+        var answers = await Task.WhenAll(
+            s.SendWithKeyAsync(HttpMethod.Post, "/trash", gone.Token, "t-1", ("user_no", gone.UserNo), ("today_amount", "5")),
+            s.SendWithKeyAsync(HttpMethod.Post, "/trash", stays.Token, "t-1", ("user_no", stays.UserNo), ("today_amount", "5")));
+        answers[0].AssertStatus(HttpStatusCode.Unauthorized);
+        answers[1].AssertStatus(HttpStatusCode.OK);
+        (await s.SendWithKeyAsync(HttpMethod.Post, "/purchase", gone.Token, "p-1", ("user_no", gone.UserNo), ("item_code", "6702")))
+            .AssertStatus(HttpStatusCode.Unauthorized);
+        (await s.SendWithKeyAsync(HttpMethod.Put, "/info", gone.Token, "i-1", ("user_no", gone.UserNo), ("cycle", "5")))
+            .AssertStatus(HttpStatusCode.Unauthorized);
+
+        foreach (string key in new[] { "t-1", "p-1", "i-1" }) Assert.Null(await s.Repository.GetAnswerAsync(userNo, key));
+        Assert.NotNull(await s.Repository.GetAnswerAsync(long.Parse(stays.UserNo), "t-1"));
+        Assert.Equal(5, await s.Repository.GetWorldTotalAsync());
+    }
+
     public static TheoryData<string> MalformedKeys => new()
     {
         "", " ", "a b", "key/1", "k:1", "k.1", new string('k', 65), "k\t1",

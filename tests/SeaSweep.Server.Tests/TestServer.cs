@@ -54,11 +54,17 @@ public sealed class TestServer : IAsyncDisposable
     public Task DeletePlayerAsync(long userNo) =>
         ExecuteSqlAsync($"DELETE FROM identities WHERE user_no = {userNo}; DELETE FROM players WHERE user_no = {userNo}");
 
+    /// <summary>A server on a PostgreSQL the test made itself (a private cluster), in its default schema.</summary>
+    public static Task<TestServer> StartOnPostgresAsync(string connectionString,
+        IReadOnlyDictionary<string, string?>? config = null, ILoggerProvider? logs = null) =>
+        StartAsync("postgres", config, logs: logs, postgresConnection: connectionString);
+
     public static async Task<TestServer> StartAsync(string backend,
         IReadOnlyDictionary<string, string?>? config = null, TimeProvider? time = null,
-        ILoggerProvider? logs = null, string? dataFolder = null, LogLevel minimumLogLevel = LogLevel.Warning)
+        ILoggerProvider? logs = null, string? dataFolder = null, LogLevel minimumLogLevel = LogLevel.Warning,
+        string? postgresConnection = null)
     {
-        var schema = await PostgresSchema.CreateIfAsync(backend);
+        var schema = postgresConnection is null ? await PostgresSchema.CreateIfAsync(backend) : null;
         TempFolder? own = dataFolder is null ? new TempFolder() : null;
         string folder = dataFolder ?? own!.Path;
         try
@@ -67,7 +73,7 @@ public sealed class TestServer : IAsyncDisposable
             {
                 DataFolder = folder,
                 AppVersion = "1.0.2",
-                PostgresConnectionString = schema?.ConnectionString,
+                PostgresConnectionString = postgresConnection ?? schema?.ConnectionString,
                 Configuration = WithDefaults(config),
                 TimeProvider = time,
                 LoggerProvider = logs ?? new CollectingLoggerProvider(),

@@ -22,8 +22,8 @@ internal static class RequestKeyExtensions
 /// <summary>
 /// The signed-in player of a game call and the request's fields, bound as a handler parameter: the
 /// body is read, and a "user_no" field is checked against the token's subject, in this one place.
-/// Whether the call must name the player is the endpoint's <see cref="FieldsMetadata"/>. A write
-/// with a request key that was answered before ends here, with that answer.
+/// Whether the call must name the player is the endpoint's <see cref="FieldsMetadata"/>. The request
+/// key of a write is checked here and travels with the write (<see cref="Answering{TOutcome}"/>).
 /// </summary>
 internal sealed class Caller
 {
@@ -73,9 +73,8 @@ internal sealed class Caller
         {
             if (values.Count != 1 || values[0] is not { } key || !RequestKeys.IsWellFormed(key))
                 throw ApiException.BadInput($"{RequestKeys.Header} must be 1 to {RequestKeys.MaxLength} characters of A-Z, a-z, 0-9, _ and -");
-            // Answered before: nothing is applied again. (The write itself checks once more, under its transaction.)
-            if (await ctx.RequestServices.GetRequiredService<RequestKeys>().FindAsync(userNo, key, ctx.RequestAborted) is { } answer)
-                throw new AnswerReplayed(answer);
+            // The write claims the key in its own transaction: a key answered before ends there, with that answer.
+            await ctx.RequestServices.GetRequiredService<RequestKeys>().PruneIfDueAsync(ctx.RequestAborted);
             requestKey = key;
         }
         var json = ctx.RequestServices.GetRequiredService<IOptions<Microsoft.AspNetCore.Http.Json.JsonOptions>>().Value.SerializerOptions;

@@ -50,16 +50,8 @@ internal sealed class RequestKeys(IGameRepository repo, TimeProvider time)
     public static bool IsWellFormed(string key) =>
         key.Length is >= 1 and <= MaxLength && key.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
 
-    public DateTimeOffset Now => time.GetUtcNow();
-
-    /// <summary>The answer kept for the player's key, or null; first forgets old keys when that is due.</summary>
-    public async Task<StoredAnswer?> FindAsync(long userNo, string key, CancellationToken ct)
-    {
-        await PruneIfDueAsync(ct);
-        return await repo.GetAnswerAsync(userNo, key, ct);
-    }
-
-    private async Task PruneIfDueAsync(CancellationToken ct)
+    /// <summary>Forgets the keys older than <see cref="KeepFor"/>, once every <see cref="PruneEvery"/>; the other calls return at once.</summary>
+    public async Task PruneIfDueAsync(CancellationToken ct)
     {
         var now = time.GetUtcNow();
         long last = Interlocked.Read(ref lastPruneTicks);

@@ -19,7 +19,8 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     public SqlGameRepository(SqlDialect dialect, Action<int>? batchCommitted = null)
     {
         this.dialect = dialect;
-        writes = new WriteBatcher(OpenWriterAsync, dialect.WriteLanes, AddWorldTotalAsync, dialect.IsRetryable, batchCommitted);
+        writes = new WriteBatcher(OpenWriterAsync, dialect.WriteLanes, AddWorldTotalAsync, dialect.IsRetryable, batchCommitted,
+            dialect.IsConnectionLost, dialect.DropIdleConnections);
         // Instances spread their lanes over the shards from different starting points.
         shardOffset = Random.Shared.Next(Schema.WorldTotalShards);
     }
@@ -56,6 +57,32 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         {
             await connection.DisposeAsync();
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Runs a read on a connection of its own. A connection the database dropped (a restart leaves
+    /// the pool's idle ones dead) is given up with the rest of the idle ones and the read runs once
+    /// more on a new one; a database that cannot be reached is busy (503) to the caller.
+    /// </summary>
+    private async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken ct)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using var c = await OpenAsync(ct);
+                return await read(c);
+            }
+            catch (Exception e) when (dialect.IsConnectionLost(e))
+            {
+                dialect.DropIdleConnections();
+                if (attempt > 1) throw new StorageBusy("the database cannot be reached", e);
+            }
+            catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
+            {
+                throw new StorageBusy("the database is busy", e);
+            }
         }
     }
 
@@ -115,6 +142,10 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             {
                 throw new StorageBusy("the database is busy", e);
             }
+            catch (Exception e) when (dialect.IsConnectionLost(e))
+            {
+                throw new StorageBusy("the database cannot be reached", e);
+            }
         }
     }
 
@@ -143,10 +174,12 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
 
     public async Task<StoredAnswer?> GetAnswerAsync(long userNo, string key, CancellationToken ct = default)
     {
-        await using var c = await OpenAsync(ct);
-        var row = await c.QuerySingleOrDefaultAsync<(long? Status, string? Body)>(Cmd(
-            "SELECT status, body FROM request_keys WHERE user_no = @userNo AND request_key = @key", new { userNo, key }, null, ct));
-        return row is { Status: { } status, Body: { } body } ? new StoredAnswer((int)status, body) : null;
+        return await ReadAsync(async c =>
+        {
+            var row = await c.QuerySingleOrDefaultAsync<(long? Status, string? Body)>(Cmd(
+                "SELECT status, body FROM request_keys WHERE user_no = @userNo AND request_key = @key", new { userNo, key }, null, ct));
+            return row is { Status: { } status, Body: { } body } ? new StoredAnswer((int)status, body) : null;
+        }, ct);
     }
 
     public Task RememberAnswerAsync<T>(KeyedWrite<T> keyed, T result, CancellationToken ct = default) =>
@@ -193,8 +226,10 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
 
     public async Task<bool> PingAsync(CancellationToken ct = default)
     {
-        await using var c = await OpenAsync(ct);
-        return await c.ExecuteScalarAsync<long>(Cmd("SELECT COUNT(*) FROM world_total", null, null, ct)) == Schema.WorldTotalShards;
+        return await ReadAsync(async c =>
+        {
+            return await c.ExecuteScalarAsync<long>(Cmd("SELECT COUNT(*) FROM world_total", null, null, ct)) == Schema.WorldTotalShards;
+        }, ct);
     }
 
     public async Task<long> SignInAsync(string provider, string subject, string? nicknameHint, DateTimeOffset now, CancellationToken ct = default)
@@ -250,8 +285,10 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     public async Task<PlayerRow?> GetPlayerAsync(long userNo, CancellationToken ct = default)
     {
         if (dialect is SqliteDialect sqlite) return ReadPlayer(sqlite.Readers, userNo);
-        await using var c = await OpenAsync(ct);
-        return await c.QuerySingleOrDefaultAsync<PlayerRow>(Cmd("SELECT * FROM players WHERE user_no = @userNo", new { userNo }, null, ct));
+        return await ReadAsync(async c =>
+        {
+            return await c.QuerySingleOrDefaultAsync<PlayerRow>(Cmd("SELECT * FROM players WHERE user_no = @userNo", new { userNo }, null, ct));
+        }, ct);
     }
 
     private const string PlayerColumns =
@@ -332,8 +369,10 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
 
     public async Task<int> CountNicknameAsync(string nickname, CancellationToken ct = default)
     {
-        await using var c = await OpenAsync(ct);
-        return (int)await c.ExecuteScalarAsync<long>(Cmd("SELECT COUNT(*) FROM players WHERE nickname = @nickname", new { nickname }, null, ct));
+        return await ReadAsync(async c =>
+        {
+            return (int)await c.ExecuteScalarAsync<long>(Cmd("SELECT COUNT(*) FROM players WHERE nickname = @nickname", new { nickname }, null, ct));
+        }, ct);
     }
 
     public Task<bool> UpdatePushAsync(long userNo, string? fcmToken, int? messageConsent, KeyedWrite<bool>? keyed = null, CancellationToken ct = default)
@@ -366,15 +405,31 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         {
             throw new StorageBusy("the database is busy", e);
         }
+        catch (Exception e) when (dialect.IsConnectionLost(e))
+        {
+            throw new StorageBusy("the database cannot be reached", e);
+        }
         if (applied == TrashApplied.Replayed) throw await ReplayAsync(userNo, keyed!.Key, ct);
         return applied == TrashApplied.Added;
 
         async Task<IReadOnlyList<TrashApplied>> AddTrashBatchAsync(DbConnection c, DbTransaction tx, BatchTotals totals, IReadOnlyList<TrashReport> items)
         {
-            // Reports with a key count only when they claim it; a repeat of a key (in this batch too) adds nothing.
+            // Reports with a key count only when they claim it; a repeat of a key (in this batch too) adds
+            // nothing. The claim keeps the answer of a report that is added, the usual outcome.
             var counted = new bool[items.Count];
+            var keyedAt = new List<int>();
             for (int i = 0; i < items.Count; i++)
-                counted[i] = items[i].Keyed is not { } k || await ClaimKeyAsync(c, tx, k.UserNo, k.Key, k.At);
+            {
+                if (items[i].Keyed is null) counted[i] = true;
+                else keyedAt.Add(i);
+            }
+            if (keyedAt.Count > 0)
+            {
+                var claims = await dialect.ClaimKeysAsync(c, tx, keyedAt.Select(i => items[i].Keyed!)
+                    .Select(k => (k.UserNo, k.Key, k.At, k.AnswerFor(true) ?? throw new InvalidOperationException("an added report keeps an answer")))
+                    .ToList());
+                for (int j = 0; j < keyedAt.Count; j++) counted[keyedAt[j]] = claims[j];
+            }
             var sums = items.Where((_, i) => counted[i]).GroupBy(i => i.User)
                 .Select(g => (User: g.Key, Amount: g.Sum(i => i.Amount))).OrderBy(s => s.User).ToList();
             var existing = new HashSet<long>();
@@ -389,8 +444,9 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             for (int i = 0; i < items.Count; i++)
             {
                 results[i] = !counted[i] ? TrashApplied.Replayed : existing.Contains(items[i].User) ? TrashApplied.Added : TrashApplied.UnknownPlayer;
-                if (counted[i] && items[i].Keyed is { } k)
-                    await KeepAnswerAsync(c, tx, k.UserNo, k.Key, k.AnswerFor(results[i] == TrashApplied.Added));
+                // A report of a player who is gone keeps no answer: its key is given back.
+                if (results[i] == TrashApplied.UnknownPlayer && items[i].Keyed is { } k)
+                    await KeepAnswerAsync(c, tx, k.UserNo, k.Key, k.AnswerFor(false));
             }
             return results;
         }
@@ -398,26 +454,32 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
 
     public async Task<IReadOnlyList<DailyRow>> GetTrashAsync(long userNo, DateOnly? from, DateOnly to, CancellationToken ct = default)
     {
-        await using var c = await OpenAsync(ct);
-        var rows = await c.QueryAsync<DailyRow>(Cmd(
-            "SELECT day, amount FROM daily_amounts WHERE user_no = @userNo AND day >= @from AND day <= @to ORDER BY day",
-            new { userNo, from = from is { } f ? StoredTime.Day(f) : long.MinValue, to = StoredTime.Day(to) }, null, ct));
-        return rows.AsList();
+        return await ReadAsync(async c =>
+        {
+            var rows = await c.QueryAsync<DailyRow>(Cmd(
+                "SELECT day, amount FROM daily_amounts WHERE user_no = @userNo AND day >= @from AND day <= @to ORDER BY day",
+                new { userNo, from = from is { } f ? StoredTime.Day(f) : long.MinValue, to = StoredTime.Day(to) }, null, ct));
+            return rows.AsList();
+        }, ct);
     }
 
     public async Task<IReadOnlyList<RankRow>> GetRankingAsync(int top, CancellationToken ct = default)
     {
-        await using var c = await OpenAsync(ct);
-        var rows = await c.QueryAsync<RankRow>(Cmd(
-            "SELECT nickname, total_amount FROM players WHERE total_amount > 0 ORDER BY total_amount DESC, user_no LIMIT @top",
-            new { top = (long)top }, null, ct));
-        return rows.AsList();
+        return await ReadAsync(async c =>
+        {
+            var rows = await c.QueryAsync<RankRow>(Cmd(
+                "SELECT nickname, total_amount FROM players WHERE total_amount > 0 ORDER BY total_amount DESC, user_no LIMIT @top",
+                new { top = (long)top }, null, ct));
+            return rows.AsList();
+        }, ct);
     }
 
     public async Task<long> GetWorldTotalAsync(CancellationToken ct = default)
     {
-        await using var c = await OpenAsync(ct);
-        return await c.ExecuteScalarAsync<long>(Cmd("SELECT SUM(amount) FROM world_total", null, null, ct));
+        return await ReadAsync(async c =>
+        {
+            return await c.ExecuteScalarAsync<long>(Cmd("SELECT SUM(amount) FROM world_total", null, null, ct));
+        }, ct);
     }
 
     private static async Task<bool> PlayerExistsAsync(DbConnection c, DbTransaction tx, long userNo) =>
@@ -448,10 +510,12 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
 
     public async Task<IReadOnlyList<ItemRow>> GetItemsAsync(long userNo, CancellationToken ct = default)
     {
-        await using var c = await OpenAsync(ct);
-        return (await c.QueryAsync<ItemRow>(Cmd(
-            "SELECT item_code, item_count, acquired FROM items WHERE user_no = @userNo ORDER BY acquired, item_code",
-            new { userNo }, null, ct))).AsList();
+        return await ReadAsync(async c =>
+        {
+            return (await c.QueryAsync<ItemRow>(Cmd(
+                "SELECT item_code, item_count, acquired FROM items WHERE user_no = @userNo ORDER BY acquired, item_code",
+                new { userNo }, null, ct))).AsList();
+        }, ct);
     }
 
     public Task<CodeWrite> AddCollectionAsync(long userNo, string trashCode, DateTimeOffset now, KeyedWrite<CodeWrite>? keyed = null, CancellationToken ct = default) =>
@@ -462,10 +526,12 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
 
     public async Task<IReadOnlyList<CodeRow>> GetCollectionsAsync(long userNo, CancellationToken ct = default)
     {
-        await using var c = await OpenAsync(ct);
-        return (await c.QueryAsync<CodeRow>(Cmd(
-            "SELECT trash_code AS code, acquired FROM collections WHERE user_no = @userNo ORDER BY acquired, trash_code",
-            new { userNo }, null, ct))).AsList();
+        return await ReadAsync(async c =>
+        {
+            return (await c.QueryAsync<CodeRow>(Cmd(
+                "SELECT trash_code AS code, acquired FROM collections WHERE user_no = @userNo ORDER BY acquired, trash_code",
+                new { userNo }, null, ct))).AsList();
+        }, ct);
     }
 
     public Task<CodeWrite> AddMissionAsync(long userNo, string missionCode, DateTimeOffset now, KeyedWrite<CodeWrite>? keyed = null, CancellationToken ct = default) =>
@@ -476,10 +542,12 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
 
     public async Task<IReadOnlyList<CodeRow>> GetMissionsAsync(long userNo, CancellationToken ct = default)
     {
-        await using var c = await OpenAsync(ct);
-        return (await c.QueryAsync<CodeRow>(Cmd(
-            "SELECT mission_code AS code, acquired FROM missions WHERE user_no = @userNo ORDER BY acquired, mission_code",
-            new { userNo }, null, ct))).AsList();
+        return await ReadAsync(async c =>
+        {
+            return (await c.QueryAsync<CodeRow>(Cmd(
+                "SELECT mission_code AS code, acquired FROM missions WHERE user_no = @userNo ORDER BY acquired, mission_code",
+                new { userNo }, null, ct))).AsList();
+        }, ct);
     }
 
     public Task<PurchaseRow> PurchaseAsync(long userNo, long price, string itemCode, int count, DateTimeOffset now, KeyedWrite<PurchaseRow>? keyed = null, CancellationToken ct = default) =>
@@ -541,15 +609,19 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
 
     public async Task<IReadOnlyList<ArticleRow>> GetArticlesAsync(int language, CancellationToken ct = default)
     {
-        await using var c = await OpenAsync(ct);
-        return (await c.QueryAsync<ArticleRow>(Cmd(
-            "SELECT * FROM articles WHERE language = @language ORDER BY published DESC, no DESC",
-            new { language = (long)language }, null, ct))).AsList();
+        return await ReadAsync(async c =>
+        {
+            return (await c.QueryAsync<ArticleRow>(Cmd(
+                "SELECT * FROM articles WHERE language = @language ORDER BY published DESC, no DESC",
+                new { language = (long)language }, null, ct))).AsList();
+        }, ct);
     }
 
     public async Task<ArticleRow?> GetArticleAsync(long no, CancellationToken ct = default)
     {
-        await using var c = await OpenAsync(ct);
-        return await c.QuerySingleOrDefaultAsync<ArticleRow>(Cmd("SELECT * FROM articles WHERE no = @no", new { no }, null, ct));
+        return await ReadAsync(async c =>
+        {
+            return await c.QuerySingleOrDefaultAsync<ArticleRow>(Cmd("SELECT * FROM articles WHERE no = @no", new { no }, null, ct));
+        }, ct);
     }
 }

@@ -155,6 +155,44 @@ public sealed class TwoInstancesSuiteTests(ITestOutputHelper output)
         output.WriteLine($"{RacedKeys} keys raced on two instances: each applied once");
     }
 
+    /// <summary>
+    /// Purchases of one player through both instances at once, more than the balance covers: the
+    /// database's row lock and the balance check in the purchase's own statement let exactly as many
+    /// through as the balance pays for.
+    /// </summary>
+    [SkippableFact]
+    public async Task PurchasesThroughTwoInstancesNeverSpendMoreThanTheBalance()
+    {
+        await using var db = await SuiteDatabase.CreateAsync("postgres");
+        var settings = ServerProcess.BaseSettings(db.Folder.Path, ServerProcess.NewSigningKey(), db.PostgresConnectionString);
+        await using var a = await ServerProcess.StartAsync(settings);
+        await using var b = await ServerProcess.StartAsync(settings);
+        SignedIn me;
+        using (var signIn = new LoadClient(a.BaseUrl)) me = await signIn.SignInAsync("shop-1", "shopper");
+        const int rounds = 10, perInstance = 8, price = 200, affordable = 5;
+        int bought = 0, refused = 0;
+        for (int round = 0; round < rounds; round++)
+        {
+            using (var setup = new LoadClient(a.BaseUrl))
+                (await setup.SendAsync(HttpMethod.Put, "/info", me.Token, ("user_no", me.UserNo), ("cycle", (affordable * price).ToString()))).Expect(HttpStatusCode.OK);
+            var answers = await Task.WhenAll(Enumerable.Range(0, 2 * perInstance).Select(i => Task.Run(async () =>
+            {
+                using var client = new LoadClient((i % 2 == 0 ? a : b).BaseUrl);
+                return await client.SendKeyedAsync(HttpMethod.Post, "/purchase", me.Token, $"buy-{round}-{i}", ("user_no", me.UserNo), ("item_code", "6501"));
+            })));
+            var statuses = answers.Select(r => r.Expect(HttpStatusCode.OK).GetProperty("status").GetInt32()).ToList();
+            Assert.Equal(affordable, statuses.Count(x => x == 200));
+            Assert.Equal(2 * perInstance - affordable, statuses.Count(x => x == 402));
+            bought += affordable;
+            refused += 2 * perInstance - affordable;
+            using var check = new LoadClient(b.BaseUrl);
+            var info = (await check.SendAsync(HttpMethod.Get, "/info", me.Token)).Expect(HttpStatusCode.OK);
+            Assert.Equal(0, info.GetProperty("userinfo").GetProperty("cycle").GetInt32());
+            Assert.Equal((0L, (long)bought), await check.TotalsAsync(me, "6501"));
+        }
+        Console.WriteLine($"[suite] two instances purchases postgres: {rounds} rounds of {2 * perInstance} at once, {bought} bought, {refused} refused, 0 overspent");
+    }
+
     private static long MissionReward(int code)
     {
         string path = Path.Combine(AppContext.BaseDirectory, "content", "mission_data.json");
