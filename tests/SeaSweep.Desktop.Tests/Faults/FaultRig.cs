@@ -84,8 +84,8 @@ internal sealed class FaultRig : IDisposable
     /// <summary>Plays on until the game is on the sea with nothing left to send.</summary>
     public void Settle()
     {
-        var settled = Bot.PlayUntil(Game.runtime, () => Game.runtime.scenes.activeScene == InGameScene.Name && ServerConnect.InFlight == 0, SettleSeconds);
-        Assert.True(settled, $"the game still had {ServerConnect.InFlight} reports to send after {SettleSeconds} s with the server back");
+        var settled = Bot.PlayUntil(Game.runtime, () => Game.runtime.scenes.activeScene == InGameScene.Name && ServerConnect.InFlight == 0 && Outbox.Instance.Count == 0, SettleSeconds);
+        Assert.True(settled, $"the game still had {Outbox.Instance.Count} reports to send after {SettleSeconds} s with the server back");
     }
 
     /// <summary>The game's own record beside the server's: nothing lost, nothing counted twice. Prints the round's line.</summary>

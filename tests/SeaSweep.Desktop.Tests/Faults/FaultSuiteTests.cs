@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using SeaSweep.Game.Net;
 using Xunit.Abstractions;
 
 namespace SeaSweep.Desktop.Tests.Faults;
@@ -101,4 +101,63 @@ public sealed class FaultSuiteTests(ITestOutputHelper output)
     public const int BusyPerWave = 20;
     /// <summary>Game seconds between two stalls.</summary>
     public const float StallSeconds = 10f;
+
+    /// <summary>
+    /// The game's window program killed with -9 while a report is on its way (the server has applied it,
+    /// the answer is swallowed), then started again: the next run begins exactly where the killed one
+    /// said it was, and the server ends where the game does. The player's first minutes are played
+    /// headless, so the window starts on the sea.
+    /// </summary>
+    [SkippableTheory]
+    [MemberData(nameof(Backends))]
+    public void The_game_killed_mid_send_and_started_again_loses_nothing(string backend)
+    {
+        Skip.If(GameProcess.XvfbRun == null, "xvfb-run is not installed (Debian package xvfb); the game's own process needs a virtual display");
+        using var rig = FaultRig.Start(output, backend);
+        rig.PlayUntilProcessed(1);
+        rig.Settle();
+        var token = ServerConnect.AccessToken;
+        var folder = rig.Game.dataDir;
+        rig.Game.EndRun();
+
+        (long cycle, long trash, long cushions, long ads)? killedAt;
+        using (var first = GameProcess.Start(rig.Relay.BaseUrl, folder, autoplaySeconds: 600, seed: 31))
+        {
+            Assert.True(first.WaitFor(() => first.LedgerCount >= 2, WindowLimit), "the window never earned on the sea:\n" + Tail(first));
+            rig.Relay.SwallowAnswers = true;
+            var (ledgers, swallowed) = (first.LedgerCount, rig.Relay.SwallowedAnswers);
+            Assert.True(first.WaitFor(() => first.LedgerCount > ledgers && rig.Relay.SwallowedAnswers > swallowed, WindowLimit),
+                "no report of the window's reached the server:\n" + Tail(first));
+            first.KillNine();
+            killedAt = first.LastLedger();
+        }
+        rig.Relay.SwallowAnswers = false;
+        var waiting = OutboxEntries(folder);
+        Assert.True(waiting > 0, "the killed run left nothing to send, so the kill was not mid-send");
+
+        using var second = GameProcess.Start(rig.Relay.BaseUrl, folder, autoplaySeconds: 12, seed: 32);
+        var (exit, _) = second.Finish(WindowLimit);
+        Assert.True(exit == 0, $"the second run exited with {exit}:\n{Tail(second)}");
+        // What the killed run had earned is exactly what the next one starts from.
+        Assert.True(killedAt == second.FirstLedger(), $"killed at {killedAt}, started again at {second.FirstLedger()}");
+        var last = second.LastLedger()!.Value;
+        var game = new Ledger(last.cycle, last.trash, last.cushions, last.ads, new Dictionary<string, long>());
+        var server = Task.Run(() => Ledger.OfServerAsync(rig.Server.BaseUrl, token)).GetAwaiter().GetResult();
+        var (lost, doubled) = game.Against(server);
+        var line = $"faults {backend} game kill -9: {waiting} reports waiting at the kill, killed at {killedAt}, started again at {second.FirstLedger()}; " +
+            $"game {game}; {lost} lost, {doubled} doubled";
+        output.WriteLine(line);
+        Console.WriteLine("[suite] " + line);
+        Assert.True(lost == 0 && doubled == 0, $"{line}\nserver {server}");
+    }
+
+    private static readonly TimeSpan WindowLimit = TimeSpan.FromMinutes(2);
+
+    private static string Tail(GameProcess game) => string.Join('\n', game.Lines().TakeLast(25));
+
+    private static int OutboxEntries(string folder)
+    {
+        var path = Path.Combine(folder, Outbox.FileName);
+        return File.Exists(path) ? System.Text.Json.JsonDocument.Parse(File.ReadAllText(path)).RootElement.GetArrayLength() : 0;
+    }
 }
