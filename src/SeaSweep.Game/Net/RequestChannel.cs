@@ -31,6 +31,13 @@ public sealed class RequestChannel : IDisposable
     public string AccessToken = "";
     public bool openPopup;
 
+    /// <summary>
+    /// Where the no-connection popup goes: on the sea, a layer that follows the interface camera (the
+    /// pages are each kept to their own part of the picture, so the sea's canvas cannot show a popup
+    /// over a side page); elsewhere the scene's canvas.
+    /// </summary>
+    public Transform? popupLayer;
+
     /// <summary>The outbox's limit per report; a test may shorten it.</summary>
     public TimeSpan reportTimeout = ReportTimeout;
 
@@ -149,18 +156,19 @@ public sealed class RequestChannel : IDisposable
         // Only a popup that is on screen blocks the next: without its template or the canvas
         // there is none, and a later failure must still be able to show it.
         var template = Resources.Load<Template>(ServerConnect.PopupPath);
-        var canvas = GameObject.Find("Canvas");
-        if (template == null || canvas == null)
+        var layer = popupLayer is { gameObject.isDestroyed: false } l ? l : null;
+        var canvas = layer == null ? GameObject.Find("Canvas") : null;
+        if (template == null || (layer == null && canvas == null))
         {
             GameLog.Log("[channel] no connection, and no " + (template == null ? "popup template" : "canvas") + " to say so");
             return;
         }
         openPopup = true;
-        var popup = GameObject.Instantiate(template, canvas.transform);
+        var popup = GameObject.Instantiate(template, layer ?? canvas!.transform);
         popup.transform.localPosition = new Vector3(0, 0, -1000);
         popup.transform.localScale = Vector3.One;
         // In front of the page on screen, which is not the canvas origin when a side page is open.
-        if (canvas.GetComponent<Canvas>()?.worldCamera is { } cam)
+        if (layer == null && canvas!.GetComponent<Canvas>()?.worldCamera is { } cam)
         {
             var at = popup.transform.position;
             popup.transform.position = new Vector3(cam.transform.position.X, cam.transform.position.Y, at.Z);

@@ -110,6 +110,7 @@ public static class InGameScene
         strip.view.onStatisticsOpened = stats.Init;
         GoalNotices.Build(strip.notices, strip.view);
         OfflineSignSet.Build(strip.notices);
+        SeaSweep.Game.Net.ServerConnect.Channel.popupLayer = strip.popups;
         // The sky view hides the sea's interface; the counters and the menu bar go with it.
         strip.view.gameObject.AddComponent<ActiveWith>(a => { a.source = canvas.gameObject; a.targets = new GameObject?[] { strip.menuCanvas }; });
     }

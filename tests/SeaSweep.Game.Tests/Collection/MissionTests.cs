@@ -322,7 +322,9 @@ public class MissionTests
     [Fact]
     public void The_reward_notice_stands_over_the_whole_book_page_and_its_switches_neither_draw_over_it_nor_take_presses()
     {
-        using var w = new GameWorld();
+        // The notice shows once the server has paid the claim.
+        using var p = new Signed();
+        var w = p.w;
         Cushions(10);
         var s = new BookScene(w, found: [], completed: []);
         // The scene's loading cover takes the pointer for its first second.
@@ -337,6 +339,7 @@ public class MissionTests
         var slot = s.book.missionCushion!;
         Assert.True(slot.IsClaimable);
         w.Click(slot.rewardBtn!.GetComponent<Widget>()!);
+        Assert.True(w.UntilAnswered(() => !slot.claiming, TimeSpan.FromSeconds(30)), "the server answered the claim");
         var notice = s.popups.missionCompletePopup!;
         Assert.True(s.Shown(notice));
 

@@ -87,7 +87,9 @@ public class ShopPageTests
         s.w.Frames(2);
         Assert.Equal("1", Chip("6502").count!.text);
         Assert.Equal(1f, Alpha("6502"));
-        s.Open("6502").BuyWithCycle();
+        var second = s.Open("6502");
+        second.BuyWithCycle();
+        s.Answered(second);
         s.w.Frames(2);
         Assert.Equal("2", Chip("6502").count!.text);
     }
@@ -101,7 +103,9 @@ public class ShopPageTests
         var dolphin = panel.enviItems.Single(e => e.envItemCode == SeaSweep.Game.Environment.UiEnvItemFin.Dolphin);
         s.SetCycle(1000);
         s.ShowSection("6502");
-        s.Open("6502").BuyWithCycle();
+        var bought = s.Open("6502");
+        bought.BuyWithCycle();
+        s.Answered(bought);
         s.w.Frames(2);
         Assert.Equal("1", Chip("6502").count!.text);
         Assert.Equal(1, dolphin.envitemCount);
