@@ -244,4 +244,22 @@ public sealed class InGameTextsTests
             Assert.False(string.IsNullOrWhiteSpace(ShippedLang.Text(k.key, 1)), k.name);
         });
     }
+
+    [Fact]
+    public void Grams_read_one_way_in_every_text_of_both_languages_as_the_counters_write_them()
+    {
+        // The notices and counters write "1,730g": a caption beside them must not say "2,000 g" or "2000g".
+        var keys = typeof(LangKey).GetFields().Select(f => (name: f.Name, key: (int)f.GetRawConstantValue()!));
+        var spaced = new System.Text.RegularExpressions.Regex(@"\d\s+g\b");
+        var ungrouped = new System.Text.RegularExpressions.Regex(@"(?<![\d,])\d{4,}g");
+        Assert.All(keys, k =>
+        {
+            foreach (var lang in new[] { 0, 1 })
+            {
+                var text = ShippedLang.Text(k.key, lang);
+                Assert.False(spaced.IsMatch(text) || ungrouped.IsMatch(text), $"{k.name} ({lang}): {text}");
+            }
+        });
+        Assert.Equal("1,730g", ViewController.Grams(1730));
+    }
 }
