@@ -29,6 +29,9 @@ public static class InGameScene
         new(-1.9f, -1.4f), new(0.2f, -0.9f), new(1.8f, -0.2f), new(-1.0f, 0.8f), new(0.9f, 1.6f),
     };
 
+    /// <summary>The middle of the batch, which every control leaves free.</summary>
+    public static readonly Vector2 SpawnCentre = new(0f, -1.8f);
+
     // Keys of the placed texts in the localisation table.
 
     internal static string KeyText(int key) => key.ToString(CultureInfo.InvariantCulture);
@@ -81,6 +84,12 @@ public static class InGameScene
             respawn.collectionTrash.Add(TrashTemplate($"special_{i}", splash, 20 + i));
 
         var machine = Machine(ship, info);
+        // A piece that comes to rest under a button or behind the machine drifts back to the batch.
+        root.AddComponent<TrashReach>(r =>
+        {
+            r.home = new Vector3(SpawnCentre.X, 0.05f, SpawnCentre.Y);
+            r.hiders.Add(machine.ani!.gameObject.GetComponent<MeshRenderer>()!);
+        });
         // The mail and ranking buttons sit below every popup of the sea.
         var seaControls = Ui.Node(canvas.transform, "Sea Controls", Vector2.Zero);
         var popups = MachinePopups(canvas.transform, main, info, machine);
