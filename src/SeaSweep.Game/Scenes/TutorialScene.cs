@@ -18,6 +18,8 @@ public static class TutorialScene
     /// <summary>The statistics page's place on the canvas, in reference pixels.</summary>
     private const float StatX = StatisticsPage.PageX * Canvas.PixelsPerUnit;
 
+    public static readonly Vector3 PracticePieceStart = new(0.4f, 0.05f, -1.5f);
+
     private static readonly Color Dim = Color.Hex("#06213A").WithAlpha(0.62f);
 
     /// <summary>A guide card: an icon on a round halo and the words of one key.</summary>
@@ -113,9 +115,16 @@ public static class TutorialScene
         AdoptRest(tutorial.stepButtons[1]!, tutorial.step2);
 
         // ---- step 3: the practice piece and its hint ----
-        tutorial.stepButtons[2] = Hint(c, "Step3Hint", Card(c, "ThrowHint", new Vector2(0, 560), LangKey.TutorialThrowHint, "icon_trash"));
+        var throwHint = Card(c, "ThrowHint", new Vector2(0, 560), LangKey.TutorialThrowHint, "icon_trash");
+        tutorial.stepButtons[2] = Hint(c, "Step3Hint", throwHint);
         var piece = GameObject.Instantiate(InGameScene.TrashTemplate("trash_bottle", InGameScene.SplashTemplate(), 3, bodyTag: "Tutorial"));
-        piece.transform.position = new Vector3(0.4f, 0.05f, -1.5f);
+        piece.transform.position = PracticePieceStart;
+        // Thrown hard, the practice piece can come to rest under the card; it drifts back from there.
+        root.AddComponent<TrashReach>(r =>
+        {
+            r.home = PracticePieceStart;
+            r.covers.Add(throwHint.GetComponent<Widget>()!);
+        });
         piece.GetComponentInChildren<GarbageController>()!.tutorial = tutorial;
         piece.SetActive(false);
         tutorial.trash = piece;

@@ -131,6 +131,31 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void A_practice_piece_come_to_rest_under_the_card_drifts_back_and_can_still_be_thrown_in()
+    {
+        using var w = new GameWorld();
+        var t = Start(w);
+        w.Seconds(1.1f);
+        ToThePiece(w, t);
+        var piece = t.trash!.GetComponentInChildren<GarbageController>()!;
+        // Where the card's middle lies over the water, as a hard throw can leave it.
+        var card = t.stepButtons[2]!.transform.Find("ThrowHint")!.gameObject.GetComponent<Widget>()!;
+        var r = card.ScreenRect()!.Value;
+        var ray = Camera.main!.ScreenPointToRay(new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 3));
+        var under = ray.GetPoint((piece.transform.position.Y - ray.origin.Y) / ray.direction.Y);
+        piece.transform.position = under;
+        piece.GetComponent<Rigidbody>()!.velocity = System.Numerics.Vector3.Zero;
+        w.Frames(2);
+        Assert.True(r.Contains(w.ScreenOf(piece.transform.position)), "the piece lies under the card");
+
+        Assert.True(w.runtime.RunUntil(() => !r.Contains(w.ScreenOf(piece.transform.position)), (int)((TrashReach.StrandedSeconds + 3) * 60)), "out from under the card");
+        w.Seconds(2f);
+        Assert.False(r.Contains(w.ScreenOf(piece.transform.position)));
+        ThrowPiece(w, t);
+        Assert.Equal(1, t.threeStepCount);
+    }
+
+    [Fact]
     public void Steps_five_to_nine_go_through_the_machine_copies_and_the_statistics_page()
     {
         using var w = new GameWorld();
