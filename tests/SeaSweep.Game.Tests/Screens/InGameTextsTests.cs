@@ -27,6 +27,8 @@ public sealed class InGameTextsTests
         { "Machine Popup", "Panel/Hint", LangKey.HoldHint },
         { "Machine Popup", "Panel/Plain/Label", LangKey.UpcyclePlain },
         { "Machine Popup", "Panel/Skip/Label", LangKey.UpcycleSkip },
+        { "Machine Popup", "Panel/Skip/Label None", LangKey.UpcycleSkipNone },
+        { "Machine Popup", "Panel/Ad Closed Early", LangKey.UpcycleAdClosedEarly },
         { "Machine Popup", "Panel/Note", LangKey.UpcycleFactorNote },
         { "Result Popup", "Panel/Title/Text", LangKey.ResultTitle },
         { "Result Popup", "Panel/Caption", LangKey.ResultCaption },
@@ -94,6 +96,12 @@ public sealed class InGameTextsTests
         ShowAll();
         w.Frames(1);
         var text = TextAt(root, path);
+        // Some texts take turns in one place (the skip choice's two captions): each is looked at shown.
+        if (!text.gameObject.activeSelf)
+        {
+            text.gameObject.SetActive(true);
+            w.Frames(1);
+        }
         Assert.Equal(Key(key), text.gameObject.GetComponent<LocalizeScript>()?.textKey);
 
         var korean = ShippedLang.Text(key, 0);
