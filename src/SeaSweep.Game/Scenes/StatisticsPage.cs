@@ -15,6 +15,7 @@ namespace SeaSweep.Game.Scenes;
 public static class StatisticsPage
 {
     public const string RootName = "StatisticsPage";
+    public const string CharityName = "Charity";
     public const float PageX = Statistics.PageX;
     public const int Bars = 7;
 
@@ -149,7 +150,7 @@ public static class StatisticsPage
         stats.articleContents.gameObject.AddComponent<ArticleFit>(f => { f.text = stats.articleContents; f.lines = 3; });
 
         // ---- the charity ----
-        var charity = Ui.Button(p, "Charity", new Vector2(0, -706), new Vector2(860, 104), "", () => { }, "button_secondary");
+        var charity = Ui.Button(p, CharityName, new Vector2(0, -706), new Vector2(860, 104), "", () => { }, "button_secondary");
         charity.onClick.RemoveAllListeners();
         var charityLabel = UiLoc.Label(charity.transform, "Label", new Vector2(0, 3), new Vector2(820, 90), LangKey.StatsCharity, 38, Color.white, bold: true);
         charityLabel.shadow = Color.Hex("#7A2A22").WithAlpha(0.45f);

@@ -86,6 +86,8 @@ public static class TutorialScene
         // The statistics page, one page to the right, as in the sea's strip of pages.
         var statPage = StatisticsPage.Place(uiCamera);
         StatisticsPage.Build(statPage);
+        // The step-8 cards sit where the page's charity button is; the tutorial does not speak of it.
+        statPage.transform.Find(StatisticsPage.CharityName)?.gameObject.SetActive(false);
         tutorial.statPage = statPage;
 
         var deck = DeckRig(ship);
@@ -105,7 +107,7 @@ public static class TutorialScene
         tutorial.stepButtons[0] = Next(c, "Step1Next", new Vector2(330, 380), s1);
 
         // ---- step 2: six panels on throwing ----
-        string[] icons2 = { "icon_trash", "icon_trash", "icon_upcycle", "icon_deck_up", "icon_trash", "icon_trash" };
+        string[] icons2 = { "icon_trash", "icon_trash", "icon_upcycle", "icon_bank_shot", "icon_trash", "icon_trash" };
         for (var i = 0; i < 6; i++)
         {
             tutorial.step2[i] = Card(c, $"Step2Panel{i + 1}", new Vector2(0, 560), LangKey.TutorialStep2Panel1 + i, icons2[i]);
@@ -267,7 +269,8 @@ public static class TutorialScene
         var second = InGameScene.Popup(canvas, "Tutorial Result Popup", new Vector2(860, 960), LangKey.ResultTitle, () => { }, out var sp);
         sp.localScale = new Vector3(0.9f);
         sp.localPosition = new Vector3(0, -120, 0);
-        InGameScene.Result(sp, "icon_cycle", LangKey.ResultCaption, () => { }, out _).text = "10";
+        // Practice: the caption says the cycle shown is not kept, as the wallet will show.
+        InGameScene.Result(sp, "icon_cycle", LangKey.TutorialPracticeResult, () => { }, out _).text = "10";
         sp.Find("Close")?.gameObject.SetActive(false);
         sp.Find("OK")?.gameObject.SetActive(false);
         return (first, plain, second);

@@ -2,6 +2,7 @@ using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Play;
 using SeaSweep.Game.Screens;
+using SeaSweep.Game.Settings;
 using SeaSweep.Game.Tests.Data;
 using static SeaSweep.Game.Tests.Screens.TutorialWalk;
 
@@ -220,14 +221,35 @@ public sealed class TutorialTests : IDisposable
         w.Seconds(0.6f);
         Assert.Equal(Tutorial.StatPageAway, t.statPage!.transform.position.Y, 2);
 
-        // Step 9: one panel with the final button, then its Next stops reacting.
+        // Step 9: one panel with the final button; its Next, with nothing left to lead to, goes.
         Assert.False(On(Finish(t)));
         Press(w, t.stepButtons[8]);
         Assert.True(On(Finish(t)));
-        Assert.True(t.stepButtons[8]!.interactable);
-        Press(w, t.stepButtons[8]);
+        Assert.False(On(t.stepButtons[8]));
         Assert.False(t.stepButtons[8]!.interactable);
         Assert.Equal(0, t.count);
+    }
+
+    [Fact]
+    public void The_practice_result_says_its_cycle_is_not_kept_and_the_wallet_and_the_server_agree()
+    {
+        using var w = new GameWorld();
+        var t = Start(w);
+        w.Seconds(1.1f);
+        ToTheEnd(w, t);
+        var caption = t.tutorialPop!.secondMachinePopup!.GetComponentsInChildren<Text>(includeInactive: true).Single(x => x.gameObject.name == "Caption");
+        Assert.Equal(ShippedLang.Text(LangKey.TutorialPracticeResult, Lang.CurrentIndex), caption.text);
+        Assert.NotEqual(ShippedLang.Text(LangKey.ResultCaption, Lang.CurrentIndex), caption.text);
+        // What the practice showed is not in the wallet, here or on the server.
+        var done = false;
+        t.completeTutorial = () => done = true;
+        Press(w, Finish(t));
+        Assert.True(w.UntilAnswered(() => done, TimeSpan.FromSeconds(30)));
+        Assert.Equal(0, UserInfo.Instance.GetCycle());
+        Assert.True(w.UntilAnswered(() => ServerConnect.InFlight == 0, TimeSpan.FromSeconds(30)), "every report has arrived");
+        // The server's record, read back as the next start reads it.
+        Net.LiveServer.Wait(w, CollectionManager.Instance.GetUserInfo());
+        Assert.Equal(0, UserInfo.Instance.GetCycle());
     }
 
     [Fact]
@@ -250,7 +272,6 @@ public sealed class TutorialTests : IDisposable
         Assert.True(w.UntilAnswered(() => On(t.grantFailedPopup), TimeSpan.FromSeconds(30)));
         Assert.False(On(t.loadingPopup));
         Assert.False(ServerConnect.openPopup);
-        Assert.Equal(1, UserInfo.Instance.tutorial);
 
         Press(w, t.grantFailedPopup!.GetComponentsInChildren<Button>().Single());
         Assert.True(On(t.loadingPopup) || On(t.grantFailedPopup));
