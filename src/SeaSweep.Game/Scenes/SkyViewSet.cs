@@ -453,7 +453,7 @@ public static class SkyViewSet
     private static GameObject EnvBar(Transform parent, out UIEnvPopUp panel)
     {
         var root = Ui.Node(parent, "Env Items", Vector2.Zero);
-        var back = Ui.Panel(root.transform, "Bar", new Vector2(0, -820), new Vector2(1040, 230), "panel_dark");
+        var back = Ui.Panel(root.transform, "Bar", new Vector2(0, -808), new Vector2(1040, 272), "panel_dark");
         back.color = Color.white.WithAlpha(0.92f);
         var content = Ui.Node(back.transform, "Content", Vector2.Zero);
         panel = root.AddComponent<UIEnvPopUp>(p =>
@@ -467,27 +467,31 @@ public static class SkyViewSet
 
     private static Template EnvEntryTemplate() => new("Env Item", parent =>
     {
-        var slot = Ui.Panel(parent!, "Env Item", Vector2.Zero, new Vector2(136, 176), "panel");
+        // The picture, the count held and the item's name under them.
+        var slot = Ui.Panel(parent!, "Env Item", Vector2.Zero, new Vector2(140, 240), "panel");
         var btn = slot.gameObject.AddComponent<Button>();
-        var icon = Ui.Icon(slot.transform, "Icon", new Vector2(0, 16), 112, "icon_sky");
-        var ring = Ui.Node(slot.transform, "Cool Time", new Vector2(0, 16)).AddComponent<Image>();
-        ring.size = new Vector2(118);
+        var icon = Ui.Icon(slot.transform, "Icon", new Vector2(0, 50), 104, "icon_sky");
+        var ring = Ui.Node(slot.transform, "Cool Time", new Vector2(0, 50)).AddComponent<Image>();
+        ring.size = new Vector2(110);
         ring.sprite = Ui.TrySprite("particle_soft");
         ring.type = ImageType.Filled;
         ring.fillMethod = FillMethod.Radial360;
         ring.fillAmount = 0;
         ring.color = Color.Hex("#06223A").WithAlpha(0.65f);
         ring.raycastTarget = false;
-        var badge = Ui.Panel(slot.transform, "Count", new Vector2(0, -62), new Vector2(96, 46), "", Color.Hex("#F08A24"));
-        badge.cornerRadius = 23;
+        var badge = Ui.Panel(slot.transform, "Count", new Vector2(0, -24), new Vector2(96, 42), "", Color.Hex("#F08A24"));
+        badge.cornerRadius = 21;
         badge.raycastTarget = false;
-        var count = Ui.Label(badge.transform, "Text", new Vector2(0, 1), new Vector2(92, 42), "0", 32, Color.white, bold: true);
+        var count = Ui.Label(badge.transform, "Text", new Vector2(0, 1), new Vector2(92, 40), "0", 30, Color.white, bold: true);
+        var name = Ui.Label(slot.transform, "Name", new Vector2(0, -80), new Vector2(132, 64), "", 23, Ui.Ink, bold: true);
+        name.lineSpacing = 1.0f;
         slot.gameObject.AddComponent<UiEnvItemFin>(e =>
         {
             e.btn = btn;
             e.image = icon;
             e.imgCoolTime = ring;
             e.itemCounttxt = count;
+            e.nameText = name;
         });
         return slot.gameObject;
     });

@@ -442,24 +442,24 @@ internal static class SpriteArt
         Scale(c, 128);
         Badge(c, 64, 64, 50, SkyLight, Sky, SkyDark);
         // The pier: a wooden post on the right with its white cap.
-        using (var post = RoundRect(82, 28, 96, 100, 5))
+        using (var post = RoundRect(74, 34, 88, 102, 5))
         {
-            using (var p = Vertical(28, 100, new SKColor(0xC9, 0x8B, 0x52), new SKColor(0x8E, 0x5A, 0x2E))) c.DrawPath(post, p);
+            using (var p = Vertical(34, 102, new SKColor(0xC9, 0x8B, 0x52), new SKColor(0x8E, 0x5A, 0x2E))) c.DrawPath(post, p);
             using (var p = Stroke(new SKColor(0x6B, 0x40, 0x1E), 2.5f)) c.DrawPath(post, p);
         }
-        using (var cap = RoundRect(79, 22, 99, 32, 5))
+        using (var cap = RoundRect(71, 28, 91, 38, 5))
         using (var p = Fill(White)) c.DrawPath(cap, p);
-        // The throw: up from the bottom left, off the post, and down to the left with an arrow head.
+        // The throw: from the far sea at the top, off the post, and on down towards the ship.
         using var path = new Shape();
-        path.MoveTo(30, 92); path.LineTo(78, 58); path.LineTo(40, 34);
+        path.MoveTo(38, 26); path.LineTo(70, 60); path.LineTo(38, 92);
         using (var p = Stroke(SkyDark, 9f)) { p.PathEffect = SKPathEffect.CreateDash(new[] { 10f, 8f }, 0); c.DrawPath(path, p); }
         using (var p = Stroke(White, 6f)) { p.PathEffect = SKPathEffect.CreateDash(new[] { 10f, 8f }, 0); c.DrawPath(path, p); }
         using var head = new Shape();
-        head.MoveTo(30, 28); head.LineTo(50, 28); head.LineTo(40, 44); head.Close();
+        head.MoveTo(28, 104); head.LineTo(48, 96); head.LineTo(33, 80); head.Close();
         using (var p = Fill(White)) c.DrawPath(head, p);
         using (var p = Stroke(SkyDark, 2.5f)) c.DrawPath(head, p);
         // The little bump where it met the post.
-        using (var p = Fill(Gold)) c.DrawCircle(78, 58, 6, p);
+        using (var p = Fill(Gold)) c.DrawCircle(70, 60, 6, p);
     }
 
     // ---- Particles (white or near-white so they can be tinted) ----
