@@ -50,7 +50,8 @@ public static class SkyViewSet
 
     private static void InGamePhoto(Transform canvas, UiGame ui)
     {
-        var button = RoundButton(canvas, "Photo", new Vector2(430, 445), "icon_camera");
+        var button = RoundButton(canvas, "Photo", new Vector2(430, 400), "icon_camera");
+        Tag(button, LangKey.PhotoButton);
         button.transform.SetAsFirstSibling();
         var cameras = new Camera?[InGameScreenShot.CameraCount];
         for (var i = 0; i < cameras.Length; i++)
@@ -355,6 +356,7 @@ public static class SkyViewSet
         // over it always takes its presses. The sky view's own controls stand on a canvas of their own
         // above, which stays while the game's interface hides.
         var toSky = RoundButton(canvas, "Sky View", new Vector2(430, 600), "icon_sky");
+        Tag(toSky, LangKey.SkyViewButton);
         toSky.transform.SetAsFirstSibling();
         var skyCanvas = SkyCanvas(canvas);
         var skyUi = Ui.Node(skyCanvas.transform, "Sky UI", Vector2.Zero);
@@ -414,6 +416,14 @@ public static class SkyViewSet
         c.worldCamera = main.gameObject.GetComponent<Canvas>()?.worldCamera;
         c.sortingOrder = 1;
         return go;
+    }
+
+    /// <summary>The button's name on a dark chip over its lower edge, as the sea's other buttons have.</summary>
+    private static void Tag(Button button, int key)
+    {
+        var tag = Ui.Panel(button.transform, "Tag", new Vector2(0, -76), new Vector2(160, 48), "panel_dark");
+        tag.raycastTarget = false;
+        UiLoc.Label(tag.transform, "Text", Vector2.Zero, new Vector2(156, 44), key, 28, Color.white, bold: true);
     }
 
     private static Button RoundButton(Transform parent, string name, Vector2 at, string icon)

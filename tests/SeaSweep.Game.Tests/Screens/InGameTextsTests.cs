@@ -270,4 +270,24 @@ public sealed class InGameTextsTests
         });
         Assert.Equal("1,730g", ViewController.Grams(1730));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_texts_about_environment_items_send_the_player_to_the_sky_view_button_by_its_name(int lang)
+    {
+        using var w = World();
+        var m = Manager();
+        m.SetLangIndex(lang);
+        w.Load(InGameScene.Name);
+        w.Frames(1);
+        // The button on the sea carries the name the texts use.
+        var name = ShippedLang.Text(LangKey.SkyViewButton, lang);
+        var sky = GameObject.FindObjectOfType<UiGame>(includeInactive: true)!.btnOnSkyView!;
+        Assert.Equal(name, sky.gameObject.GetComponentsInChildren<Text>(includeInactive: true).Single().text);
+        foreach (var key in new[] { LangKey.BuyDoneEnvText, LangKey.TutorialStep7Panel4 })
+            Assert.Contains(name, ShippedLang.Text(key, lang), StringComparison.OrdinalIgnoreCase);
+        // Nothing says they come by themselves as the sea gets cleaner.
+        Assert.DoesNotContain(lang == 0 ? "깨끗해질수록" : "The cleaner the sea", ShippedLang.Text(LangKey.TutorialStep7Panel4, lang));
+    }
 }
