@@ -257,18 +257,26 @@ public static class SkyViewSet
         new Vector2[] { new(-2.4f, -0.9f), new(-1.2f, -0.2f), new(0.2f, -0.7f), new(1.2f, 0.3f), new(1.1f, 1.2f), new(1.9f, 1.6f), new(2.5f, 0.9f), new(1.2f, 0.3f) },
     };
 
+    // Where the patterns hang and how far their stars spread: between the horizon and the sky view's
+    // buttons, inside the viewfinder.
+    private static readonly Vector3 ConstellationCentre = new(0.3f, 0.5f, -14f);
+    private const float ConstellationSpread = 1.0f;
+
     private static Template ConstellationTemplate(int which) => new($"env_constellation_{which}", parent =>
     {
         var root = new GameObject($"env_constellation_{which}", parent);
-        root.transform.localPosition = new Vector3(0.4f, 2.6f, -14f);
+        root.transform.localPosition = ConstellationCentre;
         var stars = new List<GameObject>();
         var seen = new List<Vector2>();
-        foreach (var p in Constellations[which])
+        // Each pattern is centred on the spot, so every one of them keeps to the free sky.
+        var pattern = Constellations[which];
+        var middle = (new Vector2(pattern.Min(q => q.X), pattern.Min(q => q.Y)) + new Vector2(pattern.Max(q => q.X), pattern.Max(q => q.Y))) / 2;
+        foreach (var p in pattern)
         {
             var i = seen.IndexOf(p);
             if (i >= 0) { stars.Add(stars[i]); seen.Add(p); continue; }
             var star = new GameObject($"Star {stars.Count}", root.transform);
-            star.transform.localPosition = new Vector3(p.X * 1.3f, p.Y * 1.3f, 0);
+            star.transform.localPosition = new Vector3((p.X - middle.X) * ConstellationSpread, (p.Y - middle.Y) * ConstellationSpread, 0);
             star.AddComponent<SpriteRenderer>(s =>
             {
                 s.sprite = Ui.TrySprite("particle_star");
