@@ -501,7 +501,7 @@ public static class SkyViewSet
         badge.cornerRadius = 21;
         badge.raycastTarget = false;
         var count = Ui.Label(badge.transform, "Text", new Vector2(0, 1), new Vector2(92, 40), "0", 30, Color.white, bold: true);
-        var name = Ui.Label(slot.transform, "Name", new Vector2(0, -80), new Vector2(132, 64), "", 23, Ui.Ink, bold: true);
+        var name = Ui.Label(slot.transform, "Name", new Vector2(0, -80), new Vector2(132, 64), "", 25, Ui.Ink, bold: true);
         name.lineSpacing = 1.0f;
         slot.gameObject.AddComponent<UiEnvItemFin>(e =>
         {
