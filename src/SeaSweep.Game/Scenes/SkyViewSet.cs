@@ -545,6 +545,7 @@ public static class SkyViewSet
         var sharer = root.AddComponent<ShareButton>();
         var photoImage = photo;
         sharer.rectT = photoImage;
+        sharer.photo = share;
         sharer.notice = StatisticsPage.Notice(root.transform, 760);
         sharePhoto = ShareChoice(card.transform, "Share Photo", -190, "button_primary", "icon_share", LangKey.PhotoShare, sharer.ClickShareScreenShatButton);
         ShareChoice(card.transform, "Invite", 190, "button_secondary", "icon_home", LangKey.PhotoInvite, sharer.ClickShareTextUrlButton);

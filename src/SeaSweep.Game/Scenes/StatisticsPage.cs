@@ -16,6 +16,9 @@ public static class StatisticsPage
 {
     public const string RootName = "StatisticsPage";
     public const string CharityName = "Charity";
+    public const string ShareFrameName = "Share Frame";
+    // The world card's top and the charity button's bottom, with a margin.
+    private const float ShareFrameTop = 820, ShareFrameBottom = -778;
     public const float PageX = Statistics.PageX;
     public const int Bars = 7;
 
@@ -157,7 +160,13 @@ public static class StatisticsPage
         stats.btnEnvironmentalMovementOrganizationWebSiteLink.Add(charity);
 
         // ---- the share's rectangle and notice ----
-        share.rectT2 = bg;
+        // The picture frames the page's own content, from the world card to the charity button,
+        // clear of the title row (where the strip's counters stand) and of the menu bar below.
+        var frame = Ui.Node(p, ShareFrameName, new Vector2(0, (ShareFrameTop + ShareFrameBottom) / 2)).AddComponent<Image>();
+        frame.size = new Vector2(1040, ShareFrameTop - ShareFrameBottom);
+        frame.color = Color.white.WithAlpha(0f);
+        frame.raycastTarget = false;
+        share.rectT2 = frame;
         share.statShareBtn = shareBtn.gameObject;
         share.notice = Notice(p);
         return stats;
