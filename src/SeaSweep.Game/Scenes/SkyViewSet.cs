@@ -259,7 +259,7 @@ public static class SkyViewSet
 
     // Where the patterns hang and how far their stars spread: between the horizon and the sky view's
     // buttons, inside the viewfinder.
-    private static readonly Vector3 ConstellationCentre = new(0.3f, 0.5f, -14f);
+    private static readonly Vector3 ConstellationCentre = new(0.3f, 0.25f, -14f);
     private const float ConstellationSpread = 1.0f;
 
     private static Template ConstellationTemplate(int which) => new($"env_constellation_{which}", parent =>

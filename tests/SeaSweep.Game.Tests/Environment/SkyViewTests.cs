@@ -50,6 +50,30 @@ public class SkyViewTests
     }
 
     [Fact]
+    public void Back_from_the_sky_the_game_camera_sees_the_sea_exactly_as_before()
+    {
+        var (w, ui, cam) = Sea();
+        using (w)
+        {
+            w.Frames(2);
+            var main = Camera.main!;
+            var ship = new Vector3(0, 0, 5.6f);
+            var before = (main.transform.position, main.transform.forward, main.WorldToScreenPoint(ship), main.orthographicSize);
+            ui.OnSkyView();
+            Assert.True(w.runtime.RunUntil(() => ui.btnOnInGameView!.gameObject.activeSelf, 600));
+            w.Seconds(1.5f);
+            ui.OnInGameView();
+            Assert.True(w.runtime.RunUntil(() => ui.Canvas!.activeSelf, 600));
+            w.Seconds(2.5f);
+            Assert.True(Vector3.Distance(before.position, main.transform.position) < 1e-3f, "the camera stands where it stood");
+            Assert.True(Vector3.Distance(before.forward, main.transform.forward) < 1e-4f, $"it looks the same way: {before.forward} then {main.transform.forward}");
+            var shipNow = main.WorldToScreenPoint(ship);
+            Assert.True(Math.Abs(before.Item3.Y - shipNow.Y) < 0.5f, $"the bow is where it was on the screen: {before.Item3.Y} then {shipNow.Y}");
+            Assert.Equal(before.orthographicSize, main.orthographicSize);
+        }
+    }
+
+    [Fact]
     public void Every_constellation_stands_in_the_free_sky_inside_the_frame_and_clear_of_the_buttons()
     {
         var (w, ui, cam) = Sea();
