@@ -92,8 +92,10 @@ public static class InGameScene
         });
         // The mail and ranking buttons sit below every popup of the sea.
         var seaControls = Ui.Node(canvas.transform, "Sea Controls", Vector2.Zero);
+        // So are the ship's buttons (the blinking upcycle button among them): a popup's dim covers them.
+        var shipControls = Ui.Node(canvas.transform, "Ship Controls", Vector2.Zero);
         var popups = MachinePopups(canvas.transform, main, info, machine);
-        ShipButtons(canvas.transform, info, popups, machine);
+        ShipButtons(shipControls.transform, info, popups, machine);
         respawn.tresureChest = Chest(canvas.transform, popups);
         // The first batch comes when the book is built, so the kinds found so far float in it too.
         var collectionPage = CollectionPage.FindOrMakePage(canvas.transform, out var ownPage);

@@ -83,6 +83,29 @@ public class MachineTests
     }
 
     [Fact]
+    public void An_open_popup_dims_the_ship_buttons_and_takes_their_presses()
+    {
+        using var w = new GameWorld();
+        var loop = new Loop(w);
+        loop.Collect(2);
+        loop.popups.OpenFirstMachinePopup();
+        w.Frames(1);
+        var order = new List<Widget>();
+        PointerRouter.CollectDrawOrder(w.runtime, order);
+        var dim = loop.popups.fristMachinePopup!.GetComponent<Widget>()!;
+        foreach (var button in new[] { loop.Upcycle, loop.popups.switchBtn!.GetComponent<Widget>()! })
+        {
+            Assert.True(order.IndexOf(button) < order.IndexOf(dim), $"{button.gameObject.name} is drawn under the popup's dim");
+            var r = button.ScreenRect()!.Value;
+            var hit = w.runtime.pointer.HitWidget(new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 2));
+            Assert.NotNull(hit);
+            var inPopup = false;
+            for (var t = hit!.transform; t != null; t = t.parent) inPopup |= t.gameObject == loop.popups.fristMachinePopup;
+            Assert.True(inPopup, $"a press on {button.gameObject.name} goes to the popup, not to {hit.gameObject.name}");
+        }
+    }
+
+    [Fact]
     public void The_result_popup_shows_what_is_left_in_the_hold()
     {
         using var w = new GameWorld();

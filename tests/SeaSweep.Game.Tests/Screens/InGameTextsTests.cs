@@ -61,6 +61,7 @@ public sealed class InGameTextsTests
     /// <summary>A page or popup on the sea's canvas or on a layer that rides with the camera, shown or not.</summary>
     private static GameObject Root(string name) =>
         GameObject.Find("Canvas")?.transform.Find(name)?.gameObject
+        ?? GameObject.Find("Canvas")?.transform.Find("Ship Controls")?.Find(name)?.gameObject
         ?? GameObject.Find("Main Popup")?.transform.Find(name)?.gameObject
         ?? GameObject.Find(name)
         ?? throw new InvalidOperationException("no object " + name);
