@@ -24,7 +24,7 @@ public sealed class TourTests
             "sea", "machine", "result", "ad"], expected.Take(21));
         Assert.Equal(expected.Count, expected.Distinct().Count());
         Assert.Contains("sky", expected);
-        Assert.Equal(["shop", "shop-paints", "shop-lamps", "shop-decor", "shop-nature", "shop-tickets", "buy-preview", "buy-popup", "buy-failure", "buy-done", "inventory", "sea-outfitted"], expected.SkipWhile(n => n != "shop").Take(12));
+        Assert.Equal(["shop", "shop-paints", "shop-lamps", "shop-decor", "shop-nature", "shop-tickets", "buy-preview", "buy-popup", "buy-failure", "buy-done", "buy-done-nature", "inventory", "sea-outfitted"], expected.SkipWhile(n => n != "shop").Take(13));
         // The menus' screens close the walk.
         Assert.Equal(["goal-missing", "goal-reached", "mail-list", "mail-article", "ranking", "page-0", "page-1", "page-3", "page-4",
             "settings", "nickname-change", "language", "quit-question", "link-notice"], expected.TakeLast(14));

@@ -126,6 +126,25 @@ public static partial class TourStops
             .Click("the result's OK", () => Popups()?.btnResultOk)
             .Until("the result closed", () => Popups()?.secondMachinePopup?.activeInHierarchy == false)),
 
+        new("ad-closed-early", (h, t) => h
+            .Then(s => t.sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.garbageAmount >= GarbageInfo.PieceAmount, 60f))
+            .Wait(0.5f)
+            .Click("the upcycle button", () => Info()?.animeBtnUpcycle)
+            .Until("the machine popup", () => Popups()?.fristMachinePopup?.activeInHierarchy == true)
+            .Until("an advertisement loaded", () => Popups()?.googleAd?.RewardAdsBtn is { interactable: true })
+            .Click("the advertisement choice", () => Popups()?.googleAd?.RewardAdsBtn)
+            .Until("the advertisement", () => HouseAds.Current is { isShowing: true })
+            .Wait(1f)
+            .Click("the advertisement's close control, early", () => HouseAds.Current?.CloseButton)
+            .Until("the word that nothing was earned", () => Popups()?.choiceNotes.adClosedEarly?.activeInHierarchy == true)
+            .Wait(0.3f)
+            .Picture("ad-closed-early")
+            .Click("the plain choice", () => Popups()?.googleAd?.FrontAdsBtn)
+            .Until("the result popup", () => Popups()?.secondMachinePopup?.activeInHierarchy == true, 20f)
+            .Then(CloseFoundNotice)
+            .Click("the result's OK", () => Popups()?.btnResultOk)
+            .Until("the result closed", () => Popups()?.secondMachinePopup?.activeInHierarchy == false)),
+
         // The collection page, then a find, a claim and a chest (TourStops.Collection.cs).
         .. BookPages(),
         .. BookFinds(),

@@ -29,6 +29,9 @@ public static class InGameScene
         new(-1.9f, -1.4f), new(0.2f, -0.9f), new(1.8f, -0.2f), new(-1.0f, 0.8f), new(0.9f, 1.6f),
     };
 
+    /// <summary>The middle of the batch, which every control leaves free.</summary>
+    public static readonly Vector2 SpawnCentre = new(0f, -1.8f);
+
     // Keys of the placed texts in the localisation table.
 
     internal static string KeyText(int key) => key.ToString(CultureInfo.InvariantCulture);
@@ -81,10 +84,18 @@ public static class InGameScene
             respawn.collectionTrash.Add(TrashTemplate($"special_{i}", splash, 20 + i));
 
         var machine = Machine(ship, info);
+        // A piece that comes to rest under a button or behind the machine drifts back to the batch.
+        root.AddComponent<TrashReach>(r =>
+        {
+            r.home = new Vector3(SpawnCentre.X, 0.05f, SpawnCentre.Y);
+            r.hiders.Add(machine.ani!.gameObject.GetComponent<MeshRenderer>()!);
+        });
         // The mail and ranking buttons sit below every popup of the sea.
         var seaControls = Ui.Node(canvas.transform, "Sea Controls", Vector2.Zero);
+        // So are the ship's buttons (the blinking upcycle button among them): a popup's dim covers them.
+        var shipControls = Ui.Node(canvas.transform, "Ship Controls", Vector2.Zero);
         var popups = MachinePopups(canvas.transform, main, info, machine);
-        ShipButtons(canvas.transform, info, popups, machine);
+        ShipButtons(shipControls.transform, info, popups, machine);
         respawn.tresureChest = Chest(canvas.transform, popups);
         // The first batch comes when the book is built, so the kinds found so far float in it too.
         var collectionPage = CollectionPage.FindOrMakePage(canvas.transform, out var ownPage);
@@ -290,15 +301,24 @@ public static class InGameScene
 
         var plain = Choice(panel, "Plain", -35, "button_secondary", "icon_upcycle", LangKey.UpcyclePlain, "×1", out _);
         var reward = Choice(panel, "Reward", -245, "button_primary", "icon_ad", LangKey.UpcycleReward, "×7", out var rewardLabel);
-        var skip = Choice(panel, "Skip", -455, "button_primary", "icon_ticket", LangKey.UpcycleSkip, "×5", out _);
+        var skip = Choice(panel, "Skip", -455, "button_primary", "icon_ticket", LangKey.UpcycleSkip, "×5", out var skipLabel);
         skip.onClick.AddListener(popups.UseSkipAdOpenSecondMachinePopup);
+        // With no ticket the choice looks unavailable and says why.
+        var noTicket = Placed(skip.transform, "Label None", ChoiceCaptionAt, ChoiceCaptionSize, LangKey.UpcycleSkipNone, 46, Color.white, bold: true);
+        noTicket.shadow = skipLabel.shadow;
+        popups.btnSkip = skip;
+        popups.skipLabels = (skipLabel.gameObject, noTicket.gameObject);
         // The tickets held, as a round badge on the ticket's corner.
         var badge = Ui.Panel(skip.transform, "Tickets", new Vector2(-236, 52), new Vector2(66, 66), "", Color.Hex("#F08A24"));
         badge.cornerRadius = 33;
         badge.raycastTarget = false;
         popups.txtSkipAdAmount = Ui.Label(badge.transform, "Count", new Vector2(0, 2), new Vector2(64, 60), "0", 38, Color.white, bold: true);
         popups.txtSkipAdAmount.shadow = Color.Hex("#7A3A06").WithAlpha(0.5f);
-        Placed(panel, "Note", new Vector2(0, -590), new Vector2(820, 60), LangKey.UpcycleFactorNote, 34, Ui.Ink.WithAlpha(0.7f));
+        var note = Placed(panel, "Note", new Vector2(0, -590), new Vector2(820, 60), LangKey.UpcycleFactorNote, 34, Ui.Ink.WithAlpha(0.7f));
+        // In the note's place: an ad closed before its end earned nothing.
+        var early = Placed(panel, "Ad Closed Early", new Vector2(0, -590), new Vector2(840, 60), LangKey.UpcycleAdClosedEarly, 32, Color.Hex("#D5473A"), bold: true);
+        early.gameObject.SetActive(false);
+        popups.choiceNotes = (note.gameObject, early.gameObject);
         rewardLabel.gameObject.AddComponent<AdButtonLabel>(l =>
         {
             l.button = reward;
@@ -348,13 +368,15 @@ public static class InGameScene
         return root;
     }
 
+    private static readonly Vector2 ChoiceCaptionAt = new(10, 4), ChoiceCaptionSize = new(440, 120);
+
     /// <summary>One wide choice button: icon, caption and the factor chip.</summary>
     internal static Button Choice(Transform panel, string name, float y, string sprite, string icon, int captionKey, string factor, out Text label)
     {
         var b = Ui.Button(panel, name, new Vector2(0, y), new Vector2(760, 180), "", () => { }, sprite);
         b.onClick.RemoveAllListeners();
         Ui.Icon(b.transform, "Icon", new Vector2(-290, 6), 118, icon);
-        label = Placed(b.transform, "Label", new Vector2(10, 4), new Vector2(440, 120), captionKey, 46, Color.white, bold: true);
+        label = Placed(b.transform, "Label", ChoiceCaptionAt, ChoiceCaptionSize, captionKey, 46, Color.white, bold: true);
         label.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
         var chip = Ui.Panel(b.transform, "Factor", new Vector2(285, 4), new Vector2(140, 104), "panel");
         chip.raycastTarget = false;
@@ -424,7 +446,6 @@ public static class InGameScene
         face.sprite = Ui.TrySprite("icon_upcycle");
         face.preserveAspect = true;
         var btnUpcycle = up.AddComponent<Button>();
-        btnUpcycle.onClick.AddListener(popups.OpenFirstMachinePopup);
         var tag = Ui.Panel(up.transform, "Tag", new Vector2(0, -118), new Vector2(200, 62), "panel_dark");
         tag.raycastTarget = false;
         Placed(tag.transform, "Text", Vector2.Zero, new Vector2(190, 56), LangKey.UpcycleTag, 34, Color.white, bold: true);
@@ -442,7 +463,6 @@ public static class InGameScene
             // The deck starts up, where the machine's button works.
             c.isBtnActivel = true;
             c.btnMachine = btnMachine;
-            c.btnUpcycle = btnUpcycle;
             c.switchIcon = arrow;
             c.iconUp = Ui.TrySprite("icon_deck_up");
             c.iconDown = Ui.TrySprite("icon_deck_down");
@@ -450,6 +470,9 @@ public static class InGameScene
         sw.onClick.RemoveAllListeners();
         sw.onClick.AddListener(ship.SwitchBtnActive);
         popups.switchBtn = sw;
+        // With the deck lowered the upcycle press brings it up and opens the machine all the same.
+        btnUpcycle.onClick.AddListener(ship.RaiseDeck);
+        btnUpcycle.onClick.AddListener(popups.OpenFirstMachinePopup);
     }
 
     /// <summary>

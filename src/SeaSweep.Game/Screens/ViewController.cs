@@ -28,10 +28,6 @@ public sealed class ViewController : Component, Shop.IBuyDebriesNotice
     public const float DebrisShare = 0.2f;
     public const float DebrisGramsPerUnit = 100f;
 
-    /// <summary>Where English places the two notice numbers, in reference pixels.</summary>
-    public static readonly Vector3 EnglishElseTextPosition = new(53, -7.4f, 0);
-    public static readonly Vector3 EnglishBuyDebrisTextPosition = new(-55, -50, 0);
-
     public Button?[] btnlist = new Button?[6];
     public GameObject?[] buttonMarks = new GameObject?[5];
     public GameObject? todayGoalPopUp;
@@ -56,9 +52,6 @@ public sealed class ViewController : Component, Shop.IBuyDebriesNotice
 
     // The question is asked once per hold of the key: cancelled while the key is still down, it stays away.
     private bool askedDuringHold;
-
-    private Vector3 elseTextDefault;
-    private Vector3 buyDebrisTextDefault;
 
     /// <summary>World x of the page each menu button opens.</summary>
     public static float TargetX(int button) => button switch
@@ -85,15 +78,9 @@ public sealed class ViewController : Component, Shop.IBuyDebriesNotice
         UserInfo.Instance.ElseTrashPopUp = StartElseNotice;
         if (elseText == null && todayElsePopUp != null)
             elseText = todayElsePopUp.GetComponentInChildren<Text>(includeInactive: true);
-        if (elseText != null) elseTextDefault = elseText.transform.localPosition;
-        if (txtbuyDebriesPopUp != null) buyDebrisTextDefault = txtbuyDebriesPopUp.transform.localPosition;
         btnQuit?.onClick.AddListener(ConfirmQuit);
         btnKeepPlaying?.onClick.AddListener(KeepPlaying);
-        LocalizeChanged();
-        LangManager.LocalizeChanged += LocalizeChanged;
     }
-
-    protected override void OnDestroy() => LangManager.LocalizeChanged -= LocalizeChanged;
 
     /// <summary>Menu button b: the shield, the statistics start, the slide and the mark.</summary>
     public void OnMenuButton(int button)
@@ -212,20 +199,5 @@ public sealed class ViewController : Component, Shop.IBuyDebriesNotice
         yield return new WaitForSeconds(NoticeHoldSeconds);
         if (buyDeriesPopUp != null) Tweens.MoveY(buyDeriesPopUp.transform, NoticeHiddenY, NoticeSlideSeconds);
         UserInfo.Instance.TrashCollect(credited);
-    }
-
-    public void LocalizeChanged()
-    {
-        switch (Lang.CurrentIndex)
-        {
-            case 1:
-                if (elseText != null) elseText.transform.localPosition = EnglishElseTextPosition;
-                if (txtbuyDebriesPopUp != null) txtbuyDebriesPopUp.transform.localPosition = EnglishBuyDebrisTextPosition;
-                break;
-            case 0:
-                if (elseText != null) elseText.transform.localPosition = elseTextDefault;
-                if (txtbuyDebriesPopUp != null) txtbuyDebriesPopUp.transform.localPosition = buyDebrisTextDefault;
-                break;
-        }
     }
 }

@@ -208,28 +208,26 @@ public class MenuTests
     }
 
     [Fact]
-    public void A_language_change_moves_the_notice_numbers_and_re_texts_the_menu()
+    public void In_both_languages_the_notice_numbers_sit_under_their_captions_and_the_menu_follows_the_language()
     {
         using var w = new GameWorld();
         var m = new GameObject("LangManager").AddComponent<LangManager>(l => l.sceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
-        m.SetLangIndex(0);
         new Loop(w);
         var v = View();
-        var elseDefault = v.elseText!.transform.localPosition;
-        var buyDefault = v.txtbuyDebriesPopUp!.transform.localPosition;
         var label = v.btnlist[0]!.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
-        Assert.Equal(ShippedLang.Text(LangKey.MenuShop, 0), label.text);
-
-        m.SetLangIndex(1);
-        Assert.Equal(ViewController.EnglishElseTextPosition, v.elseText.transform.localPosition);
-        Assert.Equal(ViewController.EnglishBuyDebrisTextPosition, v.txtbuyDebriesPopUp.transform.localPosition);
-        Assert.Equal(ShippedLang.Text(LangKey.MenuShop, 1), label.text);
-        Assert.NotEqual(elseDefault, v.elseText.transform.localPosition);
-
-        m.SetLangIndex(0);
-        Assert.Equal(elseDefault, v.elseText.transform.localPosition);
-        Assert.Equal(buyDefault, v.txtbuyDebriesPopUp.transform.localPosition);
-        Assert.Equal(ShippedLang.Text(LangKey.MenuShop, 0), label.text);
+        foreach (var lang in new[] { 0, 1, 0 })
+        {
+            m.SetLangIndex(lang);
+            w.Frames(1);
+            foreach (var amount in new[] { v.elseText!, v.txtbuyDebriesPopUp! })
+            {
+                var caption = amount.transform.parent!.Find("Caption")!.gameObject.GetComponent<Text>()!;
+                var (cMin, _) = caption.WorldCorners();
+                var (_, aMax) = amount.WorldCorners();
+                Assert.True(aMax.Y <= cMin.Y, $"{amount.transform.parent!.gameObject.name} in language {lang}: the amount's top {aMax.Y} runs into its caption's bottom {cMin.Y}");
+            }
+            Assert.Equal(ShippedLang.Text(LangKey.MenuShop, lang), label.text);
+        }
     }
 
     [Fact]

@@ -437,6 +437,32 @@ internal static class SpriteArt
         using (var p = Stroke(White, 15f)) c.DrawPath(chevron, p);
     }
 
+    /// <summary>A bank shot: a dotted throw that bounces off a pier post towards the ship.</summary>
+    public static void BankShot(SKCanvas c)
+    {
+        Scale(c, 128);
+        Badge(c, 64, 64, 50, SkyLight, Sky, SkyDark);
+        // The pier: a wooden post on the right with its white cap.
+        using (var post = RoundRect(74, 34, 88, 102, 5))
+        {
+            using (var p = Vertical(34, 102, new SKColor(0xC9, 0x8B, 0x52), new SKColor(0x8E, 0x5A, 0x2E))) c.DrawPath(post, p);
+            using (var p = Stroke(new SKColor(0x6B, 0x40, 0x1E), 2.5f)) c.DrawPath(post, p);
+        }
+        using (var cap = RoundRect(71, 28, 91, 38, 5))
+        using (var p = Fill(White)) c.DrawPath(cap, p);
+        // The throw: from the far sea at the top, off the post, and on down towards the ship.
+        using var path = new Shape();
+        path.MoveTo(38, 26); path.LineTo(70, 60); path.LineTo(38, 92);
+        using (var p = Stroke(SkyDark, 9f)) { p.PathEffect = SKPathEffect.CreateDash(new[] { 10f, 8f }, 0); c.DrawPath(path, p); }
+        using (var p = Stroke(White, 6f)) { p.PathEffect = SKPathEffect.CreateDash(new[] { 10f, 8f }, 0); c.DrawPath(path, p); }
+        using var head = new Shape();
+        head.MoveTo(28, 104); head.LineTo(48, 96); head.LineTo(33, 80); head.Close();
+        using (var p = Fill(White)) c.DrawPath(head, p);
+        using (var p = Stroke(SkyDark, 2.5f)) c.DrawPath(head, p);
+        // The little bump where it met the post.
+        using (var p = Fill(Gold)) c.DrawCircle(70, 60, 6, p);
+    }
+
     // ---- Particles (white or near-white so they can be tinted) ----
 
     public static void ParticleSoft(SKCanvas c)
