@@ -599,13 +599,73 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     }
 
     public Task<CodeWrite> AddCollectionAsync(long userNo, string trashCode, DateTimeOffset now, KeyedWrite<CodeWrite>? keyed = null, CancellationToken ct = default) =>
-        WriteAsync((c, tx) => AddCodeAsync(c, tx,
-            "INSERT INTO collections (user_no, trash_code, acquired) SELECT @user, @code, @at " + IfPlayerExists +
-            "ON CONFLICT (user_no, trash_code) DO NOTHING", userNo, trashCode, now), ct, key: userNo, keyed: keyed);
+        AddCodeAsync("collections", "trash_code", userNo, trashCode, now, keyed, ct);
 
-    private async Task<CodeWrite> AddCodeAsync(DbConnection c, DbTransaction tx, string sql, long userNo, string code, DateTimeOffset now) =>
-        await dialect.ExecutePreparedAsync(c, tx, sql, ("user", userNo), ("code", code), ("at", StoredTime.Instant(now))) == 1 ? CodeWrite.Added
-            : await PlayerExistsAsync(c, tx, userNo) ? CodeWrite.AlreadyHeld : CodeWrite.UnknownPlayer;
+    private enum CodeApplied { Added, AlreadyHeld, UnknownPlayer, Replayed }
+
+    private sealed record CodeAdd(string Code, long At, KeyedWrite<CodeWrite>? Keyed);
+
+    /// <summary>A collection or mission code recorded once; a run of one player's codes in a batch is one statement.</summary>
+    private async Task<CodeWrite> AddCodeAsync(string table, string column, long userNo, string code, DateTimeOffset now, KeyedWrite<CodeWrite>? keyed,
+        CancellationToken ct)
+    {
+        ct.ThrowIfCancellationRequested();
+        CodeApplied applied;
+        try
+        {
+            applied = await writes.RunMergedAsync<CodeAdd, CodeApplied>((table, userNo), new CodeAdd(code, StoredTime.Instant(now), keyed),
+                RunAsync, userNo, ct, contiguous: true);
+        }
+        catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
+        {
+            throw new StorageBusy("the database is busy", e);
+        }
+        catch (Exception e) when (dialect.IsConnectionLost(e))
+        {
+            throw new StorageBusy("the database cannot be reached", e);
+        }
+        return applied switch
+        {
+            CodeApplied.Replayed => throw await ReplayAsync(userNo, keyed!.Key, ct),
+            CodeApplied.Added => CodeWrite.Added,
+            CodeApplied.AlreadyHeld => CodeWrite.AlreadyHeld,
+            _ => CodeWrite.UnknownPlayer,
+        };
+
+        async Task<IReadOnlyList<CodeApplied>> RunAsync(DbConnection c, DbTransaction tx, BatchTotals totals, IReadOnlyList<CodeAdd> items)
+        {
+            // Keys are claimed with the answer of a new code, the usual outcome; the others get theirs below.
+            var counted = new bool[items.Count];
+            var keyedAt = new List<int>();
+            for (int i = 0; i < items.Count; i++)
+            {
+                if (items[i].Keyed is null) counted[i] = true;
+                else keyedAt.Add(i);
+            }
+            if (keyedAt.Count > 0)
+            {
+                var claims = await dialect.ClaimKeysAsync(c, tx, keyedAt.Select(i => items[i].Keyed!)
+                    .Select(k => (k.UserNo, k.Key, k.At, k.AnswerFor(CodeWrite.Added) ?? throw new InvalidOperationException("a new code keeps an answer")))
+                    .ToList());
+                for (int j = 0; j < keyedAt.Count; j++) counted[keyedAt[j]] = claims[j];
+            }
+            var codes = items.Where((_, i) => counted[i]).GroupBy(x => x.Code, StringComparer.Ordinal).Select(g => (g.Key, g.First().At)).ToList();
+            var added = codes.Count == 0 ? [] : await dialect.AddCodesAsync(c, tx, table, column, userNo, codes);
+            // Nothing new: held before, or the player is gone.
+            bool exists = added.Count > 0 || codes.Count == 0 || await PlayerExistsAsync(c, tx, userNo);
+            var results = new CodeApplied[items.Count];
+            for (int i = 0; i < items.Count; i++)
+            {
+                // The first request of a new code added it; a repeat in the same run finds it held.
+                results[i] = !counted[i] ? CodeApplied.Replayed : !exists ? CodeApplied.UnknownPlayer
+                    : added.Remove(items[i].Code) ? CodeApplied.Added : CodeApplied.AlreadyHeld;
+                if (results[i] is CodeApplied.AlreadyHeld or CodeApplied.UnknownPlayer && items[i].Keyed is { } k)
+                    await KeepAnswerAsync(c, tx, k.UserNo, k.Key,
+                        k.AnswerFor(results[i] == CodeApplied.AlreadyHeld ? CodeWrite.AlreadyHeld : CodeWrite.UnknownPlayer));
+            }
+            return results;
+        }
+    }
 
     public async Task<IReadOnlyList<CodeRow>> GetCollectionsAsync(long userNo, CancellationToken ct = default)
     {
@@ -618,9 +678,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     }
 
     public Task<CodeWrite> AddMissionAsync(long userNo, string missionCode, DateTimeOffset now, KeyedWrite<CodeWrite>? keyed = null, CancellationToken ct = default) =>
-        WriteAsync((c, tx) => AddCodeAsync(c, tx,
-            "INSERT INTO missions (user_no, mission_code, acquired) SELECT @user, @code, @at " + IfPlayerExists +
-            "ON CONFLICT (user_no, mission_code) DO NOTHING", userNo, missionCode, now), ct, key: userNo, keyed: keyed);
+        AddCodeAsync("missions", "mission_code", userNo, missionCode, now, keyed, ct);
 
     public async Task<IReadOnlyList<CodeRow>> GetMissionsAsync(long userNo, CancellationToken ct = default)
     {
