@@ -43,6 +43,32 @@ public sealed class InventoryTests
 
     [SkippableTheory]
     [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
+    public async Task CountsSetTogetherLeaveOneOfTheCountsSentAndAddUpAfterwards(string backend)
+    {
+        await using var s = await TestServer.StartAsync(backend);
+        var p = await s.SignInAsync("gp-set", "Setter");
+        // Two codes, 20 counts each, all at once; each request with a key, the first of each code twice.
+        var sends = new List<(string Code, int Count, Task<ApiResponse> Answer)>();
+        foreach (var code in new[] { "6500", "6501" })
+            for (int n = 1; n <= 20; n++)
+            {
+                string key = $"{code}-{n}", count = n.ToString();
+                for (int copy = 0; copy < (n == 1 ? 2 : 1); copy++)
+                    sends.Add((code, n, Task.Run(() => s.SendWithKeyAsync(HttpMethod.Put, "/item", p.Token, key, ("user_no", p.UserNo), ("item_code", code), ("item_count", count)))));
+            }
+        await Task.WhenAll(sends.Select(x => x.Answer));
+        Assert.All(sends, x => x.Answer.Result.AssertStatus(HttpStatusCode.OK, 200));
+        Assert.Equal(2, sends.Count(x => x.Answer.Result.Replayed));
+        (await s.PostAsync("/item", p.Token, ("user_no", p.UserNo), ("item_code", "6500"), ("item_count", "100"))).AssertStatus(HttpStatusCode.OK, 200);
+        var held = (await s.GetAsync("/item", p.Token, ("user_no", p.UserNo))).AssertStatus(HttpStatusCode.OK).Root.GetProperty("inventory")
+            .EnumerateArray().ToDictionary(e => e.GetProperty("item_code").GetString()!, e => e.GetProperty("item_count").GetInt32());
+        Assert.Equal(2, held.Count);
+        Assert.InRange(held["6500"], 101, 120);
+        Assert.InRange(held["6501"], 1, 20);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
     public async Task MissionsOfOnePlayerArrivingTogetherAreEachCompletedOnce(string backend)
     {
         await using var s = await TestServer.StartAsync(backend);

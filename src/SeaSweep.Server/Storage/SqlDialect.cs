@@ -111,6 +111,19 @@ internal abstract class SqlDialect : IAsyncDisposable
         return added;
     }
 
+    /// <summary>Sets counts held of one player's items (one row per code, the last count given), if the player exists; false when not.</summary>
+    public virtual async Task<bool> SetItemsAsync(DbConnection c, DbTransaction tx, long user, IReadOnlyList<(string Code, long Count, long At)> items)
+    {
+        bool found = false;
+        foreach (var (code, count, at) in items)
+            found |= await ExecutePreparedAsync(c, tx,
+                "INSERT INTO items (user_no, item_code, item_count, acquired) SELECT @user, @code, @count, @at " +
+                "WHERE EXISTS (SELECT 1 FROM players WHERE user_no = @user) " +
+                "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = excluded.item_count",
+                ("user", user), ("code", code), ("count", count), ("at", at)) == 1;
+        return found;
+    }
+
     /// <summary>Prepare kept commands by hand (PostgreSQL's driver prepares repeated statements itself).</summary>
     protected virtual bool PrepareExplicitly => false;
 
@@ -362,6 +375,21 @@ internal sealed class PostgresDialect : SqlDialect
         await using var reader = await command.ExecuteReaderAsync();
         while (await reader.ReadAsync()) added.Add(reader.GetString(0));
         return added;
+    }
+
+    public override async Task<bool> SetItemsAsync(DbConnection c, DbTransaction tx, long user, IReadOnlyList<(string Code, long Count, long At)> items)
+    {
+        // One round trip for the whole run; the codes are distinct, so no row is touched twice.
+        await using var command = new NpgsqlCommand(
+            "INSERT INTO items (user_no, item_code, item_count, acquired) SELECT @user, u.code, u.count, u.at FROM unnest(@codes, @counts, @ats) AS u(code, count, at) " +
+            "WHERE EXISTS (SELECT 1 FROM players WHERE user_no = @user) " +
+            "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = excluded.item_count",
+            (NpgsqlConnection)c, (NpgsqlTransaction)tx);
+        command.Parameters.Add(new NpgsqlParameter<long>("user", user));
+        command.Parameters.Add(new NpgsqlParameter<string[]>("codes", items.Select(x => x.Code).ToArray()));
+        command.Parameters.Add(new NpgsqlParameter<long[]>("counts", items.Select(x => x.Count).ToArray()));
+        command.Parameters.Add(new NpgsqlParameter<long[]>("ats", items.Select(x => x.At).ToArray()));
+        return await command.ExecuteNonQueryAsync() > 0;
     }
 
     // The pool wait ran out (Npgsql wraps a TimeoutException), too many clients, the server is starting,

@@ -580,13 +580,63 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             return changed == 1 ? ItemWrite.Stored : await PlayerExistsAsync(c, tx, userNo) ? ItemWrite.Overflow : ItemWrite.UnknownPlayer;
         }, ct, key: userNo, keyed: keyed);
 
-    public Task<ItemWrite> SetItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, KeyedWrite<ItemWrite>? keyed = null, CancellationToken ct = default) =>
-        WriteAsync(async (c, tx) =>
-            await dialect.ExecutePreparedAsync(c, tx,
-                "INSERT INTO items (user_no, item_code, item_count, acquired) SELECT @user, @code, @count, @at " + IfPlayerExists +
-                "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = excluded.item_count",
-                ("user", userNo), ("code", itemCode), ("count", (long)count), ("at", StoredTime.Instant(now))) == 1
-                ? ItemWrite.Stored : ItemWrite.UnknownPlayer, ct, key: userNo, keyed: keyed);
+    private enum SetApplied { Stored, UnknownPlayer, Replayed }
+
+    private sealed record ItemSet(string Code, long Count, long At, KeyedWrite<ItemWrite>? Keyed);
+
+    /// <summary>Sets a count held; a run of one player's counts in a batch is one statement, each code taking its last count.</summary>
+    public async Task<ItemWrite> SetItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, KeyedWrite<ItemWrite>? keyed = null, CancellationToken ct = default)
+    {
+        ct.ThrowIfCancellationRequested();
+        SetApplied applied;
+        try
+        {
+            applied = await writes.RunMergedAsync<ItemSet, SetApplied>(("items-set", userNo), new ItemSet(itemCode, count, StoredTime.Instant(now), keyed),
+                RunAsync, userNo, ct, contiguous: true);
+        }
+        catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
+        {
+            throw new StorageBusy("the database is busy", e);
+        }
+        catch (Exception e) when (dialect.IsConnectionLost(e))
+        {
+            throw new StorageBusy("the database cannot be reached", e);
+        }
+        if (applied == SetApplied.Replayed) throw await ReplayAsync(userNo, keyed!.Key, ct);
+        return applied == SetApplied.Stored ? ItemWrite.Stored : ItemWrite.UnknownPlayer;
+
+        async Task<IReadOnlyList<SetApplied>> RunAsync(DbConnection c, DbTransaction tx, BatchTotals totals, IReadOnlyList<ItemSet> items)
+        {
+            var counted = new bool[items.Count];
+            var keyedAt = new List<int>();
+            for (int i = 0; i < items.Count; i++)
+            {
+                if (items[i].Keyed is null) counted[i] = true;
+                else keyedAt.Add(i);
+            }
+            if (keyedAt.Count > 0)
+            {
+                var claims = await dialect.ClaimKeysAsync(c, tx, keyedAt.Select(i => items[i].Keyed!)
+                    .Select(k => (k.UserNo, k.Key, k.At, k.AnswerFor(ItemWrite.Stored) ?? throw new InvalidOperationException("a stored count keeps an answer")))
+                    .ToList());
+                for (int j = 0; j < keyedAt.Count; j++) counted[keyedAt[j]] = claims[j];
+            }
+            // Each code's last count; a new row keeps the time of the first request that made it.
+            var last = new Dictionary<string, (long Count, long At)>(StringComparer.Ordinal);
+            for (int i = 0; i < items.Count; i++)
+                if (counted[i])
+                    last[items[i].Code] = (items[i].Count, last.TryGetValue(items[i].Code, out var before) ? before.At : items[i].At);
+            bool found = last.Count > 0 && await dialect.SetItemsAsync(c, tx, userNo, last.OrderBy(x => x.Key, StringComparer.Ordinal).Select(x => (x.Key, x.Value.Count, x.Value.At)).ToList());
+            var results = new SetApplied[items.Count];
+            for (int i = 0; i < items.Count; i++)
+            {
+                results[i] = !counted[i] ? SetApplied.Replayed : found ? SetApplied.Stored : SetApplied.UnknownPlayer;
+                if (results[i] == SetApplied.UnknownPlayer && items[i].Keyed is { } k)
+                    await KeepAnswerAsync(c, tx, k.UserNo, k.Key, k.AnswerFor(ItemWrite.UnknownPlayer));
+            }
+            return results;
+        }
+    }
 
     public async Task<IReadOnlyList<ItemRow>> GetItemsAsync(long userNo, CancellationToken ct = default)
     {
