@@ -72,7 +72,9 @@ public class CollectionServerTests
         using var proxy = new FaultProxy(server.baseUrl);
         Url.Name.baseUrl = proxy.baseUrl;
         SignedIn(w, server, "book-fail");
-        // The server answers, but not with the list: nothing to build on, and no popup.
+        // The server answers the book's first fetch, but not with the list: nothing to build on, and no
+        // popup. Only that fetch fails: the scene's other requests on the way are not the book's.
+        proxy.faultsFor = path => path == "/collection";
         proxy.Fail(1, 500);
         w.Load(InGameScene.Name);
         var loader = GameObject.FindObjectOfType<CollectionBook>()!;

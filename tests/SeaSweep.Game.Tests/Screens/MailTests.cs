@@ -84,6 +84,8 @@ public class MailTests
         Assert.Equal(korean, ListedTitles(box));
 
         lang.SetLangIndex(1);
+        // The list asks once the language's report has landed: wait for that list, not for a quiet moment between the two.
+        Assert.True(w.UntilAnswered(() => box.HasList(1), TimeSpan.FromSeconds(30)), "the English list arrived");
         server.Settle(w);
         w.Frames(1);
         var english = ServerArticles(w).Select(a => a.title!).ToList();
