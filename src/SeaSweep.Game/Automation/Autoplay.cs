@@ -302,6 +302,9 @@ public sealed class Autoplay
     /// </summary>
     private void Ledger()
     {
+        // The first line waits for the start's answers (the record, the day's and all-time amounts), so it
+        // says what the run starts from and not what it had before they came.
+        if (lastLedger.Length == 0 && ServerConnect.InFlight > 0) return;
         var u = UserInfo.Instance;
         var line = string.Create(CultureInfo.InvariantCulture,
             $"autoplay ledger: cycle {u.GetCycle()}, trash {u.total_amount}, cushions {u.GetCushion()}, ads {u.GetAds()}");
