@@ -14,12 +14,14 @@ public sealed partial class GameProcess : IDisposable
     public static readonly TimeSpan MaxLifetime = TimeSpan.FromMinutes(4);
 
     private readonly Process process;
+    private readonly string dataDir;
     private readonly List<string> lines = new();
     private readonly System.Text.StringBuilder stdout = new();
 
-    private GameProcess(Process process)
+    private GameProcess(Process process, string dataDir)
     {
         this.process = process;
+        this.dataDir = dataDir;
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
         process.BeginErrorReadLine();
@@ -41,7 +43,7 @@ public sealed partial class GameProcess : IDisposable
             "--server", serverUrl, "--data", dataDir, "--seed", seed.ToString(CultureInfo.InvariantCulture),
             "--autoplay", autoplaySeconds.ToString(CultureInfo.InvariantCulture),
         }) info.ArgumentList.Add(a);
-        return new GameProcess(Process.Start(info) ?? throw new InvalidOperationException("the game did not start"));
+        return new GameProcess(Process.Start(info) ?? throw new InvalidOperationException("the game did not start"), dataDir);
     }
 
     public IReadOnlyList<string> Lines()
@@ -76,11 +78,45 @@ public sealed partial class GameProcess : IDisposable
         return true;
     }
 
-    /// <summary>SIGKILL to the whole tree (the virtual display too): no shutdown, no last write.</summary>
+    /// <summary>
+    /// SIGKILL to the game itself, then to what started it (the virtual display too): no shutdown, no
+    /// last write. The game is found by its own command line (its data folder is this run's): killing
+    /// only the wrapper scripts can leave it playing on as an orphan.
+    /// </summary>
     public void KillNine()
     {
+        foreach (var pid in GamePids()) Kill(pid);
         if (!process.HasExited) process.Kill(entireProcessTree: true);
-        process.WaitForExit();
+        // The exit, not the end of the output: a killed child may leave the pipes open a moment longer.
+        process.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.Empty(GamePids());
+    }
+
+    private List<int> GamePids()
+    {
+        var found = new List<int>();
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), NumberStyles.None, CultureInfo.InvariantCulture, out var pid)) continue;
+            string command;
+            try { command = File.ReadAllText(Path.Combine(dir, "cmdline")).Replace('\0', ' '); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            if (command.Contains("SeaSweep.Desktop.dll", StringComparison.Ordinal) && command.Contains(dataDir, StringComparison.Ordinal)
+                && !command.Contains("xvfb-run", StringComparison.Ordinal) && !command.Contains("timeout", StringComparison.Ordinal))
+                found.Add(pid);
+        }
+        return found;
+    }
+
+    private static void Kill(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            p.Kill();
+            p.WaitForExit(TimeSpan.FromSeconds(30));
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { }
     }
 
     /// <summary>Waits for the run to end on its own; its exit code and closing line.</summary>
@@ -91,7 +127,8 @@ public sealed partial class GameProcess : IDisposable
             KillNine();
             throw new TimeoutException($"the game did not finish within {limit}:\n{string.Join('\n', Lines().TakeLast(30))}");
         }
-        process.WaitForExit();
+        // Its output to the end (bounded: a stray child could hold the pipes).
+        process.WaitForExit(TimeSpan.FromSeconds(30));
         lock (stdout) return (process.ExitCode, stdout.ToString());
     }
 
