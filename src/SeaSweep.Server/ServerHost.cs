@@ -202,7 +202,7 @@ public static class ServerHost
             var options = sp.GetRequiredService<SeaSweepOptions>();
             var metrics = sp.GetRequiredService<ServerMetrics>();
             var dialect = CreateDialect(options.Database, sp.GetRequiredService<ServerPaths>().DataFolder);
-            var repo = new SqlGameRepository(dialect, metrics.BatchCommitted);
+            var repo = new SqlGameRepository(dialect, Nicknames.Key, metrics.BatchCommitted);
             metrics.WatchPool(() => repo.OpenConnections, dialect.PoolLimit);
             return repo;
         });

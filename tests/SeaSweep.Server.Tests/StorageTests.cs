@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SeaSweep.Server.Core;
 using SeaSweep.Server.Storage;
 
 namespace SeaSweep.Server.Tests;
@@ -24,8 +25,8 @@ public sealed class StorageTests
             Func<SqlGameRepository> make = () =>
             {
                 var repo = schema is null
-                    ? new SqlGameRepository(new SqliteDialect(file))
-                    : new SqlGameRepository(new PostgresDialect(schema.ConnectionString));
+                    ? new SqlGameRepository(new SqliteDialect(file), Nicknames.Key)
+                    : new SqlGameRepository(new PostgresDialect(schema.ConnectionString), Nicknames.Key);
                 lock (made) made.Add(repo);
                 return repo;
             };

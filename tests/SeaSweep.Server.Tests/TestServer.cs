@@ -56,9 +56,12 @@ public sealed class TestServer : IAsyncDisposable
 
     public static async Task<TestServer> StartAsync(string backend,
         IReadOnlyDictionary<string, string?>? config = null, TimeProvider? time = null,
-        ILoggerProvider? logs = null, string? dataFolder = null, LogLevel minimumLogLevel = LogLevel.Warning)
+        ILoggerProvider? logs = null, string? dataFolder = null, LogLevel minimumLogLevel = LogLevel.Warning,
+        TestServer? sameDatabaseAs = null)
     {
-        var schema = await PostgresSchema.CreateIfAsync(backend);
+        // A second instance on the first one's PostgreSQL schema (the first one drops it).
+        var schema = sameDatabaseAs is null ? await PostgresSchema.CreateIfAsync(backend) : null;
+        string? connection = sameDatabaseAs?.schema?.ConnectionString ?? schema?.ConnectionString;
         TempFolder? own = dataFolder is null ? new TempFolder() : null;
         string folder = dataFolder ?? own!.Path;
         try
@@ -67,7 +70,7 @@ public sealed class TestServer : IAsyncDisposable
             {
                 DataFolder = folder,
                 AppVersion = "1.0.2",
-                PostgresConnectionString = schema?.ConnectionString,
+                PostgresConnectionString = connection,
                 Configuration = WithDefaults(config),
                 TimeProvider = time,
                 LoggerProvider = logs ?? new CollectingLoggerProvider(),
@@ -83,10 +86,18 @@ public sealed class TestServer : IAsyncDisposable
         }
     }
 
-    /// <summary>Tests sign many players in from one address; the rate-limit tests set their own limits.</summary>
+    /// <summary>
+    /// Tests sign many players in from one address and report any amounts of trash; the rate-limit and
+    /// trash-limit tests set their own limits.
+    /// </summary>
     private static Dictionary<string, string?> WithDefaults(IReadOnlyDictionary<string, string?>? config)
     {
-        var all = new Dictionary<string, string?> { ["SeaSweep:RateLimits:SignInPermits"] = "10000" };
+        var all = new Dictionary<string, string?>
+        {
+            ["SeaSweep:RateLimits:SignInPermits"] = "10000",
+            ["SeaSweep:TrashLimits:MaxPerReport"] = "2147483647",
+            ["SeaSweep:TrashLimits:MaxPerMinute"] = "2147483647",
+        };
         foreach (var (k, v) in config ?? new Dictionary<string, string?>()) all[k] = v;
         return all;
     }

@@ -3,5 +3,11 @@ namespace SeaSweep.Server.Core;
 /// <summary>A request that breaks a rule of the game; the API answers it as bad input (400).</summary>
 internal sealed class InputRefused(string message) : Exception(message);
 
+/// <summary>A claim past what a person can do in the time: the API answers 429 with Retry-After.</summary>
+internal sealed class TooMuchTooSoon(string message, int retryAfterSeconds) : Exception(message)
+{
+    public int RetryAfterSeconds { get; } = retryAfterSeconds;
+}
+
 /// <summary>The token names a player the database does not hold (deleted, or another database's).</summary>
 internal sealed class UnknownPlayer() : Exception("unknown player");

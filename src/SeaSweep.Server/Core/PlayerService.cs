@@ -21,6 +21,9 @@ internal enum ChangeOutcome { Updated, NicknameTaken, NicknameRefused }
 
 internal sealed record ChangeResult(ChangeOutcome Outcome, string Message);
 
+/// <summary>A nickname check: players holding the name (or a look-alike), and the rules' verdict.</summary>
+internal sealed record NicknameCheck(int Count, NicknameVerdict Verdict);
+
 /// <summary>The player record: reading it, the rules of a change, nicknames and push settings.</summary>
 internal sealed class PlayerService(IGameRepository repo, TimeProvider time)
 {
@@ -56,6 +59,7 @@ internal sealed class PlayerService(IGameRepository repo, TimeProvider time)
             // A calm refusal like a taken name: the game shows its notice, and nothing of the request is stored.
             if (verdict != NicknameVerdict.Allowed) return new ChangeResult(ChangeOutcome.NicknameRefused, Nicknames.Describe(verdict));
             update.Nickname = nickname;
+            update.NicknameKey = Nicknames.Key(nickname);
         }
         return await repo.UpdatePlayerAsync(userNo, update, time.GetUtcNow(), ct) switch
         {
@@ -65,12 +69,19 @@ internal sealed class PlayerService(IGameRepository repo, TimeProvider time)
         };
     }
 
-    /// <summary>How many players hold the name; a name the change would refuse counts as taken.</summary>
-    public async Task<int> CountNicknameAsync(string asked, CancellationToken ct)
+    /// <summary>
+    /// How many players hold the name or a look-alike of it, and whether the rules allow it at all (a
+    /// name they refuse counts as held by one, so a client that reads only the count offers no refused name).
+    /// </summary>
+    public async Task<NicknameCheck> CheckNicknameAsync(long userNo, string asked, CancellationToken ct)
     {
         string nickname = Nicknames.Normalise(asked);
-        if (Nicknames.Judge(nickname) != NicknameVerdict.Allowed) return 1;
-        return await repo.CountNicknameAsync(nickname, ct);
+        var verdict = Nicknames.Judge(nickname);
+        if (verdict != NicknameVerdict.Allowed) return new NicknameCheck(1, verdict);
+        int count = await repo.CountNicknameAsync(nickname, ct);
+        // Only a signed-in player may ask; one who is gone is told so (an empty answer would read as "free").
+        if (count == 0 && await repo.GetPlayerAsync(userNo, ct) is null) throw new UnknownPlayer();
+        return new NicknameCheck(count, verdict);
     }
 
     public async Task ChangePushAsync(long userNo, string? token, int? consent, CancellationToken ct)

@@ -3,17 +3,37 @@ using SeaSweep.Server.Storage;
 namespace SeaSweep.Server.Core;
 
 /// <summary>Daily trash amounts, the world total and the ranking.</summary>
-internal sealed class TrashService(IGameRepository repo, TimeProvider time)
+internal sealed class TrashService(IGameRepository repo, TimeProvider time, SeaSweepOptions options)
 {
     /// <summary>How many rows a ranking may ask for.</summary>
     public const int MinTop = 1, MaxTop = 100;
 
+    private const int SecondsPerMinute = 60;
+
+    private readonly TrashLimitOptions limits = options.TrashLimits;
+
     /// <summary>A report counts for the UTC day the server receives it on.</summary>
     public DateOnly Today => DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime);
 
+    /// <summary>
+    /// Adds a report to today's amount, unless it claims more than one full hold or takes the player's
+    /// minute past what a person can collect: then nothing is stored, so the ranking sums accepted
+    /// reports only.
+    /// </summary>
     public async Task AddAsync(long userNo, int amount, CancellationToken ct)
     {
-        if (!await repo.AddTrashAsync(userNo, Today, amount, ct)) throw new UnknownPlayer();
+        if (amount > limits.MaxPerReport)
+            throw new InputRefused($"field \"today_amount\" must be between 0 and {limits.MaxPerReport}: one report carries at most a full hold at the largest factor");
+        var now = time.GetUtcNow();
+        long seconds = now.ToUnixTimeSeconds();
+        var limit = new MinuteLimit(seconds / SecondsPerMinute, limits.MaxPerMinute);
+        switch (await repo.AddTrashAsync(userNo, DateOnly.FromDateTime(now.UtcDateTime), amount, limit, ct))
+        {
+            case TrashWrite.UnknownPlayer: throw new UnknownPlayer();
+            case TrashWrite.OverMinuteLimit:
+                throw new TooMuchTooSoon($"more than {limits.MaxPerMinute} trash in one minute: nothing was stored",
+                    (int)(SecondsPerMinute - seconds % SecondsPerMinute));
+        }
     }
 
     /// <summary>The player's days from <paramref name="from"/> (or the first) to today, oldest first.</summary>

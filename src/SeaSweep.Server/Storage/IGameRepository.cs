@@ -8,7 +8,7 @@ internal interface IGameRepository
 
     Task<bool> PingAsync(CancellationToken ct = default);
 
-    /// <summary>Finds the player of an identity or creates one. The nickname (already judged allowed) is taken only if free.</summary>
+    /// <summary>Finds the player of an identity or creates one. The nickname (already judged allowed) is taken only if its skeleton is free.</summary>
     Task<long> SignInAsync(string provider, string subject, string? nicknameHint, DateTimeOffset now, CancellationToken ct = default);
 
     /// <summary>Stamps a token refresh; false when the player no longer exists.</summary>
@@ -19,12 +19,20 @@ internal interface IGameRepository
     /// <summary>Writes only the fields set in the update; all or nothing.</summary>
     Task<UpdateOutcome> UpdatePlayerAsync(long userNo, PlayerUpdate update, DateTimeOffset now, CancellationToken ct = default);
 
+    /// <summary>How many players hold a name of the same skeleton (the name's own, or a look-alike).</summary>
     Task<int> CountNicknameAsync(string nickname, CancellationToken ct = default);
 
     Task<bool> UpdatePushAsync(long userNo, string? fcmToken, int? messageConsent, CancellationToken ct = default);
 
     /// <summary>Adds to the player's amount of that UTC day, the player's total and the world total, atomically.</summary>
     Task<bool> AddTrashAsync(long userNo, DateOnly day, int amount, CancellationToken ct = default);
+
+    /// <summary>
+    /// As <see cref="AddTrashAsync(long, DateOnly, int, CancellationToken)"/>, counted against the player's
+    /// amount of the minute: a report that would take it past the limit stores nothing. The count lives
+    /// in the database, so instances sharing it share the limit.
+    /// </summary>
+    Task<TrashWrite> AddTrashAsync(long userNo, DateOnly day, int amount, MinuteLimit limit, CancellationToken ct = default);
 
     Task<IReadOnlyList<DailyRow>> GetTrashAsync(long userNo, DateOnly? from, DateOnly to, CancellationToken ct = default);
 
@@ -62,6 +70,11 @@ internal enum ItemWrite { Stored, Overflow, UnknownPlayer }
 
 internal enum CodeWrite { Added, AlreadyHeld, UnknownPlayer }
 
+internal enum TrashWrite { Added, OverMinuteLimit, UnknownPlayer }
+
+/// <summary>The minute a report counts in (minutes since 1970, UTC) and the most a player may add in one.</summary>
+internal readonly record struct MinuteLimit(long Minute, long PerMinute);
+
 /// <summary>A partial change of the player record: null members are left as they are.</summary>
 internal sealed class PlayerUpdate
 {
@@ -73,6 +86,8 @@ internal sealed class PlayerUpdate
     public int? AcceptTerms { get; set; }
     public int? Country { get; set; }
     public string? Nickname { get; set; }
+    /// <summary>The skeleton of <see cref="Nickname"/>, unique among players.</summary>
+    public string? NicknameKey { get; set; }
     /// <summary>Slots to change; a null value empties the slot.</summary>
     public Dictionary<string, string?> Slots { get; } = new(StringComparer.Ordinal);
 

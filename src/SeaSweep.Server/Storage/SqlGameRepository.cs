@@ -13,12 +13,15 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     static SqlGameRepository() => DefaultTypeMap.MatchNamesWithUnderscores = true;
 
     private readonly WriteBatcher writes;
+    private readonly Func<string, string> nicknameKey;
     private int open;
 
+    /// <param name="nicknameKey">the skeleton of a nickname, stored beside it and unique (Core's rule)</param>
     /// <param name="batchCommitted">told the size of each committed write batch</param>
-    public SqlGameRepository(SqlDialect dialect, Action<int>? batchCommitted = null)
+    public SqlGameRepository(SqlDialect dialect, Func<string, string> nicknameKey, Action<int>? batchCommitted = null)
     {
         this.dialect = dialect;
+        this.nicknameKey = nicknameKey;
         writes = new WriteBatcher(OpenWriterAsync, dialect.WriteLanes, AddWorldTotalAsync, dialect.IsRetryable, batchCommitted);
         // Instances spread their lanes over the shards from different starting points.
         shardOffset = Random.Shared.Next(Schema.WorldTotalShards);
@@ -127,11 +130,32 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             for (int i = (int)current; i < steps.Count; i++)
             {
                 foreach (var statement in steps[i])
-                    await c.ExecuteAsync(Cmd(statement, null, tx, default));
+                {
+                    if (statement == Schema.FillNicknameKeys) await FillNicknameKeysAsync(c, tx);
+                    else await c.ExecuteAsync(Cmd(statement, null, tx, default));
+                }
                 await c.ExecuteAsync(Cmd("INSERT INTO schema_version (version) VALUES (@v)", new { v = i + 1 }, tx, default));
             }
             return 0;
         }, ct);
+    }
+
+    /// <summary>
+    /// Gives every stored nickname its skeleton. Of players whose names turn out to share one, the first
+    /// (by user number) holds it; the others keep their names without a key, so their names stay
+    /// theirs, and no one new can take any of the look-alikes.
+    /// </summary>
+    private async Task FillNicknameKeysAsync(DbConnection c, DbTransaction tx)
+    {
+        var rows = (await c.QueryAsync<(long UserNo, string Nickname)>(Cmd(
+            "SELECT user_no, nickname FROM players WHERE nickname IS NOT NULL ORDER BY user_no", null, tx, default))).AsList();
+        var held = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (userNo, nickname) in rows)
+        {
+            string key = nicknameKey(nickname);
+            if (!held.Add(key)) continue;
+            await c.ExecuteAsync(Cmd("UPDATE players SET nickname_key = @key WHERE user_no = @userNo", new { key, userNo }, tx, default));
+        }
     }
 
     public async Task<bool> PingAsync(CancellationToken ct = default)
@@ -158,12 +182,13 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
                         return userNo;
                     }
                     string? nickname = attempt == 0 ? nicknameHint : null;
+                    string? key = nickname is null ? null : nicknameKey(nickname);
                     if (nickname is not null && await c.ExecuteScalarAsync<long>(Cmd(
-                            "SELECT COUNT(*) FROM players WHERE nickname = @nickname", new { nickname }, tx, default)) > 0)
-                        nickname = null;
+                            "SELECT COUNT(*) FROM players WHERE nickname = @nickname OR nickname_key = @key", new { nickname, key }, tx, default)) > 0)
+                        (nickname, key) = (null, null);
                     long created = await c.ExecuteScalarAsync<long>(Cmd(
-                        "INSERT INTO players (nickname, start_date, connection_date, unconnection_date) VALUES (@nickname, @at, @at, @at) RETURNING user_no",
-                        new { nickname, at }, tx, default));
+                        "INSERT INTO players (nickname, nickname_key, start_date, connection_date, unconnection_date) VALUES (@nickname, @key, @at, @at, @at) RETURNING user_no",
+                        new { nickname, key, at }, tx, default));
                     await c.ExecuteAsync(Cmd(
                         "INSERT INTO identities (provider, subject, user_no) VALUES (@provider, @subject, @created)",
                         new { provider, subject, created }, tx, default));
@@ -252,7 +277,11 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         if (update.Tutorial is { } tutorial) Set("tutorial", (long)tutorial);
         if (update.AcceptTerms is { } terms) Set("accept_terms", (long)terms);
         if (update.Country is { } country) Set("country", (long)country);
-        if (update.Nickname is { } nickname) Set("nickname", nickname);
+        if (update.Nickname is { } nickname)
+        {
+            Set("nickname", nickname);
+            Set("nickname_key", update.NicknameKey ?? nicknameKey(nickname));
+        }
         foreach (var column in PlayerUpdate.SlotColumns)
             if (update.Slots.TryGetValue(column, out var code)) Set(column, code);
         args.Add(("userNo", userNo));
@@ -274,7 +303,11 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     public async Task<int> CountNicknameAsync(string nickname, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
-        return (int)await c.ExecuteScalarAsync<long>(Cmd("SELECT COUNT(*) FROM players WHERE nickname = @nickname", new { nickname }, null, ct));
+        string key = nicknameKey(nickname);
+        // One indexed lookup: the name itself is held under its key (or, for a look-alike kept from
+        // before keys, under its own name).
+        return (int)await c.ExecuteScalarAsync<long>(Cmd(
+            "SELECT COUNT(*) FROM players WHERE nickname_key = @key OR nickname = @nickname", new { key, nickname }, null, ct));
     }
 
     public Task<bool> UpdatePushAsync(long userNo, string? fcmToken, int? messageConsent, CancellationToken ct = default)
@@ -289,27 +322,56 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo", args, tx, default)) == 1, ct, key: userNo);
     }
 
-    public async Task<bool> AddTrashAsync(long userNo, DateOnly day, int amount, CancellationToken ct = default)
+    public async Task<bool> AddTrashAsync(long userNo, DateOnly day, int amount, CancellationToken ct = default) =>
+        await AddTrashAsync(userNo, day, amount, null, ct) == TrashWrite.Added;
+
+    public Task<TrashWrite> AddTrashAsync(long userNo, DateOnly day, int amount, MinuteLimit limit, CancellationToken ct = default) =>
+        AddTrashAsync(userNo, day, amount, (MinuteLimit?)limit, ct);
+
+    private async Task<TrashWrite> AddTrashAsync(long userNo, DateOnly day, int amount, MinuteLimit? limit, CancellationToken ct)
     {
         ct.ThrowIfCancellationRequested();
         try
         {
-            // Every report of one day in a batch is merged: one statement for all of them, one sum per player.
-            return await writes.RunMergedAsync<(long User, long Amount), bool>(("trash", day), (userNo, amount), AddTrashBatchAsync, userNo, ct);
+            // Every report of one day (and minute limit) in a batch is merged: one statement for all of them, one sum per player.
+            return await writes.RunMergedAsync<(long User, long Amount), TrashWrite>(("trash", day, limit), (userNo, amount), AddTrashBatchAsync, userNo, ct);
         }
         catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
         {
             throw new StorageBusy("the database is busy", e);
         }
 
-        async Task<IReadOnlyList<bool>> AddTrashBatchAsync(DbConnection c, DbTransaction tx, BatchTotals totals, IReadOnlyList<(long User, long Amount)> items)
+        async Task<IReadOnlyList<TrashWrite>> AddTrashBatchAsync(DbConnection c, DbTransaction tx, BatchTotals totals, IReadOnlyList<(long User, long Amount)> items)
         {
-            var sums = items.GroupBy(i => i.User).Select(g => (User: g.Key, Amount: g.Sum(i => i.Amount))).OrderBy(s => s.User).ToList();
-            var (existing, worldAdded) = await dialect.AddTrashAsync(c, tx, StoredTime.Day(day), sums,
-                totals.LastWork ? Shard(totals.Lane) : null);
+            var results = new TrashWrite[items.Count];
+            var accepted = new List<(long User, long Amount)>(items.Count);
+            if (limit is { } l)
+            {
+                // The minute's counts, locked for the rest of the batch; reports are taken in arrival order while they fit.
+                var users = items.Select(i => i.User).Distinct().Order().ToList();
+                var counted = await dialect.ClaimMinuteAsync(c, tx, l.Minute, users);
+                var added = new Dictionary<long, long>();
+                for (int i = 0; i < items.Count; i++)
+                {
+                    var (user, sum) = items[i];
+                    if (!counted.TryGetValue(user, out long so)) { results[i] = TrashWrite.UnknownPlayer; continue; }
+                    if (so + sum > l.PerMinute) { results[i] = TrashWrite.OverMinuteLimit; continue; }
+                    counted[user] = so + sum;
+                    added[user] = added.GetValueOrDefault(user) + sum;
+                    accepted.Add(items[i]);
+                }
+                if (added.Count > 0)
+                    await dialect.AddMinuteAsync(c, tx, added.OrderBy(a => a.Key).Select(a => (a.Key, a.Value)).ToList());
+            }
+            else accepted.AddRange(items);
+            var sums = accepted.GroupBy(i => i.User).Select(g => (User: g.Key, Amount: g.Sum(i => i.Amount))).OrderBy(s => s.User).ToList();
+            var (existing, worldAdded) = sums.Count == 0 ? ([], false)
+                : await dialect.AddTrashAsync(c, tx, StoredTime.Day(day), sums, totals.LastWork ? Shard(totals.Lane) : null);
             if (!worldAdded)
                 foreach (var (user, sum) in sums) if (existing.Contains(user)) totals.WorldDelta += sum;
-            return items.Select(i => existing.Contains(i.User)).ToList();
+            for (int i = 0; i < items.Count; i++)
+                if (results[i] == TrashWrite.Added) results[i] = existing.Contains(items[i].User) ? TrashWrite.Added : TrashWrite.UnknownPlayer;
+            return results;
         }
     }
 

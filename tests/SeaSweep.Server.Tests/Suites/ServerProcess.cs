@@ -45,6 +45,9 @@ internal sealed class ServerProcess : IAsyncDisposable
             ["SeaSweep__Auth__SigningKey"] = signingKey,
             ["SeaSweep__RateLimits__SignInPermits"] = "100000",
             ["SeaSweep__RateLimits__NicknameCheckPermits"] = "100000",
+            // The load suites send far more trash a player than a person could: the limits' own tests set them.
+            ["SeaSweep__TrashLimits__MaxPerReport"] = "2147483647",
+            ["SeaSweep__TrashLimits__MaxPerMinute"] = "2147483647",
             ["SeaSweep__Database__Provider"] = postgres is null ? "sqlite" : "postgres",
             ["SeaSweep__Database__ConnectionString"] = postgres ?? "",
             ["Logging__LogLevel__Default"] = "Warning",
