@@ -138,7 +138,7 @@ public sealed class TestServer : IAsyncDisposable
         JsonElement? json = null;
         if (response.Content.Headers.ContentType?.MediaType == "application/json")
             json = JsonDocument.Parse(body).RootElement.Clone();
-        return new ApiResponse(response.StatusCode, json, body, response.Headers.Location);
+        return new ApiResponse(response.StatusCode, json, body, response.Headers.Location) { RetryAfter = response.Headers.RetryAfter?.Delta };
     }
 
     public Task<ApiResponse> GetAsync(string path, string? token, params (string, string)[] fields) => SendAsync(HttpMethod.Get, path, token, fields);
@@ -169,6 +169,9 @@ public sealed record Player(string Token, string UserNo);
 
 public sealed record ApiResponse(HttpStatusCode Code, JsonElement? Json, string Body, Uri? Location)
 {
+    /// <summary>The Retry-After header's delay, when there is one.</summary>
+    public TimeSpan? RetryAfter { get; init; }
+
     public JsonElement Root => Json ?? throw new Xunit.Sdk.XunitException($"answer {(int)Code} is not JSON: {Body}");
 
     /// <summary>Checks the HTTP status and that the body's "status" member carries the same code.</summary>

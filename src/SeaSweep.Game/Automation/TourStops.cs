@@ -153,8 +153,14 @@ public static partial class TourStops
 
         new("goal-reached", (h, t) => h
             // Playing a whole day's 2,000 g takes far longer than a tour: the rest of it is credited
-            // the way a processing credits it, and the celebration comes as it would.
-            .Do("the rest of today's goal credited", () => UserInfo.Instance.TrashCollect(Math.Max(1, UserInfo.DailyGoal - UserInfo.Instance.current_amount)))
+            // the way processings credit it, a full hold at the largest factor at most each (the server
+            // takes no more in one report), and the celebration comes as it would.
+            .Do("the rest of today's goal credited", () =>
+            {
+                int fullHold = InGameScene.SpawnPoints.Length * GarbageInfo.PieceAmount * GarbageInfo.RewardFactor;
+                int rest = Math.Max(1, UserInfo.DailyGoal - UserInfo.Instance.current_amount);
+                for (; rest > 0; rest -= fullHold) UserInfo.Instance.TrashCollect(Math.Min(rest, fullHold));
+            })
             .Until("the celebration", () => View()?.todayClearPopUp?.activeInHierarchy == true, 10f)
             .Wait(0.8f)
             .Picture("goal-reached")

@@ -1,0 +1,109 @@
+using System.Net;
+
+namespace SeaSweep.Server.Tests;
+
+/// <summary>A player adds no more trash than a full hold a report, and than a person can collect a minute.</summary>
+public sealed class TrashLimitTests
+{
+    private static Dictionary<string, string?> Limits(int perReport, int perMinute) => new()
+    {
+        ["SeaSweep:TrashLimits:MaxPerReport"] = perReport.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        ["SeaSweep:TrashLimits:MaxPerMinute"] = perMinute.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+
+    private static Task<ApiResponse> Post(TestServer s, Player p, int amount) =>
+        s.PostAsync("/trash", p.Token, ("user_no", p.UserNo), ("today_amount", amount.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+    private static async Task<int> Total(TestServer s, Player p) =>
+        (await s.GetAsync("/trash", p.Token, ("user_no", p.UserNo))).Root.GetProperty("trash_amount_array").EnumerateArray().Sum(e => e.GetProperty("today_amount").GetInt32());
+
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
+    public async Task ReportsAreBoundedAtTheirEdgesAndTheRankingSumsOnlyAcceptedOnes(string backend)
+    {
+        // 30 s into a minute, so the minute's end is 30 s away.
+        var clock = new ManualClock(new DateTimeOffset(2024, 6, 1, 12, 0, 30, TimeSpan.Zero));
+        await using var s = await TestServer.StartAsync(backend, Limits(700, 1000), time: clock);
+        var mina = await s.SignInAsync("gp-1", "Mina");
+        var sora = await s.SignInAsync("gp-2", "Sora");
+
+        // One report: a full hold at the largest factor, and not one more.
+        var over = await Post(s, mina, 701);
+        over.AssertStatus(HttpStatusCode.BadRequest);
+        Assert.Contains("700", over.Root.GetProperty("error").GetString());
+        (await Post(s, mina, 700)).AssertStatus(HttpStatusCode.OK);
+
+        // The minute: up to 1000 together, then 429 with the seconds to the next minute, and nothing stored.
+        (await Post(s, mina, 300)).AssertStatus(HttpStatusCode.OK);
+        var late = await s.SendRawAsync(HttpMethod.Post, "/trash", mina.Token, Json(mina, 1));
+        late.AssertStatus(HttpStatusCode.TooManyRequests);
+        Assert.Equal(TimeSpan.FromSeconds(30), late.RetryAfter);
+        Assert.Contains("minute", late.Root.GetProperty("error").GetString());
+        Assert.Equal(1000, await Total(s, mina));
+        // Another player's minute is their own.
+        (await Post(s, sora, 700)).AssertStatus(HttpStatusCode.OK);
+
+        clock.Advance(TimeSpan.FromSeconds(29)); // 12:00:59, still the same minute
+        (await Post(s, mina, 1)).AssertStatus(HttpStatusCode.TooManyRequests);
+        (await Post(s, mina, 0)).AssertStatus(HttpStatusCode.OK);
+        clock.Advance(TimeSpan.FromSeconds(1)); // 12:01:00, a new minute
+        (await Post(s, mina, 700)).AssertStatus(HttpStatusCode.OK);
+        (await Post(s, mina, 300)).AssertStatus(HttpStatusCode.OK);
+        (await Post(s, mina, 1)).AssertStatus(HttpStatusCode.TooManyRequests);
+
+        Assert.Equal(2000, await Total(s, mina));
+        var ranking = (await s.GetAsync("/trash/ranking", mina.Token, ("top", "10"))).Root.GetProperty("ranking_array").EnumerateArray()
+            .Select(r => (r.GetProperty("nickname").GetString(), r.GetProperty("total_amount").GetInt32())).ToList();
+        Assert.Equal([("Mina", 2000), ("Sora", 700)], ranking);
+        Assert.Equal(2700, (await s.GetAsync("/trash/all", mina.Token)).Root.GetProperty("trash_world_bucket_amount").GetInt32());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
+    public async Task AMinuteOfReportsArrivingTogetherTakesExactlyTheLimit(string backend)
+    {
+        var clock = new ManualClock(new DateTimeOffset(2024, 6, 1, 12, 0, 0, TimeSpan.Zero));
+        await using var s = await TestServer.StartAsync(backend, Limits(70, 700), time: clock);
+        var p = await s.SignInAsync("gp-1", "Mina");
+        // 40 reports of 70 at once (they share write batches): exactly ten fit the minute.
+        var answers = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => Post(s, p, 70)));
+        Assert.Equal(10, answers.Count(a => a.Code == HttpStatusCode.OK));
+        Assert.Equal(30, answers.Count(a => a.Code == HttpStatusCode.TooManyRequests));
+        Assert.Equal(700, await Total(s, p));
+    }
+
+    [SkippableFact]
+    public async Task InstancesOnOnePostgreSqlShareTheMinute()
+    {
+        var clock = new ManualClock(new DateTimeOffset(2024, 6, 1, 12, 0, 0, TimeSpan.Zero));
+        // One signing key, so each instance takes the other's tokens.
+        var config = Limits(70, 700);
+        config["SeaSweep:Auth:SigningKey"] = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        await using var first = await TestServer.StartAsync("postgres", config, time: clock);
+        await using var second = await TestServer.StartAsync("postgres", config, time: clock, sameDatabaseAs: first);
+        var p = await first.SignInAsync("gp-1", "Mina");
+        // Half the reports through each instance, all at once: the two count in one place.
+        var answers = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => Post(i % 2 == 0 ? first : second, p, 70)));
+        Assert.Equal(10, answers.Count(a => a.Code == HttpStatusCode.OK));
+        Assert.Equal(700, await Total(second, p));
+        clock.Advance(TimeSpan.FromMinutes(1));
+        (await Post(second, p, 70)).AssertStatus(HttpStatusCode.OK);
+        Assert.Equal(770, await Total(first, p));
+    }
+
+    [Theory]
+    [InlineData("0", "700", "MaxPerReport must be 1 or more")]
+    [InlineData("700", "699", "MaxPerMinute must be at least MaxPerReport")]
+    public async Task BadLimitsStopTheServerNamingTheSetting(string perReport, string perMinute, string message)
+    {
+        var e = await Assert.ThrowsAnyAsync<Exception>(() => TestServer.StartAsync("sqlite", new Dictionary<string, string?>
+        {
+            ["SeaSweep:TrashLimits:MaxPerReport"] = perReport,
+            ["SeaSweep:TrashLimits:MaxPerMinute"] = perMinute,
+        }));
+        Assert.Contains("SeaSweep:TrashLimits:" + message, e.Message);
+    }
+
+    private static StringContent Json(Player p, int amount) =>
+        new($"{{\"user_no\":\"{p.UserNo}\",\"today_amount\":\"{amount}\"}}", System.Text.Encoding.UTF8, "application/json");
+}
