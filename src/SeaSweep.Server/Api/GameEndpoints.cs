@@ -150,11 +150,11 @@ internal static class GameEndpoints
     }
 
     private static async Task<IResult> GetWorldTotal(Caller caller, TrashService trash, CancellationToken ct) =>
-        TypedResults.Ok(new TrashAllRes(200, Clamp(await trash.WorldTotalAsync(ct))));
+        TypedResults.Ok(new TrashAllRes(200, Clamp(await trash.WorldTotalAsync(caller.UserNo, ct))));
 
     private static async Task<IResult> GetRanking(Caller caller, TrashService trash, CancellationToken ct)
     {
-        var rows = await trash.RankingAsync(caller.Fields.RequiredInt("top", int.MinValue), ct);
+        var rows = await trash.RankingAsync(caller.UserNo, caller.Fields.RequiredInt("top", int.MinValue), ct);
         return TypedResults.Ok(new RankingRes(200, rows.Select(r => new Ranking(r.Nickname, Clamp(r.TotalAmount))).ToList()));
     }
 

@@ -10,4 +10,12 @@ internal sealed class TooMuchTooSoon(string message, int retryAfterSeconds) : Ex
 }
 
 /// <summary>The token names a player the database does not hold (deleted, or another database's).</summary>
-internal sealed class UnknownPlayer() : Exception("unknown player");
+internal sealed class UnknownPlayer() : Exception("unknown player")
+{
+    /// <summary>
+    /// For reads whose answer would otherwise look like a new player's (empty lists, a ranking): a
+    /// token of a player who is gone gets 401, as on every other route.
+    /// </summary>
+    public static async Task<T> Unless<T>(Storage.IGameRepository repo, long userNo, T answer, bool empty, CancellationToken ct) =>
+        !empty || await repo.GetPlayerAsync(userNo, ct) is not null ? answer : throw new UnknownPlayer();
+}

@@ -23,7 +23,11 @@ internal sealed class InventoryService(IGameRepository repo, GameTables tables, 
             throw new UnknownPlayer();
     }
 
-    public Task<IReadOnlyList<ItemRow>> ItemsAsync(long userNo, CancellationToken ct) => repo.GetItemsAsync(userNo, ct);
+    public async Task<IReadOnlyList<ItemRow>> ItemsAsync(long userNo, CancellationToken ct)
+    {
+        var rows = await repo.GetItemsAsync(userNo, ct);
+        return await UnknownPlayer.Unless(repo, userNo, rows, rows.Count == 0, ct);
+    }
 
     /// <summary>A found kind is kept once, with the date it was first found.</summary>
     public async Task<RecordOutcome> AddCollectionAsync(long userNo, string code, CancellationToken ct)
@@ -33,7 +37,11 @@ internal sealed class InventoryService(IGameRepository repo, GameTables tables, 
         return Outcome(await repo.AddCollectionAsync(userNo, code, time.GetUtcNow(), ct));
     }
 
-    public Task<IReadOnlyList<CodeRow>> CollectionsAsync(long userNo, CancellationToken ct) => repo.GetCollectionsAsync(userNo, ct);
+    public async Task<IReadOnlyList<CodeRow>> CollectionsAsync(long userNo, CancellationToken ct)
+    {
+        var rows = await repo.GetCollectionsAsync(userNo, ct);
+        return await UnknownPlayer.Unless(repo, userNo, rows, rows.Count == 0, ct);
+    }
 
     /// <summary>A mission's reward is taken once: a repeat is recorded as nothing new.</summary>
     public async Task<RecordOutcome> AddMissionAsync(long userNo, string code, CancellationToken ct)
@@ -43,7 +51,11 @@ internal sealed class InventoryService(IGameRepository repo, GameTables tables, 
         return Outcome(await repo.AddMissionAsync(userNo, code, time.GetUtcNow(), ct));
     }
 
-    public Task<IReadOnlyList<CodeRow>> MissionsAsync(long userNo, CancellationToken ct) => repo.GetMissionsAsync(userNo, ct);
+    public async Task<IReadOnlyList<CodeRow>> MissionsAsync(long userNo, CancellationToken ct)
+    {
+        var rows = await repo.GetMissionsAsync(userNo, ct);
+        return await UnknownPlayer.Unless(repo, userNo, rows, rows.Count == 0, ct);
+    }
 
     private static RecordOutcome Outcome(CodeWrite write) => write switch
     {

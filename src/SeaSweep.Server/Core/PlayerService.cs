@@ -77,11 +77,9 @@ internal sealed class PlayerService(IGameRepository repo, TimeProvider time)
     {
         string nickname = Nicknames.Normalise(asked);
         var verdict = Nicknames.Judge(nickname);
-        if (verdict != NicknameVerdict.Allowed) return new NicknameCheck(1, verdict);
-        int count = await repo.CountNicknameAsync(nickname, ct);
-        // Only a signed-in player may ask; one who is gone is told so (an empty answer would read as "free").
-        if (count == 0 && await repo.GetPlayerAsync(userNo, ct) is null) throw new UnknownPlayer();
-        return new NicknameCheck(count, verdict);
+        var check = verdict != NicknameVerdict.Allowed ? new NicknameCheck(1, verdict) : new NicknameCheck(await repo.CountNicknameAsync(nickname, ct), verdict);
+        // Only a signed-in player may ask; one who is gone is told so.
+        return await UnknownPlayer.Unless(repo, userNo, check, empty: true, ct);
     }
 
     public async Task ChangePushAsync(long userNo, string? token, int? consent, CancellationToken ct)

@@ -37,15 +37,19 @@ internal sealed class TrashService(IGameRepository repo, TimeProvider time, SeaS
     }
 
     /// <summary>The player's days from <paramref name="from"/> (or the first) to today, oldest first.</summary>
-    public Task<IReadOnlyList<DailyRow>> DaysAsync(long userNo, DateOnly? from, CancellationToken ct) =>
-        repo.GetTrashAsync(userNo, from, Today, ct);
+    public async Task<IReadOnlyList<DailyRow>> DaysAsync(long userNo, DateOnly? from, CancellationToken ct)
+    {
+        var days = await repo.GetTrashAsync(userNo, from, Today, ct);
+        return await UnknownPlayer.Unless(repo, userNo, days, days.Count == 0, ct);
+    }
 
-    public Task<long> WorldTotalAsync(CancellationToken ct) => repo.GetWorldTotalAsync(ct);
+    public async Task<long> WorldTotalAsync(long userNo, CancellationToken ct) =>
+        await UnknownPlayer.Unless(repo, userNo, await repo.GetWorldTotalAsync(ct), empty: true, ct);
 
     /// <summary>The best players by all-time amount; players with nothing yet are not ranked.</summary>
-    public Task<IReadOnlyList<RankRow>> RankingAsync(int top, CancellationToken ct)
+    public async Task<IReadOnlyList<RankRow>> RankingAsync(long userNo, int top, CancellationToken ct)
     {
         if (top is < MinTop or > MaxTop) throw new InputRefused($"field \"top\" must be between {MinTop} and {MaxTop}");
-        return repo.GetRankingAsync(top, ct);
+        return await UnknownPlayer.Unless(repo, userNo, await repo.GetRankingAsync(top, ct), empty: true, ct);
     }
 }
