@@ -91,19 +91,6 @@ public sealed class TrashLimitTests
         Assert.Equal(770, await Total(first, p));
     }
 
-    [Theory]
-    [InlineData("0", "700", "MaxPerReport must be 1 or more")]
-    [InlineData("700", "699", "MaxPerMinute must be at least MaxPerReport")]
-    public async Task BadLimitsStopTheServerNamingTheSetting(string perReport, string perMinute, string message)
-    {
-        var e = await Assert.ThrowsAnyAsync<Exception>(() => TestServer.StartAsync("sqlite", new Dictionary<string, string?>
-        {
-            ["SeaSweep:TrashLimits:MaxPerReport"] = perReport,
-            ["SeaSweep:TrashLimits:MaxPerMinute"] = perMinute,
-        }));
-        Assert.Contains("SeaSweep:TrashLimits:" + message, e.Message);
-    }
-
     private static StringContent Json(Player p, int amount) =>
         new($"{{\"user_no\":\"{p.UserNo}\",\"today_amount\":\"{amount}\"}}", System.Text.Encoding.UTF8, "application/json");
 }

@@ -16,11 +16,16 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     private readonly Func<string, string> nicknameKey;
     private int open;
 
+    private readonly Action<double, bool>? connectionWaited;
+
     /// <param name="nicknameKey">the skeleton of a nickname, stored beside it and unique (Core's rule)</param>
     /// <param name="batchCommitted">told the size of each committed write batch</param>
-    public SqlGameRepository(SqlDialect dialect, Func<string, string> nicknameKey, Action<int>? batchCommitted = null)
+    /// <param name="connectionWaited">told how long each wait for a connection took, and whether it ran out</param>
+    public SqlGameRepository(SqlDialect dialect, Func<string, string> nicknameKey, Action<int>? batchCommitted = null,
+        Action<double, bool>? connectionWaited = null)
     {
         this.dialect = dialect;
+        this.connectionWaited = connectionWaited;
         this.nicknameKey = nicknameKey;
         writes = new WriteBatcher(OpenWriterAsync, dialect.WriteLanes, AddWorldTotalAsync, dialect.IsRetryable, batchCommitted);
         // Instances spread their lanes over the shards from different starting points.
@@ -66,9 +71,11 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     private async Task<DbConnection> OpenAsync(CancellationToken ct)
     {
         var connection = dialect.CreateConnection();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             await connection.OpenAsync(ct);
+            connectionWaited?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds, false);
             Interlocked.Increment(ref open);
             connection.StateChange += (_, e) =>
             {
@@ -79,7 +86,11 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         catch (Exception e)
         {
             await connection.DisposeAsync();
-            if (dialect.IsBusy(e)) throw new StorageBusy("no database connection came free in time", e);
+            if (dialect.IsBusy(e))
+            {
+                connectionWaited?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds, true);
+                throw new StorageBusy("no database connection came free in time", e);
+            }
             throw;
         }
     }
