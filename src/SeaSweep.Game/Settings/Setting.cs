@@ -72,6 +72,7 @@ public sealed class Setting : Component
         popupInputField?.onValueChanged.AddListener(_ => ResetNicknameCheck());
         btnNicknameCheck?.onClick.AddListener(() => _ = NicknameCheck());
         btnNicknamechange?.onClick.AddListener(() => _ = NicknameChange());
+        btnNicknamechange?.onUnavailableClick.AddListener(NicknameChangeUnavailable);
         if (btnNicknamechange != null) btnNicknamechange.interactable = false;
 
         btnSetLang?.onClick.AddListener(() => setLangPopUp?.SetActive(true));
@@ -139,7 +140,7 @@ public sealed class Setting : Component
         popupNicknameChange?.SetActive(true);
         if (btnNicknamechange != null) btnNicknamechange.interactable = false;
         if (popupInputField != null) popupInputField.text = UserInfo.Instance.nickname ?? "";
-        SetNotice(LangKey.NicknameDonateNotice);
+        SetNotice(LangKey.NicknamePurpose, NicknameRequests.PlainColour);
     }
 
     public void CloseNicknamePopup()
@@ -151,40 +152,36 @@ public sealed class Setting : Component
     private void ResetNicknameCheck()
     {
         if (btnNicknamechange != null) btnNicknamechange.interactable = false;
-        SetNotice(LangKey.NicknameDonateNotice);
+        SetNotice(LangKey.NicknamePurpose, NicknameRequests.PlainColour);
     }
 
-    private void SetNotice(int key)
+    private void SetNotice(int key, Color colour)
     {
-        if (popupTxtNotice != null && Say(key) is { } s) popupTxtNotice.text = s;
+        if (popupTxtNotice == null || Say(key) is not { } s) return;
+        popupTxtNotice.text = s;
+        popupTxtNotice.color = colour;
     }
+
+    /// <summary>"Use this name" pressed before a check let the name through.</summary>
+    public void NicknameChangeUnavailable() => SetNotice(LangKey.NicknameCheckFirst, NicknameRequests.ProblemColour);
 
     public async Task NicknameCheck()
     {
-        switch (await NicknameRequests.Check(this, popupInputField))
-        {
-            case NicknameRequests.CheckResult.TooShort:
-                SetNotice(LangKey.NicknameTooShort);
-                break;
-            case NicknameRequests.CheckResult.Available:
-                SetNotice(LangKey.NicknameAvailable);
-                if (btnNicknamechange != null) btnNicknamechange.interactable = true;
-                break;
-            case NicknameRequests.CheckResult.Taken:
-                SetNotice(LangKey.NicknameDuplicate);
-                break;
-        }
+        var result = await NicknameRequests.Check(this, popupInputField);
+        if (NicknameRequests.Notice(result) is not { } notice) return;
+        SetNotice(notice.Key, notice.Good ? NicknameRequests.GoodColour : NicknameRequests.ProblemColour);
+        if (result == NicknameRequests.CheckResult.Available && btnNicknamechange != null) btnNicknamechange.interactable = true;
     }
 
     public async Task NicknameChange()
     {
         var typed = popupInputField?.text ?? "";
-        var taken = await NicknameRequests.Change(this, typed);
-        if (taken == null) return;
-        if (taken == false)
+        var result = await NicknameRequests.Change(this, typed);
+        if (result == NicknameRequests.ChangeResult.None) return;
+        if (result != NicknameRequests.ChangeResult.Accepted)
         {
             // The server refused the name after all (taken meanwhile, or not allowed): say so calmly.
-            SetNotice(LangKey.NicknameRefused);
+            SetNotice(NicknameRequests.Notice(result), NicknameRequests.ProblemColour);
             if (btnNicknamechange != null) btnNicknamechange.interactable = false;
             return;
         }
