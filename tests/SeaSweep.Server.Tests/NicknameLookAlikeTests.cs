@@ -87,7 +87,10 @@ public sealed class NicknameLookAlikeTests
     public async Task TheCheckTellsNotAllowedApartFromTaken(string backend)
     {
         await using var s = await TestServer.StartAsync(backend);
-        var p = await s.SignInAsync("gp-1", "Mina");
+        var mina = await s.SignInAsync("gp-1", "Mina");
+        var p = await s.SignInAsync("gp-2", "Nari");
+        // The asker's own name is theirs to keep: free for them, taken for anyone else.
+        Assert.Equal("available", (await s.GetAsync("/info/nickname", mina.Token, ("nickname", "MINA"))).Root.GetProperty("reason").GetString());
         foreach (var (name, reason) in new[] { ("   ", "not_allowed"), ("\u3164\u3164", "not_allowed"), ("p\u0430ypal", "not_allowed"), ("MINA", "taken"), ("Sora", "available") })
         {
             var check = (await s.GetAsync("/info/nickname", p.Token, ("nickname", name))).AssertStatus(HttpStatusCode.OK).Root;

@@ -247,6 +247,8 @@ public sealed class StorageTests
             ["SeaSweep:Database:PoolWaitSeconds"] = "1",
         });
         var p = await s.SignInAsync("gp-1", "Mina");
+        // A day on record, so listing the days reads no player row.
+        (await s.PostAsync("/trash", p.Token, ("user_no", p.UserNo), ("today_amount", "10"))).AssertStatus(System.Net.HttpStatusCode.OK);
         string connection = ((PostgresDialect)((SqlGameRepository)s.Repository).Dialect).ConnectionString;
 
         // Another client locks the players table, so a read of it holds the reader connection and waits.
@@ -262,7 +264,8 @@ public sealed class StorageTests
         var stuckAnswer = s.Http.SendAsync(stuck, abandon.Token);
         await WaitUntilAsync(async () => await BlockedQueriesAsync(connection) > 0);
 
-        using (var busy = new HttpRequestMessage(HttpMethod.Get, "/trash/all"))
+        using (var busy = new HttpRequestMessage(HttpMethod.Get, "/trash")
+               { Content = new StringContent($"{{\"user_no\":\"{p.UserNo}\"}}", System.Text.Encoding.UTF8, "application/json") })
         {
             busy.Headers.TryAddWithoutValidation("authorization", "Bearer " + p.Token);
             using var answer = await s.Http.SendAsync(busy);
@@ -275,7 +278,7 @@ public sealed class StorageTests
         await abandon.CancelAsync();
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => stuckAnswer);
         await WaitUntilAsync(async () => await BlockedQueriesAsync(connection) == 0);
-        (await s.GetAsync("/trash/all", p.Token)).AssertStatus(System.Net.HttpStatusCode.OK);
+        (await s.GetAsync("/trash", p.Token, ("user_no", p.UserNo))).AssertStatus(System.Net.HttpStatusCode.OK);
         await tx.RollbackAsync();
         (await s.GetAsync("/info", p.Token)).AssertStatus(System.Net.HttpStatusCode.OK);
     }

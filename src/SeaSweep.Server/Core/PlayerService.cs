@@ -70,14 +70,15 @@ internal sealed class PlayerService(IGameRepository repo, TimeProvider time)
     }
 
     /// <summary>
-    /// How many players hold the name or a look-alike of it, and whether the rules allow it at all (a
-    /// name they refuse counts as held by one, so a client that reads only the count offers no refused name).
+    /// How many other players hold the name or a look-alike of it (the asker's own name is theirs to
+    /// keep), and whether the rules allow it at all (a name they refuse counts as held by one, so a
+    /// client that reads only the count offers no refused name).
     /// </summary>
     public async Task<NicknameCheck> CheckNicknameAsync(long userNo, string asked, CancellationToken ct)
     {
         string nickname = Nicknames.Normalise(asked);
         var verdict = Nicknames.Judge(nickname);
-        var check = verdict != NicknameVerdict.Allowed ? new NicknameCheck(1, verdict) : new NicknameCheck(await repo.CountNicknameAsync(nickname, ct), verdict);
+        var check = verdict != NicknameVerdict.Allowed ? new NicknameCheck(1, verdict) : new NicknameCheck(await repo.CountNicknameAsync(nickname, userNo, ct), verdict);
         // Only a signed-in player may ask; one who is gone is told so.
         return await UnknownPlayer.Unless(repo, userNo, check, empty: true, ct);
     }

@@ -22,6 +22,9 @@ internal interface IGameRepository
     /// <summary>How many players hold a name of the same skeleton (the name's own, or a look-alike).</summary>
     Task<int> CountNicknameAsync(string nickname, CancellationToken ct = default);
 
+    /// <summary>As <see cref="CountNicknameAsync(string, CancellationToken)"/>, leaving out one player (the one asking).</summary>
+    Task<int> CountNicknameAsync(string nickname, long? exceptUserNo, CancellationToken ct = default);
+
     Task<bool> UpdatePushAsync(long userNo, string? fcmToken, int? messageConsent, CancellationToken ct = default);
 
     /// <summary>Adds to the player's amount of that UTC day, the player's total and the world total, atomically.</summary>

@@ -311,14 +311,17 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         }
     }
 
-    public async Task<int> CountNicknameAsync(string nickname, CancellationToken ct = default)
+    public async Task<int> CountNicknameAsync(string nickname, CancellationToken ct = default) => await CountNicknameAsync(nickname, null, ct);
+
+    public async Task<int> CountNicknameAsync(string nickname, long? exceptUserNo, CancellationToken ct = default)
     {
         await using var c = await OpenAsync(ct);
         string key = nicknameKey(nickname);
         // One indexed lookup: the name itself is held under its key (or, for a look-alike kept from
         // before keys, under its own name).
         return (int)await c.ExecuteScalarAsync<long>(Cmd(
-            "SELECT COUNT(*) FROM players WHERE nickname_key = @key OR nickname = @nickname", new { key, nickname }, null, ct));
+            "SELECT COUNT(*) FROM players WHERE (nickname_key = @key OR nickname = @nickname) AND user_no <> @except",
+            new { key, nickname, except = exceptUserNo ?? 0 }, null, ct));
     }
 
     public Task<bool> UpdatePushAsync(long userNo, string? fcmToken, int? messageConsent, CancellationToken ct = default)
