@@ -301,9 +301,9 @@ internal static class SpriteArt
     {
         Scale(c, 128);
         using var tick = new Shape();
-        tick.MoveTo(30, 66); tick.LineTo(54, 90); tick.LineTo(100, 38);
-        using (var p = Stroke(White, 26f)) c.DrawPath(tick, p);
-        using (var p = Stroke(MintDark, 16f)) c.DrawPath(tick, p);
+        tick.MoveTo(24, 64); tick.LineTo(52, 94); tick.LineTo(106, 30);
+        using (var p = Stroke(White, 32f)) c.DrawPath(tick, p);
+        using (var p = Stroke(MintDark, 20f)) c.DrawPath(tick, p);
     }
 
     public static void Settings(SKCanvas c)
