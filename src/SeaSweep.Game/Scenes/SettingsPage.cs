@@ -26,7 +26,7 @@ public static class SettingsPage
         var card = Ui.Panel(root, "Profile", new Vector2(0, 435), new Vector2(RowWidth, 190));
         card.raycastTarget = false;
         Ui.Icon(card.transform, "Icon", new Vector2(-390, 0), 130, "icon_home");
-        s.txtNickname = Ui.Label(card.transform, "Greeting", new Vector2(70, 42), new Vector2(760, 70), "", 50, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
+        s.txtNickname = Ui.Label(card.transform, "Greeting", new Vector2(70, 42), new Vector2(760, 70), "", Setting.GreetingFontSize, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
         s.SettingDesc1 = Ui.Label(card.transform, "Desc 1", new Vector2(70, -18), new Vector2(760, 50), "", 34, Color.Hex("#4A6378"), TextAnchor.MiddleLeft);
         s.SettingDesc2 = Ui.Label(card.transform, "Desc 2", new Vector2(70, -62), new Vector2(760, 50), "", 34, Color.Hex("#4A6378"), TextAnchor.MiddleLeft);
 

@@ -103,7 +103,7 @@ public sealed class Setting : Component
             case KoreanIndex:
             case EnglishIndex:
                 var korean = Lang.CurrentIndex == KoreanIndex;
-                if (txtNickname != null) txtNickname.text = Greeting(nick);
+                ShowGreeting(nick);
                 if (SettingDesc1 != null) SettingDesc1.text = ShippedLang.Placed(LangKey.SettingDesc1);
                 if (SettingDesc2 != null) SettingDesc2.text = ShippedLang.Placed(LangKey.SettingDesc2);
                 onSelectedKorea?.SetActive(korean);
@@ -116,6 +116,18 @@ public sealed class Setting : Component
 
     private static string Greeting(string nickname) =>
         string.Format(CultureInfo.InvariantCulture, ShippedLang.Placed(LangKey.SettingGreeting), nickname);
+
+    /// <summary>The greeting card's line, on one line whatever the name's length (the line under it stays clear).</summary>
+    private void ShowGreeting(string nickname)
+    {
+        if (txtNickname == null) return;
+        txtNickname.text = Greeting(nickname);
+        txtNickname.wrap = false;
+        txtNickname.fontSize = NicknameRequests.FittingFontSize(txtNickname.text, txtNickname.size.X, GreetingFontSize);
+    }
+
+    /// <summary>The greeting's largest font size.</summary>
+    public const float GreetingFontSize = 50;
 
     // ---- push notices ----
 
@@ -187,7 +199,7 @@ public sealed class Setting : Component
         }
         UserInfo.Instance.nickname = typed;
         popupNicknameChange?.SetActive(false);
-        if (txtNickname != null && Lang.CurrentIndex is KoreanIndex or EnglishIndex) txtNickname.text = Greeting(typed);
+        if (Lang.CurrentIndex is KoreanIndex or EnglishIndex) ShowGreeting(typed);
         if (popupTxtNotice != null) popupTxtNotice.text = "";
     }
 

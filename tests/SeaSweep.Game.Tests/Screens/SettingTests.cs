@@ -171,6 +171,27 @@ public class SettingTests
         Assert.False(ServerConnect.openPopup);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_greeting_with_the_longest_name_stays_on_one_line(int lang)
+    {
+        using var w = new GameWorld();
+        Lang(lang);
+        using var server = new LiveServer();
+        var longest = new string('청', NicknameRequests.MaxLength);
+        server.SignIn(w, "long", longest);
+        LiveServer.Wait(w, CollectionManager.Instance.GetUserInfo());
+        server.Settle(w);
+        var s = Open(w, out _);
+        s.LocalizeChanged();
+        var greeting = s.txtNickname!;
+        Assert.Contains(longest, greeting.text);
+        Assert.False(greeting.wrap);
+        float ems = greeting.text.Sum(c => c == '청' ? 1f : 0.8f);
+        Assert.True(greeting.fontSize * ems <= greeting.size.X + 0.01f, $"{greeting.fontSize} x {ems} em in {greeting.size.X}");
+    }
+
     [Fact]
     public void A_name_the_server_refuses_at_change_time_shows_a_calm_notice_and_changes_nothing()
     {
