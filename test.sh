@@ -5,7 +5,11 @@ set -uo pipefail
 cd "$(dirname "$0")"
 . scripts/need.sh
 need_dotnet || exit 1
-need_packages xvfb xauth libgl1 libgl1-mesa-dri fonts-nanum fontconfig libasound2 || exit 1
+need_packages xvfb xauth libgl1 libgl1-mesa-dri libasound2 libx11-6 zip || exit 1
+# The console's browser tests drive the system's Chromium (they are skipped, naming the package, where
+# it is missing and cannot be installed); Playwright never downloads one.
+if [ "$(id -u)" = 0 ]; then need_packages chromium || exit 1; fi
+export PLAYWRIGHT_SKIP_BROWSER_DOWNLOAD=1
 if [ -x scripts/start-test-postgres.sh ]; then
   eval "$(scripts/start-test-postgres.sh)" || true
 fi

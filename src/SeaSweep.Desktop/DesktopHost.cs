@@ -18,14 +18,11 @@ namespace SeaSweep.Desktop;
 /// </summary>
 public sealed class DesktopHost
 {
-    private static readonly (KeyboardKey key, Key engineKey)[] Keys =
-    {
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.F3, Key.F3), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Space, Key.Space),
-    };
-
     private readonly DesktopOptions options;
     private readonly char[] typed = new char[64];
+    private readonly KeyFeed keys = new();
+    private static readonly Func<KeyboardKey, bool> KeyIsDown = k => Raylib.IsKeyDown(k);
+    private static readonly Func<KeyboardKey, bool> KeyIsRepeated = k => Raylib.IsKeyPressedRepeat(k);
 
     public DesktopHost(DesktopOptions options) { this.options = options; }
 
@@ -50,7 +47,6 @@ public sealed class DesktopHost
             temporaryCachePath = cache,
             version = AppVersion(),
             systemLanguage = SystemLanguage(CultureInfo.CurrentUICulture),
-            urlOpener = OpenUrl,
         };
     }
 
@@ -74,28 +70,14 @@ public sealed class DesktopHost
         return string.IsNullOrWhiteSpace(name) || culture.Equals(CultureInfo.InvariantCulture) ? "English" : name;
     }
 
-    /// <summary>Opens a web link in the system browser; anything but http(s) is refused.</summary>
-    public static void OpenUrl(string url)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)) return;
-        try
-        {
-            var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo("explorer.exe")
-                : OperatingSystem.IsMacOS() ? new ProcessStartInfo("open")
-                : new ProcessStartInfo("xdg-open");
-            psi.UseShellExecute = false;
-            // One argument, never through a shell: the link cannot smuggle in a command.
-            psi.ArgumentList.Add(uri.AbsoluteUri);
-            using var _ = Process.Start(psi);
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Console.Error.WriteLine($"could not open {uri.AbsoluteUri}: {e.Message}");
-        }
-    }
-
     public int Run()
     {
+        // Without a display the window library would crash: say why in one sentence instead.
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
         var app = CreateAppState(options);
         _ = StartupWarmup.Begin();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -125,7 +107,7 @@ public sealed class DesktopHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
         string lastWrite;
         int code;
-        try { (lastWrite, code) = Loop(app); }
+        try { (lastWrite, code) = Loop(app, remembered); }
         catch (ShaderUniformException e)
         {
             // A renamed shader variable: stop at the start, naming it, rather than draw a wrong picture.
@@ -160,16 +142,21 @@ public sealed class DesktopHost
     }
 
     /// <summary>The frame loop; every GPU and audio resource is released before the window closes.</summary>
-    private (string lastWrite, int code) Loop(AppState app)
+    private (string lastWrite, int code) Loop(AppState app, WindowPlacement? remembered)
     {
+        var dataFolder = app.persistentDataPath;
+        var placement = new WindowPlacementSaver(p => p.TrySave(dataFolder), remembered);
+        var runClock = Stopwatch.StartNew();
         var frameLog = Environment.GetEnvironmentVariable("SEASWEEP_FRAME_LOG") == "1";
-        var (fontPath, boldPath) = FontLocator.Find();
-        if (fontPath == null) Console.Error.WriteLine("no TrueType font found; text uses raylib's built-in font");
 
         using var runtime = new Runtime(app);
-        SeaSweep.Desktop.Platform.DesktopPlatform.Install(app.persistentDataPath); // sign-in, push and sign-in pages
+        // A link no browser took comes back to the main thread, where the game shows its address.
+        var browser = new SeaSweep.Desktop.Platform.SystemBrowser(url => runtime.mainThread.Post(_ => app.ReportUrlNotOpened(url), null));
+        app.urlOpener = browser.Open;
+        app.clipboardWriter = text => Raylib.SetClipboardText(text);
+        SeaSweep.Desktop.Platform.DesktopPlatform.Install(app.persistentDataPath, browser.Open); // sign-in, push and sign-in pages
         using var cache = new GpuCache();
-        using var fonts = new FontManager(fontPath, boldPath);
+        using var fonts = new FontManager();
         using var scene = new SceneRenderer(cache);
         using var ui = new UiRenderer(cache, fonts);
         using var audio = new AudioPlayer();
@@ -177,7 +164,7 @@ public sealed class DesktopHost
         if (!scene.ShadersReady) Console.Error.WriteLine("a shader failed to compile; the picture may be incomplete");
         var server = EmbeddedServerStarter.Start(options, app);
 
-        SeaSweep.Game.Platform.Share.ShareLayer.Install(new SeaSweep.Desktop.Platform.DesktopShareSheet(text => Raylib.SetClipboardText(text)));
+        SeaSweep.Game.Platform.Share.ShareLayer.Install(new SeaSweep.Desktop.Platform.DesktopShareSheet(app.CopyToClipboard));
         StartGame(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.Seed);
         var fps = runtime.app.targetFrameRate > 0 ? runtime.app.targetFrameRate : 60;
         Raylib.SetTargetFPS(fps);
@@ -237,6 +224,8 @@ public sealed class DesktopHost
             frames++;
             var last = options.Frames is { } n && frames >= n;
             if (last && options.ScreenshotPath != null) lastWrite = WriteScreenshot(options.ScreenshotPath, map, target).message;
+            if (last && options.WindowScreenshotPath != null)
+                lastWrite = (lastWrite.Length > 0 ? lastWrite + "\n" : "") + WriteScreenshot(options.WindowScreenshotPath, map, target, wholeWindow: true).message;
             if (script?.pictureDue is { } due && tour != null)
             {
                 var (ok, message) = WriteScreenshot(Path.Combine(options.TourDirectory!, due + ".png"), map, target);
@@ -251,6 +240,10 @@ public sealed class DesktopHost
 
             audio.Update(runtime);
             runtime.EndFrame();
+            // A moved or resized window is kept once it rests, so even a crash reopens it there.
+            var at = Raylib.GetWindowPosition();
+            placement.Observe((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+                !Raylib.IsWindowFullscreen() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowMinimized(), runClock.Elapsed.TotalSeconds);
 
             if (stats != null)
             {
@@ -327,15 +320,12 @@ public sealed class DesktopHost
         // Mapped through the framebuffer, a press hits what is drawn there.
         if (pointer) input.SetMouse(map.MouseToGame(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
         if (pointer && Raylib.GetMouseWheelMove() is var wheel and not 0) input.Wheel(wheel);
+        // Presses from the window's queue: a tap between two frames is in it though the key is up again.
+        keys.DrainWindowQueue();
         // F11 or Alt+Enter: full screen and back (borderless, so the desktop's mode is kept).
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
-        foreach (var (key, engineKey) in Keys)
-        {
-            var windowsOwn = alt && engineKey == Key.Enter;   // Alt+Enter is the window's, not the game's
-            if (!windowsOwn && (Raylib.IsKeyPressed(key) || (engineKey == Key.Backspace && Raylib.IsKeyPressedRepeat(key)))) input.PressKey(engineKey);
-            if (Raylib.IsKeyReleased(key)) input.ReleaseKey(engineKey);
-        }
+        if (keys.FullScreenAsked(alt)) Raylib.ToggleBorderlessWindowed();
+        keys.Apply(input, KeyIsDown, KeyIsRepeated, alt);
         var n = 0;
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
         {
@@ -379,15 +369,15 @@ public sealed class DesktopHost
         finally { Raylib.UnloadImage(img); }
     }
 
-    /// <summary>Reads the finished frame back and writes the game picture (no bars) as PNG, at the framebuffer's pixels.</summary>
-    private static (bool ok, string message) WriteScreenshot(string path, DisplayMapping map, FrameTarget target)
+    /// <summary>Reads the finished frame back and writes the game picture (no bars; or the whole window) as PNG, at the framebuffer's pixels.</summary>
+    private static (bool ok, string message) WriteScreenshot(string path, DisplayMapping map, FrameTarget target, bool wholeWindow = false)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var img = target.Read();
         var p = map.Picture;
-        Raylib.ImageCrop(ref img, new Rectangle(p.X, p.Y, p.Width, p.Height));
+        if (!wholeWindow) Raylib.ImageCrop(ref img, new Rectangle(p.X, p.Y, p.Width, p.Height));
         var ok = Raylib.ExportImage(img, full);
         Raylib.UnloadImage(img);
         return (ok, ok ? $"screenshot written to {full}" : $"could not write the screenshot to {full}");

@@ -20,6 +20,8 @@ public sealed record DesktopOptions
     public int? Frames { get; init; }
     /// <summary>Write the last frame's game picture here as PNG.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>Write the last frame of the whole window, bars included, here as PNG.</summary>
+    public string? WindowScreenshotPath { get; init; }
     /// <summary>The private storage folder; null means the per-user data folder.</summary>
     public string? DataDirectory { get; init; }
     /// <summary>The game server's address (checked to be an absolute http or https URL); null means start the embedded one.</summary>
@@ -40,16 +42,19 @@ public sealed record DesktopOptions
 
     public const string Usage =
         """
-        usage: SeaSweep.Desktop [options]
+        usage: SeaSweep [options]
           --frames N           quit after N frames (fixed 1/60 s steps)
           --screenshot PATH    write the last frame as PNG
+          --window-screenshot PATH
+                               write the last frame of the whole window, bars included
           --data DIR           private storage folder (default: the per-user data folder)
           --server URL         game server address (default: start one on loopback)
           --autoplay SECONDS   let the bot play the core loop
           --seed N             seed the game's chance (default: from entropy; the seed is logged)
           --tour DIR           visit every screen, write DIR/ko/NAME.png, DIR/en/NAME.png, DIR/tour.json
-          --width W            window width in pixels (default 450)
-          --height H           window height in pixels (default 800)
+          --width W            window width in screen units (default 450; a high-density
+                               screen draws it with more pixels)
+          --height H           window height in screen units (default 800)
           --frame-stats        print one JSON line of frame figures at exit
           --render-scale K     draw at K times the window's pixels, as a high-density
                                screen would (screenshots come out K times larger; default 1)
@@ -88,6 +93,7 @@ public sealed record DesktopOptions
             {
                 "frames" => o with { Frames = PositiveInt(name, value, 1, int.MaxValue) },
                 "screenshot" => o with { ScreenshotPath = NonEmpty(name, value) },
+                "window-screenshot" => o with { WindowScreenshotPath = NonEmpty(name, value) },
                 "data" => o with { DataDirectory = NonEmpty(name, value) },
                 "server" => o with { Server = ServerUri(value) },
                 "autoplay" => o with { AutoplaySeconds = Seconds(name, value) },
@@ -103,7 +109,7 @@ public sealed record DesktopOptions
         return o;
     }
 
-    private static bool Known(string name) => name is "frames" or "screenshot" or "data" or "server" or "autoplay" or "seed" or "tour" or "width" or "height" or "render-scale";
+    private static bool Known(string name) => name is "frames" or "screenshot" or "window-screenshot" or "data" or "server" or "autoplay" or "seed" or "tour" or "width" or "height" or "render-scale";
 
     private static int PositiveInt(string name, string value, int min, int max)
     {
@@ -155,11 +161,9 @@ public sealed record DesktopOptions
         return Path.Combine(root, "SeaSweep");
     }
 
-    /// <summary>The temporary cache folder, beside the data folder ("SeaSweep" → "SeaSweep-cache").</summary>
-    public string ResolveCacheDirectory()
-    {
-        var data = ResolveDataDirectory().TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
-        var parent = Path.GetDirectoryName(data) ?? data;
-        return Path.Combine(parent, Path.GetFileName(data) + "-cache");
-    }
+    /// <summary>The temporary cache folder's name inside the data folder.</summary>
+    public const string CacheFolder = "cache";
+
+    /// <summary>The temporary cache folder, inside the data folder, so the game writes nowhere else.</summary>
+    public string ResolveCacheDirectory() => Path.Combine(ResolveDataDirectory(), CacheFolder);
 }

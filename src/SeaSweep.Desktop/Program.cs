@@ -24,7 +24,6 @@ try
         if (tourData != null)
         {
             try { Directory.Delete(tourData, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            try { Directory.Delete(tourData + "-cache", true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 }

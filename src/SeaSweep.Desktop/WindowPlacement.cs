@@ -54,7 +54,13 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
     /// <summary>Keeps the open window's placement for the next start; a failed write is logged and loses nothing else.</summary>
     public static void Remember(string dataFolder)
     {
-        try { OfWindow()?.Save(dataFolder); }
+        if (OfWindow() is { } p) p.TrySave(dataFolder);
+    }
+
+    /// <summary>Writes this placement; a failed write is logged and loses nothing else.</summary>
+    public void TrySave(string dataFolder)
+    {
+        try { Save(dataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine("the window's size and place were not kept: " + e.Message);
@@ -65,5 +71,43 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height)
     {
         var json = string.Create(CultureInfo.InvariantCulture, $$"""{"x":{{X}},"y":{{Y}},"width":{{Width}},"height":{{Height}}}""");
         SafeFile.WriteAllText(PathIn(dataFolder), json + "\n");
+    }
+}
+
+/// <summary>
+/// Writes the window's placement soon after it changes, not only at a clean exit, so a crash or a
+/// killed game still opens where the player left it. A move or resize is written once the window
+/// has kept still for <see cref="SettleSeconds"/>, so a drag writes one file, not one a frame.
+/// </summary>
+public sealed class WindowPlacementSaver
+{
+    public const double SettleSeconds = 0.5;
+
+    private readonly Action<WindowPlacement> save;
+    private (int x, int y, int w, int h) saved, seen;
+    private bool hasSaved, hasSeen;
+    private double seenSince;
+
+    /// <param name="start">the placement the window opened with (already on disk, or the default); no write for it.</param>
+    public WindowPlacementSaver(Action<WindowPlacement> save, WindowPlacement? start = null)
+    {
+        this.save = save;
+        if (start != null) { saved = (start.X, start.Y, start.Width, start.Height); hasSaved = true; }
+    }
+
+    /// <summary>The window now (once a frame), at <paramref name="now"/> seconds; <paramref name="usable"/> is false while it fills the screen or is minimised.</summary>
+    public void Observe(int x, int y, int width, int height, bool usable, double now)
+    {
+        if (!usable) return;
+        var p = (x, y, width, height);
+        if (!hasSeen || p != seen) { seen = p; seenSince = now; hasSeen = true; return; }
+        if (hasSaved && p == saved) return;
+        if (now - seenSince < SettleSeconds) return;
+        var placement = new WindowPlacement(x, y, width, height);
+        // Not believed at the next start either: not worth a write.
+        if (!placement.Plausible) { saved = p; hasSaved = true; return; }
+        saved = p;
+        hasSaved = true;
+        save(placement);
     }
 }

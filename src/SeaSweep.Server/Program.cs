@@ -1,6 +1,6 @@
 namespace SeaSweep.Server;
 
-/// <summary>The standalone server: appsettings.json, environment variables (SeaSweep__...) and --urls.</summary>
+/// <summary>The standalone server: appsettings.json, environment variables (SeaSweep__...) and --urls; or the operator command.</summary>
 internal static class ServerProgram
 {
     /// <summary>Exit status when the server could not start (bad settings, something it could not open).</summary>
@@ -8,6 +8,9 @@ internal static class ServerProgram
 
     private static async Task<int> Main(string[] args)
     {
+        if (args is ["operator", .. var rest])
+            return await Operators.OperatorCommand.RunAsync(rest,
+                new Operators.OperatorCommand.Terminal(Console.In, Console.Out, Console.Error, !Console.IsInputRedirected));
         try
         {
             await ServerHost.RunAsync(args);

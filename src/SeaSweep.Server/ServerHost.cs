@@ -3,6 +3,9 @@ using System.Text.Encodings.Web;
 using System.Text.Unicode;
 using Microsoft.AspNetCore.Authentication.JwtBearer;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
+using Microsoft.AspNetCore.DataProtection.Repositories;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Http.Features;
@@ -112,6 +115,9 @@ public static class ServerHost
         // The host's level wins over the levels in appsettings.json.
         overrides["Logging:LogLevel:Default"] = settings.MinimumLogLevel.ToString();
         overrides["Logging:LogLevel:Microsoft.AspNetCore"] = settings.MinimumLogLevel.ToString();
+        // The key ring sits in the owner-only data folder; the framework's warning that it is kept
+        // unencrypted names nothing a player could change.
+        overrides["Logging:LogLevel:Microsoft.AspNetCore.DataProtection"] = (settings.MinimumLogLevel > LogLevel.Error ? settings.MinimumLogLevel : LogLevel.Error).ToString();
         foreach (var (key, value) in settings.Configuration ?? new Dictionary<string, string?>())
             overrides[key] = value;
 
@@ -178,7 +184,7 @@ public static class ServerHost
         await app.WaitForShutdownAsync(ct);
     }
 
-    private static WebApplication Build(WebApplicationBuilder builder, TimeProvider? time, Action<WebApplication>? extra)
+    internal static WebApplication Build(WebApplicationBuilder builder, TimeProvider? time, Action<WebApplication>? extra)
     {
         var services = builder.Services;
         services.AddSingleton<IValidateOptions<SeaSweepOptions>, SeaSweepOptionsValidator>();
@@ -240,9 +246,14 @@ public static class ServerHost
         services.AddSingleton<PlayerService>();
         services.AddSingleton<TrashService>();
         services.AddSingleton<InventoryService>();
+        services.AddSingleton<ShopService>();
+        services.AddSingleton<RequestKeys>();
         services.AddSingleton<ArticleService>();
+        Operators.ConsoleSetup.AddStore(services);
 
         var section = builder.Configuration.GetSection(SeaSweepOptions.Section);
+        bool console = section.GetValue<bool>("Operators:Enabled");
+        if (console) Operators.ConsoleSetup.AddConsole(services);
         if (section.GetValue<string>("Metrics:Listen") is { Length: > 0 } listen && section.GetValue("Metrics:Enabled", true))
         {
             // Checked again with the other settings at start; a bad value here is named there.
@@ -268,6 +279,15 @@ public static class ServerHost
             j.SerializerOptions.TypeInfoResolverChain.Insert(0, ApiJsonContext.Default);
             // Korean text stays readable; HTML-sensitive characters are still escaped.
             j.SerializerOptions.Encoder = JavaScriptEncoder.Create(UnicodeRanges.All);
+        });
+        // The framework's key ring lives in the data folder like every other file of the server,
+        // not in the user's ~/.aspnet.
+        services.AddDataProtection();
+        services.AddOptions<KeyManagementOptions>().Configure<ServerPaths, ILoggerFactory>((o, paths, logs) =>
+        {
+            var folder = Path.Combine(paths.DataFolder, DataProtectionKeysFolder);
+            CreateOwnerOnlyFolder(folder);
+            o.XmlRepository = new FileSystemXmlRepository(new DirectoryInfo(folder), logs);
         });
         services.AddAuthentication(JwtBearerDefaults.AuthenticationScheme).AddJwtBearer();
         services.AddOptions<JwtBearerOptions>(JwtBearerDefaults.AuthenticationScheme).Configure<AccessTokens, TimeProvider>((o, tokens, clock) =>
@@ -301,6 +321,7 @@ public static class ServerHost
         if (ForwardedHeaders(settings.Network) is { } forwarded) app.UseForwardedHeaders(forwarded);
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseMiddleware<ErrorMiddleware>();
+        if (console) Operators.ConsoleSetup.UseHeaders(app);
         app.UseRouting();
         app.UseAuthentication();
         app.UseRateLimiter();
@@ -309,6 +330,7 @@ public static class ServerHost
         ContentEndpoints.Map(app);
         SignInEndpoints.Map(app, settings.DevIdentity.Enabled);
         GameEndpoints.Map(app);
+        if (console) Operators.ConsoleSetup.Map(app);
         if (settings.Metrics is { Enabled: true, OnPublicPort: true })
             app.MapGet(ServerMetrics.Path, async (HttpContext ctx, ServerMetrics metrics) =>
             {
@@ -338,6 +360,9 @@ public static class ServerHost
         foreach (var net in network.TrustedNetworks) options.KnownIPNetworks.Add(System.Net.IPNetwork.Parse(net));
         return options;
     }
+
+    /// <summary>The data folder's sub-folder for ASP.NET Core's data protection keys.</summary>
+    public const string DataProtectionKeysFolder = "data-protection-keys";
 
     /// <summary>
     /// A listening address names an IP address, localhost, or * for every address: any other host name
@@ -404,7 +429,7 @@ public static class ServerHost
     }
 
     /// <summary>Schema and seed articles, before the first request.</summary>
-    private static async Task PrepareAsync(WebApplication app, CancellationToken ct)
+    internal static async Task PrepareAsync(WebApplication app, CancellationToken ct)
     {
         var repo = app.Services.GetRequiredService<IGameRepository>();
         var options = app.Services.GetRequiredService<SeaSweepOptions>();

@@ -36,6 +36,7 @@ internal sealed class SeaSweepOptions
     public LogOptions Logging { get; set; } = new();
     public NetworkOptions Network { get; set; } = new();
     public MetricsOptions Metrics { get; set; } = new();
+    public Operators.OperatorConsoleOptions Operators { get; set; } = new();
 }
 
 internal sealed class LogOptions

@@ -81,12 +81,12 @@ public class DesktopOptionsTests
     }
 
     [Fact]
-    public void DataFolderComesFromTheOptionWithTheCacheBesideIt()
+    public void DataFolderComesFromTheOptionWithTheCacheInsideIt()
     {
         var root = Path.Combine(Path.GetTempPath(), "seasweep-opts-" + Guid.NewGuid().ToString("N"));
         var o = new DesktopOptions { DataDirectory = Path.Combine(root, "save") };
         Assert.Equal(Path.Combine(root, "save"), o.ResolveDataDirectory());
-        Assert.Equal(Path.Combine(root, "save-cache"), o.ResolveCacheDirectory());
+        Assert.Equal(Path.Combine(root, "save", "cache"), o.ResolveCacheDirectory());
     }
 
     [Fact]
@@ -96,6 +96,24 @@ public class DesktopOptionsTests
         var data = o.ResolveDataDirectory();
         Assert.True(Path.IsPathRooted(data));
         Assert.Equal("SeaSweep", Path.GetFileName(data));
-        Assert.Equal(Path.Combine(Path.GetDirectoryName(data)!, "SeaSweep-cache"), o.ResolveCacheDirectory());
+        Assert.Equal(Path.Combine(data, "cache"), o.ResolveCacheDirectory());
+    }
+
+    /// <summary>The options --help prints and the README's table of options name the same ones.</summary>
+    [Fact]
+    public void TheReadmeListsEveryOptionOfTheHelpText()
+    {
+        static HashSet<string> Options(IEnumerable<string> lines) => lines
+            .SelectMany(l => System.Text.RegularExpressions.Regex.Matches(l, @"(?<![\w-])--[a-z][a-z-]*").Select(m => m.Value))
+            .ToHashSet();
+        var help = Options(DesktopOptions.Usage.Split('\n').Where(l => l.TrimStart().StartsWith("--", StringComparison.Ordinal)).Select(l => l.TrimStart().Split(' ')[0]));
+        var readme = File.ReadAllLines(Path.Combine(PackageTests.RepoRoot(), "README.md"));
+        var start = Array.FindIndex(readme, l => l.StartsWith("| option |", StringComparison.Ordinal));
+        Assert.True(start > 0, "the README has no table of options");
+        var table = Options(readme.Skip(start + 2).TakeWhile(l => l.StartsWith('|')).Select(l => l.Split('|')[1]));
+        Assert.Contains("--help", help);
+        Assert.Contains("--width", help);
+        Assert.Equal(help.Order(), table.Order());
+        Assert.Contains("screen units", DesktopOptions.Usage);
     }
 }

@@ -18,17 +18,24 @@ public sealed class RuntimeCollection { public const string Name = "runtime"; }
 public sealed class LiveGame : IDisposable
 {
     public const string Version = "1.0.0";
-    private readonly IAsyncDisposable server;
+    private readonly IAsyncDisposable? server;
     public string dataDir { get; }
     public Runtime runtime { get; }
     public List<string> opened { get; } = new();
 
-    public LiveGame(int seed = 11)
+    /// <param name="serverUrl">a server that runs elsewhere (its own process, behind a relay); without one the game's embedded server starts</param>
+    /// <param name="dataDir">the data folder of an earlier run, to start that player's game again</param>
+    public LiveGame(int seed = 11, string? serverUrl = null, string? dataDir = null)
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "seasweep-live-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        var started = Task.Run(() => ServerHost.StartAsync(new ServerSettings { DataFolder = Path.Combine(dataDir, "server"), AppVersion = Version })).GetAwaiter().GetResult();
-        server = started;
+        this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "seasweep-live-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(this.dataDir);
+        dataDir = this.dataDir;
+        if (serverUrl == null)
+        {
+            var started = Task.Run(() => ServerHost.StartAsync(new ServerSettings { DataFolder = Path.Combine(dataDir, "server"), AppVersion = Version })).GetAwaiter().GetResult();
+            server = started;
+            serverUrl = started.BaseUrl;
+        }
         runtime = new Runtime(new AppState
         {
             persistentDataPath = dataDir,
@@ -36,16 +43,19 @@ public sealed class LiveGame : IDisposable
             version = Version,
             systemLanguage = "Korean",
         });
-        Url.Name.baseUrl = started.BaseUrl;
+        Url.Name.baseUrl = serverUrl;
         PlatformServices.Install(new LocalProfileSignIn(dataDir), new LocalAuthSdk(), new DeviceTokenPush(dataDir),
             () => new LoopbackWebPage(url => { lock (opened) opened.Add(url); }));
         DesktopHost.StartGame(runtime, DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight, seed);
     }
 
+    /// <summary>Ends the game's run and leaves its data folder for a later run of the same player.</summary>
+    public void EndRun() => runtime.Dispose();
+
     public void Dispose()
     {
         runtime.Dispose();
-        Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        if (server != null) Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

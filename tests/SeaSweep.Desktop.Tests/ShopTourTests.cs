@@ -9,7 +9,7 @@ namespace SeaSweep.Desktop.Tests;
 public sealed class ShopTourTests
 {
     private static readonly string[] ShopNames =
-        ["shop", "shop-paints", "shop-lamps", "shop-decor", "shop-nature", "shop-tickets", "buy-preview", "buy-popup", "buy-failure", "buy-done", "inventory", "sea-outfitted"];
+        ["shop", "shop-paints", "shop-lamps", "shop-decor", "shop-nature", "shop-tickets", "buy-preview", "buy-popup", "buy-failure", "buy-done", "buy-done-nature", "inventory", "sea-outfitted"];
 
     [Fact]
     public void From_the_sea_a_player_is_walked_through_the_shop_buys_fits_and_sees_the_ship_outfitted()

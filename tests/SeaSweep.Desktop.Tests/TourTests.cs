@@ -24,10 +24,10 @@ public sealed class TourTests
             "sea", "machine", "result", "ad"], expected.Take(22));
         Assert.Equal(expected.Count, expected.Distinct().Count());
         Assert.Contains("sky", expected);
-        Assert.Equal(["shop", "shop-paints", "shop-lamps", "shop-decor", "shop-nature", "shop-tickets", "buy-preview", "buy-popup", "buy-failure", "buy-done", "inventory", "sea-outfitted"], expected.SkipWhile(n => n != "shop").Take(12));
+        Assert.Equal(["shop", "shop-paints", "shop-lamps", "shop-decor", "shop-nature", "shop-tickets", "buy-preview", "buy-popup", "buy-failure", "buy-done", "buy-done-nature", "inventory", "sea-outfitted"], expected.SkipWhile(n => n != "shop").Take(13));
         // The menus' screens close the walk.
         Assert.Equal(["goal-missing", "goal-reached", "mail-list", "mail-article", "ranking", "page-0", "page-1", "page-3", "page-4",
-            "settings", "nickname-change", "language"], expected.TakeLast(12));
+            "settings", "nickname-change", "language", "quit-question", "link-notice"], expected.TakeLast(14));
         Assert.Equal(["collection", "emblems", "missions", "found-notice", "collection-found", "mission-claim", "mission-complete", "chest", "chest-reward"],
             expected.SkipWhile(n => n != "collection").TakeWhile(n => n != "chest-reward").Append("chest-reward"));
         var taken = tour.harness.pictures;
@@ -48,6 +48,8 @@ public sealed class TourTests
         Assert.Equal($"en/{expected[^1]}.png", last.GetProperty("file").GetString());
         // The walk ends back on the sea, with the celebration closed and the day's goal reached.
         Assert.Equal(0f, GameObject.FindObjectOfType<SeaSweep.Game.Screens.ViewController>()!.UICamera!.transform.position.X);
+        // The quit question was asked and answered with "keep playing".
+        Assert.False(game.runtime.app.quitRequested);
         Assert.True(UserInfo.Instance.current_amount >= UserInfo.DailyGoal);
         // The walk found a kind, claimed a mission and opened a chest on the way.
         var book = GameObject.FindObjectOfType<SeaSweep.Game.Collection.UICollection>(includeInactive: true)!;

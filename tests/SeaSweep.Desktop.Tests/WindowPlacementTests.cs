@@ -76,3 +76,60 @@ public class WindowPlacementTests
         }
     }
 }
+
+/// <summary>The window's placement is written once it rests after a change, not at every frame of a drag, nor only at exit.</summary>
+public class WindowPlacementSaverTests
+{
+    [Fact]
+    public void A_drag_writes_once_when_the_window_rests_and_full_screen_writes_nothing()
+    {
+        var written = new List<WindowPlacement>();
+        var start = new WindowPlacement(100, 100, 450, 800);
+        var saver = new WindowPlacementSaver(written.Add, start);
+        const double frame = 1.0 / 60;
+        var t = 0.0;
+        void Frames(int n, int x, int y, int w, int h, bool usable = true)
+        {
+            for (var i = 0; i < n; i++, t += frame) saver.Observe(x, y, w, h, usable, t);
+        }
+
+        // Where it opened is already kept.
+        Frames(120, 100, 100, 450, 800);
+        Assert.Empty(written);
+        // A drag over many frames: nothing while it moves.
+        for (var i = 1; i <= 40; i++) Frames(1, 100 + i * 5, 100 + i, 450, 800);
+        Assert.Empty(written);
+        // It rests: written once, after the settling time.
+        Frames((int)(WindowPlacementSaver.SettleSeconds * 60) - 2, 300, 140, 450, 800);
+        Assert.Empty(written);
+        Frames(4, 300, 140, 450, 800);
+        Assert.Equal([new WindowPlacement(300, 140, 450, 800)], written);
+        Frames(200, 300, 140, 450, 800);
+        Assert.Single(written);
+        // A resize is a change too.
+        Frames(60, 300, 140, 600, 960);
+        Assert.Equal(new WindowPlacement(300, 140, 600, 960), written[^1]);
+        // Full screen or minimised: the last window is kept as it was.
+        Frames(120, 0, 0, 1920, 1080, usable: false);
+        Assert.Equal(2, written.Count);
+        // Back to the same window: nothing new to write.
+        Frames(120, 300, 140, 600, 960);
+        Assert.Equal(2, written.Count);
+        // A size no start would believe is not written.
+        Frames(120, 300, 140, 40, 960);
+        Assert.Equal(2, written.Count);
+    }
+
+    [Fact]
+    public void A_window_opened_without_a_kept_placement_is_written_once_it_rests_and_read_back()
+    {
+        var dir = Directory.CreateTempSubdirectory("seasweep-window-").FullName;
+        try
+        {
+            var saver = new WindowPlacementSaver(p => p.TrySave(dir));
+            for (var i = 0; i < 60; i++) saver.Observe(20, 30, 450, 800, true, i / 60.0);
+            Assert.Equal(new WindowPlacement(20, 30, 450, 800), WindowPlacement.Load(dir));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+}

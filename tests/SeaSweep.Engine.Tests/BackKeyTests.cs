@@ -224,4 +224,54 @@ public class BackKeyTests
         Assert.Equal(0, pressed);
         _ = stage;
     }
+
+    /// <summary>A press and release that both arrive before one frame runs, as a quick tap does.</summary>
+    private static void Tap(TestEngine e)
+    {
+        e.rt.input.PressKey(Key.Escape);
+        e.rt.input.ReleaseKey(Key.Escape);
+        e.Steps(1);
+    }
+
+    [Fact]
+    public void A_tap_shorter_than_a_frame_reads_as_pressed_and_held_for_exactly_that_frame()
+    {
+        using var e = new TestEngine();
+        var reader = new GameObject("Reader").AddComponent<KeyReader>();
+        e.Steps(1);
+
+        Tap(e);
+        Assert.Equal((1, 1), (reader.pressedSeen, reader.heldSeen));
+        e.Steps(3);
+        Assert.Equal((1, 1), (reader.pressedSeen, reader.heldSeen));
+        Assert.False(e.rt.input.GetKey(Key.Escape), "let go once its frame is over");
+
+        // Two taps in two frames are two presses; a press held over them stays held.
+        Tap(e);
+        Tap(e);
+        Assert.Equal((3, 3), (reader.pressedSeen, reader.heldSeen));
+        e.rt.input.PressKey(Key.Escape);
+        e.Steps(2);
+        Assert.Equal((4, 5), (reader.pressedSeen, reader.heldSeen));
+        e.rt.input.ReleaseKey(Key.Escape);
+        e.Steps(1);
+        Assert.Equal((4, 5), (reader.pressedSeen, reader.heldSeen));
+    }
+
+    [Fact]
+    public void A_tap_shorter_than_a_frame_presses_the_marked_button()
+    {
+        using var e = new TestEngine();
+        var stage = new Stage();
+        var canvas = stage.Canvas("Canvas");
+        stage.Popup(canvas.transform, "mail");
+        var reader = new GameObject("Reader").AddComponent<KeyReader>();
+        e.Steps(1);
+
+        Tap(e);
+        Assert.Equal(["mail"], stage.clicks);
+        Assert.Equal((0, 0), (reader.pressedSeen, reader.heldSeen));
+        e.Steps(1);
+        Assert.Equal((0, 0), (reader.pressedSeen, reader.heldSeen));
+    }
 }

@@ -14,6 +14,12 @@ public class PointerTests
 
     private static readonly Vector2 Centre = new(540, 960);
 
+    /// <summary>Takes the pointer except where a 3D object that takes it lies under the point.</summary>
+    private sealed class YieldToObjects : Component, IRaycastFilter
+    {
+        public bool IsRaycastLocationValid(Vector2 screen) => gameObject.runtime.pointer.ObjectUnder(screen) == null;
+    }
+
     /// <summary>A UI camera and canvas over a main camera looking at a clickable crate under the screen centre.</summary>
     private sealed class Stage
     {
@@ -339,5 +345,34 @@ public class PointerTests
         e.rt.input.Type("x");
         e.Steps(1);
         Assert.Equal("", field.text);
+    }
+
+    [Fact]
+    public void A_widget_that_declines_a_point_lets_the_press_through_to_what_lies_under_it()
+    {
+        using var e = new TestEngine();
+        var stage = new Stage();
+        var clicks = new List<string>();
+        var under = stage.Button("under", Vector2.Zero, new Vector2(900, 900), clicks);
+        var over = stage.Button("over", Vector2.Zero, new Vector2(900, 900), clicks);
+        var filter = over.gameObject.AddComponent<YieldToObjects>();
+        under.gameObject.SetActive(false);
+
+        // The crate lies under the centre: the covering widget gives the press to it.
+        Click(e, Centre);
+        Assert.Empty(clicks);
+        Assert.Equal(["down", "up"], stage.crate.calls);
+        // Away from the crate the widget takes it.
+        Click(e, Centre + new Vector2(0, 420));
+        Assert.Equal(["over"], clicks);
+        // Declined, the press goes on to the widget below before any object.
+        under.gameObject.SetActive(true);
+        Click(e, Centre);
+        Assert.Equal(["over", "under"], clicks);
+        Assert.Equal(2, stage.crate.calls.Count);
+        // A filter switched off has no say.
+        filter.enabled = false;
+        Click(e, Centre);
+        Assert.Equal(["over", "under", "over"], clicks);
     }
 }

@@ -21,11 +21,15 @@ public sealed class GameWorld : IDisposable
     public Runtime runtime { get; }
     public string dataDir { get; }
 
-    public GameWorld(DateTime? localTime = null)
+    private readonly bool keepData;
+
+    /// <param name="dataDir">the data folder of an earlier world, to start the game again on it (kept when this one ends).</param>
+    public GameWorld(DateTime? localTime = null, string? dataDir = null)
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "seasweep-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        runtime = new Runtime(new AppState { persistentDataPath = dataDir, temporaryCachePath = Path.Combine(dataDir, "cache") });
+        keepData = dataDir != null;
+        this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "seasweep-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(this.dataDir);
+        runtime = new Runtime(new AppState { persistentDataPath = this.dataDir, temporaryCachePath = Path.Combine(this.dataDir, "cache") });
         runtime.screen.width = 1080;
         runtime.screen.height = 1920;
         runtime.clock = new FixedClock(localTime ?? new DateTime(2026, 12, 22, 12, 0, 0));
@@ -78,6 +82,7 @@ public sealed class GameWorld : IDisposable
     public void Dispose()
     {
         runtime.Dispose();
+        if (keepData) return;
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

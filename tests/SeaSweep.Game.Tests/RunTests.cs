@@ -33,9 +33,11 @@ public class RunTests
             GameLog.Log("a line of the first run");
             ServerConnect.AccessToken = "first-token";
             Url.Name.baseUrl = "http://127.0.0.1:9";
-            // Nothing listens there: the no-connection popup comes up in this run.
+            // Nothing listens there: this run is offline, and a report waits in its outbox.
             var failed = ServerConnect.Request("GET", Url.Name.Version);
             Assert.True(first.UntilAnswered(() => failed.IsCompleted, TimeSpan.FromSeconds(20)));
+            Assert.False(ServerConnect.LinkUp);
+            ServerConnect.Channel.ShowUnconnectedPopup();
             Assert.True(ServerConnect.openPopup);
             LangManager.GetInstance!.SetLangIndex(1);
             Assert.Equal(1, languageCalls);
@@ -58,6 +60,7 @@ public class RunTests
         Assert.DoesNotContain("a line of the first run", GameLog.Recent());
         Assert.Equal("", ServerConnect.AccessToken);
         Assert.False(ServerConnect.openPopup);
+        Assert.True(ServerConnect.LinkUp);
         Assert.Equal(0, ServerConnect.InFlight);
         Assert.Equal("", Url.Name.baseUrl);
 

@@ -12,6 +12,7 @@ public sealed class AccessAndInputTests
         { "POST", "/trash" }, { "GET", "/trash" }, { "GET", "/trash/all" }, { "GET", "/trash/ranking" },
         { "POST", "/item" }, { "PUT", "/item" }, { "GET", "/item" }, { "POST", "/collection" }, { "GET", "/collection" },
         { "POST", "/mission" }, { "GET", "/mission" }, { "GET", "/article" }, { "GET", "/jwt" },
+        { "POST", "/purchase" }, { "POST", "/mission/claim" },
     };
 
     [SkippableTheory]
@@ -41,6 +42,8 @@ public sealed class AccessAndInputTests
         { "POST", "/mission", ["mission_code", "1001"] },
         { "GET", "/mission", [] },
         { "GET", "/info", [] },
+        { "POST", "/purchase", ["item_code", "6702"] },
+        { "POST", "/mission/claim", ["mission_code", "1001"] },
     };
 
     [SkippableTheory]

@@ -131,7 +131,7 @@ public sealed class NicknameLookAlikeTests
         // As a database from before keys held them: two look-alike names, no keys, no unique index on them.
         await s.ExecuteSqlAsync("DROP INDEX players_nickname_key");
         await s.ExecuteSqlAsync($"UPDATE players SET nickname_key = NULL; UPDATE players SET nickname = 'MINA' WHERE user_no = {second.UserNo}");
-        await s.ExecuteSqlAsync("DELETE FROM schema_version WHERE version = 3; DROP TABLE trash_minutes; ALTER TABLE players DROP COLUMN nickname_key");
+        await s.ExecuteSqlAsync("DELETE FROM schema_version WHERE version = 5; DROP TABLE trash_minutes; ALTER TABLE players DROP COLUMN nickname_key");
         await s.Repository.MigrateAsync();
 
         // Both keep their names; the first by user number holds the key; no one can take either look.

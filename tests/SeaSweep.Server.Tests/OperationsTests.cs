@@ -38,6 +38,7 @@ public sealed class OperationsTests
             Assert.True(op.GetProperty("responses").TryGetProperty("200", out _), $"{method} {path} documents its answer");
         }
 
+        var schemas = doc.Root.GetProperty("components").GetProperty("schemas");
         var putInfo = paths.GetProperty("/info").GetProperty("put");
         var body = putInfo.GetProperty("requestBody").GetProperty("content").GetProperty("application/json").GetProperty("schema");
         string[] fields = ["user_no", "cycle", "debris", "cushion_count", "ads_count", "tutorial", "accept_terms", "country", "nickname",
@@ -48,8 +49,17 @@ public sealed class OperationsTests
         foreach (string status in new[] { "200", "400", "401", "403", "413", "503" })
             Assert.True(putInfo.GetProperty("responses").TryGetProperty(status, out _), $"PUT /info documents {status}");
         Assert.True(putInfo.TryGetProperty("security", out _), "PUT /info needs the bearer token");
+        // Writes take a request key in a header; reads do not.
+        static bool TakesKey(JsonElement op) => op.TryGetProperty("parameters", out var ps)
+            && ps.EnumerateArray().Any(x => x.GetProperty("name").GetString() == "Idempotency-Key" && x.GetProperty("in").GetString() == "header");
+        foreach (var (path, method) in new[] { ("/info", "put"), ("/trash", "post"), ("/purchase", "post"), ("/mission/claim", "post"), ("/item", "put") })
+            Assert.True(TakesKey(paths.GetProperty(path).GetProperty(method)), $"{method} {path} documents the Idempotency-Key header");
+        Assert.False(TakesKey(paths.GetProperty("/item").GetProperty("get")));
+        var purchase = paths.GetProperty("/purchase").GetProperty("post").GetProperty("requestBody").GetProperty("content")
+            .GetProperty("application/json").GetProperty("schema");
+        Assert.Equal(["item_code", "user_no"], purchase.GetProperty("required").EnumerateArray().Select(e => e.GetString()).Order());
+        Assert.True(schemas.GetProperty("PurchaseRes").GetProperty("properties").TryGetProperty("item_count", out _));
         // The answer record's members, in the document's schemas.
-        var schemas = doc.Root.GetProperty("components").GetProperty("schemas");
         Assert.True(schemas.GetProperty("UserInfoData").GetProperty("properties").TryGetProperty("current_accessories", out _));
         Assert.True(paths.GetProperty("/trash").GetProperty("get").GetProperty("requestBody").GetProperty("content")
             .GetProperty("application/json").GetProperty("schema").GetProperty("properties").TryGetProperty("search_day", out _));

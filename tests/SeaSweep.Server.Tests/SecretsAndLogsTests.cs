@@ -1,4 +1,6 @@
 using System.Net;
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
 namespace SeaSweep.Server.Tests;
@@ -24,6 +26,23 @@ public sealed class SecretsAndLogsTests
         await using var second = await TestServer.StartAsync("sqlite", dataFolder: data.Path);
         var info = (await second.GetAsync("/info", token)).AssertStatus(HttpStatusCode.OK);
         Assert.Equal("Mina", info.Root.GetProperty("userinfo").GetProperty("nickname").GetString());
+    }
+
+    [SkippableFact]
+    public async Task DataProtectionKeysStayInTheDataFolderAndSurviveARestart()
+    {
+        using var data = new TempFolder();
+        string sealedText;
+        await using (var first = await TestServer.StartAsync("sqlite", dataFolder: data.Path))
+            sealedText = first.Services.GetRequiredService<IDataProtectionProvider>().CreateProtector("test").Protect("kept");
+
+        string folder = Path.Combine(data.Path, ServerHost.DataProtectionKeysFolder);
+        Assert.NotEmpty(Directory.GetFiles(folder, "key-*.xml"));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+        // The same ring is read back, so the key is the folder's and not one kept in memory or elsewhere.
+        await using var second = await TestServer.StartAsync("sqlite", dataFolder: data.Path);
+        Assert.Equal("kept", second.Services.GetRequiredService<IDataProtectionProvider>().CreateProtector("test").Unprotect(sealedText));
     }
 
     [SkippableFact]

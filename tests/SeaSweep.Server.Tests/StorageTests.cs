@@ -193,7 +193,7 @@ public sealed class StorageTests
         Assert.DoesNotContain("daily_amounts", world);
         Assert.DoesNotContain("players", world);
         Assert.Contains("players_ranking",
-            await Plan("SELECT nickname, total_amount FROM players WHERE total_amount > 0 ORDER BY total_amount DESC, user_no LIMIT @top"));
+            await Plan(SqlGameRepository.RankingSql));
     }
 
     [SkippableFact]

@@ -54,14 +54,20 @@ public sealed class TestServer : IAsyncDisposable
     public Task DeletePlayerAsync(long userNo) =>
         ExecuteSqlAsync($"DELETE FROM identities WHERE user_no = {userNo}; DELETE FROM players WHERE user_no = {userNo}");
 
+    /// <summary>A server on a PostgreSQL the test made itself (a private cluster), in its default schema.</summary>
+    public static Task<TestServer> StartOnPostgresAsync(string connectionString,
+        IReadOnlyDictionary<string, string?>? config = null, ILoggerProvider? logs = null) =>
+        StartAsync("postgres", config, logs: logs, postgresConnection: connectionString);
+
     public static async Task<TestServer> StartAsync(string backend,
         IReadOnlyDictionary<string, string?>? config = null, TimeProvider? time = null,
         ILoggerProvider? logs = null, string? dataFolder = null, LogLevel minimumLogLevel = LogLevel.Warning,
-        TestServer? sameDatabaseAs = null)
+        string? postgresConnection = null, TestServer? sameDatabaseAs = null)
     {
         // A second instance on the first one's PostgreSQL schema (the first one drops it).
-        var schema = sameDatabaseAs is null ? await PostgresSchema.CreateIfAsync(backend) : null;
-        string? connection = sameDatabaseAs?.schema?.ConnectionString ?? schema?.ConnectionString;
+        string? shared = postgresConnection ?? sameDatabaseAs?.schema?.ConnectionString;
+        var schema = shared is null ? await PostgresSchema.CreateIfAsync(backend) : null;
+        string? connection = shared ?? schema?.ConnectionString;
         TempFolder? own = dataFolder is null ? new TempFolder() : null;
         string folder = dataFolder ?? own!.Path;
         try
@@ -111,7 +117,11 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>Sends fields the way the game does: one JSON object of strings, no body when there are none.</summary>
-    public Task<ApiResponse> SendAsync(HttpMethod method, string path, string? token, params (string Name, string Value)[] fields)
+    public Task<ApiResponse> SendAsync(HttpMethod method, string path, string? token, params (string Name, string Value)[] fields) =>
+        SendWithKeyAsync(method, path, token, null, fields);
+
+    /// <summary>As <see cref="SendAsync"/>, with an Idempotency-Key header when <paramref name="requestKey"/> is set.</summary>
+    public Task<ApiResponse> SendWithKeyAsync(HttpMethod method, string path, string? token, string? requestKey, params (string Name, string Value)[] fields)
     {
         HttpContent? content = null;
         if (fields.Length > 0)
@@ -126,19 +136,21 @@ public sealed class TestServer : IAsyncDisposable
             content = new ByteArrayContent(buffer.ToArray());
             content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         }
-        return SendRawAsync(method, path, token, content);
+        return SendRawAsync(method, path, token, content, requestKey);
     }
 
-    public async Task<ApiResponse> SendRawAsync(HttpMethod method, string path, string? token, HttpContent? content)
+    public async Task<ApiResponse> SendRawAsync(HttpMethod method, string path, string? token, HttpContent? content, string? requestKey = null)
     {
         using var request = new HttpRequestMessage(method, path) { Content = content };
         if (token is not null) request.Headers.TryAddWithoutValidation("authorization", $"Bearer {token}");
+        if (requestKey is not null) request.Headers.TryAddWithoutValidation("Idempotency-Key", requestKey);
         using var response = await Http.SendAsync(request);
         string body = await response.Content.ReadAsStringAsync();
         JsonElement? json = null;
         if (response.Content.Headers.ContentType?.MediaType == "application/json")
             json = JsonDocument.Parse(body).RootElement.Clone();
-        return new ApiResponse(response.StatusCode, json, body, response.Headers.Location) { RetryAfter = response.Headers.RetryAfter?.Delta };
+        var headers = response.Headers.ToDictionary(h => h.Key, h => string.Join(",", h.Value), StringComparer.OrdinalIgnoreCase);
+        return new ApiResponse(response.StatusCode, json, body, response.Headers.Location, headers) { RetryAfter = response.Headers.RetryAfter?.Delta };
     }
 
     public Task<ApiResponse> GetAsync(string path, string? token, params (string, string)[] fields) => SendAsync(HttpMethod.Get, path, token, fields);
@@ -167,10 +179,13 @@ public sealed class TestServer : IAsyncDisposable
 
 public sealed record Player(string Token, string UserNo);
 
-public sealed record ApiResponse(HttpStatusCode Code, JsonElement? Json, string Body, Uri? Location)
+public sealed record ApiResponse(HttpStatusCode Code, JsonElement? Json, string Body, Uri? Location, IReadOnlyDictionary<string, string>? Headers = null)
 {
     /// <summary>The Retry-After header's delay, when there is one.</summary>
     public TimeSpan? RetryAfter { get; init; }
+
+    /// <summary>The answer is the replay of an earlier request with the same Idempotency-Key.</summary>
+    public bool Replayed => Headers?.GetValueOrDefault("Idempotent-Replayed") == "true";
 
     public JsonElement Root => Json ?? throw new Xunit.Sdk.XunitException($"answer {(int)Code} is not JSON: {Body}");
 

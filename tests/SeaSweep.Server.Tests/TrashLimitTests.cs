@@ -91,6 +91,56 @@ public sealed class TrashLimitTests
         Assert.Equal(770, await Total(first, p));
     }
 
+    private static Task<ApiResponse> PostKeyed(TestServer s, Player p, string key, int amount) =>
+        s.SendWithKeyAsync(HttpMethod.Post, "/trash", p.Token, key,
+            ("user_no", p.UserNo), ("today_amount", amount.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
+    public async Task ARepeatedKeyCountsAgainstNoLimitAndARefusedReportGivesItsKeyBack(string backend)
+    {
+        var clock = new ManualClock(new DateTimeOffset(2024, 6, 1, 12, 0, 30, TimeSpan.Zero));
+        await using var s = await TestServer.StartAsync(backend, Limits(700, 1000), time: clock);
+        var p = await s.SignInAsync("gp-1", "Mina");
+
+        var first = (await PostKeyed(s, p, "k-1", 700)).AssertStatus(HttpStatusCode.OK);
+        // The repeat applies nothing and takes nothing of the minute: 300 more still fit.
+        var again = (await PostKeyed(s, p, "k-1", 700)).AssertStatus(HttpStatusCode.OK);
+        Assert.True(again.Replayed);
+        Assert.Equal(first.Body, again.Body);
+        (await Post(s, p, 300)).AssertStatus(HttpStatusCode.OK);
+        Assert.Equal(1000, await Total(s, p));
+
+        // The bound of one report comes before the key: even a used key is told 400.
+        (await PostKeyed(s, p, "k-1", 701)).AssertStatus(HttpStatusCode.BadRequest);
+
+        // Past the minute: 429, and the key is given back, so the retry of the next minute is applied.
+        var late = await PostKeyed(s, p, "k-2", 5);
+        late.AssertStatus(HttpStatusCode.TooManyRequests);
+        Assert.Equal(TimeSpan.FromSeconds(30), late.RetryAfter);
+        Assert.False(late.Replayed);
+        Assert.Null(await s.Repository.GetAnswerAsync(long.Parse(p.UserNo), "k-2"));
+        clock.Advance(TimeSpan.FromSeconds(30));
+        var retried = (await PostKeyed(s, p, "k-2", 5)).AssertStatus(HttpStatusCode.OK);
+        Assert.False(retried.Replayed);
+        Assert.Equal(1005, await Total(s, p));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
+    public async Task ReportsSentTwiceAtOnceFillTheMinuteOnceEach(string backend)
+    {
+        var clock = new ManualClock(new DateTimeOffset(2024, 6, 1, 12, 0, 0, TimeSpan.Zero));
+        await using var s = await TestServer.StartAsync(backend, Limits(70, 700), time: clock);
+        var p = await s.SignInAsync("gp-1", "Mina");
+        // 20 reports of 70, each sent twice with its key, all at once (they share write batches).
+        var answers = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => PostKeyed(s, p, $"k-{i % 20}", 70)));
+        // Ten keys fit the minute, each applied once; no repeat added anything.
+        Assert.Equal(10, answers.Count(a => a.Code == HttpStatusCode.OK && !a.Replayed));
+        Assert.All(answers, a => Assert.Contains(a.Code, new[] { HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.ServiceUnavailable }));
+        Assert.Equal(700, await Total(s, p));
+    }
+
     private static StringContent Json(Player p, int amount) =>
         new($"{{\"user_no\":\"{p.UserNo}\",\"today_amount\":\"{amount}\"}}", System.Text.Encoding.UTF8, "application/json");
 }

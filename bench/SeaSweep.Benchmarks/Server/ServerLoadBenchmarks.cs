@@ -8,7 +8,7 @@ using SeaSweep.Server;
 namespace SeaSweep.Benchmarks.Server;
 
 /// <summary>
-/// POST /trash and PUT /info next to a bare endpoint of the same server, under 64 concurrent loopback
+/// POST /trash (with and without a request key) and PUT /info next to a bare endpoint of the same server, under 64 concurrent loopback
 /// clients. One invocation is a bounded burst (64 clients x 100 requests, capped at 20 s); the reported
 /// time is per request, so req/s compares the three cases directly.
 /// Goals: the two game calls keep at least half the bare throughput, p99 under 10 ms.
@@ -74,6 +74,21 @@ public class ServerLoadBenchmarks
             Content = LoopbackLoad.Json($"{{\"user_no\":\"{players[c].UserNo}\",\"today_amount\":\"{10 + i % 7}\"}}"),
         };
         request.Headers.TryAddWithoutValidation("authorization", "Bearer " + players[c].Token);
+        return request;
+    }, http);
+
+    private long keys;
+
+    /// <summary>POST /trash as the game's outbox sends it: each report with a key of its own, claimed and answered in the write's transaction.</summary>
+    [Benchmark(OperationsPerInvoke = Clients * RequestsPerClient)]
+    public Task PostTrashWithKey() => LoopbackLoad.RunAsync(Key(nameof(PostTrashWithKey)), Clients, RequestsPerClient, (c, i) =>
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, "/trash")
+        {
+            Content = LoopbackLoad.Json($"{{\"user_no\":\"{players[c].UserNo}\",\"today_amount\":\"{10 + i % 7}\"}}"),
+        };
+        request.Headers.TryAddWithoutValidation("authorization", "Bearer " + players[c].Token);
+        request.Headers.TryAddWithoutValidation("Idempotency-Key", "k" + Interlocked.Increment(ref keys));
         return request;
     }, http);
 

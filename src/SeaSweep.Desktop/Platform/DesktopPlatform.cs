@@ -12,10 +12,11 @@ public static class DesktopPlatform
 {
     /// <summary>Installs them into the running game.</summary>
     /// <param name="dataFolder">the game's private data folder, where the profile and the device token are kept.</param>
-    public static void Install(string dataFolder) =>
+    /// <param name="openBrowser">opens a sign-in page's address in the system browser, or shows it when none opens.</param>
+    public static void Install(string dataFolder, Action<string> openBrowser) =>
         PlatformServices.Install(
             new LocalProfileSignIn(dataFolder),
             new LocalAuthSdk(),
             new DeviceTokenPush(dataFolder),
-            () => new LoopbackWebPage(DesktopHost.OpenUrl));
+            () => new LoopbackWebPage(openBrowser));
 }

@@ -128,10 +128,17 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private (int x, int y, int w, int h) PictureClip() => (picture.X, picture.Y, picture.Width, picture.Height);
 
-    /// <summary>The picture, narrowed by every scroll view above the widget.</summary>
+    /// <summary>The picture, narrowed by the widget's page and by every scroll view above it.</summary>
     private (int x, int y, int w, int h) ClipFor(Widget w)
     {
         float x0 = picture.X, y0 = picture.Y, x1 = picture.X + picture.Width, y1 = picture.Y + picture.Height;
+        // A page of a strip shows only its own part of the picture.
+        if (w.canvas is { clipsX: true } c)
+        {
+            var (a, b) = c.ScreenClipX();
+            x0 = MathF.Max(x0, picture.X + a * map.ScaleX);
+            x1 = MathF.Min(x1, picture.X + b * map.ScaleX);
+        }
         for (var t = w.transform.parent; t != null; t = t.parent)
         {
             var go = t.gameObject;

@@ -13,6 +13,13 @@ public sealed class AppState
     public List<string> openedUrls { get; } = new();
     /// <summary>Set by the host to open a link in the system browser.</summary>
     public Action<string>? urlOpener { get; set; }
+    /// <summary>Set by the host to put a text on the system clipboard.</summary>
+    public Action<string>? clipboardWriter { get; set; }
+    /// <summary>The last text the game put on the clipboard.</summary>
+    public string clipboardText { get; private set; } = "";
+
+    /// <summary>Raised on the main thread when the host could not open a link, with the link, so the game can show it.</summary>
+    public event Action<string>? urlNotOpened;
 
     public void Quit() => quitRequested = true;
 
@@ -20,6 +27,15 @@ public sealed class AppState
     {
         openedUrls.Add(url);
         urlOpener?.Invoke(url);
+    }
+
+    /// <summary>The host's report that no browser took the link (called on the main thread).</summary>
+    public void ReportUrlNotOpened(string url) => urlNotOpened?.Invoke(url);
+
+    public void CopyToClipboard(string text)
+    {
+        clipboardText = text;
+        clipboardWriter?.Invoke(text);
     }
 }
 
@@ -32,4 +48,5 @@ public static class Application
     public static string temporaryCachePath => Runtime.Current.app.temporaryCachePath;
     public static void Quit() => Runtime.Current.app.Quit();
     public static void OpenURL(string url) => Runtime.Current.app.OpenURL(url);
+    public static void CopyToClipboard(string text) => Runtime.Current.app.CopyToClipboard(text);
 }

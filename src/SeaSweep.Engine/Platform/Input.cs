@@ -10,7 +10,7 @@ public enum Key { Escape, F3, Enter, Backspace, Left, Right, Space }
 /// </summary>
 public sealed class InputState
 {
-    private readonly HashSet<Key> down = new(), pressed = new();
+    private readonly HashSet<Key> down = new(), pressed = new(), releasedAfterFrame = new();
     public Vector2 mousePosition { get; set; }
     public bool mouseHeld { get; private set; }
     public bool mousePressed { get; private set; }
@@ -27,8 +27,17 @@ public sealed class InputState
         mouseHeld = held;
     }
 
-    public void PressKey(Key key) { pressed.Add(key); down.Add(key); }
-    public void ReleaseKey(Key key) => down.Remove(key);
+    public void PressKey(Key key) { pressed.Add(key); down.Add(key); releasedAfterFrame.Remove(key); }
+
+    /// <summary>
+    /// Lets go of a key. A key pressed and let go before the frame ran (a tap shorter than a
+    /// frame) still reads as held for that one frame, so a screen that reads the held key sees it.
+    /// </summary>
+    public void ReleaseKey(Key key)
+    {
+        if (pressed.Contains(key)) releasedAfterFrame.Add(key);
+        else down.Remove(key);
+    }
     public void Type(string text) => typed += text;
     public void Wheel(float notches) => wheel += notches;
 
@@ -36,7 +45,7 @@ public sealed class InputState
     /// Uses a press up: the key reads as neither pressed nor held until it is pressed again, so
     /// whatever reads it later in the frame, or while it stays down, sees nothing.
     /// </summary>
-    public void Consume(Key key) { pressed.Remove(key); down.Remove(key); }
+    public void Consume(Key key) { pressed.Remove(key); down.Remove(key); releasedAfterFrame.Remove(key); }
 
     public bool GetKeyDown(Key key) => pressed.Contains(key);
     public bool GetKey(Key key) => down.Contains(key);
@@ -45,6 +54,8 @@ public sealed class InputState
     {
         mousePressed = false; mouseReleased = false; wheel = 0;
         pressed.Clear(); typed = "";
+        down.ExceptWith(releasedAfterFrame);
+        releasedAfterFrame.Clear();
     }
 }
 

@@ -56,7 +56,10 @@ public sealed class BackKeyRouter
         if (!w.enabled || !w.BlocksPointer) return false;
         if (w.ScreenRect() is not { } r) return true;
         var screen = runtime.screen;
-        return r.x < screen.width && r.x + r.width > 0 && r.y < screen.height && r.y + r.height > 0;
+        // Of a page that clips, only its own part of the picture counts.
+        var (min, max) = w.canvas?.ScreenClipX() ?? (float.NegativeInfinity, float.PositiveInfinity);
+        float left = MathF.Max(0, min), right = MathF.Min(screen.width, max);
+        return r.x < right && r.x + r.width > left && r.y < screen.height && r.y + r.height > 0;
     }
 
     private static void Press(Button button)

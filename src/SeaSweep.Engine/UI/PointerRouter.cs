@@ -52,13 +52,19 @@ public sealed class PointerRouter
             return;
         }
         selected = null;
-        var cam = Camera.main;
-        if (cam == null) return;
-        if (runtime.physics.Raycast(cam.ScreenPointToRay(pos), out var rh, maxRayDistance, c => c.gameObject.GetComponent<IMouseHandler>() != null))
-        {
-            pressed3D = rh.collider.gameObject;
+        pressed3D = ObjectUnder(pos);
+        if (pressed3D != null)
             foreach (var h in Handlers<IMouseHandler>(pressed3D)) h.OnMouseDown();
-        }
+    }
+
+    /// <summary>The nearest 3D object under the point that takes the pointer, through the main camera; widgets aside.</summary>
+    public GameObject? ObjectUnder(Vector2 screen)
+    {
+        var cam = Camera.main;
+        if (cam == null) return null;
+        return runtime.physics.Raycast(cam.ScreenPointToRay(screen), out var rh, maxRayDistance, c => c.gameObject.GetComponent<IMouseHandler>() != null)
+            ? rh.collider.gameObject
+            : null;
     }
 
     private void Hold(Vector2 pos)
@@ -155,13 +161,26 @@ public sealed class PointerRouter
         {
             var w = widgetScratch[i];
             if (!w.BlocksPointer) continue;
-            if (w.ScreenRect() is { } r && r.Contains(screen) && InsideClip(w, screen)) return w;
+            if (w.ScreenRect() is { } r && r.Contains(screen) && InsideClip(w, screen) && !Declines(w, screen)) return w;
         }
         return null;
     }
 
+    private static bool Declines(Widget w, Vector2 screen)
+    {
+        var comps = w.gameObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is IRaycastFilter f and Component { isActiveAndEnabled: true } && !f.IsRaycastLocationValid(screen)) return true;
+        return false;
+    }
+
     private static bool InsideClip(Widget w, Vector2 screen)
     {
+        if (w.canvas is { clipsX: true } c)
+        {
+            var (min, max) = c.ScreenClipX();
+            if (screen.X < min || screen.X >= max) return false;
+        }
         for (var t = w.transform.parent; t != null; t = t.parent)
             if (t.gameObject.GetComponent<ScrollRect>() != null && t.gameObject.GetComponent<Widget>()?.ScreenRect() is { } clip && !clip.Contains(screen))
                 return false;

@@ -34,6 +34,12 @@ public interface IPointerClickHandler { void OnPointerClick(PointerEventData e);
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 
+/// <summary>
+/// A widget's own say on where it takes the pointer: at a point it declines, the pointer goes on to
+/// what lies under it (the widgets below, then the 3D objects).
+/// </summary>
+public interface IRaycastFilter { bool IsRaycastLocationValid(System.Numerics.Vector2 screen); }
+
 /// <summary>Pointer callbacks of a 3D object with a collider: press, every held frame, release.</summary>
 public interface IMouseHandler
 {

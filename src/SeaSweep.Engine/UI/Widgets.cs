@@ -11,6 +11,26 @@ public sealed class Canvas : Component
     public const float PixelsPerUnit = 192f;
     public Camera? worldCamera { get; set; }
     public int sortingOrder { get; set; }
+
+    /// <summary>
+    /// The world x between which this canvas is drawn and takes the pointer (all of it by default):
+    /// one page of a strip of pages shows only its own part of the picture.
+    /// </summary>
+    public float clipMinX { get; set; } = float.NegativeInfinity;
+    public float clipMaxX { get; set; } = float.PositiveInfinity;
+
+    public bool clipsX => !float.IsNegativeInfinity(clipMinX) || !float.IsPositiveInfinity(clipMaxX);
+
+    /// <summary>The clip range as game-picture x (pixels from the left); the whole line when it does not clip or has no camera.</summary>
+    public (float min, float max) ScreenClipX()
+    {
+        if (!clipsX || worldCamera is not { } cam) return (float.NegativeInfinity, float.PositiveInfinity);
+        var z = transform.position.Z;
+        var y = transform.position.Y;
+        var a = float.IsNegativeInfinity(clipMinX) ? float.NegativeInfinity : cam.WorldToScreenPoint(new Vector3(clipMinX, y, z)).X;
+        var b = float.IsPositiveInfinity(clipMaxX) ? float.PositiveInfinity : cam.WorldToScreenPoint(new Vector3(clipMaxX, y, z)).X;
+        return (MathF.Min(a, b), MathF.Max(a, b));
+    }
 }
 
 /// <summary>Opacity and input flags for a whole branch of the interface.</summary>

@@ -283,6 +283,7 @@ public sealed class Autoplay
             lastArrivalAt = elapsed;
             return;
         }
+        Ledger();
         var hold = info.garbageAmount;
         if (hold > lastHold)
         {
@@ -291,6 +292,22 @@ public sealed class Autoplay
         }
         else if (hold == 0 && lastHold > 0) processed++;
         lastHold = hold;
+    }
+
+    private string lastLedger = "";
+
+    /// <summary>
+    /// A line whenever the player's record changes on the sea, written a frame after the change (so
+    /// after the report of it was kept): what a run had earned by the time it died.
+    /// </summary>
+    private void Ledger()
+    {
+        var u = UserInfo.Instance;
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"autoplay ledger: cycle {u.GetCycle()}, trash {u.total_amount}, cushions {u.GetCushion()}, ads {u.GetAds()}");
+        if (line == lastLedger) return;
+        lastLedger = line;
+        Console.Error.WriteLine(line);
     }
 
     private void PlanSea(StepHarness h, Runtime runtime)

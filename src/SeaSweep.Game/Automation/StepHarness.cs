@@ -23,7 +23,7 @@ public sealed class StepHarness
     /// <summary>Frames the picture waits after a language change, so every text has been re-set and drawn.</summary>
     public const int LanguageSettleFrames = 2;
 
-    private enum Kind { Action, Plan, Pointer, Wait, Until, Answer, Picture }
+    private enum Kind { Action, Plan, Pointer, Key, Wait, Until, Answer, Picture }
 
     private sealed class Step
     {
@@ -32,6 +32,7 @@ public sealed class StepHarness
         public Action? action;
         public Action<StepHarness>? plan;
         public Vector2? at;
+        public Key key;
         public bool held;
         public float seconds;
         public Func<bool>? until;
@@ -47,6 +48,7 @@ public sealed class StepHarness
     private bool idle;
     private int insertAt = -1;
     private float elapsed;
+    private Key? keyDue;
 
     /// <summary>Where the pointer is and whether it is pressed; written to the input before every frame.</summary>
     public Vector2 pointer { get; private set; }
@@ -104,6 +106,9 @@ public sealed class StepHarness
     /// <summary>One frame with the pointer at a point, pressed or not.</summary>
     public StepHarness PointerFrame(Vector2 at, bool down) => Add(new Step { kind = Kind.Pointer, at = at, held = down });
 
+    /// <summary>One frame in which a key is tapped (pressed and let go), as a player taps Escape.</summary>
+    public StepHarness Tap(string what, Key key) => Add(new Step { kind = Kind.Key, what = what, key = key });
+
     /// <summary>
     /// Runs frames until the condition holds. After <paramref name="seconds"/> of game time a
     /// required wait fails the script; one that is not required just goes on.
@@ -155,7 +160,7 @@ public sealed class StepHarness
         {
             Do("", () => SetLanguage(index));
             // What the switch asks of the server (the language report, texts in the new language) lands first.
-            UntilAnswered("the answers to the language switch", () => Net.ServerConnect.InFlight == 0 && Runtime.Current.mainThread.Pending == 0, required: false);
+            UntilAnswered("the answers to the language switch", () => Net.ServerConnect.Channel.InFlight == 0 && Runtime.Current.mainThread.Pending == 0, required: false);
             for (var i = 0; i < LanguageSettleFrames; i++) Wait(0);
             Add(new Step { kind = Kind.Picture, what = name, pictureFolder = folder });
         }
@@ -244,6 +249,12 @@ public sealed class StepHarness
         idle = false;
         var length = Advance(dt);
         runtime.input.SetMouse(pointer, held);
+        if (keyDue is { } key)
+        {
+            runtime.input.PressKey(key);
+            runtime.input.ReleaseKey(key);
+            keyDue = null;
+        }
         if (!idle) elapsed += length;
         return length;
     }
@@ -281,6 +292,11 @@ public sealed class StepHarness
                     steps.RemoveAt(0);
                     if (s.at is { } a) pointer = a;
                     held = s.held;
+                    return dt;
+                case Kind.Key:
+                    steps.RemoveAt(0);
+                    if (s.what.Length > 0) log?.Invoke(s.what);
+                    keyDue = s.key;
                     return dt;
                 case Kind.Picture:
                     steps.RemoveAt(0);

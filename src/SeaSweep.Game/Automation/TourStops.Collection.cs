@@ -86,9 +86,14 @@ public static partial class TourStops
             .Do("a lucky batch", () => Find<TresureChest>()?.OnTresure())
             .Until("the chest", () => Find<TresureChest>()?.tresureButton?.gameObject.activeInHierarchy == true)
             .Wait(1.2f)
+            // Two presses on its health bar, which shows them.
+            .Click("the chest's health bar", () => Find<TresureChest>()?.hp?.button)
+            .Click("the health bar again", () => Find<TresureChest>()?.hp?.button)
+            .Wait(0.4f)
             .Picture("chest")),
 
         new("chest-reward", (h, t) => h
+            // One tap opens it.
             .Click("the chest", () => Find<TresureChest>()?.tresureButton)
             .Until("the chest's reward", () => Find<TresureChest>()?.tresurePopup?.activeInHierarchy == true, 5f)
             .Wait(0.5f)

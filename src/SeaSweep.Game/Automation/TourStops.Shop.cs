@@ -70,6 +70,13 @@ public static partial class TourStops
             .Then(s => BuyAndClose(s, "5505"))
             .Click("the decor tab", () => Sections()?.tabs[3])
             .Then(s => BuyAndClose(s, "6103"))));
+        stops.Add(new("buy-done-nature", (h, t) => h
+            .Click("the nature tab", () => Sections()?.tabs[4])
+            .Then(s => Buy(s, "6502"))
+            .Wait(0.3f)
+            .Picture("buy-done-nature")
+            .Click("the done view's OK", () => ShopOnPage()?.lastPopUp?.btnBuyDone)
+            .Until("the popup closed", () => ShopOnPage()?.lastPopUp is null or { gameObject.isDestroyed: true })));
         stops.Add(new("inventory", (h, t) => h
             .Click("the book button", () => BookPage()?.openButton ?? View()?.btnlist[1])
             .Until("the book page", () => OnPage(CollectionPage.PageWorldX))

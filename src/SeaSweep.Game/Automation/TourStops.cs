@@ -134,6 +134,25 @@ public static partial class TourStops
             .Click("the result's OK", () => Popups()?.btnResultOk)
             .Until("the result closed", () => Popups()?.secondMachinePopup?.activeInHierarchy == false)),
 
+        new("ad-closed-early", (h, t) => h
+            .Then(s => t.sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.garbageAmount >= GarbageInfo.PieceAmount, 60f))
+            .Wait(0.5f)
+            .Click("the upcycle button", () => Info()?.animeBtnUpcycle)
+            .Until("the machine popup", () => Popups()?.fristMachinePopup?.activeInHierarchy == true)
+            .Until("an advertisement loaded", () => Popups()?.googleAd?.RewardAdsBtn is { interactable: true })
+            .Click("the advertisement choice", () => Popups()?.googleAd?.RewardAdsBtn)
+            .Until("the advertisement", () => HouseAds.Current is { isShowing: true })
+            .Wait(1f)
+            .Click("the advertisement's close control, early", () => HouseAds.Current?.CloseButton)
+            .Until("the word that nothing was earned", () => Popups()?.choiceNotes.adClosedEarly?.activeInHierarchy == true)
+            .Wait(0.3f)
+            .Picture("ad-closed-early")
+            .Click("the plain choice", () => Popups()?.googleAd?.FrontAdsBtn)
+            .Until("the result popup", () => Popups()?.secondMachinePopup?.activeInHierarchy == true, 20f)
+            .Then(CloseFoundNotice)
+            .Click("the result's OK", () => Popups()?.btnResultOk)
+            .Until("the result closed", () => Popups()?.secondMachinePopup?.activeInHierarchy == false)),
+
         // The collection page, then a find, a claim and a chest (TourStops.Collection.cs).
         .. BookPages(),
         .. BookFinds(),
@@ -143,6 +162,9 @@ public static partial class TourStops
 
         // The shop, a purchase of each outcome, the player's items and the outfitted ship (TourStops.Shop.cs).
         .. ShopStops(),
+
+        // The server gone and back: the offline sign, the shop without the link (TourStops.Offline.cs).
+        .. OfflineStops(),
 
         // Next stops start here: on the sea, every popup closed.
         // ---------- the menus: notices, mail, ranking, the side pages and the settings ----------
@@ -237,6 +259,23 @@ public static partial class TourStops
             .Until("the popup closed", () => Settings()?.setLangPopUp?.activeInHierarchy == false)
             .Click("the sea button", () => View()?.btnlist[ViewController.SeaButton])
             .Until("back on the sea", () => View()?.UICamera?.transform.position.X == 0f)),
+
+        new("quit-question", (h, t) => h
+            .Tap("the back key on the sea", Key.Escape)
+            .Until("the quit question", () => View()?.isAskingToQuit == true)
+            .Wait(0.5f)
+            .Picture("quit-question")
+            .Click("keep playing", () => View()?.btnKeepPlaying)
+            .Until("the question closed", () => View()?.isAskingToQuit == false)),
+
+        // What the window shows when no browser takes a link: the desktop reports it as here.
+        new("link-notice", (h, t) => h
+            .Do("a link no browser opened", () => Runtime.Current.app.ReportUrlNotOpened(GameLinks.InstagramUrl))
+            .Until("the link notice", () => Find<LinkNotice>()?.isShowing == true)
+            .Wait(0.5f)
+            .Picture("link-notice")
+            .Click("the notice's close control", () => Find<LinkNotice>()?.btnClose)
+            .Until("the notice closed", () => Find<LinkNotice>()?.isShowing == false)),
     ];
 
     // ---------- where the controls are: the components that own them ----------

@@ -8,7 +8,8 @@ using Shop = SeaSweep.Game.Net.Shop;
 /// <summary>
 /// The in-game scene's one start-up fetch: the found kinds, then the owned items, then the
 /// completed missions, each asked for only after the previous answer, each handed to its screen.
-/// A failed answer ends the fetch there (the channel has already shown its popup).
+/// Without a server the lists come from the copies of their last answers; with neither, the fetch
+/// ends there.
 /// </summary>
 public sealed class CollectionBook : Component
 {
@@ -41,18 +42,19 @@ public sealed class CollectionBook : Component
                 return;
             }
 
+            // Offline with no copy kept either, the sea must still fill: an empty book.
             var found = await Ask<CollectionRes>(Url.Name.Collection);
-            if (found?.trash_array is not { } kinds) return;
+            if ((found?.trash_array ?? (ServerConnect.LinkUp ? null : new List<Net.Collection>())) is not { } kinds) return;
             uiCollection?.GetCollection?.Invoke(kinds);
             stepsDone = 1;
 
             var items = await Ask<ShopRes>(Url.Name.Item);
-            if (items?.inventory is not { } inventory) return;
+            if ((items?.inventory ?? (ServerConnect.LinkUp ? null : new List<Shop>())) is not { } inventory) return;
             GetItem?.Invoke(inventory);
             stepsDone = 2;
 
             var done = await Ask<MissionRes>(Url.Name.Mission);
-            if (done?.mission_arrary is not { } completed) return;
+            if ((done?.mission_arrary ?? (ServerConnect.LinkUp ? null : new List<Mission>())) is not { } completed) return;
             uiCollection?.GetMission?.Invoke(completed);
             stepsDone = 3;
             isFinished = true;
@@ -69,6 +71,25 @@ public sealed class CollectionBook : Component
     private static async Task<T?> Ask<T>(string url) where T : class
     {
         var text = await ServerConnect.Request("GET", url, new FieldMap { { "user_no", UserNo } });
-        return ServerJson.TryParse<T>(text, out var res) ? res : null;
+        var copy = CopyPath(url);
+        if (ServerJson.TryParse<T>(text, out var res))
+        {
+            try { SafeFile.WriteAllText(copy, text!); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { GameLog.Log("[book] " + Path.GetFileName(copy) + " could not be written: " + e.Message); }
+            return res;
+        }
+        // No server: the lists as the server last gave them, so the book, the shop and the sea go on offline.
+        if (!ServerConnect.LinkUp && File.Exists(copy) && ServerJson.TryParse<T>(ReadCopy(copy), out var kept)) return kept;
+        return null;
+    }
+
+    /// <summary>The last answer of one of the three lists, kept in the data folder for a start without the server.</summary>
+    public static string CopyPath(string url) =>
+        Path.Combine(Application.persistentDataPath, "book_" + url[(url.LastIndexOf('/') + 1)..] + ".json");
+
+    private static string? ReadCopy(string path)
+    {
+        try { return File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 }

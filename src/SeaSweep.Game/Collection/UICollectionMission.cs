@@ -3,6 +3,7 @@ using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Screens;
 using SeaSweep.Game.Services;
+using SeaSweep.Game.Settings;
 
 namespace SeaSweep.Game.Collection;
 
@@ -103,21 +104,56 @@ public sealed class UICollectionMission : Component
 
     public void SetOneCountMission() => oneCountMission = 1;
 
+    /// <summary>True from the press until the server's answer to the claim: a second press claims nothing more.</summary>
+    public bool claiming { get; private set; }
+
     public void RewardMission()
     {
         if (gauge == null || gauge.fillAmount != 1f || myMissionData == null) return;
         // The completion mark sits over the button; a press that still reaches it pays nothing again.
-        if (IsFinished) return;
-        onRewarded?.Invoke(myMissionData);
-        popUpControll?.OpenMissionCompletePopUp();
-        var reward = rewardAmount != null && int.TryParse(rewardAmount.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) ? r : myMissionData.mission_reward;
-        UserInfo.Instance.SetCycle(reward);
+        if (IsFinished || claiming) return;
+        // The server pays the reward; without it nothing is paid, and the sign says why.
+        if (!ServerConnect.LinkUp) { ServerConnect.Channel.SayLinkNeeded(LangKey.MissionNeedsLink); return; }
+        _ = Claim(myMissionData);
+    }
+
+    /// <summary>
+    /// One exchange: the server records the mission as completed and pays its reward together, and
+    /// the notice shows the reward only after that answer. A mission the server already had as
+    /// completed moves the slot on and pays nothing.
+    /// </summary>
+    private async Task Claim(MissionData current)
+    {
+        claiming = true;
+        if (rewardBtn != null) rewardBtn.interactable = false;
+        MissionClaimRes? res;
+        try { res = await CollectionManager.Instance.ClaimMission(current.index); }
+        finally
+        {
+            claiming = false;
+            if (rewardBtn != null) rewardBtn.interactable = true;
+        }
         main?.SetCycleAmountText();
-        var current = myMissionData;
+        if (gameObject.isDestroyed || myMissionData != current) return;
+        if (res == null)
+        {
+            GameLog.Log("[missions] the claim of " + current.index + " was refused");
+            return;
+        }
+        if (res.status == 200)
+        {
+            onRewarded?.Invoke(current);
+            popUpControll?.OpenMissionCompletePopUp();
+        }
+        else if (res.status != MissionClaimRes.AlreadyCompleted) return;
+        Advance(current);
+    }
+
+    /// <summary>The slot after its mission was taken: the chain's next mission, or the completion mark on the last.</summary>
+    private void Advance(MissionData current)
+    {
         if (missionEnd.Contains(current.index))
         {
-            // Reported too, so the next start shows the chain as finished instead of paying it again.
-            CollectionManager.Instance.PostUserMission(current.index);
             missionComplete?.SetActive(true);
             ShowClaim();
             return;
@@ -127,7 +163,6 @@ public sealed class UICollectionMission : Component
         var table = uiCollection?.missionDatas is { Count: > 0 } d ? d : UICollection.Table<MissionData>(ContentResources.MissionTable).ToList();
         var next = table.FirstOrDefault(m => m.index == nextCode);
         if (next == null) return;
-        CollectionManager.Instance.PostUserMission(current.index);
         Init(next);
         if (uiCollection != null) uiCollection.RefreshSlot(this);
         else MissionAmount(currentMissionAmount);

@@ -61,6 +61,8 @@ public sealed class EnvItemData
     public int best_or_sale;
     public int dayandnight;
     public string desc = "";
+    /// <summary>The localisation key of the name.</summary>
+    public string langIndex_name = "";
 }
 
 /// <summary>Marks the scene objects that show an item, by the code they show.</summary>

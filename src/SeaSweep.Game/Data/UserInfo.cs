@@ -33,6 +33,8 @@ public sealed class UserInfo
     public bool isTodaySet = true;
     public Action? StartGoalPopUp;
     public Action? ElseTrashPopUp;
+    /// <summary>Today's amount has come from the server (it may come after the sea has started).</summary>
+    public event Action? TodayAmountArrived;
 
     /// <summary>Where the reports go; the server link plugs in here.</summary>
     public IUserReports reports = NoUserReports.Instance;
@@ -74,6 +76,7 @@ public sealed class UserInfo
         {
             reports.PutDailyTrashAmount(garbageAmount);
             userData.current_amount = current_amount;
+            Keep();
         }
     }
 
@@ -84,10 +87,13 @@ public sealed class UserInfo
         {
             current_amount = 0;
             isTodaySet = true;
-            return;
         }
-        current_amount = todayEntries.Sum();
-        if (current_amount >= DailyGoal) isTodaySet = false;
+        else
+        {
+            current_amount = todayEntries.Sum();
+            if (current_amount >= DailyGoal) isTodaySet = false;
+        }
+        TodayAmountArrived?.Invoke();
     }
 
     public void SetTotalAmount(IEnumerable<int>? allEntries) => total_amount = allEntries?.Sum() ?? 0;
@@ -97,6 +103,16 @@ public sealed class UserInfo
         cycle += garbageAmount;
         userData.cycle = cycle;
         reports.PutUserCycle(cycle);
+        Keep();
+    }
+
+    /// <summary>Moves "cycle" by what the server's own change (a purchase, a claim) made of it; nothing is reported.</summary>
+    public void ShiftCycle(int by)
+    {
+        if (by == 0) return;
+        cycle += by;
+        userData.cycle = cycle;
+        Keep();
     }
 
     public void SetCushion()
@@ -104,6 +120,7 @@ public sealed class UserInfo
         cushion_count += 1;
         userData.cushion_count = cushion_count;
         reports.PutUserCushion();
+        Keep();
     }
 
     public void SetAds()
@@ -111,6 +128,7 @@ public sealed class UserInfo
         ads_count += 1;
         userData.ads_count = ads_count;
         reports.PutUserAds();
+        Keep();
     }
 
     public void SetTutorial()
@@ -118,6 +136,7 @@ public sealed class UserInfo
         tutorial = 1;
         userData.tutorial = 1;
         reports.PutUserTutorial();
+        Keep();
     }
 
     public void SetUserShipItemCode(string shipItemCode) { current_ship = shipItemCode; userData.current_ship = shipItemCode; }
@@ -146,6 +165,17 @@ public sealed class UserInfo
     {
         if (string.IsNullOrEmpty(user_no)) return;
         SafeFile.WriteAllText(path, PlayerRecord.WriteStoreShape(userData));
+    }
+
+    /// <summary>
+    /// After every change of a signed-in player: the record here stays as new as the reports in the
+    /// outbox, so a game started without the server, even after a crash, plays on what was earned.
+    /// </summary>
+    private void Keep()
+    {
+        if (string.IsNullOrEmpty(user_no) || !File.Exists(path)) return;
+        try { SafeFile.WriteAllText(path, PlayerRecord.WriteStoreShape(userData)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { GameLog.Log("user_data.json could not be written: " + e.Message); }
     }
 
     public int GetCycle() => cycle;

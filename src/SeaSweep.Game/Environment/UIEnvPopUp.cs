@@ -56,6 +56,14 @@ public sealed class UIEnvPopUp : Component
             shown[i].transform.localPosition = new System.Numerics.Vector3((i - (shown.Count - 1) / 2f) * spacing, 0, 0);
     }
 
+    /// <summary>How many of an item the panel holds, or null when it has no entry for the code (not built yet).</summary>
+    public int? HeldCount(string code)
+    {
+        foreach (var e in enviItems)
+            if (e.envItemCode == code && !e.gameObject.isDestroyed) return e.envitemCount;
+        return null;
+    }
+
     /// <summary>The shop has sold one of these: one more to use, no report from here.</summary>
     public void BuyEnvitem(string code)
     {

@@ -5,6 +5,7 @@ using SeaSweep.Game.Collection;
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Services;
+using SeaSweep.Game.Settings;
 
 namespace SeaSweep.Game.Environment;
 
@@ -27,6 +28,8 @@ public sealed class UiEnvItemFin : Component
 
     public string envItemCode = "";
     public Text? itemCounttxt;
+    /// <summary>The item's name under its picture, in the player's language.</summary>
+    public Text? nameText;
     public int envitemCount;
     public Button? btn;
     public Image? image;
@@ -61,6 +64,11 @@ public sealed class UiEnvItemFin : Component
         envItemCode = data.index;
         InitCount(0);
         if (image != null) image.sprite = Icon(data.sprite_name) ?? image.sprite;
+        if (nameText != null)
+        {
+            nameText.text = data.name;
+            if (data.langIndex_name.Length > 0) nameText.gameObject.AddComponent<LocalizeScript>(l => l.textKey = data.langIndex_name);
+        }
         effects ??= GameObject.FindObjectOfType<EnvironmentEffects>(includeInactive: true);
         if (envItemCode == CloudsCode) clouds = GameObject.FindObjectOfType<Clouds>(includeInactive: true);
         if (envItemCode == Fish) fishes = GameObject.FindObjectOfType<Fishes>(includeInactive: true);

@@ -21,14 +21,10 @@ public sealed class CollectionManager : IUserReports
     private FieldMap Player() => new() { { "user_no", No } };
 
     /// <summary>
-    /// Reports go out without waiting. PUTs carry absolute values (the cycle total, the count
-    /// held), so they leave one after another on the channel's ordered queue.
+    /// Reports go out without waiting, through the outbox: kept until the server acknowledged them,
+    /// in order, one at a time (PUTs carry absolute values, so an older one must not land last).
     /// </summary>
-    private static void Send(string method, string url, FieldMap fields)
-    {
-        if (method != "PUT") { _ = ServerConnect.Request(method, url, fields); return; }
-        ServerConnect.Channel.Enqueue(method, url, fields);
-    }
+    private static void Send(string method, string url, FieldMap fields) => Outbox.Instance.Add(method, url, fields);
 
     // ---- the player record at login ----
 
@@ -141,6 +137,32 @@ public sealed class CollectionManager : IUserReports
 
     /// <summary>A newly found trash kind, by its collection code.</summary>
     public void PostCollection(string trashCode) { var f = Player(); f.Add("trash_code", trashCode); Send("POST", Url.Name.Collection, f); }
+
+    /// <summary>
+    /// Buys one shop item as one exchange the server applies whole (price, balance and item
+    /// together), after every report already waiting. Null when the server refused the request.
+    /// </summary>
+    /// <param name="heldBefore">the count of the answer's item held here when asked, so reports of that count still waiting take the purchase in.</param>
+    public async Task<PurchaseRes?> Purchase(string itemCode, int heldBefore = 0)
+    {
+        var f = Player();
+        f.Add("item_code", itemCode);
+        // The outbox takes the answer's balance in (the local cycle and the cycle reports still waiting).
+        var answer = await Outbox.Instance.Exchange("POST", Url.Name.Purchase, f);
+        if (!answer.IsSuccess || !ServerJson.TryParse<PurchaseRes>(answer.body, out var res)) return null;
+        if (res.status == 200 && res.item_code != null)
+            Outbox.Instance.Shift("/item", "item_count", res.item_count - heldBefore, res.item_code);
+        return res;
+    }
+
+    /// <summary>Takes a mission's reward as one exchange: recorded completed and paid together. Null when refused.</summary>
+    public async Task<MissionClaimRes?> ClaimMission(string missionCode)
+    {
+        var f = Player();
+        f.Add("mission_code", missionCode);
+        var answer = await Outbox.Instance.Exchange("POST", Url.Name.MissionClaim, f);
+        return answer.IsSuccess && ServerJson.TryParse<MissionClaimRes>(answer.body, out var res) ? res : null;
+    }
 
     /// <summary>A mission whose reward was taken, by its mission code.</summary>
     public void PostUserMission(string missionCode) { var f = Player(); f.Add("mission_code", missionCode); Send("POST", Url.Name.Mission, f); }

@@ -2,9 +2,9 @@ namespace SeaSweep.Game.Net;
 
 /// <summary>
 /// The one way to the game server: a method, a full URL and text fields in, the answer body
-/// out. A failed exchange shows the no-connection popup (once at a time), whose only button
-/// quits, and gives the caller no text. The state behind it is the running game's
-/// <see cref="RequestChannel"/>.
+/// out, or no text when the exchange failed (the offline sign then shows; play goes on). The
+/// state behind it is the running game's <see cref="RequestChannel"/>; reports go through the
+/// <see cref="Outbox"/>.
 /// </summary>
 public static class ServerConnect
 {
@@ -25,8 +25,14 @@ public static class ServerConnect
         set => Channel.openPopup = value;
     }
 
-    /// <summary>This run's requests sent (or queued) and not yet answered (reports are not awaited, so this is how to know they have landed).</summary>
-    public static int InFlight => Runtime.IsRunning ? Channel.InFlight : 0;
+    /// <summary>
+    /// This run's requests sent and not yet answered, and the reports waiting in the outbox for a
+    /// server to go to (reports are not awaited, so this is how to know they have landed).
+    /// </summary>
+    public static int InFlight => Runtime.IsRunning ? Channel.InFlight + (Runtime.Current.services.Find<Outbox>() is { CanSend: true } o ? o.Count : 0) : 0;
+
+    /// <summary>False while the server cannot be reached (the offline sign is up).</summary>
+    public static bool LinkUp => !Runtime.IsRunning || Channel.linkUp;
 
     /// <param name="quiet">the caller tells the player itself and offers another try, so no popup is shown.</param>
     public static Task<string?> Request(string method, string url, IReadOnlyList<KeyValuePair<string, string>>? parameters = null, bool quiet = false)

@@ -109,3 +109,25 @@ public sealed class Article
     public string? image_url;
     public DateTime? date;
 }
+
+/// <summary>
+/// The answer to a purchase: status 200 with the balance after and the count now held of the item
+/// whose count changed; status 402 ("not enough cycle") with the balance, and nothing changed.
+/// </summary>
+public sealed class PurchaseRes : Res
+{
+    public const int NotEnoughCycle = 402;
+    public string? message;
+    public int cycle;
+    public string? item_code;
+    public int item_count;
+}
+
+/// <summary>The answer to a mission claim: status 200 with the balance after and the reward paid; 409 when already taken.</summary>
+public sealed class MissionClaimRes : Res
+{
+    public const int AlreadyCompleted = 409;
+    public string? message;
+    public int cycle;
+    public int reward;
+}

@@ -37,6 +37,8 @@ public sealed class Url
     public string TrashRanking => baseUrl + "/trash/ranking";
     public string Item => baseUrl + "/item";
     public string Mission => baseUrl + "/mission";
+    public string MissionClaim => baseUrl + Outbox.MissionClaimPath;
+    public string Purchase => baseUrl + Outbox.PurchasePath;
     public string Article => baseUrl + "/article";
     public string Jwt => baseUrl + "/jwt";
     public string GoogleLogin => baseUrl + "/google/login";

@@ -4,7 +4,7 @@ namespace SeaSweep.Game.Play;
 
 /// <summary>
 /// Poses the chest model by its animator: it rises out of the water when it appears, bobs while it
-/// waits, and its lid swings back on its hinge while "Open" is set.
+/// waits, jolts when knocked, and its lid swings back on its hinge while "Open" is set.
 /// </summary>
 public sealed class ChestPose : Component
 {
@@ -20,9 +20,17 @@ public sealed class ChestPose : Component
     public Vector3 restPosition;
     public Quaternion restRotation = Quaternion.Identity;
 
+    /// <summary>How long a knock's jolt lasts, and how far it tips the chest.</summary>
+    public const float KnockSeconds = 0.25f;
+    public const float KnockAngle = 0.22f;
+
     private Vector3 hinge;
     private float age;
+    private float knock;
     private bool wasOpen;
+
+    /// <summary>A press on its health bar: the chest jolts for a moment.</summary>
+    public void Knock() => knock = KnockSeconds;
 
     /// <summary>How far the lid is open, 0 shut … 1 wide open.</summary>
     public float lidOpen { get; private set; }
@@ -39,6 +47,7 @@ public sealed class ChestPose : Component
     protected override void OnEnable()
     {
         age = 0;
+        knock = 0;
         lidOpen = 0;
         wasOpen = false;
         Pose();
@@ -47,6 +56,7 @@ public sealed class ChestPose : Component
     protected override void Update()
     {
         age += Time.deltaTime;
+        knock = MathF.Max(0, knock - Time.deltaTime);
         var open = animator?.GetBool(TresureChest.OpenKey) ?? false;
         if (open && !wasOpen) sparkle?.Play();
         wasOpen = open;
@@ -61,7 +71,8 @@ public sealed class ChestPose : Component
         var lift = -RiseDepth * (1 - Easing.Apply(Ease.OutBack, rise));
         var bob = 0.05f * MathF.Sin(age * 2.2f);
         transform.localPosition = restPosition + new Vector3(0, lift + bob, 0);
-        transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.06f * MathF.Sin(age * 1.7f)) * restRotation;
+        var jolt = KnockAngle * (knock / KnockSeconds) * MathF.Sin(knock / KnockSeconds * MathF.PI * 3);
+        transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.06f * MathF.Sin(age * 1.7f) + jolt) * restRotation;
         if (model == null) return;
         var angle = LidOpenAngle * Easing.Apply(Ease.OutBack, lidOpen);
         // The lid turns back about its hinge along the chest's rear edge.

@@ -33,6 +33,11 @@ public sealed class GarbageController : Component, IMouseHandler, ICollisionHand
     public float maxMagnitude = 10f;
     public int cushionCount;
     public bool isDrag;
+    /// <summary>The scene's watch over pieces that lie out of reach; none where the scene has none.</summary>
+    public TrashReach? reach;
+    /// <summary>How long this piece has lain still out of the player's reach.</summary>
+    public float strandedFor { get; private set; }
+    private float sinceReachCheck;
 
     private bool IsTutorialPiece => gameObject.CompareTag("Tutorial");
     private bool IsDoughnut => gameObject.CompareTag("Doughnut");
@@ -47,7 +52,23 @@ public sealed class GarbageController : Component, IMouseHandler, ICollisionHand
         currentPosition = transform.position;
     }
 
-    protected override void Update() => ClampToPlayArea();
+    protected override void Start() => reach ??= GameObject.FindObjectOfType<TrashReach>();
+
+    protected override void Update()
+    {
+        ClampToPlayArea();
+        KeepInReach();
+    }
+
+    private void KeepInReach()
+    {
+        if (reach == null || trashRigidbody == null || isDrag || trashRigidbody.isKinematic) return;
+        sinceReachCheck += Time.deltaTime;
+        if (sinceReachCheck < TrashReach.CheckSeconds) return;
+        sinceReachCheck -= TrashReach.CheckSeconds;
+        // A piece under the pointer (the press records its place) is in the player's hand.
+        strandedFor = reach.Watch(trashRigidbody, transform.position, strandedFor, held: listOfPositions.Count > 0);
+    }
 
     private void ClampToPlayArea()
     {

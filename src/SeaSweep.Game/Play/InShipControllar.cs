@@ -15,8 +15,6 @@ public sealed class InShipControllar : Component
     public GameObject? shipDeck;
     public bool isBtnActivel;
     public Button? btnMachine;
-    /// <summary>The blinking upcycle button opens the machine too, so it follows the deck as well.</summary>
-    public Button? btnUpcycle;
     /// <summary>The switch's arrow, pointing the way the deck will go next.</summary>
     public Image? switchIcon;
     public Sprite? iconUp;
@@ -29,17 +27,24 @@ public sealed class InShipControllar : Component
         {
             isBtnActivel = false;
             if (btnMachine != null && !tutorialButton) btnMachine.interactable = false;
-            if (btnUpcycle != null) btnUpcycle.interactable = false;
             if (shipDeck != null) Tweens.MoveY(shipDeck.transform, DownHeight, SlideSeconds, Ease.OutExpo);
         }
         else
         {
             isBtnActivel = true;
             if (btnMachine != null && !tutorialButton) btnMachine.interactable = true;
-            if (btnUpcycle != null) btnUpcycle.interactable = true;
             if (shipDeck != null) Tweens.MoveY(shipDeck.transform, UpHeight, SlideSeconds, Ease.OutExpo);
             if (gameObject.CompareTag(TutorialTag)) gameObject.SetActive(false);
         }
         if (switchIcon != null) switchIcon.sprite = isBtnActivel ? iconDown : iconUp;
+    }
+
+    /// <summary>
+    /// The blinking upcycle button asks for the machine wherever the deck is: a lowered deck comes
+    /// up first, so the press is never lost.
+    /// </summary>
+    public void RaiseDeck()
+    {
+        if (!isBtnActivel) SwitchBtnActive();
     }
 }

@@ -5,8 +5,9 @@ using SeaSweep.Game.Screens;
 namespace SeaSweep.Game.Play;
 
 /// <summary>
-/// The treasure chest that now and then floats up with a batch. Tapped, it opens; a moment later
-/// the reward shows, and closing it grants one skip ticket.
+/// The treasure chest that now and then floats up with a batch. A tap on it opens it, a moment
+/// later the reward shows, and closing it grants one skip ticket. Its health bar beside it is a
+/// control of its own and comes and goes with the chest.
 /// </summary>
 public class TresureChest : Component
 {
@@ -36,6 +37,7 @@ public class TresureChest : Component
         if (hp?.slider != null) hp.slider.value = hp.slider.maxValue;
         tresure?.SetActive(true);
         tresureButton?.gameObject.SetActive(true);
+        hp?.gameObject.SetActive(true);
     }
 
     public void ClickChest()
@@ -61,5 +63,6 @@ public class TresureChest : Component
         popupControll?.GetSkipAd(TicketCount);
         animation?.SetBool(OpenKey, false);
         tresure?.SetActive(false);
+        hp?.gameObject.SetActive(false);
     }
 }

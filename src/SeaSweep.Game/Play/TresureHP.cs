@@ -1,6 +1,9 @@
 namespace SeaSweep.Game.Play;
 
-/// <summary>The chest's small health bar beside it: each press takes a fifth off, down to empty.</summary>
+/// <summary>
+/// The chest's small health bar beside it, a control of its own: each press takes a fifth off,
+/// down to empty. It does not open the chest.
+/// </summary>
 public sealed class TresureHP : Component
 {
     public const float PressDamage = 0.2f;
@@ -8,6 +11,8 @@ public sealed class TresureHP : Component
     public Slider? slider;
     /// <summary>The bar's picture, following the slider.</summary>
     public Image? fill;
+    /// <summary>The bar's own control; its presses call <see cref="ClickTresureChest"/>.</summary>
+    public Button? button;
 
     protected override void Update()
     {

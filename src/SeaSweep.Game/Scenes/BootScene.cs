@@ -6,7 +6,7 @@ using SeaSweep.Game.Startup;
 
 namespace SeaSweep.Game.Scenes;
 
-/// <summary>The first scene: the objects that live for the whole run (app root, sound, overlay).</summary>
+/// <summary>The first scene: the objects that live for the whole run (app root, sound, overlay, the notice of a link that did not open).</summary>
 public static class BootScene
 {
     public const string Name = "Boot";
@@ -16,6 +16,7 @@ public static class BootScene
         new GameObject(App.ObjectName).AddComponent<App>();
         BuildSound();
         new GameObject("FPS").AddComponent<FPSDisplayer>();
+        Screens.LinkNotice.Ensure();
         var cam = SceneKit.MainCamera();
         cam.backgroundColor = Color.black;
     }

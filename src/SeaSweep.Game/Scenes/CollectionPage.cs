@@ -68,8 +68,12 @@ public static class CollectionPage
         return strip ?? Ui.Node(canvas, PageName, new Vector2(PageX, 0));
     }
 
-    /// <summary>Fills <paramref name="page"/>; <paramref name="outfit"/> are the ship's models, which the item half fits.</summary>
-    public static Parts Build(GameObject page, Transform canvas, PopupControll popups, GarbageRespawn respawn, ShipOutfitSet.Outfit outfit)
+    /// <summary>
+    /// Fills <paramref name="page"/>; <paramref name="outfit"/> are the ship's models, which the item half fits.
+    /// The page's notices go on <paramref name="popupLayer"/> (the layer above the menu bar) when there is one.
+    /// </summary>
+    public static Parts Build(GameObject page, Transform canvas, PopupControll popups, GarbageRespawn respawn, ShipOutfitSet.Outfit outfit,
+        Transform? popupLayer = null)
     {
         var parts = new Parts();
         // A page the strip made already has its background and title.
@@ -84,7 +88,7 @@ public static class CollectionPage
         if (page.GetComponent<Image>() == null)
         {
             var back = page.AddComponent<Image>();
-            back.size = new Vector2(1080, 1920);
+            back.size = new Vector2(MenuPages.BackgroundWidth, MenuPages.PageHeight);
             back.color = Color.Hex("#DFF3F7");
             back.gradientBottom = Color.Hex("#A9DCEB");
         }
@@ -108,7 +112,8 @@ public static class CollectionPage
         var tabRow = Ui.Node(root, "Book Tabs", Vector2.Zero);
         parts.bookView = BookView(collectView.transform, book, layout);
         parts.emblemView = EmblemView(collectView.transform, parts, layout);
-        parts.missionView = MissionView(collectView.transform, book, popups, layout, parts);
+        Text? rewardAmount = null;
+        parts.missionView = MissionView(collectView.transform, book, layout, () => rewardAmount);
         var keys = new[] { LangKey.CollectionTabBook, LangKey.CollectionTabEmblems, LangKey.Missions };
         var icons = new[] { "icon_book", "emblem_0", "mission_cushion" };
         var tabs = new Button[3];
@@ -160,6 +165,17 @@ public static class CollectionPage
         });
 
         parts.foundOk = FoundPopup(canvas, book);
+        // The mission notice of the popup controller, unless the menus built it already. It stands
+        // above the whole page (built last on it, or on the popup layer), not inside the book's half:
+        // the halves' switch and the tabs neither draw over it nor take its presses, and My Items
+        // does not hide it.
+        if (popups.missionCompletePopup == null)
+        {
+            var notice = InGameScene.Popup(popupLayer ?? root, "Mission Complete Popup", new Vector2(860, 960), LangKey.MissionCompleteTitle, popups.CloseMissionCompletePopUp, out var panel);
+            rewardAmount = InGameScene.Result(panel, "icon_cycle", LangKey.MissionCompleteCaption, popups.CloseMissionCompletePopUp, out var missionOk);
+            popups.missionCompletePopup = notice;
+            parts.missionOk = missionOk;
+        }
         var controls = page.GetComponent<CollectionPageControls>()!;
         controls.foundOk = parts.foundOk;
         controls.missionOk = parts.missionOk;
@@ -400,31 +416,23 @@ public static class CollectionPage
 
     private static readonly string[] ChainIcons = { "mission_cushion", "icon_book", "icon_trash", "icon_ad", "mission_vip", "mission_dolphin", "mission_meteor", "mission_birds" };
 
-    private static GameObject MissionView(Transform root, UICollection book, PopupControll popups, Layout layout, Parts parts)
+    private static GameObject MissionView(Transform root, UICollection book, Layout layout, Func<Text?> rewardAmount)
     {
         var view = Ui.Node(root, "Missions", Vector2.Zero);
         var chip = Ui.Panel(view.transform, "Hint", new Vector2(0, layout.chipY), new Vector2(760, 84), "panel_dark");
         chip.raycastTarget = false;
         InGameScene.Placed(chip.transform, "Label", Vector2.Zero, new Vector2(720, 70), LangKey.MissionHint, 34, Color.white, bold: true);
 
-        // The notice of the popup controller, built here unless the menus built it already.
-        Text? amount = null;
-        Button? missionOk = null;
-        if (popups.missionCompletePopup == null)
-        {
-            var notice = InGameScene.Popup(root, "Mission Complete Popup", new Vector2(860, 960), LangKey.MissionCompleteTitle, popups.CloseMissionCompletePopUp, out var panel);
-            amount = InGameScene.Result(panel, "icon_cycle", LangKey.MissionCompleteCaption, popups.CloseMissionCompletePopUp, out missionOk);
-            popups.missionCompletePopup = notice;
-        }
-
-        parts.missionOk = missionOk;
         book.missionContents = List(view.transform, "Mission Slots", UICollection.SlotCount, MissionRow, layout);
         book.missionTemplate = MissionSlotTemplate();
         book.onMissionSlotCreated = (i, slot) =>
         {
             slot.transform.localPosition = new Vector3(0, -i * MissionRow, 0);
             if (slot.transform.Find("Icon")?.gameObject.GetComponent<Image>() is { } icon) icon.sprite = Ui.TrySprite(ChainIcons[i]);
-            if (amount != null) slot.onRewarded = m => amount.text = string.Format(CultureInfo.InvariantCulture, "+{0:#,0}", m.mission_reward);
+            slot.onRewarded = m =>
+            {
+                if (rewardAmount() is { } amount) amount.text = string.Format(CultureInfo.InvariantCulture, "+{0:#,0}", m.mission_reward);
+            };
         };
         return view;
     }

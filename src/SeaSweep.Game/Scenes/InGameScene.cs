@@ -29,6 +29,9 @@ public static class InGameScene
         new(-1.9f, -1.4f), new(0.2f, -0.9f), new(1.8f, -0.2f), new(-1.0f, 0.8f), new(0.9f, 1.6f),
     };
 
+    /// <summary>The middle of the batch, which every control leaves free.</summary>
+    public static readonly Vector2 SpawnCentre = new(0f, -1.8f);
+
     // Keys of the placed texts in the localisation table.
 
     internal static string KeyText(int key) => key.ToString(CultureInfo.InvariantCulture);
@@ -81,18 +84,28 @@ public static class InGameScene
             respawn.collectionTrash.Add(TrashTemplate($"special_{i}", splash, 20 + i));
 
         var machine = Machine(ship, info);
+        // A piece that comes to rest under a button or behind the machine drifts back to the batch.
+        root.AddComponent<TrashReach>(r =>
+        {
+            r.home = new Vector3(SpawnCentre.X, 0.05f, SpawnCentre.Y);
+            r.hiders.Add(machine.ani!.gameObject.GetComponent<MeshRenderer>()!);
+        });
         // The mail and ranking buttons sit below every popup of the sea.
         var seaControls = Ui.Node(canvas.transform, "Sea Controls", Vector2.Zero);
+        // So are the ship's buttons (the blinking upcycle button among them): a popup's dim covers them.
+        var shipControls = Ui.Node(canvas.transform, "Ship Controls", Vector2.Zero);
         var popups = MachinePopups(canvas.transform, main, info, machine);
-        ShipButtons(canvas.transform, info, popups, machine);
+        ShipButtons(shipControls.transform, info, popups, machine);
         respawn.tresureChest = Chest(canvas.transform, popups);
         // The first batch comes when the book is built, so the kinds found so far float in it too.
         var collectionPage = CollectionPage.FindOrMakePage(canvas.transform, out var ownPage);
-        var collection = CollectionPage.Build(collectionPage, canvas.transform, popups, respawn, outfit);
+        var collection = CollectionPage.Build(collectionPage, canvas.transform, popups, respawn, outfit, strip.popups);
         // The strip's menu bar leads to its page; a page of our own needs its own way there.
         if (ownPage) CollectionPage.Doorway(canvas.transform, collectionPage);
         info.uICollection = collection.book;
         var shop = ShopSide(canvas, popups, collection.items.inventory);
+        // Trash handed over with a 7001 item is shown by the menus' notice, which then counts it.
+        shop.viewController = strip.view;
         Ocean();
         new GameObject("Banner").AddComponent<BannerAdScript>();
         FloatingRing(splash);
@@ -107,6 +120,8 @@ public static class InGameScene
         SettingsPage.Build(strip.settingsPage, strip.popups, onLanguageChanged: stats.langChange);
         strip.view.onStatisticsOpened = stats.Init;
         GoalNotices.Build(strip.notices, strip.view);
+        OfflineSignSet.Build(strip.notices);
+        SeaSweep.Game.Net.ServerConnect.Channel.popupLayer = strip.popups;
         // The sky view hides the sea's interface; the counters and the menu bar go with it.
         strip.view.gameObject.AddComponent<ActiveWith>(a => { a.source = canvas.gameObject; a.targets = new GameObject?[] { strip.menuCanvas }; });
     }
@@ -122,14 +137,52 @@ public static class InGameScene
         {
             env.uICollection = collection.book;
             shop.uIEnvPopUp = env;
+            // The shop's "held" chips read the panel's counts, which go down as items are used.
+            if (shop.envCounts != null) shop.envCounts.panel = env;
         }
         collection.loader.GetItem = shop.ReceiveItems;
     }
 
     // Up and to the left of the batch, clear of the spawn points.
     public static readonly Vector3 ChestPosition = new(-1.3f, 0.05f, -3.0f);
+    /// <summary>The chest's tap area in reference pixels, about the model as drawn, and where its centre sits from the chest's point.</summary>
+    public static readonly Vector2 ChestTapSize = new(290, 230);
+    public static readonly Vector2 ChestTapOffset = new(0, 40);
+    /// <summary>The health bar's size; it sits just under the tap area, clear of it.</summary>
+    public static readonly Vector2 ChestBarSize = new(240, 50);
+    public static readonly Vector2 ChestBarOffset = new(0, ChestTapOffset.Y - ChestTapSize.Y / 2 - 8 - ChestBarSize.Y / 2);
 
-    /// <summary>The treasure chest: its model in the sea, the control that opens it with its health bar, and the reward popup.</summary>
+    /// <summary>
+    /// The chest's health bar under it: a control of its own (a press takes a fifth off) in a light
+    /// rim so it reads as one, giving way to trash like the chest's tap area.
+    /// </summary>
+    private static TresureHP ChestHealthBar(Transform canvas, GameObject model)
+    {
+        var rim = Ui.Panel(canvas, "Chest HP", Vector2.Zero, ChestBarSize, "", Ui.Cream);
+        rim.cornerRadius = ChestBarSize.Y / 2;
+        rim.gameObject.AddComponent<WorldAnchor>(a => { a.target = model.transform; a.offset = ChestBarOffset; });
+        rim.gameObject.AddComponent<GivesWayToTrash>();
+        var button = rim.gameObject.AddComponent<Button>();
+        var bar = Ui.Panel(rim.transform, "Bar", Vector2.Zero, ChestBarSize - new Vector2(10, 10), "", Color.Hex("#17324D").WithAlpha(0.9f));
+        bar.cornerRadius = (ChestBarSize.Y - 10) / 2;
+        bar.raycastTarget = false;
+        var fill = Ui.Node(bar.transform, "Fill", Vector2.Zero).AddComponent<Image>();
+        fill.size = ChestBarSize - new Vector2(22, 22);
+        fill.type = ImageType.Filled;
+        fill.color = Color.Hex("#FF8C7A");
+        fill.gradientBottom = Color.Hex("#DB554A");
+        fill.cornerRadius = (ChestBarSize.Y - 22) / 2;
+        fill.raycastTarget = false;
+        // The bar is lowered by presses only, never dragged to a value.
+        var slider = bar.gameObject.AddComponent<Slider>();
+        slider.interactable = false;
+        slider.value = 1;
+        var hp = rim.gameObject.AddComponent<TresureHP>(h => { h.slider = slider; h.fill = fill; h.button = button; });
+        button.onClick.AddListener(hp.ClickTresureChest);
+        return hp;
+    }
+
+    /// <summary>The treasure chest: its model in the sea, the control that opens it, its health bar, and the reward popup.</summary>
     private static TresureChest Chest(Transform canvas, PopupControll popups)
     {
         var root = new GameObject("Tresure Chest");
@@ -162,32 +215,23 @@ public static class InGameScene
         model.SetActive(false);
 
         var tap = Ui.Node(canvas, "Chest Button", Vector2.Zero);
-        tap.AddComponent<WorldAnchor>(a => { a.target = model.transform; a.offset = new Vector2(0, 40); });
+        tap.AddComponent<WorldAnchor>(a => { a.target = model.transform; a.offset = ChestTapOffset; });
+        // About the chest's own size on screen, and it gives way to any piece under the pointer.
         var area = tap.AddComponent<Image>();
-        area.size = new Vector2(300, 300);
+        area.size = ChestTapSize;
         area.color = Color.white.WithAlpha(0f);
+        tap.AddComponent<GivesWayToTrash>();
         var button = tap.AddComponent<Button>();
+        button.onClick.AddListener(chest.ClickChest);
         var bubble = Ui.Panel(tap.transform, "Bubble", new Vector2(20, 150), new Vector2(270, 70), "panel");
         bubble.raycastTarget = false;
         Placed(bubble.transform, "Text", new Vector2(0, 2), new Vector2(250, 60), LangKey.ChestTap, 32, Color.Hex("#F08A24"), bold: true);
-        var bar = Ui.Panel(tap.transform, "HP", new Vector2(0, -120), new Vector2(200, 34), "", Color.Hex("#17324D").WithAlpha(0.85f));
-        bar.cornerRadius = 17;
-        bar.raycastTarget = false;
-        var fill = Ui.Node(bar.transform, "Fill", Vector2.Zero).AddComponent<Image>();
-        fill.size = new Vector2(188, 24);
-        fill.type = ImageType.Filled;
-        fill.color = Color.Hex("#FF8C7A");
-        fill.gradientBottom = Color.Hex("#DB554A");
-        fill.cornerRadius = 12;
-        fill.raycastTarget = false;
-        var slider = bar.gameObject.AddComponent<Slider>();
-        slider.value = 1;
-        var hp = tap.AddComponent<TresureHP>(h => { h.slider = slider; h.fill = fill; });
-        button.onClick.AddListener(hp.ClickTresureChest);
-        button.onClick.AddListener(chest.ClickChest);
         chest.tresureButton = button;
-        chest.hp = hp;
         tap.SetActive(false);
+
+        chest.hp = ChestHealthBar(canvas, model);
+        chest.hp.button!.onClick.AddListener(model.GetComponent<ChestPose>()!.Knock);
+        chest.hp.gameObject.SetActive(false);
 
         var popup = Popup(canvas, "Chest Popup", new Vector2(860, 960), LangKey.ChestTitle, chest.ClosePopUp, out var panel);
         Result(panel, "icon_ticket", LangKey.ChestCaption, chest.ClosePopUp, out chest.tresurePopupOk).text = "+1";
@@ -257,15 +301,24 @@ public static class InGameScene
 
         var plain = Choice(panel, "Plain", -35, "button_secondary", "icon_upcycle", LangKey.UpcyclePlain, "×1", out _);
         var reward = Choice(panel, "Reward", -245, "button_primary", "icon_ad", LangKey.UpcycleReward, "×7", out var rewardLabel);
-        var skip = Choice(panel, "Skip", -455, "button_primary", "icon_ticket", LangKey.UpcycleSkip, "×5", out _);
+        var skip = Choice(panel, "Skip", -455, "button_primary", "icon_ticket", LangKey.UpcycleSkip, "×5", out var skipLabel);
         skip.onClick.AddListener(popups.UseSkipAdOpenSecondMachinePopup);
+        // With no ticket the choice looks unavailable and says why.
+        var noTicket = Placed(skip.transform, "Label None", ChoiceCaptionAt, ChoiceCaptionSize, LangKey.UpcycleSkipNone, 46, Color.white, bold: true);
+        noTicket.shadow = skipLabel.shadow;
+        popups.btnSkip = skip;
+        popups.skipLabels = (skipLabel.gameObject, noTicket.gameObject);
         // The tickets held, as a round badge on the ticket's corner.
         var badge = Ui.Panel(skip.transform, "Tickets", new Vector2(-236, 52), new Vector2(66, 66), "", Color.Hex("#F08A24"));
         badge.cornerRadius = 33;
         badge.raycastTarget = false;
         popups.txtSkipAdAmount = Ui.Label(badge.transform, "Count", new Vector2(0, 2), new Vector2(64, 60), "0", 38, Color.white, bold: true);
         popups.txtSkipAdAmount.shadow = Color.Hex("#7A3A06").WithAlpha(0.5f);
-        Placed(panel, "Note", new Vector2(0, -590), new Vector2(820, 60), LangKey.UpcycleFactorNote, 34, Ui.Ink.WithAlpha(0.7f));
+        var note = Placed(panel, "Note", new Vector2(0, -590), new Vector2(820, 60), LangKey.UpcycleFactorNote, 34, Ui.Ink.WithAlpha(0.7f));
+        // In the note's place: an ad closed before its end earned nothing.
+        var early = Placed(panel, "Ad Closed Early", new Vector2(0, -590), new Vector2(840, 60), LangKey.UpcycleAdClosedEarly, 32, Color.Hex("#D5473A"), bold: true);
+        early.gameObject.SetActive(false);
+        popups.choiceNotes = (note.gameObject, early.gameObject);
         rewardLabel.gameObject.AddComponent<AdButtonLabel>(l =>
         {
             l.button = reward;
@@ -315,13 +368,15 @@ public static class InGameScene
         return root;
     }
 
+    private static readonly Vector2 ChoiceCaptionAt = new(10, 4), ChoiceCaptionSize = new(440, 120);
+
     /// <summary>One wide choice button: icon, caption and the factor chip.</summary>
     internal static Button Choice(Transform panel, string name, float y, string sprite, string icon, int captionKey, string factor, out Text label)
     {
         var b = Ui.Button(panel, name, new Vector2(0, y), new Vector2(760, 180), "", () => { }, sprite);
         b.onClick.RemoveAllListeners();
         Ui.Icon(b.transform, "Icon", new Vector2(-290, 6), 118, icon);
-        label = Placed(b.transform, "Label", new Vector2(10, 4), new Vector2(440, 120), captionKey, 46, Color.white, bold: true);
+        label = Placed(b.transform, "Label", ChoiceCaptionAt, ChoiceCaptionSize, captionKey, 46, Color.white, bold: true);
         label.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
         var chip = Ui.Panel(b.transform, "Factor", new Vector2(285, 4), new Vector2(140, 104), "panel");
         chip.raycastTarget = false;
@@ -391,7 +446,6 @@ public static class InGameScene
         face.sprite = Ui.TrySprite("icon_upcycle");
         face.preserveAspect = true;
         var btnUpcycle = up.AddComponent<Button>();
-        btnUpcycle.onClick.AddListener(popups.OpenFirstMachinePopup);
         var tag = Ui.Panel(up.transform, "Tag", new Vector2(0, -118), new Vector2(200, 62), "panel_dark");
         tag.raycastTarget = false;
         Placed(tag.transform, "Text", Vector2.Zero, new Vector2(190, 56), LangKey.UpcycleTag, 34, Color.white, bold: true);
@@ -409,7 +463,6 @@ public static class InGameScene
             // The deck starts up, where the machine's button works.
             c.isBtnActivel = true;
             c.btnMachine = btnMachine;
-            c.btnUpcycle = btnUpcycle;
             c.switchIcon = arrow;
             c.iconUp = Ui.TrySprite("icon_deck_up");
             c.iconDown = Ui.TrySprite("icon_deck_down");
@@ -417,6 +470,9 @@ public static class InGameScene
         sw.onClick.RemoveAllListeners();
         sw.onClick.AddListener(ship.SwitchBtnActive);
         popups.switchBtn = sw;
+        // With the deck lowered the upcycle press brings it up and opens the machine all the same.
+        btnUpcycle.onClick.AddListener(ship.RaiseDeck);
+        btnUpcycle.onClick.AddListener(popups.OpenFirstMachinePopup);
     }
 
     /// <summary>

@@ -24,6 +24,8 @@ public static class MenuPages
     public const float ContentBottom = -790f;
     public const float PageWidth = 1080f;
     public const float PageHeight = 1920f;
+    /// <summary>A page's background reaches past a 10:16 picture's 1200 reference pixels, so the page in view fills it; the strip clip keeps it off its neighbours.</summary>
+    public const float BackgroundWidth = 1240f;
     public const float TitleY = 630f;
     public const float MenuBarY = -872f;
 
@@ -73,9 +75,9 @@ public static class MenuPages
         for (var i = 0; i < Pages.Length; i++) pages[i] = Page(cam, Pages[i]);
 
         // The layers that follow the camera: counters and menu bar below the sea's popups, notices above.
-        var menuCanvas = Layer(cam, "Menu Canvas", MenuSorting);
+        var menuCanvas = SceneKit.Layer(cam, "Menu Canvas", MenuSorting);
         var mainPopup = Ui.Node(menuCanvas.transform, "Main Popup", Vector2.Zero);
-        var noticeCanvas = Layer(cam, "Notice Canvas", NoticeSorting);
+        var noticeCanvas = SceneKit.Layer(cam, "Notice Canvas", NoticeSorting);
 
         // Over the sea while a side page or the mail or ranking is open: no piece can be taken then.
         var shield = Ui.Node(canvas.transform, "Trash Shield", Vector2.Zero);
@@ -85,7 +87,7 @@ public static class MenuPages
         shield.SetActive(false);
 
         var bar = MenuBar(menuCanvas.transform, out var buttons, out var marks);
-        var popups = Layer(cam, "Popup Canvas", PopupSorting);
+        var popups = SceneKit.Layer(cam, "Popup Canvas", PopupSorting);
         var viewGo = new GameObject("ViewController");
         var view = viewGo.AddComponent<ViewController>(v =>
         {
@@ -99,6 +101,8 @@ public static class MenuPages
             v.complete = Sound(viewGo.transform, "Notice Sound", "mission", 0.8f);
         });
         view.ButtonImageChange(ViewController.SeaButton);
+        viewGo.AddComponent<StripClip>(c => c.uiCamera = cam);
+        QuitQuestion(popups.transform, view);
         return new Strip
         {
             shopPage = pages[0],
@@ -114,24 +118,29 @@ public static class MenuPages
         };
     }
 
+    /// <summary>
+    /// Asked when the back key reaches the sea: the quit button is the back key's here, so Escape
+    /// twice quits and a stray press does not; the close control and "keep playing" stay.
+    /// </summary>
+    private static void QuitQuestion(Transform layer, ViewController view)
+    {
+        var pop = UiLoc.Popup(layer, "Quit Popup", new Vector2(820, 580), LangKey.QuitTitle, out var panel, out var close);
+        close.GetComponent<BackButton>()!.enabled = false;
+        close.onClick.AddListener(view.KeepPlaying);
+        UiLoc.Label(panel, "Ask", new Vector2(0, 90), new Vector2(740, 110), LangKey.QuitAsk, 44, Ui.Ink, bold: true);
+        UiLoc.Label(panel, "Hint", new Vector2(0, -5), new Vector2(740, 50), LangKey.QuitHint, 32, Ui.Ink.WithAlpha(0.6f));
+        view.btnKeepPlaying = UiLoc.Control(panel, "Keep Playing", new Vector2(-180, -160), new Vector2(320, 130), LangKey.QuitStay, "button_gray", 42);
+        view.btnQuit = UiLoc.Control(panel, "Quit", new Vector2(180, -160), new Vector2(320, 130), LangKey.QuitConfirm, "button_secondary", 42);
+        BackButton.Mark(view.btnQuit);
+        view.quitPopup = pop;
+    }
+
     private static AudioSource Sound(Transform parent, string name, string clip, float volume)
     {
         var s = new GameObject(name, parent).AddComponent<AudioSource>();
         s.clip = SoundBank.Names.Contains(clip) ? SoundBank.Get(clip) : null;
         s.volume = volume;
         return s;
-    }
-
-    /// <summary>A canvas that is a child of the interface camera, so it stays in view on every page.</summary>
-    private static Canvas Layer(Camera cam, string name, int sorting)
-    {
-        var go = new GameObject(name, cam.transform) { layer = GameObject.UiLayer };
-        go.transform.localPosition = new Vector3(0, 0, -cam.transform.position.Z);
-        go.transform.localScale = new Vector3(1f / Canvas.PixelsPerUnit);
-        var c = go.AddComponent<Canvas>();
-        c.worldCamera = cam;
-        c.sortingOrder = sorting;
-        return c;
     }
 
     private static GameObject Page(Camera cam, (string name, float x, int titleKey, string icon, string top, string bottom) p)
@@ -144,7 +153,7 @@ public static class MenuPages
         c.sortingOrder = PageSorting;
 
         var bg = Ui.Node(root.transform, "Background", Vector2.Zero).AddComponent<Image>();
-        bg.size = new Vector2(PageWidth, PageHeight);
+        bg.size = new Vector2(BackgroundWidth, PageHeight);
         bg.color = Color.Hex(p.top);
         bg.gradientBottom = Color.Hex(p.bottom);
         // Soft bubbles drifting up the background, so a page is never a flat sheet.

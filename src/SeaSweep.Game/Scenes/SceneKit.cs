@@ -38,6 +38,28 @@ public static class SceneKit
         go.transform.localScale = new Vector3(1f / SeaSweep.Engine.UI.Canvas.PixelsPerUnit);
         var canvas = go.AddComponent<Canvas>();
         canvas.worldCamera = cam;
+        go.AddComponent<InterfaceRoot>();
         return canvas;
     }
+
+    /// <summary>The interface camera of the scene now showing, through its root canvas; none between scenes.</summary>
+    public static Camera? InterfaceCamera() =>
+        GameObject.FindObjectOfType<InterfaceRoot>() is { gameObject.isDestroyed: false } root ? root.GetComponent<Canvas>()?.worldCamera : null;
+
+    /// <summary>A canvas that is a child of the interface camera, so it stays in view on every page.</summary>
+    public static Canvas Layer(Camera cam, string name, int sorting)
+    {
+        var go = new GameObject(name, cam.transform) { layer = GameObject.UiLayer };
+        go.transform.localPosition = new Vector3(0, 0, -cam.transform.position.Z);
+        go.transform.localScale = new Vector3(1f / SeaSweep.Engine.UI.Canvas.PixelsPerUnit);
+        var c = go.AddComponent<Canvas>();
+        c.worldCamera = cam;
+        c.sortingOrder = sorting;
+        return c;
+    }
+}
+
+/// <summary>Marks a scene's root canvas, whose camera is the scene's interface camera.</summary>
+public sealed class InterfaceRoot : Component
+{
 }

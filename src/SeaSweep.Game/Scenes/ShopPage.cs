@@ -45,8 +45,8 @@ public static class ShopPage
     {
         var root = page.transform;
         var bg = page.GetComponent<Image>() ?? page.AddComponent<Image>();
-        // Exactly one page wide, so it never covers the neighbouring page of the strip.
-        bg.size = new Vector2(1080, 2200);
+        // As wide as every page's background: the strip clip keeps it off the neighbouring page.
+        bg.size = new Vector2(MenuPages.BackgroundWidth, 2200);
         bg.color = Backdrop;
         bg.gradientBottom = BackdropBottom;
 
@@ -85,7 +85,6 @@ public static class ShopPage
             s.inventory = inventory;
             s.envCounts = envItems;
             s.popupControll = popups;
-            s.viewController = new DirectDebrisCredit();
         });
         // Last, so purchases open above everything else on the page.
         Ui.Node(root, UIShopPage.BuyPopUpParentName, Vector2.Zero);
@@ -310,6 +309,18 @@ public static class ShopPage
         BackButton.Mark(okFail);
         fail.SetActive(false);
 
+        // ---- nothing bought (yet): no connection, or the server refused ----
+        var off = View("Unavailable", LangKey.BuyOfflineTitle);
+        var offLine = UiLoc.Label(off.transform, "Text", new Vector2(0, -170), new Vector2(780, 220), LangKey.BuyNeedsLink, 42, Ui.Ink, bold: true);
+        var okOff = OkButton(off.transform);
+        BackButton.Mark(okOff);
+        off.SetActive(false);
+
+        // ---- the server's answer on its way: over the buy buttons, which cannot be pressed meanwhile ----
+        var waiting = Ui.Panel(o, "Waiting", new Vector2(0, -490), new Vector2(520, 160), "panel_dark");
+        UiLoc.Label(waiting.transform, "Text", new Vector2(0, 2), new Vector2(500, 140), LangKey.BuyWaiting, 50, Color.white, bold: true);
+        waiting.gameObject.SetActive(false);
+
         root.AddComponent<UIBuyPopUp>(p =>
         {
             p.IconItem = icon;
@@ -335,6 +346,10 @@ public static class ShopPage
             p.btnBuyDone = ok;
             p.btnBuyfailure = okFail;
             p.txtShortfall = shortfall;
+            p.unavailable = off;
+            p.txtUnavailable = offLine;
+            p.btnUnavailable = okOff;
+            p.waiting = waiting.gameObject;
         });
         return root;
     });

@@ -50,7 +50,8 @@ public static class SkyViewSet
 
     private static void InGamePhoto(Transform canvas, UiGame ui)
     {
-        var button = RoundButton(canvas, "Photo", new Vector2(430, 445), "icon_camera");
+        var button = RoundButton(canvas, "Photo", new Vector2(430, 400), "icon_camera");
+        Tag(button, LangKey.PhotoButton);
         button.transform.SetAsFirstSibling();
         var cameras = new Camera?[InGameScreenShot.CameraCount];
         for (var i = 0; i < cameras.Length; i++)
@@ -218,6 +219,8 @@ public static class SkyViewSet
         {
             f.audio = Source(go, "splash");
             f.clip = Clip("splash");
+            // The lead's loop while the school swims near the surface.
+            f.clip2 = Clip("fish_swim");
             f.clip3 = Clip("splash");
             f.clip4 = Clip("splash");
             f.volume = 0.7f;
@@ -256,18 +259,26 @@ public static class SkyViewSet
         new Vector2[] { new(-2.4f, -0.9f), new(-1.2f, -0.2f), new(0.2f, -0.7f), new(1.2f, 0.3f), new(1.1f, 1.2f), new(1.9f, 1.6f), new(2.5f, 0.9f), new(1.2f, 0.3f) },
     };
 
+    // Where the patterns hang and how far their stars spread: between the horizon and the sky view's
+    // buttons, inside the viewfinder.
+    private static readonly Vector3 ConstellationCentre = new(0.3f, 0.25f, -14f);
+    private const float ConstellationSpread = 1.0f;
+
     private static Template ConstellationTemplate(int which) => new($"env_constellation_{which}", parent =>
     {
         var root = new GameObject($"env_constellation_{which}", parent);
-        root.transform.localPosition = new Vector3(0.4f, 2.6f, -14f);
+        root.transform.localPosition = ConstellationCentre;
         var stars = new List<GameObject>();
         var seen = new List<Vector2>();
-        foreach (var p in Constellations[which])
+        // Each pattern is centred on the spot, so every one of them keeps to the free sky.
+        var pattern = Constellations[which];
+        var middle = (new Vector2(pattern.Min(q => q.X), pattern.Min(q => q.Y)) + new Vector2(pattern.Max(q => q.X), pattern.Max(q => q.Y))) / 2;
+        foreach (var p in pattern)
         {
             var i = seen.IndexOf(p);
             if (i >= 0) { stars.Add(stars[i]); seen.Add(p); continue; }
             var star = new GameObject($"Star {stars.Count}", root.transform);
-            star.transform.localPosition = new Vector3(p.X * 1.3f, p.Y * 1.3f, 0);
+            star.transform.localPosition = new Vector3((p.X - middle.X) * ConstellationSpread, (p.Y - middle.Y) * ConstellationSpread, 0);
             star.AddComponent<SpriteRenderer>(s =>
             {
                 s.sprite = Ui.TrySprite("particle_star");
@@ -355,6 +366,7 @@ public static class SkyViewSet
         // over it always takes its presses. The sky view's own controls stand on a canvas of their own
         // above, which stays while the game's interface hides.
         var toSky = RoundButton(canvas, "Sky View", new Vector2(430, 600), "icon_sky");
+        Tag(toSky, LangKey.SkyViewButton);
         toSky.transform.SetAsFirstSibling();
         var skyCanvas = SkyCanvas(canvas);
         var skyUi = Ui.Node(skyCanvas.transform, "Sky UI", Vector2.Zero);
@@ -416,6 +428,14 @@ public static class SkyViewSet
         return go;
     }
 
+    /// <summary>The button's name on a dark chip over its lower edge, as the sea's other buttons have.</summary>
+    private static void Tag(Button button, int key)
+    {
+        var tag = Ui.Panel(button.transform, "Tag", new Vector2(0, -76), new Vector2(160, 48), "panel_dark");
+        tag.raycastTarget = false;
+        UiLoc.Label(tag.transform, "Text", Vector2.Zero, new Vector2(156, 44), key, 28, Color.white, bold: true);
+    }
+
     private static Button RoundButton(Transform parent, string name, Vector2 at, string icon)
     {
         var go = Ui.Node(parent, name, at);
@@ -453,7 +473,7 @@ public static class SkyViewSet
     private static GameObject EnvBar(Transform parent, out UIEnvPopUp panel)
     {
         var root = Ui.Node(parent, "Env Items", Vector2.Zero);
-        var back = Ui.Panel(root.transform, "Bar", new Vector2(0, -820), new Vector2(1040, 230), "panel_dark");
+        var back = Ui.Panel(root.transform, "Bar", new Vector2(0, -808), new Vector2(1040, 272), "panel_dark");
         back.color = Color.white.WithAlpha(0.92f);
         var content = Ui.Node(back.transform, "Content", Vector2.Zero);
         panel = root.AddComponent<UIEnvPopUp>(p =>
@@ -467,27 +487,31 @@ public static class SkyViewSet
 
     private static Template EnvEntryTemplate() => new("Env Item", parent =>
     {
-        var slot = Ui.Panel(parent!, "Env Item", Vector2.Zero, new Vector2(136, 176), "panel");
+        // The picture, the count held and the item's name under them.
+        var slot = Ui.Panel(parent!, "Env Item", Vector2.Zero, new Vector2(140, 240), "panel");
         var btn = slot.gameObject.AddComponent<Button>();
-        var icon = Ui.Icon(slot.transform, "Icon", new Vector2(0, 16), 112, "icon_sky");
-        var ring = Ui.Node(slot.transform, "Cool Time", new Vector2(0, 16)).AddComponent<Image>();
-        ring.size = new Vector2(118);
+        var icon = Ui.Icon(slot.transform, "Icon", new Vector2(0, 50), 104, "icon_sky");
+        var ring = Ui.Node(slot.transform, "Cool Time", new Vector2(0, 50)).AddComponent<Image>();
+        ring.size = new Vector2(110);
         ring.sprite = Ui.TrySprite("particle_soft");
         ring.type = ImageType.Filled;
         ring.fillMethod = FillMethod.Radial360;
         ring.fillAmount = 0;
         ring.color = Color.Hex("#06223A").WithAlpha(0.65f);
         ring.raycastTarget = false;
-        var badge = Ui.Panel(slot.transform, "Count", new Vector2(0, -62), new Vector2(96, 46), "", Color.Hex("#F08A24"));
-        badge.cornerRadius = 23;
+        var badge = Ui.Panel(slot.transform, "Count", new Vector2(0, -24), new Vector2(96, 42), "", Color.Hex("#F08A24"));
+        badge.cornerRadius = 21;
         badge.raycastTarget = false;
-        var count = Ui.Label(badge.transform, "Text", new Vector2(0, 1), new Vector2(92, 42), "0", 32, Color.white, bold: true);
+        var count = Ui.Label(badge.transform, "Text", new Vector2(0, 1), new Vector2(92, 40), "0", 30, Color.white, bold: true);
+        var name = Ui.Label(slot.transform, "Name", new Vector2(0, -80), new Vector2(132, 64), "", 25, Ui.Ink, bold: true);
+        name.lineSpacing = 1.0f;
         slot.gameObject.AddComponent<UiEnvItemFin>(e =>
         {
             e.btn = btn;
             e.image = icon;
             e.imgCoolTime = ring;
             e.itemCounttxt = count;
+            e.nameText = name;
         });
         return slot.gameObject;
     });
@@ -523,6 +547,7 @@ public static class SkyViewSet
         var sharer = root.AddComponent<ShareButton>();
         var photoImage = photo;
         sharer.rectT = photoImage;
+        sharer.photo = share;
         sharer.notice = StatisticsPage.Notice(root.transform, 760);
         sharePhoto = ShareChoice(card.transform, "Share Photo", -190, "button_primary", "icon_share", LangKey.PhotoShare, sharer.ClickShareScreenShatButton);
         ShareChoice(card.transform, "Invite", 190, "button_secondary", "icon_home", LangKey.PhotoInvite, sharer.ClickShareTextUrlButton);

@@ -15,6 +15,10 @@ namespace SeaSweep.Game.Scenes;
 public static class StatisticsPage
 {
     public const string RootName = "StatisticsPage";
+    public const string CharityName = "Charity";
+    public const string ShareFrameName = "Share Frame";
+    // The world card's top and the charity button's bottom, with a margin.
+    private const float ShareFrameTop = 820, ShareFrameBottom = -778;
     public const float PageX = Statistics.PageX;
     public const int Bars = 7;
 
@@ -48,7 +52,7 @@ public static class StatisticsPage
     public static Statistics Build(GameObject page)
     {
         var p = page.transform;
-        var bg = Ui.Panel(p, "Background", Vector2.Zero, new Vector2(1080, 1920), "", Page);
+        var bg = Ui.Panel(p, "Background", Vector2.Zero, new Vector2(MenuPages.BackgroundWidth, MenuPages.PageHeight), "", Page);
         bg.cornerRadius = 0;
         bg.gradientBottom = Color.Hex("#C9E9F4");
 
@@ -149,14 +153,20 @@ public static class StatisticsPage
         stats.articleContents.gameObject.AddComponent<ArticleFit>(f => { f.text = stats.articleContents; f.lines = 3; });
 
         // ---- the charity ----
-        var charity = Ui.Button(p, "Charity", new Vector2(0, -706), new Vector2(860, 104), "", () => { }, "button_secondary");
+        var charity = Ui.Button(p, CharityName, new Vector2(0, -706), new Vector2(860, 104), "", () => { }, "button_secondary");
         charity.onClick.RemoveAllListeners();
         var charityLabel = UiLoc.Label(charity.transform, "Label", new Vector2(0, 3), new Vector2(820, 90), LangKey.StatsCharity, 38, Color.white, bold: true);
         charityLabel.shadow = Color.Hex("#7A2A22").WithAlpha(0.45f);
         stats.btnEnvironmentalMovementOrganizationWebSiteLink.Add(charity);
 
         // ---- the share's rectangle and notice ----
-        share.rectT2 = bg;
+        // The picture frames the page's own content, from the world card to the charity button,
+        // clear of the title row (where the strip's counters stand) and of the menu bar below.
+        var frame = Ui.Node(p, ShareFrameName, new Vector2(0, (ShareFrameTop + ShareFrameBottom) / 2)).AddComponent<Image>();
+        frame.size = new Vector2(1040, ShareFrameTop - ShareFrameBottom);
+        frame.color = Color.white.WithAlpha(0f);
+        frame.raycastTarget = false;
+        share.rectT2 = frame;
         share.statShareBtn = shareBtn.gameObject;
         share.notice = Notice(p);
         return stats;

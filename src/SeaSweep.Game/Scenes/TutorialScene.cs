@@ -18,6 +18,8 @@ public static class TutorialScene
     /// <summary>The statistics page's place on the canvas, in reference pixels.</summary>
     private const float StatX = StatisticsPage.PageX * Canvas.PixelsPerUnit;
 
+    public static readonly Vector3 PracticePieceStart = new(0.4f, 0.05f, -1.5f);
+
     private static readonly Color Dim = Color.Hex("#06213A").WithAlpha(0.62f);
 
     /// <summary>A guide card: an icon on a round halo and the words of one key.</summary>
@@ -84,7 +86,11 @@ public static class TutorialScene
         // The statistics page, one page to the right, as in the sea's strip of pages.
         var statPage = StatisticsPage.Place(uiCamera);
         StatisticsPage.Build(statPage);
+        // The step-8 cards sit where the page's charity button is; the tutorial does not speak of it.
+        statPage.transform.Find(StatisticsPage.CharityName)?.gameObject.SetActive(false);
         tutorial.statPage = statPage;
+        // Only the statistics page keeps to its place: the tutorial's own cards follow the camera there on the scene's canvas.
+        root.AddComponent<StripClip>(k => { k.uiCamera = uiCamera; k.pages = [statPage.GetComponent<Canvas>()!]; });
 
         var deck = DeckRig(ship);
 
@@ -103,7 +109,7 @@ public static class TutorialScene
         tutorial.stepButtons[0] = Next(c, "Step1Next", new Vector2(330, 380), s1);
 
         // ---- step 2: six panels on throwing ----
-        string[] icons2 = { "icon_trash", "icon_trash", "icon_upcycle", "icon_deck_up", "icon_trash", "icon_trash" };
+        string[] icons2 = { "icon_trash", "icon_trash", "icon_upcycle", "icon_bank_shot", "icon_trash", "icon_trash" };
         for (var i = 0; i < 6; i++)
         {
             tutorial.step2[i] = Card(c, $"Step2Panel{i + 1}", new Vector2(0, 560), LangKey.TutorialStep2Panel1 + i, icons2[i]);
@@ -113,9 +119,16 @@ public static class TutorialScene
         AdoptRest(tutorial.stepButtons[1]!, tutorial.step2);
 
         // ---- step 3: the practice piece and its hint ----
-        tutorial.stepButtons[2] = Hint(c, "Step3Hint", Card(c, "ThrowHint", new Vector2(0, 560), LangKey.TutorialThrowHint, "icon_trash"));
+        var throwHint = Card(c, "ThrowHint", new Vector2(0, 560), LangKey.TutorialThrowHint, "icon_trash");
+        tutorial.stepButtons[2] = Hint(c, "Step3Hint", throwHint);
         var piece = GameObject.Instantiate(InGameScene.TrashTemplate("trash_bottle", InGameScene.SplashTemplate(), 3, bodyTag: "Tutorial"));
-        piece.transform.position = new Vector3(0.4f, 0.05f, -1.5f);
+        piece.transform.position = PracticePieceStart;
+        // Thrown hard, the practice piece can come to rest under the card; it drifts back from there.
+        root.AddComponent<TrashReach>(r =>
+        {
+            r.home = PracticePieceStart;
+            r.covers.Add(throwHint.GetComponent<Widget>()!);
+        });
         piece.GetComponentInChildren<GarbageController>()!.tutorial = tutorial;
         piece.SetActive(false);
         tutorial.trash = piece;
@@ -258,7 +271,8 @@ public static class TutorialScene
         var second = InGameScene.Popup(canvas, "Tutorial Result Popup", new Vector2(860, 960), LangKey.ResultTitle, () => { }, out var sp);
         sp.localScale = new Vector3(0.9f);
         sp.localPosition = new Vector3(0, -120, 0);
-        InGameScene.Result(sp, "icon_cycle", LangKey.ResultCaption, () => { }, out _).text = "10";
+        // Practice: the caption says the cycle shown is not kept, as the wallet will show.
+        InGameScene.Result(sp, "icon_cycle", LangKey.TutorialPracticeResult, () => { }, out _).text = "10";
         sp.Find("Close")?.gameObject.SetActive(false);
         sp.Find("OK")?.gameObject.SetActive(false);
         return (first, plain, second);

@@ -86,14 +86,16 @@ public sealed class DollyCamera : Component
     {
         if (dollyCamTarget == null) return;
         var step = LookSpeed * Time.deltaTime;
+        // The two look-at points are places in the target's own frame, where it rests in the game
+        // view, so the way back ends exactly where the game camera looked before.
         if (isSkyView)
         {
-            dollyCamTarget.position = MoveTowards(dollyCamTarget.position, SkyLookAt, step);
+            dollyCamTarget.localPosition = MoveTowards(dollyCamTarget.localPosition, SkyLookAt, step);
             isSkyView = false;
         }
         else if (startInGameView)
         {
-            dollyCamTarget.position = MoveTowards(dollyCamTarget.position, GameLookAt, step);
+            dollyCamTarget.localPosition = MoveTowards(dollyCamTarget.localPosition, GameLookAt, step);
             startInGameView = false;
         }
     }

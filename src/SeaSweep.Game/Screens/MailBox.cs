@@ -11,7 +11,8 @@ namespace SeaSweep.Game.Screens;
 /// <summary>
 /// The mail: the articles the server holds in the player's language, listed with their
 /// thumbnails in the first mail popup, read in the second, removed after the third asks.
-/// Removed articles are remembered in the private folder, so they stay removed.
+/// Removed articles are remembered in the private folder, so they stay removed; an article removed
+/// in one language is gone from the other language's list too.
 /// </summary>
 public sealed class MailBox : Component
 {
@@ -38,8 +39,38 @@ public sealed class MailBox : Component
     // The lists by language: a language change shows the one already fetched at once.
     private readonly Dictionary<int, List<Article>> byLanguage = new();
     private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(10) };
-    private HashSet<int>? removed;
+    private Removals? removed;
     private int refreshes;
+
+    /// <summary>What the player removed: the articles by number, and the stories they told in the language they were read in.</summary>
+    private sealed class Removals
+    {
+        public HashSet<int> no { get; set; } = new();
+        public List<RemovedStory> stories { get; set; } = new();
+    }
+
+    private sealed class RemovedStory
+    {
+        public string key { get; set; } = "";
+        public int language { get; set; }
+    }
+
+    /// <summary>
+    /// The same story in another language is published the same moment with the same picture; the
+    /// server numbers each language's article on its own. Null when the article has no date.
+    /// </summary>
+    public static string? StoryKey(Article a) => a.date is { } d
+        ? d.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture) + "|" + (a.image_url ?? "")
+        : null;
+
+    private bool IsRemoved(Article a, int language)
+    {
+        var gone = Removed();
+        if (gone.no.Contains(a.no)) return true;
+        // In its own language only its number counts: two stories of one day and picture stay apart there.
+        var key = StoryKey(a);
+        return key != null && gone.stories.Any(st => st.key == key && st.language != language);
+    }
 
     private static string RemovedPath => Application.persistentDataPath + "/" + RemovedFile;
 
@@ -61,7 +92,7 @@ public sealed class MailBox : Component
     private void OnLanguageChanged()
     {
         if (popups?.firstMailPopup is not { activeSelf: true }) return;
-        if (byLanguage.TryGetValue(Lang.CurrentIndex, out var known)) Show(known);
+        if (byLanguage.TryGetValue(Lang.CurrentIndex, out var known)) Show(known, Lang.CurrentIndex);
         Refresh();
     }
 
@@ -102,15 +133,14 @@ public sealed class MailBox : Component
         if (gameObject.isDestroyed || ticket != refreshes || !ServerJson.TryParse<ArticleRes>(text, out var res)) return;
         var list = res.article_array ?? new List<Article>();
         byLanguage[language] = list;
-        if (language == Lang.CurrentIndex) Show(list);
+        if (language == Lang.CurrentIndex) Show(list, language);
     }
 
-    private void Show(List<Article> list)
+    private void Show(List<Article> list, int language)
     {
-        var gone = Removed();
         articles.Clear();
         foreach (var a in list)
-            if (!gone.Contains(a.no)) articles.Add(a);
+            if (!IsRemoved(a, language)) articles.Add(a);
         Rebuild();
     }
 
@@ -178,10 +208,12 @@ public sealed class MailBox : Component
     {
         if (current == null) return;
         var gone = Removed();
-        gone.Add(current.no);
+        gone.no.Add(current.no);
+        if (StoryKey(current) is { } key && !gone.stories.Any(st => st.key == key && st.language == Lang.CurrentIndex))
+            gone.stories.Add(new RemovedStory { key = key, language = Lang.CurrentIndex });
         try
         {
-            SafeFile.WriteAllText(RemovedPath, JsonSerializer.Serialize(gone.Order().ToList()));
+            SafeFile.WriteAllText(RemovedPath, JsonSerializer.Serialize(new Removals { no = new HashSet<int>(gone.no.Order()), stories = gone.stories }));
         }
         catch (IOException e)
         {
@@ -194,14 +226,24 @@ public sealed class MailBox : Component
         Rebuild();
     }
 
-    private HashSet<int> Removed()
+    private Removals Removed()
     {
         if (removed != null) return removed;
-        removed = new HashSet<int>();
+        removed = new Removals();
         try
         {
-            if (File.Exists(RemovedPath) && JsonSerializer.Deserialize<List<int>>(File.ReadAllText(RemovedPath)) is { } list)
-                removed.UnionWith(list);
+            if (File.Exists(RemovedPath))
+            {
+                var text = File.ReadAllText(RemovedPath);
+                // An earlier game kept the numbers alone, as a list.
+                if (text.TrimStart().StartsWith('['))
+                    removed.no.UnionWith(JsonSerializer.Deserialize<List<int>>(text) ?? new List<int>());
+                else if (JsonSerializer.Deserialize<Removals>(text) is { } saved)
+                {
+                    removed.no.UnionWith(saved.no ?? new HashSet<int>());
+                    removed.stories.AddRange((saved.stories ?? new List<RemovedStory>()).Where(st => st is { key.Length: > 0 }));
+                }
+            }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

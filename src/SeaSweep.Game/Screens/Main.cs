@@ -1,9 +1,11 @@
 using System.Globalization;
 using SeaSweep.Game.Data;
+using SeaSweep.Game.Shop;
 
 namespace SeaSweep.Game.Screens;
 
-/// <summary>The counters (tag "Main"): the hold, "cycle", "debris" and the machine popups' amounts.</summary>
+/// <summary>The counters (tag "Main"): the hold, "cycle", "debris" and the machine popups' amounts.
+/// The wallet reads as the shop does ("23,000"); the hold and the popups' amounts stay plain.</summary>
 public sealed class Main : Component
 {
     public const string Tag = "Main";
@@ -20,11 +22,13 @@ public sealed class Main : Component
     public int cycleAmount;
 
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The wallet counters group thousands, as every price in the shop does.</summary>
+    private static string Wallet(int v) => ShopCodes.Amount(v);
 
     protected override void Awake()
     {
         if (trashText != null) trashText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", 0, maxTrashAmount);
-        if (cycleText != null) cycleText.text = N(0);
+        if (cycleText != null) cycleText.text = Wallet(0);
         SetDebrisText();
         SetCycleAmountText();
     }
@@ -40,13 +44,13 @@ public sealed class Main : Component
     public void SetCycleAmountText()
     {
         cycleAmount = UserInfo.Instance.GetCycle();
-        if (cycleText != null) cycleText.text = N(cycleAmount);
+        if (cycleText != null) cycleText.text = Wallet(cycleAmount);
     }
 
     public void SetDebrisText()
     {
         currentDebrisAmount = UserInfo.Instance.GetDevris();
-        if (debrisText != null) debrisText.text = N(currentDebrisAmount);
+        if (debrisText != null) debrisText.text = Wallet(currentDebrisAmount);
     }
 
     public void SetSecondPopupAmount(int trashAmount)

@@ -20,13 +20,13 @@ public sealed partial class PopupControll
         foreach (var item in items)
             if (int.TryParse(item.item_code, NumberStyles.Integer, CultureInfo.InvariantCulture, out var code) && code == Data.ItemCodes.SkipTicket)
                 skipAdAmount = item.item_count;
-        if (txtSkipAdAmount != null) txtSkipAdAmount.text = N(skipAdAmount);
+        ShowTickets();
     }
 
     public void GetSkipAd(int count)
     {
         skipAdAmount += count;
-        if (txtSkipAdAmount != null) txtSkipAdAmount.text = N(skipAdAmount);
+        ShowTickets();
     }
 
     public void OpenMissionCompletePopUp()

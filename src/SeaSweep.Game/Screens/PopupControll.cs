@@ -29,6 +29,11 @@ public sealed partial class PopupControll : Component
     public GameObject? stopTrash;
     /// <summary>The confirm buttons of the two result popups.</summary>
     public Button? btnResultOk, btnSkipResultOk;
+    /// <summary>The skip choice, and its two captions: with tickets, and with none left.</summary>
+    public Button? btnSkip;
+    public (GameObject? some, GameObject? none) skipLabels;
+    /// <summary>The first popup's note line: the factors, or word that an ad was closed before its end.</summary>
+    public (GameObject? factors, GameObject? adClosedEarly) choiceNotes;
 
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
@@ -38,8 +43,9 @@ public sealed partial class PopupControll : Component
         {
             googleAd.onFrontComplete = OnMachineChoiceDone;
             googleAd.onRewardCompelte = OnMachineChoiceDone;
+            googleAd.onClosedEarly = ShowAdClosedEarly;
         }
-        if (txtSkipAdAmount != null) txtSkipAdAmount.text = N(skipAdAmount);
+        ShowTickets();
         StartCoroutine(Loading());
     }
 
@@ -47,8 +53,32 @@ public sealed partial class PopupControll : Component
     {
         if (fristMachinePopup == null || fristMachinePopup.activeSelf) return;
         if (machine != null && machine.isProcessing) return;
+        ShowTickets();
+        ShowNote(adClosedEarly: false);
         fristMachinePopup.SetActive(true);
         if (switchBtn != null) switchBtn.interactable = false;
+    }
+
+    /// <summary>The ticket count on the skip choice; with none left the choice looks unavailable and says so.</summary>
+    private void ShowTickets()
+    {
+        if (txtSkipAdAmount != null) txtSkipAdAmount.text = N(skipAdAmount);
+        var any = skipAdAmount > 0;
+        if (btnSkip != null) btnSkip.interactable = any;
+        skipLabels.some?.SetActive(any);
+        skipLabels.none?.SetActive(!any);
+    }
+
+    private void ShowNote(bool adClosedEarly)
+    {
+        choiceNotes.factors?.SetActive(!adClosedEarly);
+        choiceNotes.adClosedEarly?.SetActive(adClosedEarly);
+    }
+
+    /// <summary>The ad was closed before it had run to its end: nothing was earned, and the popup says so.</summary>
+    private void ShowAdClosedEarly()
+    {
+        if (fristMachinePopup is { activeSelf: true }) ShowNote(adClosedEarly: true);
     }
 
     public void CloseFirstMachinePopup()
@@ -97,7 +127,7 @@ public sealed partial class PopupControll : Component
         GameLog.Log("skip amount: " + a);
         if (skipTextAmount != null) skipTextAmount.text = string.Format(CultureInfo.InvariantCulture, "{0:#,###}", a * SkipFactor);
         skipAdAmount -= 1;
-        if (txtSkipAdAmount != null) txtSkipAdAmount.text = N(skipAdAmount);
+        ShowTickets();
         UserInfo.Instance.SetAds();
         CollectionManager.Instance.PutCountItemCoud(SkipTicketCode, skipAdAmount);
     }

@@ -203,13 +203,14 @@ public sealed class Tutorial : Component
 
     public void ActiveNineStep()
     {
-        if (count == 1)
+        PanelStep(step9);
+        // The last card carries the final button: the step's Next has nothing left to lead to.
+        if (count == step9.Length - 1)
         {
             count = 0;
             StopReacting(stepButtons[8]);
-            return;
+            Show(stepButtons[8], false);
         }
-        PanelStep(step9);
     }
 
     /// <summary>

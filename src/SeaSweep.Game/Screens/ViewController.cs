@@ -10,9 +10,10 @@ namespace SeaSweep.Game.Screens;
 /// <summary>
 /// The five pages side by side with the sea in the middle: the menu buttons slide the interface
 /// camera, the menu bar and the main popup layer to a page; the back key slides a side page back
-/// and quits on the sea. Also the notices that slide down after trash has been credited.
+/// and, on the sea, asks whether to quit (the question's quit button is the back key's, so a second
+/// press quits). Also the notices that slide down after trash has been credited.
 /// </summary>
-public sealed class ViewController : Component
+public sealed class ViewController : Component, Shop.IBuyDebriesNotice
 {
     public const int ShopButton = 0;
     public const int SeaButton = 2;
@@ -27,10 +28,6 @@ public sealed class ViewController : Component
     public const float DebrisShare = 0.2f;
     public const float DebrisGramsPerUnit = 100f;
 
-    /// <summary>Where English places the two notice numbers, in reference pixels.</summary>
-    public static readonly Vector3 EnglishElseTextPosition = new(53, -7.4f, 0);
-    public static readonly Vector3 EnglishBuyDebrisTextPosition = new(-55, -50, 0);
-
     public Button?[] btnlist = new Button?[6];
     public GameObject?[] buttonMarks = new GameObject?[5];
     public GameObject? todayGoalPopUp;
@@ -44,13 +41,17 @@ public sealed class ViewController : Component
     public GameObject? mainPopup;
     public GameObject? horizontal;
     public GameObject? trashShield;
-    /// <summary>Runs when the statistics page is opened from the sea (the statistics page's Init).</summary>
+    /// <summary>Runs whenever the statistics page comes on screen, from the sea or another page (the statistics page's Init).</summary>
     public Action? onStatisticsOpened;
     public AudioSource? complete;
     public bool isQuit;
+    /// <summary>The question asked before the game quits; without one the back key quits at once.</summary>
+    public GameObject? quitPopup;
+    public Button? btnQuit;
+    public Button? btnKeepPlaying;
 
-    private Vector3 elseTextDefault;
-    private Vector3 buyDebrisTextDefault;
+    // The question is asked once per hold of the key: cancelled while the key is still down, it stays away.
+    private bool askedDuringHold;
 
     /// <summary>World x of the page each menu button opens.</summary>
     public static float TargetX(int button) => button switch
@@ -77,19 +78,18 @@ public sealed class ViewController : Component
         UserInfo.Instance.ElseTrashPopUp = StartElseNotice;
         if (elseText == null && todayElsePopUp != null)
             elseText = todayElsePopUp.GetComponentInChildren<Text>(includeInactive: true);
-        if (elseText != null) elseTextDefault = elseText.transform.localPosition;
-        if (txtbuyDebriesPopUp != null) buyDebrisTextDefault = txtbuyDebriesPopUp.transform.localPosition;
-        LocalizeChanged();
-        LangManager.LocalizeChanged += LocalizeChanged;
+        btnQuit?.onClick.AddListener(ConfirmQuit);
+        btnKeepPlaying?.onClick.AddListener(KeepPlaying);
     }
-
-    protected override void OnDestroy() => LangManager.LocalizeChanged -= LocalizeChanged;
 
     /// <summary>Menu button b: the shield, the statistics start, the slide and the mark.</summary>
     public void OnMenuButton(int button)
     {
         var x = TargetX(button);
         var shieldWasShown = trashShield != null && trashShield.activeSelf;
+        // The figures may have changed on any page since they were fetched; a press on the page
+        // already shown fetches nothing.
+        var alreadyShown = UICamera != null && MathF.Abs(UICamera.transform.position.X - x) < 0.01f;
         if (button == SeaButton)
         {
             if (shieldWasShown) trashShield!.SetActive(false);
@@ -97,7 +97,7 @@ public sealed class ViewController : Component
         else
         {
             if (trashShield != null && !shieldWasShown) trashShield.SetActive(true);
-            if (button == StatisticsButton && !shieldWasShown) onStatisticsOpened?.Invoke();
+            if (button == StatisticsButton && !alreadyShown) onStatisticsOpened?.Invoke();
         }
         Slide(UICamera?.transform, x);
         Slide(menuButton?.transform, x);
@@ -120,7 +120,7 @@ public sealed class ViewController : Component
 
     protected override void Update()
     {
-        if (!Input.GetKey(Key.Escape)) return;
+        if (!Input.GetKey(Key.Escape)) { askedDuringHold = false; return; }
         if (trashShield != null && trashShield.activeSelf)
         {
             trashShield.SetActive(false);
@@ -129,10 +129,28 @@ public sealed class ViewController : Component
         }
         if (horizontal != null && horizontal.transform.position.X == 0f && !isQuit)
         {
-            isQuit = true;
-            Application.Quit();
+            if (quitPopup == null) ConfirmQuit();
+            else if (!quitPopup.activeSelf && !askedDuringHold) AskToQuit();
         }
     }
+
+    /// <summary>Shows the question before quitting; its quit button (or the back key again) ends the game.</summary>
+    public void AskToQuit()
+    {
+        askedDuringHold = true;
+        quitPopup?.SetActive(true);
+    }
+
+    public bool isAskingToQuit => quitPopup != null && quitPopup.activeSelf;
+
+    public void ConfirmQuit()
+    {
+        if (isQuit) return;
+        isQuit = true;
+        Application.Quit();
+    }
+
+    public void KeepPlaying() => quitPopup?.SetActive(false);
 
     // ---- the notices ----
 
@@ -181,20 +199,5 @@ public sealed class ViewController : Component
         yield return new WaitForSeconds(NoticeHoldSeconds);
         if (buyDeriesPopUp != null) Tweens.MoveY(buyDeriesPopUp.transform, NoticeHiddenY, NoticeSlideSeconds);
         UserInfo.Instance.TrashCollect(credited);
-    }
-
-    public void LocalizeChanged()
-    {
-        switch (Lang.CurrentIndex)
-        {
-            case 1:
-                if (elseText != null) elseText.transform.localPosition = EnglishElseTextPosition;
-                if (txtbuyDebriesPopUp != null) txtbuyDebriesPopUp.transform.localPosition = EnglishBuyDebrisTextPosition;
-                break;
-            case 0:
-                if (elseText != null) elseText.transform.localPosition = elseTextDefault;
-                if (txtbuyDebriesPopUp != null) txtbuyDebriesPopUp.transform.localPosition = buyDebrisTextDefault;
-                break;
-        }
     }
 }

@@ -3,7 +3,10 @@ using SeaSweep.Game.Platform.Ads;
 
 namespace SeaSweep.Game.Services;
 
-/// <summary>The banner at the top centre, shown once the ad network is ready.</summary>
+/// <summary>
+/// The banner at the top centre of the sea, shown once the ad network is ready and taken away with
+/// the sea's scene, so the login screen after a logout shows none.
+/// </summary>
 public sealed class BannerAdScript : Component
 {
     public string gameId = AdSettings.BannerGameId;
@@ -16,6 +19,8 @@ public sealed class BannerAdScript : Component
         Advertisement.Banner.SetPosition(BannerPosition.TOP_CENTER);
         StartCoroutine(ShowBannerWhenInitialized());
     }
+
+    protected override void OnDestroy() => Advertisement.Banner.Hide();
 
     private IEnumerator ShowBannerWhenInitialized()
     {

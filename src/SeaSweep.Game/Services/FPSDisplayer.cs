@@ -4,7 +4,8 @@ namespace SeaSweep.Game.Services;
 
 /// <summary>
 /// A diagnostic overlay: smoothed frame time and rate, and the managed heap's reserved,
-/// used and spare megabytes, in four yellow lines at the top left. F3 shows and hides it.
+/// used and spare megabytes, in four yellow lines on the left, below the banner and the counters.
+/// F3 shows and hides it.
 /// </summary>
 public sealed class FPSDisplayer : Component, IGuiDrawer
 {
@@ -47,7 +48,13 @@ public sealed class FPSDisplayer : Component, IGuiDrawer
         ShowUnusedReservedMemory(gui);
     }
 
-    private void Line(Gui gui, float y, string text) => gui.Label(new Rect(0, y, width, height * 2 / 100), text, style!);
+    /// <summary>
+    /// The block's top, as a share of the screen's height: below the banner, the counters and the
+    /// sea's left-hand buttons, over open water, so the overlay hides nothing a player reads.
+    /// </summary>
+    public const int TopPercent = 33;
+
+    private void Line(Gui gui, float y, string text) => gui.Label(new Rect(0, height * TopPercent / 100 + y, width, height * 2 / 100), text, style!);
 
     public string FrameLine() => string.Format(CultureInfo.CurrentCulture, "{0:0.0} ms ({1:0.} fps)", deltaTime * 1000f, 1f / deltaTime);
     public string ReservedLine() => string.Format(CultureInfo.CurrentCulture, "사용가능한 메모리: {0}MB", ConvertBytesToMegabytes(totalReservedMemory).ToString("N2", CultureInfo.CurrentCulture));

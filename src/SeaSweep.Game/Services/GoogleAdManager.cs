@@ -19,6 +19,8 @@ public sealed class GoogleAdManager : Component
     public GarbageInfo? garbageInfo;
     public Action? onRewardCompelte;
     public Action? onFrontComplete;
+    /// <summary>Raised when an ad is closed before its reward was earned.</summary>
+    public Action? onClosedEarly;
     public RewardedAd? rewardedAd;
 
     private RequestConfiguration configuration = new();
@@ -51,6 +53,7 @@ public sealed class GoogleAdManager : Component
         var unit = isTestMode ? AdSettings.TestRewardedUnit : AdSettings.LiveRewardedUnit;
         var ad = new RewardedAd(unit);
         ad.OnUserEarnedReward += HandleUserEarnedReward;
+        ad.OnAdClosed += () => { if (!ad.rewardEarned) onClosedEarly?.Invoke(); };
         rewardedAd = ad;
         ad.LoadAd(new AdRequest());
     }

@@ -41,7 +41,8 @@ public sealed class CameraSky : Component
 
 /// <summary>
 /// Day or night by the local clock, and a sea that gets cleaner in five steps as the day's
-/// trash grows. Applied at start and then once a minute, so the sky turns while the game runs.
+/// trash grows. Applied at start, again as soon as today's amount has come from the server (the
+/// sea may start before it), and then once a minute, so the sky turns while the game runs.
 /// </summary>
 public sealed class OceanColor : Component
 {
@@ -68,6 +69,15 @@ public sealed class OceanColor : Component
         dayAndNight ??= Runtime.Current.render;
         screenShotSky = screenShot?.GetComponent<CameraSky>();
         SetTimeOceanColor();
+        UserInfo.Instance.TodayAmountArrived += SetTimeOceanColor;
+        listening = true;
+    }
+
+    private bool listening;
+
+    protected override void OnDestroy()
+    {
+        if (listening && Runtime.IsRunning) UserInfo.Instance.TodayAmountArrived -= SetTimeOceanColor;
     }
 
     protected override void Update()

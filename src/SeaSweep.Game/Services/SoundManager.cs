@@ -4,7 +4,8 @@ namespace SeaSweep.Game.Services;
 /// <summary>
 /// Background music (day or night, chosen once at start by the local clock) and the short
 /// interface and game sounds. Effects can be switched off as a whole; other parts read
-/// <see cref="OffSfxSoound"/> before playing sounds of their own.
+/// <see cref="OffSfxSoound"/> before playing sounds of their own. The two switches are the
+/// player's choice and are kept in the preferences, so they hold across sign-ins and restarts.
 /// </summary>
 public sealed class SoundManager : Component
 {
@@ -35,9 +36,25 @@ public sealed class SoundManager : Component
         GameObject.DontDestroyOnLoad(gameObject);
     }
 
+    /// <summary>Preference keys of the two switches (1 on, 0 off; missing means on).</summary>
+    public const string MusicPrefKey = "MusicOn";
+    public const string EffectsPrefKey = "EffectsOn";
+
+    /// <summary>Whether the music switch is on: what a settings page shows when it opens.</summary>
+    public bool MusicOn { get; private set; } = true;
+    /// <summary>Whether the effects switch is on.</summary>
+    public bool EffectsOn => !OffSfxSoound;
+
     protected override void Start()
     {
         if (Instance != this) return;
+        ChooseMusic();
+        if (PlayerPrefs.GetInt(MusicPrefKey, 1) == 0) OffBgmMusic();
+        if (PlayerPrefs.GetInt(EffectsPrefKey, 1) == 0) OffBtnSound();
+    }
+
+    private void ChooseMusic()
+    {
         var h = Clock.Now.Hour;
         if (h >= 19 || h <= 6)
         {
@@ -83,8 +100,14 @@ public sealed class SoundManager : Component
         return v;
     }
 
-    public void OffBgmMusic() { if (CurrentMusic is { } m) { Built(m); m.volume = 0; } }
-    public void OnBgmMusic() { if (CurrentMusic is { } m) m.volume = Built(m); }
+    public void OffBgmMusic() { if (CurrentMusic is { } m) { Built(m); m.volume = 0; } Remember(MusicPrefKey, MusicOn = false); }
+    public void OnBgmMusic() { if (CurrentMusic is { } m) m.volume = Built(m); Remember(MusicPrefKey, MusicOn = true); }
+
+    private static void Remember(string key, bool on)
+    {
+        var value = on ? 1 : 0;
+        if (PlayerPrefs.GetInt(key, 1) != value) PlayerPrefs.SetInt(key, value);
+    }
 
     public void OffBtnSound() => SetButtonVolume(off: true);
     public void OnBtnSound() => SetButtonVolume(off: false);
@@ -94,6 +117,7 @@ public sealed class SoundManager : Component
         foreach (var s in new[] { btnSound, btnCloseSound, btnScreenShotSound })
             if (s != null) s.volume = off ? BuiltThenZero(s) : Built(s);
         OffSfxSoound = off;
+        Remember(EffectsPrefKey, !off);
     }
 
     private float BuiltThenZero(AudioSource s)

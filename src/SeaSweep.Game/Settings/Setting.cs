@@ -52,7 +52,11 @@ public sealed class Setting : Component
         var consent = UserInfo.Instance.message_consent == 1;
         onNotice?.SetActive(consent);
         offNotice?.SetActive(!consent);
-        if (noticeSwitch != null) noticeSwitch.isOn = consent;
+        noticeSwitch?.Show(consent);
+        // The sound switches show what the sound plays now, not a fresh page's default.
+        var sound = SoundManager.Instance;
+        ShowSound(onBgm, offBgm, bgmSwitch, sound?.MusicOn ?? true);
+        ShowSound(onSfx, offSfx, sfxSwitch, sound?.EffectsOn ?? true);
         LocalizeChanged();
 
         btnInstargarm?.onClick.AddListener(() => Application.OpenURL(GameLinks.InstagramUrl));
@@ -60,10 +64,10 @@ public sealed class Setting : Component
         btnAppRating?.onClick.AddListener(() => Application.OpenURL(GameLinks.storeUrl));
         btnPoll?.onClick.AddListener(() => Application.OpenURL(GameLinks.PollUrl));
 
-        btnOffBgm?.onClick.AddListener(() => { offBgm?.SetActive(false); onBgm?.SetActive(true); SoundManager.Instance?.OnBgmMusic(); Flip(bgmSwitch); });
-        btnOnBgm?.onClick.AddListener(() => { offBgm?.SetActive(true); onBgm?.SetActive(false); SoundManager.Instance?.OffBgmMusic(); Flip(bgmSwitch); });
-        btnOffSfx?.onClick.AddListener(() => { offSfx?.SetActive(false); onSfx?.SetActive(true); SoundManager.Instance?.OnBtnSound(); Flip(sfxSwitch); });
-        btnOnSfx?.onClick.AddListener(() => { offSfx?.SetActive(true); onSfx?.SetActive(false); SoundManager.Instance?.OffBtnSound(); Flip(sfxSwitch); });
+        btnOffBgm?.onClick.AddListener(() => { offBgm?.SetActive(false); onBgm?.SetActive(true); SoundManager.Instance?.OnBgmMusic(); bgmSwitch?.SlideTo(true); });
+        btnOnBgm?.onClick.AddListener(() => { offBgm?.SetActive(true); onBgm?.SetActive(false); SoundManager.Instance?.OffBgmMusic(); bgmSwitch?.SlideTo(false); });
+        btnOffSfx?.onClick.AddListener(() => { offSfx?.SetActive(false); onSfx?.SetActive(true); SoundManager.Instance?.OnBtnSound(); sfxSwitch?.SlideTo(true); });
+        btnOnSfx?.onClick.AddListener(() => { offSfx?.SetActive(true); onSfx?.SetActive(false); SoundManager.Instance?.OffBtnSound(); sfxSwitch?.SlideTo(false); });
         btnOnNotice?.onClick.AddListener(() => _ = SetConsent("0"));
         btnOffNotice?.onClick.AddListener(() => _ = SetConsent("1"));
 
@@ -92,7 +96,12 @@ public sealed class Setting : Component
         if (started) LangManager.LocalizeChanged -= LocalizeChanged;
     }
 
-    private static void Flip(Switch? s) => s?.OnClickSwitchButton();
+    private static void ShowSound(GameObject? markOn, GameObject? markOff, Switch? sw, bool on)
+    {
+        markOn?.SetActive(on);
+        markOff?.SetActive(!on);
+        sw?.Show(on);
+    }
 
     /// <summary>Greeting, description and language markers in the current language.</summary>
     public void LocalizeChanged()
@@ -142,7 +151,7 @@ public sealed class Setting : Component
         var on = consent == "1";
         onNotice?.SetActive(on);
         offNotice?.SetActive(!on);
-        if (noticeSwitch != null && noticeSwitch.isOn != on) noticeSwitch.OnClickSwitchButton();
+        noticeSwitch?.SlideTo(on);
     }
 
     // ---- nickname ----

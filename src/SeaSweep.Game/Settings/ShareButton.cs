@@ -15,6 +15,11 @@ public sealed class ShareButton : Component
 
     /// <summary>The rectangle of the photo share.</summary>
     public Widget? rectT;
+    /// <summary>
+    /// The photo itself: while it holds a picture, the photo share sends that picture as it was
+    /// taken (the scene's pixels, its own aspect) instead of reading its frame back from the screen.
+    /// </summary>
+    public Image? photo;
     /// <summary>The rectangle of the statistics page's share.</summary>
     public Widget? rectT2;
     public int width, height, widthT2, heightT2;
@@ -42,7 +47,14 @@ public sealed class ShareButton : Component
     public void ClickShareTextUrlButton() => StartCoroutine(ShareTextUrl());
     public void ClickShareSatPageUrlButton() => StartCoroutine(SatPageShareTextUrl());
 
-    public IEnumerator TakeSSAndShare() => Capture(rectT, width, height, PhotoFile, hide: null);
+    public IEnumerator TakeSSAndShare() =>
+        photo?.sprite is { } picture ? SharePicture(picture, PhotoFile) : Capture(rectT, width, height, PhotoFile, hide: null);
+
+    private IEnumerator SharePicture(Sprite picture, string file)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        Save(file, Encode(picture.width, picture.height, picture.rgba, 4));
+    }
     public IEnumerator SatPageTakeSSAndShare() => Capture(rectT2, widthT2, heightT2, StatPageFile, hide: statShareBtn);
 
     private IEnumerator Capture(Widget? rect, int w, int h, string file, GameObject? hide)
@@ -63,15 +75,7 @@ public sealed class ShareButton : Component
                 notice?.Show(LangKey.ShareFailed, "—");
                 yield break;
             }
-            var path = Path.Combine(Application.temporaryCachePath, file);
-            try { SafeFile.WriteAllBytes(path, EncodePng(picture)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Nothing is handed on when the file could not be written.
-                notice?.Show(LangKey.ShareFailed, e.Message);
-                yield break;
-            }
-            Report(Sheet()?.Share(new ShareRequest(null, null, path)));
+            Save(file, EncodePng(picture));
         }
         finally
         {
@@ -79,38 +83,56 @@ public sealed class ShareButton : Component
         }
     }
 
+    /// <summary>Writes the picture to the cache folder and hands it to the share sheet.</summary>
+    private void Save(string file, byte[] png)
+    {
+        var path = Path.Combine(Application.temporaryCachePath, file);
+        try { SafeFile.WriteAllBytes(path, png); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing is handed on when the file could not be written.
+            notice?.Show(LangKey.ShareFailed, e.Message);
+            return;
+        }
+        Report(Sheet()?.Share(new ShareRequest(null, null, path)), copiedWords: false);
+    }
+
     public IEnumerator ShareTextUrl()
     {
         shareMessage = ShippedLang.Placed(LangKey.ShareMessage);
         yield return WaitForEndOfFrame.Instance;
-        Report(Sheet()?.Share(new ShareRequest(shareMessage, GameLinks.ShareLink, null)));
+        Report(Sheet()?.Share(new ShareRequest(shareMessage, GameLinks.ShareLink, null)), copiedWords: true);
     }
 
     public IEnumerator SatPageShareTextUrl() => ShareTextUrl();
 
     private IShareSheet? Sheet() => sheet ?? GameObject.FindObjectOfType<ShareLayer>()?.sheet;
 
-    private void Report(ShareOutcome? outcome)
+    /// <summary>Says what was done: the picture saved, the words copied, or both.</summary>
+    private void Report(ShareOutcome? outcome, bool copiedWords)
     {
         if (notice == null || outcome == null) return;
         if (!outcome.ok) notice.Show(LangKey.ShareFailed, outcome.error ?? "");
-        else if (outcome.savedTo != null) notice.Show(LangKey.ShareSaved, outcome.savedTo);
+        else if (outcome.savedTo != null) notice.Show(copiedWords ? LangKey.ShareSaved : LangKey.SharePictureSaved, outcome.savedTo);
         else notice.Show(LangKey.ShareCopied, "");
     }
 
     /// <summary>RGB rows top to bottom as an opaque PNG.</summary>
-    public static byte[] EncodePng(RgbImage image)
+    public static byte[] EncodePng(RgbImage image) => Encode(image.width, image.height, image.rgb, 3);
+
+    /// <summary>Rows top to bottom of 3 (RGB) or 4 (RGBA) bytes a pixel, as an opaque PNG.</summary>
+    private static byte[] Encode(int width, int height, byte[] pixels, int bytesPerPixel)
     {
-        var rgba = new byte[image.width * image.height * 4];
-        for (int i = 0, j = 0; i < image.width * image.height; i++, j += 3)
+        var rgba = new byte[width * height * 4];
+        for (int i = 0, j = 0; i < width * height; i++, j += bytesPerPixel)
         {
-            rgba[i * 4] = image.rgb[j];
-            rgba[i * 4 + 1] = image.rgb[j + 1];
-            rgba[i * 4 + 2] = image.rgb[j + 2];
+            rgba[i * 4] = pixels[j];
+            rgba[i * 4 + 1] = pixels[j + 1];
+            rgba[i * 4 + 2] = pixels[j + 2];
             rgba[i * 4 + 3] = 255;
         }
-        var info = new SKImageInfo(image.width, image.height, SKColorType.Rgba8888, SKAlphaType.Opaque);
-        using var sk = SKImage.FromPixelCopy(info, rgba, image.width * 4) ?? throw new InvalidOperationException("could not wrap the picture");
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Opaque);
+        using var sk = SKImage.FromPixelCopy(info, rgba, width * 4) ?? throw new InvalidOperationException("could not wrap the picture");
         using var data = sk.Encode(SKEncodedImageFormat.Png, 100) ?? throw new InvalidOperationException("could not encode the picture");
         return data.ToArray();
     }

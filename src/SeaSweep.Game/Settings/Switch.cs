@@ -38,27 +38,55 @@ public sealed class Switch : Component
         if (switchHandle != null) switchHandle.sprite = isOn ? switchOn : switchOff;
     }
 
-    public void OnClickSwitchButton()
+    public void OnClickSwitchButton() => SlideTo(!isOn);
+
+    /// <summary>
+    /// Slides the handle to one end. A press while it is still sliding turns the same slide round,
+    /// so the handle always ends where the switch's state says, however fast the presses come.
+    /// </summary>
+    public void SlideTo(bool on)
     {
-        isOn = !isOn;
+        isOn = on;
         if (button != null) button.interactable = false;
-        StartCoroutine(Slide());
+        if (!sliding) StartCoroutine(Slide());
+    }
+
+    /// <summary>Puts the handle at one end at once (a page that opens shows the state it finds).</summary>
+    public void Show(bool on)
+    {
+        isOn = on;
+        if (slider != null) slider.value = on ? 1f : 0f;
+        PlaceHandle(on ? 1f : 0f);
+        if (switchHandle != null) switchHandle.sprite = on ? switchOn : switchOff;
+    }
+
+    private bool sliding;
+
+    // A hidden page stops its routines: a slide cut short ends where the state says.
+    protected override void OnDisable()
+    {
+        if (!sliding) return;
+        sliding = false;
+        Show(isOn);
+        if (button != null) button.interactable = true;
     }
 
     private IEnumerator Slide()
     {
-        var end = isOn ? 1f : 0f;
-        var picture = isOn ? switchOn : switchOff;
-        while (slider != null && slider.value != end)
+        sliding = true;
+        while (slider != null && slider.value != End)
         {
             var step = Time.smoothDeltaTime * SlideSpeed;
-            slider.value = end > slider.value ? slider.value + step : slider.value - step;
+            slider.value = End > slider.value ? Math.Min(End, slider.value + step) : Math.Max(End, slider.value - step);
             yield return null;
         }
-        if (switchHandle != null) switchHandle.sprite = picture;
+        sliding = false;
+        if (switchHandle != null) switchHandle.sprite = isOn ? switchOn : switchOff;
         yield return WaitForEndOfFrame.Instance;
-        if (button != null) button.interactable = true;
+        if (button != null && !sliding) button.interactable = true;
     }
+
+    private float End => isOn ? 1f : 0f;
 
     private void PlaceHandle(float v)
     {

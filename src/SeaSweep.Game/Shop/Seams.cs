@@ -12,27 +12,19 @@ public interface IBuyDebriesNotice
 }
 
 /// <summary>
-/// Until the menus' notice is in the scene: credits the trash a handed-over item is worth
-/// (price × 0.2 × 100, in single precision, truncated), straight into the day's and total trash.
-/// </summary>
-public sealed class DirectDebrisCredit : IBuyDebriesNotice
-{
-    public const float Share = 0.2f, Grams = 100f;
-    public static int Credit(int price) => (int)(price * Share * Grams);
-    public void StartBuyDebriesNotice(int amount) => UserInfo.Instance.TrashCollect(Credit(amount));
-}
-
-/// <summary>
-/// The environment items held, by code, as the shop's entries show them: counted from the
-/// owned-item list and raised by one per purchase, like the environment panel's own counts.
+/// The environment items held, by code, as the shop's entries show them. Where the sky view's
+/// panel is in the scene its counts are the ones that hold (using an item there spends one), so the
+/// shop reads them; without a panel it counts from the owned-item list and the purchases.
 /// </summary>
 public sealed class EnvItemCounts : Component
 {
     public List<Shop> items { get; set; } = new();
     public readonly Dictionary<string, int> counts = new();
     public Action? changed;
+    /// <summary>The sky view's panel, whose entries own the counts once it is built.</summary>
+    public SeaSweep.Game.Environment.UIEnvPopUp? panel;
 
-    public int Count(string code) => counts.TryGetValue(code, out var n) ? n : 0;
+    public int Count(string code) => panel?.HeldCount(code) ?? (counts.TryGetValue(code, out var n) ? n : 0);
 
     public void InstantiateItemCode()
     {

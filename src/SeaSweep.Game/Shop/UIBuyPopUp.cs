@@ -45,6 +45,14 @@ public sealed class UIBuyPopUp : Component
     public Button? btnBuyDone, btnBuyfailure;
     /// <summary>The missing amount on the failure view.</summary>
     public Text? txtShortfall;
+    /// <summary>The view that says why nothing was bought (no connection, or the server refused), its line and its button.</summary>
+    public GameObject? unavailable;
+    public Text? txtUnavailable;
+    public Button? btnUnavailable;
+    /// <summary>Shown over the buy buttons while the server's answer is on its way.</summary>
+    public GameObject? waiting;
+    /// <summary>The count held of an item code before the purchase (tickets under "6700"), so the answer's count tells what was added.</summary>
+    public Func<string, int>? heldBefore;
     public Action<string>? onbuy, buyEnvItem;
     public Action<int>? onbuyskipAd, onBuyDeriesPrice;
 
@@ -106,60 +114,109 @@ public sealed class UIBuyPopUp : Component
         }
         btnBuyDone?.onClick.AddListener(Done);
         btnBuyfailure?.onClick.AddListener(Done);
+        btnUnavailable?.onClick.AddListener(Done);
     }
 
-    /// <summary>Buying with cycle: a balance equal to the price is enough.</summary>
+    /// <summary>Buying with cycle: a balance equal to the price is enough. The server decides; the popup shows its answer.</summary>
     public void BuyWithCycle()
     {
         if (record == null || settled) return;
-        settled = true;
-        if (btnBuy != null) btnBuy.interactable = false;
         SoundManager.Instance?.PlayBtnSound();
+        if (!ServerConnect.LinkUp) { ShowUnavailable(LangKey.BuyNeedsLink); return; }
         var store = UserInfo.Instance;
         if (store.GetCycle() < record.price)
         {
-            if (txtShortfall != null) txtShortfall.text = ShopCodes.Amount(record.price - store.GetCycle());
-            Show(buyfailure, true);
-            Show(buyPopUp, false);
+            settled = true;
+            ShowShortfall(store.GetCycle());
             return;
         }
-        store.SetCycle(-record.price);
-        GameObject.FindWithTag(Main.Tag)?.GetComponent<Main>()?.SetCycleAmountText();
-        var code = ShopCodes.Code(record.index);
-        var env = code is >= 6500 and <= 6599;
-        ShowDone(env);
-        if (code < ShopCodes.FirstCountedItem)
-        {
-            CollectionManager.Instance.PostItemCode(record.index);
-            onbuy?.Invoke(record.index);
-        }
-        else
-        {
-            buyEnvItem?.Invoke(record.index);
-            CollectionManager.Instance.PostCountItemCode(record.index, 1);
-        }
+        _ = Buy(record, handedOver: false);
     }
 
-    /// <summary>An item of price kind 7001, handed over without spending cycle.</summary>
+    /// <summary>An item of price kind 7001, handed over without spending cycle, once the server has recorded it.</summary>
     public void HandOver()
     {
         if (record == null || settled) return;
-        settled = true;
-        if (btnDebrisBuy != null) btnDebrisBuy.interactable = false;
         SoundManager.Instance?.PlayBtnSound();
-        var code = ShopCodes.Code(record.index);
-        if (code < ShopCodes.FirstTicketPack)
+        if (!ServerConnect.LinkUp) { ShowUnavailable(LangKey.BuyNeedsLink); return; }
+        _ = Buy(record, handedOver: true);
+    }
+
+    /// <summary>True from the press until the server's answer: the buttons wait and say so.</summary>
+    public bool waitingForAnswer { get; private set; }
+
+    /// <summary>
+    /// One exchange: the purchase waits behind the reports already made, and what it brings (the
+    /// charge, the item, the count held, the trash credited) comes from the server's answer. The
+    /// scene's reactions run even if the popup was closed meanwhile.
+    /// </summary>
+    private async Task Buy(ShopItemData r, bool handedOver)
+    {
+        settled = true;
+        SetWaiting(true);
+        var code = ShopCodes.Code(r.index);
+        var heldCode = TicketsInPack.ContainsKey(code) && handedOver ? PopupControll.SkipTicketCode : r.index;
+        var before = heldBefore?.Invoke(heldCode) ?? 0;
+        // Lost while waiting: the player is told; the purchase is kept and finishes when the link is back.
+        void Lost(bool up) { if (!up && !gameObject.isDestroyed && waitingForAnswer) ShowUnavailable(LangKey.BuyWaitingLink); }
+        ServerConnect.Channel.LinkChanged += Lost;
+        PurchaseRes? res;
+        try { res = await CollectionManager.Instance.Purchase(r.index, before); }
+        finally { ServerConnect.Channel.LinkChanged -= Lost; }
+        waitingForAnswer = false;
+        GameObject.FindWithTag(Main.Tag)?.GetComponent<Main>()?.SetCycleAmountText();
+        var alive = !gameObject.isDestroyed;
+        if (res == null) { if (alive) ShowUnavailable(LangKey.BuyRefused); return; }
+        if (res.status == PurchaseRes.NotEnoughCycle) { if (alive) ShowShortfall(res.cycle); return; }
+        if (res.status != 200) { if (alive) ShowUnavailable(LangKey.BuyRefused); return; }
+        var added = res.item_count - before;
+        var env = code is >= 6500 and <= 6599;
+        if (!handedOver)
         {
-            CollectionManager.Instance.PostItemCode(record.index);
-            onbuy?.Invoke(record.index);
-            onBuyDeriesPrice?.Invoke(record.price);
+            if (code < ShopCodes.FirstCountedItem) onbuy?.Invoke(r.index);
+            else buyEnvItem?.Invoke(r.index);
         }
-        else if (TicketsInPack.TryGetValue(code, out var n))
+        else if (code < ShopCodes.FirstTicketPack)
         {
-            CollectionManager.Instance.PostCountItemCode(PopupControll.SkipTicketCode, n);
-            onbuyskipAd?.Invoke(n);
+            onbuy?.Invoke(r.index);
+            onBuyDeriesPrice?.Invoke(r.price);
         }
-        ShowDone(env: false);
+        else if (TicketsInPack.ContainsKey(code))
+        {
+            onbuyskipAd?.Invoke(added);
+        }
+        if (alive) ShowDone(env && !handedOver);
+    }
+
+    private void ShowShortfall(int balance)
+    {
+        if (record != null && txtShortfall != null) txtShortfall.text = ShopCodes.Amount(Math.Max(0, record.price - balance));
+        Show(buyfailure, true);
+        Show(buyPopUp, false);
+        Show(unavailable, false);
+    }
+
+    private void SetWaiting(bool on)
+    {
+        waitingForAnswer = on;
+        if (btnBuy != null) btnBuy.interactable = !on;
+        if (btnDebrisBuy != null) btnDebrisBuy.interactable = !on;
+        Show(waiting, on);
+    }
+
+    /// <summary>Says why nothing was bought (or not yet): the text of that table key on the unavailable view.</summary>
+    private void ShowUnavailable(int key)
+    {
+        if (txtUnavailable != null)
+        {
+            // Re-texted on a language change like every placed text.
+            var script = txtUnavailable.GetComponent<LocalizeScript>() ?? txtUnavailable.gameObject.AddComponent<LocalizeScript>();
+            script.textKey = key.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            txtUnavailable.text = LocalizeScript.Localize(script.textKey) ?? ShippedLang.Placed(key);
+        }
+        Show(unavailable, true);
+        Show(buyPopUp, false);
+        Show(buyfailure, false);
     }
 
     private void ShowDone(bool env)
@@ -168,6 +225,7 @@ public sealed class UIBuyPopUp : Component
         Show(defultBuyDonePopUp, !env);
         Show(envBuyDonePopUp, env);
         Show(buyPopUp, false);
+        Show(unavailable, false);
     }
 
     private static void Show(GameObject? go, bool on) { if (go != null && go.activeSelf != on) go.SetActive(on); }

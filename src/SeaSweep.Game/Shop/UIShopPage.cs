@@ -119,6 +119,7 @@ public sealed class UIShopPage : Component
         var parent = GameObject.Find(BuyPopUpParentName)?.transform;
         var popup = GameObject.Instantiate(buyPopUpTemplate, parent).GetComponent<UIBuyPopUp>()!;
         popup.Init(record, icon);
+        popup.heldBefore = code => code == PopupControll.SkipTicketCode ? popupControll?.skipAdAmount ?? 0 : envCounts?.Count(code) ?? 0;
         popup.onbuy = code =>
         {
             inventory?.BuyItemInInventory(record);

@@ -80,7 +80,17 @@ public sealed class Login : Component
                 else GameLog.Log("authentication dependencies not available: " + status);
             }, TaskScheduler.Default);
 
-        await GetVersion();
+        var stored = File.Exists(AccessToken.FilePath) ? ReadStoredToken() : null;
+        var canSignIn = stored != null && Clock.Now < stored.expires_date;
+        if (!await AskVersion())
+        {
+            if (isDestroyed) return;
+            // No server. A player signed in before plays on the record kept here; everyone else
+            // cannot be let in.
+            if (canSignIn && PlayOffline(stored!)) return;
+            ServerConnect.Channel.ShowUnconnectedPopup();
+            return;
+        }
         if (isDestroyed) return;
         if (!versionCheck)
         {
@@ -91,26 +101,21 @@ public sealed class Login : Component
         SetLoginPopUp();
         btnGoogleLogin?.onClick.AddListener(GoogleLogin);
 
-        var stored = File.Exists(AccessToken.FilePath) ? ReadStoredToken() : null;
-        if (stored != null && Clock.Now < stored.expires_date)
+        if (canSignIn)
         {
             signingIn = true;
             try
             {
-                ServerConnect.AccessToken = stored.access_token!;
-                if (Clock.Now.AddDays(7) > stored.expires_date)
+                ServerConnect.AccessToken = stored!.access_token!;
+                if (Clock.Now.Add(TokenRenewal.RenewWithin) > stored.expires_date && !await TokenRenewal.Refresh(stored))
                 {
-                    var text = await ServerConnect.Request("GET", Url.Name.Jwt);
-                    if (!ServerJson.TryParse<AccessTokenRes>(text, out var res) || string.IsNullOrEmpty(res.access_token))
-                        throw new ServerCallException("token refresh");
-                    stored.access_token = res.access_token;
-                    stored.expires_date = res.expires_date;
-                    stored.Write();
-                    ServerConnect.AccessToken = res.access_token;
+                    // Still in date, so the game goes on with it; the next start asks again.
+                    GameLog.Log("token refresh: no answer; the stored token is used until it is renewed");
                 }
-                await SignedIn();
+                await SignedIn(stored: true);
             }
             finally { signingIn = false; }
+            if (isDestroyed) return;
             if (test != null) test.text = "Login!";
             HandOver();
         }
@@ -119,6 +124,43 @@ public sealed class Login : Component
             SetButtons(true);
         }
         if (btnKakaoLogin != null) btnKakaoLogin.onClick.AddListener(KakaoLogin);
+    }
+
+    /// <summary>The version check; false when the server could not be asked at all.</summary>
+    private async Task<bool> AskVersion()
+    {
+        try { await GetVersion(); return true; }
+        catch (ServerCallException) { return false; }
+    }
+
+    /// <summary>
+    /// A player with a stored token and a record kept here, while the server cannot be reached: the
+    /// game starts on that record, and what the player does waits in the outbox for the server.
+    /// </summary>
+    private bool PlayOffline(AccessToken stored)
+    {
+        if (!PlayOn(LocalRecord())) return false;
+        ServerConnect.AccessToken = stored.access_token!;
+        if (test != null) test.text = "Login!";
+        HandOver();
+        return true;
+    }
+
+    /// <summary>The player record in "user_data.json", when it names a player.</summary>
+    private static UserData? LocalRecord()
+    {
+        var path = UserInfo.Instance.FilePath;
+        if (!File.Exists(path)) return null;
+        try
+        {
+            var record = PlayerRecord.Read(File.ReadAllText(path));
+            return string.IsNullOrEmpty(record.user_no) ? null : record;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or FormatException)
+        {
+            GameLog.Log("user_data.json could not be read (" + e.GetType().Name + ")");
+            return null;
+        }
     }
 
     private static AccessToken? ReadStoredToken()
@@ -148,11 +190,28 @@ public sealed class Login : Component
 
     public void OpenPlayStore() => Application.OpenURL(GameLinks.storeUrl);
 
-    /// <summary>The player's record, and the language shown here reported now that there is a player.</summary>
-    private static async Task SignedIn()
+    /// <summary>
+    /// The player's record, and the language shown here reported now that there is a player. What
+    /// waits in the outbox goes first, so the record read is never older than what the player saw;
+    /// when it cannot go (no server), the game plays on the record kept here.
+    /// </summary>
+    /// <param name="stored">signed in with the stored token: without a server the game plays on the record kept here.</param>
+    private static async Task SignedIn(bool stored = false)
     {
-        await CollectionManager.Instance.GetUserInfo();
+        var drained = await Outbox.Instance.Settled();
+        if (!drained && stored && PlayOn(LocalRecord())) return;
+        try { await CollectionManager.Instance.GetUserInfo(); }
+        catch (ServerCallException) when (stored && !ServerConnect.LinkUp && PlayOn(LocalRecord())) { return; }
         LangManager.GetInstance?.ReportAfterSignIn();
+    }
+
+    private static bool PlayOn(UserData? kept)
+    {
+        if (kept == null) return false;
+        GameLog.Log("the server cannot be reached: playing on the record kept here");
+        UserInfo.Instance.SetUserData(kept);
+        CollectionManager.Instance.user_no = kept.user_no;
+        return true;
     }
 
     // ---------- Google, through the games-service sign-in ----------

@@ -137,12 +137,14 @@ public sealed class Statistics : Component
             if (!byDay.TryAdd(r.date.Day, r.today_amount)) return;
 
         foreach (var marker in onToday) marker.SetActive(false);
-        var now = Clock.Now;
-        var utcDay = Clock.UtcNow.Day;
+        // The bars count the server's day (UTC), as "today" and the daily goal do, so today's
+        // amount always sits on the last bar whatever the player's time zone.
+        var utcToday = Clock.UtcNow.Date;
+        var utcDay = utcToday.Day;
         var n = sliders.Count;
         for (var i = 0; i < n; i++)
         {
-            var day = now.Date.AddDays(i - n + 1).Day;
+            var day = utcToday.AddDays(i - n + 1).Day;
             var bar = sliders[i];
             var fill = bar.transform.Find(BarFillName)?.gameObject.GetComponentInChildren<Image>(includeInactive: true);
             if (FirstText(bar) is { } label) label.text = day.ToString(CultureInfo.InvariantCulture);
@@ -296,7 +298,8 @@ public sealed class Statistics : Component
     private void WriteMonth()
     {
         if (monthText == null) return;
-        var now = Clock.Now;
+        // The month of the bars' last day.
+        var now = Clock.UtcNow;
         monthText.text = MonthLabel(now.Year, now.Month, Key(LangKey.StatsMonth));
     }
 

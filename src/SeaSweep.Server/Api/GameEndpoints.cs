@@ -22,13 +22,16 @@ internal static class GameEndpoints
     /// <summary>Body status of a mission reported again: it was recorded (and paid) the first time.</summary>
     public const int MissionRepeatedStatus = 409;
 
+    /// <summary>Body status of a purchase the balance does not cover: nothing was charged or given.</summary>
+    public const int NotEnoughCycleStatus = 402;
+
     private const string Game = "game";
 
     public static void Map(IEndpointRouteBuilder app)
     {
         var api = app.MapGroup("").RequireAuthorization().WithTags(Game);
         api.MapGet("/info", GetInfo).Fields(false).Answers<UserInfoRes>();
-        api.MapPut("/info", PutInfo).Fields(true,
+        api.MapPut("/info", PutInfo).TakesRequestKey().Fields(true,
                 Int("cycle", "amount of cycle", false), Int("debris", "amount of debris", false),
                 Int("cushion_count", "cushion counter", false), Int("ads_count", "advertisements watched", false),
                 Flag("tutorial", "1 when the tutorial is done"), Flag("accept_terms", "1 when the terms are accepted"),
@@ -43,10 +46,10 @@ internal static class GameEndpoints
             .Fields(false, Text("nickname", "the name to check; count is 1 or more when it or a look-alike is taken, or when it is not allowed; "
                 + "reason tells which: available, taken or not_allowed (error then says why)"))
             .Answers<NicknameRes>(StatusCodes.Status429TooManyRequests);
-        api.MapPut("/info/fcm", PutPush).Fields(true,
+        api.MapPut("/info/fcm", PutPush).TakesRequestKey().Fields(true,
                 Text("fcm_token", "push token of the device", false), Flag("message_consent", "1 when push messages are accepted"))
             .Answers<Res>();
-        api.MapPost("/trash", PostTrash).Fields(true, Int("today_amount",
+        api.MapPost("/trash", PostTrash).TakesRequestKey().Fields(true, Int("today_amount",
                 "amount added to today's (UTC) total: at most SeaSweep:TrashLimits:MaxPerReport (HTTP 400 past it); a player's reports of one "
                 + "minute together at most MaxPerMinute (HTTP 429 with Retry-After past it); a refused report stores nothing"))
             .Answers<Res>(StatusCodes.Status429TooManyRequests);
@@ -55,16 +58,24 @@ internal static class GameEndpoints
         api.MapGet("/trash/all", GetWorldTotal).Fields(false).Answers<TrashAllRes>();
         api.MapGet("/trash/ranking", GetRanking).Fields(false, Int("top", "how many rows, 1 to 100"))
             .Answers<RankingRes>();
-        api.MapPost("/item", PostItem).Fields(true, Code("item_code", "item code"), Int("item_count", "number of items added"))
+        api.MapPost("/item", PostItem).TakesRequestKey().Fields(true, Code("item_code", "item code"), Int("item_count", "number of items added"))
             .Answers<Res>();
-        api.MapPut("/item", PutItem).Fields(true, Code("item_code", "item code"), Int("item_count", "number held after the change"))
+        api.MapPut("/item", PutItem).TakesRequestKey().Fields(true, Code("item_code", "item code"), Int("item_count", "number held after the change"))
             .Answers<Res>();
         api.MapGet("/item", GetItems).Fields(true).Answers<ShopRes>();
-        api.MapPost("/collection", PostCollection).Fields(true, Code("trash_code", "collection code of the collection table"))
+        api.MapPost("/collection", PostCollection).TakesRequestKey().Fields(true, Code("trash_code", "collection code of the collection table"))
             .Answers<Res>();
         api.MapGet("/collection", GetCollections).Fields(true).Answers<CollectionRes>();
-        api.MapPost("/mission", PostMission).Fields(true, Code("mission_code", "mission code of the mission table; HTTP 200 with status 409 when already completed"))
+        api.MapPost("/mission", PostMission).TakesRequestKey().Fields(true, Code("mission_code", "mission code of the mission table; HTTP 200 with status 409 when already completed"))
             .Answers<Res>();
+        api.MapPost("/mission/claim", ClaimMission).TakesRequestKey().Fields(true, Code("mission_code",
+                "mission code of the mission table: recorded as completed and its reward added to cycle, together; " +
+                "HTTP 200 with status 409 (and nothing paid) when already completed"))
+            .Answers<ClaimRes>();
+        api.MapPost("/purchase", Purchase).TakesRequestKey().Fields(true, Code("item_code",
+                "item code of a shop table: the server's price is charged (price kind 7000) or nothing (7001), and the item " +
+                "(a ticket pack: its tickets under 6700) added, together; HTTP 200 with status 402 when cycle is short"))
+            .Answers<PurchaseRes>();
         api.MapGet("/mission", GetMissions).Fields(true).Answers<MissionRes>();
         api.MapGet("/article", GetArticles).Fields(false).Answers<ArticleRes>();
         api.MapGet("/jwt", RefreshToken).Fields(false).Answers<AccessTokenRes>();
@@ -110,15 +121,19 @@ internal static class GameEndpoints
             Nickname = f.Raw("nickname"),
             Slots = slots,
         };
-        var result = await players.ChangeAsync(caller.UserNo, change, ct);
-        return result.Outcome switch
-        {
-            ChangeOutcome.Updated => TypedResults.Ok(Ok),
-            // Calm refusals: the client shows them as a notice, not as a failed connection.
-            ChangeOutcome.NicknameTaken => TypedResults.Ok(new ErrorRes(NicknameTakenStatus, result.Message)),
-            _ => TypedResults.Ok(new ErrorRes(NicknameRefusedStatus, result.Message)),
-        };
+        return TypedResults.Ok(InfoAnswer(await players.ChangeAsync(caller.UserNo, change, caller.Answering<ChangeResult>(InfoAnswer), ct)));
     }
+
+    private static object InfoAnswer(ChangeResult result) => result.Outcome switch
+    {
+        ChangeOutcome.Updated => Ok,
+        // Calm refusals: the client shows them as a notice, not as a failed connection.
+        ChangeOutcome.NicknameTaken => new ErrorRes(NicknameTakenStatus, result.Message),
+        _ => new ErrorRes(NicknameRefusedStatus, result.Message),
+    };
+
+    /// <summary>The answer of a write that tells nothing but success.</summary>
+    private static object Success(Done _) => Ok;
 
     private static async Task<IResult> CheckNickname(Caller caller, PlayerService players, CancellationToken ct)
     {
@@ -131,13 +146,14 @@ internal static class GameEndpoints
 
     private static async Task<IResult> PutPush(Caller caller, PlayerService players, CancellationToken ct)
     {
-        await players.ChangePushAsync(caller.UserNo, caller.Fields.Optional("fcm_token"), caller.Fields.OptionalInt("message_consent"), ct);
+        await players.ChangePushAsync(caller.UserNo, caller.Fields.Optional("fcm_token"), caller.Fields.OptionalInt("message_consent"),
+            caller.Answering<Done>(Success), ct);
         return TypedResults.Ok(Ok);
     }
 
     private static async Task<IResult> PostTrash(Caller caller, TrashService trash, CancellationToken ct)
     {
-        await trash.AddAsync(caller.UserNo, caller.Fields.RequiredInt("today_amount"), ct);
+        await trash.AddAsync(caller.UserNo, caller.Fields.RequiredInt("today_amount"), ct, caller.Answering<Done>(Success));
         return TypedResults.Ok(Ok);
     }
 
@@ -160,13 +176,15 @@ internal static class GameEndpoints
 
     private static async Task<IResult> PostItem(Caller caller, InventoryService inventory, CancellationToken ct)
     {
-        await inventory.AddItemAsync(caller.UserNo, caller.Fields.Required("item_code"), caller.Fields.RequiredInt("item_count"), ct);
+        await inventory.AddItemAsync(caller.UserNo, caller.Fields.Required("item_code"), caller.Fields.RequiredInt("item_count"),
+            caller.Answering<Done>(Success), ct);
         return TypedResults.Ok(Ok);
     }
 
     private static async Task<IResult> PutItem(Caller caller, InventoryService inventory, CancellationToken ct)
     {
-        await inventory.SetItemAsync(caller.UserNo, caller.Fields.Required("item_code"), caller.Fields.RequiredInt("item_count"), ct);
+        await inventory.SetItemAsync(caller.UserNo, caller.Fields.Required("item_code"), caller.Fields.RequiredInt("item_count"),
+            caller.Answering<Done>(Success), ct);
         return TypedResults.Ok(Ok);
     }
 
@@ -178,7 +196,8 @@ internal static class GameEndpoints
 
     private static async Task<IResult> PostCollection(Caller caller, InventoryService inventory, CancellationToken ct)
     {
-        await inventory.AddCollectionAsync(caller.UserNo, caller.Fields.Required("trash_code"), ct);
+        // A kind found again is answered as the first time.
+        await inventory.AddCollectionAsync(caller.UserNo, caller.Fields.Required("trash_code"), caller.Answering<RecordOutcome>(_ => Ok), ct);
         return TypedResults.Ok(Ok);
     }
 
@@ -189,9 +208,29 @@ internal static class GameEndpoints
     }
 
     private static async Task<IResult> PostMission(Caller caller, InventoryService inventory, CancellationToken ct) =>
-        await inventory.AddMissionAsync(caller.UserNo, caller.Fields.Required("mission_code"), ct) == RecordOutcome.Recorded
-            ? TypedResults.Ok(Ok)
-            : TypedResults.Ok(new ErrorRes(MissionRepeatedStatus, "mission already completed"));
+        TypedResults.Ok(MissionAnswer(await inventory.AddMissionAsync(caller.UserNo, caller.Fields.Required("mission_code"),
+            caller.Answering<RecordOutcome>(MissionAnswer), ct)));
+
+    private static object MissionAnswer(RecordOutcome outcome) =>
+        outcome == RecordOutcome.Recorded ? Ok : new ErrorRes(MissionRepeatedStatus, "mission already completed");
+
+    private static async Task<IResult> ClaimMission(Caller caller, InventoryService inventory, CancellationToken ct) =>
+        TypedResults.Ok(ClaimAnswer(await inventory.ClaimMissionAsync(caller.UserNo, caller.Fields.Required("mission_code"),
+            caller.Answering<ClaimResult>(ClaimAnswer), ct)));
+
+    private static object ClaimAnswer(ClaimResult claim) =>
+        claim.Outcome == RecordOutcome.Recorded
+            ? new ClaimRes(200, Clamp(claim.Cycle), claim.Reward)
+            : new RefusalRes(MissionRepeatedStatus, "mission already completed", Clamp(claim.Cycle));
+
+    private static async Task<IResult> Purchase(Caller caller, ShopService shop, CancellationToken ct) =>
+        TypedResults.Ok(PurchaseAnswer(await shop.BuyAsync(caller.UserNo, caller.Fields.Required("item_code"),
+            caller.Answering<PurchaseResult>(PurchaseAnswer), ct)));
+
+    private static object PurchaseAnswer(PurchaseResult bought) =>
+        bought.Outcome == PurchaseOutcome.Bought
+            ? new PurchaseRes(200, Clamp(bought.Cycle), bought.ItemCode, Clamp(bought.ItemCount))
+            : new RefusalRes(NotEnoughCycleStatus, "not enough cycle", Clamp(bought.Cycle));
 
     private static async Task<IResult> GetMissions(Caller caller, InventoryService inventory, CancellationToken ct)
     {

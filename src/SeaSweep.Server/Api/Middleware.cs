@@ -71,6 +71,14 @@ internal sealed partial class ErrorMiddleware(RequestDelegate next, ILogger<Erro
         {
             await ApiHelpers.WriteErrorAsync(ctx, StatusCodes.Status401Unauthorized, e.Message);
         }
+        catch (AnswerReplayed replay) when (!ctx.Response.HasStarted)
+        {
+            // The first answer of this request key, as it went out; nothing was applied again.
+            ctx.Response.StatusCode = replay.Answer.Status;
+            ctx.Response.Headers[RequestKeys.ReplayedHeader] = "true";
+            ctx.Response.ContentType = "application/json; charset=utf-8";
+            await ctx.Response.WriteAsync(replay.Answer.Body, ctx.RequestAborted);
+        }
         catch (StorageBusy) when (!ctx.Response.HasStarted)
         {
             ctx.Response.Headers.RetryAfter = StorageBusy.RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -57,6 +57,13 @@ internal sealed record ShopRes(int status, IReadOnlyList<Shop> inventory);
 
 internal sealed record Shop(string item_code, int item_count, DateTime item_acquisition_date);
 
+internal sealed record PurchaseRes(int status, int cycle, string item_code, int item_count);
+
+internal sealed record ClaimRes(int status, int cycle, int reward);
+
+/// <summary>A calm refusal that tells the balance (not enough cycle, a mission already completed).</summary>
+internal sealed record RefusalRes(int status, string message, int cycle);
+
 internal sealed record ArticleRes(int status, IReadOnlyList<Article> article_array);
 
 internal sealed record Article(int no, string nickname, string title, string contents, string page_link, string image_url, DateTime date);
@@ -78,6 +85,9 @@ internal sealed record HealthRes(int status, string database);
 [JsonSerializable(typeof(CollectionRes))]
 [JsonSerializable(typeof(MissionRes))]
 [JsonSerializable(typeof(ShopRes))]
+[JsonSerializable(typeof(PurchaseRes))]
+[JsonSerializable(typeof(ClaimRes))]
+[JsonSerializable(typeof(RefusalRes))]
 [JsonSerializable(typeof(ArticleRes))]
 [JsonSerializable(typeof(IdTokenRes))]
 [JsonSerializable(typeof(HealthRes))]

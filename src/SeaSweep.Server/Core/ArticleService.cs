@@ -6,7 +6,7 @@ namespace SeaSweep.Server.Core;
 internal sealed record ArticleView(ArticleRow Row, string PageLink, string ImageUrl);
 
 /// <summary>The news articles, in the player's language.</summary>
-internal sealed class ArticleService(IGameRepository repo, PlayerService players, PublicAddress address)
+internal sealed class ArticleService(IGameRepository repo, PlayerService players, PublicAddress address, TimeProvider time)
 {
     public const string PagePath = "/article/page/";
 
@@ -15,11 +15,14 @@ internal sealed class ArticleService(IGameRepository repo, PlayerService players
         var player = await players.GetAsync(userNo, ct);
         // Articles follow the player's language, so a language switch fetches the other list.
         var rows = await repo.GetArticlesAsync((int)player.Country, ct);
-        return rows.Select(View).ToList();
+        return rows.Where(IsLive).Select(View).ToList();
     }
 
     public async Task<ArticleView?> GetAsync(long no, CancellationToken ct) =>
-        await repo.GetArticleAsync(no, ct) is { } row ? View(row) : null;
+        await repo.GetArticleAsync(no, ct) is { } row && IsLive(row) ? View(row) : null;
+
+    /// <summary>Published (its date has come) and not retired: an article scheduled by an operator waits for its date.</summary>
+    public bool IsLive(ArticleRow a) => a.Retired == 0 && a.Published <= StoredTime.Instant(time.GetUtcNow());
 
     private ArticleView View(ArticleRow a) => new(a,
         address.Absolute(a.PageLink.Length > 0 ? a.PageLink : PagePath + a.No),

@@ -38,8 +38,9 @@ internal sealed class PlayerService(IGameRepository repo, TimeProvider time)
     public async Task<PlayerRow> GetAsync(long userNo, CancellationToken ct) =>
         await repo.GetPlayerAsync(userNo, ct) ?? throw new UnknownPlayer();
 
-    public async Task<ChangeResult> ChangeAsync(long userNo, PlayerChange change, CancellationToken ct)
+    public async Task<ChangeResult> ChangeAsync(long userNo, PlayerChange change, Answering<ChangeResult>? answering, CancellationToken ct)
     {
+        var now = time.GetUtcNow();
         var update = new PlayerUpdate
         {
             Cycle = change.Cycle,
@@ -57,17 +58,24 @@ internal sealed class PlayerService(IGameRepository repo, TimeProvider time)
             string nickname = Nicknames.Normalise(asked);
             var verdict = Nicknames.Judge(nickname);
             // A calm refusal like a taken name: the game shows its notice, and nothing of the request is stored.
-            if (verdict != NicknameVerdict.Allowed) return new ChangeResult(ChangeOutcome.NicknameRefused, Nicknames.Describe(verdict));
+            if (verdict != NicknameVerdict.Allowed)
+            {
+                var refused = new ChangeResult(ChangeOutcome.NicknameRefused, Nicknames.Describe(verdict));
+                if (answering is not null) await repo.RememberAnswerAsync(answering.Through<ChangeResult>(r => r, now), refused, ct);
+                return refused;
+            }
             update.Nickname = nickname;
             update.NicknameKey = Nicknames.Key(nickname);
         }
-        return await repo.UpdatePlayerAsync(userNo, update, time.GetUtcNow(), ct) switch
-        {
-            UpdateOutcome.Updated => new ChangeResult(ChangeOutcome.Updated, ""),
-            UpdateOutcome.NicknameTaken => new ChangeResult(ChangeOutcome.NicknameTaken, "nickname is taken"),
-            _ => throw new UnknownPlayer(),
-        };
+        return Changed(await repo.UpdatePlayerAsync(userNo, update, now, answering?.Through<UpdateOutcome>(Changed, now), ct));
     }
+
+    private static ChangeResult Changed(UpdateOutcome outcome) => outcome switch
+    {
+        UpdateOutcome.Updated => new ChangeResult(ChangeOutcome.Updated, ""),
+        UpdateOutcome.NicknameTaken => new ChangeResult(ChangeOutcome.NicknameTaken, "nickname is taken"),
+        _ => throw new UnknownPlayer(),
+    };
 
     /// <summary>
     /// How many other players hold the name or a look-alike of it (the asker's own name is theirs to
@@ -83,15 +91,17 @@ internal sealed class PlayerService(IGameRepository repo, TimeProvider time)
         return await UnknownPlayer.Unless(repo, userNo, check, empty: true, ct);
     }
 
-    public async Task ChangePushAsync(long userNo, string? token, int? consent, CancellationToken ct)
+    public async Task ChangePushAsync(long userNo, string? token, int? consent, Answering<Done>? answering, CancellationToken ct)
     {
         if (token is null && consent is null)
             throw new InputRefused("missing field \"fcm_token\" or \"message_consent\"");
         if (token is { Length: > MaxPushTokenLength })
             throw new InputRefused("fcm_token is too long");
-        if (!await repo.UpdatePushAsync(userNo, token, Flag("message_consent", consent), ct))
-            throw new UnknownPlayer();
+        var now = time.GetUtcNow();
+        Pushed(await repo.UpdatePushAsync(userNo, token, Flag("message_consent", consent), answering?.Through<bool>(Pushed, now), ct));
     }
+
+    private static Done Pushed(bool playerExists) => playerExists ? default : throw new UnknownPlayer();
 
     /// <summary>Stamps a token refresh.</summary>
     public async Task TouchAsync(long userNo, CancellationToken ct)

@@ -20,21 +20,26 @@ internal sealed class TrashService(IGameRepository repo, TimeProvider time, SeaS
     /// minute past what a person can collect: then nothing is stored, so the ranking sums accepted
     /// reports only.
     /// </summary>
-    public async Task AddAsync(long userNo, int amount, CancellationToken ct)
+    public async Task AddAsync(long userNo, int amount, CancellationToken ct, Answering<Done>? answering = null)
     {
         if (amount > limits.MaxPerReport)
             throw new InputRefused($"field \"today_amount\" must be between 0 and {limits.MaxPerReport}: one report carries at most a full hold at the largest factor");
         var now = time.GetUtcNow();
         long seconds = now.ToUnixTimeSeconds();
         var limit = new MinuteLimit(seconds / SecondsPerMinute, limits.MaxPerMinute);
-        switch (await repo.AddTrashAsync(userNo, DateOnly.FromDateTime(now.UtcDateTime), amount, limit, ct))
-        {
-            case TrashWrite.UnknownPlayer: throw new UnknownPlayer();
-            case TrashWrite.OverMinuteLimit:
-                throw new TooMuchTooSoon($"more than {limits.MaxPerMinute} trash in one minute: nothing was stored",
-                    (int)(SecondsPerMinute - seconds % SecondsPerMinute));
-        }
+        Done Outcome(TrashWrite written) => Added(written, seconds);
+        Outcome(await repo.AddTrashAsync(userNo, DateOnly.FromDateTime(now.UtcDateTime), amount, limit,
+            answering?.Through<TrashWrite>(Outcome, now), ct));
     }
+
+    /// <summary>A report's outcome; a refused one (its key given back) is thrown.</summary>
+    private Done Added(TrashWrite written, long seconds) => written switch
+    {
+        TrashWrite.UnknownPlayer => throw new UnknownPlayer(),
+        TrashWrite.OverMinuteLimit => throw new TooMuchTooSoon($"more than {limits.MaxPerMinute} trash in one minute: nothing was stored",
+            (int)(SecondsPerMinute - seconds % SecondsPerMinute)),
+        _ => default,
+    };
 
     /// <summary>The player's days from <paramref name="from"/> (or the first) to today, oldest first.</summary>
     public async Task<IReadOnlyList<DailyRow>> DaysAsync(long userNo, DateOnly? from, CancellationToken ct)

@@ -76,6 +76,20 @@ internal static class OpenApiDocs
                     Content = new Dictionary<string, OpenApiMediaType> { ["application/json"] = new() { Schema = schema } },
                 };
             }
+            if (metadata.OfType<AcceptsRequestKey>().Any())
+            {
+                operation.Parameters ??= [];
+                operation.Parameters.Add(new OpenApiParameter
+                {
+                    Name = Core.RequestKeys.Header,
+                    In = ParameterLocation.Header,
+                    Required = false,
+                    Description = $"1 to {Core.RequestKeys.MaxLength} characters of A-Z, a-z, 0-9, _ and -, made once per report and sent again "
+                                  + "with its retries: the write is applied once per player and key, and a repeat gets the first answer "
+                                  + $"again with the header {Core.RequestKeys.ReplayedHeader}: true. A malformed key is HTTP 400.",
+                    Schema = new OpenApiSchema { Type = JsonSchemaType.String, Pattern = $"^[A-Za-z0-9_-]{{1,{Core.RequestKeys.MaxLength}}}$" },
+                });
+            }
             if (metadata.OfType<IAuthorizeData>().Any())
             {
                 operation.Security ??= [];

@@ -1,6 +1,10 @@
 namespace SeaSweep.Server.Storage;
 
-/// <summary>All persistent state of the server. Implementations keep nothing between calls.</summary>
+/// <summary>
+/// All persistent state of the server. Implementations keep nothing between calls. A write given a
+/// <see cref="KeyedWrite{T}"/> applies once per player and key: a repeat applies nothing and throws
+/// <see cref="AnswerReplayed"/> with the first answer.
+/// </summary>
 internal interface IGameRepository
 {
     /// <summary>Creates or migrates the schema; safe to run from several instances at once.</summary>
@@ -17,7 +21,7 @@ internal interface IGameRepository
     Task<PlayerRow?> GetPlayerAsync(long userNo, CancellationToken ct = default);
 
     /// <summary>Writes only the fields set in the update; all or nothing.</summary>
-    Task<UpdateOutcome> UpdatePlayerAsync(long userNo, PlayerUpdate update, DateTimeOffset now, CancellationToken ct = default);
+    Task<UpdateOutcome> UpdatePlayerAsync(long userNo, PlayerUpdate update, DateTimeOffset now, KeyedWrite<UpdateOutcome>? keyed = null, CancellationToken ct = default);
 
     /// <summary>How many players hold a name of the same skeleton (the name's own, or a look-alike).</summary>
     Task<int> CountNicknameAsync(string nickname, CancellationToken ct = default);
@@ -25,17 +29,17 @@ internal interface IGameRepository
     /// <summary>As <see cref="CountNicknameAsync(string, CancellationToken)"/>, leaving out one player (the one asking).</summary>
     Task<int> CountNicknameAsync(string nickname, long? exceptUserNo, CancellationToken ct = default);
 
-    Task<bool> UpdatePushAsync(long userNo, string? fcmToken, int? messageConsent, CancellationToken ct = default);
+    Task<bool> UpdatePushAsync(long userNo, string? fcmToken, int? messageConsent, KeyedWrite<bool>? keyed = null, CancellationToken ct = default);
 
     /// <summary>Adds to the player's amount of that UTC day, the player's total and the world total, atomically.</summary>
-    Task<bool> AddTrashAsync(long userNo, DateOnly day, int amount, CancellationToken ct = default);
+    Task<bool> AddTrashAsync(long userNo, DateOnly day, int amount, KeyedWrite<bool>? keyed = null, CancellationToken ct = default);
 
     /// <summary>
-    /// As <see cref="AddTrashAsync(long, DateOnly, int, CancellationToken)"/>, counted against the player's
-    /// amount of the minute: a report that would take it past the limit stores nothing. The count lives
-    /// in the database, so instances sharing it share the limit.
+    /// As <see cref="AddTrashAsync(long, DateOnly, int, KeyedWrite{bool}?, CancellationToken)"/>, counted against the
+    /// player's amount of the minute: a report that would take it past the limit stores nothing and gives
+    /// its request key back. The count lives in the database, so instances sharing it share the limit.
     /// </summary>
-    Task<TrashWrite> AddTrashAsync(long userNo, DateOnly day, int amount, MinuteLimit limit, CancellationToken ct = default);
+    Task<TrashWrite> AddTrashAsync(long userNo, DateOnly day, int amount, MinuteLimit limit, KeyedWrite<TrashWrite>? keyed = null, CancellationToken ct = default);
 
     Task<IReadOnlyList<DailyRow>> GetTrashAsync(long userNo, DateOnly? from, DateOnly to, CancellationToken ct = default);
 
@@ -44,21 +48,42 @@ internal interface IGameRepository
     Task<long> GetWorldTotalAsync(CancellationToken ct = default);
 
     /// <summary>Adds to the count held; Overflow when the result would not fit 32 bits.</summary>
-    Task<ItemWrite> AddItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default);
+    Task<ItemWrite> AddItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, KeyedWrite<ItemWrite>? keyed = null, CancellationToken ct = default);
 
-    Task<ItemWrite> SetItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default);
+    Task<ItemWrite> SetItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, KeyedWrite<ItemWrite>? keyed = null, CancellationToken ct = default);
 
     Task<IReadOnlyList<ItemRow>> GetItemsAsync(long userNo, CancellationToken ct = default);
 
     /// <summary>Records a code once; a repeat keeps the first date.</summary>
-    Task<CodeWrite> AddCollectionAsync(long userNo, string trashCode, DateTimeOffset now, CancellationToken ct = default);
+    Task<CodeWrite> AddCollectionAsync(long userNo, string trashCode, DateTimeOffset now, KeyedWrite<CodeWrite>? keyed = null, CancellationToken ct = default);
 
     Task<IReadOnlyList<CodeRow>> GetCollectionsAsync(long userNo, CancellationToken ct = default);
 
     /// <summary>Records a code once; a repeat keeps the first date.</summary>
-    Task<CodeWrite> AddMissionAsync(long userNo, string missionCode, DateTimeOffset now, CancellationToken ct = default);
+    Task<CodeWrite> AddMissionAsync(long userNo, string missionCode, DateTimeOffset now, KeyedWrite<CodeWrite>? keyed = null, CancellationToken ct = default);
 
     Task<IReadOnlyList<CodeRow>> GetMissionsAsync(long userNo, CancellationToken ct = default);
+
+    /// <summary>
+    /// A purchase, whole or not at all: charges the price when the balance covers it (a price of 0
+    /// always goes through) and adds the count to the item held, in one transaction.
+    /// </summary>
+    Task<PurchaseRow> PurchaseAsync(long userNo, long price, string itemCode, int count, DateTimeOffset now, KeyedWrite<PurchaseRow>? keyed = null, CancellationToken ct = default);
+
+    /// <summary>Records a mission as completed and pays its reward, in one transaction; a repeat pays nothing.</summary>
+    Task<ClaimRow> ClaimMissionAsync(long userNo, string missionCode, long reward, DateTimeOffset now, KeyedWrite<ClaimRow>? keyed = null, CancellationToken ct = default);
+
+    /// <summary>The answer kept for a player's request key, or null when the key is unknown.</summary>
+    Task<StoredAnswer?> GetAnswerAsync(long userNo, string key, CancellationToken ct = default);
+
+    /// <summary>
+    /// Keeps the answer of a request that changed nothing (a calm refusal) under its key; throws
+    /// <see cref="AnswerReplayed"/> when the key was answered before.
+    /// </summary>
+    Task RememberAnswerAsync<T>(KeyedWrite<T> keyed, T result, CancellationToken ct = default);
+
+    /// <summary>Forgets the request keys made before the instant; answers how many.</summary>
+    Task<int> PruneAnswersAsync(DateTimeOffset before, CancellationToken ct = default);
 
     Task UpsertArticlesAsync(IEnumerable<ArticleRow> seeds, CancellationToken ct = default);
 
@@ -77,6 +102,16 @@ internal enum TrashWrite { Added, OverMinuteLimit, UnknownPlayer }
 
 /// <summary>The minute a report counts in (minutes since 1970, UTC) and the most a player may add in one.</summary>
 internal readonly record struct MinuteLimit(long Minute, long PerMinute);
+
+internal enum PurchaseWrite { Bought, NotEnoughCycle, Overflow, UnknownPlayer }
+
+/// <summary>A purchase's outcome, with the balance after it and the count of the item held after it.</summary>
+internal sealed record PurchaseRow(PurchaseWrite Outcome, long Cycle, long ItemCount);
+
+internal enum ClaimWrite { Paid, AlreadyClaimed, UnknownPlayer }
+
+/// <summary>A claim's outcome, with the balance after it.</summary>
+internal sealed record ClaimRow(ClaimWrite Outcome, long Cycle);
 
 /// <summary>A partial change of the player record: null members are left as they are.</summary>
 internal sealed class PlayerUpdate
@@ -156,6 +191,10 @@ internal sealed class ArticleRow
     public string PageLink { get; set; } = "";
     public string ImageUrl { get; set; } = "";
     public long Published { get; set; }
+    /// <summary>1 once an operator retired it: the game no longer lists it.</summary>
+    public long Retired { get; set; }
+    /// <summary>1 once an operator changed it: seeding leaves it alone.</summary>
+    public long Edited { get; set; }
 }
 
 /// <summary>Days are stored as day numbers since 1970-01-01, instants as Unix seconds, in both databases.</summary>

@@ -103,6 +103,41 @@ internal static class Schema
             .. Enumerable.Range(2, WorldTotalShards - 1).Select(id => $"INSERT INTO world_total (id, amount) VALUES ({id}, 0)"),
         ],
         [
+            // A player's request keys with the answer each got, written in the transaction of its write.
+            """
+            CREATE TABLE request_keys (
+                user_no BIGINT NOT NULL,
+                request_key TEXT NOT NULL,
+                status INTEGER NULL,
+                body TEXT NULL,
+                created BIGINT NOT NULL,
+                PRIMARY KEY (user_no, request_key)
+            )
+            """,
+            "CREATE INDEX request_keys_created ON request_keys (created)",
+        ],
+        // The operator's console: accounts, the audit log, players kept out of the ranking, the key
+        // ring of its cookies (shared by every instance), and articles an operator retired or changed.
+        [
+            "CREATE TABLE operators (name TEXT PRIMARY KEY, role TEXT NOT NULL, password_hash TEXT NOT NULL, created BIGINT NOT NULL)",
+            $"""
+            CREATE TABLE operator_audit (
+                id {d.IdentityKey},
+                at BIGINT NOT NULL,
+                operator_name TEXT NOT NULL,
+                action TEXT NOT NULL,
+                target TEXT NOT NULL,
+                before_value TEXT NOT NULL,
+                after_value TEXT NOT NULL
+            )
+            """,
+            "CREATE TABLE ranking_hidden (user_no BIGINT PRIMARY KEY, reason TEXT NOT NULL, hidden_by TEXT NOT NULL, hidden_at BIGINT NOT NULL)",
+            "CREATE TABLE operator_keys (name TEXT PRIMARY KEY, xml TEXT NOT NULL)",
+            "ALTER TABLE articles ADD COLUMN retired BIGINT NOT NULL DEFAULT 0",
+            "ALTER TABLE articles ADD COLUMN edited BIGINT NOT NULL DEFAULT 0",
+            "CREATE INDEX daily_amounts_day ON daily_amounts (day)",
+        ],
+        [
             // The skeleton of the nickname (see Core/Nicknames): one look, one name.
             "ALTER TABLE players ADD COLUMN nickname_key TEXT NULL",
             FillNicknameKeys,

@@ -24,7 +24,10 @@ internal abstract class SqlDialect : IAsyncDisposable
 
     public abstract bool IsUniqueViolation(Exception e);
 
-    /// <summary>No connection within the bounded wait, or the database refuses more clients: worth a retry later.</summary>
+    /// <summary>
+    /// No connection within the bounded wait, the database refuses more clients, or it cannot serve
+    /// for now (out of disk or memory, read-only while a standby takes over): worth a retry later.
+    /// </summary>
     public abstract bool IsBusy(Exception e);
 
     /// <summary>Runs on every connection that writes (the group-commit writers, migrations).</summary>
@@ -37,6 +40,16 @@ internal abstract class SqlDialect : IAsyncDisposable
 
     /// <summary>A failure after which the whole transaction can simply run again (a deadlock victim).</summary>
     public virtual bool IsRetryable(Exception e) => false;
+
+    /// <summary>
+    /// The database cannot be reached, is shutting down or starting, or dropped the connection (a
+    /// restart ends every connection). The transaction did not commit unless it broke while
+    /// committing; it can run again on a new connection once the database is back.
+    /// </summary>
+    public virtual bool IsConnectionLost(Exception e) => false;
+
+    /// <summary>Closes the pool's idle connections: after a lost connection, they are as stale as it was.</summary>
+    public virtual void DropIdleConnections() { }
 
     /// <summary>
     /// Adds each player's amount to the player's total and to the day, in one go for a whole batch;
@@ -88,6 +101,24 @@ internal abstract class SqlDialect : IAsyncDisposable
     {
         foreach (var (user, amount) in added)
             await ExecutePreparedAsync(c, tx, "UPDATE trash_minutes SET amount = amount + @amount WHERE user_no = @user", ("amount", amount), ("user", user));
+    }
+
+    /// <summary>
+    /// Claims request keys together with the answer each will keep if its write goes through; answers,
+    /// for each, whether it was claimed (false: the key was taken, or comes twice in the list).
+    /// </summary>
+    public virtual async Task<bool[]> ClaimKeysAsync(DbConnection c, DbTransaction tx, IReadOnlyList<(long User, string Key, long At, StoredAnswer Answer)> keys)
+    {
+        var claimed = new bool[keys.Count];
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var (user, key, at, answer) = keys[i];
+            claimed[i] = await ExecutePreparedAsync(c, tx,
+                "INSERT INTO request_keys (user_no, request_key, created, status, body) VALUES (@user, @key, @at, @status, @body) " +
+                "ON CONFLICT (user_no, request_key) DO NOTHING",
+                ("user", user), ("key", key), ("at", at), ("status", (long)answer.Status), ("body", answer.Body)) == 1;
+        }
+        return claimed;
     }
 
     /// <summary>Prepare kept commands by hand (PostgreSQL's driver prepares repeated statements itself).</summary>
@@ -199,8 +230,8 @@ internal sealed class SqliteDialect : SqlDialect
     public override bool IsUniqueViolation(Exception e) =>
         e is SqliteException { SqliteErrorCode: 19 } s && s.SqliteExtendedErrorCode is 2067 or 1555;
 
-    // SQLITE_BUSY after the busy timeout.
-    public override bool IsBusy(Exception e) => e is SqliteException { SqliteErrorCode: 5 };
+    // SQLITE_BUSY after the busy timeout, SQLITE_LOCKED, and the file's faults: SQLITE_IOERR, SQLITE_FULL, SQLITE_CANTOPEN.
+    public override bool IsBusy(Exception e) => e is SqliteException { SqliteErrorCode: 5 or 6 or 10 or 13 or 14 };
 
     public override async Task PrepareAsync(DbConnection connection, CancellationToken ct)
     {
@@ -266,6 +297,19 @@ internal sealed class PostgresDialect : SqlDialect
     public override bool IsRetryable(Exception e) =>
         e is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure };
 
+    // The connection classes (08...), the server ending sessions (57P01 admin shutdown, 57P02 crash
+    // shutdown, 57P03 starting or stopping), and a socket that was refused, reset or closed.
+    public override bool IsConnectionLost(Exception e) => e switch
+    {
+        PostgresException p => p.SqlState.StartsWith("08", StringComparison.Ordinal)
+            || p.SqlState is PostgresErrorCodes.AdminShutdown or PostgresErrorCodes.CrashShutdown or PostgresErrorCodes.CannotConnectNow,
+        NpgsqlException n => n.InnerException is IOException or System.Net.Sockets.SocketException
+            || (n.InnerException is NpgsqlException inner && IsConnectionLost(inner)),
+        _ => false,
+    };
+
+    public override void DropIdleConnections() => dataSource.Clear();
+
     public override async Task<(HashSet<long> Existing, bool WorldAdded)> AddTrashAsync(DbConnection c, DbTransaction tx, long day,
         IReadOnlyList<(long User, long Amount)> sums, long? worldShard)
     {
@@ -318,10 +362,34 @@ internal sealed class PostgresDialect : SqlDialect
         await command.ExecuteNonQueryAsync();
     }
 
-    // The pool wait ran out (Npgsql wraps a TimeoutException), too many clients, or the server is starting.
+    public override async Task<bool[]> ClaimKeysAsync(DbConnection c, DbTransaction tx, IReadOnlyList<(long User, string Key, long At, StoredAnswer Answer)> keys)
+    {
+        // One round trip for all the batch's keys: a key taken before (or by another instance's open
+        // transaction, which this waits for) or listed twice is not returned.
+        await using var command = new NpgsqlCommand(
+            "INSERT INTO request_keys (user_no, request_key, created, status, body) " +
+            "SELECT * FROM unnest(@users, @keys, @ats, @statuses, @bodies) " +
+            "ON CONFLICT (user_no, request_key) DO NOTHING RETURNING user_no, request_key",
+            (NpgsqlConnection)c, (NpgsqlTransaction)tx);
+        command.Parameters.Add(new NpgsqlParameter<long[]>("users", keys.Select(k => k.User).ToArray()));
+        command.Parameters.Add(new NpgsqlParameter<string[]>("keys", keys.Select(k => k.Key).ToArray()));
+        command.Parameters.Add(new NpgsqlParameter<long[]>("ats", keys.Select(k => k.At).ToArray()));
+        command.Parameters.Add(new NpgsqlParameter<int[]>("statuses", keys.Select(k => k.Answer.Status).ToArray()));
+        command.Parameters.Add(new NpgsqlParameter<string[]>("bodies", keys.Select(k => k.Answer.Body).ToArray()));
+        var inserted = new HashSet<(long, string)>();
+        await using (var reader = await command.ExecuteReaderAsync())
+            while (await reader.ReadAsync()) inserted.Add((reader.GetInt64(0), reader.GetString(1)));
+        // Each inserted key counts once, for the first report that carries it.
+        return keys.Select(k => inserted.Remove((k.User, k.Key))).ToArray();
+    }
+
+    // The pool wait ran out (Npgsql wraps a TimeoutException), too many clients, the server is starting,
+    // out of resources (class 53), a statement timeout, a system or I/O error, or a read-only standby.
     public override bool IsBusy(Exception e) =>
         e is NpgsqlException { InnerException: TimeoutException }
-        || e is PostgresException { SqlState: PostgresErrorCodes.TooManyConnections or PostgresErrorCodes.CannotConnectNow };
+        || e is PostgresException { SqlState: PostgresErrorCodes.CannotConnectNow or PostgresErrorCodes.QueryCanceled
+            or PostgresErrorCodes.SystemError or PostgresErrorCodes.IoError or PostgresErrorCodes.ReadOnlySqlTransaction }
+        || e is PostgresException p && p.SqlState.StartsWith("53", StringComparison.Ordinal);
 
     public override string Name => "postgres";
 

@@ -27,7 +27,8 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         this.dialect = dialect;
         this.connectionWaited = connectionWaited;
         this.nicknameKey = nicknameKey;
-        writes = new WriteBatcher(OpenWriterAsync, dialect.WriteLanes, AddWorldTotalAsync, dialect.IsRetryable, batchCommitted);
+        writes = new WriteBatcher(OpenWriterAsync, dialect.WriteLanes, AddWorldTotalAsync, dialect.IsRetryable, batchCommitted,
+            dialect.IsConnectionLost, dialect.DropIdleConnections);
         // Instances spread their lanes over the shards from different starting points.
         shardOffset = Random.Shared.Next(Schema.WorldTotalShards);
     }
@@ -67,6 +68,32 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Runs a read on a connection of its own. A connection the database dropped (a restart leaves
+    /// the pool's idle ones dead) is given up with the rest of the idle ones and the read runs once
+    /// more on a new one; a database that cannot be reached is busy (503) to the caller.
+    /// </summary>
+    private async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken ct)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using var c = await OpenAsync(ct);
+                return await read(c);
+            }
+            catch (Exception e) when (dialect.IsConnectionLost(e))
+            {
+                dialect.DropIdleConnections();
+                if (attempt > 1) throw new StorageBusy("the database cannot be reached", e);
+            }
+            catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
+            {
+                throw new StorageBusy("the database is busy", e);
+            }
+        }
+    }
+
     /// <summary>A reader's connection.</summary>
     private async Task<DbConnection> OpenAsync(CancellationToken ct)
     {
@@ -100,18 +127,81 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     /// connection could hit a neighbour's statement instead.
     /// <param name="refusable">the work may throw an expected refusal (a unique violation) that must undo only itself</param>
     /// <param name="key">the player the work writes for: one player's writes share a lane</param>
-    private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct, bool refusable = false, long key = 0)
+    /// <param name="keyed">the request key to claim and the answer to keep, in the work's own transaction</param>
+    private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct, bool refusable = false, long key = 0,
+        KeyedWrite<T>? keyed = null)
     {
         ct.ThrowIfCancellationRequested();
-        try
+        if (keyed is null) return await RunAsync(work);
+        bool replayed = false;
+        var result = await RunAsync(async (c, tx) =>
         {
-            return await writes.RunAsync(work, refusable, key, ct);
-        }
-        catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
+            // Set on every run: a batch that a deadlock ended runs again from the start.
+            replayed = !await ClaimKeyAsync(c, tx, keyed.UserNo, keyed.Key, keyed.At);
+            if (replayed) return default!;
+            var applied = await work(c, tx);
+            await KeepAnswerAsync(c, tx, keyed.UserNo, keyed.Key, keyed.AnswerFor(applied));
+            return applied;
+        });
+        if (replayed) throw await ReplayAsync(keyed.UserNo, keyed.Key, ct);
+        return result;
+
+        async Task<TResult> RunAsync<TResult>(Func<DbConnection, DbTransaction, Task<TResult>> body)
         {
-            throw new StorageBusy("the database is busy", e);
+            try
+            {
+                return await writes.RunAsync(body, refusable, key, ct);
+            }
+            catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
+            {
+                throw new StorageBusy("the database is busy", e);
+            }
+            catch (Exception e) when (dialect.IsConnectionLost(e))
+            {
+                throw new StorageBusy("the database cannot be reached", e);
+            }
         }
     }
+
+    /// <summary>
+    /// Claims a player's request key: false when it is taken. On PostgreSQL a claim that another
+    /// instance's open transaction holds waits for it, and finds the key taken once that commits.
+    /// </summary>
+    private async Task<bool> ClaimKeyAsync(DbConnection c, DbTransaction tx, long userNo, string key, long at) =>
+        await dialect.ExecutePreparedAsync(c, tx,
+            "INSERT INTO request_keys (user_no, request_key, created) VALUES (@user, @key, @at) ON CONFLICT (user_no, request_key) DO NOTHING",
+            ("user", userNo), ("key", key), ("at", at)) == 1;
+
+    /// <summary>Keeps the answer with the claimed key, or gives the key back when there is none to keep.</summary>
+    private Task KeepAnswerAsync(DbConnection c, DbTransaction tx, long userNo, string key, StoredAnswer? answer) =>
+        answer is null
+            ? dialect.ExecutePreparedAsync(c, tx, "DELETE FROM request_keys WHERE user_no = @user AND request_key = @key", ("user", userNo), ("key", key))
+            : dialect.ExecutePreparedAsync(c, tx, "UPDATE request_keys SET status = @status, body = @body WHERE user_no = @user AND request_key = @key",
+                ("status", (long)answer.Status), ("body", answer.Body), ("user", userNo), ("key", key));
+
+    /// <summary>The replay of a key found taken; read after the write's batch committed, so the first answer is there.</summary>
+    private async Task<Exception> ReplayAsync(long userNo, string key, CancellationToken ct) =>
+        await GetAnswerAsync(userNo, key, ct) is { } answer
+            ? new AnswerReplayed(answer)
+            // The request that held the key was refused and gave it back: a retry runs again.
+            : new StorageBusy("a request with the same key was being answered");
+
+    public async Task<StoredAnswer?> GetAnswerAsync(long userNo, string key, CancellationToken ct = default)
+    {
+        return await ReadAsync(async c =>
+        {
+            var row = await c.QuerySingleOrDefaultAsync<(long? Status, string? Body)>(Cmd(
+                "SELECT status, body FROM request_keys WHERE user_no = @userNo AND request_key = @key", new { userNo, key }, null, ct));
+            return row is { Status: { } status, Body: { } body } ? new StoredAnswer((int)status, body) : null;
+        }, ct);
+    }
+
+    public Task RememberAnswerAsync<T>(KeyedWrite<T> keyed, T result, CancellationToken ct = default) =>
+        WriteAsync((_, _) => Task.FromResult(result), ct, key: keyed.UserNo, keyed: keyed);
+
+    public Task<int> PruneAnswersAsync(DateTimeOffset before, CancellationToken ct = default) =>
+        WriteAsync((c, tx) => c.ExecuteAsync(Cmd("DELETE FROM request_keys WHERE created < @before",
+            new { before = StoredTime.Instant(before) }, tx, default)), ct);
 
     /// <summary>A transaction of its own, for schema changes.</summary>
     private async Task<T> WriteAloneAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
@@ -171,8 +261,10 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
 
     public async Task<bool> PingAsync(CancellationToken ct = default)
     {
-        await using var c = await OpenAsync(ct);
-        return await c.ExecuteScalarAsync<long>(Cmd("SELECT COUNT(*) FROM world_total", null, null, ct)) == Schema.WorldTotalShards;
+        return await ReadAsync(async c =>
+        {
+            return await c.ExecuteScalarAsync<long>(Cmd("SELECT COUNT(*) FROM world_total", null, null, ct)) == Schema.WorldTotalShards;
+        }, ct);
     }
 
     public async Task<long> SignInAsync(string provider, string subject, string? nicknameHint, DateTimeOffset now, CancellationToken ct = default)
@@ -229,8 +321,10 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     public async Task<PlayerRow?> GetPlayerAsync(long userNo, CancellationToken ct = default)
     {
         if (dialect is SqliteDialect sqlite) return ReadPlayer(sqlite.Readers, userNo);
-        await using var c = await OpenAsync(ct);
-        return await c.QuerySingleOrDefaultAsync<PlayerRow>(Cmd("SELECT * FROM players WHERE user_no = @userNo", new { userNo }, null, ct));
+        return await ReadAsync(async c =>
+        {
+            return await c.QuerySingleOrDefaultAsync<PlayerRow>(Cmd("SELECT * FROM players WHERE user_no = @userNo", new { userNo }, null, ct));
+        }, ct);
     }
 
     private const string PlayerColumns =
@@ -271,7 +365,8 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         }
     }
 
-    public async Task<UpdateOutcome> UpdatePlayerAsync(long userNo, PlayerUpdate update, DateTimeOffset now, CancellationToken ct = default)
+    public async Task<UpdateOutcome> UpdatePlayerAsync(long userNo, PlayerUpdate update, DateTimeOffset now, KeyedWrite<UpdateOutcome>? keyed = null,
+        CancellationToken ct = default)
     {
         // Column names come from this fixed list only; every value is a parameter.
         var sets = new List<string> { "unconnection_date = @at" };
@@ -301,12 +396,13 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
 
         try
         {
-            int changed = await WriteAsync((c, tx) => dialect.ExecutePreparedAsync(c, tx, sql, values), ct,
-                refusable: update.Nickname is not null, key: userNo);
-            return changed == 1 ? UpdateOutcome.Updated : UpdateOutcome.UnknownPlayer;
+            return await WriteAsync(async (c, tx) => await dialect.ExecutePreparedAsync(c, tx, sql, values) == 1 ? UpdateOutcome.Updated : UpdateOutcome.UnknownPlayer,
+                ct, refusable: update.Nickname is not null, key: userNo, keyed: keyed);
         }
         catch (Exception e) when (dialect.IsUniqueViolation(e))
         {
+            // The refusal undid the key's claim with the rest of the work; it is kept on its own.
+            if (keyed is not null) await RememberAnswerAsync(keyed, UpdateOutcome.NicknameTaken, ct);
             return UpdateOutcome.NicknameTaken;
         }
     }
@@ -315,16 +411,18 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
 
     public async Task<int> CountNicknameAsync(string nickname, long? exceptUserNo, CancellationToken ct = default)
     {
-        await using var c = await OpenAsync(ct);
         string key = nicknameKey(nickname);
-        // One indexed lookup: the name itself is held under its key (or, for a look-alike kept from
-        // before keys, under its own name).
-        return (int)await c.ExecuteScalarAsync<long>(Cmd(
-            "SELECT COUNT(*) FROM players WHERE (nickname_key = @key OR nickname = @nickname) AND user_no <> @except",
-            new { key, nickname, except = exceptUserNo ?? 0 }, null, ct));
+        return await ReadAsync(async c =>
+        {
+            // One indexed lookup: the name itself is held under its key (or, for a look-alike kept from
+            // before keys, under its own name).
+            return (int)await c.ExecuteScalarAsync<long>(Cmd(
+                "SELECT COUNT(*) FROM players WHERE (nickname_key = @key OR nickname = @nickname) AND user_no <> @except",
+                new { key, nickname, except = exceptUserNo ?? 0 }, null, ct));
+        }, ct);
     }
 
-    public Task<bool> UpdatePushAsync(long userNo, string? fcmToken, int? messageConsent, CancellationToken ct = default)
+    public Task<bool> UpdatePushAsync(long userNo, string? fcmToken, int? messageConsent, KeyedWrite<bool>? keyed = null, CancellationToken ct = default)
     {
         var sets = new List<string>();
         var args = new DynamicParameters();
@@ -333,43 +431,75 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         if (messageConsent is { } consent) { sets.Add("message_consent = @consent"); args.Add("consent", (long)consent); }
         if (sets.Count == 0) return Task.FromResult(true);
         return WriteAsync(async (c, tx) => await c.ExecuteAsync(Cmd(
-            $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo", args, tx, default)) == 1, ct, key: userNo);
+            $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo", args, tx, default)) == 1, ct, key: userNo, keyed: keyed);
     }
 
-    public async Task<bool> AddTrashAsync(long userNo, DateOnly day, int amount, CancellationToken ct = default) =>
-        await AddTrashAsync(userNo, day, amount, null, ct) == TrashWrite.Added;
+    private enum TrashApplied { Added, UnknownPlayer, OverMinuteLimit, Replayed }
 
-    public Task<TrashWrite> AddTrashAsync(long userNo, DateOnly day, int amount, MinuteLimit limit, CancellationToken ct = default) =>
-        AddTrashAsync(userNo, day, amount, (MinuteLimit?)limit, ct);
+    private sealed record TrashReport(long User, long Amount, KeyedWrite<TrashWrite>? Keyed);
 
-    private async Task<TrashWrite> AddTrashAsync(long userNo, DateOnly day, int amount, MinuteLimit? limit, CancellationToken ct)
+    public async Task<bool> AddTrashAsync(long userNo, DateOnly day, int amount, KeyedWrite<bool>? keyed = null, CancellationToken ct = default) =>
+        await AddTrashAsync(userNo, day, amount, null, keyed?.From<TrashWrite>(w => w == TrashWrite.Added), ct) == TrashWrite.Added;
+
+    public Task<TrashWrite> AddTrashAsync(long userNo, DateOnly day, int amount, MinuteLimit limit, KeyedWrite<TrashWrite>? keyed = null, CancellationToken ct = default) =>
+        AddTrashAsync(userNo, day, amount, (MinuteLimit?)limit, keyed, ct);
+
+    private async Task<TrashWrite> AddTrashAsync(long userNo, DateOnly day, int amount, MinuteLimit? limit, KeyedWrite<TrashWrite>? keyed, CancellationToken ct)
     {
         ct.ThrowIfCancellationRequested();
+        TrashApplied applied;
         try
         {
             // Every report of one day (and minute limit) in a batch is merged: one statement for all of them, one sum per player.
-            return await writes.RunMergedAsync<(long User, long Amount), TrashWrite>(("trash", day, limit), (userNo, amount), AddTrashBatchAsync, userNo, ct);
+            applied = await writes.RunMergedAsync<TrashReport, TrashApplied>(("trash", day, limit), new TrashReport(userNo, amount, keyed),
+                AddTrashBatchAsync, userNo, ct);
         }
         catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
         {
             throw new StorageBusy("the database is busy", e);
         }
-
-        async Task<IReadOnlyList<TrashWrite>> AddTrashBatchAsync(DbConnection c, DbTransaction tx, BatchTotals totals, IReadOnlyList<(long User, long Amount)> items)
+        catch (Exception e) when (dialect.IsConnectionLost(e))
         {
-            var results = new TrashWrite[items.Count];
-            var accepted = new List<(long User, long Amount)>(items.Count);
+            throw new StorageBusy("the database cannot be reached", e);
+        }
+        return applied switch
+        {
+            TrashApplied.Replayed => throw await ReplayAsync(userNo, keyed!.Key, ct),
+            TrashApplied.OverMinuteLimit => TrashWrite.OverMinuteLimit,
+            TrashApplied.UnknownPlayer => TrashWrite.UnknownPlayer,
+            _ => TrashWrite.Added,
+        };
+
+        async Task<IReadOnlyList<TrashApplied>> AddTrashBatchAsync(DbConnection c, DbTransaction tx, BatchTotals totals, IReadOnlyList<TrashReport> items)
+        {
+            // Reports with a key count only when they claim it; a repeat of a key (in this batch too) adds
+            // nothing. The claim keeps the answer of a report that is added, the usual outcome.
+            var results = new TrashApplied[items.Count];
+            var keyedAt = new List<int>();
+            for (int i = 0; i < items.Count; i++)
+                if (items[i].Keyed is not null) keyedAt.Add(i);
+            if (keyedAt.Count > 0)
+            {
+                var claims = await dialect.ClaimKeysAsync(c, tx, keyedAt.Select(i => items[i].Keyed!)
+                    .Select(k => (k.UserNo, k.Key, k.At, k.AnswerFor(TrashWrite.Added) ?? throw new InvalidOperationException("an added report keeps an answer")))
+                    .ToList());
+                for (int j = 0; j < keyedAt.Count; j++)
+                    if (!claims[j]) results[keyedAt[j]] = TrashApplied.Replayed;
+            }
+            var accepted = new List<TrashReport>(items.Count);
             if (limit is { } l)
             {
-                // The minute's counts, locked for the rest of the batch; reports are taken in arrival order while they fit.
-                var users = items.Select(i => i.User).Distinct().Order().ToList();
-                var counted = await dialect.ClaimMinuteAsync(c, tx, l.Minute, users);
+                // The minute's counts of the reports that counted, locked for the rest of the batch;
+                // reports are taken in arrival order while they fit.
+                var users = items.Where((_, i) => results[i] != TrashApplied.Replayed).Select(i => i.User).Distinct().Order().ToList();
+                var counted = users.Count == 0 ? [] : await dialect.ClaimMinuteAsync(c, tx, l.Minute, users);
                 var added = new Dictionary<long, long>();
                 for (int i = 0; i < items.Count; i++)
                 {
-                    var (user, sum) = items[i];
-                    if (!counted.TryGetValue(user, out long so)) { results[i] = TrashWrite.UnknownPlayer; continue; }
-                    if (so + sum > l.PerMinute) { results[i] = TrashWrite.OverMinuteLimit; continue; }
+                    if (results[i] == TrashApplied.Replayed) continue;
+                    var (user, sum, _) = items[i];
+                    if (!counted.TryGetValue(user, out long so)) { results[i] = TrashApplied.UnknownPlayer; continue; }
+                    if (so + sum > l.PerMinute) { results[i] = TrashApplied.OverMinuteLimit; continue; }
                     counted[user] = so + sum;
                     added[user] = added.GetValueOrDefault(user) + sum;
                     accepted.Add(items[i]);
@@ -377,46 +507,69 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
                 if (added.Count > 0)
                     await dialect.AddMinuteAsync(c, tx, added.OrderBy(a => a.Key).Select(a => (a.Key, a.Value)).ToList());
             }
-            else accepted.AddRange(items);
-            var sums = accepted.GroupBy(i => i.User).Select(g => (User: g.Key, Amount: g.Sum(i => i.Amount))).OrderBy(s => s.User).ToList();
-            var (existing, worldAdded) = sums.Count == 0 ? ([], false)
-                : await dialect.AddTrashAsync(c, tx, StoredTime.Day(day), sums, totals.LastWork ? Shard(totals.Lane) : null);
-            if (!worldAdded)
-                foreach (var (user, sum) in sums) if (existing.Contains(user)) totals.WorldDelta += sum;
+            else accepted.AddRange(items.Where((_, i) => results[i] != TrashApplied.Replayed));
+            var sums = accepted.GroupBy(i => i.User)
+                .Select(g => (User: g.Key, Amount: g.Sum(i => i.Amount))).OrderBy(s => s.User).ToList();
+            var existing = new HashSet<long>();
+            if (sums.Count > 0)
+            {
+                (existing, bool worldAdded) = await dialect.AddTrashAsync(c, tx, StoredTime.Day(day), sums,
+                    totals.LastWork ? Shard(totals.Lane) : null);
+                if (!worldAdded)
+                    foreach (var (user, sum) in sums) if (existing.Contains(user)) totals.WorldDelta += sum;
+            }
             for (int i = 0; i < items.Count; i++)
-                if (results[i] == TrashWrite.Added) results[i] = existing.Contains(items[i].User) ? TrashWrite.Added : TrashWrite.UnknownPlayer;
+            {
+                if (results[i] == TrashApplied.Added && !existing.Contains(items[i].User)) results[i] = TrashApplied.UnknownPlayer;
+                // A refused report (a player who is gone, or past the minute's limit) keeps no answer: its key is given back.
+                if (results[i] is (TrashApplied.UnknownPlayer or TrashApplied.OverMinuteLimit) && items[i].Keyed is { } k)
+                    await KeepAnswerAsync(c, tx, k.UserNo, k.Key,
+                        k.AnswerFor(results[i] == TrashApplied.UnknownPlayer ? TrashWrite.UnknownPlayer : TrashWrite.OverMinuteLimit));
+            }
             return results;
         }
     }
 
     public async Task<IReadOnlyList<DailyRow>> GetTrashAsync(long userNo, DateOnly? from, DateOnly to, CancellationToken ct = default)
     {
-        await using var c = await OpenAsync(ct);
-        var rows = await c.QueryAsync<DailyRow>(Cmd(
-            "SELECT day, amount FROM daily_amounts WHERE user_no = @userNo AND day >= @from AND day <= @to ORDER BY day",
-            new { userNo, from = from is { } f ? StoredTime.Day(f) : long.MinValue, to = StoredTime.Day(to) }, null, ct));
-        return rows.AsList();
+        return await ReadAsync(async c =>
+        {
+            var rows = await c.QueryAsync<DailyRow>(Cmd(
+                "SELECT day, amount FROM daily_amounts WHERE user_no = @userNo AND day >= @from AND day <= @to ORDER BY day",
+                new { userNo, from = from is { } f ? StoredTime.Day(f) : long.MinValue, to = StoredTime.Day(to) }, null, ct));
+            return rows.AsList();
+        }, ct);
     }
+
+    /// <summary>The ranking's query: players an operator hid are left out.</summary>
+    internal const string RankingSql =
+        "SELECT nickname, total_amount FROM players WHERE total_amount > 0 " +
+        "AND NOT EXISTS (SELECT 1 FROM ranking_hidden h WHERE h.user_no = players.user_no) " +
+        "ORDER BY total_amount DESC, user_no LIMIT @top";
 
     public async Task<IReadOnlyList<RankRow>> GetRankingAsync(int top, CancellationToken ct = default)
     {
-        await using var c = await OpenAsync(ct);
-        var rows = await c.QueryAsync<RankRow>(Cmd(
-            "SELECT nickname, total_amount FROM players WHERE total_amount > 0 ORDER BY total_amount DESC, user_no LIMIT @top",
-            new { top = (long)top }, null, ct));
-        return rows.AsList();
+        return await ReadAsync(async c =>
+        {
+            var rows = await c.QueryAsync<RankRow>(Cmd(
+                RankingSql,
+                new { top = (long)top }, null, ct));
+            return rows.AsList();
+        }, ct);
     }
 
     public async Task<long> GetWorldTotalAsync(CancellationToken ct = default)
     {
-        await using var c = await OpenAsync(ct);
-        return await c.ExecuteScalarAsync<long>(Cmd("SELECT SUM(amount) FROM world_total", null, null, ct));
+        return await ReadAsync(async c =>
+        {
+            return await c.ExecuteScalarAsync<long>(Cmd("SELECT SUM(amount) FROM world_total", null, null, ct));
+        }, ct);
     }
 
     private static async Task<bool> PlayerExistsAsync(DbConnection c, DbTransaction tx, long userNo) =>
         await c.ExecuteScalarAsync<long?>(Cmd("SELECT 1 FROM players WHERE user_no = @userNo", new { userNo }, tx, default)) is not null;
 
-    public Task<ItemWrite> AddItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default) =>
+    public Task<ItemWrite> AddItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, KeyedWrite<ItemWrite>? keyed = null, CancellationToken ct = default) =>
         WriteAsync(async (c, tx) =>
         {
             if (!await PlayerExistsAsync(c, tx, userNo)) return ItemWrite.UnknownPlayer;
@@ -426,9 +579,9 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
                 "WHERE items.item_count + excluded.item_count <= @max RETURNING item_count",
                 new { userNo, itemCode, count = (long)count, at = StoredTime.Instant(now), max = Int32Max }, tx, default));
             return held is null ? ItemWrite.Overflow : ItemWrite.Stored;
-        }, ct, key: userNo);
+        }, ct, key: userNo, keyed: keyed);
 
-    public Task<ItemWrite> SetItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, CancellationToken ct = default) =>
+    public Task<ItemWrite> SetItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, KeyedWrite<ItemWrite>? keyed = null, CancellationToken ct = default) =>
         WriteAsync(async (c, tx) =>
         {
             if (!await PlayerExistsAsync(c, tx, userNo)) return ItemWrite.UnknownPlayer;
@@ -437,43 +590,93 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
                 "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = excluded.item_count",
                 new { userNo, itemCode, count = (long)count, at = StoredTime.Instant(now) }, tx, default));
             return ItemWrite.Stored;
-        }, ct, key: userNo);
+        }, ct, key: userNo, keyed: keyed);
 
     public async Task<IReadOnlyList<ItemRow>> GetItemsAsync(long userNo, CancellationToken ct = default)
     {
-        await using var c = await OpenAsync(ct);
-        return (await c.QueryAsync<ItemRow>(Cmd(
-            "SELECT item_code, item_count, acquired FROM items WHERE user_no = @userNo ORDER BY acquired, item_code",
-            new { userNo }, null, ct))).AsList();
+        return await ReadAsync(async c =>
+        {
+            return (await c.QueryAsync<ItemRow>(Cmd(
+                "SELECT item_code, item_count, acquired FROM items WHERE user_no = @userNo ORDER BY acquired, item_code",
+                new { userNo }, null, ct))).AsList();
+        }, ct);
     }
 
-    public Task<CodeWrite> AddCollectionAsync(long userNo, string trashCode, DateTimeOffset now, CancellationToken ct = default) =>
+    public Task<CodeWrite> AddCollectionAsync(long userNo, string trashCode, DateTimeOffset now, KeyedWrite<CodeWrite>? keyed = null, CancellationToken ct = default) =>
         WriteAsync(async (c, tx) => !await PlayerExistsAsync(c, tx, userNo) ? CodeWrite.UnknownPlayer
             : await c.ExecuteAsync(Cmd(
                 "INSERT INTO collections (user_no, trash_code, acquired) VALUES (@userNo, @trashCode, @at) ON CONFLICT (user_no, trash_code) DO NOTHING",
-                new { userNo, trashCode, at = StoredTime.Instant(now) }, tx, default)) == 1 ? CodeWrite.Added : CodeWrite.AlreadyHeld, ct, key: userNo);
+                new { userNo, trashCode, at = StoredTime.Instant(now) }, tx, default)) == 1 ? CodeWrite.Added : CodeWrite.AlreadyHeld, ct, key: userNo, keyed: keyed);
 
     public async Task<IReadOnlyList<CodeRow>> GetCollectionsAsync(long userNo, CancellationToken ct = default)
     {
-        await using var c = await OpenAsync(ct);
-        return (await c.QueryAsync<CodeRow>(Cmd(
-            "SELECT trash_code AS code, acquired FROM collections WHERE user_no = @userNo ORDER BY acquired, trash_code",
-            new { userNo }, null, ct))).AsList();
+        return await ReadAsync(async c =>
+        {
+            return (await c.QueryAsync<CodeRow>(Cmd(
+                "SELECT trash_code AS code, acquired FROM collections WHERE user_no = @userNo ORDER BY acquired, trash_code",
+                new { userNo }, null, ct))).AsList();
+        }, ct);
     }
 
-    public Task<CodeWrite> AddMissionAsync(long userNo, string missionCode, DateTimeOffset now, CancellationToken ct = default) =>
+    public Task<CodeWrite> AddMissionAsync(long userNo, string missionCode, DateTimeOffset now, KeyedWrite<CodeWrite>? keyed = null, CancellationToken ct = default) =>
         WriteAsync(async (c, tx) => !await PlayerExistsAsync(c, tx, userNo) ? CodeWrite.UnknownPlayer
             : await c.ExecuteAsync(Cmd(
                 "INSERT INTO missions (user_no, mission_code, acquired) VALUES (@userNo, @missionCode, @at) ON CONFLICT (user_no, mission_code) DO NOTHING",
-                new { userNo, missionCode, at = StoredTime.Instant(now) }, tx, default)) == 1 ? CodeWrite.Added : CodeWrite.AlreadyHeld, ct, key: userNo);
+                new { userNo, missionCode, at = StoredTime.Instant(now) }, tx, default)) == 1 ? CodeWrite.Added : CodeWrite.AlreadyHeld, ct, key: userNo, keyed: keyed);
 
     public async Task<IReadOnlyList<CodeRow>> GetMissionsAsync(long userNo, CancellationToken ct = default)
     {
-        await using var c = await OpenAsync(ct);
-        return (await c.QueryAsync<CodeRow>(Cmd(
-            "SELECT mission_code AS code, acquired FROM missions WHERE user_no = @userNo ORDER BY acquired, mission_code",
-            new { userNo }, null, ct))).AsList();
+        return await ReadAsync(async c =>
+        {
+            return (await c.QueryAsync<CodeRow>(Cmd(
+                "SELECT mission_code AS code, acquired FROM missions WHERE user_no = @userNo ORDER BY acquired, mission_code",
+                new { userNo }, null, ct))).AsList();
+        }, ct);
     }
+
+    public Task<PurchaseRow> PurchaseAsync(long userNo, long price, string itemCode, int count, DateTimeOffset now, KeyedWrite<PurchaseRow>? keyed = null, CancellationToken ct = default) =>
+        WriteAsync(async (c, tx) =>
+        {
+            // The player's row first, as every write of a player does: its lock orders concurrent
+            // purchases (on several instances too), and the balance is judged under it.
+            long? cycle = await c.ExecuteScalarAsync<long?>(Cmd(
+                "UPDATE players SET cycle = cycle - @price WHERE user_no = @userNo AND (@price = 0 OR cycle >= @price) RETURNING cycle",
+                new { userNo, price }, tx, default));
+            if (cycle is null)
+            {
+                long? balance = await c.ExecuteScalarAsync<long?>(Cmd("SELECT cycle FROM players WHERE user_no = @userNo", new { userNo }, tx, default));
+                return balance is { } b ? new PurchaseRow(PurchaseWrite.NotEnoughCycle, b, 0) : new PurchaseRow(PurchaseWrite.UnknownPlayer, 0, 0);
+            }
+            long? held = await c.ExecuteScalarAsync<long?>(Cmd(
+                "INSERT INTO items (user_no, item_code, item_count, acquired) VALUES (@userNo, @itemCode, @count, @at) " +
+                "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = items.item_count + excluded.item_count " +
+                "WHERE items.item_count + excluded.item_count <= @max RETURNING item_count",
+                new { userNo, itemCode, count = (long)count, at = StoredTime.Instant(now), max = Int32Max }, tx, default));
+            if (held is null)
+            {
+                // The count would not fit: give the charge back in the same transaction.
+                long back = await c.ExecuteScalarAsync<long>(Cmd(
+                    "UPDATE players SET cycle = cycle + @price WHERE user_no = @userNo RETURNING cycle", new { userNo, price }, tx, default));
+                return new PurchaseRow(PurchaseWrite.Overflow, back, 0);
+            }
+            return new PurchaseRow(PurchaseWrite.Bought, cycle.Value, held.Value);
+        }, ct, key: userNo, keyed: keyed);
+
+    public Task<ClaimRow> ClaimMissionAsync(long userNo, string missionCode, long reward, DateTimeOffset now, KeyedWrite<ClaimRow>? keyed = null, CancellationToken ct = default) =>
+        WriteAsync(async (c, tx) =>
+        {
+            // The player's row first (as a purchase does), then the mission: a repeat takes the reward back.
+            long? cycle = await c.ExecuteScalarAsync<long?>(Cmd(
+                "UPDATE players SET cycle = cycle + @reward WHERE user_no = @userNo RETURNING cycle", new { userNo, reward }, tx, default));
+            if (cycle is null) return new ClaimRow(ClaimWrite.UnknownPlayer, 0);
+            int added = await c.ExecuteAsync(Cmd(
+                "INSERT INTO missions (user_no, mission_code, acquired) VALUES (@userNo, @missionCode, @at) ON CONFLICT (user_no, mission_code) DO NOTHING",
+                new { userNo, missionCode, at = StoredTime.Instant(now) }, tx, default));
+            if (added == 1) return new ClaimRow(ClaimWrite.Paid, cycle.Value);
+            long balance = await c.ExecuteScalarAsync<long>(Cmd(
+                "UPDATE players SET cycle = cycle - @reward WHERE user_no = @userNo RETURNING cycle", new { userNo, reward }, tx, default));
+            return new ClaimRow(ClaimWrite.AlreadyClaimed, balance);
+        }, ct, key: userNo, keyed: keyed);
 
     public Task UpsertArticlesAsync(IEnumerable<ArticleRow> seeds, CancellationToken ct = default) =>
         WriteAsync(async (c, tx) =>
@@ -484,21 +687,27 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
                     "VALUES (@SeedKey, @Language, @Nickname, @Title, @Contents, @PageLink, @ImageUrl, @Published) " +
                     "ON CONFLICT (seed_key) DO UPDATE SET language = excluded.language, nickname = excluded.nickname, " +
                     "title = excluded.title, contents = excluded.contents, page_link = excluded.page_link, " +
-                    "image_url = excluded.image_url, published = excluded.published", a, tx, default));
+                    "image_url = excluded.image_url, published = excluded.published " +
+                    // An article an operator changed is theirs now: a restart does not put the seed back.
+                    "WHERE articles.edited = 0", a, tx, default));
             return 0;
         }, ct);
 
     public async Task<IReadOnlyList<ArticleRow>> GetArticlesAsync(int language, CancellationToken ct = default)
     {
-        await using var c = await OpenAsync(ct);
-        return (await c.QueryAsync<ArticleRow>(Cmd(
-            "SELECT * FROM articles WHERE language = @language ORDER BY published DESC, no DESC",
-            new { language = (long)language }, null, ct))).AsList();
+        return await ReadAsync(async c =>
+        {
+            return (await c.QueryAsync<ArticleRow>(Cmd(
+                "SELECT * FROM articles WHERE language = @language ORDER BY published DESC, no DESC",
+                new { language = (long)language }, null, ct))).AsList();
+        }, ct);
     }
 
     public async Task<ArticleRow?> GetArticleAsync(long no, CancellationToken ct = default)
     {
-        await using var c = await OpenAsync(ct);
-        return await c.QuerySingleOrDefaultAsync<ArticleRow>(Cmd("SELECT * FROM articles WHERE no = @no", new { no }, null, ct));
+        return await ReadAsync(async c =>
+        {
+            return await c.QuerySingleOrDefaultAsync<ArticleRow>(Cmd("SELECT * FROM articles WHERE no = @no", new { no }, null, ct));
+        }, ct);
     }
 }

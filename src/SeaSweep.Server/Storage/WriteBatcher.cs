@@ -33,6 +33,11 @@ internal sealed class BatchTotals
 /// one lane (one writer per file). Within a batch, works run ordered by key (a player's own works keep
 /// their order), so batches of several instances lock rows in the same order; a batch the database
 /// still picks as a deadlock victim is run again.
+///
+/// A writer keeps its connection between batches. When the database drops it (a restart ends every
+/// session), the writer opens a new one and runs the batch again, so the first batch after a restart
+/// goes through; but not when the connection broke while committing, since that commit may have
+/// landed: those works fail, and their callers answer "try again".
 /// </summary>
 internal sealed class WriteBatcher : IAsyncDisposable
 {
@@ -103,17 +108,24 @@ internal sealed class WriteBatcher : IAsyncDisposable
     private readonly Func<CancellationToken, Task<DbConnection>> open;
     private readonly Func<DbConnection, DbTransaction, int, BatchTotals, Task> beforeCommit;
     private readonly Func<Exception, bool> isRetryable;
+    private readonly Func<Exception, bool> isConnectionLost;
+    private readonly Action dropIdleConnections;
     private readonly Action<int>? batchCommitted;
 
     /// <param name="beforeCommit">applies a batch's totals (the lane number picks where), last in its transaction</param>
     /// <param name="isRetryable">a failure after which the whole batch is run again (a deadlock)</param>
+    /// <param name="isConnectionLost">the database dropped the connection or cannot be reached: the batch runs again on a new one</param>
+    /// <param name="dropIdleConnections">closes the pool's idle connections before a new one is opened after a lost one</param>
     /// <param name="batchCommitted">told the size of each committed batch (for the metrics)</param>
     public WriteBatcher(Func<CancellationToken, Task<DbConnection>> open, int laneCount,
-        Func<DbConnection, DbTransaction, int, BatchTotals, Task> beforeCommit, Func<Exception, bool> isRetryable, Action<int>? batchCommitted = null)
+        Func<DbConnection, DbTransaction, int, BatchTotals, Task> beforeCommit, Func<Exception, bool> isRetryable,
+        Action<int>? batchCommitted = null, Func<Exception, bool>? isConnectionLost = null, Action? dropIdleConnections = null)
     {
         this.open = open;
         this.beforeCommit = beforeCommit;
         this.isRetryable = isRetryable;
+        this.isConnectionLost = isConnectionLost ?? (_ => false);
+        this.dropIdleConnections = dropIdleConnections ?? (() => { });
         this.batchCommitted = batchCommitted;
         lanes = new Lane[Math.Max(1, laneCount)];
         for (int i = 0; i < lanes.Length; i++)
@@ -173,21 +185,25 @@ internal sealed class WriteBatcher : IAsyncDisposable
             if (batch.Count == 0) continue;
             // By player, and in arrival order within one player.
             batch.Sort((a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Sequence.CompareTo(b.Sequence));
+            var run = new BatchRun();
             for (int attempt = 1; ; attempt++)
             {
+                run.Committing = false;
                 try
                 {
                     connection ??= await open(CancellationToken.None);
-                    await RunBatchAsync(connection, batch, number);
+                    await RunBatchAsync(connection, batch, number, run);
                     foreach (var work in batch) if (!work.Failed) work.Commit();
                     batchCommitted?.Invoke(batch.Count);
                     break;
                 }
                 catch (Exception e)
                 {
-                    if (connection is not null) await connection.DisposeAsync();
+                    if (connection is not null) await DisposeQuietlyAsync(connection);
                     connection = null;
-                    if (attempt < Attempts && isRetryable(e)) continue;
+                    bool lost = isConnectionLost(e);
+                    if (lost) dropIdleConnections();
+                    if (attempt < Attempts && (isRetryable(e) || (lost && !run.Committing))) continue;
                     foreach (var work in batch) if (!work.Failed) work.Fail(e);
                     break;
                 }
@@ -196,7 +212,25 @@ internal sealed class WriteBatcher : IAsyncDisposable
         if (connection is not null) await connection.DisposeAsync();
     }
 
-    private async Task RunBatchAsync(DbConnection connection, List<Work> batch, int lane)
+    /// <summary>How far a batch's attempt got: a commit that broke off may have landed.</summary>
+    private sealed class BatchRun
+    {
+        public bool Committing;
+    }
+
+    /// <summary>A broken connection can fail its own closing too; it is gone either way.</summary>
+    private static async ValueTask DisposeQuietlyAsync(DbConnection connection)
+    {
+        try
+        {
+            await connection.DisposeAsync();
+        }
+        catch (Exception e) when (e is DbException or IOException or InvalidOperationException)
+        {
+        }
+    }
+
+    private async Task RunBatchAsync(DbConnection connection, List<Work> batch, int lane, BatchRun run)
     {
         await using var tx = await connection.BeginTransactionAsync();
         var totals = new BatchTotals { Lane = lane };
@@ -227,13 +261,14 @@ internal sealed class WriteBatcher : IAsyncDisposable
                 await single.RunAsync(connection, tx, totals);
                 await tx.ReleaseAsync("w");
             }
-            catch (Exception e) when (!isRetryable(e))
+            catch (Exception e) when (!isRetryable(e) && !isConnectionLost(e))
             {
                 await tx.RollbackAsync("w");
                 single.Fail(e);
             }
         }
         if (totals.WorldDelta != 0) await beforeCommit(connection, tx, lane, totals);
+        run.Committing = true;
         await tx.CommitAsync();
     }
 

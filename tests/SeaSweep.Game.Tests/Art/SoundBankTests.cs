@@ -21,6 +21,7 @@ public class SoundBankTests
         { "machine_heap", 0.22, 0.38 },
         { "machine_done", 0.5, 0.7 },
         { "splash", 0.22, 0.38 },
+        { "fish_swim", 1.4, 1.8 },
     };
 
     public static TheoryData<string> AllNames => new(SoundBank.Names);

@@ -45,7 +45,9 @@ public class ChestTests
         loop.popups.Init([new SeaSweep.Game.Net.Shop { item_code = "6700", item_count = 2 }]);
         chest.OnTresure();
         w.Frames(2);
+        // One tap opens it; the health bar is not the chest's business.
         w.Click(chest.tresureButton!.GetComponent<Widget>()!);
+        Assert.Equal(1f, chest.hp!.slider!.value);
         Assert.False(chest.tresureButton.gameObject.activeSelf);
         Assert.True(chest.animation!.GetBool(TresureChest.OpenKey));
         w.Seconds(1.1f);
@@ -118,5 +120,88 @@ public class ChestTests
         loop.popups.UseSkipAdOpenSecondMachinePopup();
         Assert.Equal(0, loop.popups.skipAdAmount);
         Assert.Equal(150, SeaSweep.Game.Data.UserInfo.Instance.GetCycle());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_piece_floating_over_the_chest_or_its_bar_takes_the_press_and_they_only_their_own(bool overBar)
+    {
+        using var w = new GameWorld();
+        var loop = new Loop(w);
+        var chest = Chest();
+        chest.OnTresure();
+        w.Seconds(1f);
+        var control = overBar ? chest.hp!.button!.GetComponent<Widget>()! : chest.tresureButton!.GetComponent<Widget>()!;
+        var area = control.ScreenRect()!.Value;
+        var piece = Loop.Pieces().Select(p => p.GetComponentInChildren<GarbageController>()).First(g => g != null)!;
+        // Onto the water under the control's middle, off its centre line so it is plainly inside.
+        var ray = Camera.main!.ScreenPointToRay(new System.Numerics.Vector2(area.x + area.width * 0.4f, area.y + area.height / 2));
+        var water = piece.transform.position.Y;
+        piece.transform.position = ray.GetPoint((water - ray.origin.Y) / ray.direction.Y);
+        piece.trashRigidbody!.velocity = System.Numerics.Vector3.Zero;
+        w.Frames(1);
+        var at = w.ScreenOf(piece.transform.position);
+        Assert.True(area.Contains(at), "the piece lies inside the control");
+
+        w.Press(at);
+        Assert.Equal(2, piece.listOfPositions.Count);
+        w.Release(at);
+        Assert.Equal(1f, chest.hp!.slider!.value);
+        Assert.True(chest.tresureButton!.gameObject.activeSelf);
+        Assert.False(chest.animation!.GetBool(TresureChest.OpenKey));
+
+        // Away from the piece the control takes its own press.
+        GameObject.Destroy(piece.gameObject);
+        w.Frames(1);
+        w.Click(control);
+        Assert.Equal(overBar ? 1f - TresureHP.PressDamage : 1f, chest.hp.slider.value, 4);
+        Assert.Equal(!overBar, chest.animation.GetBool(TresureChest.OpenKey));
+    }
+
+    [Fact]
+    public void The_bar_is_a_control_of_its_own_beside_the_chest_five_presses_empty_it_and_none_opens_the_chest()
+    {
+        using var w = new GameWorld();
+        _ = new Loop(w);
+        var chest = Chest();
+        var bar = chest.hp!.button!.GetComponent<Widget>()!;
+        Assert.False(bar.gameObject.activeInHierarchy);
+        chest.OnTresure();
+        w.Seconds(1f);
+        Assert.True(bar.gameObject.activeInHierarchy);
+        var barRect = bar.ScreenRect()!.Value;
+        var tapRect = chest.tresureButton!.GetComponent<Widget>()!.ScreenRect()!.Value;
+        var apart = barRect.xMax < tapRect.x || tapRect.xMax < barRect.x || barRect.yMax < tapRect.y || tapRect.yMax < barRect.y;
+        Assert.True(apart, $"the bar {barRect} lies clear of the chest's tap area {tapRect}");
+        // No piece in the way: every press here is the bar's.
+        foreach (var p in Loop.Pieces()) GameObject.Destroy(p);
+        w.Frames(1);
+
+        var seen = new List<float>();
+        for (var press = 0; press < 7; press++)
+        {
+            w.Click(bar);
+            seen.Add(MathF.Round(chest.hp.slider!.value, 4));
+        }
+        w.Frames(1);
+        Assert.Equal([0.8f, 0.6f, 0.4f, 0.2f, 0f, 0f, 0f], seen);
+        Assert.Equal(0f, chest.hp.fill!.fillAmount);
+        // Never opened by the bar: the chest still waits for its own tap.
+        w.Seconds(1.5f);
+        Assert.True(chest.tresureButton.gameObject.activeSelf);
+        Assert.False(chest.animation!.GetBool(TresureChest.OpenKey));
+        Assert.False(chest.tresurePopup!.activeSelf);
+
+        // The bar stays with the chest while it opens and goes with it.
+        w.Click(chest.tresureButton.GetComponent<Widget>()!);
+        w.Seconds(1.3f);
+        Assert.True(bar.gameObject.activeInHierarchy);
+        chest.ClosePopUp();
+        Assert.False(bar.gameObject.activeInHierarchy);
+        // The next chest comes up with a full bar.
+        chest.OnTresure();
+        Assert.Equal(1f, chest.hp.slider!.value);
+        Assert.True(bar.gameObject.activeInHierarchy);
     }
 }

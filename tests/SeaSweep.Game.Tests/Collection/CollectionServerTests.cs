@@ -65,13 +65,15 @@ public class CollectionServerTests
     }
 
     [Fact]
-    public void A_failed_answer_ends_the_fetch_there_and_builds_nothing()
+    public void A_refused_answer_ends_the_fetch_there_and_builds_nothing()
     {
         using var w = new GameWorld();
         using var server = new LiveServer();
+        using var proxy = new FaultProxy(server.baseUrl);
+        Url.Name.baseUrl = proxy.baseUrl;
         SignedIn(w, server, "book-fail");
-        // The server goes away: the first request has no answer.
-        Url.Name.baseUrl = "http://127.0.0.1:9";
+        // The server answers, but not with the list: nothing to build on, and no popup.
+        proxy.Fail(1, 500);
         w.Load(InGameScene.Name);
         var loader = GameObject.FindObjectOfType<CollectionBook>()!;
         Assert.True(w.UntilAnswered(() => loader.fetch!.IsCompleted, TimeSpan.FromSeconds(30)), "the fetch ended");
@@ -79,7 +81,36 @@ public class CollectionServerTests
         Assert.False(loader.isFinished);
         Assert.Empty(loader.uiCollection!.uiTrashList);
         Assert.Null(loader.uiCollection.missionCushion);
-        Assert.True(ServerConnect.openPopup);
+        Assert.False(ServerConnect.openPopup);
+    }
+
+    [Fact]
+    public void Without_the_server_the_book_is_built_from_the_lists_as_last_given_and_the_sea_fills()
+    {
+        using var w = new GameWorld();
+        using var server = new LiveServer();
+        using var proxy = new FaultProxy(server.baseUrl);
+        Url.Name.baseUrl = proxy.baseUrl;
+        SignedIn(w, server, "book-offline");
+        Post(w, Url.Name.Collection, Me("trash_code", "3004"));
+        Post(w, Url.Name.Mission, Me("mission_code", "1000"));
+        var online = new Play.Loop(w);
+        Assert.True(online.collection.uiTrashList[4].isRevealed);
+
+        // The link is down at the next start of the scene.
+        proxy.down = true;
+        var offline = new Play.Loop(w);
+        Assert.False(ServerConnect.LinkUp);
+        Assert.True(offline.collection.uiTrashList[4].isRevealed);
+        Assert.Equal("1001", offline.collection.missionCushion!.myMissionData!.index);
+        Assert.Equal(10, GameObject.FindGameObjectsWithTag(GarbageRespawn.TrashTag).Count);
+        Assert.False(ServerConnect.openPopup);
+
+        // And with no copy kept at all, an empty book: the sea still fills.
+        foreach (var url in new[] { Url.Name.Collection, Url.Name.Item, Url.Name.Mission }) File.Delete(CollectionBook.CopyPath(url));
+        var empty = new Play.Loop(w);
+        Assert.False(empty.collection.uiTrashList[4].isRevealed);
+        Assert.Equal(10, GameObject.FindGameObjectsWithTag(GarbageRespawn.TrashTag).Count);
     }
 
     [Theory]
@@ -102,8 +133,13 @@ public class CollectionServerTests
         for (var i = 0; i < 30; i++) UserMissionInfo.Instance.SetMissionDolphinCount();
         book.SetCushionGauge();
         book.SetDolphinAmount();
-        book.missionCushion!.RewardMission();
-        for (var i = 0; i < 3; i++) book.missionDolphin!.RewardMission();
+        void Claim(UICollectionMission slot)
+        {
+            slot.RewardMission();
+            Assert.True(w.UntilAnswered(() => !slot.claiming, TimeSpan.FromSeconds(30)), "the server answered the claim");
+        }
+        Claim(book.missionCushion!);
+        for (var i = 0; i < 3; i++) Claim(book.missionDolphin!);
         Assert.True(book.missionDolphin!.IsFinished);
         Assert.Equal(100 + 100 + 500 + 1500, UserInfo.Instance.GetCycle());
 

@@ -1,11 +1,47 @@
 using SeaSweep.Game.Collection;
 using SeaSweep.Game.Data;
+using SeaSweep.Game.Net;
+using SeaSweep.Game.Tests.Net;
 
 namespace SeaSweep.Game.Tests.Collection;
 
 public class MissionTests
 {
     private static void Cushions(int n) { for (var i = 0; i < n; i++) UserInfo.Instance.SetCushion(); }
+
+    /// <summary>A player signed in on the real server, which pays the claims.</summary>
+    private sealed class Signed : IDisposable
+    {
+        public readonly GameWorld w = new();
+        public readonly LiveServer server;
+
+        public Signed()
+        {
+            server = new LiveServer();
+            server.SignIn(w);
+            UserInfo.Instance.reports = CollectionManager.Instance;
+            LiveServer.Wait(w, CollectionManager.Instance.GetUserInfo());
+            // The day's and all-time amounts that follow the record are in before the test sets its own.
+            server.Settle(w);
+        }
+
+        /// <summary>Presses the slot's reward and waits (no game time passing) for the server's answer.</summary>
+        public void Claim(UICollectionMission slot)
+        {
+            slot.RewardMission();
+            Assert.True(w.UntilAnswered(() => !slot.claiming, TimeSpan.FromSeconds(30)), "the server answered the claim");
+        }
+
+        public int ServerCycle()
+        {
+            server.Settle(w);
+            var text = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Info, new FieldMap()));
+            Assert.True(ServerJson.TryParse<UserInfoRes>(text, out var res));
+            return res.userinfo!.cycle;
+        }
+
+        public void Dispose() { w.Dispose(); server.Dispose(); }
+    }
 
     [Fact]
     public void With_nothing_completed_each_slot_starts_its_chain_with_its_progress()
@@ -105,40 +141,44 @@ public class MissionTests
     [Fact]
     public void Claiming_pays_shows_the_notice_and_moves_on_at_once_when_the_next_goal_is_met_too()
     {
-        using var w = new GameWorld();
+        using var p = new Signed();
+        var w = p.w;
         var s = new BookScene(w, found: [], completed: []);
         for (var i = 0; i < 12; i++) UserMissionInfo.Instance.SetMissionDolphinCount();
         s.book.SetDolphinAmount();
         var dolphin = s.book.missionDolphin!;
-        dolphin.RewardMission();
+        p.Claim(dolphin);
         Assert.True(s.Shown(s.popups.missionCompletePopup));
         Assert.Equal(100, UserInfo.Instance.GetCycle());
         Assert.Equal("1017", dolphin.myMissionData!.index);
         Assert.True(dolphin.IsClaimable);
         Assert.Equal("12 / 10", dolphin.goalAmount!.text);
         s.popups.CloseMissionCompletePopUp();
-        dolphin.RewardMission();
+        p.Claim(dolphin);
         Assert.Equal(600, UserInfo.Instance.GetCycle());
         Assert.Equal("1018", dolphin.myMissionData!.index);
         Assert.False(dolphin.IsClaimable);
         Assert.Equal(12f / 30f, dolphin.gauge!.fillAmount, 4);
         Assert.Equal("12 / 30", dolphin.goalAmount.text);
+        Assert.Equal(600, p.ServerCycle());
     }
 
     [Fact]
     public void The_last_mission_of_a_chain_pays_once_shows_the_mark_and_stays()
     {
-        using var w = new GameWorld();
+        using var p = new Signed();
+        var w = p.w;
         for (var i = 0; i < 31; i++) UserMissionInfo.Instance.SetMissionBirdsCount();
         var s = new BookScene(w, found: [], completed: ["1022", "1023"]);
         var birds = s.book.missionBirds!;
         Assert.Equal("1024", birds.myMissionData!.index);
-        birds.RewardMission();
+        p.Claim(birds);
         Assert.Equal(1500, UserInfo.Instance.GetCycle());
         Assert.True(birds.IsFinished);
         Assert.Equal("1024", birds.myMissionData!.index);
-        birds.RewardMission();
+        p.Claim(birds);
         Assert.Equal(1500, UserInfo.Instance.GetCycle());
+        Assert.Equal(1500, p.ServerCycle());
     }
 
     public static TheoryData<int> Chains => new() { 0, 1, 2, 3, 5, 6, 7 };
@@ -147,7 +187,8 @@ public class MissionTests
     [MemberData(nameof(Chains))]
     public void Each_chain_can_be_claimed_through_to_its_end_paying_each_reward_once(int slotIndex)
     {
-        using var w = new GameWorld();
+        using var p = new Signed();
+        var w = p.w;
         // Enough of everything for every goal.
         Cushions(500);
         for (var i = 0; i < 50; i++) UserInfo.Instance.SetAds();
@@ -165,13 +206,61 @@ public class MissionTests
             Assert.Equal(code.ToString(System.Globalization.CultureInfo.InvariantCulture), slot.myMissionData!.index);
             Assert.True(slot.IsClaimable, $"mission {code} claimable");
             expected += table.Single(m => m.index == slot.myMissionData.index).mission_reward;
-            slot.RewardMission();
+            p.Claim(slot);
             Assert.Equal(expected, UserInfo.Instance.GetCycle());
         }
         Assert.True(slot.IsFinished);
-        slot.RewardMission();
+        p.Claim(slot);
         Assert.Equal(expected, UserInfo.Instance.GetCycle());
+        Assert.Equal(expected, p.ServerCycle());
         Assert.Equal(last.ToString(System.Globalization.CultureInfo.InvariantCulture), slot.myMissionData!.index);
+    }
+
+    [Fact]
+    public void A_mission_the_server_already_paid_moves_the_slot_on_and_pays_nothing_again()
+    {
+        using var p = new Signed();
+        var s = new BookScene(p.w, found: [], completed: []);
+        for (var i = 0; i < 3; i++) UserMissionInfo.Instance.SetMissionDolphinCount();
+        s.book.SetDolphinAmount();
+        var dolphin = s.book.missionDolphin!;
+        // Paid already (another device, or an answer lost on the way): the server says so.
+        Assert.Equal(200, LiveServer.Wait(p.w, CollectionManager.Instance.ClaimMission("1016"))!.status);
+        var cycle = UserInfo.Instance.GetCycle();
+        Assert.Equal(100, cycle);
+        p.Claim(dolphin);
+        Assert.Equal(100, UserInfo.Instance.GetCycle());
+        Assert.False(s.Shown(s.popups.missionCompletePopup));
+        Assert.Equal("1017", dolphin.myMissionData!.index);
+        Assert.Equal(100, p.ServerCycle());
+    }
+
+    [Fact]
+    public void Without_the_server_a_claim_pays_nothing_shows_no_reward_and_the_sign_says_why()
+    {
+        using var p = new Signed();
+        var s = new BookScene(p.w, found: [], completed: []);
+        UserInfo.Instance.SetAds();
+        p.w.Frames(1);
+        var ads = s.book.missionAds!;
+        Assert.True(ads.IsClaimable);
+        p.server.Settle(p.w);
+        var sign = GameObject.FindObjectOfType<SeaSweep.Game.Screens.OfflineSign>(includeInactive: true)!;
+        p.server.Dispose();
+        // The next report finds no server.
+        UserInfo.Instance.SetCushion();
+        Assert.True(p.w.UntilAnswered(() => !ServerConnect.LinkUp, TimeSpan.FromSeconds(30)));
+        p.w.Frames(1);
+        Assert.True(sign.IsShowing);
+        Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Placed(SeaSweep.Game.Settings.LangKey.OfflineSign), sign.line!.text);
+        ads.RewardMission();
+        p.w.Frames(1);
+        Assert.False(ads.claiming);
+        Assert.Equal(0, UserInfo.Instance.GetCycle());
+        Assert.False(s.Shown(s.popups.missionCompletePopup));
+        Assert.Equal("1011", ads.myMissionData!.index);
+        Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Placed(SeaSweep.Game.Settings.LangKey.MissionNeedsLink), sign.line!.text);
+        Assert.DoesNotContain(Outbox.Instance.Waiting, e => e.path == Outbox.MissionClaimPath);
     }
 
     [Fact]
@@ -228,5 +317,56 @@ public class MissionTests
         lang.SetLangIndex(0);
         Assert.Equal("쿠션 입문", s.book.missionCushion.missionName.text);
         Assert.Equal("클린킹", s.book.uiTrashList[2].trashName!.text);
+    }
+
+    [Fact]
+    public void The_reward_notice_stands_over_the_whole_book_page_and_its_switches_neither_draw_over_it_nor_take_presses()
+    {
+        // The notice shows once the server has paid the claim.
+        using var p = new Signed();
+        var w = p.w;
+        Cushions(10);
+        var s = new BookScene(w, found: [], completed: []);
+        // The scene's loading cover takes the pointer for its first second.
+        w.Seconds(SeaSweep.Game.Screens.PopupControll.LoadingSeconds + 0.1f);
+        var view = GameObject.FindObjectOfType<SeaSweep.Game.Screens.ViewController>()!;
+        w.Click(view.btnlist[1]!.GetComponent<Widget>()!);
+        w.Seconds(SeaSweep.Game.Screens.ViewController.PageSlideSeconds + 0.05f);
+        var page = GameObject.FindObjectOfType<CollectionPageControls>()!;
+        Assert.True(page.missionTab!.GetComponent<Widget>()!.ScreenRect()!.Value.x > 0, "the page is in view");
+        w.Click(page.missionTab!.GetComponent<Widget>()!);
+        w.Frames(1);
+        var slot = s.book.missionCushion!;
+        Assert.True(slot.IsClaimable);
+        w.Click(slot.rewardBtn!.GetComponent<Widget>()!);
+        Assert.True(w.UntilAnswered(() => !slot.claiming, TimeSpan.FromSeconds(30)), "the server answered the claim");
+        var notice = s.popups.missionCompletePopup!;
+        Assert.True(s.Shown(notice));
+
+        bool InNotice(Widget? hit)
+        {
+            for (var t = hit?.gameObject.transform; t != null; t = t.parent)
+                if (t == notice.transform) return true;
+            return false;
+        }
+        var order = new List<Widget>();
+        SeaSweep.Engine.UI.PointerRouter.CollectDrawOrder(w.runtime, order);
+        var noticeAt = order.FindIndex(InNotice);
+        foreach (var control in new[] { page.collectionHalf!, page.itemHalf!, page.bookTab!, page.emblemTab!, page.missionTab! })
+        {
+            var widget = control.GetComponent<Widget>()!;
+            // Drawn under the notice, and a press where it stands lands on the notice.
+            Assert.True(order.IndexOf(widget) < noticeAt, control.gameObject.name + " is drawn under the notice");
+            var r = widget.ScreenRect()!.Value;
+            Assert.True(InNotice(w.runtime.pointer.HitWidget(new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 2))), control.gameObject.name + " is covered");
+        }
+        // Pressing where My Items stands neither switches the half nor hides the notice.
+        w.Click(page.itemHalf!.GetComponent<Widget>()!);
+        w.Frames(1);
+        Assert.True(s.Shown(notice));
+        Assert.False(s.Shown(page.itemView));
+        Assert.True(s.Shown(page.missionView));
+        w.Click(page.missionOk!.GetComponent<Widget>()!);
+        Assert.False(s.Shown(notice));
     }
 }

@@ -204,4 +204,21 @@ public class CreatureTests
         Assert.True(spray.watersplash_down!.isPlaying);
         Assert.Equal(2, spray.audio!.oneShotCount);
     }
+
+    [Fact]
+    public void The_scenes_lead_fish_plays_its_own_loop_sound_while_it_swims_near_the_surface()
+    {
+        using var w = new GameWorld();
+        w.Load(SeaSweep.Game.Scenes.InGameScene.Name);
+        var school = GameObject.FindObjectOfType<Fishes>(includeInactive: true)!;
+        school.StartSwimming();
+        var lead = school.fishes[0]!;
+        w.Seconds(Fish.LoopFrom + 0.1f);
+        Assert.Equal(1, lead.fxStage);
+        Assert.NotNull(lead.clip2);
+        Assert.Same(lead.clip2, lead.audio!.clip);
+        Assert.NotSame(lead.clip, lead.clip2);
+        Assert.True(lead.audio.isPlaying, "the loop sounds");
+        Assert.True(lead.audio.loop);
+    }
 }

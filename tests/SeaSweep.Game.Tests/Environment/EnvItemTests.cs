@@ -43,6 +43,35 @@ public class EnvItemTests
         }
     }
 
+    [Theory]
+    [InlineData(12)]
+    [InlineData(22)]
+    public void Every_entry_is_named_in_the_players_language_under_its_picture(int hour)
+    {
+        var (w, panel) = Sea(hour);
+        using (w)
+        {
+            var manager = new GameObject("LangManager").AddComponent<SeaSweep.Game.Settings.LangManager>(l => l.sceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
+            var env = DataManager.LoadEnvItems().ToDictionary(d => d.index);
+            foreach (var lang in new[] { 0, 1 })
+            {
+                manager.SetLangIndex(lang);
+                w.Frames(1);
+                foreach (var e in panel.enviItems.Where(e => e.gameObject.activeInHierarchy))
+                {
+                    var key = int.Parse(env[e.envItemCode].langIndex_name, System.Globalization.CultureInfo.InvariantCulture);
+                    Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Text(key, lang), e.nameText!.text);
+                    Assert.False(string.IsNullOrWhiteSpace(e.nameText.text));
+                    // The name sits inside its entry, under the picture.
+                    var (slotMin, slotMax) = e.GetComponent<Widget>()!.WorldCorners();
+                    var (nameMin, nameMax) = e.nameText.WorldCorners();
+                    Assert.True(nameMin.X >= slotMin.X && nameMax.X <= slotMax.X && nameMin.Y >= slotMin.Y, $"{e.envItemCode}: the name inside its entry");
+                    Assert.True(nameMax.Y <= e.image!.WorldCorners().min.Y + 1e-3f, $"{e.envItemCode}: the name under the picture");
+                }
+            }
+        }
+    }
+
     [Fact]
     public void The_counts_come_from_the_owned_items_and_a_purchase_adds_one_without_a_report()
     {

@@ -50,6 +50,68 @@ public class SkyViewTests
     }
 
     [Fact]
+    public void Back_from_the_sky_the_game_camera_sees_the_sea_exactly_as_before()
+    {
+        var (w, ui, cam) = Sea();
+        using (w)
+        {
+            w.Frames(2);
+            var main = Camera.main!;
+            var ship = new Vector3(0, 0, 5.6f);
+            var before = (main.transform.position, main.transform.forward, main.WorldToScreenPoint(ship), main.orthographicSize);
+            ui.OnSkyView();
+            Assert.True(w.runtime.RunUntil(() => ui.btnOnInGameView!.gameObject.activeSelf, 600));
+            w.Seconds(1.5f);
+            ui.OnInGameView();
+            Assert.True(w.runtime.RunUntil(() => ui.Canvas!.activeSelf, 600));
+            w.Seconds(2.5f);
+            Assert.True(Vector3.Distance(before.position, main.transform.position) < 1e-3f, "the camera stands where it stood");
+            Assert.True(Vector3.Distance(before.forward, main.transform.forward) < 1e-4f, $"it looks the same way: {before.forward} then {main.transform.forward}");
+            var shipNow = main.WorldToScreenPoint(ship);
+            Assert.True(Math.Abs(before.Item3.Y - shipNow.Y) < 0.5f, $"the bow is where it was on the screen: {before.Item3.Y} then {shipNow.Y}");
+            Assert.Equal(before.orthographicSize, main.orthographicSize);
+        }
+    }
+
+    [Fact]
+    public void Every_constellation_stands_in_the_free_sky_inside_the_frame_and_clear_of_the_buttons()
+    {
+        var (w, ui, cam) = Sea();
+        using (w)
+        {
+            ui.OnSkyView();
+            Assert.True(w.runtime.RunUntil(() => ui.btnOnInGameView!.gameObject.activeSelf, 600));
+            w.Frames(2);
+            var main = Camera.main!;
+            var effects = GameObject.FindObjectOfType<EnvironmentEffects>()!;
+            var buttons = new[] { ui.btnOnInGameView!, ui.btnSkyViewScreenShot! }
+                .Select(b => b.GetComponent<Widget>()!.ScreenRect()!.Value).ToList();
+            // The viewfinder's brackets mark the picture.
+            var brackets = ui.skyViewScreenShotBg!.GetComponentsInChildren<Image>().Select(i => i.ScreenRect()!.Value).ToList();
+            var frame = (x0: brackets.Min(r => r.x), y0: brackets.Min(r => r.y), x1: brackets.Max(r => r.xMax), y1: brackets.Max(r => r.yMax));
+            foreach (var path in EnvironmentEffects.ConstellationPaths)
+            {
+                var go = effects.Show(path)!;
+                w.Frames(1);
+                foreach (var star in go.GetComponentsInChildren<SpriteRenderer>())
+                {
+                    var p = main.WorldToScreenPoint(star.transform.position);
+                    // A star's bright core reaches half its picture's half-size round its middle, in screen pixels.
+                    var reach = star.size.X / (2 * main.orthographicSize) * main.pixelRect.height * 0.25f;
+                    var s = new Vector2(p.X, p.Y);
+                    Assert.True(s.X - reach >= frame.x0 && s.X + reach <= frame.x1 && s.Y - reach >= frame.y0 && s.Y + reach <= frame.y1,
+                        $"{path} {star.gameObject.name} at {s} inside the frame {frame}");
+                    foreach (var b in buttons)
+                        Assert.False(s.X + reach > b.x && s.X - reach < b.xMax && s.Y + reach > b.y && s.Y - reach < b.yMax,
+                            $"{path} {star.gameObject.name} at {s} runs under a button at {b}");
+                }
+                GameObject.Destroy(go);
+                w.Frames(1);
+            }
+        }
+    }
+
+    [Fact]
     public void The_interface_hides_exactly_while_in_the_sky_and_the_end_event_comes_two_seconds_after_the_back_button()
     {
         var (w, ui, _) = Sea();

@@ -7,7 +7,7 @@ namespace SeaSweep.Game.Tests.Net;
 /// <summary>A tiny HTTP server on loopback that keeps what it receives and answers with a set status.</summary>
 public sealed class LoopbackProbe : IDisposable
 {
-    public sealed record Received(string method, string url, string? authorization, string? contentType, string body, bool hasBody);
+    public sealed record Received(string method, string url, string? authorization, string? contentType, string body, bool hasBody, string? idempotencyKey = null);
 
     private readonly HttpListener listener = new();
     private readonly CancellationTokenSource stop = new();
@@ -42,7 +42,7 @@ public sealed class LoopbackProbe : IDisposable
             using var reader = new StreamReader(ctx.Request.InputStream, Encoding.UTF8);
             var body = await reader.ReadToEndAsync();
             var received = new Received(ctx.Request.HttpMethod, ctx.Request.Url!.ToString(), ctx.Request.Headers["authorization"],
-                ctx.Request.ContentType, body, ctx.Request.HasEntityBody);
+                ctx.Request.ContentType, body, ctx.Request.HasEntityBody, ctx.Request.Headers["Idempotency-Key"]);
             lock (requests) requests.Add(received);
             if (stall?.Invoke(received) == true) continue;
             var code = statusOf?.Invoke(received) ?? status;

@@ -82,29 +82,55 @@ public class RequestChannelTests
     }
 
     [Theory]
-    [InlineData(401)]
-    [InlineData(500)]
-    [InlineData(404)]
-    public void A_failure_shows_one_popup_and_gives_no_text(int status)
+    [InlineData(401, true)]
+    [InlineData(500, true)]
+    [InlineData(404, true)]
+    [InlineData(503, false)]
+    [InlineData(504, false)]
+    public void A_failure_gives_no_text_and_no_popup_and_only_a_server_that_cannot_serve_takes_the_link_down(int status, bool linkUp)
     {
         using var probe = new LoopbackProbe { status = status };
         using var w = World();
         Assert.Null(Send(w, "PUT", probe.baseUrl + "/info", new FieldMap { { "user_no", "1" } }));
         Assert.Null(Send(w, "GET", probe.baseUrl + "/info", null));
-        Assert.True(ServerConnect.openPopup);
-        var popups = GameObject.FindObjectsOfType<Button>().Where(b => b.gameObject.name == "Quit").ToList();
-        Assert.Single(popups);
-        var popup = GameObject.Find("unconnect_pop")!;
-        Assert.Equal("Canvas", popup.transform.parent!.gameObject.name);
-        Assert.Equal(-1000f, popup.transform.localPosition.Z);
+        Assert.False(ServerConnect.openPopup);
+        Assert.Null(GameObject.Find("unconnect_pop"));
+        Assert.Equal(linkUp, ServerConnect.LinkUp);
+        // The next answer brings the link back.
+        probe.status = 200;
+        Assert.NotNull(Send(w, "GET", probe.baseUrl + "/info", null));
+        Assert.True(ServerConnect.LinkUp);
     }
 
     [Fact]
-    public void The_popups_button_quits_and_removes_it()
+    public void A_write_carries_an_idempotency_key_and_a_read_none()
+    {
+        using var probe = new LoopbackProbe();
+        using var w = World();
+        Send(w, "PUT", probe.baseUrl + "/info", new FieldMap { { "user_no", "1" } });
+        Send(w, "GET", probe.baseUrl + "/info", null);
+        var all = probe.All;
+        Assert.Matches("^[0-9a-f]{32}$", all[0].idempotencyKey);
+        Assert.Null(all[1].idempotencyKey);
+    }
+
+    [Fact]
+    public void The_popups_button_quits_and_removes_it_and_the_popup_sits_on_the_page_in_view()
     {
         using var w = World();
-        // Nothing listens on this port: a connection error.
+        // Nothing listens on this port: a connection error, and no popup for it.
         Assert.Null(Send(w, "GET", "http://127.0.0.1:9/version", null));
+        Assert.False(ServerConnect.LinkUp);
+        Assert.Null(GameObject.Find("unconnect_pop"));
+        // The shop page is on screen when the popup is asked for.
+        var view = GameObject.FindObjectOfType<SeaSweep.Game.Screens.ViewController>(includeInactive: true)!;
+        view.btnlist[SeaSweep.Game.Screens.ViewController.ShopButton]!.onClick.Invoke();
+        w.Seconds(0.5f);
+        var cam = GameObject.Find("Canvas")!.GetComponent<Canvas>()!.worldCamera!;
+        Assert.NotEqual(0f, cam.transform.position.X, 2);
+        ServerConnect.Channel.ShowUnconnectedPopup();
+        var popup = GameObject.Find("unconnect_pop")!;
+        Assert.Equal(cam.transform.position.X, popup.transform.position.X, 3);
         var quit = GameObject.FindObjectsOfType<Button>().Single(b => b.gameObject.name == "Quit");
         w.Click(quit.GetComponent<Image>()!);
         w.Frames(1);
@@ -123,7 +149,7 @@ public class RequestChannelTests
         // Before a server address is known the endpoints are bare paths.
         using var w = World();
         Assert.Null(Send(w, "POST", url, new FieldMap { { "user_no", "1" } }));
-        Assert.True(ServerConnect.openPopup);
+        Assert.False(ServerConnect.openPopup);
     }
 
     [Theory]
@@ -148,64 +174,31 @@ public class RequestChannelTests
     }
 
     [Fact]
-    public void Without_a_canvas_to_show_it_on_a_failure_leaves_the_popup_free_for_the_next()
+    public void Without_a_canvas_to_show_it_on_the_popup_stays_free_for_the_next()
     {
-        using var probe = new LoopbackProbe { status = 500 };
         using var w = new GameWorld();
         // No scene yet, so no canvas: nothing can be shown and nothing may count as shown.
-        Assert.Null(Send(w, "GET", probe.baseUrl + "/version", null));
+        ServerConnect.Channel.ShowUnconnectedPopup();
         Assert.False(ServerConnect.openPopup);
         w.Load(InGameScene.Name);
-        Assert.Null(Send(w, "GET", probe.baseUrl + "/version", null));
+        ServerConnect.Channel.ShowUnconnectedPopup();
+        ServerConnect.Channel.ShowUnconnectedPopup();
         Assert.True(ServerConnect.openPopup);
-        Assert.NotNull(GameObject.Find("unconnect_pop"));
+        Assert.Single(GameObject.FindObjectsOfType<Button>(), b => b.gameObject.name == "Quit");
     }
 
     [Fact]
     public void A_missing_popup_template_does_not_suppress_the_popups_of_the_rest_of_the_run()
     {
-        using var probe = new LoopbackProbe { status = 500 };
         using var w = World();
         var template = Resources.Load<Template>(ServerConnect.PopupPath)!;
         w.runtime.resources.Register(ServerConnect.PopupPath, new TextAsset("not a template"));
-        Assert.Null(Send(w, "GET", probe.baseUrl + "/version", null));
+        ServerConnect.Channel.ShowUnconnectedPopup();
         Assert.False(ServerConnect.openPopup);
         Assert.Null(GameObject.Find("unconnect_pop"));
         w.runtime.resources.Register(ServerConnect.PopupPath, template);
-        Assert.Null(Send(w, "GET", probe.baseUrl + "/version", null));
+        ServerConnect.Channel.ShowUnconnectedPopup();
         Assert.True(ServerConnect.openPopup);
         Assert.NotNull(GameObject.Find("unconnect_pop"));
-    }
-
-    private static string[] Cycles(LoopbackProbe probe) =>
-        probe.All.Select(r => System.Text.Json.JsonDocument.Parse(r.body).RootElement.GetProperty("cycle").GetString()!).ToArray();
-
-    [Fact]
-    public void A_stalled_report_gives_way_after_the_time_limit_and_the_later_ones_follow_in_order()
-    {
-        using var probe = new LoopbackProbe();
-        probe.stall = r => r.body.Contains("\"cycle\":\"10\"");
-        using var w = World();
-        ServerConnect.Channel.reportTimeout = TimeSpan.FromSeconds(1);
-        var api = new CollectionManager { user_no = "7" };
-        Url.Name.baseUrl = probe.baseUrl;
-        foreach (var cycle in new[] { 10, 20, 30 }) api.PutUserCycle(cycle);
-        Assert.True(w.UntilAnswered(() => ServerConnect.InFlight == 0, TimeSpan.FromSeconds(20)), "the queue went on past the stalled report");
-        Assert.Equal(["10", "20", "30"], Cycles(probe));
-        // The stalled one failed like any other exchange: the player is told.
-        Assert.True(ServerConnect.openPopup);
-    }
-
-    [Fact]
-    public void A_failed_report_is_not_the_end_of_the_queue()
-    {
-        using var probe = new LoopbackProbe { statusOf = r => r.body.Contains("\"cycle\":\"10\"") ? 500 : 200 };
-        using var w = World();
-        var api = new CollectionManager { user_no = "7" };
-        Url.Name.baseUrl = probe.baseUrl;
-        foreach (var cycle in new[] { 10, 20, 30 }) api.PutUserCycle(cycle);
-        Assert.True(w.UntilAnswered(() => ServerConnect.InFlight == 0, TimeSpan.FromSeconds(20)));
-        Assert.Equal(["10", "20", "30"], Cycles(probe));
-        Assert.True(ServerConnect.openPopup);
     }
 }

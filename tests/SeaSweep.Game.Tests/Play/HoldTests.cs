@@ -88,7 +88,7 @@ public class HoldTests
         Assert.Equal(1000 + credited, UserInfo.Instance.GetCycle());
         Assert.Equal(70, loop.machine.amountTrash);
         Assert.Equal(credited.ToString(), loop.main.resultAdsText!.text);
-        Assert.Equal((1000 + credited).ToString(), loop.main.cycleText!.text);
+        Assert.Equal((1000 + credited).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), loop.main.cycleText!.text);
         Assert.Equal(0, loop.info.garbageAmount);
         Assert.Equal("0/100", loop.main.trashText!.text);
         Assert.True(loop.info.isEmpty);

@@ -83,21 +83,26 @@ public class MachineTests
     }
 
     [Fact]
-    public void With_the_deck_lowered_the_upcycle_button_opens_nothing_until_the_deck_is_up_again()
+    public void An_open_popup_dims_the_ship_buttons_and_takes_their_presses()
     {
         using var w = new GameWorld();
         var loop = new Loop(w);
         loop.Collect(2);
+        loop.popups.OpenFirstMachinePopup();
         w.Frames(1);
-        Assert.True(loop.Shown(loop.info.animeBtnUpcycle!.gameObject));
-        w.Click(loop.popups.switchBtn!.GetComponent<Widget>()!);
-        w.Seconds(0.6f);
-        w.Click(loop.Upcycle);
-        Assert.False(loop.Shown(loop.popups.fristMachinePopup));
-        w.Click(loop.popups.switchBtn.GetComponent<Widget>()!);
-        w.Seconds(0.6f);
-        w.Click(loop.Upcycle);
-        Assert.True(loop.Shown(loop.popups.fristMachinePopup));
+        var order = new List<Widget>();
+        PointerRouter.CollectDrawOrder(w.runtime, order);
+        var dim = loop.popups.fristMachinePopup!.GetComponent<Widget>()!;
+        foreach (var button in new[] { loop.Upcycle, loop.popups.switchBtn!.GetComponent<Widget>()! })
+        {
+            Assert.True(order.IndexOf(button) < order.IndexOf(dim), $"{button.gameObject.name} is drawn under the popup's dim");
+            var r = button.ScreenRect()!.Value;
+            var hit = w.runtime.pointer.HitWidget(new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 2));
+            Assert.NotNull(hit);
+            var inPopup = false;
+            for (var t = hit!.transform; t != null; t = t.parent) inPopup |= t.gameObject == loop.popups.fristMachinePopup;
+            Assert.True(inPopup, $"a press on {button.gameObject.name} goes to the popup, not to {hit.gameObject.name}");
+        }
     }
 
     [Fact]
@@ -152,6 +157,29 @@ public class MachineTests
         Assert.Equal(pieces * 10, loop.info.garbageAmount);
         Assert.Equal(tickets, loop.popups.skipAdAmount);
         Assert.Equal(0, UserInfo.Instance.GetAds());
+        // With no ticket the choice looks unavailable and says there is none; with tickets it offers them.
+        var skip = loop.Choice("Skip").GetComponent<Button>()!;
+        Assert.Equal(tickets > 0, skip.IsInteractable());
+        Assert.Equal(tickets > 0, loop.Shown(loop.popups.skipLabels.some));
+        Assert.Equal(tickets == 0, loop.Shown(loop.popups.skipLabels.none));
+    }
+
+    [Fact]
+    public void The_skip_choice_comes_back_to_life_when_tickets_arrive_and_goes_dim_with_the_last_one()
+    {
+        using var w = new GameWorld();
+        var loop = new Loop(w);
+        var skip = loop.Choice("Skip").GetComponent<Button>()!;
+        loop.popups.OpenFirstMachinePopup();
+        Assert.False(skip.IsInteractable());
+        loop.popups.GetSkipAd(1);
+        Assert.True(skip.IsInteractable());
+        Assert.True(loop.Shown(loop.popups.skipLabels.some));
+        loop.Collect(2);
+        w.Click(loop.Choice("Skip"));
+        Assert.Equal(0, loop.popups.skipAdAmount);
+        Assert.False(skip.IsInteractable());
+        Assert.True(loop.popups.skipLabels.none!.activeSelf);
     }
 
     [Fact]
@@ -203,6 +231,34 @@ public class MachineTests
         w.Seconds(0.5f);
         Assert.Equal(InShipControllar.UpHeight, deck.position.Y, 3);
         Assert.True(ship.btnMachine.interactable);
+    }
+
+    [Fact]
+    public void The_upcycle_button_pressed_with_the_deck_lowered_raises_it_and_opens_the_machine()
+    {
+        using var w = new GameWorld();
+        var loop = new Loop(w);
+        var ship = loop.popups.switchBtn!.GetComponent<InShipControllar>()!;
+        var deck = ship.shipDeck!.transform;
+        loop.Collect(3);
+        w.Click(loop.popups.switchBtn.GetComponent<Widget>()!);
+        w.Seconds(0.6f);
+        Assert.Equal(InShipControllar.DownHeight, deck.position.Y, 3);
+
+        var upcycle = loop.info.animeBtnUpcycle!.gameObject;
+        Assert.True(loop.Shown(upcycle));
+        Assert.True(upcycle.GetComponent<Button>()!.IsInteractable(), "the blinking button takes the press");
+        w.Click(upcycle.GetComponent<Widget>()!);
+        Assert.True(loop.Shown(loop.popups.fristMachinePopup));
+        Assert.True(ship.isBtnActivel);
+        w.Seconds(0.6f);
+        Assert.Equal(InShipControllar.UpHeight, deck.position.Y, 3);
+        Assert.True(ship.btnMachine!.interactable);
+
+        // The machine runs on a raised deck.
+        w.Click(loop.Choice("Plain"));
+        Assert.True(loop.machine.isProcessing);
+        Assert.Equal(30, UserInfo.Instance.GetCycle());
     }
 
     [Fact]

@@ -102,15 +102,18 @@ public class BackKeyTests
         Assert.True(v.buttonMarks[ViewController.MarkOf(page)]!.activeSelf);
         Assert.Null(w.runtime.backKey.Topmost());
 
-        // With nothing left open, the strip's own back key: a side page slides home, the sea quits.
+        // With nothing left open, the strip's own back key: a side page slides home, the sea asks, then quits.
         Escape(w);
         if (page != ViewController.SeaButton)
         {
             w.Seconds(ViewController.PageSlideSeconds + 0.05f);
             Assert.Equal(0f, CameraX(v), 3);
-            Assert.False(w.runtime.app.quitRequested);
+            Assert.False(v.isAskingToQuit);
             Escape(w);
         }
+        Assert.True(v.isAskingToQuit);
+        Assert.False(w.runtime.app.quitRequested);
+        Escape(w);
         Assert.True(w.runtime.app.quitRequested);
     }
 
@@ -190,9 +193,8 @@ public class BackKeyTests
         using var w = new GameWorld();
         var loop = new Loop(w);
         loop.popups.OpenFirstMachinePopup();
-        Url.Name.baseUrl = "http://127.0.0.1:9";
-        var failed = ServerConnect.Request("GET", Url.Name.Trash, new FieldMap { { "user_no", "1" } });
-        Assert.True(w.UntilAnswered(() => ServerConnect.openPopup, TimeSpan.FromSeconds(20)));
+        // Where it still shows (a player who cannot be let in), nothing else answers the back key.
+        ServerConnect.Channel.ShowUnconnectedPopup();
         w.Frames(1);
         var notice = GameObject.Find("unconnect_pop")!;
         // It lies over the machine, and the back key stops at it.
@@ -203,7 +205,6 @@ public class BackKeyTests
         Assert.True(notice.activeSelf);
         Assert.True(loop.popups.fristMachinePopup!.activeSelf);
         Assert.False(w.runtime.app.quitRequested);
-        _ = failed;
     }
 
     [Theory]
@@ -211,7 +212,7 @@ public class BackKeyTests
     [InlineData(1)]
     [InlineData(3)]
     [InlineData(4)]
-    public void Escape_on_a_page_of_the_strip_goes_back_to_the_sea_and_only_the_next_press_quits(int button)
+    public void Escape_on_a_page_of_the_strip_goes_back_to_the_sea_and_only_the_next_press_asks_to_quit(int button)
     {
         using var w = new GameWorld();
         new Loop(w);
@@ -225,6 +226,9 @@ public class BackKeyTests
         Assert.Equal(0f, CameraX(v), 3);
         Assert.False(v.trashShield!.activeSelf);
         Assert.True(v.buttonMarks[ViewController.SeaButton]!.activeSelf);
+        Assert.False(w.runtime.app.quitRequested);
+        Escape(w);
+        Assert.True(v.isAskingToQuit);
         Assert.False(w.runtime.app.quitRequested);
         Escape(w);
         Assert.True(w.runtime.app.quitRequested);
@@ -315,7 +319,9 @@ public class BackKeyTests
         Assert.True(w.runtime.RunUntil(() => !ui.inSkyView, 600));
         Assert.True(ui.Canvas!.activeSelf);
         Escape(w);
-        Assert.True(w.runtime.app.quitRequested, "back on the sea the key quits again");
+        Assert.True(View().isAskingToQuit, "back on the sea the key asks again");
+        Escape(w);
+        Assert.True(w.runtime.app.quitRequested, "and quits at the second press");
     }
 
     [Fact]
@@ -373,5 +379,95 @@ public class BackKeyTests
         Escape(w);
         Assert.True(pop.secondMachinePopup!.activeSelf);
         Assert.False(w.runtime.app.quitRequested);
+    }
+
+    private static readonly (string title, string ask, string quit, string stay)[] QuitWords =
+    {
+        ("게임 종료", "바다 청소를 마치고 게임을 끝낼까요?", "종료", "계속하기"),
+        ("Quit the game", "Leave the sea and quit SeaSweep?", "Quit", "Keep playing"),
+    };
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void On_the_sea_Escape_asks_in_the_players_language_and_the_quit_button_or_a_second_press_quits(int language)
+    {
+        foreach (var answer in new[] { "escape", "quit button" })
+        {
+            using var w = new GameWorld();
+            new GameObject("LangManager").AddComponent<LangManager>(m => m.sceneTable = Resources.Load<TextAsset>(SeaSweep.Game.Data.ContentResources.LangTable)).SetLangIndex(language);
+            new Loop(w);
+            w.Frames(1);
+            var v = View();
+            Assert.False(v.isAskingToQuit);
+
+            Escape(w);
+            Assert.True(v.isAskingToQuit);
+            Assert.False(w.runtime.app.quitRequested, "one press only asks");
+            var pop = v.quitPopup!;
+            var words = QuitWords[language];
+            var texts = pop.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.text).ToList();
+            Assert.Contains(words.title, texts);
+            Assert.Contains(words.ask, texts);
+            Assert.Equal(words.quit, v.btnQuit!.GetComponentInChildren<Text>()!.text);
+            Assert.Equal(words.stay, v.btnKeepPlaying!.GetComponentInChildren<Text>()!.text);
+            // Its quit button is what the back key presses now.
+            Assert.Same(v.btnQuit.GetComponent<BackButton>(), w.runtime.backKey.Topmost());
+
+            if (answer == "escape") Escape(w);
+            else w.Click(v.btnQuit.GetComponent<Widget>()!);
+            Assert.True(w.runtime.app.quitRequested, answer);
+        }
+    }
+
+    [Fact]
+    public void Keep_playing_or_the_close_control_cancels_and_the_next_press_asks_again()
+    {
+        using var w = new GameWorld();
+        var loop = new Loop(w);
+        var v = View();
+        foreach (var cancel in new[] { v.btnKeepPlaying!, v.quitPopup!.transform.Find("Panel")!.Find("Close")!.gameObject.GetComponent<Button>()! })
+        {
+            Escape(w);
+            Assert.True(v.isAskingToQuit);
+            w.Click(cancel.GetComponent<Widget>()!);
+            w.Frames(1);
+            Assert.False(v.isAskingToQuit);
+            Assert.False(w.runtime.app.quitRequested);
+        }
+        // A popup opened on the sea closes first; the question comes only after it.
+        loop.popups.OpenFirstMachinePopup();
+        w.Frames(1);
+        Escape(w);
+        Assert.False(loop.popups.fristMachinePopup!.activeSelf);
+        Assert.False(v.isAskingToQuit);
+        Escape(w);
+        Assert.True(v.isAskingToQuit);
+        Escape(w);
+        Assert.True(w.runtime.app.quitRequested);
+    }
+
+    [Fact]
+    public void On_the_harness_a_tap_asks_keep_playing_stays_and_two_taps_quit()
+    {
+        using var w = new GameWorld();
+        new Loop(w);
+        var v = View();
+        var asked = new SeaSweep.Game.Automation.StepHarness()
+            .Tap("the back key", Key.Escape)
+            .Until("the question", () => v.isAskingToQuit, 1f)
+            .Click("keep playing", () => v.btnKeepPlaying)
+            .Until("the question closed", () => !v.isAskingToQuit, 1f)
+            .Wait(0.2f);
+        Assert.True(asked.Run(w.runtime, 5f), asked.failure);
+        Assert.False(w.runtime.app.quitRequested);
+
+        var quit = new SeaSweep.Game.Automation.StepHarness()
+            .Tap("the back key", Key.Escape)
+            .Until("the question", () => v.isAskingToQuit, 1f)
+            .Tap("the back key again", Key.Escape)
+            .Until("the game quits", () => w.runtime.app.quitRequested, 1f);
+        Assert.True(quit.Run(w.runtime, 5f), quit.failure);
+        Assert.True(v.isQuit);
     }
 }

@@ -27,6 +27,8 @@ public sealed class InGameTextsTests
         { "Machine Popup", "Panel/Hint", LangKey.HoldHint },
         { "Machine Popup", "Panel/Plain/Label", LangKey.UpcyclePlain },
         { "Machine Popup", "Panel/Skip/Label", LangKey.UpcycleSkip },
+        { "Machine Popup", "Panel/Skip/Label None", LangKey.UpcycleSkipNone },
+        { "Machine Popup", "Panel/Ad Closed Early", LangKey.UpcycleAdClosedEarly },
         { "Machine Popup", "Panel/Note", LangKey.UpcycleFactorNote },
         { "Result Popup", "Panel/Title/Text", LangKey.ResultTitle },
         { "Result Popup", "Panel/Caption", LangKey.ResultCaption },
@@ -59,6 +61,7 @@ public sealed class InGameTextsTests
     /// <summary>A page or popup on the sea's canvas or on a layer that rides with the camera, shown or not.</summary>
     private static GameObject Root(string name) =>
         GameObject.Find("Canvas")?.transform.Find(name)?.gameObject
+        ?? GameObject.Find("Canvas")?.transform.Find("Ship Controls")?.Find(name)?.gameObject
         ?? GameObject.Find("Main Popup")?.transform.Find(name)?.gameObject
         ?? GameObject.Find(name)
         ?? throw new InvalidOperationException("no object " + name);
@@ -94,6 +97,12 @@ public sealed class InGameTextsTests
         ShowAll();
         w.Frames(1);
         var text = TextAt(root, path);
+        // Some texts take turns in one place (the skip choice's two captions): each is looked at shown.
+        if (!text.gameObject.activeSelf)
+        {
+            text.gameObject.SetActive(true);
+            w.Frames(1);
+        }
         Assert.Equal(Key(key), text.gameObject.GetComponent<LocalizeScript>()?.textKey);
 
         var korean = ShippedLang.Text(key, 0);
@@ -243,5 +252,43 @@ public sealed class InGameTextsTests
             Assert.False(string.IsNullOrWhiteSpace(ShippedLang.Text(k.key, 0)), k.name);
             Assert.False(string.IsNullOrWhiteSpace(ShippedLang.Text(k.key, 1)), k.name);
         });
+    }
+
+    [Fact]
+    public void Grams_read_one_way_in_every_text_of_both_languages_as_the_counters_write_them()
+    {
+        // The notices and counters write "1,730g": a caption beside them must not say "2,000 g" or "2000g".
+        var keys = typeof(LangKey).GetFields().Select(f => (name: f.Name, key: (int)f.GetRawConstantValue()!));
+        var spaced = new System.Text.RegularExpressions.Regex(@"\d\s+g\b");
+        var ungrouped = new System.Text.RegularExpressions.Regex(@"(?<![\d,])\d{4,}g");
+        Assert.All(keys, k =>
+        {
+            foreach (var lang in new[] { 0, 1 })
+            {
+                var text = ShippedLang.Text(k.key, lang);
+                Assert.False(spaced.IsMatch(text) || ungrouped.IsMatch(text), $"{k.name} ({lang}): {text}");
+            }
+        });
+        Assert.Equal("1,730g", ViewController.Grams(1730));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_texts_about_environment_items_send_the_player_to_the_sky_view_button_by_its_name(int lang)
+    {
+        using var w = World();
+        var m = Manager();
+        m.SetLangIndex(lang);
+        w.Load(InGameScene.Name);
+        w.Frames(1);
+        // The button on the sea carries the name the texts use.
+        var name = ShippedLang.Text(LangKey.SkyViewButton, lang);
+        var sky = GameObject.FindObjectOfType<UiGame>(includeInactive: true)!.btnOnSkyView!;
+        Assert.Equal(name, sky.gameObject.GetComponentsInChildren<Text>(includeInactive: true).Single().text);
+        foreach (var key in new[] { LangKey.BuyDoneEnvText, LangKey.TutorialStep7Panel4 })
+            Assert.Contains(name, ShippedLang.Text(key, lang), StringComparison.OrdinalIgnoreCase);
+        // Nothing says they come by themselves as the sea gets cleaner.
+        Assert.DoesNotContain(lang == 0 ? "깨끗해질수록" : "The cleaner the sea", ShippedLang.Text(LangKey.TutorialStep7Panel4, lang));
     }
 }

@@ -32,6 +32,9 @@ public sealed class LogoutTests : IDisposable
     {
         using var w = new GameWorld();
         Boot(w);
+        // The sea shows the news banner along its top.
+        static bool BannerShown() => SeaSweep.Game.Platform.Ads.HouseAds.Current?.BannerObject is { isDestroyed: false, activeInHierarchy: true };
+        Assert.True(w.runtime.RunUntil(BannerShown, 300), "the banner shows on the sea");
         var v = GameObject.FindObjectOfType<ViewController>()!;
         w.Click(v.btnlist[4]!.GetComponent<Widget>()!);
         w.Seconds(ViewController.PageSlideSeconds + 0.05f);
@@ -43,6 +46,10 @@ public sealed class LogoutTests : IDisposable
         w.Frames(2);
         // With no token left the login asks the player to sign in again.
         Assert.True(w.UntilAnswered(() => GameObject.FindObjectOfType<Login>() is { loginPopup.activeInHierarchy: true }, TimeSpan.FromSeconds(30)));
+        // The banner went with the sea: the login screen shows none, however long it stands.
+        w.Seconds(3f);
+        Assert.False(BannerShown(), "no banner on the login screen");
+        Assert.Null(GameObject.Find(SeaSweep.Game.Platform.Ads.HouseAds.BannerName));
     }
 
     [Fact]

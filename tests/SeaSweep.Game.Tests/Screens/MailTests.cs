@@ -125,6 +125,68 @@ public class MailTests
         Assert.Equal(all.Skip(1).Select(a => a.title!), ListedTitles(again.popups.mailBox!));
     }
 
+    [Fact]
+    public void A_mail_removed_in_one_language_is_gone_from_the_other_languages_list_too()
+    {
+        using var w = new GameWorld();
+        var lang = new GameObject("LangManager").AddComponent<SeaSweep.Game.Settings.LangManager>(l => l.sceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
+        using var server = new LiveServer();
+        server.SignIn(w, "two-tongues", "Both");
+        LiveServer.Wait(w, CollectionManager.Instance.GetUserInfo());
+        lang.SetLangIndex(1);
+        server.Settle(w);
+        var english = ServerArticles(w);
+        lang.SetLangIndex(0);
+        server.Settle(w);
+        var korean = ServerArticles(w);
+        var story = korean[1];
+        // The English telling of the same story: published together, with the same picture.
+        var counterpart = english.Single(a => a.date == story.date && a.image_url == story.image_url);
+
+        var loop = new Loop(w);
+        var p = loop.popups;
+        p.OpenFirstMailPopUp();
+        server.Settle(w);
+        var box = p.mailBox!;
+        w.Click(box.RowButton(1)!.GetComponent<Widget>()!);
+        Assert.Equal(story.title, box.articleTitle!.text);
+        w.Click(box.btnRemove!.GetComponent<Widget>()!);
+        w.Click(box.btnConfirmRemove!.GetComponent<Widget>()!);
+        w.Frames(1);
+        Assert.Equal(korean.Where(a => a.no != story.no).Select(a => a.title!), ListedTitles(box));
+
+        lang.SetLangIndex(1);
+        server.Settle(w);
+        w.Frames(1);
+        Assert.Equal(english.Where(a => a.no != counterpart.no).Select(a => a.title!), ListedTitles(box));
+
+        // And so after the scene starts again, in either language.
+        var again = new Loop(w);
+        again.popups.OpenFirstMailPopUp();
+        server.Settle(w);
+        w.Frames(1);
+        Assert.Equal(english.Where(a => a.no != counterpart.no).Select(a => a.title!), ListedTitles(again.popups.mailBox!));
+    }
+
+    [Theory]
+    [InlineData("[{0}]")]
+    [InlineData("{{\"no\":[{0}],\"stories\":[]}}")]
+    [InlineData("{{\"no\":[{0}],\"stories\":[{{\"key\":null,\"language\":1}}]}}")]
+    public void The_removed_list_is_read_in_the_earlier_numbers_only_form_and_the_current_one(string file)
+    {
+        using var w = new GameWorld();
+        using var server = new LiveServer();
+        server.SignIn(w, "old-remover", "Old");
+        LiveServer.Wait(w, CollectionManager.Instance.GetUserInfo());
+        var all = ServerArticles(w);
+        File.WriteAllText(Path.Combine(w.dataDir, MailBox.RemovedFile), string.Format(System.Globalization.CultureInfo.InvariantCulture, file, all[0].no));
+        var loop = new Loop(w);
+        loop.popups.OpenFirstMailPopUp();
+        server.Settle(w);
+        w.Frames(1);
+        Assert.Equal(all.Skip(1).Select(a => a.title!), ListedTitles(loop.popups.mailBox!));
+    }
+
     [Theory]
     [InlineData("/article/page/3", true)]
     [InlineData("https://example.org/a", true)]

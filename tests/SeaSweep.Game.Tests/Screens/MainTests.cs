@@ -10,13 +10,14 @@ public class MainTests
     public void At_scene_start_the_hold_reads_zero_and_the_currencies_their_stored_values()
     {
         using var w = new GameWorld();
-        UserInfo.Instance.SetUserData(new UserData { cycle = 1234, debris = 56 });
+        UserInfo.Instance.SetUserData(new UserData { cycle = 23000, debris = 1056 });
         w.Load(InGameScene.Name);
         var main = GameObject.FindWithTag(Main.Tag)!.GetComponent<Main>()!;
         Assert.Equal("0/100", main.trashText!.text);
-        Assert.Equal("1234", main.cycleText!.text);
-        Assert.Equal("56", main.debrisText!.text);
-        Assert.Equal((1234, 56), (main.cycleAmount, main.currentDebrisAmount));
+        // The wallet groups thousands as the shop's prices do.
+        Assert.Equal("23,000", main.cycleText!.text);
+        Assert.Equal("1,056", main.debrisText!.text);
+        Assert.Equal((23000, 1056), (main.cycleAmount, main.currentDebrisAmount));
     }
 
     [Fact]

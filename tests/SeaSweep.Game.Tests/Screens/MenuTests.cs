@@ -61,7 +61,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void Statistics_start_once_when_opened_from_the_sea_and_not_again_from_a_side_page()
+    public void Statistics_start_each_time_the_page_comes_on_screen_from_the_sea_or_a_side_page()
     {
         using var w = new GameWorld();
         new Loop(w);
@@ -70,12 +70,15 @@ public class MenuTests
         v.onStatisticsOpened = () => starts++;
         Click(w, v, 3);
         Assert.Equal(1, starts);
-        Click(w, v, 4);
+        // A press on the page already shown fetches nothing.
         Click(w, v, 3);
         Assert.Equal(1, starts);
-        Click(w, v, 2);
+        Click(w, v, 4);
         Click(w, v, 3);
         Assert.Equal(2, starts);
+        Click(w, v, 2);
+        Click(w, v, 3);
+        Assert.Equal(3, starts);
     }
 
     private static void Click(GameWorld w, ViewController v, int button)
@@ -101,7 +104,13 @@ public class MenuTests
         Assert.Equal(0f, X(v.UICamera!.gameObject));
         Assert.Equal(0f, X(v.menuButton));
         Assert.False(w.runtime.app.quitRequested);
-        // On the sea the key quits at once.
+        // On the sea the key asks first; the next press quits.
+        w.runtime.input.PressKey(Key.Escape);
+        w.Frames(1);
+        Assert.True(v.isAskingToQuit);
+        Assert.False(w.runtime.app.quitRequested);
+        w.runtime.input.ReleaseKey(Key.Escape);
+        w.Frames(1);
         w.runtime.input.PressKey(Key.Escape);
         w.Frames(1);
         Assert.True(w.runtime.app.quitRequested);
@@ -109,7 +118,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void The_back_key_held_through_the_slide_quits_when_the_sea_is_reached()
+    public void The_back_key_held_through_the_slide_asks_when_the_sea_is_reached_and_never_quits_while_held()
     {
         using var w = new GameWorld();
         new Loop(w);
@@ -117,9 +126,18 @@ public class MenuTests
         Click(w, v, 4);
         w.runtime.input.PressKey(Key.Escape);
         w.Frames(2);
-        Assert.False(w.runtime.app.quitRequested);
+        Assert.False(v.isAskingToQuit);
         w.Seconds(ViewController.PageSlideSeconds + 0.05f);
-        Assert.True(w.runtime.app.quitRequested);
+        Assert.True(v.isAskingToQuit);
+        // Kept down, the key does not answer the question, and a cancel while it is held is not asked again.
+        w.Seconds(1f);
+        Assert.False(w.runtime.app.quitRequested);
+        w.Click(v.btnKeepPlaying!.GetComponent<Widget>()!);
+        w.Frames(3);
+        Assert.False(v.isAskingToQuit);
+        w.runtime.input.ReleaseKey(Key.Escape);
+        w.Frames(1);
+        Assert.False(w.runtime.app.quitRequested);
     }
 
     [Fact]
@@ -190,28 +208,26 @@ public class MenuTests
     }
 
     [Fact]
-    public void A_language_change_moves_the_notice_numbers_and_re_texts_the_menu()
+    public void In_both_languages_the_notice_numbers_sit_under_their_captions_and_the_menu_follows_the_language()
     {
         using var w = new GameWorld();
         var m = new GameObject("LangManager").AddComponent<LangManager>(l => l.sceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
-        m.SetLangIndex(0);
         new Loop(w);
         var v = View();
-        var elseDefault = v.elseText!.transform.localPosition;
-        var buyDefault = v.txtbuyDebriesPopUp!.transform.localPosition;
         var label = v.btnlist[0]!.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
-        Assert.Equal(ShippedLang.Text(LangKey.MenuShop, 0), label.text);
-
-        m.SetLangIndex(1);
-        Assert.Equal(ViewController.EnglishElseTextPosition, v.elseText.transform.localPosition);
-        Assert.Equal(ViewController.EnglishBuyDebrisTextPosition, v.txtbuyDebriesPopUp.transform.localPosition);
-        Assert.Equal(ShippedLang.Text(LangKey.MenuShop, 1), label.text);
-        Assert.NotEqual(elseDefault, v.elseText.transform.localPosition);
-
-        m.SetLangIndex(0);
-        Assert.Equal(elseDefault, v.elseText.transform.localPosition);
-        Assert.Equal(buyDefault, v.txtbuyDebriesPopUp.transform.localPosition);
-        Assert.Equal(ShippedLang.Text(LangKey.MenuShop, 0), label.text);
+        foreach (var lang in new[] { 0, 1, 0 })
+        {
+            m.SetLangIndex(lang);
+            w.Frames(1);
+            foreach (var amount in new[] { v.elseText!, v.txtbuyDebriesPopUp! })
+            {
+                var caption = amount.transform.parent!.Find("Caption")!.gameObject.GetComponent<Text>()!;
+                var (cMin, _) = caption.WorldCorners();
+                var (_, aMax) = amount.WorldCorners();
+                Assert.True(aMax.Y <= cMin.Y, $"{amount.transform.parent!.gameObject.name} in language {lang}: the amount's top {aMax.Y} runs into its caption's bottom {cMin.Y}");
+            }
+            Assert.Equal(ShippedLang.Text(LangKey.MenuShop, lang), label.text);
+        }
     }
 
     [Fact]

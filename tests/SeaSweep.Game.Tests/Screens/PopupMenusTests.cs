@@ -167,8 +167,11 @@ public class PopupMenusTests
         server.Settle(w);
         server.Dispose();
         loop.popups.OpenRankingPopUp();
-        Assert.True(w.UntilAnswered(() => ServerConnect.openPopup, TimeSpan.FromSeconds(20)));
+        // No quit popup: the offline sign says the link is down, and the ranking stays open.
+        Assert.True(w.UntilAnswered(() => !ServerConnect.LinkUp, TimeSpan.FromSeconds(20)));
         w.Frames(2);
+        Assert.False(ServerConnect.openPopup);
+        Assert.True(GameObject.FindObjectOfType<OfflineSign>()!.IsShowing);
         Assert.True(loop.popups.rankingPopup!.activeSelf);
         Assert.Empty(Rows(loop.popups));
         loop.popups.CloseRankingPopUp();

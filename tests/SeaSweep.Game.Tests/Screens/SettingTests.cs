@@ -245,7 +245,7 @@ public class SettingTests
         // Without an answer nothing moves.
         server.Dispose();
         Click(w, consent ? s.btnOffNotice : s.btnOnNotice);
-        Assert.True(w.UntilAnswered(() => ServerConnect.openPopup, TimeSpan.FromSeconds(20)));
+        Assert.True(w.UntilAnswered(() => !ServerConnect.LinkUp, TimeSpan.FromSeconds(20)));
         w.Frames(2);
         Assert.Equal(!consent, s.onNotice.activeSelf);
     }
@@ -286,5 +286,83 @@ public class SettingTests
         w.Frames(5);
         Assert.Equal(InGameScene.Name, w.runtime.scenes.activeScene);
         Assert.Equal(0, ServerConnect.InFlight);
+    }
+
+    private static float KnobX(Switch sw) => sw.switchHandle!.transform.localPosition.X;
+
+    [Fact]
+    public void The_sound_switches_are_remembered_by_a_new_settings_page_and_across_a_restart()
+    {
+        string prefs;
+        using (var w = new GameWorld())
+        {
+            var sound = Sound();
+            w.Frames(1);
+            var s = Open(w, out _);
+            Click(w, s.btnOnBgm);
+            Click(w, s.btnOnSfx);
+            w.Seconds(0.5f);
+
+            // A new in-game scene (after logout and sign-in) builds a new page: it shows what plays.
+            var again = Open(w, out _);
+            Assert.NotSame(s, again);
+            w.Frames(2);
+            Assert.True(again.offBgm!.activeSelf && !again.onBgm!.activeSelf);
+            Assert.True(again.offSfx!.activeSelf && !again.onSfx!.activeSelf);
+            Assert.False(again.bgmSwitch!.isOn);
+            Assert.False(again.sfxSwitch!.isOn);
+            Assert.Equal(again.bgmSwitch.handleOffX, KnobX(again.bgmSwitch));
+            Assert.Equal(0f, (sound.isDay ? sound.musicsource! : sound.nigthMusicSource!).volume);
+            prefs = File.ReadAllText(Path.Combine(w.dataDir, "prefs.json"));
+        }
+
+        // The next start of the game reads the same data folder.
+        using var next = new GameWorld();
+        File.WriteAllText(Path.Combine(next.dataDir, "prefs.json"), prefs);
+        var restarted = Sound();
+        next.Frames(1);
+        var music = restarted.isDay ? restarted.musicsource! : restarted.nigthMusicSource!;
+        Assert.Equal(0f, music.volume);
+        Assert.True(restarted.OffSfxSoound);
+        var page = Open(next, out _);
+        next.Frames(2);
+        Assert.True(page.offBgm!.activeSelf && page.offSfx!.activeSelf);
+        Assert.False(page.bgmSwitch!.isOn);
+
+        // Switched on again, it stays on for the start after that.
+        Click(next, page.btnOffBgm);
+        Assert.Equal(0.55f, music.volume, 3);
+        Assert.Equal(1, next.runtime.prefs.GetInt(SoundManager.MusicPrefKey, -1));
+        Assert.Equal(0, next.runtime.prefs.GetInt(SoundManager.EffectsPrefKey, -1));
+    }
+
+    [Theory]
+    [InlineData(0, true)]   // off, then on again while the knob is still on its way
+    [InlineData(2, true)]
+    [InlineData(0, false)]  // off, on, off: the knob turns round twice
+    public void A_press_while_a_switch_slides_turns_the_slide_round_and_the_knob_ends_at_the_state(int framesBetween, bool twice)
+    {
+        using var w = new GameWorld();
+        var sound = Sound();
+        w.Frames(1);
+        var s = Open(w, out _);
+        var sw = s.bgmSwitch!;
+        Click(w, s.btnOnBgm);
+        w.Frames(framesBetween);
+        Assert.True(sw.Slider!.value is > 0f and < 1f, "the knob is on its way");
+        Click(w, s.btnOffBgm);
+        if (!twice)
+        {
+            w.Frames(framesBetween);
+            Click(w, s.btnOnBgm);
+        }
+        w.Seconds(1f);
+        var on = twice;
+        Assert.Equal(on, sw.isOn);
+        Assert.Equal(on ? 1f : 0f, sw.Slider.value);
+        Assert.Equal(on ? sw.handleOnX : sw.handleOffX, KnobX(sw));
+        Assert.Equal(on, s.onBgm!.activeSelf);
+        Assert.Equal(on, sound.MusicOn);
+        Assert.True(sw.gameObject.GetComponent<Button>()!.interactable);
     }
 }

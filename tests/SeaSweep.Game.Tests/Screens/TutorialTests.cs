@@ -2,6 +2,7 @@ using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Play;
 using SeaSweep.Game.Screens;
+using SeaSweep.Game.Settings;
 using SeaSweep.Game.Tests.Data;
 using static SeaSweep.Game.Tests.Screens.TutorialWalk;
 
@@ -131,6 +132,31 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void A_practice_piece_come_to_rest_under_the_card_drifts_back_and_can_still_be_thrown_in()
+    {
+        using var w = new GameWorld();
+        var t = Start(w);
+        w.Seconds(1.1f);
+        ToThePiece(w, t);
+        var piece = t.trash!.GetComponentInChildren<GarbageController>()!;
+        // Where the card's middle lies over the water, as a hard throw can leave it.
+        var card = t.stepButtons[2]!.transform.Find("ThrowHint")!.gameObject.GetComponent<Widget>()!;
+        var r = card.ScreenRect()!.Value;
+        var ray = Camera.main!.ScreenPointToRay(new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 3));
+        var under = ray.GetPoint((piece.transform.position.Y - ray.origin.Y) / ray.direction.Y);
+        piece.transform.position = under;
+        piece.GetComponent<Rigidbody>()!.velocity = System.Numerics.Vector3.Zero;
+        w.Frames(2);
+        Assert.True(r.Contains(w.ScreenOf(piece.transform.position)), "the piece lies under the card");
+
+        Assert.True(w.runtime.RunUntil(() => !r.Contains(w.ScreenOf(piece.transform.position)), (int)((TrashReach.StrandedSeconds + 3) * 60)), "out from under the card");
+        w.Seconds(2f);
+        Assert.False(r.Contains(w.ScreenOf(piece.transform.position)));
+        ThrowPiece(w, t);
+        Assert.Equal(1, t.threeStepCount);
+    }
+
+    [Fact]
     public void Steps_five_to_nine_go_through_the_machine_copies_and_the_statistics_page()
     {
         using var w = new GameWorld();
@@ -195,14 +221,35 @@ public sealed class TutorialTests : IDisposable
         w.Seconds(0.6f);
         Assert.Equal(Tutorial.StatPageAway, t.statPage!.transform.position.Y, 2);
 
-        // Step 9: one panel with the final button, then its Next stops reacting.
+        // Step 9: one panel with the final button; its Next, with nothing left to lead to, goes.
         Assert.False(On(Finish(t)));
         Press(w, t.stepButtons[8]);
         Assert.True(On(Finish(t)));
-        Assert.True(t.stepButtons[8]!.interactable);
-        Press(w, t.stepButtons[8]);
+        Assert.False(On(t.stepButtons[8]));
         Assert.False(t.stepButtons[8]!.interactable);
         Assert.Equal(0, t.count);
+    }
+
+    [Fact]
+    public void The_practice_result_says_its_cycle_is_not_kept_and_the_wallet_and_the_server_agree()
+    {
+        using var w = new GameWorld();
+        var t = Start(w);
+        w.Seconds(1.1f);
+        ToTheEnd(w, t);
+        var caption = t.tutorialPop!.secondMachinePopup!.GetComponentsInChildren<Text>(includeInactive: true).Single(x => x.gameObject.name == "Caption");
+        Assert.Equal(ShippedLang.Text(LangKey.TutorialPracticeResult, Lang.CurrentIndex), caption.text);
+        Assert.NotEqual(ShippedLang.Text(LangKey.ResultCaption, Lang.CurrentIndex), caption.text);
+        // What the practice showed is not in the wallet, here or on the server.
+        var done = false;
+        t.completeTutorial = () => done = true;
+        Press(w, Finish(t));
+        Assert.True(w.UntilAnswered(() => done, TimeSpan.FromSeconds(30)));
+        Assert.Equal(0, UserInfo.Instance.GetCycle());
+        Assert.True(w.UntilAnswered(() => ServerConnect.InFlight == 0, TimeSpan.FromSeconds(30)), "every report has arrived");
+        // The server's record, read back as the next start reads it.
+        Net.LiveServer.Wait(w, CollectionManager.Instance.GetUserInfo());
+        Assert.Equal(0, UserInfo.Instance.GetCycle());
     }
 
     [Fact]
@@ -225,7 +272,6 @@ public sealed class TutorialTests : IDisposable
         Assert.True(w.UntilAnswered(() => On(t.grantFailedPopup), TimeSpan.FromSeconds(30)));
         Assert.False(On(t.loadingPopup));
         Assert.False(ServerConnect.openPopup);
-        Assert.Equal(1, UserInfo.Instance.tutorial);
 
         Press(w, t.grantFailedPopup!.GetComponentsInChildren<Button>().Single());
         Assert.True(On(t.loadingPopup) || On(t.grantFailedPopup));

@@ -47,7 +47,6 @@ public static class TutorialWalk
         for (var i = 0; i < 3; i++) Press(w, t.stepButtons[7]);
         w.Seconds(0.6f);
         Press(w, t.stepButtons[8]);
-        Press(w, t.stepButtons[8]);
     }
 
     public static Button Finish(Tutorial t) => t.step9[1]!.transform.Find("Finish")!.gameObject.GetComponent<Button>()!;

@@ -49,7 +49,19 @@ public class AdTests
         Assert.Equal(earned ? 0 : 70, loop.info.garbageAmount);
         Assert.Equal(!earned, loop.Shown(loop.popups.fristMachinePopup));
         Assert.Equal(earned, loop.machine.isProcessing);
-        if (!earned) return;
+        if (!earned)
+        {
+            // The popup says why nothing came, in place of the factors' note, until it is opened again.
+            Assert.True(loop.Shown(loop.popups.choiceNotes.adClosedEarly));
+            Assert.False(loop.Shown(loop.popups.choiceNotes.factors));
+            w.Click(loop.popups.fristMachinePopup!.transform.Find("Panel")!.Find("Close")!.gameObject.GetComponent<Widget>()!);
+            loop.popups.OpenFirstMachinePopup();
+            w.Frames(1);
+            Assert.False(loop.Shown(loop.popups.choiceNotes.adClosedEarly));
+            Assert.True(loop.Shown(loop.popups.choiceNotes.factors));
+            return;
+        }
+        Assert.False(loop.Shown(loop.popups.choiceNotes.adClosedEarly));
         w.Seconds(4.1f);
         Assert.True(loop.Shown(loop.popups.secondMachinePopup));
         Assert.Equal("490", loop.main.resultAdsText!.text);

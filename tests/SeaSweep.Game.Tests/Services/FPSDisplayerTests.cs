@@ -25,7 +25,8 @@ public class FPSDisplayerTests
         w.Frames(1);
         w.runtime.DrawGui(gui);
         Assert.Equal(4, gui.Labels.Count);
-        Assert.Equal(new float[] { 0, 40, 80, 120 }, gui.Labels.Select(l => l.rect.y));
+        var top = 1920 * FPSDisplayer.TopPercent / 100;
+        Assert.Equal(new float[] { top, top + 40, top + 80, top + 120 }, gui.Labels.Select(l => l.rect.y));
         Assert.All(gui.Labels, l =>
         {
             Assert.Equal(38, l.style.fontSize);
@@ -81,4 +82,38 @@ public class FPSDisplayerTests
         try { Assert.Equal("사용가능한 메모리: 1,024.00MB", o.ReservedLine()); }
         finally { CultureInfo.CurrentCulture = previous; }
     }
+
+    [Fact]
+    public void On_the_sea_the_overlay_covers_neither_the_banner_nor_the_counters_nor_the_left_buttons()
+    {
+        using var w = new GameWorld();
+        w.Load(SeaSweep.Game.Scenes.InGameScene.Name);
+        var o = new GameObject("FPS").AddComponent<FPSDisplayer>();
+        w.Seconds(HouseAdsBannerSeconds);
+        w.runtime.input.PressKey(Key.F3);
+        w.Frames(1);
+        var gui = new Gui();
+        w.runtime.DrawGui(gui);
+        Assert.Equal(4, gui.Labels.Count);
+        var block = (top: gui.Labels.Min(l => l.rect.y), bottom: gui.Labels.Max(l => l.rect.y + l.rect.height));
+        var main = GameObject.FindWithTag(SeaSweep.Game.Screens.Main.Tag)!.GetComponent<SeaSweep.Game.Screens.Main>()!;
+        var read = new List<(string what, Widget w)>
+        {
+            ("hold counter", main.trashText!), ("cycle counter", main.cycleText!), ("debris counter", main.debrisText!),
+            ("mail", GameObject.Find("Mail Button")!.GetComponent<Widget>()!), ("ranking", GameObject.Find("Ranking Button")!.GetComponent<Widget>()!),
+        };
+        if (SeaSweep.Game.Platform.Ads.HouseAds.Current?.BannerObject is { activeInHierarchy: true } banner)
+            read.Add(("banner", banner.GetComponentInChildren<Widget>()!));
+        foreach (var (what, widget) in read)
+        {
+            var r = widget.ScreenRect()!.Value;
+            // Widget rectangles count from the bottom, the overlay's lines from the top.
+            var (rTop, rBottom) = (w.runtime.screen.height - r.yMax, w.runtime.screen.height - r.y);
+            var overlapsY = rTop < block.bottom && rBottom > block.top;
+            var overlapsX = r.x < gui.Labels[0].rect.width * 0.6f;
+            Assert.False(overlapsY && overlapsX, $"the overlay ({block.top}..{block.bottom}) covers the {what} ({rTop}..{rBottom})");
+        }
+    }
+
+    private const float HouseAdsBannerSeconds = 3f;
 }

@@ -81,4 +81,31 @@ public class OceanColorTests
         Assert.Equal(1.02f, light.intensity);
         Assert.False(w.runtime.render.moon);
     }
+
+    [Fact]
+    public void Todays_amount_arriving_after_the_sea_started_shows_at_once_not_a_minute_later()
+    {
+        using var server = new SeaSweep.Game.Tests.Net.LiveServer();
+        // The server counts its own (UTC) day, so the game's clock is today's.
+        using var w = new GameWorld(DateTime.UtcNow);
+        SeaSweep.Game.Net.Url.Name.baseUrl = server.baseUrl;
+        server.SignIn(w, "ocean-player", "Tide");
+        var userNo = System.Text.Json.JsonDocument.Parse(SeaSweep.Game.Tests.Net.LiveServer.Wait(w,
+            SeaSweep.Game.Net.ServerConnect.Request("GET", SeaSweep.Game.Net.Url.Name.Info, new SeaSweep.Game.Net.FieldMap()))!)
+            .RootElement.GetProperty("userinfo").GetProperty("user_no").GetString()!;
+        UserInfo.Instance.user_no = userNo;
+        SeaSweep.Game.Tests.Net.LiveServer.Wait(w, SeaSweep.Game.Net.ServerConnect.Request("POST", SeaSweep.Game.Net.Url.Name.Trash,
+            new SeaSweep.Game.Net.FieldMap { { "user_no", userNo }, { "today_amount", "1200" } }));
+
+        // The sea starts before the login's fetch of today's amount has answered.
+        UserInfo.Instance.current_amount = 0;
+        var (ocean, water, _) = Scene(w);
+        var looks = OceanColor.IsNight(Clock.Now.Hour) ? ocean.nightMaterials : ocean.dayMaterials;
+        Assert.Equal(looks[4].deepColor, water.deepColor);
+        SeaSweep.Game.Tests.Net.LiveServer.Wait(w, SeaSweep.Game.Net.CollectionManager.Instance.GetDailyTrashAmount());
+        Assert.Equal(1200, UserInfo.Instance.current_amount);
+        // No game time has passed: the look follows the answer itself.
+        Assert.Equal(looks[2].deepColor, water.deepColor);
+        Assert.Equal(looks[2].dirt, water.dirt);
+    }
 }

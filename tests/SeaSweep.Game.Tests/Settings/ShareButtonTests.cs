@@ -94,7 +94,12 @@ public class ShareButtonTests
         }
         Assert.Equal(path, s.sheet.requests.Single().filePath);
         Assert.True(s.statButton.activeSelf);
-        Assert.Equal(LangKey.ShareSaved, s.notice.lastKey);
+        // A picture share copies no words, and its notice does not say it did.
+        Assert.Equal(LangKey.SharePictureSaved, s.notice.lastKey);
+        Assert.Null(s.sheet.requests.Single().text);
+        Assert.Contains("/pictures/SeaSweep/x.png", s.notice.text!.text);
+        Assert.DoesNotContain("copied", ShippedLang.Text(LangKey.SharePictureSaved, 1));
+        Assert.DoesNotContain("복사", ShippedLang.Text(LangKey.SharePictureSaved, 0));
         Assert.True(s.notice.panel!.activeSelf);
         w.Seconds(ShareNotice.ShowSeconds + 0.1f);
         Assert.False(s.notice.panel.activeSelf);
@@ -139,5 +144,64 @@ public class ShareButtonTests
         Assert.Equal(GameLinks.ShareLink, invite.url);
         Assert.Null(invite.filePath);
         Assert.Equal(LangKey.ShareCopied, s.notice.lastKey);
+    }
+
+    [Fact]
+    public void The_statistics_picture_frames_the_pages_content_and_leaves_out_the_counters_and_the_menu_bar()
+    {
+        using var w = new GameWorld();
+        w.Load(InGameScene.Name);
+        var sheet = new Sheet();
+        ShareLayer.Install(sheet);
+        var view = GameObject.FindObjectOfType<SeaSweep.Game.Screens.ViewController>()!;
+        view.OnMenuButton(SeaSweep.Game.Screens.ViewController.StatisticsButton);
+        w.Seconds(0.5f);
+        var page = GameObject.Find(StatisticsPage.RootName)!;
+        var share = page.GetComponentInChildren<ShareButton>()!;
+        share.ClickShareSatPageScreenShotButton();
+        w.Frames(1);
+        var req = TakeRead(w);
+        var shot = new Rect(req.x, req.y, req.width, req.height);
+        bool Inside(Rect r) => r.x >= shot.x - 1 && r.xMax <= shot.xMax + 1 && r.y >= shot.y - 1 && r.yMax <= shot.yMax + 1;
+        bool Overlaps(Rect r) => r.x < shot.xMax && r.xMax > shot.x && r.y < shot.yMax && r.yMax > shot.y;
+        Rect RectOf(string name) => page.GetComponentsInChildren<Widget>(includeInactive: true).First(x => x.gameObject.name == name).ScreenRect()!.Value;
+        foreach (var part in new[] { "World", "Daily", "Mine", "News", StatisticsPage.CharityName })
+            Assert.True(Inside(RectOf(part)), $"{part} is in the picture");
+        var main = GameObject.FindWithTag(SeaSweep.Game.Screens.Main.Tag)!.GetComponent<SeaSweep.Game.Screens.Main>()!;
+        foreach (var counter in new[] { main.trashText!, main.cycleText!, main.debrisText! })
+            Assert.False(Overlaps(counter.ScreenRect()!.Value), $"the counter {counter.gameObject.name} is left out");
+        foreach (var button in view.btnlist.Where(b => b != null && b.gameObject.activeInHierarchy))
+            Assert.False(Overlaps(button!.GetComponent<Widget>()!.ScreenRect()!.Value), $"the menu bar's {button.gameObject.name} is left out");
+        req.done(new RgbImage(req.width, req.height, new byte[req.width * req.height * 3]));
+        w.Frames(2);
+        Assert.Single(sheet.requests);
+    }
+
+    [Fact]
+    public void A_photo_is_shared_as_it_was_taken_at_its_own_pixels_and_aspect()
+    {
+        using var w = new GameWorld();
+        w.Load(InGameScene.Name);
+        var sheet = new Sheet();
+        ShareLayer.Install(sheet);
+        var ui = GameObject.FindObjectOfType<SeaSweep.Game.Screens.UiGame>()!;
+        // A taken picture, 300 x 480 with a colour per row, as the picture camera hands it over.
+        const int width = 300, height = 480;
+        var rgb = new byte[width * height * 3];
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++) { var i = (y * width + x) * 3; rgb[i] = (byte)(y / 2); rgb[i + 1] = (byte)x; rgb[i + 2] = 90; }
+        ui.ShowPicture(new RgbImage(width, height, rgb));
+        w.Frames(1);
+        var share = ui.UiScreenPopup!.GetComponent<ShareButton>()!;
+        share.ClickShareScreenShatButton();
+        w.Frames(2);
+        // Nothing is read back from the screen: the picture itself goes.
+        Assert.False(w.runtime.screen.TryTakeReadRequest(out _));
+        var path = sheet.requests.Single().filePath!;
+        Assert.EndsWith(ShareButton.PhotoFile, path);
+        using var png = SKBitmap.Decode(path);
+        Assert.Equal((width, height), (png.Width, png.Height));
+        Assert.Equal(new SKColor(0, 0, 90), png.GetPixel(0, 0));
+        Assert.Equal(new SKColor(200, 250, 90), png.GetPixel(250, 400));
     }
 }

@@ -33,6 +33,7 @@ public class OutfittingTests
         s.SetCycle(20000);
         var popup = s.Open(code);
         popup.BuyWithCycle();
+        s.Answered(popup);
         s.w.Frames(1);
         Assert.True(ShopWorld.On(popup.buyDone));
     }

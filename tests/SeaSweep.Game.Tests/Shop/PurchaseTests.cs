@@ -25,6 +25,8 @@ public class PurchaseTests
         var buy = popup.btnBuy!.GetComponent<Image>()!;
         s.w.Click(buy);
         s.w.Click(buy);
+        s.Answered(popup);
+        s.w.Frames(1);
 
         Assert.Equal(2000, UserInfo.Instance.GetCycle());
         Assert.True(entry.IsPurchased);
@@ -54,6 +56,7 @@ public class PurchaseTests
         // A second press while the first is settling buys nothing more.
         popup.BuyWithCycle();
         popup.BuyWithCycle();
+        s.Answered(popup);
         s.w.Frames(1);
         Assert.Equal(after, UserInfo.Instance.GetCycle());
         Assert.Equal(bought, ShopWorld.On(popup.buyDone));
@@ -78,6 +81,7 @@ public class PurchaseTests
         {
             var popup = s.Open("6500");
             popup.BuyWithCycle();
+            s.Answered(popup);
             s.w.Frames(1);
             Assert.True(ShopWorld.On(popup.envBuyDonePopUp));
             Assert.False(ShopWorld.On(popup.defultBuyDonePopUp));
@@ -107,6 +111,7 @@ public class PurchaseTests
         Assert.False(ShopWorld.On(popup.descItem!.gameObject));
         popup.HandOver();
         popup.HandOver();
+        s.Answered(popup);
         s.w.Frames(1);
         Assert.Equal(before + 350, s.popups.skipAdAmount);
         Assert.Equal(ShopWorld.N(before + 350), s.popups.txtSkipAdAmount!.text);
@@ -118,22 +123,113 @@ public class PurchaseTests
     }
 
     [Fact]
-    public void A_handed_over_hull_priced_1200_adds_24000_to_the_collected_trash()
+    public void Trash_handed_over_with_an_item_slides_the_menus_notice_down_and_then_counts_24000_for_a_price_of_1200()
     {
         using var s = new ShopWorld();
         var trash = UserInfo.Instance.current_amount;
         var total = UserInfo.Instance.total_amount;
         var record = new ShopItemData { index = "5002", name = "통통배", kind_of_money = ItemCodes.HandedOver, price = 1200, sprite_name = "ship_5002" };
-        var entry = s.Entry("5002");
-        var popup = s.shop.OpenBuyPopUp(entry, record, null, debrisButton: true)!;
+        var popup = s.shop.OpenBuyPopUp(s.Entry("5002"), record, null, debrisButton: true)!;
         Assert.Equal("1,200", popup.debrisText!.text);
         Assert.True(ShopWorld.On(popup.debrisNote));
-        popup.HandOver();
-        s.w.Frames(1);
+        // The shop's handed-over credit goes to the menus' notice, not straight into the record.
+        var view = GameObject.FindObjectOfType<SeaSweep.Game.Screens.ViewController>(includeInactive: true)!;
+        Assert.Same(view, s.shop.viewController);
+        popup.onBuyDeriesPrice!(1200);
+        s.w.Seconds(SeaSweep.Game.Screens.ViewController.NoticeSlideSeconds + 0.1f);
+        Assert.Equal("24,000g", view.txtbuyDebriesPopUp!.text);
+        Assert.Equal(SeaSweep.Game.Screens.ViewController.NoticeShownY, view.buyDeriesPopUp!.transform.position.Y, 1);
+        Assert.Equal(trash, UserInfo.Instance.current_amount);
+        s.w.Seconds(SeaSweep.Game.Screens.ViewController.NoticeHoldSeconds);
         Assert.Equal(trash + 24000, UserInfo.Instance.current_amount);
         Assert.Equal(total + 24000, UserInfo.Instance.total_amount);
-        Assert.True(entry.IsPurchased);
-        Assert.Equal(1, s.ServerItems()["5002"]);
+    }
+
+    [Fact]
+    public void Without_the_server_a_purchase_charges_nothing_gives_nothing_and_says_why()
+    {
+        using var s = new ShopWorld();
+        using var proxy = new FaultProxy(s.server.baseUrl);
+        Url.Name.baseUrl = proxy.baseUrl;
+        s.SetCycle(5000);
+        s.server.Settle(s.w);
+        proxy.down = true;
+        // Play goes on and finds the link down.
+        UserInfo.Instance.SetCushion();
+        Assert.True(s.w.UntilAnswered(() => !ServerConnect.LinkUp, TimeSpan.FromSeconds(30)));
+        s.ShowSection("5001");
+        var sign = GameObject.FindObjectOfType<SeaSweep.Game.Screens.OfflineSign>()!;
+        Assert.True(sign.IsShowing);
+        foreach (var handedOver in new[] { false, true })
+        {
+            var popup = handedOver ? s.shop.OpenBuyPopUp(s.Entry("6701"), s.Entry("6701").shopItemData!, null, debrisButton: true)! : s.Open("5001");
+            if (handedOver) popup.HandOver(); else popup.BuyWithCycle();
+            s.w.Frames(1);
+            Assert.True(ShopWorld.On(popup.unavailable));
+            Assert.False(ShopWorld.On(popup.buyDone));
+            Assert.False(ShopWorld.On(popup.buyPopUp));
+            Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Placed(SeaSweep.Game.Settings.LangKey.BuyNeedsLink), popup.txtUnavailable!.text);
+            popup.btnUnavailable!.onClick.Invoke();
+            s.w.Frames(2);
+            Assert.True(popup.gameObject.isDestroyed);
+        }
+        Assert.Equal(5000, UserInfo.Instance.GetCycle());
+        Assert.False(s.Entry("5001").IsPurchased);
+        Assert.DoesNotContain(Outbox.Instance.Waiting, e => e.path == Outbox.PurchasePath);
+        Assert.False(ServerConnect.openPopup);
+
+        // Back again: nothing was bought on the server either.
+        proxy.down = false;
+        while (Outbox.Instance.Count > 0 || Outbox.Instance.IsSending)
+        {
+            s.w.UntilAnswered(() => !Outbox.Instance.IsSending, TimeSpan.FromSeconds(30));
+            s.w.runtime.Step(1f / 60f);
+        }
+        s.w.Frames(1);
+        Assert.False(sign.IsShowing);
+        Assert.False(s.ServerItems().ContainsKey("5001"));
+        Assert.Equal(5000, s.ServerInfo().cycle);
+    }
+
+    [Fact]
+    public void Purchased_shows_only_after_the_servers_answer_with_a_waiting_look_meanwhile()
+    {
+        using var s = new ShopWorld();
+        using var proxy = new FaultProxy(s.server.baseUrl);
+        Url.Name.baseUrl = proxy.baseUrl;
+        s.SetCycle(5000);
+        s.server.Settle(s.w);
+        // The purchase waits behind a report whose answer is slow to come.
+        proxy.holdFor = path => path == "/info";
+        UserInfo.Instance.SetCushion();
+        Assert.True(s.w.UntilAnswered(() => proxy.Holding == 1, TimeSpan.FromSeconds(30)));
+        var popup = s.Open("5001");
+        popup.BuyWithCycle();
+        s.w.Frames(2);
+        Assert.True(popup.waitingForAnswer);
+        Assert.True(ShopWorld.On(popup.waiting));
+        Assert.False(popup.btnBuy!.interactable);
+        Assert.False(ShopWorld.On(popup.buyDone));
+        Assert.Equal(5000, UserInfo.Instance.GetCycle());
+        Assert.False(s.Entry("5001").IsPurchased);
+        Assert.True(ShopWorld.On(popup.buyPopUp));
+        // The slow answer is a 503: the link is down, and the popup says the purchase finishes when it is back.
+        proxy.Release((503, "1"));
+        Assert.True(s.w.UntilAnswered(() => !ServerConnect.LinkUp, TimeSpan.FromSeconds(30)));
+        s.w.Frames(1);
+        Assert.True(ShopWorld.On(popup.unavailable));
+        Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Placed(SeaSweep.Game.Settings.LangKey.BuyWaitingLink), popup.txtUnavailable!.text);
+
+        s.w.Seconds(1.1f);
+        s.Answered(popup);
+        s.w.Frames(1);
+        Assert.True(ShopWorld.On(popup.buyDone));
+        Assert.False(ShopWorld.On(popup.unavailable));
+        Assert.Equal(2000, UserInfo.Instance.GetCycle());
+        Assert.True(s.Entry("5001").IsPurchased);
+        Assert.Equal(1, s.ServerItems()["5001"]);
+        Assert.Equal(2000, s.ServerInfo().cycle);
+        Assert.Single(proxy.Requests, r => r.path == Outbox.PurchasePath);
     }
 
     [Fact]

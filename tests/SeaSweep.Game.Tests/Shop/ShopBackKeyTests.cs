@@ -39,6 +39,7 @@ public class ShopBackKeyTests
         // Bought: the done view's OK; the purchase stands.
         var bought = s.Open("5001");
         bought.BuyWithCycle();
+        s.Answered(bought);
         s.w.Frames(1);
         Assert.True(ShopWorld.On(bought.buyDone));
         Escape(s.w);

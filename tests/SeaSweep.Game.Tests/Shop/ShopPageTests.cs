@@ -83,12 +83,39 @@ public class ShopPageTests
         s.SetCycle(1000);
         var popup = s.Open("6502");
         popup.BuyWithCycle();
+        s.Answered(popup);
         s.w.Frames(2);
         Assert.Equal("1", Chip("6502").count!.text);
         Assert.Equal(1f, Alpha("6502"));
-        s.envItems.BuyEnvitem("6502");
-        s.w.Frames(1);
+        var second = s.Open("6502");
+        second.BuyWithCycle();
+        s.Answered(second);
+        s.w.Frames(2);
         Assert.Equal("2", Chip("6502").count!.text);
+    }
+
+    [Fact]
+    public void Using_an_environment_item_in_the_sky_view_lowers_the_shops_held_chip_as_on_the_panel_and_the_server()
+    {
+        using var s = new ShopWorld();
+        EnvHeldChip Chip(string code) => s.Entry(code).gameObject.GetComponentInChildren<EnvHeldChip>(includeInactive: true)!;
+        var panel = GameObject.FindObjectOfType<SeaSweep.Game.Environment.UIEnvPopUp>(includeInactive: true)!;
+        var dolphin = panel.enviItems.Single(e => e.envItemCode == SeaSweep.Game.Environment.UiEnvItemFin.Dolphin);
+        s.SetCycle(1000);
+        s.ShowSection("6502");
+        var bought = s.Open("6502");
+        bought.BuyWithCycle();
+        s.Answered(bought);
+        s.w.Frames(2);
+        Assert.Equal("1", Chip("6502").count!.text);
+        Assert.Equal(1, dolphin.envitemCount);
+
+        dolphin.Use();
+        s.w.Frames(2);
+        Assert.Equal(0, dolphin.envitemCount);
+        Assert.Equal("0", Chip("6502").count!.text);
+        Assert.Equal(0f, Chip("6502").count!.color.a);
+        Assert.Equal(0, s.ServerItems().GetValueOrDefault("6502"));
     }
 
     [Fact]

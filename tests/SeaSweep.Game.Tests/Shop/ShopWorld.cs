@@ -83,6 +83,10 @@ public sealed class ShopWorld : IDisposable
         return shop.lastPopUp!;
     }
 
+    /// <summary>Waits (no game time passing) for the server's answer to the popup's purchase.</summary>
+    public void Answered(UIBuyPopUp popup) =>
+        Assert.True(w.UntilAnswered(() => !popup.waitingForAnswer, TimeSpan.FromSeconds(30)), "the server answered the purchase");
+
     /// <summary>What the server holds for the player, asked again until the reports are in.</summary>
     public Dictionary<string, int> ServerItems()
     {

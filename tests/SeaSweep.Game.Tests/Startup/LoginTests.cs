@@ -99,6 +99,101 @@ public sealed class LoginTests : IDisposable
         Assert.Null(s.Stored(userNo, "fcm_token"));
     }
 
+    // ---------- without the server ----------
+
+    private static string? LiveServerWait(GameWorld w, Task<string?> task)
+    {
+        Assert.True(w.UntilAnswered(() => task.IsCompleted, Limit));
+        return task.Result;
+    }
+
+    private static void KeepRecord(GameWorld w, string userNo, int cycle) =>
+        File.WriteAllText(Path.Combine(w.dataDir, PlayerRecord.FileName),
+            PlayerRecord.WriteStoreShape(new UserData { user_no = userNo, nickname = "tester", cycle = cycle, tutorial = 1 }));
+
+    [Fact]
+    public void A_player_signed_in_before_plays_on_the_record_kept_here_while_the_server_is_down_and_catches_up_when_it_is_back()
+    {
+        using var s = new LiveServer();
+        using var proxy = new SeaSweep.Game.Tests.Net.FaultProxy(s.baseUrl);
+        using var w = World(s);
+        Url.Name.baseUrl = proxy.baseUrl;
+        var (token, userNo) = Player(s, tutorial: 1);
+        StoreToken(w, token, Clock.Now.AddDays(30));
+        KeepRecord(w, userNo, 700);
+        s.Put("/info", token, new() { ["user_no"] = userNo, ["cycle"] = "700" });
+        proxy.down = true;
+        Boot(w);
+        Until(w, () => w.runtime.scenes.activeScene == "InGame", "into the sea without the server");
+        Assert.False(ServerConnect.openPopup);
+        Assert.Equal(userNo, UserInfo.Instance.user_no);
+        Assert.Equal(700, UserInfo.Instance.GetCycle());
+        w.Frames(2);
+        var sign = GameObject.FindObjectOfType<SeaSweep.Game.Screens.OfflineSign>()!;
+        Assert.True(sign.IsShowing);
+
+        // Play goes on: what the machine would credit lands in the record and waits in the outbox.
+        UserInfo.Instance.reports = CollectionManager.Instance;
+        UserInfo.Instance.TrashCollect(30);
+        UserInfo.Instance.SetCycle(30);
+        Assert.Equal(730, UserInfo.Instance.GetCycle());
+        Assert.Equal(730, PlayerRecord.Read(File.ReadAllText(UserInfo.Instance.FilePath)).cycle);
+        Assert.True(Outbox.Instance.Count >= 2);
+
+        // Back: the outbox drains on the game clock, the sign goes, and no popup came at any time.
+        proxy.down = false;
+        var frames = 0;
+        while (Outbox.Instance.Count > 0 || Outbox.Instance.IsSending || sign.IsShowing)
+        {
+            Assert.True(++frames < 60 * 120, "the outbox drained and the sign went");
+            w.UntilAnswered(() => !Outbox.Instance.IsSending, Limit);
+            w.runtime.Step(1f / 60f);
+        }
+        Assert.False(ServerConnect.openPopup);
+        Assert.Equal("InGame", w.runtime.scenes.activeScene);
+        var info = s.Info(token);
+        Assert.Equal(UserInfo.Instance.GetCycle(), info.GetProperty("cycle").GetInt32());
+        Assert.Equal(730, info.GetProperty("cycle").GetInt32());
+        // The day's trash too: the server's sum is what the game's record says was collected.
+        var trash = LiveServerWait(w, ServerConnect.Request("GET", Url.Name.Trash, new FieldMap { { "user_no", userNo } }));
+        Assert.True(ServerJson.TryParse<TrashRes>(trash, out var days));
+        Assert.Equal(UserInfo.Instance.current_amount, days.trash_amount_array!.Sum(d => d.today_amount));
+        Assert.Equal(30, UserInfo.Instance.current_amount);
+    }
+
+    [Fact]
+    public void A_signed_out_player_without_a_server_gets_the_no_connection_popup_and_nothing_else()
+    {
+        using var s = new LiveServer();
+        using var proxy = new SeaSweep.Game.Tests.Net.FaultProxy(s.baseUrl);
+        using var w = World(s);
+        Url.Name.baseUrl = proxy.baseUrl;
+        proxy.down = true;
+        var login = Boot(w);
+        Until(w, () => ServerConnect.openPopup, "the no-connection popup");
+        Assert.NotNull(GameObject.Find("unconnect_pop"));
+        Assert.False(login.btnGoogleLogin!.interactable);
+        Assert.Equal("Login", w.runtime.scenes.activeScene);
+    }
+
+    [Fact]
+    public void At_sign_in_what_waits_in_the_outbox_lands_before_the_record_is_read()
+    {
+        using var s = new LiveServer();
+        using var w = World(s);
+        var (token, userNo) = Player(s, tutorial: 1);
+        StoreToken(w, token, Clock.Now.AddDays(30));
+        // Left by the last run, which ended before the server took it.
+        var left = new Outbox.Entry { id = 1, key = Guid.NewGuid().ToString("N"), method = "PUT", path = "/info" };
+        left.fields.Add(new("user_no", userNo));
+        left.fields.Add(new("cycle", "900"));
+        File.WriteAllText(Path.Combine(w.dataDir, Outbox.FileName), JsonSerializer.Serialize(new[] { left }));
+        Boot(w);
+        Until(w, () => w.runtime.scenes.activeScene == "InGame", "handed over to the sea");
+        Assert.Equal(900, UserInfo.Instance.GetCycle());
+        Assert.Equal(0, Outbox.Instance.Count);
+    }
+
     [Theory]
     [InlineData("expired")]
     [InlineData("{\"access_token\":")]

@@ -139,7 +139,7 @@ public sealed class StatisticsTests : IDisposable
 
         Url.Name.baseUrl = "http://127.0.0.1:9";
         s.Init();
-        Assert.True(w.UntilAnswered(() => ServerConnect.openPopup && ServerConnect.InFlight == 0, TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => !ServerConnect.LinkUp && ServerConnect.Channel.InFlight == 0, TimeSpan.FromSeconds(30)));
         w.Frames(3);
         Assert.Equal("640g", s.txtTodayAmount.text);
         Assert.Equal("640g", s.txtTotalUserAmount!.text);
@@ -154,22 +154,34 @@ public sealed class StatisticsTests : IDisposable
         Assert.Equal("900g", s.txtTodayAmount.text);
     }
 
-    [Fact]
-    public void The_bars_follow_the_local_days_while_today_follows_the_utc_day()
+    [Theory]
+    // 08:30 on the 11th in Seoul is still the 10th in UTC.
+    [InlineData(2021, 5, 11, 8, 30, 9, 10, "May 2021")]
+    // 20:00 on the 10th in Los Angeles is already the 11th in UTC.
+    [InlineData(2021, 5, 10, 20, 0, -7, 11, "May 2021")]
+    // 08:00 on the 1st of June in Seoul: the bars end on the 31st of May, and so does the month.
+    [InlineData(2021, 6, 1, 8, 0, 9, 31, "May 2021")]
+    public void The_bars_the_marker_and_today_all_count_the_utc_day(int year, int month, int localDay, int hour, int minute, int offsetHours, int utcDay, string monthLabel)
     {
-        // 01:00 on the 11th here is 16:00 on the 10th in UTC.
-        using var w = World(new DateTime(2021, 5, 11, 1, 0, 0), TimeSpan.FromHours(9));
+        using var w = World(new DateTime(year, month, localDay, hour, minute, 0), TimeSpan.FromHours(offsetHours));
+        var lang = new GameObject("LangManager").AddComponent<SeaSweep.Game.Settings.LangManager>(l => l.sceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
+        lang.SetLangIndex(1);
         var s = Page(w);
+        var today = new DateTime(year, month, localDay, hour, minute, 0).AddHours(-offsetHours).Date;
+        Assert.Equal(utcDay, today.Day);
         s.FillDays(new List<Trash>
         {
-            new() { date = new DateTime(2021, 5, 10, 0, 0, 0, DateTimeKind.Utc), today_amount = 1800 },
-            new() { date = new DateTime(2021, 5, 8, 0, 0, 0, DateTimeKind.Utc), today_amount = 300 },
+            new() { date = DateTime.SpecifyKind(today, DateTimeKind.Utc), today_amount = 1800 },
+            new() { date = DateTime.SpecifyKind(today.AddDays(-2), DateTimeKind.Utc), today_amount = 300 },
         });
-        Assert.Equal(new[] { "5", "6", "7", "8", "9", "10", "11" }, s.sliders.Select(Day));
-        Assert.Equal(new[] { 5 }, Markers(s));
+        Assert.Equal(Enumerable.Range(-6, 7).Select(d => today.AddDays(d).Day.ToString(System.Globalization.CultureInfo.InvariantCulture)), s.sliders.Select(Day));
+        // Today's amount is on the last bar, under the marker, and is what "today" says.
+        Assert.Equal(new[] { 6 }, Markers(s));
+        Assert.Equal(1800 / 2000f, Fill(s.sliders[6]));
+        Assert.Equal("1,800", Amount(s.sliders[6]));
         Assert.Equal("1,800g", s.txtTodayAmount!.text);
-        Assert.Equal(300 / 2000f, Fill(s.sliders[3]));
-        Assert.Equal(0f, Fill(s.sliders[6]));
+        Assert.Equal(300 / 2000f, Fill(s.sliders[4]));
+        Assert.Equal(monthLabel, s.monthText!.text.Trim());
     }
 
     [Fact]

@@ -25,10 +25,15 @@ internal sealed class LoadClient : IDisposable
     public void Dispose() => http.Dispose();
 
     /// <summary>Sends fields as one JSON object of strings, no body without fields; the answer's status, body and time.</summary>
-    public async Task<Answer> SendAsync(HttpMethod method, string path, string? token, params (string Name, string Value)[] fields)
+    public Task<Answer> SendAsync(HttpMethod method, string path, string? token, params (string Name, string Value)[] fields) =>
+        SendKeyedAsync(method, path, token, null, fields);
+
+    /// <summary>As <see cref="SendAsync"/>, with an Idempotency-Key header when <paramref name="requestKey"/> is set.</summary>
+    public async Task<Answer> SendKeyedAsync(HttpMethod method, string path, string? token, string? requestKey, params (string Name, string Value)[] fields)
     {
         using var request = new HttpRequestMessage(method, path);
         if (token is not null) request.Headers.TryAddWithoutValidation("authorization", "Bearer " + token);
+        if (requestKey is not null) request.Headers.TryAddWithoutValidation("Idempotency-Key", requestKey);
         if (fields.Length > 0)
         {
             var body = new StringBuilder("{");
@@ -44,7 +49,8 @@ internal sealed class LoadClient : IDisposable
         long start = Stopwatch.GetTimestamp();
         using var response = await http.SendAsync(request);
         string text = await response.Content.ReadAsStringAsync();
-        return new Answer(response.StatusCode, text, Stopwatch.GetElapsedTime(start));
+        bool replayed = response.Headers.TryGetValues("Idempotent-Replayed", out var values) && values.Contains("true");
+        return new Answer(response.StatusCode, text, Stopwatch.GetElapsedTime(start), replayed);
     }
 
     /// <summary>Signs a player in through the development identity provider and GET /google/login.</summary>
@@ -78,7 +84,7 @@ internal sealed class LoadClient : IDisposable
 
 internal sealed record SignedIn(string Token, string UserNo);
 
-internal sealed record Answer(HttpStatusCode Code, string Body, TimeSpan Elapsed)
+internal sealed record Answer(HttpStatusCode Code, string Body, TimeSpan Elapsed, bool Replayed = false)
 {
     public bool Ok => Code == HttpStatusCode.OK && Body.Contains("\"status\":200", StringComparison.Ordinal);
 

@@ -30,6 +30,7 @@ public static class SoundBank
         ["machine_heap"] = () => Clip("machine_heap", Rate, MachineHeap()),
         ["machine_done"] = () => Clip("machine_done", Rate, MachineDone()),
         ["splash"] = () => Clip("splash", Rate, Splash()),
+        ["fish_swim"] = () => Clip("fish_swim", Rate, FishSwim()),
     };
 
     static readonly HashSet<string> LoopNames = new() { "day_loop", "night_loop", "tutorial_loop" };
@@ -147,6 +148,36 @@ public static class SoundBank
         Splash(b, 0f, 1f, 0.09f, rng, 4);
         Synth.AddReverb(b, Rate, 0.3f, 0.4f, 0.5f);
         return Synth.FinishOneShot(b, Rate, fadeOutSec: 0.06f);
+    }
+
+    /// <summary>
+    /// A school swimming just under the surface: a soft wash with strings of small bubbles rising,
+    /// fading at its end so it can run a little while and stop without a click.
+    /// </summary>
+    static float[] FishSwim()
+    {
+        var b = Buffer(1.6f);
+        var rng = new Synth.Noise(606);
+        var wash = Synth.Biquad.BandPass(Rate, 900f, 0.6f);
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate;
+            // The wash breathes twice over the clip, like fins pushing the water.
+            float swell = 0.5f + 0.5f * MathF.Sin(t * MathF.PI * 2f * 1.25f);
+            b[i] += wash.Process(rng.White()) * 0.12f * (0.4f + 0.6f * swell);
+        }
+        // Bubbles: little pops that glide up, in loose strings.
+        for (int k = 0; k < 14; k++)
+        {
+            // The first pop comes at once, so the loop is heard as soon as it starts.
+            float at = k == 0 ? 0.004f : 0.05f + k * 0.105f + 0.03f * rng.White();
+            float hz = 620f + 260f * MathF.Abs(rng.White());
+            Instruments.Glide(b, Synth.Samples(at, Rate), Rate, hz, hz * 2.1f, 0.03f, 0.22f, 0.002f, 0.025f, 0.07f);
+        }
+        var lp = Synth.Biquad.LowPass(Rate, 4200f);
+        lp.Process(b);
+        Synth.AddReverb(b, Rate, 0.35f, 0.45f, 0.5f);
+        return Synth.FinishOneShot(b, Rate, peak: 0.55f, fadeInSec: 0.003f, fadeOutSec: 0.25f);
     }
 
     /// <summary>

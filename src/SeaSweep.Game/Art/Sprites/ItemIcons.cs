@@ -332,7 +332,9 @@ internal static class ItemIcons
                 break;
             default:
                 using (var sky = RoundRect(4, 4, 124, 124, 24)) using (var p = Vertical(4, 124, SkyLight, Sky)) c.DrawPath(sky, p);
-                Bird(c, 40, 44, 1.2f); Bird(c, 84, 36, 1f); Bird(c, 70, 80, 1.3f);
+                // Two far gulls as dark strokes, and one near gull with body, beak and eye, so it reads as a bird.
+                FarBird(c, 30, 34, 0.8f); FarBird(c, 98, 28, 0.65f);
+                Gull(c, 64, 78, 1f);
                 break;
         }
     }
@@ -370,14 +372,42 @@ internal static class ItemIcons
         using var eye = Fill(Navy); c.DrawCircle(x - 12 * k, y - 3 * k, 2.5f * k, eye);
     }
 
-    static void Bird(SKCanvas c, float x, float y, float k)
+    static void FarBird(SKCanvas c, float x, float y, float k)
     {
         using var b = new Shape();
-        b.MoveTo(x - 22 * k, y); b.QuadTo(new SKPoint(x - 10 * k, y - 14 * k), new SKPoint(x, y + 2 * k));
-        b.QuadTo(new SKPoint(x + 10 * k, y - 14 * k), new SKPoint(x + 22 * k, y));
-        using var shadow = Stroke(Navy.WithAlpha(60), 8f * k); c.Save(); c.Translate(0, 3); c.DrawPath(b, shadow); c.Restore();
-        using var p = Stroke(White, 6f * k); c.DrawPath(b, p);
-        using var o = Stroke(Outline, 1.5f); c.DrawPath(b, o);
+        b.MoveTo(x - 20 * k, y); b.QuadTo(new SKPoint(x - 9 * k, y - 12 * k), new SKPoint(x, y + 3 * k));
+        b.QuadTo(new SKPoint(x + 9 * k, y - 12 * k), new SKPoint(x + 20 * k, y));
+        using var p = Stroke(Navy.WithAlpha(200), 5f * k); c.DrawPath(b, p);
+    }
+
+    /// <summary>A gull in flight, seen from the front-left: white body, grey-tipped wings up, yellow beak.</summary>
+    static void Gull(SKCanvas c, float x, float y, float k)
+    {
+        var grey = new SKColor(0x9A, 0xA8, 0xB8);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            using var wing = new Shape();
+            wing.MoveTo(x + side * 6 * k, y - 2 * k);
+            wing.CubicTo(x + side * 20 * k, y - 26 * k, x + side * 38 * k, y - 30 * k, x + side * 54 * k, y - 18 * k);
+            wing.CubicTo(x + side * 40 * k, y - 14 * k, x + side * 24 * k, y - 4 * k, x + side * 12 * k, y + 8 * k);
+            wing.Close();
+            Blob(c, wing, White, 3.5f);
+            using var tip = new Shape();
+            tip.MoveTo(x + side * 42 * k, y - 26 * k);
+            tip.CubicTo(x + side * 48 * k, y - 26 * k, x + side * 52 * k, y - 22 * k, x + side * 54 * k, y - 18 * k);
+            tip.LineTo(x + side * 44 * k, y - 16 * k);
+            tip.Close();
+            using (var p = Fill(grey)) c.DrawPath(tip, p);
+        }
+        using (var body = new Shape())
+        {
+            body.AddOval(new SKRect(x - 12 * k, y - 10 * k, x + 12 * k, y + 22 * k));
+            Blob(c, body, White, 3.5f);
+        }
+        using (var head = Circle(x, y - 12 * k, 10 * k)) Blob(c, head, White, 3.5f);
+        using (var beak = Poly(x - 4 * k, y - 9 * k, x + 4 * k, y - 9 * k, x, y - 1 * k)) Blob(c, beak, Gold, 2.5f, false);
+        foreach (var ex in new[] { -4.5f, 4.5f })
+            using (var eye = Circle(x + ex * k, y - 14 * k, 1.9f * k)) using (var p = Fill(Navy)) c.DrawPath(eye, p);
     }
 
     // ---- ticket packs: a fan of tickets, more for a bigger pack ----

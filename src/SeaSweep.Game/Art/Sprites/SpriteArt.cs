@@ -1,3 +1,4 @@
+using SeaSweep.Game.Art.Fonts;
 using SeaSweep.Game.Art.Models;
 using SeaSweep.Game.Art.Sounds;
 using SeaSweep.Game.Art.Sprites;
@@ -456,6 +457,32 @@ internal static class SpriteArt
         using (var p = Stroke(White, 15f)) c.DrawPath(chevron, p);
     }
 
+    /// <summary>A bank shot: a dotted throw that bounces off a pier post towards the ship.</summary>
+    public static void BankShot(SKCanvas c)
+    {
+        Scale(c, 128);
+        Badge(c, 64, 64, 50, SkyLight, Sky, SkyDark);
+        // The pier: a wooden post on the right with its white cap.
+        using (var post = RoundRect(74, 34, 88, 102, 5))
+        {
+            using (var p = Vertical(34, 102, new SKColor(0xC9, 0x8B, 0x52), new SKColor(0x8E, 0x5A, 0x2E))) c.DrawPath(post, p);
+            using (var p = Stroke(new SKColor(0x6B, 0x40, 0x1E), 2.5f)) c.DrawPath(post, p);
+        }
+        using (var cap = RoundRect(71, 28, 91, 38, 5))
+        using (var p = Fill(White)) c.DrawPath(cap, p);
+        // The throw: from the far sea at the top, off the post, and on down towards the ship.
+        using var path = new Shape();
+        path.MoveTo(38, 26); path.LineTo(70, 60); path.LineTo(38, 92);
+        using (var p = Stroke(SkyDark, 9f)) { p.PathEffect = SKPathEffect.CreateDash(new[] { 10f, 8f }, 0); c.DrawPath(path, p); }
+        using (var p = Stroke(White, 6f)) { p.PathEffect = SKPathEffect.CreateDash(new[] { 10f, 8f }, 0); c.DrawPath(path, p); }
+        using var head = new Shape();
+        head.MoveTo(28, 104); head.LineTo(48, 96); head.LineTo(33, 80); head.Close();
+        using (var p = Fill(White)) c.DrawPath(head, p);
+        using (var p = Stroke(SkyDark, 2.5f)) c.DrawPath(head, p);
+        // The little bump where it met the post.
+        using (var p = Fill(Gold)) c.DrawCircle(70, 60, 6, p);
+    }
+
     // ---- Particles (white or near-white so they can be tinted) ----
 
     public static void ParticleSoft(SKCanvas c)
@@ -548,52 +575,11 @@ internal static class SpriteArt
         _ = h;
     }
 
-    /// <summary>
-    /// A bold, rounded face: first by family through the font manager, then by file in the usual
-    /// font folders (Skia's self-contained Linux build has no fontconfig to ask), then the default.
-    /// </summary>
+    /// <summary>The title's bold, rounded face, built into the game like every font it draws with.</summary>
     static SKTypeface TitleTypeface()
     {
-        var fm = SKFontManager.Default;
-        string[] families = { "NanumSquareRound", "Nunito", "Varela Round", "Arial Rounded MT Bold", "DejaVu Sans", "Noto Sans", "Liberation Sans", "Arial" };
-        foreach (var family in families)
-        {
-            var tf = fm.MatchFamily(family, SKFontStyle.Bold);
-            if (tf is null) continue;
-            if (tf.GlyphCount > 0 && string.Equals(tf.FamilyName, family, StringComparison.OrdinalIgnoreCase)) return tf;
-            tf.Dispose();
-        }
-        string[] files =
-        {
-            "NanumSquareRoundEB.ttf", "NanumSquareRoundB.ttf", "Nunito-Black.ttf", "Nunito-Bold.ttf", "VarelaRound-Regular.ttf",
-            "DejaVuSans-Bold.ttf", "NotoSans-Bold.ttf", "LiberationSans-Bold.ttf", "arialbd.ttf", "Arial Bold.ttf",
-        };
-        var found = FontFiles();
-        foreach (var name in files)
-            if (found.TryGetValue(name, out var path) && fm.CreateTypeface(path) is { GlyphCount: > 0 } tf) return tf;
-        foreach (var path in found.Values.Where(v => v.Contains("Bold", StringComparison.OrdinalIgnoreCase)).Order(StringComparer.Ordinal))
-            if (fm.CreateTypeface(path) is { GlyphCount: > 0 } tf) return tf;
-        return SKTypeface.Default;
-    }
-
-    static Dictionary<string, string> FontFiles()
-    {
-        var home = System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile);
-        var dirs = new List<string> { "/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(home, ".local/share/fonts"), Path.Combine(home, ".fonts"), "/Library/Fonts", "/System/Library/Fonts" };
-        var win = System.Environment.GetFolderPath(System.Environment.SpecialFolder.Fonts);
-        if (!string.IsNullOrEmpty(win)) dirs.Add(win);
-        var result = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var dir in dirs.Where(Directory.Exists))
-        {
-            try
-            {
-                foreach (var f in Directory.EnumerateFiles(dir, "*.*", SearchOption.AllDirectories))
-                    if (f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
-                        result.TryAdd(Path.GetFileName(f), f);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
-        return result;
+        using var stream = ShippedFonts.Open(ShippedFonts.Title);
+        return SKTypeface.FromStream(stream) ?? throw new InvalidOperationException("the title font " + ShippedFonts.Title + " could not be read");
     }
 
     /// <summary>A ribbon whose top is a sine swell, with rounded ends and a white crest line.</summary>

@@ -37,6 +37,7 @@ public static class SpriteBank
         ["icon_home"] = new(128, 128, SpriteArt.Home),
         ["icon_deck_up"] = new(128, 128, c => SpriteArt.DeckArrow(c, up: true)),
         ["icon_deck_down"] = new(128, 128, c => SpriteArt.DeckArrow(c, up: false)),
+        ["icon_bank_shot"] = new(128, 128, SpriteArt.BankShot),
         ["icon_sky"] = new(128, 128, SkyViewArt.ToSky),
         ["icon_sea"] = new(128, 128, SkyViewArt.ToSea),
         ["icon_camera"] = new(128, 128, SkyViewArt.Camera),

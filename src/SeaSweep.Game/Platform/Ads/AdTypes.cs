@@ -51,4 +51,6 @@ public interface IAdBackend
     void InitializeBanner(string gameId, bool testMode);
     bool BannerInitialized { get; }
     void ShowBanner(string placementId, BannerPosition position);
+    /// <summary>Takes the banner away until it is shown again.</summary>
+    void HideBanner();
 }

@@ -139,6 +139,13 @@ public sealed class HouseAds : Component, IAdBackend
         nextBannerTry = 0;
     }
 
+    public void HideBanner()
+    {
+        bannerPlacement = null;
+        if (banner is { isDestroyed: false }) GameObject.Destroy(banner);
+        banner = null;
+    }
+
     protected override void Update()
     {
         var now = Time.time;

@@ -81,6 +81,7 @@ public static class Advertisement
     {
         public static void SetPosition(BannerPosition p) => Placement.position = p;
         public static void Show(string placementId) => MobileAds.Backend.ShowBanner(placementId, Placement.position);
+        public static void Hide() => MobileAds.Backend.HideBanner();
 
         private static BannerPlacement Placement => Runtime.Current.services.GetOrAdd(() => new BannerPlacement());
 
