@@ -43,6 +43,69 @@ public sealed class InventoryTests
 
     [SkippableTheory]
     [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
+    public async Task CountsSetTogetherLeaveOneOfTheCountsSentAndAddUpAfterwards(string backend)
+    {
+        await using var s = await TestServer.StartAsync(backend);
+        var p = await s.SignInAsync("gp-set", "Setter");
+        // Two codes, 20 counts each, all at once; each request with a key, the first of each code twice.
+        var sends = new List<(string Code, int Count, Task<ApiResponse> Answer)>();
+        foreach (var code in new[] { "6500", "6501" })
+            for (int n = 1; n <= 20; n++)
+            {
+                string key = $"{code}-{n}", count = n.ToString();
+                for (int copy = 0; copy < (n == 1 ? 2 : 1); copy++)
+                    sends.Add((code, n, Task.Run(() => s.SendWithKeyAsync(HttpMethod.Put, "/item", p.Token, key, ("user_no", p.UserNo), ("item_code", code), ("item_count", count)))));
+            }
+        await Task.WhenAll(sends.Select(x => x.Answer));
+        Assert.All(sends, x => x.Answer.Result.AssertStatus(HttpStatusCode.OK, 200));
+        Assert.Equal(2, sends.Count(x => x.Answer.Result.Replayed));
+        (await s.PostAsync("/item", p.Token, ("user_no", p.UserNo), ("item_code", "6500"), ("item_count", "100"))).AssertStatus(HttpStatusCode.OK, 200);
+        var held = (await s.GetAsync("/item", p.Token, ("user_no", p.UserNo))).AssertStatus(HttpStatusCode.OK).Root.GetProperty("inventory")
+            .EnumerateArray().ToDictionary(e => e.GetProperty("item_code").GetString()!, e => e.GetProperty("item_count").GetInt32());
+        Assert.Equal(2, held.Count);
+        Assert.InRange(held["6500"], 101, 120);
+        Assert.InRange(held["6501"], 1, 20);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
+    public async Task MissionsOfOnePlayerArrivingTogetherAreEachCompletedOnce(string backend)
+    {
+        await using var s = await TestServer.StartAsync(backend);
+        var p = await s.SignInAsync("gp-run", "Runner");
+        (await s.PostAsync("/mission", p.Token, ("user_no", p.UserNo), ("mission_code", "1000"))).AssertStatus(HttpStatusCode.OK, bodyStatus: 200);
+        // Five codes (one completed before) four times each, every request with its own key, and each
+        // code's first key sent twice more: all at once, so they share batches.
+        var sends = new List<(string Code, Task<ApiResponse> Answer)>();
+        for (int round = 0; round < 4; round++)
+            for (int m = 0; m < 5; m++)
+            {
+                string code = (1000 + m).ToString(), key = round == 0 ? $"m{m}" : $"m{m}-{round}";
+                sends.Add((code, Task.Run(() => s.SendWithKeyAsync(HttpMethod.Post, "/mission", p.Token, key, ("user_no", p.UserNo), ("mission_code", code)))));
+                if (round == 0)
+                    for (int again = 0; again < 2; again++)
+                        sends.Add((code, Task.Run(() => s.SendWithKeyAsync(HttpMethod.Post, "/mission", p.Token, key, ("user_no", p.UserNo), ("mission_code", code)))));
+            }
+        await Task.WhenAll(sends.Select(x => x.Answer));
+        foreach (var group in sends.GroupBy(x => x.Code))
+        {
+            var answers = group.Select(x => x.Answer.Result).ToList();
+            Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.Code));
+            var fresh = answers.Where(a => !a.Replayed).Select(a => a.Root.GetProperty("status").GetInt32()).ToList();
+            // Completed by exactly one request (none for the code completed before); the rest find it held.
+            Assert.Equal(group.Key == "1000" ? 0 : 1, fresh.Count(x => x == 200));
+            Assert.Equal(group.Key == "1000" ? 4 : 3, fresh.Count(x => x == 409));
+            // A replay answers what its key's first request got.
+            var first = answers.Where(a => a.Replayed).Select(a => a.Body).Distinct().ToList();
+            Assert.True(first.Count <= 1, string.Join(" | ", first));
+        }
+        Assert.Equal(10, sends.Count(x => x.Answer.Result.Replayed));
+        var missions = (await s.GetAsync("/mission", p.Token, ("user_no", p.UserNo))).AssertStatus(HttpStatusCode.OK).Root.GetProperty("mission_arrary");
+        Assert.Equal(["1000", "1001", "1002", "1003", "1004"], missions.EnumerateArray().Select(e => e.GetProperty("mission_code").GetString()).Order());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
     public async Task CollectionsAndMissionsAreRecordedOnceWithTheFirstDate(string backend)
     {
         var clock = new ManualClock(new DateTimeOffset(2024, 6, 1, 12, 0, 0, TimeSpan.Zero));

@@ -7,6 +7,41 @@ public sealed class PlayerInfoTests
 {
     [SkippableTheory]
     [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
+    public async Task UpdatesOfOnePlayerArrivingTogetherLeaveTheFieldsOfOneRequestAndKeepEachKey(string backend)
+    {
+        await using var s = await TestServer.StartAsync(backend);
+        var p = await s.SignInAsync("gp-merge", "Merger");
+        const int updates = 60;
+        // Every update sets cycle and debris to the same number, some with a ship slot too; each has a key,
+        // and every fifth key is sent twice at once.
+        var sends = Enumerable.Range(1, updates).SelectMany(i => Enumerable.Repeat(i, i % 5 == 0 ? 2 : 1)).Select(i => Task.Run(() =>
+        {
+            var fields = new List<(string, string)> { ("user_no", p.UserNo), ("cycle", i.ToString()), ("debris", i.ToString()) };
+            if (i % 3 == 0) fields.Add(("current_ship", "5000"));
+            return s.SendWithKeyAsync(HttpMethod.Put, "/info", p.Token, $"merge-{i}", [.. fields]);
+        })).ToList();
+        var answers = await Task.WhenAll(sends);
+        Assert.All(answers, a => a.AssertStatus(HttpStatusCode.OK, 200));
+        // A key sent twice was applied once: exactly one of its two answers is the replay.
+        Assert.Equal(updates / 5, answers.Count(a => a.Replayed));
+
+        var info = (await s.GetAsync("/info", p.Token)).AssertStatus(HttpStatusCode.OK).Root.GetProperty("userinfo");
+        int cycle = info.GetProperty("cycle").GetInt32();
+        Assert.InRange(cycle, 1, updates);
+        Assert.Equal(cycle, info.GetProperty("debris").GetInt32());
+        Assert.Equal("5000", info.GetProperty("current_ship").GetString());
+
+        // A later update applies after the merged ones; a purchase between two sees the balance of its turn.
+        (await s.PutAsync("/info", p.Token, ("user_no", p.UserNo), ("cycle", "1000"))).AssertStatus(HttpStatusCode.OK, 200);
+        var bought = (await s.PostAsync("/purchase", p.Token, ("user_no", p.UserNo), ("item_code", "6501"))).AssertStatus(HttpStatusCode.OK, 200);
+        Assert.Equal(800, bought.Root.GetProperty("cycle").GetInt32());
+        (await s.PutAsync("/info", p.Token, ("user_no", p.UserNo), ("debris", "7"))).AssertStatus(HttpStatusCode.OK, 200);
+        info = (await s.GetAsync("/info", p.Token)).AssertStatus(HttpStatusCode.OK).Root.GetProperty("userinfo");
+        Assert.Equal((800, 7), (info.GetProperty("cycle").GetInt32(), info.GetProperty("debris").GetInt32()));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
     public async Task NewPlayerRecordHasEveryMemberWithItsJsonType(string backend)
     {
         var clock = new ManualClock(new DateTimeOffset(2024, 6, 1, 8, 30, 0, TimeSpan.Zero));

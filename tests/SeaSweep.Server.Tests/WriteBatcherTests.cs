@@ -83,6 +83,54 @@ public sealed class WriteBatcherTests : IAsyncLifetime
         Assert.Equal(Enumerable.Range(1, 51).Sum(), await ReadAsync("SELECT amount FROM totals"));
     }
 
+    [Fact]
+    public async Task ContiguousMergesStopAtAnotherWorkOfTheSamePlayerSoItSeesTheValueOfItsTurn()
+    {
+        var groups = new List<string>();
+        await using (var writer = new WriteBatcher(OpenAsync, 1, AddTotalAsync, _ => false))
+        {
+            async Task<IReadOnlyList<int>> Set(DbConnection c, DbTransaction tx, BatchTotals totals, IReadOnlyList<int> items)
+            {
+                lock (groups) groups.Add(string.Join(",", items));
+                // Last value wins, as a player's absolute fields do.
+                await Execute(c, tx, $"DELETE FROM t; INSERT INTO t (v) VALUES ({items[^1]})");
+                return items.ToList();
+            }
+            async Task<long> Read(DbConnection c, DbTransaction tx)
+            {
+                await using var cmd = c.CreateCommand();
+                cmd.Transaction = tx;
+                cmd.CommandText = "SELECT v FROM t";
+                return (long)(await cmd.ExecuteScalarAsync())!;
+            }
+            var works = new List<Task>
+            {
+                writer.RunMergedAsync<int, int>("set", 1, Set, key: 3, contiguous: true),
+                writer.RunMergedAsync<int, int>("set", 2, Set, key: 3, contiguous: true),
+            };
+            var between = writer.RunAsync(Read, isolated: false, key: 3);
+            works.Add(writer.RunMergedAsync<int, int>("set", 3, Set, key: 3, contiguous: true));
+            works.Add(writer.RunMergedAsync<int, int>("set", 4, Set, key: 3, contiguous: true));
+            var after = writer.RunAsync(Read, isolated: false, key: 3);
+            gate.SetResult();
+            await Task.WhenAll(works);
+            Assert.Equal(2, await between);
+            Assert.Equal(4, await after);
+        }
+        // The first work may have had a batch to itself; the others merged only up to the read between them.
+        Assert.Contains(groups, g => g is "1,2" or "2");
+        Assert.Contains("3,4", groups);
+        Assert.Equal(4, await ReadAsync("SELECT v FROM t"));
+
+        static async Task Execute(DbConnection c, DbTransaction tx, string sql)
+        {
+            await using var cmd = c.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = sql;
+            await cmd.ExecuteNonQueryAsync();
+        }
+    }
+
     private sealed class Deadlock : Exception;
 
     [Fact]

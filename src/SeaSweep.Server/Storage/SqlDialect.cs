@@ -121,6 +121,37 @@ internal abstract class SqlDialect : IAsyncDisposable
         return claimed;
     }
 
+    /// <summary>
+    /// Records codes for one player in a table of (user_no, code column, acquired), each the first time
+    /// only, if the player exists; answers the codes that were new. Table and column come from the
+    /// repository's fixed names, never from a request.
+    /// </summary>
+    public virtual async Task<HashSet<string>> AddCodesAsync(DbConnection c, DbTransaction tx, string table, string column, long user,
+        IReadOnlyList<(string Code, long At)> codes)
+    {
+        var added = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (code, at) in codes)
+            if (await ExecutePreparedAsync(c, tx,
+                    $"INSERT INTO {table} (user_no, {column}, acquired) SELECT @user, @code, @at " +
+                    $"WHERE EXISTS (SELECT 1 FROM players WHERE user_no = @user) ON CONFLICT (user_no, {column}) DO NOTHING",
+                    ("user", user), ("code", code), ("at", at)) == 1)
+                added.Add(code);
+        return added;
+    }
+
+    /// <summary>Sets counts held of one player's items (one row per code, the last count given), if the player exists; false when not.</summary>
+    public virtual async Task<bool> SetItemsAsync(DbConnection c, DbTransaction tx, long user, IReadOnlyList<(string Code, long Count, long At)> items)
+    {
+        bool found = false;
+        foreach (var (code, count, at) in items)
+            found |= await ExecutePreparedAsync(c, tx,
+                "INSERT INTO items (user_no, item_code, item_count, acquired) SELECT @user, @code, @count, @at " +
+                "WHERE EXISTS (SELECT 1 FROM players WHERE user_no = @user) " +
+                "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = excluded.item_count",
+                ("user", user), ("code", code), ("count", count), ("at", at)) == 1;
+        return found;
+    }
+
     /// <summary>Prepare kept commands by hand (PostgreSQL's driver prepares repeated statements itself).</summary>
     protected virtual bool PrepareExplicitly => false;
 
@@ -381,6 +412,38 @@ internal sealed class PostgresDialect : SqlDialect
             while (await reader.ReadAsync()) inserted.Add((reader.GetInt64(0), reader.GetString(1)));
         // Each inserted key counts once, for the first report that carries it.
         return keys.Select(k => inserted.Remove((k.User, k.Key))).ToArray();
+    }
+
+    public override async Task<HashSet<string>> AddCodesAsync(DbConnection c, DbTransaction tx, string table, string column, long user,
+        IReadOnlyList<(string Code, long At)> codes)
+    {
+        // One round trip for the whole run of codes.
+        await using var command = new NpgsqlCommand(
+            $"INSERT INTO {table} (user_no, {column}, acquired) SELECT @user, u.code, u.at FROM unnest(@codes, @ats) AS u(code, at) " +
+            $"WHERE EXISTS (SELECT 1 FROM players WHERE user_no = @user) ON CONFLICT (user_no, {column}) DO NOTHING RETURNING {column}",
+            (NpgsqlConnection)c, (NpgsqlTransaction)tx);
+        command.Parameters.Add(new NpgsqlParameter<long>("user", user));
+        command.Parameters.Add(new NpgsqlParameter<string[]>("codes", codes.Select(x => x.Code).ToArray()));
+        command.Parameters.Add(new NpgsqlParameter<long[]>("ats", codes.Select(x => x.At).ToArray()));
+        var added = new HashSet<string>(StringComparer.Ordinal);
+        await using var reader = await command.ExecuteReaderAsync();
+        while (await reader.ReadAsync()) added.Add(reader.GetString(0));
+        return added;
+    }
+
+    public override async Task<bool> SetItemsAsync(DbConnection c, DbTransaction tx, long user, IReadOnlyList<(string Code, long Count, long At)> items)
+    {
+        // One round trip for the whole run; the codes are distinct, so no row is touched twice.
+        await using var command = new NpgsqlCommand(
+            "INSERT INTO items (user_no, item_code, item_count, acquired) SELECT @user, u.code, u.count, u.at FROM unnest(@codes, @counts, @ats) AS u(code, count, at) " +
+            "WHERE EXISTS (SELECT 1 FROM players WHERE user_no = @user) " +
+            "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = excluded.item_count",
+            (NpgsqlConnection)c, (NpgsqlTransaction)tx);
+        command.Parameters.Add(new NpgsqlParameter<long>("user", user));
+        command.Parameters.Add(new NpgsqlParameter<string[]>("codes", items.Select(x => x.Code).ToArray()));
+        command.Parameters.Add(new NpgsqlParameter<long[]>("counts", items.Select(x => x.Count).ToArray()));
+        command.Parameters.Add(new NpgsqlParameter<long[]>("ats", items.Select(x => x.At).ToArray()));
+        return await command.ExecuteNonQueryAsync() > 0;
     }
 
     // The pool wait ran out (Npgsql wraps a TimeoutException), too many clients, the server is starting,

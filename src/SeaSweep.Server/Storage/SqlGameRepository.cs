@@ -365,45 +365,126 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         }
     }
 
-    public async Task<UpdateOutcome> UpdatePlayerAsync(long userNo, PlayerUpdate update, DateTimeOffset now, KeyedWrite<UpdateOutcome>? keyed = null,
-        CancellationToken ct = default)
+    /// <summary>The columns an update sets, with their values; column names come from this fixed list only.</summary>
+    private IEnumerable<(string Column, object? Value)> Columns(PlayerUpdate update)
     {
-        // Column names come from this fixed list only; every value is a parameter.
+        if (update.Cycle is { } cycle) yield return ("cycle", (long)cycle);
+        if (update.Debris is { } debris) yield return ("debris", (long)debris);
+        if (update.CushionCount is { } cushion) yield return ("cushion_count", (long)cushion);
+        if (update.AdsCount is { } ads) yield return ("ads_count", (long)ads);
+        if (update.Tutorial is { } tutorial) yield return ("tutorial", (long)tutorial);
+        if (update.AcceptTerms is { } terms) yield return ("accept_terms", (long)terms);
+        if (update.Country is { } country) yield return ("country", (long)country);
+        if (update.Nickname is { } nickname)
+        {
+            yield return ("nickname", nickname);
+            // The skeleton beside it, whose unique index refuses a look-alike.
+            yield return ("nickname_key", update.NicknameKey ?? nicknameKey(nickname));
+        }
+        foreach (var column in PlayerUpdate.SlotColumns)
+            if (update.Slots.TryGetValue(column, out var code)) yield return (column, code);
+    }
+
+    /// <summary>One UPDATE of a player's row: the last connection time and the given columns; every value is a parameter.</summary>
+    private Task<int> UpdateColumnsAsync(DbConnection c, DbTransaction tx, long userNo, long at, IEnumerable<(string Column, object? Value)> columns)
+    {
         var sets = new List<string> { "unconnection_date = @at" };
-        var args = new List<(string, object?)> { ("at", StoredTime.Instant(now)) };
-        void Set(string column, object? value)
+        var args = new List<(string, object?)> { ("at", at) };
+        foreach (var (column, value) in columns)
         {
             sets.Add($"{column} = @{column}");
             args.Add((column, value));
         }
-        if (update.Cycle is { } cycle) Set("cycle", (long)cycle);
-        if (update.Debris is { } debris) Set("debris", (long)debris);
-        if (update.CushionCount is { } cushion) Set("cushion_count", (long)cushion);
-        if (update.AdsCount is { } ads) Set("ads_count", (long)ads);
-        if (update.Tutorial is { } tutorial) Set("tutorial", (long)tutorial);
-        if (update.AcceptTerms is { } terms) Set("accept_terms", (long)terms);
-        if (update.Country is { } country) Set("country", (long)country);
-        if (update.Nickname is { } nickname)
-        {
-            Set("nickname", nickname);
-            Set("nickname_key", update.NicknameKey ?? nicknameKey(nickname));
-        }
-        foreach (var column in PlayerUpdate.SlotColumns)
-            if (update.Slots.TryGetValue(column, out var code)) Set(column, code);
         args.Add(("userNo", userNo));
-        string sql = $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo";
-        var values = args.ToArray();
+        return dialect.ExecutePreparedAsync(c, tx, $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo", args.ToArray());
+    }
 
+    private static readonly string[] MergedColumns =
+        ["cycle", "debris", "cushion_count", "ads_count", "tutorial", "accept_terms", "country", .. PlayerUpdate.SlotColumns];
+
+    private enum InfoApplied { Updated, UnknownPlayer, Replayed }
+
+    private sealed record InfoUpdate(PlayerUpdate Update, long At, KeyedWrite<UpdateOutcome>? Keyed);
+
+    public async Task<UpdateOutcome> UpdatePlayerAsync(long userNo, PlayerUpdate update, DateTimeOffset now, KeyedWrite<UpdateOutcome>? keyed = null,
+        CancellationToken ct = default)
+    {
+        long at = StoredTime.Instant(now);
+        if (update.Nickname is not null)
+        {
+            // A new nickname can be refused (taken): it runs alone, in a savepoint of its own.
+            try
+            {
+                return await WriteAsync(async (c, tx) => await UpdateColumnsAsync(c, tx, userNo, at, Columns(update)) == 1 ? UpdateOutcome.Updated : UpdateOutcome.UnknownPlayer,
+                    ct, refusable: true, key: userNo, keyed: keyed);
+            }
+            catch (Exception e) when (dialect.IsUniqueViolation(e))
+            {
+                // The refusal undid the key's claim with the rest of the work; it is kept on its own.
+                if (keyed is not null) await RememberAnswerAsync(keyed, UpdateOutcome.NicknameTaken, ct);
+                return UpdateOutcome.NicknameTaken;
+            }
+        }
+
+        ct.ThrowIfCancellationRequested();
+        InfoApplied applied;
         try
         {
-            return await WriteAsync(async (c, tx) => await dialect.ExecutePreparedAsync(c, tx, sql, values) == 1 ? UpdateOutcome.Updated : UpdateOutcome.UnknownPlayer,
-                ct, refusable: update.Nickname is not null, key: userNo, keyed: keyed);
+            // A run of one player's updates in a batch is one statement: each field takes the last value
+            // sent, in the order the updates came.
+            applied = await writes.RunMergedAsync<InfoUpdate, InfoApplied>(("info", userNo), new InfoUpdate(update, at, keyed),
+                UpdateRunAsync, userNo, ct, contiguous: true);
         }
-        catch (Exception e) when (dialect.IsUniqueViolation(e))
+        catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
         {
-            // The refusal undid the key's claim with the rest of the work; it is kept on its own.
-            if (keyed is not null) await RememberAnswerAsync(keyed, UpdateOutcome.NicknameTaken, ct);
-            return UpdateOutcome.NicknameTaken;
+            throw new StorageBusy("the database is busy", e);
+        }
+        catch (Exception e) when (dialect.IsConnectionLost(e))
+        {
+            throw new StorageBusy("the database cannot be reached", e);
+        }
+        if (applied == InfoApplied.Replayed) throw await ReplayAsync(userNo, keyed!.Key, ct);
+        return applied == InfoApplied.Updated ? UpdateOutcome.Updated : UpdateOutcome.UnknownPlayer;
+
+        async Task<IReadOnlyList<InfoApplied>> UpdateRunAsync(DbConnection c, DbTransaction tx, BatchTotals totals, IReadOnlyList<InfoUpdate> items)
+        {
+            // An update with a key counts only when it claims it (a repeat of a key in this run too).
+            var counted = new bool[items.Count];
+            var keyedAt = new List<int>();
+            for (int i = 0; i < items.Count; i++)
+            {
+                if (items[i].Keyed is null) counted[i] = true;
+                else keyedAt.Add(i);
+            }
+            if (keyedAt.Count > 0)
+            {
+                var claims = await dialect.ClaimKeysAsync(c, tx, keyedAt.Select(i => items[i].Keyed!)
+                    .Select(k => (k.UserNo, k.Key, k.At, k.AnswerFor(UpdateOutcome.Updated) ?? throw new InvalidOperationException("an update keeps an answer")))
+                    .ToList());
+                for (int j = 0; j < keyedAt.Count; j++) counted[keyedAt[j]] = claims[j];
+            }
+            var values = new Dictionary<string, object?>(StringComparer.Ordinal);
+            long last = 0;
+            bool any = false;
+            for (int i = 0; i < items.Count; i++)
+            {
+                if (!counted[i]) continue;
+                any = true;
+                last = items[i].At;
+                foreach (var (column, value) in Columns(items[i].Update)) values[column] = value;
+            }
+            // The columns in a fixed order: the same set of fields is the same statement, prepared once.
+            bool found = any && await UpdateColumnsAsync(c, tx, userNo, last,
+                MergedColumns.Where(values.ContainsKey).Select(k => (k, values[k]))) == 1;
+            var results = new InfoApplied[items.Count];
+            for (int i = 0; i < items.Count; i++)
+            {
+                results[i] = !counted[i] ? InfoApplied.Replayed : found ? InfoApplied.Updated : InfoApplied.UnknownPlayer;
+                // An update of a player who is gone keeps no answer: its key is given back.
+                if (results[i] == InfoApplied.UnknownPlayer && items[i].Keyed is { } k)
+                    await KeepAnswerAsync(c, tx, k.UserNo, k.Key, k.AnswerFor(UpdateOutcome.UnknownPlayer));
+            }
+            return results;
         }
     }
 
@@ -569,28 +650,78 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     private static async Task<bool> PlayerExistsAsync(DbConnection c, DbTransaction tx, long userNo) =>
         await c.ExecuteScalarAsync<long?>(Cmd("SELECT 1 FROM players WHERE user_no = @userNo", new { userNo }, tx, default)) is not null;
 
+    // Item, collection and mission writes check that the player exists in the same statement, so the
+    // usual outcome takes one round trip; only a statement that changed nothing asks which case it was.
+    private const string IfPlayerExists = "WHERE EXISTS (SELECT 1 FROM players WHERE user_no = @user) ";
+
     public Task<ItemWrite> AddItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, KeyedWrite<ItemWrite>? keyed = null, CancellationToken ct = default) =>
         WriteAsync(async (c, tx) =>
         {
-            if (!await PlayerExistsAsync(c, tx, userNo)) return ItemWrite.UnknownPlayer;
-            long? held = await c.ExecuteScalarAsync<long?>(Cmd(
-                "INSERT INTO items (user_no, item_code, item_count, acquired) VALUES (@userNo, @itemCode, @count, @at) " +
+            int changed = await dialect.ExecutePreparedAsync(c, tx,
+                "INSERT INTO items (user_no, item_code, item_count, acquired) SELECT @user, @code, @count, @at " + IfPlayerExists +
                 "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = items.item_count + excluded.item_count " +
-                "WHERE items.item_count + excluded.item_count <= @max RETURNING item_count",
-                new { userNo, itemCode, count = (long)count, at = StoredTime.Instant(now), max = Int32Max }, tx, default));
-            return held is null ? ItemWrite.Overflow : ItemWrite.Stored;
+                "WHERE items.item_count + excluded.item_count <= @max",
+                ("user", userNo), ("code", itemCode), ("count", (long)count), ("at", StoredTime.Instant(now)), ("max", Int32Max));
+            return changed == 1 ? ItemWrite.Stored : await PlayerExistsAsync(c, tx, userNo) ? ItemWrite.Overflow : ItemWrite.UnknownPlayer;
         }, ct, key: userNo, keyed: keyed);
 
-    public Task<ItemWrite> SetItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, KeyedWrite<ItemWrite>? keyed = null, CancellationToken ct = default) =>
-        WriteAsync(async (c, tx) =>
+    private enum SetApplied { Stored, UnknownPlayer, Replayed }
+
+    private sealed record ItemSet(string Code, long Count, long At, KeyedWrite<ItemWrite>? Keyed);
+
+    /// <summary>Sets a count held; a run of one player's counts in a batch is one statement, each code taking its last count.</summary>
+    public async Task<ItemWrite> SetItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, KeyedWrite<ItemWrite>? keyed = null, CancellationToken ct = default)
+    {
+        ct.ThrowIfCancellationRequested();
+        SetApplied applied;
+        try
         {
-            if (!await PlayerExistsAsync(c, tx, userNo)) return ItemWrite.UnknownPlayer;
-            await c.ExecuteAsync(Cmd(
-                "INSERT INTO items (user_no, item_code, item_count, acquired) VALUES (@userNo, @itemCode, @count, @at) " +
-                "ON CONFLICT (user_no, item_code) DO UPDATE SET item_count = excluded.item_count",
-                new { userNo, itemCode, count = (long)count, at = StoredTime.Instant(now) }, tx, default));
-            return ItemWrite.Stored;
-        }, ct, key: userNo, keyed: keyed);
+            applied = await writes.RunMergedAsync<ItemSet, SetApplied>(("items-set", userNo), new ItemSet(itemCode, count, StoredTime.Instant(now), keyed),
+                RunAsync, userNo, ct, contiguous: true);
+        }
+        catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
+        {
+            throw new StorageBusy("the database is busy", e);
+        }
+        catch (Exception e) when (dialect.IsConnectionLost(e))
+        {
+            throw new StorageBusy("the database cannot be reached", e);
+        }
+        if (applied == SetApplied.Replayed) throw await ReplayAsync(userNo, keyed!.Key, ct);
+        return applied == SetApplied.Stored ? ItemWrite.Stored : ItemWrite.UnknownPlayer;
+
+        async Task<IReadOnlyList<SetApplied>> RunAsync(DbConnection c, DbTransaction tx, BatchTotals totals, IReadOnlyList<ItemSet> items)
+        {
+            var counted = new bool[items.Count];
+            var keyedAt = new List<int>();
+            for (int i = 0; i < items.Count; i++)
+            {
+                if (items[i].Keyed is null) counted[i] = true;
+                else keyedAt.Add(i);
+            }
+            if (keyedAt.Count > 0)
+            {
+                var claims = await dialect.ClaimKeysAsync(c, tx, keyedAt.Select(i => items[i].Keyed!)
+                    .Select(k => (k.UserNo, k.Key, k.At, k.AnswerFor(ItemWrite.Stored) ?? throw new InvalidOperationException("a stored count keeps an answer")))
+                    .ToList());
+                for (int j = 0; j < keyedAt.Count; j++) counted[keyedAt[j]] = claims[j];
+            }
+            // Each code's last count; a new row keeps the time of the first request that made it.
+            var last = new Dictionary<string, (long Count, long At)>(StringComparer.Ordinal);
+            for (int i = 0; i < items.Count; i++)
+                if (counted[i])
+                    last[items[i].Code] = (items[i].Count, last.TryGetValue(items[i].Code, out var before) ? before.At : items[i].At);
+            bool found = last.Count > 0 && await dialect.SetItemsAsync(c, tx, userNo, last.OrderBy(x => x.Key, StringComparer.Ordinal).Select(x => (x.Key, x.Value.Count, x.Value.At)).ToList());
+            var results = new SetApplied[items.Count];
+            for (int i = 0; i < items.Count; i++)
+            {
+                results[i] = !counted[i] ? SetApplied.Replayed : found ? SetApplied.Stored : SetApplied.UnknownPlayer;
+                if (results[i] == SetApplied.UnknownPlayer && items[i].Keyed is { } k)
+                    await KeepAnswerAsync(c, tx, k.UserNo, k.Key, k.AnswerFor(ItemWrite.UnknownPlayer));
+            }
+            return results;
+        }
+    }
 
     public async Task<IReadOnlyList<ItemRow>> GetItemsAsync(long userNo, CancellationToken ct = default)
     {
@@ -603,10 +734,73 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     }
 
     public Task<CodeWrite> AddCollectionAsync(long userNo, string trashCode, DateTimeOffset now, KeyedWrite<CodeWrite>? keyed = null, CancellationToken ct = default) =>
-        WriteAsync(async (c, tx) => !await PlayerExistsAsync(c, tx, userNo) ? CodeWrite.UnknownPlayer
-            : await c.ExecuteAsync(Cmd(
-                "INSERT INTO collections (user_no, trash_code, acquired) VALUES (@userNo, @trashCode, @at) ON CONFLICT (user_no, trash_code) DO NOTHING",
-                new { userNo, trashCode, at = StoredTime.Instant(now) }, tx, default)) == 1 ? CodeWrite.Added : CodeWrite.AlreadyHeld, ct, key: userNo, keyed: keyed);
+        AddCodeAsync("collections", "trash_code", userNo, trashCode, now, keyed, ct);
+
+    private enum CodeApplied { Added, AlreadyHeld, UnknownPlayer, Replayed }
+
+    private sealed record CodeAdd(string Code, long At, KeyedWrite<CodeWrite>? Keyed);
+
+    /// <summary>A collection or mission code recorded once; a run of one player's codes in a batch is one statement.</summary>
+    private async Task<CodeWrite> AddCodeAsync(string table, string column, long userNo, string code, DateTimeOffset now, KeyedWrite<CodeWrite>? keyed,
+        CancellationToken ct)
+    {
+        ct.ThrowIfCancellationRequested();
+        CodeApplied applied;
+        try
+        {
+            applied = await writes.RunMergedAsync<CodeAdd, CodeApplied>((table, userNo), new CodeAdd(code, StoredTime.Instant(now), keyed),
+                RunAsync, userNo, ct, contiguous: true);
+        }
+        catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
+        {
+            throw new StorageBusy("the database is busy", e);
+        }
+        catch (Exception e) when (dialect.IsConnectionLost(e))
+        {
+            throw new StorageBusy("the database cannot be reached", e);
+        }
+        return applied switch
+        {
+            CodeApplied.Replayed => throw await ReplayAsync(userNo, keyed!.Key, ct),
+            CodeApplied.Added => CodeWrite.Added,
+            CodeApplied.AlreadyHeld => CodeWrite.AlreadyHeld,
+            _ => CodeWrite.UnknownPlayer,
+        };
+
+        async Task<IReadOnlyList<CodeApplied>> RunAsync(DbConnection c, DbTransaction tx, BatchTotals totals, IReadOnlyList<CodeAdd> items)
+        {
+            // Keys are claimed with the answer of a new code, the usual outcome; the others get theirs below.
+            var counted = new bool[items.Count];
+            var keyedAt = new List<int>();
+            for (int i = 0; i < items.Count; i++)
+            {
+                if (items[i].Keyed is null) counted[i] = true;
+                else keyedAt.Add(i);
+            }
+            if (keyedAt.Count > 0)
+            {
+                var claims = await dialect.ClaimKeysAsync(c, tx, keyedAt.Select(i => items[i].Keyed!)
+                    .Select(k => (k.UserNo, k.Key, k.At, k.AnswerFor(CodeWrite.Added) ?? throw new InvalidOperationException("a new code keeps an answer")))
+                    .ToList());
+                for (int j = 0; j < keyedAt.Count; j++) counted[keyedAt[j]] = claims[j];
+            }
+            var codes = items.Where((_, i) => counted[i]).GroupBy(x => x.Code, StringComparer.Ordinal).Select(g => (g.Key, g.First().At)).ToList();
+            var added = codes.Count == 0 ? [] : await dialect.AddCodesAsync(c, tx, table, column, userNo, codes);
+            // Nothing new: held before, or the player is gone.
+            bool exists = added.Count > 0 || codes.Count == 0 || await PlayerExistsAsync(c, tx, userNo);
+            var results = new CodeApplied[items.Count];
+            for (int i = 0; i < items.Count; i++)
+            {
+                // The first request of a new code added it; a repeat in the same run finds it held.
+                results[i] = !counted[i] ? CodeApplied.Replayed : !exists ? CodeApplied.UnknownPlayer
+                    : added.Remove(items[i].Code) ? CodeApplied.Added : CodeApplied.AlreadyHeld;
+                if (results[i] is CodeApplied.AlreadyHeld or CodeApplied.UnknownPlayer && items[i].Keyed is { } k)
+                    await KeepAnswerAsync(c, tx, k.UserNo, k.Key,
+                        k.AnswerFor(results[i] == CodeApplied.AlreadyHeld ? CodeWrite.AlreadyHeld : CodeWrite.UnknownPlayer));
+            }
+            return results;
+        }
+    }
 
     public async Task<IReadOnlyList<CodeRow>> GetCollectionsAsync(long userNo, CancellationToken ct = default)
     {
@@ -619,10 +813,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     }
 
     public Task<CodeWrite> AddMissionAsync(long userNo, string missionCode, DateTimeOffset now, KeyedWrite<CodeWrite>? keyed = null, CancellationToken ct = default) =>
-        WriteAsync(async (c, tx) => !await PlayerExistsAsync(c, tx, userNo) ? CodeWrite.UnknownPlayer
-            : await c.ExecuteAsync(Cmd(
-                "INSERT INTO missions (user_no, mission_code, acquired) VALUES (@userNo, @missionCode, @at) ON CONFLICT (user_no, mission_code) DO NOTHING",
-                new { userNo, missionCode, at = StoredTime.Instant(now) }, tx, default)) == 1 ? CodeWrite.Added : CodeWrite.AlreadyHeld, ct, key: userNo, keyed: keyed);
+        AddCodeAsync("missions", "mission_code", userNo, missionCode, now, keyed, ct);
 
     public async Task<IReadOnlyList<CodeRow>> GetMissionsAsync(long userNo, CancellationToken ct = default)
     {

@@ -25,7 +25,9 @@ internal sealed class BatchTotals
 /// has committed.
 ///
 /// Works that add up (trash amounts) can be merged: all those of one batch with the same merge key run
-/// as one statement. The world total, which every trash report touches, is written once a batch, last,
+/// as one statement. Works that set values (a player's fields) are merged only within a run of one
+/// player's works with nothing else of that player between them, so every other work sees the values
+/// it would have seen one request at a time. The world total, which every trash report touches, is written once a batch, last,
 /// so no batch holds it while it waits for a player's row.
 ///
 /// There are one or more lanes, each with its own writer and connection; a key (the player) always
@@ -74,6 +76,8 @@ internal sealed class WriteBatcher : IAsyncDisposable
     private abstract class MergeWork : Work
     {
         public required object MergeKey;
+        /// <summary>Merged only with the works right next to it in the batch's order (one player's run of them).</summary>
+        public bool Contiguous;
         public abstract Task RunGroupAsync(DbConnection connection, DbTransaction tx, BatchTotals totals, IReadOnlyList<MergeWork> group);
     }
 
@@ -150,11 +154,13 @@ internal sealed class WriteBatcher : IAsyncDisposable
     /// Queues a work that is merged with the others of its batch that have the same merge key: the body
     /// gets all their items at once and answers one result for each, in order.
     /// </summary>
+    /// <param name="contiguous">merge only with the works of the same merge key right next to this one
+    /// (for writes whose order matters to the player's other works)</param>
     public Task<TResult> RunMergedAsync<TItem, TResult>(object mergeKey, TItem item,
         Func<DbConnection, DbTransaction, BatchTotals, IReadOnlyList<TItem>, Task<IReadOnlyList<TResult>>> body,
-        long key = 0, CancellationToken abandoned = default)
+        long key = 0, CancellationToken abandoned = default, bool contiguous = false)
     {
-        var work = new Merged<TItem, TResult>(item, body) { MergeKey = mergeKey, Key = key, Abandoned = abandoned };
+        var work = new Merged<TItem, TResult>(item, body) { MergeKey = mergeKey, Key = key, Abandoned = abandoned, Contiguous = contiguous };
         Enqueue(work);
         return work.Task;
     }
@@ -234,17 +240,25 @@ internal sealed class WriteBatcher : IAsyncDisposable
     {
         await using var tx = await connection.BeginTransactionAsync();
         var totals = new BatchTotals { Lane = lane };
-        HashSet<object>? merged = null;
+        var done = new bool[batch.Count];
         for (int i = 0; i < batch.Count; i++)
         {
             var work = batch[i];
-            if (work.Failed) continue;
+            if (work.Failed || done[i]) continue;
             if (work is MergeWork m)
             {
-                merged ??= [];
-                if (!merged.Add(m.MergeKey)) continue;
-                var group = batch.OfType<MergeWork>().Where(w => !w.Failed && w.MergeKey.Equals(m.MergeKey)).ToList();
-                totals.LastWork = batch.Skip(i + 1).All(w => w.Failed || (w is MergeWork other && other.MergeKey.Equals(m.MergeKey)));
+                var group = new List<MergeWork>();
+                for (int j = i; j < batch.Count; j++)
+                {
+                    bool same = batch[j] is MergeWork other && other.MergeKey.Equals(m.MergeKey);
+                    if (m.Contiguous && !same && !batch[j].Failed) break;
+                    if (!same || batch[j].Failed) continue;
+                    group.Add((MergeWork)batch[j]);
+                    done[j] = true;
+                }
+                totals.LastWork = true;
+                for (int j = i + 1; j < batch.Count; j++)
+                    if (!done[j] && !batch[j].Failed) { totals.LastWork = false; break; }
                 await m.RunGroupAsync(connection, tx, totals, group);
                 totals.LastWork = false;
                 continue;

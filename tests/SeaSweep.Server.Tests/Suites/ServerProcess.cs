@@ -58,20 +58,23 @@ internal sealed class ServerProcess : IAsyncDisposable
         return env;
     }
 
-    /// <summary>Starts the server on a free loopback port and waits until GET /health answers 200.</summary>
-    public static async Task<ServerProcess> StartAsync(IReadOnlyDictionary<string, string> environment)
+    /// <summary>
+    /// Starts the server on a free loopback port (or on <paramref name="port"/>, as a restarted instance
+    /// behind a balancer must) and waits until GET /health answers 200.
+    /// </summary>
+    public static async Task<ServerProcess> StartAsync(IReadOnlyDictionary<string, string> environment, int? port = null)
     {
         string dll = FindServerDll();
         for (int attempt = 1; ; attempt++)
         {
-            int port = FreeLoopbackPort();
-            var server = Launch(dll, port, environment);
+            int listen = port ?? FreeLoopbackPort();
+            var server = Launch(dll, listen, environment);
             try
             {
                 await server.WaitHealthyAsync();
                 return server;
             }
-            catch (Exception) when (attempt < 3 && server.HasExited && server.Tail().Contains("address already in use", StringComparison.OrdinalIgnoreCase))
+            catch (Exception) when (attempt < 3 && port is null && server.HasExited && server.Tail().Contains("address already in use", StringComparison.OrdinalIgnoreCase))
             {
                 // Another process took the port between the probe and the bind: try another.
                 await server.DisposeAsync();
@@ -185,7 +188,7 @@ internal sealed class ServerProcess : IAsyncDisposable
         process.Dispose();
     }
 
-    private static int FreeLoopbackPort()
+    public static int FreeLoopbackPort()
     {
         using var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
