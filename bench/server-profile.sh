@@ -33,6 +33,7 @@ fi
 
 env SeaSweep__DataFolder="$WORK/data" SeaSweep__Database__Provider="$DATABASE" SeaSweep__Database__ConnectionString="$connection" \
   SeaSweep__DevIdentity__Enabled=true SeaSweep__RateLimits__SignInPermits=100000 SeaSweep__Metrics__OnPublicPort=true \
+  SeaSweep__TrashLimits__MaxPerReport=2147483647 SeaSweep__TrashLimits__MaxPerMinute=2147483647 \
   ${WRITE_LANES:+SeaSweep__Database__WriteLanes=$WRITE_LANES} \
   Logging__LogLevel__Default=Warning 'Logging__LogLevel__Microsoft.Hosting.Lifetime=Information' \
   dotnet src/SeaSweep.Server/bin/Release/net10.0/SeaSweep.Server.dll --urls http://127.0.0.1:0 >"$WORK/server.log" 2>&1 &

@@ -51,6 +51,7 @@ start_server() {
   SeaSweep__DevIdentity__Enabled=true \
   SeaSweep__DevIdentity__PrivateKey="$IDENTITY_KEY" \
   SeaSweep__RateLimits__SignInPermits=1000000 \
+  SeaSweep__TrashLimits__MaxPerReport=2147483647 SeaSweep__TrashLimits__MaxPerMinute=2147483647 \
   SeaSweep__Metrics__OnPublicPort=true \
   ${WRITE_LANES:+SeaSweep__Database__WriteLanes=$WRITE_LANES} \
   Logging__LogLevel__Default=Warning \

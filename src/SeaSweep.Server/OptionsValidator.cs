@@ -70,6 +70,10 @@ internal sealed class SeaSweepOptionsValidator : IValidateOptions<SeaSweepOption
         Check(r.SignInPermits >= 1 && r.SignInWindowSeconds >= 1, $"{S}:RateLimits:SignInPermits and SignInWindowSeconds must be 1 or more");
         Check(r.NicknameCheckPermits >= 1 && r.NicknameCheckWindowSeconds >= 1, $"{S}:RateLimits:NicknameCheckPermits and NicknameCheckWindowSeconds must be 1 or more");
 
+        var t = o.TrashLimits;
+        Check(t.MaxPerReport >= 1, $"{S}:TrashLimits:MaxPerReport must be 1 or more (got {t.MaxPerReport})");
+        Check(t.MaxPerMinute >= t.MaxPerReport, $"{S}:TrashLimits:MaxPerMinute must be at least MaxPerReport ({t.MaxPerReport}) (got {t.MaxPerMinute})");
+
         foreach (var proxy in o.Network.TrustedProxies)
             Check(IPAddress.TryParse(proxy, out _), $"{S}:Network:TrustedProxies holds \"{proxy}\", which is not an IP address");
         foreach (var network in o.Network.TrustedNetworks)

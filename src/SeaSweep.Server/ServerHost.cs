@@ -168,13 +168,18 @@ public static class ServerHost
     public static async Task RunAsync(string[] args, CancellationToken ct = default)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
-        if (string.IsNullOrWhiteSpace(builder.Configuration["urls"])) builder.WebHost.UseUrls("http://127.0.0.1:5080");
+        const string DefaultUrl = "http://127.0.0.1:5080";
+        if (string.IsNullOrWhiteSpace(builder.Configuration["urls"])) builder.WebHost.UseUrls(DefaultUrl);
         builder.Logging.ClearProviders();
         if (builder.Configuration.GetValue<bool>($"{SeaSweepOptions.Section}:Logging:Json")) builder.Logging.AddJsonConsole();
         else builder.Logging.AddSimpleConsole(c => c.SingleLine = true);
+        // A start that fails is told once, as one line a problem, by the program (with no stack trace).
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", level => level is >= LogLevel.Warning and < LogLevel.Error);
+        string urls = builder.Configuration["urls"] is { Length: > 0 } configured ? configured : DefaultUrl;
+        foreach (string url in urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)) CheckListenAddress(url);
         await using var app = Build(builder, null, null);
         await PrepareAsync(app, ct);
-        await app.StartAsync(ct);
+        await StartupFailure.OpeningAsync($"the listening address {urls} (--urls)", () => app.StartAsync(ct));
         Listening(app);
         await app.WaitForShutdownAsync(ct);
     }
@@ -197,7 +202,7 @@ public static class ServerHost
                 Path.GetFullPath(string.IsNullOrWhiteSpace(options.TablesFolder)
                     ? Path.Combine(AppContext.BaseDirectory, "content")
                     : Path.Combine(root, options.TablesFolder)));
-            CreateOwnerOnlyFolder(paths.DataFolder);
+            StartupFailure.Opening($"the data folder {paths.DataFolder} (SeaSweep:DataFolder)", () => CreateOwnerOnlyFolder(paths.DataFolder));
             return paths;
         });
         services.AddSingleton(time ?? TimeProvider.System);
@@ -207,19 +212,29 @@ public static class ServerHost
         {
             var options = sp.GetRequiredService<SeaSweepOptions>();
             var metrics = sp.GetRequiredService<ServerMetrics>();
-            var dialect = CreateDialect(options.Database, sp.GetRequiredService<ServerPaths>().DataFolder);
-            var repo = new SqlGameRepository(dialect, metrics.BatchCommitted);
+            string folder = sp.GetRequiredService<ServerPaths>().DataFolder;
+            var dialect = StartupFailure.Opening(DatabaseName(options.Database, folder), () => CreateDialect(options.Database, folder));
+            var repo = new SqlGameRepository(dialect, Nicknames.Key, metrics.BatchCommitted, metrics.ConnectionWaited);
             metrics.WatchPool(() => repo.OpenConnections, dialect.PoolLimit);
             return repo;
         });
-        services.AddSingleton(sp => new AccessTokens(sp.GetRequiredService<SeaSweepOptions>().Auth,
-            sp.GetRequiredService<ServerPaths>().DataFolder, sp.GetRequiredService<TimeProvider>()));
+        services.AddSingleton(sp =>
+        {
+            var auth = sp.GetRequiredService<SeaSweepOptions>().Auth;
+            string folder = sp.GetRequiredService<ServerPaths>().DataFolder;
+            string what = auth.SigningKey.Length > 0 ? "the signing key (SeaSweep:Auth:SigningKey)"
+                : $"the signing key file {Path.Combine(folder, auth.SigningKeyFile)} (SeaSweep:Auth:SigningKeyFile)";
+            return StartupFailure.Opening(what, () => new AccessTokens(auth, folder, sp.GetRequiredService<TimeProvider>()));
+        });
         services.AddSingleton(sp =>
         {
             var options = sp.GetRequiredService<SeaSweepOptions>();
-            return options.DevIdentity.Enabled
-                ? new DevIdentityHolder(new DevIdentityProvider(options.DevIdentity, sp.GetRequiredService<ServerPaths>().DataFolder, sp.GetRequiredService<TimeProvider>()))
-                : new DevIdentityHolder(null);
+            if (!options.DevIdentity.Enabled) return new DevIdentityHolder(null);
+            string folder = sp.GetRequiredService<ServerPaths>().DataFolder;
+            string what = options.DevIdentity.PrivateKey.Length > 0 ? "the development identity key (SeaSweep:DevIdentity:PrivateKey)"
+                : $"the development identity key file {Path.Combine(folder, options.DevIdentity.KeyFile)} (SeaSweep:DevIdentity:KeyFile)";
+            return new DevIdentityHolder(StartupFailure.Opening(what,
+                () => new DevIdentityProvider(options.DevIdentity, folder, sp.GetRequiredService<TimeProvider>())));
         });
         services.AddSingleton(sp => sp.GetRequiredService<DevIdentityHolder>().Provider
             ?? throw new InvalidOperationException("the development identity provider is off"));
@@ -349,10 +364,49 @@ public static class ServerHost
     /// <summary>The data folder's sub-folder for ASP.NET Core's data protection keys.</summary>
     public const string DataProtectionKeysFolder = "data-protection-keys";
 
-    private static void CreateOwnerOnlyFolder(string folder)
+    /// <summary>
+    /// A listening address names an IP address, localhost, or * for every address: any other host name
+    /// would have Kestrel listen on every address, which a typing slip must not do.
+    /// </summary>
+    private static void CheckListenAddress(string url)
     {
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-        else if (!Directory.Exists(folder)) Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!Uri.TryCreate(url.Replace("://*", "://any-address").Replace("://+", "://any-address"), UriKind.Absolute, out var uri)
+            || uri.Scheme is not ("http" or "https"))
+            throw new StartupFailure($"--urls holds \"{url}\", which is not an http or https address such as http://127.0.0.1:5080");
+        string host = uri.Host;
+        if (host is "any-address" or "localhost" || IPAddress.TryParse(host.Trim('[', ']'), out _)) return;
+        throw new StartupFailure($"--urls holds \"{url}\": its host must be an IP address, localhost, or * for every address " +
+            $"(a name such as \"{host}\" would listen on every address)");
+    }
+
+    /// <summary>The data folder is only the server's: made owner-only at every start, also when it already exists.</summary>
+    private static int CreateOwnerOnlyFolder(string folder)
+    {
+        const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+            return 0;
+        }
+        if (!Directory.Exists(folder)) Directory.CreateDirectory(folder, OwnerOnly);
+        if (File.GetUnixFileMode(folder) != OwnerOnly) File.SetUnixFileMode(folder, OwnerOnly);
+        return 0;
+    }
+
+    /// <summary>The database as an operator names it in the settings: never with its password.</summary>
+    private static string DatabaseName(DatabaseOptions db, string dataFolder)
+    {
+        if (db.Provider.ToLowerInvariant() is not ("postgres" or "postgresql"))
+            return $"the SQLite database {Path.Combine(dataFolder, db.SqliteFile)} (SeaSweep:Database:SqliteFile)";
+        try
+        {
+            var b = new Npgsql.NpgsqlConnectionStringBuilder(db.ConnectionString);
+            return $"the PostgreSQL database {b.Database} on {b.Host}:{b.Port} (SeaSweep:Database:ConnectionString)";
+        }
+        catch (ArgumentException)
+        {
+            return "the PostgreSQL database (SeaSweep:Database:ConnectionString)";
+        }
     }
 
     private static SqlDialect CreateDialect(DatabaseOptions db, string dataFolder) =>
@@ -381,7 +435,8 @@ public static class ServerHost
         var options = app.Services.GetRequiredService<SeaSweepOptions>();
         _ = app.Services.GetRequiredService<GameTables>();
         _ = app.Services.GetRequiredService<DevIdentityHolder>();
-        await repo.MigrateAsync(ct);
+        await StartupFailure.OpeningAsync(DatabaseName(options.Database, app.Services.GetRequiredService<ServerPaths>().DataFolder),
+            () => repo.MigrateAsync(ct));
         await repo.UpsertArticlesAsync(ArticleSeeds.ToRows(options.Seed.Articles), ct);
     }
 }

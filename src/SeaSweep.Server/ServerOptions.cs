@@ -31,6 +31,7 @@ internal sealed class SeaSweepOptions
     public DevIdentityOptions DevIdentity { get; set; } = new();
     public List<IdentityProviderOptions> IdentityProviders { get; set; } = [];
     public RateLimitOptions RateLimits { get; set; } = new();
+    public TrashLimitOptions TrashLimits { get; set; } = new();
     public SeedOptions Seed { get; set; } = new();
     public LogOptions Logging { get; set; } = new();
     public NetworkOptions Network { get; set; } = new();
@@ -137,6 +138,23 @@ internal sealed class RateLimitOptions
     public int SignInWindowSeconds { get; set; } = 60;
     public int NicknameCheckPermits { get; set; } = 60;
     public int NicknameCheckWindowSeconds { get; set; } = 60;
+}
+
+/// <summary>How much trash a player may claim: no more than the game lets a person collect.</summary>
+internal sealed class TrashLimitOptions
+{
+    /// <summary>
+    /// The most one POST /trash may add: a full hold (ten spawn points, 10 a piece) processed at the
+    /// largest factor (7, after an advertisement).
+    /// </summary>
+    public int MaxPerReport { get; set; } = 700;
+
+    /// <summary>
+    /// The most one player may add in one minute (UTC, counted in the database): eight full holds at the
+    /// largest factor. The machine alone takes 4.8 s over a full hold and ten flicks take seconds more,
+    /// so a person manages fewer.
+    /// </summary>
+    public int MaxPerMinute { get; set; } = 5600;
 }
 
 internal sealed class SeedOptions

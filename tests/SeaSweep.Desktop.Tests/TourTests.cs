@@ -19,9 +19,9 @@ public sealed class TourTests
 
         var expected = TourStops.All().Select(s => s.name).ToList();
         // A new player's first run comes first, in the order it is met; later screens follow.
-        Assert.Equal(["login", "terms", "title-1", "title-2", "title-3", "nickname",
+        Assert.Equal(["login", "terms", "title-1", "title-2", "title-3", "nickname", "nickname-empty",
             "tutorial-1", "tutorial-2", "tutorial-3", "tutorial-4", "tutorial-5", "tutorial-6", "tutorial-7", "tutorial-8", "statistics", "statistics-article", "tutorial-9",
-            "sea", "machine", "result", "ad"], expected.Take(21));
+            "sea", "machine", "result", "ad"], expected.Take(22));
         Assert.Equal(expected.Count, expected.Distinct().Count());
         Assert.Contains("sky", expected);
         Assert.Equal(["shop", "shop-paints", "shop-lamps", "shop-decor", "shop-nature", "shop-tickets", "buy-preview", "buy-popup", "buy-failure", "buy-done", "buy-done-nature", "inventory", "sea-outfitted"], expected.SkipWhile(n => n != "shop").Take(13));

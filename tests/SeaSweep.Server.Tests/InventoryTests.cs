@@ -158,7 +158,7 @@ public sealed class InventoryTests
 
     [SkippableTheory]
     [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
-    public async Task WritesForAPlayerWhoIsGoneAreRefusedAndStoreNothing(string backend)
+    public async Task EveryCallForAPlayerWhoIsGoneIs401AndStoresNothing(string backend)
     {
         await using var s = await TestServer.StartAsync(backend);
         var gone = await s.SignInAsync("gp-1", "Mina");
@@ -174,6 +174,18 @@ public sealed class InventoryTests
             ("POST", "/trash", [("today_amount", "10")]),
             ("PUT", "/info", [("cycle", "10")]),
             ("PUT", "/info/fcm", [("message_consent", "1")]),
+            // Reads too: an empty list or a world figure would pass the gone player off as a new one.
+            ("GET", "/info", []),
+            ("GET", "/trash", []),
+            ("GET", "/trash/all", []),
+            ("GET", "/trash/ranking", [("top", "10")]),
+            ("GET", "/item", []),
+            ("GET", "/collection", []),
+            ("GET", "/mission", []),
+            ("GET", "/article", []),
+            ("GET", "/info/nickname", [("nickname", "Sora")]),
+            ("GET", "/info/nickname", [("nickname", "   ")]),
+            ("GET", "/jwt", []),
         ];
         foreach (var (method, path, fields) in writes)
             (await s.SendAsync(new HttpMethod(method), path, gone.Token, [("user_no", gone.UserNo), .. fields]))

@@ -103,6 +103,13 @@ public sealed class OperationsTests
         Assert.Matches(@"seasweep_write_batch_size_count [1-9]", text);
         Assert.Matches(@"seasweep_db_connections_in_use [0-9]", text);
         Assert.Contains(backend == "postgres" ? "seasweep_db_connections_max 20" : "seasweep_db_connections_max 0", text);
+        // The runtime's figures and the waits for a connection.
+        foreach (var series in new[] { "process_cpu_seconds_total", "process_working_set_bytes", "dotnet_collection_count_total",
+                     "seasweep_gc_allocated_bytes", "seasweep_gc_pause_seconds", "seasweep_gc_heap_bytes", "seasweep_threadpool_threads",
+                     "seasweep_threadpool_queue_length", "seasweep_threadpool_completed_items", "seasweep_db_pool_timeouts_total" })
+            Assert.Matches($@"(?m)^{series}(\{{[^}}]*\}})? [0-9.e+]+$", text);
+        Assert.Matches(@"(?m)^seasweep_threadpool_threads [1-9]", text);
+        Assert.Matches(@"(?m)^seasweep_db_pool_wait_seconds_count [1-9]", text);
 
         // Not on the public port, and the listener serves nothing else.
         Assert.Equal(HttpStatusCode.NotFound, (await s.Http.GetAsync("/metrics")).StatusCode);
@@ -125,6 +132,8 @@ public sealed class OperationsTests
         { "SeaSweep:Metrics:Listen", "somewhere", "SeaSweep:Metrics:Listen must be an address and port" },
         { "SeaSweep:RateLimits:SignInPermits", "0", "SeaSweep:RateLimits:SignInPermits and SignInWindowSeconds must be 1 or more" },
         { "SeaSweep:AppVersion", " ", "SeaSweep:AppVersion must not be empty" },
+        { "SeaSweep:TrashLimits:MaxPerReport", "0", "SeaSweep:TrashLimits:MaxPerReport must be 1 or more" },
+        { "SeaSweep:TrashLimits:MaxPerMinute", "1", "SeaSweep:TrashLimits:MaxPerMinute must be at least MaxPerReport" },
     };
 
     [SkippableTheory]

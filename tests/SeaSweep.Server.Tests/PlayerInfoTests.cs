@@ -97,7 +97,10 @@ public sealed class PlayerInfoTests
         var sora = await s.SignInAsync("gp-2", "Sora");
 
         Assert.Equal(1, (await s.GetAsync("/info/nickname", sora.Token, ("nickname", "Mina"))).AssertStatus(HttpStatusCode.OK).Root.GetProperty("count").GetInt32());
-        Assert.Equal(0, (await s.GetAsync("/info/nickname", sora.Token, ("nickname", "mina"))).Root.GetProperty("count").GetInt32());
+        // A case variant is the same name.
+        var variant = (await s.GetAsync("/info/nickname", sora.Token, ("nickname", "mina"))).Root;
+        Assert.Equal((1, "taken"), (variant.GetProperty("count").GetInt32(), variant.GetProperty("reason").GetString()));
+        Assert.Equal("available", (await s.GetAsync("/info/nickname", sora.Token, ("nickname", "Minara"))).Root.GetProperty("reason").GetString());
 
         // Taken: a calm refusal, HTTP 200 with status 409, and nothing else in the request is stored.
         (await s.PutAsync("/info", sora.Token, ("user_no", sora.UserNo), ("nickname", "Mina"), ("cycle", "55")))

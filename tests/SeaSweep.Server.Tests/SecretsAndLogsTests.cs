@@ -56,11 +56,13 @@ public sealed class SecretsAndLogsTests
         var p = await a.SignInAsync("gp-1", "Mina");
         Assert.False(File.Exists(Path.Combine(dataA.Path, "access-token.key")));
 
-        // Another instance with the same key accepts the token (its database does not know the player).
+        // Another instance with the same key accepts the token: its database does not know the player, and says so.
         await using var b = await TestServer.StartAsync("sqlite", config, dataFolder: dataB.Path);
-        (await b.GetAsync("/trash/all", p.Token)).AssertStatus(HttpStatusCode.OK);
+        var unknown = (await b.GetAsync("/trash/all", p.Token)).AssertStatus(HttpStatusCode.Unauthorized);
+        Assert.Equal("unknown player", unknown.Root.GetProperty("error").GetString());
         await using var c = await TestServer.StartAsync("sqlite");
-        (await c.GetAsync("/trash/all", p.Token)).AssertStatus(HttpStatusCode.Unauthorized);
+        var refused = (await c.GetAsync("/trash/all", p.Token)).AssertStatus(HttpStatusCode.Unauthorized);
+        Assert.Equal("the bearer token is not valid", refused.Root.GetProperty("error").GetString());
     }
 
     [SkippableFact]

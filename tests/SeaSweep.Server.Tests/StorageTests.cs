@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SeaSweep.Server.Core;
 using SeaSweep.Server.Storage;
 
 namespace SeaSweep.Server.Tests;
@@ -24,8 +25,8 @@ public sealed class StorageTests
             Func<SqlGameRepository> make = () =>
             {
                 var repo = schema is null
-                    ? new SqlGameRepository(new SqliteDialect(file))
-                    : new SqlGameRepository(new PostgresDialect(schema.ConnectionString));
+                    ? new SqlGameRepository(new SqliteDialect(file), Nicknames.Key)
+                    : new SqlGameRepository(new PostgresDialect(schema.ConnectionString), Nicknames.Key);
                 lock (made) made.Add(repo);
                 return repo;
             };
@@ -246,6 +247,8 @@ public sealed class StorageTests
             ["SeaSweep:Database:PoolWaitSeconds"] = "1",
         });
         var p = await s.SignInAsync("gp-1", "Mina");
+        // A day on record, so listing the days reads no player row.
+        (await s.PostAsync("/trash", p.Token, ("user_no", p.UserNo), ("today_amount", "10"))).AssertStatus(System.Net.HttpStatusCode.OK);
         string connection = ((PostgresDialect)((SqlGameRepository)s.Repository).Dialect).ConnectionString;
 
         // Another client locks the players table, so a read of it holds the reader connection and waits.
@@ -261,7 +264,8 @@ public sealed class StorageTests
         var stuckAnswer = s.Http.SendAsync(stuck, abandon.Token);
         await WaitUntilAsync(async () => await BlockedQueriesAsync(connection) > 0);
 
-        using (var busy = new HttpRequestMessage(HttpMethod.Get, "/trash/all"))
+        using (var busy = new HttpRequestMessage(HttpMethod.Get, "/trash")
+               { Content = new StringContent($"{{\"user_no\":\"{p.UserNo}\"}}", System.Text.Encoding.UTF8, "application/json") })
         {
             busy.Headers.TryAddWithoutValidation("authorization", "Bearer " + p.Token);
             using var answer = await s.Http.SendAsync(busy);
@@ -274,7 +278,7 @@ public sealed class StorageTests
         await abandon.CancelAsync();
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => stuckAnswer);
         await WaitUntilAsync(async () => await BlockedQueriesAsync(connection) == 0);
-        (await s.GetAsync("/trash/all", p.Token)).AssertStatus(System.Net.HttpStatusCode.OK);
+        (await s.GetAsync("/trash", p.Token, ("user_no", p.UserNo))).AssertStatus(System.Net.HttpStatusCode.OK);
         await tx.RollbackAsync();
         (await s.GetAsync("/info", p.Token)).AssertStatus(System.Net.HttpStatusCode.OK);
     }

@@ -62,9 +62,12 @@ public sealed class TestServer : IAsyncDisposable
     public static async Task<TestServer> StartAsync(string backend,
         IReadOnlyDictionary<string, string?>? config = null, TimeProvider? time = null,
         ILoggerProvider? logs = null, string? dataFolder = null, LogLevel minimumLogLevel = LogLevel.Warning,
-        string? postgresConnection = null)
+        string? postgresConnection = null, TestServer? sameDatabaseAs = null)
     {
-        var schema = postgresConnection is null ? await PostgresSchema.CreateIfAsync(backend) : null;
+        // A second instance on the first one's PostgreSQL schema (the first one drops it).
+        string? shared = postgresConnection ?? sameDatabaseAs?.schema?.ConnectionString;
+        var schema = shared is null ? await PostgresSchema.CreateIfAsync(backend) : null;
+        string? connection = shared ?? schema?.ConnectionString;
         TempFolder? own = dataFolder is null ? new TempFolder() : null;
         string folder = dataFolder ?? own!.Path;
         try
@@ -73,7 +76,7 @@ public sealed class TestServer : IAsyncDisposable
             {
                 DataFolder = folder,
                 AppVersion = "1.0.2",
-                PostgresConnectionString = postgresConnection ?? schema?.ConnectionString,
+                PostgresConnectionString = connection,
                 Configuration = WithDefaults(config),
                 TimeProvider = time,
                 LoggerProvider = logs ?? new CollectingLoggerProvider(),
@@ -89,10 +92,18 @@ public sealed class TestServer : IAsyncDisposable
         }
     }
 
-    /// <summary>Tests sign many players in from one address; the rate-limit tests set their own limits.</summary>
+    /// <summary>
+    /// Tests sign many players in from one address and report any amounts of trash; the rate-limit and
+    /// trash-limit tests set their own limits.
+    /// </summary>
     private static Dictionary<string, string?> WithDefaults(IReadOnlyDictionary<string, string?>? config)
     {
-        var all = new Dictionary<string, string?> { ["SeaSweep:RateLimits:SignInPermits"] = "10000" };
+        var all = new Dictionary<string, string?>
+        {
+            ["SeaSweep:RateLimits:SignInPermits"] = "10000",
+            ["SeaSweep:TrashLimits:MaxPerReport"] = "2147483647",
+            ["SeaSweep:TrashLimits:MaxPerMinute"] = "2147483647",
+        };
         foreach (var (k, v) in config ?? new Dictionary<string, string?>()) all[k] = v;
         return all;
     }
@@ -139,7 +150,7 @@ public sealed class TestServer : IAsyncDisposable
         if (response.Content.Headers.ContentType?.MediaType == "application/json")
             json = JsonDocument.Parse(body).RootElement.Clone();
         var headers = response.Headers.ToDictionary(h => h.Key, h => string.Join(",", h.Value), StringComparer.OrdinalIgnoreCase);
-        return new ApiResponse(response.StatusCode, json, body, response.Headers.Location, headers);
+        return new ApiResponse(response.StatusCode, json, body, response.Headers.Location, headers) { RetryAfter = response.Headers.RetryAfter?.Delta };
     }
 
     public Task<ApiResponse> GetAsync(string path, string? token, params (string, string)[] fields) => SendAsync(HttpMethod.Get, path, token, fields);
@@ -170,6 +181,9 @@ public sealed record Player(string Token, string UserNo);
 
 public sealed record ApiResponse(HttpStatusCode Code, JsonElement? Json, string Body, Uri? Location, IReadOnlyDictionary<string, string>? Headers = null)
 {
+    /// <summary>The Retry-After header's delay, when there is one.</summary>
+    public TimeSpan? RetryAfter { get; init; }
+
     /// <summary>The answer is the replay of an earlier request with the same Idempotency-Key.</summary>
     public bool Replayed => Headers?.GetValueOrDefault("Idempotent-Replayed") == "true";
 

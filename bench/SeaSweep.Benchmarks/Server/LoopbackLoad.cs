@@ -48,7 +48,13 @@ internal static class LoopbackLoad
             DataFolder = dataFolder,
             PostgresConnectionString = postgres,
             MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Error,
-            Configuration = new Dictionary<string, string?> { ["SeaSweep:RateLimits:SignInPermits"] = "100000" },
+            // The load reports far more trash a player than a person could: the limits are the tests' business.
+            Configuration = new Dictionary<string, string?>
+            {
+                ["SeaSweep:RateLimits:SignInPermits"] = "100000",
+                ["SeaSweep:TrashLimits:MaxPerReport"] = "2147483647",
+                ["SeaSweep:TrashLimits:MaxPerMinute"] = "2147483647",
+            },
             // The comparison point: routing, Kestrel and JSON, no token and no database.
             MapExtraEndpoints = app => app.MapGet("/bench/bare", () => Results.Ok(new { status = 200 })),
         });

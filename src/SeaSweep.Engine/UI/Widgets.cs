@@ -149,6 +149,8 @@ public sealed class Image : Widget
 public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     public UiEvent onClick { get; } = new();
+    /// <summary>A press while the control is unavailable: the screen can say why.</summary>
+    public UiEvent onUnavailableClick { get; } = new();
     public bool interactable { get; set; } = true;
     public bool isPressed { get; private set; }
     public Color disabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.75f);
@@ -160,7 +162,11 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
 
     public virtual void OnPointerClick(PointerEventData e)
     {
-        if (!IsInteractable()) return;
+        if (!IsInteractable())
+        {
+            if (isActiveAndEnabled) onUnavailableClick.Invoke();
+            return;
+        }
         Select();
         onClick.Invoke();
     }

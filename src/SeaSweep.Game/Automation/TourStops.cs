@@ -68,9 +68,17 @@ public static partial class TourStops
         new("nickname", firstRun: true, steps: (h, t) => h
             .Click("the nickname button", () => Title()?.btnNicknameOpen)
             .Until("the nickname popup", () => Title()?.popupNicknameChange?.activeInHierarchy == true)
-            // Unchecked: the notice is the code's own text in the language of the moment, not re-texted with the picture's.
+            // "Use this name" before a check says what to do first.
+            // (pressed where it is drawn: the harness presses no unavailable button by itself)
+            .Click("the unchecked name's use button", () => Title()?.btnNicknamechange?.GetComponent<Image>())
+            .Until("the check-first notice", () => Title()?.popupTxtNotice?.text.Length > 0)
             .Wait(0.4f)
-            .Picture("nickname")
+            .Picture("nickname")),
+
+        new("nickname-empty", firstRun: true, steps: (h, t) => h
+            .Do("the name erased, as a player clears the field", () => { if (Title()?.popupInputField is { } field) field.text = ""; })
+            .Wait(0.2f)
+            .Picture("nickname-empty")
             .Click("the close control", () => Title()?.btnNicknameClose)
             .Until("the popup closed", () => Title()?.popupNicknameChange?.activeInHierarchy == false)),
 
@@ -175,8 +183,14 @@ public static partial class TourStops
 
         new("goal-reached", (h, t) => h
             // Playing a whole day's 2,000 g takes far longer than a tour: the rest of it is credited
-            // the way a processing credits it, and the celebration comes as it would.
-            .Do("the rest of today's goal credited", () => UserInfo.Instance.TrashCollect(Math.Max(1, UserInfo.DailyGoal - UserInfo.Instance.current_amount)))
+            // the way processings credit it, a full hold at the largest factor at most each (the server
+            // takes no more in one report), and the celebration comes as it would.
+            .Do("the rest of today's goal credited", () =>
+            {
+                int fullHold = InGameScene.SpawnPoints.Length * GarbageInfo.PieceAmount * GarbageInfo.RewardFactor;
+                int rest = Math.Max(1, UserInfo.DailyGoal - UserInfo.Instance.current_amount);
+                for (; rest > 0; rest -= fullHold) UserInfo.Instance.TrashCollect(Math.Min(rest, fullHold));
+            })
             .Until("the celebration", () => View()?.todayClearPopUp?.activeInHierarchy == true, 10f)
             .Wait(0.8f)
             .Picture("goal-reached")

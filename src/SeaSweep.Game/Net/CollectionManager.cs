@@ -87,11 +87,14 @@ public sealed class CollectionManager : IUserReports
 
     // ---- nickname and language: the caller waits ----
 
-    public async Task<int> CheckNickname(string nickname)
+    public async Task<int> CheckNickname(string nickname) => (await CheckNicknameAnswer(nickname)).count;
+
+    /// <summary>The whole answer of the check: the count, and whether a refused name is taken or not allowed.</summary>
+    public async Task<NicknameRes> CheckNicknameAnswer(string nickname)
     {
         var text = await ServerConnect.Request("GET", Url.Name.InfoNickname, new FieldMap { { "nickname", nickname } });
         if (!ServerJson.TryParse<NicknameRes>(text, out var res)) throw new ServerCallException(nameof(CheckNickname));
-        return res.count;
+        return res;
     }
 
     public async Task<int> ChangeNickname(string nickname)

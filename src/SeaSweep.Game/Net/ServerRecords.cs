@@ -29,6 +29,8 @@ public sealed class UserInfoRes : Res
 public sealed class NicknameRes : Res
 {
     public int count;
+    /// <summary>"available", "taken" (the name or a look-alike is held) or "not_allowed"; absent from older servers.</summary>
+    public string? reason;
 }
 
 public sealed class TrashRes : Res

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using SeaSweep.Game.Data;
+using SeaSweep.Game.Net;
 using SeaSweep.Game.Play;
 using SeaSweep.Game.Screens;
 using SeaSweep.Game.Settings;
@@ -172,10 +173,10 @@ public static class FlowScenes
             if (i == 2)
             {
                 title.btnNicknameOpen = LocButton(page.transform, "Nickname", new Vector2(0, -390), new Vector2(560, 120), LangKey.TitleChooseNickname, title.OpenNicknamePopup, "button_secondary", 42);
-                var box = Ui.Panel(page.transform, "Consent", new Vector2(-330, -520), new Vector2(76, 76), "panel_dark");
+                var box = Ui.Icon(page.transform, "Consent", new Vector2(-330, -520), 76, "checkbox");
+                box.raycastTarget = true;
                 var sw = box.gameObject.AddComponent<Button>();
-                var mark = Ui.Icon(box.transform, "Check", Vector2.Zero, 60, "particle_sparkle");
-                mark.color = Color.Hex("#FFD54A");
+                var mark = Ui.Icon(box.transform, "Check", Vector2.Zero, 64, "icon_check");
                 Loc(page.transform, "ConsentText", new Vector2(50, -520), new Vector2(660, 90), LangKey.TitleConsent, 34, Ui.Ink, TextAnchor.MiddleLeft);
                 mark.gameObject.SetActive(false);   // consent is opted into, never assumed
                 title.check = mark;
@@ -189,13 +190,20 @@ public static class FlowScenes
         var panel = Ui.Panel(pop.transform, "Panel", Vector2.Zero, new Vector2(900, 820));
         Loc(panel.transform, "Heading", new Vector2(0, 300), new Vector2(780, 90), LangKey.NicknameHeading, 58, bold: true);
         Loc(panel.transform, "Body", new Vector2(0, 210), new Vector2(780, 70), LangKey.NicknameBody, 36, Color.Hex("#4A6378"));
-        var inputBg = Ui.Panel(panel.transform, "Input", new Vector2(-120, 70), new Vector2(520, 130), "panel", Sky);
-        var field = inputBg.gameObject.AddComponent<InputField>(f => { f.characterLimit = 12; f.placeholder = ShippedLang.Placed(LangKey.NicknamePlaceholder); });
-        var typed = Ui.Label(inputBg.transform, "Text", Vector2.Zero, new Vector2(470, 100), "", 44, Ui.Ink, TextAnchor.MiddleLeft);
-        var hint = Loc(inputBg.transform, "Placeholder", Vector2.Zero, new Vector2(470, 100), LangKey.NicknamePlaceholder, 40, Color.Hex("#93A5B5"), TextAnchor.MiddleLeft);
-        field.onValueChanged.AddListener(v => { typed.text = v; hint.gameObject.SetActive(v.Length == 0); });
+        // A light field with a dark hint: the placeholder reads as clearly as typed text.
+        var inputBg = Ui.Panel(panel.transform, "Input", new Vector2(-120, 70), new Vector2(520, 130), "panel", Color.white);
+        var field = inputBg.gameObject.AddComponent<InputField>(f => { f.characterLimit = NicknameRequests.MaxLength; f.placeholder = ShippedLang.Placed(LangKey.NicknamePlaceholder); });
+        var typed = Ui.Label(inputBg.transform, "Text", Vector2.Zero, new Vector2(470, 100), "", NicknameRequests.FieldFontSize, Ui.Ink, TextAnchor.MiddleLeft);
+        typed.wrap = false;
+        var hint = Loc(inputBg.transform, "Placeholder", Vector2.Zero, new Vector2(470, 100), LangKey.NicknamePlaceholder, 40, NicknameRequests.PlaceholderColour, TextAnchor.MiddleLeft);
+        field.onValueChanged.AddListener(v =>
+        {
+            typed.text = v;
+            typed.fontSize = NicknameRequests.FittingFontSize(v, typed.size.X, NicknameRequests.FieldFontSize);
+            hint.gameObject.SetActive(v.Length == 0);
+        });
         var checkBtn = LocButton(panel.transform, "Check", new Vector2(285, 70), new Vector2(250, 130), LangKey.NicknameCheck, () => { }, "button_secondary", 40);
-        var notice = Ui.Label(panel.transform, "Notice", new Vector2(0, -70), new Vector2(780, 80), "", 36, Color.Hex("#D0564A"));
+        var notice = Ui.Label(panel.transform, "Notice", new Vector2(0, -70), new Vector2(780, 80), "", 36, NicknameRequests.ProblemColour);
         var change = LocButton(panel.transform, "Change", new Vector2(0, -220), new Vector2(600, 150), LangKey.NicknameUse, () => { });
         var close = Ui.Button(panel.transform, "Close", new Vector2(390, 350), new Vector2(96, 96), "", title.CloseNicknamePopup, "button_gray");
         Ui.Icon(close.transform, "X", Vector2.Zero, 56, "icon_close");

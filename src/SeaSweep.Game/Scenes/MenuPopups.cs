@@ -150,9 +150,12 @@ public static class MenuPopups
             var medal = Ui.Icon(row.transform, PopupControll.MedalName(m), new Vector2(-360, 0), 96, $"icon_medal_{m}");
             medal.gameObject.SetActive(false);
         }
-        Ui.Label(row.transform, $"ranking_{who}_username", new Vector2(-90, 0), new Vector2(400, 80), "", 38, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
-        Ui.Label(row.transform, $"ranking_{who}_gether", new Vector2(250, 16), new Vector2(300, 56), "", 38, Amount, TextAnchor.MiddleRight, bold: true);
-        Ui.Label(row.transform, $"ranking_{who}_gether_percent", new Vector2(250, -30), new Vector2(300, 40), "", 28, Soft, TextAnchor.MiddleRight);
+        // From the rank's right to the amount's left; a long name gets a smaller font, never a second line.
+        var username = Ui.Label(row.transform, $"ranking_{who}_username", new Vector2(-70, 0), new Vector2(PopupControll.RankingNameWidth, 80), "",
+            PopupControll.RankingNameFontSize, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
+        username.wrap = false;
+        Ui.Label(row.transform, $"ranking_{who}_gether", new Vector2(282, 16), new Vector2(236, 56), "", 36, Amount, TextAnchor.MiddleRight, bold: true);
+        Ui.Label(row.transform, $"ranking_{who}_gether_percent", new Vector2(282, -30), new Vector2(236, 40), "", 28, Soft, TextAnchor.MiddleRight);
         return row.gameObject;
     }
 

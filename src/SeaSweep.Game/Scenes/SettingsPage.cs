@@ -1,4 +1,5 @@
 using System.Numerics;
+using SeaSweep.Game.Net;
 using SeaSweep.Game.Settings;
 
 namespace SeaSweep.Game.Scenes;
@@ -25,7 +26,7 @@ public static class SettingsPage
         var card = Ui.Panel(root, "Profile", new Vector2(0, 435), new Vector2(RowWidth, 190));
         card.raycastTarget = false;
         Ui.Icon(card.transform, "Icon", new Vector2(-390, 0), 130, "icon_home");
-        s.txtNickname = Ui.Label(card.transform, "Greeting", new Vector2(70, 42), new Vector2(760, 70), "", 50, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
+        s.txtNickname = Ui.Label(card.transform, "Greeting", new Vector2(70, 42), new Vector2(760, 70), "", Setting.GreetingFontSize, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
         s.SettingDesc1 = Ui.Label(card.transform, "Desc 1", new Vector2(70, -18), new Vector2(760, 50), "", 34, Color.Hex("#4A6378"), TextAnchor.MiddleLeft);
         s.SettingDesc2 = Ui.Label(card.transform, "Desc 2", new Vector2(70, -62), new Vector2(760, 50), "", 34, Color.Hex("#4A6378"), TextAnchor.MiddleLeft);
 
@@ -122,13 +123,20 @@ public static class SettingsPage
     {
         var pop = UiLoc.Popup(layer, "Nickname Change Popup", new Vector2(900, 760), LangKey.SettingsNickname, out var panel, out var close);
         UiLoc.Label(panel, "Body", new Vector2(0, 220), new Vector2(800, 70), LangKey.NicknameBody, 36, Color.Hex("#4A6378"));
-        var inputBg = Ui.Panel(panel, "Input", new Vector2(-130, 80), new Vector2(530, 130), "panel", Color.Hex("#5BC8F5"));
-        var field = inputBg.gameObject.AddComponent<InputField>(f => { f.characterLimit = 12; f.placeholder = ShippedLang.Placed(LangKey.NicknamePlaceholder); });
-        var typed = Ui.Label(inputBg.transform, "Text", Vector2.Zero, new Vector2(480, 100), "", 44, Ui.Ink, TextAnchor.MiddleLeft);
-        var hint = UiLoc.Label(inputBg.transform, "Placeholder", Vector2.Zero, new Vector2(480, 100), LangKey.NicknamePlaceholder, 40, Color.Hex("#93A5B5"), TextAnchor.MiddleLeft);
-        field.onValueChanged.AddListener(v => { typed.text = v; hint.gameObject.SetActive(v.Length == 0); });
+        // A light field with a dark hint: the placeholder reads as clearly as typed text.
+        var inputBg = Ui.Panel(panel, "Input", new Vector2(-130, 80), new Vector2(530, 130), "panel", Color.white);
+        var field = inputBg.gameObject.AddComponent<InputField>(f => { f.characterLimit = NicknameRequests.MaxLength; f.placeholder = ShippedLang.Placed(LangKey.NicknamePlaceholder); });
+        var typed = Ui.Label(inputBg.transform, "Text", Vector2.Zero, new Vector2(480, 100), "", NicknameRequests.FieldFontSize, Ui.Ink, TextAnchor.MiddleLeft);
+        typed.wrap = false;
+        var hint = UiLoc.Label(inputBg.transform, "Placeholder", Vector2.Zero, new Vector2(480, 100), LangKey.NicknamePlaceholder, 40, NicknameRequests.PlaceholderColour, TextAnchor.MiddleLeft);
+        field.onValueChanged.AddListener(v =>
+        {
+            typed.text = v;
+            typed.fontSize = NicknameRequests.FittingFontSize(v, typed.size.X, NicknameRequests.FieldFontSize);
+            hint.gameObject.SetActive(v.Length == 0);
+        });
         s.btnNicknameCheck = UiLoc.Control(panel, "Check", new Vector2(290, 80), new Vector2(250, 130), LangKey.NicknameCheck, "button_secondary", 40);
-        s.popupTxtNotice = Ui.Label(panel, "Notice", new Vector2(0, -60), new Vector2(800, 80), "", 36, Color.Hex("#D0564A"));
+        s.popupTxtNotice = Ui.Label(panel, "Notice", new Vector2(0, -60), new Vector2(800, 80), "", 36, NicknameRequests.PlainColour);
         s.btnNicknamechange = UiLoc.Control(panel, "Change", new Vector2(0, -220), new Vector2(600, 150), LangKey.SettingsChangeNickname);
         s.btnNicknamechangePopupClose = close;
         s.popupNicknameChange = pop;

@@ -101,7 +101,7 @@ public sealed partial class PopupControll
         var own = mine.trash_amount_array?.Sum(t => t.today_amount) ?? 0;
         var total = world.trash_world_bucket_amount;
         var nickname = UserInfo.Instance.nickname ?? "";
-        SetText(myRanking, "ranking_my_username", nickname);
+        SetName(myRanking, "ranking_my_username", nickname);
         SetText(myRanking, "ranking_my_gether", Amount(own));
         SetText(myRanking, "ranking_my_gether_percent", Share(own, total));
         SetText(myRanking, "ranking_my_rank", "-");
@@ -116,7 +116,7 @@ public sealed partial class PopupControll
                 row = template.Create(rankingScroll.transform);
                 row.transform.localScale = Vector3.One;
                 row.transform.localPosition = new Vector3(0, -(i - 1) * RankingRowStep, 0);
-                SetText(row, "ranking_anothr_username", entry.nickname ?? "");
+                SetName(row, "ranking_anothr_username", entry.nickname ?? "");
                 SetText(row, "ranking_anothr_gether", Amount(entry.total_amount));
                 SetText(row, "ranking_anothr_gether_percent", Share(entry.total_amount, total));
                 if (i <= 3) Child(row, MedalName(i))?.SetActive(true);
@@ -170,6 +170,17 @@ public sealed partial class PopupControll
         for (var i = 0; i < root.transform.childCount; i++)
             if (Child(root.transform.GetChild(i).gameObject, name) is { } found) return found;
         return null;
+    }
+
+    /// <summary>The width of a ranking row's name, and its largest font size.</summary>
+    public const float RankingNameWidth = 450, RankingNameFontSize = 38;
+
+    /// <summary>A ranked name on one line: the longest name the game allows fits at a smaller size.</summary>
+    private static void SetName(GameObject? row, string name, string value)
+    {
+        if (Child(row, name)?.GetComponent<Text>() is not { } t) return;
+        t.text = value;
+        t.fontSize = NicknameRequests.FittingFontSize(value, RankingNameWidth, RankingNameFontSize);
     }
 
     private static void SetText(GameObject? root, string name, string value)

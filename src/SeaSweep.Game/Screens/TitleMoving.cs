@@ -39,6 +39,8 @@ public sealed class TitleMoving : Component
         }
         btnNicknameCheck?.onClick.AddListener(() => _ = NicknameCheck());
         btnNicknamechange?.onClick.AddListener(() => _ = NicknameChange());
+        // Pressed before a check let the name through: say what to do first.
+        btnNicknamechange?.onUnavailableClick.AddListener(() => Notice(LangKey.NicknameCheckFirst, good: false));
         checkSwitch?.onClick.AddListener(SwitchCheck);
     }
 
@@ -88,14 +90,11 @@ public sealed class TitleMoving : Component
         check.gameObject.SetActive(!check.gameObject.activeSelf);
     }
 
-    private void Notice(string korean, string english)
+    private void Notice(int key, bool good)
     {
-        if (popupTxtNotice == null) return;
-        switch (Lang.CurrentIndex)
-        {
-            case 0: popupTxtNotice.text = korean; break;
-            case 1: popupTxtNotice.text = english; break;
-        }
+        if (popupTxtNotice == null || Lang.CurrentIndex is not (0 or 1)) return;
+        popupTxtNotice.text = ShippedLang.Text(key, Lang.CurrentIndex);
+        popupTxtNotice.color = good ? NicknameRequests.GoodColour : NicknameRequests.ProblemColour;
     }
 
     private void ResetNicknameCheck()
@@ -106,30 +105,21 @@ public sealed class TitleMoving : Component
 
     public async Task NicknameCheck()
     {
-        switch (await NicknameRequests.Check(this, popupInputField))
-        {
-            case NicknameRequests.CheckResult.TooShort:
-                Notice("2자 이상 닉네임으로 설정해주세요.", "Please set a nickname with 2 or more characters.");
-                break;
-            case NicknameRequests.CheckResult.Available:
-                Notice("사용가능한 닉네임입니다.", "Available nickname.");
-                if (btnNicknamechange != null) btnNicknamechange.interactable = true;
-                break;
-            case NicknameRequests.CheckResult.Taken:
-                Notice("중복된 닉네임입니다.", "Duplicate nickname.");
-                break;
-        }
+        var result = await NicknameRequests.Check(this, popupInputField);
+        if (NicknameRequests.Notice(result) is not { } notice) return;
+        Notice(notice.Key, notice.Good);
+        if (result == NicknameRequests.CheckResult.Available && btnNicknamechange != null) btnNicknamechange.interactable = true;
     }
 
     public async Task NicknameChange()
     {
         var typed = popupInputField?.text ?? "";
-        var taken = await NicknameRequests.Change(this, typed);
-        if (taken == null) return;
-        if (taken == false)
+        var result = await NicknameRequests.Change(this, typed);
+        if (result == NicknameRequests.ChangeResult.None) return;
+        if (result != NicknameRequests.ChangeResult.Accepted)
         {
             // Refused after all (taken meanwhile, or not allowed): said calmly, and the name is checked again.
-            Notice(ShippedLang.Text(LangKey.NicknameRefused, 0), ShippedLang.Text(LangKey.NicknameRefused, 1));
+            Notice(NicknameRequests.Notice(result), good: false);
             if (btnNicknamechange != null) btnNicknamechange.interactable = false;
             return;
         }

@@ -76,6 +76,7 @@ public sealed class Setting : Component
         popupInputField?.onValueChanged.AddListener(_ => ResetNicknameCheck());
         btnNicknameCheck?.onClick.AddListener(() => _ = NicknameCheck());
         btnNicknamechange?.onClick.AddListener(() => _ = NicknameChange());
+        btnNicknamechange?.onUnavailableClick.AddListener(NicknameChangeUnavailable);
         if (btnNicknamechange != null) btnNicknamechange.interactable = false;
 
         btnSetLang?.onClick.AddListener(() => setLangPopUp?.SetActive(true));
@@ -111,7 +112,7 @@ public sealed class Setting : Component
             case KoreanIndex:
             case EnglishIndex:
                 var korean = Lang.CurrentIndex == KoreanIndex;
-                if (txtNickname != null) txtNickname.text = Greeting(nick);
+                ShowGreeting(nick);
                 if (SettingDesc1 != null) SettingDesc1.text = ShippedLang.Placed(LangKey.SettingDesc1);
                 if (SettingDesc2 != null) SettingDesc2.text = ShippedLang.Placed(LangKey.SettingDesc2);
                 onSelectedKorea?.SetActive(korean);
@@ -124,6 +125,18 @@ public sealed class Setting : Component
 
     private static string Greeting(string nickname) =>
         string.Format(CultureInfo.InvariantCulture, ShippedLang.Placed(LangKey.SettingGreeting), nickname);
+
+    /// <summary>The greeting card's line, on one line whatever the name's length (the line under it stays clear).</summary>
+    private void ShowGreeting(string nickname)
+    {
+        if (txtNickname == null) return;
+        txtNickname.text = Greeting(nickname);
+        txtNickname.wrap = false;
+        txtNickname.fontSize = NicknameRequests.FittingFontSize(txtNickname.text, txtNickname.size.X, GreetingFontSize);
+    }
+
+    /// <summary>The greeting's largest font size.</summary>
+    public const float GreetingFontSize = 50;
 
     // ---- push notices ----
 
@@ -148,7 +161,7 @@ public sealed class Setting : Component
         popupNicknameChange?.SetActive(true);
         if (btnNicknamechange != null) btnNicknamechange.interactable = false;
         if (popupInputField != null) popupInputField.text = UserInfo.Instance.nickname ?? "";
-        SetNotice(LangKey.NicknameDonateNotice);
+        SetNotice(LangKey.NicknamePurpose, NicknameRequests.PlainColour);
     }
 
     public void CloseNicknamePopup()
@@ -160,46 +173,42 @@ public sealed class Setting : Component
     private void ResetNicknameCheck()
     {
         if (btnNicknamechange != null) btnNicknamechange.interactable = false;
-        SetNotice(LangKey.NicknameDonateNotice);
+        SetNotice(LangKey.NicknamePurpose, NicknameRequests.PlainColour);
     }
 
-    private void SetNotice(int key)
+    private void SetNotice(int key, Color colour)
     {
-        if (popupTxtNotice != null && Say(key) is { } s) popupTxtNotice.text = s;
+        if (popupTxtNotice == null || Say(key) is not { } s) return;
+        popupTxtNotice.text = s;
+        popupTxtNotice.color = colour;
     }
+
+    /// <summary>"Use this name" pressed before a check let the name through.</summary>
+    public void NicknameChangeUnavailable() => SetNotice(LangKey.NicknameCheckFirst, NicknameRequests.ProblemColour);
 
     public async Task NicknameCheck()
     {
-        switch (await NicknameRequests.Check(this, popupInputField))
-        {
-            case NicknameRequests.CheckResult.TooShort:
-                SetNotice(LangKey.NicknameTooShort);
-                break;
-            case NicknameRequests.CheckResult.Available:
-                SetNotice(LangKey.NicknameAvailable);
-                if (btnNicknamechange != null) btnNicknamechange.interactable = true;
-                break;
-            case NicknameRequests.CheckResult.Taken:
-                SetNotice(LangKey.NicknameDuplicate);
-                break;
-        }
+        var result = await NicknameRequests.Check(this, popupInputField);
+        if (NicknameRequests.Notice(result) is not { } notice) return;
+        SetNotice(notice.Key, notice.Good ? NicknameRequests.GoodColour : NicknameRequests.ProblemColour);
+        if (result == NicknameRequests.CheckResult.Available && btnNicknamechange != null) btnNicknamechange.interactable = true;
     }
 
     public async Task NicknameChange()
     {
         var typed = popupInputField?.text ?? "";
-        var taken = await NicknameRequests.Change(this, typed);
-        if (taken == null) return;
-        if (taken == false)
+        var result = await NicknameRequests.Change(this, typed);
+        if (result == NicknameRequests.ChangeResult.None) return;
+        if (result != NicknameRequests.ChangeResult.Accepted)
         {
             // The server refused the name after all (taken meanwhile, or not allowed): say so calmly.
-            SetNotice(LangKey.NicknameRefused);
+            SetNotice(NicknameRequests.Notice(result), NicknameRequests.ProblemColour);
             if (btnNicknamechange != null) btnNicknamechange.interactable = false;
             return;
         }
         UserInfo.Instance.nickname = typed;
         popupNicknameChange?.SetActive(false);
-        if (txtNickname != null && Lang.CurrentIndex is KoreanIndex or EnglishIndex) txtNickname.text = Greeting(typed);
+        if (Lang.CurrentIndex is KoreanIndex or EnglishIndex) ShowGreeting(typed);
         if (popupTxtNotice != null) popupTxtNotice.text = "";
     }
 

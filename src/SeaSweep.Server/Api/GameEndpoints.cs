@@ -16,6 +16,9 @@ internal static class GameEndpoints
     /// <summary>Body status of a calm refusal of a name the rules do not allow.</summary>
     public const int NicknameRefusedStatus = 422;
 
+    /// <summary>The "reason" of a nickname check.</summary>
+    public const string NicknameAvailable = "available", NicknameTaken = "taken", NicknameNotAllowed = "not_allowed";
+
     /// <summary>Body status of a mission reported again: it was recorded (and paid) the first time.</summary>
     public const int MissionRepeatedStatus = 409;
 
@@ -33,20 +36,23 @@ internal static class GameEndpoints
                 Int("cushion_count", "cushion counter", false), Int("ads_count", "advertisements watched", false),
                 Flag("tutorial", "1 when the tutorial is done"), Flag("accept_terms", "1 when the terms are accepted"),
                 Flag("country", "language index: 0 Korean, 1 English"),
-                Text("nickname", "new nickname (2 to 16 characters); HTTP 200 with status 409 when taken, 422 when not allowed", false),
+                Text("nickname", "new nickname (2 to 16 characters, spaces around it trimmed); HTTP 200 with status 409 when it or a look-alike is taken, 422 when not allowed", false),
                 Code("current_ship", "equipped hull; empty text empties the slot", false),
                 Code("current_paint", "equipped paint; empty text empties the slot", false),
                 Code("current_lamp", "equipped lamp; empty text empties the slot", false),
                 Code("current_accessories", "equipped accessory; empty text empties the slot", false))
             .Answers<Res>();
         api.MapGet("/info/nickname", CheckNickname).RequireRateLimiting(RateLimits.NicknameCheck)
-            .Fields(false, Text("nickname", "the name to check; count is 1 or more when taken or not allowed"))
+            .Fields(false, Text("nickname", "the name to check; count is 1 or more when it or a look-alike is taken, or when it is not allowed; "
+                + "reason tells which: available, taken or not_allowed (error then says why)"))
             .Answers<NicknameRes>(StatusCodes.Status429TooManyRequests);
         api.MapPut("/info/fcm", PutPush).TakesRequestKey().Fields(true,
                 Text("fcm_token", "push token of the device", false), Flag("message_consent", "1 when push messages are accepted"))
             .Answers<Res>();
-        api.MapPost("/trash", PostTrash).TakesRequestKey().Fields(true, Int("today_amount", "amount added to today's (UTC) total"))
-            .Answers<Res>();
+        api.MapPost("/trash", PostTrash).TakesRequestKey().Fields(true, Int("today_amount",
+                "amount added to today's (UTC) total: at most SeaSweep:TrashLimits:MaxPerReport (HTTP 400 past it); a player's reports of one "
+                + "minute together at most MaxPerMinute (HTTP 429 with Retry-After past it); a refused report stores nothing"))
+            .Answers<Res>(StatusCodes.Status429TooManyRequests);
         api.MapGet("/trash", GetTrash).Fields(true, Day("search_day", "first day listed, yyyy-MM-dd (UTC); none lists every day"))
             .Answers<TrashRes>();
         api.MapGet("/trash/all", GetWorldTotal).Fields(false).Answers<TrashAllRes>();
@@ -132,7 +138,10 @@ internal static class GameEndpoints
     private static async Task<IResult> CheckNickname(Caller caller, PlayerService players, CancellationToken ct)
     {
         string nickname = caller.Fields.Raw("nickname") ?? throw ApiException.BadInput("missing field \"nickname\"");
-        return TypedResults.Ok(new NicknameRes(200, await players.CountNicknameAsync(nickname, ct)));
+        var check = await players.CheckNicknameAsync(caller.UserNo, nickname, ct);
+        return TypedResults.Ok(check.Verdict != NicknameVerdict.Allowed
+            ? new NicknameRes(200, check.Count, NicknameNotAllowed, Nicknames.Describe(check.Verdict))
+            : new NicknameRes(200, check.Count, check.Count > 0 ? NicknameTaken : NicknameAvailable, null));
     }
 
     private static async Task<IResult> PutPush(Caller caller, PlayerService players, CancellationToken ct)
@@ -157,11 +166,11 @@ internal static class GameEndpoints
     }
 
     private static async Task<IResult> GetWorldTotal(Caller caller, TrashService trash, CancellationToken ct) =>
-        TypedResults.Ok(new TrashAllRes(200, Clamp(await trash.WorldTotalAsync(ct))));
+        TypedResults.Ok(new TrashAllRes(200, Clamp(await trash.WorldTotalAsync(caller.UserNo, ct))));
 
     private static async Task<IResult> GetRanking(Caller caller, TrashService trash, CancellationToken ct)
     {
-        var rows = await trash.RankingAsync(caller.Fields.RequiredInt("top", int.MinValue), ct);
+        var rows = await trash.RankingAsync(caller.UserNo, caller.Fields.RequiredInt("top", int.MinValue), ct);
         return TypedResults.Ok(new RankingRes(200, rows.Select(r => new Ranking(r.Nickname, Clamp(r.TotalAmount))).ToList()));
     }
 

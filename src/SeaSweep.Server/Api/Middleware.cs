@@ -62,6 +62,11 @@ internal sealed partial class ErrorMiddleware(RequestDelegate next, ILogger<Erro
         {
             await ApiHelpers.WriteErrorAsync(ctx, StatusCodes.Status400BadRequest, e.Message);
         }
+        catch (TooMuchTooSoon e) when (!ctx.Response.HasStarted)
+        {
+            ctx.Response.Headers.RetryAfter = e.RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            await ApiHelpers.WriteErrorAsync(ctx, StatusCodes.Status429TooManyRequests, e.Message);
+        }
         catch (UnknownPlayer e) when (!ctx.Response.HasStarted)
         {
             await ApiHelpers.WriteErrorAsync(ctx, StatusCodes.Status401Unauthorized, e.Message);

@@ -31,7 +31,9 @@ internal sealed record UserInfoData(
     int country,
     DateTime start_date);
 
-internal sealed record NicknameRes(int status, int count);
+/// <param name="reason">"available", "taken" (the name or a look-alike is held) or "not_allowed" (the rules refuse it)</param>
+/// <param name="error">why the rules refuse it; null otherwise</param>
+internal sealed record NicknameRes(int status, int count, string reason, string? error);
 
 internal sealed record TrashRes(int status, IReadOnlyList<Trash> trash_amount_array);
 

@@ -34,7 +34,11 @@ internal sealed class InventoryService(IGameRepository repo, GameTables tables, 
     private string ShopCode(string code) =>
         tables.IsItem(ItemCodes.Check("item_code", code)) ? code : throw new InputRefused($"item_code {code} is in no shop table");
 
-    public Task<IReadOnlyList<ItemRow>> ItemsAsync(long userNo, CancellationToken ct) => repo.GetItemsAsync(userNo, ct);
+    public async Task<IReadOnlyList<ItemRow>> ItemsAsync(long userNo, CancellationToken ct)
+    {
+        var rows = await repo.GetItemsAsync(userNo, ct);
+        return await UnknownPlayer.Unless(repo, userNo, rows, rows.Count == 0, ct);
+    }
 
     /// <summary>A found kind is kept once, with the date it was first found.</summary>
     public async Task<RecordOutcome> AddCollectionAsync(long userNo, string code, Answering<RecordOutcome>? answering, CancellationToken ct)
@@ -45,7 +49,11 @@ internal sealed class InventoryService(IGameRepository repo, GameTables tables, 
         return Outcome(await repo.AddCollectionAsync(userNo, code, now, answering?.Through<CodeWrite>(Outcome, now), ct));
     }
 
-    public Task<IReadOnlyList<CodeRow>> CollectionsAsync(long userNo, CancellationToken ct) => repo.GetCollectionsAsync(userNo, ct);
+    public async Task<IReadOnlyList<CodeRow>> CollectionsAsync(long userNo, CancellationToken ct)
+    {
+        var rows = await repo.GetCollectionsAsync(userNo, ct);
+        return await UnknownPlayer.Unless(repo, userNo, rows, rows.Count == 0, ct);
+    }
 
     /// <summary>A mission's reward is taken once: a repeat is recorded as nothing new.</summary>
     public async Task<RecordOutcome> AddMissionAsync(long userNo, string code, Answering<RecordOutcome>? answering, CancellationToken ct)
@@ -71,7 +79,11 @@ internal sealed class InventoryService(IGameRepository repo, GameTables tables, 
         return Claimed(await repo.ClaimMissionAsync(userNo, code, reward, now, answering?.Through<ClaimRow>(Claimed, now), ct));
     }
 
-    public Task<IReadOnlyList<CodeRow>> MissionsAsync(long userNo, CancellationToken ct) => repo.GetMissionsAsync(userNo, ct);
+    public async Task<IReadOnlyList<CodeRow>> MissionsAsync(long userNo, CancellationToken ct)
+    {
+        var rows = await repo.GetMissionsAsync(userNo, ct);
+        return await UnknownPlayer.Unless(repo, userNo, rows, rows.Count == 0, ct);
+    }
 
     private static RecordOutcome Outcome(CodeWrite write) => write switch
     {

@@ -21,6 +21,9 @@ internal enum ChangeOutcome { Updated, NicknameTaken, NicknameRefused }
 
 internal sealed record ChangeResult(ChangeOutcome Outcome, string Message);
 
+/// <summary>A nickname check: players holding the name (or a look-alike), and the rules' verdict.</summary>
+internal sealed record NicknameCheck(int Count, NicknameVerdict Verdict);
+
 /// <summary>The player record: reading it, the rules of a change, nicknames and push settings.</summary>
 internal sealed class PlayerService(IGameRepository repo, TimeProvider time)
 {
@@ -62,6 +65,7 @@ internal sealed class PlayerService(IGameRepository repo, TimeProvider time)
                 return refused;
             }
             update.Nickname = nickname;
+            update.NicknameKey = Nicknames.Key(nickname);
         }
         return Changed(await repo.UpdatePlayerAsync(userNo, update, now, answering?.Through<UpdateOutcome>(Changed, now), ct));
     }
@@ -73,12 +77,18 @@ internal sealed class PlayerService(IGameRepository repo, TimeProvider time)
         _ => throw new UnknownPlayer(),
     };
 
-    /// <summary>How many players hold the name; a name the change would refuse counts as taken.</summary>
-    public async Task<int> CountNicknameAsync(string asked, CancellationToken ct)
+    /// <summary>
+    /// How many other players hold the name or a look-alike of it (the asker's own name is theirs to
+    /// keep), and whether the rules allow it at all (a name they refuse counts as held by one, so a
+    /// client that reads only the count offers no refused name).
+    /// </summary>
+    public async Task<NicknameCheck> CheckNicknameAsync(long userNo, string asked, CancellationToken ct)
     {
         string nickname = Nicknames.Normalise(asked);
-        if (Nicknames.Judge(nickname) != NicknameVerdict.Allowed) return 1;
-        return await repo.CountNicknameAsync(nickname, ct);
+        var verdict = Nicknames.Judge(nickname);
+        var check = verdict != NicknameVerdict.Allowed ? new NicknameCheck(1, verdict) : new NicknameCheck(await repo.CountNicknameAsync(nickname, userNo, ct), verdict);
+        // Only a signed-in player may ask; one who is gone is told so.
+        return await UnknownPlayer.Unless(repo, userNo, check, empty: true, ct);
     }
 
     public async Task ChangePushAsync(long userNo, string? token, int? consent, Answering<Done>? answering, CancellationToken ct)

@@ -22,7 +22,7 @@ internal sealed class Answering<TOutcome>(long userNo, string key, Func<TOutcome
             {
                 return answer(outcome(stored));
             }
-            catch (Exception e) when (e is InputRefused or UnknownPlayer)
+            catch (Exception e) when (e is InputRefused or UnknownPlayer or TooMuchTooSoon)
             {
                 return null;
             }

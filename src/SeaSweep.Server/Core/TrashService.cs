@@ -3,31 +3,58 @@ using SeaSweep.Server.Storage;
 namespace SeaSweep.Server.Core;
 
 /// <summary>Daily trash amounts, the world total and the ranking.</summary>
-internal sealed class TrashService(IGameRepository repo, TimeProvider time)
+internal sealed class TrashService(IGameRepository repo, TimeProvider time, SeaSweepOptions options)
 {
     /// <summary>How many rows a ranking may ask for.</summary>
     public const int MinTop = 1, MaxTop = 100;
 
+    private const int SecondsPerMinute = 60;
+
+    private readonly TrashLimitOptions limits = options.TrashLimits;
+
     /// <summary>A report counts for the UTC day the server receives it on.</summary>
     public DateOnly Today => DateOnly.FromDateTime(time.GetUtcNow().UtcDateTime);
 
+    /// <summary>
+    /// Adds a report to today's amount, unless it claims more than one full hold or takes the player's
+    /// minute past what a person can collect: then nothing is stored, so the ranking sums accepted
+    /// reports only.
+    /// </summary>
     public async Task AddAsync(long userNo, int amount, CancellationToken ct, Answering<Done>? answering = null)
     {
-        if (!await repo.AddTrashAsync(userNo, Today, amount, answering?.Through<bool>(Added, time.GetUtcNow()), ct)) throw new UnknownPlayer();
+        if (amount > limits.MaxPerReport)
+            throw new InputRefused($"field \"today_amount\" must be between 0 and {limits.MaxPerReport}: one report carries at most a full hold at the largest factor");
+        var now = time.GetUtcNow();
+        long seconds = now.ToUnixTimeSeconds();
+        var limit = new MinuteLimit(seconds / SecondsPerMinute, limits.MaxPerMinute);
+        Done Outcome(TrashWrite written) => Added(written, seconds);
+        Outcome(await repo.AddTrashAsync(userNo, DateOnly.FromDateTime(now.UtcDateTime), amount, limit,
+            answering?.Through<TrashWrite>(Outcome, now), ct));
     }
 
-    private static Done Added(bool playerExists) => playerExists ? default : throw new UnknownPlayer();
+    /// <summary>A report's outcome; a refused one (its key given back) is thrown.</summary>
+    private Done Added(TrashWrite written, long seconds) => written switch
+    {
+        TrashWrite.UnknownPlayer => throw new UnknownPlayer(),
+        TrashWrite.OverMinuteLimit => throw new TooMuchTooSoon($"more than {limits.MaxPerMinute} trash in one minute: nothing was stored",
+            (int)(SecondsPerMinute - seconds % SecondsPerMinute)),
+        _ => default,
+    };
 
     /// <summary>The player's days from <paramref name="from"/> (or the first) to today, oldest first.</summary>
-    public Task<IReadOnlyList<DailyRow>> DaysAsync(long userNo, DateOnly? from, CancellationToken ct) =>
-        repo.GetTrashAsync(userNo, from, Today, ct);
+    public async Task<IReadOnlyList<DailyRow>> DaysAsync(long userNo, DateOnly? from, CancellationToken ct)
+    {
+        var days = await repo.GetTrashAsync(userNo, from, Today, ct);
+        return await UnknownPlayer.Unless(repo, userNo, days, days.Count == 0, ct);
+    }
 
-    public Task<long> WorldTotalAsync(CancellationToken ct) => repo.GetWorldTotalAsync(ct);
+    public async Task<long> WorldTotalAsync(long userNo, CancellationToken ct) =>
+        await UnknownPlayer.Unless(repo, userNo, await repo.GetWorldTotalAsync(ct), empty: true, ct);
 
     /// <summary>The best players by all-time amount; players with nothing yet are not ranked.</summary>
-    public Task<IReadOnlyList<RankRow>> RankingAsync(int top, CancellationToken ct)
+    public async Task<IReadOnlyList<RankRow>> RankingAsync(long userNo, int top, CancellationToken ct)
     {
         if (top is < MinTop or > MaxTop) throw new InputRefused($"field \"top\" must be between {MinTop} and {MaxTop}");
-        return repo.GetRankingAsync(top, ct);
+        return await UnknownPlayer.Unless(repo, userNo, await repo.GetRankingAsync(top, ct), empty: true, ct);
     }
 }

@@ -35,7 +35,7 @@ internal sealed class MetricsListener(ServerMetrics metrics, IPEndPoint endPoint
             ctx.Response.ContentType = ServerMetrics.ContentType;
             await metrics.WriteAsync(ctx.Response.Body, ctx.RequestAborted);
         });
-        await app.StartAsync(ct);
+        await StartupFailure.OpeningAsync($"the metrics listener on {endPoint} (SeaSweep:Metrics:Listen)", () => app.StartAsync(ct));
         BaseUrl = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
     }
 

@@ -18,8 +18,11 @@ internal static class OpenApiDocs
 
     public static void Configure(OpenApiOptions o)
     {
-        o.AddDocumentTransformer((doc, _, _) =>
+        o.AddDocumentTransformer((doc, context, _) =>
         {
+            // The address players reach (PublicBaseUrl, else the listening address), never the Host header of the request for the document.
+            string address = context.ApplicationServices.GetRequiredService<Core.PublicAddress>().BaseUrl;
+            doc.Servers = address.Length > 0 ? [new OpenApiServer { Url = address }] : [];
             doc.Info = new OpenApiInfo
             {
                 Title = "SeaSweep game server",

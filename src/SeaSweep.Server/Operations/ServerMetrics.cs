@@ -5,8 +5,10 @@ namespace SeaSweep.Server.Operations;
 
 /// <summary>
 /// This instance's metrics in the Prometheus format: requests and their latency by route, the size of
-/// each committed write batch, and database connections in use. Each server has its own registry,
-/// so several servers in one process (tests, benchmarks) never mix their figures.
+/// each committed write batch, database connections in use and the waits for one, and the runtime's
+/// figures (process CPU and memory, garbage collections and their pauses, the thread pool). Each
+/// server has its own registry, so several servers in one process (tests, benchmarks) never mix the
+/// figures that are theirs; the runtime's are the process's.
 /// </summary>
 internal sealed class ServerMetrics
 {
@@ -18,6 +20,8 @@ internal sealed class ServerMetrics
     private readonly Histogram batchSize;
     private readonly Gauge connectionsInUse;
     private readonly Gauge connectionLimit;
+    private readonly Histogram poolWait;
+    private readonly Counter poolTimeouts;
 
     public ServerMetrics()
     {
@@ -35,6 +39,38 @@ internal sealed class ServerMetrics
             new HistogramConfiguration { Buckets = [1, 2, 4, 8, 16, 32, 64, WriteBatcher.MaxBatch] });
         connectionsInUse = factory.CreateGauge("seasweep_db_connections_in_use", "Database connections this instance holds open (readers and writers).");
         connectionLimit = factory.CreateGauge("seasweep_db_connections_max", "The most database connections this instance may hold (0: not bounded by the driver).");
+        poolWait = factory.CreateHistogram("seasweep_db_pool_wait_seconds", "Time a request waited for a database connection (opening it included).",
+            new HistogramConfiguration { Buckets = [0.0001, 0.0005, 0.001, 0.005, 0.01, 0.05, 0.1, 0.5, 1, 2.5, 5] });
+        poolTimeouts = factory.CreateCounter("seasweep_db_pool_timeouts_total", "Requests that got no database connection within Database:PoolWaitSeconds (answered 503).");
+        WatchRuntime(factory);
+    }
+
+    /// <summary>Process CPU, memory and threads (prometheus-net's process_* and dotnet_* series), GC pauses and the thread pool.</summary>
+    private void WatchRuntime(MetricFactory factory)
+    {
+        DotNetStats.Register(Registry);
+        var allocated = factory.CreateGauge("seasweep_gc_allocated_bytes", "Bytes allocated on the managed heap since the process started.");
+        var paused = factory.CreateGauge("seasweep_gc_pause_seconds", "Time the process has spent paused for garbage collections.");
+        var heap = factory.CreateGauge("seasweep_gc_heap_bytes", "Managed heap size after the last collection.");
+        var threads = factory.CreateGauge("seasweep_threadpool_threads", "Thread-pool threads.");
+        var queued = factory.CreateGauge("seasweep_threadpool_queue_length", "Work items waiting for a thread-pool thread.");
+        var completed = factory.CreateGauge("seasweep_threadpool_completed_items", "Work items the thread pool has completed since the process started.");
+        Registry.AddBeforeCollectCallback(() =>
+        {
+            allocated.Set(GC.GetTotalAllocatedBytes());
+            paused.Set(GC.GetTotalPauseDuration().TotalSeconds);
+            heap.Set(GC.GetGCMemoryInfo().HeapSizeBytes);
+            threads.Set(ThreadPool.ThreadCount);
+            queued.Set(ThreadPool.PendingWorkItemCount);
+            completed.Set(ThreadPool.CompletedWorkItemCount);
+        });
+    }
+
+    /// <summary>A wait for a database connection: how long, and whether it ran out.</summary>
+    public void ConnectionWaited(double seconds, bool gaveUp)
+    {
+        poolWait.Observe(seconds);
+        if (gaveUp) poolTimeouts.Inc();
     }
 
     public CollectorRegistry Registry { get; }

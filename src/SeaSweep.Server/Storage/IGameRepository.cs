@@ -12,7 +12,7 @@ internal interface IGameRepository
 
     Task<bool> PingAsync(CancellationToken ct = default);
 
-    /// <summary>Finds the player of an identity or creates one. The nickname (already judged allowed) is taken only if free.</summary>
+    /// <summary>Finds the player of an identity or creates one. The nickname (already judged allowed) is taken only if its skeleton is free.</summary>
     Task<long> SignInAsync(string provider, string subject, string? nicknameHint, DateTimeOffset now, CancellationToken ct = default);
 
     /// <summary>Stamps a token refresh; false when the player no longer exists.</summary>
@@ -23,12 +23,23 @@ internal interface IGameRepository
     /// <summary>Writes only the fields set in the update; all or nothing.</summary>
     Task<UpdateOutcome> UpdatePlayerAsync(long userNo, PlayerUpdate update, DateTimeOffset now, KeyedWrite<UpdateOutcome>? keyed = null, CancellationToken ct = default);
 
+    /// <summary>How many players hold a name of the same skeleton (the name's own, or a look-alike).</summary>
     Task<int> CountNicknameAsync(string nickname, CancellationToken ct = default);
+
+    /// <summary>As <see cref="CountNicknameAsync(string, CancellationToken)"/>, leaving out one player (the one asking).</summary>
+    Task<int> CountNicknameAsync(string nickname, long? exceptUserNo, CancellationToken ct = default);
 
     Task<bool> UpdatePushAsync(long userNo, string? fcmToken, int? messageConsent, KeyedWrite<bool>? keyed = null, CancellationToken ct = default);
 
     /// <summary>Adds to the player's amount of that UTC day, the player's total and the world total, atomically.</summary>
     Task<bool> AddTrashAsync(long userNo, DateOnly day, int amount, KeyedWrite<bool>? keyed = null, CancellationToken ct = default);
+
+    /// <summary>
+    /// As <see cref="AddTrashAsync(long, DateOnly, int, KeyedWrite{bool}?, CancellationToken)"/>, counted against the
+    /// player's amount of the minute: a report that would take it past the limit stores nothing and gives
+    /// its request key back. The count lives in the database, so instances sharing it share the limit.
+    /// </summary>
+    Task<TrashWrite> AddTrashAsync(long userNo, DateOnly day, int amount, MinuteLimit limit, KeyedWrite<TrashWrite>? keyed = null, CancellationToken ct = default);
 
     Task<IReadOnlyList<DailyRow>> GetTrashAsync(long userNo, DateOnly? from, DateOnly to, CancellationToken ct = default);
 
@@ -87,6 +98,11 @@ internal enum ItemWrite { Stored, Overflow, UnknownPlayer }
 
 internal enum CodeWrite { Added, AlreadyHeld, UnknownPlayer }
 
+internal enum TrashWrite { Added, OverMinuteLimit, UnknownPlayer }
+
+/// <summary>The minute a report counts in (minutes since 1970, UTC) and the most a player may add in one.</summary>
+internal readonly record struct MinuteLimit(long Minute, long PerMinute);
+
 internal enum PurchaseWrite { Bought, NotEnoughCycle, Overflow, UnknownPlayer }
 
 /// <summary>A purchase's outcome, with the balance after it and the count of the item held after it.</summary>
@@ -108,6 +124,8 @@ internal sealed class PlayerUpdate
     public int? AcceptTerms { get; set; }
     public int? Country { get; set; }
     public string? Nickname { get; set; }
+    /// <summary>The skeleton of <see cref="Nickname"/>, unique among players.</summary>
+    public string? NicknameKey { get; set; }
     /// <summary>Slots to change; a null value empties the slot.</summary>
     public Dictionary<string, string?> Slots { get; } = new(StringComparer.Ordinal);
 

@@ -14,6 +14,9 @@ internal sealed class KeyedWrite<T>(long userNo, string key, DateTimeOffset at, 
     public string Key => key;
     public long At => StoredTime.Instant(at);
     public StoredAnswer? AnswerFor(T result) => answer(result);
+
+    /// <summary>The same key and answer, for a write whose result <paramref name="result"/> turns into this one's.</summary>
+    public KeyedWrite<TOther> From<TOther>(Func<TOther, T> result) => new(userNo, key, at, other => answer(result(other)));
 }
 
 /// <summary>The key was used before: nothing was applied, and this is the answer the first request got.</summary>

@@ -6,6 +6,12 @@ internal static class Schema
     /// <summary>The world total is split over rows (a player adds to one of them) so that concurrent additions do not queue on one row lock.</summary>
     public const int WorldTotalShards = 16;
 
+    /// <summary>
+    /// Not SQL: the migration fills players.nickname_key from each stored nickname here, with the
+    /// server's skeleton, before the unique index on it is made.
+    /// </summary>
+    public const string FillNicknameKeys = "-- fill nickname keys";
+
     public static IReadOnlyList<string[]> Migrations(SqlDialect d) =>
     [
         [
@@ -130,6 +136,14 @@ internal static class Schema
             "ALTER TABLE articles ADD COLUMN retired BIGINT NOT NULL DEFAULT 0",
             "ALTER TABLE articles ADD COLUMN edited BIGINT NOT NULL DEFAULT 0",
             "CREATE INDEX daily_amounts_day ON daily_amounts (day)",
+        ],
+        [
+            // The skeleton of the nickname (see Core/Nicknames): one look, one name.
+            "ALTER TABLE players ADD COLUMN nickname_key TEXT NULL",
+            FillNicknameKeys,
+            "CREATE UNIQUE INDEX players_nickname_key ON players (nickname_key)",
+            // The trash a player reported in the current minute (one row a player, reset as the minute changes).
+            "CREATE TABLE trash_minutes (user_no BIGINT PRIMARY KEY, minute BIGINT NOT NULL, amount BIGINT NOT NULL)",
         ],
     ];
 }

@@ -76,6 +76,34 @@ internal abstract class SqlDialect : IAsyncDisposable
     }
 
     /// <summary>
+    /// Takes the rows of the players' trash in the current minute (a row of another minute starts again
+    /// at 0) and answers what each player has reported in it so far; players that do not exist are left
+    /// out. The rows stay locked until the transaction ends, so instances sharing the database count
+    /// one after the other. Players come sorted.
+    /// </summary>
+    public virtual async Task<Dictionary<long, long>> ClaimMinuteAsync(DbConnection c, DbTransaction tx, long minute, IReadOnlyList<long> users)
+    {
+        var counted = new Dictionary<long, long>();
+        foreach (long user in users)
+        {
+            long? amount = await Dapper.SqlMapper.ExecuteScalarAsync<long?>(c, new Dapper.CommandDefinition(
+                "INSERT INTO trash_minutes (user_no, minute, amount) SELECT @user, @minute, 0 " +
+                "WHERE EXISTS (SELECT 1 FROM players WHERE user_no = @user) " +
+                "ON CONFLICT (user_no) DO UPDATE SET amount = CASE WHEN trash_minutes.minute = excluded.minute THEN trash_minutes.amount ELSE 0 END, " +
+                "minute = excluded.minute RETURNING amount", new { user, minute }, tx));
+            if (amount is { } a) counted[user] = a;
+        }
+        return counted;
+    }
+
+    /// <summary>Adds the accepted amounts to the players' rows of the minute taken by <see cref="ClaimMinuteAsync"/>.</summary>
+    public virtual async Task AddMinuteAsync(DbConnection c, DbTransaction tx, IReadOnlyList<(long User, long Amount)> added)
+    {
+        foreach (var (user, amount) in added)
+            await ExecutePreparedAsync(c, tx, "UPDATE trash_minutes SET amount = amount + @amount WHERE user_no = @user", ("amount", amount), ("user", user));
+    }
+
+    /// <summary>
     /// Claims request keys together with the answer each will keep if its write goes through; answers,
     /// for each, whether it was claimed (false: the key was taken, or comes twice in the list).
     /// </summary>
@@ -337,6 +365,32 @@ internal sealed class PostgresDialect : SqlDialect
         await using var reader = await command.ExecuteReaderAsync();
         while (await reader.ReadAsync()) existing.Add(reader.GetInt64(0));
         return (existing, worldShard is not null);
+    }
+
+    public override async Task<Dictionary<long, long>> ClaimMinuteAsync(DbConnection c, DbTransaction tx, long minute, IReadOnlyList<long> users)
+    {
+        // One round trip; the rows are locked in player order, as the players themselves are.
+        await using var command = new NpgsqlCommand(
+            "INSERT INTO trash_minutes (user_no, minute, amount) " +
+            "SELECT u, @minute, 0 FROM unnest(@users) AS u WHERE EXISTS (SELECT 1 FROM players WHERE user_no = u) ORDER BY u " +
+            "ON CONFLICT (user_no) DO UPDATE SET amount = CASE WHEN trash_minutes.minute = excluded.minute THEN trash_minutes.amount ELSE 0 END, " +
+            "minute = excluded.minute RETURNING user_no, amount", (NpgsqlConnection)c, (NpgsqlTransaction)tx);
+        command.Parameters.Add(new NpgsqlParameter<long>("minute", minute));
+        command.Parameters.Add(new NpgsqlParameter<long[]>("users", users.ToArray()));
+        var counted = new Dictionary<long, long>();
+        await using var reader = await command.ExecuteReaderAsync();
+        while (await reader.ReadAsync()) counted[reader.GetInt64(0)] = reader.GetInt64(1);
+        return counted;
+    }
+
+    public override async Task AddMinuteAsync(DbConnection c, DbTransaction tx, IReadOnlyList<(long User, long Amount)> added)
+    {
+        await using var command = new NpgsqlCommand(
+            "UPDATE trash_minutes SET amount = trash_minutes.amount + d.a FROM unnest(@users, @amounts) AS d(u, a) WHERE trash_minutes.user_no = d.u",
+            (NpgsqlConnection)c, (NpgsqlTransaction)tx);
+        command.Parameters.Add(new NpgsqlParameter<long[]>("users", added.Select(a => a.User).ToArray()));
+        command.Parameters.Add(new NpgsqlParameter<long[]>("amounts", added.Select(a => a.Amount).ToArray()));
+        await command.ExecuteNonQueryAsync();
     }
 
     public override async Task<bool[]> ClaimKeysAsync(DbConnection c, DbTransaction tx, IReadOnlyList<(long User, string Key, long At, StoredAnswer Answer)> keys)

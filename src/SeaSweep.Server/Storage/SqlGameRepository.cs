@@ -13,12 +13,20 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     static SqlGameRepository() => DefaultTypeMap.MatchNamesWithUnderscores = true;
 
     private readonly WriteBatcher writes;
+    private readonly Func<string, string> nicknameKey;
     private int open;
 
+    private readonly Action<double, bool>? connectionWaited;
+
+    /// <param name="nicknameKey">the skeleton of a nickname, stored beside it and unique (Core's rule)</param>
     /// <param name="batchCommitted">told the size of each committed write batch</param>
-    public SqlGameRepository(SqlDialect dialect, Action<int>? batchCommitted = null)
+    /// <param name="connectionWaited">told how long each wait for a connection took, and whether it ran out</param>
+    public SqlGameRepository(SqlDialect dialect, Func<string, string> nicknameKey, Action<int>? batchCommitted = null,
+        Action<double, bool>? connectionWaited = null)
     {
         this.dialect = dialect;
+        this.connectionWaited = connectionWaited;
+        this.nicknameKey = nicknameKey;
         writes = new WriteBatcher(OpenWriterAsync, dialect.WriteLanes, AddWorldTotalAsync, dialect.IsRetryable, batchCommitted,
             dialect.IsConnectionLost, dialect.DropIdleConnections);
         // Instances spread their lanes over the shards from different starting points.
@@ -90,9 +98,11 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     private async Task<DbConnection> OpenAsync(CancellationToken ct)
     {
         var connection = dialect.CreateConnection();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             await connection.OpenAsync(ct);
+            connectionWaited?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds, false);
             Interlocked.Increment(ref open);
             connection.StateChange += (_, e) =>
             {
@@ -103,7 +113,11 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         catch (Exception e)
         {
             await connection.DisposeAsync();
-            if (dialect.IsBusy(e)) throw new StorageBusy("no database connection came free in time", e);
+            if (dialect.IsBusy(e))
+            {
+                connectionWaited?.Invoke(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds, true);
+                throw new StorageBusy("no database connection came free in time", e);
+            }
             throw;
         }
     }
@@ -217,11 +231,32 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             for (int i = (int)current; i < steps.Count; i++)
             {
                 foreach (var statement in steps[i])
-                    await c.ExecuteAsync(Cmd(statement, null, tx, default));
+                {
+                    if (statement == Schema.FillNicknameKeys) await FillNicknameKeysAsync(c, tx);
+                    else await c.ExecuteAsync(Cmd(statement, null, tx, default));
+                }
                 await c.ExecuteAsync(Cmd("INSERT INTO schema_version (version) VALUES (@v)", new { v = i + 1 }, tx, default));
             }
             return 0;
         }, ct);
+    }
+
+    /// <summary>
+    /// Gives every stored nickname its skeleton. Of players whose names turn out to share one, the first
+    /// (by user number) holds it; the others keep their names without a key, so their names stay
+    /// theirs, and no one new can take any of the look-alikes.
+    /// </summary>
+    private async Task FillNicknameKeysAsync(DbConnection c, DbTransaction tx)
+    {
+        var rows = (await c.QueryAsync<(long UserNo, string Nickname)>(Cmd(
+            "SELECT user_no, nickname FROM players WHERE nickname IS NOT NULL ORDER BY user_no", null, tx, default))).AsList();
+        var held = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (userNo, nickname) in rows)
+        {
+            string key = nicknameKey(nickname);
+            if (!held.Add(key)) continue;
+            await c.ExecuteAsync(Cmd("UPDATE players SET nickname_key = @key WHERE user_no = @userNo", new { key, userNo }, tx, default));
+        }
     }
 
     public async Task<bool> PingAsync(CancellationToken ct = default)
@@ -250,12 +285,13 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
                         return userNo;
                     }
                     string? nickname = attempt == 0 ? nicknameHint : null;
+                    string? key = nickname is null ? null : nicknameKey(nickname);
                     if (nickname is not null && await c.ExecuteScalarAsync<long>(Cmd(
-                            "SELECT COUNT(*) FROM players WHERE nickname = @nickname", new { nickname }, tx, default)) > 0)
-                        nickname = null;
+                            "SELECT COUNT(*) FROM players WHERE nickname = @nickname OR nickname_key = @key", new { nickname, key }, tx, default)) > 0)
+                        (nickname, key) = (null, null);
                     long created = await c.ExecuteScalarAsync<long>(Cmd(
-                        "INSERT INTO players (nickname, start_date, connection_date, unconnection_date) VALUES (@nickname, @at, @at, @at) RETURNING user_no",
-                        new { nickname, at }, tx, default));
+                        "INSERT INTO players (nickname, nickname_key, start_date, connection_date, unconnection_date) VALUES (@nickname, @key, @at, @at, @at) RETURNING user_no",
+                        new { nickname, key, at }, tx, default));
                     await c.ExecuteAsync(Cmd(
                         "INSERT INTO identities (provider, subject, user_no) VALUES (@provider, @subject, @created)",
                         new { provider, subject, created }, tx, default));
@@ -330,7 +366,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     }
 
     /// <summary>The columns an update sets, with their values; column names come from this fixed list only.</summary>
-    private static IEnumerable<(string Column, object? Value)> Columns(PlayerUpdate update)
+    private IEnumerable<(string Column, object? Value)> Columns(PlayerUpdate update)
     {
         if (update.Cycle is { } cycle) yield return ("cycle", (long)cycle);
         if (update.Debris is { } debris) yield return ("debris", (long)debris);
@@ -339,7 +375,12 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         if (update.Tutorial is { } tutorial) yield return ("tutorial", (long)tutorial);
         if (update.AcceptTerms is { } terms) yield return ("accept_terms", (long)terms);
         if (update.Country is { } country) yield return ("country", (long)country);
-        if (update.Nickname is { } nickname) yield return ("nickname", nickname);
+        if (update.Nickname is { } nickname)
+        {
+            yield return ("nickname", nickname);
+            // The skeleton beside it, whose unique index refuses a look-alike.
+            yield return ("nickname_key", update.NicknameKey ?? nicknameKey(nickname));
+        }
         foreach (var column in PlayerUpdate.SlotColumns)
             if (update.Slots.TryGetValue(column, out var code)) yield return (column, code);
     }
@@ -447,11 +488,18 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         }
     }
 
-    public async Task<int> CountNicknameAsync(string nickname, CancellationToken ct = default)
+    public async Task<int> CountNicknameAsync(string nickname, CancellationToken ct = default) => await CountNicknameAsync(nickname, null, ct);
+
+    public async Task<int> CountNicknameAsync(string nickname, long? exceptUserNo, CancellationToken ct = default)
     {
+        string key = nicknameKey(nickname);
         return await ReadAsync(async c =>
         {
-            return (int)await c.ExecuteScalarAsync<long>(Cmd("SELECT COUNT(*) FROM players WHERE nickname = @nickname", new { nickname }, null, ct));
+            // One indexed lookup: the name itself is held under its key (or, for a look-alike kept from
+            // before keys, under its own name).
+            return (int)await c.ExecuteScalarAsync<long>(Cmd(
+                "SELECT COUNT(*) FROM players WHERE (nickname_key = @key OR nickname = @nickname) AND user_no <> @except",
+                new { key, nickname, except = exceptUserNo ?? 0 }, null, ct));
         }, ct);
     }
 
@@ -467,18 +515,24 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             $"UPDATE players SET {string.Join(", ", sets)} WHERE user_no = @userNo", args, tx, default)) == 1, ct, key: userNo, keyed: keyed);
     }
 
-    private enum TrashApplied { Added, UnknownPlayer, Replayed }
+    private enum TrashApplied { Added, UnknownPlayer, OverMinuteLimit, Replayed }
 
-    private sealed record TrashReport(long User, long Amount, KeyedWrite<bool>? Keyed);
+    private sealed record TrashReport(long User, long Amount, KeyedWrite<TrashWrite>? Keyed);
 
-    public async Task<bool> AddTrashAsync(long userNo, DateOnly day, int amount, KeyedWrite<bool>? keyed = null, CancellationToken ct = default)
+    public async Task<bool> AddTrashAsync(long userNo, DateOnly day, int amount, KeyedWrite<bool>? keyed = null, CancellationToken ct = default) =>
+        await AddTrashAsync(userNo, day, amount, null, keyed?.From<TrashWrite>(w => w == TrashWrite.Added), ct) == TrashWrite.Added;
+
+    public Task<TrashWrite> AddTrashAsync(long userNo, DateOnly day, int amount, MinuteLimit limit, KeyedWrite<TrashWrite>? keyed = null, CancellationToken ct = default) =>
+        AddTrashAsync(userNo, day, amount, (MinuteLimit?)limit, keyed, ct);
+
+    private async Task<TrashWrite> AddTrashAsync(long userNo, DateOnly day, int amount, MinuteLimit? limit, KeyedWrite<TrashWrite>? keyed, CancellationToken ct)
     {
         ct.ThrowIfCancellationRequested();
         TrashApplied applied;
         try
         {
-            // Every report of one day in a batch is merged: one statement for all of them, one sum per player.
-            applied = await writes.RunMergedAsync<TrashReport, TrashApplied>(("trash", day), new TrashReport(userNo, amount, keyed),
+            // Every report of one day (and minute limit) in a batch is merged: one statement for all of them, one sum per player.
+            applied = await writes.RunMergedAsync<TrashReport, TrashApplied>(("trash", day, limit), new TrashReport(userNo, amount, keyed),
                 AddTrashBatchAsync, userNo, ct);
         }
         catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
@@ -489,28 +543,53 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         {
             throw new StorageBusy("the database cannot be reached", e);
         }
-        if (applied == TrashApplied.Replayed) throw await ReplayAsync(userNo, keyed!.Key, ct);
-        return applied == TrashApplied.Added;
+        return applied switch
+        {
+            TrashApplied.Replayed => throw await ReplayAsync(userNo, keyed!.Key, ct),
+            TrashApplied.OverMinuteLimit => TrashWrite.OverMinuteLimit,
+            TrashApplied.UnknownPlayer => TrashWrite.UnknownPlayer,
+            _ => TrashWrite.Added,
+        };
 
         async Task<IReadOnlyList<TrashApplied>> AddTrashBatchAsync(DbConnection c, DbTransaction tx, BatchTotals totals, IReadOnlyList<TrashReport> items)
         {
             // Reports with a key count only when they claim it; a repeat of a key (in this batch too) adds
             // nothing. The claim keeps the answer of a report that is added, the usual outcome.
-            var counted = new bool[items.Count];
+            var results = new TrashApplied[items.Count];
             var keyedAt = new List<int>();
             for (int i = 0; i < items.Count; i++)
-            {
-                if (items[i].Keyed is null) counted[i] = true;
-                else keyedAt.Add(i);
-            }
+                if (items[i].Keyed is not null) keyedAt.Add(i);
             if (keyedAt.Count > 0)
             {
                 var claims = await dialect.ClaimKeysAsync(c, tx, keyedAt.Select(i => items[i].Keyed!)
-                    .Select(k => (k.UserNo, k.Key, k.At, k.AnswerFor(true) ?? throw new InvalidOperationException("an added report keeps an answer")))
+                    .Select(k => (k.UserNo, k.Key, k.At, k.AnswerFor(TrashWrite.Added) ?? throw new InvalidOperationException("an added report keeps an answer")))
                     .ToList());
-                for (int j = 0; j < keyedAt.Count; j++) counted[keyedAt[j]] = claims[j];
+                for (int j = 0; j < keyedAt.Count; j++)
+                    if (!claims[j]) results[keyedAt[j]] = TrashApplied.Replayed;
             }
-            var sums = items.Where((_, i) => counted[i]).GroupBy(i => i.User)
+            var accepted = new List<TrashReport>(items.Count);
+            if (limit is { } l)
+            {
+                // The minute's counts of the reports that counted, locked for the rest of the batch;
+                // reports are taken in arrival order while they fit.
+                var users = items.Where((_, i) => results[i] != TrashApplied.Replayed).Select(i => i.User).Distinct().Order().ToList();
+                var counted = users.Count == 0 ? [] : await dialect.ClaimMinuteAsync(c, tx, l.Minute, users);
+                var added = new Dictionary<long, long>();
+                for (int i = 0; i < items.Count; i++)
+                {
+                    if (results[i] == TrashApplied.Replayed) continue;
+                    var (user, sum, _) = items[i];
+                    if (!counted.TryGetValue(user, out long so)) { results[i] = TrashApplied.UnknownPlayer; continue; }
+                    if (so + sum > l.PerMinute) { results[i] = TrashApplied.OverMinuteLimit; continue; }
+                    counted[user] = so + sum;
+                    added[user] = added.GetValueOrDefault(user) + sum;
+                    accepted.Add(items[i]);
+                }
+                if (added.Count > 0)
+                    await dialect.AddMinuteAsync(c, tx, added.OrderBy(a => a.Key).Select(a => (a.Key, a.Value)).ToList());
+            }
+            else accepted.AddRange(items.Where((_, i) => results[i] != TrashApplied.Replayed));
+            var sums = accepted.GroupBy(i => i.User)
                 .Select(g => (User: g.Key, Amount: g.Sum(i => i.Amount))).OrderBy(s => s.User).ToList();
             var existing = new HashSet<long>();
             if (sums.Count > 0)
@@ -520,13 +599,13 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
                 if (!worldAdded)
                     foreach (var (user, sum) in sums) if (existing.Contains(user)) totals.WorldDelta += sum;
             }
-            var results = new TrashApplied[items.Count];
             for (int i = 0; i < items.Count; i++)
             {
-                results[i] = !counted[i] ? TrashApplied.Replayed : existing.Contains(items[i].User) ? TrashApplied.Added : TrashApplied.UnknownPlayer;
-                // A report of a player who is gone keeps no answer: its key is given back.
-                if (results[i] == TrashApplied.UnknownPlayer && items[i].Keyed is { } k)
-                    await KeepAnswerAsync(c, tx, k.UserNo, k.Key, k.AnswerFor(false));
+                if (results[i] == TrashApplied.Added && !existing.Contains(items[i].User)) results[i] = TrashApplied.UnknownPlayer;
+                // A refused report (a player who is gone, or past the minute's limit) keeps no answer: its key is given back.
+                if (results[i] is (TrashApplied.UnknownPlayer or TrashApplied.OverMinuteLimit) && items[i].Keyed is { } k)
+                    await KeepAnswerAsync(c, tx, k.UserNo, k.Key,
+                        k.AnswerFor(results[i] == TrashApplied.UnknownPlayer ? TrashWrite.UnknownPlayer : TrashWrite.OverMinuteLimit));
             }
             return results;
         }

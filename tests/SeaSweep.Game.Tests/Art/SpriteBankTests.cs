@@ -12,7 +12,7 @@ public class SpriteBankTests
         { "panel", 128, 128 }, { "panel_dark", 128, 128 },
         { "button_primary", 160, 80 }, { "button_secondary", 160, 80 }, { "button_gray", 160, 80 },
         { "icon_cycle", 128, 128 }, { "icon_debris", 128, 128 }, { "icon_trash", 128, 128 }, { "icon_upcycle", 192, 192 },
-        { "icon_ad", 128, 128 }, { "icon_ticket", 128, 128 }, { "icon_close", 128, 128 },
+        { "icon_ad", 128, 128 }, { "icon_ticket", 128, 128 }, { "icon_close", 128, 128 }, { "checkbox", 128, 128 }, { "icon_check", 128, 128 },
         { "icon_settings", 128, 128 }, { "icon_shop", 128, 128 }, { "icon_book", 128, 128 }, { "icon_stats", 128, 128 }, { "icon_home", 128, 128 },
         { "icon_deck_up", 128, 128 }, { "icon_deck_down", 128, 128 }, { "icon_bank_shot", 128, 128 },
         { "icon_sky", 128, 128 }, { "icon_sea", 128, 128 }, { "icon_camera", 128, 128 }, { "icon_share", 128, 128 }, { "particle_star", 64, 64 },

@@ -135,10 +135,13 @@ public class CollectionManagerTests
             LiveServer.Wait(w, api.GetUserInfo());
             Assert.Equal(0, LiveServer.Wait(w, api.CheckNickname("파도소리")));
             Assert.Equal(200, LiveServer.Wait(w, api.ChangeNickname("파도소리")));
-            Assert.Equal(1, LiveServer.Wait(w, api.CheckNickname("파도소리")));
+            // The player's own name is free for them to keep; for anyone else it is taken.
+            Assert.Equal(0, LiveServer.Wait(w, api.CheckNickname("파도소리")));
             Assert.Equal("파도소리", Record(w).nickname);
             Assert.Equal(200, LiveServer.Wait(w, api.ChangeCountry(1)));
             Assert.Equal(1, Record(w).country);
+            server.SignIn(w, "player-2", "Other");
+            Assert.Equal(1, LiveServer.Wait(w, api.CheckNickname("파도소리")));
         }
     }
 

@@ -37,7 +37,13 @@ public sealed class LiveServer : IDisposable
             Pg($"CREATE SCHEMA \"{schema}\"");
             pg = new Npgsql.NpgsqlConnectionStringBuilder(pgBase) { SearchPath = schema }.ToString();
         }
-        server = Task.Run(() => ServerHost.StartAsync(new ServerSettings { DataFolder = folder, AppVersion = appVersion, PostgresConnectionString = pg })).GetAwaiter().GetResult();
+        // One test player stands in for the world here (world totals in the millions): past the trash limits a player has.
+        var config = new Dictionary<string, string?>
+        {
+            ["SeaSweep:TrashLimits:MaxPerReport"] = int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["SeaSweep:TrashLimits:MaxPerMinute"] = int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        };
+        server = Task.Run(() => ServerHost.StartAsync(new ServerSettings { DataFolder = folder, AppVersion = appVersion, PostgresConnectionString = pg, Configuration = config })).GetAwaiter().GetResult();
         // Points the game running on this thread at it, when there is one.
         if (Runtime.IsRunning) Url.Name.baseUrl = server.BaseUrl;
     }

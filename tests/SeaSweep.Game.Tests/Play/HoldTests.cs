@@ -50,6 +50,21 @@ public class HoldTests
         Assert.Equal("110/100", loop.main.trashText!.text);
     }
 
+    [Fact]
+    public void The_most_one_processing_credits_is_what_the_server_takes_in_one_report()
+    {
+        using var w = new GameWorld();
+        var loop = new Loop(w);
+        UserInfo.Instance.SetUserData(new UserData { tutorial = 1 });
+        // The whole batch on the water, processed after an advertisement (the largest factor).
+        loop.Collect(Loop.Pieces().Count);
+        loop.info.NoSkipTrashProcess_Reward();
+        var server = new SeaSweep.Server.TrashLimitOptions();
+        Assert.Equal(server.MaxPerReport, UserInfo.Instance.current_amount);
+        // A person manages fewer than eight such holds a minute; the minute's limit keeps that room.
+        Assert.Equal(8 * server.MaxPerReport, server.MaxPerMinute);
+    }
+
     public enum How { Plain, Skip, Reward }
 
     [Theory]

@@ -100,6 +100,37 @@ public class PopupMenusTests
         Assert.False(ServerConnect.openPopup);
     }
 
+    [Theory]
+    [InlineData("바다를지키는청소부바다를지키는청")]
+    [InlineData("WWWWWWWWWWWWWWWW")]
+    [InlineData("Mina")]
+    public void A_name_of_any_allowed_length_fits_its_ranking_row_on_one_line(string nickname)
+    {
+        using var w = new GameWorld();
+        using var server = new LiveServer();
+        server.SignIn(w, "long-name", nickname);
+        LiveServer.Wait(w, CollectionManager.Instance.GetUserInfo());
+        LiveServer.Wait(w, ServerConnect.Request("POST", Url.Name.Trash, new FieldMap { { "user_no", UserInfo.Instance.user_no! }, { "today_amount", "700" } }));
+        Assert.True(nickname.Length <= NicknameRequests.MaxLength);
+        var loop = new Loop(w);
+        server.Settle(w);
+        loop.popups.OpenRankingPopUp();
+        server.Settle(w);
+        foreach (var row in new[] { Rows(loop.popups)[0], loop.popups.myRanking! })
+        {
+            var texts = row.GetComponentsInChildren<Text>(includeInactive: true).ToDictionary(t => t.gameObject.name);
+            var name = texts.Values.Single(t => t.gameObject.name.EndsWith("_username", StringComparison.Ordinal));
+            var amount = texts.Values.Single(t => t.gameObject.name.EndsWith("_gether", StringComparison.Ordinal));
+            Assert.Equal(nickname, name.text);
+            Assert.False(name.wrap);
+            // Every character a full em at most (Latin letters four fifths), inside the label, and the label clear of the amount's.
+            float ems = nickname.All(c => c < 0x1100) ? nickname.Length * 0.8f : nickname.Length;
+            Assert.True(name.fontSize * ems <= name.size.X + 0.01f, $"{name.fontSize} x {ems} em in {name.size.X}");
+            Assert.True(name.transform.localPosition.X + name.size.X / 2 <= amount.transform.localPosition.X - amount.size.X / 2);
+            if (nickname == "Mina") Assert.Equal(PopupControll.RankingNameFontSize, name.fontSize);
+        }
+    }
+
     [Fact]
     public void A_player_outside_the_list_keeps_the_dash_and_cannot_open_the_ranking_twice()
     {

@@ -131,7 +131,14 @@ public class SettingTests
         Assert.True(s.popupNicknameChange!.activeSelf);
         Assert.Equal("Before", s.popupInputField!.text);
         Assert.False(s.btnNicknamechange!.interactable);
-        Assert.Equal("It will be donated with the nickname you set.", s.popupTxtNotice!.text);
+        Assert.Equal("Your nickname is what other sailors see in the ranking.", s.popupTxtNotice!.text);
+        Assert.Equal(NicknameRequests.PlainColour, s.popupTxtNotice.color);
+
+        // "Use this name" before a check says what to do first.
+        Click(w, s.btnNicknamechange);
+        Assert.Equal("Press Check first to see if the name is free.", s.popupTxtNotice.text);
+        Assert.Equal(NicknameRequests.ProblemColour, s.popupTxtNotice.color);
+        Assert.Equal("Before", UserInfo.Instance.nickname);
 
         s.popupInputField.text = "A";
         var before = ServerConnect.InFlight;
@@ -149,6 +156,7 @@ public class SettingTests
         Click(w, s.btnNicknameCheck);
         server.Settle(w);
         Assert.Equal("Available nickname.", s.popupTxtNotice.text);
+        Assert.Equal(NicknameRequests.GoodColour, s.popupTxtNotice.color);
         Assert.True(s.btnNicknamechange.interactable);
         s.popupInputField.text = "Freshe";
         Assert.False(s.btnNicknamechange.interactable);
@@ -161,6 +169,27 @@ public class SettingTests
         Assert.Equal("Fresh", UserInfo.Instance.nickname);
         Assert.Equal("Thanks to you Fresh", s.txtNickname!.text);
         Assert.False(ServerConnect.openPopup);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_greeting_with_the_longest_name_stays_on_one_line(int lang)
+    {
+        using var w = new GameWorld();
+        Lang(lang);
+        using var server = new LiveServer();
+        var longest = new string('청', NicknameRequests.MaxLength);
+        server.SignIn(w, "long", longest);
+        LiveServer.Wait(w, CollectionManager.Instance.GetUserInfo());
+        server.Settle(w);
+        var s = Open(w, out _);
+        s.LocalizeChanged();
+        var greeting = s.txtNickname!;
+        Assert.Contains(longest, greeting.text);
+        Assert.False(greeting.wrap);
+        float ems = greeting.text.Sum(c => c == '청' ? 1f : 0.8f);
+        Assert.True(greeting.fontSize * ems <= greeting.size.X + 0.01f, $"{greeting.fontSize} x {ems} em in {greeting.size.X}");
     }
 
     [Fact]
@@ -178,8 +207,16 @@ public class SettingTests
         s.popupInputField!.text = "Harbour";
         // Taken meanwhile: the change is refused although a check let it through.
         LiveServer.Wait(w, s.NicknameChange());
-        Assert.Equal(ShippedLang.Text(LangKey.NicknameRefused, 0), s.popupTxtNotice!.text);
+        Assert.Equal(ShippedLang.Text(LangKey.NicknameDuplicate, 0), s.popupTxtNotice!.text);
         Assert.True(s.popupNicknameChange!.activeSelf);
+        Assert.Equal("Pier", UserInfo.Instance.nickname);
+        // A name the rules refuse is not allowed, not a duplicate.
+        s.popupInputField.text = "Pi\u0435r";
+        LiveServer.Wait(w, s.NicknameChange());
+        Assert.Equal(ShippedLang.Text(LangKey.NicknameNotAllowed, 0), s.popupTxtNotice.text);
+        s.popupInputField.text = "   ";
+        LiveServer.Wait(w, s.NicknameCheck());
+        Assert.Equal(ShippedLang.Text(LangKey.NicknameNotAllowed, 0), s.popupTxtNotice.text);
         Assert.Equal("Pier", UserInfo.Instance.nickname);
         Assert.False(ServerConnect.openPopup);
     }

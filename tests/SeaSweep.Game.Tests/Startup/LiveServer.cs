@@ -20,7 +20,12 @@ public sealed class LiveServer : IDisposable
     {
         folder = Path.Combine(Path.GetTempPath(), "seasweep-server-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var config = new Dictionary<string, string?>();
+        // One test player stands in for the world here (world totals in the millions): past the trash limits a player has.
+        var config = new Dictionary<string, string?>
+        {
+            ["SeaSweep:TrashLimits:MaxPerReport"] = int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["SeaSweep:TrashLimits:MaxPerMinute"] = int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        };
         // A standalone server leaves the development sign-in off.
         if (!devIdentity) config["SeaSweep:DevIdentity:Enabled"] = "false";
         if (langTable != null)

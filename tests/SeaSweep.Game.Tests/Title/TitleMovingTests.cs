@@ -173,10 +173,73 @@ public sealed class TitleMovingTests
         // Pressed as if a check had let it through: the server refuses the taken name.
         var change = t.NicknameChange();
         Assert.True(w.UntilAnswered(() => change.IsCompleted, Limit));
-        Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Text(LangKey.NicknameRefused, lang), t.popupTxtNotice!.text);
+        Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Text(LangKey.NicknameDuplicate, lang), t.popupTxtNotice!.text);
         Assert.True(t.popupNicknameChange!.activeSelf);
         Assert.False(t.btnNicknamechange!.interactable);
         Assert.Equal("seaman", s.Info(token).GetProperty("nickname").GetString());
         Assert.False(ServerConnect.openPopup);
+    }
+
+    [Theory]
+    [InlineData(0, "사용할 수 없는 닉네임입니다.", "중복된 닉네임입니다.", "먼저 중복 확인을 눌러 주세요.")]
+    [InlineData(1, "This nickname is not allowed.", "Duplicate nickname.", "Press Check first to see if the name is free.")]
+    public void A_name_the_rules_refuse_is_not_allowed_a_look_alike_is_a_duplicate_and_use_before_check_says_why(
+        int lang, string notAllowed, string duplicate, string checkFirst)
+    {
+        using var s = new LiveServer();
+        using var w = new GameWorld();
+        s.SignIn("someone-else", "Harbour");
+        var (t, token, _) = Open(w, s, lang);
+        t.OpenNicknamePopup();
+
+        w.Click(t.btnNicknamechange!.GetComponent<Image>()!);
+        Assert.Equal(checkFirst, t.popupTxtNotice!.text);
+        Assert.Equal(NicknameRequests.ProblemColour, t.popupTxtNotice.color);
+        Assert.Equal(0, ServerConnect.InFlight);
+
+        // Spaces only, and Latin with a Cyrillic letter in it: not allowed, whatever anyone holds.
+        foreach (var name in new[] { "    ", "Harb\u043Eur" })
+        {
+            Type(w, t, name);
+            w.Click(t.btnNicknameCheck!.GetComponent<Image>()!);
+            Assert.True(w.UntilAnswered(() => t.popupTxtNotice.text.Length > 0, Limit));
+            Assert.Equal(notAllowed, t.popupTxtNotice.text);
+            Assert.False(t.btnNicknamechange.interactable);
+        }
+        // A case variant of a held name is that name.
+        Type(w, t, "HARBOUR");
+        w.Click(t.btnNicknameCheck!.GetComponent<Image>()!);
+        Assert.True(w.UntilAnswered(() => t.popupTxtNotice.text.Length > 0, Limit));
+        Assert.Equal(duplicate, t.popupTxtNotice.text);
+
+        // The change itself tells the two apart too.
+        Type(w, t, "Harb\u043Eur");
+        var change = t.NicknameChange();
+        Assert.True(w.UntilAnswered(() => change.IsCompleted, Limit));
+        Assert.Equal(notAllowed, t.popupTxtNotice.text);
+        Assert.Equal("seaman", s.Info(token).GetProperty("nickname").GetString());
+        Assert.False(ServerConnect.openPopup);
+    }
+
+    [Fact]
+    public void The_name_field_takes_as_many_characters_as_the_server_and_a_long_name_stays_on_one_line()
+    {
+        using var s = new LiveServer();
+        using var w = new GameWorld();
+        var (t, token, _) = Open(w, s, 0);
+        Assert.Equal(SeaSweep.Server.Core.Nicknames.MaxLength, NicknameRequests.MaxLength);
+        Assert.Equal(NicknameRequests.MaxLength, t.popupInputField!.characterLimit);
+        t.OpenNicknamePopup();
+        var longest = new string('바', NicknameRequests.MaxLength);
+        Type(w, t, longest);
+        var typed = t.popupInputField.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
+        Assert.False(typed.wrap);
+        Assert.True(typed.fontSize * NicknameRequests.MaxLength <= typed.size.X, $"{typed.fontSize} x {NicknameRequests.MaxLength} in {typed.size.X}");
+        w.Click(t.btnNicknameCheck!.GetComponent<Image>()!);
+        Assert.True(w.UntilAnswered(() => t.btnNicknamechange!.interactable, Limit));
+        Assert.Equal(NicknameRequests.GoodColour, t.popupTxtNotice!.color);
+        w.Click(t.btnNicknamechange!.GetComponent<Image>()!);
+        Assert.True(w.UntilAnswered(() => !t.popupNicknameChange!.activeSelf, Limit));
+        Assert.Equal(longest, s.Info(token).GetProperty("nickname").GetString());
     }
 }

@@ -180,7 +180,9 @@ public sealed class RequestFieldsFuzzTests(Xunit.Abstractions.ITestOutputHelper 
             var r = await s.SendRawAsync(call.Method, call.Path, p.Token, content);
             int code = (int)r.Code;
             statuses[code] = statuses.GetValueOrDefault(code) + 1;
-            Assert.True(code is 200 or 400 or 403, $"{call.Method} {call.Path} answered {code}: {r.Body}");
+            // A player's trash of one minute has its limit (429, nothing stored), even when set out of the way.
+            bool minuteFull = code == 429 && call.Path == "/trash" && call.Method == HttpMethod.Post;
+            Assert.True(code is 200 or 400 or 403 || minuteFull, $"{call.Method} {call.Path} answered {code}: {r.Body}");
             var status = r.Root.GetProperty("status").GetInt32();
             // A nickname the change refuses (taken or not allowed) is a calm refusal: HTTP 200 with its own
             // status, and the whole change is left undone.

@@ -45,6 +45,9 @@ internal sealed class ServerProcess : IAsyncDisposable
             ["SeaSweep__Auth__SigningKey"] = signingKey,
             ["SeaSweep__RateLimits__SignInPermits"] = "100000",
             ["SeaSweep__RateLimits__NicknameCheckPermits"] = "100000",
+            // The load suites send far more trash a player than a person could: the limits' own tests set them.
+            ["SeaSweep__TrashLimits__MaxPerReport"] = "2147483647",
+            ["SeaSweep__TrashLimits__MaxPerMinute"] = "2147483647",
             ["SeaSweep__Database__Provider"] = postgres is null ? "sqlite" : "postgres",
             ["SeaSweep__Database__ConnectionString"] = postgres ?? "",
             ["Logging__LogLevel__Default"] = "Warning",
@@ -84,7 +87,20 @@ internal sealed class ServerProcess : IAsyncDisposable
         }
     }
 
-    private static ServerProcess Launch(string dll, int port, IReadOnlyDictionary<string, string> environment)
+    /// <summary>
+    /// Runs the server on <paramref name="url"/> until it exits by itself (a start that fails): its exit
+    /// status and everything it wrote. A server that is still running after a minute is killed.
+    /// </summary>
+    public static async Task<(int ExitCode, string Output)> RunUntilExitAsync(IReadOnlyDictionary<string, string> environment, string url)
+    {
+        await using var server = Launch(FindServerDll(), 0, environment, url);
+        using var timeout = new CancellationTokenSource(StartTimeout);
+        await server.process.WaitForExitAsync(timeout.Token);
+        server.process.WaitForExit(); // the output's last lines
+        lock (server.tail) return (server.process.ExitCode, string.Join("\n", server.tail));
+    }
+
+    private static ServerProcess Launch(string dll, int port, IReadOnlyDictionary<string, string> environment, string? url = null)
     {
         // Under coreutils' timeout where there is one: a server left behind by a test host that died stops by itself.
         string? watchdog = OperatingSystem.IsWindows() ? null : new[] { "/usr/bin/timeout", "/bin/timeout" }.FirstOrDefault(File.Exists);
@@ -104,7 +120,7 @@ internal sealed class ServerProcess : IAsyncDisposable
         }
         info.ArgumentList.Add(dll);
         info.ArgumentList.Add("--urls");
-        info.ArgumentList.Add($"http://127.0.0.1:{port}");
+        info.ArgumentList.Add(url ?? $"http://127.0.0.1:{port}");
         foreach (var key in info.Environment.Keys.Where(k => k.StartsWith("SeaSweep__", StringComparison.Ordinal) || k == "ASPNETCORE_URLS").ToList())
             info.Environment.Remove(key);
         foreach (var (key, value) in environment) info.Environment[key] = value;

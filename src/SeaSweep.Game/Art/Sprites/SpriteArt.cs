@@ -287,6 +287,26 @@ internal static class SpriteArt
         using (var p = Stroke(White, 14f)) c.DrawPath(x, p);
     }
 
+    /// <summary>An empty tick box: drawn whole (not stretched), so it has no seams at any size.</summary>
+    public static void CheckBox(SKCanvas c)
+    {
+        Scale(c, 128);
+        using var box = RoundRect(10, 10, 118, 118, 22);
+        Shadow(c, box, 2f, 3f, 50);
+        using (var p = Vertical(10, 118, White, Cream)) c.DrawPath(box, p);
+        using (var p = Stroke(Outline, 7f)) c.DrawPath(box, p);
+    }
+
+    /// <summary>The tick that goes in the box.</summary>
+    public static void CheckMark(SKCanvas c)
+    {
+        Scale(c, 128);
+        using var tick = new Shape();
+        tick.MoveTo(24, 64); tick.LineTo(52, 94); tick.LineTo(106, 30);
+        using (var p = Stroke(White, 32f)) c.DrawPath(tick, p);
+        using (var p = Stroke(MintDark, 20f)) c.DrawPath(tick, p);
+    }
+
     public static void Settings(SKCanvas c)
     {
         Scale(c, 128);

@@ -28,6 +28,8 @@ public static class SpriteBank
         ["icon_ad"] = new(128, 128, SpriteArt.Ad),
         ["icon_ticket"] = new(128, 128, SpriteArt.Ticket),
         ["icon_close"] = new(128, 128, SpriteArt.Close),
+        ["checkbox"] = new(128, 128, SpriteArt.CheckBox),
+        ["icon_check"] = new(128, 128, SpriteArt.CheckMark),
         ["icon_settings"] = new(128, 128, SpriteArt.Settings),
         ["icon_shop"] = new(128, 128, SpriteArt.Shop),
         ["icon_book"] = new(128, 128, SpriteArt.Book),
