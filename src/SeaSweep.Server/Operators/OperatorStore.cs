@@ -230,6 +230,9 @@ internal sealed class OperatorStore(SqlDialect dialect)
     public Task<long?> TakeBackDayAsync(long userNo, DateOnly day, Func<long, AuditEntry> audit, DateTimeOffset now, CancellationToken ct) =>
         WriteAsync(async (c, tx) =>
         {
+            // The player's row first, as a trash report locks it before its day and the world total:
+            // taking the day first, the two could each wait for the other.
+            await c.ExecuteAsync(Cmd("UPDATE players SET total_amount = total_amount WHERE user_no = @userNo", new { userNo }, tx, default));
             long? amount = await c.ExecuteScalarAsync<long?>(Cmd(
                 "DELETE FROM daily_amounts WHERE user_no = @userNo AND day = @day RETURNING amount",
                 new { userNo, day = StoredTime.Day(day) }, tx, default));
