@@ -42,7 +42,13 @@ public sealed class TitleMoving : Component
         // Pressed before a check let the name through: say what to do first.
         btnNicknamechange?.onUnavailableClick.AddListener(() => Notice(LangKey.NicknameCheckFirst, good: false));
         checkSwitch?.onClick.AddListener(SwitchCheck);
+        LangManager.LocalizeChanged += RetextNotice;
     }
+
+    protected override void OnDestroy() => LangManager.LocalizeChanged -= RetextNotice;
+
+    /// <summary>The notice shown, as a table key, so a change of language says it again in the new one.</summary>
+    private int? noticeKey;
 
     /// <summary>The press of a next control: the gauge is its first child.</summary>
     public void PointDown()
@@ -93,13 +99,20 @@ public sealed class TitleMoving : Component
     private void Notice(int key, bool good)
     {
         if (popupTxtNotice == null || Lang.CurrentIndex is not (0 or 1)) return;
+        noticeKey = key;
         popupTxtNotice.text = ShippedLang.Text(key, Lang.CurrentIndex);
         popupTxtNotice.color = good ? NicknameRequests.GoodColour : NicknameRequests.ProblemColour;
+    }
+
+    private void RetextNotice()
+    {
+        if (noticeKey is { } key && popupTxtNotice != null && Lang.CurrentIndex is 0 or 1) popupTxtNotice.text = ShippedLang.Text(key, Lang.CurrentIndex);
     }
 
     private void ResetNicknameCheck()
     {
         if (btnNicknamechange != null) btnNicknamechange.interactable = false;
+        noticeKey = null;
         if (popupTxtNotice != null) popupTxtNotice.text = "";
     }
 

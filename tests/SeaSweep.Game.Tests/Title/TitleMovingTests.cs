@@ -196,6 +196,13 @@ public sealed class TitleMovingTests
         Assert.Equal(checkFirst, t.popupTxtNotice!.text);
         Assert.Equal(NicknameRequests.ProblemColour, t.popupTxtNotice.color);
         Assert.Equal(0, ServerConnect.InFlight);
+        // A change of language says the notice again in the new one, and back.
+        var manager = LangManager.GetInstance!;
+        manager.SetLangIndex(1 - lang);
+        Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Text(LangKey.NicknameCheckFirst, 1 - lang), t.popupTxtNotice.text);
+        manager.SetLangIndex(lang);
+        Assert.Equal(checkFirst, t.popupTxtNotice.text);
+        Assert.True(w.UntilAnswered(() => ServerConnect.InFlight == 0, Limit));
 
         // Spaces only, and Latin with a Cyrillic letter in it: not allowed, whatever anyone holds.
         foreach (var name in new[] { "    ", "Harb\u043Eur" })
