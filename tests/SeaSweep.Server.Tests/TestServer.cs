@@ -199,22 +199,6 @@ public sealed record ApiResponse(HttpStatusCode Code, JsonElement? Json, string 
     }
 }
 
-public sealed class TempFolder : IDisposable
-{
-    public TempFolder()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "seasweep-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-    }
-
-    public string Path { get; }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-}
-
 /// <summary>A fresh schema in the PostgreSQL named by SEASWEEP_TEST_PG, dropped afterwards.</summary>
 internal sealed class PostgresSchema : IAsyncDisposable
 {
