@@ -95,7 +95,9 @@ public sealed class LangManager : Component
             if (!response.IsSuccessStatusCode) return null;
             return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        // A connection reset while it is being made can come out as the socket's own error, not wrapped.
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException
+            or System.Net.Sockets.SocketException or IOException)
         {
             return null;
         }

@@ -39,7 +39,7 @@ public sealed class FaultProxy : IDisposable
         held.Release();
     }
 
-    /// <summary>The next this many requests reach the server, but their answers are lost on the way back.</summary>
+    /// <summary>The next this many requests (of the paths <see cref="faultsFor"/> passes) reach the server, but their answers are lost on the way back.</summary>
     public int dropAnswers;
     /// <summary>Requests whose path passes this test get the queued faults; others are forwarded.</summary>
     public Func<string, bool> faultsFor = _ => true;
@@ -121,7 +121,7 @@ public sealed class FaultProxy : IDisposable
             using (response)
             {
                 var drop = false;
-                lock (gate) if (dropAnswers > 0) { dropAnswers--; drop = true; }
+                lock (gate) if (dropAnswers > 0 && faultsFor(path)) { dropAnswers--; drop = true; }
                 if (drop) { client.Client.LingerState = new LingerOption(true, 0); return; }
                 var answer = await response.Content.ReadAsByteArrayAsync();
                 var more = new StringBuilder();

@@ -270,6 +270,8 @@ public class OutboxTests
     {
         using var l = new Link();
         l.SignIn();
+        // The claim's own answer is lost, not that of another request on its way at the same time.
+        l.proxy.faultsFor = path => path == Outbox.MissionClaimPath;
         l.proxy.dropAnswers = 1;
         var claim = CollectionManager.Instance.ClaimMission("1016");
         Assert.True(l.w.UntilAnswered(() => l.outbox.attemptTimes.Count >= 1 && !ServerConnect.LinkUp, TimeSpan.FromSeconds(30)));
