@@ -157,7 +157,8 @@ public sealed class RequestChannel : IDisposable
         // there is none, and a later failure must still be able to show it.
         var template = Resources.Load<Template>(ServerConnect.PopupPath);
         var layer = popupLayer is { gameObject.isDestroyed: false } l ? l : null;
-        var canvas = layer == null ? GameObject.Find("Canvas") : null;
+        // Elsewhere the scene's own root canvas, which the scene marks as its interface's root.
+        var canvas = layer == null && GameObject.FindObjectOfType<SeaSweep.Game.Scenes.InterfaceRoot>() is { gameObject.isDestroyed: false } root ? root.gameObject : null;
         if (template == null || (layer == null && canvas == null))
         {
             GameLog.Log("[channel] no connection, and no " + (template == null ? "popup template" : "canvas") + " to say so");
