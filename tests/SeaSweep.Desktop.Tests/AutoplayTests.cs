@@ -50,7 +50,7 @@ public sealed class AutoplayTests : IDisposable
 
         Assert.True(PlayUntil(() => bot.processed >= 1, 30), $"the hold of {info.garbageAmount} was not processed");
         Assert.True(UserInfo.Instance.GetCycle() - cycle >= 80);
-        var popups = GameObject.FindObjectOfType<PopupControll>()!;
+        var popups = GameObject.FindObjectOfType<PopupController>()!;
         // The result is closed and the next batch floats in.
         Assert.True(PlayUntil(() => popups.secondMachinePopup is { activeSelf: false } && GameObject.FindGameObjectsWithTag("Trash").Count == 10, 10));
     }

@@ -57,7 +57,7 @@ public sealed class TourTests
         Assert.Contains("3000", book.arrCollectionCount);
         Assert.True(book.uiTrashList[0].isRevealed);
         Assert.Equal("1012", book.missionAds!.myMissionData!.index);
-        Assert.Equal(1, GameObject.FindObjectOfType<SeaSweep.Game.Screens.PopupControll>()!.skipAdAmount);
+        Assert.Equal(1, GameObject.FindObjectOfType<SeaSweep.Game.Screens.PopupController>()!.skipAdAmount);
     }
 
     private const string InGameSceneName = SeaSweep.Game.Scenes.InGameScene.Name;

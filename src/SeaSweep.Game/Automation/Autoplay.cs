@@ -30,7 +30,7 @@ public sealed class Autoplay
     private bool nicknameOpened, nicknameChecked, nicknameConfirmTried, consentGiven;
 
     private GarbageInfo? info;
-    private PopupControll? popups;
+    private PopupController? popups;
     private int lastHold;
     private int cycleAtStart = -1;
     private float lastArrivalAt;
@@ -277,7 +277,7 @@ public sealed class Autoplay
         if (info is not { gameObject.isDestroyed: false })
         {
             info = GameObject.FindObjectOfType<GarbageInfo>();
-            popups = GameObject.FindObjectOfType<PopupControll>();
+            popups = GameObject.FindObjectOfType<PopupController>();
             if (info != null && cycleAtStart < 0) cycleAtStart = UserInfo.Instance.GetCycle();
             lastHold = info?.garbageAmount ?? 0;
             lastArrivalAt = elapsed;
@@ -338,7 +338,7 @@ public sealed class Autoplay
             h.Wait(0.3f);
             return;
         }
-        if (Shown(popups.fristMachinePopup))
+        if (Shown(popups.firstMachinePopup))
         {
             var reward = popups.googleAd?.RewardAdsBtn;
             var plain = popups.googleAd?.FrontAdsBtn;

@@ -39,7 +39,7 @@ public static partial class TourStops
             .Then(s => t.sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.garbageAmount >= GarbageInfo.PieceAmount, 60f))
             .Wait(0.5f)
             .Click("the upcycle button", () => Info()?.animeBtnUpcycle)
-            .Until("the machine popup", () => Popups()?.fristMachinePopup?.activeInHierarchy == true)
+            .Until("the machine popup", () => Popups()?.firstMachinePopup?.activeInHierarchy == true)
             .Do("a lucky draw", ForceFind)
             .Click("plain processing", () => Popups()?.googleAd?.FrontAdsBtn)
             .Until("the found notice", () => Book()?.getCollectionPopup?.activeInHierarchy == true, 20f)
@@ -83,23 +83,23 @@ public static partial class TourStops
 
         new("chest", (h, t) => h
             // The chest comes up as a lucky batch brings it.
-            .Do("a lucky batch", () => Find<TresureChest>()?.OnTresure())
-            .Until("the chest", () => Find<TresureChest>()?.tresureButton?.gameObject.activeInHierarchy == true)
+            .Do("a lucky batch", () => Find<TreasureChest>()?.OnTreasure())
+            .Until("the chest", () => Find<TreasureChest>()?.tresureButton?.gameObject.activeInHierarchy == true)
             .Wait(1.2f)
             // Two presses on its health bar, which shows them.
-            .Click("the chest's health bar", () => Find<TresureChest>()?.hp?.button)
-            .Click("the health bar again", () => Find<TresureChest>()?.hp?.button)
+            .Click("the chest's health bar", () => Find<TreasureChest>()?.hp?.button)
+            .Click("the health bar again", () => Find<TreasureChest>()?.hp?.button)
             .Wait(0.4f)
             .Picture("chest")),
 
         new("chest-reward", (h, t) => h
             // One tap opens it.
-            .Click("the chest", () => Find<TresureChest>()?.tresureButton)
-            .Until("the chest's reward", () => Find<TresureChest>()?.tresurePopup?.activeInHierarchy == true, 5f)
+            .Click("the chest", () => Find<TreasureChest>()?.tresureButton)
+            .Until("the chest's reward", () => Find<TreasureChest>()?.tresurePopup?.activeInHierarchy == true, 5f)
             .Wait(0.5f)
             .Picture("chest-reward")
-            .Click("the reward's OK", () => Find<TresureChest>()?.tresurePopupOk)
-            .Until("the chest gone", () => Find<TresureChest>()?.tresure?.activeInHierarchy == false)),
+            .Click("the reward's OK", () => Find<TreasureChest>()?.tresurePopupOk)
+            .Until("the chest gone", () => Find<TreasureChest>()?.tresure?.activeInHierarchy == false)),
     ];
 
     /// <summary>A processing may find a kind by chance: its notice stands over the result until it is closed.</summary>

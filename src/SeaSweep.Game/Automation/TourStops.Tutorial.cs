@@ -36,7 +36,7 @@ public static partial class TourStops
             .Click("the machine step's next button", () => Tut()?.stepButtons[4])),
 
         new("tutorial-6", firstRun: true, steps: (h, t) => h
-            .Until("the machine popup's copy", () => Tut()?.tutorialPop?.fristMachinePopup?.activeInHierarchy == true)
+            .Until("the machine popup's copy", () => Tut()?.tutorialPop?.firstMachinePopup?.activeInHierarchy == true)
             .Wait(0.5f)
             .Picture("tutorial-6")
             .Click("the choices' next button", () => Tut()?.stepButtons[5])

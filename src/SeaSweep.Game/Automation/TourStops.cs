@@ -104,7 +104,7 @@ public static partial class TourStops
             .Then(s => t.sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.garbageAmount >= 2 * GarbageInfo.PieceAmount, 60f))
             .Wait(0.5f)
             .Click("the upcycle button", () => Info()?.animeBtnUpcycle)
-            .Until("the machine popup", () => Popups()?.fristMachinePopup?.activeInHierarchy == true)
+            .Until("the machine popup", () => Popups()?.firstMachinePopup?.activeInHierarchy == true)
             .Wait(0.5f)
             .Picture("machine")),
 
@@ -121,7 +121,7 @@ public static partial class TourStops
             .Then(s => t.sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.garbageAmount >= GarbageInfo.PieceAmount, 60f))
             .Wait(0.5f)
             .Click("the upcycle button", () => Info()?.animeBtnUpcycle)
-            .Until("the machine popup", () => Popups()?.fristMachinePopup?.activeInHierarchy == true)
+            .Until("the machine popup", () => Popups()?.firstMachinePopup?.activeInHierarchy == true)
             .Until("an advertisement loaded", () => Popups()?.googleAd?.RewardAdsBtn is { interactable: true })
             .Click("the advertisement choice", () => Popups()?.googleAd?.RewardAdsBtn)
             .Until("the advertisement", () => HouseAds.Current is { isShowing: true })
@@ -138,7 +138,7 @@ public static partial class TourStops
             .Then(s => t.sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.garbageAmount >= GarbageInfo.PieceAmount, 60f))
             .Wait(0.5f)
             .Click("the upcycle button", () => Info()?.animeBtnUpcycle)
-            .Until("the machine popup", () => Popups()?.fristMachinePopup?.activeInHierarchy == true)
+            .Until("the machine popup", () => Popups()?.firstMachinePopup?.activeInHierarchy == true)
             .Until("an advertisement loaded", () => Popups()?.googleAd?.RewardAdsBtn is { interactable: true })
             .Click("the advertisement choice", () => Popups()?.googleAd?.RewardAdsBtn)
             .Until("the advertisement", () => HouseAds.Current is { isShowing: true })
@@ -173,7 +173,7 @@ public static partial class TourStops
             .Then(s => t.sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.garbageAmount >= GarbageInfo.PieceAmount, 60f))
             .Wait(0.5f)
             .Click("the upcycle button", () => Info()?.animeBtnUpcycle)
-            .Until("the machine popup", () => Popups()?.fristMachinePopup?.activeInHierarchy == true)
+            .Until("the machine popup", () => Popups()?.firstMachinePopup?.activeInHierarchy == true)
             .Click("plain processing", () => Popups()?.googleAd?.FrontAdsBtn)
             .Until("the notice of what is left", () => View()?.todayElsePopUp?.transform.position.Y <= ViewController.NoticeShownY + 0.01f, 10f)
             .Picture("goal-missing")
@@ -296,7 +296,7 @@ public static partial class TourStops
     private static TitleMoving? Title() => Find<TitleMoving>();
     private static Component? Next(int page) => Title() is { } t ? Autoplay.NextControl(t, page) : null;
     private static GarbageInfo? Info() => Find<GarbageInfo>();
-    private static PopupControll? Popups() => Find<PopupControll>();
+    private static PopupController? Popups() => Find<PopupController>();
     private static bool TermsShown() => Find<LoginPopUp>(true)?.termsPopUp is { activeInHierarchy: true };
     private static bool UpdateAsked() => Find<Login>()?.gameUpdatePopup is { activeInHierarchy: true };
 }

@@ -33,7 +33,7 @@ public sealed class UICollectionMission : Component
     public MissionData? myMissionData;
     public Main? main;
     public UICollection? uiCollection;
-    public PopupControll? popUpControll;
+    public PopupController? popupController;
 
     /// <summary>The reward button's face and its two looks: waiting for the goal, ready to claim.</summary>
     public Image? rewardFace;
@@ -78,7 +78,7 @@ public sealed class UICollectionMission : Component
         maxMissionAmount = record.mission_amount;
         main ??= GameObject.FindWithTag(Main.Tag)?.GetComponent<Main>();
         uiCollection ??= GameObject.FindWithTag(UICollection.Tag)?.GetComponent<UICollection>();
-        popUpControll ??= GameObject.FindWithTag("PopUp")?.GetComponent<PopupControll>();
+        popupController ??= GameObject.FindWithTag("PopUp")?.GetComponent<PopupController>();
         ShowClaim();
     }
 
@@ -143,7 +143,7 @@ public sealed class UICollectionMission : Component
         if (res.status == 200)
         {
             onRewarded?.Invoke(current);
-            popUpControll?.OpenMissionCompletePopUp();
+            popupController?.OpenMissionCompletePopUp();
         }
         else if (res.status != MissionClaimRes.AlreadyCompleted) return;
         Advance(current);

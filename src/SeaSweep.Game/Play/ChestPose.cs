@@ -57,7 +57,7 @@ public sealed class ChestPose : Component
     {
         age += Time.deltaTime;
         knock = MathF.Max(0, knock - Time.deltaTime);
-        var open = animator?.GetBool(TresureChest.OpenKey) ?? false;
+        var open = animator?.GetBool(TreasureChest.OpenKey) ?? false;
         if (open && !wasOpen) sparkle?.Play();
         wasOpen = open;
         var step = Time.deltaTime / LidSeconds;

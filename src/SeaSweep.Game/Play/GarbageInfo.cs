@@ -18,7 +18,7 @@ public sealed class GarbageInfo : Component
     /// <summary>The hold before it is cleared, unmultiplied; the machine takes it for its sequence.</summary>
     public Action<int>? OnSetTrashAmount;
     public Main? main;
-    public PopupControll? popupControll;
+    public PopupController? popupController;
     public UICollection? uICollection;
     public GarbageRespawn? garbageRespawn;
     public InGame? inGame;
@@ -31,7 +31,7 @@ public sealed class GarbageInfo : Component
 
     protected override void Start()
     {
-        if (popupControll != null) popupControll.OnSkipTrashProcess = SkipTrashProcess;
+        if (popupController != null) popupController.OnSkipTrashProcess = SkipTrashProcess;
     }
 
     public void FillTrashAmount()
@@ -54,7 +54,7 @@ public sealed class GarbageInfo : Component
 
     public void SkipTrashProcess()
     {
-        GameLog.Log("skip " + (popupControll?.skipAdAmount ?? 0));
+        GameLog.Log("skip " + (popupController?.skipAdAmount ?? 0));
         Process(SkipFactor);
     }
 

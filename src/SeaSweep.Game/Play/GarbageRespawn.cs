@@ -20,7 +20,7 @@ public sealed class GarbageRespawn : Component
     public Transform[] respawnPosition = Array.Empty<Transform>();
     public List<Template> trash = new();
     public List<Template?> collectionTrash = new();
-    public TresureChest? tresureChest;
+    public TreasureChest? tresureChest;
 
     public void FindTrash()
     {
@@ -36,7 +36,7 @@ public sealed class GarbageRespawn : Component
         }
         var draw = Rng.Range(0, 100);
         if (draw < ChestChanceBelow && tresureChest != null && !(tresureChest.tresure?.activeSelf ?? false))
-            tresureChest.OnTresure();
+            tresureChest.OnTreasure();
     }
 
     public void SetTrashCollection(string itemName)

@@ -41,7 +41,7 @@ public sealed class MachinePose : Component
 
     private void OnState(string state)
     {
-        if (state != MachineControllar.IdleState) return;
+        if (state != MachineController.IdleState) return;
         doorMoving = true;
         doorTime = 0;
     }
@@ -49,7 +49,7 @@ public sealed class MachinePose : Component
     protected override void Update()
     {
         if (model == null || animator == null) return;
-        var shaking = animator.currentState == MachineControllar.UpcyclingState;
+        var shaking = animator.currentState == MachineController.UpcyclingState;
         if (!shaking && !doorMoving)
         {
             if (posed) { model.partPose.Clear(); posed = false; doorOpen = 0; }

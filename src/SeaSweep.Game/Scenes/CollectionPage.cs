@@ -72,7 +72,7 @@ public static class CollectionPage
     /// Fills <paramref name="page"/>; <paramref name="outfit"/> are the ship's models, which the item half fits.
     /// The page's notices go on <paramref name="popupLayer"/> (the layer above the menu bar) when there is one.
     /// </summary>
-    public static Parts Build(GameObject page, Transform canvas, PopupControll popups, GarbageRespawn respawn, ShipOutfitSet.Outfit outfit,
+    public static Parts Build(GameObject page, Transform canvas, PopupController popups, GarbageRespawn respawn, ShipOutfitSet.Outfit outfit,
         Transform? popupLayer = null)
     {
         var parts = new Parts();

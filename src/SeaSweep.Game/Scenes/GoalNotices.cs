@@ -31,7 +31,7 @@ public static class GoalNotices
         // ---- trash handed over with a purchase ----
         var buy = Notice(layer, "Buy Debris Notice", hidden, "icon_debris");
         UiLoc.Label(buy, "Caption", new Vector2(60, 42), new Vector2(700, 60), LangKey.BuyDebrisCaption, 36, Ui.Ink, bold: true);
-        view.txtbuyDebriesPopUp = Ui.Label(buy, "Amount", new Vector2(60, -34), new Vector2(600, 84), "", 62, Amount, bold: true);
+        view.txtBuyDebrisPopUp = Ui.Label(buy, "Amount", new Vector2(60, -34), new Vector2(600, 84), "", 62, Amount, bold: true);
         view.buyDeriesPopUp = buy.gameObject;
 
         // ---- the celebration, until the player closes it ----

@@ -156,7 +156,7 @@ public static class InGameScene
     /// The chest's health bar under it: a control of its own (a press takes a fifth off) in a light
     /// rim so it reads as one, giving way to trash like the chest's tap area.
     /// </summary>
-    private static TresureHP ChestHealthBar(Transform canvas, GameObject model)
+    private static TreasureHealthBar ChestHealthBar(Transform canvas, GameObject model)
     {
         var rim = Ui.Panel(canvas, "Chest HP", Vector2.Zero, ChestBarSize, "", Ui.Cream);
         rim.cornerRadius = ChestBarSize.Y / 2;
@@ -177,17 +177,17 @@ public static class InGameScene
         var slider = bar.gameObject.AddComponent<Slider>();
         slider.interactable = false;
         slider.value = 1;
-        var hp = rim.gameObject.AddComponent<TresureHP>(h => { h.slider = slider; h.fill = fill; h.button = button; });
-        button.onClick.AddListener(hp.ClickTresureChest);
+        var hp = rim.gameObject.AddComponent<TreasureHealthBar>(h => { h.slider = slider; h.fill = fill; h.button = button; });
+        button.onClick.AddListener(hp.ClickTreasureChest);
         return hp;
     }
 
     /// <summary>The treasure chest: its model in the sea, the control that opens it, its health bar, and the reward popup.</summary>
-    private static TresureChest Chest(Transform canvas, PopupControll popups)
+    private static TreasureChest Chest(Transform canvas, PopupController popups)
     {
-        var root = new GameObject("Tresure Chest");
-        var chest = root.AddComponent<TresureChest>();
-        chest.popupControll = popups;
+        var root = new GameObject("Treasure Chest");
+        var chest = root.AddComponent<TreasureChest>();
+        chest.popupController = popups;
 
         var model = new GameObject("Chest", root.transform);
         model.transform.position = ChestPosition;
@@ -243,7 +243,7 @@ public static class InGameScene
     /// The deck and the machine on it slide together; the heaps are objects of their own that
     /// show and hide the machine model's heap parts.
     /// </summary>
-    private static MachineControllar Machine(GameObject ship, GarbageInfo info)
+    private static MachineController Machine(GameObject ship, GarbageInfo info)
     {
         var rig = new GameObject("Ship Deck", ship.transform);
         rig.transform.position = new Vector3(0, InShipControllar.UpHeight, 0);
@@ -258,7 +258,7 @@ public static class InGameScene
         info.machine_trash = heaps;
         var ani = model.gameObject.AddComponent<Animator>();
         // Resting state before the pose listens, so the scene does not start with an open door.
-        ani.Play(MachineControllar.IdleState);
+        ani.Play(MachineController.IdleState);
         model.gameObject.AddComponent<MachinePose>();
 
         AudioSource Source(string name, string clip, float volume)
@@ -268,7 +268,7 @@ public static class InGameScene
             s.volume = volume;
             return s;
         }
-        return rig.AddComponent<MachineControllar>(m =>
+        return rig.AddComponent<MachineController>(m =>
         {
             m.ani = ani;
             m.garbageInfo = info;
@@ -282,12 +282,12 @@ public static class InGameScene
     }
 
     /// <summary>The machine's three popups and the ad manager of the first one's buttons.</summary>
-    private static PopupControll MachinePopups(Transform canvas, Main main, GarbageInfo info, MachineControllar machine)
+    private static PopupController MachinePopups(Transform canvas, Main main, GarbageInfo info, MachineController machine)
     {
         var go = new GameObject("PopUp") { tag = "PopUp" };
-        var popups = go.AddComponent<PopupControll>();
+        var popups = go.AddComponent<PopupController>();
         popups.machine = machine;
-        info.popupControll = popups;
+        info.popupController = popups;
 
         // ---- the first popup: the hold and the three choices ----
         var first = Popup(canvas, "Machine Popup", new Vector2(900, 1300), LangKey.MachineTitle, popups.CloseFirstMachinePopup, out var panel);
@@ -295,7 +295,7 @@ public static class InGameScene
         var well = Ui.Panel(panel, "Hold", new Vector2(0, 285), new Vector2(620, 180), "panel_dark");
         well.raycastTarget = false;
         Ui.Icon(well.transform, "Icon", new Vector2(-205, 0), 130, "icon_trash");
-        var amount = Ui.Label(well.transform, PopupControll.HoldAmountTextName, new Vector2(60, 4), new Vector2(400, 150), "0", 104, Color.white, bold: true);
+        var amount = Ui.Label(well.transform, PopupController.HoldAmountTextName, new Vector2(60, 4), new Vector2(400, 150), "0", 104, Color.white, bold: true);
         amount.shadow = Color.black.WithAlpha(0.35f);
         main.upCycleText = amount;
 
@@ -334,7 +334,7 @@ public static class InGameScene
             a.garbageInfo = info;
         });
         popups.googleAd = ads;
-        popups.fristMachinePopup = first;
+        popups.firstMachinePopup = first;
 
         // ---- the results ----
         var second = Popup(canvas, "Result Popup", new Vector2(860, 960), LangKey.ResultTitle, popups.CloseSecondMachinePopup, out var sp);
@@ -426,7 +426,7 @@ public static class InGameScene
     }
 
     /// <summary>The blinking upcycle button, the deck switch and the tap area over the machine.</summary>
-    private static void ShipButtons(Transform canvas, GarbageInfo info, PopupControll popups, MachineControllar machine)
+    private static void ShipButtons(Transform canvas, GarbageInfo info, PopupController popups, MachineController machine)
     {
         // Over the machine only, below the bow, so it never takes a press meant for a piece.
         var tap = Ui.Node(canvas, "Machine Button", new Vector2(36, -650));
@@ -480,7 +480,7 @@ public static class InGameScene
     /// strip has not made its root, the page is made here, with a shop button on the sea and a
     /// camera slide to reach it.
     /// </summary>
-    private static UIShopPage ShopSide(Canvas canvas, PopupControll popups, UIItem inventory)
+    private static UIShopPage ShopSide(Canvas canvas, PopupController popups, UIItem inventory)
     {
         var page = GameObject.Find(ShopPage.RootName);
         if (page == null)

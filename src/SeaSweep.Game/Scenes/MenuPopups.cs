@@ -18,10 +18,10 @@ public static class MenuPopups
     public static readonly Vector2 MailButtonPosition = new(-455, 590);
     public static readonly Vector2 RankingButtonPosition = new(-455, 440);
 
-    public static void Build(Transform sea, Transform seaTop, Transform layer, PopupControll popups, GameObject shield)
+    public static void Build(Transform sea, Transform seaTop, Transform layer, PopupController popups, GameObject shield)
     {
         popups.trashShield = shield;
-        Runtime.Current.resources.Register(PopupControll.RankingRowPath, RankingRowTemplate());
+        Runtime.Current.resources.Register(PopupController.RankingRowPath, RankingRowTemplate());
 
         var mailBtn = SeaButton(sea, "Mail Button", MailButtonPosition, "icon_mail", LangKey.MailButton);
         mailBtn.onClick.AddListener(popups.OpenFirstMailPopUp);
@@ -46,7 +46,7 @@ public static class MenuPopups
 
     // ---------- mail ----------
 
-    private static void Mail(Transform layer, PopupControll popups)
+    private static void Mail(Transform layer, PopupController popups)
     {
         var box = popups.gameObject.AddComponent<MailBox>(m => m.popups = popups);
         popups.mailBox = box;
@@ -108,7 +108,7 @@ public static class MenuPopups
 
     // ---------- ranking ----------
 
-    private static void Ranking(Transform layer, PopupControll popups)
+    private static void Ranking(Transform layer, PopupController popups)
     {
         var pop = UiLoc.Popup(layer, "Ranking Popup", new Vector2(960, 1480), LangKey.RankingTitle, out var p, out var close);
         close.onClick.AddListener(popups.CloseRankingPopUp);
@@ -117,7 +117,7 @@ public static class MenuPopups
         var view = Ui.Panel(p, "List", new Vector2(0, 70), new Vector2(900, 960), "", Color.Hex("#EAF6FB"));
         view.cornerRadius = 30;
         var scroll = view.gameObject.AddComponent<ScrollRect>();
-        var content = Ui.Node(view.transform, "Content", new Vector2(0, 960 / 2f - PopupControll.RankingRowStep / 2 - 10));
+        var content = Ui.Node(view.transform, "Content", new Vector2(0, 960 / 2f - PopupController.RankingRowStep / 2 - 10));
         scroll.content = content.transform;
         popups.rankingScroll = content;
         popups.rankingScrollView = scroll;
@@ -138,7 +138,7 @@ public static class MenuPopups
         row.raycastTarget = false;
         if (!mine)
         {
-            var mark = Ui.Panel(row.transform, PopupControll.RankingMineMark, Vector2.Zero, new Vector2(860, 110), "", Mine);
+            var mark = Ui.Panel(row.transform, PopupController.RankingMineMark, Vector2.Zero, new Vector2(860, 110), "", Mine);
             mark.cornerRadius = 30;
             mark.raycastTarget = false;
             mark.gameObject.SetActive(false);
@@ -147,12 +147,12 @@ public static class MenuPopups
         // Over the rank text: a medal covers the dash the player's own row keeps for ranks 1 to 3.
         for (var m = 1; m <= 3; m++)
         {
-            var medal = Ui.Icon(row.transform, PopupControll.MedalName(m), new Vector2(-360, 0), 96, $"icon_medal_{m}");
+            var medal = Ui.Icon(row.transform, PopupController.MedalName(m), new Vector2(-360, 0), 96, $"icon_medal_{m}");
             medal.gameObject.SetActive(false);
         }
         // From the rank's right to the amount's left; a long name gets a smaller font, never a second line.
-        var username = Ui.Label(row.transform, $"ranking_{who}_username", new Vector2(-70, 0), new Vector2(PopupControll.RankingNameWidth, 80), "",
-            PopupControll.RankingNameFontSize, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
+        var username = Ui.Label(row.transform, $"ranking_{who}_username", new Vector2(-70, 0), new Vector2(PopupController.RankingNameWidth, 80), "",
+            PopupController.RankingNameFontSize, Ui.Ink, TextAnchor.MiddleLeft, bold: true);
         username.wrap = false;
         Ui.Label(row.transform, $"ranking_{who}_gether", new Vector2(282, 16), new Vector2(236, 56), "", 36, Amount, TextAnchor.MiddleRight, bold: true);
         Ui.Label(row.transform, $"ranking_{who}_gether_percent", new Vector2(282, -30), new Vector2(236, 40), "", 28, Soft, TextAnchor.MiddleRight);
@@ -162,7 +162,7 @@ public static class MenuPopups
     // ---------- loading ----------
 
     /// <summary>Takes the pointer for the first second of the scene, while the sea fades in.</summary>
-    private static void Loading(Transform sea, PopupControll popups)
+    private static void Loading(Transform sea, PopupController popups)
     {
         var cover = Ui.Node(sea, "Loading", Vector2.Zero);
         var img = cover.AddComponent<Image>();

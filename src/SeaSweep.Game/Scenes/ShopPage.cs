@@ -41,7 +41,7 @@ public static class ShopPage
     }
 
     /// <summary>Fills <paramref name="page"/>; <paramref name="popups"/> gets the skip tickets, <paramref name="inventory"/> the items bought.</summary>
-    public static Parts Build(GameObject page, PopupControll? popups, UIItem inventory)
+    public static Parts Build(GameObject page, PopupController? popups, UIItem inventory)
     {
         var root = page.transform;
         var bg = page.GetComponent<Image>() ?? page.AddComponent<Image>();
@@ -84,7 +84,7 @@ public static class ShopPage
             s.txtUserCycle = cycleText;
             s.inventory = inventory;
             s.envCounts = envItems;
-            s.popupControll = popups;
+            s.popupController = popups;
         });
         // Last, so purchases open above everything else on the page.
         Ui.Node(root, UIShopPage.BuyPopUpParentName, Vector2.Zero);

@@ -144,7 +144,7 @@ public static class TutorialScene
 
         // ---- steps 6 and 7 over the copies of the machine's popups ----
         var (first, plain, second) = MachineCopies(c);
-        pop.fristMachinePopup = first;
+        pop.firstMachinePopup = first;
         pop.secondMachinePopup = second;
         tutorial.sixSubButton = plain;
         for (var i = 0; i < 2; i++)

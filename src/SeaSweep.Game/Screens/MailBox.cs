@@ -21,7 +21,7 @@ public sealed class MailBox : Component
     /// <summary>A thumbnail larger than this is not a thumbnail; it is left out.</summary>
     public const int MaxThumbnailBytes = 2 * 1024 * 1024;
 
-    public PopupControll? popups;
+    public PopupController? popups;
     public Transform? listContent;
     public ScrollRect? listView;
     public Template? rowTemplate;

@@ -7,7 +7,7 @@ public sealed class TutorialPopUpControll : Component
 {
     public const float CoverSeconds = 1f;
 
-    public GameObject? fristMachinePopup;
+    public GameObject? firstMachinePopup;
     public GameObject? secondMachinePopup;
     public GameObject? loadingPopup;
 
@@ -21,13 +21,13 @@ public sealed class TutorialPopUpControll : Component
 
     public void OpenFirstMachinePopup()
     {
-        if (fristMachinePopup is { activeSelf: false }) fristMachinePopup.SetActive(true);
+        if (firstMachinePopup is { activeSelf: false }) firstMachinePopup.SetActive(true);
     }
 
     /// <summary>Both copies away, once the tutorial has moved on from the machine.</summary>
     public void CloseMachinePopups()
     {
-        fristMachinePopup?.SetActive(false);
+        firstMachinePopup?.SetActive(false);
         secondMachinePopup?.SetActive(false);
     }
 
@@ -35,7 +35,7 @@ public sealed class TutorialPopUpControll : Component
     public void OpenSecondMachinePopup()
     {
         if (secondMachinePopup is not { activeSelf: false }) return;
-        fristMachinePopup?.SetActive(false);
+        firstMachinePopup?.SetActive(false);
         secondMachinePopup.SetActive(true);
     }
 }

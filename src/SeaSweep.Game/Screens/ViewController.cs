@@ -13,7 +13,7 @@ namespace SeaSweep.Game.Screens;
 /// and, on the sea, asks whether to quit (the question's quit button is the back key's, so a second
 /// press quits). Also the notices that slide down after trash has been credited.
 /// </summary>
-public sealed class ViewController : Component, Shop.IBuyDebriesNotice
+public sealed class ViewController : Component, Shop.IBuyDebrisNotice
 {
     public const int ShopButton = 0;
     public const int SeaButton = 2;
@@ -35,7 +35,7 @@ public sealed class ViewController : Component, Shop.IBuyDebriesNotice
     public GameObject? todayElsePopUp;
     public Text? elseText;
     public GameObject? buyDeriesPopUp;
-    public Text? txtbuyDebriesPopUp;
+    public Text? txtBuyDebrisPopUp;
     public Camera? UICamera;
     public GameObject? menuButton;
     public GameObject? mainPopup;
@@ -154,7 +154,7 @@ public sealed class ViewController : Component, Shop.IBuyDebriesNotice
 
     // ---- the notices ----
 
-    private bool SoundOn => !(SoundManager.Instance?.OffSfxSoound ?? false);
+    private bool SoundOn => !(SoundManager.Instance?.OffSfxSound ?? false);
 
     private void StartGoalNotice() => StartCoroutine(GoalNotice());
     private void StartElseNotice() => StartCoroutine(ElseNotice(UserInfo.DailyGoal - UserInfo.Instance.current_amount));
@@ -187,14 +187,14 @@ public sealed class ViewController : Component, Shop.IBuyDebriesNotice
     }
 
     /// <summary>Trash handed over with an item bought for "debris": shown, then counted in the day.</summary>
-    public void StartBuyDebriesNotice(int amount) => StartCoroutine(BuyDebrisNotice(CreditedTrash(amount)));
+    public void StartBuyDebrisNotice(int amount) => StartCoroutine(BuyDebrisNotice(CreditedTrash(amount)));
 
     /// <summary>The trash a price hands over, computed the way the shop always has (in single precision).</summary>
     public static int CreditedTrash(int price) => (int)(price * DebrisShare * DebrisGramsPerUnit);
 
     private IEnumerator BuyDebrisNotice(int credited)
     {
-        if (txtbuyDebriesPopUp != null) txtbuyDebriesPopUp.text = Grams(credited);
+        if (txtBuyDebrisPopUp != null) txtBuyDebrisPopUp.text = Grams(credited);
         if (buyDeriesPopUp != null) Tweens.MoveY(buyDeriesPopUp.transform, NoticeShownY, NoticeSlideSeconds);
         yield return new WaitForSeconds(NoticeHoldSeconds);
         if (buyDeriesPopUp != null) Tweens.MoveY(buyDeriesPopUp.transform, NoticeHiddenY, NoticeSlideSeconds);

@@ -4,7 +4,7 @@ namespace SeaSweep.Game.Services;
 /// <summary>
 /// Background music (day or night, chosen once at start by the local clock) and the short
 /// interface and game sounds. Effects can be switched off as a whole; other parts read
-/// <see cref="OffSfxSoound"/> before playing sounds of their own. The two switches are the
+/// <see cref="OffSfxSound"/> before playing sounds of their own. The two switches are the
 /// player's choice and are kept in the preferences, so they hold across sign-ins and restarts.
 /// </summary>
 public sealed class SoundManager : Component
@@ -20,7 +20,7 @@ public sealed class SoundManager : Component
     public AudioSource? btnScreenShotSound;
     public AudioSource? InGameTrashSound;
     public AudioSource? completeMissionSound;
-    public bool OffSfxSoound;
+    public bool OffSfxSound;
     public bool isDay;
     public bool isNight;
 
@@ -43,7 +43,7 @@ public sealed class SoundManager : Component
     /// <summary>Whether the music switch is on: what a settings page shows when it opens.</summary>
     public bool MusicOn { get; private set; } = true;
     /// <summary>Whether the effects switch is on.</summary>
-    public bool EffectsOn => !OffSfxSoound;
+    public bool EffectsOn => !OffSfxSound;
 
     protected override void Start()
     {
@@ -77,7 +77,7 @@ public sealed class SoundManager : Component
 
     private void Cue(AudioSource? source)
     {
-        if (OffSfxSoound || source == null) return;
+        if (OffSfxSound || source == null) return;
         source.Play();
     }
 
@@ -116,7 +116,7 @@ public sealed class SoundManager : Component
     {
         foreach (var s in new[] { btnSound, btnCloseSound, btnScreenShotSound })
             if (s != null) s.volume = off ? BuiltThenZero(s) : Built(s);
-        OffSfxSoound = off;
+        OffSfxSound = off;
         Remember(EffectsPrefKey, !off);
     }
 

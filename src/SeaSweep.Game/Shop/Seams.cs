@@ -6,9 +6,9 @@ namespace SeaSweep.Game.Shop;
 using Shop = SeaSweep.Game.Net.Shop;
 
 /// <summary>What the shop needs of the menu panels: the notice after an item of price kind 7001 was handed over.</summary>
-public interface IBuyDebriesNotice
+public interface IBuyDebrisNotice
 {
-    void StartBuyDebriesNotice(int amount);
+    void StartBuyDebrisNotice(int amount);
 }
 
 /// <summary>

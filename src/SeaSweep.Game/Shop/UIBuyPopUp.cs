@@ -54,7 +54,7 @@ public sealed class UIBuyPopUp : Component
     /// <summary>The count held of an item code before the purchase (tickets under "6700"), so the answer's count tells what was added.</summary>
     public Func<string, int>? heldBefore;
     public Action<string>? onbuy, buyEnvItem;
-    public Action<int>? onbuyskipAd, onBuyDeriesPrice;
+    public Action<int>? onbuyskipAd, onBuyDebrisPrice;
 
     public ShopItemData? record;
     /// <summary>Set by the first buy press; every later press of either buy button is ignored.</summary>
@@ -155,7 +155,7 @@ public sealed class UIBuyPopUp : Component
         settled = true;
         SetWaiting(true);
         var code = ShopCodes.Code(r.index);
-        var heldCode = TicketsInPack.ContainsKey(code) && handedOver ? PopupControll.SkipTicketCode : r.index;
+        var heldCode = TicketsInPack.ContainsKey(code) && handedOver ? PopupController.SkipTicketCode : r.index;
         var before = heldBefore?.Invoke(heldCode) ?? 0;
         // Lost while waiting: the player is told; the purchase is kept and finishes when the link is back.
         void Lost(bool up) { if (!up && !gameObject.isDestroyed && waitingForAnswer) ShowUnavailable(LangKey.BuyWaitingLink); }
@@ -179,7 +179,7 @@ public sealed class UIBuyPopUp : Component
         else if (code < ShopCodes.FirstTicketPack)
         {
             onbuy?.Invoke(r.index);
-            onBuyDeriesPrice?.Invoke(r.price);
+            onBuyDebrisPrice?.Invoke(r.price);
         }
         else if (TicketsInPack.ContainsKey(code))
         {

@@ -24,8 +24,8 @@ public sealed class UIShopPage : Component
     public UIEnvPopUp? uIEnvPopUp;
     /// <summary>The counts the shop's own environment entries show.</summary>
     public EnvItemCounts? envCounts;
-    public PopupControll? popupControll;
-    public IBuyDebriesNotice? viewController;
+    public PopupController? popupController;
+    public IBuyDebrisNotice? viewController;
     public UIItem? inventory;
 
     /// <summary>Every entry created, in creation order.</summary>
@@ -59,7 +59,7 @@ public sealed class UIShopPage : Component
                 envCounts.items = list;
                 envCounts.InstantiateItemCode();
             }
-            popupControll?.Init(list);
+            popupController?.Init(list);
         }
     }
 
@@ -119,7 +119,7 @@ public sealed class UIShopPage : Component
         var parent = GameObject.Find(BuyPopUpParentName)?.transform;
         var popup = GameObject.Instantiate(buyPopUpTemplate, parent).GetComponent<UIBuyPopUp>()!;
         popup.Init(record, icon);
-        popup.heldBefore = code => code == PopupControll.SkipTicketCode ? popupControll?.skipAdAmount ?? 0 : envCounts?.Count(code) ?? 0;
+        popup.heldBefore = code => code == PopupController.SkipTicketCode ? popupController?.skipAdAmount ?? 0 : envCounts?.Count(code) ?? 0;
         popup.onbuy = code =>
         {
             inventory?.BuyItemInInventory(record);
@@ -132,8 +132,8 @@ public sealed class UIShopPage : Component
         };
         else
         {
-            popup.onbuyskipAd = n => popupControll?.GetSkipAd(n);
-            popup.onBuyDeriesPrice = price => viewController?.StartBuyDebriesNotice(price);
+            popup.onbuyskipAd = n => popupController?.GetSkipAd(n);
+            popup.onBuyDebrisPrice = price => viewController?.StartBuyDebrisNotice(price);
         }
         lastPopUp = popup;
         return popup;

@@ -91,8 +91,8 @@ internal sealed class FaultRig : IDisposable
     /// <summary>The game's own record beside the server's: nothing lost, nothing counted twice. Prints the round's line.</summary>
     public void AssertExact(string round, string figures)
     {
-        var tickets = GameObject.FindObjectOfType<PopupControll>(includeInactive: true)?.skipAdAmount;
-        var game = Ledger.OfGame(tickets is { } t ? new Dictionary<string, long> { [PopupControll.SkipTicketCode] = t } : new Dictionary<string, long>());
+        var tickets = GameObject.FindObjectOfType<PopupController>(includeInactive: true)?.skipAdAmount;
+        var game = Ledger.OfGame(tickets is { } t ? new Dictionary<string, long> { [PopupController.SkipTicketCode] = t } : new Dictionary<string, long>());
         var token = ServerConnect.AccessToken;
         var server = Run(() => Ledger.OfServerAsync(Server.BaseUrl, token));
         var (lost, doubled) = game.Against(server);

@@ -15,7 +15,7 @@ public sealed class BookScene
     public readonly GameWorld w;
     public readonly UICollection book;
     public readonly GarbageRespawn respawn;
-    public readonly PopupControll popups;
+    public readonly PopupController popups;
     public readonly int regularPool;
 
     public BookScene(GameWorld world, IEnumerable<string>? found = null, IEnumerable<string>? completed = null, bool buildMissions = true)
@@ -26,7 +26,7 @@ public sealed class BookScene
         loader.gameObject.SetActive(false);
         book = loader.uiCollection!;
         respawn = GameObject.FindObjectOfType<GarbageRespawn>()!;
-        popups = GameObject.FindObjectOfType<PopupControll>()!;
+        popups = GameObject.FindObjectOfType<PopupController>()!;
         regularPool = respawn.trash.Count;
         if (found != null) book.GetCollection!(found.Select(c => new SeaSweep.Game.Net.Collection { trash_code = c }).ToList());
         if (buildMissions) book.GetMission!((completed ?? []).Select(c => new Mission { mission_code = c }).ToList());

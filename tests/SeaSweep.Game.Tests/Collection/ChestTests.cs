@@ -5,7 +5,7 @@ namespace SeaSweep.Game.Tests.Collection;
 
 public class ChestTests
 {
-    private static TresureChest Chest() => GameObject.FindObjectOfType<TresureChest>()!;
+    private static TreasureChest Chest() => GameObject.FindObjectOfType<TreasureChest>()!;
 
     [Fact]
     public void The_scene_starts_without_a_chest()
@@ -43,13 +43,13 @@ public class ChestTests
         var loop = new Loop(w);
         var chest = Chest();
         loop.popups.Init([new SeaSweep.Game.Net.Shop { item_code = "6700", item_count = 2 }]);
-        chest.OnTresure();
+        chest.OnTreasure();
         w.Frames(2);
         // One tap opens it; the health bar is not the chest's business.
         w.Click(chest.tresureButton!.GetComponent<Widget>()!);
         Assert.Equal(1f, chest.hp!.slider!.value);
         Assert.False(chest.tresureButton.gameObject.activeSelf);
-        Assert.True(chest.animation!.GetBool(TresureChest.OpenKey));
+        Assert.True(chest.animation!.GetBool(TreasureChest.OpenKey));
         w.Seconds(1.1f);
         Assert.False(chest.tresurePopup!.activeSelf);
         w.Seconds(0.15f);
@@ -61,7 +61,7 @@ public class ChestTests
         Assert.Equal("3", loop.popups.txtSkipAdAmount!.text);
         Assert.False(chest.tresurePopup.activeSelf);
         Assert.False(chest.tresure.activeSelf);
-        Assert.False(chest.animation.GetBool(TresureChest.OpenKey));
+        Assert.False(chest.animation.GetBool(TreasureChest.OpenKey));
         // A second close of a closed popup grants nothing.
         chest.ClosePopUp();
         Assert.Equal(3, loop.popups.skipAdAmount);
@@ -73,7 +73,7 @@ public class ChestTests
         using var w = new GameWorld();
         var loop = new Loop(w);
         var chest = Chest();
-        chest.OnTresure();
+        chest.OnTreasure();
         chest.ClickChest();
         foreach (var p in Loop.Pieces()) GameObject.Destroy(p);
         w.Frames(1);
@@ -90,13 +90,13 @@ public class ChestTests
         using var w = new GameWorld();
         _ = new Loop(w);
         var hp = Chest().hp!;
-        Chest().OnTresure();
+        Chest().OnTreasure();
         var seen = new List<float>();
-        for (var i = 0; i < 7; i++) { hp.ClickTresureChest(); seen.Add(hp.slider!.value); }
+        for (var i = 0; i < 7; i++) { hp.ClickTreasureChest(); seen.Add(hp.slider!.value); }
         Assert.Equal([0.8f, 0.6f, 0.4f, 0.2f, 0f, 0f, 0f], seen.Select(v => MathF.Round(v, 4)));
         w.Frames(1);
         Assert.Equal(0f, hp.fill!.fillAmount);
-        Chest().OnTresure();
+        Chest().OnTreasure();
         Assert.Equal(1f, hp.slider!.value);
     }
 
@@ -106,7 +106,7 @@ public class ChestTests
         using var w = new GameWorld();
         var loop = new Loop(w);
         var chest = Chest();
-        chest.OnTresure();
+        chest.OnTreasure();
         chest.ClickChest();
         w.Seconds(1.3f);
         chest.ClosePopUp();
@@ -114,7 +114,7 @@ public class ChestTests
         // The skip choice now spends it.
         loop.Collect(3);
         loop.popups.OpenFirstMachinePopup();
-        Assert.True(loop.Shown(loop.popups.fristMachinePopup));
+        Assert.True(loop.Shown(loop.popups.firstMachinePopup));
         Assert.Equal("30", loop.main.upCycleText!.text);
         // Through its operation: without a server the ticket's report has raised the no-connection notice over the screen.
         loop.popups.UseSkipAdOpenSecondMachinePopup();
@@ -130,7 +130,7 @@ public class ChestTests
         using var w = new GameWorld();
         var loop = new Loop(w);
         var chest = Chest();
-        chest.OnTresure();
+        chest.OnTreasure();
         w.Seconds(1f);
         var control = overBar ? chest.hp!.button!.GetComponent<Widget>()! : chest.tresureButton!.GetComponent<Widget>()!;
         var area = control.ScreenRect()!.Value;
@@ -149,14 +149,14 @@ public class ChestTests
         w.Release(at);
         Assert.Equal(1f, chest.hp!.slider!.value);
         Assert.True(chest.tresureButton!.gameObject.activeSelf);
-        Assert.False(chest.animation!.GetBool(TresureChest.OpenKey));
+        Assert.False(chest.animation!.GetBool(TreasureChest.OpenKey));
 
         // Away from the piece the control takes its own press.
         GameObject.Destroy(piece.gameObject);
         w.Frames(1);
         w.Click(control);
-        Assert.Equal(overBar ? 1f - TresureHP.PressDamage : 1f, chest.hp.slider.value, 4);
-        Assert.Equal(!overBar, chest.animation.GetBool(TresureChest.OpenKey));
+        Assert.Equal(overBar ? 1f - TreasureHealthBar.PressDamage : 1f, chest.hp.slider.value, 4);
+        Assert.Equal(!overBar, chest.animation.GetBool(TreasureChest.OpenKey));
     }
 
     [Fact]
@@ -167,7 +167,7 @@ public class ChestTests
         var chest = Chest();
         var bar = chest.hp!.button!.GetComponent<Widget>()!;
         Assert.False(bar.gameObject.activeInHierarchy);
-        chest.OnTresure();
+        chest.OnTreasure();
         w.Seconds(1f);
         Assert.True(bar.gameObject.activeInHierarchy);
         var barRect = bar.ScreenRect()!.Value;
@@ -190,7 +190,7 @@ public class ChestTests
         // Never opened by the bar: the chest still waits for its own tap.
         w.Seconds(1.5f);
         Assert.True(chest.tresureButton.gameObject.activeSelf);
-        Assert.False(chest.animation!.GetBool(TresureChest.OpenKey));
+        Assert.False(chest.animation!.GetBool(TreasureChest.OpenKey));
         Assert.False(chest.tresurePopup!.activeSelf);
 
         // The bar stays with the chest while it opens and goes with it.
@@ -200,7 +200,7 @@ public class ChestTests
         chest.ClosePopUp();
         Assert.False(bar.gameObject.activeInHierarchy);
         // The next chest comes up with a full bar.
-        chest.OnTresure();
+        chest.OnTreasure();
         Assert.Equal(1f, chest.hp.slider!.value);
         Assert.True(bar.gameObject.activeInHierarchy);
     }

@@ -274,7 +274,7 @@ public class CollectionBookTests
         page.transform.localScale = new System.Numerics.Vector3(1f / Canvas.PixelsPerUnit);
         var background = page.AddComponent<Image>();
         background.color = Color.Hex("#E3F4D6");
-        var popups = new GameObject("PopUp").AddComponent<SeaSweep.Game.Screens.PopupControll>();
+        var popups = new GameObject("PopUp").AddComponent<SeaSweep.Game.Screens.PopupController>();
         var respawn = new GameObject("Respawn").AddComponent<GarbageRespawn>();
         var outfit = Scenes.ShipOutfitSet.Build(new GameObject("Ship"));
         var parts = Scenes.CollectionPage.Build(page, canvas.transform, popups, respawn, outfit);

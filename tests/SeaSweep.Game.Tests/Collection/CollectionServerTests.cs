@@ -40,7 +40,7 @@ public class CollectionServerTests
         w.runtime.scenes.LoadNow(InGameScene.Name);
         var loader = GameObject.FindObjectOfType<CollectionBook>()!;
         var book = loader.uiCollection!;
-        var popups = GameObject.FindObjectOfType<PopupControll>()!;
+        var popups = GameObject.FindObjectOfType<PopupController>()!;
         var order = new List<string>();
         var kinds = book.GetCollection!;
         var items = loader.GetItem!;
@@ -147,7 +147,7 @@ public class CollectionServerTests
 
         // The chest's ticket.
         var chest = loop.respawn.tresureChest!;
-        chest.OnTresure();
+        chest.OnTreasure();
         chest.ClickChest();
         w.Seconds(1.3f);
         chest.ClosePopUp();

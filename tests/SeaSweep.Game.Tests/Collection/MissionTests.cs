@@ -328,7 +328,7 @@ public class MissionTests
         Cushions(10);
         var s = new BookScene(w, found: [], completed: []);
         // The scene's loading cover takes the pointer for its first second.
-        w.Seconds(SeaSweep.Game.Screens.PopupControll.LoadingSeconds + 0.1f);
+        w.Seconds(SeaSweep.Game.Screens.PopupController.LoadingSeconds + 0.1f);
         var view = GameObject.FindObjectOfType<SeaSweep.Game.Screens.ViewController>()!;
         w.Click(view.btnlist[1]!.GetComponent<Widget>()!);
         w.Seconds(SeaSweep.Game.Screens.ViewController.PageSlideSeconds + 0.05f);

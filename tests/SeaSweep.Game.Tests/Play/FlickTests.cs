@@ -16,7 +16,7 @@ public class FlickTests
         var main = GameObject.FindWithTag(Main.Tag)!.GetComponent<Main>()!;
         Assert.Equal("0/100", main.trashText!.text);
         // Nothing can be taken while the loading cover is up.
-        w.Seconds(PopupControll.LoadingSeconds);
+        w.Seconds(PopupController.LoadingSeconds);
 
         var pieces = GameObject.FindGameObjectsWithTag("Trash");
         Assert.Equal(10, pieces.Count);

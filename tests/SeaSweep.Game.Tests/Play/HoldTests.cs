@@ -5,10 +5,10 @@ namespace SeaSweep.Game.Tests.Play;
 
 public class HoldTests
 {
-    private sealed class CountingChest : TresureChest
+    private sealed class CountingChest : TreasureChest
     {
         public int calls;
-        public override void OnTresure() { calls++; tresure?.SetActive(true); }
+        public override void OnTreasure() { calls++; tresure?.SetActive(true); }
     }
 
     [Fact]

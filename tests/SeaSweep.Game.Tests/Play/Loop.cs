@@ -13,8 +13,8 @@ public sealed class Loop
     public readonly InGame ingame;
     public readonly GarbageInfo info;
     public readonly GarbageRespawn respawn;
-    public readonly MachineControllar machine;
-    public readonly PopupControll popups;
+    public readonly MachineController machine;
+    public readonly PopupController popups;
     public readonly GoogleAdManager ads;
     public readonly Main main;
 
@@ -26,8 +26,8 @@ public sealed class Loop
         ingame = root.GetComponent<InGame>()!;
         info = root.GetComponent<GarbageInfo>()!;
         respawn = root.GetComponent<GarbageRespawn>()!;
-        machine = GameObject.FindObjectOfType<MachineControllar>()!;
-        popups = GameObject.FindObjectOfType<PopupControll>()!;
+        machine = GameObject.FindObjectOfType<MachineController>()!;
+        popups = GameObject.FindObjectOfType<PopupController>()!;
         ads = GameObject.FindObjectOfType<GoogleAdManager>()!;
         main = GameObject.FindWithTag(Main.Tag)!.GetComponent<Main>()!;
         book = GameObject.FindObjectOfType<CollectionBook>()!;
@@ -52,7 +52,7 @@ public sealed class Loop
     }
 
     public Widget Upcycle => info.animeBtnUpcycle!.GetComponent<Widget>()!;
-    public Widget Choice(string name) => Widget(popups.fristMachinePopup!, name);
+    public Widget Choice(string name) => Widget(popups.firstMachinePopup!, name);
     public bool Shown(GameObject? go) => go is { activeInHierarchy: true };
 
     public static List<GameObject> Pieces() => GameObject.FindGameObjectsWithTag(GarbageRespawn.TrashTag);

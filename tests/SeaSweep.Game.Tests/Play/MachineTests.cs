@@ -6,7 +6,7 @@ namespace SeaSweep.Game.Tests.Play;
 
 public class MachineTests
 {
-    private static void EffectsOff() => new GameObject("Sound").AddComponent<SoundManager>(m => m.OffSfxSoound = true);
+    private static void EffectsOff() => new GameObject("Sound").AddComponent<SoundManager>(m => m.OffSfxSound = true);
 
     [Theory]
     // hold, effects on, heaps hidden in order with their times, total time, which run sound
@@ -30,7 +30,7 @@ public class MachineTests
         m.ProcessMachine(() => done = Time.time - start);
         Assert.True(m.isProcessing);
         Assert.False(loop.Shown(m.stopTrash));
-        Assert.Equal(effects ? MachineControllar.UpcyclingState : MachineControllar.IdleState, m.ani!.currentState);
+        Assert.Equal(effects ? MachineController.UpcyclingState : MachineController.IdleState, m.ani!.currentState);
         while (done == null && Time.time - start < 6f)
         {
             w.Frames(1);
@@ -40,7 +40,7 @@ public class MachineTests
         Assert.Equal(total, done!.Value, 0.02f);
         Assert.Equal(order, hidden.Select(h => h.heap).ToArray());
         for (var i = 0; i < times.Length; i++) Assert.Equal(times[i], hidden[i].at, 0.02f);
-        Assert.Equal(MachineControllar.IdleState, m.ani.currentState);
+        Assert.Equal(MachineController.IdleState, m.ani.currentState);
         var runs = new[] { m.oneTime!, m.twoTime!, m.threeTime! };
         for (var i = 0; i < 3; i++) Assert.Equal(effects && i == sound ? 1 : 0, runs[i].playCount);
         Assert.Equal(effects ? 1 : 0, m.openingdoor!.playCount);
@@ -58,17 +58,17 @@ public class MachineTests
         loop.Collect(4);
         w.Frames(1);
         w.Click(loop.Upcycle);
-        Assert.True(loop.Shown(loop.popups.fristMachinePopup));
-        Assert.Equal("40", loop.Widget(loop.popups.fristMachinePopup!, "upcycling_pop_upcycle_amount").GetComponent<Text>()!.text);
+        Assert.True(loop.Shown(loop.popups.firstMachinePopup));
+        Assert.Equal("40", loop.Widget(loop.popups.firstMachinePopup!, "upcycling_pop_upcycle_amount").GetComponent<Text>()!.text);
         Assert.False(loop.popups.switchBtn!.interactable);
         // A second opening changes nothing.
         loop.popups.OpenFirstMachinePopup();
         w.Click(loop.Choice("Plain"));
-        Assert.False(loop.Shown(loop.popups.fristMachinePopup));
+        Assert.False(loop.Shown(loop.popups.firstMachinePopup));
         Assert.True(loop.machine.isProcessing);
         // No opening while the machine runs.
         loop.popups.OpenFirstMachinePopup();
-        Assert.False(loop.Shown(loop.popups.fristMachinePopup));
+        Assert.False(loop.Shown(loop.popups.firstMachinePopup));
         w.Seconds(4.1f);
         Assert.True(loop.Shown(loop.popups.secondMachinePopup));
         Assert.False(loop.machine.isProcessing);
@@ -92,7 +92,7 @@ public class MachineTests
         w.Frames(1);
         var order = new List<Widget>();
         PointerRouter.CollectDrawOrder(w.runtime, order);
-        var dim = loop.popups.fristMachinePopup!.GetComponent<Widget>()!;
+        var dim = loop.popups.firstMachinePopup!.GetComponent<Widget>()!;
         foreach (var button in new[] { loop.Upcycle, loop.popups.switchBtn!.GetComponent<Widget>()! })
         {
             Assert.True(order.IndexOf(button) < order.IndexOf(dim), $"{button.gameObject.name} is drawn under the popup's dim");
@@ -100,7 +100,7 @@ public class MachineTests
             var hit = w.runtime.pointer.HitWidget(new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 2));
             Assert.NotNull(hit);
             var inPopup = false;
-            for (var t = hit!.transform; t != null; t = t.parent) inPopup |= t.gameObject == loop.popups.fristMachinePopup;
+            for (var t = hit!.transform; t != null; t = t.parent) inPopup |= t.gameObject == loop.popups.firstMachinePopup;
             Assert.True(inPopup, $"a press on {button.gameObject.name} goes to the popup, not to {hit.gameObject.name}");
         }
     }
@@ -136,8 +136,8 @@ public class MachineTests
         var loop = new Loop(w);
         loop.popups.OpenFirstMachinePopup();
         Assert.False(loop.popups.switchBtn!.interactable);
-        w.Click(loop.Widget(loop.popups.fristMachinePopup!, "Close"));
-        Assert.False(loop.Shown(loop.popups.fristMachinePopup));
+        w.Click(loop.Widget(loop.popups.firstMachinePopup!, "Close"));
+        Assert.False(loop.Shown(loop.popups.firstMachinePopup));
         Assert.True(loop.popups.switchBtn.interactable);
     }
 
@@ -152,7 +152,7 @@ public class MachineTests
         loop.Collect(pieces);
         loop.popups.OpenFirstMachinePopup();
         w.Click(loop.Choice("Skip"));
-        Assert.True(loop.Shown(loop.popups.fristMachinePopup));
+        Assert.True(loop.Shown(loop.popups.firstMachinePopup));
         Assert.False(loop.machine.isProcessing);
         Assert.Equal(pieces * 10, loop.info.garbageAmount);
         Assert.Equal(tickets, loop.popups.skipAdAmount);
@@ -208,7 +208,7 @@ public class MachineTests
         loop.Collect(2);
         loop.popups.OpenFirstMachinePopup();
         loop.popups.UseSkipAdOpenSecondMachinePopup();
-        Assert.True(loop.Shown(loop.popups.fristMachinePopup));
+        Assert.True(loop.Shown(loop.popups.firstMachinePopup));
         Assert.Equal(20, loop.info.garbageAmount);
     }
 
@@ -249,7 +249,7 @@ public class MachineTests
         Assert.True(loop.Shown(upcycle));
         Assert.True(upcycle.GetComponent<Button>()!.IsInteractable(), "the blinking button takes the press");
         w.Click(upcycle.GetComponent<Widget>()!);
-        Assert.True(loop.Shown(loop.popups.fristMachinePopup));
+        Assert.True(loop.Shown(loop.popups.firstMachinePopup));
         Assert.True(ship.isBtnActivel);
         w.Seconds(0.6f);
         Assert.Equal(InShipControllar.UpHeight, deck.position.Y, 3);

@@ -12,7 +12,7 @@ public class ReachTests
     {
         var w = new GameWorld();
         w.Load(InGameScene.Name);
-        w.Seconds(PopupControll.LoadingSeconds);
+        w.Seconds(PopupController.LoadingSeconds);
         var reach = GameObject.FindObjectOfType<TrashReach>()!;
         Assert.NotNull(reach);
         var piece = GameObject.FindGameObjectsWithTag("Trash")[0].GetComponentInChildren<GarbageController>()!;
@@ -77,7 +77,7 @@ public class ReachTests
     {
         var (w, reach, piece) = Sea(new Vector3(-2.24f, 0.05f, -6.06f));
         using var _ = w;
-        var popups = GameObject.FindObjectOfType<PopupControll>()!;
+        var popups = GameObject.FindObjectOfType<PopupController>()!;
         popups.OpenFirstMachinePopup();
         w.Frames(2);
         Assert.False(reach.SeaOpen());

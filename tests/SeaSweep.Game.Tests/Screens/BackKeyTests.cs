@@ -32,11 +32,11 @@ public class BackKeyTests
         var v = View();
         switch (popup)
         {
-            case "machine": p.OpenFirstMachinePopup(); return p.fristMachinePopup!;
+            case "machine": p.OpenFirstMachinePopup(); return p.firstMachinePopup!;
             case "result": p.secondMachinePopup!.SetActive(true); return p.secondMachinePopup;
             case "skip result": p.skipMachinePopup!.SetActive(true); return p.skipMachinePopup;
             case "chest":
-                var chest = GameObject.FindObjectOfType<SeaSweep.Game.Play.TresureChest>()!;
+                var chest = GameObject.FindObjectOfType<SeaSweep.Game.Play.TreasureChest>()!;
                 chest.tresurePopup!.SetActive(true);
                 return chest.tresurePopup;
             case "mission complete": p.OpenMissionCompletePopUp(); return p.missionCompletePopup!;
@@ -158,10 +158,10 @@ public class BackKeyTests
         Escape(w);
         Assert.False(ads.isShowing);
         Assert.Equal(0, SeaSweep.Game.Data.UserInfo.Instance.GetAds());
-        Assert.True(loop.Shown(loop.popups.fristMachinePopup), "the machine beneath stays open");
+        Assert.True(loop.Shown(loop.popups.firstMachinePopup), "the machine beneath stays open");
         Assert.Equal(30, loop.info.garbageAmount);
         Escape(w);
-        Assert.False(loop.Shown(loop.popups.fristMachinePopup));
+        Assert.False(loop.Shown(loop.popups.firstMachinePopup));
         Assert.False(w.runtime.app.quitRequested);
     }
 
@@ -180,7 +180,7 @@ public class BackKeyTests
 
         Escape(w);
         Assert.True(v.todayClearPopUp.activeSelf);
-        Assert.False(loop.popups.fristMachinePopup!.activeSelf);
+        Assert.False(loop.popups.firstMachinePopup!.activeSelf);
         clearClose.interactable = true;
         Escape(w);
         Assert.False(v.todayClearPopUp.activeSelf);
@@ -203,7 +203,7 @@ public class BackKeyTests
         Escape(w);
         Escape(w);
         Assert.True(notice.activeSelf);
-        Assert.True(loop.popups.fristMachinePopup!.activeSelf);
+        Assert.True(loop.popups.firstMachinePopup!.activeSelf);
         Assert.False(w.runtime.app.quitRequested);
     }
 
@@ -370,10 +370,10 @@ public class BackKeyTests
         pop.OpenFirstMachinePopup();
         w.Frames(1);
         // Its close is there but hidden: the tutorial leads on through its own steps.
-        Assert.NotEmpty(pop.fristMachinePopup!.GetComponentsInChildren<BackButton>(includeInactive: true));
+        Assert.NotEmpty(pop.firstMachinePopup!.GetComponentsInChildren<BackButton>(includeInactive: true));
 
         Escape(w);
-        Assert.True(pop.fristMachinePopup.activeSelf);
+        Assert.True(pop.firstMachinePopup.activeSelf);
         pop.OpenSecondMachinePopup();
         w.Frames(1);
         Escape(w);
@@ -439,7 +439,7 @@ public class BackKeyTests
         loop.popups.OpenFirstMachinePopup();
         w.Frames(1);
         Escape(w);
-        Assert.False(loop.popups.fristMachinePopup!.activeSelf);
+        Assert.False(loop.popups.firstMachinePopup!.activeSelf);
         Assert.False(v.isAskingToQuit);
         Escape(w);
         Assert.True(v.isAskingToQuit);

@@ -198,8 +198,8 @@ public class MenuTests
         var v = View();
         Assert.Equal(credited, ViewController.CreditedTrash(price));
         var before = UserInfo.Instance.current_amount;
-        v.StartBuyDebriesNotice(price);
-        Assert.Equal(shown, v.txtbuyDebriesPopUp!.text);
+        v.StartBuyDebrisNotice(price);
+        Assert.Equal(shown, v.txtBuyDebrisPopUp!.text);
         w.Seconds(ViewController.NoticeSlideSeconds + 0.05f);
         Assert.Equal(ViewController.NoticeShownY, v.buyDeriesPopUp!.transform.position.Y, 3);
         Assert.Equal(before, UserInfo.Instance.current_amount);
@@ -219,7 +219,7 @@ public class MenuTests
         {
             m.SetLangIndex(lang);
             w.Frames(1);
-            foreach (var amount in new[] { v.elseText!, v.txtbuyDebriesPopUp! })
+            foreach (var amount in new[] { v.elseText!, v.txtBuyDebrisPopUp! })
             {
                 var caption = amount.transform.parent!.Find("Caption")!.gameObject.GetComponent<Text>()!;
                 var (cMin, _) = caption.WorldCorners();

@@ -19,11 +19,11 @@ public class PopupMenusTests
     private static bool Medal(GameObject root, int rank)
     {
         foreach (var t in root.GetComponentsInChildren<Image>(includeInactive: true))
-            if (t.gameObject.name == PopupControll.MedalName(rank)) return t.gameObject.activeSelf;
+            if (t.gameObject.name == PopupController.MedalName(rank)) return t.gameObject.activeSelf;
         throw new InvalidOperationException("no medal " + rank);
     }
 
-    private static List<GameObject> Rows(PopupControll p)
+    private static List<GameObject> Rows(PopupController p)
     {
         var rows = new List<GameObject>();
         for (var i = 0; i < p.rankingScroll!.transform.childCount; i++)
@@ -82,8 +82,8 @@ public class PopupMenusTests
         Assert.Equal("1,500", Text(mine, "ranking_my_gether"));
         Assert.Equal("5", Text(mine, "ranking_my_rank"));
         Assert.False(Medal(mine, 1) || Medal(mine, 2) || Medal(mine, 3));
-        Assert.True(rows[4].transform.Find(PopupControll.RankingMineMark)!.gameObject.activeSelf);
-        Assert.False(rows[3].transform.Find(PopupControll.RankingMineMark)!.gameObject.activeSelf);
+        Assert.True(rows[4].transform.Find(PopupController.RankingMineMark)!.gameObject.activeSelf);
+        Assert.False(rows[3].transform.Find(PopupController.RankingMineMark)!.gameObject.activeSelf);
 
         // Closing empties the list; a player ranked second sees the second medal and no rank number.
         p.CloseRankingPopUp();
@@ -127,7 +127,7 @@ public class PopupMenusTests
             float ems = nickname.All(c => c < 0x1100) ? nickname.Length * 0.8f : nickname.Length;
             Assert.True(name.fontSize * ems <= name.size.X + 0.01f, $"{name.fontSize} x {ems} em in {name.size.X}");
             Assert.True(name.transform.localPosition.X + name.size.X / 2 <= amount.transform.localPosition.X - amount.size.X / 2);
-            if (nickname == "Mina") Assert.Equal(PopupControll.RankingNameFontSize, name.fontSize);
+            if (nickname == "Mina") Assert.Equal(PopupController.RankingNameFontSize, name.fontSize);
         }
     }
 
@@ -186,8 +186,8 @@ public class PopupMenusTests
     [InlineData(10, 0, "10", "(-)")]
     public void Totals_and_shares_read_with_separators_and_two_decimals(int amount, int world, string shown, string share)
     {
-        Assert.Equal(shown, PopupControll.Amount(amount));
-        Assert.Equal(share, PopupControll.Share(amount, world));
+        Assert.Equal(shown, PopupController.Amount(amount));
+        Assert.Equal(share, PopupController.Share(amount, world));
     }
 
     [Fact]
@@ -253,9 +253,9 @@ public class PopupMenusTests
     {
         using var w = new GameWorld();
         w.Load(SeaSweep.Game.Scenes.InGameScene.Name);
-        var p = GameObject.FindObjectOfType<PopupControll>()!;
+        var p = GameObject.FindObjectOfType<PopupController>()!;
         Assert.True(p.loadingPopup!.activeSelf);
-        w.Seconds(PopupControll.LoadingSeconds - 0.1f);
+        w.Seconds(PopupController.LoadingSeconds - 0.1f);
         Assert.True(p.loadingPopup.activeSelf);
         w.Seconds(0.15f);
         Assert.False(p.loadingPopup.activeSelf);

@@ -73,11 +73,11 @@ public class SettingTests
         Assert.Equal(1f, s.bgmSwitch.Slider!.value);
 
         Click(w, s.btnOnSfx);
-        Assert.True(sound.OffSfxSoound);
+        Assert.True(sound.OffSfxSound);
         sound.PlayBtnSound();
         Assert.False(sound.btnSound!.isPlaying);
         Click(w, s.btnOffSfx);
-        Assert.False(sound.OffSfxSoound);
+        Assert.False(sound.OffSfxSound);
         sound.PlayBtnSound();
         Assert.True(sound.btnSound.isPlaying);
     }
@@ -323,7 +323,7 @@ public class SettingTests
         next.Frames(1);
         var music = restarted.isDay ? restarted.musicsource! : restarted.nigthMusicSource!;
         Assert.Equal(0f, music.volume);
-        Assert.True(restarted.OffSfxSoound);
+        Assert.True(restarted.OffSfxSound);
         var page = Open(next, out _);
         next.Frames(2);
         Assert.True(page.offBgm!.activeSelf && page.offSfx!.activeSelf);

@@ -173,9 +173,9 @@ public sealed class TutorialTests : IDisposable
         Assert.False(On(t.stepButtons[3]));
         Assert.True(On(t.step5[1]));
         Assert.Equal(1, t.count);
-        Assert.False(On(t.tutorialPop!.fristMachinePopup));
+        Assert.False(On(t.tutorialPop!.firstMachinePopup));
         Press(w, t.stepButtons[4]);
-        Assert.True(On(t.tutorialPop.fristMachinePopup));
+        Assert.True(On(t.tutorialPop.firstMachinePopup));
         Assert.False(On(t.stepButtons[4]));
         Assert.True(On(t.stepButtons[5]));
         Assert.Equal(0, t.count);
@@ -193,7 +193,7 @@ public sealed class TutorialTests : IDisposable
         Press(w, t.sixSubButton);
         Assert.False(On(t.stepButtons[5]));
         Assert.True(On(t.tutorialPop.secondMachinePopup));
-        Assert.False(On(t.tutorialPop.fristMachinePopup));
+        Assert.False(On(t.tutorialPop.firstMachinePopup));
         Assert.True(On(t.stepButtons[6]));
         Assert.Equal(0, t.count);
 

@@ -47,14 +47,14 @@ public class AdTests
         Assert.Equal(earned ? 1 : 0, UserInfo.Instance.GetAds());
         Assert.Equal(earned ? 490 : 0, UserInfo.Instance.GetCycle());
         Assert.Equal(earned ? 0 : 70, loop.info.garbageAmount);
-        Assert.Equal(!earned, loop.Shown(loop.popups.fristMachinePopup));
+        Assert.Equal(!earned, loop.Shown(loop.popups.firstMachinePopup));
         Assert.Equal(earned, loop.machine.isProcessing);
         if (!earned)
         {
             // The popup says why nothing came, in place of the factors' note, until it is opened again.
             Assert.True(loop.Shown(loop.popups.choiceNotes.adClosedEarly));
             Assert.False(loop.Shown(loop.popups.choiceNotes.factors));
-            w.Click(loop.popups.fristMachinePopup!.transform.Find("Panel")!.Find("Close")!.gameObject.GetComponent<Widget>()!);
+            w.Click(loop.popups.firstMachinePopup!.transform.Find("Panel")!.Find("Close")!.gameObject.GetComponent<Widget>()!);
             loop.popups.OpenFirstMachinePopup();
             w.Frames(1);
             Assert.False(loop.Shown(loop.popups.choiceNotes.adClosedEarly));

@@ -43,7 +43,7 @@ public class SoundManagerTests
         m.PlayTrashSound();
         Assert.True(m.InGameTrashSound!.isPlaying);
         m.OffBtnSound();
-        Assert.True(m.OffSfxSoound);
+        Assert.True(m.OffSfxSound);
         var before = m.btnSound!.playCount;
         m.PlayBtnSound();
         m.PlayBtnCloseSound();
@@ -64,7 +64,7 @@ public class SoundManagerTests
         m.OffBtnSound();
         Assert.All(new[] { m.btnSound!, m.btnCloseSound!, m.btnScreenShotSound! }, s => Assert.Equal(0f, s.volume));
         m.OnBtnSound();
-        Assert.False(m.OffSfxSoound);
+        Assert.False(m.OffSfxSound);
         m.PlayBtnSound();
         m.PlayBtnCloseSound();
         m.PlayBtnScreenShot();

@@ -49,13 +49,13 @@ public sealed class ShopWorld : IDisposable
         w.Load(InGameScene.Name);
         Assert.True(w.UntilAnswered(() => shop.built, TimeSpan.FromSeconds(30)), "the shop was built from the server's list");
         // The scene's loading cover takes the pointer for its first second, as for a player.
-        w.Seconds(PopupControll.LoadingSeconds + 0.1f);
+        w.Seconds(PopupController.LoadingSeconds + 0.1f);
     }
 
     public UIShopPage shop => GameObject.FindObjectOfType<UIShopPage>(includeInactive: true)!;
     public UIItem inventory => GameObject.FindObjectOfType<UIItem>(includeInactive: true)!;
     public EnvItemCounts envItems => GameObject.FindObjectOfType<EnvItemCounts>(includeInactive: true)!;
-    public PopupControll popups => GameObject.FindObjectOfType<PopupControll>(includeInactive: true)!;
+    public PopupController popups => GameObject.FindObjectOfType<PopupController>(includeInactive: true)!;
     public ShopPageLink link => GameObject.FindObjectOfType<ShopPageLink>(includeInactive: true)!;
 
     public UiShopItem Entry(string code) => shop.entries.Single(e => e.index == code);

@@ -11,7 +11,7 @@ namespace SeaSweep.Game.Screens;
 /// The popups of the menus: the loading cover, the mission-complete notice, the collection,
 /// shop and emblem popups, the three mail popups and the ranking, filled from the server.
 /// </summary>
-public sealed partial class PopupControll
+public sealed partial class PopupController
 {
     public const string RankingRowPath = "Prefab/UIPrefab/ranking_anothr";
     public const int DefaultRankingTop = 50;

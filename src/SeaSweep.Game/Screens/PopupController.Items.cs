@@ -7,7 +7,7 @@ namespace SeaSweep.Game.Screens;
 using Shop = SeaSweep.Game.Net.Shop;
 
 /// <summary>The skip tickets the player holds, and the mission-complete notice.</summary>
-public sealed partial class PopupControll
+public sealed partial class PopupController
 {
     public GameObject? missionCompletePopup;
     /// <summary>The player's items as the server listed them.</summary>

@@ -9,7 +9,7 @@ namespace SeaSweep.Game.Play;
 /// later the reward shows, and closing it grants one skip ticket. Its health bar beside it is a
 /// control of its own and comes and goes with the chest.
 /// </summary>
-public class TresureChest : Component
+public class TreasureChest : Component
 {
     public const string OpenKey = "Open";
     public const float PopupDelay = 1.2f;
@@ -22,17 +22,17 @@ public class TresureChest : Component
     public GameObject? tresurePopup;
     /// <summary>The reward popup's confirm button (it closes the popup like its close control).</summary>
     public Button? tresurePopupOk;
-    public PopupControll? popupControll;
+    public PopupController? popupController;
     public Animator? animation;
     /// <summary>The chest's little health bar, full again each time a chest comes up.</summary>
-    public TresureHP? hp;
+    public TreasureHealthBar? hp;
 
     protected override void Start()
     {
         animation ??= tresure?.GetComponent<Animator>();
     }
 
-    public virtual void OnTresure()
+    public virtual void OnTreasure()
     {
         if (hp?.slider != null) hp.slider.value = hp.slider.maxValue;
         tresure?.SetActive(true);
@@ -60,7 +60,7 @@ public class TresureChest : Component
         if (tresurePopup == null || !tresurePopup.activeSelf) return;
         tresurePopup.SetActive(false);
         CollectionManager.Instance.PostCountItemCode(TicketCode, TicketCount);
-        popupControll?.GetSkipAd(TicketCount);
+        popupController?.GetSkipAd(TicketCount);
         animation?.SetBool(OpenKey, false);
         tresure?.SetActive(false);
         hp?.gameObject.SetActive(false);

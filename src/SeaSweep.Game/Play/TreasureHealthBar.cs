@@ -4,14 +4,14 @@ namespace SeaSweep.Game.Play;
 /// The chest's small health bar beside it, a control of its own: each press takes a fifth off,
 /// down to empty. It does not open the chest.
 /// </summary>
-public sealed class TresureHP : Component
+public sealed class TreasureHealthBar : Component
 {
     public const float PressDamage = 0.2f;
 
     public Slider? slider;
     /// <summary>The bar's picture, following the slider.</summary>
     public Image? fill;
-    /// <summary>The bar's own control; its presses call <see cref="ClickTresureChest"/>.</summary>
+    /// <summary>The bar's own control; its presses call <see cref="ClickTreasureChest"/>.</summary>
     public Button? button;
 
     protected override void Update()
@@ -19,7 +19,7 @@ public sealed class TresureHP : Component
         if (fill != null && slider != null) fill.fillAmount = slider.normalizedValue;
     }
 
-    public void ClickTresureChest()
+    public void ClickTreasureChest()
     {
         if (slider == null) return;
         // Rounded to the nearest hundredth so five presses land on exactly 0.

@@ -10,20 +10,20 @@ namespace SeaSweep.Game.Screens;
 /// Opens and closes the screen's popups. The machine's part: the first popup with the hold and
 /// its three choices, the two result popups, and the skip tickets the skip choice spends.
 /// </summary>
-public sealed partial class PopupControll : Component
+public sealed partial class PopupController : Component
 {
     public const string SkipTicketCode = "6700";
     public const string HoldAmountTextName = "upcycling_pop_upcycle_amount";
     public const int SkipFactor = 5;
 
-    public GameObject? fristMachinePopup;
+    public GameObject? firstMachinePopup;
     public GameObject? secondMachinePopup;
     public GameObject? skipMachinePopup;
     public Text? skipTextAmount;
     public Text? txtSkipAdAmount;
     public int skipAdAmount;
     public Action? OnSkipTrashProcess;
-    public MachineControllar? machine;
+    public MachineController? machine;
     public GoogleAdManager? googleAd;
     public Button? switchBtn;
     public GameObject? stopTrash;
@@ -51,11 +51,11 @@ public sealed partial class PopupControll : Component
 
     public void OpenFirstMachinePopup()
     {
-        if (fristMachinePopup == null || fristMachinePopup.activeSelf) return;
+        if (firstMachinePopup == null || firstMachinePopup.activeSelf) return;
         if (machine != null && machine.isProcessing) return;
         ShowTickets();
         ShowNote(adClosedEarly: false);
-        fristMachinePopup.SetActive(true);
+        firstMachinePopup.SetActive(true);
         if (switchBtn != null) switchBtn.interactable = false;
     }
 
@@ -78,13 +78,13 @@ public sealed partial class PopupControll : Component
     /// <summary>The ad was closed before it had run to its end: nothing was earned, and the popup says so.</summary>
     private void ShowAdClosedEarly()
     {
-        if (fristMachinePopup is { activeSelf: true }) ShowNote(adClosedEarly: true);
+        if (firstMachinePopup is { activeSelf: true }) ShowNote(adClosedEarly: true);
     }
 
     public void CloseFirstMachinePopup()
     {
-        if (fristMachinePopup == null || !fristMachinePopup.activeSelf) return;
-        fristMachinePopup.SetActive(false);
+        if (firstMachinePopup == null || !firstMachinePopup.activeSelf) return;
+        firstMachinePopup.SetActive(false);
         if (switchBtn != null) switchBtn.interactable = true;
     }
 
@@ -104,7 +104,7 @@ public sealed partial class PopupControll : Component
 
     private void RunMachineThenShow(GameObject? result)
     {
-        fristMachinePopup?.SetActive(false);
+        firstMachinePopup?.SetActive(false);
         if (machine == null)
         {
             result?.SetActive(true);
@@ -135,9 +135,9 @@ public sealed partial class PopupControll : Component
     /// <summary>The hold as the first popup shows it; the last text of that name counts, none is 0.</summary>
     private int HoldInFirstPopup()
     {
-        if (fristMachinePopup == null) return 0;
+        if (firstMachinePopup == null) return 0;
         Text? last = null;
-        foreach (var t in fristMachinePopup.GetComponentsInChildren<Text>(includeInactive: true))
+        foreach (var t in firstMachinePopup.GetComponentsInChildren<Text>(includeInactive: true))
             if (t.gameObject.name == HoldAmountTextName) last = t;
         if (last == null) return 0;
         return int.TryParse(last.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var a) ? a : 0;

@@ -8,7 +8,7 @@ namespace SeaSweep.Game.Play;
 /// hands over to the result popup. The sequence lasts 3.2 s for a small hold, 4.0 s for a
 /// middle one and 4.8 s for a full one.
 /// </summary>
-public sealed class MachineControllar : Component
+public sealed class MachineController : Component
 {
     public const string UpcyclingState = "machine_upcycling";
     public const string IdleState = "machine_idle";
@@ -34,7 +34,7 @@ public sealed class MachineControllar : Component
 
     public void ProcessMachine(Action? callback) => StartCoroutine(Sequence(callback));
 
-    private static bool EffectsOn => !(SoundManager.Instance?.OffSfxSoound ?? false);
+    private static bool EffectsOn => !(SoundManager.Instance?.OffSfxSound ?? false);
 
     private static void Sound(AudioSource? source)
     {
