@@ -130,6 +130,13 @@ public sealed class DesktopHost
     /// and chance is seeded (the seed given, or one from entropy) and logged, so a run can be
     /// played again with --seed.
     /// </summary>
+    /// <summary>
+    /// Scripted runs, counted frames and a seeded bot step 1/60 s a frame, so they play the same on any
+    /// machine and under any load: a seed promises the same run again. Only a person's play follows the clock.
+    /// </summary>
+    internal static bool StepsFixed(DesktopOptions options) =>
+        options.Frames.HasValue || options.TourDirectory != null || (options.AutoplaySeconds is > 0 && options.Seed.HasValue);
+
     internal static void StartGame(Runtime runtime, int windowWidth, int windowHeight, int? seed)
     {
         var picture = PictureLayout.Fit(windowWidth, windowHeight);
@@ -173,8 +180,7 @@ public sealed class DesktopHost
         var tour = options.TourDirectory != null ? new Tour() : null;
         if (tour != null) tour.harness.log = line => Console.Error.WriteLine(line);
         var script = autoplay?.harness ?? tour?.harness;
-        // Scripted runs and counted frames step 1/60 s a frame, so they play the same on any machine.
-        var fixedStep = options.Frames.HasValue || tour != null;
+        var fixedStep = StepsFixed(options);
         var code = 0;
         var frames = 0;
         var smoothed = 0.0;

@@ -116,4 +116,15 @@ public class DesktopOptionsTests
         Assert.Equal(help.Order(), table.Order());
         Assert.Contains("screen units", DesktopOptions.Usage);
     }
+
+    /// <summary>Which runs step 1/60 s a frame whatever the clock says: a run that must play the same again.</summary>
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("--autoplay 60", false)]
+    [InlineData("--seed 7", false)]
+    [InlineData("--autoplay 60 --seed 7", true)]
+    [InlineData("--frames 240", true)]
+    [InlineData("--tour /tmp/t", true)]
+    public void Seeded_bots_tours_and_counted_frames_step_a_fixed_time(string args, bool fixedStep) =>
+        Assert.Equal(fixedStep, DesktopHost.StepsFixed(DesktopOptions.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries))));
 }
