@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Dapper;
+using SeaSweep.Server.Core;
 
 namespace SeaSweep.Server.Storage;
 

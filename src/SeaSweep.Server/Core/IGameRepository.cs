@@ -1,7 +1,10 @@
-namespace SeaSweep.Server.Storage;
+using SeaSweep.Server.Storage;
+
+namespace SeaSweep.Server.Core;
 
 /// <summary>
-/// All persistent state of the server. Implementations keep nothing between calls. A write given a
+/// All persistent state of the server, as the rules need it; Storage implements it for SQLite and
+/// PostgreSQL. Implementations keep nothing between calls. A write given a
 /// <see cref="KeyedWrite{T}"/> applies once per player and key: a repeat applies nothing and throws
 /// <see cref="AnswerReplayed"/> with the first answer.
 /// </summary>
@@ -130,83 +133,4 @@ internal sealed class PlayerUpdate
     public Dictionary<string, string?> Slots { get; } = new(StringComparer.Ordinal);
 
     public static readonly string[] SlotColumns = ["current_ship", "current_paint", "current_lamp", "current_accessories"];
-}
-
-internal sealed class PlayerRow
-{
-    public long UserNo { get; set; }
-    public string? Nickname { get; set; }
-    public long Cycle { get; set; }
-    public long Debris { get; set; }
-    public long MessageConsent { get; set; }
-    public long CushionCount { get; set; }
-    public long AdsCount { get; set; }
-    public long Tutorial { get; set; }
-    public long AcceptTerms { get; set; }
-    public string? CurrentShip { get; set; }
-    public string? CurrentPaint { get; set; }
-    public string? CurrentLamp { get; set; }
-    public string? CurrentAccessories { get; set; }
-    public long Country { get; set; }
-    public string? FcmToken { get; set; }
-    public long TotalAmount { get; set; }
-    public long StartDate { get; set; }
-    public long ConnectionDate { get; set; }
-    public long UnconnectionDate { get; set; }
-}
-
-internal sealed class DailyRow
-{
-    public long Day { get; set; }
-    public long Amount { get; set; }
-}
-
-internal sealed class RankRow
-{
-    public string? Nickname { get; set; }
-    public long TotalAmount { get; set; }
-}
-
-internal sealed class ItemRow
-{
-    public string ItemCode { get; set; } = "";
-    public long ItemCount { get; set; }
-    public long Acquired { get; set; }
-}
-
-internal sealed class CodeRow
-{
-    public string Code { get; set; } = "";
-    public long Acquired { get; set; }
-}
-
-internal sealed class ArticleRow
-{
-    public long No { get; set; }
-    public string SeedKey { get; set; } = "";
-    public long Language { get; set; }
-    public string Nickname { get; set; } = "";
-    public string Title { get; set; } = "";
-    public string Contents { get; set; } = "";
-    public string PageLink { get; set; } = "";
-    public string ImageUrl { get; set; } = "";
-    public long Published { get; set; }
-    /// <summary>1 once an operator retired it: the game no longer lists it.</summary>
-    public long Retired { get; set; }
-    /// <summary>1 once an operator changed it: seeding leaves it alone.</summary>
-    public long Edited { get; set; }
-}
-
-/// <summary>Days are stored as day numbers since 1970-01-01, instants as Unix seconds, in both databases.</summary>
-internal static class StoredTime
-{
-    private static readonly int EpochDayNumber = new DateOnly(1970, 1, 1).DayNumber;
-
-    public static long Day(DateOnly day) => day.DayNumber - EpochDayNumber;
-
-    public static DateOnly Day(long stored) => DateOnly.FromDayNumber((int)(stored + EpochDayNumber));
-
-    public static long Instant(DateTimeOffset t) => t.ToUnixTimeSeconds();
-
-    public static DateTime Instant(long stored) => DateTimeOffset.FromUnixTimeSeconds(stored).UtcDateTime;
 }

@@ -1,4 +1,6 @@
-namespace SeaSweep.Server.Storage;
+using SeaSweep.Server.Storage;
+
+namespace SeaSweep.Server.Core;
 
 /// <summary>An answer as it went out: the HTTP status and the JSON body.</summary>
 internal sealed record StoredAnswer(int Status, string Body);
