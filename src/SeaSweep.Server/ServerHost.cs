@@ -437,7 +437,7 @@ public static class ServerHost
         _ = app.Services.GetRequiredService<DevIdentityHolder>();
         await StartupFailure.OpeningAsync(DatabaseName(options.Database, app.Services.GetRequiredService<ServerPaths>().DataFolder),
             () => repo.MigrateAsync(ct));
-        await repo.UpsertArticlesAsync(ArticleSeeds.ToRows(options.Seed.Articles), ct);
+        await repo.UpsertArticlesAsync(ArticleSeeds.ToArticles(options.Seed.Articles), ct);
     }
 }
 

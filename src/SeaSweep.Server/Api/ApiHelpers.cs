@@ -11,6 +11,12 @@ internal static class ApiHelpers
         StatusCodes.Status413PayloadTooLarge, StatusCodes.Status503ServiceUnavailable,
     ];
 
+    /// <summary>An instant as the wire carries it: a UTC time.</summary>
+    public static DateTime UtcTime(DateTimeOffset at) => at.UtcDateTime;
+
+    /// <summary>A day as the wire carries it: its first instant, UTC.</summary>
+    public static DateTime UtcMidnight(DateOnly day) => day.ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc);
+
     public static int Clamp(long value) => value > int.MaxValue ? int.MaxValue : value < int.MinValue ? int.MinValue : (int)value;
 
     public static IResult Error(int status, string message) => Results.Json(new ErrorRes(status, message), statusCode: status);

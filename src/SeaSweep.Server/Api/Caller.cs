@@ -3,7 +3,6 @@ using System.Text.Json;
 using Microsoft.Extensions.Options;
 using Microsoft.IdentityModel.JsonWebTokens;
 using SeaSweep.Server.Core;
-using SeaSweep.Server.Storage;
 
 namespace SeaSweep.Server.Api;
 

@@ -1,7 +1,6 @@
 using System.Net;
 using SeaSweep.Server.Content;
 using SeaSweep.Server.Core;
-using SeaSweep.Server.Storage;
 using static SeaSweep.Server.Api.ApiHelpers;
 
 namespace SeaSweep.Server.Api;
@@ -53,12 +52,12 @@ internal static class ContentEndpoints
     {
         var view = await articles.GetAsync(no, ct);
         if (view is null) return Error(StatusCodes.Status404NotFound, "no such article");
-        var a = view.Row;
+        var a = view.Article;
         string lang = a.Language == 0 ? "ko" : "en";
         string image = view.ImageUrl.Length > 0 ? $"<img src=\"{WebUtility.HtmlEncode(view.ImageUrl)}\" alt=\"\">" : "";
         string paragraphs = string.Concat(a.Contents.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(p => $"<p>{WebUtility.HtmlEncode(p)}</p>"));
-        string date = StoredTime.Instant(a.Published).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        string date = UtcTime(a.Published).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
         string html = $"""
             <!DOCTYPE html>
             <html lang="{lang}"><head><meta charset="utf-8"><meta name="viewport" content="width=device-width, initial-scale=1">

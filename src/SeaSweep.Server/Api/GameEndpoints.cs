@@ -1,7 +1,6 @@
 using System.Globalization;
 using SeaSweep.Server.Auth;
 using SeaSweep.Server.Core;
-using SeaSweep.Server.Storage;
 using static SeaSweep.Server.Api.ApiHelpers;
 using static SeaSweep.Server.Api.FieldsExtensions;
 
@@ -97,10 +96,10 @@ internal static class GameEndpoints
             current_paint: p.CurrentPaint,
             current_lamp: p.CurrentLamp,
             current_accessories: p.CurrentAccessories,
-            connection_date: StoredTime.Instant(p.ConnectionDate),
-            unconnection_date: StoredTime.Instant(p.UnconnectionDate),
+            connection_date: UtcTime(p.ConnectionDate),
+            unconnection_date: UtcTime(p.UnconnectionDate),
             country: Clamp(p.Country),
-            start_date: StoredTime.Instant(p.StartDate))));
+            start_date: UtcTime(p.StartDate))));
     }
 
     private static async Task<IResult> PutInfo(Caller caller, PlayerService players, CancellationToken ct)
@@ -160,8 +159,7 @@ internal static class GameEndpoints
     private static async Task<IResult> GetTrash(Caller caller, TrashService trash, CancellationToken ct)
     {
         var rows = await trash.DaysAsync(caller.UserNo, caller.Fields.OptionalDay("search_day"), ct);
-        var list = rows.Select(r => new Trash(Clamp(r.Amount),
-            StoredTime.Day(r.Day).ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc))).ToList();
+        var list = rows.Select(r => new Trash(Clamp(r.Amount), UtcMidnight(r.Day))).ToList();
         return TypedResults.Ok(new TrashRes(200, list));
     }
 
@@ -191,7 +189,7 @@ internal static class GameEndpoints
     private static async Task<IResult> GetItems(Caller caller, InventoryService inventory, CancellationToken ct)
     {
         var rows = await inventory.ItemsAsync(caller.UserNo, ct);
-        return TypedResults.Ok(new ShopRes(200, rows.Select(r => new Shop(r.ItemCode, Clamp(r.ItemCount), StoredTime.Instant(r.Acquired))).ToList()));
+        return TypedResults.Ok(new ShopRes(200, rows.Select(r => new Shop(r.Code, Clamp(r.Count), UtcTime(r.Acquired))).ToList()));
     }
 
     private static async Task<IResult> PostCollection(Caller caller, InventoryService inventory, CancellationToken ct)
@@ -204,7 +202,7 @@ internal static class GameEndpoints
     private static async Task<IResult> GetCollections(Caller caller, InventoryService inventory, CancellationToken ct)
     {
         var rows = await inventory.CollectionsAsync(caller.UserNo, ct);
-        return TypedResults.Ok(new CollectionRes(200, rows.Select(r => new Collection(r.Code, StoredTime.Instant(r.Acquired))).ToList()));
+        return TypedResults.Ok(new CollectionRes(200, rows.Select(r => new Collection(r.Code, UtcTime(r.Acquired))).ToList()));
     }
 
     private static async Task<IResult> PostMission(Caller caller, InventoryService inventory, CancellationToken ct) =>
@@ -235,15 +233,15 @@ internal static class GameEndpoints
     private static async Task<IResult> GetMissions(Caller caller, InventoryService inventory, CancellationToken ct)
     {
         var rows = await inventory.MissionsAsync(caller.UserNo, ct);
-        return TypedResults.Ok(new MissionRes(200, rows.Select(r => new Mission(r.Code, StoredTime.Instant(r.Acquired))).ToList()));
+        return TypedResults.Ok(new MissionRes(200, rows.Select(r => new Mission(r.Code, UtcTime(r.Acquired))).ToList()));
     }
 
     private static async Task<IResult> GetArticles(Caller caller, ArticleService articles, CancellationToken ct)
     {
         var views = await articles.ForPlayerAsync(caller.UserNo, ct);
         return TypedResults.Ok(new ArticleRes(200, views.Select(v => new Article(
-            Clamp(v.Row.No), v.Row.Nickname, v.Row.Title, v.Row.Contents, v.PageLink, v.ImageUrl,
-            StoredTime.Instant(v.Row.Published))).ToList()));
+            Clamp(v.Article.No), v.Article.Nickname, v.Article.Title, v.Article.Contents, v.PageLink, v.ImageUrl,
+            UtcTime(v.Article.Published))).ToList()));
     }
 
     private static async Task<IResult> RefreshToken(Caller caller, PlayerService players, AccessTokens tokens, CancellationToken ct)

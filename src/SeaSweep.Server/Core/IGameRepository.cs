@@ -1,5 +1,3 @@
-using SeaSweep.Server.Storage;
-
 namespace SeaSweep.Server.Core;
 
 /// <summary>
@@ -21,7 +19,7 @@ internal interface IGameRepository
     /// <summary>Stamps a token refresh; false when the player no longer exists.</summary>
     Task<bool> TouchAsync(long userNo, DateTimeOffset now, CancellationToken ct = default);
 
-    Task<PlayerRow?> GetPlayerAsync(long userNo, CancellationToken ct = default);
+    Task<Player?> GetPlayerAsync(long userNo, CancellationToken ct = default);
 
     /// <summary>Writes only the fields set in the update; all or nothing.</summary>
     Task<UpdateOutcome> UpdatePlayerAsync(long userNo, PlayerUpdate update, DateTimeOffset now, KeyedWrite<UpdateOutcome>? keyed = null, CancellationToken ct = default);
@@ -44,9 +42,9 @@ internal interface IGameRepository
     /// </summary>
     Task<TrashWrite> AddTrashAsync(long userNo, DateOnly day, int amount, MinuteLimit limit, KeyedWrite<TrashWrite>? keyed = null, CancellationToken ct = default);
 
-    Task<IReadOnlyList<DailyRow>> GetTrashAsync(long userNo, DateOnly? from, DateOnly to, CancellationToken ct = default);
+    Task<IReadOnlyList<DayAmount>> GetTrashAsync(long userNo, DateOnly? from, DateOnly to, CancellationToken ct = default);
 
-    Task<IReadOnlyList<RankRow>> GetRankingAsync(int top, CancellationToken ct = default);
+    Task<IReadOnlyList<RankEntry>> GetRankingAsync(int top, CancellationToken ct = default);
 
     Task<long> GetWorldTotalAsync(CancellationToken ct = default);
 
@@ -55,17 +53,17 @@ internal interface IGameRepository
 
     Task<ItemWrite> SetItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, KeyedWrite<ItemWrite>? keyed = null, CancellationToken ct = default);
 
-    Task<IReadOnlyList<ItemRow>> GetItemsAsync(long userNo, CancellationToken ct = default);
+    Task<IReadOnlyList<HeldItem>> GetItemsAsync(long userNo, CancellationToken ct = default);
 
     /// <summary>Records a code once; a repeat keeps the first date.</summary>
     Task<CodeWrite> AddCollectionAsync(long userNo, string trashCode, DateTimeOffset now, KeyedWrite<CodeWrite>? keyed = null, CancellationToken ct = default);
 
-    Task<IReadOnlyList<CodeRow>> GetCollectionsAsync(long userNo, CancellationToken ct = default);
+    Task<IReadOnlyList<RecordedCode>> GetCollectionsAsync(long userNo, CancellationToken ct = default);
 
     /// <summary>Records a code once; a repeat keeps the first date.</summary>
     Task<CodeWrite> AddMissionAsync(long userNo, string missionCode, DateTimeOffset now, KeyedWrite<CodeWrite>? keyed = null, CancellationToken ct = default);
 
-    Task<IReadOnlyList<CodeRow>> GetMissionsAsync(long userNo, CancellationToken ct = default);
+    Task<IReadOnlyList<RecordedCode>> GetMissionsAsync(long userNo, CancellationToken ct = default);
 
     /// <summary>
     /// A purchase, whole or not at all: charges the price when the balance covers it (a price of 0
@@ -88,11 +86,11 @@ internal interface IGameRepository
     /// <summary>Forgets the request keys made before the instant; answers how many.</summary>
     Task<int> PruneAnswersAsync(DateTimeOffset before, CancellationToken ct = default);
 
-    Task UpsertArticlesAsync(IEnumerable<ArticleRow> seeds, CancellationToken ct = default);
+    Task UpsertArticlesAsync(IEnumerable<NewsArticle> seeds, CancellationToken ct = default);
 
-    Task<IReadOnlyList<ArticleRow>> GetArticlesAsync(int language, CancellationToken ct = default);
+    Task<IReadOnlyList<NewsArticle>> GetArticlesAsync(int language, CancellationToken ct = default);
 
-    Task<ArticleRow?> GetArticleAsync(long no, CancellationToken ct = default);
+    Task<NewsArticle?> GetArticleAsync(long no, CancellationToken ct = default);
 }
 
 internal enum UpdateOutcome { Updated, NicknameTaken, UnknownPlayer }
@@ -103,8 +101,8 @@ internal enum CodeWrite { Added, AlreadyHeld, UnknownPlayer }
 
 internal enum TrashWrite { Added, OverMinuteLimit, UnknownPlayer }
 
-/// <summary>The minute a report counts in (minutes since 1970, UTC) and the most a player may add in one.</summary>
-internal readonly record struct MinuteLimit(long Minute, long PerMinute);
+/// <summary>The minute a report counts in (its first instant, UTC) and the most a player may add in one.</summary>
+internal readonly record struct MinuteLimit(DateTimeOffset Minute, long PerMinute);
 
 internal enum PurchaseWrite { Bought, NotEnoughCycle, Overflow, UnknownPlayer }
 
