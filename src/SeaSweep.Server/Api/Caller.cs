@@ -55,6 +55,16 @@ internal sealed class Caller
             return new StoredAnswer(StatusCodes.Status200OK, JsonSerializer.Serialize(answer, answer.GetType(), json));
         });
 
+    /// <summary>As <see cref="Answering{TOutcome}(Func{TOutcome, object})"/>, for a handler that answers with a typed result of HTTP 200: its body is kept.</summary>
+    public Answering<TOutcome>? Answering<TOutcome>(Func<TOutcome, IResult> answer) => Answering<TOutcome>(outcome =>
+    {
+        var result = answer(outcome);
+        if (result is INestedHttpResult nested) result = nested.Result;
+        return result is IValueHttpResult { Value: { } value } and IStatusCodeHttpResult { StatusCode: StatusCodes.Status200OK }
+            ? value
+            : throw new InvalidOperationException($"a kept answer is HTTP 200 with a body, not {result.GetType().Name}");
+    });
+
     public static async ValueTask<Caller?> BindAsync(HttpContext ctx)
     {
         var fields = await RequestFields.ReadOnceAsync(ctx);
