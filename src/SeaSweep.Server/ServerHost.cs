@@ -1,23 +1,12 @@
 using System.Net;
-using System.Text.Encodings.Web;
-using System.Text.Unicode;
-using Microsoft.AspNetCore.Authentication.JwtBearer;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.DataProtection;
-using Microsoft.AspNetCore.DataProtection.KeyManagement;
-using Microsoft.AspNetCore.DataProtection.Repositories;
-using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.Options;
-using SeaSweep.Server.Api;
 using SeaSweep.Server.Auth;
-using Scalar.AspNetCore;
 using SeaSweep.Server.Content;
 using SeaSweep.Server.Core;
 using SeaSweep.Server.Operations;
-using SeaSweep.Server.Storage;
 
 namespace SeaSweep.Server;
 
@@ -186,179 +175,32 @@ public static class ServerHost
 
     internal static WebApplication Build(WebApplicationBuilder builder, TimeProvider? time, Action<WebApplication>? extra)
     {
-        var services = builder.Services;
-        services.AddSingleton<IValidateOptions<SeaSweepOptions>, SeaSweepOptionsValidator>();
-        services.AddOptions<SeaSweepOptions>().Bind(builder.Configuration.GetSection(SeaSweepOptions.Section)).ValidateOnStart();
-        services.AddSingleton(sp => sp.GetRequiredService<IOptions<SeaSweepOptions>>().Value);
-        services.AddSingleton(sp =>
-        {
-            var options = sp.GetRequiredService<SeaSweepOptions>();
-            string root = sp.GetRequiredService<IWebHostEnvironment>().ContentRootPath;
-            var paths = new ServerPaths(
-                Path.GetFullPath(Path.Combine(root, options.DataFolder)),
-                Path.GetFullPath(string.IsNullOrWhiteSpace(options.ContentFolder)
-                    ? Path.Combine(AppContext.BaseDirectory, "content")
-                    : Path.Combine(root, options.ContentFolder)),
-                Path.GetFullPath(string.IsNullOrWhiteSpace(options.TablesFolder)
-                    ? Path.Combine(AppContext.BaseDirectory, "content")
-                    : Path.Combine(root, options.TablesFolder)));
-            StartupFailure.Opening($"the data folder {paths.DataFolder} (SeaSweep:DataFolder)", () => CreateOwnerOnlyFolder(paths.DataFolder));
-            return paths;
-        });
-        services.AddSingleton(time ?? TimeProvider.System);
-        services.AddSingleton<ServerMetrics>();
-        // Created by the container so that stopping the server closes the database connections too.
-        services.AddSingleton<IGameRepository>(sp =>
-        {
-            var options = sp.GetRequiredService<SeaSweepOptions>();
-            var metrics = sp.GetRequiredService<ServerMetrics>();
-            string folder = sp.GetRequiredService<ServerPaths>().DataFolder;
-            var dialect = StartupFailure.Opening(DatabaseName(options.Database, folder), () => CreateDialect(options.Database, folder));
-            var repo = new SqlGameRepository(dialect, Nicknames.Key, metrics.BatchCommitted, metrics.ConnectionWaited);
-            metrics.WatchPool(() => repo.OpenConnections, dialect.PoolLimit);
-            return repo;
-        });
-        services.AddSingleton(sp =>
-        {
-            var auth = sp.GetRequiredService<SeaSweepOptions>().Auth;
-            string folder = sp.GetRequiredService<ServerPaths>().DataFolder;
-            string what = auth.SigningKey.Length > 0 ? "the signing key (SeaSweep:Auth:SigningKey)"
-                : $"the signing key file {Path.Combine(folder, auth.SigningKeyFile)} (SeaSweep:Auth:SigningKeyFile)";
-            return StartupFailure.Opening(what, () => new AccessTokens(auth, folder, sp.GetRequiredService<TimeProvider>()));
-        });
-        services.AddSingleton(sp =>
-        {
-            var options = sp.GetRequiredService<SeaSweepOptions>();
-            if (!options.DevIdentity.Enabled) return new DevIdentityHolder(null);
-            string folder = sp.GetRequiredService<ServerPaths>().DataFolder;
-            string what = options.DevIdentity.PrivateKey.Length > 0 ? "the development identity key (SeaSweep:DevIdentity:PrivateKey)"
-                : $"the development identity key file {Path.Combine(folder, options.DevIdentity.KeyFile)} (SeaSweep:DevIdentity:KeyFile)";
-            return new DevIdentityHolder(StartupFailure.Opening(what,
-                () => new DevIdentityProvider(options.DevIdentity, folder, sp.GetRequiredService<TimeProvider>())));
-        });
-        services.AddSingleton(sp => sp.GetRequiredService<DevIdentityHolder>().Provider
-            ?? throw new InvalidOperationException("the development identity provider is off"));
-        services.AddSingleton(sp => new IdTokenVerifier(sp.GetRequiredService<SeaSweepOptions>().IdentityProviders,
-            sp.GetRequiredService<DevIdentityHolder>().Provider, sp.GetRequiredService<TimeProvider>()));
-        services.AddSingleton(sp => new PublicAddress(sp.GetRequiredService<SeaSweepOptions>().PublicBaseUrl));
-        services.AddSingleton(sp => GameTables.Load(sp.GetRequiredService<ServerPaths>().TablesFolder));
-        services.AddSingleton<AccountService>();
-        services.AddSingleton<PlayerService>();
-        services.AddSingleton<TrashService>();
-        services.AddSingleton<InventoryService>();
-        services.AddSingleton<ShopService>();
-        services.AddSingleton<RequestKeys>();
-        services.AddSingleton<ArticleService>();
-        Operators.ConsoleSetup.AddStore(services);
-
-        var section = builder.Configuration.GetSection(SeaSweepOptions.Section);
-        bool console = section.GetValue<bool>("Operators:Enabled");
-        if (console) Operators.ConsoleSetup.AddConsole(services);
-        if (section.GetValue<string>("Metrics:Listen") is { Length: > 0 } listen && section.GetValue("Metrics:Enabled", true))
-        {
-            // Checked again with the other settings at start; a bad value here is named there.
-            if (IPEndPoint.TryParse(listen, out var endPoint))
-            {
-                services.AddSingleton(sp => new MetricsListener(sp.GetRequiredService<ServerMetrics>(), endPoint));
-                services.AddHostedService(sp => sp.GetRequiredService<MetricsListener>());
-            }
-        }
-
-        builder.WebHost.ConfigureKestrel(k =>
-        {
-            k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = RequestFields.MaxDrainBytes;
-        });
-        services.Configure<FormOptions>(f =>
-        {
-            f.ValueLengthLimit = RequestFields.MaxBodyBytes;
-            f.MultipartBodyLengthLimit = RequestFields.MaxBodyBytes;
-        });
-        services.ConfigureHttpJsonOptions(j =>
-        {
-            j.SerializerOptions.TypeInfoResolverChain.Insert(0, ApiJsonContext.Default);
-            // Korean text stays readable; HTML-sensitive characters are still escaped.
-            j.SerializerOptions.Encoder = JavaScriptEncoder.Create(UnicodeRanges.All);
-        });
-        // The framework's key ring lives in the data folder like every other file of the server,
-        // not in the user's ~/.aspnet.
-        services.AddDataProtection();
-        services.AddOptions<KeyManagementOptions>().Configure<ServerPaths, ILoggerFactory>((o, paths, logs) =>
-        {
-            var folder = Path.Combine(paths.DataFolder, DataProtectionKeysFolder);
-            CreateOwnerOnlyFolder(folder);
-            o.XmlRepository = new FileSystemXmlRepository(new DirectoryInfo(folder), logs);
-        });
-        services.AddAuthentication(JwtBearerDefaults.AuthenticationScheme).AddJwtBearer();
-        services.AddOptions<JwtBearerOptions>(JwtBearerDefaults.AuthenticationScheme).Configure<AccessTokens, TimeProvider>((o, tokens, clock) =>
-        {
-            o.MapInboundClaims = false;
-            o.TokenHandlers.Clear();
-            o.TokenHandlers.Add(new ValidatedTokens(clock));
-            o.TokenValidationParameters = tokens.ValidationParameters();
-            o.Events = new JwtBearerEvents
-            {
-                OnChallenge = async c =>
-                {
-                    c.HandleResponse();
-                    c.Response.Headers.WWWAuthenticate = "Bearer";
-                    await ApiHelpers.WriteErrorAsync(c.HttpContext, StatusCodes.Status401Unauthorized,
-                        c.AuthenticateFailure is null ? "a bearer token is required" : "the bearer token is not valid");
-                },
-                OnForbidden = c => ApiHelpers.WriteErrorAsync(c.HttpContext, StatusCodes.Status403Forbidden, "forbidden"),
-            };
-        });
-        services.AddAuthorization();
-        services.AddRateLimiter(_ => { });
-        services.AddOptions<RateLimiterOptions>().Configure<SeaSweepOptions>((r, options) => RateLimits.Configure(r, options.RateLimits));
-        services.AddOpenApi(OpenApiDocs.DocumentName, OpenApiDocs.Configure);
+        bool console = builder.Configuration.GetSection(SeaSweepOptions.Section).GetValue<bool>("Operators:Enabled");
+        builder.Services
+            .AddSeaSweepOptions(builder.Configuration, time)
+            .AddSeaSweepStorage()
+            .AddSeaSweepGameRules()
+            .AddSeaSweepOperatorsConsole(console)
+            .AddSeaSweepMetricsListener(builder.Configuration)
+            .AddSeaSweepHttp()
+            .AddSeaSweepAuth()
+            .AddSeaSweepRateLimits()
+            .AddSeaSweepOpenApi();
 
         var app = builder.Build();
         // Settings are checked before anything uses them, with a message naming each bad one.
         app.Services.GetRequiredService<IStartupValidator>().Validate();
         var settings = app.Services.GetRequiredService<SeaSweepOptions>();
 
-        if (ForwardedHeaders(settings.Network) is { } forwarded) app.UseForwardedHeaders(forwarded);
-        app.UseMiddleware<RequestLogMiddleware>();
-        app.UseMiddleware<ErrorMiddleware>();
-        if (console) Operators.ConsoleSetup.UseHeaders(app);
-        app.UseRouting();
-        app.UseAuthentication();
-        app.UseRateLimiter();
-        app.UseAuthorization();
-
-        ContentEndpoints.Map(app);
-        SignInEndpoints.Map(app, settings.DevIdentity.Enabled);
-        GameEndpoints.Map(app);
-        if (console) Operators.ConsoleSetup.Map(app);
-        if (settings.Metrics is { Enabled: true, OnPublicPort: true })
-            app.MapGet(ServerMetrics.Path, async (HttpContext ctx, ServerMetrics metrics) =>
-            {
-                ctx.Response.ContentType = ServerMetrics.ContentType;
-                await metrics.WriteAsync(ctx.Response.Body, ctx.RequestAborted);
-            }).WithTags("operations").Produces<string>(StatusCodes.Status200OK, "text/plain");
-        app.MapOpenApi(OpenApiDocs.DocumentPath);
-        if (settings.ApiReference || app.Environment.IsDevelopment())
-            app.MapScalarApiReference(OpenApiDocs.ReferencePath, s => s.WithOpenApiRoutePattern(OpenApiDocs.DocumentPath));
+        app.UseSeaSweepPipeline(settings, console);
+        app.MapSeaSweepContent();
+        app.MapSeaSweepSignIn(settings.DevIdentity.Enabled);
+        app.MapSeaSweepGameApi();
+        app.MapSeaSweepOperatorsConsole(console);
+        app.MapSeaSweepMetrics(settings.Metrics);
+        app.MapSeaSweepOpenApi(settings.ApiReference);
         extra?.Invoke(app);
         return app;
-    }
-
-    /// <summary>Forwarded headers are believed only from the configured proxies; with none configured they are ignored.</summary>
-    private static ForwardedHeadersOptions? ForwardedHeaders(NetworkOptions network)
-    {
-        if (network.TrustedProxies.Count == 0 && network.TrustedNetworks.Count == 0) return null;
-        var options = new ForwardedHeadersOptions
-        {
-            ForwardedHeaders = Microsoft.AspNetCore.HttpOverrides.ForwardedHeaders.XForwardedFor | Microsoft.AspNetCore.HttpOverrides.ForwardedHeaders.XForwardedProto,
-            // Only the hop the trusted proxy added: addresses further left are the client's own claims.
-            ForwardLimit = 1,
-        };
-        options.KnownProxies.Clear();
-        options.KnownIPNetworks.Clear();
-        foreach (var proxy in network.TrustedProxies) options.KnownProxies.Add(IPAddress.Parse(proxy));
-        foreach (var net in network.TrustedNetworks) options.KnownIPNetworks.Add(System.Net.IPNetwork.Parse(net));
-        return options;
     }
 
     /// <summary>The data folder's sub-folder for ASP.NET Core's data protection keys.</summary>
@@ -379,43 +221,6 @@ public static class ServerHost
             $"(a name such as \"{host}\" would listen on every address)");
     }
 
-    /// <summary>The data folder is only the server's: made owner-only at every start, also when it already exists.</summary>
-    private static int CreateOwnerOnlyFolder(string folder)
-    {
-        const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
-        if (OperatingSystem.IsWindows())
-        {
-            Directory.CreateDirectory(folder);
-            return 0;
-        }
-        if (!Directory.Exists(folder)) Directory.CreateDirectory(folder, OwnerOnly);
-        if (File.GetUnixFileMode(folder) != OwnerOnly) File.SetUnixFileMode(folder, OwnerOnly);
-        return 0;
-    }
-
-    /// <summary>The database as an operator names it in the settings: never with its password.</summary>
-    private static string DatabaseName(DatabaseOptions db, string dataFolder)
-    {
-        if (db.Provider.ToLowerInvariant() is not ("postgres" or "postgresql"))
-            return $"the SQLite database {Path.Combine(dataFolder, db.SqliteFile)} (SeaSweep:Database:SqliteFile)";
-        try
-        {
-            var b = new Npgsql.NpgsqlConnectionStringBuilder(db.ConnectionString);
-            return $"the PostgreSQL database {b.Database} on {b.Host}:{b.Port} (SeaSweep:Database:ConnectionString)";
-        }
-        catch (ArgumentException)
-        {
-            return "the PostgreSQL database (SeaSweep:Database:ConnectionString)";
-        }
-    }
-
-    private static SqlDialect CreateDialect(DatabaseOptions db, string dataFolder) =>
-        db.Provider.ToLowerInvariant() switch
-        {
-            "postgres" or "postgresql" => new PostgresDialect(db.ConnectionString, db.MaxPoolSize, db.PoolWaitSeconds, db.WriteLanes),
-            _ => new SqliteDialect(Path.Combine(dataFolder, db.SqliteFile)),
-        };
-
     /// <summary>The public address, once the server listens.</summary>
     private static void Listening(WebApplication app, string? handedAddress = null)
     {
@@ -435,9 +240,9 @@ public static class ServerHost
         var options = app.Services.GetRequiredService<SeaSweepOptions>();
         _ = app.Services.GetRequiredService<GameTables>();
         _ = app.Services.GetRequiredService<DevIdentityHolder>();
-        await StartupFailure.OpeningAsync(DatabaseName(options.Database, app.Services.GetRequiredService<ServerPaths>().DataFolder),
+        await StartupFailure.OpeningAsync(ServerServices.DatabaseName(options.Database, app.Services.GetRequiredService<ServerPaths>().DataFolder),
             () => repo.MigrateAsync(ct));
-        await repo.UpsertArticlesAsync(ArticleSeeds.ToRows(options.Seed.Articles), ct);
+        await repo.UpsertArticlesAsync(ArticleSeeds.ToArticles(options.Seed.Articles), ct);
     }
 }
 

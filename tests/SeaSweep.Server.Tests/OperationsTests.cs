@@ -64,6 +64,35 @@ public sealed class OperationsTests
         Assert.True(paths.GetProperty("/trash").GetProperty("get").GetProperty("requestBody").GetProperty("content")
             .GetProperty("application/json").GetProperty("schema").GetProperty("properties").TryGetProperty("search_day", out _));
 
+        // Each call's success answer comes from its handler's return type; the errors every game call can
+        // give are stated once for the group, and the calls with a limit of their own add 429.
+        (string Path, string Method, string Record, bool Limited)[] answers =
+        [
+            ("/info", "get", "UserInfoRes", false), ("/info", "put", "Res", false), ("/info/nickname", "get", "NicknameRes", true),
+            ("/info/fcm", "put", "Res", false), ("/trash", "post", "Res", true), ("/trash", "get", "TrashRes", false),
+            ("/trash/all", "get", "TrashAllRes", false), ("/trash/ranking", "get", "RankingRes", false), ("/item", "post", "Res", false),
+            ("/item", "put", "Res", false), ("/item", "get", "ShopRes", false), ("/collection", "post", "Res", false),
+            ("/collection", "get", "CollectionRes", false), ("/mission", "post", "Res", false), ("/mission/claim", "post", "ClaimRes", false),
+            ("/purchase", "post", "PurchaseRes", false), ("/mission", "get", "MissionRes", false), ("/article", "get", "ArticleRes", false),
+            ("/jwt", "get", "AccessTokenRes", false),
+        ];
+        static string? Schema(JsonElement responses, string status) =>
+            responses.TryGetProperty(status, out var r) && r.TryGetProperty("content", out var c) && c.TryGetProperty("application/json", out var json)
+                ? json.GetProperty("schema").GetProperty("$ref").GetString() : null;
+        foreach (var (path, method, record, limited) in answers)
+        {
+            var responses = paths.GetProperty(path).GetProperty(method).GetProperty("responses");
+            Assert.Equal("#/components/schemas/" + record, Schema(responses, "200"));
+            foreach (string status in new[] { "400", "401", "403", "413", "503" })
+                Assert.Equal("#/components/schemas/ErrorRes", Schema(responses, status));
+            Assert.Equal(limited, responses.TryGetProperty("429", out _));
+        }
+        Assert.Equal("#/components/schemas/AccessTokenRes", Schema(paths.GetProperty("/google/login").GetProperty("get").GetProperty("responses"), "200"));
+        Assert.Equal("#/components/schemas/VersionRes", Schema(paths.GetProperty("/version").GetProperty("get").GetProperty("responses"), "200"));
+        // The health check answers a database that does not answer with its own record.
+        var health = paths.GetProperty("/health").GetProperty("get").GetProperty("responses");
+        Assert.Equal(("#/components/schemas/HealthRes", "#/components/schemas/HealthRes"), (Schema(health, "200"), Schema(health, "503")));
+
         var page = await s.Http.GetAsync("/scalar/");
         Assert.Equal(HttpStatusCode.OK, page.StatusCode);
         Assert.Contains("text/html", page.Content.Headers.ContentType?.ToString());

@@ -154,7 +154,7 @@ public sealed class RequestKeyTests
         var retried = (await s.SendWithKeyAsync(HttpMethod.Post, "/item", mina.Token, "add-1", ("user_no", mina.UserNo), ("item_code", "6700"), ("item_count", "100")))
             .AssertStatus(HttpStatusCode.OK);
         Assert.False(retried.Replayed);
-        Assert.Equal(101, (await s.Repository.GetItemsAsync(long.Parse(mina.UserNo))).Single().ItemCount);
+        Assert.Equal(101, (await s.Repository.GetItemsAsync(long.Parse(mina.UserNo))).Single().Count);
     }
 
     [SkippableTheory]
@@ -213,7 +213,7 @@ public sealed class RequestKeyTests
         var p = await s.SignInAsync("gp-1", "Mina");
         Task<ApiResponse> Report(string key) =>
             s.SendWithKeyAsync(HttpMethod.Post, "/item", p.Token, key, ("user_no", p.UserNo), ("item_code", "6500"), ("item_count", "1"));
-        async Task<long> HeldAsync() => (await s.Repository.GetItemsAsync(long.Parse(p.UserNo))).Single().ItemCount;
+        async Task<long> HeldAsync() => (await s.Repository.GetItemsAsync(long.Parse(p.UserNo))).Single().Count;
 
         (await Report("old")).AssertStatus(HttpStatusCode.OK);
         clock.Advance(TimeSpan.FromDays(7) - TimeSpan.FromMinutes(1));

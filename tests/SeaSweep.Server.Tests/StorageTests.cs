@@ -121,6 +121,49 @@ public sealed class StorageTests
         Assert.Equal(["Ben", "Ann"], (await store.Repo.GetRankingAsync(10)).Select(r => r.Nickname));
     }
 
+    /// <summary>Days at the edges of the stored day numbers: before and at 1970, a leap day, the last day there is.</summary>
+    private static readonly DateOnly[] EdgeDays =
+        [new(1969, 12, 31), new(1970, 1, 1), new(2024, 2, 29), new(2024, 3, 1), DateOnly.MaxValue];
+
+    [SkippableTheory]
+    [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
+    public async Task DaysAndInstantsComeBackAsTheyWentInAsUtc(string backend)
+    {
+        await using var store = await Store.CreateAsync(backend);
+        await store.Repo.MigrateAsync();
+        // The last second of a UTC day, and a time with a fraction of a second, which the database keeps to the second.
+        var lastSecond = new DateTimeOffset(2024, 2, 29, 23, 59, 59, TimeSpan.Zero);
+        var withFraction = new DateTimeOffset(2024, 3, 1, 0, 0, 0, TimeSpan.Zero).AddMilliseconds(999);
+        long userNo = await store.Repo.SignInAsync("dev", "edges", "Edge", lastSecond);
+
+        var player = (await store.Repo.GetPlayerAsync(userNo))!;
+        Assert.Equal((lastSecond, TimeSpan.Zero), (player.StartDate, player.StartDate.Offset));
+        Assert.Equal(lastSecond, player.ConnectionDate);
+        Assert.True(await store.Repo.TouchAsync(userNo, withFraction));
+        Assert.Equal(withFraction.AddMilliseconds(-999), (await store.Repo.GetPlayerAsync(userNo))!.ConnectionDate);
+
+        for (int i = 0; i < EdgeDays.Length; i++) Assert.True(await store.Repo.AddTrashAsync(userNo, EdgeDays[i], i + 1));
+        var days = await store.Repo.GetTrashAsync(userNo, null, DateOnly.MaxValue);
+        Assert.Equal(EdgeDays.Select((d, i) => new DayAmount(d, i + 1)), days);
+        // A range bounded by days on both sides of the epoch finds exactly the days inside it.
+        Assert.Equal([new(1969, 12, 31), new(1970, 1, 1)],
+            (await store.Repo.GetTrashAsync(userNo, new DateOnly(1969, 12, 31), new DateOnly(1970, 1, 1))).Select(d => d.Day));
+
+        Assert.Equal(ItemWrite.Stored, await store.Repo.AddItemAsync(userNo, "5001", 1, withFraction));
+        Assert.Equal(new HeldItem("5001", 1, withFraction.AddMilliseconds(-999)), (await store.Repo.GetItemsAsync(userNo)).Single());
+        Assert.Equal(CodeWrite.Added, await store.Repo.AddCollectionAsync(userNo, "3001", lastSecond));
+        Assert.Equal(new RecordedCode("3001", lastSecond), (await store.Repo.GetCollectionsAsync(userNo)).Single());
+        Assert.Equal(CodeWrite.Added, await store.Repo.AddMissionAsync(userNo, "1001", lastSecond.AddSeconds(1)));
+        var mission = (await store.Repo.GetMissionsAsync(userNo)).Single();
+        Assert.Equal((new DateTimeOffset(2024, 3, 1, 0, 0, 0, TimeSpan.Zero), TimeSpan.Zero), (mission.Acquired, mission.Acquired.Offset));
+
+        var seed = new NewsArticle { SeedKey = "edge", Language = 1, Title = "Edge", Published = withFraction };
+        await store.Repo.UpsertArticlesAsync([seed]);
+        var article = (await store.Repo.GetArticlesAsync(1)).Single();
+        Assert.Equal(seed with { No = article.No, Published = withFraction.AddMilliseconds(-999) }, article);
+        Assert.Equal(article, await store.Repo.GetArticleAsync(article.No));
+    }
+
     [SkippableTheory]
     [MemberData(nameof(TestServer.Backends), MemberType = typeof(TestServer))]
     public async Task TwoInstancesAddingForTheSamePlayersAtOnceLoseNothingAndNeverFail(string backend)

@@ -5,6 +5,7 @@ using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Npgsql;
 using SeaSweep.Server;
+using SeaSweep.Server.Core;
 using SeaSweep.Server.Storage;
 using Microsoft.Extensions.DependencyInjection;
 

@@ -3,7 +3,6 @@ using System.Text.Json;
 using Microsoft.Extensions.Options;
 using Microsoft.IdentityModel.JsonWebTokens;
 using SeaSweep.Server.Core;
-using SeaSweep.Server.Storage;
 
 namespace SeaSweep.Server.Api;
 
@@ -55,6 +54,16 @@ internal sealed class Caller
             var answer = body(outcome);
             return new StoredAnswer(StatusCodes.Status200OK, JsonSerializer.Serialize(answer, answer.GetType(), json));
         });
+
+    /// <summary>As <see cref="Answering{TOutcome}(Func{TOutcome, object})"/>, for a handler that answers with a typed result of HTTP 200: its body is kept.</summary>
+    public Answering<TOutcome>? Answering<TOutcome>(Func<TOutcome, IResult> answer) => Answering<TOutcome>(outcome =>
+    {
+        var result = answer(outcome);
+        if (result is INestedHttpResult nested) result = nested.Result;
+        return result is IValueHttpResult { Value: { } value } and IStatusCodeHttpResult { StatusCode: StatusCodes.Status200OK }
+            ? value
+            : throw new InvalidOperationException($"a kept answer is HTTP 200 with a body, not {result.GetType().Name}");
+    });
 
     public static async ValueTask<Caller?> BindAsync(HttpContext ctx)
     {

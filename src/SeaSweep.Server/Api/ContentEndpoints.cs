@@ -1,7 +1,7 @@
 using System.Net;
+using Microsoft.AspNetCore.Http.HttpResults;
 using SeaSweep.Server.Content;
 using SeaSweep.Server.Core;
-using SeaSweep.Server.Storage;
 using static SeaSweep.Server.Api.ApiHelpers;
 
 namespace SeaSweep.Server.Api;
@@ -12,16 +12,16 @@ internal static class ContentEndpoints
     public static void Map(IEndpointRouteBuilder app)
     {
         var content = app.MapGroup("").WithTags("content");
-        content.MapGet("/version", (SeaSweepOptions options) => TypedResults.Ok(new VersionRes(200, options.AppVersion)))
-            .Documented<VersionRes>("application/json");
-        content.MapGet("/health", Health).Documented<HealthRes>("application/json", StatusCodes.Status503ServiceUnavailable);
+        content.MapGet("/version", (SeaSweepOptions options) => TypedResults.Ok(new VersionRes(200, options.AppVersion)));
+        // A database that does not answer is told with the same record, under 503.
+        content.MapGet("/health", Health).Produces<HealthRes>(StatusCodes.Status503ServiceUnavailable, "application/json");
         content.MapGet("/lang/export", LangExport)
             .Documented<string>("text/tab-separated-values", StatusCodes.Status400BadRequest, StatusCodes.Status404NotFound);
         content.MapGet("/article/thumb/{style}.png", Thumbnail).Documented<byte[]>("image/png", StatusCodes.Status404NotFound);
         content.MapGet("/article/page/{no:long}", ArticlePage).Documented<string>("text/html", StatusCodes.Status404NotFound);
     }
 
-    private static async Task<IResult> Health(IGameRepository repo, CancellationToken ct)
+    private static async Task<Results<Ok<HealthRes>, JsonHttpResult<HealthRes>>> Health(IGameRepository repo, CancellationToken ct)
     {
         try
         {
@@ -30,7 +30,7 @@ internal static class ContentEndpoints
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException or StorageBusy)
         {
         }
-        return Results.Json(new HealthRes(503, "unavailable"), statusCode: StatusCodes.Status503ServiceUnavailable);
+        return TypedResults.Json(new HealthRes(503, "unavailable"), statusCode: StatusCodes.Status503ServiceUnavailable);
     }
 
     private static async Task<IResult> LangExport(HttpContext ctx, ServerPaths paths)
@@ -53,12 +53,12 @@ internal static class ContentEndpoints
     {
         var view = await articles.GetAsync(no, ct);
         if (view is null) return Error(StatusCodes.Status404NotFound, "no such article");
-        var a = view.Row;
+        var a = view.Article;
         string lang = a.Language == 0 ? "ko" : "en";
         string image = view.ImageUrl.Length > 0 ? $"<img src=\"{WebUtility.HtmlEncode(view.ImageUrl)}\" alt=\"\">" : "";
         string paragraphs = string.Concat(a.Contents.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(p => $"<p>{WebUtility.HtmlEncode(p)}</p>"));
-        string date = StoredTime.Instant(a.Published).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        string date = UtcTime(a.Published).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
         string html = $"""
             <!DOCTYPE html>
             <html lang="{lang}"><head><meta charset="utf-8"><meta name="viewport" content="width=device-width, initial-scale=1">

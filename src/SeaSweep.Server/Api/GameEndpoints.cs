@@ -1,7 +1,7 @@
 using System.Globalization;
+using Microsoft.AspNetCore.Http.HttpResults;
 using SeaSweep.Server.Auth;
 using SeaSweep.Server.Core;
-using SeaSweep.Server.Storage;
 using static SeaSweep.Server.Api.ApiHelpers;
 using static SeaSweep.Server.Api.FieldsExtensions;
 
@@ -29,8 +29,8 @@ internal static class GameEndpoints
 
     public static void Map(IEndpointRouteBuilder app)
     {
-        var api = app.MapGroup("").RequireAuthorization().WithTags(Game);
-        api.MapGet("/info", GetInfo).Fields(false).Answers<UserInfoRes>();
+        var api = app.MapGroup("").RequireAuthorization().WithTags(Game).RefusesLikeEveryGameCall();
+        api.MapGet("/info", GetInfo).Fields(false);
         api.MapPut("/info", PutInfo).TakesRequestKey().Fields(true,
                 Int("cycle", "amount of cycle", false), Int("debris", "amount of debris", false),
                 Int("cushion_count", "cushion counter", false), Int("ads_count", "advertisements watched", false),
@@ -40,48 +40,38 @@ internal static class GameEndpoints
                 Code("current_ship", "equipped hull; empty text empties the slot", false),
                 Code("current_paint", "equipped paint; empty text empties the slot", false),
                 Code("current_lamp", "equipped lamp; empty text empties the slot", false),
-                Code("current_accessories", "equipped accessory; empty text empties the slot", false))
-            .Answers<Res>();
+                Code("current_accessories", "equipped accessory; empty text empties the slot", false));
         api.MapGet("/info/nickname", CheckNickname).RequireRateLimiting(RateLimits.NicknameCheck)
             .Fields(false, Text("nickname", "the name to check; count is 1 or more when it or a look-alike is taken, or when it is not allowed; "
                 + "reason tells which: available, taken or not_allowed (error then says why)"))
-            .Answers<NicknameRes>(StatusCodes.Status429TooManyRequests);
+            .AlsoRefuses(StatusCodes.Status429TooManyRequests);
         api.MapPut("/info/fcm", PutPush).TakesRequestKey().Fields(true,
-                Text("fcm_token", "push token of the device", false), Flag("message_consent", "1 when push messages are accepted"))
-            .Answers<Res>();
+                Text("fcm_token", "push token of the device", false), Flag("message_consent", "1 when push messages are accepted"));
         api.MapPost("/trash", PostTrash).TakesRequestKey().Fields(true, Int("today_amount",
                 "amount added to today's (UTC) total: at most SeaSweep:TrashLimits:MaxPerReport (HTTP 400 past it); a player's reports of one "
                 + "minute together at most MaxPerMinute (HTTP 429 with Retry-After past it); a refused report stores nothing"))
-            .Answers<Res>(StatusCodes.Status429TooManyRequests);
-        api.MapGet("/trash", GetTrash).Fields(true, Day("search_day", "first day listed, yyyy-MM-dd (UTC); none lists every day"))
-            .Answers<TrashRes>();
-        api.MapGet("/trash/all", GetWorldTotal).Fields(false).Answers<TrashAllRes>();
-        api.MapGet("/trash/ranking", GetRanking).Fields(false, Int("top", "how many rows, 1 to 100"))
-            .Answers<RankingRes>();
-        api.MapPost("/item", PostItem).TakesRequestKey().Fields(true, Code("item_code", "item code"), Int("item_count", "number of items added"))
-            .Answers<Res>();
-        api.MapPut("/item", PutItem).TakesRequestKey().Fields(true, Code("item_code", "item code"), Int("item_count", "number held after the change"))
-            .Answers<Res>();
-        api.MapGet("/item", GetItems).Fields(true).Answers<ShopRes>();
-        api.MapPost("/collection", PostCollection).TakesRequestKey().Fields(true, Code("trash_code", "collection code of the collection table"))
-            .Answers<Res>();
-        api.MapGet("/collection", GetCollections).Fields(true).Answers<CollectionRes>();
-        api.MapPost("/mission", PostMission).TakesRequestKey().Fields(true, Code("mission_code", "mission code of the mission table; HTTP 200 with status 409 when already completed"))
-            .Answers<Res>();
+            .AlsoRefuses(StatusCodes.Status429TooManyRequests);
+        api.MapGet("/trash", GetTrash).Fields(true, Day("search_day", "first day listed, yyyy-MM-dd (UTC); none lists every day"));
+        api.MapGet("/trash/all", GetWorldTotal).Fields(false);
+        api.MapGet("/trash/ranking", GetRanking).Fields(false, Int("top", "how many rows, 1 to 100"));
+        api.MapPost("/item", PostItem).TakesRequestKey().Fields(true, Code("item_code", "item code"), Int("item_count", "number of items added"));
+        api.MapPut("/item", PutItem).TakesRequestKey().Fields(true, Code("item_code", "item code"), Int("item_count", "number held after the change"));
+        api.MapGet("/item", GetItems).Fields(true);
+        api.MapPost("/collection", PostCollection).TakesRequestKey().Fields(true, Code("trash_code", "collection code of the collection table"));
+        api.MapGet("/collection", GetCollections).Fields(true);
+        api.MapPost("/mission", PostMission).TakesRequestKey().Fields(true, Code("mission_code", "mission code of the mission table; HTTP 200 with status 409 when already completed"));
         api.MapPost("/mission/claim", ClaimMission).TakesRequestKey().Fields(true, Code("mission_code",
                 "mission code of the mission table: recorded as completed and its reward added to cycle, together; " +
-                "HTTP 200 with status 409 (and nothing paid) when already completed"))
-            .Answers<ClaimRes>();
+                "HTTP 200 with status 409 (and nothing paid) when already completed"));
         api.MapPost("/purchase", Purchase).TakesRequestKey().Fields(true, Code("item_code",
                 "item code of a shop table: the server's price is charged (price kind 7000) or nothing (7001), and the item " +
-                "(a ticket pack: its tickets under 6700) added, together; HTTP 200 with status 402 when cycle is short"))
-            .Answers<PurchaseRes>();
-        api.MapGet("/mission", GetMissions).Fields(true).Answers<MissionRes>();
-        api.MapGet("/article", GetArticles).Fields(false).Answers<ArticleRes>();
-        api.MapGet("/jwt", RefreshToken).Fields(false).Answers<AccessTokenRes>();
+                "(a ticket pack: its tickets under 6700) added, together; HTTP 200 with status 402 when cycle is short"));
+        api.MapGet("/mission", GetMissions).Fields(true);
+        api.MapGet("/article", GetArticles).Fields(false);
+        api.MapGet("/jwt", RefreshToken).Fields(false);
     }
 
-    private static async Task<IResult> GetInfo(Caller caller, PlayerService players, CancellationToken ct)
+    private static async Task<Ok<UserInfoRes>> GetInfo(Caller caller, PlayerService players, CancellationToken ct)
     {
         var p = await players.GetAsync(caller.UserNo, ct);
         return TypedResults.Ok(new UserInfoRes(200, new UserInfoData(
@@ -97,13 +87,13 @@ internal static class GameEndpoints
             current_paint: p.CurrentPaint,
             current_lamp: p.CurrentLamp,
             current_accessories: p.CurrentAccessories,
-            connection_date: StoredTime.Instant(p.ConnectionDate),
-            unconnection_date: StoredTime.Instant(p.UnconnectionDate),
+            connection_date: UtcTime(p.ConnectionDate),
+            unconnection_date: UtcTime(p.UnconnectionDate),
             country: Clamp(p.Country),
-            start_date: StoredTime.Instant(p.StartDate))));
+            start_date: UtcTime(p.StartDate))));
     }
 
-    private static async Task<IResult> PutInfo(Caller caller, PlayerService players, CancellationToken ct)
+    private static async Task<Results<Ok<Res>, CalmRefusal<ErrorRes>>> PutInfo(Caller caller, PlayerService players, CancellationToken ct)
     {
         var f = caller.Fields;
         var slots = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -121,21 +111,21 @@ internal static class GameEndpoints
             Nickname = f.Raw("nickname"),
             Slots = slots,
         };
-        return TypedResults.Ok(InfoAnswer(await players.ChangeAsync(caller.UserNo, change, caller.Answering<ChangeResult>(InfoAnswer), ct)));
+        return InfoAnswer(await players.ChangeAsync(caller.UserNo, change, caller.Answering<ChangeResult>(InfoAnswer), ct));
     }
 
-    private static object InfoAnswer(ChangeResult result) => result.Outcome switch
+    private static Results<Ok<Res>, CalmRefusal<ErrorRes>> InfoAnswer(ChangeResult result) => result.Outcome switch
     {
-        ChangeOutcome.Updated => Ok,
+        ChangeOutcome.Updated => TypedResults.Ok(Succeeded),
         // Calm refusals: the client shows them as a notice, not as a failed connection.
-        ChangeOutcome.NicknameTaken => new ErrorRes(NicknameTakenStatus, result.Message),
-        _ => new ErrorRes(NicknameRefusedStatus, result.Message),
+        ChangeOutcome.NicknameTaken => CalmRefusal.Of(new ErrorRes(NicknameTakenStatus, result.Message)),
+        _ => CalmRefusal.Of(new ErrorRes(NicknameRefusedStatus, result.Message)),
     };
 
     /// <summary>The answer of a write that tells nothing but success.</summary>
-    private static object Success(Done _) => Ok;
+    private static object Success(Done _) => Succeeded;
 
-    private static async Task<IResult> CheckNickname(Caller caller, PlayerService players, CancellationToken ct)
+    private static async Task<Ok<NicknameRes>> CheckNickname(Caller caller, PlayerService players, CancellationToken ct)
     {
         string nickname = caller.Fields.Raw("nickname") ?? throw ApiException.BadInput("missing field \"nickname\"");
         var check = await players.CheckNicknameAsync(caller.UserNo, nickname, ct);
@@ -144,109 +134,108 @@ internal static class GameEndpoints
             : new NicknameRes(200, check.Count, check.Count > 0 ? NicknameTaken : NicknameAvailable, null));
     }
 
-    private static async Task<IResult> PutPush(Caller caller, PlayerService players, CancellationToken ct)
+    private static async Task<Ok<Res>> PutPush(Caller caller, PlayerService players, CancellationToken ct)
     {
         await players.ChangePushAsync(caller.UserNo, caller.Fields.Optional("fcm_token"), caller.Fields.OptionalInt("message_consent"),
             caller.Answering<Done>(Success), ct);
-        return TypedResults.Ok(Ok);
+        return TypedResults.Ok(Succeeded);
     }
 
-    private static async Task<IResult> PostTrash(Caller caller, TrashService trash, CancellationToken ct)
+    private static async Task<Ok<Res>> PostTrash(Caller caller, TrashService trash, CancellationToken ct)
     {
         await trash.AddAsync(caller.UserNo, caller.Fields.RequiredInt("today_amount"), ct, caller.Answering<Done>(Success));
-        return TypedResults.Ok(Ok);
+        return TypedResults.Ok(Succeeded);
     }
 
-    private static async Task<IResult> GetTrash(Caller caller, TrashService trash, CancellationToken ct)
+    private static async Task<Ok<TrashRes>> GetTrash(Caller caller, TrashService trash, CancellationToken ct)
     {
         var rows = await trash.DaysAsync(caller.UserNo, caller.Fields.OptionalDay("search_day"), ct);
-        var list = rows.Select(r => new Trash(Clamp(r.Amount),
-            StoredTime.Day(r.Day).ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc))).ToList();
+        var list = rows.Select(r => new Trash(Clamp(r.Amount), UtcMidnight(r.Day))).ToList();
         return TypedResults.Ok(new TrashRes(200, list));
     }
 
-    private static async Task<IResult> GetWorldTotal(Caller caller, TrashService trash, CancellationToken ct) =>
+    private static async Task<Ok<TrashAllRes>> GetWorldTotal(Caller caller, TrashService trash, CancellationToken ct) =>
         TypedResults.Ok(new TrashAllRes(200, Clamp(await trash.WorldTotalAsync(caller.UserNo, ct))));
 
-    private static async Task<IResult> GetRanking(Caller caller, TrashService trash, CancellationToken ct)
+    private static async Task<Ok<RankingRes>> GetRanking(Caller caller, TrashService trash, CancellationToken ct)
     {
         var rows = await trash.RankingAsync(caller.UserNo, caller.Fields.RequiredInt("top", int.MinValue), ct);
         return TypedResults.Ok(new RankingRes(200, rows.Select(r => new Ranking(r.Nickname, Clamp(r.TotalAmount))).ToList()));
     }
 
-    private static async Task<IResult> PostItem(Caller caller, InventoryService inventory, CancellationToken ct)
+    private static async Task<Ok<Res>> PostItem(Caller caller, InventoryService inventory, CancellationToken ct)
     {
         await inventory.AddItemAsync(caller.UserNo, caller.Fields.Required("item_code"), caller.Fields.RequiredInt("item_count"),
             caller.Answering<Done>(Success), ct);
-        return TypedResults.Ok(Ok);
+        return TypedResults.Ok(Succeeded);
     }
 
-    private static async Task<IResult> PutItem(Caller caller, InventoryService inventory, CancellationToken ct)
+    private static async Task<Ok<Res>> PutItem(Caller caller, InventoryService inventory, CancellationToken ct)
     {
         await inventory.SetItemAsync(caller.UserNo, caller.Fields.Required("item_code"), caller.Fields.RequiredInt("item_count"),
             caller.Answering<Done>(Success), ct);
-        return TypedResults.Ok(Ok);
+        return TypedResults.Ok(Succeeded);
     }
 
-    private static async Task<IResult> GetItems(Caller caller, InventoryService inventory, CancellationToken ct)
+    private static async Task<Ok<ShopRes>> GetItems(Caller caller, InventoryService inventory, CancellationToken ct)
     {
         var rows = await inventory.ItemsAsync(caller.UserNo, ct);
-        return TypedResults.Ok(new ShopRes(200, rows.Select(r => new Shop(r.ItemCode, Clamp(r.ItemCount), StoredTime.Instant(r.Acquired))).ToList()));
+        return TypedResults.Ok(new ShopRes(200, rows.Select(r => new Shop(r.Code, Clamp(r.Count), UtcTime(r.Acquired))).ToList()));
     }
 
-    private static async Task<IResult> PostCollection(Caller caller, InventoryService inventory, CancellationToken ct)
+    private static async Task<Ok<Res>> PostCollection(Caller caller, InventoryService inventory, CancellationToken ct)
     {
         // A kind found again is answered as the first time.
-        await inventory.AddCollectionAsync(caller.UserNo, caller.Fields.Required("trash_code"), caller.Answering<RecordOutcome>(_ => Ok), ct);
-        return TypedResults.Ok(Ok);
+        await inventory.AddCollectionAsync(caller.UserNo, caller.Fields.Required("trash_code"), caller.Answering<RecordOutcome>(_ => Succeeded), ct);
+        return TypedResults.Ok(Succeeded);
     }
 
-    private static async Task<IResult> GetCollections(Caller caller, InventoryService inventory, CancellationToken ct)
+    private static async Task<Ok<CollectionRes>> GetCollections(Caller caller, InventoryService inventory, CancellationToken ct)
     {
         var rows = await inventory.CollectionsAsync(caller.UserNo, ct);
-        return TypedResults.Ok(new CollectionRes(200, rows.Select(r => new Collection(r.Code, StoredTime.Instant(r.Acquired))).ToList()));
+        return TypedResults.Ok(new CollectionRes(200, rows.Select(r => new Collection(r.Code, UtcTime(r.Acquired))).ToList()));
     }
 
-    private static async Task<IResult> PostMission(Caller caller, InventoryService inventory, CancellationToken ct) =>
-        TypedResults.Ok(MissionAnswer(await inventory.AddMissionAsync(caller.UserNo, caller.Fields.Required("mission_code"),
-            caller.Answering<RecordOutcome>(MissionAnswer), ct)));
+    private static async Task<Results<Ok<Res>, CalmRefusal<ErrorRes>>> PostMission(Caller caller, InventoryService inventory, CancellationToken ct) =>
+        MissionAnswer(await inventory.AddMissionAsync(caller.UserNo, caller.Fields.Required("mission_code"),
+            caller.Answering<RecordOutcome>(MissionAnswer), ct));
 
-    private static object MissionAnswer(RecordOutcome outcome) =>
-        outcome == RecordOutcome.Recorded ? Ok : new ErrorRes(MissionRepeatedStatus, "mission already completed");
+    private static Results<Ok<Res>, CalmRefusal<ErrorRes>> MissionAnswer(RecordOutcome outcome) =>
+        outcome == RecordOutcome.Recorded ? TypedResults.Ok(Succeeded) : CalmRefusal.Of(new ErrorRes(MissionRepeatedStatus, "mission already completed"));
 
-    private static async Task<IResult> ClaimMission(Caller caller, InventoryService inventory, CancellationToken ct) =>
-        TypedResults.Ok(ClaimAnswer(await inventory.ClaimMissionAsync(caller.UserNo, caller.Fields.Required("mission_code"),
-            caller.Answering<ClaimResult>(ClaimAnswer), ct)));
+    private static async Task<Results<Ok<ClaimRes>, CalmRefusal<RefusalRes>>> ClaimMission(Caller caller, InventoryService inventory, CancellationToken ct) =>
+        ClaimAnswer(await inventory.ClaimMissionAsync(caller.UserNo, caller.Fields.Required("mission_code"),
+            caller.Answering<ClaimResult>(ClaimAnswer), ct));
 
-    private static object ClaimAnswer(ClaimResult claim) =>
+    private static Results<Ok<ClaimRes>, CalmRefusal<RefusalRes>> ClaimAnswer(ClaimResult claim) =>
         claim.Outcome == RecordOutcome.Recorded
-            ? new ClaimRes(200, Clamp(claim.Cycle), claim.Reward)
-            : new RefusalRes(MissionRepeatedStatus, "mission already completed", Clamp(claim.Cycle));
+            ? TypedResults.Ok(new ClaimRes(200, Clamp(claim.Cycle), claim.Reward))
+            : CalmRefusal.Of(new RefusalRes(MissionRepeatedStatus, "mission already completed", Clamp(claim.Cycle)));
 
-    private static async Task<IResult> Purchase(Caller caller, ShopService shop, CancellationToken ct) =>
-        TypedResults.Ok(PurchaseAnswer(await shop.BuyAsync(caller.UserNo, caller.Fields.Required("item_code"),
-            caller.Answering<PurchaseResult>(PurchaseAnswer), ct)));
+    private static async Task<Results<Ok<PurchaseRes>, CalmRefusal<RefusalRes>>> Purchase(Caller caller, ShopService shop, CancellationToken ct) =>
+        PurchaseAnswer(await shop.BuyAsync(caller.UserNo, caller.Fields.Required("item_code"),
+            caller.Answering<PurchaseResult>(PurchaseAnswer), ct));
 
-    private static object PurchaseAnswer(PurchaseResult bought) =>
+    private static Results<Ok<PurchaseRes>, CalmRefusal<RefusalRes>> PurchaseAnswer(PurchaseResult bought) =>
         bought.Outcome == PurchaseOutcome.Bought
-            ? new PurchaseRes(200, Clamp(bought.Cycle), bought.ItemCode, Clamp(bought.ItemCount))
-            : new RefusalRes(NotEnoughCycleStatus, "not enough cycle", Clamp(bought.Cycle));
+            ? TypedResults.Ok(new PurchaseRes(200, Clamp(bought.Cycle), bought.ItemCode, Clamp(bought.ItemCount)))
+            : CalmRefusal.Of(new RefusalRes(NotEnoughCycleStatus, "not enough cycle", Clamp(bought.Cycle)));
 
-    private static async Task<IResult> GetMissions(Caller caller, InventoryService inventory, CancellationToken ct)
+    private static async Task<Ok<MissionRes>> GetMissions(Caller caller, InventoryService inventory, CancellationToken ct)
     {
         var rows = await inventory.MissionsAsync(caller.UserNo, ct);
-        return TypedResults.Ok(new MissionRes(200, rows.Select(r => new Mission(r.Code, StoredTime.Instant(r.Acquired))).ToList()));
+        return TypedResults.Ok(new MissionRes(200, rows.Select(r => new Mission(r.Code, UtcTime(r.Acquired))).ToList()));
     }
 
-    private static async Task<IResult> GetArticles(Caller caller, ArticleService articles, CancellationToken ct)
+    private static async Task<Ok<ArticleRes>> GetArticles(Caller caller, ArticleService articles, CancellationToken ct)
     {
         var views = await articles.ForPlayerAsync(caller.UserNo, ct);
         return TypedResults.Ok(new ArticleRes(200, views.Select(v => new Article(
-            Clamp(v.Row.No), v.Row.Nickname, v.Row.Title, v.Row.Contents, v.PageLink, v.ImageUrl,
-            StoredTime.Instant(v.Row.Published))).ToList()));
+            Clamp(v.Article.No), v.Article.Nickname, v.Article.Title, v.Article.Contents, v.PageLink, v.ImageUrl,
+            UtcTime(v.Article.Published))).ToList()));
     }
 
-    private static async Task<IResult> RefreshToken(Caller caller, PlayerService players, AccessTokens tokens, CancellationToken ct)
+    private static async Task<Ok<AccessTokenRes>> RefreshToken(Caller caller, PlayerService players, AccessTokens tokens, CancellationToken ct)
     {
         await players.TouchAsync(caller.UserNo, ct);
         var (token, expires) = tokens.Issue(caller.UserNo);

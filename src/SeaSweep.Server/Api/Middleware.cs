@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using SeaSweep.Server.Core;
 using SeaSweep.Server.Operations;
-using SeaSweep.Server.Storage;
 
 namespace SeaSweep.Server.Api;
 

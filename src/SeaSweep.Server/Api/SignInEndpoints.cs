@@ -1,4 +1,5 @@
 using System.Text.Encodings.Web;
+using Microsoft.AspNetCore.Http.HttpResults;
 using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.WebUtilities;
 using SeaSweep.Server.Auth;
@@ -24,7 +25,7 @@ internal static partial class SignInEndpoints
                 FieldsExtensions.Text("access_token", "ID token of the identity provider"),
                 FieldsExtensions.Text("user_no", "the games-service player id (a hint only; the ID token names the player)", false),
                 FieldsExtensions.Text("nickname", "name for a new player, used when allowed and free", false))
-            .Documented<AccessTokenRes>("application/json", refusals);
+            .AlsoRefuses(refusals);
         signIn.MapGet("/kakao/login", KakaoPage).Documented<string>("text/html", StatusCodes.Status400BadRequest, StatusCodes.Status503ServiceUnavailable);
         signIn.MapPost("/kakao/login", KakaoSubmit).RequireRateLimiting(RateLimits.SignIn)
             .Documented<string>("text/html", StatusCodes.Status302Found, StatusCodes.Status400BadRequest, StatusCodes.Status411LengthRequired,
@@ -33,12 +34,12 @@ internal static partial class SignInEndpoints
         var dev = app.MapGroup("/dev/identity").WithTags("development identity provider");
         dev.MapPost("/token", DevToken).RequireRateLimiting(RateLimits.SignIn)
             .AnonymousFields(FieldsExtensions.Text("player_id", "local profile id"), FieldsExtensions.Text("name", "local profile name"))
-            .Documented<IdTokenRes>("application/json", StatusCodes.Status400BadRequest, StatusCodes.Status429TooManyRequests);
+            .AlsoRefuses(StatusCodes.Status400BadRequest, StatusCodes.Status429TooManyRequests);
         dev.MapGet("/.well-known/openid-configuration", DevDiscovery).Documented<Dictionary<string, object>>("application/json");
         dev.MapGet("/jwks", DevKeys).Documented<Dictionary<string, object>>("application/json");
     }
 
-    private static async Task<IResult> GoogleLogin(RequestFields fields, IdTokenVerifier verifier, AccountService accounts,
+    private static async Task<Ok<AccessTokenRes>> GoogleLogin(RequestFields fields, IdTokenVerifier verifier, AccountService accounts,
         AccessTokens tokens, ILogger<IdTokenVerifier> log, CancellationToken ct)
     {
         string idToken = fields.Required("access_token");
@@ -56,7 +57,7 @@ internal static partial class SignInEndpoints
         return TypedResults.Ok(new AccessTokenRes(200, token, expires));
     }
 
-    private static IResult DevToken(RequestFields fields, DevIdentityProvider dev)
+    private static Ok<IdTokenRes> DevToken(RequestFields fields, DevIdentityProvider dev)
     {
         string playerId = CheckName("player_id", fields.Required("player_id"));
         string name = CheckName("name", fields.Required("name"));

@@ -1,12 +1,12 @@
-using SeaSweep.Server.Storage;
+using SeaSweep.Server.Core;
 
 namespace SeaSweep.Server.Content;
 
 internal static class ArticleSeeds
 {
-    public static IReadOnlyList<ArticleRow> ToRows(IEnumerable<ArticleSeed> seeds)
+    public static IReadOnlyList<NewsArticle> ToArticles(IEnumerable<ArticleSeed> seeds)
     {
-        var rows = new List<ArticleRow>();
+        var articles = new List<NewsArticle>();
         foreach (var s in seeds)
         {
             if (string.IsNullOrWhiteSpace(s.Key) || s.Language is not (0 or 1) || string.IsNullOrWhiteSpace(s.Title))
@@ -18,7 +18,7 @@ internal static class ArticleSeeds
                 var t when Uri.TryCreate(t, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeHttp) => t,
                 var t => throw new InvalidOperationException($"seed article \"{s.Key}\": unknown thumbnail \"{t}\""),
             };
-            rows.Add(new ArticleRow
+            articles.Add(new NewsArticle
             {
                 SeedKey = s.Key,
                 Language = s.Language,
@@ -27,9 +27,9 @@ internal static class ArticleSeeds
                 Contents = s.Contents,
                 PageLink = s.PageLink,
                 ImageUrl = image,
-                Published = StoredTime.Instant(s.Date),
+                Published = s.Date,
             });
         }
-        return rows;
+        return articles;
     }
 }

@@ -1,4 +1,3 @@
-using SeaSweep.Server.Storage;
 
 namespace SeaSweep.Server.Core;
 

@@ -1,9 +1,8 @@
-using SeaSweep.Server.Storage;
 
 namespace SeaSweep.Server.Core;
 
 /// <summary>An article with its links made absolute.</summary>
-internal sealed record ArticleView(ArticleRow Row, string PageLink, string ImageUrl);
+internal sealed record ArticleView(NewsArticle Article, string PageLink, string ImageUrl);
 
 /// <summary>The news articles, in the player's language.</summary>
 internal sealed class ArticleService(IGameRepository repo, PlayerService players, PublicAddress address, TimeProvider time)
@@ -22,9 +21,9 @@ internal sealed class ArticleService(IGameRepository repo, PlayerService players
         await repo.GetArticleAsync(no, ct) is { } row && IsLive(row) ? View(row) : null;
 
     /// <summary>Published (its date has come) and not retired: an article scheduled by an operator waits for its date.</summary>
-    public bool IsLive(ArticleRow a) => a.Retired == 0 && a.Published <= StoredTime.Instant(time.GetUtcNow());
+    public bool IsLive(NewsArticle a) => !a.Retired && a.Published <= time.GetUtcNow();
 
-    private ArticleView View(ArticleRow a) => new(a,
+    private ArticleView View(NewsArticle a) => new(a,
         address.Absolute(a.PageLink.Length > 0 ? a.PageLink : PagePath + a.No),
         a.ImageUrl.Length > 0 ? address.Absolute(a.ImageUrl) : "");
 }

@@ -16,6 +16,6 @@ internal sealed class UnknownPlayer() : Exception("unknown player")
     /// For reads whose answer would otherwise look like a new player's (empty lists, a ranking): a
     /// token of a player who is gone gets 401, as on every other route.
     /// </summary>
-    public static async Task<T> Unless<T>(Storage.IGameRepository repo, long userNo, T answer, bool empty, CancellationToken ct) =>
+    public static async Task<T> Unless<T>(IGameRepository repo, long userNo, T answer, bool empty, CancellationToken ct) =>
         !empty || await repo.GetPlayerAsync(userNo, ct) is not null ? answer : throw new UnknownPlayer();
 }

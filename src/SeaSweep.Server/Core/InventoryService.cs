@@ -1,4 +1,3 @@
-using SeaSweep.Server.Storage;
 
 namespace SeaSweep.Server.Core;
 
@@ -34,7 +33,7 @@ internal sealed class InventoryService(IGameRepository repo, GameTables tables, 
     private string ShopCode(string code) =>
         tables.IsItem(ItemCodes.Check("item_code", code)) ? code : throw new InputRefused($"item_code {code} is in no shop table");
 
-    public async Task<IReadOnlyList<ItemRow>> ItemsAsync(long userNo, CancellationToken ct)
+    public async Task<IReadOnlyList<HeldItem>> ItemsAsync(long userNo, CancellationToken ct)
     {
         var rows = await repo.GetItemsAsync(userNo, ct);
         return await UnknownPlayer.Unless(repo, userNo, rows, rows.Count == 0, ct);
@@ -49,7 +48,7 @@ internal sealed class InventoryService(IGameRepository repo, GameTables tables, 
         return Outcome(await repo.AddCollectionAsync(userNo, code, now, answering?.Through<CodeWrite>(Outcome, now), ct));
     }
 
-    public async Task<IReadOnlyList<CodeRow>> CollectionsAsync(long userNo, CancellationToken ct)
+    public async Task<IReadOnlyList<RecordedCode>> CollectionsAsync(long userNo, CancellationToken ct)
     {
         var rows = await repo.GetCollectionsAsync(userNo, ct);
         return await UnknownPlayer.Unless(repo, userNo, rows, rows.Count == 0, ct);
@@ -79,7 +78,7 @@ internal sealed class InventoryService(IGameRepository repo, GameTables tables, 
         return Claimed(await repo.ClaimMissionAsync(userNo, code, reward, now, answering?.Through<ClaimRow>(Claimed, now), ct));
     }
 
-    public async Task<IReadOnlyList<CodeRow>> MissionsAsync(long userNo, CancellationToken ct)
+    public async Task<IReadOnlyList<RecordedCode>> MissionsAsync(long userNo, CancellationToken ct)
     {
         var rows = await repo.GetMissionsAsync(userNo, ct);
         return await UnknownPlayer.Unless(repo, userNo, rows, rows.Count == 0, ct);

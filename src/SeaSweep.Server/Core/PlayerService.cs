@@ -1,4 +1,3 @@
-using SeaSweep.Server.Storage;
 
 namespace SeaSweep.Server.Core;
 
@@ -35,7 +34,7 @@ internal sealed class PlayerService(IGameRepository repo, TimeProvider time)
     /// <summary>Language indexes: 0 Korean, 1 English.</summary>
     public const int FirstCountry = 0, LastCountry = 1;
 
-    public async Task<PlayerRow> GetAsync(long userNo, CancellationToken ct) =>
+    public async Task<Player> GetAsync(long userNo, CancellationToken ct) =>
         await repo.GetPlayerAsync(userNo, ct) ?? throw new UnknownPlayer();
 
     public async Task<ChangeResult> ChangeAsync(long userNo, PlayerChange change, Answering<ChangeResult>? answering, CancellationToken ct)

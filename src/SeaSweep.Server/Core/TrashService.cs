@@ -1,4 +1,3 @@
-using SeaSweep.Server.Storage;
 
 namespace SeaSweep.Server.Core;
 
@@ -25,24 +24,24 @@ internal sealed class TrashService(IGameRepository repo, TimeProvider time, SeaS
         if (amount > limits.MaxPerReport)
             throw new InputRefused($"field \"today_amount\" must be between 0 and {limits.MaxPerReport}: one report carries at most a full hold at the largest factor");
         var now = time.GetUtcNow();
-        long seconds = now.ToUnixTimeSeconds();
-        var limit = new MinuteLimit(seconds / SecondsPerMinute, limits.MaxPerMinute);
-        Done Outcome(TrashWrite written) => Added(written, seconds);
+        var minute = new DateTimeOffset(now.UtcTicks - now.UtcTicks % TimeSpan.TicksPerMinute, TimeSpan.Zero);
+        var limit = new MinuteLimit(minute, limits.MaxPerMinute);
+        Done Outcome(TrashWrite written) => Added(written, now - minute);
         Outcome(await repo.AddTrashAsync(userNo, DateOnly.FromDateTime(now.UtcDateTime), amount, limit,
             answering?.Through<TrashWrite>(Outcome, now), ct));
     }
 
     /// <summary>A report's outcome; a refused one (its key given back) is thrown.</summary>
-    private Done Added(TrashWrite written, long seconds) => written switch
+    private Done Added(TrashWrite written, TimeSpan intoTheMinute) => written switch
     {
         TrashWrite.UnknownPlayer => throw new UnknownPlayer(),
         TrashWrite.OverMinuteLimit => throw new TooMuchTooSoon($"more than {limits.MaxPerMinute} trash in one minute: nothing was stored",
-            (int)(SecondsPerMinute - seconds % SecondsPerMinute)),
+            SecondsPerMinute - (int)intoTheMinute.TotalSeconds),
         _ => default,
     };
 
     /// <summary>The player's days from <paramref name="from"/> (or the first) to today, oldest first.</summary>
-    public async Task<IReadOnlyList<DailyRow>> DaysAsync(long userNo, DateOnly? from, CancellationToken ct)
+    public async Task<IReadOnlyList<DayAmount>> DaysAsync(long userNo, DateOnly? from, CancellationToken ct)
     {
         var days = await repo.GetTrashAsync(userNo, from, Today, ct);
         return await UnknownPlayer.Unless(repo, userNo, days, days.Count == 0, ct);
@@ -52,7 +51,7 @@ internal sealed class TrashService(IGameRepository repo, TimeProvider time, SeaS
         await UnknownPlayer.Unless(repo, userNo, await repo.GetWorldTotalAsync(ct), empty: true, ct);
 
     /// <summary>The best players by all-time amount; players with nothing yet are not ranked.</summary>
-    public async Task<IReadOnlyList<RankRow>> RankingAsync(long userNo, int top, CancellationToken ct)
+    public async Task<IReadOnlyList<RankEntry>> RankingAsync(long userNo, int top, CancellationToken ct)
     {
         if (top is < MinTop or > MaxTop) throw new InputRefused($"field \"top\" must be between {MinTop} and {MaxTop}");
         return await UnknownPlayer.Unless(repo, userNo, await repo.GetRankingAsync(top, ct), empty: true, ct);

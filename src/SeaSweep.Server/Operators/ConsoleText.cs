@@ -211,6 +211,8 @@ internal sealed class ConsoleText
 
     public string Time(DateTime utc) => utc.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
 
+    public string Time(DateTimeOffset at) => Time(at.UtcDateTime);
+
     public string Day(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     public string Role(string role) => this["role." + role];

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
-using SeaSweep.Server.Storage;
+using SeaSweep.Server.Core;
 
 namespace SeaSweep.Server.Operators;
 
@@ -10,9 +10,9 @@ internal static class DayChart
 {
     private const int Width = 720, Height = 240, Left = 64, Right = 12, Top = 16, Bottom = 32;
 
-    public static string Svg(IReadOnlyList<DailyRow> rows, DateOnly today, int days, ConsoleText text)
+    public static string Svg(IReadOnlyList<DayAmount> rows, DateOnly today, int days, ConsoleText text)
     {
-        var byDay = rows.ToDictionary(r => StoredTime.Day(r.Day), r => r.Amount);
+        var byDay = rows.ToDictionary(r => r.Day, r => r.Amount);
         var series = Enumerable.Range(0, days).Select(i => today.AddDays(i - days + 1)).Select(d => (Day: d, Amount: byDay.GetValueOrDefault(d))).ToList();
         long max = Math.Max(1, series.Max(s => s.Amount));
         long scale = NiceCeiling(max);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using SeaSweep.Server.Operations;
+using SeaSweep.Server.Core;
 using SeaSweep.Server.Storage;
 
 namespace SeaSweep.Server.Operators;

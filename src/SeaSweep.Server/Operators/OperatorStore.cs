@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Dapper;
+using SeaSweep.Server.Core;
 using SeaSweep.Server.Storage;
 
 namespace SeaSweep.Server.Operators;
@@ -45,7 +46,7 @@ internal sealed class HiddenRow
 }
 
 internal sealed record WorldGlance(long Players, long ActiveToday, long ActiveWeek, long TodayAmount, long WorldTotal,
-    IReadOnlyList<DailyRow> Days, IReadOnlyList<PlayerSummary> Top);
+    IReadOnlyList<DayAmount> Days, IReadOnlyList<PlayerSummary> Top);
 
 /// <summary>
 /// What the console reads and writes beside the game's own repository, on the same database and
@@ -161,7 +162,7 @@ internal sealed class OperatorStore(SqlDialect dialect)
         long world = await c.ExecuteScalarAsync<long?>(Cmd("SELECT SUM(amount) FROM world_total", null, null, ct)) ?? 0;
         var byDay = (await c.QueryAsync<DailyRow>(Cmd(
             "SELECT day, SUM(amount) AS amount FROM daily_amounts WHERE day > @from AND day <= @todayNo GROUP BY day ORDER BY day",
-            new { from = todayNo - days, todayNo }, null, ct))).AsList();
+            new { from = todayNo - days, todayNo }, null, ct))).Select(r => r.ToDayAmount()).ToList();
         var best = (await c.QueryAsync<PlayerSummary>(Cmd(
             "SELECT p.user_no, p.nickname, p.total_amount, p.connection_date, p.unconnection_date, 0 AS hidden FROM players p " +
             "WHERE p.total_amount > 0 AND NOT EXISTS (SELECT 1 FROM ranking_hidden h WHERE h.user_no = p.user_no) " +

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Npgsql;
+using SeaSweep.Server.Core;
 
 namespace SeaSweep.Server.Storage;
 

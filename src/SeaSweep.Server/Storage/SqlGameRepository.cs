@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Dapper;
+using SeaSweep.Server.Core;
 
 namespace SeaSweep.Server.Storage;
 
@@ -137,7 +138,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         var result = await RunAsync(async (c, tx) =>
         {
             // Set on every run: a batch that a deadlock ended runs again from the start.
-            replayed = !await ClaimKeyAsync(c, tx, keyed.UserNo, keyed.Key, keyed.At);
+            replayed = !await ClaimKeyAsync(c, tx, keyed.UserNo, keyed.Key, StoredTime.Instant(keyed.At));
             if (replayed) return default!;
             var applied = await work(c, tx);
             await KeepAnswerAsync(c, tx, keyed.UserNo, keyed.Key, keyed.AnswerFor(applied));
@@ -318,13 +319,14 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             "UPDATE players SET connection_date = @at WHERE user_no = @userNo",
             new { at = StoredTime.Instant(now), userNo }, tx, default)) == 1, ct, key: userNo);
 
-    public async Task<PlayerRow?> GetPlayerAsync(long userNo, CancellationToken ct = default)
+    public async Task<Player?> GetPlayerAsync(long userNo, CancellationToken ct = default)
     {
-        if (dialect is SqliteDialect sqlite) return ReadPlayer(sqlite.Readers, userNo);
-        return await ReadAsync(async c =>
+        if (dialect is SqliteDialect sqlite) return ReadPlayer(sqlite.Readers, userNo)?.ToPlayer();
+        var row = await ReadAsync(async c =>
         {
             return await c.QuerySingleOrDefaultAsync<PlayerRow>(Cmd("SELECT * FROM players WHERE user_no = @userNo", new { userNo }, null, ct));
         }, ct);
+        return row?.ToPlayer();
     }
 
     private const string PlayerColumns =
@@ -459,7 +461,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             if (keyedAt.Count > 0)
             {
                 var claims = await dialect.ClaimKeysAsync(c, tx, keyedAt.Select(i => items[i].Keyed!)
-                    .Select(k => (k.UserNo, k.Key, k.At, k.AnswerFor(UpdateOutcome.Updated) ?? throw new InvalidOperationException("an update keeps an answer")))
+                    .Select(k => (k.UserNo, k.Key, StoredTime.Instant(k.At), k.AnswerFor(UpdateOutcome.Updated) ?? throw new InvalidOperationException("an update keeps an answer")))
                     .ToList());
                 for (int j = 0; j < keyedAt.Count; j++) counted[keyedAt[j]] = claims[j];
             }
@@ -562,7 +564,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             if (keyedAt.Count > 0)
             {
                 var claims = await dialect.ClaimKeysAsync(c, tx, keyedAt.Select(i => items[i].Keyed!)
-                    .Select(k => (k.UserNo, k.Key, k.At, k.AnswerFor(TrashWrite.Added) ?? throw new InvalidOperationException("an added report keeps an answer")))
+                    .Select(k => (k.UserNo, k.Key, StoredTime.Instant(k.At), k.AnswerFor(TrashWrite.Added) ?? throw new InvalidOperationException("an added report keeps an answer")))
                     .ToList());
                 for (int j = 0; j < keyedAt.Count; j++)
                     if (!claims[j]) results[keyedAt[j]] = TrashApplied.Replayed;
@@ -573,7 +575,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
                 // The minute's counts of the reports that counted, locked for the rest of the batch;
                 // reports are taken in arrival order while they fit.
                 var users = items.Where((_, i) => results[i] != TrashApplied.Replayed).Select(i => i.User).Distinct().Order().ToList();
-                var counted = users.Count == 0 ? [] : await dialect.ClaimMinuteAsync(c, tx, l.Minute, users);
+                var counted = users.Count == 0 ? [] : await dialect.ClaimMinuteAsync(c, tx, StoredTime.Minute(l.Minute), users);
                 var added = new Dictionary<long, long>();
                 for (int i = 0; i < items.Count; i++)
                 {
@@ -611,14 +613,14 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         }
     }
 
-    public async Task<IReadOnlyList<DailyRow>> GetTrashAsync(long userNo, DateOnly? from, DateOnly to, CancellationToken ct = default)
+    public async Task<IReadOnlyList<DayAmount>> GetTrashAsync(long userNo, DateOnly? from, DateOnly to, CancellationToken ct = default)
     {
         return await ReadAsync(async c =>
         {
             var rows = await c.QueryAsync<DailyRow>(Cmd(
                 "SELECT day, amount FROM daily_amounts WHERE user_no = @userNo AND day >= @from AND day <= @to ORDER BY day",
                 new { userNo, from = from is { } f ? StoredTime.Day(f) : long.MinValue, to = StoredTime.Day(to) }, null, ct));
-            return rows.AsList();
+            return rows.Select(r => r.ToDayAmount()).ToList();
         }, ct);
     }
 
@@ -628,14 +630,14 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         "AND NOT EXISTS (SELECT 1 FROM ranking_hidden h WHERE h.user_no = players.user_no) " +
         "ORDER BY total_amount DESC, user_no LIMIT @top";
 
-    public async Task<IReadOnlyList<RankRow>> GetRankingAsync(int top, CancellationToken ct = default)
+    public async Task<IReadOnlyList<RankEntry>> GetRankingAsync(int top, CancellationToken ct = default)
     {
         return await ReadAsync(async c =>
         {
             var rows = await c.QueryAsync<RankRow>(Cmd(
                 RankingSql,
                 new { top = (long)top }, null, ct));
-            return rows.AsList();
+            return rows.Select(r => r.ToRankEntry()).ToList();
         }, ct);
     }
 
@@ -702,7 +704,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             if (keyedAt.Count > 0)
             {
                 var claims = await dialect.ClaimKeysAsync(c, tx, keyedAt.Select(i => items[i].Keyed!)
-                    .Select(k => (k.UserNo, k.Key, k.At, k.AnswerFor(ItemWrite.Stored) ?? throw new InvalidOperationException("a stored count keeps an answer")))
+                    .Select(k => (k.UserNo, k.Key, StoredTime.Instant(k.At), k.AnswerFor(ItemWrite.Stored) ?? throw new InvalidOperationException("a stored count keeps an answer")))
                     .ToList());
                 for (int j = 0; j < keyedAt.Count; j++) counted[keyedAt[j]] = claims[j];
             }
@@ -723,13 +725,13 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         }
     }
 
-    public async Task<IReadOnlyList<ItemRow>> GetItemsAsync(long userNo, CancellationToken ct = default)
+    public async Task<IReadOnlyList<HeldItem>> GetItemsAsync(long userNo, CancellationToken ct = default)
     {
         return await ReadAsync(async c =>
         {
             return (await c.QueryAsync<ItemRow>(Cmd(
                 "SELECT item_code, item_count, acquired FROM items WHERE user_no = @userNo ORDER BY acquired, item_code",
-                new { userNo }, null, ct))).AsList();
+                new { userNo }, null, ct))).Select(r => r.ToHeldItem()).ToList();
         }, ct);
     }
 
@@ -780,7 +782,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             if (keyedAt.Count > 0)
             {
                 var claims = await dialect.ClaimKeysAsync(c, tx, keyedAt.Select(i => items[i].Keyed!)
-                    .Select(k => (k.UserNo, k.Key, k.At, k.AnswerFor(CodeWrite.Added) ?? throw new InvalidOperationException("a new code keeps an answer")))
+                    .Select(k => (k.UserNo, k.Key, StoredTime.Instant(k.At), k.AnswerFor(CodeWrite.Added) ?? throw new InvalidOperationException("a new code keeps an answer")))
                     .ToList());
                 for (int j = 0; j < keyedAt.Count; j++) counted[keyedAt[j]] = claims[j];
             }
@@ -802,26 +804,26 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         }
     }
 
-    public async Task<IReadOnlyList<CodeRow>> GetCollectionsAsync(long userNo, CancellationToken ct = default)
+    public async Task<IReadOnlyList<RecordedCode>> GetCollectionsAsync(long userNo, CancellationToken ct = default)
     {
         return await ReadAsync(async c =>
         {
             return (await c.QueryAsync<CodeRow>(Cmd(
                 "SELECT trash_code AS code, acquired FROM collections WHERE user_no = @userNo ORDER BY acquired, trash_code",
-                new { userNo }, null, ct))).AsList();
+                new { userNo }, null, ct))).Select(r => r.ToRecordedCode()).ToList();
         }, ct);
     }
 
     public Task<CodeWrite> AddMissionAsync(long userNo, string missionCode, DateTimeOffset now, KeyedWrite<CodeWrite>? keyed = null, CancellationToken ct = default) =>
         AddCodeAsync("missions", "mission_code", userNo, missionCode, now, keyed, ct);
 
-    public async Task<IReadOnlyList<CodeRow>> GetMissionsAsync(long userNo, CancellationToken ct = default)
+    public async Task<IReadOnlyList<RecordedCode>> GetMissionsAsync(long userNo, CancellationToken ct = default)
     {
         return await ReadAsync(async c =>
         {
             return (await c.QueryAsync<CodeRow>(Cmd(
                 "SELECT mission_code AS code, acquired FROM missions WHERE user_no = @userNo ORDER BY acquired, mission_code",
-                new { userNo }, null, ct))).AsList();
+                new { userNo }, null, ct))).Select(r => r.ToRecordedCode()).ToList();
         }, ct);
     }
 
@@ -869,10 +871,10 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             return new ClaimRow(ClaimWrite.AlreadyClaimed, balance);
         }, ct, key: userNo, keyed: keyed);
 
-    public Task UpsertArticlesAsync(IEnumerable<ArticleRow> seeds, CancellationToken ct = default) =>
+    public Task UpsertArticlesAsync(IEnumerable<NewsArticle> seeds, CancellationToken ct = default) =>
         WriteAsync(async (c, tx) =>
         {
-            foreach (var a in seeds)
+            foreach (var a in seeds.Select(ArticleRow.From))
                 await c.ExecuteAsync(Cmd(
                     "INSERT INTO articles (seed_key, language, nickname, title, contents, page_link, image_url, published) " +
                     "VALUES (@SeedKey, @Language, @Nickname, @Title, @Contents, @PageLink, @ImageUrl, @Published) " +
@@ -884,21 +886,22 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
             return 0;
         }, ct);
 
-    public async Task<IReadOnlyList<ArticleRow>> GetArticlesAsync(int language, CancellationToken ct = default)
+    public async Task<IReadOnlyList<NewsArticle>> GetArticlesAsync(int language, CancellationToken ct = default)
     {
         return await ReadAsync(async c =>
         {
             return (await c.QueryAsync<ArticleRow>(Cmd(
                 "SELECT * FROM articles WHERE language = @language ORDER BY published DESC, no DESC",
-                new { language = (long)language }, null, ct))).AsList();
+                new { language = (long)language }, null, ct))).Select(r => r.ToArticle()).ToList();
         }, ct);
     }
 
-    public async Task<ArticleRow?> GetArticleAsync(long no, CancellationToken ct = default)
+    public async Task<NewsArticle?> GetArticleAsync(long no, CancellationToken ct = default)
     {
-        return await ReadAsync(async c =>
+        var row = await ReadAsync(async c =>
         {
             return await c.QuerySingleOrDefaultAsync<ArticleRow>(Cmd("SELECT * FROM articles WHERE no = @no", new { no }, null, ct));
         }, ct);
+        return row?.ToArticle();
     }
 }

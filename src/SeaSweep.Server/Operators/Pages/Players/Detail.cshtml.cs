@@ -15,12 +15,12 @@ internal sealed class PlayerDetailModel(OperatorStore store, IGameRepository rep
 
     [FromRoute] public long No { get; set; }
 
-    public PlayerRow Player { get; private set; } = null!;
+    public Player Player { get; private set; } = null!;
     public HiddenRow? Hidden { get; private set; }
-    public IReadOnlyList<DailyRow> Days { get; private set; } = [];
-    public IReadOnlyList<ItemRow> Items { get; private set; } = [];
-    public IReadOnlyList<CodeRow> Book { get; private set; } = [];
-    public IReadOnlyList<CodeRow> Missions { get; private set; } = [];
+    public IReadOnlyList<DayAmount> Days { get; private set; } = [];
+    public IReadOnlyList<HeldItem> Items { get; private set; } = [];
+    public IReadOnlyList<RecordedCode> Book { get; private set; } = [];
+    public IReadOnlyList<RecordedCode> Missions { get; private set; } = [];
     public string NeutralName { get; private set; } = "";
     /// <summary>The equipped item codes, or "none".</summary>
     public string Equipment => new[] { Player.CurrentShip, Player.CurrentPaint, Player.CurrentLamp, Player.CurrentAccessories }
@@ -74,7 +74,7 @@ internal sealed class PlayerDetailModel(OperatorStore store, IGameRepository rep
                 return Done(await store.UnhideAsync(No, Audit(AuditActions.PlayerUnhide, target, Hidden?.Reason ?? "", ""), now, ct) ? "unhide" : "nothing");
             case "take-back":
                 if (!DateOnly.TryParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)
-                    || Days.FirstOrDefault(x => StoredTime.Day(x.Day) == d) is not { } row)
+                    || Days.FirstOrDefault(x => x.Day == d) is not { } row)
                     return Done("nothing");
                 if (!confirmed) return Asking(act, Text.Format("player.take-back.confirm", Text.Day(d), Text.Grams(row.Amount)), day: Text.Day(d));
                 long? taken = await store.TakeBackDayAsync(No, d,

@@ -1,7 +1,8 @@
-namespace SeaSweep.Server.Storage;
+namespace SeaSweep.Server.Core;
 
 /// <summary>
-/// All persistent state of the server. Implementations keep nothing between calls. A write given a
+/// All persistent state of the server, as the rules need it; Storage implements it for SQLite and
+/// PostgreSQL. Implementations keep nothing between calls. A write given a
 /// <see cref="KeyedWrite{T}"/> applies once per player and key: a repeat applies nothing and throws
 /// <see cref="AnswerReplayed"/> with the first answer.
 /// </summary>
@@ -18,7 +19,7 @@ internal interface IGameRepository
     /// <summary>Stamps a token refresh; false when the player no longer exists.</summary>
     Task<bool> TouchAsync(long userNo, DateTimeOffset now, CancellationToken ct = default);
 
-    Task<PlayerRow?> GetPlayerAsync(long userNo, CancellationToken ct = default);
+    Task<Player?> GetPlayerAsync(long userNo, CancellationToken ct = default);
 
     /// <summary>Writes only the fields set in the update; all or nothing.</summary>
     Task<UpdateOutcome> UpdatePlayerAsync(long userNo, PlayerUpdate update, DateTimeOffset now, KeyedWrite<UpdateOutcome>? keyed = null, CancellationToken ct = default);
@@ -41,9 +42,9 @@ internal interface IGameRepository
     /// </summary>
     Task<TrashWrite> AddTrashAsync(long userNo, DateOnly day, int amount, MinuteLimit limit, KeyedWrite<TrashWrite>? keyed = null, CancellationToken ct = default);
 
-    Task<IReadOnlyList<DailyRow>> GetTrashAsync(long userNo, DateOnly? from, DateOnly to, CancellationToken ct = default);
+    Task<IReadOnlyList<DayAmount>> GetTrashAsync(long userNo, DateOnly? from, DateOnly to, CancellationToken ct = default);
 
-    Task<IReadOnlyList<RankRow>> GetRankingAsync(int top, CancellationToken ct = default);
+    Task<IReadOnlyList<RankEntry>> GetRankingAsync(int top, CancellationToken ct = default);
 
     Task<long> GetWorldTotalAsync(CancellationToken ct = default);
 
@@ -52,17 +53,17 @@ internal interface IGameRepository
 
     Task<ItemWrite> SetItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, KeyedWrite<ItemWrite>? keyed = null, CancellationToken ct = default);
 
-    Task<IReadOnlyList<ItemRow>> GetItemsAsync(long userNo, CancellationToken ct = default);
+    Task<IReadOnlyList<HeldItem>> GetItemsAsync(long userNo, CancellationToken ct = default);
 
     /// <summary>Records a code once; a repeat keeps the first date.</summary>
     Task<CodeWrite> AddCollectionAsync(long userNo, string trashCode, DateTimeOffset now, KeyedWrite<CodeWrite>? keyed = null, CancellationToken ct = default);
 
-    Task<IReadOnlyList<CodeRow>> GetCollectionsAsync(long userNo, CancellationToken ct = default);
+    Task<IReadOnlyList<RecordedCode>> GetCollectionsAsync(long userNo, CancellationToken ct = default);
 
     /// <summary>Records a code once; a repeat keeps the first date.</summary>
     Task<CodeWrite> AddMissionAsync(long userNo, string missionCode, DateTimeOffset now, KeyedWrite<CodeWrite>? keyed = null, CancellationToken ct = default);
 
-    Task<IReadOnlyList<CodeRow>> GetMissionsAsync(long userNo, CancellationToken ct = default);
+    Task<IReadOnlyList<RecordedCode>> GetMissionsAsync(long userNo, CancellationToken ct = default);
 
     /// <summary>
     /// A purchase, whole or not at all: charges the price when the balance covers it (a price of 0
@@ -85,11 +86,11 @@ internal interface IGameRepository
     /// <summary>Forgets the request keys made before the instant; answers how many.</summary>
     Task<int> PruneAnswersAsync(DateTimeOffset before, CancellationToken ct = default);
 
-    Task UpsertArticlesAsync(IEnumerable<ArticleRow> seeds, CancellationToken ct = default);
+    Task UpsertArticlesAsync(IEnumerable<NewsArticle> seeds, CancellationToken ct = default);
 
-    Task<IReadOnlyList<ArticleRow>> GetArticlesAsync(int language, CancellationToken ct = default);
+    Task<IReadOnlyList<NewsArticle>> GetArticlesAsync(int language, CancellationToken ct = default);
 
-    Task<ArticleRow?> GetArticleAsync(long no, CancellationToken ct = default);
+    Task<NewsArticle?> GetArticleAsync(long no, CancellationToken ct = default);
 }
 
 internal enum UpdateOutcome { Updated, NicknameTaken, UnknownPlayer }
@@ -100,8 +101,8 @@ internal enum CodeWrite { Added, AlreadyHeld, UnknownPlayer }
 
 internal enum TrashWrite { Added, OverMinuteLimit, UnknownPlayer }
 
-/// <summary>The minute a report counts in (minutes since 1970, UTC) and the most a player may add in one.</summary>
-internal readonly record struct MinuteLimit(long Minute, long PerMinute);
+/// <summary>The minute a report counts in (its first instant, UTC) and the most a player may add in one.</summary>
+internal readonly record struct MinuteLimit(DateTimeOffset Minute, long PerMinute);
 
 internal enum PurchaseWrite { Bought, NotEnoughCycle, Overflow, UnknownPlayer }
 
@@ -130,83 +131,4 @@ internal sealed class PlayerUpdate
     public Dictionary<string, string?> Slots { get; } = new(StringComparer.Ordinal);
 
     public static readonly string[] SlotColumns = ["current_ship", "current_paint", "current_lamp", "current_accessories"];
-}
-
-internal sealed class PlayerRow
-{
-    public long UserNo { get; set; }
-    public string? Nickname { get; set; }
-    public long Cycle { get; set; }
-    public long Debris { get; set; }
-    public long MessageConsent { get; set; }
-    public long CushionCount { get; set; }
-    public long AdsCount { get; set; }
-    public long Tutorial { get; set; }
-    public long AcceptTerms { get; set; }
-    public string? CurrentShip { get; set; }
-    public string? CurrentPaint { get; set; }
-    public string? CurrentLamp { get; set; }
-    public string? CurrentAccessories { get; set; }
-    public long Country { get; set; }
-    public string? FcmToken { get; set; }
-    public long TotalAmount { get; set; }
-    public long StartDate { get; set; }
-    public long ConnectionDate { get; set; }
-    public long UnconnectionDate { get; set; }
-}
-
-internal sealed class DailyRow
-{
-    public long Day { get; set; }
-    public long Amount { get; set; }
-}
-
-internal sealed class RankRow
-{
-    public string? Nickname { get; set; }
-    public long TotalAmount { get; set; }
-}
-
-internal sealed class ItemRow
-{
-    public string ItemCode { get; set; } = "";
-    public long ItemCount { get; set; }
-    public long Acquired { get; set; }
-}
-
-internal sealed class CodeRow
-{
-    public string Code { get; set; } = "";
-    public long Acquired { get; set; }
-}
-
-internal sealed class ArticleRow
-{
-    public long No { get; set; }
-    public string SeedKey { get; set; } = "";
-    public long Language { get; set; }
-    public string Nickname { get; set; } = "";
-    public string Title { get; set; } = "";
-    public string Contents { get; set; } = "";
-    public string PageLink { get; set; } = "";
-    public string ImageUrl { get; set; } = "";
-    public long Published { get; set; }
-    /// <summary>1 once an operator retired it: the game no longer lists it.</summary>
-    public long Retired { get; set; }
-    /// <summary>1 once an operator changed it: seeding leaves it alone.</summary>
-    public long Edited { get; set; }
-}
-
-/// <summary>Days are stored as day numbers since 1970-01-01, instants as Unix seconds, in both databases.</summary>
-internal static class StoredTime
-{
-    private static readonly int EpochDayNumber = new DateOnly(1970, 1, 1).DayNumber;
-
-    public static long Day(DateOnly day) => day.DayNumber - EpochDayNumber;
-
-    public static DateOnly Day(long stored) => DateOnly.FromDayNumber((int)(stored + EpochDayNumber));
-
-    public static long Instant(DateTimeOffset t) => t.ToUnixTimeSeconds();
-
-    public static DateTime Instant(long stored) => DateTimeOffset.FromUnixTimeSeconds(stored).UtcDateTime;
 }

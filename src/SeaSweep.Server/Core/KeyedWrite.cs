@@ -1,4 +1,4 @@
-namespace SeaSweep.Server.Storage;
+namespace SeaSweep.Server.Core;
 
 /// <summary>An answer as it went out: the HTTP status and the JSON body.</summary>
 internal sealed record StoredAnswer(int Status, string Body);
@@ -12,7 +12,7 @@ internal sealed class KeyedWrite<T>(long userNo, string key, DateTimeOffset at, 
 {
     public long UserNo => userNo;
     public string Key => key;
-    public long At => StoredTime.Instant(at);
+    public DateTimeOffset At => at;
     public StoredAnswer? AnswerFor(T result) => answer(result);
 
     /// <summary>The same key and answer, for a write whose result <paramref name="result"/> turns into this one's.</summary>
