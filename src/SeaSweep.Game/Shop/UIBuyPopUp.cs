@@ -123,11 +123,11 @@ public sealed class UIBuyPopUp : Component
         if (record == null || settled) return;
         SoundManager.Instance?.PlayBtnSound();
         if (!ServerConnect.LinkUp) { ShowUnavailable(LangKey.BuyNeedsLink); return; }
-        var store = UserInfo.Instance;
-        if (store.GetCycle() < record.price)
+        var wallet = UserInfo.Instance.Wallet;
+        if (!wallet.CanAfford(record.price))
         {
             settled = true;
-            ShowShortfall(store.GetCycle());
+            ShowShortfall(wallet.Cycle.Value);
             return;
         }
         _ = Buy(record, handedOver: false);
