@@ -171,7 +171,7 @@ public sealed class DesktopHost
 
         var autoplay = options.AutoplaySeconds is { } seconds and > 0 ? new Autoplay(seconds) : null;
         var tour = options.TourDirectory != null ? new Tour() : null;
-        if (tour != null) tour.harness.log = line => Console.Error.WriteLine(line);
+        if (tour != null) tour.harness.log += line => Console.Error.WriteLine(line);
         var script = autoplay?.harness ?? tour?.harness;
         // Scripted runs and counted frames step 1/60 s a frame, so they play the same on any machine.
         var fixedStep = options.Frames.HasValue || tour != null;

@@ -42,7 +42,7 @@ public sealed class UICollectionMission : Component
     public GameObject? claimLabel;
 
     /// <summary>Told which mission was just paid, before the notice opens (the notice shows its reward).</summary>
-    public Action<MissionData>? onRewarded;
+    public event Action<MissionData>? onRewarded;
 
     private bool soundAttached;
 

@@ -42,7 +42,7 @@ public sealed class ViewController : Component, Shop.IBuyDebrisNotice
     public GameObject? horizontal;
     public GameObject? trashShield;
     /// <summary>Runs whenever the statistics page comes on screen, from the sea or another page (the statistics page's Init).</summary>
-    public Action? onStatisticsOpened;
+    public event Action? onStatisticsOpened;
     public AudioSource? complete;
     public bool isQuit;
     /// <summary>The question asked before the game quits; without one the back key quits at once.</summary>
