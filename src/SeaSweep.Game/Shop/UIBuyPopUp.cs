@@ -167,7 +167,6 @@ public sealed class UIBuyPopUp : Component
         try { res = await CollectionManager.Instance.Purchase(r.index, before); }
         finally { ServerConnect.Channel.LinkChanged -= Lost; }
         waitingForAnswer = false;
-        GameObject.FindWithTag(Main.Tag)?.GetComponent<Main>()?.SetCycleAmountText();
         var alive = !gameObject.isDestroyed;
         if (res == null) { if (alive) ShowUnavailable(LangKey.BuyRefused); return; }
         if (res.status == PurchaseRes.NotEnoughCycle) { if (alive) ShowShortfall(res.cycle); return; }

@@ -60,15 +60,12 @@ public sealed class UIShopPage : Component
         }
     }
 
-    /// <summary>The cycle shown last, so the text is written (and a string made) only when it changes.</summary>
-    private int? cycleShown;
+    // The balance follows the wallet: the text is written only when the amount changes.
+    protected override void Start() => BindValueChanged(UserInfo.Instance.Wallet.Cycle, e => ShowBalance(e.NewValue), runOnceImmediately: true);
 
-    protected override void Update()
+    private void ShowBalance(int cycle)
     {
-        var cycle = UserInfo.Instance.GetCycle();
-        if (txtUserCycle == null || cycle == cycleShown) return;
-        cycleShown = cycle;
-        txtUserCycle.text = ShopCodes.Amount(cycle);
+        if (txtUserCycle != null) txtUserCycle.text = ShopCodes.Amount(cycle);
     }
 
     public void InstantiateItemCode() => SetShopItem(paths);
