@@ -18,13 +18,13 @@ public sealed class CollectionBook : Component
     /// Who takes the owned items. There is one taker, and a later one takes over on purpose: the
     /// skip-ticket count takes them until the shop, built later in the scene, takes them itself.
     /// </summary>
-    public Action<List<Shop>>? itemsTaker { get; private set; }
+    public Action<List<Shop>>? ItemsTaker { get; private set; }
 
     /// <summary>Makes <paramref name="taker"/> the one that takes the owned items, in place of any before it.</summary>
-    public void HandItemsTo(Action<List<Shop>> taker) => itemsTaker = taker ?? throw new ArgumentNullException(nameof(taker));
+    public void HandItemsTo(Action<List<Shop>> taker) => ItemsTaker = taker ?? throw new ArgumentNullException(nameof(taker));
 
     /// <summary>Hands a list of owned items to their taker.</summary>
-    public void HandItems(List<Shop> items) => itemsTaker?.Invoke(items);
+    public void HandItems(List<Shop> items) => ItemsTaker?.Invoke(items);
 
     /// <summary>The step the fetch reached: 0 none, 1 found kinds, 2 items, 3 missions handed over.</summary>
     public int stepsDone { get; private set; }

@@ -42,7 +42,7 @@ public class CollectionServerTests
         var book = loader.uiCollection!;
         var popups = GameObject.FindObjectOfType<PopupController>()!;
         var order = new List<string>();
-        var items = loader.itemsTaker!;
+        var items = loader.ItemsTaker!;
         book.GetCollection += l => { order.Add("collection"); Assert.Equal(0, loader.stepsDone); };
         loader.HandItemsTo(l => { order.Add("item"); Assert.Equal(1, loader.stepsDone); items(l); });
         book.GetMission += l => { order.Add("mission"); Assert.Equal(2, loader.stepsDone); };
