@@ -18,7 +18,7 @@ public sealed class GarbageInfo : Component
 
     public Hold Hold { get; } = new();
 
-    /// <summary>The hold's amount (set outright only by tests and tour stops arranging a hold).</summary>
+    /// <summary>The hold's amount (set outright only to arrange a hold).</summary>
     public int garbageAmount { get => Hold.Amount.Value; set => Hold.Set(value); }
 
     /// <summary>The hold before it is cleared, unmultiplied; the machine takes it for its sequence.</summary>

@@ -18,7 +18,7 @@ public sealed class Hold
 
     public void AddPiece() => amount.Value += PieceAmount;
 
-    /// <summary>Sets the amount outright (a test or a tour stop arranging a hold).</summary>
+    /// <summary>Sets the amount outright, to arrange a hold; play only ever adds pieces and takes all.</summary>
     public void Set(int value) => amount.Value = value;
 
     /// <summary>Empties the hold and returns what it held.</summary>

@@ -33,7 +33,7 @@ public sealed class Wallet
 
     public bool HasTicket => tickets.Value > 0;
 
-    /// <summary>The tickets held as the server listed them.</summary>
+    /// <summary>The tickets held as the item list says (each sea counts them again from the list it is handed).</summary>
     public void SetTickets(int count) => tickets.Value = count;
 
     public void AddTickets(int count) => tickets.Value += count;
