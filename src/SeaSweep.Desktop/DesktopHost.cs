@@ -178,7 +178,7 @@ public sealed class DesktopHost
 
         var autoplay = options.AutoplaySeconds is { } seconds and > 0 ? new Autoplay(seconds) : null;
         var tour = options.TourDirectory != null ? new Tour() : null;
-        if (tour != null) tour.harness.log = line => Console.Error.WriteLine(line);
+        if (tour != null) tour.harness.log += line => Console.Error.WriteLine(line);
         var script = autoplay?.harness ?? tour?.harness;
         var fixedStep = StepsFixed(options);
         var code = 0;

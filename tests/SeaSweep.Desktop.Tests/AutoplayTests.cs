@@ -62,7 +62,7 @@ public sealed class AutoplayTests : IDisposable
         runtime.Step(Step);
         var title = GameObject.FindObjectOfType<TitleMoving>()!;
         var done = false;
-        title.completeLogin = () => done = true;
+        title.completeLogin += () => done = true;
 
         Assert.True(PlayUntil(() => done, 25), $"gauges at {title.imgs[0].fillAmount}, {title.imgs[1].fillAmount}, {title.imgs[2].fillAmount}");
         Assert.All(title.imgs, g => Assert.Equal(1f, g.fillAmount));

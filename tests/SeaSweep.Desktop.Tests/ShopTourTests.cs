@@ -20,7 +20,7 @@ public sealed class ShopTourTests
         var toSea = all.TakeWhile(s => s.name != "machine").ToList();
         var tour = new Tour([.. toSea, .. all.Where(s => ShopNames.Contains(s.name))]);
         var log = new List<string>();
-        tour.harness.log = log.Add;
+        tour.harness.log += log.Add;
 
         Assert.True(tour.harness.Run(game.runtime, 400), "tour failed: " + tour.failure + "\n" + string.Join("\n", log.TakeLast(15)));
 

@@ -13,7 +13,7 @@ public sealed class TourTests
         using var game = new LiveGame();
         var tour = new Tour();
         var log = new List<string>();
-        tour.harness.log = log.Add;
+        tour.harness.log += log.Add;
 
         Assert.True(tour.harness.Run(game.runtime, 400), "tour failed: " + tour.failure + "\n" + string.Join("\n", log.TakeLast(15)));
 

@@ -11,6 +11,7 @@ public abstract class Component
 {
     private bool enabledFlag = true;
     internal bool awoken, started, destroyed, enabledCalled;
+    private List<IDisposable>? ownedSubscriptions;
 
     public GameObject gameObject { get; internal set; } = null!;
     public Transform transform => gameObject.transform;
@@ -45,6 +46,35 @@ public abstract class Component
     public Coroutine StartCoroutine(IEnumerator routine) => gameObject.runtime.coroutines.Start(this, routine);
     public void StopCoroutine(Coroutine? routine) { if (routine != null) gameObject.runtime.coroutines.Stop(routine); }
     public void StopAllCoroutines() => gameObject.runtime.coroutines.StopAll(this);
+
+    /// <summary>
+    /// Binds to a value for as long as this component lives: the listener is removed when the
+    /// component is destroyed, so a long-lived rule never calls into a component of a scene that has gone.
+    /// </summary>
+    public void BindValueChanged<T>(IBindable<T> bindable, Action<ValueChangedEvent<T>> onChange, bool runOnceImmediately = false)
+    {
+        ArgumentNullException.ThrowIfNull(bindable);
+        Own(bindable.BindValueChanged(onChange, runOnceImmediately));
+    }
+
+    /// <summary>
+    /// Ties a subscription (an event handler wrapped in a <see cref="Subscription"/>, a binding) to
+    /// this component's life: it is disposed when the component is destroyed, after OnDestroy.
+    /// </summary>
+    public void Own(IDisposable subscription)
+    {
+        ArgumentNullException.ThrowIfNull(subscription);
+        if (destroyed) { subscription.Dispose(); return; }
+        (ownedSubscriptions ??= new()).Add(subscription);
+    }
+
+    internal void ReleaseSubscriptions()
+    {
+        if (ownedSubscriptions == null) return;
+        var owned = ownedSubscriptions;
+        ownedSubscriptions = null;
+        foreach (var s in owned) s.Dispose();
+    }
 
     public override string ToString() => $"{gameObject?.name} ({GetType().Name})";
 }

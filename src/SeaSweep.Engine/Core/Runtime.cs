@@ -278,7 +278,8 @@ public sealed class Runtime : IDisposable
         Deactivate(c);
         coroutines.StopAll(c);
         c.destroyed = true;
-        if (c.awoken) c.OnDestroy();
+        try { if (c.awoken) c.OnDestroy(); }
+        finally { c.ReleaseSubscriptions(); }
         live.Remove(c);
         pendingAwake.Remove(c);
         c.gameObject.RemoveComponent(c);

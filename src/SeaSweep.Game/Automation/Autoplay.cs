@@ -51,7 +51,7 @@ public sealed class Autoplay
     public Autoplay(float seconds)
     {
         this.seconds = seconds;
-        harness.planner = Plan;
+        harness.PlanWith(Plan);
     }
 
     /// <summary>Writes this frame's pointer; called before each engine frame. Returns the frame's length (zero while an answer is awaited).</summary>

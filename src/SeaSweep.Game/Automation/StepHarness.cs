@@ -55,7 +55,18 @@ public sealed class StepHarness
     public bool held { get; private set; }
 
     /// <summary>Called when the script has run out, to plan what comes next (the bot); nothing more to do when it adds no step.</summary>
-    public Action<StepHarness>? planner;
+    private Action<StepHarness>? planner;
+
+    /// <summary>
+    /// Sets the one planner of this script. A script has one author of what comes next, so a
+    /// second planner is a mistake, not an addition: it throws.
+    /// </summary>
+    public void PlanWith(Action<StepHarness> next)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        if (planner != null) throw new InvalidOperationException("the script already has a planner");
+        planner = next;
+    }
 
     /// <summary>What the current part of the script is for (a tour stop, say); failures are reported under it.</summary>
     public string section = "";
@@ -76,7 +87,10 @@ public sealed class StepHarness
     public List<(string name, string language, string file)> pictures { get; } = new();
 
     /// <summary>Progress lines (one per step that has a description) go here.</summary>
-    public Action<string>? log;
+    public event Action<string>? log;
+
+    /// <summary>Writes a progress line to whoever listens.</summary>
+    public void Log(string line) => log?.Invoke(line);
 
     /// <summary>Game seconds the script has run.</summary>
     public float time => elapsed;

@@ -33,7 +33,7 @@ public sealed class Tour
             {
                 if (stop.firstRun && !freshPlayer) { skipped.Add(stop.name); return; }
                 h.section = stop.name;
-                h.log?.Invoke("tour: " + stop.name);
+                h.Log("tour: " + stop.name);
                 stop.steps(h, this);
             });
     }
@@ -42,7 +42,7 @@ public sealed class Tour
     public void Skip(StepHarness h, string why)
     {
         skipped.Add(h.section);
-        h.log?.Invoke("tour: " + h.section + " skipped: " + why);
+        h.Log("tour: " + h.section + " skipped: " + why);
     }
 
     /// <summary>The screen that could not be reached and why, or null.</summary>

@@ -44,7 +44,7 @@ public static partial class TourStops
             .Until("the popup closed", () => ShopOnPage()?.lastPopUp is null or { gameObject.isDestroyed: true })));
         stops.Add(new("buy-popup", (h, t) => h
             .Click("the hulls tab", () => Sections()?.tabs[0])
-            .Do("spend the cycle so the hull is out of reach", () => UserInfo.Instance.SetCycle(-UserInfo.Instance.GetCycle()))
+            .Do("spend the cycle so the hull is out of reach", () => UserInfo.Instance.AddCycle(-UserInfo.Instance.GetCycle()))
             .Click("the price of the plump-belly hull", () => Entry("5002")?.btnCycle)
             .Until("the buy popup", () => ShopOnPage()?.lastPopUp is { buyPopUp.activeInHierarchy: true })
             .Wait(0.4f)
@@ -57,7 +57,7 @@ public static partial class TourStops
             .Click("the failure's OK", () => ShopOnPage()?.lastPopUp?.btnBuyfailure)
             .Until("the popup closed", () => ShopOnPage()?.lastPopUp is null or { gameObject.isDestroyed: true })));
         stops.Add(new("buy-done", (h, t) => h
-            .Do("give the player cycle to spend", () => UserInfo.Instance.SetCycle(TourCycle))
+            .Do("give the player cycle to spend", () => UserInfo.Instance.AddCycle(TourCycle))
             .Click("the lamps tab", () => Sections()?.tabs[2])
             .Then(s => Buy(s, "6001"))
             .Wait(0.3f)

@@ -14,8 +14,17 @@ using Shop = SeaSweep.Game.Net.Shop;
 public sealed class CollectionBook : Component
 {
     public UICollection? uiCollection;
-    /// <summary>Takes the owned items: the shop's entry point once the shop is in the scene.</summary>
-    public Action<List<Shop>>? GetItem;
+    /// <summary>
+    /// Who takes the owned items. There is one taker, and a later one takes over on purpose: the
+    /// skip-ticket count takes them until the shop, built later in the scene, takes them itself.
+    /// </summary>
+    public Action<List<Shop>>? ItemsTaker { get; private set; }
+
+    /// <summary>Makes <paramref name="taker"/> the one that takes the owned items, in place of any before it.</summary>
+    public void HandItemsTo(Action<List<Shop>> taker) => ItemsTaker = taker ?? throw new ArgumentNullException(nameof(taker));
+
+    /// <summary>Hands a list of owned items to their taker.</summary>
+    public void HandItems(List<Shop> items) => ItemsTaker?.Invoke(items);
 
     /// <summary>The step the fetch reached: 0 none, 1 found kinds, 2 items, 3 missions handed over.</summary>
     public int stepsDone { get; private set; }
@@ -32,11 +41,11 @@ public sealed class CollectionBook : Component
             // book is built empty so the sea still fills.
             if (string.IsNullOrEmpty(UserNo))
             {
-                uiCollection?.GetCollection?.Invoke(new List<Net.Collection>());
+                uiCollection?.HandCollection(new List<Net.Collection>());
                 stepsDone = 1;
-                GetItem?.Invoke(new List<Shop>());
+                HandItems(new List<Shop>());
                 stepsDone = 2;
-                uiCollection?.GetMission?.Invoke(new List<Mission>());
+                uiCollection?.HandMissions(new List<Mission>());
                 stepsDone = 3;
                 isFinished = true;
                 return;
@@ -45,17 +54,17 @@ public sealed class CollectionBook : Component
             // Offline with no copy kept either, the sea must still fill: an empty book.
             var found = await Ask<CollectionRes>(Url.Name.Collection);
             if ((found?.trash_array ?? (ServerConnect.LinkUp ? null : new List<Net.Collection>())) is not { } kinds) return;
-            uiCollection?.GetCollection?.Invoke(kinds);
+            uiCollection?.HandCollection(kinds);
             stepsDone = 1;
 
             var items = await Ask<ShopRes>(Url.Name.Item);
             if ((items?.inventory ?? (ServerConnect.LinkUp ? null : new List<Shop>())) is not { } inventory) return;
-            GetItem?.Invoke(inventory);
+            HandItems(inventory);
             stepsDone = 2;
 
             var done = await Ask<MissionRes>(Url.Name.Mission);
             if ((done?.mission_arrary ?? (ServerConnect.LinkUp ? null : new List<Mission>())) is not { } completed) return;
-            uiCollection?.GetMission?.Invoke(completed);
+            uiCollection?.HandMissions(completed);
             stepsDone = 3;
             isFinished = true;
         }

@@ -10,7 +10,7 @@ public sealed class ScrollTapSelect : Component
     public List<GameObject> contentSizeFitters = new();
     public Button?[] buttons = new Button?[2];
     /// <summary>Called with the tab chosen (0 or 1), so the tabs can show which one is on.</summary>
-    public Action<int>? onSelected;
+    public event Action<int>? onSelected;
 
     private bool registered;
 

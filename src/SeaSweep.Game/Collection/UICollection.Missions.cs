@@ -19,7 +19,7 @@ public partial class UICollection
     public Template? missionTemplate;
     public Transform? missionContents;
     /// <summary>Lays a mission slot out once it is made (its place, its chain's icon).</summary>
-    public Action<int, UICollectionMission>? onMissionSlotCreated;
+    public event Action<int, UICollectionMission>? onMissionSlotCreated;
 
     public UICollectionMission? missionCushion, missionGC, missionCycle, missionAds, missionVIP, missionDolphin, missionMeteor, missionBirds;
 

@@ -35,10 +35,10 @@ public partial class UICollection : Component
     /// <summary>"found / all" above the slots.</summary>
     public Text? foundCountText;
     /// <summary>Lays a slot out once it is made (its place in the list, its look).</summary>
-    public Action<int, UICollectionTrash>? onTrashSlotCreated;
+    public event Action<int, UICollectionTrash>? onTrashSlotCreated;
 
-    public Action<List<Net.Collection>>? GetCollection;
-    public Action<List<Mission>>? GetMission;
+    public event Action<List<Net.Collection>>? GetCollection;
+    public event Action<List<Mission>>? GetMission;
 
     public bool isCollectionBuilt { get; private set; }
 
@@ -48,15 +48,21 @@ public partial class UICollection : Component
     /// </summary>
     internal int? nextDraw;
 
+    /// <summary>The found kinds have come (the book builds itself from them first, then any other listener hears them).</summary>
+    public void HandCollection(List<Net.Collection> found) => GetCollection?.Invoke(found);
+
+    /// <summary>The completed missions have come.</summary>
+    public void HandMissions(List<Mission> completed) => GetMission?.Invoke(completed);
+
     // Made as soon as the book exists, so they are there before any answer can arrive.
     protected override void Awake()
     {
-        GetCollection = list =>
+        GetCollection += list =>
         {
             collections = list;
             InstantiateCollection();
         };
-        GetMission = list =>
+        GetMission += list =>
         {
             missions = list;
             UserMissionInfo.Instance.LoadUserMission();

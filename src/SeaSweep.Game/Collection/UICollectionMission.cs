@@ -31,7 +31,6 @@ public sealed class UICollectionMission : Component
     public Image? gauge;
     public GameObject? missionComplete;
     public MissionData? myMissionData;
-    public Main? main;
     public UICollection? uiCollection;
     public PopupController? popupController;
 
@@ -42,7 +41,7 @@ public sealed class UICollectionMission : Component
     public GameObject? claimLabel;
 
     /// <summary>Told which mission was just paid, before the notice opens (the notice shows its reward).</summary>
-    public Action<MissionData>? onRewarded;
+    public event Action<MissionData>? onRewarded;
 
     private bool soundAttached;
 
@@ -76,7 +75,6 @@ public sealed class UICollectionMission : Component
             if (gauge != null && gauge.fillAmount == 1f) missionComplete?.SetActive(true);
         }
         maxMissionAmount = record.mission_amount;
-        main ??= GameObject.FindWithTag(Main.Tag)?.GetComponent<Main>();
         uiCollection ??= GameObject.FindWithTag(UICollection.Tag)?.GetComponent<UICollection>();
         popupController ??= GameObject.FindWithTag("PopUp")?.GetComponent<PopupController>();
         ShowClaim();
@@ -133,7 +131,6 @@ public sealed class UICollectionMission : Component
             claiming = false;
             if (rewardBtn != null) rewardBtn.interactable = true;
         }
-        main?.SetCycleAmountText();
         if (gameObject.isDestroyed || myMissionData != current) return;
         if (res == null)
         {

@@ -1,38 +1,58 @@
 using System.Globalization;
+using SeaSweep.Game.Rules;
 
 namespace SeaSweep.Game.Data;
 
 /// <summary>
-/// The signed-in player's live values for the whole run, the daily goal, and the copy in
-/// "user_data.json". Every change lands here first and is then reported to the server
-/// without waiting.
+/// The signed-in player's live values for the whole run, and the copy in "user_data.json". Each
+/// value is kept once: the record's own values in <see cref="userData"/> (the fields below read and
+/// write it), "cycle", "debris" and the tickets in <see cref="Wallet"/>, today's amount in
+/// <see cref="Goal"/>. Every change lands here first and is then reported to the server without waiting.
 /// </summary>
 public sealed class UserInfo
 {
-    public const int DailyGoal = 2000;
+    public const int DailyGoal = Rules.DailyGoal.Goal;
 
     /// <summary>The running game's one UserInfo, made on first use; a new run starts with a new one.</summary>
     public static UserInfo Instance => Runtime.Current.services.GetOrAdd(() => new UserInfo());
 
-    public UserData userData = new();
-    public string? user_no;
-    public string? nickname;
-    public int current_amount;
+    private UserData record = new();
+
+    /// <summary>What the player can spend; the shop, the machine and the counters read and watch it here.</summary>
+    public Wallet Wallet { get; } = new();
+
+    /// <summary>Today's amount and the daily goal's notices.</summary>
+    public DailyGoal Goal { get; } = new();
+
+    /// <summary>
+    /// The record as it is written to "user_data.json", the wallet's amounts included. Its
+    /// "current_amount" is today's amount as last kept (it follows <see cref="Goal"/> once the tutorial is done).
+    /// </summary>
+    public UserData userData
+    {
+        get
+        {
+            record.cycle = Wallet.Cycle.Value;
+            record.debris = Wallet.Debris.Value;
+            return record;
+        }
+    }
+
+    public string? user_no { get => record.user_no; set => record.user_no = value; }
+    public string? nickname { get => record.nickname; set => record.nickname = value; }
+    public int current_amount { get => Goal.TodayAmount.Value; set => Goal.Restore(value); }
     public int total_amount;
-    private int cycle;
-    private int debris;
-    public int tutorial;
-    public int country;
-    public int message_consent;
-    public string? current_ship;
-    public string? current_paint;
-    public string? current_lamp;
-    public string? current_accessories;
-    private int cushion_count;
-    private int ads_count;
-    public bool isTodaySet = true;
-    public Action? StartGoalPopUp;
-    public Action? ElseTrashPopUp;
+    public int tutorial { get => record.tutorial; set => record.tutorial = value; }
+    public int country { get => record.country; set => record.country = value; }
+    public int message_consent { get => record.message_consent; set => record.message_consent = value; }
+    public string? current_ship { get => record.current_ship; set => record.current_ship = value; }
+    public string? current_paint { get => record.current_paint; set => record.current_paint = value; }
+    public string? current_lamp { get => record.current_lamp; set => record.current_lamp = value; }
+    public string? current_accessories { get => record.current_accessories; set => record.current_accessories = value; }
+    /// <summary>True until today's goal has been reached.</summary>
+    public bool isTodaySet => Goal.GoalStillAhead;
+    public event Action? StartGoalPopUp { add => Goal.GoalReached += value; remove => Goal.GoalReached -= value; }
+    public event Action? ElseTrashPopUp { add => Goal.StillBelowGoal += value; remove => Goal.StillBelowGoal -= value; }
     /// <summary>Today's amount has come from the server (it may come after the sea has started).</summary>
     public event Action? TodayAmountArrived;
 
@@ -44,38 +64,20 @@ public sealed class UserInfo
 
     public void SetUserData(UserData data)
     {
-        userData = data;
-        user_no = data.user_no;
-        tutorial = data.tutorial;
-        nickname = data.nickname;
-        cycle = data.cycle;
-        debris = data.debris;
-        current_amount = data.current_amount;
-        cushion_count = data.cushion_count;
-        ads_count = data.ads_count;
-        message_consent = data.message_consent;
-        country = data.country;
-        current_ship = data.current_ship;
-        current_paint = data.current_paint;
-        current_lamp = data.current_lamp;
-        current_accessories = data.current_accessories;
+        ArgumentNullException.ThrowIfNull(data);
+        record = data;
+        Wallet.Restore(data.cycle, data.debris);
+        Goal.Restore(data.current_amount);
     }
 
     public void TrashCollect(int garbageAmount)
     {
-        current_amount += garbageAmount;
         total_amount += garbageAmount;
-        if (current_amount <= DailyGoal - 1)
-            ElseTrashPopUp?.Invoke();
-        if (current_amount >= DailyGoal)
-        {
-            if (isTodaySet) StartGoalPopUp?.Invoke();
-            isTodaySet = false;
-        }
+        Goal.Add(garbageAmount);
         if (tutorial == 1)
         {
             reports.PutDailyTrashAmount(garbageAmount);
-            userData.current_amount = current_amount;
+            record.current_amount = current_amount;
             Keep();
         }
     }
@@ -83,26 +85,17 @@ public sealed class UserInfo
     /// <summary>Today's entries as the server listed them at login.</summary>
     public void SetTodayAmount(IReadOnlyCollection<int> todayEntries)
     {
-        if (todayEntries.Count == 0)
-        {
-            current_amount = 0;
-            isTodaySet = true;
-        }
-        else
-        {
-            current_amount = todayEntries.Sum();
-            if (current_amount >= DailyGoal) isTodaySet = false;
-        }
+        Goal.SetToday(todayEntries);
         TodayAmountArrived?.Invoke();
     }
 
     public void SetTotalAmount(IEnumerable<int>? allEntries) => total_amount = allEntries?.Sum() ?? 0;
 
-    public void SetCycle(int garbageAmount)
+    /// <summary>Adds earned (or, negative, given up) "cycle", keeps the record and reports the new balance.</summary>
+    public void AddCycle(int amount)
     {
-        cycle += garbageAmount;
-        userData.cycle = cycle;
-        reports.PutUserCycle(cycle);
+        Wallet.AddCycle(amount);
+        reports.PutUserCycle(GetCycle());
         Keep();
     }
 
@@ -110,23 +103,20 @@ public sealed class UserInfo
     public void ShiftCycle(int by)
     {
         if (by == 0) return;
-        cycle += by;
-        userData.cycle = cycle;
+        Wallet.ShiftCycle(by);
         Keep();
     }
 
     public void SetCushion()
     {
-        cushion_count += 1;
-        userData.cushion_count = cushion_count;
+        record.cushion_count += 1;
         reports.PutUserCushion();
         Keep();
     }
 
     public void SetAds()
     {
-        ads_count += 1;
-        userData.ads_count = ads_count;
+        record.ads_count += 1;
         reports.PutUserAds();
         Keep();
     }
@@ -134,15 +124,14 @@ public sealed class UserInfo
     public void SetTutorial()
     {
         tutorial = 1;
-        userData.tutorial = 1;
         reports.PutUserTutorial();
         Keep();
     }
 
-    public void SetUserShipItemCode(string shipItemCode) { current_ship = shipItemCode; userData.current_ship = shipItemCode; }
-    public void SetUserPaintItmeCode(string paintItemCode) { current_paint = paintItemCode; userData.current_paint = paintItemCode; }
-    public void SetUserLampItemCode(string lampItemCode) { current_lamp = lampItemCode; userData.current_lamp = lampItemCode; }
-    public void SetUserAccItemCode(string accItemCode) { current_accessories = accItemCode; userData.current_accessories = accItemCode; }
+    public void SetUserShipItemCode(string shipItemCode) => current_ship = shipItemCode;
+    public void SetUserPaintItmeCode(string paintItemCode) => current_paint = paintItemCode;
+    public void SetUserLampItemCode(string lampItemCode) => current_lamp = lampItemCode;
+    public void SetUserAccItemCode(string accItemCode) => current_accessories = accItemCode;
 
     public void SaveUserData()
     {
@@ -152,10 +141,9 @@ public sealed class UserInfo
         }
         else
         {
-            var fresh = new UserData { tutorial = tutorial };
-            var text = PlayerRecord.WriteStoreShape(fresh);
-            SafeFile.WriteAllText(path, text);
-            userData = PlayerRecord.Read(text);
+            // No record yet (no one has signed in here): the file starts with the tutorial flag
+            // only, and the values of this run stay as they are.
+            SafeFile.WriteAllText(path, PlayerRecord.WriteStoreShape(new UserData { tutorial = tutorial }));
         }
         reports.PutUserData();
     }
@@ -178,8 +166,8 @@ public sealed class UserInfo
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { GameLog.Log("user_data.json could not be written: " + e.Message); }
     }
 
-    public int GetCycle() => cycle;
-    public int GetDevris() => debris;
-    public int GetCushion() => cushion_count;
-    public int GetAds() => ads_count;
+    public int GetCycle() => Wallet.Cycle.Value;
+    public int GetDevris() => Wallet.Debris.Value;
+    public int GetCushion() => record.cushion_count;
+    public int GetAds() => record.ads_count;
 }

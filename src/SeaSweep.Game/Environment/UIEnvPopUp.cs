@@ -14,7 +14,8 @@ public sealed class UIEnvPopUp : Component
     public Transform? content;
     public List<UiEnvItemFin> enviItems = new();
     public string itemindex = "";
-    public Action onBuyEnviItem = () => { };
+    // What buying does for the item the popup was opened for; each opening sets it anew.
+    private Action onBuyEnviItem = () => { };
     public UICollection? uICollection;
     // The entries on offer now stand in one centred row, this far apart (reference pixels).
     public float spacing = 146f;

@@ -39,8 +39,9 @@ public sealed class UiEnvItemFin : Component
     public Clouds? clouds;
     public Fishes? fishes;
     public ShootingStars? shootingStars;
-    public Action onUse = () => { };
-    public Action offUse = () => { };
+    // How this entry shows its item in use and put away; set once when the entry starts.
+    private Action onUse = () => { };
+    private Action offUse = () => { };
 
     /// <summary>The effects, by path: the scene registers them as templates.</summary>
     public EnvironmentEffects? effects;

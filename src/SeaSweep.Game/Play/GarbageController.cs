@@ -182,7 +182,7 @@ public sealed class GarbageController : Component, IMouseHandler, ICollisionHand
                 if (IsTutorialPiece) tutorial?.ActiveThreeStep();
                 else
                 {
-                    ingame?.TrashCollect?.Invoke();
+                    ingame?.CollectPiece();
                     if (cushionCount >= 2) UserInfo.Instance.SetCushion();
                     SoundManager.Instance?.StopTrashSound();
                 }

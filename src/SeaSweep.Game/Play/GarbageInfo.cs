@@ -1,22 +1,29 @@
 using SeaSweep.Game.Collection;
 using SeaSweep.Game.Data;
+using SeaSweep.Game.Rules;
 using SeaSweep.Game.Screens;
 
 namespace SeaSweep.Game.Play;
 
 /// <summary>
-/// The ship's hold: each collected piece adds ten, heaps show in the machine and the upcycle
-/// button blinks; processing credits the hold times the chosen factor and empties it.
+/// The ship's hold in the scene: each collected piece goes into the <see cref="Hold"/>, heaps show
+/// in the machine and the upcycle button blinks; a processing (plain, ad or ticket) credits what
+/// <see cref="Upcycling"/> says and empties the hold. The counters watch <see cref="Hold"/> themselves.
 /// </summary>
 public sealed class GarbageInfo : Component
 {
-    public const int PieceAmount = 10;
-    public const int PlainFactor = 1, SkipFactor = 5, RewardFactor = 7;
+    public const int PieceAmount = Hold.PieceAmount;
+    public const int PlainFactor = Upcycling.PlainFactor, SkipFactor = Upcycling.TicketFactor, RewardFactor = Upcycling.AdFactor;
     public const string BlinkKey = "Blink";
 
-    public int garbageAmount;
+    public Hold Hold { get; } = new();
+
+    /// <summary>The hold's amount (set outright only to arrange a hold).</summary>
+    public int garbageAmount { get => Hold.Amount.Value; set => Hold.Set(value); }
+
     /// <summary>The hold before it is cleared, unmultiplied; the machine takes it for its sequence.</summary>
-    public Action<int>? OnSetTrashAmount;
+    public event Action<int>? OnSetTrashAmount;
+
     public Main? main;
     public PopupController? popupController;
     public UICollection? uICollection;
@@ -25,23 +32,21 @@ public sealed class GarbageInfo : Component
     /// <summary>The heaps inside the machine: small, middle, full.</summary>
     public GameObject?[] machine_trash = new GameObject?[3];
     public Animator? animeBtnUpcycle;
+    /// <summary>True while the upcycle button is put away (nothing collected since the last processing).</summary>
     public bool isEmpty = true;
 
     protected override void Awake() => inGame ??= GameObject.FindWithTag(InGame.Tag)?.GetComponent<InGame>();
 
     protected override void Start()
     {
-        if (popupController != null) popupController.OnSkipTrashProcess = SkipTrashProcess;
+        if (popupController != null) popupController.OnSkipTrashProcess += SkipTrashProcess;
     }
 
     public void FillTrashAmount()
     {
-        garbageAmount += PieceAmount;
+        Hold.AddPiece();
         GameLog.Log("trash amount: " + garbageAmount);
-        inGame?.CurrentTrash?.Invoke(garbageAmount);
-        if (garbageAmount >= 1 && garbageAmount <= 30) Heap(0)?.SetActive(true);
-        if (garbageAmount >= 31 && garbageAmount <= 99) Heap(1)?.SetActive(true);
-        if (garbageAmount == 100) Heap(2)?.SetActive(true);
+        if (Hold.HeapsFor(garbageAmount) is >= 1 and var heaps) Heap(heaps - 1)?.SetActive(true);
         if (isEmpty)
         {
             isEmpty = false;
@@ -50,28 +55,26 @@ public sealed class GarbageInfo : Component
         }
     }
 
-    public void NoSkipTrashProcess_Front() => Process(PlainFactor);
+    public void NoSkipTrashProcess_Front() => ProcessHold(ProcessingKind.Plain);
 
     public void SkipTrashProcess()
     {
         GameLog.Log("skip " + (popupController?.skipAdAmount ?? 0));
-        Process(SkipFactor);
+        ProcessHold(ProcessingKind.Ticket);
     }
 
-    public void NoSkipTrashProcess_Reward() => Process(RewardFactor);
+    public void NoSkipTrashProcess_Reward() => ProcessHold(ProcessingKind.Ad);
 
-    private void Process(int factor)
+    /// <summary>Processes the hold the chosen way: the record is credited, the batch moves on and a special kind is drawn.</summary>
+    public void ProcessHold(ProcessingKind kind)
     {
-        var a = garbageAmount;
-        var credited = a * factor;
-        UserInfo.Instance.TrashCollect(credited);
-        UserInfo.Instance.SetCycle(credited);
+        var result = Upcycling.Outcome(garbageAmount, kind);
+        UserInfo.Instance.TrashCollect(result.Credited);
+        UserInfo.Instance.AddCycle(result.Credited);
         garbageRespawn?.FindTrash();
-        main?.SetSecondPopupAmount(credited);
-        OnSetTrashAmount?.Invoke(a);
-        garbageAmount = 0;
-        inGame?.CurrentTrash?.Invoke(0);
-        inGame?.CycleCheck?.Invoke();
+        main?.SetSecondPopupAmount(result.Credited);
+        OnSetTrashAmount?.Invoke(result.Held);
+        Hold.TakeAll();
         uICollection?.GetCollectionRandom();
         if (animeBtnUpcycle != null)
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using SeaSweep.Game.Rules;
 using SeaSweep.Game.Services;
 
 namespace SeaSweep.Game.Play;
@@ -6,7 +7,7 @@ namespace SeaSweep.Game.Play;
 /// <summary>
 /// The upcycling machine: empties its heaps one by one with sounds, opens its door and then
 /// hands over to the result popup. The sequence lasts 3.2 s for a small hold, 4.0 s for a
-/// middle one and 4.8 s for a full one.
+/// middle one and 4.8 s for a full one (the heaps a hold shows are <see cref="Hold.HeapsFor"/>).
 /// </summary>
 public sealed class MachineController : Component
 {
@@ -29,7 +30,7 @@ public sealed class MachineController : Component
     {
         ani ??= GetComponentInChildren<Animator>(includeInactive: true);
         garbageInfo ??= GameObject.FindObjectOfType<GarbageInfo>();
-        if (garbageInfo != null) garbageInfo.OnSetTrashAmount = a => amountTrash = a;
+        if (garbageInfo != null) garbageInfo.OnSetTrashAmount += a => amountTrash = a;
     }
 
     public void ProcessMachine(Action? callback) => StartCoroutine(Sequence(callback));
@@ -48,23 +49,23 @@ public sealed class MachineController : Component
 
     private IEnumerator Sequence(Action? callback)
     {
-        var a = amountTrash;
+        var heaps = Hold.HeapsFor(amountTrash);
         stopTrash?.SetActive(false);
         isProcessing = true;
         if (EffectsOn) ani?.Play(UpcyclingState);
-        if (a == 0)
+        if (heaps == 0)
         {
             yield return new WaitForSeconds(0.7f);
             yield return new WaitForSeconds(0.8f);
         }
-        else if (a >= 1 && a <= 30)
+        else if (heaps == 1)
         {
             yield return new WaitForSeconds(0.7f);
             Sound(oneTime);
             Hide(0);
             yield return new WaitForSeconds(0.8f);
         }
-        else if (a >= 31 && a <= 99)
+        else if (heaps == 2)
         {
             yield return new WaitForSeconds(0.7f);
             Hide(1);
@@ -73,7 +74,7 @@ public sealed class MachineController : Component
             Hide(0);
             yield return new WaitForSeconds(0.8f);
         }
-        else if (a == 100)
+        else if (heaps == 3)
         {
             yield return new WaitForSeconds(0.7f);
             Hide(2);

@@ -183,7 +183,7 @@ public static class CollectionPage
         {
             b.uiCollection = book;
             // The owned items go to the skip-ticket count until the shop takes them in this scene.
-            b.GetItem = popups.Init;
+            b.HandItemsTo(popups.Init);
         });
         return parts;
     }
@@ -263,7 +263,7 @@ public static class CollectionPage
         var content = List(view.transform, "Slots", SpriteBank.CollectionPictures, TrashRow, layout);
         book.collectionContents = content;
         book.collectionTemplate = TrashSlotTemplate();
-        book.onTrashSlotCreated = (i, slot) =>
+        book.onTrashSlotCreated += (i, slot) =>
         {
             slot.transform.localPosition = new Vector3(0, -i * TrashRow, 0);
             if (slot.gameObject.transform.Find("Number")?.gameObject.GetComponent<Text>() is { } n)
@@ -354,7 +354,7 @@ public static class CollectionPage
             TabLook(tabLabels[i], i == 0);
         }
         select.buttons = tabs;
-        select.onSelected = chosen =>
+        select.onSelected += chosen =>
         {
             for (var i = 0; i < 2; i++)
             {
@@ -425,11 +425,11 @@ public static class CollectionPage
 
         book.missionContents = List(view.transform, "Mission Slots", UICollection.SlotCount, MissionRow, layout);
         book.missionTemplate = MissionSlotTemplate();
-        book.onMissionSlotCreated = (i, slot) =>
+        book.onMissionSlotCreated += (i, slot) =>
         {
             slot.transform.localPosition = new Vector3(0, -i * MissionRow, 0);
             if (slot.transform.Find("Icon")?.gameObject.GetComponent<Image>() is { } icon) icon.sprite = Ui.TrySprite(ChainIcons[i]);
-            slot.onRewarded = m =>
+            slot.onRewarded += m =>
             {
                 if (rewardAmount() is { } amount) amount.text = string.Format(CultureInfo.InvariantCulture, "+{0:#,0}", m.mission_reward);
             };

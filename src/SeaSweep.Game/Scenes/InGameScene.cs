@@ -118,7 +118,7 @@ public static class InGameScene
 
         MenuPopups.Build(seaControls.transform, canvas.transform, strip.popups, popups, strip.trashShield);
         SettingsPage.Build(strip.settingsPage, strip.popups, onLanguageChanged: stats.langChange);
-        strip.view.onStatisticsOpened = stats.Init;
+        strip.view.onStatisticsOpened += stats.Init;
         GoalNotices.Build(strip.notices, strip.view);
         OfflineSignSet.Build(strip.notices);
         SeaSweep.Game.Net.ServerConnect.Channel.popupLayer = strip.popups;
@@ -140,7 +140,7 @@ public static class InGameScene
             // The shop's "held" chips read the panel's counts, which go down as items are used.
             if (shop.envCounts != null) shop.envCounts.panel = env;
         }
-        collection.loader.GetItem = shop.ReceiveItems;
+        collection.loader.HandItemsTo(shop.ReceiveItems);
     }
 
     // Up and to the left of the batch, clear of the spawn points.

@@ -20,7 +20,7 @@ public static class SettingsPage
     {
         var root = page.transform;
         var s = page.AddComponent<Setting>();
-        s.stat = onLanguageChanged;
+        s.stat += onLanguageChanged;
 
         // ---- greeting card ----
         var card = Ui.Panel(root, "Profile", new Vector2(0, 435), new Vector2(RowWidth, 190));

@@ -24,8 +24,8 @@ public sealed class DollyCamera : Component
     public VirtualCamera? virtualCamera;
     public Transform? dollyCamTarget;
     public bool isSkyView, startInGameView;
-    public Action onSkyview = () => { };
-    public Action onInGameview = () => { };
+    public event Action? onSkyview;
+    public event Action? onInGameview;
     private Coroutine? moving;
 
     /// <summary>The track follower's place on the track.</summary>
@@ -56,7 +56,7 @@ public sealed class DollyCamera : Component
             isSkyView = true;
             if (pathPosition > SkyPath && lensSize > SkyLens)
             {
-                onSkyview();
+                onSkyview?.Invoke();
                 yield return new WaitForSeconds(ArrivalPauseSeconds);
                 yield break;
             }
@@ -75,7 +75,7 @@ public sealed class DollyCamera : Component
             if (pathPosition < 0 && lensSize < GameLens)
             {
                 lensSize = GameLens;
-                onInGameview();
+                onInGameview?.Invoke();
                 yield return new WaitForSeconds(ArrivalPauseSeconds);
                 yield break;
             }

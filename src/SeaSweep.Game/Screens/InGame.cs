@@ -4,15 +4,14 @@ namespace SeaSweep.Game.Screens;
 
 /// <summary>
 /// The in-game scene root (tag "InGame"): wires collected pieces to the hold and the hold to
-/// the counters through three single-handler events.
+/// the counters.
 /// </summary>
 public sealed class InGame : Component
 {
     public const string Tag = "InGame";
 
-    public Action? TrashCollect;
-    public Action<int>? CurrentTrash;
-    public Action? CycleCheck;
+    /// <summary>A piece has gone into the ship.</summary>
+    public event Action? TrashCollect;
 
     public GarbageInfo? garbageInfo;
     public GarbageRespawn? garbageRespawn;
@@ -20,8 +19,10 @@ public sealed class InGame : Component
 
     protected override void Start()
     {
-        TrashCollect = () => garbageInfo?.FillTrashAmount();
-        CurrentTrash = n => main?.SetTrashAmountText(n);
-        CycleCheck = () => main?.SetCycleAmountText();
+        TrashCollect += () => garbageInfo?.FillTrashAmount();
+        if (garbageInfo != null) main?.ShowHold(garbageInfo.Hold.Amount);
     }
+
+    /// <summary>The ship took a piece.</summary>
+    public void CollectPiece() => TrashCollect?.Invoke();
 }

@@ -23,11 +23,7 @@ public sealed partial class PopupController
         ShowTickets();
     }
 
-    public void GetSkipAd(int count)
-    {
-        skipAdAmount += count;
-        ShowTickets();
-    }
+    public void GetSkipAd(int count) => Tickets.AddTickets(count);
 
     public void OpenMissionCompletePopUp()
     {

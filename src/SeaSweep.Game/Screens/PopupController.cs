@@ -2,27 +2,31 @@ using System.Globalization;
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Play;
+using SeaSweep.Game.Rules;
 using SeaSweep.Game.Services;
 
 namespace SeaSweep.Game.Screens;
 
 /// <summary>
 /// Opens and closes the screen's popups. The machine's part: the first popup with the hold and
-/// its three choices, the two result popups, and the skip tickets the skip choice spends.
+/// its three choices, the two result popups, and the skip tickets the skip choice spends (held
+/// in the player's <see cref="Wallet"/>; the skip choice follows their count).
 /// </summary>
 public sealed partial class PopupController : Component
 {
     public const string SkipTicketCode = "6700";
     public const string HoldAmountTextName = "upcycling_pop_upcycle_amount";
-    public const int SkipFactor = 5;
+    public const int SkipFactor = Upcycling.TicketFactor;
 
     public GameObject? firstMachinePopup;
     public GameObject? secondMachinePopup;
     public GameObject? skipMachinePopup;
     public Text? skipTextAmount;
     public Text? txtSkipAdAmount;
-    public int skipAdAmount;
-    public Action? OnSkipTrashProcess;
+    /// <summary>The skip tickets held.</summary>
+    public int skipAdAmount { get => Tickets.Tickets.Value; set => Tickets.SetTickets(value); }
+    /// <summary>The player chose to process the hold with a skip ticket.</summary>
+    public event Action? OnSkipTrashProcess;
     public MachineController? machine;
     public GoogleAdManager? googleAd;
     public Button? switchBtn;
@@ -36,14 +40,22 @@ public sealed partial class PopupController : Component
     public (GameObject? factors, GameObject? adClosedEarly) choiceNotes;
 
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+    private static Wallet Tickets => UserInfo.Instance.Wallet;
+
+    protected override void Awake()
+    {
+        // A sea counts the tickets from the item list it is handed; until then it holds none.
+        Tickets.SetTickets(0);
+        BindValueChanged(Tickets.Tickets, _ => ShowTickets());
+    }
 
     protected override void Start()
     {
         if (googleAd != null)
         {
-            googleAd.onFrontComplete = OnMachineChoiceDone;
-            googleAd.onRewardCompelte = OnMachineChoiceDone;
-            googleAd.onClosedEarly = ShowAdClosedEarly;
+            googleAd.onFrontComplete += OnMachineChoiceDone;
+            googleAd.onRewardCompelte += OnMachineChoiceDone;
+            googleAd.onClosedEarly += ShowAdClosedEarly;
         }
         ShowTickets();
         StartCoroutine(Loading());
@@ -63,7 +75,7 @@ public sealed partial class PopupController : Component
     private void ShowTickets()
     {
         if (txtSkipAdAmount != null) txtSkipAdAmount.text = N(skipAdAmount);
-        var any = skipAdAmount > 0;
+        var any = Tickets.HasTicket;
         if (btnSkip != null) btnSkip.interactable = any;
         skipLabels.some?.SetActive(any);
         skipLabels.none?.SetActive(!any);
@@ -121,13 +133,12 @@ public sealed partial class PopupController : Component
     public void UseSkipAdOpenSecondMachinePopup()
     {
         var a = HoldInFirstPopup();
-        if (a == 0 || skipAdAmount <= 0) return;
+        if (a == 0 || !Tickets.HasTicket) return;
         OnSkipTrashProcess?.Invoke();
         RunMachineThenShow(skipMachinePopup);
         GameLog.Log("skip amount: " + a);
-        if (skipTextAmount != null) skipTextAmount.text = string.Format(CultureInfo.InvariantCulture, "{0:#,###}", a * SkipFactor);
-        skipAdAmount -= 1;
-        ShowTickets();
+        if (skipTextAmount != null) skipTextAmount.text = string.Format(CultureInfo.InvariantCulture, "{0:#,###}", Upcycling.Outcome(a, ProcessingKind.Ticket).Credited);
+        Tickets.SpendTicket();
         UserInfo.Instance.SetAds();
         CollectionManager.Instance.PutCountItemCoud(SkipTicketCode, skipAdAmount);
     }

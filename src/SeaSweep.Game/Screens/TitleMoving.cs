@@ -24,7 +24,10 @@ public sealed class TitleMoving : Component
     public Text? popupTxtNotice;
     /// <summary>The page-3 button that opens the nickname popup, and the popup's close control.</summary>
     public Button? btnNicknameOpen, btnNicknameClose;
-    public Action? completeLogin;
+    public event Action? completeLogin;
+
+    /// <summary>The title is done: whoever runs the scenes moves on.</summary>
+    internal void HandOverToNextScene() => completeLogin?.Invoke();
 
     private const float FillPerSecond = 0.5f;
     private bool finished;
@@ -74,7 +77,7 @@ public sealed class TitleMoving : Component
                 {
                     finished = true;
                     SetMessageConsent(check != null && check.gameObject.activeSelf ? "1" : "0");
-                    completeLogin?.Invoke();
+                    HandOverToNextScene();
                 }
                 break;
         }

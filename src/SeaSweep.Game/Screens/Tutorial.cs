@@ -37,7 +37,7 @@ public sealed class Tutorial : Component
     public TutorialPopUpControll? tutorialPop;
     public GameObject? loadingPopup;
     public int count;
-    public Action? completeTutorial;
+    public event Action? completeTutorial;
 
     /// <summary>The final control, bound to <see cref="ClickEndTutorial"/>.</summary>
     public Button? btnFinish;
@@ -244,8 +244,11 @@ public sealed class Tutorial : Component
             }
             granted.Add(code);
         }
-        completeTutorial?.Invoke();
+        HandOverToNextScene();
     }
+
+    /// <summary>The tutorial is done: whoever runs the scenes moves on.</summary>
+    internal void HandOverToNextScene() => completeTutorial?.Invoke();
 
     private static async Task<bool> Grant(string itemCode)
     {

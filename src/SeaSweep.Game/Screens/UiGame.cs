@@ -53,8 +53,8 @@ public sealed class UiGame : Component
         btnBg?.onClick.AddListener(ClosePicture);
         if (dollyCamera != null)
         {
-            dollyCamera.onSkyview = SkyViewReached;
-            dollyCamera.onInGameview = GameViewReached;
+            dollyCamera.onSkyview += SkyViewReached;
+            dollyCamera.onInGameview += GameViewReached;
         }
     }
 

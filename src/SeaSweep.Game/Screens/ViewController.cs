@@ -42,7 +42,7 @@ public sealed class ViewController : Component, Shop.IBuyDebrisNotice
     public GameObject? horizontal;
     public GameObject? trashShield;
     /// <summary>Runs whenever the statistics page comes on screen, from the sea or another page (the statistics page's Init).</summary>
-    public Action? onStatisticsOpened;
+    public event Action? onStatisticsOpened;
     public AudioSource? complete;
     public bool isQuit;
     /// <summary>The question asked before the game quits; without one the back key quits at once.</summary>
@@ -74,8 +74,10 @@ public sealed class ViewController : Component, Shop.IBuyDebrisNotice
             var b = i;
             btnlist[i]?.onClick.AddListener(() => OnMenuButton(b));
         }
-        UserInfo.Instance.StartGoalPopUp = StartGoalNotice;
-        UserInfo.Instance.ElseTrashPopUp = StartElseNotice;
+        // The goal outlives the scene: the notices are tied to this view's life.
+        var goal = UserInfo.Instance.Goal;
+        Own(Subscription.To<Action>(h => goal.GoalReached += h, h => goal.GoalReached -= h, StartGoalNotice));
+        Own(Subscription.To<Action>(h => goal.StillBelowGoal += h, h => goal.StillBelowGoal -= h, StartElseNotice));
         if (elseText == null && todayElsePopUp != null)
             elseText = todayElsePopUp.GetComponentInChildren<Text>(includeInactive: true);
         btnQuit?.onClick.AddListener(ConfirmQuit);
@@ -157,7 +159,7 @@ public sealed class ViewController : Component, Shop.IBuyDebrisNotice
     private bool SoundOn => !(SoundManager.Instance?.OffSfxSound ?? false);
 
     private void StartGoalNotice() => StartCoroutine(GoalNotice());
-    private void StartElseNotice() => StartCoroutine(ElseNotice(UserInfo.DailyGoal - UserInfo.Instance.current_amount));
+    private void StartElseNotice() => StartCoroutine(ElseNotice(UserInfo.Instance.Goal.Remaining));
 
     private IEnumerator GoalNotice()
     {

@@ -17,10 +17,10 @@ public sealed class GoogleAdManager : Component
     public Button? RewardAdsBtn;
     public Button? FrontAdsBtn;
     public GarbageInfo? garbageInfo;
-    public Action? onRewardCompelte;
-    public Action? onFrontComplete;
+    public event Action? onRewardCompelte;
+    public event Action? onFrontComplete;
     /// <summary>Raised when an ad is closed before its reward was earned.</summary>
-    public Action? onClosedEarly;
+    public event Action? onClosedEarly;
     public RewardedAd? rewardedAd;
 
     private RequestConfiguration configuration = new();

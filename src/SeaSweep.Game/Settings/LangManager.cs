@@ -125,9 +125,7 @@ public sealed class LangManager : Component
         // Sent before the screens re-text, so one that asks the server for texts in the new
         // language (the statistics page's articles) can wait for the server to know it.
         ReportCountry(index);
-        var events = Events;
-        events.LocalizeChanged?.Invoke();
-        events.LocalizeSettingChanged?.Invoke();
+        Events.RaiseLanguageChanged();
     }
 
     /// <summary>The last report of the language to the server; done when there was none to send.</summary>

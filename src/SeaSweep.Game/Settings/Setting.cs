@@ -37,7 +37,7 @@ public sealed class Setting : Component
     public GameObject? onSelectedKorea, onSelectedUSA, onSelectedTxtKorea, onSelectedTxtUSA;
     public Button? btnLogout;
     /// <summary>The statistics page's language hook (it restarts its articles).</summary>
-    public Action? stat;
+    public event Action? stat;
     /// <summary>The slide switches drawn for the three rows; the markers decide, these only show it.</summary>
     public Switch? bgmSwitch, sfxSwitch, noticeSwitch;
 

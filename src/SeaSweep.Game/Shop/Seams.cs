@@ -20,7 +20,7 @@ public sealed class EnvItemCounts : Component
 {
     public List<Shop> items { get; set; } = new();
     public readonly Dictionary<string, int> counts = new();
-    public Action? changed;
+    public event Action? changed;
     /// <summary>The sky view's panel, whose entries own the counts once it is built.</summary>
     public SeaSweep.Game.Environment.UIEnvPopUp? panel;
 

@@ -9,7 +9,7 @@ public sealed class ShopTabs : Component
     public GameObject?[] views = [];
     public Sprite? onSprite, offSprite;
     public int selected { get; private set; } = -1;
-    public Action<int>? changed;
+    public event Action<int>? changed;
 
     protected override void Awake()
     {

@@ -53,8 +53,11 @@ public sealed class UIBuyPopUp : Component
     public GameObject? waiting;
     /// <summary>The count held of an item code before the purchase (tickets under "6700"), so the answer's count tells what was added.</summary>
     public Func<string, int>? heldBefore;
-    public Action<string>? onbuy, buyEnvItem;
-    public Action<int>? onbuyskipAd, onBuyDebrisPrice;
+    public event Action<string>? onbuy, buyEnvItem;
+    public event Action<int>? onbuyskipAd, onBuyDebrisPrice;
+
+    /// <summary>A handed-over item's price is credited as trash: the menus show the notice.</summary>
+    internal void CreditDebrisPrice(int price) => onBuyDebrisPrice?.Invoke(price);
 
     public ShopItemData? record;
     /// <summary>Set by the first buy press; every later press of either buy button is ignored.</summary>
@@ -123,11 +126,11 @@ public sealed class UIBuyPopUp : Component
         if (record == null || settled) return;
         SoundManager.Instance?.PlayBtnSound();
         if (!ServerConnect.LinkUp) { ShowUnavailable(LangKey.BuyNeedsLink); return; }
-        var store = UserInfo.Instance;
-        if (store.GetCycle() < record.price)
+        var wallet = UserInfo.Instance.Wallet;
+        if (!wallet.CanAfford(record.price))
         {
             settled = true;
-            ShowShortfall(store.GetCycle());
+            ShowShortfall(wallet.Cycle.Value);
             return;
         }
         _ = Buy(record, handedOver: false);
@@ -164,7 +167,6 @@ public sealed class UIBuyPopUp : Component
         try { res = await CollectionManager.Instance.Purchase(r.index, before); }
         finally { ServerConnect.Channel.LinkChanged -= Lost; }
         waitingForAnswer = false;
-        GameObject.FindWithTag(Main.Tag)?.GetComponent<Main>()?.SetCycleAmountText();
         var alive = !gameObject.isDestroyed;
         if (res == null) { if (alive) ShowUnavailable(LangKey.BuyRefused); return; }
         if (res.status == PurchaseRes.NotEnoughCycle) { if (alive) ShowShortfall(res.cycle); return; }
@@ -179,7 +181,7 @@ public sealed class UIBuyPopUp : Component
         else if (code < ShopCodes.FirstTicketPack)
         {
             onbuy?.Invoke(r.index);
-            onBuyDebrisPrice?.Invoke(r.price);
+            CreditDebrisPrice(r.price);
         }
         else if (TicketsInPack.ContainsKey(code))
         {

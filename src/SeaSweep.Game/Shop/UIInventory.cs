@@ -15,9 +15,9 @@ public sealed class UIInventory : Component
     public GameObject? selectedItem;
     public Button? btnSelect;
     public ShopItemData? shopItemData;
-    public Action<ShopItemData>? onSelectShipItem, onSelectPaintItem, onSelectLampItem, onSelectAccItem;
-    public Action? offSelectLampItem, offSelectAccItem;
-    public Action<ShopItemData>? onClikShip, onClikPaint, onClikLamp, onClikAcc;
+    public event Action<ShopItemData>? onSelectShipItem, onSelectPaintItem, onSelectLampItem, onSelectAccItem;
+    public event Action? offSelectLampItem, offSelectAccItem;
+    public event Action<ShopItemData>? onClikShip, onClikPaint, onClikLamp, onClikAcc;
 
     public bool fitted => selectedItem is { activeSelf: true };
 

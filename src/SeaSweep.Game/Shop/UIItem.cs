@@ -77,16 +77,16 @@ public sealed class UIItem : Component
         foreach (var m in arrBottomShipSprite) if (m.index == ship) m.gameObject.SetActive(true);
         foreach (var m in arrLamp) if (m.index == lamp && lamp.Length > 0) m.gameObject.SetActive(true);
         foreach (var m in arrAcc) if (m.index == acc && acc.Length > 0) m.gameObject.SetActive(true);
-        entry.onSelectShipItem = SelectShip;
-        entry.onSelectPaintItem = ApplyPaint;
-        entry.onSelectLampItem = r => { foreach (var m in arrLamp) m.gameObject.SetActive(m.index == r.index); };
-        entry.onSelectAccItem = r => { foreach (var m in arrAcc) m.gameObject.SetActive(m.index == r.index); };
-        entry.offSelectLampItem = () => { foreach (var m in arrLamp) m.gameObject.SetActive(false); };
-        entry.offSelectAccItem = () => { foreach (var m in arrAcc) m.gameObject.SetActive(false); };
-        entry.onClikShip = _ => Unmark(5000, 5499);
-        entry.onClikPaint = _ => Unmark(5500, 5599);
-        entry.onClikLamp = _ => Unmark(6000, 6099);
-        entry.onClikAcc = _ => Unmark(6100, 6199);
+        entry.onSelectShipItem += SelectShip;
+        entry.onSelectPaintItem += ApplyPaint;
+        entry.onSelectLampItem += r => { foreach (var m in arrLamp) m.gameObject.SetActive(m.index == r.index); };
+        entry.onSelectAccItem += r => { foreach (var m in arrAcc) m.gameObject.SetActive(m.index == r.index); };
+        entry.offSelectLampItem += () => { foreach (var m in arrLamp) m.gameObject.SetActive(false); };
+        entry.offSelectAccItem += () => { foreach (var m in arrAcc) m.gameObject.SetActive(false); };
+        entry.onClikShip += _ => Unmark(5000, 5499);
+        entry.onClikPaint += _ => Unmark(5500, 5599);
+        entry.onClikLamp += _ => Unmark(6000, 6099);
+        entry.onClikAcc += _ => Unmark(6100, 6199);
         list.gameObject.GetComponent<ItemGrid>()?.Arrange();
         return entry;
     }

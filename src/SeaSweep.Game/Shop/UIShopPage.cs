@@ -18,7 +18,6 @@ public sealed class UIShopPage : Component
     public Transform? shipItemContent, paintItemContent, lampItemContent, accessoriesItemContent, envItemContent, skipadItemContent;
     public Template? shopItemTemplate, buyPopUpTemplate;
     public Text? txtUserCycle;
-    public Action<List<Shop>>? GetItem;
     public List<Shop> SetItem = new();
     public string[] paths = ContentResources.ItemTables.ToArray();
     public UIEnvPopUp? uIEnvPopUp;
@@ -34,10 +33,8 @@ public sealed class UIShopPage : Component
     public UIBuyPopUp? lastPopUp { get; private set; }
     public bool built { get; private set; }
 
-    protected override void Start() => GetItem = Receive;
-
     /// <summary>The owned-item list from the start-up fetch; whether or not the page has started yet.</summary>
-    public void ReceiveItems(List<Shop> list) => (GetItem ?? Receive)(list);
+    public void ReceiveItems(List<Shop> list) => Receive(list);
 
     private void Receive(List<Shop> list)
     {
@@ -63,15 +60,12 @@ public sealed class UIShopPage : Component
         }
     }
 
-    /// <summary>The cycle shown last, so the text is written (and a string made) only when it changes.</summary>
-    private int? cycleShown;
+    // The balance follows the wallet: the text is written only when the amount changes.
+    protected override void Start() => BindValueChanged(UserInfo.Instance.Wallet.Cycle, e => ShowBalance(e.NewValue), runOnceImmediately: true);
 
-    protected override void Update()
+    private void ShowBalance(int cycle)
     {
-        var cycle = UserInfo.Instance.GetCycle();
-        if (txtUserCycle == null || cycle == cycleShown) return;
-        cycleShown = cycle;
-        txtUserCycle.text = ShopCodes.Amount(cycle);
+        if (txtUserCycle != null) txtUserCycle.text = ShopCodes.Amount(cycle);
     }
 
     public void InstantiateItemCode() => SetShopItem(paths);
@@ -107,8 +101,8 @@ public sealed class UIShopPage : Component
         entry.Init(record);
         if (ShopCodes.Code(record.index) <= ShopCodes.LastMarkedCode && SetItem.Any(i => i.item_code == record.index))
             entry.Purchased();
-        entry.onClick = (r, icon) => OpenBuyPopUp(entry, r, icon, debrisButton: false);
-        entry.onClickDebris = (r, icon) => OpenBuyPopUp(entry, r, icon, debrisButton: true);
+        entry.onClick += (r, icon) => OpenBuyPopUp(entry, r, icon, debrisButton: false);
+        entry.onClickDebris += (r, icon) => OpenBuyPopUp(entry, r, icon, debrisButton: true);
         entries.Add(entry);
         return entry;
     }
@@ -120,20 +114,20 @@ public sealed class UIShopPage : Component
         var popup = GameObject.Instantiate(buyPopUpTemplate, parent).GetComponent<UIBuyPopUp>()!;
         popup.Init(record, icon);
         popup.heldBefore = code => code == PopupController.SkipTicketCode ? popupController?.skipAdAmount ?? 0 : envCounts?.Count(code) ?? 0;
-        popup.onbuy = code =>
+        popup.onbuy += code =>
         {
             inventory?.BuyItemInInventory(record);
             if (code == entry.index) entry.Purchased();
         };
-        if (!debrisButton) popup.buyEnvItem = code =>
+        if (!debrisButton) popup.buyEnvItem += code =>
         {
             uIEnvPopUp?.BuyEnvitem(code);
             envCounts?.BuyEnvitem(code);
         };
         else
         {
-            popup.onbuyskipAd = n => popupController?.GetSkipAd(n);
-            popup.onBuyDebrisPrice = price => viewController?.StartBuyDebrisNotice(price);
+            popup.onbuyskipAd += n => popupController?.GetSkipAd(n);
+            popup.onBuyDebrisPrice += price => viewController?.StartBuyDebrisNotice(price);
         }
         lastPopUp = popup;
         return popup;

@@ -19,7 +19,7 @@ public sealed class UiShopItem : Component
     public Button? btnCycle, btnDebris;
     public string index = "";
     public ShopItemData? shopItemData;
-    public Action<ShopItemData, Sprite?>? onClick, onClickDebris;
+    public event Action<ShopItemData, Sprite?>? onClick, onClickDebris;
 
     public void Init(ShopItemData record)
     {

@@ -31,8 +31,8 @@ public sealed class App : Component
                 {
                     var login = GameObject.FindObjectOfType<Login>();
                     var popup = GameObject.FindObjectOfType<LoginPopUp>(includeInactive: true);
-                    if (login != null) login.completeLogin = () => ChangeScene("InGame");
-                    if (popup != null) popup.OnCompleteLogin = () => ChangeScene("Title");
+                    if (login != null) login.completeLogin += () => ChangeScene("InGame");
+                    if (popup != null) popup.OnCompleteLogin += () => ChangeScene("Title");
                     login?.Init();
                 });
                 break;
@@ -40,14 +40,14 @@ public sealed class App : Component
                 SceneManager.LoadSceneAsync("Title", () =>
                 {
                     var title = GameObject.FindObjectOfType<TitleMoving>();
-                    if (title != null) title.completeLogin = () => ChangeScene("Tutorial");
+                    if (title != null) title.completeLogin += () => ChangeScene("Tutorial");
                 });
                 break;
             case "Tutorial":
                 SceneManager.LoadSceneAsync("Tutorial", () =>
                 {
                     var tutorial = GameObject.FindObjectOfType<Tutorial>();
-                    if (tutorial != null) tutorial.completeTutorial = () => ChangeScene("InGame");
+                    if (tutorial != null) tutorial.completeTutorial += () => ChangeScene("InGame");
                 });
                 break;
             case "InGame":

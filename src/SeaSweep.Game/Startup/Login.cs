@@ -26,7 +26,7 @@ public sealed class Login : Component
     /// <summary>How long the games-service sign-in may take to hand over its ID token before the sign-in counts as failed.</summary>
     public const float IdTokenWaitSeconds = 15f;
 
-    public Action? completeLogin;
+    public event Action? completeLogin;
     public bool versionCheck;
     public IWebPage? webView;
     public object? app;

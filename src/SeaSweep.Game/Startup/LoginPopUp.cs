@@ -6,7 +6,7 @@ namespace SeaSweep.Game.Startup;
 /// <summary>The terms popup of the login scene; accepting it tells the server and goes on to the title.</summary>
 public sealed class LoginPopUp : Component
 {
-    public Action? OnCompleteLogin;
+    public event Action? OnCompleteLogin;
     public GameObject? termsPopUp;
     public GameObject? korTermsTxtPopUp, USATermsTxtPopUp;
     /// <summary>The accept button, bound to <see cref="CloseTermsPopUp"/>.</summary>
@@ -35,6 +35,9 @@ public sealed class LoginPopUp : Component
     {
         CollectionManager.Instance.PutAcceptTerms();
         termsPopUp?.SetActive(false);
-        OnCompleteLogin?.Invoke();
+        HandOverToNextScene();
     }
+
+    /// <summary>The terms are accepted: whoever runs the scenes moves on.</summary>
+    internal void HandOverToNextScene() => OnCompleteLogin?.Invoke();
 }

@@ -109,4 +109,24 @@ public sealed class StepHarnessTests
         Assert.Equal([("login", "ko", "ko/login.png"), ("login", "en", "en/login.png")], h.pictures);
         Assert.Equal(1, lang.curLangIndex);
     }
+
+    [Fact]
+    public void The_planner_plans_until_it_adds_nothing_and_a_second_planner_is_refused()
+    {
+        using var w = new GameWorld();
+        var h = new StepHarness();
+        var planned = 0;
+        h.PlanWith(s => { if (planned++ < 3) s.Do("step " + planned, () => { }); });
+        var e = Assert.Throws<InvalidOperationException>(() => h.PlanWith(_ => { }));
+        Assert.Contains("planner", e.Message);
+
+        var lines = new List<string>();
+        var echoed = new List<string>();
+        h.log += lines.Add;
+        h.log += echoed.Add;
+        h.RunUntil(w.runtime, () => planned > 3, 1f);
+
+        Assert.Equal(["step 1", "step 2", "step 3"], lines);
+        Assert.Equal(lines, echoed);
+    }
 }

@@ -28,8 +28,8 @@ public sealed class BookScene
         respawn = GameObject.FindObjectOfType<GarbageRespawn>()!;
         popups = GameObject.FindObjectOfType<PopupController>()!;
         regularPool = respawn.trash.Count;
-        if (found != null) book.GetCollection!(found.Select(c => new SeaSweep.Game.Net.Collection { trash_code = c }).ToList());
-        if (buildMissions) book.GetMission!((completed ?? []).Select(c => new Mission { mission_code = c }).ToList());
+        if (found != null) book.HandCollection(found.Select(c => new SeaSweep.Game.Net.Collection { trash_code = c }).ToList());
+        if (buildMissions) book.HandMissions((completed ?? []).Select(c => new Mission { mission_code = c }).ToList());
         w.Frames(1);
     }
 

@@ -239,8 +239,8 @@ public class CollectionBookTests
         w.runtime.scenes.LoadNow(Scenes.InGameScene.Name);
         var loader = GameObject.FindObjectOfType<CollectionBook>()!;
         var items = 0;
-        loader.uiCollection!.GetCollection = _ => throw new InvalidDataException("a broken table");
-        loader.GetItem = _ => items++;
+        loader.uiCollection!.GetCollection += _ => throw new InvalidDataException("a broken table");
+        loader.HandItemsTo(_ => items++);
         w.Frames(3);
         Assert.True(loader.fetch!.IsCompletedSuccessfully);
         Assert.Equal(0, loader.stepsDone);
@@ -256,7 +256,7 @@ public class CollectionBookTests
         var env = GameObject.FindObjectOfType<SeaSweep.Game.Environment.UIEnvPopUp>(includeInactive: true)!;
         Assert.Same(loop.collection, env.uICollection);
         Assert.True(env.built);
-        loop.book.GetItem!([new SeaSweep.Game.Net.Shop { item_code = "6700", item_count = 5 }, new SeaSweep.Game.Net.Shop { item_code = "6500", item_count = 2 }]);
+        loop.book.HandItems([new SeaSweep.Game.Net.Shop { item_code = "6700", item_count = 5 }, new SeaSweep.Game.Net.Shop { item_code = "6500", item_count = 2 }]);
         Assert.Equal(5, loop.popups.skipAdAmount);
         Assert.Contains(env.items, i => i.item_code == "6500" && i.item_count == 2);
         UserMissionInfo.Instance.SetMissionDolphinCount();

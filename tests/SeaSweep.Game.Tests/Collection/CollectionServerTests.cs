@@ -42,12 +42,10 @@ public class CollectionServerTests
         var book = loader.uiCollection!;
         var popups = GameObject.FindObjectOfType<PopupController>()!;
         var order = new List<string>();
-        var kinds = book.GetCollection!;
-        var items = loader.GetItem!;
-        var missions = book.GetMission!;
-        book.GetCollection = l => { order.Add("collection"); Assert.Equal(0, loader.stepsDone); kinds(l); };
-        loader.GetItem = l => { order.Add("item"); Assert.Equal(1, loader.stepsDone); items(l); };
-        book.GetMission = l => { order.Add("mission"); Assert.Equal(2, loader.stepsDone); missions(l); };
+        var items = loader.ItemsTaker!;
+        book.GetCollection += l => { order.Add("collection"); Assert.Equal(0, loader.stepsDone); };
+        loader.HandItemsTo(l => { order.Add("item"); Assert.Equal(1, loader.stepsDone); items(l); });
+        book.GetMission += l => { order.Add("mission"); Assert.Equal(2, loader.stepsDone); };
         Assert.True(w.UntilAnswered(() => loader.isFinished, TimeSpan.FromSeconds(30)), "the fetch finished");
 
         Assert.Equal(["collection", "item", "mission"], order);

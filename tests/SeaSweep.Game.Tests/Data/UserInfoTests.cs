@@ -12,8 +12,8 @@ public class UserInfoTests
         store.reports = reports;
         store.SetUserData(new UserData { user_no = "7", tutorial = tutorial, current_amount = amount, cycle = 1000 });
         var popups = new List<string>();
-        store.StartGoalPopUp = () => popups.Add("goal");
-        store.ElseTrashPopUp = () => popups.Add($"remind {UserInfo.DailyGoal - store.current_amount}");
+        store.StartGoalPopUp += () => popups.Add("goal");
+        store.ElseTrashPopUp += () => popups.Add($"remind {UserInfo.DailyGoal - store.current_amount}");
         return (store, reports, popups);
     }
 
@@ -89,7 +89,7 @@ public class UserInfoTests
     {
         using var w = new GameWorld();
         var (store, reports, _) = Store();
-        store.SetCycle(-300);
+        store.AddCycle(-300);
         store.SetCushion();
         store.SetCushion();
         store.SetAds();
@@ -116,7 +116,7 @@ public class UserInfoTests
     }
 
     [Fact]
-    public void Saving_without_a_file_writes_only_the_tutorial_flag_and_reports_the_stores_values()
+    public void Saving_without_a_file_writes_only_the_tutorial_flag_keeps_the_runs_values_and_reports_them()
     {
         using var w = new GameWorld();
         var (store, reports, _) = Store();
@@ -124,8 +124,8 @@ public class UserInfoTests
         store.SaveUserData();
         var text = File.ReadAllText(store.FilePath);
         Assert.Equal("{\"user_no\":\"\",\"nickname\":\"\",\"cycle\":0,\"debris\":0,\"tutorial\":1,\"current_amount\":0,\"cushion_count\":0,\"ads_count\":0,\"message_consent\":0,\"current_ship\":\"\",\"current_paint\":\"\",\"current_lamp\":\"\",\"current_accessories\":\"\",\"country\":0}", text);
-        Assert.Equal(0, store.userData.cycle);
-        Assert.Equal("", store.userData.current_ship);
+        // The file starts bare; the values of this run are not lost with it.
+        Assert.Equal((1000, "5003", "7"), (store.userData.cycle, store.userData.current_ship, store.user_no));
         Assert.Equal(new[] { "data 1000 1 5003" }, reports.calls);
     }
 
@@ -157,5 +157,50 @@ public class UserInfoTests
         Directory.CreateDirectory(store.FilePath);
         Assert.ThrowsAny<IOException>(() => store.SaveUserData());
         Assert.Empty(reports.calls);
+    }
+
+    [Fact]
+    public void Each_value_is_kept_once_so_what_the_run_changes_is_what_the_file_gets()
+    {
+        using var w = new GameWorld();
+        var (store, _, _) = Store();
+        File.WriteAllText(store.FilePath, PlayerRecord.WriteStoreShape(store.userData));
+        store.nickname = "파도";
+        store.country = 2;
+        store.message_consent = 1;
+        store.AddCycle(250);
+        store.Wallet.ShiftCycle(-50);
+        store.SetUserLampItemCode("6003");
+        store.WriteRecordOnExit();
+
+        var kept = PlayerRecord.Read(File.ReadAllText(store.FilePath));
+        Assert.Equal(("파도", 2, 1, 1200, "6003"), (kept.nickname, kept.country, kept.message_consent, kept.cycle, kept.current_lamp));
+        Assert.Equal((1200, "파도"), (store.GetCycle(), store.userData.nickname));
+    }
+
+    [Fact]
+    public void A_record_read_in_sets_the_wallet_and_todays_amount_and_the_counters_hear_it()
+    {
+        using var w = new GameWorld();
+        var (store, _, _) = Store(amount: 40);
+        var heard = new List<string>();
+        store.Wallet.Cycle.BindValueChanged(e => heard.Add($"cycle {e.NewValue}"));
+        store.Wallet.Debris.BindValueChanged(e => heard.Add($"debris {e.NewValue}"));
+        store.Goal.TodayAmount.BindValueChanged(e => heard.Add($"today {e.NewValue}"));
+        store.SetUserData(new UserData { user_no = "7", cycle = 300, debris = 12, current_amount = 90 });
+        Assert.Equal(["cycle 300", "debris 12", "today 90"], heard);
+        Assert.Equal((300, 12, 90), (store.GetCycle(), store.GetDevris(), store.current_amount));
+    }
+
+    [Fact]
+    public void Several_listeners_of_the_goal_notices_all_hear_them()
+    {
+        using var w = new GameWorld();
+        var (store, _, popups) = Store(1990);
+        var second = new List<string>();
+        store.StartGoalPopUp += () => second.Add("goal");
+        store.TrashCollect(10);
+        Assert.Equal(["goal"], popups);
+        Assert.Equal(["goal"], second);
     }
 }

@@ -56,8 +56,8 @@ public class CollectionManagerTests
             LiveServer.Wait(w, api.GetUserInfo());
             var store = UserInfo.Instance;
             store.SetTutorial();
-            store.SetCycle(1000);
-            store.SetCycle(-300);
+            store.AddCycle(1000);
+            store.AddCycle(-300);
             store.SetCushion();
             store.SetAds();
             store.TrashCollect(1200);
@@ -91,7 +91,7 @@ public class CollectionManagerTests
         using (w) using (server)
         {
             LiveServer.Wait(w, api.GetUserInfo());
-            for (var i = 1; i <= 30; i++) UserInfo.Instance.SetCycle(10);
+            for (var i = 1; i <= 30; i++) UserInfo.Instance.AddCycle(10);
             for (var i = 1; i <= 10; i++) api.PutCountItemCoud("6700", i);
             server.Settle(w);
             Assert.Equal(300, Record(w).cycle);

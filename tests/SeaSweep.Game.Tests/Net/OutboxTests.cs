@@ -170,7 +170,7 @@ public class OutboxTests
         l.SignIn();
         l.proxy.faultsFor = path => path == "/info";
         l.proxy.Fail(2, 503, retryAfter: "2");
-        UserInfo.Instance.SetCycle(75);
+        UserInfo.Instance.AddCycle(75);
         l.Attempts(1);
         Assert.False(ServerConnect.LinkUp);
         var first = l.outbox.attemptTimes[0];
@@ -194,7 +194,7 @@ public class OutboxTests
         using var l = new Link();
         l.SignIn();
         l.proxy.down = true;
-        UserInfo.Instance.SetCycle(5);
+        UserInfo.Instance.AddCycle(5);
         var waits = new List<double>();
         for (var n = 1; n <= 5; n++)
         {
@@ -236,7 +236,7 @@ public class OutboxTests
             l.proxy.faultsFor = path => path == "/info";
             l.proxy.Fail(1, 401);
         }
-        UserInfo.Instance.SetCycle(33);
+        UserInfo.Instance.AddCycle(33);
         l.Drain();
         Assert.Equal(33, l.ServerSums().cycle);
         Assert.NotEqual("not-a-token", ServerConnect.AccessToken);
@@ -255,7 +255,7 @@ public class OutboxTests
         l.SignIn();
         // The real server refuses a code that is no item code.
         CollectionManager.Instance.PutUserShipItemCode("not-a-code");
-        UserInfo.Instance.SetCycle(12);
+        UserInfo.Instance.AddCycle(12);
         l.Drain();
         Assert.Equal(12, l.ServerSums().cycle);
         var aside = l.outbox.SetAsideReports();
@@ -290,7 +290,7 @@ public class OutboxTests
     {
         using var l = new Link();
         l.SignIn();
-        UserInfo.Instance.SetCycle(5000);
+        UserInfo.Instance.AddCycle(5000);
         l.Drain();
         // The purchase waits behind a report the server cannot take yet.
         l.proxy.faultsFor = path => path == "/trash";
@@ -298,7 +298,7 @@ public class OutboxTests
         UserInfo.Instance.TrashCollect(10);
         var bought = CollectionManager.Instance.Purchase("5001");
         // Earned meanwhile: reported as an absolute total that does not know of the purchase.
-        UserInfo.Instance.SetCycle(50);
+        UserInfo.Instance.AddCycle(50);
         Assert.Equal(5050, UserInfo.Instance.GetCycle());
         l.Drain();
         var res = LiveServer.Wait(l.w, bought)!;
@@ -317,7 +317,7 @@ public class OutboxTests
         {
             first = new Link(folder, server);
             first.SignIn();
-            UserInfo.Instance.SetCycle(5000);
+            UserInfo.Instance.AddCycle(5000);
             first.Drain();
             var token = first.token;
             first.proxy.down = true;
@@ -336,7 +336,7 @@ public class OutboxTests
             UserInfo.Instance.reports = CollectionManager.Instance;
             ServerConnect.AccessToken = token;
             Assert.Equal(5000, UserInfo.Instance.GetCycle());
-            UserInfo.Instance.SetCycle(40);
+            UserInfo.Instance.AddCycle(40);
             second.Drain();
             // The hull's 3,000 came off with the server's answer; the 40 earned since stayed.
             Assert.Equal(2040, UserInfo.Instance.GetCycle());

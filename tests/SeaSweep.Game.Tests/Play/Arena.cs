@@ -31,8 +31,7 @@ public sealed class Arena
             ingame.main = main;
         });
         world.Load("Arena");
-        var fill = ingame.TrashCollect!;
-        ingame.TrashCollect = () => { collectedAtFrame.Add(Time.frameCount); fill(); };
+        ingame.TrashCollect += () => collectedAtFrame.Add(Time.frameCount);
     }
 
     public GarbageController Piece(Vector3 at, string? tag = null, float scale = 1f, Tutorial? tutorial = null)

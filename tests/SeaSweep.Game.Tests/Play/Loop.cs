@@ -42,7 +42,7 @@ public sealed class Loop
     public readonly UICollection collection;
 
     /// <summary>Pieces collected the way a landed piece reports itself.</summary>
-    public void Collect(int pieces) { for (var i = 0; i < pieces; i++) ingame.TrashCollect!(); }
+    public void Collect(int pieces) { for (var i = 0; i < pieces; i++) ingame.CollectPiece(); }
 
     public Widget Widget(GameObject under, string name)
     {

@@ -276,4 +276,27 @@ public class MachineTests
         Assert.False(sw.gameObject.activeSelf);
         Assert.False(btn.interactable);
     }
+
+    [Fact]
+    public void Listeners_added_later_hear_the_choice_and_the_hold_without_taking_it_from_the_machine()
+    {
+        using var w = new GameWorld();
+        var loop = new Loop(w);
+        var heard = new List<string>();
+        loop.ads.onFrontComplete += () => heard.Add("plain done");
+        loop.info.OnSetTrashAmount += held => heard.Add("held " + held);
+        loop.ingame.TrashCollect += () => heard.Add("piece");
+        loop.Collect(3);
+        w.Frames(1);
+        w.Click(loop.Upcycle);
+        w.Click(loop.Choice("Plain"));
+
+        Assert.Equal(["piece", "piece", "piece", "held 30", "plain done"], heard);
+        // The machine still took the hold and runs; the result still follows.
+        Assert.Equal(30, loop.machine.amountTrash);
+        Assert.True(loop.machine.isProcessing);
+        w.Seconds(3.3f);
+        Assert.True(loop.Shown(loop.popups.secondMachinePopup));
+        Assert.Equal(30, UserInfo.Instance.GetCycle());
+    }
 }

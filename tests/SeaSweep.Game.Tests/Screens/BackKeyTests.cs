@@ -350,7 +350,7 @@ public class BackKeyTests
         w.Frames(1);
         var terms = GameObject.FindObjectOfType<LoginPopUp>()!;
         var accepted = 0;
-        terms.OnCompleteLogin = () => accepted++;
+        terms.OnCompleteLogin += () => accepted++;
         terms.OpenLogin();
         w.Frames(1);
 

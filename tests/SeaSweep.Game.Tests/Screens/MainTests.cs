@@ -44,11 +44,42 @@ public class MainTests
         w.Load(InGameScene.Name);
         var ingame = GameObject.FindWithTag(InGame.Tag)!.GetComponent<InGame>()!;
         var main = GameObject.FindWithTag(Main.Tag)!.GetComponent<Main>()!;
-        ingame.TrashCollect!();
-        ingame.TrashCollect!();
+        ingame.CollectPiece();
+        ingame.CollectPiece();
         Assert.Equal("20/100", main.trashText!.text);
-        UserInfo.Instance.SetCycle(40);
-        ingame.CycleCheck!();
+        // The counter follows the wallet by itself.
+        UserInfo.Instance.AddCycle(40);
         Assert.Equal("40", main.cycleText!.text);
+    }
+
+    [Fact]
+    public void A_counter_of_a_sea_that_has_gone_stops_following_the_wallet()
+    {
+        using var w = new GameWorld();
+        w.Load(InGameScene.Name);
+        var gone = GameObject.FindWithTag(Main.Tag)!.GetComponent<Main>()!;
+        w.Load(InGameScene.Name);
+        var now = GameObject.FindWithTag(Main.Tag)!.GetComponent<Main>()!;
+        Assert.NotSame(gone, now);
+
+        UserInfo.Instance.AddCycle(1500);
+        Assert.Equal(0, gone.cycleAmount);
+        Assert.Equal((1500, "1,500"), (now.cycleAmount, now.cycleText!.text));
+    }
+
+    [Fact]
+    public void The_goal_notices_go_to_the_menu_of_the_sea_in_view_only()
+    {
+        using var w = new GameWorld();
+        w.Load(InGameScene.Name);
+        var gone = GameObject.FindObjectOfType<ViewController>()!;
+        w.Load(InGameScene.Name);
+        var now = GameObject.FindObjectOfType<ViewController>()!;
+        Assert.NotSame(gone, now);
+        var store = UserInfo.Instance;
+        store.SetUserData(new UserData { user_no = "7", tutorial = 1, current_amount = 1990 });
+        store.TrashCollect(20);
+        w.Seconds(ViewController.NoticeDelaySeconds + 0.1f);
+        Assert.True(now.todayClearPopUp!.activeSelf);
     }
 }

@@ -67,7 +67,7 @@ public class MenuTests
         new Loop(w);
         var v = View();
         var starts = 0;
-        v.onStatisticsOpened = () => starts++;
+        v.onStatisticsOpened += () => starts++;
         Click(w, v, 3);
         Assert.Equal(1, starts);
         // A press on the page already shown fetches nothing.

@@ -90,7 +90,7 @@ public class SettingTests
         UserInfo.Instance.nickname = "Mina";
         var s = Open(w, out _);
         var statRestarts = 0;
-        s.stat = () => statRestarts++;
+        s.stat += () => statRestarts++;
         Assert.Equal("Mina 님", s.txtNickname!.text);
         Assert.Equal("덕분에 더 깨끗한", s.SettingDesc1!.text);
         Assert.Equal("세상이 되어 가고 있습니다", s.SettingDesc2!.text);

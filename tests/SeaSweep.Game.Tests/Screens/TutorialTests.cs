@@ -242,7 +242,7 @@ public sealed class TutorialTests : IDisposable
         Assert.NotEqual(ShippedLang.Text(LangKey.ResultCaption, Lang.CurrentIndex), caption.text);
         // What the practice showed is not in the wallet, here or on the server.
         var done = false;
-        t.completeTutorial = () => done = true;
+        t.completeTutorial += () => done = true;
         Press(w, Finish(t));
         Assert.True(w.UntilAnswered(() => done, TimeSpan.FromSeconds(30)));
         Assert.Equal(0, UserInfo.Instance.GetCycle());
@@ -264,7 +264,7 @@ public sealed class TutorialTests : IDisposable
         server.Settle(w);
         Url.Name.baseUrl = "http://127.0.0.1:9";
         var done = 0;
-        t.completeTutorial = () => done++;
+        t.completeTutorial += () => done++;
 
         Press(w, Finish(t));
         // Pressed again while the first end is under way: nothing more starts.

@@ -135,7 +135,7 @@ public class PurchaseTests
         // The shop's handed-over credit goes to the menus' notice, not straight into the record.
         var view = GameObject.FindObjectOfType<SeaSweep.Game.Screens.ViewController>(includeInactive: true)!;
         Assert.Same(view, s.shop.viewController);
-        popup.onBuyDebrisPrice!(1200);
+        popup.CreditDebrisPrice(1200);
         s.w.Seconds(SeaSweep.Game.Screens.ViewController.NoticeSlideSeconds + 0.1f);
         Assert.Equal("24,000g", view.txtBuyDebrisPopUp!.text);
         Assert.Equal(SeaSweep.Game.Screens.ViewController.NoticeShownY, view.buyDeriesPopUp!.transform.position.Y, 1);

@@ -61,7 +61,7 @@ public sealed class ShopWorld : IDisposable
     public UiShopItem Entry(string code) => shop.entries.Single(e => e.index == code);
     public UIInventory Fitting(string code) => inventory.uIInventoryItems.Single(e => e.shopItemData!.index == code);
 
-    public void SetCycle(int amount) => UserInfo.Instance.SetCycle(amount - UserInfo.Instance.GetCycle());
+    public void SetCycle(int amount) => UserInfo.Instance.AddCycle(amount - UserInfo.Instance.GetCycle());
 
     /// <summary>Opens the shop page on the section of <paramref name="code"/>, the way a player gets there.</summary>
     public void ShowSection(string code)

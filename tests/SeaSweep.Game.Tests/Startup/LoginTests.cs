@@ -135,7 +135,7 @@ public sealed class LoginTests : IDisposable
         // Play goes on: what the machine would credit lands in the record and waits in the outbox.
         UserInfo.Instance.reports = CollectionManager.Instance;
         UserInfo.Instance.TrashCollect(30);
-        UserInfo.Instance.SetCycle(30);
+        UserInfo.Instance.AddCycle(30);
         Assert.Equal(730, UserInfo.Instance.GetCycle());
         Assert.Equal(730, PlayerRecord.Read(File.ReadAllText(UserInfo.Instance.FilePath)).cycle);
         Assert.True(Outbox.Instance.Count >= 2);

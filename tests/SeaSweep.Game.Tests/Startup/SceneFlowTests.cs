@@ -82,10 +82,10 @@ public sealed class SceneFlowTests : IDisposable
         app.ChangeScene("Title");
         w.Frames(1);
         Assert.Equal("Title", w.runtime.scenes.activeScene);
-        GameObject.FindObjectOfType<TitleMoving>()!.completeLogin!();
+        GameObject.FindObjectOfType<TitleMoving>()!.HandOverToNextScene();
         w.Frames(1);
         Assert.Equal("Tutorial", w.runtime.scenes.activeScene);
-        GameObject.FindObjectOfType<Tutorial>()!.completeTutorial!();
+        GameObject.FindObjectOfType<Tutorial>()!.HandOverToNextScene();
         w.Frames(1);
         Assert.Equal("InGame", w.runtime.scenes.activeScene);
     }
@@ -98,9 +98,8 @@ public sealed class SceneFlowTests : IDisposable
         app.ChangeScene("Login");
         w.Frames(1);
         var popup = GameObject.FindObjectOfType<LoginPopUp>(includeInactive: true)!;
-        Assert.NotNull(popup.OnCompleteLogin);
         w.runtime.scenes.LoadAsync("Login");
-        popup.OnCompleteLogin!();
+        popup.HandOverToNextScene();
         w.Frames(1);
         Assert.Equal("Title", w.runtime.scenes.activeScene);
     }

@@ -24,7 +24,7 @@ public sealed class TitleMovingTests
         w.Load("Title");
         var title = GameObject.FindObjectOfType<TitleMoving>()!;
         var done = 0;
-        title.completeLogin = () => done++;
+        title.completeLogin += () => done++;
         title.gameObject.AddComponent<Counter>(c => c.read = () => done);
         // The language report of the manager's start settles first.
         Assert.True(w.UntilAnswered(() => ServerConnect.InFlight == 0, Limit));
