@@ -30,7 +30,6 @@ public class FolderDependencyTests
     [
         ("Collection", "Play"),
         ("Net", "Scenes"),
-        ("Net", "Startup"),
         ("Platform", "Scenes"),
         ("Platform", "Settings"),
         ("Screens", "Play"),

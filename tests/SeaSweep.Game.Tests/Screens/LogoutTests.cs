@@ -1,3 +1,4 @@
+using SeaSweep.Game.Net;
 using SeaSweep.Game.Scenes;
 using SeaSweep.Game.Screens;
 using SeaSweep.Game.Settings;
