@@ -36,8 +36,6 @@ public class FolderDependencyTests
         ("Screens", "Scenes"),
         ("Screens", "Shop"),
         ("Services", "Play"),
-        ("Settings", "Screens"),
-        ("Settings", "Startup"),
     ];
 
     private static readonly Lazy<FolderGraph> Game = new(() => FolderGraph.Of(typeof(App).Assembly, GameRoot));
