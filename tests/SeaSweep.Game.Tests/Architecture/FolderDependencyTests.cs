@@ -33,7 +33,6 @@ public class FolderDependencyTests
         ("Screens", "Play"),
         ("Screens", "Scenes"),
         ("Screens", "Shop"),
-        ("Services", "Play"),
     ];
 
     private static readonly Lazy<FolderGraph> Game = new(() => FolderGraph.Of(typeof(App).Assembly, GameRoot));
