@@ -28,10 +28,9 @@ public class FolderDependencyTests
     /// <summary>Uses that still point up the order, each one to be cut; once one is cut it leaves this list.</summary>
     private static readonly (string From, string To)[] StillUp =
     [
-        ("Platform", "Scenes"),
+        ("Platform", "Screens"),
         ("Platform", "Settings"),
         ("Screens", "Play"),
-        ("Screens", "Scenes"),
         ("Screens", "Shop"),
     ];
 

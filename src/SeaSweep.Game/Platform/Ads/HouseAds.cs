@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Globalization;
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.Screens;
 using SeaSweep.Game.Settings;
 
 namespace SeaSweep.Game.Platform.Ads;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using SeaSweep.Game.Net;
 
-namespace SeaSweep.Game.Scenes;
+namespace SeaSweep.Game.Screens;
 
 /// <summary>The cameras and the interface root every scene starts with.</summary>
 public static class SceneKit
