@@ -28,8 +28,6 @@ public class FolderDependencyTests
     /// <summary>Uses that still point up the order, each one to be cut; once one is cut it leaves this list.</summary>
     private static readonly (string From, string To)[] StillUp =
     [
-        ("Platform", "Screens"),
-        ("Platform", "Settings"),
         ("Screens", "Play"),
         ("Screens", "Shop"),
     ];
