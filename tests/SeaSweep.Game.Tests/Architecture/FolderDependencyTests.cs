@@ -14,21 +14,25 @@ public class FolderDependencyTests
     /// <summary>Lowest first. ARCHITECTURE.md ("The order of the folders") says why each stands where it does.</summary>
     public static readonly string[] Order =
     [
-        "Data", "Art", "Platform", "Net", "Services", "Settings", "Screens", "Collection", "Play",
+        "Rules", "Data", "Art", "Platform", "Net", "Services", "Settings", "Screens", "Collection", "Play",
         "Environment", "Shop", "Stats", "Startup", "Scenes", "Automation",
     ];
 
-    /// <summary>The folders of plain state and the server link: they know nothing of what is drawn.</summary>
+    /// <summary>The plain rules, the player record and the server link: they know nothing of what is drawn.</summary>
     private static readonly Dictionary<string, string[]> FoundationMayUse = new()
     {
-        ["Data"] = [],
-        ["Net"] = ["Data"],
+        ["Rules"] = [],
+        ["Data"] = ["Rules"],
+        ["Net"] = ["Rules", "Data"],
     };
 
     /// <summary>Uses that still point up the order, each one to be cut; once one is cut it leaves this list.</summary>
     private static readonly (string From, string To)[] StillUp =
     [
+        // The sea's root holds the hold's view (InGame.garbageInfo, garbageRespawn) and the machine
+        // popup drives the machine and its ad buttons (PopupController.machine, googleAd).
         ("Screens", "Play"),
+        // The counters format the wallet with the shop's amount format (Main uses ShopCodes.Amount).
         ("Screens", "Shop"),
     ];
 
@@ -73,13 +77,13 @@ public class FolderDependencyTests
     }
 
     [Fact]
-    public void The_player_record_and_the_server_link_use_no_view_folder()
+    public void The_rules_the_player_record_and_the_server_link_use_no_view_folder()
     {
         var graph = Game.Value.Without(StillUp);
         var wrong = FoundationMayUse
             .SelectMany(rule => graph.Uses(rule.Key).Except(rule.Value).Select(to => graph.Edge(rule.Key, to)!))
             .ToList();
-        Assert.True(wrong.Count == 0, "Data and Net are below everything that is drawn:\n" + string.Join("\n", wrong.Select(Evidence)));
+        Assert.True(wrong.Count == 0, "Rules, Data and Net are below everything that is drawn:\n" + string.Join("\n", wrong.Select(Evidence)));
     }
 
     [Fact]
