@@ -271,9 +271,8 @@ public sealed class FolderGraph
         var methodArguments = method.IsGenericMethod ? method.GetGenericArguments() : null;
         foreach (var token in MemberTokens(il))
         {
-            MemberInfo? member;
-            try { member = method.Module.ResolveMember(token, typeArguments, methodArguments); }
-            catch (ArgumentException) { continue; }
+            // A token that does not resolve throws: a use the reader cannot see must not pass unseen.
+            var member = method.Module.ResolveMember(token, typeArguments, methodArguments);
             foreach (var used in TypesOf(member)) yield return used;
         }
     }
