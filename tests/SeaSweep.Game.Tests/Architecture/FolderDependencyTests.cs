@@ -29,8 +29,7 @@ public class FolderDependencyTests
     /// <summary>Uses that still point up the order, each one to be cut; once one is cut it leaves this list.</summary>
     private static readonly (string From, string To)[] StillUp =
     [
-        // The sea's root holds the hold's view (InGame.garbageInfo, garbageRespawn) and the machine
-        // popup drives the machine and its ad buttons (PopupController.machine, googleAd).
+        // The machine popup drives the machine and its ad buttons (PopupController.machine, googleAd).
         ("Screens", "Play"),
         // The counters format the wallet with the shop's amount format (Main uses ShopCodes.Amount).
         ("Screens", "Shop"),
