@@ -44,7 +44,7 @@ public class FolderDependencyTests
         var cycles = graph.Cycles();
         Assert.True(cycles.Count == 0,
             "The game's folders use each other in a cycle; cut one use of each (see ARCHITECTURE.md, \"The order of the folders\"):\n"
-            + string.Join("\n", cycles.Select(graph.Describe)));
+            + string.Join("\n", cycles.Select(graph.Describe)) + "\nEvery folder's uses:\n" + graph.Describe());
     }
 
     [Fact]
@@ -62,10 +62,12 @@ public class FolderDependencyTests
     }
 
     [Fact]
-    public void Every_use_still_to_cut_is_still_there()
+    public void Every_use_still_to_cut_is_still_there_and_points_up()
     {
         var cut = StillUp.Where(use => !Game.Value.HasEdge(use.From, use.To)).ToList();
         Assert.True(cut.Count == 0, "These uses are gone; take them off the list of uses still to cut: " + string.Join(", ", cut.Select(use => $"{use.From} → {use.To}")));
+        var down = StillUp.Where(use => Array.IndexOf(Order, use.To) < Array.IndexOf(Order, use.From)).ToList();
+        Assert.True(down.Count == 0, "These uses point down the order and need no place on the list: " + string.Join(", ", down.Select(use => $"{use.From} → {use.To}")));
     }
 
     [Fact]
