@@ -1,6 +1,7 @@
 using System.Numerics;
 using SeaSweep.Desktop.Rendering;
 using SeaSweep.Game.Scenes;
+using SeaSweep.Game.Screens;
 
 namespace SeaSweep.Desktop.Tests;
 

@@ -2,6 +2,7 @@ using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Platform.Ads;
 using SeaSweep.Game.Scenes;
+using SeaSweep.Game.Screens;
 using SeaSweep.Game.Services;
 using SeaSweep.Game.Settings;
 

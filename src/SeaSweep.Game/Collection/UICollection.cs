@@ -1,7 +1,6 @@
 using System.Globalization;
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
-using SeaSweep.Game.Play;
 
 namespace SeaSweep.Game.Collection;
 
@@ -31,7 +30,10 @@ public partial class UICollection : Component
     public Text? getCollectionName;
     /// <summary>Each kind's picture by its <c>prefab_name</c>.</summary>
     public Func<string, Sprite?>? trash2d;
-    public GarbageRespawn? garbageRespawn;
+    /// <summary>Each found kind's name as the book is built: the spawner adds it to the trash that comes.</summary>
+    public event Action<string>? FoundKindListed;
+    /// <summary>Raised once the book is built, found kinds and all: the first batch of trash comes then.</summary>
+    public event Action? Built;
     /// <summary>"found / all" above the slots.</summary>
     public Text? foundCountText;
     /// <summary>Lays a slot out once it is made (its place in the list, its look).</summary>
@@ -92,13 +94,13 @@ public partial class UICollection : Component
                 trashCount += 1;
                 slot?.Init(record);
                 arrCollectionCount.Add(record.index);
-                garbageRespawn?.SetTrashCollection(record.name);
+                FoundKindListed?.Invoke(record.name);
             }
             if (slot != null) uiTrashList.Add(slot);
         }
         isCollectionBuilt = true;
         ShowFoundCount();
-        garbageRespawn?.FindTrash();
+        Built?.Invoke();
     }
 
     private UICollectionTrash? NewTrashSlot(int i)

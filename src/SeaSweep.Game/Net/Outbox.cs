@@ -1,6 +1,5 @@
 using System.Text.Json;
 using SeaSweep.Game.Data;
-using SeaSweep.Game.Startup;
 
 namespace SeaSweep.Game.Net;
 

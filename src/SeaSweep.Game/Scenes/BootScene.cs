@@ -1,6 +1,7 @@
 using SeaSweep.Game.Art.Models;
 using SeaSweep.Game.Art.Sounds;
 using SeaSweep.Game.Art.Sprites;
+using SeaSweep.Game.Screens;
 using SeaSweep.Game.Services;
 using SeaSweep.Game.Startup;
 

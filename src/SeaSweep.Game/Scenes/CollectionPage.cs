@@ -95,7 +95,9 @@ public static class CollectionPage
 
         var bookGo = new GameObject("Collection", root) { tag = UICollection.Tag, layer = GameObject.UiLayer };
         var book = bookGo.AddComponent<UICollection>();
-        book.garbageRespawn = respawn;
+        // The found kinds join the spawner's pool, and the first batch comes once the book is built.
+        book.FoundKindListed += respawn.SetTrashCollection;
+        book.Built += respawn.FindTrash;
         book.trash2d = Picture;
         parts.book = book;
 

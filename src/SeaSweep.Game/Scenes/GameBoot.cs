@@ -11,6 +11,8 @@ public static class GameBoot
         Prefabs.Register(runtime.resources);
         Data.ContentResources.Register(runtime.resources);
         Art.Sprites.ItemArt.Register(runtime.resources);
+        // The ads the game shows unless a test or a platform sets others: its own, placed on first use.
+        runtime.services.Set(new Platform.Ads.DefaultAdBackend(Screens.HouseAds.Ensure));
         runtime.scenes.Register(BootScene.Name, BootScene.Build);
         runtime.scenes.Register("Login", FlowScenes.BuildLogin);
         runtime.scenes.Register("Title", FlowScenes.BuildTitle);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SeaSweep.Game.Net;
+using SeaSweep.Game.Screens;
 using SeaSweep.Game.Settings;
 
 namespace SeaSweep.Game.Scenes;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using SeaSweep.Game.Art.Sprites;
+using SeaSweep.Game.Screens;
 using SeaSweep.Game.Settings;
 using SeaSweep.Game.Stats;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using SeaSweep.Game.Services;
+using SeaSweep.Game.Settings;
 
 namespace SeaSweep.Game.Screens;
 
@@ -138,7 +139,7 @@ public sealed class UiGame : Component
     public void ShowPicture(RgbImage image)
     {
         if (gameObject.isDestroyed) return;
-        mySprite = ToSprite(image, $"photo_{++pictureCount}");
+        mySprite = PhotoSprite.FromPhoto(image, $"photo_{++pictureCount}");
         if (iScreenshot != null) iScreenshot.sprite = mySprite;
         if (saveShareTextura != null) saveShareTextura.sprite = mySprite;
         UiScreenPopup?.SetActive(true);
@@ -151,18 +152,5 @@ public sealed class UiGame : Component
         UiScreenPopup?.SetActive(false);
         if (envitem != null) envitem.transform.localPosition = EnvBarShown;
         Sound?.PlayBtnCloseSound();
-    }
-
-    public static Sprite ToSprite(RgbImage image, string name)
-    {
-        var rgba = new byte[image.width * image.height * 4];
-        for (int i = 0, j = 0; i < image.rgb.Length; i += 3, j += 4)
-        {
-            rgba[j] = image.rgb[i];
-            rgba[j + 1] = image.rgb[i + 1];
-            rgba[j + 2] = image.rgb[i + 2];
-            rgba[j + 3] = 255;
-        }
-        return new Sprite(name, image.width, image.height, rgba);
     }
 }

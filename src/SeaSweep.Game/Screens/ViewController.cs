@@ -13,7 +13,7 @@ namespace SeaSweep.Game.Screens;
 /// and, on the sea, asks whether to quit (the question's quit button is the back key's, so a second
 /// press quits). Also the notices that slide down after trash has been credited.
 /// </summary>
-public sealed class ViewController : Component, Shop.IBuyDebrisNotice
+public sealed class ViewController : Component, IBuyDebrisNotice
 {
     public const int ShopButton = 0;
     public const int SeaButton = 2;

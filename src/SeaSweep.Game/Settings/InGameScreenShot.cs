@@ -1,5 +1,4 @@
 using System.Collections;
-using SeaSweep.Game.Screens;
 
 namespace SeaSweep.Game.Settings;
 
@@ -52,7 +51,7 @@ public sealed class InGameScreenShot : Component
     public void Show(RgbImage image)
     {
         if (gameObject.isDestroyed) return;
-        sprite = UiGame.ToSprite(image, $"photo_{++photos}");
+        sprite = PhotoSprite.FromPhoto(image, $"photo_{++photos}");
         if (exportTextura != null) exportTextura.sprite = sprite;
         if (saveShareTextura != null) saveShareTextura.sprite = sprite;
         uIScreenShotPopUp?.SetActive(true);

@@ -3,7 +3,6 @@ using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Platform.Accounts;
 using SeaSweep.Game.Services;
-using SeaSweep.Game.Startup;
 
 namespace SeaSweep.Game.Settings;
 
@@ -227,6 +226,9 @@ public sealed class Setting : Component
 
     // ---- logout ----
 
+    /// <summary>Raised once a logout is done; the scene flow returns to the login screen.</summary>
+    public event Action? LoggedOut;
+
     /// <summary>Forgets the stored token, reports the counters, signs out and returns to the login screen.</summary>
     public async Task Logout()
     {
@@ -243,6 +245,6 @@ public sealed class Setting : Component
         // The next sign-in brings a token of its own.
         ServerConnect.AccessToken = "";
         if (PlatformServices.gamesSignIn is { IsAuthenticated: true } games) games.SignOut();
-        GameObject.Find(App.ObjectName)?.GetComponent<App>()?.ChangeScene("Login");
+        LoggedOut?.Invoke();
     }
 }

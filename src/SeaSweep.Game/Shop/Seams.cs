@@ -5,12 +5,6 @@ namespace SeaSweep.Game.Shop;
 
 using Shop = SeaSweep.Game.Net.Shop;
 
-/// <summary>What the shop needs of the menu panels: the notice after an item of price kind 7001 was handed over.</summary>
-public interface IBuyDebrisNotice
-{
-    void StartBuyDebrisNotice(int amount);
-}
-
 /// <summary>
 /// The environment items held, by code, as the shop's entries show them. Where the sky view's
 /// panel is in the scene its counts are the ones that hold (using an item there spends one), so the

@@ -1,4 +1,5 @@
 using SeaSweep.Game.Screens;
+using SeaSweep.Game.Settings;
 
 namespace SeaSweep.Game.Startup;
 
@@ -51,7 +52,11 @@ public sealed class App : Component
                 });
                 break;
             case "InGame":
-                SceneManager.LoadSceneAsync("InGame");
+                SceneManager.LoadSceneAsync("InGame", () =>
+                {
+                    var setting = GameObject.FindObjectOfType<Setting>(includeInactive: true);
+                    if (setting != null) setting.LoggedOut += () => ChangeScene("Login");
+                });
                 break;
             // Any other name, in any other letter case, loads nothing.
         }

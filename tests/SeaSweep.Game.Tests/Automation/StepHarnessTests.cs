@@ -1,6 +1,7 @@
 using System.Numerics;
 using SeaSweep.Game.Automation;
 using SeaSweep.Game.Scenes;
+using SeaSweep.Game.Screens;
 
 namespace SeaSweep.Game.Tests.Automation;
 

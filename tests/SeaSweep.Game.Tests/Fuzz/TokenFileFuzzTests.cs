@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using CsCheck;
-using SeaSweep.Game.Startup;
+using SeaSweep.Game.Net;
 
 namespace SeaSweep.Game.Tests.Fuzz;
 

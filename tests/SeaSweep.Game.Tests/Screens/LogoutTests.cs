@@ -1,3 +1,4 @@
+using SeaSweep.Game.Net;
 using SeaSweep.Game.Scenes;
 using SeaSweep.Game.Screens;
 using SeaSweep.Game.Settings;
@@ -33,7 +34,7 @@ public sealed class LogoutTests : IDisposable
         using var w = new GameWorld();
         Boot(w);
         // The sea shows the news banner along its top.
-        static bool BannerShown() => SeaSweep.Game.Platform.Ads.HouseAds.Current?.BannerObject is { isDestroyed: false, activeInHierarchy: true };
+        static bool BannerShown() => SeaSweep.Game.Screens.HouseAds.Current?.BannerObject is { isDestroyed: false, activeInHierarchy: true };
         Assert.True(w.runtime.RunUntil(BannerShown, 300), "the banner shows on the sea");
         var v = GameObject.FindObjectOfType<ViewController>()!;
         w.Click(v.btnlist[4]!.GetComponent<Widget>()!);
@@ -49,7 +50,7 @@ public sealed class LogoutTests : IDisposable
         // The banner went with the sea: the login screen shows none, however long it stands.
         w.Seconds(3f);
         Assert.False(BannerShown(), "no banner on the login screen");
-        Assert.Null(GameObject.Find(SeaSweep.Game.Platform.Ads.HouseAds.BannerName));
+        Assert.Null(GameObject.Find(SeaSweep.Game.Screens.HouseAds.BannerName));
     }
 
     [Fact]

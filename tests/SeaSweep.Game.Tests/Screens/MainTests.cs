@@ -1,4 +1,5 @@
 using SeaSweep.Game.Data;
+using SeaSweep.Game.Play;
 using SeaSweep.Game.Scenes;
 using SeaSweep.Game.Screens;
 

@@ -293,10 +293,10 @@ public class ViewStripTests
     public void The_bottom_views_button_hides_every_trash_icon_and_the_top_views_does_nothing()
     {
         using var w = new GameWorld();
-        var canvas = SeaSweep.Game.Scenes.SceneKit.Canvas();
-        var icons = Enumerable.Range(0, 3).Select(i => SeaSweep.Game.Scenes.Ui.Icon(canvas.transform, "Item " + i, new Vector2(i * 150, 0), 100, "icon_trash").gameObject).ToArray();
-        var bottomButton = SeaSweep.Game.Scenes.Ui.Button(canvas.transform, "Hide", new Vector2(0, -400), new Vector2(300, 120), "", () => { });
-        var topButton = SeaSweep.Game.Scenes.Ui.Button(canvas.transform, "Top", new Vector2(0, 600), new Vector2(300, 120), "", () => { });
+        var canvas = SeaSweep.Game.Screens.SceneKit.Canvas();
+        var icons = Enumerable.Range(0, 3).Select(i => SeaSweep.Game.Screens.Ui.Icon(canvas.transform, "Item " + i, new Vector2(i * 150, 0), 100, "icon_trash").gameObject).ToArray();
+        var bottomButton = SeaSweep.Game.Screens.Ui.Button(canvas.transform, "Hide", new Vector2(0, -400), new Vector2(300, 120), "", () => { });
+        var topButton = SeaSweep.Game.Screens.Ui.Button(canvas.transform, "Top", new Vector2(0, 600), new Vector2(300, 120), "", () => { });
         new GameObject("Bottom").AddComponent<BottomView>(b => { b.uiTrashitem = icons; b.button = bottomButton; });
         new GameObject("Top").AddComponent<TopView>(t => t.button = topButton);
         w.Frames(1);

@@ -1,5 +1,6 @@
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Platform.Ads;
+using SeaSweep.Game.Screens;
 using SeaSweep.Game.Tests.Play;
 
 namespace SeaSweep.Game.Tests.Services;
@@ -7,6 +8,26 @@ namespace SeaSweep.Game.Tests.Services;
 public class AdTests
 {
     private static Button Reward(Loop loop) => loop.Choice("Reward").GetComponent<Button>()!;
+
+    [Fact]
+    public void The_ads_are_the_games_own_once_its_scenes_are_registered_and_a_run_without_them_says_so()
+    {
+        using (new Runtime())
+        {
+            var missing = Assert.Throws<InvalidOperationException>(() => MobileAds.Backend);
+            Assert.Contains("No ad backend", missing.Message);
+        }
+
+        using var rt = new Runtime();
+        SeaSweep.Game.Scenes.GameBoot.Register(rt);
+        var own = Assert.IsType<HouseAds>(MobileAds.Backend);
+        Assert.Same(own, MobileAds.Backend);
+        Assert.Same(own, HouseAds.Current);
+        // Gone with its object, the next use places new ones.
+        GameObject.Destroy(own.gameObject);
+        rt.Step();
+        Assert.NotSame(own, MobileAds.Backend);
+    }
 
     [Fact]
     public void The_reward_button_is_pressable_from_the_first_frame_after_the_load_and_off_again_after_showing()

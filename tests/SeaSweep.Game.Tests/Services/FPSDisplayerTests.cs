@@ -102,7 +102,7 @@ public class FPSDisplayerTests
             ("hold counter", main.trashText!), ("cycle counter", main.cycleText!), ("debris counter", main.debrisText!),
             ("mail", GameObject.Find("Mail Button")!.GetComponent<Widget>()!), ("ranking", GameObject.Find("Ranking Button")!.GetComponent<Widget>()!),
         };
-        if (SeaSweep.Game.Platform.Ads.HouseAds.Current?.BannerObject is { activeInHierarchy: true } banner)
+        if (SeaSweep.Game.Screens.HouseAds.Current?.BannerObject is { activeInHierarchy: true } banner)
             read.Add(("banner", banner.GetComponentInChildren<Widget>()!));
         foreach (var (what, widget) in read)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SeaSweep.Game.Platform.Share;
 using SeaSweep.Game.Scenes;
+using SeaSweep.Game.Screens;
 using SeaSweep.Game.Settings;
 using SkiaSharp;
 

@@ -1,5 +1,6 @@
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
+using SeaSweep.Game.Play;
 using SeaSweep.Game.Scenes;
 using SeaSweep.Game.Screens;
 using SeaSweep.Game.Startup;

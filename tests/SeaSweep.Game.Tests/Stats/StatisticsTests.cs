@@ -1,6 +1,7 @@
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Scenes;
+using SeaSweep.Game.Screens;
 using SeaSweep.Game.Stats;
 using SeaSweep.Game.Tests.Startup;
 

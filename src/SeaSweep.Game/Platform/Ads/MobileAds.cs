@@ -4,16 +4,20 @@ namespace SeaSweep.Game.Platform.Ads;
 /// <summary>The rewarded-ad component: initialise, configure, volume. Callbacks come on the main thread in a frame.</summary>
 public static class MobileAds
 {
-    /// <summary>The running game's backend; the house ads unless a test or platform sets another.</summary>
+    /// <summary>
+    /// The running game's backend: the one a test or a platform set, else the game's own (its house
+    /// ads), which the game names when it registers its scenes.
+    /// </summary>
     public static IAdBackend Backend
     {
         get
         {
             var services = Runtime.Current.services;
             var held = services.Find<IAdBackend>();
-            if (held == null || held is HouseAds { gameObject.isDestroyed: true })
+            if (held == null || held is Component { gameObject.isDestroyed: true })
             {
-                held = HouseAds.Ensure();
+                held = services.Find<DefaultAdBackend>()?.Make()
+                    ?? throw new InvalidOperationException("No ad backend in this run: the game names its own when it registers its scenes, or set MobileAds.Backend.");
                 services.Set(held);
             }
             return held;
@@ -25,6 +29,9 @@ public static class MobileAds
     public static void SetRequestConfiguration(RequestConfiguration configuration) => Backend.SetRequestConfiguration(configuration);
     public static void SetApplicationVolume(float volume) => Backend.SetApplicationVolume(volume);
 }
+
+/// <summary>Makes the game's own ad backend, on first use in a run.</summary>
+public sealed record DefaultAdBackend(Func<IAdBackend> Make);
 
 /// <summary>One rewarded ad: loading, loaded, showing, then closed with or without the reward.</summary>
 public sealed class RewardedAd

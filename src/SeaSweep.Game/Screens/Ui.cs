@@ -3,7 +3,7 @@ using SeaSweep.Game.Art.Models;
 using SeaSweep.Game.Art.Sounds;
 using SeaSweep.Game.Art.Sprites;
 
-namespace SeaSweep.Game.Scenes;
+namespace SeaSweep.Game.Screens;
 
 /// <summary>Small builders for the interface: panels, labels, icons and buttons on a canvas, in reference pixels.</summary>
 public static class Ui

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Globalization;
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.Platform.Ads;
 using SeaSweep.Game.Settings;
 
-namespace SeaSweep.Game.Platform.Ads;
+namespace SeaSweep.Game.Screens;
 
 /// <summary>
 /// The desktop's ads: our own ocean-care spot shown full screen with a five-second countdown

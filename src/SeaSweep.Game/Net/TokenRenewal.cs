@@ -1,7 +1,6 @@
 using SeaSweep.Game.Data;
-using SeaSweep.Game.Net;
 
-namespace SeaSweep.Game.Startup;
+namespace SeaSweep.Game.Net;
 
 /// <summary>
 /// The stored sign-in path, shared by the login and the outbox: the token kept in

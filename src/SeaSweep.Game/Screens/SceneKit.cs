@@ -1,6 +1,7 @@
 using System.Numerics;
+using SeaSweep.Game.Net;
 
-namespace SeaSweep.Game.Scenes;
+namespace SeaSweep.Game.Screens;
 
 /// <summary>The cameras and the interface root every scene starts with.</summary>
 public static class SceneKit
@@ -57,9 +58,4 @@ public static class SceneKit
         c.sortingOrder = sorting;
         return c;
     }
-}
-
-/// <summary>Marks a scene's root canvas, whose camera is the scene's interface camera.</summary>
-public sealed class InterfaceRoot : Component
-{
 }

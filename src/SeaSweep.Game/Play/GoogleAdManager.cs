@@ -1,8 +1,7 @@
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Platform.Ads;
-using SeaSweep.Game.Play;
 
-namespace SeaSweep.Game.Services;
+namespace SeaSweep.Game.Play;
 
 /// <summary>
 /// The machine popup's two processing buttons: plain, and the rewarded ad that processes the

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using SeaSweep.Game.Data;
 
-namespace SeaSweep.Game.Startup;
+namespace SeaSweep.Game.Net;
 
 /// <summary>The bearer token and its expiry, as kept in "access_token.json".</summary>
 public sealed class AccessToken

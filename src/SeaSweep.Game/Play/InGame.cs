@@ -1,6 +1,6 @@
-using SeaSweep.Game.Play;
+using SeaSweep.Game.Screens;
 
-namespace SeaSweep.Game.Screens;
+namespace SeaSweep.Game.Play;
 
 /// <summary>
 /// The in-game scene root (tag "InGame"): wires collected pieces to the hold and the hold to

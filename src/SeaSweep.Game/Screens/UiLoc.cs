@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using SeaSweep.Game.Screens;
 using SeaSweep.Game.Settings;
 
-namespace SeaSweep.Game.Scenes;
+namespace SeaSweep.Game.Screens;
 
 /// <summary>Labels, buttons and popups whose words come from the table by key and follow the language.</summary>
 public static class UiLoc
