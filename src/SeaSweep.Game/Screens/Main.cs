@@ -25,7 +25,7 @@ public sealed class Main : Component
 
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
     /// <summary>The wallet counters group thousands, as every price in the shop does.</summary>
-    private static string WalletAmount(int v) => ShopCodes.Amount(v);
+    private static string WalletAmount(int v) => Amounts.Grouped(v);
 
     protected override void Awake()
     {

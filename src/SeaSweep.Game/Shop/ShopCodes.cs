@@ -1,3 +1,4 @@
+using SeaSweep.Game.Screens;
 using System.Globalization;
 using SeaSweep.Game.Art.Sprites;
 using SeaSweep.Game.Data;
@@ -45,5 +46,5 @@ public static class ShopCodes
     public static Sprite? Icon(ShopItemData r) => IconFolder(r.index) is { } folder ? Resources.Load<Sprite>(folder + r.sprite_name) : null;
 
     /// <summary>Numbers on the shop's screens: with thousands separators.</summary>
-    public static string Amount(int v) => v.ToString("#,0", CultureInfo.InvariantCulture);
+    public static string Amount(int v) => Amounts.Grouped(v);
 }

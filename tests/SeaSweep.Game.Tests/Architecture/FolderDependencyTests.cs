@@ -31,8 +31,6 @@ public class FolderDependencyTests
     [
         // The machine popup drives the machine and its ad buttons (PopupController.machine, googleAd).
         ("Screens", "Play"),
-        // The counters format the wallet with the shop's amount format (Main uses ShopCodes.Amount).
-        ("Screens", "Shop"),
     ];
 
     private static readonly Lazy<FolderGraph> Game = new(() => FolderGraph.Of(typeof(App).Assembly, GameRoot));
