@@ -12,7 +12,7 @@ stamp=src/SeaSweep.Desktop/bin/Release/run.sh-built
 changed() {
   [ -f "$stamp" ] && [ -f "$out/SeaSweep.Desktop.dll" ] || return 0
   # bin/ and obj/ are the build's own output; anything else newer than the last build counts.
-  [ -n "$(find src Directory.Build.props \( -name bin -o -name obj \) -prune -o -newer "$stamp" -print -quit)" ]
+  [ -n "$(find src Directory.Build.props Directory.Packages.props .editorconfig \( -name bin -o -name obj \) -prune -o -newer "$stamp" -print -quit)" ]
 }
 if changed; then
   # The stamp's time is the build's start: a file saved while it runs is seen next time.
