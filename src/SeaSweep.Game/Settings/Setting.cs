@@ -243,6 +243,8 @@ public sealed class Setting : Component
         // The next sign-in brings a token of its own.
         ServerConnect.AccessToken = "";
         if (PlatformServices.gamesSignIn is { IsAuthenticated: true } games) games.SignOut();
+#pragma warning disable RS0030 // found by name until it is a declared dependency
         GameObject.Find(App.ObjectName)?.GetComponent<App>()?.ChangeScene("Login");
+#pragma warning restore RS0030
     }
 }
