@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Plays SeaSweep. Without --server the game starts its own server on loopback with SQLite.
 # Options: see ./run.sh --help (or README.md).
-# The game is built only when a file under src/ (or the build settings) changed since the last build.
+# The game is built only when a file under src/ (or the build settings, package versions or editor rules) changed since the last build.
 set -euo pipefail
 cd "$(dirname "$0")"
 . scripts/need.sh
