@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Plays SeaSweep. Without --server the game starts its own server on loopback with SQLite.
 # Options: see ./run.sh --help (or README.md).
-# The game is built only when a file under src/ (or the build settings) changed since the last build.
+# The game is built only when a file under src/ (or the build settings, package versions or editor rules) changed since the last build.
 set -euo pipefail
 cd "$(dirname "$0")"
 . scripts/need.sh
@@ -12,7 +12,7 @@ stamp=src/SeaSweep.Desktop/bin/Release/run.sh-built
 changed() {
   [ -f "$stamp" ] && [ -f "$out/SeaSweep.Desktop.dll" ] || return 0
   # bin/ and obj/ are the build's own output; anything else newer than the last build counts.
-  [ -n "$(find src Directory.Build.props \( -name bin -o -name obj \) -prune -o -newer "$stamp" -print -quit)" ]
+  [ -n "$(find src Directory.Build.props Directory.Packages.props .editorconfig \( -name bin -o -name obj \) -prune -o -newer "$stamp" -print -quit)" ]
 }
 if changed; then
   # The stamp's time is the build's start: a file saved while it runs is seen next time.

@@ -81,7 +81,7 @@ public class FrameStatsTests
     [SkippableFact]
     public void TheWindowPrintsTheLineAtExit()
     {
-        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+        var xvfb = Programs.OnPath("xvfb-run");
         Skip.If(xvfb == null, "xvfb-run is not installed (Debian package xvfb)");
         var tmp = Directory.CreateTempSubdirectory("seasweep-stats-").FullName;
         try

@@ -3,7 +3,6 @@ using SeaSweep.Game.Platform;
 using SeaSweep.Game.Platform.Accounts;
 using SeaSweep.Desktop.Platform;
 using SeaSweep.Game.Scenes;
-using SeaSweep.Server;
 
 namespace SeaSweep.Desktop.Tests;
 
@@ -18,7 +17,7 @@ public sealed class RuntimeCollection { public const string Name = "runtime"; }
 public sealed class LiveGame : IDisposable
 {
     public const string Version = "1.0.0";
-    private readonly IAsyncDisposable? server;
+    private readonly TestServer? server;
     public string dataDir { get; }
     public Runtime runtime { get; }
     public List<string> opened { get; } = new();
@@ -32,9 +31,9 @@ public sealed class LiveGame : IDisposable
         dataDir = this.dataDir;
         if (serverUrl == null)
         {
-            var started = Task.Run(() => ServerHost.StartAsync(new ServerSettings { DataFolder = Path.Combine(dataDir, "server"), AppVersion = Version })).GetAwaiter().GetResult();
-            server = started;
-            serverUrl = started.BaseUrl;
+            // As the window starts it: in the data folder, with the server's own limits.
+            server = TestServer.Start(new TestServerOptions { DataFolder = Path.Combine(dataDir, "server"), AppVersion = Version, RelaxedLimits = false });
+            serverUrl = server.BaseUrl;
         }
         runtime = new Runtime(new AppState
         {
@@ -55,7 +54,7 @@ public sealed class LiveGame : IDisposable
     public void Dispose()
     {
         runtime.Dispose();
-        if (server != null) Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        server?.Stop();
         try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

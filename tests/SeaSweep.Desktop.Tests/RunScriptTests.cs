@@ -19,7 +19,7 @@ public sealed class RunScriptTests : IDisposable
         Directory.CreateDirectory(Path.Combine(root, "scripts"));
         File.Copy(Path.Combine(repo, "run.sh"), Path.Combine(root, "run.sh"));
         File.Copy(Path.Combine(repo, "scripts", "need.sh"), Path.Combine(root, "scripts", "need.sh"));
-        File.Copy(Path.Combine(repo, "Directory.Build.props"), Path.Combine(root, "Directory.Build.props"));
+        foreach (var settings in BuildSettings) File.Copy(Path.Combine(repo, settings), Path.Combine(root, settings));
         Directory.CreateDirectory(Path.GetDirectoryName(Source)!);
         File.WriteAllText(Source, "class Thing {}");
         Directory.CreateDirectory(Path.Combine(root, "src", "SeaSweep.Game", "obj"));
@@ -35,6 +35,9 @@ public sealed class RunScriptTests : IDisposable
     }
 
     private readonly string searchPath;
+
+    /// <summary>The files beside src/ that change what a build makes: the settings, the package versions, the editor's rules.</summary>
+    private static readonly string[] BuildSettings = ["Directory.Build.props", "Directory.Packages.props", ".editorconfig"];
 
     /// <summary>Runs ./run.sh --help and says whether it built first.</summary>
     private bool RunBuilt()
@@ -84,8 +87,17 @@ public sealed class RunScriptTests : IDisposable
         Later(Path.GetDirectoryName(Source)!);
         Assert.True(RunBuilt(), "a removed source file was not noticed");
 
-        Later(Path.Combine(root, "Directory.Build.props"));
-        Assert.True(RunBuilt(), "changed build settings were not built");
+        foreach (var settings in BuildSettings)
+        {
+            Later(Path.Combine(root, settings));
+            Assert.True(RunBuilt(), $"a changed {settings} was not built");
+        }
+
+        // A banned-API list lies under src/ and counts like a source.
+        var banned = Path.Combine(root, "src", "BannedSymbols.Game.txt");
+        File.WriteAllText(banned, "");
+        Later(banned);
+        Assert.True(RunBuilt(), "a changed banned-API list was not built");
 
         // A program that is gone is built again, whatever the stamp says.
         File.Delete(Path.Combine(root, "src", "SeaSweep.Desktop", "bin", "Release", "net10.0", "SeaSweep.Desktop.dll"));

@@ -9,16 +9,12 @@ public class StopSignalTests
 {
     private static string DesktopDll => Path.Combine(AppContext.BaseDirectory, "SeaSweep.Desktop.dll");
 
-    private static string? OnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
-
     [SkippableTheory]
     [InlineData("TERM")]
     [InlineData("INT")]
     public void The_signal_ends_the_run_with_the_record_written_the_figures_reported_and_exit_zero(string signal)
     {
-        Skip.If(OnPath("xvfb-run") == null, "xvfb-run is not installed (Debian package xvfb)");
+        Skip.If(Programs.OnPath("xvfb-run") == null, "xvfb-run is not installed (Debian package xvfb)");
         var tmp = Directory.CreateTempSubdirectory("seasweep-signal-").FullName;
         try
         {
@@ -35,15 +31,11 @@ public class StopSignalTests
             var stdout = p.StandardOutput.ReadToEndAsync();
             string Err() { lock (stderr) return stderr.ToString(); }
 
-            // Until the bot has signed in and is throwing on the sea.
-            var clock = Stopwatch.StartNew();
-            while (!Err().Contains("autoplay") || !Err().Contains(": throwing"))
-            {
-                Assert.False(p.HasExited, "the game ended by itself: " + Err());
-                Assert.True(clock.Elapsed < TimeSpan.FromMinutes(3), "the bot never reached the sea: " + Err());
-                Thread.Sleep(100);
-            }
-            Thread.Sleep(1500);
+            // Until the bot has signed in, thrown on the sea and gone to process its first hold: a run with play to keep.
+            Assert.True(Polling.WaitUntil(() => p.HasExited || Err().Contains(": upcycle button"), TimeSpan.FromMinutes(3)),
+                "the bot never processed a hold: " + Err());
+            Assert.False(p.HasExited, "the game ended by itself: " + Err());
+            Assert.Contains(": throwing", Err());
             var pid = File.ReadAllText(pidFile).Trim();
             using (var kill = Process.Start("kill", ["-" + signal, pid])) kill.WaitForExit();
 

@@ -12,16 +12,13 @@ public class WindowBarsTests(ITestOutputHelper output)
 {
     private static string DesktopDll => Path.Combine(AppContext.BaseDirectory, "SeaSweep.Desktop.dll");
 
-    private static bool OnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, name)));
-
     /// <summary>A page's background is pale (the statistics' blue, the collection's green are all light); the sea and the piers are not.</summary>
     private static bool Pale(SKColor c) => c.Red >= 190 && c.Green >= 190 && c.Blue >= 190;
 
     [SkippableFact]
     public void Outside_the_picture_only_plain_bars_and_no_neighbouring_page_at_its_sides()
     {
-        Skip.If(!OnPath("xvfb-run"), "xvfb-run is not installed (Debian package xvfb); the window test needs a virtual display");
+        Skip.If(Programs.OnPath("xvfb-run") == null, "xvfb-run is not installed (Debian package xvfb); the window test needs a virtual display");
         Assert.True(File.Exists(DesktopDll), $"the desktop build is missing at {DesktopDll}");
         var tmp = Directory.CreateTempSubdirectory("seasweep-bars-").FullName;
         try

@@ -24,10 +24,6 @@ public class WindowSmokeTests(ITestOutputHelper output)
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private static string? OnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
-
     [Fact]
     public void UnknownOptionExitsWithTwoAndSaysWhy()
     {
@@ -41,7 +37,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
     [SkippableFact]
     public void DrawsARealFrameOfTheSea()
     {
-        Skip.If(OnPath("xvfb-run") == null, "xvfb-run is not installed (Debian package xvfb); the window smoke test needs a virtual display");
+        Skip.If(Programs.OnPath("xvfb-run") == null, "xvfb-run is not installed (Debian package xvfb); the window smoke test needs a virtual display");
         Assert.True(File.Exists(DesktopDll), $"the desktop build is missing at {DesktopDll}");
         var tmp = Directory.CreateTempSubdirectory("seasweep-smoke-").FullName;
         try
@@ -90,7 +86,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
     [SkippableFact]
     public void AForcedScaleOfTwoDrawsTheSamePictureWithTwiceThePixelsAndSharperEdges()
     {
-        Skip.If(OnPath("xvfb-run") == null, "xvfb-run is not installed (Debian package xvfb); the window smoke test needs a virtual display");
+        Skip.If(Programs.OnPath("xvfb-run") == null, "xvfb-run is not installed (Debian package xvfb); the window smoke test needs a virtual display");
         Assert.True(File.Exists(DesktopDll), $"the desktop build is missing at {DesktopDll}");
         var tmp = Directory.CreateTempSubdirectory("seasweep-scale-").FullName;
         try

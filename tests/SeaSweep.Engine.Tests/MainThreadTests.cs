@@ -22,7 +22,7 @@ public class MainThreadTests
     }
 
     private static void WaitForPost(MainThreadContext ctx, int count = 1)
-        => Assert.True(SpinWait.SpinUntil(() => ctx.Pending >= count, TimeSpan.FromSeconds(30)), "the continuation was never posted");
+        => Assert.True(Polling.WaitUntil(() => ctx.Pending >= count, TimeSpan.FromSeconds(30)), "the continuation was never posted");
 
     [Fact]
     public void An_awaited_continuation_runs_only_when_a_frame_pumps_it_on_the_main_thread()
@@ -88,7 +88,7 @@ public class MainThreadTests
         WaitForPost(ctx);
         Assert.False(sender.IsCompleted);
         e.Steps(1);
-        Assert.True(SpinWait.SpinUntil(() => sender.IsCompleted, TimeSpan.FromSeconds(30)));
+        Assert.True(Polling.WaitUntil(() => sender.IsCompleted, TimeSpan.FromSeconds(30)));
         Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
     }
 

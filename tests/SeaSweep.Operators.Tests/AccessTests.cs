@@ -1,6 +1,5 @@
 using System.Net;
 using Microsoft.Playwright;
-using SeaSweep.Server.Tests;
 
 namespace SeaSweep.Operators.Tests;
 

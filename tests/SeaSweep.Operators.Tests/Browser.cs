@@ -2,7 +2,6 @@ using System.Net;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Playwright;
 using SeaSweep.Server.Operators;
-using SeaSweep.Server.Tests;
 
 namespace SeaSweep.Operators.Tests;
 

@@ -2,7 +2,6 @@ using System.Net;
 using Microsoft.Extensions.DependencyInjection;
 using SeaSweep.Server.Operators;
 using SeaSweep.Server.Storage;
-using SeaSweep.Server.Tests;
 
 namespace SeaSweep.Operators.Tests;
 

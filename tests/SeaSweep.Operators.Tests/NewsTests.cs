@@ -1,6 +1,5 @@
 using System.Globalization;
 using Microsoft.Playwright;
-using SeaSweep.Server.Tests;
 
 namespace SeaSweep.Operators.Tests;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Net;
-using SeaSweep.Server.Tests;
 
 namespace SeaSweep.Operators.Tests;
 

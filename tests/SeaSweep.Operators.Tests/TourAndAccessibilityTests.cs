@@ -1,7 +1,6 @@
 using System.Net;
 using Deque.AxeCore.Playwright;
 using Microsoft.Playwright;
-using SeaSweep.Server.Tests;
 
 namespace SeaSweep.Operators.Tests;
 

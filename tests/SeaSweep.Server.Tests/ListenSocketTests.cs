@@ -20,7 +20,8 @@ public class ListenSocketTests
 
         // Sent while nothing serves the socket yet: the connection waits in its queue.
         var early = http.GetStringAsync(address + "/version");
-        await Task.Delay(200);
+        // A listening socket reads as ready once a connection waits in its queue.
+        Assert.True(socket.Poll(TimeSpan.FromSeconds(30), SelectMode.SelectRead), "the early request's connection reached the socket's queue");
         Assert.False(early.IsCompleted);
 
         await using var server = await ServerHost.StartAsync(new ServerSettings

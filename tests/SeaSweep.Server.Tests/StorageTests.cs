@@ -336,13 +336,6 @@ public sealed class StorageTests
     }
 
     /// <summary>Polls a condition another process makes true (the database's view of its sessions), for at most ten seconds.</summary>
-    private static async Task WaitUntilAsync(Func<Task<bool>> condition)
-    {
-        for (int i = 0; i < 200; i++)
-        {
-            if (await condition()) return;
-            await Task.Delay(50);
-        }
-        Assert.Fail("the database did not reach the expected state within ten seconds");
-    }
+    private static async Task WaitUntilAsync(Func<Task<bool>> condition) =>
+        Assert.True(await Polling.WaitUntilAsync(condition, TimeSpan.FromSeconds(10)), "the database did not reach the expected state within ten seconds");
 }

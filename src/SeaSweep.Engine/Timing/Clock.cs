@@ -9,8 +9,11 @@ public interface IClock
 
 public sealed class SystemClock : IClock
 {
+    // The one reader of the machine's clock: everything else in the game and the engine asks the run's IClock.
+#pragma warning disable RS0030
     public DateTime Now => DateTime.Now;
     public DateTime UtcNow => DateTime.UtcNow;
+#pragma warning restore RS0030
 }
 
 /// <summary>A clock that stands still at a set moment until moved.</summary>

@@ -346,7 +346,10 @@ public sealed class StepHarness
                 case Kind.Answer:
                     if (s.clock == null)
                     {
+                        // Real time on purpose: an answer is the server's, which game time does not move.
+#pragma warning disable RS0030
                         s.clock = Stopwatch.StartNew();
+#pragma warning restore RS0030
                         if (s.what.Length > 0) log?.Invoke("until " + s.what);
                     }
                     if (s.until!()) { steps.RemoveAt(0); continue; }
@@ -424,7 +427,10 @@ public sealed class StepHarness
     /// </summary>
     public static bool PumpUntil(Runtime runtime, Func<bool> condition, float seconds = AnswerSeconds)
     {
+        // Real time on purpose: the outside work runs on the machine's clock, not the game's.
+#pragma warning disable RS0030
         var clock = Stopwatch.StartNew();
+#pragma warning restore RS0030
         while (!condition())
         {
             if (clock.Elapsed.TotalSeconds > seconds) return false;

@@ -113,7 +113,9 @@ public static partial class TourStops
     private static CollectionPageControls? BookPage() => Find<CollectionPageControls>();
     private static UICollection? Book() => BookPage()?.book;
 
+#pragma warning disable RS0030 // found by name until it is a declared dependency
     private static bool OnPage(float x) => GameObject.Find("UI Camera") is { } cam && MathF.Abs(cam.transform.position.X - x) < 0.01f;
+#pragma warning restore RS0030
 
     private static UICollectionMission? Claimable()
     {

@@ -19,6 +19,8 @@ public static partial class TourStops
         return
         [
             new("offline", (h, t) => h
+                // A report still on its way would be answered after the server went away and raise the link again.
+                .UntilAnswered("the reports sent", () => ServerConnect.InFlight == 0)
                 .Do("the server goes away", () =>
                 {
                     server = Url.Name.baseUrl;

@@ -119,9 +119,13 @@ public static partial class TourStops
     private static ShopPageLink? Link() => Find<ShopPageLink>(true);
     private static UiShopItem? Entry(string code) => ShopOnPage()?.entries.FirstOrDefault(e => e.index == code);
     private static UIInventory? Fitting(string code) => Find<UIItem>(true)?.uIInventoryItems.FirstOrDefault(e => e.shopItemData?.index == code);
+#pragma warning disable RS0030 // found by name until it is a declared dependency
     private static ShopTabs? Sections() => GameObject.Find("Shop View")?.GetComponent<ShopTabs>();
     private static ShopTabs? ItemSections() => GameObject.Find(ItemsView.ViewName)?.GetComponent<ShopTabs>();
+#pragma warning restore RS0030
 
     private static bool UiCameraAt(float x) =>
+#pragma warning disable RS0030 // found by name until it is a declared dependency
         GameObject.Find("Canvas")?.GetComponent<Canvas>()?.worldCamera is { } cam && MathF.Abs(cam.transform.position.X - x) < 0.01f;
+#pragma warning restore RS0030
 }

@@ -72,7 +72,7 @@ public sealed class Outbox : IDisposable
     /// <summary>Game time of every attempt this run, oldest first (the tests and the fault suite read it).</summary>
     public readonly List<double> attemptTimes = new();
 
-    private RequestChannel Channel => runtime.services.GetOrAdd(() => new RequestChannel(runtime.mainThread));
+    private RequestChannel Channel => runtime.services.GetOrAdd(() => new RequestChannel(runtime.mainThread, () => runtime.clock.UtcNow));
     public string FilePath => Path.Combine(folder, FileName);
     public string SetAsidePath => Path.Combine(folder, SetAsideFileName);
 

@@ -25,6 +25,7 @@ public sealed class RequestChannel : IDisposable
     private static readonly HttpClient http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) });
 
     private readonly MainThreadContext main;
+    private readonly Func<DateTime> utcNow;
     private int inFlight;
     private volatile bool ended;
 
@@ -41,7 +42,8 @@ public sealed class RequestChannel : IDisposable
     /// <summary>The outbox's limit per report; a test may shorten it.</summary>
     public TimeSpan reportTimeout = ReportTimeout;
 
-    public RequestChannel(MainThreadContext main) { this.main = main; }
+    /// <param name="utcNow">the run's clock, read when the server's Retry-After names a moment</param>
+    public RequestChannel(MainThreadContext main, Func<DateTime> utcNow) { this.main = main; this.utcNow = utcNow; }
 
     /// <summary>Requests sent (or queued) and not yet answered on the main thread.</summary>
     public int InFlight => Volatile.Read(ref inFlight);
@@ -85,7 +87,7 @@ public sealed class RequestChannel : IDisposable
         Interlocked.Increment(ref inFlight);
         try
         {
-            var answer = await Exchange(method, url, parameters, token, idempotencyKey, timeout).ConfigureAwait(false);
+            var answer = await Exchange(method, url, parameters, token, idempotencyKey, timeout, utcNow).ConfigureAwait(false);
             // What follows touches the scene and the callers' state: back to the main thread,
             // unless the game that asked has ended meanwhile.
             await main.Yield();
@@ -108,7 +110,7 @@ public sealed class RequestChannel : IDisposable
         LinkChanged?.Invoke(up);
     }
 
-    private static async Task<Answer> Exchange(string method, string url, IReadOnlyList<KeyValuePair<string, string>>? parameters, string token, string? idempotencyKey, TimeSpan? timeout)
+    private static async Task<Answer> Exchange(string method, string url, IReadOnlyList<KeyValuePair<string, string>>? parameters, string token, string? idempotencyKey, TimeSpan? timeout, Func<DateTime> utcNow)
     {
         using var limit = timeout is { } t ? new CancellationTokenSource(t) : new CancellationTokenSource(DefaultTimeout);
         try
@@ -128,7 +130,7 @@ public sealed class RequestChannel : IDisposable
             using var response = await http.SendAsync(request, limit.Token).ConfigureAwait(false);
             var code = (int)response.StatusCode;
             var body = await response.Content.ReadAsStringAsync(limit.Token).ConfigureAwait(false);
-            return new Answer(code, body, RetryAfter(response));
+            return new Answer(code, body, RetryAfter(response, utcNow));
         }
         // A connection reset while it is being made can surface as a bare SocketException.
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or System.Net.Sockets.SocketException or UriFormatException or ArgumentException or InvalidOperationException or NotSupportedException)
@@ -138,11 +140,11 @@ public sealed class RequestChannel : IDisposable
     }
 
     /// <summary>The server's Retry-After, in seconds or as a date; null when it gave none.</summary>
-    private static TimeSpan? RetryAfter(HttpResponseMessage response)
+    private static TimeSpan? RetryAfter(HttpResponseMessage response, Func<DateTime> utcNow)
     {
         if (response.Headers.RetryAfter is not { } r) return null;
         if (r.Delta is { } d) return d < TimeSpan.Zero ? TimeSpan.Zero : d;
-        if (r.Date is { } at) { var left = at - DateTimeOffset.UtcNow; return left < TimeSpan.Zero ? TimeSpan.Zero : left; }
+        if (r.Date is { } at) { var left = at - new DateTimeOffset(utcNow(), TimeSpan.Zero); return left < TimeSpan.Zero ? TimeSpan.Zero : left; }
         return null;
     }
 

@@ -11,7 +11,7 @@ public static class ServerConnect
     public const string PopupPath = "Prefab/UIPrefab/unconnect_pop/unconnect_pop";
 
     /// <summary>The running game's channel, made on first use.</summary>
-    public static RequestChannel Channel => Runtime.Current.services.GetOrAdd(() => new RequestChannel(Runtime.Current.mainThread));
+    public static RequestChannel Channel => Runtime.Current.services.GetOrAdd(() => { var run = Runtime.Current; return new RequestChannel(run.mainThread, () => run.clock.UtcNow); });
 
     public static string AccessToken
     {

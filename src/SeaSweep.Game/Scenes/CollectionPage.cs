@@ -63,7 +63,9 @@ public static class CollectionPage
     /// <summary>The page under the canvas: the one the strip made if there is one, else a page of its own at the strip's place.</summary>
     public static GameObject FindOrMakePage(Transform canvas, out bool ownPage)
     {
+#pragma warning disable RS0030 // found by name until it is a declared dependency
         var strip = GameObject.Find(PageName);
+#pragma warning restore RS0030
         ownPage = strip == null;
         return strip ?? Ui.Node(canvas, PageName, new Vector2(PageX, 0));
     }
@@ -234,7 +236,9 @@ public static class CollectionPage
     /// </summary>
     public static void Doorway(Transform canvas, GameObject page)
     {
+#pragma warning disable RS0030 // found by name until it is a declared dependency
         var camera = GameObject.Find("UI Camera")?.transform;
+#pragma warning restore RS0030
         if (camera == null) return;
         void Slide(float x) => Runtime.Current.tweens.MoveX(camera, x, SlideSeconds);
         var open = Ui.Button(canvas, "Collection Button", new Vector2(-430, -640), new Vector2(150, 150), "", () => Slide(PageWorldX), "button_primary");

@@ -482,7 +482,9 @@ public static class InGameScene
     /// </summary>
     private static UIShopPage ShopSide(Canvas canvas, PopupController popups, UIItem inventory)
     {
+#pragma warning disable RS0030 // found by name until it is a declared dependency
         var page = GameObject.Find(ShopPage.RootName);
+#pragma warning restore RS0030
         if (page == null)
         {
             page = Ui.Node(canvas.transform, ShopPage.RootName, new Vector2(ShopPage.PageX * SeaSweep.Engine.UI.Canvas.PixelsPerUnit, 0));
@@ -564,7 +566,9 @@ public static class InGameScene
         {
             o.lender = sea.GetComponent<WaterSurface>();
             o.light = GameObject.FindObjectOfType<Light>();
+#pragma warning disable RS0030 // found by name until it is a declared dependency
             o.screenShot = GameObject.Find("ScreenShot Camera");
+#pragma warning restore RS0030
         });
     }
 

@@ -404,7 +404,9 @@ public static class SkyViewSet
             u.btnSkyViewScreenShot = shot;
             u.skyViewScreenShotBg = frame;
             u.Canvas = canvas.gameObject;
+#pragma warning disable RS0030 // found by name until it is a declared dependency
             u.removeTrash = GameObject.Find(InGameScene.TrashRootName);
+#pragma warning restore RS0030
             u.envitem = bar;
             u.dollyCamera = rig;
             u.flash = flashImg;

@@ -110,7 +110,9 @@ public sealed class UIShopPage : Component
     public UIBuyPopUp? OpenBuyPopUp(UiShopItem entry, ShopItemData record, Sprite? icon, bool debrisButton)
     {
         if (buyPopUpTemplate == null) return null;
+#pragma warning disable RS0030 // found by name until it is a declared dependency
         var parent = GameObject.Find(BuyPopUpParentName)?.transform;
+#pragma warning restore RS0030
         var popup = GameObject.Instantiate(buyPopUpTemplate, parent).GetComponent<UIBuyPopUp>()!;
         popup.Init(record, icon);
         popup.heldBefore = code => code == PopupController.SkipTicketCode ? popupController?.skipAdAmount ?? 0 : envCounts?.Count(code) ?? 0;

@@ -153,7 +153,10 @@ public sealed class FaultProxy : IAsyncDisposable
             {
                 int n = await from.ReceiveAsync(buffer, SocketFlags.None, stop.Token);
                 if (n == 0) { to.Shutdown(SocketShutdown.Send); return; }
+                // The slow link this relay stands for: a delay of the network, not a test waiting.
+#pragma warning disable RS0030
                 if (Delay > TimeSpan.Zero) await Task.Delay(Delay, stop.Token);
+#pragma warning restore RS0030
                 if (cut != null) return;
                 if (answers && SwallowAnswers) { Interlocked.Increment(ref swallowed); continue; }
                 int sent = 0;

@@ -28,8 +28,7 @@ public sealed partial class GameProcess : IDisposable
         process.BeginOutputReadLine();
     }
 
-    public static string? XvfbRun => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-        .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+    public static string? XvfbRun => Programs.OnPath("xvfb-run");
 
     public static GameProcess Start(string serverUrl, string dataDir, float autoplaySeconds, int seed)
     {

@@ -8,14 +8,10 @@ namespace SeaSweep.Desktop.Tests.Faults;
 /// </summary>
 public sealed class SuiteStore : IAsyncDisposable
 {
-    public const string PostgresVariable = "SEASWEEP_TEST_PG";
+    private readonly PostgresSchema? schema;
 
-    private readonly string? baseConnection;
-    private readonly string? schema;
-
-    private SuiteStore(string? baseConnection, string? schema)
+    private SuiteStore(PostgresSchema? schema)
     {
-        this.baseConnection = baseConnection;
         this.schema = schema;
         Folder = Directory.CreateTempSubdirectory("seasweep-faults-").FullName;
     }
@@ -24,7 +20,7 @@ public sealed class SuiteStore : IAsyncDisposable
 
     /// <summary>The connection string of the fresh schema, or null on SQLite.</summary>
     public string? Postgres(int maxPoolSize) => schema is null ? null
-        : new NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = schema, MaxPoolSize = maxPoolSize }.ToString();
+        : new NpgsqlConnectionStringBuilder(schema.ConnectionString) { MaxPoolSize = maxPoolSize }.ToString();
 
     /// <summary>
     /// Holds a lock on the players' and the daily amounts' tables from a connection of the test's own until disposed: every
@@ -49,28 +45,11 @@ public sealed class SuiteStore : IAsyncDisposable
         }
     }
 
-    public static async Task<SuiteStore> CreateAsync(string backend)
-    {
-        if (backend == "sqlite") return new SuiteStore(null, null);
-        Assert.Equal("postgres", backend);
-        var connection = Environment.GetEnvironmentVariable(PostgresVariable);
-        Skip.If(string.IsNullOrWhiteSpace(connection), $"{PostgresVariable} is not set; the PostgreSQL round is skipped");
-        var name = "f_" + Guid.NewGuid().ToString("N");
-        await using var c = new NpgsqlConnection(connection);
-        await c.OpenAsync();
-        await using var cmd = new NpgsqlCommand($"CREATE SCHEMA \"{name}\"", c);
-        await cmd.ExecuteNonQueryAsync();
-        return new SuiteStore(connection, name);
-    }
+    public static async Task<SuiteStore> CreateAsync(string backend) => new(await PostgresSchema.CreateIfAsync(backend));
 
     public async ValueTask DisposeAsync()
     {
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        if (schema is null) return;
-        NpgsqlConnection.ClearAllPools();
-        await using var c = new NpgsqlConnection(baseConnection);
-        await c.OpenAsync();
-        await using var cmd = new NpgsqlCommand($"DROP SCHEMA IF EXISTS \"{schema}\" CASCADE", c);
-        await cmd.ExecuteNonQueryAsync();
+        if (schema is not null) await schema.DisposeAsync();
     }
 }

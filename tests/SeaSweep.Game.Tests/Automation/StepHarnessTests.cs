@@ -81,7 +81,10 @@ public sealed class StepHarnessTests
     public void Waiting_for_an_answer_lets_no_game_time_pass_however_long_it_takes()
     {
         using var w = new GameWorld();
+        // The outside answer itself takes real time, as a server's does.
+#pragma warning disable RS0030
         var answer = Task.Delay(150);
+#pragma warning restore RS0030
         var before = (w.runtime.time.time, w.runtime.time.frameCount);
         Assert.True(new StepHarness().UntilAnswered("the answer", () => answer.IsCompleted).Run(w.runtime));
         Assert.True(answer.IsCompleted);

@@ -6,44 +6,17 @@ namespace SeaSweep.Game.Tests.Net;
 /// <summary>The real game server on loopback with a fresh SQLite file, and a player signed in to it.</summary>
 public sealed class LiveServer : IDisposable
 {
-    private readonly EmbeddedServer server;
-    private readonly string folder;
+    private readonly TestServer server;
     public string baseUrl => server.BaseUrl;
 
-    public const string PostgresVariable = "SEASWEEP_TEST_PG";
+    public const string PostgresVariable = TestServer.PostgresVariable;
 
     /// <summary>SQLite always; PostgreSQL too when a test database is named in SEASWEEP_TEST_PG.</summary>
-    public static TheoryData<string> Backends
-    {
-        get
-        {
-            var d = new TheoryData<string> { "sqlite" };
-            if (!string.IsNullOrWhiteSpace(System.Environment.GetEnvironmentVariable(PostgresVariable))) d.Add("postgres");
-            return d;
-        }
-    }
-
-    private readonly string? schema;
-    private readonly string? pgBase;
+    public static TheoryData<string> Backends => TestServer.AvailableBackends;
 
     public LiveServer(string appVersion = "1.0.0", string backend = "sqlite")
     {
-        folder = Path.Combine(Path.GetTempPath(), "seasweep-server-" + Guid.NewGuid().ToString("N"));
-        string? pg = null;
-        if (backend == "postgres")
-        {
-            pgBase = System.Environment.GetEnvironmentVariable(PostgresVariable) ?? throw new InvalidOperationException(PostgresVariable + " is not set");
-            schema = "g_" + Guid.NewGuid().ToString("N");
-            Pg($"CREATE SCHEMA \"{schema}\"");
-            pg = new Npgsql.NpgsqlConnectionStringBuilder(pgBase) { SearchPath = schema }.ToString();
-        }
-        // One test player stands in for the world here (world totals in the millions): past the trash limits a player has.
-        var config = new Dictionary<string, string?>
-        {
-            ["SeaSweep:TrashLimits:MaxPerReport"] = int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            ["SeaSweep:TrashLimits:MaxPerMinute"] = int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        };
-        server = Task.Run(() => ServerHost.StartAsync(new ServerSettings { DataFolder = folder, AppVersion = appVersion, PostgresConnectionString = pg, Configuration = config })).GetAwaiter().GetResult();
+        server = TestServer.Start(new TestServerOptions { Backend = backend, AppVersion = appVersion });
         // Points the game running on this thread at it, when there is one.
         if (Runtime.IsRunning) Url.Name.baseUrl = server.BaseUrl;
     }
@@ -79,18 +52,5 @@ public sealed class LiveServer : IDisposable
         Assert.True(w.UntilAnswered(() => (quiet = Idle() ? quiet + 1 : 0) >= 3, TimeSpan.FromSeconds(30)), "the reports landed");
     }
 
-    private void Pg(string sql)
-    {
-        using var c = new Npgsql.NpgsqlConnection(pgBase);
-        c.Open();
-        using var cmd = new Npgsql.NpgsqlCommand(sql, c);
-        cmd.ExecuteNonQuery();
-    }
-
-    public void Dispose()
-    {
-        Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
-        if (schema != null) Pg($"DROP SCHEMA IF EXISTS \"{schema}\" CASCADE");
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
+    public void Dispose() => server.Stop();
 }

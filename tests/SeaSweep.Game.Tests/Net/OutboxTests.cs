@@ -189,6 +189,27 @@ public class OutboxTests
     }
 
     [Fact]
+    public void A_retry_after_date_is_measured_on_the_run_s_clock()
+    {
+        using var l = new Link();
+        l.SignIn();
+        // The run's clock a year behind the machine's: measured on the machine's, the date would be long past.
+        var now = new DateTime(2025, 3, 1, 9, 0, 0, DateTimeKind.Utc);
+        l.w.runtime.clock = new FixedClock(now);
+        l.proxy.faultsFor = path => path == "/info";
+        l.proxy.Fail(1, 503, retryAfter: now.AddSeconds(3).ToString("r", CultureInfo.InvariantCulture));
+        UserInfo.Instance.SetCycle(40);
+        l.Attempts(1);
+        var first = l.outbox.attemptTimes[0];
+        l.w.Seconds(2.8f);
+        Assert.Single(l.outbox.attemptTimes);
+        l.Drain();
+        Assert.Equal(2, l.outbox.attemptTimes.Count);
+        Assert.True(l.outbox.attemptTimes[1] - first >= 3, string.Join(", ", l.outbox.attemptTimes));
+        Assert.Equal(40, l.ServerSums().cycle);
+    }
+
+    [Fact]
     public void Without_retry_after_the_waits_grow_with_each_failure_and_are_jittered()
     {
         using var l = new Link();

@@ -1,7 +1,6 @@
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
-using SeaSweep.Server;
 
 namespace SeaSweep.Game.Tests.Startup;
 
@@ -11,21 +10,15 @@ namespace SeaSweep.Game.Tests.Startup;
 /// </summary>
 public sealed class LiveServer : IDisposable
 {
-    private readonly EmbeddedServer server;
+    private readonly TestServer server;
+    private readonly TempFolder data = new();
     private readonly HttpClient http = new();
-    public string folder { get; }
+    public string folder => data.Path;
     public string baseUrl => server.BaseUrl;
 
     public LiveServer(string appVersion = "1.0.0", string? langTable = null, bool devIdentity = true)
     {
-        folder = Path.Combine(Path.GetTempPath(), "seasweep-server-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        // One test player stands in for the world here (world totals in the millions): past the trash limits a player has.
-        var config = new Dictionary<string, string?>
-        {
-            ["SeaSweep:TrashLimits:MaxPerReport"] = int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            ["SeaSweep:TrashLimits:MaxPerMinute"] = int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        };
+        var config = new Dictionary<string, string?>();
         // A standalone server leaves the development sign-in off.
         if (!devIdentity) config["SeaSweep:DevIdentity:Enabled"] = "false";
         if (langTable != null)
@@ -35,8 +28,7 @@ public sealed class LiveServer : IDisposable
             File.WriteAllText(Path.Combine(content, "lang.tsv"), langTable, new UTF8Encoding(false));
             config["SeaSweep:ContentFolder"] = content;
         }
-        // Off the game's main-thread context, which only runs while the engine steps.
-        server = Task.Run(() => ServerHost.StartAsync(new ServerSettings { DataFolder = folder, AppVersion = appVersion, Configuration = config })).GetAwaiter().GetResult();
+        server = TestServer.Start(new TestServerOptions { AppVersion = appVersion, DataFolder = folder, Config = config });
     }
 
     private string Send(HttpMethod method, string path, string? token, Dictionary<string, string>? fields)
@@ -87,7 +79,7 @@ public sealed class LiveServer : IDisposable
     public void Dispose()
     {
         http.Dispose();
-        Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult();
-        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        server.Stop();
+        data.Dispose();
     }
 }

@@ -117,19 +117,20 @@ internal sealed class Balancer : IAsyncDisposable
     private async Task WaitHealthyAsync()
     {
         using var http = new HttpClient { BaseAddress = new Uri(BaseUrl), Timeout = TimeSpan.FromSeconds(2) };
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < StartTimeout)
+        async Task<bool> PassesOrGone()
         {
-            if (process.HasExited) throw new InvalidOperationException($"haproxy exited with {process.ExitCode}:\n{Log()}");
+            if (process.HasExited) return true;
             try
             {
                 using var answer = await http.GetAsync("/health");
-                if (answer.StatusCode == HttpStatusCode.OK) return;
+                return answer.StatusCode == HttpStatusCode.OK;
             }
-            catch (HttpRequestException) { }
-            catch (TaskCanceledException) { }
-            await Task.Delay(50);
+            catch (HttpRequestException) { return false; }
+            catch (TaskCanceledException) { return false; }
         }
+        var passed = await Polling.WaitUntilAsync(PassesOrGone, StartTimeout);
+        if (process.HasExited) throw new InvalidOperationException($"haproxy exited with {process.ExitCode}:\n{Log()}");
+        if (passed) return;
         throw new TimeoutException($"haproxy did not pass a request within {StartTimeout.TotalSeconds} s:\n{Log()}");
     }
 

@@ -91,7 +91,10 @@ public sealed class BalancerSuiteTests(ITestOutputHelper output)
                             return;
                         }
                         Interlocked.Increment(ref retried);
+                        // A client's pause before it tries again, as a game's would: part of the load, not a test waiting.
+#pragma warning disable RS0030
                         await Task.Delay(20);
+#pragma warning restore RS0030
                     }
                     if (answer is not { Ok: true })
                     {
@@ -111,9 +114,8 @@ public sealed class BalancerSuiteTests(ITestOutputHelper output)
             {
                 long start = Interlocked.Read(ref acknowledged);
                 var clock = Stopwatch.StartNew();
-                while (clock.Elapsed < PhaseLimit && Interlocked.Read(ref failed) == 0 &&
-                       (Interlocked.Read(ref acknowledged) - start < AcknowledgedPerPhase || (until is not null && !await until())))
-                    await Task.Delay(20);
+                await Polling.WaitUntilAsync(async () => Interlocked.Read(ref failed) != 0 ||
+                    (Interlocked.Read(ref acknowledged) - start >= AcknowledgedPerPhase && (until is null || await until())), PhaseLimit);
                 long done = Interlocked.Read(ref acknowledged) - start;
                 string line = $"balancer {name}: {done} writes acknowledged in {clock.Elapsed.TotalSeconds:0.0} s = {done / Math.Max(clock.Elapsed.TotalSeconds, 0.001):0}/s";
                 output.WriteLine(line);

@@ -155,8 +155,7 @@ public sealed class CrashSuiteTests(ITestOutputHelper output)
 
         figures.Start();
         var clients = Enumerable.Range(0, Clients).Select(c => Task.Run(() => Client(c))).ToArray();
-        while (figures.Elapsed < LoadLimit && (figures.Elapsed < killAfter || Interlocked.Read(ref ackedWrites) < AcknowledgedBeforeKill))
-            await Task.Delay(10);
+        await Polling.WaitUntilAsync(() => figures.Elapsed >= killAfter && Interlocked.Read(ref ackedWrites) >= AcknowledgedBeforeKill, LoadLimit);
         await server.KillAsync();
         await Task.WhenAll(clients);
         figures.Stop();

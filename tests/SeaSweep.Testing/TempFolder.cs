@@ -1,4 +1,4 @@
-namespace SeaSweep.Server.Tests;
+namespace SeaSweep.Testing;
 
 /// <summary>A folder of its own under the system's temporary folder, removed with everything in it.</summary>
 public sealed class TempFolder : IDisposable

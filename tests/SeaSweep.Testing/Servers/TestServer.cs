@@ -9,12 +9,37 @@ using SeaSweep.Server.Core;
 using SeaSweep.Server.Storage;
 using Microsoft.Extensions.DependencyInjection;
 
-namespace SeaSweep.Server.Tests;
+namespace SeaSweep.Testing;
+
+/// <summary>
+/// How a test server starts; the defaults suit most tests. The server runs in the test's process
+/// (<see cref="TestServer"/>); a test that must kill it or run several instances starts it in a process of
+/// its own (<see cref="ServerProcess"/>, on the same kind of database: <see cref="PostgresSchema"/>).
+/// </summary>
+public sealed record TestServerOptions
+{
+    /// <summary>"sqlite" (a fresh file in a temporary folder) or "postgres" (a fresh schema; skipped without SEASWEEP_TEST_PG).</summary>
+    public string Backend { get; init; } = "sqlite";
+    /// <summary>Configuration keys on top of the defaults ("SeaSweep:RateLimits:SignInPermits" = "5", ...).</summary>
+    public IReadOnlyDictionary<string, string?>? Config { get; init; }
+    /// <summary>Sign-in and trash limits out of the way (<see cref="TestServer.RelaxedLimits"/>); off, the server's own, as a player's game meets them.</summary>
+    public bool RelaxedLimits { get; init; } = true;
+    public string AppVersion { get; init; } = "1.0.2";
+    /// <summary>The server's data folder; a temporary one, removed afterwards, when not given.</summary>
+    public string? DataFolder { get; init; }
+    public TimeProvider? Time { get; init; }
+    public ILoggerProvider? Logs { get; init; }
+    public LogLevel MinimumLogLevel { get; init; } = LogLevel.Warning;
+    /// <summary>A PostgreSQL the test made itself (a private cluster), used as it is.</summary>
+    public string? PostgresConnection { get; init; }
+    /// <summary>A second instance on this server's PostgreSQL schema (the first one drops it).</summary>
+    public TestServer? SameDatabaseAs { get; init; }
+}
 
 /// <summary>A real server on a loopback port with a fresh database: SQLite in a temp folder, or a fresh PostgreSQL schema.</summary>
 public sealed class TestServer : IAsyncDisposable
 {
-    public const string PostgresVariable = "SEASWEEP_TEST_PG";
+    public const string PostgresVariable = PostgresSchema.Variable;
 
     private readonly EmbeddedServer server;
     private readonly TempFolder? ownFolder;
@@ -30,6 +55,17 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     public static IEnumerable<object[]> Backends => [["sqlite"], ["postgres"]];
+
+    /// <summary>SQLite always; PostgreSQL too when a test database is named in SEASWEEP_TEST_PG (for tests that do not skip).</summary>
+    public static TheoryData<string> AvailableBackends
+    {
+        get
+        {
+            var d = new TheoryData<string> { "sqlite" };
+            if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(PostgresVariable))) d.Add("postgres");
+            return d;
+        }
+    }
 
     public string BaseUrl => server.BaseUrl;
     public string DataFolder { get; }
@@ -60,28 +96,35 @@ public sealed class TestServer : IAsyncDisposable
         IReadOnlyDictionary<string, string?>? config = null, ILoggerProvider? logs = null) =>
         StartAsync("postgres", config, logs: logs, postgresConnection: connectionString);
 
-    public static async Task<TestServer> StartAsync(string backend,
+    public static Task<TestServer> StartAsync(string backend,
         IReadOnlyDictionary<string, string?>? config = null, TimeProvider? time = null,
         ILoggerProvider? logs = null, string? dataFolder = null, LogLevel minimumLogLevel = LogLevel.Warning,
-        string? postgresConnection = null, TestServer? sameDatabaseAs = null)
+        string? postgresConnection = null, TestServer? sameDatabaseAs = null) =>
+        StartAsync(new TestServerOptions
+        {
+            Backend = backend, Config = config, Time = time, Logs = logs, DataFolder = dataFolder,
+            MinimumLogLevel = minimumLogLevel, PostgresConnection = postgresConnection, SameDatabaseAs = sameDatabaseAs,
+        });
+
+    public static async Task<TestServer> StartAsync(TestServerOptions options)
     {
         // A second instance on the first one's PostgreSQL schema (the first one drops it).
-        string? shared = postgresConnection ?? sameDatabaseAs?.schema?.ConnectionString;
-        var schema = shared is null ? await PostgresSchema.CreateIfAsync(backend) : null;
+        string? shared = options.PostgresConnection ?? options.SameDatabaseAs?.schema?.ConnectionString;
+        var schema = shared is null ? await PostgresSchema.CreateIfAsync(options.Backend) : null;
         string? connection = shared ?? schema?.ConnectionString;
-        TempFolder? own = dataFolder is null ? new TempFolder() : null;
-        string folder = dataFolder ?? own!.Path;
+        TempFolder? own = options.DataFolder is null ? new TempFolder() : null;
+        string folder = options.DataFolder ?? own!.Path;
         try
         {
             var server = await ServerHost.StartAsync(new ServerSettings
             {
                 DataFolder = folder,
-                AppVersion = "1.0.2",
+                AppVersion = options.AppVersion,
                 PostgresConnectionString = connection,
-                Configuration = WithDefaults(config),
-                TimeProvider = time,
-                LoggerProvider = logs ?? new CollectingLoggerProvider(),
-                MinimumLogLevel = minimumLogLevel,
+                Configuration = WithDefaults(options.RelaxedLimits ? RelaxedLimits : null, options.Config),
+                TimeProvider = options.Time,
+                LoggerProvider = options.Logs ?? new CollectingLoggerProvider(),
+                MinimumLogLevel = options.MinimumLogLevel,
             });
             return new TestServer(server, folder, own, schema);
         }
@@ -94,17 +137,29 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>
-    /// Tests sign many players in from one address and report any amounts of trash; the rate-limit and
-    /// trash-limit tests set their own limits.
+    /// <see cref="StartAsync(TestServerOptions)"/> for a test that runs the game: started off the game's
+    /// main-thread context, which only runs while the engine steps.
     /// </summary>
-    private static Dictionary<string, string?> WithDefaults(IReadOnlyDictionary<string, string?>? config)
+    public static TestServer Start(TestServerOptions options) => Task.Run(() => StartAsync(options)).GetAwaiter().GetResult();
+
+    /// <summary>Stops the server off the game's main-thread context (see <see cref="Start"/>).</summary>
+    public void Stop() => Task.Run(() => DisposeAsync().AsTask()).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Tests sign many players in from one address and report any amounts of trash (one test player stands
+    /// in for the world, with totals in the millions); the rate-limit and trash-limit tests set their own limits.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> RelaxedLimits = new Dictionary<string, string>
     {
-        var all = new Dictionary<string, string?>
-        {
-            ["SeaSweep:RateLimits:SignInPermits"] = "10000",
-            ["SeaSweep:TrashLimits:MaxPerReport"] = "2147483647",
-            ["SeaSweep:TrashLimits:MaxPerMinute"] = "2147483647",
-        };
+        ["SeaSweep:RateLimits:SignInPermits"] = "10000",
+        ["SeaSweep:TrashLimits:MaxPerReport"] = "2147483647",
+        ["SeaSweep:TrashLimits:MaxPerMinute"] = "2147483647",
+    };
+
+    private static Dictionary<string, string?> WithDefaults(IReadOnlyDictionary<string, string>? defaults, IReadOnlyDictionary<string, string?>? config)
+    {
+        var all = new Dictionary<string, string?>();
+        foreach (var (k, v) in defaults ?? new Dictionary<string, string>()) all[k] = v;
         foreach (var (k, v) in config ?? new Dictionary<string, string?>()) all[k] = v;
         return all;
     }
@@ -201,8 +256,10 @@ public sealed record ApiResponse(HttpStatusCode Code, JsonElement? Json, string 
 }
 
 /// <summary>A fresh schema in the PostgreSQL named by SEASWEEP_TEST_PG, dropped afterwards.</summary>
-internal sealed class PostgresSchema : IAsyncDisposable
+public sealed class PostgresSchema : IAsyncDisposable
 {
+    public const string Variable = "SEASWEEP_TEST_PG";
+
     private readonly string baseConnection;
     private readonly string name;
 
@@ -219,8 +276,8 @@ internal sealed class PostgresSchema : IAsyncDisposable
     {
         if (backend == "sqlite") return null;
         Assert.Equal("postgres", backend);
-        string? connection = Environment.GetEnvironmentVariable(TestServer.PostgresVariable);
-        Skip.If(string.IsNullOrWhiteSpace(connection), $"{TestServer.PostgresVariable} is not set; PostgreSQL case skipped");
+        string? connection = Environment.GetEnvironmentVariable(Variable);
+        Skip.If(string.IsNullOrWhiteSpace(connection), $"{Variable} is not set; PostgreSQL case skipped");
         var schema = new PostgresSchema(connection!, "t_" + Guid.NewGuid().ToString("N"));
         await using var c = new NpgsqlConnection(connection);
         await c.OpenAsync();

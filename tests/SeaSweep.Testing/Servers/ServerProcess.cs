@@ -4,13 +4,14 @@ using System.Net.Sockets;
 using System.Reflection;
 using System.Security.Cryptography;
 
-namespace SeaSweep.Server.Tests.Suites;
+namespace SeaSweep.Testing;
 
 /// <summary>
 /// The standalone server (SeaSweep.Server.dll) in a process of its own on a loopback port, configured
 /// through SeaSweep__... environment variables the way an operator would. Killing it is a real kill -9.
+/// The in-process form is <see cref="TestServer"/>; both relax the same limits.
 /// </summary>
-internal sealed class ServerProcess : IAsyncDisposable
+public sealed class ServerProcess : IAsyncDisposable
 {
     private const int LogTail = 40;
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
@@ -43,11 +44,6 @@ internal sealed class ServerProcess : IAsyncDisposable
             ["SeaSweep__AppVersion"] = "1.0.2",
             ["SeaSweep__DevIdentity__Enabled"] = "true",
             ["SeaSweep__Auth__SigningKey"] = signingKey,
-            ["SeaSweep__RateLimits__SignInPermits"] = "100000",
-            ["SeaSweep__RateLimits__NicknameCheckPermits"] = "100000",
-            // The load suites send far more trash a player than a person could: the limits' own tests set them.
-            ["SeaSweep__TrashLimits__MaxPerReport"] = "2147483647",
-            ["SeaSweep__TrashLimits__MaxPerMinute"] = "2147483647",
             ["SeaSweep__Database__Provider"] = postgres is null ? "sqlite" : "postgres",
             ["SeaSweep__Database__ConnectionString"] = postgres ?? "",
             ["Logging__LogLevel__Default"] = "Warning",
@@ -55,8 +51,15 @@ internal sealed class ServerProcess : IAsyncDisposable
             ["DOTNET_ENVIRONMENT"] = "Production",
             ["ASPNETCORE_ENVIRONMENT"] = "Production",
         };
+        // The load suites send far more trash a player than a person could: the limits' own tests set them.
+        foreach (var (key, value) in TestServer.RelaxedLimits) env[EnvironmentName(key)] = value;
+        env["SeaSweep__RateLimits__SignInPermits"] = "100000";
+        env["SeaSweep__RateLimits__NicknameCheckPermits"] = "100000";
         return env;
     }
+
+    /// <summary>A configuration key as an environment variable: "SeaSweep:Auth:SigningKey" is SeaSweep__Auth__SigningKey.</summary>
+    public static string EnvironmentName(string configurationKey) => configurationKey.Replace(":", "__", StringComparison.Ordinal);
 
     /// <summary>
     /// Starts the server on a free loopback port (or on <paramref name="port"/>, as a restarted instance
@@ -103,7 +106,7 @@ internal sealed class ServerProcess : IAsyncDisposable
     private static ServerProcess Launch(string dll, int port, IReadOnlyDictionary<string, string> environment, string? url = null)
     {
         // Under coreutils' timeout where there is one: a server left behind by a test host that died stops by itself.
-        string? watchdog = OperatingSystem.IsWindows() ? null : new[] { "/usr/bin/timeout", "/bin/timeout" }.FirstOrDefault(File.Exists);
+        string? watchdog = OperatingSystem.IsWindows() ? null : Programs.OnPath("timeout");
         var info = new ProcessStartInfo(watchdog ?? "dotnet")
         {
             UseShellExecute = false,
@@ -153,23 +156,24 @@ internal sealed class ServerProcess : IAsyncDisposable
     private async Task WaitHealthyAsync()
     {
         using var http = new HttpClient { BaseAddress = new Uri(BaseUrl), Timeout = TimeSpan.FromSeconds(5) };
-        var deadline = Stopwatch.StartNew();
-        while (deadline.Elapsed < StartTimeout)
+        async Task<bool> HealthyOrGone()
         {
-            if (process.HasExited)
-            {
-                await process.WaitForExitAsync();
-                throw new InvalidOperationException($"the server exited with {process.ExitCode} before it was healthy:\n{Tail()}");
-            }
+            if (process.HasExited) return true;
             try
             {
                 using var answer = await http.GetAsync("/health");
-                if (answer.StatusCode == HttpStatusCode.OK) return;
+                return answer.StatusCode == HttpStatusCode.OK;
             }
-            catch (HttpRequestException) { }
-            catch (TaskCanceledException) { }
-            await Task.Delay(50);
+            catch (HttpRequestException) { return false; }
+            catch (TaskCanceledException) { return false; }
         }
+        var answered = await Polling.WaitUntilAsync(HealthyOrGone, StartTimeout);
+        if (process.HasExited)
+        {
+            await process.WaitForExitAsync();
+            throw new InvalidOperationException($"the server exited with {process.ExitCode} before it was healthy:\n{Tail()}");
+        }
+        if (answered) return;
         throw new TimeoutException($"the server was not healthy within {StartTimeout.TotalSeconds} s:\n{Tail()}");
     }
 
