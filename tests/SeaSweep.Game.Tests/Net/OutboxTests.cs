@@ -198,7 +198,7 @@ public class OutboxTests
         l.w.runtime.clock = new FixedClock(now);
         l.proxy.faultsFor = path => path == "/info";
         l.proxy.Fail(1, 503, retryAfter: now.AddSeconds(3).ToString("r", CultureInfo.InvariantCulture));
-        UserInfo.Instance.SetCycle(40);
+        UserInfo.Instance.AddCycle(40);
         l.Attempts(1);
         var first = l.outbox.attemptTimes[0];
         l.w.Seconds(2.8f);
