@@ -29,6 +29,20 @@ public sealed class ThumbnailTests
     }
 
     [Fact]
+    public void TheCheckedInPicturesAreWhatTheScriptDrawsNow()
+    {
+        // Changing a drawing without running scripts/ServerThumbnails again fails here.
+        Assert.Equal(Thumbnails.Styles, ArticleThumbnails.Styles);
+        Assert.Equal((Thumbnails.Width, Thumbnails.Height), (ArticleThumbnails.Width, ArticleThumbnails.Height));
+        foreach (string style in Thumbnails.Styles)
+        {
+            using var served = SKBitmap.Decode(Thumbnails.Png(style));
+            using var drawn = SKBitmap.Decode(ArticleThumbnails.Draw(style));
+            Assert.True(served.Pixels.SequenceEqual(drawn.Pixels), $"{style}.png is not what the script draws: run scripts/ServerThumbnails");
+        }
+    }
+
+    [Fact]
     public void TheListedStylesAreExactlyThePicturesInTheBuild()
     {
         var embedded = typeof(Thumbnails).Assembly.GetManifestResourceNames()
