@@ -83,19 +83,19 @@ public static class InGameScene
         for (var i = 0; i < GarbageRespawn.CollectionNames.Length; i++)
             respawn.collectionTrash.Add(TrashTemplate($"special_{i}", splash, 20 + i));
 
-        var machine = Machine(ship, info);
+        var machine = Machine(ship, info, out var machineModel, out var attachMachine);
         // A piece that comes to rest under a button or behind the machine drifts back to the batch.
         root.AddComponent<TrashReach>(r =>
         {
             r.home = new Vector3(SpawnCentre.X, 0.05f, SpawnCentre.Y);
-            r.hiders.Add(machine.ani!.gameObject.GetComponent<MeshRenderer>()!);
+            r.hiders.Add(machineModel);
         });
         // The mail and ranking buttons sit below every popup of the sea.
         var seaControls = Ui.Node(canvas.transform, "Sea Controls", Vector2.Zero);
         // So are the ship's buttons (the blinking upcycle button among them): a popup's dim covers them.
         var shipControls = Ui.Node(canvas.transform, "Ship Controls", Vector2.Zero);
         var popups = MachinePopups(canvas.transform, main, info, machine);
-        ShipButtons(shipControls.transform, info, popups, machine);
+        attachMachine(ShipButtons(shipControls.transform, info, popups, machine));
         respawn.tresureChest = Chest(canvas.transform, popups);
         // The first batch comes when the book is built, so the kinds found so far float in it too.
         var collectionPage = CollectionPage.FindOrMakePage(canvas.transform, out var ownPage);
@@ -243,7 +243,7 @@ public static class InGameScene
     /// The deck and the machine on it slide together; the heaps are objects of their own that
     /// show and hide the machine model's heap parts.
     /// </summary>
-    private static MachineController Machine(GameObject ship, GarbageInfo info)
+    private static MachineController Machine(GameObject ship, GarbageInfo info, out MeshRenderer modelRenderer, out Action<GameObject> attach)
     {
         var rig = new GameObject("Ship Deck", ship.transform);
         rig.transform.position = new Vector3(0, InShipControllar.UpHeight, 0);
@@ -251,8 +251,8 @@ public static class InGameScene
         var model = ship.transform.Find("Machine")!;
         deck.SetParent(rig.transform, worldPositionStays: true);
         model.SetParent(rig.transform, worldPositionStays: true);
-        var mr = model.gameObject.GetComponent<MeshRenderer>()!;
-        var heaps = new GameObject?[3];
+        var mr = modelRenderer = model.gameObject.GetComponent<MeshRenderer>()!;
+        var heaps = new GameObject[3];
         var partNames = new[] { "heap_small", "heap_middle", "heap_full" };
         for (var i = 0; i < 3; i++) heaps[i] = ModelPartSwitch.Create(model, mr, partNames[i], on: false);
         info.machine_trash = heaps;
@@ -268,17 +268,16 @@ public static class InGameScene
             s.volume = volume;
             return s;
         }
-        return rig.AddComponent<MachineController>(m =>
-        {
-            m.ani = ani;
-            m.garbageInfo = info;
-            m.machine_trash = heaps;
-            m.oneTime = Source("Run Small", "machine_run", 0.7f);
-            m.twoTime = Source("Run Middle", "machine_run", 0.8f);
-            m.threeTime = Source("Run Full", "machine_run", 0.9f);
-            m.openingdoor = Source("Door", "machine_heap", 0.9f);
-            m.complete = Source("Complete", "machine_done", 1f);
-        });
+        var sounds = new MachineSounds(
+            RunSmall: Source("Run Small", "machine_run", 0.7f),
+            RunMiddle: Source("Run Middle", "machine_run", 0.8f),
+            RunFull: Source("Run Full", "machine_run", 0.9f),
+            Door: Source("Door", "machine_heap", 0.9f),
+            Done: Source("Complete", "machine_done", 1f));
+        var machine = rig.AddComponent<MachineController>();
+        // The tap area over the machine comes with the ship's buttons, which then attach the machine.
+        attach = tap => machine.Attach(ani, info, heaps, sounds, tap);
+        return machine;
     }
 
     /// <summary>The machine's three popups and the ad manager of the first one's buttons.</summary>
@@ -425,8 +424,8 @@ public static class InGameScene
         return amount;
     }
 
-    /// <summary>The blinking upcycle button, the deck switch and the tap area over the machine.</summary>
-    private static void ShipButtons(Transform canvas, GarbageInfo info, PopupController popups, MachineController machine)
+    /// <summary>The blinking upcycle button, the deck switch and the tap area over the machine (returned).</summary>
+    private static GameObject ShipButtons(Transform canvas, GarbageInfo info, PopupController popups, MachineController machine)
     {
         // Over the machine only, below the bow, so it never takes a press meant for a piece.
         var tap = Ui.Node(canvas, "Machine Button", new Vector2(36, -650));
@@ -435,7 +434,6 @@ public static class InGameScene
         area.color = Color.white.WithAlpha(0f);
         var btnMachine = tap.AddComponent<Button>();
         btnMachine.onClick.AddListener(popups.OpenFirstMachinePopup);
-        machine.stopTrash = tap;
         popups.stopTrash = tap;
 
         var up = Ui.Node(canvas, "Upcycle", new Vector2(405, -615));
@@ -473,6 +471,7 @@ public static class InGameScene
         // With the deck lowered the upcycle press brings it up and opens the machine all the same.
         btnUpcycle.onClick.AddListener(ship.RaiseDeck);
         btnUpcycle.onClick.AddListener(popups.OpenFirstMachinePopup);
+        return tap;
     }
 
     /// <summary>

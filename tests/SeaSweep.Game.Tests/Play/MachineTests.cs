@@ -41,10 +41,10 @@ public class MachineTests
         Assert.Equal(order, hidden.Select(h => h.heap).ToArray());
         for (var i = 0; i < times.Length; i++) Assert.Equal(times[i], hidden[i].at, 0.02f);
         Assert.Equal(MachineController.IdleState, m.ani.currentState);
-        var runs = new[] { m.oneTime!, m.twoTime!, m.threeTime! };
+        var runs = new[] { m.Sounds.RunSmall, m.Sounds.RunMiddle, m.Sounds.RunFull };
         for (var i = 0; i < 3; i++) Assert.Equal(effects && i == sound ? 1 : 0, runs[i].playCount);
-        Assert.Equal(effects ? 1 : 0, m.openingdoor!.playCount);
-        Assert.Equal(effects ? 1 : 0, m.complete!.playCount);
+        Assert.Equal(effects ? 1 : 0, m.Sounds.Door.playCount);
+        Assert.Equal(effects ? 1 : 0, m.Sounds.Done.playCount);
         // The door swings open as the machine goes idle.
         w.Seconds(0.5f);
         Assert.True(m.ani.GetComponent<MachinePose>()!.doorOpen > 0.9f);
