@@ -113,7 +113,7 @@ public static partial class TourStops
     private static CollectionPageControls? BookPage() => Find<CollectionPageControls>();
     private static UICollection? Book() => BookPage()?.book;
 
-    private static bool OnPage(float x) => GameObject.Find("UI Camera") is { } cam && MathF.Abs(cam.transform.position.X - x) < 0.01f;
+    private static bool OnPage(float x) => SceneKit.InterfaceCamera() is { } cam && MathF.Abs(cam.transform.position.X - x) < 0.01f;
 
     private static UICollectionMission? Claimable()
     {

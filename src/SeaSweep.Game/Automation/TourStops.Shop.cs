@@ -119,9 +119,9 @@ public static partial class TourStops
     private static ShopPageLink? Link() => Find<ShopPageLink>(true);
     private static UiShopItem? Entry(string code) => ShopOnPage()?.entries.FirstOrDefault(e => e.index == code);
     private static UIInventory? Fitting(string code) => Find<UIItem>(true)?.uIInventoryItems.FirstOrDefault(e => e.shopItemData?.index == code);
-    private static ShopTabs? Sections() => GameObject.Find("Shop View")?.GetComponent<ShopTabs>();
-    private static ShopTabs? ItemSections() => GameObject.Find(ItemsView.ViewName)?.GetComponent<ShopTabs>();
+    private static ShopTabs? Sections() => ShopOnPage()?.sections;
+    private static ShopTabs? ItemSections() => Find<UIItem>(true)?.GetComponent<ShopTabs>();
 
     private static bool UiCameraAt(float x) =>
-        GameObject.Find("Canvas")?.GetComponent<Canvas>()?.worldCamera is { } cam && MathF.Abs(cam.transform.position.X - x) < 0.01f;
+        SceneKit.InterfaceCamera() is { } cam && MathF.Abs(cam.transform.position.X - x) < 0.01f;
 }

@@ -49,7 +49,7 @@ public static class InGameScene
     public static void Build()
     {
         SceneKit.MainCamera();
-        var ship = OceanSet.Build(hull: null);
+        var ship = OceanSet.Build(out var sun, hull: null);
         var outfit = ShipOutfitSet.Build(ship);
         ShipEffect();
         var canvas = SceneKit.Canvas();
@@ -98,18 +98,15 @@ public static class InGameScene
         attachMachine(ShipButtons(shipControls.transform, info, popups, machine));
         respawn.tresureChest = Chest(canvas.transform, popups);
         // The first batch comes when the book is built, so the kinds found so far float in it too.
-        var collectionPage = CollectionPage.FindOrMakePage(canvas.transform, out var ownPage);
-        var collection = CollectionPage.Build(collectionPage, canvas.transform, popups, respawn, outfit, strip.popups);
-        // The strip's menu bar leads to its page; a page of our own needs its own way there.
-        if (ownPage) CollectionPage.Doorway(canvas.transform, collectionPage);
+        var collection = CollectionPage.Build(strip.collectionPage, canvas.transform, popups, respawn, outfit, strip.popups);
         info.uICollection = collection.book;
-        var shop = ShopSide(canvas, popups, collection.items.inventory);
+        var shop = ShopSide(canvas, strip, popups, collection.items.inventory);
         // Trash handed over with a 7001 item is shown by the menus' notice, which then counts it.
         shop.viewController = strip.view;
-        Ocean();
+        Ocean(sun);
         new GameObject("Banner").AddComponent<BannerAdScript>();
         FloatingRing(splash);
-        SkyViewSet.Build(Camera.main!, canvas.transform, splash);
+        SkyViewSet.Build(Camera.main!, canvas.transform, splash, trashRoot);
         // The book's start-up fetch hands the owned items to the shop, which hands them on to the
         // inventory, the sky view's environment panel and the popup controller.
         OwnedItems(collection, shop);
@@ -475,51 +472,25 @@ public static class InGameScene
     }
 
     /// <summary>
-    /// The shop page of the page strip (world x -11.25), filled by <see cref="ShopPage"/>. Where the
-    /// strip has not made its root, the page is made here, with a shop button on the sea and a
-    /// camera slide to reach it.
+    /// The shop page of the page strip (world x -11.25), filled by <see cref="ShopPage"/>. The
+    /// strip's menu bar opens the shop and goes home, and the strip's title and counters stand
+    /// above it, so the shop's own header steps aside.
     /// </summary>
-    private static UIShopPage ShopSide(Canvas canvas, PopupController popups, UIItem inventory)
+    private static UIShopPage ShopSide(Canvas canvas, MenuPages.Strip strip, PopupController popups, UIItem inventory)
     {
-        var page = GameObject.Find(ShopPage.RootName);
-        if (page == null)
+        var page = strip.shopPage;
+        var parts = ShopPage.Build(page, popups, inventory);
+        FitUnderStripTitle(page, parts);
+        var view = strip.view;
+        page.AddComponent<ShopPageLink>(l =>
         {
-            page = Ui.Node(canvas.transform, ShopPage.RootName, new Vector2(ShopPage.PageX * SeaSweep.Engine.UI.Canvas.PixelsPerUnit, 0));
-            var link = page.AddComponent<ShopPageLink>(l =>
-            {
-                l.uiCamera = canvas.worldCamera?.transform;
-                l.pageX = ShopPage.PageX;
-            });
-            var open = Ui.Button(canvas.transform, "Shop Button", new Vector2(-430, 600), new Vector2(150, 150), "", () => { }, "button_secondary");
-            open.onClick.RemoveAllListeners();
-            open.onClick.AddListener(link.Open);
-            link.btnOpen = open;
-            Ui.Icon(open.transform, "Icon", new Vector2(0, 8), 110, "icon_shop");
-            var tag = Ui.Panel(open.transform, "Tag", new Vector2(0, -82), new Vector2(150, 52), "panel_dark");
-            tag.raycastTarget = false;
-            Placed(tag.transform, "Text", Vector2.Zero, new Vector2(146, 48), LangKey.ShopOpen, 30, Color.white, bold: true);
-            var parts = ShopPage.Build(page, popups, inventory);
-            parts.toSea.onClick.AddListener(link.Close);
-            link.btnClose = parts.toSea;
-            parts.toSea.onClick.AddListener(() => SoundManager.Instance?.PlayBtnCloseSound());
-        }
-        else
-        {
-            // One of the strip's pages: its menu bar opens the shop and goes home, and the strip's
-            // title and counters stand above it, so the shop's own header steps aside.
-            var parts = ShopPage.Build(page, popups, inventory);
-            FitUnderStripTitle(page, parts);
-            var view = GameObject.FindObjectOfType<ViewController>(includeInactive: true);
-            page.AddComponent<ShopPageLink>(l =>
-            {
-                l.uiCamera = canvas.worldCamera?.transform;
-                l.pageX = ShopPage.PageX;
-                l.view = view;
-                l.viewButton = ViewController.ShopButton;
-                l.btnOpen = view?.btnlist[ViewController.ShopButton];
-                l.btnClose = view?.btnlist[ViewController.SeaButton];
-            });
-        }
+            l.uiCamera = canvas.worldCamera?.transform;
+            l.pageX = ShopPage.PageX;
+            l.view = view;
+            l.viewButton = ViewController.ShopButton;
+            l.btnOpen = view.btnlist[ViewController.ShopButton];
+            l.btnClose = view.btnlist[ViewController.SeaButton];
+        });
         return page.GetComponent<UIShopPage>()!;
     }
 
@@ -555,15 +526,14 @@ public static class InGameScene
     }
 
     /// <summary>Day or night and the sea's cleanliness, on the sea surface.</summary>
-    private static void Ocean()
+    private static void Ocean(Light sun)
     {
         var sea = GameObject.FindWithTag("Plane");
         if (sea == null) return;
         sea.AddComponent<OceanColor>(o =>
         {
             o.lender = sea.GetComponent<WaterSurface>();
-            o.light = GameObject.FindObjectOfType<Light>();
-            o.screenShot = GameObject.Find("ScreenShot Camera");
+            o.light = sun;
         });
     }
 

@@ -37,11 +37,11 @@ public static class SkyViewSet
         (new Vector3(0.5f, 30f, 4f), new Vector3(0, 0, 1.2f), 7f),
     };
 
-    public static UiGame Build(Camera main, Transform canvas, Template splash)
+    public static UiGame Build(Camera main, Transform canvas, Template splash, GameObject trashRoot)
     {
         var rig = CameraRig(main);
         var effects = Effects(splash);
-        var ui = Interface(canvas, rig, effects);
+        var ui = Interface(canvas, rig, effects, trashRoot);
         InGamePhoto(canvas, ui);
         return ui;
     }
@@ -360,7 +360,7 @@ public static class SkyViewSet
 
     // ---------------- the interface ----------------
 
-    private static UiGame Interface(Transform canvas, DollyCamera rig, EnvironmentEffects effects)
+    private static UiGame Interface(Transform canvas, DollyCamera rig, EnvironmentEffects effects, GameObject trashRoot)
     {
         // The sky-view button belongs to the game's interface, under everything else on it, so a popup
         // over it always takes its presses. The sky view's own controls stand on a canvas of their own
@@ -404,7 +404,7 @@ public static class SkyViewSet
             u.btnSkyViewScreenShot = shot;
             u.skyViewScreenShotBg = frame;
             u.Canvas = canvas.gameObject;
-            u.removeTrash = GameObject.Find(InGameScene.TrashRootName);
+            u.removeTrash = trashRoot;
             u.envitem = bar;
             u.dollyCamera = rig;
             u.flash = flashImg;

@@ -33,12 +33,6 @@ public sealed record SkyLook(string name, Color skyTop, Color skyHorizon, Color 
     }
 }
 
-/// <summary>The sky of a second camera (the picture taken for sharing) that follows the scene's sky.</summary>
-public sealed class CameraSky : Component
-{
-    public RenderSettings sky = new();
-}
-
 /// <summary>
 /// Day or night by the local clock, and a sea that gets cleaner in five steps as the day's
 /// trash grows. Applied at start, again as soon as today's amount has come from the server (the
@@ -56,18 +50,14 @@ public sealed class OceanColor : Component
     public RenderSettings? dayAndNight;
     public SkyLook dayMaterial = OceanLooks.DaySky;
     public SkyLook nightMaterial = OceanLooks.NightSky;
-    public GameObject? screenShot;
     public Light? light;
     public WaterSurface? lender;
     public float time;
-
-    private CameraSky? screenShotSky;
 
     protected override void Start()
     {
         lender ??= GetComponent<WaterSurface>();
         dayAndNight ??= Runtime.Current.render;
-        screenShotSky = screenShot?.GetComponent<CameraSky>();
         SetTimeOceanColor();
         UserInfo.Instance.TodayAmountArrived += SetTimeOceanColor;
         listening = true;
@@ -109,7 +99,6 @@ public sealed class OceanColor : Component
         var night = IsNight(hour);
         var sky = night ? nightMaterial : dayMaterial;
         if (dayAndNight != null) sky.ApplyTo(dayAndNight);
-        if (screenShotSky != null) sky.ApplyTo(screenShotSky.sky);
         if (light != null) light.intensity = night ? NightLight : DayLight;
         if (k < 0 || lender == null) return;
         var looks = night ? nightMaterials : dayMaterials;

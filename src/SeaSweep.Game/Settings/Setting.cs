@@ -243,6 +243,6 @@ public sealed class Setting : Component
         // The next sign-in brings a token of its own.
         ServerConnect.AccessToken = "";
         if (PlatformServices.gamesSignIn is { IsAuthenticated: true } games) games.SignOut();
-        GameObject.Find(App.ObjectName)?.GetComponent<App>()?.ChangeScene("Login");
+        Runtime.Current.services.Find<App>()?.ChangeScene("Login");
     }
 }

@@ -27,6 +27,10 @@ public sealed class UIShopPage : Component
     public PopupController? popupController;
     public IBuyDebrisNotice? viewController;
     public UIItem? inventory;
+    /// <summary>The layer purchases open on, above everything else on the page.</summary>
+    [Needs] public Transform? buyPopUpLayer;
+    /// <summary>The section tabs over the lists.</summary>
+    [Needs] public ShopTabs? sections;
 
     /// <summary>Every entry created, in creation order.</summary>
     public readonly List<UiShopItem> entries = new();
@@ -116,8 +120,7 @@ public sealed class UIShopPage : Component
     public UIBuyPopUp? OpenBuyPopUp(UiShopItem entry, ShopItemData record, Sprite? icon, bool debrisButton)
     {
         if (buyPopUpTemplate == null) return null;
-        var parent = GameObject.Find(BuyPopUpParentName)?.transform;
-        var popup = GameObject.Instantiate(buyPopUpTemplate, parent).GetComponent<UIBuyPopUp>()!;
+        var popup = GameObject.Instantiate(buyPopUpTemplate, buyPopUpLayer).GetComponent<UIBuyPopUp>()!;
         popup.Init(record, icon);
         popup.heldBefore = code => code == PopupController.SkipTicketCode ? popupController?.skipAdAmount ?? 0 : envCounts?.Count(code) ?? 0;
         popup.onbuy = code =>

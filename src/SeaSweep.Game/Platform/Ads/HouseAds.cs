@@ -196,7 +196,7 @@ public sealed class HouseAds : Component, IAdBackend
         // A new scene brought a new canvas: put the banner back on it, but not every frame.
         if (now < nextBannerTry) return;
         nextBannerTry = now + 0.5;
-        var canvas = GameObject.Find("Canvas");
+        var canvas = SceneKit.InterfaceCanvas();
         if (canvas == null) return;
         banner = BuildBanner(canvas.transform);
     }
@@ -215,9 +215,9 @@ public sealed class HouseAds : Component, IAdBackend
 
     private void BuildOverlay()
     {
-        var canvas = GameObject.Find("Canvas");
+        var canvas = SceneKit.InterfaceCanvas();
         if (canvas == null) return;
-        var cam = canvas.GetComponent<Canvas>()?.worldCamera;
+        var cam = canvas.worldCamera;
         var x = cam != null ? cam.transform.position.X * SeaSweep.Engine.UI.Canvas.PixelsPerUnit : 0f;
         var root = Ui.Node(canvas.transform, OverlayName, new Vector2(x, 0));
         var bg = root.AddComponent<Image>();
