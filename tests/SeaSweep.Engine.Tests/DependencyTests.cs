@@ -160,11 +160,17 @@ public class DependencyTests
     }
 
     [Fact]
-    public void A_component_added_outside_a_build_is_checked_before_it_wakes()
+    public void A_component_added_outside_a_build_gets_its_services_and_a_missing_one_is_named()
     {
         using var e = new TestEngine();
-        var ex = Assert.Throws<MissingDependencyException>(() => new GameObject("late").AddComponent<Dial>());
-        Assert.Contains("Dial on 'late' needs face", ex.Message);
+        var ex = Assert.Throws<MissingDependencyException>(() => new GameObject("late").AddComponent<Gauge>());
+        Assert.Contains("Gauge on 'late' needs counter (Counter), which is not among the run's services", ex.Message);
+        // What a caller gives comes after AddComponent returns, so outside a build only services are checked.
+        Assert.DoesNotContain("needle", ex.Message);
+        var counter = new Counter();
+        e.rt.services.Set(counter);
+        var gauge = new GameObject("later").AddComponent<Gauge>();
+        Assert.Same(counter, gauge.counterInAwake);
     }
 
     [Fact]

@@ -36,27 +36,33 @@ internal sealed class DependencyCheck(ServiceContainer services)
 
     private readonly Dictionary<Type, Declared[]> plans = new();
 
+    /// <summary>A built batch: its services are filled and everything declared must be there.</summary>
     public void Check(IReadOnlyList<Component> components)
     {
         StringBuilder? problems = null;
         for (var i = 0; i < components.Count; i++)
-            CheckOne(components[i], ref problems);
+            CheckOne(components[i], givenToo: true, ref problems);
         if (problems != null) throw new MissingDependencyException(problems.ToString().TrimEnd());
     }
 
-    public void Check(Component component)
+    /// <summary>
+    /// A component added on its own, outside any build, wakes at once: its services are filled,
+    /// but what a caller gives it comes only after AddComponent returns, so that is not checked.
+    /// </summary>
+    public void Resolve(Component component)
     {
         StringBuilder? problems = null;
-        CheckOne(component, ref problems);
+        CheckOne(component, givenToo: false, ref problems);
         if (problems != null) throw new MissingDependencyException(problems.ToString().TrimEnd());
     }
 
-    private void CheckOne(Component c, ref StringBuilder? problems)
+    private void CheckOne(Component c, bool givenToo, ref StringBuilder? problems)
     {
         if (c.destroyed || c.awoken) return;
         var plan = PlanOf(c.GetType());
         foreach (var d in plan)
         {
+            if (d.kind == Kind.Given && !givenToo) continue;
             var value = d.field.GetValue(c);
             if (d.kind == Kind.Resolved && value == null)
             {

@@ -194,7 +194,7 @@ public sealed class Runtime : IDisposable
         if (buildDepth > 0) pendingAwake.Add(c);
         else
         {
-            dependencies.Check(c);
+            dependencies.Resolve(c);
             Activate(c);
         }
     }

@@ -11,7 +11,7 @@ public static partial class TourStops
     private static TourStop[] BookPages() =>
     [
         new("collection", (h, t) => h
-            .Click("the book button", () => BookPage()?.openButton ?? View()?.btnlist[1])
+            .Click("the book button", () => View()?.btnlist[1])
             .Until("the collection page", () => OnPage(CollectionPage.PageWorldX))
             .Wait(0.5f)
             .Picture("collection")),
@@ -28,7 +28,7 @@ public static partial class TourStops
             .Wait(0.3f)
             .Picture("missions")
             .Click("the book tab", () => BookPage()?.bookTab)
-            .Click("the way home", () => BookPage()?.backButton ?? View()?.btnlist[Screens.ViewController.SeaButton])
+            .Click("the way home", () => View()?.btnlist[Screens.ViewController.SeaButton])
             .Until("the sea", () => OnPage(0))),
     ];
 
@@ -51,7 +51,7 @@ public static partial class TourStops
             .Until("the result closed", () => Popups()?.secondMachinePopup?.activeInHierarchy == false)),
 
         new("collection-found", (h, t) => h
-            .Click("the book button", () => BookPage()?.openButton ?? View()?.btnlist[1])
+            .Click("the book button", () => View()?.btnlist[1])
             .Until("the collection page", () => OnPage(CollectionPage.PageWorldX))
             .Wait(0.5f)
             .Picture("collection-found")),
@@ -78,7 +78,7 @@ public static partial class TourStops
                  .Until("the notice closed", () => Popups()?.missionCompletePopup?.activeInHierarchy == false);
             })
             .Click("the book tab", () => BookPage()?.bookTab)
-            .Click("the way home", () => BookPage()?.backButton ?? View()?.btnlist[Screens.ViewController.SeaButton])
+            .Click("the way home", () => View()?.btnlist[Screens.ViewController.SeaButton])
             .Until("the sea", () => OnPage(0))),
 
         new("chest", (h, t) => h

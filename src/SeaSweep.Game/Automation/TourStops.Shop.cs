@@ -78,7 +78,7 @@ public static partial class TourStops
             .Click("the done view's OK", () => ShopOnPage()?.lastPopUp?.btnBuyDone)
             .Until("the popup closed", () => ShopOnPage()?.lastPopUp is null or { gameObject.isDestroyed: true })));
         stops.Add(new("inventory", (h, t) => h
-            .Click("the book button", () => BookPage()?.openButton ?? View()?.btnlist[1])
+            .Click("the book button", () => View()?.btnlist[1])
             .Until("the book page", () => OnPage(CollectionPage.PageWorldX))
             .Click("the my-items half", () => BookPage()?.itemHalf)
             .Until("the items", () => BookPage()?.itemView?.activeInHierarchy == true)
@@ -95,7 +95,7 @@ public static partial class TourStops
             .Picture("inventory")
             .Click("the book half", () => BookPage()?.collectionHalf)));
         stops.Add(new("sea-outfitted", (h, t) => h
-            .Click("the way home", () => BookPage()?.backButton ?? View()?.btnlist[Screens.ViewController.SeaButton])
+            .Click("the way home", () => View()?.btnlist[Screens.ViewController.SeaButton])
             .Until("the sea", () => OnPage(0) && UiCameraAt(0))
             .Wait(1f)
             .Picture("sea-outfitted")));

@@ -13,7 +13,7 @@ using Shop = SeaSweep.Game.Net.Shop;
 /// </summary>
 public sealed class CollectionBook : Component
 {
-    public UICollection? uiCollection;
+    [Needs] public UICollection? uiCollection;
     /// <summary>Takes the owned items: the shop's entry point once the shop is in the scene.</summary>
     public Action<List<Shop>>? GetItem;
 

@@ -24,16 +24,16 @@ public partial class UICollection : Component
     public List<UICollectionTrash> uiTrashList = new();
     public List<string> arrCollectionCount = new();
     public float trashCount;
-    public Template? collectionTemplate;
-    public Transform? collectionContents;
-    public GameObject? getCollectionPopup;
+    [Needs] public Template? collectionTemplate;
+    [Needs] public Transform? collectionContents;
+    [Needs] public GameObject? getCollectionPopup;
     /// <summary>The found kind's name in the popup.</summary>
-    public Text? getCollectionName;
+    [Needs] public Text? getCollectionName;
     /// <summary>Each kind's picture by its <c>prefab_name</c>.</summary>
     public Func<string, Sprite?>? trash2d;
-    public GarbageRespawn? garbageRespawn;
+    [Needs] public GarbageRespawn? garbageRespawn;
     /// <summary>"found / all" above the slots.</summary>
-    public Text? foundCountText;
+    [Needs] public Text? foundCountText;
     /// <summary>Lays a slot out once it is made (its place in the list, its look).</summary>
     public Action<int, UICollectionTrash>? onTrashSlotCreated;
 

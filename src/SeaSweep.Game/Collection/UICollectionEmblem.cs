@@ -3,8 +3,8 @@ namespace SeaSweep.Game.Collection;
 /// <summary>One emblem: its picture and its information box, each shown and hidden by a button.</summary>
 public sealed class UICollectionEmblem : Component
 {
-    public GameObject? emblem;
-    public GameObject? emblemInfo;
+    [Needs] public GameObject? emblem;
+    [Needs] public GameObject? emblemInfo;
 
     public void ActiveEmblem() => emblem?.SetActive(true);
     public void InactiveEmblem() => emblem?.SetActive(false);

@@ -22,24 +22,27 @@ public sealed class UICollectionMission : Component
 
     public float currentMissionAmount;
     public float oneCountMission;
-    public Button? rewardBtn;
-    public Text? missionName;
-    public Text? missionDesc;
-    public Text? goalAmount;
-    public Text? rewardAmount;
+    [Needs] public Button? rewardBtn;
+    [Needs] public Text? missionName;
+    [Needs] public Text? missionDesc;
+    [Needs] public Text? goalAmount;
+    [Needs] public Text? rewardAmount;
     public int maxMissionAmount;
-    public Image? gauge;
-    public GameObject? missionComplete;
+    [Needs] public Image? gauge;
+    [Needs] public GameObject? missionComplete;
     public MissionData? myMissionData;
+    // Found by the component itself unless the scene gives one.
     public Main? main;
+    // Found by the component itself unless the scene gives one.
     public UICollection? uiCollection;
+    // Found by the component itself unless the scene gives one.
     public PopupController? popupController;
 
     /// <summary>The reward button's face and its two looks: waiting for the goal, ready to claim.</summary>
-    public Image? rewardFace;
+    [Needs] public Image? rewardFace;
     public Sprite? waitingLook, readyLook;
     /// <summary>The "claim" caption, shown only while the reward can be taken.</summary>
-    public GameObject? claimLabel;
+    [Needs] public GameObject? claimLabel;
 
     /// <summary>Told which mission was just paid, before the notice opens (the notice shows its reward).</summary>
     public Action<MissionData>? onRewarded;

@@ -8,17 +8,17 @@ public sealed class UICollectionTrash : Component
 {
     public const string SilhouetteSuffix = "sil";
 
-    public Text? trashName;
-    public Text? trashDesc;
-    public Image? trashImage;
+    [Needs] public Text? trashName;
+    [Needs] public Text? trashDesc;
+    [Needs] public Image? trashImage;
     /// <summary>Looks up the silhouettes by name.</summary>
     public Func<string, Sprite?>? trash2d;
     /// <summary>Looks up the revealed pictures by name.</summary>
     public Func<string, Sprite?>? trashSilhouette;
     /// <summary>Shown while the kind is unknown (the question mark and the "not found yet" line).</summary>
-    public GameObject? unknownMark;
+    [Needs] public GameObject? unknownMark;
     /// <summary>Shown once the kind is found (the card's bright face).</summary>
-    public GameObject? foundMark;
+    [Needs] public GameObject? foundMark;
     public CollectionData? collectionData;
 
     public bool isRevealed => collectionData != null;

@@ -27,15 +27,18 @@ public sealed class UiEnvItemFin : Component
     private static readonly WaitForSeconds OneSecond = new(1f);
 
     public string envItemCode = "";
-    public Text? itemCounttxt;
+    [Needs] public Text? itemCounttxt;
     /// <summary>The item's name under its picture, in the player's language.</summary>
-    public Text? nameText;
+    [Needs] public Text? nameText;
     public int envitemCount;
-    public Button? btn;
-    public Image? image;
-    public Image? imgCoolTime;
+    [Needs] public Button? btn;
+    [Needs] public Image? image;
+    [Needs] public Image? imgCoolTime;
+    // The effect shown now, if any.
     public GameObject? go;
+    // Given by the panel once the entry is made; the book counts some uses.
     public UICollection? uICollection;
+    // Found when the entry is set up, for the one item that moves it.
     public Clouds? clouds;
     public Fishes? fishes;
     public ShootingStars? shootingStars;

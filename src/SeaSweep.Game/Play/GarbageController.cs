@@ -19,14 +19,16 @@ public sealed class GarbageController : Component, IMouseHandler, ICollisionHand
     public const float MinZ = 21.71421f, MaxZ = 32.27429f;
     public const float RayLength = 200f;
 
+    // The piece's own parts and the scene's ground, root and ship effect, taken when it wakes.
     public Transform? newTransform;
     public Vector3 currentPosition;
     public Collider? groundCollider;
     public List<Vector3> listOfPositions = new();
     public Rigidbody? trashRigidbody;
     public InGame? ingame;
+    // The tutorial, when this piece is one of its pieces.
     public Tutorial? tutorial;
-    public Template? wall;
+    [Needs] public Template? wall;
     public ParticleSystem? ship;
     public int captureFrames = 8;
     public float throwPower = 5f;

@@ -7,7 +7,7 @@ namespace SeaSweep.Game.Play;
 /// </summary>
 public sealed class ModelPartSwitch : Component
 {
-    public MeshRenderer? target;
+    [Needs] public MeshRenderer? target;
     public string part = "";
 
     protected override void OnEnable() => target?.hiddenParts.Remove(part);

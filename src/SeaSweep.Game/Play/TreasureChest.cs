@@ -17,15 +17,16 @@ public class TreasureChest : Component
     public const int TicketCount = 1;
 
     /// <summary>The chest in the sea; while it shows, no second chest is brought up.</summary>
-    public GameObject? tresure;
-    public Button? tresureButton;
-    public GameObject? tresurePopup;
+    [Needs] public GameObject? tresure;
+    [Needs] public Button? tresureButton;
+    [Needs] public GameObject? tresurePopup;
     /// <summary>The reward popup's confirm button (it closes the popup like its close control).</summary>
-    public Button? tresurePopupOk;
-    public PopupController? popupController;
+    [Needs] public Button? tresurePopupOk;
+    [Needs] public PopupController? popupController;
+    // Found by the component itself unless the scene gives one.
     public Animator? animation;
     /// <summary>The chest's little health bar, full again each time a chest comes up.</summary>
-    public TreasureHealthBar? hp;
+    [Needs] public TreasureHealthBar? hp;
 
     protected override void Start()
     {

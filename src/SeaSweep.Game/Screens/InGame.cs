@@ -14,9 +14,10 @@ public sealed class InGame : Component
     public Action<int>? CurrentTrash;
     public Action? CycleCheck;
 
-    public GarbageInfo? garbageInfo;
+    [Needs] public GarbageInfo? garbageInfo;
+    // Optional: a root that brings no batches (a bare arena) has none.
     public GarbageRespawn? garbageRespawn;
-    public Main? main;
+    [Needs] public Main? main;
 
     protected override void Start()
     {

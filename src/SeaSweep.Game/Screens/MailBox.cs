@@ -21,13 +21,13 @@ public sealed class MailBox : Component
     /// <summary>A thumbnail larger than this is not a thumbnail; it is left out.</summary>
     public const int MaxThumbnailBytes = 2 * 1024 * 1024;
 
-    public PopupController? popups;
-    public Transform? listContent;
-    public ScrollRect? listView;
-    public Template? rowTemplate;
-    public GameObject? emptyNote;
+    [Needs] public PopupController? popups;
+    [Needs] public Transform? listContent;
+    [Needs] public ScrollRect? listView;
+    [Needs] public Template? rowTemplate;
+    [Needs] public GameObject? emptyNote;
     public Text? articleTitle, articleMeta, articleBody;
-    public Image? articleThumb;
+    [Needs] public Image? articleThumb;
     public Button? btnReadPage, btnRemove, btnConfirmRemove;
     public Button? btnCloseList, btnCloseArticle;
     public Sprite? defaultThumb;

@@ -14,8 +14,8 @@ public sealed class OfflineSign : Component
     /// <summary>How long the sign says why a press did nothing.</summary>
     public const float NeededSeconds = 4f;
 
-    public GameObject? sign;
-    public Text? line;
+    [Needs] public GameObject? sign;
+    [Needs] public Text? line;
 
     private RequestChannel? channel;
     private float neededLeft;

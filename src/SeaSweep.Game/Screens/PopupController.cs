@@ -16,21 +16,21 @@ public sealed partial class PopupController : Component
     public const string HoldAmountTextName = "upcycling_pop_upcycle_amount";
     public const int SkipFactor = 5;
 
-    public GameObject? firstMachinePopup;
-    public GameObject? secondMachinePopup;
-    public GameObject? skipMachinePopup;
-    public Text? skipTextAmount;
-    public Text? txtSkipAdAmount;
+    [Needs] public GameObject? firstMachinePopup;
+    [Needs] public GameObject? secondMachinePopup;
+    [Needs] public GameObject? skipMachinePopup;
+    [Needs] public Text? skipTextAmount;
+    [Needs] public Text? txtSkipAdAmount;
     public int skipAdAmount;
     public Action? OnSkipTrashProcess;
-    public MachineController? machine;
-    public GoogleAdManager? googleAd;
-    public Button? switchBtn;
-    public GameObject? stopTrash;
+    [Needs] public MachineController? machine;
+    [Needs] public GoogleAdManager? googleAd;
+    [Needs] public Button? switchBtn;
+    [Needs] public GameObject? stopTrash;
     /// <summary>The confirm buttons of the two result popups.</summary>
     public Button? btnResultOk, btnSkipResultOk;
     /// <summary>The skip choice, and its two captions: with tickets, and with none left.</summary>
-    public Button? btnSkip;
+    [Needs] public Button? btnSkip;
     public (GameObject? some, GameObject? none) skipLabels;
     /// <summary>The first popup's note line: the factors, or word that an ad was closed before its end.</summary>
     public (GameObject? factors, GameObject? adClosedEarly) choiceNotes;

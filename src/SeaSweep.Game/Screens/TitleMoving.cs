@@ -11,17 +11,17 @@ namespace SeaSweep.Game.Screens;
 /// </summary>
 public sealed class TitleMoving : Component
 {
-    public GameObject[] titles = new GameObject[3];
-    public Image[] imgs = new Image[3];
-    public Image? check;
-    public Button? checkSwitch;
+    [Needs] public GameObject[] titles = new GameObject[3];
+    [Needs] public Image[] imgs = new Image[3];
+    [Needs] public Image? check;
+    [Needs] public Button? checkSwitch;
     public bool bol;
     public new string name = "";
-    public GameObject? popupNicknameChange;
-    public InputField? popupInputField;
-    public Button? btnNicknameCheck;
-    public Button? btnNicknamechange;
-    public Text? popupTxtNotice;
+    [Needs] public GameObject? popupNicknameChange;
+    [Needs] public InputField? popupInputField;
+    [Needs] public Button? btnNicknameCheck;
+    [Needs] public Button? btnNicknamechange;
+    [Needs] public Text? popupTxtNotice;
     /// <summary>The page-3 button that opens the nickname popup, and the popup's close control.</summary>
     public Button? btnNicknameOpen, btnNicknameClose;
     public Action? completeLogin;
@@ -163,7 +163,7 @@ public sealed class TitleMoving : Component
 /// <summary>A next control of a title page: pressing selects it and starts the gauge, releasing stops it.</summary>
 public sealed class TitleNextControl : Component, IPointerDownHandler, IPointerUpHandler
 {
-    public TitleMoving? title;
+    [Needs] public TitleMoving? title;
 
     public void OnPointerDown(PointerEventData e)
     {

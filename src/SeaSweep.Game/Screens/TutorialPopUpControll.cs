@@ -7,9 +7,9 @@ public sealed class TutorialPopUpControll : Component
 {
     public const float CoverSeconds = 1f;
 
-    public GameObject? firstMachinePopup;
-    public GameObject? secondMachinePopup;
-    public GameObject? loadingPopup;
+    [Needs] public GameObject? firstMachinePopup;
+    [Needs] public GameObject? secondMachinePopup;
+    [Needs] public GameObject? loadingPopup;
 
     protected override void Start() => StartCoroutine(HideCover());
 

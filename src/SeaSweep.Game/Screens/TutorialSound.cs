@@ -8,7 +8,7 @@ namespace SeaSweep.Game.Screens;
 /// </summary>
 public sealed class TutorialSound : Component
 {
-    public AudioSource? tutorialSound;
+    [Needs] public AudioSource? tutorialSound;
     private AudioSource? resting;
     private float restingVolume;
 

@@ -17,23 +17,23 @@ public sealed class UiGame : Component
     public static readonly Vector3 EnvBarHidden = new(0, -194, 0);
 
     public Button? btnOnSkyView, btnOnInGameView, btnSkyViewScreenShot, btnBg;
-    public GameObject? skyViewScreenShotBg;
-    public GameObject? Canvas;
-    public GameObject? removeTrash;
-    public GameObject? envitem;
-    public DollyCamera? dollyCamera;
-    public Image? flash;
-    public Camera? ScreenShotCamera;
+    [Needs] public GameObject? skyViewScreenShotBg;
+    [Needs] public GameObject? Canvas;
+    [Needs] public GameObject? removeTrash;
+    [Needs] public GameObject? envitem;
+    [Needs] public DollyCamera? dollyCamera;
+    [Needs] public Image? flash;
+    [Needs] public Camera? ScreenShotCamera;
     public Sprite? mySprite;
     public Image? iScreenshot, saveShareTextura;
-    public GameObject? UiScreenPopup;
+    [Needs] public GameObject? UiScreenPopup;
     /// <summary>The photo popup's share control (the share itself is the popup's <c>ShareButton</c>).</summary>
-    public Button? btnSharePhoto;
+    [Needs] public Button? btnSharePhoto;
     /// <summary>
     /// Shown from the sky-view button until the game view is back: the back key stops here, so it
     /// never reaches the sea (which would quit) while the camera travels; the way down lies above it.
     /// </summary>
-    public GameObject? backKeyHold;
+    [Needs] public GameObject? backKeyHold;
 
     /// <summary>Raised when the sky view starts, and 2 s after the player heads back.</summary>
     public event Action StartSkyView = () => { };

@@ -28,27 +28,27 @@ public sealed class ViewController : Component, Shop.IBuyDebrisNotice
     public const float DebrisShare = 0.2f;
     public const float DebrisGramsPerUnit = 100f;
 
-    public Button?[] btnlist = new Button?[6];
-    public GameObject?[] buttonMarks = new GameObject?[5];
-    public GameObject? todayGoalPopUp;
-    public GameObject? todayClearPopUp;
-    public GameObject? todayElsePopUp;
+    [Needs] public Button?[] btnlist = new Button?[5];
+    [Needs] public GameObject?[] buttonMarks = new GameObject?[5];
+    [Needs] public GameObject? todayGoalPopUp;
+    [Needs] public GameObject? todayClearPopUp;
+    [Needs] public GameObject? todayElsePopUp;
     public Text? elseText;
-    public GameObject? buyDeriesPopUp;
-    public Text? txtBuyDebrisPopUp;
-    public Camera? UICamera;
-    public GameObject? menuButton;
-    public GameObject? mainPopup;
-    public GameObject? horizontal;
-    public GameObject? trashShield;
+    [Needs] public GameObject? buyDeriesPopUp;
+    [Needs] public Text? txtBuyDebrisPopUp;
+    [Needs] public Camera? UICamera;
+    [Needs] public GameObject? menuButton;
+    [Needs] public GameObject? mainPopup;
+    [Needs] public GameObject? horizontal;
+    [Needs] public GameObject? trashShield;
     /// <summary>Runs whenever the statistics page comes on screen, from the sea or another page (the statistics page's Init).</summary>
     public Action? onStatisticsOpened;
-    public AudioSource? complete;
+    [Needs] public AudioSource? complete;
     public bool isQuit;
     /// <summary>The question asked before the game quits; without one the back key quits at once.</summary>
-    public GameObject? quitPopup;
-    public Button? btnQuit;
-    public Button? btnKeepPlaying;
+    [Needs] public GameObject? quitPopup;
+    [Needs] public Button? btnQuit;
+    [Needs] public Button? btnKeepPlaying;
 
     // The question is asked once per hold of the key: cancelled while the key is still down, it stays away.
     private bool askedDuringHold;

@@ -14,13 +14,15 @@ public sealed class GoogleAdManager : Component
     public const float AdVolume = 0.5f;
 
     public bool isTestMode = true;
-    public Button? RewardAdsBtn;
-    public Button? FrontAdsBtn;
+    [Needs] public Button? RewardAdsBtn;
+    [Needs] public Button? FrontAdsBtn;
+    // Found by the component itself unless the scene gives one.
     public GarbageInfo? garbageInfo;
     public Action? onRewardCompelte;
     public Action? onFrontComplete;
     /// <summary>Raised when an ad is closed before its reward was earned.</summary>
     public Action? onClosedEarly;
+    // The ad loaded now, if any.
     public RewardedAd? rewardedAd;
 
     private RequestConfiguration configuration = new();

@@ -45,12 +45,14 @@ public sealed class OceanColor : Component
     public const float NightLight = 0f;
 
     /// <summary>Index 0 cleanest … 4 dirtiest.</summary>
-    public SeaLook[] dayMaterials = OceanLooks.Day;
-    public SeaLook[] nightMaterials = OceanLooks.Night;
+    [Needs] public SeaLook[] dayMaterials = OceanLooks.Day;
+    [Needs] public SeaLook[] nightMaterials = OceanLooks.Night;
+    // The scene's look unless the scene gives another.
     public RenderSettings? dayAndNight;
     public SkyLook dayMaterial = OceanLooks.DaySky;
     public SkyLook nightMaterial = OceanLooks.NightSky;
-    public Light? light;
+    [Needs] public Light? light;
+    // Found by the component itself unless the scene gives one.
     public WaterSurface? lender;
     public float time;
 

@@ -12,13 +12,13 @@ public sealed class InGameScreenShot : Component
     public const float StepSeconds = 0.2f;
     public const int CameraCount = 4;
 
-    public Button? btnInGameScreenShot;
-    public Image? flash;
-    public Camera?[] screenShotCamera = new Camera?[CameraCount];
-    public GameObject? uIScreenShotPopUp;
+    [Needs] public Button? btnInGameScreenShot;
+    [Needs] public Image? flash;
+    [Needs] public Camera?[] screenShotCamera = new Camera?[CameraCount];
+    [Needs] public GameObject? uIScreenShotPopUp;
     public Image? exportTextura, saveShareTextura;
-    public GameObject? canvas;
-    public Button? btnClose;
+    [Needs] public GameObject? canvas;
+    [Needs] public Button? btnClose;
     public Sprite? sprite;
 
     /// <summary>The camera the last photo was taken with.</summary>

@@ -17,8 +17,8 @@ public sealed class Setting : Component
     public const int EnglishIndex = 1;
 
     public Button? btnInstargarm, btnQuestions, btnAppRating, btnPoll;
-    public Button? btnQuestionsClose;
-    public GameObject? Questions;
+    [Needs] public Button? btnQuestionsClose;
+    [Needs] public GameObject? Questions;
     public Button? btnOffBgm, btnOnBgm;
     public GameObject? onBgm, offBgm;
     public Button? btnOffSfx, btnOnSfx;
@@ -27,15 +27,15 @@ public sealed class Setting : Component
     public GameObject? onNotice, offNotice;
     public Text? txtNickname, appVersion, SettingDesc1, SettingDesc2;
     public Button? btnNicknamechangePopup, btnNicknamechangePopupClose;
-    public GameObject? popupNicknameChange;
-    public Text? popupTxtNotice;
-    public InputField? popupInputField;
+    [Needs] public GameObject? popupNicknameChange;
+    [Needs] public Text? popupTxtNotice;
+    [Needs] public InputField? popupInputField;
     public Button? btnNicknameCheck, btnNicknamechange;
     public Button? btnSetLang, btnCloseSetLang;
-    public GameObject? setLangPopUp;
+    [Needs] public GameObject? setLangPopUp;
     public Button? btnKorea, btnUSA;
     public GameObject? onSelectedKorea, onSelectedUSA, onSelectedTxtKorea, onSelectedTxtUSA;
-    public Button? btnLogout;
+    [Needs] public Button? btnLogout;
     /// <summary>The statistics page's language hook (it restarts its articles).</summary>
     public Action? stat;
     /// <summary>The slide switches drawn for the three rows; the markers decide, these only show it.</summary>

@@ -27,7 +27,7 @@ public sealed class ShareButton : Component
     public GameObject? statShareBtn;
     public string shareMessage = "";
     /// <summary>Tells the player where the picture went, or why it did not.</summary>
-    public ShareNotice? notice;
+    [Needs] public ShareNotice? notice;
     /// <summary>Found in the scene when not set.</summary>
     public IShareSheet? sheet;
 

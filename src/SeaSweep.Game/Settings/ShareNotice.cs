@@ -7,8 +7,8 @@ public sealed class ShareNotice : Component
 {
     public const float ShowSeconds = 4f;
 
-    public Text? text;
-    public GameObject? panel;
+    [Needs] public Text? text;
+    [Needs] public GameObject? panel;
     private Coroutine? running;
     public int lastKey { get; private set; } = -1;
     private string lastValue = "";

@@ -10,9 +10,9 @@ public sealed class ItemGrid : Component
     public int columns = 3;
     public Vector2 cell = new(330, 430);
     public float top;
-    public ScrollRect? scroll;
+    [Needs] public ScrollRect? scroll;
     /// <summary>Shown while the list is empty.</summary>
-    public GameObject? emptyNote;
+    [Needs] public GameObject? emptyNote;
 
     public void Arrange()
     {

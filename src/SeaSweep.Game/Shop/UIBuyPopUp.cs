@@ -25,32 +25,32 @@ public sealed class UIBuyPopUp : Component
         [6700] = 50, [6701] = 150, [6702] = 350, [6703] = 500,
     };
 
-    public Image? IconItem;
+    [Needs] public Image? IconItem;
     public Text? nameItem, descItem;
-    public Button? close;
-    public GameObject? cycle;
-    public Text? cycleText;
-    public GameObject? cycleBtn;
-    public Button? btnBuy;
-    public GameObject? debris;
-    public Text? debrisText;
-    public GameObject? debrisBtn;
-    public Button? btnDebrisBuy;
-    public GameObject? skipAdDesc;
+    [Needs] public Button? close;
+    [Needs] public GameObject? cycle;
+    [Needs] public Text? cycleText;
+    [Needs] public GameObject? cycleBtn;
+    [Needs] public Button? btnBuy;
+    [Needs] public GameObject? debris;
+    [Needs] public Text? debrisText;
+    [Needs] public GameObject? debrisBtn;
+    [Needs] public Button? btnDebrisBuy;
+    [Needs] public GameObject? skipAdDesc;
     /// <summary>The control that plays an environment item's preview; other items have none.</summary>
-    public GameObject? previewBtn;
+    [Needs] public GameObject? previewBtn;
     /// <summary>The line under a handed-over item's price telling what it credits; ticket packs credit none.</summary>
-    public GameObject? debrisNote;
+    [Needs] public GameObject? debrisNote;
     public GameObject? buyPopUp, buyDone, defultBuyDonePopUp, envBuyDonePopUp, buyfailure;
     public Button? btnBuyDone, btnBuyfailure;
     /// <summary>The missing amount on the failure view.</summary>
-    public Text? txtShortfall;
+    [Needs] public Text? txtShortfall;
     /// <summary>The view that says why nothing was bought (no connection, or the server refused), its line and its button.</summary>
-    public GameObject? unavailable;
-    public Text? txtUnavailable;
-    public Button? btnUnavailable;
+    [Needs] public GameObject? unavailable;
+    [Needs] public Text? txtUnavailable;
+    [Needs] public Button? btnUnavailable;
     /// <summary>Shown over the buy buttons while the server's answer is on its way.</summary>
-    public GameObject? waiting;
+    [Needs] public GameObject? waiting;
     /// <summary>The count held of an item code before the purchase (tickets under "6700"), so the answer's count tells what was added.</summary>
     public Func<string, int>? heldBefore;
     public Action<string>? onbuy, buyEnvItem;

@@ -10,10 +10,10 @@ namespace SeaSweep.Game.Shop;
 /// <summary>One entry of the inventory: pressing it fits the item (or takes a lamp or accessory off).</summary>
 public sealed class UIInventory : Component
 {
-    public Text? title;
+    [Needs] public Text? title;
     public Image? itemImage, paintItemImage;
-    public GameObject? selectedItem;
-    public Button? btnSelect;
+    [Needs] public GameObject? selectedItem;
+    [Needs] public Button? btnSelect;
     public ShopItemData? shopItemData;
     public Action<ShopItemData>? onSelectShipItem, onSelectPaintItem, onSelectLampItem, onSelectAccItem;
     public Action? offSelectLampItem, offSelectAccItem;

@@ -26,11 +26,11 @@ public sealed class UIItem : Component
 
     public List<Shop> items = new();
     public Transform? shipContents, paintContents, rampContents, tubeContents;
-    public Template? inventoryTemplate;
-    public ShipInfo[] arrShipModel = [];
-    public ShipBottomInfo[] arrBottomShipSprite = [];
-    public LampInfo[] arrLamp = [];
-    public AccInfo[] arrAcc = [];
+    [Needs] public Template? inventoryTemplate;
+    [Needs] public ShipInfo[] arrShipModel = [];
+    [Needs] public ShipBottomInfo[] arrBottomShipSprite = [];
+    [Needs] public LampInfo[] arrLamp = [];
+    [Needs] public AccInfo[] arrAcc = [];
     public readonly List<UIInventory> uIInventoryItems = new();
 
     public void Init(List<Shop> items)

@@ -17,16 +17,16 @@ public sealed class UIShopPage : Component
 
     public Transform? shipItemContent, paintItemContent, lampItemContent, accessoriesItemContent, envItemContent, skipadItemContent;
     public Template? shopItemTemplate, buyPopUpTemplate;
-    public Text? txtUserCycle;
+    [Needs] public Text? txtUserCycle;
     public Action<List<Shop>>? GetItem;
     public List<Shop> SetItem = new();
     public string[] paths = ContentResources.ItemTables.ToArray();
-    public UIEnvPopUp? uIEnvPopUp;
+    [Needs] public UIEnvPopUp? uIEnvPopUp;
     /// <summary>The counts the shop's own environment entries show.</summary>
-    public EnvItemCounts? envCounts;
-    public PopupController? popupController;
-    public IBuyDebrisNotice? viewController;
-    public UIItem? inventory;
+    [Needs] public EnvItemCounts? envCounts;
+    [Needs] public PopupController? popupController;
+    [Needs] public IBuyDebrisNotice? viewController;
+    [Needs] public UIItem? inventory;
     /// <summary>The layer purchases open on, above everything else on the page.</summary>
     [Needs] public Transform? buyPopUpLayer;
     /// <summary>The section tabs over the lists.</summary>

@@ -14,20 +14,21 @@ namespace SeaSweep.Game.Startup;
 /// </summary>
 public sealed class Login : Component
 {
-    public GameObject? loginPopup;
+    [Needs] public GameObject? loginPopup;
     public Button? btnGoogleLogin, btnKakaoLogin;
-    public Text? txtVersion;
-    public Text? test;
-    public GameObject? gameUpdatePopup;
-    public LoginPopUp? termsPopUp;
+    [Needs] public Text? txtVersion;
+    [Needs] public Text? test;
+    [Needs] public GameObject? gameUpdatePopup;
+    [Needs] public LoginPopUp? termsPopUp;
     /// <summary>A line above the buttons: a failed sign-in, or the Kakao page waiting in the browser.</summary>
-    public Text? txtNotice;
+    [Needs] public Text? txtNotice;
 
     /// <summary>How long the games-service sign-in may take to hand over its ID token before the sign-in counts as failed.</summary>
     public const float IdTokenWaitSeconds = 15f;
 
     public Action? completeLogin;
     public bool versionCheck;
+    // The sign-in page open now, if any.
     public IWebPage? webView;
     public object? app;
     public string fcmToken = "";

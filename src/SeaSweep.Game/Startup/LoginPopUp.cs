@@ -7,6 +7,7 @@ namespace SeaSweep.Game.Startup;
 public sealed class LoginPopUp : Component
 {
     public Action? OnCompleteLogin;
+    // Optional: the terms popup and its buttons; without them the sign-in goes on.
     public GameObject? termsPopUp;
     public GameObject? korTermsTxtPopUp, USATermsTxtPopUp;
     /// <summary>The accept button, bound to <see cref="CloseTermsPopUp"/>.</summary>

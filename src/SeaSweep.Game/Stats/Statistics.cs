@@ -28,27 +28,27 @@ public sealed class Statistics : Component
 
     public List<Button> btnEnvironmentalMovementOrganizationWebSiteLink = new();
     public float targetTotalTrashAmount;
-    public Image? worldBucket;
-    public Text? worldBucketPercent;
+    [Needs] public Image? worldBucket;
+    [Needs] public Text? worldBucketPercent;
     /// <summary>One per day bar, oldest first: a child text (the day of month) and a child "dateAmount" with a fill image.</summary>
     public List<GameObject> sliders = new();
-    public Text? monthText;
+    [Needs] public Text? monthText;
     public float todayTargetAmount;
     public List<GameObject> onToday = new();
-    public Text? articleTitle;
-    public Text? articleContents;
+    [Needs] public Text? articleTitle;
+    [Needs] public Text? articleContents;
     public List<Button> btnArticleLink = new();
-    public Image? articleImg;
-    public Image? imgTodayTargetAmount;
-    public Text? txtTodayTargetAmount;
-    public Text? txtTodayAmount;
-    public Text? txtTotalUserAmount;
-    public Text? txtWorldPerUserAmount;
+    [Needs] public Image? articleImg;
+    [Needs] public Image? imgTodayTargetAmount;
+    [Needs] public Text? txtTodayTargetAmount;
+    [Needs] public Text? txtTodayAmount;
+    [Needs] public Text? txtTotalUserAmount;
+    [Needs] public Text? txtWorldPerUserAmount;
     /// <summary>Labels written with a number in them ("Goal {0}g"), re-written when the language changes.</summary>
-    public Text? txtWorldGoal;
-    public Text? txtDailyHeading;
+    [Needs] public Text? txtWorldGoal;
+    [Needs] public Text? txtDailyHeading;
     /// <summary>Shown over the article box while no article has come.</summary>
-    public GameObject? articleEmpty;
+    [Needs] public GameObject? articleEmpty;
 
     /// <summary>True while the article rotation may be (re)started.</summary>
     public bool isStartRotation;
