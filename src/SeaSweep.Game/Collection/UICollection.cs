@@ -12,6 +12,11 @@ namespace SeaSweep.Game.Collection;
 /// </summary>
 public partial class UICollection : Component
 {
+    // The run's services it works with.
+    [Resolved] private CollectionManager server = null!;
+    [Resolved] private UserInfo player = null!;
+    [Resolved] private UserMissionInfo missionCounters = null!;
+
     /// <summary>The object holding the book carries this tag; the mission slots find it by it.</summary>
     public const string Tag = "Mission";
     public const int CodeBase = 3000;
@@ -59,7 +64,7 @@ public partial class UICollection : Component
         GetMission = list =>
         {
             missions = list;
-            UserMissionInfo.Instance.LoadUserMission();
+            missionCounters.LoadUserMission();
             InstantiateMission();
         };
     }
@@ -118,7 +123,7 @@ public partial class UICollection : Component
         if (!int.TryParse(record.index, NumberStyles.None, CultureInfo.InvariantCulture, out var code)) return;
         var place = code % CodeBase;
         if (place >= uiTrashList.Count) return;
-        CollectionManager.Instance.PostCollection(record.index);
+        server.PostCollection(record.index);
         uiTrashList[place].Init(record);
         arrCollectionCount.Add(record.index);
         ShowFoundCount();

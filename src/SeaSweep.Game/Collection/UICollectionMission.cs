@@ -13,6 +13,9 @@ namespace SeaSweep.Game.Collection;
 /// </summary>
 public sealed class UICollectionMission : Component
 {
+    // The run's services it works with.
+    [Resolved] private CollectionManager server = null!;
+
     public const string OneCountCode = "1015";
 
     /// <summary>The one-count missions (complete only when the server lists them).</summary>
@@ -130,7 +133,7 @@ public sealed class UICollectionMission : Component
         claiming = true;
         if (rewardBtn != null) rewardBtn.interactable = false;
         MissionClaimRes? res;
-        try { res = await CollectionManager.Instance.ClaimMission(current.index); }
+        try { res = await server.ClaimMission(current.index); }
         finally
         {
             claiming = false;

@@ -15,6 +15,10 @@ namespace SeaSweep.Game.Environment;
 /// </summary>
 public sealed class UiEnvItemFin : Component
 {
+    // The run's services it works with.
+    [Resolved] private CollectionManager server = null!;
+    [Resolved] private UserMissionInfo missionCounters = null!;
+
     public const string Constellation = "6500", CloudsCode = "6501", Dolphin = "6502", PenguinCode = "6503",
         Fish = "6504", ShootingStarsCode = "6505", Birds = "6506";
     public const float ConstellationSeconds = 10f, CloudsCooldown = 40f, DolphinCooldown = 5f, DolphinJumpSeconds = 3.6f,
@@ -114,7 +118,7 @@ public sealed class UiEnvItemFin : Component
         }
         envitemCount--;
         ShowCount();
-        CollectionManager.Instance.PutCountItemCoud(envItemCode, envitemCount);
+        server.PutCountItemCoud(envItemCode, envitemCount);
         SoundManager.Instance?.PlayBtnSound();
         switch (envItemCode)
         {
@@ -124,14 +128,14 @@ public sealed class UiEnvItemFin : Component
                 break;
             case ShootingStarsCode:
                 CoolDown(ShootingStarsCooldown);
-                UserMissionInfo.Instance.SetmMissionMeteorCount();
+                missionCounters.SetmMissionMeteorCount();
                 uICollection?.SetMeteorAmount();
                 shootingStars?.StartFalling();
                 break;
             case Birds:
                 Show(EnvironmentEffects.BirdsPath);
                 CoolDown(BirdsCooldown);
-                UserMissionInfo.Instance.SetMissionBirdsCount();
+                missionCounters.SetMissionBirdsCount();
                 uICollection?.SetBirdsAmount();
                 break;
             case Constellation:
@@ -147,7 +151,7 @@ public sealed class UiEnvItemFin : Component
                 var dolphin = Show(EnvironmentEffects.DolphinPath);
                 CoolDown(DolphinCooldown);
                 if (dolphin != null) StartCoroutine(Jump(dolphin));
-                UserMissionInfo.Instance.SetMissionDolphinCount();
+                missionCounters.SetMissionDolphinCount();
                 uICollection?.SetDolphinAmount();
                 break;
             case PenguinCode:

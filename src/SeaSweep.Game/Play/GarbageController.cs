@@ -13,6 +13,9 @@ namespace SeaSweep.Game.Play;
 /// </summary>
 public sealed class GarbageController : Component, IMouseHandler, ICollisionHandler
 {
+    // The run's services it works with.
+    [Resolved] private UserInfo player = null!;
+
     // The play area, in the main camera's viewport (z is the distance along the view).
     public const float MinX = 0.07775345f, MaxX = 0.9249547f;
     public const float MinY = 0.2309015f, MaxY = 0.8375227f;
@@ -185,7 +188,7 @@ public sealed class GarbageController : Component, IMouseHandler, ICollisionHand
                 else
                 {
                     ingame?.TrashCollect?.Invoke();
-                    if (cushionCount >= 2) UserInfo.Instance.SetCushion();
+                    if (cushionCount >= 2) player.SetCushion();
                     SoundManager.Instance?.StopTrashSound();
                 }
                 GameObject.Destroy(transform.parent?.gameObject ?? gameObject);

@@ -11,6 +11,9 @@ namespace SeaSweep.Game.Play;
 /// </summary>
 public class TreasureChest : Component
 {
+    // The run's services it works with.
+    [Resolved] private CollectionManager server = null!;
+
     public const string OpenKey = "Open";
     public const float PopupDelay = 1.2f;
     public const string TicketCode = "6700";
@@ -60,7 +63,7 @@ public class TreasureChest : Component
         // Only an open reward grants its ticket: a second press on a closed popup gives nothing.
         if (tresurePopup == null || !tresurePopup.activeSelf) return;
         tresurePopup.SetActive(false);
-        CollectionManager.Instance.PostCountItemCode(TicketCode, TicketCount);
+        server.PostCountItemCode(TicketCode, TicketCount);
         popupController?.GetSkipAd(TicketCount);
         animation?.SetBool(OpenKey, false);
         tresure?.SetActive(false);

@@ -16,6 +16,9 @@ namespace SeaSweep.Game.Screens;
 /// </summary>
 public sealed class MailBox : Component
 {
+    // The run's services it works with.
+    [Resolved] private UserInfo player = null!;
+
     public const string RemovedFile = "mail_removed.json";
     public const float RowStep = 230f;
     /// <summary>A thumbnail larger than this is not a thumbnail; it is left out.</summary>
@@ -129,7 +132,7 @@ public sealed class MailBox : Component
         await main.Yield();
         if (gameObject.isDestroyed || ticket != refreshes) return;
         var language = Lang.CurrentIndex;
-        var text = await ServerConnect.Request("GET", Url.Name.Article, new FieldMap { { "user_no", UserInfo.Instance.user_no ?? "" } });
+        var text = await ServerConnect.Request("GET", Url.Name.Article, new FieldMap { { "user_no", player.user_no ?? "" } });
         if (gameObject.isDestroyed || ticket != refreshes || !ServerJson.TryParse<ArticleRes>(text, out var res)) return;
         var list = res.article_array ?? new List<Article>();
         byLanguage[language] = list;

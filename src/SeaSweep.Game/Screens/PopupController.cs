@@ -12,6 +12,10 @@ namespace SeaSweep.Game.Screens;
 /// </summary>
 public sealed partial class PopupController : Component
 {
+    // The run's services it works with.
+    [Resolved] private CollectionManager server = null!;
+    [Resolved] private UserInfo player = null!;
+
     public const string SkipTicketCode = "6700";
     public const string HoldAmountTextName = "upcycling_pop_upcycle_amount";
     public const int SkipFactor = 5;
@@ -128,8 +132,8 @@ public sealed partial class PopupController : Component
         if (skipTextAmount != null) skipTextAmount.text = string.Format(CultureInfo.InvariantCulture, "{0:#,###}", a * SkipFactor);
         skipAdAmount -= 1;
         ShowTickets();
-        UserInfo.Instance.SetAds();
-        CollectionManager.Instance.PutCountItemCoud(SkipTicketCode, skipAdAmount);
+        player.SetAds();
+        server.PutCountItemCoud(SkipTicketCode, skipAdAmount);
     }
 
     /// <summary>The hold as the first popup shows it; the last text of that name counts, none is 0.</summary>

@@ -11,6 +11,9 @@ namespace SeaSweep.Game.Screens;
 /// </summary>
 public sealed class Tutorial : Component
 {
+    // The run's services it works with.
+    [Resolved] private UserInfo player = null!;
+
     public const string StartingShip = "5000";
     public const string StartingPaint = "5500";
     /// <summary>The statistics page's place in the in-game strip, where step 7 slides the camera.</summary>
@@ -228,7 +231,7 @@ public sealed class Tutorial : Component
         if (!marked)
         {
             marked = true;
-            UserInfo.Instance.SetTutorial();
+            player.SetTutorial();
         }
         Show(grantFailedPopup, false);
         Show(loadingPopup, true);

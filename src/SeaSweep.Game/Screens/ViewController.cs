@@ -15,6 +15,9 @@ namespace SeaSweep.Game.Screens;
 /// </summary>
 public sealed class ViewController : Component, Shop.IBuyDebrisNotice
 {
+    // The run's services it works with.
+    [Resolved] private UserInfo player = null!;
+
     public const int ShopButton = 0;
     public const int SeaButton = 2;
     public const int StatisticsButton = 3;
@@ -74,8 +77,8 @@ public sealed class ViewController : Component, Shop.IBuyDebrisNotice
             var b = i;
             btnlist[i]?.onClick.AddListener(() => OnMenuButton(b));
         }
-        UserInfo.Instance.StartGoalPopUp = StartGoalNotice;
-        UserInfo.Instance.ElseTrashPopUp = StartElseNotice;
+        player.StartGoalPopUp = StartGoalNotice;
+        player.ElseTrashPopUp = StartElseNotice;
         if (elseText == null && todayElsePopUp != null)
             elseText = todayElsePopUp.GetComponentInChildren<Text>(includeInactive: true);
         btnQuit?.onClick.AddListener(ConfirmQuit);
@@ -157,7 +160,7 @@ public sealed class ViewController : Component, Shop.IBuyDebrisNotice
     private bool SoundOn => !(SoundManager.Instance?.OffSfxSound ?? false);
 
     private void StartGoalNotice() => StartCoroutine(GoalNotice());
-    private void StartElseNotice() => StartCoroutine(ElseNotice(UserInfo.DailyGoal - UserInfo.Instance.current_amount));
+    private void StartElseNotice() => StartCoroutine(ElseNotice(UserInfo.DailyGoal - player.current_amount));
 
     private IEnumerator GoalNotice()
     {
@@ -198,6 +201,6 @@ public sealed class ViewController : Component, Shop.IBuyDebrisNotice
         if (buyDeriesPopUp != null) Tweens.MoveY(buyDeriesPopUp.transform, NoticeShownY, NoticeSlideSeconds);
         yield return new WaitForSeconds(NoticeHoldSeconds);
         if (buyDeriesPopUp != null) Tweens.MoveY(buyDeriesPopUp.transform, NoticeHiddenY, NoticeSlideSeconds);
-        UserInfo.Instance.TrashCollect(credited);
+        player.TrashCollect(credited);
     }
 }

@@ -11,6 +11,9 @@ namespace SeaSweep.Game.Services;
 /// </summary>
 public sealed class GoogleAdManager : Component
 {
+    // The run's services it works with.
+    [Resolved] private UserInfo player = null!;
+
     public const float AdVolume = 0.5f;
 
     public bool isTestMode = true;
@@ -70,7 +73,7 @@ public sealed class GoogleAdManager : Component
 
     private void HandleUserEarnedReward(Reward reward)
     {
-        UserInfo.Instance.SetAds();
+        player.SetAds();
         garbageInfo?.NoSkipTrashProcess_Reward();
         onRewardCompelte?.Invoke();
     }

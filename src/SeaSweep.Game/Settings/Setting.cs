@@ -13,6 +13,9 @@ namespace SeaSweep.Game.Settings;
 /// </summary>
 public sealed class Setting : Component
 {
+    // The run's services it works with.
+    [Resolved] private UserInfo player = null!;
+
     public const int KoreanIndex = 0;
     public const int EnglishIndex = 1;
 
@@ -49,7 +52,7 @@ public sealed class Setting : Component
     protected override void Start()
     {
         if (appVersion != null) appVersion.text = Application.version;
-        var consent = UserInfo.Instance.message_consent == 1;
+        var consent = player.message_consent == 1;
         onNotice?.SetActive(consent);
         offNotice?.SetActive(!consent);
         noticeSwitch?.Show(consent);
@@ -106,7 +109,7 @@ public sealed class Setting : Component
     /// <summary>Greeting, description and language markers in the current language.</summary>
     public void LocalizeChanged()
     {
-        var nick = UserInfo.Instance.nickname ?? "";
+        var nick = player.nickname ?? "";
         switch (Lang.CurrentIndex)
         {
             case KoreanIndex:
@@ -145,7 +148,7 @@ public sealed class Setting : Component
     {
         var text = await ServerConnect.Request("PUT", Url.Name.InfoFCM, new FieldMap
         {
-            { "user_no", UserInfo.Instance.user_no ?? "" }, { "message_consent", consent },
+            { "user_no", player.user_no ?? "" }, { "message_consent", consent },
         });
         if (gameObject.isDestroyed || !ServerJson.TryParse<Res>(text, out var res) || res.status != 200) return;
         var on = consent == "1";
@@ -160,7 +163,7 @@ public sealed class Setting : Component
     {
         popupNicknameChange?.SetActive(true);
         if (btnNicknamechange != null) btnNicknamechange.interactable = false;
-        if (popupInputField != null) popupInputField.text = UserInfo.Instance.nickname ?? "";
+        if (popupInputField != null) popupInputField.text = player.nickname ?? "";
         SetNotice(LangKey.NicknamePurpose, NicknameRequests.PlainColour);
     }
 
@@ -206,7 +209,7 @@ public sealed class Setting : Component
             if (btnNicknamechange != null) btnNicknamechange.interactable = false;
             return;
         }
-        UserInfo.Instance.nickname = typed;
+        player.nickname = typed;
         popupNicknameChange?.SetActive(false);
         if (Lang.CurrentIndex is KoreanIndex or EnglishIndex) ShowGreeting(typed);
         if (popupTxtNotice != null) popupTxtNotice.text = "";
@@ -235,9 +238,9 @@ public sealed class Setting : Component
         File.Delete(path);
         var text = await ServerConnect.Request("PUT", Url.Name.Info, new FieldMap
         {
-            { "user_no", UserInfo.Instance.user_no ?? "" },
-            { "cycle", UserInfo.Instance.GetCycle().ToString(CultureInfo.InvariantCulture) },
-            { "debris", UserInfo.Instance.GetDevris().ToString(CultureInfo.InvariantCulture) },
+            { "user_no", player.user_no ?? "" },
+            { "cycle", player.GetCycle().ToString(CultureInfo.InvariantCulture) },
+            { "debris", player.GetDevris().ToString(CultureInfo.InvariantCulture) },
         });
         if (!ServerJson.TryParse<Res>(text, out _)) return;
         // The next sign-in brings a token of its own.

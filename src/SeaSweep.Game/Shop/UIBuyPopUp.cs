@@ -13,6 +13,10 @@ namespace SeaSweep.Game.Shop;
 /// </summary>
 public sealed class UIBuyPopUp : Component
 {
+    // The run's services it works with.
+    [Resolved] private CollectionManager server = null!;
+    [Resolved] private UserInfo player = null!;
+
     /// <summary>How hull icons sit in the popup: uniform scale and height, by code.</summary>
     public static readonly IReadOnlyDictionary<int, (float scale, float y)> HullIconPlacement = new Dictionary<int, (float, float)>
     {
@@ -123,7 +127,7 @@ public sealed class UIBuyPopUp : Component
         if (record == null || settled) return;
         SoundManager.Instance?.PlayBtnSound();
         if (!ServerConnect.LinkUp) { ShowUnavailable(LangKey.BuyNeedsLink); return; }
-        var store = UserInfo.Instance;
+        var store = player;
         if (store.GetCycle() < record.price)
         {
             settled = true;
@@ -161,7 +165,7 @@ public sealed class UIBuyPopUp : Component
         void Lost(bool up) { if (!up && !gameObject.isDestroyed && waitingForAnswer) ShowUnavailable(LangKey.BuyWaitingLink); }
         ServerConnect.Channel.LinkChanged += Lost;
         PurchaseRes? res;
-        try { res = await CollectionManager.Instance.Purchase(r.index, before); }
+        try { res = await server.Purchase(r.index, before); }
         finally { ServerConnect.Channel.LinkChanged -= Lost; }
         waitingForAnswer = false;
         GameObject.FindWithTag(Main.Tag)?.GetComponent<Main>()?.SetCycleAmountText();

@@ -10,6 +10,10 @@ namespace SeaSweep.Game.Shop;
 /// <summary>One entry of the inventory: pressing it fits the item (or takes a lamp or accessory off).</summary>
 public sealed class UIInventory : Component
 {
+    // The run's services it works with.
+    [Resolved] private CollectionManager server = null!;
+    [Resolved] private UserInfo player = null!;
+
     [Needs] public Text? title;
     public Image? itemImage, paintItemImage;
     [Needs] public GameObject? selectedItem;
@@ -80,9 +84,9 @@ public sealed class UIInventory : Component
         }
         offSelectLampItem?.Invoke();
         selectedItem?.SetActive(false);
-        CollectionManager.Instance.PutUserLampItemCode("");
-        UserInfo.Instance.SetUserLampItemCode("");
-        UserInfo.Instance.SaveUserData();
+        server.PutUserLampItemCode("");
+        player.SetUserLampItemCode("");
+        player.SaveUserData();
     }
 
     private void PressAcc()
@@ -97,9 +101,9 @@ public sealed class UIInventory : Component
         }
         offSelectAccItem?.Invoke();
         selectedItem?.SetActive(false);
-        CollectionManager.Instance.PutUserAccessoriesItemCode("");
-        UserInfo.Instance.SetUserAccItemCode("");
-        UserInfo.Instance.SaveUserData();
+        server.PutUserAccessoriesItemCode("");
+        player.SetUserAccItemCode("");
+        player.SaveUserData();
     }
 
     // Each selection unmarks the category, waits one frame, then marks this entry and saves the choice.
@@ -109,9 +113,9 @@ public sealed class UIInventory : Component
         onClikShip?.Invoke(r);
         yield return null;
         selectedItem?.SetActive(true);
-        CollectionManager.Instance.PutUserShipItemCode(r.index);
-        UserInfo.Instance.SetUserShipItemCode(r.index);
-        UserInfo.Instance.SaveUserData();
+        server.PutUserShipItemCode(r.index);
+        player.SetUserShipItemCode(r.index);
+        player.SaveUserData();
         done?.Invoke();
     }
 
@@ -120,9 +124,9 @@ public sealed class UIInventory : Component
         onClikPaint?.Invoke(r);
         yield return null;
         selectedItem?.SetActive(true);
-        CollectionManager.Instance.PutUserPaintItemCode(r.index);
-        UserInfo.Instance.SetUserPaintItmeCode(r.index);
-        UserInfo.Instance.SaveUserData();
+        server.PutUserPaintItemCode(r.index);
+        player.SetUserPaintItmeCode(r.index);
+        player.SaveUserData();
         done?.Invoke();
     }
 
@@ -131,9 +135,9 @@ public sealed class UIInventory : Component
         onClikLamp?.Invoke(r);
         yield return null;
         selectedItem?.SetActive(true);
-        CollectionManager.Instance.PutUserLampItemCode(r.index);
-        UserInfo.Instance.SetUserLampItemCode(r.index);
-        UserInfo.Instance.SaveUserData();
+        server.PutUserLampItemCode(r.index);
+        player.SetUserLampItemCode(r.index);
+        player.SaveUserData();
         done?.Invoke();
     }
 
@@ -142,9 +146,9 @@ public sealed class UIInventory : Component
         onClikAcc?.Invoke(r);
         yield return null;
         selectedItem?.SetActive(true);
-        CollectionManager.Instance.PutUserAccessoriesItemCode(r.index);
-        UserInfo.Instance.SetUserAccItemCode(r.index);
-        UserInfo.Instance.SaveUserData();
+        server.PutUserAccessoriesItemCode(r.index);
+        player.SetUserAccItemCode(r.index);
+        player.SaveUserData();
         done?.Invoke();
     }
 }

@@ -13,6 +13,10 @@ using Shop = SeaSweep.Game.Net.Shop;
 /// </summary>
 public sealed class UIShopPage : Component
 {
+    // The run's services it works with.
+    [Resolved] private DataManager tables = null!;
+    [Resolved] private UserInfo player = null!;
+
     public const string BuyPopUpParentName = "Buy_PopUp";
 
     public Transform? shipItemContent, paintItemContent, lampItemContent, accessoriesItemContent, envItemContent, skipadItemContent;
@@ -72,7 +76,7 @@ public sealed class UIShopPage : Component
 
     protected override void Update()
     {
-        var cycle = UserInfo.Instance.GetCycle();
+        var cycle = player.GetCycle();
         if (txtUserCycle == null || cycle == cycleShown) return;
         cycleShown = cycle;
         txtUserCycle.text = ShopCodes.Amount(cycle);
@@ -82,7 +86,7 @@ public sealed class UIShopPage : Component
 
     public void SetShopItem(IEnumerable<string> tablePaths)
     {
-        var data = DataManager.Instance;
+        var data = tables;
         foreach (var path in tablePaths) data.LoadData<ShopItemData>(path);
         // Loading appends, so a scene built again sees every table twice: list each code once.
         var seen = new HashSet<string>(entries.Select(e => e.index));

@@ -14,6 +14,9 @@ namespace SeaSweep.Game.Startup;
 /// </summary>
 public sealed class Login : Component
 {
+    // The run's services it works with.
+    [Resolved] private UserInfo player = null!;
+
     [Needs] public GameObject? loginPopup;
     public Button? btnGoogleLogin, btnKakaoLogin;
     [Needs] public Text? txtVersion;
@@ -352,7 +355,7 @@ public sealed class Login : Component
 
     private void HandOver()
     {
-        if (UserInfo.Instance.tutorial != 0) completeLogin?.Invoke();
+        if (player.tutorial != 0) completeLogin?.Invoke();
         else termsPopUp?.OpenLogin();
     }
 
@@ -369,7 +372,7 @@ public sealed class Login : Component
 
     public void UpdateFCM(string? token, int? msgConsent)
     {
-        var fields = new FieldMap { { "user_no", UserInfo.Instance.user_no ?? "" } };
+        var fields = new FieldMap { { "user_no", player.user_no ?? "" } };
         var added = false;
         if (!string.IsNullOrEmpty(token)) { fields.Add("fcm_token", token); added = true; }
         if (msgConsent is { } c) { fields.Add("message_consent", c.ToString(CultureInfo.InvariantCulture)); added = true; }

@@ -6,6 +6,9 @@ namespace SeaSweep.Game.Startup;
 /// <summary>The terms popup of the login scene; accepting it tells the server and goes on to the title.</summary>
 public sealed class LoginPopUp : Component
 {
+    // The run's services it works with.
+    [Resolved] private CollectionManager server = null!;
+
     public Action? OnCompleteLogin;
     // Optional: the terms popup and its buttons; without them the sign-in goes on.
     public GameObject? termsPopUp;
@@ -34,7 +37,7 @@ public sealed class LoginPopUp : Component
 
     public void CloseTermsPopUp()
     {
-        CollectionManager.Instance.PutAcceptTerms();
+        server.PutAcceptTerms();
         termsPopUp?.SetActive(false);
         OnCompleteLogin?.Invoke();
     }

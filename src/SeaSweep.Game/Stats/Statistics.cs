@@ -14,6 +14,9 @@ namespace SeaSweep.Game.Stats;
 /// </summary>
 public sealed class Statistics : Component
 {
+    // The run's services it works with.
+    [Resolved] private UserInfo player = null!;
+
     /// <summary>The page's place (world x) in the strip of in-game pages.</summary>
     public const float PageX = 5.625f;
     public const float WorldTarget = 10000000f;
@@ -119,7 +122,7 @@ public sealed class Statistics : Component
     {
         var fields = new FieldMap
         {
-            { "user_no", UserInfo.Instance.user_no ?? "" },
+            { "user_no", player.user_no ?? "" },
             { "search_day", Clock.UtcNow.AddDays(-SearchDays).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) },
         };
         var text = await ServerConnect.Request("GET", Url.Name.Trash, fields);
@@ -192,7 +195,7 @@ public sealed class Statistics : Component
 
     public async void ShowUserTotalAmountContents()
     {
-        var fields = new FieldMap { { "user_no", UserInfo.Instance.user_no ?? "" } };
+        var fields = new FieldMap { { "user_no", player.user_no ?? "" } };
         var text = await ServerConnect.Request("GET", Url.Name.Trash, fields);
         if (gameObject.isDestroyed || !ServerJson.TryParse<TrashRes>(text, out var res)) return;
         var sum = Total(res.trash_amount_array);
