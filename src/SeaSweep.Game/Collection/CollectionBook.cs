@@ -13,7 +13,7 @@ using Shop = SeaSweep.Game.Net.Shop;
 /// </summary>
 public sealed class CollectionBook : Component
 {
-    [Needs] public UICollection? uiCollection;
+    [Needs] public UICollection uiCollection = null!;
     /// <summary>Takes the owned items: the shop's entry point once the shop is in the scene.</summary>
     public Action<List<Shop>>? GetItem;
 
@@ -32,11 +32,11 @@ public sealed class CollectionBook : Component
             // book is built empty so the sea still fills.
             if (string.IsNullOrEmpty(UserNo))
             {
-                uiCollection?.GetCollection?.Invoke(new List<Net.Collection>());
+                uiCollection.GetCollection?.Invoke(new List<Net.Collection>());
                 stepsDone = 1;
                 GetItem?.Invoke(new List<Shop>());
                 stepsDone = 2;
-                uiCollection?.GetMission?.Invoke(new List<Mission>());
+                uiCollection.GetMission?.Invoke(new List<Mission>());
                 stepsDone = 3;
                 isFinished = true;
                 return;
@@ -45,7 +45,7 @@ public sealed class CollectionBook : Component
             // Offline with no copy kept either, the sea must still fill: an empty book.
             var found = await Ask<CollectionRes>(Url.Name.Collection);
             if ((found?.trash_array ?? (ServerConnect.LinkUp ? null : new List<Net.Collection>())) is not { } kinds) return;
-            uiCollection?.GetCollection?.Invoke(kinds);
+            uiCollection.GetCollection?.Invoke(kinds);
             stepsDone = 1;
 
             var items = await Ask<ShopRes>(Url.Name.Item);
@@ -55,7 +55,7 @@ public sealed class CollectionBook : Component
 
             var done = await Ask<MissionRes>(Url.Name.Mission);
             if ((done?.mission_arrary ?? (ServerConnect.LinkUp ? null : new List<Mission>())) is not { } completed) return;
-            uiCollection?.GetMission?.Invoke(completed);
+            uiCollection.GetMission?.Invoke(completed);
             stepsDone = 3;
             isFinished = true;
         }

@@ -7,8 +7,8 @@ public sealed class CollectionPageControls : Component
     /// <summary>The switch between the page's halves: the book and the player's items.</summary>
     public Button? collectionHalf, itemHalf;
     public GameObject? bookView, emblemView, missionView, itemView;
-    [Needs] public UICollection? book;
-    [Needs] public ScrollTapSelect? emblemTabs;
+    [Needs] public UICollection book = null!;
+    [Needs] public ScrollTapSelect emblemTabs = null!;
     /// <summary>The confirm buttons of the found notice and of the mission notice (when the page built it).</summary>
     public Button? foundOk, missionOk;
 }

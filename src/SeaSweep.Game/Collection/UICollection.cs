@@ -29,16 +29,16 @@ public partial class UICollection : Component
     public List<UICollectionTrash> uiTrashList = new();
     public List<string> arrCollectionCount = new();
     public float trashCount;
-    [Needs] public Template? collectionTemplate;
-    [Needs] public Transform? collectionContents;
-    [Needs] public GameObject? getCollectionPopup;
+    [Needs] public Template collectionTemplate = null!;
+    [Needs] public Transform collectionContents = null!;
+    [Needs] public GameObject getCollectionPopup = null!;
     /// <summary>The found kind's name in the popup.</summary>
-    [Needs] public Text? getCollectionName;
+    [Needs] public Text getCollectionName = null!;
     /// <summary>Each kind's picture by its <c>prefab_name</c>.</summary>
     public Func<string, Sprite?>? trash2d;
-    [Needs] public GarbageRespawn? garbageRespawn;
+    [Needs] public GarbageRespawn garbageRespawn = null!;
     /// <summary>"found / all" above the slots.</summary>
-    [Needs] public Text? foundCountText;
+    [Needs] public Text foundCountText = null!;
     /// <summary>Lays a slot out once it is made (its place in the list, its look).</summary>
     public Action<int, UICollectionTrash>? onTrashSlotCreated;
 
@@ -91,13 +91,13 @@ public partial class UICollection : Component
                 trashCount += 1;
                 slot?.Init(record);
                 arrCollectionCount.Add(record.index);
-                garbageRespawn?.SetTrashCollection(record.name);
+                garbageRespawn.SetTrashCollection(record.name);
             }
             if (slot != null) uiTrashList.Add(slot);
         }
         isCollectionBuilt = true;
         ShowFoundCount();
-        garbageRespawn?.FindTrash();
+        garbageRespawn.FindTrash();
     }
 
     private UICollectionTrash? NewTrashSlot(int i)
@@ -136,7 +136,7 @@ public partial class UICollection : Component
         }
     }
 
-    public void CloseCollectionFoundPopup() => getCollectionPopup?.SetActive(false);
+    public void CloseCollectionFoundPopup() => getCollectionPopup.SetActive(false);
 
     public float GetTrashCount() => trashCount;
 

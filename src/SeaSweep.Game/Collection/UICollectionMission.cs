@@ -25,14 +25,14 @@ public sealed class UICollectionMission : Component
 
     public float currentMissionAmount;
     public float oneCountMission;
-    [Needs] public Button? rewardBtn;
-    [Needs] public Text? missionName;
-    [Needs] public Text? missionDesc;
+    [Needs] public Button rewardBtn = null!;
+    [Needs] public Text missionName = null!;
+    [Needs] public Text missionDesc = null!;
     [Needs] public Text? goalAmount;
-    [Needs] public Text? rewardAmount;
+    [Needs] public Text rewardAmount = null!;
     public int maxMissionAmount;
-    [Needs] public Image? gauge;
-    [Needs] public GameObject? missionComplete;
+    [Needs] public Image gauge = null!;
+    [Needs] public GameObject missionComplete = null!;
     public MissionData? myMissionData;
     // Found by the component itself unless the scene gives one.
     public Main? main;
@@ -42,10 +42,10 @@ public sealed class UICollectionMission : Component
     public PopupController? popupController;
 
     /// <summary>The reward button's face and its two looks: waiting for the goal, ready to claim.</summary>
-    [Needs] public Image? rewardFace;
+    [Needs] public Image rewardFace = null!;
     public Sprite? waitingLook, readyLook;
     /// <summary>The "claim" caption, shown only while the reward can be taken.</summary>
-    [Needs] public GameObject? claimLabel;
+    [Needs] public GameObject claimLabel = null!;
 
     /// <summary>Told which mission was just paid, before the notice opens (the notice shows its reward).</summary>
     public Action<MissionData>? onRewarded;
@@ -79,7 +79,7 @@ public sealed class UICollectionMission : Component
         {
             goalAmount?.gameObject.SetActive(false);
             SetBar(oneCountMission);
-            if (gauge != null && gauge.fillAmount == 1f) missionComplete?.SetActive(true);
+            if (gauge != null && gauge.fillAmount == 1f) missionComplete.SetActive(true);
         }
         maxMissionAmount = record.mission_amount;
         main ??= GameObject.FindWithTag(Main.Tag)?.GetComponent<Main>();
@@ -104,7 +104,7 @@ public sealed class UICollectionMission : Component
         maxMissionAmount = record.mission_amount;
         if (goalAmount != null) goalAmount.text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", record.mission_amount, record.mission_amount);
         SetBar(1f);
-        missionComplete?.SetActive(true);
+        missionComplete.SetActive(true);
         ShowClaim();
     }
 
@@ -160,7 +160,7 @@ public sealed class UICollectionMission : Component
     {
         if (missionEnd.Contains(current.index))
         {
-            missionComplete?.SetActive(true);
+            missionComplete.SetActive(true);
             ShowClaim();
             return;
         }
@@ -186,6 +186,6 @@ public sealed class UICollectionMission : Component
     {
         var ready = IsClaimable;
         if (rewardFace != null && (ready ? readyLook : waitingLook) is { } look) rewardFace.sprite = look;
-        claimLabel?.SetActive(ready);
+        claimLabel.SetActive(ready);
     }
 }

@@ -4,7 +4,7 @@ namespace SeaSweep.Game.Environment;
 public sealed class DolphinAnimation : Component
 {
     public ParticleSystem? watersplash_up, watersplash_down;
-    [Needs] public AudioSource? audio;
+    [Needs] public AudioSource audio = null!;
     [Needs] public AudioClip? splashAudio;
     public float volume = 1f;
 

@@ -10,12 +10,12 @@ using Shop = SeaSweep.Game.Net.Shop;
 public sealed class UIEnvPopUp : Component
 {
     public List<Shop> items = new();
-    [Needs] public Template? entry;
-    [Needs] public Transform? content;
+    [Needs] public Template entry = null!;
+    [Needs] public Transform content = null!;
     public List<UiEnvItemFin> enviItems = new();
     public string itemindex = "";
     public Action onBuyEnviItem = () => { };
-    [Needs] public UICollection? uICollection;
+    [Needs] public UICollection uICollection = null!;
     // The entries on offer now stand in one centred row, this far apart (reference pixels).
     public float spacing = 146f;
 

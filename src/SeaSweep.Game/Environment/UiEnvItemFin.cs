@@ -31,13 +31,13 @@ public sealed class UiEnvItemFin : Component
     private static readonly WaitForSeconds OneSecond = new(1f);
 
     public string envItemCode = "";
-    [Needs] public Text? itemCounttxt;
+    [Needs] public Text itemCounttxt = null!;
     /// <summary>The item's name under its picture, in the player's language.</summary>
-    [Needs] public Text? nameText;
+    [Needs] public Text nameText = null!;
     public int envitemCount;
-    [Needs] public Button? btn;
-    [Needs] public Image? image;
-    [Needs] public Image? imgCoolTime;
+    [Needs] public Button btn = null!;
+    [Needs] public Image image = null!;
+    [Needs] public Image imgCoolTime = null!;
     // The effect shown now, if any.
     public GameObject? go;
     // Given by the panel once the entry is made; the book counts some uses.
@@ -88,7 +88,7 @@ public sealed class UiEnvItemFin : Component
             offeredNow = false;
             gameObject.SetActive(false);
         }
-        btn?.onClick.AddListener(Use);
+        btn.onClick.AddListener(Use);
     }
 
     public void InitCount(int count)

@@ -31,7 +31,7 @@ public sealed class GarbageController : Component, IMouseHandler, ICollisionHand
     public InGame? ingame;
     // The tutorial, when this piece is one of its pieces.
     public Tutorial? tutorial;
-    [Needs] public Template? wall;
+    [Needs] public Template wall = null!;
     public ParticleSystem? ship;
     public int captureFrames = 8;
     public float throwPower = 5f;

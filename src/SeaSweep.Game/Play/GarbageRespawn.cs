@@ -20,7 +20,7 @@ public sealed class GarbageRespawn : Component
     [Needs] public Transform[] respawnPosition = Array.Empty<Transform>();
     public List<Template> trash = new();
     public List<Template?> collectionTrash = new();
-    [Needs] public TreasureChest? tresureChest;
+    [Needs] public TreasureChest tresureChest = null!;
 
     public void FindTrash()
     {

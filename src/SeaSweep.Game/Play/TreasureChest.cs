@@ -20,28 +20,28 @@ public class TreasureChest : Component
     public const int TicketCount = 1;
 
     /// <summary>The chest in the sea; while it shows, no second chest is brought up.</summary>
-    [Needs] public GameObject? tresure;
-    [Needs] public Button? tresureButton;
-    [Needs] public GameObject? tresurePopup;
+    [Needs] public GameObject tresure = null!;
+    [Needs] public Button tresureButton = null!;
+    [Needs] public GameObject tresurePopup = null!;
     /// <summary>The reward popup's confirm button (it closes the popup like its close control).</summary>
     [Needs] public Button? tresurePopupOk;
-    [Needs] public PopupController? popupController;
+    [Needs] public PopupController popupController = null!;
     // Found by the component itself unless the scene gives one.
     public Animator? animation;
     /// <summary>The chest's little health bar, full again each time a chest comes up.</summary>
-    [Needs] public TreasureHealthBar? hp;
+    [Needs] public TreasureHealthBar hp = null!;
 
     protected override void Start()
     {
-        animation ??= tresure?.GetComponent<Animator>();
+        animation ??= tresure.GetComponent<Animator>();
     }
 
     public virtual void OnTreasure()
     {
-        if (hp?.slider != null) hp.slider.value = hp.slider.maxValue;
-        tresure?.SetActive(true);
-        tresureButton?.gameObject.SetActive(true);
-        hp?.gameObject.SetActive(true);
+        if (hp.slider != null) hp.slider.value = hp.slider.maxValue;
+        tresure.SetActive(true);
+        tresureButton.gameObject.SetActive(true);
+        hp.gameObject.SetActive(true);
     }
 
     public void ClickChest()
@@ -55,7 +55,7 @@ public class TreasureChest : Component
     private IEnumerator ShowReward()
     {
         yield return new WaitForSeconds(PopupDelay);
-        tresurePopup?.SetActive(true);
+        tresurePopup.SetActive(true);
     }
 
     public void ClosePopUp()
@@ -64,9 +64,9 @@ public class TreasureChest : Component
         if (tresurePopup == null || !tresurePopup.activeSelf) return;
         tresurePopup.SetActive(false);
         server.PostCountItemCode(TicketCode, TicketCount);
-        popupController?.GetSkipAd(TicketCount);
+        popupController.GetSkipAd(TicketCount);
         animation?.SetBool(OpenKey, false);
-        tresure?.SetActive(false);
-        hp?.gameObject.SetActive(false);
+        tresure.SetActive(false);
+        hp.gameObject.SetActive(false);
     }
 }

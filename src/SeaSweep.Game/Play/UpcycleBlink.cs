@@ -7,7 +7,7 @@ public sealed class UpcycleBlink : Component
 {
     // Its own animator unless the scene gives another.
     public Animator? animator;
-    [Needs] public Image? glow;
+    [Needs] public Image glow = null!;
     public float speed = 5.5f;
     private float phase;
 

@@ -434,7 +434,7 @@ public static class CollectionPage
         reward.onClick.RemoveAllListeners();
         reward.onClick.AddListener(slot.RewardMission);
         slot.rewardBtn = reward;
-        slot.rewardFace = reward.GetComponent<Image>();
+        slot.rewardFace = reward.GetComponent<Image>()!;
         slot.waitingLook = Ui.TrySprite("button_gray");
         slot.readyLook = Ui.TrySprite("button_secondary");
         Ui.Icon(reward.transform, "Cycle", new Vector2(0, 46), 78, "icon_cycle");

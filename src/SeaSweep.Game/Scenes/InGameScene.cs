@@ -484,12 +484,12 @@ public static class InGameScene
         var view = strip.view;
         page.AddComponent<ShopPageLink>(l =>
         {
-            l.uiCamera = canvas.worldCamera?.transform;
+            l.uiCamera = canvas.worldCamera!.transform;
             l.pageX = ShopPage.PageX;
             l.view = view;
             l.viewButton = ViewController.ShopButton;
-            l.btnOpen = view.btnlist[ViewController.ShopButton];
-            l.btnClose = view.btnlist[ViewController.SeaButton];
+            l.btnOpen = view.btnlist[ViewController.ShopButton]!;
+            l.btnClose = view.btnlist[ViewController.SeaButton]!;
         });
         return page.GetComponent<UIShopPage>()!;
     }

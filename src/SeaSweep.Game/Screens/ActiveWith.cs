@@ -3,7 +3,7 @@ namespace SeaSweep.Game.Screens;
 /// <summary>Keeps other objects shown exactly while a source object is shown (the counters and menu bar with the sea's interface).</summary>
 public sealed class ActiveWith : Component
 {
-    [Needs] public GameObject? source;
+    [Needs] public GameObject source = null!;
     [Needs] public GameObject?[] targets = Array.Empty<GameObject?>();
 
 

@@ -4,9 +4,9 @@ namespace SeaSweep.Game.Screens;
 public sealed class BottomView : Component
 {
     [Needs] public GameObject?[] uiTrashitem = Array.Empty<GameObject?>();
-    [Needs] public Button? button;
+    [Needs] public Button button = null!;
 
-    protected override void Start() => button?.onClick.AddListener(HideItems);
+    protected override void Start() => button.onClick.AddListener(HideItems);
 
     public void HideItems()
     {

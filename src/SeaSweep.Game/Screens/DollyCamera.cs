@@ -22,7 +22,7 @@ public sealed class DollyCamera : Component
     public static readonly Vector3 GameLookAt = Vector3.Zero;
 
     [Needs] public VirtualCamera? virtualCamera;
-    [Needs] public Transform? dollyCamTarget;
+    [Needs] public Transform dollyCamTarget = null!;
     public bool isSkyView, startInGameView;
     public Action onSkyview = () => { };
     public Action onInGameview = () => { };

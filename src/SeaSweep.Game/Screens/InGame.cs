@@ -14,15 +14,15 @@ public sealed class InGame : Component
     public Action<int>? CurrentTrash;
     public Action? CycleCheck;
 
-    [Needs] public GarbageInfo? garbageInfo;
+    [Needs] public GarbageInfo garbageInfo = null!;
     // Optional: a root that brings no batches (a bare arena) has none.
     public GarbageRespawn? garbageRespawn;
-    [Needs] public Main? main;
+    [Needs] public Main main = null!;
 
     protected override void Start()
     {
-        TrashCollect = () => garbageInfo?.FillTrashAmount();
-        CurrentTrash = n => main?.SetTrashAmountText(n);
-        CycleCheck = () => main?.SetCycleAmountText();
+        TrashCollect = () => garbageInfo.FillTrashAmount();
+        CurrentTrash = n => main.SetTrashAmountText(n);
+        CycleCheck = () => main.SetCycleAmountText();
     }
 }

@@ -10,8 +10,8 @@ namespace SeaSweep.Game.Screens;
 /// </summary>
 public sealed class AdButtonLabel : Component
 {
-    [Needs] public Button? button;
-    [Needs] public Text? label;
+    [Needs] public Button button = null!;
+    [Needs] public Text label = null!;
     public string readyKey = "";
     public string waitingKey = "";
     private LocalizeScript? script;

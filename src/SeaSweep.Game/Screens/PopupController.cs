@@ -20,21 +20,21 @@ public sealed partial class PopupController : Component
     public const string HoldAmountTextName = "upcycling_pop_upcycle_amount";
     public const int SkipFactor = 5;
 
-    [Needs] public GameObject? firstMachinePopup;
-    [Needs] public GameObject? secondMachinePopup;
-    [Needs] public GameObject? skipMachinePopup;
-    [Needs] public Text? skipTextAmount;
-    [Needs] public Text? txtSkipAdAmount;
+    [Needs] public GameObject firstMachinePopup = null!;
+    [Needs] public GameObject secondMachinePopup = null!;
+    [Needs] public GameObject skipMachinePopup = null!;
+    [Needs] public Text skipTextAmount = null!;
+    [Needs] public Text txtSkipAdAmount = null!;
     public int skipAdAmount;
     public Action? OnSkipTrashProcess;
-    [Needs] public MachineController? machine;
-    [Needs] public GoogleAdManager? googleAd;
-    [Needs] public Button? switchBtn;
-    [Needs] public GameObject? stopTrash;
+    [Needs] public MachineController machine = null!;
+    [Needs] public GoogleAdManager googleAd = null!;
+    [Needs] public Button switchBtn = null!;
+    [Needs] public GameObject stopTrash = null!;
     /// <summary>The confirm buttons of the two result popups.</summary>
     public Button? btnResultOk, btnSkipResultOk;
     /// <summary>The skip choice, and its two captions: with tickets, and with none left.</summary>
-    [Needs] public Button? btnSkip;
+    [Needs] public Button btnSkip = null!;
     public (GameObject? some, GameObject? none) skipLabels;
     /// <summary>The first popup's note line: the factors, or word that an ad was closed before its end.</summary>
     public (GameObject? factors, GameObject? adClosedEarly) choiceNotes;
@@ -99,7 +99,7 @@ public sealed partial class PopupController : Component
     {
         if (popup == null || !popup.activeSelf) return;
         popup.SetActive(false);
-        stopTrash?.SetActive(true);
+        stopTrash.SetActive(true);
         if (switchBtn != null) switchBtn.interactable = true;
     }
 
@@ -108,7 +108,7 @@ public sealed partial class PopupController : Component
 
     private void RunMachineThenShow(GameObject? result)
     {
-        firstMachinePopup?.SetActive(false);
+        firstMachinePopup.SetActive(false);
         if (machine == null)
         {
             result?.SetActive(true);

@@ -13,15 +13,15 @@ public sealed class TitleMoving : Component
 {
     [Needs] public GameObject[] titles = new GameObject[3];
     [Needs] public Image[] imgs = new Image[3];
-    [Needs] public Image? check;
-    [Needs] public Button? checkSwitch;
+    [Needs] public Image check = null!;
+    [Needs] public Button checkSwitch = null!;
     public bool bol;
     public new string name = "";
-    [Needs] public GameObject? popupNicknameChange;
-    [Needs] public InputField? popupInputField;
-    [Needs] public Button? btnNicknameCheck;
+    [Needs] public GameObject popupNicknameChange = null!;
+    [Needs] public InputField popupInputField = null!;
+    [Needs] public Button btnNicknameCheck = null!;
     [Needs] public Button? btnNicknamechange;
-    [Needs] public Text? popupTxtNotice;
+    [Needs] public Text popupTxtNotice = null!;
     /// <summary>The page-3 button that opens the nickname popup, and the popup's close control.</summary>
     public Button? btnNicknameOpen, btnNicknameClose;
     public Action? completeLogin;
@@ -37,11 +37,11 @@ public sealed class TitleMoving : Component
             popupInputField.text = UserInfo.Instance.nickname ?? "";
             popupInputField.onValueChanged.AddListener(_ => ResetNicknameCheck());
         }
-        btnNicknameCheck?.onClick.AddListener(() => _ = NicknameCheck());
+        btnNicknameCheck.onClick.AddListener(() => _ = NicknameCheck());
         btnNicknamechange?.onClick.AddListener(() => _ = NicknameChange());
         // Pressed before a check let the name through: say what to do first.
         btnNicknamechange?.onUnavailableClick.AddListener(() => Notice(LangKey.NicknameCheckFirst, good: false));
-        checkSwitch?.onClick.AddListener(SwitchCheck);
+        checkSwitch.onClick.AddListener(SwitchCheck);
         LangManager.LocalizeChanged += RetextNotice;
     }
 
@@ -126,7 +126,7 @@ public sealed class TitleMoving : Component
 
     public async Task NicknameChange()
     {
-        var typed = popupInputField?.text ?? "";
+        var typed = popupInputField.text ?? "";
         var result = await NicknameRequests.Change(this, typed);
         if (result == NicknameRequests.ChangeResult.None) return;
         if (result != NicknameRequests.ChangeResult.Accepted)
@@ -137,12 +137,12 @@ public sealed class TitleMoving : Component
             return;
         }
         UserInfo.Instance.nickname = typed;
-        popupNicknameChange?.SetActive(false);
+        popupNicknameChange.SetActive(false);
         if (popupTxtNotice != null) popupTxtNotice.text = "";
     }
 
-    public void OpenNicknamePopup() => popupNicknameChange?.SetActive(true);
-    public void CloseNicknamePopup() => popupNicknameChange?.SetActive(false);
+    public void OpenNicknamePopup() => popupNicknameChange.SetActive(true);
+    public void CloseNicknamePopup() => popupNicknameChange.SetActive(false);
 
     public void SetMessageConsent(string count)
     {
@@ -163,13 +163,13 @@ public sealed class TitleMoving : Component
 /// <summary>A next control of a title page: pressing selects it and starts the gauge, releasing stops it.</summary>
 public sealed class TitleNextControl : Component, IPointerDownHandler, IPointerUpHandler
 {
-    [Needs] public TitleMoving? title;
+    [Needs] public TitleMoving title = null!;
 
     public void OnPointerDown(PointerEventData e)
     {
         Runtime.Current.pointer.selected = gameObject;
-        title?.PointDown();
+        title.PointDown();
     }
 
-    public void OnPointerUp(PointerEventData e) => title?.PointUp();
+    public void OnPointerUp(PointerEventData e) => title.PointUp();
 }

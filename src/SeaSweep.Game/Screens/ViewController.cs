@@ -33,25 +33,25 @@ public sealed class ViewController : Component, Shop.IBuyDebrisNotice
 
     [Needs] public Button?[] btnlist = new Button?[5];
     [Needs] public GameObject?[] buttonMarks = new GameObject?[5];
-    [Needs] public GameObject? todayGoalPopUp;
-    [Needs] public GameObject? todayClearPopUp;
-    [Needs] public GameObject? todayElsePopUp;
+    [Needs] public GameObject todayGoalPopUp = null!;
+    [Needs] public GameObject todayClearPopUp = null!;
+    [Needs] public GameObject todayElsePopUp = null!;
     public Text? elseText;
-    [Needs] public GameObject? buyDeriesPopUp;
-    [Needs] public Text? txtBuyDebrisPopUp;
+    [Needs] public GameObject buyDeriesPopUp = null!;
+    [Needs] public Text txtBuyDebrisPopUp = null!;
     [Needs] public Camera? UICamera;
-    [Needs] public GameObject? menuButton;
-    [Needs] public GameObject? mainPopup;
-    [Needs] public GameObject? horizontal;
+    [Needs] public GameObject menuButton = null!;
+    [Needs] public GameObject mainPopup = null!;
+    [Needs] public GameObject horizontal = null!;
     [Needs] public GameObject? trashShield;
     /// <summary>Runs whenever the statistics page comes on screen, from the sea or another page (the statistics page's Init).</summary>
     public Action? onStatisticsOpened;
-    [Needs] public AudioSource? complete;
+    [Needs] public AudioSource complete = null!;
     public bool isQuit;
     /// <summary>The question asked before the game quits; without one the back key quits at once.</summary>
-    [Needs] public GameObject? quitPopup;
-    [Needs] public Button? btnQuit;
-    [Needs] public Button? btnKeepPlaying;
+    [Needs] public GameObject quitPopup = null!;
+    [Needs] public Button btnQuit = null!;
+    [Needs] public Button btnKeepPlaying = null!;
 
     // The question is asked once per hold of the key: cancelled while the key is still down, it stays away.
     private bool askedDuringHold;
@@ -81,8 +81,8 @@ public sealed class ViewController : Component, Shop.IBuyDebrisNotice
         player.ElseTrashPopUp = StartElseNotice;
         if (elseText == null && todayElsePopUp != null)
             elseText = todayElsePopUp.GetComponentInChildren<Text>(includeInactive: true);
-        btnQuit?.onClick.AddListener(ConfirmQuit);
-        btnKeepPlaying?.onClick.AddListener(KeepPlaying);
+        btnQuit.onClick.AddListener(ConfirmQuit);
+        btnKeepPlaying.onClick.AddListener(KeepPlaying);
     }
 
     /// <summary>Menu button b: the shield, the statistics start, the slide and the mark.</summary>
@@ -103,8 +103,8 @@ public sealed class ViewController : Component, Shop.IBuyDebrisNotice
             if (button == StatisticsButton && !alreadyShown) onStatisticsOpened?.Invoke();
         }
         Slide(UICamera?.transform, x);
-        Slide(menuButton?.transform, x);
-        Slide(mainPopup?.transform, x);
+        Slide(menuButton.transform, x);
+        Slide(mainPopup.transform, x);
         ButtonImageChange(MarkOf(button));
     }
 
@@ -119,7 +119,7 @@ public sealed class ViewController : Component, Shop.IBuyDebrisNotice
             buttonMarks[i]?.SetActive(i == num);
     }
 
-    public void CloseClearPopUp() => todayClearPopUp?.SetActive(false);
+    public void CloseClearPopUp() => todayClearPopUp.SetActive(false);
 
     protected override void Update()
     {
@@ -141,7 +141,7 @@ public sealed class ViewController : Component, Shop.IBuyDebrisNotice
     public void AskToQuit()
     {
         askedDuringHold = true;
-        quitPopup?.SetActive(true);
+        quitPopup.SetActive(true);
     }
 
     public bool isAskingToQuit => quitPopup != null && quitPopup.activeSelf;
@@ -153,7 +153,7 @@ public sealed class ViewController : Component, Shop.IBuyDebrisNotice
         Application.Quit();
     }
 
-    public void KeepPlaying() => quitPopup?.SetActive(false);
+    public void KeepPlaying() => quitPopup.SetActive(false);
 
     // ---- the notices ----
 
@@ -164,7 +164,7 @@ public sealed class ViewController : Component, Shop.IBuyDebrisNotice
 
     private IEnumerator GoalNotice()
     {
-        if (SoundOn) complete?.Play();
+        if (SoundOn) complete.Play();
         yield return new WaitForSeconds(NoticeDelaySeconds);
         if (todayGoalPopUp != null) Tweens.MoveY(todayGoalPopUp.transform, NoticeShownY, NoticeSlideSeconds);
         if (todayClearPopUp != null)
@@ -182,7 +182,7 @@ public sealed class ViewController : Component, Shop.IBuyDebrisNotice
     private IEnumerator ElseNotice(int missing)
     {
         if (elseText != null) elseText.text = Grams(missing);
-        if (SoundOn) complete?.Play();
+        if (SoundOn) complete.Play();
         yield return new WaitForSeconds(NoticeDelaySeconds);
         if (todayElsePopUp != null) Tweens.MoveY(todayElsePopUp.transform, NoticeShownY, NoticeSlideSeconds);
         yield return new WaitForSeconds(NoticeHoldSeconds);

@@ -17,8 +17,8 @@ public sealed class GoogleAdManager : Component
     public const float AdVolume = 0.5f;
 
     public bool isTestMode = true;
-    [Needs] public Button? RewardAdsBtn;
-    [Needs] public Button? FrontAdsBtn;
+    [Needs] public Button RewardAdsBtn = null!;
+    [Needs] public Button FrontAdsBtn = null!;
     // Found by the component itself unless the scene gives one.
     public GarbageInfo? garbageInfo;
     public Action? onRewardCompelte;
@@ -44,8 +44,8 @@ public sealed class GoogleAdManager : Component
     {
         garbageInfo ??= GameObject.FindObjectOfType<GarbageInfo>();
         LoadRewardAd();
-        RewardAdsBtn?.onClick.AddListener(ShowRewardAd);
-        FrontAdsBtn?.onClick.AddListener(FrontProcess);
+        RewardAdsBtn.onClick.AddListener(ShowRewardAd);
+        FrontAdsBtn.onClick.AddListener(FrontProcess);
     }
 
     protected override void Update()

@@ -51,7 +51,7 @@ public sealed class OceanColor : Component
     public RenderSettings? dayAndNight;
     public SkyLook dayMaterial = OceanLooks.DaySky;
     public SkyLook nightMaterial = OceanLooks.NightSky;
-    [Needs] public Light? light;
+    [Needs] public Light light = null!;
     // Found by the component itself unless the scene gives one.
     public WaterSurface? lender;
     public float time;

@@ -12,13 +12,13 @@ public sealed class InGameScreenShot : Component
     public const float StepSeconds = 0.2f;
     public const int CameraCount = 4;
 
-    [Needs] public Button? btnInGameScreenShot;
-    [Needs] public Image? flash;
+    [Needs] public Button btnInGameScreenShot = null!;
+    [Needs] public Image flash = null!;
     [Needs] public Camera?[] screenShotCamera = new Camera?[CameraCount];
-    [Needs] public GameObject? uIScreenShotPopUp;
+    [Needs] public GameObject uIScreenShotPopUp = null!;
     public Image? exportTextura, saveShareTextura;
-    [Needs] public GameObject? canvas;
-    [Needs] public Button? btnClose;
+    [Needs] public GameObject canvas = null!;
+    [Needs] public Button btnClose = null!;
     public Sprite? sprite;
 
     /// <summary>The camera the last photo was taken with.</summary>
@@ -27,8 +27,8 @@ public sealed class InGameScreenShot : Component
 
     protected override void Start()
     {
-        btnInGameScreenShot?.onClick.AddListener(TakePhoto);
-        btnClose?.onClick.AddListener(Close);
+        btnInGameScreenShot.onClick.AddListener(TakePhoto);
+        btnClose.onClick.AddListener(Close);
     }
 
     public void TakePhoto() => StartCoroutine(Photo());
@@ -36,9 +36,9 @@ public sealed class InGameScreenShot : Component
     private IEnumerator Photo()
     {
         yield return new WaitForSeconds(StepSeconds);
-        flash?.gameObject.SetActive(true);
+        flash.gameObject.SetActive(true);
         yield return new WaitForSeconds(StepSeconds);
-        flash?.gameObject.SetActive(false);
+        flash.gameObject.SetActive(false);
         yield return WaitForEndOfFrame.Instance;
         var index = Rng.Range(0, CameraCount);
         var cam = screenShotCamera[index];
@@ -55,13 +55,13 @@ public sealed class InGameScreenShot : Component
         sprite = UiGame.ToSprite(image, $"photo_{++photos}");
         if (exportTextura != null) exportTextura.sprite = sprite;
         if (saveShareTextura != null) saveShareTextura.sprite = sprite;
-        uIScreenShotPopUp?.SetActive(true);
-        canvas?.SetActive(false);
+        uIScreenShotPopUp.SetActive(true);
+        canvas.SetActive(false);
     }
 
     public void Close()
     {
-        canvas?.SetActive(true);
-        uIScreenShotPopUp?.SetActive(false);
+        canvas.SetActive(true);
+        uIScreenShotPopUp.SetActive(false);
     }
 }

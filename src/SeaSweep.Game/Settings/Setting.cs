@@ -20,8 +20,8 @@ public sealed class Setting : Component
     public const int EnglishIndex = 1;
 
     public Button? btnInstargarm, btnQuestions, btnAppRating, btnPoll;
-    [Needs] public Button? btnQuestionsClose;
-    [Needs] public GameObject? Questions;
+    [Needs] public Button btnQuestionsClose = null!;
+    [Needs] public GameObject Questions = null!;
     public Button? btnOffBgm, btnOnBgm;
     public GameObject? onBgm, offBgm;
     public Button? btnOffSfx, btnOnSfx;
@@ -30,15 +30,15 @@ public sealed class Setting : Component
     public GameObject? onNotice, offNotice;
     public Text? txtNickname, appVersion, SettingDesc1, SettingDesc2;
     public Button? btnNicknamechangePopup, btnNicknamechangePopupClose;
-    [Needs] public GameObject? popupNicknameChange;
-    [Needs] public Text? popupTxtNotice;
-    [Needs] public InputField? popupInputField;
+    [Needs] public GameObject popupNicknameChange = null!;
+    [Needs] public Text popupTxtNotice = null!;
+    [Needs] public InputField popupInputField = null!;
     public Button? btnNicknameCheck, btnNicknamechange;
     public Button? btnSetLang, btnCloseSetLang;
-    [Needs] public GameObject? setLangPopUp;
+    [Needs] public GameObject setLangPopUp = null!;
     public Button? btnKorea, btnUSA;
     public GameObject? onSelectedKorea, onSelectedUSA, onSelectedTxtKorea, onSelectedTxtUSA;
-    [Needs] public Button? btnLogout;
+    [Needs] public Button btnLogout = null!;
     /// <summary>The statistics page's language hook (it restarts its articles).</summary>
     public Action? stat;
     /// <summary>The slide switches drawn for the three rows; the markers decide, these only show it.</summary>
@@ -76,19 +76,19 @@ public sealed class Setting : Component
 
         btnNicknamechangePopup?.onClick.AddListener(OpenNicknamePopup);
         btnNicknamechangePopupClose?.onClick.AddListener(CloseNicknamePopup);
-        popupInputField?.onValueChanged.AddListener(_ => ResetNicknameCheck());
+        popupInputField.onValueChanged.AddListener(_ => ResetNicknameCheck());
         btnNicknameCheck?.onClick.AddListener(() => _ = NicknameCheck());
         btnNicknamechange?.onClick.AddListener(() => _ = NicknameChange());
         btnNicknamechange?.onUnavailableClick.AddListener(NicknameChangeUnavailable);
         if (btnNicknamechange != null) btnNicknamechange.interactable = false;
 
-        btnSetLang?.onClick.AddListener(() => setLangPopUp?.SetActive(true));
-        btnCloseSetLang?.onClick.AddListener(() => setLangPopUp?.SetActive(false));
+        btnSetLang?.onClick.AddListener(() => setLangPopUp.SetActive(true));
+        btnCloseSetLang?.onClick.AddListener(() => setLangPopUp.SetActive(false));
         btnKorea?.onClick.AddListener(() => ChooseLanguage(KoreanIndex));
         btnUSA?.onClick.AddListener(() => ChooseLanguage(EnglishIndex));
 
-        btnQuestionsClose?.onClick.AddListener(() => Questions?.SetActive(false));
-        btnLogout?.onClick.AddListener(() => _ = Logout());
+        btnQuestionsClose.onClick.AddListener(() => Questions.SetActive(false));
+        btnLogout.onClick.AddListener(() => _ = Logout());
 
         LangManager.LocalizeChanged += LocalizeChanged;
         started = true;
@@ -161,7 +161,7 @@ public sealed class Setting : Component
 
     public void OpenNicknamePopup()
     {
-        popupNicknameChange?.SetActive(true);
+        popupNicknameChange.SetActive(true);
         if (btnNicknamechange != null) btnNicknamechange.interactable = false;
         if (popupInputField != null) popupInputField.text = player.nickname ?? "";
         SetNotice(LangKey.NicknamePurpose, NicknameRequests.PlainColour);
@@ -169,7 +169,7 @@ public sealed class Setting : Component
 
     public void CloseNicknamePopup()
     {
-        popupNicknameChange?.SetActive(false);
+        popupNicknameChange.SetActive(false);
         ResetNicknameCheck();
     }
 
@@ -199,7 +199,7 @@ public sealed class Setting : Component
 
     public async Task NicknameChange()
     {
-        var typed = popupInputField?.text ?? "";
+        var typed = popupInputField.text ?? "";
         var result = await NicknameRequests.Change(this, typed);
         if (result == NicknameRequests.ChangeResult.None) return;
         if (result != NicknameRequests.ChangeResult.Accepted)
@@ -210,7 +210,7 @@ public sealed class Setting : Component
             return;
         }
         player.nickname = typed;
-        popupNicknameChange?.SetActive(false);
+        popupNicknameChange.SetActive(false);
         if (Lang.CurrentIndex is KoreanIndex or EnglishIndex) ShowGreeting(typed);
         if (popupTxtNotice != null) popupTxtNotice.text = "";
     }

@@ -7,7 +7,7 @@ public sealed class EnvHeldChip : Component
 {
     [Needs] public UiShopItem? entry;
     [Needs] public EnvItemCounts? counts;
-    [Needs] public Text? count;
+    [Needs] public Text count = null!;
 
     private Widget[] widgets = [];
     /// <summary>The number shown last (-1 before the first frame), so an unchanged count costs nothing a frame.</summary>

@@ -8,14 +8,14 @@ namespace SeaSweep.Game.Shop;
 /// </summary>
 public sealed class ShopPageLink : Component
 {
-    [Needs] public Transform? uiCamera;
+    [Needs] public Transform uiCamera = null!;
     /// <summary>The button on the sea that opens the page.</summary>
-    [Needs] public Button? btnOpen;
+    [Needs] public Button btnOpen = null!;
     /// <summary>The page's button back to the sea.</summary>
-    [Needs] public Button? btnClose;
+    [Needs] public Button btnClose = null!;
     public float pageX;
     /// <summary>The page strip's controller, which does the slides.</summary>
-    [Needs] public ViewController? view;
+    [Needs] public ViewController view = null!;
     public int viewButton;
 
     public bool isOpen { get; private set; }
@@ -23,18 +23,18 @@ public sealed class ShopPageLink : Component
     public void Open()
     {
         isOpen = true;
-        view!.OnMenuButton(viewButton);
+        view.OnMenuButton(viewButton);
     }
 
     public void Close()
     {
         isOpen = false;
-        view!.OnMenuButton(ViewController.SeaButton);
+        view.OnMenuButton(ViewController.SeaButton);
     }
 
     // The strip's own buttons and the back key move the camera too: the page is open where the camera is.
     protected override void Update()
     {
-        isOpen = MathF.Abs(uiCamera!.position.X - pageX) < 0.5f;
+        isOpen = MathF.Abs(uiCamera.position.X - pageX) < 0.5f;
     }
 }

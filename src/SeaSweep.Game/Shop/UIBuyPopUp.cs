@@ -29,32 +29,32 @@ public sealed class UIBuyPopUp : Component
         [6700] = 50, [6701] = 150, [6702] = 350, [6703] = 500,
     };
 
-    [Needs] public Image? IconItem;
+    [Needs] public Image IconItem = null!;
     public Text? nameItem, descItem;
-    [Needs] public Button? close;
-    [Needs] public GameObject? cycle;
-    [Needs] public Text? cycleText;
-    [Needs] public GameObject? cycleBtn;
-    [Needs] public Button? btnBuy;
-    [Needs] public GameObject? debris;
-    [Needs] public Text? debrisText;
-    [Needs] public GameObject? debrisBtn;
-    [Needs] public Button? btnDebrisBuy;
-    [Needs] public GameObject? skipAdDesc;
+    [Needs] public Button close = null!;
+    [Needs] public GameObject cycle = null!;
+    [Needs] public Text cycleText = null!;
+    [Needs] public GameObject cycleBtn = null!;
+    [Needs] public Button btnBuy = null!;
+    [Needs] public GameObject debris = null!;
+    [Needs] public Text debrisText = null!;
+    [Needs] public GameObject debrisBtn = null!;
+    [Needs] public Button btnDebrisBuy = null!;
+    [Needs] public GameObject skipAdDesc = null!;
     /// <summary>The control that plays an environment item's preview; other items have none.</summary>
-    [Needs] public GameObject? previewBtn;
+    [Needs] public GameObject previewBtn = null!;
     /// <summary>The line under a handed-over item's price telling what it credits; ticket packs credit none.</summary>
-    [Needs] public GameObject? debrisNote;
+    [Needs] public GameObject debrisNote = null!;
     public GameObject? buyPopUp, buyDone, defultBuyDonePopUp, envBuyDonePopUp, buyfailure;
     public Button? btnBuyDone, btnBuyfailure;
     /// <summary>The missing amount on the failure view.</summary>
-    [Needs] public Text? txtShortfall;
+    [Needs] public Text txtShortfall = null!;
     /// <summary>The view that says why nothing was bought (no connection, or the server refused), its line and its button.</summary>
-    [Needs] public GameObject? unavailable;
-    [Needs] public Text? txtUnavailable;
-    [Needs] public Button? btnUnavailable;
+    [Needs] public GameObject unavailable = null!;
+    [Needs] public Text txtUnavailable = null!;
+    [Needs] public Button btnUnavailable = null!;
     /// <summary>Shown over the buy buttons while the server's answer is on its way.</summary>
-    [Needs] public GameObject? waiting;
+    [Needs] public GameObject waiting = null!;
     /// <summary>The count held of an item code before the purchase (tickets under "6700"), so the answer's count tells what was added.</summary>
     public Func<string, int>? heldBefore;
     public Action<string>? onbuy, buyEnvItem;
@@ -91,7 +91,7 @@ public sealed class UIBuyPopUp : Component
             Show(skipAdDesc, true);
             if (descItem != null) Show(descItem.gameObject, false);
         }
-        close?.onClick.AddListener(() =>
+        close.onClick.AddListener(() =>
         {
             GameObject.Destroy(gameObject);
             SoundManager.Instance?.PlayBtnCloseSound();
@@ -109,8 +109,8 @@ public sealed class UIBuyPopUp : Component
             Show(debris, false); Show(debrisBtn, false);
             if (cycleText != null) cycleText.text = ShopCodes.Amount(r.price);
         }
-        btnBuy?.onClick.AddListener(BuyWithCycle);
-        btnDebrisBuy?.onClick.AddListener(HandOver);
+        btnBuy.onClick.AddListener(BuyWithCycle);
+        btnDebrisBuy.onClick.AddListener(HandOver);
         void Done()
         {
             GameObject.Destroy(gameObject);
@@ -118,7 +118,7 @@ public sealed class UIBuyPopUp : Component
         }
         btnBuyDone?.onClick.AddListener(Done);
         btnBuyfailure?.onClick.AddListener(Done);
-        btnUnavailable?.onClick.AddListener(Done);
+        btnUnavailable.onClick.AddListener(Done);
     }
 
     /// <summary>Buying with cycle: a balance equal to the price is enough. The server decides; the popup shows its answer.</summary>

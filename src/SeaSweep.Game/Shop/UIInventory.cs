@@ -14,10 +14,10 @@ public sealed class UIInventory : Component
     [Resolved] private CollectionManager server = null!;
     [Resolved] private UserInfo player = null!;
 
-    [Needs] public Text? title;
+    [Needs] public Text title = null!;
     public Image? itemImage, paintItemImage;
-    [Needs] public GameObject? selectedItem;
-    [Needs] public Button? btnSelect;
+    [Needs] public GameObject selectedItem = null!;
+    [Needs] public Button btnSelect = null!;
     public ShopItemData? shopItemData;
     public Action<ShopItemData>? onSelectShipItem, onSelectPaintItem, onSelectLampItem, onSelectAccItem;
     public Action? offSelectLampItem, offSelectAccItem;
@@ -29,14 +29,14 @@ public sealed class UIInventory : Component
     {
         shopItemData = record;
         if (record.index == ship || record.index == paint || record.index == lamp || record.index == acc)
-            selectedItem?.SetActive(true);
+            selectedItem.SetActive(true);
         var code = ShopCodes.Code(record.index);
         switch (code)
         {
-            case >= 5000 and <= 5499: btnSelect?.onClick.AddListener(PressShip); break;
-            case >= 5500 and <= 5599: btnSelect?.onClick.AddListener(PressPaint); break;
-            case >= 6000 and <= 6099: btnSelect?.onClick.AddListener(PressLamp); break;
-            case >= 6100 and <= 6199: btnSelect?.onClick.AddListener(PressAcc); break;
+            case >= 5000 and <= 5499: btnSelect.onClick.AddListener(PressShip); break;
+            case >= 5500 and <= 5599: btnSelect.onClick.AddListener(PressPaint); break;
+            case >= 6000 and <= 6099: btnSelect.onClick.AddListener(PressLamp); break;
+            case >= 6100 and <= 6199: btnSelect.onClick.AddListener(PressAcc); break;
         }
         if (title != null)
         {
@@ -83,7 +83,7 @@ public sealed class UIInventory : Component
             return;
         }
         offSelectLampItem?.Invoke();
-        selectedItem?.SetActive(false);
+        selectedItem.SetActive(false);
         server.PutUserLampItemCode("");
         player.SetUserLampItemCode("");
         player.SaveUserData();
@@ -100,7 +100,7 @@ public sealed class UIInventory : Component
             return;
         }
         offSelectAccItem?.Invoke();
-        selectedItem?.SetActive(false);
+        selectedItem.SetActive(false);
         server.PutUserAccessoriesItemCode("");
         player.SetUserAccItemCode("");
         player.SaveUserData();
@@ -112,7 +112,7 @@ public sealed class UIInventory : Component
     {
         onClikShip?.Invoke(r);
         yield return null;
-        selectedItem?.SetActive(true);
+        selectedItem.SetActive(true);
         server.PutUserShipItemCode(r.index);
         player.SetUserShipItemCode(r.index);
         player.SaveUserData();
@@ -123,7 +123,7 @@ public sealed class UIInventory : Component
     {
         onClikPaint?.Invoke(r);
         yield return null;
-        selectedItem?.SetActive(true);
+        selectedItem.SetActive(true);
         server.PutUserPaintItemCode(r.index);
         player.SetUserPaintItmeCode(r.index);
         player.SaveUserData();
@@ -134,7 +134,7 @@ public sealed class UIInventory : Component
     {
         onClikLamp?.Invoke(r);
         yield return null;
-        selectedItem?.SetActive(true);
+        selectedItem.SetActive(true);
         server.PutUserLampItemCode(r.index);
         player.SetUserLampItemCode(r.index);
         player.SaveUserData();
@@ -145,7 +145,7 @@ public sealed class UIInventory : Component
     {
         onClikAcc?.Invoke(r);
         yield return null;
-        selectedItem?.SetActive(true);
+        selectedItem.SetActive(true);
         server.PutUserAccessoriesItemCode(r.index);
         player.SetUserAccItemCode(r.index);
         player.SaveUserData();

@@ -30,7 +30,7 @@ public sealed class UIItem : Component
 
     public List<Shop> items = new();
     public Transform? shipContents, paintContents, rampContents, tubeContents;
-    [Needs] public Template? inventoryTemplate;
+    [Needs] public Template inventoryTemplate = null!;
     [Needs] public ShipInfo[] arrShipModel = [];
     [Needs] public ShipBottomInfo[] arrBottomShipSprite = [];
     [Needs] public LampInfo[] arrLamp = [];

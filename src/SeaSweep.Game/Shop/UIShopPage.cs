@@ -21,20 +21,20 @@ public sealed class UIShopPage : Component
 
     public Transform? shipItemContent, paintItemContent, lampItemContent, accessoriesItemContent, envItemContent, skipadItemContent;
     public Template? shopItemTemplate, buyPopUpTemplate;
-    [Needs] public Text? txtUserCycle;
+    [Needs] public Text txtUserCycle = null!;
     public Action<List<Shop>>? GetItem;
     public List<Shop> SetItem = new();
     public string[] paths = ContentResources.ItemTables.ToArray();
-    [Needs] public UIEnvPopUp? uIEnvPopUp;
+    [Needs] public UIEnvPopUp uIEnvPopUp = null!;
     /// <summary>The counts the shop's own environment entries show.</summary>
     [Needs] public EnvItemCounts? envCounts;
     [Needs] public PopupController? popupController;
-    [Needs] public IBuyDebrisNotice? viewController;
-    [Needs] public UIItem? inventory;
+    [Needs] public IBuyDebrisNotice viewController = null!;
+    [Needs] public UIItem inventory = null!;
     /// <summary>The layer purchases open on, above everything else on the page.</summary>
-    [Needs] public Transform? buyPopUpLayer;
+    [Needs] public Transform buyPopUpLayer = null!;
     /// <summary>The section tabs over the lists.</summary>
-    [Needs] public ShopTabs? sections;
+    [Needs] public ShopTabs sections = null!;
 
     /// <summary>Every entry created, in creation order.</summary>
     public readonly List<UiShopItem> entries = new();
@@ -129,18 +129,18 @@ public sealed class UIShopPage : Component
         popup.heldBefore = code => code == PopupController.SkipTicketCode ? popupController?.skipAdAmount ?? 0 : envCounts?.Count(code) ?? 0;
         popup.onbuy = code =>
         {
-            inventory?.BuyItemInInventory(record);
+            inventory.BuyItemInInventory(record);
             if (code == entry.index) entry.Purchased();
         };
         if (!debrisButton) popup.buyEnvItem = code =>
         {
-            uIEnvPopUp?.BuyEnvitem(code);
+            uIEnvPopUp.BuyEnvitem(code);
             envCounts?.BuyEnvitem(code);
         };
         else
         {
             popup.onbuyskipAd = n => popupController?.GetSkipAd(n);
-            popup.onBuyDebrisPrice = price => viewController?.StartBuyDebrisNotice(price);
+            popup.onBuyDebrisPrice = price => viewController.StartBuyDebrisNotice(price);
         }
         lastPopUp = popup;
         return popup;

@@ -8,14 +8,14 @@ namespace SeaSweep.Game.Shop;
 /// <summary>One entry of the shop: icon, name, badges, the price button, and the owned mark once bought.</summary>
 public sealed class UiShopItem : Component
 {
-    [Needs] public Text? shipName;
+    [Needs] public Text shipName = null!;
     public GameObject? newTag, bestTag, saleTag;
     [Needs] public Image? itemIcon;
-    [Needs] public GameObject? compelet;
-    [Needs] public GameObject? cycle;
-    [Needs] public Text? cycleText;
-    [Needs] public GameObject? debris;
-    [Needs] public Text? debrisText;
+    [Needs] public GameObject compelet = null!;
+    [Needs] public GameObject cycle = null!;
+    [Needs] public Text cycleText = null!;
+    [Needs] public GameObject debris = null!;
+    [Needs] public Text debrisText = null!;
     public Button? btnCycle, btnDebris;
     public string index = "";
     public ShopItemData? shopItemData;

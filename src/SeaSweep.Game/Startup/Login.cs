@@ -17,14 +17,14 @@ public sealed class Login : Component
     // The run's services it works with.
     [Resolved] private UserInfo player = null!;
 
-    [Needs] public GameObject? loginPopup;
+    [Needs] public GameObject loginPopup = null!;
     public Button? btnGoogleLogin, btnKakaoLogin;
-    [Needs] public Text? txtVersion;
-    [Needs] public Text? test;
-    [Needs] public GameObject? gameUpdatePopup;
-    [Needs] public LoginPopUp? termsPopUp;
+    [Needs] public Text txtVersion = null!;
+    [Needs] public Text test = null!;
+    [Needs] public GameObject gameUpdatePopup = null!;
+    [Needs] public LoginPopUp termsPopUp = null!;
     /// <summary>A line above the buttons: a failed sign-in, or the Kakao page waiting in the browser.</summary>
-    [Needs] public Text? txtNotice;
+    [Needs] public Text txtNotice = null!;
 
     /// <summary>How long the games-service sign-in may take to hand over its ID token before the sign-in counts as failed.</summary>
     public const float IdTokenWaitSeconds = 15f;
@@ -98,7 +98,7 @@ public sealed class Login : Component
         if (isDestroyed) return;
         if (!versionCheck)
         {
-            gameUpdatePopup?.SetActive(true);
+            gameUpdatePopup.SetActive(true);
             return;
         }
 
@@ -190,7 +190,7 @@ public sealed class Login : Component
         versionCheck = res.status == 200 && res.version == Application.version;
     }
 
-    public void SetLoginPopUp() => loginPopup?.SetActive(true);
+    public void SetLoginPopUp() => loginPopup.SetActive(true);
 
     public void OpenPlayStore() => Application.OpenURL(GameLinks.storeUrl);
 
@@ -356,7 +356,7 @@ public sealed class Login : Component
     private void HandOver()
     {
         if (player.tutorial != 0) completeLogin?.Invoke();
-        else termsPopUp?.OpenLogin();
+        else termsPopUp.OpenLogin();
     }
 
     // ---------- push token ----------

@@ -31,27 +31,27 @@ public sealed class Statistics : Component
 
     public List<Button> btnEnvironmentalMovementOrganizationWebSiteLink = new();
     public float targetTotalTrashAmount;
-    [Needs] public Image? worldBucket;
-    [Needs] public Text? worldBucketPercent;
+    [Needs] public Image worldBucket = null!;
+    [Needs] public Text worldBucketPercent = null!;
     /// <summary>One per day bar, oldest first: a child text (the day of month) and a child "dateAmount" with a fill image.</summary>
     public List<GameObject> sliders = new();
-    [Needs] public Text? monthText;
+    [Needs] public Text monthText = null!;
     public float todayTargetAmount;
     public List<GameObject> onToday = new();
-    [Needs] public Text? articleTitle;
-    [Needs] public Text? articleContents;
+    [Needs] public Text articleTitle = null!;
+    [Needs] public Text articleContents = null!;
     public List<Button> btnArticleLink = new();
-    [Needs] public Image? articleImg;
-    [Needs] public Image? imgTodayTargetAmount;
-    [Needs] public Text? txtTodayTargetAmount;
-    [Needs] public Text? txtTodayAmount;
-    [Needs] public Text? txtTotalUserAmount;
-    [Needs] public Text? txtWorldPerUserAmount;
+    [Needs] public Image articleImg = null!;
+    [Needs] public Image imgTodayTargetAmount = null!;
+    [Needs] public Text txtTodayTargetAmount = null!;
+    [Needs] public Text txtTodayAmount = null!;
+    [Needs] public Text txtTotalUserAmount = null!;
+    [Needs] public Text txtWorldPerUserAmount = null!;
     /// <summary>Labels written with a number in them ("Goal {0}g"), re-written when the language changes.</summary>
-    [Needs] public Text? txtWorldGoal;
-    [Needs] public Text? txtDailyHeading;
+    [Needs] public Text txtWorldGoal = null!;
+    [Needs] public Text txtDailyHeading = null!;
     /// <summary>Shown over the article box while no article has come.</summary>
-    [Needs] public GameObject? articleEmpty;
+    [Needs] public GameObject articleEmpty = null!;
 
     /// <summary>True while the article rotation may be (re)started.</summary>
     public bool isStartRotation;
@@ -228,7 +228,7 @@ public sealed class Statistics : Component
         isStartRotation = false;
         count = 0;
         articles = articleRes.article_array!;
-        articleEmpty?.SetActive(false);
+        articleEmpty.SetActive(false);
         while (true)
         {
             if (count >= articles.Count) count = 0;

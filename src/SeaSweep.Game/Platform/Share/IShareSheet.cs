@@ -20,7 +20,7 @@ public sealed class ShareLayer : Component
 {
     public const string ObjectName = "Share Layer";
 
-    [Needs] public IShareSheet? sheet;
+    [Needs] public IShareSheet sheet = null!;
 
     public static ShareLayer Install(IShareSheet sheet)
     {
