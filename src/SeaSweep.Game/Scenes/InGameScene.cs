@@ -60,9 +60,7 @@ public static class InGameScene
         var ingame = root.AddComponent<InGame>();
         var info = root.AddComponent<GarbageInfo>();
         var respawn = root.AddComponent<GarbageRespawn>();
-        ingame.garbageInfo = info;
-        ingame.garbageRespawn = respawn;
-        ingame.main = main;
+        ingame.Attach(info, main, respawn);
         info.inGame = ingame;
         info.main = main;
         info.garbageRespawn = respawn;

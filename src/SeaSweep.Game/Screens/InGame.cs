@@ -14,10 +14,24 @@ public sealed class InGame : Component
     public Action<int>? CurrentTrash;
     public Action? CycleCheck;
 
-    [Needs] public GarbageInfo garbageInfo = null!;
+    // Given through Attach.
+    [Needs] private GarbageInfo hold = null!;
+    [Needs] private Main counters = null!;
     // Optional: a root that brings no batches (a bare arena) has none.
-    public GarbageRespawn? garbageRespawn;
-    [Needs] public Main main = null!;
+    private GarbageRespawn? respawn;
+
+    public GarbageInfo garbageInfo => hold;
+    public Main main => counters;
+    public GarbageRespawn? garbageRespawn => respawn;
+
+    /// <summary>Hands the root the hold that collected pieces fill and the counters it shows.</summary>
+    /// <param name="respawn">what brings the batches, where the scene has one.</param>
+    public void Attach(GarbageInfo hold, Main counters, GarbageRespawn? respawn)
+    {
+        this.hold = hold;
+        this.counters = counters;
+        this.respawn = respawn;
+    }
 
     protected override void Start()
     {
