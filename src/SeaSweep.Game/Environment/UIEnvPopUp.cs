@@ -16,6 +16,8 @@ public sealed class UIEnvPopUp : Component
     public string itemindex = "";
     public Action onBuyEnviItem = () => { };
     [Needs] public UICollection uICollection = null!;
+    /// <summary>The effects the entries show, handed to each entry.</summary>
+    [Needs] public EnvironmentEffects effects = null!;
     // The entries on offer now stand in one centred row, this far apart (reference pixels).
     public float spacing = 146f;
 
@@ -40,6 +42,7 @@ public sealed class UIEnvPopUp : Component
             var e = go.GetComponent<UiEnvItemFin>();
             if (e == null) continue;
             e.uICollection = uICollection;
+            e.effects = effects;
             enviItems.Add(e);
             e.Init(record);
             var owned = items.FirstOrDefault(i => i.item_code == record.index);

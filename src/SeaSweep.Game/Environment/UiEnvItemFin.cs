@@ -42,14 +42,14 @@ public sealed class UiEnvItemFin : Component
     public GameObject? go;
     // Given by the panel once the entry is made; the book counts some uses.
     public UICollection? uICollection;
-    // Found when the entry is set up, for the one item that moves it.
+    // Taken from the effects when the entry is set up, for the one item that moves each.
     public Clouds? clouds;
     public Fishes? fishes;
     public ShootingStars? shootingStars;
     public Action onUse = () => { };
     public Action offUse = () => { };
 
-    /// <summary>The effects, by path: the scene registers them as templates.</summary>
+    /// <summary>The effects, by path (the scene registers them as templates), handed over by the panel.</summary>
     public EnvironmentEffects? effects;
 
     /// <summary>Hidden for the time of day, decided once when the entry was set up.</summary>
@@ -76,10 +76,9 @@ public sealed class UiEnvItemFin : Component
             nameText.text = data.name;
             if (data.langIndex_name.Length > 0) nameText.gameObject.AddComponent<LocalizeScript>(l => l.textKey = data.langIndex_name);
         }
-        effects ??= GameObject.FindObjectOfType<EnvironmentEffects>(includeInactive: true);
-        if (envItemCode == CloudsCode) clouds = GameObject.FindObjectOfType<Clouds>(includeInactive: true);
-        if (envItemCode == Fish) fishes = GameObject.FindObjectOfType<Fishes>(includeInactive: true);
-        if (envItemCode == ShootingStarsCode) shootingStars = GameObject.FindObjectOfType<ShootingStars>(includeInactive: true);
+        if (envItemCode == CloudsCode) clouds = effects?.Clouds;
+        if (envItemCode == Fish) fishes = effects?.Fishes;
+        if (envItemCode == ShootingStarsCode) shootingStars = effects?.ShootingStars;
         var hour = Clock.Now.Hour;
         var day = hour >= DayFromHour && hour <= DayUntilHour;
         var hide = day ? envItemCode is Constellation or ShootingStarsCode : envItemCode is CloudsCode or Birds;

@@ -158,7 +158,7 @@ public sealed class RequestChannel : IDisposable
         var template = Resources.Load<Template>(ServerConnect.PopupPath);
         var layer = popupLayer is { gameObject.isDestroyed: false } l ? l : null;
         // Elsewhere the scene's own root canvas, which the scene marks as its interface's root.
-        var canvas = layer == null && GameObject.FindObjectOfType<SeaSweep.Game.Scenes.InterfaceRoot>() is { gameObject.isDestroyed: false } root ? root.gameObject : null;
+        var canvas = layer == null ? SeaSweep.Game.Scenes.SceneKit.InterfaceCanvas()?.gameObject : null;
         if (template == null || (layer == null && canvas == null))
         {
             GameLog.Log("[channel] no connection, and no " + (template == null ? "popup template" : "canvas") + " to say so");

@@ -103,11 +103,12 @@ public static class InGameScene
         shop.viewController = strip.view;
         Ocean(sun);
         new GameObject("Banner").AddComponent<BannerAdScript>();
-        FloatingRing(splash);
-        SkyViewSet.Build(Camera.main!, canvas.transform, splash, trashRoot);
+        var ring = FloatingRing(splash);
+        var sky = SkyViewSet.Build(Camera.main!, canvas.transform, splash, trashRoot);
+        ring.skyView = sky.ui;
         // The book's start-up fetch hands the owned items to the shop, which hands them on to the
         // inventory, the sky view's environment panel and the popup controller.
-        OwnedItems(collection, shop);
+        OwnedItems(collection, shop, sky.panel);
         var stats = StatisticsOnPage(strip.statisticsPage);
         Cover(canvas.transform);
 
@@ -126,15 +127,12 @@ public static class InGameScene
     /// inventory, the environment panel and the popup controller; the environment panel tells the
     /// mission page when a dolphin, a shower or a flock was summoned.
     /// </summary>
-    private static void OwnedItems(CollectionPage.Parts collection, UIShopPage shop)
+    private static void OwnedItems(CollectionPage.Parts collection, UIShopPage shop, SeaSweep.Game.Environment.UIEnvPopUp env)
     {
-        if (GameObject.FindObjectOfType<SeaSweep.Game.Environment.UIEnvPopUp>(includeInactive: true) is { } env)
-        {
-            env.uICollection = collection.book;
-            shop.uIEnvPopUp = env;
-            // The shop's "held" chips read the panel's counts, which go down as items are used.
-            if (shop.envCounts != null) shop.envCounts.panel = env;
-        }
+        env.uICollection = collection.book;
+        shop.uIEnvPopUp = env;
+        // The shop's "held" chips read the panel's counts, which go down as items are used.
+        if (shop.envCounts != null) shop.envCounts.panel = env;
         collection.loader.GetItem = shop.ReceiveItems;
     }
 
@@ -515,12 +513,12 @@ public static class InGameScene
     }
 
     /// <summary>The floating ring toy: a piece to push about that never counts, hidden while the player looks at the sky.</summary>
-    private static void FloatingRing(Template splash)
+    private static SeaSweep.Game.Environment.DoughNut FloatingRing(Template splash)
     {
         var ring = TrashTemplate("doughnut", splash, 7, bodyTag: "Doughnut").Create();
         ring.name = "Floating Ring";
         ring.transform.position = FloatingRingPosition;
-        ring.AddComponent<SeaSweep.Game.Environment.DoughNut>();
+        return ring.AddComponent<SeaSweep.Game.Environment.DoughNut>();
     }
 
     /// <summary>Day or night and the sea's cleanliness, on the sea surface.</summary>

@@ -19,8 +19,7 @@ public sealed class GoogleAdManager : Component
     public bool isTestMode = true;
     [Needs] public Button RewardAdsBtn = null!;
     [Needs] public Button FrontAdsBtn = null!;
-    // Found by the component itself unless the scene gives one.
-    public GarbageInfo? garbageInfo;
+    [Needs] public GarbageInfo garbageInfo = null!;
     public Action? onRewardCompelte;
     public Action? onFrontComplete;
     /// <summary>Raised when an ad is closed before its reward was earned.</summary>
@@ -42,7 +41,6 @@ public sealed class GoogleAdManager : Component
 
     protected override void Start()
     {
-        garbageInfo ??= GameObject.FindObjectOfType<GarbageInfo>();
         LoadRewardAd();
         RewardAdsBtn.onClick.AddListener(ShowRewardAd);
         FrontAdsBtn.onClick.AddListener(FrontProcess);
@@ -74,13 +72,13 @@ public sealed class GoogleAdManager : Component
     private void HandleUserEarnedReward(Reward reward)
     {
         player.SetAds();
-        garbageInfo?.NoSkipTrashProcess_Reward();
+        garbageInfo.NoSkipTrashProcess_Reward();
         onRewardCompelte?.Invoke();
     }
 
     private void FrontProcess()
     {
-        garbageInfo?.NoSkipTrashProcess_Front();
+        garbageInfo.NoSkipTrashProcess_Front();
         onFrontComplete?.Invoke();
     }
 }

@@ -106,7 +106,7 @@ public sealed class ShareButton : Component
 
     public IEnumerator SatPageShareTextUrl() => ShareTextUrl();
 
-    private IShareSheet? Sheet() => sheet ?? GameObject.FindObjectOfType<ShareLayer>()?.sheet;
+    private IShareSheet? Sheet() => sheet ?? Runtime.Current.services.Find<ShareLayer>()?.sheet;
 
     /// <summary>Says what was done: the picture saved, the words copied, or both.</summary>
     private void Report(ShareOutcome? outcome, bool copiedWords)
