@@ -14,23 +14,23 @@ public sealed class MachineController : Component
     public const string IdleState = "machine_idle";
 
     // What the machine needs, given by the scene builder through Attach; a build that lacks one stops.
-    [Needs] private Animator? animator;
-    [Needs] private GarbageInfo? hold;
-    [Needs] private GameObject?[] heaps = new GameObject?[3];
-    [Needs] private MachineSounds? sounds;
-    [Needs] private GameObject? tapArea;
+    [Needs] private Animator animator = null!;
+    [Needs] private GarbageInfo hold = null!;
+    [Needs] private GameObject[] heaps = new GameObject[3];
+    [Needs] private MachineSounds sounds = null!;
+    [Needs] private GameObject tapArea = null!;
 
     public int amountTrash;
     public bool isProcessing;
 
     /// <summary>The machine model's animator (door and run states).</summary>
-    public Animator ani => animator!;
-    public GarbageInfo garbageInfo => hold!;
+    public Animator ani => animator;
+    public GarbageInfo garbageInfo => hold;
     /// <summary>The small, middle and full heap shown in the machine.</summary>
-    public IReadOnlyList<GameObject?> machine_trash => heaps;
+    public IReadOnlyList<GameObject> machine_trash => heaps;
     /// <summary>The tap area over the machine, hidden while it runs.</summary>
-    public GameObject stopTrash => tapArea!;
-    public MachineSounds Sounds => sounds!;
+    public GameObject stopTrash => tapArea;
+    public MachineSounds Sounds => sounds;
 
     /// <summary>Hands the machine everything it works with.</summary>
     /// <param name="heaps">the small, middle and full heap, in that order.</param>
@@ -59,12 +59,11 @@ public sealed class MachineController : Component
         if (EffectsOn) source.Play();
     }
 
-    private void Hide(int heap) => heaps[heap]!.SetActive(false);
+    private void Hide(int heap) => heaps[heap].SetActive(false);
 
     private IEnumerator Sequence(Action? callback)
     {
         var a = amountTrash;
-        var sounds = this.sounds!;
         stopTrash.SetActive(false);
         isProcessing = true;
         if (EffectsOn) ani.Play(UpcyclingState);
