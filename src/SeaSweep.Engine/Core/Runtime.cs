@@ -42,6 +42,7 @@ public sealed class Runtime : IDisposable
     /// <summary>The run's services (what the game calls X.Instance); disposed with the runtime.</summary>
     public ServiceContainer services { get; } = new();
     internal Camera? mainCamera;
+    private readonly DependencyCheck dependencies;
 
     public Runtime(AppState? appState = null)
     {
@@ -51,6 +52,7 @@ public sealed class Runtime : IDisposable
         prefs = new Preferences(app);
         physics = new PhysicsWorld(this);
         scenes = new SceneRegistry(this);
+        dependencies = new DependencyCheck(services);
         pointer = new PointerRouter(this);
         backKey = new BackKeyRouter(this);
         previousContext = SynchronizationContext.Current;
@@ -164,11 +166,14 @@ public sealed class Runtime : IDisposable
 
     internal void BeginBuild() => buildDepth++;
 
-    internal void EndBuild()
+    /// <param name="completed">false when the build threw: its own fault is the one to tell, not what it left unset.</param>
+    internal void EndBuild(bool completed = true)
     {
         if (--buildDepth > 0) return;
         var batch = pendingAwake.ToArray();
         pendingAwake.Clear();
+        // The whole batch is built and its fields given: what a component lacks now, it lacks for good.
+        if (completed) dependencies.Check(batch);
         foreach (var c in batch) Activate(c);
     }
 
@@ -176,15 +181,22 @@ public sealed class Runtime : IDisposable
     public T Build<T>(Func<T> build)
     {
         BeginBuild();
-        try { return build(); }
-        finally { EndBuild(); }
+        T built;
+        try { built = build(); }
+        catch { EndBuild(completed: false); throw; }
+        EndBuild();
+        return built;
     }
 
     internal void OnComponentAdded(Component c)
     {
         live.Add(c);
         if (buildDepth > 0) pendingAwake.Add(c);
-        else Activate(c);
+        else
+        {
+            dependencies.Resolve(c);
+            Activate(c);
+        }
     }
 
     private void Activate(Component c)

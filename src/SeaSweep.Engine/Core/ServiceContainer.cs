@@ -9,12 +9,47 @@ public sealed class ServiceContainer : IDisposable
 {
     private readonly Dictionary<Type, object> byType = new();
     private readonly List<object> added = new();
+    private readonly Dictionary<Type, Func<object>> makers = new();
     private readonly object gate = new();
     private bool disposed;
 
-    /// <summary>The service of this type; throws when the run has none.</summary>
+    /// <summary>The service of this type (made now if the run says how); throws when the run has none.</summary>
     public T Get<T>() where T : class =>
-        Find<T>() ?? throw new InvalidOperationException($"this run has no {typeof(T).Name}");
+        (T?)Resolve(typeof(T)) ?? throw new InvalidOperationException($"this run has no {typeof(T).Name}");
+
+    /// <summary>
+    /// Says how the service of this type is made, on first use: by <see cref="Get{T}"/> or by a
+    /// component's <see cref="ResolvedAttribute"/> field. A service already held stays.
+    /// </summary>
+    public void Provide<T>(Func<T> make) where T : class
+    {
+        lock (gate)
+        {
+            ThrowIfDisposed();
+            makers[typeof(T)] = make;
+        }
+    }
+
+    /// <summary>The service of exactly this type, made from what <see cref="Provide{T}"/> gave if none is held yet; null if neither.</summary>
+    internal object? Resolve(Type type)
+    {
+        Func<object>? make;
+        lock (gate)
+        {
+            if (byType.TryGetValue(type, out var held)) return held;
+            if (!makers.TryGetValue(type, out make)) return null;
+        }
+        // Made outside the lock, as in GetOrAdd.
+        var made = make();
+        lock (gate)
+        {
+            ThrowIfDisposed();
+            if (byType.TryGetValue(type, out var raced)) return raced;
+            byType[type] = made;
+            added.Add(made);
+            return made;
+        }
+    }
 
     /// <summary>The service of this type, or null.</summary>
     public T? Find<T>() where T : class
@@ -74,6 +109,7 @@ public sealed class ServiceContainer : IDisposable
             held = added.ToArray();
             added.Clear();
             byType.Clear();
+            makers.Clear();
         }
         for (var i = held.Length - 1; i >= 0; i--)
             if (held[i] is IDisposable d) d.Dispose();

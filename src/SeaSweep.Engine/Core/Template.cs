@@ -13,9 +13,6 @@ public sealed class Template
 
     public GameObject Create(Transform? parent = null)
     {
-        var rt = Runtime.Current;
-        rt.BeginBuild();
-        try { return build(parent); }
-        finally { rt.EndBuild(); }
+        return Runtime.Current.Build(() => build(parent));
     }
 }

@@ -1,3 +1,4 @@
+using SeaSweep.Game.Screens;
 using SeaSweep.Game.Collection;
 using SeaSweep.Game.Play;
 using SeaSweep.Game.Scenes;
@@ -11,7 +12,7 @@ public static partial class TourStops
     private static TourStop[] BookPages() =>
     [
         new("collection", (h, t) => h
-            .Click("the book button", () => BookPage()?.openButton ?? View()?.btnlist[1])
+            .Click("the book button", () => View()?.btnlist[1])
             .Until("the collection page", () => OnPage(CollectionPage.PageWorldX))
             .Wait(0.5f)
             .Picture("collection")),
@@ -28,7 +29,7 @@ public static partial class TourStops
             .Wait(0.3f)
             .Picture("missions")
             .Click("the book tab", () => BookPage()?.bookTab)
-            .Click("the way home", () => BookPage()?.backButton ?? View()?.btnlist[Screens.ViewController.SeaButton])
+            .Click("the way home", () => View()?.btnlist[Screens.ViewController.SeaButton])
             .Until("the sea", () => OnPage(0))),
     ];
 
@@ -51,7 +52,7 @@ public static partial class TourStops
             .Until("the result closed", () => Popups()?.secondMachinePopup?.activeInHierarchy == false)),
 
         new("collection-found", (h, t) => h
-            .Click("the book button", () => BookPage()?.openButton ?? View()?.btnlist[1])
+            .Click("the book button", () => View()?.btnlist[1])
             .Until("the collection page", () => OnPage(CollectionPage.PageWorldX))
             .Wait(0.5f)
             .Picture("collection-found")),
@@ -78,7 +79,7 @@ public static partial class TourStops
                  .Until("the notice closed", () => Popups()?.missionCompletePopup?.activeInHierarchy == false);
             })
             .Click("the book tab", () => BookPage()?.bookTab)
-            .Click("the way home", () => BookPage()?.backButton ?? View()?.btnlist[Screens.ViewController.SeaButton])
+            .Click("the way home", () => View()?.btnlist[Screens.ViewController.SeaButton])
             .Until("the sea", () => OnPage(0))),
 
         new("chest", (h, t) => h
@@ -113,9 +114,7 @@ public static partial class TourStops
     private static CollectionPageControls? BookPage() => Find<CollectionPageControls>();
     private static UICollection? Book() => BookPage()?.book;
 
-#pragma warning disable RS0030 // found by name until it is a declared dependency
-    private static bool OnPage(float x) => GameObject.Find("UI Camera") is { } cam && MathF.Abs(cam.transform.position.X - x) < 0.01f;
-#pragma warning restore RS0030
+    private static bool OnPage(float x) => SceneKit.InterfaceCamera() is { } cam && MathF.Abs(cam.transform.position.X - x) < 0.01f;
 
     private static UICollectionMission? Claimable()
     {

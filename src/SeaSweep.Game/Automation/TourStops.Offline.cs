@@ -33,7 +33,7 @@ public static partial class TourStops
                 .Picture("offline")),
 
             new("mission-offline", (h, t) => h
-                .Click("the book button", () => BookPage()?.openButton ?? View()?.btnlist[1])
+                .Click("the book button", () => View()?.btnlist[1])
                 .Until("the book page", () => OnPage(Scenes.CollectionPage.PageWorldX))
                 .Click("the missions tab", () => BookPage()?.missionTab)
                 .Until("the mission page", () => Book()?.missionCushion?.gameObject.activeInHierarchy == true)
@@ -46,7 +46,7 @@ public static partial class TourStops
                      .Picture("mission-offline");
                 })
                 .Click("the book tab", () => BookPage()?.bookTab)
-                .Click("the way home", () => BookPage()?.backButton ?? View()?.btnlist[ViewController.SeaButton])
+                .Click("the way home", () => View()?.btnlist[ViewController.SeaButton])
                 .Until("the sea", () => OnPage(0))),
 
             new("shop-offline", (h, t) => h

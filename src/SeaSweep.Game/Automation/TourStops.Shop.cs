@@ -1,3 +1,4 @@
+using SeaSweep.Game.Screens;
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Scenes;
 using SeaSweep.Game.Shop;
@@ -78,7 +79,7 @@ public static partial class TourStops
             .Click("the done view's OK", () => ShopOnPage()?.lastPopUp?.btnBuyDone)
             .Until("the popup closed", () => ShopOnPage()?.lastPopUp is null or { gameObject.isDestroyed: true })));
         stops.Add(new("inventory", (h, t) => h
-            .Click("the book button", () => BookPage()?.openButton ?? View()?.btnlist[1])
+            .Click("the book button", () => View()?.btnlist[1])
             .Until("the book page", () => OnPage(CollectionPage.PageWorldX))
             .Click("the my-items half", () => BookPage()?.itemHalf)
             .Until("the items", () => BookPage()?.itemView?.activeInHierarchy == true)
@@ -95,7 +96,7 @@ public static partial class TourStops
             .Picture("inventory")
             .Click("the book half", () => BookPage()?.collectionHalf)));
         stops.Add(new("sea-outfitted", (h, t) => h
-            .Click("the way home", () => BookPage()?.backButton ?? View()?.btnlist[Screens.ViewController.SeaButton])
+            .Click("the way home", () => View()?.btnlist[Screens.ViewController.SeaButton])
             .Until("the sea", () => OnPage(0) && UiCameraAt(0))
             .Wait(1f)
             .Picture("sea-outfitted")));
@@ -119,13 +120,9 @@ public static partial class TourStops
     private static ShopPageLink? Link() => Find<ShopPageLink>(true);
     private static UiShopItem? Entry(string code) => ShopOnPage()?.entries.FirstOrDefault(e => e.index == code);
     private static UIInventory? Fitting(string code) => Find<UIItem>(true)?.uIInventoryItems.FirstOrDefault(e => e.shopItemData?.index == code);
-#pragma warning disable RS0030 // found by name until it is a declared dependency
-    private static ShopTabs? Sections() => GameObject.Find("Shop View")?.GetComponent<ShopTabs>();
-    private static ShopTabs? ItemSections() => GameObject.Find(ItemsView.ViewName)?.GetComponent<ShopTabs>();
-#pragma warning restore RS0030
+    private static ShopTabs? Sections() => ShopOnPage()?.sections;
+    private static ShopTabs? ItemSections() => Find<UIItem>(true)?.GetComponent<ShopTabs>();
 
     private static bool UiCameraAt(float x) =>
-#pragma warning disable RS0030 // found by name until it is a declared dependency
-        GameObject.Find("Canvas")?.GetComponent<Canvas>()?.worldCamera is { } cam && MathF.Abs(cam.transform.position.X - x) < 0.01f;
-#pragma warning restore RS0030
+        SceneKit.InterfaceCamera() is { } cam && MathF.Abs(cam.transform.position.X - x) < 0.01f;
 }

@@ -13,7 +13,7 @@ using Shop = SeaSweep.Game.Net.Shop;
 /// </summary>
 public sealed class CollectionBook : Component
 {
-    public UICollection? uiCollection;
+    [Needs] public UICollection uiCollection = null!;
     /// <summary>
     /// Who takes the owned items. There is one taker, and a later one takes over on purpose: the
     /// skip-ticket count takes them until the shop, built later in the scene, takes them itself.
@@ -41,11 +41,11 @@ public sealed class CollectionBook : Component
             // book is built empty so the sea still fills.
             if (string.IsNullOrEmpty(UserNo))
             {
-                uiCollection?.HandCollection(new List<Net.Collection>());
+                uiCollection.HandCollection(new List<Net.Collection>());
                 stepsDone = 1;
                 HandItems(new List<Shop>());
                 stepsDone = 2;
-                uiCollection?.HandMissions(new List<Mission>());
+                uiCollection.HandMissions(new List<Mission>());
                 stepsDone = 3;
                 isFinished = true;
                 return;
@@ -54,7 +54,7 @@ public sealed class CollectionBook : Component
             // Offline with no copy kept either, the sea must still fill: an empty book.
             var found = await Ask<CollectionRes>(Url.Name.Collection);
             if ((found?.trash_array ?? (ServerConnect.LinkUp ? null : new List<Net.Collection>())) is not { } kinds) return;
-            uiCollection?.HandCollection(kinds);
+            uiCollection.HandCollection(kinds);
             stepsDone = 1;
 
             var items = await Ask<ShopRes>(Url.Name.Item);
@@ -64,7 +64,7 @@ public sealed class CollectionBook : Component
 
             var done = await Ask<MissionRes>(Url.Name.Mission);
             if ((done?.mission_arrary ?? (ServerConnect.LinkUp ? null : new List<Mission>())) is not { } completed) return;
-            uiCollection?.HandMissions(completed);
+            uiCollection.HandMissions(completed);
             stepsDone = 3;
             isFinished = true;
         }

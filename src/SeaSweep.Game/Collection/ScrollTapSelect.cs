@@ -6,9 +6,10 @@ public sealed class ScrollTapSelect : Component
     public const string UserContents = "Emblem_Contents_User";
     public const string SeasonContents = "Emblem_Contents_Season";
 
+    // Found by the component itself unless the scene gives one.
     public ScrollRect? scroll;
     public List<GameObject> contentSizeFitters = new();
-    public Button?[] buttons = new Button?[2];
+    [Needs] public Button?[] buttons = new Button?[2];
     /// <summary>Called with the tab chosen (0 or 1), so the tabs can show which one is on.</summary>
     public event Action<int>? onSelected;
 

@@ -3,6 +3,7 @@ namespace SeaSweep.Game.Collection;
 /// <summary>A scroll view that starts on the first of its contents.</summary>
 public sealed class ScrollViewSelect : Component
 {
+    // Found by the component itself unless the scene gives one.
     public ScrollRect? scroll;
     public List<GameObject> contentSizeFitters = new();
 

@@ -47,13 +47,13 @@ public partial class UICollection
     /// <summary>What a chain's bar measures; the special mission has none.</summary>
     public float Progress(int slot) => slot switch
     {
-        CushionSlot => UserInfo.Instance.GetCushion(),
+        CushionSlot => player.GetCushion(),
         CollectionSlot => trashCount,
-        CycleSlot => UserInfo.Instance.total_amount,
-        AdsSlot => UserInfo.Instance.GetAds(),
-        DolphinSlot => UserMissionInfo.Instance.GetMissionDolphinCount(),
-        MeteorSlot => UserMissionInfo.Instance.GetmMissionMeteorCount(),
-        BirdsSlot => UserMissionInfo.Instance.GetMissionBirdsCount(),
+        CycleSlot => player.total_amount,
+        AdsSlot => player.GetAds(),
+        DolphinSlot => missionCounters.GetMissionDolphinCount(),
+        MeteorSlot => missionCounters.GetmMissionMeteorCount(),
+        BirdsSlot => missionCounters.GetMissionBirdsCount(),
         _ => 0,
     };
 

@@ -11,6 +11,11 @@ namespace SeaSweep.Game.Collection;
 /// </summary>
 public partial class UICollection : Component
 {
+    // The run's services it works with.
+    [Resolved] private CollectionManager server = null!;
+    [Resolved] private UserInfo player = null!;
+    [Resolved] private UserMissionInfo missionCounters = null!;
+
     /// <summary>The object holding the book carries this tag; the mission slots find it by it.</summary>
     public const string Tag = "Mission";
     public const int CodeBase = 3000;
@@ -23,11 +28,11 @@ public partial class UICollection : Component
     public List<UICollectionTrash> uiTrashList = new();
     public List<string> arrCollectionCount = new();
     public float trashCount;
-    public Template? collectionTemplate;
-    public Transform? collectionContents;
-    public GameObject? getCollectionPopup;
+    [Needs] public Template collectionTemplate = null!;
+    [Needs] public Transform collectionContents = null!;
+    [Needs] public GameObject getCollectionPopup = null!;
     /// <summary>The found kind's name in the popup.</summary>
-    public Text? getCollectionName;
+    [Needs] public Text getCollectionName = null!;
     /// <summary>Each kind's picture by its <c>prefab_name</c>.</summary>
     public Func<string, Sprite?>? trash2d;
     /// <summary>Each found kind's name as the book is built: the spawner adds it to the trash that comes.</summary>
@@ -35,7 +40,7 @@ public partial class UICollection : Component
     /// <summary>Raised once the book is built, found kinds and all: the first batch of trash comes then.</summary>
     public event Action? Built;
     /// <summary>"found / all" above the slots.</summary>
-    public Text? foundCountText;
+    [Needs] public Text foundCountText = null!;
     /// <summary>Lays a slot out once it is made (its place in the list, its look).</summary>
     public event Action<int, UICollectionTrash>? onTrashSlotCreated;
 
@@ -67,7 +72,7 @@ public partial class UICollection : Component
         GetMission += list =>
         {
             missions = list;
-            UserMissionInfo.Instance.LoadUserMission();
+            missionCounters.LoadUserMission();
             InstantiateMission();
         };
     }
@@ -126,7 +131,7 @@ public partial class UICollection : Component
         if (!int.TryParse(record.index, NumberStyles.None, CultureInfo.InvariantCulture, out var code)) return;
         var place = code % CodeBase;
         if (place >= uiTrashList.Count) return;
-        CollectionManager.Instance.PostCollection(record.index);
+        server.PostCollection(record.index);
         uiTrashList[place].Init(record);
         arrCollectionCount.Add(record.index);
         ShowFoundCount();
@@ -139,7 +144,7 @@ public partial class UICollection : Component
         }
     }
 
-    public void CloseCollectionFoundPopup() => getCollectionPopup?.SetActive(false);
+    public void CloseCollectionFoundPopup() => getCollectionPopup.SetActive(false);
 
     public float GetTrashCount() => trashCount;
 

@@ -13,6 +13,9 @@ namespace SeaSweep.Game.Collection;
 /// </summary>
 public sealed class UICollectionMission : Component
 {
+    // The run's services it works with.
+    [Resolved] private CollectionManager server = null!;
+
     public const string OneCountCode = "1015";
 
     /// <summary>The one-count missions (complete only when the server lists them).</summary>
@@ -22,23 +25,24 @@ public sealed class UICollectionMission : Component
 
     public float currentMissionAmount;
     public float oneCountMission;
-    public Button? rewardBtn;
-    public Text? missionName;
-    public Text? missionDesc;
-    public Text? goalAmount;
-    public Text? rewardAmount;
+    [Needs] public Button rewardBtn = null!;
+    [Needs] public Text missionName = null!;
+    [Needs] public Text missionDesc = null!;
+    [Needs] public Text? goalAmount;
+    [Needs] public Text rewardAmount = null!;
     public int maxMissionAmount;
-    public Image? gauge;
-    public GameObject? missionComplete;
+    [Needs] public Image gauge = null!;
+    [Needs] public GameObject missionComplete = null!;
     public MissionData? myMissionData;
     public UICollection? uiCollection;
+    // Found by the component itself unless the scene gives one.
     public PopupController? popupController;
 
     /// <summary>The reward button's face and its two looks: waiting for the goal, ready to claim.</summary>
-    public Image? rewardFace;
+    [Needs] public Image rewardFace = null!;
     public Sprite? waitingLook, readyLook;
     /// <summary>The "claim" caption, shown only while the reward can be taken.</summary>
-    public GameObject? claimLabel;
+    [Needs] public GameObject claimLabel = null!;
 
     /// <summary>Told which mission was just paid, before the notice opens (the notice shows its reward).</summary>
     public event Action<MissionData>? onRewarded;
@@ -72,7 +76,7 @@ public sealed class UICollectionMission : Component
         {
             goalAmount?.gameObject.SetActive(false);
             SetBar(oneCountMission);
-            if (gauge != null && gauge.fillAmount == 1f) missionComplete?.SetActive(true);
+            if (gauge != null && gauge.fillAmount == 1f) missionComplete.SetActive(true);
         }
         maxMissionAmount = record.mission_amount;
         uiCollection ??= GameObject.FindWithTag(UICollection.Tag)?.GetComponent<UICollection>();
@@ -96,7 +100,7 @@ public sealed class UICollectionMission : Component
         maxMissionAmount = record.mission_amount;
         if (goalAmount != null) goalAmount.text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", record.mission_amount, record.mission_amount);
         SetBar(1f);
-        missionComplete?.SetActive(true);
+        missionComplete.SetActive(true);
         ShowClaim();
     }
 
@@ -125,7 +129,7 @@ public sealed class UICollectionMission : Component
         claiming = true;
         if (rewardBtn != null) rewardBtn.interactable = false;
         MissionClaimRes? res;
-        try { res = await CollectionManager.Instance.ClaimMission(current.index); }
+        try { res = await server.ClaimMission(current.index); }
         finally
         {
             claiming = false;
@@ -151,7 +155,7 @@ public sealed class UICollectionMission : Component
     {
         if (missionEnd.Contains(current.index))
         {
-            missionComplete?.SetActive(true);
+            missionComplete.SetActive(true);
             ShowClaim();
             return;
         }
@@ -177,6 +181,6 @@ public sealed class UICollectionMission : Component
     {
         var ready = IsClaimable;
         if (rewardFace != null && (ready ? readyLook : waitingLook) is { } look) rewardFace.sprite = look;
-        claimLabel?.SetActive(ready);
+        claimLabel.SetActive(ready);
     }
 }

@@ -8,17 +8,17 @@ public sealed class UICollectionTrash : Component
 {
     public const string SilhouetteSuffix = "sil";
 
-    public Text? trashName;
-    public Text? trashDesc;
-    public Image? trashImage;
+    [Needs] public Text trashName = null!;
+    [Needs] public Text trashDesc = null!;
+    [Needs] public Image trashImage = null!;
     /// <summary>Looks up the silhouettes by name.</summary>
     public Func<string, Sprite?>? trash2d;
     /// <summary>Looks up the revealed pictures by name.</summary>
     public Func<string, Sprite?>? trashSilhouette;
     /// <summary>Shown while the kind is unknown (the question mark and the "not found yet" line).</summary>
-    public GameObject? unknownMark;
+    [Needs] public GameObject unknownMark = null!;
     /// <summary>Shown once the kind is found (the card's bright face).</summary>
-    public GameObject? foundMark;
+    [Needs] public GameObject foundMark = null!;
     public CollectionData? collectionData;
 
     public bool isRevealed => collectionData != null;
@@ -37,8 +37,8 @@ public sealed class UICollectionTrash : Component
         SetText(trashName, data.langIndex_name, data.name);
         SetText(trashDesc, data.langIndex_desc, data.desc);
         if (trashImage != null) trashImage.sprite = trashSilhouette?.Invoke(data.prefab_name);
-        unknownMark?.SetActive(false);
-        foundMark?.SetActive(true);
+        unknownMark.SetActive(false);
+        foundMark.SetActive(true);
     }
 
     /// <summary>The text from the table by the record's key (following the language), the record's own Korean text until then.</summary>

@@ -7,7 +7,9 @@ public sealed class BirdFlight : Component
 {
     public const float Speed = 2.2f;
 
+    // Found by the component itself unless the scene gives one.
     public Animator? animator;
+    // Found by the component itself unless the scene gives one.
     public MeshRenderer? look;
     public float phase;
     private Vector3 start;

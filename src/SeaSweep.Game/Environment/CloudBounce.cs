@@ -5,6 +5,7 @@ namespace SeaSweep.Game.Environment;
 /// <summary>The animal cloud's "Bouncing" clip: a soft squash and stretch at the animator's playback speed.</summary>
 public sealed class CloudBounce : Component
 {
+    // Its own animator unless the scene gives another.
     public Animator? anime;
     private float t;
     private Vector3 rest;

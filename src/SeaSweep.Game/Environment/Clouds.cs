@@ -3,6 +3,7 @@ namespace SeaSweep.Game.Environment;
 /// <summary>The clouds of one flight, the last slot taken by an animal-shaped cloud drawn anew each time.</summary>
 public sealed class Clouds : Component
 {
+    // Optional slots: a set may have fewer clouds.
     public Cloud?[] clouds = new Cloud?[9];
     public MiddleCloud?[] cloudsAnimals = new MiddleCloud?[4];
 

@@ -4,8 +4,8 @@ namespace SeaSweep.Game.Environment;
 public sealed class DolphinAnimation : Component
 {
     public ParticleSystem? watersplash_up, watersplash_down;
-    public AudioSource? audio;
-    public AudioClip? splashAudio;
+    [Needs] public AudioSource audio = null!;
+    [Needs] public AudioClip? splashAudio;
     public float volume = 1f;
 
     public void UpDolphin() => Splash(watersplash_up);

@@ -10,8 +10,11 @@ public sealed class DolphinJump : Component
 {
     public const float LeapSeconds = 1.6f, UnderSeconds = 0.5f, Height = 1.7f, Reach = 3.2f, Depth = 0.7f;
 
+    // Found by the component itself unless the scene gives one.
     public Animator? animator;
+    // Found by the component itself unless the scene gives one.
     public DolphinAnimation? spray;
+    // Found by the component itself unless the scene gives one.
     public MeshRenderer? look;
     public float clock;
     private bool above;

@@ -6,12 +6,13 @@ namespace SeaSweep.Game.Environment;
 public sealed class DoughNut : Component
 {
     public bool isOn;
+    /// <summary>The sky view it hides for.</summary>
+    [Needs] public UiGame skyView = null!;
     private UiGame? ui;
 
     protected override void Start()
     {
-        ui = GameObject.FindObjectOfType<UiGame>(includeInactive: true);
-        if (ui == null) return;
+        ui = skyView;
         ui.StartSkyView += Check;
         ui.EndSkyView += GetBack;
     }

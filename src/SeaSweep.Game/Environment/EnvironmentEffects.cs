@@ -16,6 +16,22 @@ public sealed class EnvironmentEffects : Component
         "Prefab/Environment Items/env_constellation_leo",
     };
 
+    // The three sets that move instead of appearing, given through Attach.
+    [Needs] private Clouds clouds = null!;
+    [Needs] private Fishes fishes = null!;
+    [Needs] private ShootingStars shootingStars = null!;
+
+    public Clouds Clouds => clouds;
+    public Fishes Fishes => fishes;
+    public ShootingStars ShootingStars => shootingStars;
+
+    public void Attach(Clouds clouds, Fishes fishes, ShootingStars shootingStars)
+    {
+        this.clouds = clouds;
+        this.fishes = fishes;
+        this.shootingStars = shootingStars;
+    }
+
     public GameObject? Show(string path)
     {
         var template = Resources.Load<Template>(path);

@@ -13,10 +13,12 @@ public sealed class Fish : Component
     public const float LoopFrom = 5.35f, LoopUntil = 6.9f, FirstSplash = 7.7f, SecondSplash = 9.3f, ScheduleEnd = 13f;
     public const float SplashSeconds = 3f;
 
+    // Its own animator unless the scene gives another.
     public Animator? anime;
     // The two splash effects the fish copies; the copies it made last.
     public Template? waterFX2, waterFX3;
     public ParticleSystem? splash2, splash3;
+    // Optional: only the lead fish of a school has a sound.
     public AudioSource? audio;
     public AudioClip? clip, clip2, clip3, clip4;
     public float volume = 1f;

@@ -13,7 +13,9 @@ public sealed class FishSwim : Component
 
     private static readonly float[] LeapTimes = { Fish.FirstSplash, Fish.SecondSplash };
 
+    // Found by the component itself unless the scene gives one.
     public Fish? fish;
+    // Found by the component itself unless the scene gives one.
     public MeshRenderer? look;
     private Vector3 start;
     private bool started;

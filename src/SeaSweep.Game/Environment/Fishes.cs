@@ -7,11 +7,13 @@ public sealed class Fishes : Component
 {
     public const float FishSeconds = 15f;
 
+    // Optional: without a template no school comes.
     public Template? fish;
     public Vector3 startPosition1 = new(2, -0.2f, -4);
     public Vector3 startPosition2 = new(-4, -0.2f, 2);
     public Vector3 startPosition3 = new(5.5f, -0.2f, 0);
     public Vector3 myPosition;
+    // The fish it made.
     public Fish?[] fishes = new Fish?[3];
 
     public void StartSwimming()

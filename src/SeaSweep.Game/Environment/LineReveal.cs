@@ -5,6 +5,7 @@ public sealed class LineReveal : Component
 {
     public const float DefaultSeconds = 2.4f;
 
+    // Found by the component itself unless the scene gives one.
     public LineRenderer? line;
     public float seconds = DefaultSeconds;
     private float t;

@@ -16,7 +16,9 @@ public sealed class Penguin : Component
     // Where the penguin meets the water, in the creature set's frame.
     public static readonly Vector3 SplashPoint = new(-5.19f, 2.76f, -1.75f);
 
+    // Found by the component itself unless the scene gives one.
     public Animator? ani;
+    // Optional: a penguin without its splash and sounds still dances.
     public Template? effect;
     public AudioSource? waterAudio;
     public AudioSource? penguinAudio;

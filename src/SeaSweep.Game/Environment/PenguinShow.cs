@@ -11,8 +11,11 @@ public sealed class PenguinShow : Component
     public static readonly float[] MoveMarks = { 0.6f, 2.8f, 5.0f };
     public const float SwimMark = 7.4f, SplashMark = 8.1f, PopSeconds = 0.4f;
 
+    // Found by the component itself unless the scene gives one.
     public Penguin? penguin;
+    // Found by the component itself unless the scene gives one.
     public Transform? body;
+    // Found by the component itself unless the scene gives one.
     public MeshRenderer? look;
     public float clock;
     private int nextMark;

@@ -13,6 +13,7 @@ public sealed class ShootingStar : Component
     private static readonly WaitForSeconds Step = new(StepSeconds);
 
     public bool isActivated;
+    // Its child's trail unless the scene gives one.
     public TrailRenderer? trailRenderer;
     public Vector3 startPosition, targetPosition;
     public float fallingSpeed;

@@ -5,7 +5,9 @@ public sealed class ShootingStars : Component
 {
     public const float StarSeconds = 7f;
 
+    // Optional: without a template no star falls.
     public Template? star;
+    // The stars it made.
     public ShootingStar?[] shootingStars = new ShootingStar?[3];
 
     public void StartFalling()

@@ -8,6 +8,7 @@ public sealed class StarLineRenderer : Component
     // In the scene's units: a fine line that still reads at 450 x 800.
     public const float LineWidth = 0.05f;
 
+    // Found by the component itself unless the scene gives one.
     public LineRenderer? line;
     public List<GameObject> star = new();
     public List<Vector3> starPositions = new();

@@ -10,13 +10,15 @@ using Shop = SeaSweep.Game.Net.Shop;
 public sealed class UIEnvPopUp : Component
 {
     public List<Shop> items = new();
-    public Template? entry;
-    public Transform? content;
+    [Needs] public Template entry = null!;
+    [Needs] public Transform content = null!;
     public List<UiEnvItemFin> enviItems = new();
     public string itemindex = "";
     // What buying does for the item the popup was opened for; each opening sets it anew.
     private Action onBuyEnviItem = () => { };
-    public UICollection? uICollection;
+    [Needs] public UICollection uICollection = null!;
+    /// <summary>The effects the entries show, handed to each entry.</summary>
+    [Needs] public EnvironmentEffects effects = null!;
     // The entries on offer now stand in one centred row, this far apart (reference pixels).
     public float spacing = 146f;
 
@@ -41,6 +43,7 @@ public sealed class UIEnvPopUp : Component
             var e = go.GetComponent<UiEnvItemFin>();
             if (e == null) continue;
             e.uICollection = uICollection;
+            e.effects = effects;
             enviItems.Add(e);
             e.Init(record);
             var owned = items.FirstOrDefault(i => i.item_code == record.index);

@@ -15,6 +15,10 @@ namespace SeaSweep.Game.Environment;
 /// </summary>
 public sealed class UiEnvItemFin : Component
 {
+    // The run's services it works with.
+    [Resolved] private CollectionManager server = null!;
+    [Resolved] private UserMissionInfo missionCounters = null!;
+
     public const string Constellation = "6500", CloudsCode = "6501", Dolphin = "6502", PenguinCode = "6503",
         Fish = "6504", ShootingStarsCode = "6505", Birds = "6506";
     public const float ConstellationSeconds = 10f, CloudsCooldown = 40f, DolphinCooldown = 5f, DolphinJumpSeconds = 3.6f,
@@ -27,15 +31,18 @@ public sealed class UiEnvItemFin : Component
     private static readonly WaitForSeconds OneSecond = new(1f);
 
     public string envItemCode = "";
-    public Text? itemCounttxt;
+    [Needs] public Text itemCounttxt = null!;
     /// <summary>The item's name under its picture, in the player's language.</summary>
-    public Text? nameText;
+    [Needs] public Text nameText = null!;
     public int envitemCount;
-    public Button? btn;
-    public Image? image;
-    public Image? imgCoolTime;
+    [Needs] public Button btn = null!;
+    [Needs] public Image image = null!;
+    [Needs] public Image imgCoolTime = null!;
+    // The effect shown now, if any.
     public GameObject? go;
+    // Given by the panel once the entry is made; the book counts some uses.
     public UICollection? uICollection;
+    // Taken from the effects when the entry is set up, for the one item that moves each.
     public Clouds? clouds;
     public Fishes? fishes;
     public ShootingStars? shootingStars;
@@ -43,7 +50,7 @@ public sealed class UiEnvItemFin : Component
     private Action onUse = () => { };
     private Action offUse = () => { };
 
-    /// <summary>The effects, by path: the scene registers them as templates.</summary>
+    /// <summary>The effects, by path (the scene registers them as templates), handed over by the panel.</summary>
     public EnvironmentEffects? effects;
 
     /// <summary>Hidden for the time of day, decided once when the entry was set up.</summary>
@@ -70,10 +77,9 @@ public sealed class UiEnvItemFin : Component
             nameText.text = data.name;
             if (data.langIndex_name.Length > 0) nameText.gameObject.AddComponent<LocalizeScript>(l => l.textKey = data.langIndex_name);
         }
-        effects ??= GameObject.FindObjectOfType<EnvironmentEffects>(includeInactive: true);
-        if (envItemCode == CloudsCode) clouds = GameObject.FindObjectOfType<Clouds>(includeInactive: true);
-        if (envItemCode == Fish) fishes = GameObject.FindObjectOfType<Fishes>(includeInactive: true);
-        if (envItemCode == ShootingStarsCode) shootingStars = GameObject.FindObjectOfType<ShootingStars>(includeInactive: true);
+        if (envItemCode == CloudsCode) clouds = effects?.Clouds;
+        if (envItemCode == Fish) fishes = effects?.Fishes;
+        if (envItemCode == ShootingStarsCode) shootingStars = effects?.ShootingStars;
         var hour = Clock.Now.Hour;
         var day = hour >= DayFromHour && hour <= DayUntilHour;
         var hide = day ? envItemCode is Constellation or ShootingStarsCode : envItemCode is CloudsCode or Birds;
@@ -82,7 +88,7 @@ public sealed class UiEnvItemFin : Component
             offeredNow = false;
             gameObject.SetActive(false);
         }
-        btn?.onClick.AddListener(Use);
+        btn.onClick.AddListener(Use);
     }
 
     public void InitCount(int count)
@@ -112,7 +118,7 @@ public sealed class UiEnvItemFin : Component
         }
         envitemCount--;
         ShowCount();
-        CollectionManager.Instance.PutCountItemCoud(envItemCode, envitemCount);
+        server.PutCountItemCoud(envItemCode, envitemCount);
         SoundManager.Instance?.PlayBtnSound();
         switch (envItemCode)
         {
@@ -122,14 +128,14 @@ public sealed class UiEnvItemFin : Component
                 break;
             case ShootingStarsCode:
                 CoolDown(ShootingStarsCooldown);
-                UserMissionInfo.Instance.SetmMissionMeteorCount();
+                missionCounters.SetmMissionMeteorCount();
                 uICollection?.SetMeteorAmount();
                 shootingStars?.StartFalling();
                 break;
             case Birds:
                 Show(EnvironmentEffects.BirdsPath);
                 CoolDown(BirdsCooldown);
-                UserMissionInfo.Instance.SetMissionBirdsCount();
+                missionCounters.SetMissionBirdsCount();
                 uICollection?.SetBirdsAmount();
                 break;
             case Constellation:
@@ -145,7 +151,7 @@ public sealed class UiEnvItemFin : Component
                 var dolphin = Show(EnvironmentEffects.DolphinPath);
                 CoolDown(DolphinCooldown);
                 if (dolphin != null) StartCoroutine(Jump(dolphin));
-                UserMissionInfo.Instance.SetMissionDolphinCount();
+                missionCounters.SetMissionDolphinCount();
                 uICollection?.SetDolphinAmount();
                 break;
             case PenguinCode:

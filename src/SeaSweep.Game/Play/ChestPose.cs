@@ -13,10 +13,12 @@ public sealed class ChestPose : Component
     public const float LidSeconds = 0.6f;
     public const float LidOpenAngle = 1.95f;
 
+    // Found by the component itself unless the scene gives one.
     public Animator? animator;
+    // Its own model unless the scene gives another.
     public MeshRenderer? model;
     /// <summary>Sparkles that burst from the chest as the lid opens.</summary>
-    public ParticleSystem? sparkle;
+    [Needs] public ParticleSystem sparkle = null!;
     public Vector3 restPosition;
     public Quaternion restRotation = Quaternion.Identity;
 
@@ -58,7 +60,7 @@ public sealed class ChestPose : Component
         age += Time.deltaTime;
         knock = MathF.Max(0, knock - Time.deltaTime);
         var open = animator?.GetBool(TreasureChest.OpenKey) ?? false;
-        if (open && !wasOpen) sparkle?.Play();
+        if (open && !wasOpen) sparkle.Play();
         wasOpen = open;
         var step = Time.deltaTime / LidSeconds;
         lidOpen = Math.Clamp(lidOpen + (open ? step : -step), 0f, 1f);

@@ -13,20 +13,25 @@ namespace SeaSweep.Game.Play;
 /// </summary>
 public sealed class GarbageController : Component, IMouseHandler, ICollisionHandler
 {
+    // The run's services it works with.
+    [Resolved] private UserInfo player = null!;
+
     // The play area, in the main camera's viewport (z is the distance along the view).
     public const float MinX = 0.07775345f, MaxX = 0.9249547f;
     public const float MinY = 0.2309015f, MaxY = 0.8375227f;
     public const float MinZ = 21.71421f, MaxZ = 32.27429f;
     public const float RayLength = 200f;
 
+    // The piece's own parts and the scene's ground, root and ship effect, taken when it wakes.
     public Transform? newTransform;
     public Vector3 currentPosition;
     public Collider? groundCollider;
     public List<Vector3> listOfPositions = new();
     public Rigidbody? trashRigidbody;
     public InGame? ingame;
+    // The tutorial, when this piece is one of its pieces.
     public Tutorial? tutorial;
-    public Template? wall;
+    [Needs] public Template wall = null!;
     public ParticleSystem? ship;
     public int captureFrames = 8;
     public float throwPower = 5f;
@@ -183,7 +188,7 @@ public sealed class GarbageController : Component, IMouseHandler, ICollisionHand
                 else
                 {
                     ingame?.CollectPiece();
-                    if (cushionCount >= 2) UserInfo.Instance.SetCushion();
+                    if (cushionCount >= 2) player.SetCushion();
                     SoundManager.Instance?.StopTrashSound();
                 }
                 GameObject.Destroy(transform.parent?.gameObject ?? gameObject);

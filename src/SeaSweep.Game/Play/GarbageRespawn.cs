@@ -17,10 +17,10 @@ public sealed class GarbageRespawn : Component
         "일회용마스크", "에너지드링크", "농구화", "고블린 인형", "이온 음료", "별다방컵", "코로나 백신통",
     };
 
-    public Transform[] respawnPosition = Array.Empty<Transform>();
+    [Needs] public Transform[] respawnPosition = Array.Empty<Transform>();
     public List<Template> trash = new();
     public List<Template?> collectionTrash = new();
-    public TreasureChest? tresureChest;
+    [Needs] public TreasureChest tresureChest = null!;
 
     public void FindTrash()
     {

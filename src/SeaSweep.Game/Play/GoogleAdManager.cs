@@ -10,16 +10,20 @@ namespace SeaSweep.Game.Play;
 /// </summary>
 public sealed class GoogleAdManager : Component
 {
+    // The run's services it works with.
+    [Resolved] private UserInfo player = null!;
+
     public const float AdVolume = 0.5f;
 
     public bool isTestMode = true;
-    public Button? RewardAdsBtn;
-    public Button? FrontAdsBtn;
-    public GarbageInfo? garbageInfo;
+    [Needs] public Button RewardAdsBtn = null!;
+    [Needs] public Button FrontAdsBtn = null!;
+    [Needs] public GarbageInfo garbageInfo = null!;
     public event Action? onRewardCompelte;
     public event Action? onFrontComplete;
     /// <summary>Raised when an ad is closed before its reward was earned.</summary>
     public event Action? onClosedEarly;
+    // The ad loaded now, if any.
     public RewardedAd? rewardedAd;
 
     private RequestConfiguration configuration = new();
@@ -36,10 +40,9 @@ public sealed class GoogleAdManager : Component
 
     protected override void Start()
     {
-        garbageInfo ??= GameObject.FindObjectOfType<GarbageInfo>();
         LoadRewardAd();
-        RewardAdsBtn?.onClick.AddListener(ShowRewardAd);
-        FrontAdsBtn?.onClick.AddListener(FrontProcess);
+        RewardAdsBtn.onClick.AddListener(ShowRewardAd);
+        FrontAdsBtn.onClick.AddListener(FrontProcess);
     }
 
     protected override void Update()
@@ -67,14 +70,14 @@ public sealed class GoogleAdManager : Component
 
     private void HandleUserEarnedReward(Reward reward)
     {
-        UserInfo.Instance.SetAds();
-        garbageInfo?.NoSkipTrashProcess_Reward();
+        player.SetAds();
+        garbageInfo.NoSkipTrashProcess_Reward();
         onRewardCompelte?.Invoke();
     }
 
     private void FrontProcess()
     {
-        garbageInfo?.NoSkipTrashProcess_Front();
+        garbageInfo.NoSkipTrashProcess_Front();
         onFrontComplete?.Invoke();
     }
 }

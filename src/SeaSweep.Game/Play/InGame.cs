@@ -13,14 +13,29 @@ public sealed class InGame : Component
     /// <summary>A piece has gone into the ship.</summary>
     public event Action? TrashCollect;
 
-    public GarbageInfo? garbageInfo;
-    public GarbageRespawn? garbageRespawn;
-    public Main? main;
+    // Given through Attach.
+    [Needs] private GarbageInfo hold = null!;
+    [Needs] private Main counters = null!;
+    // Optional: a root that brings no batches (a bare arena) has none.
+    private GarbageRespawn? respawn;
+
+    public GarbageInfo garbageInfo => hold;
+    public Main main => counters;
+    public GarbageRespawn? garbageRespawn => respawn;
+
+    /// <summary>Hands the root the hold that collected pieces fill and the counters it shows.</summary>
+    /// <param name="respawn">what brings the batches, where the scene has one.</param>
+    public void Attach(GarbageInfo hold, Main counters, GarbageRespawn? respawn)
+    {
+        this.hold = hold;
+        this.counters = counters;
+        this.respawn = respawn;
+    }
 
     protected override void Start()
     {
-        TrashCollect += () => garbageInfo?.FillTrashAmount();
-        if (garbageInfo != null) main?.ShowHold(garbageInfo.Hold.Amount);
+        TrashCollect += () => garbageInfo.FillTrashAmount();
+        main.ShowHold(garbageInfo.Hold.Amount);
     }
 
     /// <summary>The ship took a piece.</summary>

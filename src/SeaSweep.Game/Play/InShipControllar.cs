@@ -12,9 +12,9 @@ public sealed class InShipControllar : Component
     public const float SlideSeconds = 0.5f;
     public const string TutorialTag = "Tutorial";
 
-    public GameObject? shipDeck;
+    [Needs] public GameObject shipDeck = null!;
     public bool isBtnActivel;
-    public Button? btnMachine;
+    [Needs] public Button btnMachine = null!;
     /// <summary>The switch's arrow, pointing the way the deck will go next.</summary>
     public Image? switchIcon;
     public Sprite? iconUp;

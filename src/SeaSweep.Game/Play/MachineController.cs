@@ -14,45 +14,60 @@ public sealed class MachineController : Component
     public const string UpcyclingState = "machine_upcycling";
     public const string IdleState = "machine_idle";
 
-    public Animator? ani;
+    // What the machine needs, given by the scene builder through Attach; a build that lacks one stops.
+    [Needs] private Animator animator = null!;
+    [Needs] private GarbageInfo hold = null!;
+    [Needs] private GameObject[] heaps = new GameObject[3];
+    [Needs] private MachineSounds sounds = null!;
+    [Needs] private GameObject tapArea = null!;
+
     public int amountTrash;
-    public GarbageInfo? garbageInfo;
-    public GameObject?[] machine_trash = new GameObject?[3];
-    public AudioSource? oneTime;
-    public AudioSource? twoTime;
-    public AudioSource? threeTime;
-    public AudioSource? openingdoor;
-    public AudioSource? complete;
     public bool isProcessing;
-    public GameObject? stopTrash;
+
+    /// <summary>The machine model's animator (door and run states).</summary>
+    public Animator ani => animator;
+    public GarbageInfo garbageInfo => hold;
+    /// <summary>The small, middle and full heap shown in the machine.</summary>
+    public IReadOnlyList<GameObject> machine_trash => heaps;
+    /// <summary>The tap area over the machine, hidden while it runs.</summary>
+    public GameObject stopTrash => tapArea;
+    public MachineSounds Sounds => sounds;
+
+    /// <summary>Hands the machine everything it works with.</summary>
+    /// <param name="heaps">the small, middle and full heap, in that order.</param>
+    /// <param name="tapArea">the control over the machine that opens its popup; it goes while the machine runs.</param>
+    public void Attach(Animator animator, GarbageInfo hold, GameObject[] heaps, MachineSounds sounds, GameObject tapArea)
+    {
+        if (heaps.Length != 3) throw new ArgumentException("the machine shows three heaps", nameof(heaps));
+        this.animator = animator;
+        this.hold = hold;
+        this.heaps = heaps;
+        this.sounds = sounds;
+        this.tapArea = tapArea;
+    }
 
     protected override void Start()
     {
-        ani ??= GetComponentInChildren<Animator>(includeInactive: true);
-        garbageInfo ??= GameObject.FindObjectOfType<GarbageInfo>();
-        if (garbageInfo != null) garbageInfo.OnSetTrashAmount += a => amountTrash = a;
+        garbageInfo.OnSetTrashAmount += a => amountTrash = a;
     }
 
     public void ProcessMachine(Action? callback) => StartCoroutine(Sequence(callback));
 
     private static bool EffectsOn => !(SoundManager.Instance?.OffSfxSound ?? false);
 
-    private static void Sound(AudioSource? source)
+    private static void Sound(AudioSource source)
     {
-        if (EffectsOn) source?.Play();
+        if (EffectsOn) source.Play();
     }
 
-    private void Hide(int heap)
-    {
-        if (heap < machine_trash.Length) machine_trash[heap]?.SetActive(false);
-    }
+    private void Hide(int heap) => heaps[heap].SetActive(false);
 
     private IEnumerator Sequence(Action? callback)
     {
         var heaps = Hold.HeapsFor(amountTrash);
-        stopTrash?.SetActive(false);
+        stopTrash.SetActive(false);
         isProcessing = true;
-        if (EffectsOn) ani?.Play(UpcyclingState);
+        if (EffectsOn) ani.Play(UpcyclingState);
         if (heaps == 0)
         {
             yield return new WaitForSeconds(0.7f);
@@ -61,7 +76,7 @@ public sealed class MachineController : Component
         else if (heaps == 1)
         {
             yield return new WaitForSeconds(0.7f);
-            Sound(oneTime);
+            Sound(sounds.RunSmall);
             Hide(0);
             yield return new WaitForSeconds(0.8f);
         }
@@ -69,7 +84,7 @@ public sealed class MachineController : Component
         {
             yield return new WaitForSeconds(0.7f);
             Hide(1);
-            Sound(twoTime);
+            Sound(sounds.RunMiddle);
             yield return new WaitForSeconds(0.8f);
             Hide(0);
             yield return new WaitForSeconds(0.8f);
@@ -78,7 +93,7 @@ public sealed class MachineController : Component
         {
             yield return new WaitForSeconds(0.7f);
             Hide(2);
-            Sound(threeTime);
+            Sound(sounds.RunFull);
             yield return new WaitForSeconds(0.8f);
             Hide(1);
             yield return new WaitForSeconds(0.8f);
@@ -86,10 +101,13 @@ public sealed class MachineController : Component
             yield return new WaitForSeconds(0.8f);
         }
         yield return new WaitForSeconds(1.6f);
-        Sound(openingdoor);
-        ani?.Play(IdleState);
+        Sound(sounds.Door);
+        ani.Play(IdleState);
         yield return new WaitForSeconds(0.1f);
-        Sound(complete);
+        Sound(sounds.Done);
         callback?.Invoke();
     }
 }
+
+/// <summary>The machine's sounds: a run for each size of hold, the door and the finish.</summary>
+public sealed record MachineSounds(AudioSource RunSmall, AudioSource RunMiddle, AudioSource RunFull, AudioSource Door, AudioSource Done);

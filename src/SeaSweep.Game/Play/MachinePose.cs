@@ -14,6 +14,7 @@ public sealed class MachinePose : Component
     public const float DoorOpenAngle = 1.75f;
 
     public Animator? animator;
+    // Its own model and animator unless the scene gives others.
     public MeshRenderer? model;
 
     private Vector3 hinge;

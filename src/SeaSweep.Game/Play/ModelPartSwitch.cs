@@ -7,11 +7,11 @@ namespace SeaSweep.Game.Play;
 /// </summary>
 public sealed class ModelPartSwitch : Component
 {
-    public MeshRenderer? target;
+    [Needs] public MeshRenderer target = null!;
     public string part = "";
 
-    protected override void OnEnable() => target?.hiddenParts.Remove(part);
-    protected override void OnDisable() => target?.hiddenParts.Add(part);
+    protected override void OnEnable() => target.hiddenParts.Remove(part);
+    protected override void OnDisable() => target.hiddenParts.Add(part);
 
     public static GameObject Create(Transform parent, MeshRenderer target, string part, bool on)
     {

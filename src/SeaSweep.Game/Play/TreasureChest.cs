@@ -11,33 +11,37 @@ namespace SeaSweep.Game.Play;
 /// </summary>
 public class TreasureChest : Component
 {
+    // The run's services it works with.
+    [Resolved] private CollectionManager server = null!;
+
     public const string OpenKey = "Open";
     public const float PopupDelay = 1.2f;
     public const string TicketCode = "6700";
     public const int TicketCount = 1;
 
     /// <summary>The chest in the sea; while it shows, no second chest is brought up.</summary>
-    public GameObject? tresure;
-    public Button? tresureButton;
-    public GameObject? tresurePopup;
+    [Needs] public GameObject tresure = null!;
+    [Needs] public Button tresureButton = null!;
+    [Needs] public GameObject tresurePopup = null!;
     /// <summary>The reward popup's confirm button (it closes the popup like its close control).</summary>
-    public Button? tresurePopupOk;
-    public PopupController? popupController;
+    [Needs] public Button? tresurePopupOk;
+    [Needs] public PopupController popupController = null!;
+    // Found by the component itself unless the scene gives one.
     public Animator? animation;
     /// <summary>The chest's little health bar, full again each time a chest comes up.</summary>
-    public TreasureHealthBar? hp;
+    [Needs] public TreasureHealthBar hp = null!;
 
     protected override void Start()
     {
-        animation ??= tresure?.GetComponent<Animator>();
+        animation ??= tresure.GetComponent<Animator>();
     }
 
     public virtual void OnTreasure()
     {
-        if (hp?.slider != null) hp.slider.value = hp.slider.maxValue;
-        tresure?.SetActive(true);
-        tresureButton?.gameObject.SetActive(true);
-        hp?.gameObject.SetActive(true);
+        if (hp.slider != null) hp.slider.value = hp.slider.maxValue;
+        tresure.SetActive(true);
+        tresureButton.gameObject.SetActive(true);
+        hp.gameObject.SetActive(true);
     }
 
     public void ClickChest()
@@ -51,7 +55,7 @@ public class TreasureChest : Component
     private IEnumerator ShowReward()
     {
         yield return new WaitForSeconds(PopupDelay);
-        tresurePopup?.SetActive(true);
+        tresurePopup.SetActive(true);
     }
 
     public void ClosePopUp()
@@ -59,10 +63,10 @@ public class TreasureChest : Component
         // Only an open reward grants its ticket: a second press on a closed popup gives nothing.
         if (tresurePopup == null || !tresurePopup.activeSelf) return;
         tresurePopup.SetActive(false);
-        CollectionManager.Instance.PostCountItemCode(TicketCode, TicketCount);
-        popupController?.GetSkipAd(TicketCount);
+        server.PostCountItemCode(TicketCode, TicketCount);
+        popupController.GetSkipAd(TicketCount);
         animation?.SetBool(OpenKey, false);
-        tresure?.SetActive(false);
-        hp?.gameObject.SetActive(false);
+        tresure.SetActive(false);
+        hp.gameObject.SetActive(false);
     }
 }

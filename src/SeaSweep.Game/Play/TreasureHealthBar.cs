@@ -8,11 +8,11 @@ public sealed class TreasureHealthBar : Component
 {
     public const float PressDamage = 0.2f;
 
-    public Slider? slider;
+    [Needs] public Slider slider = null!;
     /// <summary>The bar's picture, following the slider.</summary>
-    public Image? fill;
+    [Needs] public Image fill = null!;
     /// <summary>The bar's own control; its presses call <see cref="ClickTreasureChest"/>.</summary>
-    public Button? button;
+    [Needs] public Button button = null!;
 
     protected override void Update()
     {

@@ -5,8 +5,9 @@ namespace SeaSweep.Game.Play;
 /// <summary>The upcycle button's look: it pulses and glows while its animator's "Blink" is 0, and rests at 1.</summary>
 public sealed class UpcycleBlink : Component
 {
+    // Its own animator unless the scene gives another.
     public Animator? animator;
-    public Image? glow;
+    [Needs] public Image glow = null!;
     public float speed = 5.5f;
     private float phase;
 

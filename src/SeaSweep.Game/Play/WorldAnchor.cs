@@ -8,7 +8,7 @@ namespace SeaSweep.Game.Play;
 /// </summary>
 public sealed class WorldAnchor : Component
 {
-    public Transform? target;
+    [Needs] public Transform target = null!;
     /// <summary>Reference pixels added after placing (above the point, say).</summary>
     public Vector2 offset;
 

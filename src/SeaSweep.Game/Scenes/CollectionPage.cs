@@ -60,16 +60,6 @@ public static class CollectionPage
         label.shadow = on ? Color.Hex("#0B3F4A").WithAlpha(0.5f) : null;
     }
 
-    /// <summary>The page under the canvas: the one the strip made if there is one, else a page of its own at the strip's place.</summary>
-    public static GameObject FindOrMakePage(Transform canvas, out bool ownPage)
-    {
-#pragma warning disable RS0030 // found by name until it is a declared dependency
-        var strip = GameObject.Find(PageName);
-#pragma warning restore RS0030
-        ownPage = strip == null;
-        return strip ?? Ui.Node(canvas, PageName, new Vector2(PageX, 0));
-    }
-
     /// <summary>
     /// Fills <paramref name="page"/>; <paramref name="outfit"/> are the ship's models, which the item half fits.
     /// The page's notices go on <paramref name="popupLayer"/> (the layer above the menu bar) when there is one.
@@ -229,32 +219,6 @@ public static class CollectionPage
     public const float SlideSeconds = 0.2f;
     /// <summary>The collection page's place in the strip, in world units.</summary>
     public const float PageWorldX = -5.625f;
-
-    /// <summary>
-    /// Until the menu bar of the strip is in the scene: a book button on the sea's page and a way
-    /// back on the collection page, sliding the interface camera between the two pages.
-    /// </summary>
-    public static void Doorway(Transform canvas, GameObject page)
-    {
-#pragma warning disable RS0030 // found by name until it is a declared dependency
-        var camera = GameObject.Find("UI Camera")?.transform;
-#pragma warning restore RS0030
-        if (camera == null) return;
-        void Slide(float x) => Runtime.Current.tweens.MoveX(camera, x, SlideSeconds);
-        var open = Ui.Button(canvas, "Collection Button", new Vector2(-430, -640), new Vector2(150, 150), "", () => Slide(PageWorldX), "button_primary");
-        Ui.Icon(open.transform, "Icon", new Vector2(0, 6), 110, "icon_book");
-        var back = Ui.Button(page.transform, "Back", new Vector2(-430, -840), new Vector2(150, 150), "", () => Slide(0), "button_primary");
-        Ui.Icon(back.transform, "Icon", new Vector2(0, 6), 104, "icon_home");
-        BackButton.Mark(back);
-        // Under every popup of their canvas.
-        open.transform.SetAsFirstSibling();
-        back.transform.SetAsFirstSibling();
-        if (page.GetComponent<CollectionPageControls>() is { } controls)
-        {
-            controls.openButton = open;
-            controls.backButton = back;
-        }
-    }
 
     // ---- the book of special finds ----
 
@@ -472,7 +436,7 @@ public static class CollectionPage
         reward.onClick.RemoveAllListeners();
         reward.onClick.AddListener(slot.RewardMission);
         slot.rewardBtn = reward;
-        slot.rewardFace = reward.GetComponent<Image>();
+        slot.rewardFace = reward.GetComponent<Image>()!;
         slot.waitingLook = Ui.TrySprite("button_gray");
         slot.readyLook = Ui.TrySprite("button_secondary");
         Ui.Icon(reward.transform, "Cycle", new Vector2(0, 46), 78, "icon_cycle");

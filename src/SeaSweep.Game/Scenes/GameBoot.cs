@@ -8,6 +8,7 @@ public static class GameBoot
 {
     public static void Register(Runtime runtime)
     {
+        ProvideServices(runtime);
         Prefabs.Register(runtime.resources);
         Data.ContentResources.Register(runtime.resources);
         Art.Sprites.ItemArt.Register(runtime.resources);
@@ -18,6 +19,20 @@ public static class GameBoot
         runtime.scenes.Register("Title", FlowScenes.BuildTitle);
         runtime.scenes.Register("Tutorial", FlowScenes.BuildTutorial);
         runtime.scenes.Register(InGameScene.Name, InGameScene.Build);
+    }
+
+    /// <summary>
+    /// The run's plain services that components resolve: each is made on first use, by its own
+    /// Instance property, so a component's [Resolved] field and a plain class share one.
+    /// </summary>
+    private static void ProvideServices(Runtime runtime)
+    {
+        var services = runtime.services;
+        services.Provide(() => UserInfo.Instance);
+        services.Provide(() => UserMissionInfo.Instance);
+        services.Provide(() => DataManager.Instance);
+        services.Provide(() => CollectionManager.Instance);
+        services.Provide(() => Outbox.Instance);
     }
 
     public static void Start(Runtime runtime)

@@ -49,7 +49,7 @@ public static class InGameScene
     public static void Build()
     {
         SceneKit.MainCamera();
-        var ship = OceanSet.Build(hull: null);
+        var ship = OceanSet.Build(out var sun, hull: null);
         var outfit = ShipOutfitSet.Build(ship);
         ShipEffect();
         var canvas = SceneKit.Canvas();
@@ -60,9 +60,7 @@ public static class InGameScene
         var ingame = root.AddComponent<InGame>();
         var info = root.AddComponent<GarbageInfo>();
         var respawn = root.AddComponent<GarbageRespawn>();
-        ingame.garbageInfo = info;
-        ingame.garbageRespawn = respawn;
-        ingame.main = main;
+        ingame.Attach(info, main, respawn);
         info.inGame = ingame;
         info.main = main;
         info.garbageRespawn = respawn;
@@ -83,36 +81,34 @@ public static class InGameScene
         for (var i = 0; i < GarbageRespawn.CollectionNames.Length; i++)
             respawn.collectionTrash.Add(TrashTemplate($"special_{i}", splash, 20 + i));
 
-        var machine = Machine(ship, info);
+        var machine = Machine(ship, info, out var machineModel, out var attachMachine);
         // A piece that comes to rest under a button or behind the machine drifts back to the batch.
         root.AddComponent<TrashReach>(r =>
         {
             r.home = new Vector3(SpawnCentre.X, 0.05f, SpawnCentre.Y);
-            r.hiders.Add(machine.ani!.gameObject.GetComponent<MeshRenderer>()!);
+            r.hiders.Add(machineModel);
         });
         // The mail and ranking buttons sit below every popup of the sea.
         var seaControls = Ui.Node(canvas.transform, "Sea Controls", Vector2.Zero);
         // So are the ship's buttons (the blinking upcycle button among them): a popup's dim covers them.
         var shipControls = Ui.Node(canvas.transform, "Ship Controls", Vector2.Zero);
         var popups = MachinePopups(canvas.transform, main, info, machine);
-        ShipButtons(shipControls.transform, info, popups, machine);
+        attachMachine(ShipButtons(shipControls.transform, info, popups, machine));
         respawn.tresureChest = Chest(canvas.transform, popups);
         // The first batch comes when the book is built, so the kinds found so far float in it too.
-        var collectionPage = CollectionPage.FindOrMakePage(canvas.transform, out var ownPage);
-        var collection = CollectionPage.Build(collectionPage, canvas.transform, popups, respawn, outfit, strip.popups);
-        // The strip's menu bar leads to its page; a page of our own needs its own way there.
-        if (ownPage) CollectionPage.Doorway(canvas.transform, collectionPage);
+        var collection = CollectionPage.Build(strip.collectionPage, canvas.transform, popups, respawn, outfit, strip.popups);
         info.uICollection = collection.book;
-        var shop = ShopSide(canvas, popups, collection.items.inventory);
+        var shop = ShopSide(canvas, strip, popups, collection.items.inventory);
         // Trash handed over with a 7001 item is shown by the menus' notice, which then counts it.
         shop.viewController = strip.view;
-        Ocean();
+        Ocean(sun);
         new GameObject("Banner").AddComponent<BannerAdScript>();
-        FloatingRing(splash);
-        SkyViewSet.Build(Camera.main!, canvas.transform, splash);
+        var ring = FloatingRing(splash);
+        var sky = SkyViewSet.Build(Camera.main!, canvas.transform, splash, trashRoot);
+        ring.skyView = sky.ui;
         // The book's start-up fetch hands the owned items to the shop, which hands them on to the
         // inventory, the sky view's environment panel and the popup controller.
-        OwnedItems(collection, shop);
+        OwnedItems(collection, shop, sky.panel);
         var stats = StatisticsOnPage(strip.statisticsPage);
         Cover(canvas.transform);
 
@@ -131,15 +127,12 @@ public static class InGameScene
     /// inventory, the environment panel and the popup controller; the environment panel tells the
     /// mission page when a dolphin, a shower or a flock was summoned.
     /// </summary>
-    private static void OwnedItems(CollectionPage.Parts collection, UIShopPage shop)
+    private static void OwnedItems(CollectionPage.Parts collection, UIShopPage shop, SeaSweep.Game.Environment.UIEnvPopUp env)
     {
-        if (GameObject.FindObjectOfType<SeaSweep.Game.Environment.UIEnvPopUp>(includeInactive: true) is { } env)
-        {
-            env.uICollection = collection.book;
-            shop.uIEnvPopUp = env;
-            // The shop's "held" chips read the panel's counts, which go down as items are used.
-            if (shop.envCounts != null) shop.envCounts.panel = env;
-        }
+        env.uICollection = collection.book;
+        shop.uIEnvPopUp = env;
+        // The shop's "held" chips read the panel's counts, which go down as items are used.
+        if (shop.envCounts != null) shop.envCounts.panel = env;
         collection.loader.HandItemsTo(shop.ReceiveItems);
     }
 
@@ -243,7 +236,7 @@ public static class InGameScene
     /// The deck and the machine on it slide together; the heaps are objects of their own that
     /// show and hide the machine model's heap parts.
     /// </summary>
-    private static MachineController Machine(GameObject ship, GarbageInfo info)
+    private static MachineController Machine(GameObject ship, GarbageInfo info, out MeshRenderer modelRenderer, out Action<GameObject> attach)
     {
         var rig = new GameObject("Ship Deck", ship.transform);
         rig.transform.position = new Vector3(0, InShipControllar.UpHeight, 0);
@@ -251,8 +244,8 @@ public static class InGameScene
         var model = ship.transform.Find("Machine")!;
         deck.SetParent(rig.transform, worldPositionStays: true);
         model.SetParent(rig.transform, worldPositionStays: true);
-        var mr = model.gameObject.GetComponent<MeshRenderer>()!;
-        var heaps = new GameObject?[3];
+        var mr = modelRenderer = model.gameObject.GetComponent<MeshRenderer>()!;
+        var heaps = new GameObject[3];
         var partNames = new[] { "heap_small", "heap_middle", "heap_full" };
         for (var i = 0; i < 3; i++) heaps[i] = ModelPartSwitch.Create(model, mr, partNames[i], on: false);
         info.machine_trash = heaps;
@@ -268,17 +261,16 @@ public static class InGameScene
             s.volume = volume;
             return s;
         }
-        return rig.AddComponent<MachineController>(m =>
-        {
-            m.ani = ani;
-            m.garbageInfo = info;
-            m.machine_trash = heaps;
-            m.oneTime = Source("Run Small", "machine_run", 0.7f);
-            m.twoTime = Source("Run Middle", "machine_run", 0.8f);
-            m.threeTime = Source("Run Full", "machine_run", 0.9f);
-            m.openingdoor = Source("Door", "machine_heap", 0.9f);
-            m.complete = Source("Complete", "machine_done", 1f);
-        });
+        var sounds = new MachineSounds(
+            RunSmall: Source("Run Small", "machine_run", 0.7f),
+            RunMiddle: Source("Run Middle", "machine_run", 0.8f),
+            RunFull: Source("Run Full", "machine_run", 0.9f),
+            Door: Source("Door", "machine_heap", 0.9f),
+            Done: Source("Complete", "machine_done", 1f));
+        var machine = rig.AddComponent<MachineController>();
+        // The tap area over the machine comes with the ship's buttons, which then attach the machine.
+        attach = tap => machine.Attach(ani, info, heaps, sounds, tap);
+        return machine;
     }
 
     /// <summary>The machine's three popups and the ad manager of the first one's buttons.</summary>
@@ -425,8 +417,8 @@ public static class InGameScene
         return amount;
     }
 
-    /// <summary>The blinking upcycle button, the deck switch and the tap area over the machine.</summary>
-    private static void ShipButtons(Transform canvas, GarbageInfo info, PopupController popups, MachineController machine)
+    /// <summary>The blinking upcycle button, the deck switch and the tap area over the machine (returned).</summary>
+    private static GameObject ShipButtons(Transform canvas, GarbageInfo info, PopupController popups, MachineController machine)
     {
         // Over the machine only, below the bow, so it never takes a press meant for a piece.
         var tap = Ui.Node(canvas, "Machine Button", new Vector2(36, -650));
@@ -435,7 +427,6 @@ public static class InGameScene
         area.color = Color.white.WithAlpha(0f);
         var btnMachine = tap.AddComponent<Button>();
         btnMachine.onClick.AddListener(popups.OpenFirstMachinePopup);
-        machine.stopTrash = tap;
         popups.stopTrash = tap;
 
         var up = Ui.Node(canvas, "Upcycle", new Vector2(405, -615));
@@ -473,56 +464,29 @@ public static class InGameScene
         // With the deck lowered the upcycle press brings it up and opens the machine all the same.
         btnUpcycle.onClick.AddListener(ship.RaiseDeck);
         btnUpcycle.onClick.AddListener(popups.OpenFirstMachinePopup);
+        return tap;
     }
 
     /// <summary>
-    /// The shop page of the page strip (world x -11.25), filled by <see cref="ShopPage"/>. Where the
-    /// strip has not made its root, the page is made here, with a shop button on the sea and a
-    /// camera slide to reach it.
+    /// The shop page of the page strip (world x -11.25), filled by <see cref="ShopPage"/>. The
+    /// strip's menu bar opens the shop and goes home, and the strip's title and counters stand
+    /// above it, so the shop's own header steps aside.
     /// </summary>
-    private static UIShopPage ShopSide(Canvas canvas, PopupController popups, UIItem inventory)
+    private static UIShopPage ShopSide(Canvas canvas, MenuPages.Strip strip, PopupController popups, UIItem inventory)
     {
-#pragma warning disable RS0030 // found by name until it is a declared dependency
-        var page = GameObject.Find(ShopPage.RootName);
-#pragma warning restore RS0030
-        if (page == null)
+        var page = strip.shopPage;
+        var parts = ShopPage.Build(page, popups, inventory);
+        FitUnderStripTitle(page, parts);
+        var view = strip.view;
+        page.AddComponent<ShopPageLink>(l =>
         {
-            page = Ui.Node(canvas.transform, ShopPage.RootName, new Vector2(ShopPage.PageX * SeaSweep.Engine.UI.Canvas.PixelsPerUnit, 0));
-            var link = page.AddComponent<ShopPageLink>(l =>
-            {
-                l.uiCamera = canvas.worldCamera?.transform;
-                l.pageX = ShopPage.PageX;
-            });
-            var open = Ui.Button(canvas.transform, "Shop Button", new Vector2(-430, 600), new Vector2(150, 150), "", () => { }, "button_secondary");
-            open.onClick.RemoveAllListeners();
-            open.onClick.AddListener(link.Open);
-            link.btnOpen = open;
-            Ui.Icon(open.transform, "Icon", new Vector2(0, 8), 110, "icon_shop");
-            var tag = Ui.Panel(open.transform, "Tag", new Vector2(0, -82), new Vector2(150, 52), "panel_dark");
-            tag.raycastTarget = false;
-            Placed(tag.transform, "Text", Vector2.Zero, new Vector2(146, 48), LangKey.ShopOpen, 30, Color.white, bold: true);
-            var parts = ShopPage.Build(page, popups, inventory);
-            parts.toSea.onClick.AddListener(link.Close);
-            link.btnClose = parts.toSea;
-            parts.toSea.onClick.AddListener(() => SoundManager.Instance?.PlayBtnCloseSound());
-        }
-        else
-        {
-            // One of the strip's pages: its menu bar opens the shop and goes home, and the strip's
-            // title and counters stand above it, so the shop's own header steps aside.
-            var parts = ShopPage.Build(page, popups, inventory);
-            FitUnderStripTitle(page, parts);
-            var view = GameObject.FindObjectOfType<ViewController>(includeInactive: true);
-            page.AddComponent<ShopPageLink>(l =>
-            {
-                l.uiCamera = canvas.worldCamera?.transform;
-                l.pageX = ShopPage.PageX;
-                l.view = view;
-                l.viewButton = ViewController.ShopButton;
-                l.btnOpen = view?.btnlist[ViewController.ShopButton];
-                l.btnClose = view?.btnlist[ViewController.SeaButton];
-            });
-        }
+            l.uiCamera = canvas.worldCamera!.transform;
+            l.pageX = ShopPage.PageX;
+            l.view = view;
+            l.viewButton = ViewController.ShopButton;
+            l.btnOpen = view.btnlist[ViewController.ShopButton]!;
+            l.btnClose = view.btnlist[ViewController.SeaButton]!;
+        });
         return page.GetComponent<UIShopPage>()!;
     }
 
@@ -549,26 +513,23 @@ public static class InGameScene
     }
 
     /// <summary>The floating ring toy: a piece to push about that never counts, hidden while the player looks at the sky.</summary>
-    private static void FloatingRing(Template splash)
+    private static SeaSweep.Game.Environment.DoughNut FloatingRing(Template splash)
     {
         var ring = TrashTemplate("doughnut", splash, 7, bodyTag: "Doughnut").Create();
         ring.name = "Floating Ring";
         ring.transform.position = FloatingRingPosition;
-        ring.AddComponent<SeaSweep.Game.Environment.DoughNut>();
+        return ring.AddComponent<SeaSweep.Game.Environment.DoughNut>();
     }
 
     /// <summary>Day or night and the sea's cleanliness, on the sea surface.</summary>
-    private static void Ocean()
+    private static void Ocean(Light sun)
     {
         var sea = GameObject.FindWithTag("Plane");
         if (sea == null) return;
         sea.AddComponent<OceanColor>(o =>
         {
             o.lender = sea.GetComponent<WaterSurface>();
-            o.light = GameObject.FindObjectOfType<Light>();
-#pragma warning disable RS0030 // found by name until it is a declared dependency
-            o.screenShot = GameObject.Find("ScreenShot Camera");
-#pragma warning restore RS0030
+            o.light = sun;
         });
     }
 

@@ -103,10 +103,13 @@ public static class OceanSet
     }
 
     /// <summary>Sea, light, walls and ship: the whole set.</summary>
-    public static GameObject Build(string? hull = "ship_5000", string shipTag = "Ship")
+    public static GameObject Build(string? hull = "ship_5000", string shipTag = "Ship") => Build(out _, hull, shipTag);
+
+    /// <param name="sun">the scene's light, for what turns it down at night.</param>
+    public static GameObject Build(out Light sun, string? hull = "ship_5000", string shipTag = "Ship")
     {
         Sea();
-        Sun();
+        sun = Sun();
         Walls();
         Horizon();
         return Ship(hull, collider: true, shipTag);

@@ -85,9 +85,10 @@ public static class ShopPage
             s.inventory = inventory;
             s.envCounts = envItems;
             s.popupController = popups;
+            s.sections = sections;
         });
         // Last, so purchases open above everything else on the page.
-        Ui.Node(root, UIShopPage.BuyPopUpParentName, Vector2.Zero);
+        shop.buyPopUpLayer = Ui.Node(root, UIShopPage.BuyPopUpParentName, Vector2.Zero).transform;
         return new Parts(shop, envItems, sections, toSea);
     }
 

@@ -37,13 +37,16 @@ public static class SkyViewSet
         (new Vector3(0.5f, 30f, 4f), new Vector3(0, 0, 1.2f), 7f),
     };
 
-    public static UiGame Build(Camera main, Transform canvas, Template splash)
+    /// <summary>The sky view's interface and its environment panel, which the owned items fill.</summary>
+    public sealed record Parts(UiGame ui, UIEnvPopUp panel);
+
+    public static Parts Build(Camera main, Transform canvas, Template splash, GameObject trashRoot)
     {
         var rig = CameraRig(main);
         var effects = Effects(splash);
-        var ui = Interface(canvas, rig, effects);
+        var ui = Interface(canvas, rig, effects, trashRoot, out var panel);
         InGamePhoto(canvas, ui);
-        return ui;
+        return new Parts(ui, panel);
     }
 
     // ---------------- the in-game photo ----------------
@@ -140,9 +143,10 @@ public static class SkyViewSet
         var sky = new GameObject("Sky Set");
         sky.transform.position = SkyOrigin;
         sky.transform.localRotation = SkyTurn;
-        SkyClouds(sky.transform);
+        var clouds = SkyClouds(sky.transform);
         var stars = new GameObject("Shooting Stars", sky.transform).AddComponent<ShootingStars>();
         stars.star = StarTemplate();
+        effects.Attach(clouds, fishes, stars);
         return effects;
     }
 
@@ -323,7 +327,7 @@ public static class SkyViewSet
         return go;
     });
 
-    private static void SkyClouds(Transform sky)
+    private static Clouds SkyClouds(Transform sky)
     {
         var set = new GameObject("Clouds", sky).AddComponent<Clouds>();
         // Origins spread over the right of the view, at a few heights, so a flight fills the sky.
@@ -356,11 +360,12 @@ public static class SkyViewSet
             c.AddComponent<CloudBounce>();
             c.SetActive(false);
         }
+        return set;
     }
 
     // ---------------- the interface ----------------
 
-    private static UiGame Interface(Transform canvas, DollyCamera rig, EnvironmentEffects effects)
+    private static UiGame Interface(Transform canvas, DollyCamera rig, EnvironmentEffects effects, GameObject trashRoot, out UIEnvPopUp panel)
     {
         // The sky-view button belongs to the game's interface, under everything else on it, so a popup
         // over it always takes its presses. The sky view's own controls stand on a canvas of their own
@@ -384,7 +389,7 @@ public static class SkyViewSet
         var frame = Viewfinder(skyUi.transform);
         frame.SetActive(false);
 
-        var bar = EnvBar(skyUi.transform, out var panel);
+        var bar = EnvBar(skyUi.transform, effects, out panel);
         bar.SetActive(false);
         bar.transform.localPosition = UiGame.EnvBarHidden;
         panel.InstantiateItemCode();
@@ -404,9 +409,7 @@ public static class SkyViewSet
             u.btnSkyViewScreenShot = shot;
             u.skyViewScreenShotBg = frame;
             u.Canvas = canvas.gameObject;
-#pragma warning disable RS0030 // found by name until it is a declared dependency
-            u.removeTrash = GameObject.Find(InGameScene.TrashRootName);
-#pragma warning restore RS0030
+            u.removeTrash = trashRoot;
             u.envitem = bar;
             u.dollyCamera = rig;
             u.flash = flashImg;
@@ -472,7 +475,7 @@ public static class SkyViewSet
     }
 
     /// <summary>The environment items' bar along the bottom: one entry per item, its count and its cooldown ring.</summary>
-    private static GameObject EnvBar(Transform parent, out UIEnvPopUp panel)
+    private static GameObject EnvBar(Transform parent, EnvironmentEffects effects, out UIEnvPopUp panel)
     {
         var root = Ui.Node(parent, "Env Items", Vector2.Zero);
         var back = Ui.Panel(root.transform, "Bar", new Vector2(0, -808), new Vector2(1040, 272), "panel_dark");
@@ -482,6 +485,7 @@ public static class SkyViewSet
         {
             p.content = content.transform;
             p.entry = EnvEntryTemplate();
+            p.effects = effects;
             p.spacing = 146;
         });
         return root;

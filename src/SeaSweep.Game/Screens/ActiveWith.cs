@@ -3,8 +3,8 @@ namespace SeaSweep.Game.Screens;
 /// <summary>Keeps other objects shown exactly while a source object is shown (the counters and menu bar with the sea's interface).</summary>
 public sealed class ActiveWith : Component
 {
-    public GameObject? source;
-    public GameObject?[] targets = Array.Empty<GameObject?>();
+    [Needs] public GameObject source = null!;
+    [Needs] public GameObject?[] targets = Array.Empty<GameObject?>();
 
 
     protected override void Update()

@@ -3,10 +3,10 @@ namespace SeaSweep.Game.Screens;
 /// <summary>A strip of trash item icons with a button that hides them all.</summary>
 public sealed class BottomView : Component
 {
-    public GameObject?[] uiTrashitem = Array.Empty<GameObject?>();
-    public Button? button;
+    [Needs] public GameObject?[] uiTrashitem = Array.Empty<GameObject?>();
+    [Needs] public Button button = null!;
 
-    protected override void Start() => button?.onClick.AddListener(HideItems);
+    protected override void Start() => button.onClick.AddListener(HideItems);
 
     public void HideItems()
     {

@@ -21,8 +21,8 @@ public sealed class DollyCamera : Component
     public static readonly Vector3 SkyLookAt = new(0.18f, 3.5f, 0);
     public static readonly Vector3 GameLookAt = Vector3.Zero;
 
-    public VirtualCamera? virtualCamera;
-    public Transform? dollyCamTarget;
+    [Needs] public VirtualCamera? virtualCamera;
+    [Needs] public Transform dollyCamTarget = null!;
     public bool isSkyView, startInGameView;
     public event Action? onSkyview;
     public event Action? onInGameview;

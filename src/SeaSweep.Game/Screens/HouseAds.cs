@@ -196,9 +196,7 @@ public sealed class HouseAds : Component, IAdBackend
         // A new scene brought a new canvas: put the banner back on it, but not every frame.
         if (now < nextBannerTry) return;
         nextBannerTry = now + 0.5;
-#pragma warning disable RS0030 // found by name until it is a declared dependency
-        var canvas = GameObject.Find("Canvas");
-#pragma warning restore RS0030
+        var canvas = SceneKit.InterfaceCanvas();
         if (canvas == null) return;
         banner = BuildBanner(canvas.transform);
     }
@@ -217,11 +215,9 @@ public sealed class HouseAds : Component, IAdBackend
 
     private void BuildOverlay()
     {
-#pragma warning disable RS0030 // found by name until it is a declared dependency
-        var canvas = GameObject.Find("Canvas");
-#pragma warning restore RS0030
+        var canvas = SceneKit.InterfaceCanvas();
         if (canvas == null) return;
-        var cam = canvas.GetComponent<Canvas>()?.worldCamera;
+        var cam = canvas.worldCamera;
         var x = cam != null ? cam.transform.position.X * SeaSweep.Engine.UI.Canvas.PixelsPerUnit : 0f;
         var root = Ui.Node(canvas.transform, OverlayName, new Vector2(x, 0));
         var bg = root.AddComponent<Image>();

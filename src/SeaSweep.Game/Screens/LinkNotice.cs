@@ -16,6 +16,7 @@ public sealed class LinkNotice : Component
     /// <summary>Above every layer of the scenes, the notices included.</summary>
     public const int Sorting = MenuPages.NoticeSorting + 3;
 
+    // The popup's parts, built on the scene showing when a link first fails.
     public GameObject? popup;
     public Text? txtAddress;
     public Button? btnCopy;

@@ -10,8 +10,8 @@ namespace SeaSweep.Game.Screens;
 /// </summary>
 public sealed class AdButtonLabel : Component
 {
-    public Button? button;
-    public Text? label;
+    [Needs] public Button button = null!;
+    [Needs] public Text label = null!;
     public string readyKey = "";
     public string waitingKey = "";
     private LocalizeScript? script;
@@ -32,6 +32,7 @@ public sealed class AdButtonLabel : Component
 /// <summary>Lifts the cover off the sea when the scene starts.</summary>
 public sealed class FadeOnStart : Component
 {
+    // Its own fader unless the scene gives another.
     public Fader? fader;
     protected override void Start() => (fader ?? GetComponent<Fader>())?.FadeOut();
 }

@@ -16,18 +16,21 @@ namespace SeaSweep.Game.Screens;
 /// </summary>
 public sealed class MailBox : Component
 {
+    // The run's services it works with.
+    [Resolved] private UserInfo player = null!;
+
     public const string RemovedFile = "mail_removed.json";
     public const float RowStep = 230f;
     /// <summary>A thumbnail larger than this is not a thumbnail; it is left out.</summary>
     public const int MaxThumbnailBytes = 2 * 1024 * 1024;
 
-    public PopupController? popups;
-    public Transform? listContent;
-    public ScrollRect? listView;
-    public Template? rowTemplate;
-    public GameObject? emptyNote;
+    [Needs] public PopupController popups = null!;
+    [Needs] public Transform listContent = null!;
+    [Needs] public ScrollRect listView = null!;
+    [Needs] public Template rowTemplate = null!;
+    [Needs] public GameObject emptyNote = null!;
     public Text? articleTitle, articleMeta, articleBody;
-    public Image? articleThumb;
+    [Needs] public Image articleThumb = null!;
     public Button? btnReadPage, btnRemove, btnConfirmRemove;
     public Button? btnCloseList, btnCloseArticle;
     public Sprite? defaultThumb;
@@ -78,7 +81,7 @@ public sealed class MailBox : Component
     {
         LangManager.LocalizeChanged += OnLanguageChanged;
         btnReadPage?.onClick.AddListener(ReadPage);
-        btnRemove?.onClick.AddListener(() => popups?.OpenDeleteMailPopUp());
+        btnRemove?.onClick.AddListener(() => popups.OpenDeleteMailPopUp());
         btnConfirmRemove?.onClick.AddListener(RemoveCurrent);
     }
 
@@ -91,7 +94,7 @@ public sealed class MailBox : Component
     /// <summary>The articles are the server's, in the player's language: an open list follows a change.</summary>
     private void OnLanguageChanged()
     {
-        if (popups?.firstMailPopup is not { activeSelf: true }) return;
+        if (popups.firstMailPopup is not { activeSelf: true }) return;
         if (byLanguage.TryGetValue(Lang.CurrentIndex, out var known)) Show(known, Lang.CurrentIndex);
         Refresh();
     }
@@ -129,7 +132,7 @@ public sealed class MailBox : Component
         await main.Yield();
         if (gameObject.isDestroyed || ticket != refreshes) return;
         var language = Lang.CurrentIndex;
-        var text = await ServerConnect.Request("GET", Url.Name.Article, new FieldMap { { "user_no", UserInfo.Instance.user_no ?? "" } });
+        var text = await ServerConnect.Request("GET", Url.Name.Article, new FieldMap { { "user_no", player.user_no ?? "" } });
         if (gameObject.isDestroyed || ticket != refreshes || !ServerJson.TryParse<ArticleRes>(text, out var res)) return;
         var list = res.article_array ?? new List<Article>();
         byLanguage[language] = list;
@@ -148,7 +151,7 @@ public sealed class MailBox : Component
     {
         if (listContent != null)
             for (var i = listContent.childCount - 1; i >= 0; i--) GameObject.Destroy(listContent.GetChild(i).gameObject);
-        emptyNote?.SetActive(articles.Count == 0);
+        emptyNote.SetActive(articles.Count == 0);
         for (var i = 0; i < articles.Count; i++)
         {
             var a = articles[i];
@@ -185,7 +188,7 @@ public sealed class MailBox : Component
         if (articleBody != null) articleBody.text = a.contents ?? "";
         if (articleThumb != null) _ = ShowThumb(articleThumb, a.image_url);
         if (btnReadPage != null) btnReadPage.interactable = PageAddress(a) != null;
-        popups?.OpenSecondMailPopUp();
+        popups.OpenSecondMailPopUp();
     }
 
     /// <summary>The article's own page: only web addresses, relative ones on the game server.</summary>
@@ -221,8 +224,8 @@ public sealed class MailBox : Component
         }
         articles.RemoveAll(a => a.no == current.no);
         current = null;
-        popups?.CloseDeleteMailPopUp();
-        popups?.CloseSecondMailPopUp();
+        popups.CloseDeleteMailPopUp();
+        popups.CloseSecondMailPopUp();
         Rebuild();
     }
 

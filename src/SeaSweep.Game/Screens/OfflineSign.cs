@@ -14,8 +14,8 @@ public sealed class OfflineSign : Component
     /// <summary>How long the sign says why a press did nothing.</summary>
     public const float NeededSeconds = 4f;
 
-    public GameObject? sign;
-    public Text? line;
+    [Needs] public GameObject sign = null!;
+    [Needs] public Text line = null!;
 
     private RequestChannel? channel;
     private float neededLeft;
@@ -55,7 +55,7 @@ public sealed class OfflineSign : Component
         var on = !ServerConnect.LinkUp || neededLeft > 0;
         if (on == shown) return;
         shown = on;
-        sign?.SetActive(on);
+        sign.SetActive(on);
     }
 
     private void SetLine(int key)

@@ -93,14 +93,14 @@ public sealed partial class PopupController
         var template = Resources.Load<Template>(RankingRowPath);
         var worldText = await ServerConnect.Request("GET", Url.Name.TrashAll, new FieldMap());
         if (gameObject.isDestroyed || !ServerJson.TryParse<TrashAllRes>(worldText, out var world)) return;
-        var mineText = await ServerConnect.Request("GET", Url.Name.Trash, new FieldMap { { "user_no", UserInfo.Instance.user_no ?? "" } });
+        var mineText = await ServerConnect.Request("GET", Url.Name.Trash, new FieldMap { { "user_no", player.user_no ?? "" } });
         if (gameObject.isDestroyed || !ServerJson.TryParse<TrashRes>(mineText, out var mine)) return;
         // Closed (and perhaps opened again) while the answers were on their way: not this filling's list.
         if (!Shown(rankingPopup) || ticket != rankingTicket) return;
 
         var own = mine.trash_amount_array?.Sum(t => t.today_amount) ?? 0;
         var total = world.trash_world_bucket_amount;
-        var nickname = UserInfo.Instance.nickname ?? "";
+        var nickname = player.nickname ?? "";
         SetName(myRanking, "ranking_my_username", nickname);
         SetText(myRanking, "ranking_my_gether", Amount(own));
         SetText(myRanking, "ranking_my_gether_percent", Share(own, total));

@@ -14,27 +14,31 @@ namespace SeaSweep.Game.Screens;
 /// </summary>
 public sealed partial class PopupController : Component
 {
+    // The run's services it works with.
+    [Resolved] private CollectionManager server = null!;
+    [Resolved] private UserInfo player = null!;
+
     public const string SkipTicketCode = "6700";
     public const string HoldAmountTextName = "upcycling_pop_upcycle_amount";
     public const int SkipFactor = Upcycling.TicketFactor;
 
-    public GameObject? firstMachinePopup;
-    public GameObject? secondMachinePopup;
-    public GameObject? skipMachinePopup;
-    public Text? skipTextAmount;
-    public Text? txtSkipAdAmount;
+    [Needs] public GameObject firstMachinePopup = null!;
+    [Needs] public GameObject secondMachinePopup = null!;
+    [Needs] public GameObject skipMachinePopup = null!;
+    [Needs] public Text skipTextAmount = null!;
+    [Needs] public Text txtSkipAdAmount = null!;
     /// <summary>The skip tickets held.</summary>
     public int skipAdAmount { get => Tickets.Tickets.Value; set => Tickets.SetTickets(value); }
     /// <summary>The player chose to process the hold with a skip ticket.</summary>
     public event Action? OnSkipTrashProcess;
-    public MachineController? machine;
-    public GoogleAdManager? googleAd;
-    public Button? switchBtn;
-    public GameObject? stopTrash;
+    [Needs] public MachineController machine = null!;
+    [Needs] public GoogleAdManager googleAd = null!;
+    [Needs] public Button switchBtn = null!;
+    [Needs] public GameObject stopTrash = null!;
     /// <summary>The confirm buttons of the two result popups.</summary>
     public Button? btnResultOk, btnSkipResultOk;
     /// <summary>The skip choice, and its two captions: with tickets, and with none left.</summary>
-    public Button? btnSkip;
+    [Needs] public Button btnSkip = null!;
     public (GameObject? some, GameObject? none) skipLabels;
     /// <summary>The first popup's note line: the factors, or word that an ad was closed before its end.</summary>
     public (GameObject? factors, GameObject? adClosedEarly) choiceNotes;
@@ -107,7 +111,7 @@ public sealed partial class PopupController : Component
     {
         if (popup == null || !popup.activeSelf) return;
         popup.SetActive(false);
-        stopTrash?.SetActive(true);
+        stopTrash.SetActive(true);
         if (switchBtn != null) switchBtn.interactable = true;
     }
 
@@ -116,7 +120,7 @@ public sealed partial class PopupController : Component
 
     private void RunMachineThenShow(GameObject? result)
     {
-        firstMachinePopup?.SetActive(false);
+        firstMachinePopup.SetActive(false);
         if (machine == null)
         {
             result?.SetActive(true);
@@ -137,10 +141,10 @@ public sealed partial class PopupController : Component
         OnSkipTrashProcess?.Invoke();
         RunMachineThenShow(skipMachinePopup);
         GameLog.Log("skip amount: " + a);
-        if (skipTextAmount != null) skipTextAmount.text = string.Format(CultureInfo.InvariantCulture, "{0:#,###}", Upcycling.Outcome(a, ProcessingKind.Ticket).Credited);
+        skipTextAmount.text = string.Format(CultureInfo.InvariantCulture, "{0:#,###}", Upcycling.Outcome(a, ProcessingKind.Ticket).Credited);
         Tickets.SpendTicket();
-        UserInfo.Instance.SetAds();
-        CollectionManager.Instance.PutCountItemCoud(SkipTicketCode, skipAdAmount);
+        player.SetAds();
+        server.PutCountItemCoud(SkipTicketCode, skipAdAmount);
     }
 
     /// <summary>The hold as the first popup shows it; the last text of that name counts, none is 0.</summary>

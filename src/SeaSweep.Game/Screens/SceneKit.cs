@@ -43,9 +43,12 @@ public static class SceneKit
         return canvas;
     }
 
+    /// <summary>The root canvas of the scene now showing; none between scenes.</summary>
+    public static Canvas? InterfaceCanvas() =>
+        GameObject.FindObjectOfType<InterfaceRoot>() is { gameObject.isDestroyed: false } root ? root.GetComponent<Canvas>() : null;
+
     /// <summary>The interface camera of the scene now showing, through its root canvas; none between scenes.</summary>
-    public static Camera? InterfaceCamera() =>
-        GameObject.FindObjectOfType<InterfaceRoot>() is { gameObject.isDestroyed: false } root ? root.GetComponent<Canvas>()?.worldCamera : null;
+    public static Camera? InterfaceCamera() => InterfaceCanvas()?.worldCamera;
 
     /// <summary>A canvas that is a child of the interface camera, so it stays in view on every page.</summary>
     public static Canvas Layer(Camera cam, string name, int sorting)

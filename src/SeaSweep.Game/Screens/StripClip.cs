@@ -12,7 +12,7 @@ public sealed class StripClip : Component
     /// <summary>Half the width of one page, in world units (a 9:16 screen of the interface camera).</summary>
     public const float HalfPage = 5.625f / 2f;
 
-    public Camera? uiCamera;
+    [Needs] public Camera uiCamera = null!;
     /// <summary>The canvases to keep to their places; when none are named, every top-level canvas of the interface camera (not those riding with it).</summary>
     public Canvas[]? pages;
     private readonly List<Canvas> canvases = new();

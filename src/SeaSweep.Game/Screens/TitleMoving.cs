@@ -11,17 +11,17 @@ namespace SeaSweep.Game.Screens;
 /// </summary>
 public sealed class TitleMoving : Component
 {
-    public GameObject[] titles = new GameObject[3];
-    public Image[] imgs = new Image[3];
-    public Image? check;
-    public Button? checkSwitch;
+    [Needs] public GameObject[] titles = new GameObject[3];
+    [Needs] public Image[] imgs = new Image[3];
+    [Needs] public Image check = null!;
+    [Needs] public Button checkSwitch = null!;
     public bool bol;
     public new string name = "";
-    public GameObject? popupNicknameChange;
-    public InputField? popupInputField;
-    public Button? btnNicknameCheck;
-    public Button? btnNicknamechange;
-    public Text? popupTxtNotice;
+    [Needs] public GameObject popupNicknameChange = null!;
+    [Needs] public InputField popupInputField = null!;
+    [Needs] public Button btnNicknameCheck = null!;
+    [Needs] public Button? btnNicknamechange;
+    [Needs] public Text popupTxtNotice = null!;
     /// <summary>The page-3 button that opens the nickname popup, and the popup's close control.</summary>
     public Button? btnNicknameOpen, btnNicknameClose;
     public event Action? completeLogin;
@@ -40,11 +40,11 @@ public sealed class TitleMoving : Component
             popupInputField.text = UserInfo.Instance.nickname ?? "";
             popupInputField.onValueChanged.AddListener(_ => ResetNicknameCheck());
         }
-        btnNicknameCheck?.onClick.AddListener(() => _ = NicknameCheck());
+        btnNicknameCheck.onClick.AddListener(() => _ = NicknameCheck());
         btnNicknamechange?.onClick.AddListener(() => _ = NicknameChange());
         // Pressed before a check let the name through: say what to do first.
         btnNicknamechange?.onUnavailableClick.AddListener(() => Notice(LangKey.NicknameCheckFirst, good: false));
-        checkSwitch?.onClick.AddListener(SwitchCheck);
+        checkSwitch.onClick.AddListener(SwitchCheck);
         LangManager.LocalizeChanged += RetextNotice;
     }
 
@@ -129,7 +129,7 @@ public sealed class TitleMoving : Component
 
     public async Task NicknameChange()
     {
-        var typed = popupInputField?.text ?? "";
+        var typed = popupInputField.text ?? "";
         var result = await NicknameRequests.Change(this, typed);
         if (result == NicknameRequests.ChangeResult.None) return;
         if (result != NicknameRequests.ChangeResult.Accepted)
@@ -140,12 +140,12 @@ public sealed class TitleMoving : Component
             return;
         }
         UserInfo.Instance.nickname = typed;
-        popupNicknameChange?.SetActive(false);
+        popupNicknameChange.SetActive(false);
         if (popupTxtNotice != null) popupTxtNotice.text = "";
     }
 
-    public void OpenNicknamePopup() => popupNicknameChange?.SetActive(true);
-    public void CloseNicknamePopup() => popupNicknameChange?.SetActive(false);
+    public void OpenNicknamePopup() => popupNicknameChange.SetActive(true);
+    public void CloseNicknamePopup() => popupNicknameChange.SetActive(false);
 
     public void SetMessageConsent(string count)
     {
@@ -166,13 +166,13 @@ public sealed class TitleMoving : Component
 /// <summary>A next control of a title page: pressing selects it and starts the gauge, releasing stops it.</summary>
 public sealed class TitleNextControl : Component, IPointerDownHandler, IPointerUpHandler
 {
-    public TitleMoving? title;
+    [Needs] public TitleMoving title = null!;
 
     public void OnPointerDown(PointerEventData e)
     {
         Runtime.Current.pointer.selected = gameObject;
-        title?.PointDown();
+        title.PointDown();
     }
 
-    public void OnPointerUp(PointerEventData e) => title?.PointUp();
+    public void OnPointerUp(PointerEventData e) => title.PointUp();
 }

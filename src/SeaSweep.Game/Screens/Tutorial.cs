@@ -11,6 +11,9 @@ namespace SeaSweep.Game.Screens;
 /// </summary>
 public sealed class Tutorial : Component
 {
+    // The run's services it works with.
+    [Resolved] private UserInfo player = null!;
+
     public const string StartingShip = "5000";
     public const string StartingPaint = "5500";
     /// <summary>The statistics page's place in the in-game strip, where step 7 slides the camera.</summary>
@@ -20,31 +23,32 @@ public sealed class Tutorial : Component
     public const float StatPageAway = 10f;
     public const float StatPageSlideSeconds = 0.5f;
 
-    public Button?[] stepButtons = new Button?[9];
-    public Button? sixSubButton;
-    public Text?[] step1 = new Text?[4];
-    public GameObject?[] step2 = new GameObject?[6];
-    public GameObject?[] step5 = new GameObject?[2];
-    public GameObject?[] step6 = new GameObject?[2];
-    public GameObject?[] step7 = new GameObject?[5];
-    public GameObject?[] step8 = new GameObject?[3];
-    public GameObject?[] step9 = new GameObject?[2];
-    public GameObject? trash;
-    public GameObject? switchBtn;
-    public GameObject? statPage;
-    public Camera? UICamera;
+    [Needs] public Button?[] stepButtons = new Button?[9];
+    [Needs] public Button? sixSubButton;
+    [Needs] public Text?[] step1 = new Text?[4];
+    [Needs] public GameObject?[] step2 = new GameObject?[6];
+    [Needs] public GameObject?[] step5 = new GameObject?[2];
+    [Needs] public GameObject?[] step6 = new GameObject?[2];
+    [Needs] public GameObject?[] step7 = new GameObject?[5];
+    [Needs] public GameObject?[] step8 = new GameObject?[3];
+    [Needs] public GameObject?[] step9 = new GameObject?[2];
+    [Needs] public GameObject? trash;
+    [Needs] public GameObject? switchBtn;
+    [Needs] public GameObject? statPage;
+    [Needs] public Camera? UICamera;
+    // Optional: the tutorial scene has no menu bar to slide along.
     public GameObject? menuButton;
-    public TutorialPopUpControll? tutorialPop;
-    public GameObject? loadingPopup;
+    [Needs] public TutorialPopUpControll? tutorialPop;
+    [Needs] public GameObject? loadingPopup;
     public int count;
     public event Action? completeTutorial;
 
     /// <summary>The final control, bound to <see cref="ClickEndTutorial"/>.</summary>
-    public Button? btnFinish;
+    [Needs] public Button? btnFinish;
     /// <summary>Shown when a starting gift did not arrive; its button tries the end again.</summary>
-    public GameObject? grantFailedPopup;
+    [Needs] public GameObject? grantFailedPopup;
     /// <summary>The try-again button of <see cref="grantFailedPopup"/>.</summary>
-    public Button? btnRetry;
+    [Needs] public Button? btnRetry;
     public int threeStepCount { get; private set; }
     /// <summary>The end is under way (between the press and an answer).</summary>
     public bool ending { get; private set; }
@@ -227,7 +231,7 @@ public sealed class Tutorial : Component
         if (!marked)
         {
             marked = true;
-            UserInfo.Instance.SetTutorial();
+            player.SetTutorial();
         }
         Show(grantFailedPopup, false);
         Show(loadingPopup, true);

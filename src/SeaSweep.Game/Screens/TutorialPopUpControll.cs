@@ -7,16 +7,16 @@ public sealed class TutorialPopUpControll : Component
 {
     public const float CoverSeconds = 1f;
 
-    public GameObject? firstMachinePopup;
-    public GameObject? secondMachinePopup;
-    public GameObject? loadingPopup;
+    [Needs] public GameObject firstMachinePopup = null!;
+    [Needs] public GameObject secondMachinePopup = null!;
+    [Needs] public GameObject loadingPopup = null!;
 
     protected override void Start() => StartCoroutine(HideCover());
 
     private IEnumerator HideCover()
     {
         yield return new WaitForSeconds(CoverSeconds);
-        loadingPopup?.SetActive(false);
+        loadingPopup.SetActive(false);
     }
 
     public void OpenFirstMachinePopup()
@@ -27,15 +27,15 @@ public sealed class TutorialPopUpControll : Component
     /// <summary>Both copies away, once the tutorial has moved on from the machine.</summary>
     public void CloseMachinePopups()
     {
-        firstMachinePopup?.SetActive(false);
-        secondMachinePopup?.SetActive(false);
+        firstMachinePopup.SetActive(false);
+        secondMachinePopup.SetActive(false);
     }
 
     /// <summary>The result takes the place of the first popup, as it does at the real machine.</summary>
     public void OpenSecondMachinePopup()
     {
         if (secondMachinePopup is not { activeSelf: false }) return;
-        firstMachinePopup?.SetActive(false);
+        firstMachinePopup.SetActive(false);
         secondMachinePopup.SetActive(true);
     }
 }

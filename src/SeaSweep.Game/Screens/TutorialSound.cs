@@ -8,7 +8,7 @@ namespace SeaSweep.Game.Screens;
 /// </summary>
 public sealed class TutorialSound : Component
 {
-    public AudioSource? tutorialSound;
+    [Needs] public AudioSource tutorialSound = null!;
     private AudioSource? resting;
     private float restingVolume;
 
@@ -30,7 +30,7 @@ public sealed class TutorialSound : Component
 
     protected override void OnDestroy()
     {
-        tutorialSound?.Stop();
+        tutorialSound.Stop();
         if (resting != null) resting.volume = restingVolume;
     }
 }

@@ -18,23 +18,23 @@ public sealed class UiGame : Component
     public static readonly Vector3 EnvBarHidden = new(0, -194, 0);
 
     public Button? btnOnSkyView, btnOnInGameView, btnSkyViewScreenShot, btnBg;
-    public GameObject? skyViewScreenShotBg;
-    public GameObject? Canvas;
-    public GameObject? removeTrash;
-    public GameObject? envitem;
-    public DollyCamera? dollyCamera;
-    public Image? flash;
-    public Camera? ScreenShotCamera;
+    [Needs] public GameObject skyViewScreenShotBg = null!;
+    [Needs] public GameObject Canvas = null!;
+    [Needs] public GameObject removeTrash = null!;
+    [Needs] public GameObject envitem = null!;
+    [Needs] public DollyCamera dollyCamera = null!;
+    [Needs] public Image flash = null!;
+    [Needs] public Camera? ScreenShotCamera;
     public Sprite? mySprite;
     public Image? iScreenshot, saveShareTextura;
-    public GameObject? UiScreenPopup;
+    [Needs] public GameObject UiScreenPopup = null!;
     /// <summary>The photo popup's share control (the share itself is the popup's <c>ShareButton</c>).</summary>
-    public Button? btnSharePhoto;
+    [Needs] public Button btnSharePhoto = null!;
     /// <summary>
     /// Shown from the sky-view button until the game view is back: the back key stops here, so it
     /// never reaches the sea (which would quit) while the camera travels; the way down lies above it.
     /// </summary>
-    public GameObject? backKeyHold;
+    [Needs] public GameObject backKeyHold = null!;
 
     /// <summary>Raised when the sky view starts, and 2 s after the player heads back.</summary>
     public event Action StartSkyView = () => { };
@@ -63,11 +63,11 @@ public sealed class UiGame : Component
     {
         if (inSkyView) return;
         inSkyView = true;
-        dollyCamera?.OnSkyView();
+        dollyCamera.OnSkyView();
         Sound?.PlayBtnSound();
-        Canvas?.SetActive(false);
-        removeTrash?.SetActive(false);
-        backKeyHold?.SetActive(true);
+        Canvas.SetActive(false);
+        removeTrash.SetActive(false);
+        backKeyHold.SetActive(true);
         StartSkyView();
     }
 
@@ -80,14 +80,14 @@ public sealed class UiGame : Component
             envitem.transform.localPosition = EnvBarShown;
             envitem.SetActive(true);
         }
-        skyViewScreenShotBg?.SetActive(true);
+        skyViewScreenShotBg.SetActive(true);
     }
 
     public void OnInGameView()
     {
         btnSkyViewScreenShot?.gameObject.SetActive(false);
         btnOnInGameView?.gameObject.SetActive(false);
-        skyViewScreenShotBg?.SetActive(false);
+        skyViewScreenShotBg.SetActive(false);
         if (envitem != null)
         {
             envitem.SetActive(false);
@@ -95,7 +95,7 @@ public sealed class UiGame : Component
         }
         Sound?.PlayBtnCloseSound();
         StartCoroutine(RaiseEndSkyView());
-        dollyCamera?.OnInGameView();
+        dollyCamera.OnInGameView();
     }
 
     private IEnumerator RaiseEndSkyView()
@@ -108,9 +108,9 @@ public sealed class UiGame : Component
     {
         btnSkyViewScreenShot?.gameObject.SetActive(false);
         btnOnInGameView?.gameObject.SetActive(false);
-        Canvas?.SetActive(true);
-        removeTrash?.SetActive(true);
-        backKeyHold?.SetActive(false);
+        Canvas.SetActive(true);
+        removeTrash.SetActive(true);
+        backKeyHold.SetActive(false);
         inSkyView = false;
     }
 
@@ -124,9 +124,9 @@ public sealed class UiGame : Component
     {
         if (envitem != null) envitem.transform.localPosition = EnvBarHidden;
         yield return new WaitForSeconds(FlashStepSeconds);
-        flash?.gameObject.SetActive(true);
+        flash.gameObject.SetActive(true);
         yield return new WaitForSeconds(FlashStepSeconds);
-        flash?.gameObject.SetActive(false);
+        flash.gameObject.SetActive(false);
         yield return new WaitForSeconds(FlashStepSeconds);
         yield return WaitForEndOfFrame.Instance;
         if (ScreenShotCamera == null) yield break;
@@ -142,14 +142,14 @@ public sealed class UiGame : Component
         mySprite = PhotoSprite.FromPhoto(image, $"photo_{++pictureCount}");
         if (iScreenshot != null) iScreenshot.sprite = mySprite;
         if (saveShareTextura != null) saveShareTextura.sprite = mySprite;
-        UiScreenPopup?.SetActive(true);
+        UiScreenPopup.SetActive(true);
         btnBg?.gameObject.SetActive(true);
     }
 
     public void ClosePicture()
     {
         btnBg?.gameObject.SetActive(false);
-        UiScreenPopup?.SetActive(false);
+        UiScreenPopup.SetActive(false);
         if (envitem != null) envitem.transform.localPosition = EnvBarShown;
         Sound?.PlayBtnCloseSound();
     }

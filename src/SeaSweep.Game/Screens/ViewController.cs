@@ -15,6 +15,9 @@ namespace SeaSweep.Game.Screens;
 /// </summary>
 public sealed class ViewController : Component, IBuyDebrisNotice
 {
+    // The run's services it works with.
+    [Resolved] private UserInfo player = null!;
+
     public const int ShopButton = 0;
     public const int SeaButton = 2;
     public const int StatisticsButton = 3;
@@ -28,27 +31,27 @@ public sealed class ViewController : Component, IBuyDebrisNotice
     public const float DebrisShare = 0.2f;
     public const float DebrisGramsPerUnit = 100f;
 
-    public Button?[] btnlist = new Button?[6];
-    public GameObject?[] buttonMarks = new GameObject?[5];
-    public GameObject? todayGoalPopUp;
-    public GameObject? todayClearPopUp;
-    public GameObject? todayElsePopUp;
+    [Needs] public Button?[] btnlist = new Button?[5];
+    [Needs] public GameObject?[] buttonMarks = new GameObject?[5];
+    [Needs] public GameObject todayGoalPopUp = null!;
+    [Needs] public GameObject todayClearPopUp = null!;
+    [Needs] public GameObject todayElsePopUp = null!;
     public Text? elseText;
-    public GameObject? buyDeriesPopUp;
-    public Text? txtBuyDebrisPopUp;
-    public Camera? UICamera;
-    public GameObject? menuButton;
-    public GameObject? mainPopup;
-    public GameObject? horizontal;
-    public GameObject? trashShield;
+    [Needs] public GameObject buyDeriesPopUp = null!;
+    [Needs] public Text txtBuyDebrisPopUp = null!;
+    [Needs] public Camera? UICamera;
+    [Needs] public GameObject menuButton = null!;
+    [Needs] public GameObject mainPopup = null!;
+    [Needs] public GameObject horizontal = null!;
+    [Needs] public GameObject? trashShield;
     /// <summary>Runs whenever the statistics page comes on screen, from the sea or another page (the statistics page's Init).</summary>
     public event Action? onStatisticsOpened;
-    public AudioSource? complete;
+    [Needs] public AudioSource complete = null!;
     public bool isQuit;
     /// <summary>The question asked before the game quits; without one the back key quits at once.</summary>
-    public GameObject? quitPopup;
-    public Button? btnQuit;
-    public Button? btnKeepPlaying;
+    [Needs] public GameObject quitPopup = null!;
+    [Needs] public Button btnQuit = null!;
+    [Needs] public Button btnKeepPlaying = null!;
 
     // The question is asked once per hold of the key: cancelled while the key is still down, it stays away.
     private bool askedDuringHold;
@@ -75,13 +78,13 @@ public sealed class ViewController : Component, IBuyDebrisNotice
             btnlist[i]?.onClick.AddListener(() => OnMenuButton(b));
         }
         // The goal outlives the scene: the notices are tied to this view's life.
-        var goal = UserInfo.Instance.Goal;
+        var goal = player.Goal;
         Own(Subscription.To<Action>(h => goal.GoalReached += h, h => goal.GoalReached -= h, StartGoalNotice));
         Own(Subscription.To<Action>(h => goal.StillBelowGoal += h, h => goal.StillBelowGoal -= h, StartElseNotice));
         if (elseText == null && todayElsePopUp != null)
             elseText = todayElsePopUp.GetComponentInChildren<Text>(includeInactive: true);
-        btnQuit?.onClick.AddListener(ConfirmQuit);
-        btnKeepPlaying?.onClick.AddListener(KeepPlaying);
+        btnQuit.onClick.AddListener(ConfirmQuit);
+        btnKeepPlaying.onClick.AddListener(KeepPlaying);
     }
 
     /// <summary>Menu button b: the shield, the statistics start, the slide and the mark.</summary>
@@ -102,8 +105,8 @@ public sealed class ViewController : Component, IBuyDebrisNotice
             if (button == StatisticsButton && !alreadyShown) onStatisticsOpened?.Invoke();
         }
         Slide(UICamera?.transform, x);
-        Slide(menuButton?.transform, x);
-        Slide(mainPopup?.transform, x);
+        Slide(menuButton.transform, x);
+        Slide(mainPopup.transform, x);
         ButtonImageChange(MarkOf(button));
     }
 
@@ -118,7 +121,7 @@ public sealed class ViewController : Component, IBuyDebrisNotice
             buttonMarks[i]?.SetActive(i == num);
     }
 
-    public void CloseClearPopUp() => todayClearPopUp?.SetActive(false);
+    public void CloseClearPopUp() => todayClearPopUp.SetActive(false);
 
     protected override void Update()
     {
@@ -140,7 +143,7 @@ public sealed class ViewController : Component, IBuyDebrisNotice
     public void AskToQuit()
     {
         askedDuringHold = true;
-        quitPopup?.SetActive(true);
+        quitPopup.SetActive(true);
     }
 
     public bool isAskingToQuit => quitPopup != null && quitPopup.activeSelf;
@@ -152,18 +155,18 @@ public sealed class ViewController : Component, IBuyDebrisNotice
         Application.Quit();
     }
 
-    public void KeepPlaying() => quitPopup?.SetActive(false);
+    public void KeepPlaying() => quitPopup.SetActive(false);
 
     // ---- the notices ----
 
     private bool SoundOn => !(SoundManager.Instance?.OffSfxSound ?? false);
 
     private void StartGoalNotice() => StartCoroutine(GoalNotice());
-    private void StartElseNotice() => StartCoroutine(ElseNotice(UserInfo.Instance.Goal.Remaining));
+    private void StartElseNotice() => StartCoroutine(ElseNotice(player.Goal.Remaining));
 
     private IEnumerator GoalNotice()
     {
-        if (SoundOn) complete?.Play();
+        if (SoundOn) complete.Play();
         yield return new WaitForSeconds(NoticeDelaySeconds);
         if (todayGoalPopUp != null) Tweens.MoveY(todayGoalPopUp.transform, NoticeShownY, NoticeSlideSeconds);
         if (todayClearPopUp != null)
@@ -181,7 +184,7 @@ public sealed class ViewController : Component, IBuyDebrisNotice
     private IEnumerator ElseNotice(int missing)
     {
         if (elseText != null) elseText.text = Grams(missing);
-        if (SoundOn) complete?.Play();
+        if (SoundOn) complete.Play();
         yield return new WaitForSeconds(NoticeDelaySeconds);
         if (todayElsePopUp != null) Tweens.MoveY(todayElsePopUp.transform, NoticeShownY, NoticeSlideSeconds);
         yield return new WaitForSeconds(NoticeHoldSeconds);
@@ -200,6 +203,6 @@ public sealed class ViewController : Component, IBuyDebrisNotice
         if (buyDeriesPopUp != null) Tweens.MoveY(buyDeriesPopUp.transform, NoticeShownY, NoticeSlideSeconds);
         yield return new WaitForSeconds(NoticeHoldSeconds);
         if (buyDeriesPopUp != null) Tweens.MoveY(buyDeriesPopUp.transform, NoticeHiddenY, NoticeSlideSeconds);
-        UserInfo.Instance.TrashCollect(credited);
+        player.TrashCollect(credited);
     }
 }

@@ -6,6 +6,7 @@ namespace SeaSweep.Game.Services;
 public sealed class Fader : Component
 {
     public float duration = 0.5f;
+    // Its own group unless the scene gives another.
     public CanvasGroup? m_canvasGroup;
 
     protected override void Awake() => m_canvasGroup ??= GetComponent<CanvasGroup>();

@@ -33,12 +33,6 @@ public sealed record SkyLook(string name, Color skyTop, Color skyHorizon, Color 
     }
 }
 
-/// <summary>The sky of a second camera (the picture taken for sharing) that follows the scene's sky.</summary>
-public sealed class CameraSky : Component
-{
-    public RenderSettings sky = new();
-}
-
 /// <summary>
 /// Day or night by the local clock, and a sea that gets cleaner in five steps as the day's
 /// trash grows. Applied at start, again as soon as today's amount has come from the server (the
@@ -51,23 +45,21 @@ public sealed class OceanColor : Component
     public const float NightLight = 0f;
 
     /// <summary>Index 0 cleanest … 4 dirtiest.</summary>
-    public SeaLook[] dayMaterials = OceanLooks.Day;
-    public SeaLook[] nightMaterials = OceanLooks.Night;
+    [Needs] public SeaLook[] dayMaterials = OceanLooks.Day;
+    [Needs] public SeaLook[] nightMaterials = OceanLooks.Night;
+    // The scene's look unless the scene gives another.
     public RenderSettings? dayAndNight;
     public SkyLook dayMaterial = OceanLooks.DaySky;
     public SkyLook nightMaterial = OceanLooks.NightSky;
-    public GameObject? screenShot;
-    public Light? light;
+    [Needs] public Light light = null!;
+    // Found by the component itself unless the scene gives one.
     public WaterSurface? lender;
     public float time;
-
-    private CameraSky? screenShotSky;
 
     protected override void Start()
     {
         lender ??= GetComponent<WaterSurface>();
         dayAndNight ??= Runtime.Current.render;
-        screenShotSky = screenShot?.GetComponent<CameraSky>();
         SetTimeOceanColor();
         UserInfo.Instance.TodayAmountArrived += SetTimeOceanColor;
         listening = true;
@@ -109,7 +101,6 @@ public sealed class OceanColor : Component
         var night = IsNight(hour);
         var sky = night ? nightMaterial : dayMaterial;
         if (dayAndNight != null) sky.ApplyTo(dayAndNight);
-        if (screenShotSky != null) sky.ApplyTo(screenShotSky.sky);
         if (light != null) light.intensity = night ? NightLight : DayLight;
         if (k < 0 || lender == null) return;
         var looks = night ? nightMaterials : dayMaterials;

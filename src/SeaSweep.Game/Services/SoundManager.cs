@@ -13,6 +13,7 @@ public sealed class SoundManager : Component
     public static SoundManager? Instance =>
         Runtime.IsRunning && Runtime.Current.services.Find<SoundManager>() is { gameObject.isDestroyed: false } s ? s : null;
 
+    // Optional, each: a source the scene does not give stays silent.
     public AudioSource? musicsource;
     public AudioSource? nigthMusicSource;
     public AudioSource? btnSound;

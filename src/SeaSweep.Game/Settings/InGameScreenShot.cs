@@ -11,13 +11,13 @@ public sealed class InGameScreenShot : Component
     public const float StepSeconds = 0.2f;
     public const int CameraCount = 4;
 
-    public Button? btnInGameScreenShot;
-    public Image? flash;
-    public Camera?[] screenShotCamera = new Camera?[CameraCount];
-    public GameObject? uIScreenShotPopUp;
+    [Needs] public Button btnInGameScreenShot = null!;
+    [Needs] public Image flash = null!;
+    [Needs] public Camera?[] screenShotCamera = new Camera?[CameraCount];
+    [Needs] public GameObject uIScreenShotPopUp = null!;
     public Image? exportTextura, saveShareTextura;
-    public GameObject? canvas;
-    public Button? btnClose;
+    [Needs] public GameObject canvas = null!;
+    [Needs] public Button btnClose = null!;
     public Sprite? sprite;
 
     /// <summary>The camera the last photo was taken with.</summary>
@@ -26,8 +26,8 @@ public sealed class InGameScreenShot : Component
 
     protected override void Start()
     {
-        btnInGameScreenShot?.onClick.AddListener(TakePhoto);
-        btnClose?.onClick.AddListener(Close);
+        btnInGameScreenShot.onClick.AddListener(TakePhoto);
+        btnClose.onClick.AddListener(Close);
     }
 
     public void TakePhoto() => StartCoroutine(Photo());
@@ -35,9 +35,9 @@ public sealed class InGameScreenShot : Component
     private IEnumerator Photo()
     {
         yield return new WaitForSeconds(StepSeconds);
-        flash?.gameObject.SetActive(true);
+        flash.gameObject.SetActive(true);
         yield return new WaitForSeconds(StepSeconds);
-        flash?.gameObject.SetActive(false);
+        flash.gameObject.SetActive(false);
         yield return WaitForEndOfFrame.Instance;
         var index = Rng.Range(0, CameraCount);
         var cam = screenShotCamera[index];
@@ -54,13 +54,13 @@ public sealed class InGameScreenShot : Component
         sprite = PhotoSprite.FromPhoto(image, $"photo_{++photos}");
         if (exportTextura != null) exportTextura.sprite = sprite;
         if (saveShareTextura != null) saveShareTextura.sprite = sprite;
-        uIScreenShotPopUp?.SetActive(true);
-        canvas?.SetActive(false);
+        uIScreenShotPopUp.SetActive(true);
+        canvas.SetActive(false);
     }
 
     public void Close()
     {
-        canvas?.SetActive(true);
-        uIScreenShotPopUp?.SetActive(false);
+        canvas.SetActive(true);
+        uIScreenShotPopUp.SetActive(false);
     }
 }

@@ -49,7 +49,7 @@ public sealed class LangManager : Component
     public int curLangIndex;
 
     /// <summary>The starting table, set by the scene.</summary>
-    public TextAsset? sceneTable;
+    [Needs] public TextAsset? sceneTable;
 
     private static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(15) };
 

@@ -12,12 +12,15 @@ namespace SeaSweep.Game.Settings;
 /// </summary>
 public sealed class Setting : Component
 {
+    // The run's services it works with.
+    [Resolved] private UserInfo player = null!;
+
     public const int KoreanIndex = 0;
     public const int EnglishIndex = 1;
 
     public Button? btnInstargarm, btnQuestions, btnAppRating, btnPoll;
-    public Button? btnQuestionsClose;
-    public GameObject? Questions;
+    [Needs] public Button btnQuestionsClose = null!;
+    [Needs] public GameObject Questions = null!;
     public Button? btnOffBgm, btnOnBgm;
     public GameObject? onBgm, offBgm;
     public Button? btnOffSfx, btnOnSfx;
@@ -26,15 +29,15 @@ public sealed class Setting : Component
     public GameObject? onNotice, offNotice;
     public Text? txtNickname, appVersion, SettingDesc1, SettingDesc2;
     public Button? btnNicknamechangePopup, btnNicknamechangePopupClose;
-    public GameObject? popupNicknameChange;
-    public Text? popupTxtNotice;
-    public InputField? popupInputField;
+    [Needs] public GameObject popupNicknameChange = null!;
+    [Needs] public Text popupTxtNotice = null!;
+    [Needs] public InputField popupInputField = null!;
     public Button? btnNicknameCheck, btnNicknamechange;
     public Button? btnSetLang, btnCloseSetLang;
-    public GameObject? setLangPopUp;
+    [Needs] public GameObject setLangPopUp = null!;
     public Button? btnKorea, btnUSA;
     public GameObject? onSelectedKorea, onSelectedUSA, onSelectedTxtKorea, onSelectedTxtUSA;
-    public Button? btnLogout;
+    [Needs] public Button btnLogout = null!;
     /// <summary>The statistics page's language hook (it restarts its articles).</summary>
     public event Action? stat;
     /// <summary>The slide switches drawn for the three rows; the markers decide, these only show it.</summary>
@@ -48,7 +51,7 @@ public sealed class Setting : Component
     protected override void Start()
     {
         if (appVersion != null) appVersion.text = Application.version;
-        var consent = UserInfo.Instance.message_consent == 1;
+        var consent = player.message_consent == 1;
         onNotice?.SetActive(consent);
         offNotice?.SetActive(!consent);
         noticeSwitch?.Show(consent);
@@ -72,19 +75,19 @@ public sealed class Setting : Component
 
         btnNicknamechangePopup?.onClick.AddListener(OpenNicknamePopup);
         btnNicknamechangePopupClose?.onClick.AddListener(CloseNicknamePopup);
-        popupInputField?.onValueChanged.AddListener(_ => ResetNicknameCheck());
+        popupInputField.onValueChanged.AddListener(_ => ResetNicknameCheck());
         btnNicknameCheck?.onClick.AddListener(() => _ = NicknameCheck());
         btnNicknamechange?.onClick.AddListener(() => _ = NicknameChange());
         btnNicknamechange?.onUnavailableClick.AddListener(NicknameChangeUnavailable);
         if (btnNicknamechange != null) btnNicknamechange.interactable = false;
 
-        btnSetLang?.onClick.AddListener(() => setLangPopUp?.SetActive(true));
-        btnCloseSetLang?.onClick.AddListener(() => setLangPopUp?.SetActive(false));
+        btnSetLang?.onClick.AddListener(() => setLangPopUp.SetActive(true));
+        btnCloseSetLang?.onClick.AddListener(() => setLangPopUp.SetActive(false));
         btnKorea?.onClick.AddListener(() => ChooseLanguage(KoreanIndex));
         btnUSA?.onClick.AddListener(() => ChooseLanguage(EnglishIndex));
 
-        btnQuestionsClose?.onClick.AddListener(() => Questions?.SetActive(false));
-        btnLogout?.onClick.AddListener(() => _ = Logout());
+        btnQuestionsClose.onClick.AddListener(() => Questions.SetActive(false));
+        btnLogout.onClick.AddListener(() => _ = Logout());
 
         LangManager.LocalizeChanged += LocalizeChanged;
         started = true;
@@ -105,7 +108,7 @@ public sealed class Setting : Component
     /// <summary>Greeting, description and language markers in the current language.</summary>
     public void LocalizeChanged()
     {
-        var nick = UserInfo.Instance.nickname ?? "";
+        var nick = player.nickname ?? "";
         switch (Lang.CurrentIndex)
         {
             case KoreanIndex:
@@ -144,7 +147,7 @@ public sealed class Setting : Component
     {
         var text = await ServerConnect.Request("PUT", Url.Name.InfoFCM, new FieldMap
         {
-            { "user_no", UserInfo.Instance.user_no ?? "" }, { "message_consent", consent },
+            { "user_no", player.user_no ?? "" }, { "message_consent", consent },
         });
         if (gameObject.isDestroyed || !ServerJson.TryParse<Res>(text, out var res) || res.status != 200) return;
         var on = consent == "1";
@@ -157,15 +160,15 @@ public sealed class Setting : Component
 
     public void OpenNicknamePopup()
     {
-        popupNicknameChange?.SetActive(true);
+        popupNicknameChange.SetActive(true);
         if (btnNicknamechange != null) btnNicknamechange.interactable = false;
-        if (popupInputField != null) popupInputField.text = UserInfo.Instance.nickname ?? "";
+        if (popupInputField != null) popupInputField.text = player.nickname ?? "";
         SetNotice(LangKey.NicknamePurpose, NicknameRequests.PlainColour);
     }
 
     public void CloseNicknamePopup()
     {
-        popupNicknameChange?.SetActive(false);
+        popupNicknameChange.SetActive(false);
         ResetNicknameCheck();
     }
 
@@ -195,7 +198,7 @@ public sealed class Setting : Component
 
     public async Task NicknameChange()
     {
-        var typed = popupInputField?.text ?? "";
+        var typed = popupInputField.text ?? "";
         var result = await NicknameRequests.Change(this, typed);
         if (result == NicknameRequests.ChangeResult.None) return;
         if (result != NicknameRequests.ChangeResult.Accepted)
@@ -205,8 +208,8 @@ public sealed class Setting : Component
             if (btnNicknamechange != null) btnNicknamechange.interactable = false;
             return;
         }
-        UserInfo.Instance.nickname = typed;
-        popupNicknameChange?.SetActive(false);
+        player.nickname = typed;
+        popupNicknameChange.SetActive(false);
         if (Lang.CurrentIndex is KoreanIndex or EnglishIndex) ShowGreeting(typed);
         if (popupTxtNotice != null) popupTxtNotice.text = "";
     }
@@ -237,9 +240,9 @@ public sealed class Setting : Component
         File.Delete(path);
         var text = await ServerConnect.Request("PUT", Url.Name.Info, new FieldMap
         {
-            { "user_no", UserInfo.Instance.user_no ?? "" },
-            { "cycle", UserInfo.Instance.GetCycle().ToString(CultureInfo.InvariantCulture) },
-            { "debris", UserInfo.Instance.GetDevris().ToString(CultureInfo.InvariantCulture) },
+            { "user_no", player.user_no ?? "" },
+            { "cycle", player.GetCycle().ToString(CultureInfo.InvariantCulture) },
+            { "debris", player.GetDevris().ToString(CultureInfo.InvariantCulture) },
         });
         if (!ServerJson.TryParse<Res>(text, out _)) return;
         // The next sign-in brings a token of its own.

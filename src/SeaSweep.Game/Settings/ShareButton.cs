@@ -27,7 +27,7 @@ public sealed class ShareButton : Component
     public GameObject? statShareBtn;
     public string shareMessage = "";
     /// <summary>Tells the player where the picture went, or why it did not.</summary>
-    public ShareNotice? notice;
+    [Needs] public ShareNotice notice = null!;
     /// <summary>Found in the scene when not set.</summary>
     public IShareSheet? sheet;
 
@@ -72,7 +72,7 @@ public sealed class ShareButton : Component
         {
             if (picture == null)
             {
-                notice?.Show(LangKey.ShareFailed, "—");
+                notice.Show(LangKey.ShareFailed, "—");
                 yield break;
             }
             Save(file, EncodePng(picture));
@@ -91,7 +91,7 @@ public sealed class ShareButton : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Nothing is handed on when the file could not be written.
-            notice?.Show(LangKey.ShareFailed, e.Message);
+            notice.Show(LangKey.ShareFailed, e.Message);
             return;
         }
         Report(Sheet()?.Share(new ShareRequest(null, null, path)), copiedWords: false);
@@ -106,7 +106,7 @@ public sealed class ShareButton : Component
 
     public IEnumerator SatPageShareTextUrl() => ShareTextUrl();
 
-    private IShareSheet? Sheet() => sheet ?? GameObject.FindObjectOfType<ShareLayer>()?.sheet;
+    private IShareSheet? Sheet() => sheet ?? Runtime.Current.services.Find<ShareLayer>()?.sheet;
 
     /// <summary>Says what was done: the picture saved, the words copied, or both.</summary>
     private void Report(ShareOutcome? outcome, bool copiedWords)

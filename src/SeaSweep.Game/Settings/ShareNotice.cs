@@ -7,8 +7,8 @@ public sealed class ShareNotice : Component
 {
     public const float ShowSeconds = 4f;
 
-    public Text? text;
-    public GameObject? panel;
+    [Needs] public Text text = null!;
+    [Needs] public GameObject panel = null!;
     private Coroutine? running;
     public int lastKey { get; private set; } = -1;
     private string lastValue = "";
@@ -35,9 +35,9 @@ public sealed class ShareNotice : Component
 
     private System.Collections.IEnumerator Hold()
     {
-        panel?.SetActive(true);
+        panel.SetActive(true);
         yield return new WaitForSeconds(ShowSeconds);
-        panel?.SetActive(false);
+        panel.SetActive(false);
         running = null;
     }
 }

@@ -8,7 +8,7 @@ public sealed class Switch : Component
     /// <summary>How fast the handle travels, in switch lengths per second of smoothed frame time.</summary>
     public const float SlideSpeed = 10f;
 
-    public Image? switchHandle;
+    [Needs] public Image switchHandle = null!;
     public Sprite? switchOn;
     public Sprite? switchOff;
     public bool isOn;

@@ -5,9 +5,9 @@ namespace SeaSweep.Game.Shop;
 /// <summary>The number of an environment item held, on its shop entry; hidden for every other kind.</summary>
 public sealed class EnvHeldChip : Component
 {
-    public UiShopItem? entry;
-    public EnvItemCounts? counts;
-    public Text? count;
+    [Needs] public UiShopItem? entry;
+    [Needs] public EnvItemCounts? counts;
+    [Needs] public Text count = null!;
 
     private Widget[] widgets = [];
     /// <summary>The number shown last (-1 before the first frame), so an unchanged count costs nothing a frame.</summary>

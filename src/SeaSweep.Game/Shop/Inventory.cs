@@ -4,9 +4,10 @@ namespace SeaSweep.Game.Shop;
 public sealed class Inventory : Component
 {
     public GameObject? firstBtnOn, secondBtnOn, secondButtons, collectView, itemView;
-    public GameObject?[] viewControll = new GameObject?[3];
-    public GameObject?[] switchOnText = new GameObject?[3];
-    public GameObject?[] switchOffText = new GameObject?[3];
+    [Needs] public GameObject?[] viewControll = new GameObject?[3];
+    [Needs] public GameObject?[] switchOnText = new GameObject?[3];
+    [Needs] public GameObject?[] switchOffText = new GameObject?[3];
+    // Optional: a shared scroll view whose content follows the tab (the page's views scroll on their own).
     public Transform?[] contents = new Transform?[2];
     public ScrollRect? scroll;
 

@@ -10,9 +10,9 @@ public sealed class ItemGrid : Component
     public int columns = 3;
     public Vector2 cell = new(330, 430);
     public float top;
-    public ScrollRect? scroll;
+    [Needs] public ScrollRect scroll = null!;
     /// <summary>Shown while the list is empty.</summary>
-    public GameObject? emptyNote;
+    [Needs] public GameObject emptyNote = null!;
 
     public void Arrange()
     {
@@ -26,7 +26,7 @@ public sealed class ItemGrid : Component
             child.localPosition = new Vector3(x, top - cell.Y / 2 - row * cell.Y, 0);
             shown++;
         }
-        emptyNote?.SetActive(shown == 0);
+        emptyNote.SetActive(shown == 0);
         if (scroll != null) scroll.contentLength = (shown + columns - 1) / columns * cell.Y + 40;
     }
 }

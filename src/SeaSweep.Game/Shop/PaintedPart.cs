@@ -8,7 +8,7 @@ namespace SeaSweep.Game.Shop;
 /// </summary>
 public sealed class PaintedPart : Component
 {
-    public MeshRenderer? target;
+    [Needs] public MeshRenderer target = null!;
     private ShipPaintMaterial? current;
 
     public ShipPaintMaterial? material

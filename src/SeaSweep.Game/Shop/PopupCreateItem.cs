@@ -3,8 +3,8 @@ namespace SeaSweep.Game.Shop;
 /// <summary>Spawns a preview of an item under a point, and clears the previews again; both bound to buttons.</summary>
 public sealed class PopupCreateItem : Component
 {
-    public Transform? spawnPoint;
-    public Template? previewTemplate;
+    [Needs] public Transform spawnPoint = null!;
+    [Needs] public Template previewTemplate = null!;
 
     public void CreatePreview()
     {

@@ -16,9 +16,9 @@ public sealed class EnvItemCounts : Component
     public readonly Dictionary<string, int> counts = new();
     public event Action? changed;
     /// <summary>The sky view's panel, whose entries own the counts once it is built.</summary>
-    public SeaSweep.Game.Environment.UIEnvPopUp? panel;
+    [Needs] public SeaSweep.Game.Environment.UIEnvPopUp panel = null!;
 
-    public int Count(string code) => panel?.HeldCount(code) ?? (counts.TryGetValue(code, out var n) ? n : 0);
+    public int Count(string code) => panel.HeldCount(code) ?? (counts.TryGetValue(code, out var n) ? n : 0);
 
     public void InstantiateItemCode()
     {

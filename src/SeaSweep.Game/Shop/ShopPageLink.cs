@@ -3,25 +3,19 @@ using SeaSweep.Game.Screens;
 namespace SeaSweep.Game.Shop;
 
 /// <summary>
-/// Slides the interface camera to the shop page and back to the sea, the way the menu strip
-/// moves between its pages (0.2 s, exponential ease-out).
+/// Opens the shop page of the page strip and goes back to the sea, through the strip's
+/// controller, which slides the interface camera.
 /// </summary>
 public sealed class ShopPageLink : Component
 {
-    public const float SlideSeconds = 0.2f;
-    public const float SeaX = 0f;
-
-    public Transform? uiCamera;
+    [Needs] public Transform uiCamera = null!;
     /// <summary>The button on the sea that opens the page.</summary>
-    public Button? btnOpen;
+    [Needs] public Button btnOpen = null!;
     /// <summary>The page's button back to the sea.</summary>
-    public Button? btnClose;
+    [Needs] public Button btnClose = null!;
     public float pageX;
-    /// <summary>Shown while a side page is open, so the sea below takes no presses.</summary>
-    public GameObject? shield;
-
-    /// <summary>The page strip's controller, when the shop is one of its pages: it does the slides then.</summary>
-    public ViewController? view;
+    /// <summary>The page strip's controller, which does the slides.</summary>
+    [Needs] public ViewController view = null!;
     public int viewButton;
 
     public bool isOpen { get; private set; }
@@ -29,24 +23,18 @@ public sealed class ShopPageLink : Component
     public void Open()
     {
         isOpen = true;
-        if (view != null) { view.OnMenuButton(viewButton); return; }
-        if (uiCamera == null) return;
-        shield?.SetActive(true);
-        Tweens.MoveX(uiCamera, pageX, SlideSeconds, Ease.OutExpo);
+        view.OnMenuButton(viewButton);
     }
 
     public void Close()
     {
         isOpen = false;
-        if (view != null) { view.OnMenuButton(ViewController.SeaButton); return; }
-        if (uiCamera == null) return;
-        shield?.SetActive(false);
-        Tweens.MoveX(uiCamera, SeaX, SlideSeconds, Ease.OutExpo);
+        view.OnMenuButton(ViewController.SeaButton);
     }
 
     // The strip's own buttons and the back key move the camera too: the page is open where the camera is.
     protected override void Update()
     {
-        if (view != null && uiCamera != null) isOpen = MathF.Abs(uiCamera.position.X - pageX) < 0.5f;
+        isOpen = MathF.Abs(uiCamera.position.X - pageX) < 0.5f;
     }
 }

@@ -5,8 +5,8 @@ namespace SeaSweep.Game.Shop;
 /// <summary>A row of tabs, each showing its own view; the chosen tab takes the bright look.</summary>
 public sealed class ShopTabs : Component
 {
-    public Button[] tabs = [];
-    public GameObject?[] views = [];
+    [Needs] public Button[] tabs = [];
+    [Needs] public GameObject?[] views = [];
     public Sprite? onSprite, offSprite;
     public int selected { get; private set; } = -1;
     public event Action<int>? changed;

@@ -13,6 +13,10 @@ namespace SeaSweep.Game.Shop;
 /// </summary>
 public sealed class UIBuyPopUp : Component
 {
+    // The run's services it works with.
+    [Resolved] private CollectionManager server = null!;
+    [Resolved] private UserInfo player = null!;
+
     /// <summary>How hull icons sit in the popup: uniform scale and height, by code.</summary>
     public static readonly IReadOnlyDictionary<int, (float scale, float y)> HullIconPlacement = new Dictionary<int, (float, float)>
     {
@@ -25,32 +29,32 @@ public sealed class UIBuyPopUp : Component
         [6700] = 50, [6701] = 150, [6702] = 350, [6703] = 500,
     };
 
-    public Image? IconItem;
+    [Needs] public Image IconItem = null!;
     public Text? nameItem, descItem;
-    public Button? close;
-    public GameObject? cycle;
-    public Text? cycleText;
-    public GameObject? cycleBtn;
-    public Button? btnBuy;
-    public GameObject? debris;
-    public Text? debrisText;
-    public GameObject? debrisBtn;
-    public Button? btnDebrisBuy;
-    public GameObject? skipAdDesc;
+    [Needs] public Button close = null!;
+    [Needs] public GameObject cycle = null!;
+    [Needs] public Text cycleText = null!;
+    [Needs] public GameObject cycleBtn = null!;
+    [Needs] public Button btnBuy = null!;
+    [Needs] public GameObject debris = null!;
+    [Needs] public Text debrisText = null!;
+    [Needs] public GameObject debrisBtn = null!;
+    [Needs] public Button btnDebrisBuy = null!;
+    [Needs] public GameObject skipAdDesc = null!;
     /// <summary>The control that plays an environment item's preview; other items have none.</summary>
-    public GameObject? previewBtn;
+    [Needs] public GameObject previewBtn = null!;
     /// <summary>The line under a handed-over item's price telling what it credits; ticket packs credit none.</summary>
-    public GameObject? debrisNote;
+    [Needs] public GameObject debrisNote = null!;
     public GameObject? buyPopUp, buyDone, defultBuyDonePopUp, envBuyDonePopUp, buyfailure;
     public Button? btnBuyDone, btnBuyfailure;
     /// <summary>The missing amount on the failure view.</summary>
-    public Text? txtShortfall;
+    [Needs] public Text txtShortfall = null!;
     /// <summary>The view that says why nothing was bought (no connection, or the server refused), its line and its button.</summary>
-    public GameObject? unavailable;
-    public Text? txtUnavailable;
-    public Button? btnUnavailable;
+    [Needs] public GameObject unavailable = null!;
+    [Needs] public Text txtUnavailable = null!;
+    [Needs] public Button btnUnavailable = null!;
     /// <summary>Shown over the buy buttons while the server's answer is on its way.</summary>
-    public GameObject? waiting;
+    [Needs] public GameObject waiting = null!;
     /// <summary>The count held of an item code before the purchase (tickets under "6700"), so the answer's count tells what was added.</summary>
     public Func<string, int>? heldBefore;
     public event Action<string>? onbuy, buyEnvItem;
@@ -90,7 +94,7 @@ public sealed class UIBuyPopUp : Component
             Show(skipAdDesc, true);
             if (descItem != null) Show(descItem.gameObject, false);
         }
-        close?.onClick.AddListener(() =>
+        close.onClick.AddListener(() =>
         {
             GameObject.Destroy(gameObject);
             SoundManager.Instance?.PlayBtnCloseSound();
@@ -108,8 +112,8 @@ public sealed class UIBuyPopUp : Component
             Show(debris, false); Show(debrisBtn, false);
             if (cycleText != null) cycleText.text = ShopCodes.Amount(r.price);
         }
-        btnBuy?.onClick.AddListener(BuyWithCycle);
-        btnDebrisBuy?.onClick.AddListener(HandOver);
+        btnBuy.onClick.AddListener(BuyWithCycle);
+        btnDebrisBuy.onClick.AddListener(HandOver);
         void Done()
         {
             GameObject.Destroy(gameObject);
@@ -117,7 +121,7 @@ public sealed class UIBuyPopUp : Component
         }
         btnBuyDone?.onClick.AddListener(Done);
         btnBuyfailure?.onClick.AddListener(Done);
-        btnUnavailable?.onClick.AddListener(Done);
+        btnUnavailable.onClick.AddListener(Done);
     }
 
     /// <summary>Buying with cycle: a balance equal to the price is enough. The server decides; the popup shows its answer.</summary>
@@ -126,7 +130,7 @@ public sealed class UIBuyPopUp : Component
         if (record == null || settled) return;
         SoundManager.Instance?.PlayBtnSound();
         if (!ServerConnect.LinkUp) { ShowUnavailable(LangKey.BuyNeedsLink); return; }
-        var wallet = UserInfo.Instance.Wallet;
+        var wallet = player.Wallet;
         if (!wallet.CanAfford(record.price))
         {
             settled = true;
@@ -164,7 +168,7 @@ public sealed class UIBuyPopUp : Component
         void Lost(bool up) { if (!up && !gameObject.isDestroyed && waitingForAnswer) ShowUnavailable(LangKey.BuyWaitingLink); }
         ServerConnect.Channel.LinkChanged += Lost;
         PurchaseRes? res;
-        try { res = await CollectionManager.Instance.Purchase(r.index, before); }
+        try { res = await server.Purchase(r.index, before); }
         finally { ServerConnect.Channel.LinkChanged -= Lost; }
         waitingForAnswer = false;
         var alive = !gameObject.isDestroyed;

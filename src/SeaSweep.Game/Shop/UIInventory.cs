@@ -10,10 +10,14 @@ namespace SeaSweep.Game.Shop;
 /// <summary>One entry of the inventory: pressing it fits the item (or takes a lamp or accessory off).</summary>
 public sealed class UIInventory : Component
 {
-    public Text? title;
+    // The run's services it works with.
+    [Resolved] private CollectionManager server = null!;
+    [Resolved] private UserInfo player = null!;
+
+    [Needs] public Text title = null!;
     public Image? itemImage, paintItemImage;
-    public GameObject? selectedItem;
-    public Button? btnSelect;
+    [Needs] public GameObject selectedItem = null!;
+    [Needs] public Button btnSelect = null!;
     public ShopItemData? shopItemData;
     public event Action<ShopItemData>? onSelectShipItem, onSelectPaintItem, onSelectLampItem, onSelectAccItem;
     public event Action? offSelectLampItem, offSelectAccItem;
@@ -25,14 +29,14 @@ public sealed class UIInventory : Component
     {
         shopItemData = record;
         if (record.index == ship || record.index == paint || record.index == lamp || record.index == acc)
-            selectedItem?.SetActive(true);
+            selectedItem.SetActive(true);
         var code = ShopCodes.Code(record.index);
         switch (code)
         {
-            case >= 5000 and <= 5499: btnSelect?.onClick.AddListener(PressShip); break;
-            case >= 5500 and <= 5599: btnSelect?.onClick.AddListener(PressPaint); break;
-            case >= 6000 and <= 6099: btnSelect?.onClick.AddListener(PressLamp); break;
-            case >= 6100 and <= 6199: btnSelect?.onClick.AddListener(PressAcc); break;
+            case >= 5000 and <= 5499: btnSelect.onClick.AddListener(PressShip); break;
+            case >= 5500 and <= 5599: btnSelect.onClick.AddListener(PressPaint); break;
+            case >= 6000 and <= 6099: btnSelect.onClick.AddListener(PressLamp); break;
+            case >= 6100 and <= 6199: btnSelect.onClick.AddListener(PressAcc); break;
         }
         if (title != null)
         {
@@ -79,10 +83,10 @@ public sealed class UIInventory : Component
             return;
         }
         offSelectLampItem?.Invoke();
-        selectedItem?.SetActive(false);
-        CollectionManager.Instance.PutUserLampItemCode("");
-        UserInfo.Instance.SetUserLampItemCode("");
-        UserInfo.Instance.SaveUserData();
+        selectedItem.SetActive(false);
+        server.PutUserLampItemCode("");
+        player.SetUserLampItemCode("");
+        player.SaveUserData();
     }
 
     private void PressAcc()
@@ -96,10 +100,10 @@ public sealed class UIInventory : Component
             return;
         }
         offSelectAccItem?.Invoke();
-        selectedItem?.SetActive(false);
-        CollectionManager.Instance.PutUserAccessoriesItemCode("");
-        UserInfo.Instance.SetUserAccItemCode("");
-        UserInfo.Instance.SaveUserData();
+        selectedItem.SetActive(false);
+        server.PutUserAccessoriesItemCode("");
+        player.SetUserAccItemCode("");
+        player.SaveUserData();
     }
 
     // Each selection unmarks the category, waits one frame, then marks this entry and saves the choice.
@@ -108,10 +112,10 @@ public sealed class UIInventory : Component
     {
         onClikShip?.Invoke(r);
         yield return null;
-        selectedItem?.SetActive(true);
-        CollectionManager.Instance.PutUserShipItemCode(r.index);
-        UserInfo.Instance.SetUserShipItemCode(r.index);
-        UserInfo.Instance.SaveUserData();
+        selectedItem.SetActive(true);
+        server.PutUserShipItemCode(r.index);
+        player.SetUserShipItemCode(r.index);
+        player.SaveUserData();
         done?.Invoke();
     }
 
@@ -119,10 +123,10 @@ public sealed class UIInventory : Component
     {
         onClikPaint?.Invoke(r);
         yield return null;
-        selectedItem?.SetActive(true);
-        CollectionManager.Instance.PutUserPaintItemCode(r.index);
-        UserInfo.Instance.SetUserPaintItmeCode(r.index);
-        UserInfo.Instance.SaveUserData();
+        selectedItem.SetActive(true);
+        server.PutUserPaintItemCode(r.index);
+        player.SetUserPaintItmeCode(r.index);
+        player.SaveUserData();
         done?.Invoke();
     }
 
@@ -130,10 +134,10 @@ public sealed class UIInventory : Component
     {
         onClikLamp?.Invoke(r);
         yield return null;
-        selectedItem?.SetActive(true);
-        CollectionManager.Instance.PutUserLampItemCode(r.index);
-        UserInfo.Instance.SetUserLampItemCode(r.index);
-        UserInfo.Instance.SaveUserData();
+        selectedItem.SetActive(true);
+        server.PutUserLampItemCode(r.index);
+        player.SetUserLampItemCode(r.index);
+        player.SaveUserData();
         done?.Invoke();
     }
 
@@ -141,10 +145,10 @@ public sealed class UIInventory : Component
     {
         onClikAcc?.Invoke(r);
         yield return null;
-        selectedItem?.SetActive(true);
-        CollectionManager.Instance.PutUserAccessoriesItemCode(r.index);
-        UserInfo.Instance.SetUserAccItemCode(r.index);
-        UserInfo.Instance.SaveUserData();
+        selectedItem.SetActive(true);
+        server.PutUserAccessoriesItemCode(r.index);
+        player.SetUserAccItemCode(r.index);
+        player.SaveUserData();
         done?.Invoke();
     }
 }

@@ -12,6 +12,10 @@ using Shop = SeaSweep.Game.Net.Shop;
 /// </summary>
 public sealed class UIItem : Component
 {
+    // The run's services it works with.
+    [Resolved] private DataManager tables = null!;
+    [Resolved] private UserInfo player = null!;
+
     /// <summary>Per hull slot: the hull model's child and, below it, the part a paint recolours.</summary>
     public static readonly (string model, string colour)[] HullParts =
     [
@@ -26,11 +30,11 @@ public sealed class UIItem : Component
 
     public List<Shop> items = new();
     public Transform? shipContents, paintContents, rampContents, tubeContents;
-    public Template? inventoryTemplate;
-    public ShipInfo[] arrShipModel = [];
-    public ShipBottomInfo[] arrBottomShipSprite = [];
-    public LampInfo[] arrLamp = [];
-    public AccInfo[] arrAcc = [];
+    [Needs] public Template inventoryTemplate = null!;
+    [Needs] public ShipInfo[] arrShipModel = [];
+    [Needs] public ShipBottomInfo[] arrBottomShipSprite = [];
+    [Needs] public LampInfo[] arrLamp = [];
+    [Needs] public AccInfo[] arrAcc = [];
     public readonly List<UIInventory> uIInventoryItems = new();
 
     public void Init(List<Shop> items)
@@ -41,7 +45,7 @@ public sealed class UIItem : Component
 
     public void InstantiateInventory()
     {
-        foreach (var record in DataManager.Instance.GetDatas<ShopItemData>().DistinctBy(r => r.index).ToList())
+        foreach (var record in tables.GetDatas<ShopItemData>().DistinctBy(r => r.index).ToList())
             foreach (var owned in items)
                 if (owned.item_code == record.index) BuyItemInInventory(record);
     }
@@ -64,7 +68,7 @@ public sealed class UIItem : Component
 
     public UIInventory SetInventroyItem(Template template, Transform list, ShopItemData record)
     {
-        var store = UserInfo.Instance;
+        var store = player;
         var ship = Fitted(store.current_ship, DefaultShip);
         var paint = Fitted(store.current_paint, DefaultPaint);
         var lamp = store.current_lamp ?? "";

@@ -13,19 +13,27 @@ using Shop = SeaSweep.Game.Net.Shop;
 /// </summary>
 public sealed class UIShopPage : Component
 {
+    // The run's services it works with.
+    [Resolved] private DataManager tables = null!;
+    [Resolved] private UserInfo player = null!;
+
     public const string BuyPopUpParentName = "Buy_PopUp";
 
     public Transform? shipItemContent, paintItemContent, lampItemContent, accessoriesItemContent, envItemContent, skipadItemContent;
     public Template? shopItemTemplate, buyPopUpTemplate;
-    public Text? txtUserCycle;
+    [Needs] public Text txtUserCycle = null!;
     public List<Shop> SetItem = new();
     public string[] paths = ContentResources.ItemTables.ToArray();
-    public UIEnvPopUp? uIEnvPopUp;
+    [Needs] public UIEnvPopUp uIEnvPopUp = null!;
     /// <summary>The counts the shop's own environment entries show.</summary>
-    public EnvItemCounts? envCounts;
-    public PopupController? popupController;
-    public IBuyDebrisNotice? viewController;
-    public UIItem? inventory;
+    [Needs] public EnvItemCounts? envCounts;
+    [Needs] public PopupController? popupController;
+    [Needs] public IBuyDebrisNotice viewController = null!;
+    [Needs] public UIItem inventory = null!;
+    /// <summary>The layer purchases open on, above everything else on the page.</summary>
+    [Needs] public Transform buyPopUpLayer = null!;
+    /// <summary>The section tabs over the lists.</summary>
+    [Needs] public ShopTabs sections = null!;
 
     /// <summary>Every entry created, in creation order.</summary>
     public readonly List<UiShopItem> entries = new();
@@ -61,18 +69,18 @@ public sealed class UIShopPage : Component
     }
 
     // The balance follows the wallet: the text is written only when the amount changes.
-    protected override void Start() => BindValueChanged(UserInfo.Instance.Wallet.Cycle, e => ShowBalance(e.NewValue), runOnceImmediately: true);
+    protected override void Start() => BindValueChanged(player.Wallet.Cycle, e => ShowBalance(e.NewValue), runOnceImmediately: true);
 
     private void ShowBalance(int cycle)
     {
-        if (txtUserCycle != null) txtUserCycle.text = ShopCodes.Amount(cycle);
+        txtUserCycle.text = ShopCodes.Amount(cycle);
     }
 
     public void InstantiateItemCode() => SetShopItem(paths);
 
     public void SetShopItem(IEnumerable<string> tablePaths)
     {
-        var data = DataManager.Instance;
+        var data = tables;
         foreach (var path in tablePaths) data.LoadData<ShopItemData>(path);
         // Loading appends, so a scene built again sees every table twice: list each code once.
         var seen = new HashSet<string>(entries.Select(e => e.index));
@@ -110,26 +118,23 @@ public sealed class UIShopPage : Component
     public UIBuyPopUp? OpenBuyPopUp(UiShopItem entry, ShopItemData record, Sprite? icon, bool debrisButton)
     {
         if (buyPopUpTemplate == null) return null;
-#pragma warning disable RS0030 // found by name until it is a declared dependency
-        var parent = GameObject.Find(BuyPopUpParentName)?.transform;
-#pragma warning restore RS0030
-        var popup = GameObject.Instantiate(buyPopUpTemplate, parent).GetComponent<UIBuyPopUp>()!;
+        var popup = GameObject.Instantiate(buyPopUpTemplate, buyPopUpLayer).GetComponent<UIBuyPopUp>()!;
         popup.Init(record, icon);
         popup.heldBefore = code => code == PopupController.SkipTicketCode ? popupController?.skipAdAmount ?? 0 : envCounts?.Count(code) ?? 0;
         popup.onbuy += code =>
         {
-            inventory?.BuyItemInInventory(record);
+            inventory.BuyItemInInventory(record);
             if (code == entry.index) entry.Purchased();
         };
         if (!debrisButton) popup.buyEnvItem += code =>
         {
-            uIEnvPopUp?.BuyEnvitem(code);
+            uIEnvPopUp.BuyEnvitem(code);
             envCounts?.BuyEnvitem(code);
         };
         else
         {
             popup.onbuyskipAd += n => popupController?.GetSkipAd(n);
-            popup.onBuyDebrisPrice += price => viewController?.StartBuyDebrisNotice(price);
+            popup.onBuyDebrisPrice += price => viewController.StartBuyDebrisNotice(price);
         }
         lastPopUp = popup;
         return popup;

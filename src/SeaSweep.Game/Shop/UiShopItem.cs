@@ -8,14 +8,14 @@ namespace SeaSweep.Game.Shop;
 /// <summary>One entry of the shop: icon, name, badges, the price button, and the owned mark once bought.</summary>
 public sealed class UiShopItem : Component
 {
-    public Text? shipName;
+    [Needs] public Text shipName = null!;
     public GameObject? newTag, bestTag, saleTag;
-    public Image? itemIcon;
-    public GameObject? compelet;
-    public GameObject? cycle;
-    public Text? cycleText;
-    public GameObject? debris;
-    public Text? debrisText;
+    [Needs] public Image? itemIcon;
+    [Needs] public GameObject compelet = null!;
+    [Needs] public GameObject cycle = null!;
+    [Needs] public Text cycleText = null!;
+    [Needs] public GameObject debris = null!;
+    [Needs] public Text debrisText = null!;
     public Button? btnCycle, btnDebris;
     public string index = "";
     public ShopItemData? shopItemData;

@@ -13,7 +13,12 @@ public sealed class App : Component
     public const string ObjectName = "App";
     private bool launched;
 
-    protected override void Awake() => Application.targetFrameRate = 60;
+    protected override void Awake()
+    {
+        Application.targetFrameRate = 60;
+        // The settings page's sign-out asks it for the login scene.
+        Runtime.Current.services.Set(this);
+    }
 
     protected override void Start()
     {

@@ -14,20 +14,24 @@ namespace SeaSweep.Game.Startup;
 /// </summary>
 public sealed class Login : Component
 {
-    public GameObject? loginPopup;
+    // The run's services it works with.
+    [Resolved] private UserInfo player = null!;
+
+    [Needs] public GameObject loginPopup = null!;
     public Button? btnGoogleLogin, btnKakaoLogin;
-    public Text? txtVersion;
-    public Text? test;
-    public GameObject? gameUpdatePopup;
-    public LoginPopUp? termsPopUp;
+    [Needs] public Text txtVersion = null!;
+    [Needs] public Text test = null!;
+    [Needs] public GameObject gameUpdatePopup = null!;
+    [Needs] public LoginPopUp termsPopUp = null!;
     /// <summary>A line above the buttons: a failed sign-in, or the Kakao page waiting in the browser.</summary>
-    public Text? txtNotice;
+    [Needs] public Text txtNotice = null!;
 
     /// <summary>How long the games-service sign-in may take to hand over its ID token before the sign-in counts as failed.</summary>
     public const float IdTokenWaitSeconds = 15f;
 
     public event Action? completeLogin;
     public bool versionCheck;
+    // The sign-in page open now, if any.
     public IWebPage? webView;
     public object? app;
     public string fcmToken = "";
@@ -94,7 +98,7 @@ public sealed class Login : Component
         if (isDestroyed) return;
         if (!versionCheck)
         {
-            gameUpdatePopup?.SetActive(true);
+            gameUpdatePopup.SetActive(true);
             return;
         }
 
@@ -186,7 +190,7 @@ public sealed class Login : Component
         versionCheck = res.status == 200 && res.version == Application.version;
     }
 
-    public void SetLoginPopUp() => loginPopup?.SetActive(true);
+    public void SetLoginPopUp() => loginPopup.SetActive(true);
 
     public void OpenPlayStore() => Application.OpenURL(GameLinks.storeUrl);
 
@@ -351,8 +355,8 @@ public sealed class Login : Component
 
     private void HandOver()
     {
-        if (UserInfo.Instance.tutorial != 0) completeLogin?.Invoke();
-        else termsPopUp?.OpenLogin();
+        if (player.tutorial != 0) completeLogin?.Invoke();
+        else termsPopUp.OpenLogin();
     }
 
     // ---------- push token ----------
@@ -368,7 +372,7 @@ public sealed class Login : Component
 
     public void UpdateFCM(string? token, int? msgConsent)
     {
-        var fields = new FieldMap { { "user_no", UserInfo.Instance.user_no ?? "" } };
+        var fields = new FieldMap { { "user_no", player.user_no ?? "" } };
         var added = false;
         if (!string.IsNullOrEmpty(token)) { fields.Add("fcm_token", token); added = true; }
         if (msgConsent is { } c) { fields.Add("message_consent", c.ToString(CultureInfo.InvariantCulture)); added = true; }

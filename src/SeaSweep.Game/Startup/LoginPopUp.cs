@@ -6,7 +6,11 @@ namespace SeaSweep.Game.Startup;
 /// <summary>The terms popup of the login scene; accepting it tells the server and goes on to the title.</summary>
 public sealed class LoginPopUp : Component
 {
+    // The run's services it works with.
+    [Resolved] private CollectionManager server = null!;
+
     public event Action? OnCompleteLogin;
+    // Optional: the terms popup and its buttons; without them the sign-in goes on.
     public GameObject? termsPopUp;
     public GameObject? korTermsTxtPopUp, USATermsTxtPopUp;
     /// <summary>The accept button, bound to <see cref="CloseTermsPopUp"/>.</summary>
@@ -33,7 +37,7 @@ public sealed class LoginPopUp : Component
 
     public void CloseTermsPopUp()
     {
-        CollectionManager.Instance.PutAcceptTerms();
+        server.PutAcceptTerms();
         termsPopUp?.SetActive(false);
         HandOverToNextScene();
     }

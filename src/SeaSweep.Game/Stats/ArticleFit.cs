@@ -8,7 +8,7 @@ namespace SeaSweep.Game.Stats;
 /// </summary>
 public sealed class ArticleFit : Component
 {
-    public Text? text;
+    [Needs] public Text text = null!;
     public int lines = 2;
     private string last = "";
 

@@ -5,8 +5,8 @@ public sealed class BarLabel : Component
 {
     public const float Gap = 24f;
 
-    public Image? fill;
-    public Text? label;
+    [Needs] public Image fill = null!;
+    [Needs] public Text label = null!;
 
     protected override void Update()
     {

@@ -14,6 +14,9 @@ namespace SeaSweep.Game.Stats;
 /// </summary>
 public sealed class Statistics : Component
 {
+    // The run's services it works with.
+    [Resolved] private UserInfo player = null!;
+
     /// <summary>The page's place (world x) in the strip of in-game pages.</summary>
     public const float PageX = 5.625f;
     public const float WorldTarget = 10000000f;
@@ -28,27 +31,27 @@ public sealed class Statistics : Component
 
     public List<Button> btnEnvironmentalMovementOrganizationWebSiteLink = new();
     public float targetTotalTrashAmount;
-    public Image? worldBucket;
-    public Text? worldBucketPercent;
+    [Needs] public Image worldBucket = null!;
+    [Needs] public Text worldBucketPercent = null!;
     /// <summary>One per day bar, oldest first: a child text (the day of month) and a child "dateAmount" with a fill image.</summary>
     public List<GameObject> sliders = new();
-    public Text? monthText;
+    [Needs] public Text monthText = null!;
     public float todayTargetAmount;
     public List<GameObject> onToday = new();
-    public Text? articleTitle;
-    public Text? articleContents;
+    [Needs] public Text articleTitle = null!;
+    [Needs] public Text articleContents = null!;
     public List<Button> btnArticleLink = new();
-    public Image? articleImg;
-    public Image? imgTodayTargetAmount;
-    public Text? txtTodayTargetAmount;
-    public Text? txtTodayAmount;
-    public Text? txtTotalUserAmount;
-    public Text? txtWorldPerUserAmount;
+    [Needs] public Image articleImg = null!;
+    [Needs] public Image imgTodayTargetAmount = null!;
+    [Needs] public Text txtTodayTargetAmount = null!;
+    [Needs] public Text txtTodayAmount = null!;
+    [Needs] public Text txtTotalUserAmount = null!;
+    [Needs] public Text txtWorldPerUserAmount = null!;
     /// <summary>Labels written with a number in them ("Goal {0}g"), re-written when the language changes.</summary>
-    public Text? txtWorldGoal;
-    public Text? txtDailyHeading;
+    [Needs] public Text txtWorldGoal = null!;
+    [Needs] public Text txtDailyHeading = null!;
     /// <summary>Shown over the article box while no article has come.</summary>
-    public GameObject? articleEmpty;
+    [Needs] public GameObject articleEmpty = null!;
 
     /// <summary>True while the article rotation may be (re)started.</summary>
     public bool isStartRotation;
@@ -119,7 +122,7 @@ public sealed class Statistics : Component
     {
         var fields = new FieldMap
         {
-            { "user_no", UserInfo.Instance.user_no ?? "" },
+            { "user_no", player.user_no ?? "" },
             { "search_day", Clock.UtcNow.AddDays(-SearchDays).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) },
         };
         var text = await ServerConnect.Request("GET", Url.Name.Trash, fields);
@@ -192,7 +195,7 @@ public sealed class Statistics : Component
 
     public async void ShowUserTotalAmountContents()
     {
-        var fields = new FieldMap { { "user_no", UserInfo.Instance.user_no ?? "" } };
+        var fields = new FieldMap { { "user_no", player.user_no ?? "" } };
         var text = await ServerConnect.Request("GET", Url.Name.Trash, fields);
         if (gameObject.isDestroyed || !ServerJson.TryParse<TrashRes>(text, out var res)) return;
         var sum = Total(res.trash_amount_array);
@@ -225,7 +228,7 @@ public sealed class Statistics : Component
         isStartRotation = false;
         count = 0;
         articles = articleRes.article_array!;
-        articleEmpty?.SetActive(false);
+        articleEmpty.SetActive(false);
         while (true)
         {
             if (count >= articles.Count) count = 0;

@@ -27,8 +27,7 @@ public sealed class Arena
             ingame = root.AddComponent<InGame>();
             var info = root.AddComponent<GarbageInfo>();
             main = new GameObject("Main") { tag = Main.Tag }.AddComponent<Main>(m => m.trashText = new GameObject("t").AddComponent<Text>());
-            ingame.garbageInfo = info;
-            ingame.main = main;
+            ingame.Attach(info, main, respawn: null);
         });
         world.Load("Arena");
         ingame.TrashCollect += () => collectedAtFrame.Add(Time.frameCount);

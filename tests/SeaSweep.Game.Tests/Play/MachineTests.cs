@@ -8,6 +8,29 @@ public class MachineTests
 {
     private static void EffectsOff() => new GameObject("Sound").AddComponent<SoundManager>(m => m.OffSfxSound = true);
 
+    [Fact]
+    public void A_machine_that_was_never_attached_stops_its_build_naming_what_it_lacks()
+    {
+        using var w = new GameWorld();
+        var ex = Assert.Throws<MissingDependencyException>(() => w.runtime.Build(() =>
+            new GameObject("Ship Deck", new GameObject("Ship").transform).AddComponent<MachineController>()));
+        foreach (var need in new[] { "animator (Animator)", "hold (GarbageInfo)", "sounds (MachineSounds)", "tapArea (GameObject)" })
+            Assert.Contains($"MachineController on 'Ship/Ship Deck' needs {need}, which was not given", ex.Message);
+        Assert.Contains("needs heaps (GameObject[]), which has no element at [0]", ex.Message);
+    }
+
+    [Fact]
+    public void Attach_takes_exactly_three_heaps()
+    {
+        using var w = new GameWorld();
+        var machine = new GameObject("Ship Deck").AddComponent<MachineController>();
+        var ani = new GameObject("Machine").AddComponent<Animator>();
+        var hold = new GameObject("InGame").AddComponent<GarbageInfo>();
+        AudioSource S() => new GameObject("s").AddComponent<AudioSource>();
+        var sounds = new MachineSounds(S(), S(), S(), S(), S());
+        Assert.Throws<ArgumentException>(() => machine.Attach(ani, hold, [new GameObject("small"), new GameObject("middle")], sounds, new GameObject("tap")));
+    }
+
     [Theory]
     // hold, effects on, heaps hidden in order with their times, total time, which run sound
     [InlineData(0, true, new int[0], new float[0], 3.2f, -1)]
@@ -41,10 +64,10 @@ public class MachineTests
         Assert.Equal(order, hidden.Select(h => h.heap).ToArray());
         for (var i = 0; i < times.Length; i++) Assert.Equal(times[i], hidden[i].at, 0.02f);
         Assert.Equal(MachineController.IdleState, m.ani.currentState);
-        var runs = new[] { m.oneTime!, m.twoTime!, m.threeTime! };
+        var runs = new[] { m.Sounds.RunSmall, m.Sounds.RunMiddle, m.Sounds.RunFull };
         for (var i = 0; i < 3; i++) Assert.Equal(effects && i == sound ? 1 : 0, runs[i].playCount);
-        Assert.Equal(effects ? 1 : 0, m.openingdoor!.playCount);
-        Assert.Equal(effects ? 1 : 0, m.complete!.playCount);
+        Assert.Equal(effects ? 1 : 0, m.Sounds.Door.playCount);
+        Assert.Equal(effects ? 1 : 0, m.Sounds.Done.playCount);
         // The door swings open as the machine goes idle.
         w.Seconds(0.5f);
         Assert.True(m.ani.GetComponent<MachinePose>()!.doorOpen > 0.9f);

@@ -14,18 +14,20 @@ public interface IShareSheet
 
 /// <summary>
 /// Holds the platform's share sheet on an object that survives scene changes; the host puts it
-/// there at start and the share buttons find it in the scene.
+/// there at start and the share buttons find it among the run's services.
 /// </summary>
 public sealed class ShareLayer : Component
 {
     public const string ObjectName = "Share Layer";
 
-    public IShareSheet? sheet;
+    [Needs] public IShareSheet sheet = null!;
 
     public static ShareLayer Install(IShareSheet sheet)
     {
         var go = new GameObject(ObjectName);
         GameObject.DontDestroyOnLoad(go);
-        return go.AddComponent<ShareLayer>(l => l.sheet = sheet);
+        var layer = go.AddComponent<ShareLayer>(l => l.sheet = sheet);
+        Runtime.Current.services.Set(layer);
+        return layer;
     }
 }
