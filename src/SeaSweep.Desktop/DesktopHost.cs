@@ -43,10 +43,10 @@ public sealed class DesktopHost
         Directory.CreateDirectory(cache);
         return new AppState
         {
-            persistentDataPath = data,
-            temporaryCachePath = cache,
-            version = AppVersion(),
-            systemLanguage = SystemLanguage(CultureInfo.CurrentUICulture),
+            PersistentDataPath = data,
+            TemporaryCachePath = cache,
+            Version = AppVersion(),
+            SystemLanguage = SystemLanguage(CultureInfo.CurrentUICulture),
         };
     }
 
@@ -85,7 +85,7 @@ public sealed class DesktopHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         // The size and place of the last window, unless a size is asked for.
         var remembered = (options.Width, options.Height) == (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight)
-            ? WindowPlacement.Load(app.persistentDataPath) : null;
+            ? WindowPlacement.Load(app.PersistentDataPath) : null;
         Raylib.InitWindow(remembered?.Width ?? options.Width, remembered?.Height ?? options.Height, "SeaSweep");
         if (!Raylib.IsWindowReady())
         {
@@ -116,7 +116,7 @@ public sealed class DesktopHost
         }
         finally
         {
-            WindowPlacement.Remember(app.persistentDataPath);
+            WindowPlacement.Remember(app.PersistentDataPath);
             Raylib.CloseWindow();
         }
         if (stopSignal != 0) Console.Error.WriteLine("stopped by " + (stopSignal == 2 ? "SIGINT" : "SIGTERM"));
@@ -140,28 +140,28 @@ public sealed class DesktopHost
     internal static void StartGame(Runtime runtime, int windowWidth, int windowHeight, int? seed)
     {
         var picture = PictureLayout.Fit(windowWidth, windowHeight);
-        runtime.screen.width = Math.Max(1, picture.Width);
-        runtime.screen.height = Math.Max(1, picture.Height);
-        if (seed is { } s) runtime.random.Seed(s);
-        var line = string.Create(CultureInfo.InvariantCulture, $"seed {runtime.random.seed} (play this run again with --seed {runtime.random.seed})");
+        runtime.Screen.Width = Math.Max(1, picture.Width);
+        runtime.Screen.Height = Math.Max(1, picture.Height);
+        if (seed is { } s) runtime.Random.Seed(s);
+        var line = string.Create(CultureInfo.InvariantCulture, $"seed {runtime.Random.SeedInUse} (play this run again with --seed {runtime.Random.SeedInUse})");
         SeaSweep.Game.Data.GameLog.Log(line);   // the debug log goes to stderr too
-        SeaSweep.Game.Scenes.GameBoot.Start(runtime);
+        SeaSweep.Game.SceneBuilders.GameBoot.Start(runtime);
     }
 
     /// <summary>The frame loop; every GPU and audio resource is released before the window closes.</summary>
     private (string lastWrite, int code) Loop(AppState app, WindowPlacement? remembered)
     {
-        var dataFolder = app.persistentDataPath;
+        var dataFolder = app.PersistentDataPath;
         var placement = new WindowPlacementSaver(p => p.TrySave(dataFolder), remembered);
         var runClock = Stopwatch.StartNew();
         var frameLog = Environment.GetEnvironmentVariable("SEASWEEP_FRAME_LOG") == "1";
 
         using var runtime = new Runtime(app);
         // A link no browser took comes back to the main thread, where the game shows its address.
-        var browser = new SeaSweep.Desktop.Platform.SystemBrowser(url => runtime.mainThread.Post(_ => app.ReportUrlNotOpened(url), null));
-        app.urlOpener = browser.Open;
-        app.clipboardWriter = text => Raylib.SetClipboardText(text);
-        SeaSweep.Desktop.Platform.DesktopPlatform.Install(app.persistentDataPath, browser.Open); // sign-in, push and sign-in pages
+        var browser = new SeaSweep.Desktop.Platform.SystemBrowser(url => runtime.MainThread.Post(_ => app.ReportUrlNotOpened(url), null));
+        app.UrlOpener = browser.Open;
+        app.ClipboardWriter = text => Raylib.SetClipboardText(text);
+        SeaSweep.Desktop.Platform.DesktopPlatform.Install(app.PersistentDataPath, browser.Open); // sign-in, push and sign-in pages
         using var cache = new GpuCache();
         using var fonts = new FontManager();
         using var scene = new SceneRenderer(cache);
@@ -173,13 +173,13 @@ public sealed class DesktopHost
 
         SeaSweep.Game.Platform.Share.ShareLayer.Install(new SeaSweep.Desktop.Platform.DesktopShareSheet(app.CopyToClipboard));
         StartGame(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.Seed);
-        var fps = runtime.app.targetFrameRate > 0 ? runtime.app.targetFrameRate : 60;
+        var fps = runtime.App.TargetFrameRate > 0 ? runtime.App.TargetFrameRate : 60;
         Raylib.SetTargetFPS(fps);
 
         var autoplay = options.AutoplaySeconds is { } seconds and > 0 ? new Autoplay(seconds) : null;
         var tour = options.TourDirectory != null ? new Tour() : null;
-        if (tour != null) tour.harness.log += line => Console.Error.WriteLine(line);
-        var script = autoplay?.harness ?? tour?.harness;
+        if (tour != null) tour.Harness.LineLogged += line => Console.Error.WriteLine(line);
+        var script = autoplay?.Harness ?? tour?.Harness;
         var fixedStep = StepsFixed(options);
         var code = 0;
         var frames = 0;
@@ -193,26 +193,26 @@ public sealed class DesktopHost
         var stats = options.FrameStats ? new FrameStats() : null;
         // The GPU's share is only known when the frame is waited for, which the figures need.
         var measure = frameLog || stats != null;
-        while (!Raylib.WindowShouldClose() && !runtime.app.quitRequested && stopSignal == 0)
+        while (!Raylib.WindowShouldClose() && !runtime.App.QuitRequested && stopSignal == 0)
         {
             clock.Restart();
             var allocatedBefore = measure ? GC.GetAllocatedBytesForCurrentThread() : 0;
-            var wanted = runtime.app.targetFrameRate > 0 ? runtime.app.targetFrameRate : 60;
+            var wanted = runtime.App.TargetFrameRate > 0 ? runtime.App.TargetFrameRate : 60;
             if (wanted != fps) { fps = wanted; Raylib.SetTargetFPS(fps); }
 
             // The game measures in screen units; the picture is drawn at the framebuffer's pixels.
             var map = target.Measure();
-            runtime.screen.width = map.GameWidth;
-            runtime.screen.height = map.GameHeight;
+            runtime.Screen.Width = map.GameWidth;
+            runtime.Screen.Height = map.GameHeight;
             // The bot owns the pointer: the window's idle mouse would let go of every hold it makes.
-            FeedInput(runtime.input, map, pointer: script == null);
+            FeedInput(runtime.Input, map, pointer: script == null);
 
             var dt = fixedStep ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), 0.1f);
             if (dt <= 0) dt = 1f / 60f;
             // What the bot or the tour allocates to drive the game is theirs, not the game's frame.
             var scriptBytes = GC.GetAllocatedBytesForCurrentThread();
             if (autoplay != null) dt = autoplay.BeforeFrame(runtime, dt);
-            else if (tour != null) dt = tour.harness.BeforeFrame(runtime, dt);
+            else if (tour != null) dt = tour.Harness.BeforeFrame(runtime, dt);
             scriptBytes = GC.GetAllocatedBytesForCurrentThread() - scriptBytes;
             runtime.Frame(dt);
             var updateMs = clock.Elapsed.TotalMilliseconds;
@@ -226,13 +226,13 @@ public sealed class DesktopHost
             target.Begin();
             scene.DrawCameras(map);
             ui.Draw(runtime, map);
-            ServeScreenReads(runtime.screen, map, target);
+            ServeScreenReads(runtime.Screen, map, target);
             frames++;
             var last = options.Frames is { } n && frames >= n;
             if (last && options.ScreenshotPath != null) lastWrite = WriteScreenshot(options.ScreenshotPath, map, target).message;
             if (last && options.WindowScreenshotPath != null)
                 lastWrite = (lastWrite.Length > 0 ? lastWrite + "\n" : "") + WriteScreenshot(options.WindowScreenshotPath, map, target, wholeWindow: true).message;
-            if (script?.pictureDue is { } due && tour != null)
+            if (script?.PictureDue is { } due && tour != null)
             {
                 var (ok, message) = WriteScreenshot(Path.Combine(options.TourDirectory!, due + ".png"), map, target);
                 if (!ok) Console.Error.WriteLine(message);
@@ -254,7 +254,7 @@ public sealed class DesktopHost
             if (stats != null)
             {
                 stats.Add(Raylib.GetFrameTime() * 1000.0, updateMs, submitMs - updateMs, busy - submitMs, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - scriptBytes,
-                    inSkyView: tour != null && TourStops.IsSkyViewStop(tour.harness.section));
+                    inSkyView: tour != null && TourStops.IsSkyViewStop(tour.Harness.Section));
                 if (frames == 1) stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             }
             if (frameLog)
@@ -271,7 +271,7 @@ public sealed class DesktopHost
                         $"frame {frames}: {smoothed:F2} ms smoothed ({1000 / Math.Max(smoothed, 0.01):F0} fps), work {work:F2} ms (update {update:F2}, draw calls {submit:F2}, GPU {work - update - submit:F2}), {map.Picture.Width}x{map.Picture.Height}, {ui.WidgetCount} widgets, {cache.MeshCount} meshes, {bytes:F0} bytes allocated a frame"));
             }
             if (last) break;
-            if (tour != null && tour.harness.finished) break;
+            if (tour != null && tour.Harness.Finished) break;
         }
         if (autoplay != null) Console.WriteLine(autoplay.Report(runtime));
         if (stats != null)
@@ -300,20 +300,20 @@ public sealed class DesktopHost
     /// <summary>Writes tour.json when every screen was reached; otherwise names the screen that was not. The exit code.</summary>
     private static int EndTour(Tour tour, string folder)
     {
-        if (tour.failure is { } failed)
+        if (tour.Failure is { } failed)
         {
             Console.Error.WriteLine("tour: could not reach " + failed);
             return 1;
         }
-        if (!tour.harness.finished)
+        if (!tour.Harness.Finished)
         {
-            Console.Error.WriteLine("tour: stopped before the end, at " + (tour.harness.section.Length > 0 ? tour.harness.section : "the start"));
+            Console.Error.WriteLine("tour: stopped before the end, at " + (tour.Harness.Section.Length > 0 ? tour.Harness.Section : "the start"));
             return 1;
         }
         tour.WriteIndex(folder);
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"tour: {tour.harness.pictures.Count} pictures written to {Path.GetFullPath(folder)}, listed in {Tour.IndexFile}"));
-        foreach (var name in tour.skipped) Console.Error.WriteLine("tour: skipped " + name + " (the player is past the first run)");
+            $"tour: {tour.Harness.Pictures.Count} pictures written to {Path.GetFullPath(folder)}, listed in {Tour.IndexFile}"));
+        foreach (var name in tour.Skipped) Console.Error.WriteLine("tour: skipped " + name + " (the player is past the first run)");
         return 0;
     }
 
@@ -358,9 +358,9 @@ public sealed class DesktopHost
             while (screen.TryTakeReadRequest(out var req))
             {
                 // Picture pixels count from the bottom; image rows from the top.
-                int x0 = Math.Max(0, req.x), x1 = Math.Min(img.Width, req.x + req.width);
-                int top = img.Height - (req.y + req.height), y0 = Math.Max(0, top), y1 = Math.Min(img.Height, top + req.height);
-                if (x1 <= x0 || y1 <= y0) { req.done(null); continue; }
+                int x0 = Math.Max(0, req.X), x1 = Math.Min(img.Width, req.X + req.Width);
+                int top = img.Height - (req.Y + req.Height), y0 = Math.Max(0, top), y1 = Math.Min(img.Height, top + req.Height);
+                if (x1 <= x0 || y1 <= y0) { req.Done(null); continue; }
                 int w = x1 - x0, h = y1 - y0;
                 var rgb = new byte[w * h * 3];
                 unsafe
@@ -369,7 +369,7 @@ public sealed class DesktopHost
                     for (var row = 0; row < h; row++)
                         src.Slice(((y0 + row) * img.Width + x0) * 3, w * 3).CopyTo(rgb.AsSpan(row * w * 3, w * 3));
                 }
-                req.done(new RgbImage(w, h, rgb));
+                req.Done(new RgbImage(w, h, rgb));
             }
         }
         finally { Raylib.UnloadImage(img); }

@@ -84,7 +84,7 @@ public readonly record struct DisplayMapping
     /// <summary>A game-screen rectangle (from the bottom left) as framebuffer pixels from the top left.</summary>
     public (float x, float y, float w, float h) GameToFramebuffer(SeaSweep.Engine.Rendering.Rect r) =>
         // Summed term by term, so at 1x every float comes out exactly as the unscaled sum did.
-        (Picture.X + r.x * ScaleX, Picture.Y + Picture.Height - r.y * ScaleY - r.height * ScaleY, r.width * ScaleX, r.height * ScaleY);
+        (Picture.X + r.X * ScaleX, Picture.Y + Picture.Height - r.Y * ScaleY - r.Height * ScaleY, r.Width * ScaleX, r.Height * ScaleY);
 
     /// <summary>A game-screen rectangle as whole framebuffer pixels from the top left (a camera's viewport).</summary>
     public PictureRect GameToFramebufferPixels(SeaSweep.Engine.Rendering.Rect r)

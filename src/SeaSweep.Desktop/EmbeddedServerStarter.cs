@@ -22,16 +22,16 @@ public static class EmbeddedServerStarter
     {
         if (options.Server is { } address)
         {
-            Url.Name.baseUrl = address.ToString();
+            Url.Instance.BaseUrl = address.ToString();
             return null;
         }
-        var folder = Path.Combine(app.persistentDataPath, "server");
+        var folder = Path.Combine(app.PersistentDataPath, "server");
         if (OperatingSystem.IsWindows())
         {
             // No handing over of a socket there: the server is started before the game goes on.
-            var plain = new ServerSettings { DataFolder = folder, AppVersion = app.version };
+            var plain = new ServerSettings { DataFolder = folder, AppVersion = app.Version };
             var started = Task.Run(() => ServerHost.StartAsync(plain)).GetAwaiter().GetResult();
-            Url.Name.baseUrl = started.BaseUrl;
+            Url.Instance.BaseUrl = started.BaseUrl;
             return started;
         }
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
@@ -46,8 +46,8 @@ public static class EmbeddedServerStarter
             throw;
         }
         var port = ((IPEndPoint)socket.LocalEndPoint!).Port;
-        Url.Name.baseUrl = $"http://127.0.0.1:{port}";
-        var settings = new ServerSettings { DataFolder = folder, AppVersion = app.version, ListenSocket = socket };
+        Url.Instance.BaseUrl = $"http://127.0.0.1:{port}";
+        var settings = new ServerSettings { DataFolder = folder, AppVersion = app.Version, ListenSocket = socket };
         // Off the main thread: the game's own synchronization context is not pumped yet.
         return new StartingServer(Task.Run(() => ServerHost.StartAsync(settings)), socket);
     }

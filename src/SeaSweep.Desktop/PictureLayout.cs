@@ -35,5 +35,5 @@ public static class PictureLayout
 
     /// <summary>A rectangle in picture pixels from the bottom left as window pixels from the top left.</summary>
     public static (float x, float y, float w, float h) PictureToWindow(SeaSweep.Engine.Rendering.Rect r, PictureRect picture) =>
-        (picture.X + r.x, picture.Y + picture.Height - r.y - r.height, r.width, r.height);
+        (picture.X + r.X, picture.Y + picture.Height - r.Y - r.Height, r.Width, r.Height);
 }

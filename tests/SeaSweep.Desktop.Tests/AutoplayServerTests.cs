@@ -9,19 +9,19 @@ namespace SeaSweep.Desktop.Tests;
 public sealed class AutoplayServerTests
 {
     [Fact]
-    public void A_new_player_is_signed_in_walked_to_the_sea_and_the_closing_line_reports_what_the_server_holds()
+    public void ANewPlayerIsSignedInWalkedToTheSeaAndTheClosingLineReportsWhatTheServerHolds()
     {
         using var game = new LiveGame();
         var bot = new Autoplay(600);
 
-        Assert.True(bot.PlayUntil(game.runtime, () => bot.processed >= 1, 200),
-            $"scenes {string.Join(" → ", bot.scenes)}, {bot.collected} collected from {bot.throws} throws");
-        Assert.Equal(["Boot", "Login", "Title", "Tutorial", "InGame"], bot.scenes.Distinct());
+        Assert.True(bot.PlayUntil(game.Runtime, () => bot.Processed >= 1, 200),
+            $"scenes {string.Join(" → ", bot.Scenes)}, {bot.Collected} collected from {bot.Throws} throws");
+        Assert.Equal(["Boot", "Login", "Title", "Tutorial", "InGame"], bot.Scenes.Distinct());
         // The sign-in went through the Google button, the games-service profile and the server's token.
-        Assert.True(File.Exists(Path.Combine(game.dataDir, "access_token.json")));
-        Assert.False(string.IsNullOrEmpty(UserInfo.Instance.user_no));
+        Assert.True(File.Exists(Path.Combine(game.DataDir, "access_token.json")));
+        Assert.False(string.IsNullOrEmpty(UserInfo.Instance.UserNo));
 
-        var line = JsonDocument.Parse(bot.Report(game.runtime)).RootElement;
+        var line = JsonDocument.Parse(bot.Report(game.Runtime)).RootElement;
         Assert.Equal(UserInfo.Instance.GetCycle(), line.GetProperty("server_cycle").GetInt32());
         Assert.True(line.GetProperty("cycle_credited").GetInt32() > 0);
         Assert.True(line.GetProperty("server_today_amount").GetInt32() >= line.GetProperty("cycle_credited").GetInt32());

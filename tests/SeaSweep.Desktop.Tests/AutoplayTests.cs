@@ -1,7 +1,7 @@
 using SeaSweep.Game.Automation;
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Play;
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.SceneBuilders;
 using SeaSweep.Game.Screens;
 
 namespace SeaSweep.Desktop.Tests;
@@ -22,10 +22,10 @@ public sealed class AutoplayTests : IDisposable
     {
         dataDir = Path.Combine(Path.GetTempPath(), "seasweep-autoplay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        runtime = new Runtime(new AppState { persistentDataPath = dataDir, temporaryCachePath = Path.Combine(dataDir, "cache") });
-        runtime.screen.width = 450;
-        runtime.screen.height = 800;
-        runtime.random.Seed(11);
+        runtime = new Runtime(new AppState { PersistentDataPath = dataDir, TemporaryCachePath = Path.Combine(dataDir, "cache") });
+        runtime.Screen.Width = 450;
+        runtime.Screen.Height = 800;
+        runtime.Random.Seed(11);
         GameBoot.Register(runtime);
     }
 
@@ -38,55 +38,55 @@ public sealed class AutoplayTests : IDisposable
     private bool PlayUntil(Func<bool> condition, float seconds) => bot.PlayUntil(runtime, condition, seconds, Step);
 
     [Fact]
-    public void On_the_sea_it_throws_most_of_a_batch_into_the_ship_and_processes_it()
+    public void OnTheSeaItThrowsMostOfABatchIntoTheShipAndProcessesIt()
     {
-        runtime.scenes.LoadNow(InGameScene.Name);
+        runtime.Scenes.LoadNow(InGameScene.Name);
         runtime.Step(Step);
         var info = GameObject.FindObjectOfType<GarbageInfo>()!;
         var cycle = UserInfo.Instance.GetCycle();
 
-        Assert.True(PlayUntil(() => bot.collected >= 8, 40), $"only {bot.collected} of ten pieces in 40 s from {bot.throws} throws");
-        Assert.True(bot.throws <= bot.collected + 4, $"{bot.throws} throws for {bot.collected} pieces");
+        Assert.True(PlayUntil(() => bot.Collected >= 8, 40), $"only {bot.Collected} of ten pieces in 40 s from {bot.Throws} throws");
+        Assert.True(bot.Throws <= bot.Collected + 4, $"{bot.Throws} throws for {bot.Collected} pieces");
 
-        Assert.True(PlayUntil(() => bot.processed >= 1, 30), $"the hold of {info.garbageAmount} was not processed");
+        Assert.True(PlayUntil(() => bot.Processed >= 1, 30), $"the hold of {info.GarbageAmount} was not processed");
         Assert.True(UserInfo.Instance.GetCycle() - cycle >= 80);
         var popups = GameObject.FindObjectOfType<PopupController>()!;
         // The result is closed and the next batch floats in.
-        Assert.True(PlayUntil(() => popups.secondMachinePopup is { activeSelf: false } && GameObject.FindGameObjectsWithTag("Trash").Count == 10, 10));
+        Assert.True(PlayUntil(() => popups.SecondMachinePopup is { ActiveSelf: false } && GameObject.FindGameObjectsWithTag("Trash").Count == 10, 10));
     }
 
     [Fact]
-    public void On_the_title_it_holds_each_next_control_until_its_gauge_is_full_and_gives_consent()
+    public void OnTheTitleItHoldsEachNextControlUntilItsGaugeIsFullAndGivesConsent()
     {
-        runtime.scenes.LoadNow("Title");
+        runtime.Scenes.LoadNow("Title");
         runtime.Step(Step);
         var title = GameObject.FindObjectOfType<TitleMoving>()!;
         var done = false;
-        title.completeLogin += () => done = true;
+        title.CompleteLogin += () => done = true;
 
-        Assert.True(PlayUntil(() => done, 25), $"gauges at {title.imgs[0].fillAmount}, {title.imgs[1].fillAmount}, {title.imgs[2].fillAmount}");
-        Assert.All(title.imgs, g => Assert.Equal(1f, g.fillAmount));
-        Assert.True(title.check!.gameObject.activeSelf);
-        Assert.False(title.popupNicknameChange!.activeSelf);
+        Assert.True(PlayUntil(() => done, 25), $"gauges at {title.Imgs[0].FillAmount}, {title.Imgs[1].FillAmount}, {title.Imgs[2].FillAmount}");
+        Assert.All(title.Imgs, g => Assert.Equal(1f, g.FillAmount));
+        Assert.True(title.Check!.GameObject.ActiveSelf);
+        Assert.False(title.PopupNicknameChange!.ActiveSelf);
     }
 
     [Fact]
-    public void In_the_tutorial_it_goes_through_every_step_and_presses_finish()
+    public void InTheTutorialItGoesThroughEveryStepAndPressesFinish()
     {
-        runtime.scenes.LoadNow("Tutorial");
+        runtime.Scenes.LoadNow("Tutorial");
         runtime.Step(Step);
         var tutorial = GameObject.FindObjectOfType<Tutorial>()!;
         // The press ends the tutorial: the flag is set at once, the hand-over follows the server's grants.
-        Assert.True(PlayUntil(() => SeaSweep.Game.Data.UserInfo.Instance.tutorial == 1, 90), $"stopped at step count {tutorial.count}");
-        Assert.Equal(1, tutorial.threeStepCount);
-        Assert.False(tutorial.switchBtn!.activeSelf);
-        Assert.Equal(Tutorial.StatPageX, tutorial.UICamera!.transform.position.X, 3);
+        Assert.True(PlayUntil(() => SeaSweep.Game.Data.UserInfo.Instance.Tutorial == 1, 90), $"stopped at step count {tutorial.Count}");
+        Assert.Equal(1, tutorial.ThreeStepCount);
+        Assert.False(tutorial.SwitchBtn!.ActiveSelf);
+        Assert.Equal(Tutorial.StatPageX, tutorial.UICamera!.Transform.Position.X, 3);
     }
 
     [Fact]
-    public void The_closing_line_says_unknown_for_the_server_figures_without_a_server()
+    public void TheClosingLineSaysUnknownForTheServerFiguresWithoutAServer()
     {
-        runtime.scenes.LoadNow("Tutorial");
+        runtime.Scenes.LoadNow("Tutorial");
         PlayUntil(() => false, 0.5f);
         var line = bot.Report(runtime);
         Assert.Contains("\"server_cycle\":null", line);

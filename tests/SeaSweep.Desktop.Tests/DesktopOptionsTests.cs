@@ -125,6 +125,6 @@ public class DesktopOptionsTests
     [InlineData("--autoplay 60 --seed 7", true)]
     [InlineData("--frames 240", true)]
     [InlineData("--tour /tmp/t", true)]
-    public void Seeded_bots_tours_and_counted_frames_step_a_fixed_time(string args, bool fixedStep) =>
+    public void SeededBotsToursAndCountedFramesStepAFixedTime(string args, bool fixedStep) =>
         Assert.Equal(fixedStep, DesktopHost.StepsFixed(DesktopOptions.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries))));
 }

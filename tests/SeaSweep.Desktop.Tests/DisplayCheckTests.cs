@@ -16,7 +16,7 @@ public class DisplayCheckTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_display_is_asked_for_before_the_window(string? display, bool opens, string? expected)
+    public void TheDisplayIsAskedForBeforeTheWindow(string? display, bool opens, string? expected)
     {
         var asked = false;
         var problem = DisplayCheck.X11Problem(display, () => { asked = true; return opens; });
@@ -31,7 +31,7 @@ public class DisplayCheckTests
     }
 
     [Fact]
-    public void A_missing_x11_library_is_named()
+    public void AMissingX11LibraryIsNamed()
     {
         var problem = DisplayCheck.X11Problem(":0", () => throw new DllNotFoundException("libX11.so.6"));
         Assert.Contains("libX11.so.6", problem);
@@ -40,7 +40,7 @@ public class DisplayCheckTests
     [SkippableTheory]
     [InlineData(null)]
     [InlineData(":1987")]
-    public void The_game_without_a_display_exits_with_one_sentence(string? display)
+    public void TheGameWithoutADisplayExitsWithOneSentence(string? display)
     {
         Skip.If(!OperatingSystem.IsLinux(), "the X11 display is Linux's");
         var dll = Path.Combine(AppContext.BaseDirectory, "SeaSweep.Desktop.dll");

@@ -137,10 +137,10 @@ public class DisplayMappingTests
             var mouse = new Vector2(x * sw / (float)fw, y * sh / (float)fh);
             // ...comes back as the widget's top-left corner in game pixels.
             var back = m.MouseToGame(mouse);
-            Assert.Equal(r.x, back.X, 2);
-            Assert.Equal(r.y + r.height, back.Y, 2);
+            Assert.Equal(r.X, back.X, 2);
+            Assert.Equal(r.Y + r.Height, back.Y, 2);
             // Its size is drawn at the interface's scale.
-            Assert.Equal(r.height * m.InterfaceScale, h, 3);
+            Assert.Equal(r.Height * m.InterfaceScale, h, 3);
         }
     }
 

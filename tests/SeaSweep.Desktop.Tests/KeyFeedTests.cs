@@ -6,7 +6,7 @@ namespace SeaSweep.Desktop.Tests;
 [Collection(RuntimeCollection.Name)]
 public sealed class KeyFeedTests : IDisposable
 {
-    private readonly Runtime runtime = new(new AppState { persistentDataPath = Path.GetTempPath() });
+    private readonly Runtime runtime = new(new AppState { PersistentDataPath = Path.GetTempPath() });
 
     public void Dispose() => runtime.Dispose();
 
@@ -17,9 +17,9 @@ public sealed class KeyFeedTests : IDisposable
     private static readonly Func<KeyboardKey, bool> None = _ => false;
 
     [Fact]
-    public void A_tap_shorter_than_a_frame_is_pressed_and_held_for_that_frame_then_let_go()
+    public void ATapShorterThanAFrameIsPressedAndHeldForThatFrameThenLetGo()
     {
-        var input = runtime.input;
+        var input = runtime.Input;
         var feed = new KeyFeed();
         // Down and up again before the frame: only the queue saw it.
         feed.SetPresses([KeyboardKey.Escape]);
@@ -36,9 +36,9 @@ public sealed class KeyFeedTests : IDisposable
     }
 
     [Fact]
-    public void A_held_key_stays_held_while_any_of_its_keys_is_down_and_backspace_repeats()
+    public void AHeldKeyStaysHeldWhileAnyOfItsKeysIsDownAndBackspaceRepeats()
     {
-        var input = runtime.input;
+        var input = runtime.Input;
         var feed = new KeyFeed();
         feed.SetPresses([KeyboardKey.Enter, KeyboardKey.Backspace]);
         feed.Apply(input, Down(KeyboardKey.Enter, KeyboardKey.Backspace), None, altHeld: false);
@@ -63,9 +63,9 @@ public sealed class KeyFeedTests : IDisposable
     [InlineData(KeyboardKey.Enter, true, true)]
     [InlineData(KeyboardKey.KpEnter, true, true)]
     [InlineData(KeyboardKey.Enter, false, false)]
-    public void Full_screen_is_the_windows_and_its_enter_never_reaches_the_game(KeyboardKey key, bool alt, bool fullScreen)
+    public void FullScreenIsTheWindowsAndItsEnterNeverReachesTheGame(KeyboardKey key, bool alt, bool fullScreen)
     {
-        var input = runtime.input;
+        var input = runtime.Input;
         var feed = new KeyFeed();
         feed.SetPresses([key]);
         Assert.Equal(fullScreen, feed.FullScreenAsked(alt));

@@ -2,7 +2,7 @@ using SeaSweep.Game.Net;
 using SeaSweep.Game.Platform;
 using SeaSweep.Game.Platform.Accounts;
 using SeaSweep.Desktop.Platform;
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.SceneBuilders;
 
 namespace SeaSweep.Desktop.Tests;
 
@@ -18,43 +18,43 @@ public sealed class LiveGame : IDisposable
 {
     public const string Version = "1.0.0";
     private readonly TestServer? server;
-    public string dataDir { get; }
-    public Runtime runtime { get; }
-    public List<string> opened { get; } = new();
+    public string DataDir { get; }
+    public Runtime Runtime { get; }
+    public List<string> Opened { get; } = new();
 
     /// <param name="serverUrl">a server that runs elsewhere (its own process, behind a relay); without one the game's embedded server starts</param>
     /// <param name="dataDir">the data folder of an earlier run, to start that player's game again</param>
     public LiveGame(int seed = 11, string? serverUrl = null, string? dataDir = null)
     {
-        this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "seasweep-live-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(this.dataDir);
-        dataDir = this.dataDir;
+        this.DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "seasweep-live-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(this.DataDir);
+        dataDir = this.DataDir;
         if (serverUrl == null)
         {
             // As the window starts it: in the data folder, with the server's own limits.
             server = TestServer.Start(new TestServerOptions { DataFolder = Path.Combine(dataDir, "server"), AppVersion = Version, RelaxedLimits = false });
             serverUrl = server.BaseUrl;
         }
-        runtime = new Runtime(new AppState
+        Runtime = new Runtime(new AppState
         {
-            persistentDataPath = dataDir,
-            temporaryCachePath = Path.Combine(dataDir, "cache"),
-            version = Version,
-            systemLanguage = "Korean",
+            PersistentDataPath = dataDir,
+            TemporaryCachePath = Path.Combine(dataDir, "cache"),
+            Version = Version,
+            SystemLanguage = "Korean",
         });
-        Url.Name.baseUrl = serverUrl;
+        Url.Instance.BaseUrl = serverUrl;
         PlatformServices.Install(new LocalProfileSignIn(dataDir), new LocalAuthSdk(), new DeviceTokenPush(dataDir),
-            () => new LoopbackWebPage(url => { lock (opened) opened.Add(url); }));
-        DesktopHost.StartGame(runtime, DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight, seed);
+            () => new LoopbackWebPage(url => { lock (Opened) Opened.Add(url); }));
+        DesktopHost.StartGame(Runtime, DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight, seed);
     }
 
     /// <summary>Ends the game's run and leaves its data folder for a later run of the same player.</summary>
-    public void EndRun() => runtime.Dispose();
+    public void EndRun() => Runtime.Dispose();
 
     public void Dispose()
     {
-        runtime.Dispose();
+        Runtime.Dispose();
         server?.Stop();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

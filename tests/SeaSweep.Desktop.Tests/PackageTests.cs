@@ -69,7 +69,7 @@ public class PackageTests(PackagedBuilds builds) : IClassFixture<PackagedBuilds>
     [InlineData("linux-x64", "lib", new[] { ".dylib", ".exe" })]
     [InlineData("win-x64", "", new[] { ".so", ".dylib" })]
     [InlineData("osx-arm64", "SeaSweep.app/Contents/MacOS", new[] { ".so", ".exe" })]
-    public void Every_build_carries_the_fonts_and_only_its_own_systems_files(string platform, string programFolder, string[] foreign)
+    public void EveryBuildCarriesTheFontsAndOnlyItsOwnSystemsFiles(string platform, string programFolder, string[] foreign)
     {
         SkipUnlessBuilt();
         var top = builds.Folder(platform);
@@ -84,7 +84,7 @@ public class PackageTests(PackagedBuilds builds) : IClassFixture<PackagedBuilds>
     }
 
     [SkippableFact]
-    public void The_windows_build_is_a_zip_with_a_windowed_SeaSweep_exe_with_icon_and_version()
+    public void TheWindowsBuildIsAZipWithAWindowedSeaSweepExeWithIconAndVersion()
     {
         SkipUnlessBuilt();
         var top = builds.Folder("win-x64");
@@ -108,7 +108,7 @@ public class PackageTests(PackagedBuilds builds) : IClassFixture<PackagedBuilds>
     }
 
     [SkippableFact]
-    public void The_macos_build_is_a_zipped_signed_app_bundle_with_its_icon()
+    public void TheMacosBuildIsAZippedSignedAppBundleWithItsIcon()
     {
         SkipUnlessBuilt();
         var contents = Path.Combine(builds.Folder("osx-arm64"), "SeaSweep.app", "Contents");
@@ -148,7 +148,7 @@ public class PackageTests(PackagedBuilds builds) : IClassFixture<PackagedBuilds>
     }
 
     [SkippableFact]
-    public void The_linux_build_has_a_desktop_entry_an_icon_and_its_runtime_in_lib()
+    public void TheLinuxBuildHasADesktopEntryAnIconAndItsRuntimeInLib()
     {
         SkipUnlessBuilt();
         var top = builds.Folder("linux-x64");
@@ -184,7 +184,7 @@ public class PackageTests(PackagedBuilds builds) : IClassFixture<PackagedBuilds>
     /// writes nothing outside its data folder.
     /// </summary>
     [SkippableFact]
-    public void The_linux_build_plays_with_no_dotnet_and_no_system_fonts_and_writes_only_its_data_folder()
+    public void TheLinuxBuildPlaysWithNoDotnetAndNoSystemFontsAndWritesOnlyItsDataFolder()
     {
         SkipUnlessBuilt();
         Skip.If(!File.Exists("/usr/bin/xvfb-run"), "xvfb-run is not installed (Debian package xvfb)");

@@ -66,7 +66,7 @@ public sealed class RunScriptTests : IDisposable
     }
 
     [SkippableFact]
-    public void It_builds_only_when_a_source_changed()
+    public void ItBuildsOnlyWhenASourceChanged()
     {
         Skip.If(OperatingSystem.IsWindows(), "run.sh is a shell script");
         Assert.True(RunBuilt(), "the first start must build");

@@ -18,31 +18,31 @@ public class SeaTilesTests
     [InlineData(34f, 20.6f, 68, 41, 4, 3)]
     [InlineData(10f, 10f, 8, 8, 15, 4)]   // more strips than cells: one cell a strip
     [InlineData(6f, 3f, 9, 5, 1, 1)]
-    public void The_tiles_together_are_the_whole_grid_cell_for_cell(float w, float d, int resX, int resZ, int columns, int rows)
+    public void TheTilesTogetherAreTheWholeGridCellForCell(float w, float d, int resX, int resZ, int columns, int rows)
     {
         var size = new Vector2(w, d);
         var tiles = SeaTiles.Build(size, resX, resZ, columns, rows);
         var cells = new Dictionary<(int, int), int>();
         foreach (var t in tiles)
         {
-            Assert.Equal(t.vertices.Length, t.uvs.Length);
-            for (var k = 0; k < t.indices.Length; k += 3)
+            Assert.Equal(t.Vertices.Length, t.Uvs.Length);
+            for (var k = 0; k < t.Indices.Length; k += 3)
             {
-                var a = t.vertices[t.indices[k]]; var b = t.vertices[t.indices[k + 1]]; var c = t.vertices[t.indices[k + 2]];
+                var a = t.Vertices[t.Indices[k]]; var b = t.Vertices[t.Indices[k + 1]]; var c = t.Vertices[t.Indices[k + 2]];
                 // Facing up (counter-clockwise seen from above, which is -y x ... on x-z: normal along +y).
                 Assert.True(Vector3.Cross(b - a, c - a).Y > 0, "a sea triangle faces down");
                 // Which cell: the lowest x and z of the triangle's corners, in grid steps.
                 var cx = (int)MathF.Round((MathF.Min(a.X, MathF.Min(b.X, c.X)) / size.X + 0.5f) * resX);
                 var cz = (int)MathF.Round((MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) / size.Y + 0.5f) * resZ);
                 cells[(cx, cz)] = cells.GetValueOrDefault((cx, cz)) + 1;
-                foreach (var i in new[] { t.indices[k], t.indices[k + 1], t.indices[k + 2] })
+                foreach (var i in new[] { t.Indices[k], t.Indices[k + 1], t.Indices[k + 2] })
                 {
-                    var gx = (int)MathF.Round((t.vertices[i].X / size.X + 0.5f) * resX);
-                    var gz = (int)MathF.Round((t.vertices[i].Z / size.Y + 0.5f) * resZ);
+                    var gx = (int)MathF.Round((t.Vertices[i].X / size.X + 0.5f) * resX);
+                    var gz = (int)MathF.Round((t.Vertices[i].Z / size.Y + 0.5f) * resZ);
                     var (pos, uv) = GridVertex(size, resX, resZ, gx, gz);
                     // Bit for bit the same in every tile, so neighbouring tiles meet without a crack.
-                    Assert.Equal(pos, t.vertices[i]);
-                    Assert.Equal(uv, t.uvs[i]);
+                    Assert.Equal(pos, t.Vertices[i]);
+                    Assert.Equal(uv, t.Uvs[i]);
                 }
             }
         }
@@ -52,15 +52,15 @@ public class SeaTilesTests
     }
 
     [Fact]
-    public void A_cell_is_split_along_the_same_diagonal_as_the_plane_it_replaces()
+    public void ACellIsSplitAlongTheSameDiagonalAsThePlaneItReplaces()
     {
         var t = SeaTiles.Build(new Vector2(2, 2), 2, 2, 1, 1)[0];
         // Cell (0, 0): corners 0 (x0 z0), 1 (x1 z0), 3 (x0 z1), 4 (x1 z1); both triangles hold 1 and 3.
-        Assert.Equal(new[] { 3, 1, 0, 3, 4, 1 }, t.indices[..6]);
+        Assert.Equal(new[] { 3, 1, 0, 3, 4, 1 }, t.Indices[..6]);
     }
 
     [Fact]
-    public void A_camera_over_the_play_area_sees_only_the_strips_under_it()
+    public void ACameraOverThePlayAreaSeesOnlyTheStripsUnderIt()
     {
         // The sea's usual size and place, seen from above by an orthographic camera 3.1 units wide.
         var size = new Vector2(34, 20.6f);
@@ -75,16 +75,16 @@ public class SeaTilesTests
         Assert.InRange(seen.Count, 2, 4);
         Assert.True(seen.Count * 3 < tiles.Length);
         // The strips seen cover the view's width; every strip left out lies wholly beside it.
-        Assert.True(seen.Min(t => t.centre.X - t.halfSize.X) <= -3.125f);
-        Assert.True(seen.Max(t => t.centre.X + t.halfSize.X) >= 3.125f);
-        foreach (var t in tiles.Except(seen)) Assert.True(MathF.Abs(t.centre.X) - t.halfSize.X > 3.125f);
+        Assert.True(seen.Min(t => t.Centre.X - t.HalfSize.X) <= -3.125f);
+        Assert.True(seen.Max(t => t.Centre.X + t.HalfSize.X) >= 3.125f);
+        foreach (var t in tiles.Except(seen)) Assert.True(MathF.Abs(t.Centre.X) - t.HalfSize.X > 3.125f);
     }
 
     [Theory]
     [InlineData(0.12f, 0.1269f)]
     [InlineData(0f, 0f)]
     [InlineData(-0.2f, 0.2115f)]
-    public void The_box_reaches_as_high_as_the_highest_crest(float waveHeight, float reach)
+    public void TheBoxReachesAsHighAsTheHighestCrest(float waveHeight, float reach)
     {
         Assert.Equal(reach, SeaTiles.SwellReach(waveHeight), 4);
         var t = SeaTiles.Build(new Vector2(4, 4), 4, 4, 1, 1)[0];

@@ -1,5 +1,5 @@
 using SeaSweep.Game.Play;
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.SceneBuilders;
 
 namespace SeaSweep.Desktop.Tests;
 
@@ -13,15 +13,15 @@ public sealed class SeedTests
         var dir = Path.Combine(Path.GetTempPath(), "seasweep-seed-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var runtime = new Runtime(new AppState { persistentDataPath = dir, temporaryCachePath = Path.Combine(dir, "cache") });
+            using var runtime = new Runtime(new AppState { PersistentDataPath = dir, TemporaryCachePath = Path.Combine(dir, "cache") });
             DesktopHost.StartGame(runtime, DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight, seed);
             // Straight to the sea: the first batch is the first thing drawn by chance there.
-            runtime.scenes.LoadNow(InGameScene.Name);
+            runtime.Scenes.LoadNow(InGameScene.Name);
             Assert.True(runtime.RunUntil(() => GameObject.FindWithTag(GarbageRespawn.TrashTag) != null, 120));
             var respawn = GameObject.FindObjectOfType<GarbageRespawn>()!;
-            var kinds = respawn.respawnPosition.Select(p => p.childCount > 0 ? p.GetChild(0).gameObject.name : "-");
-            var logged = SeaSweep.Game.Data.GameLog.Recent().Any(l => l.StartsWith($"seed {runtime.random.seed} ", StringComparison.Ordinal));
-            return (runtime.random.seed, string.Join(",", kinds), logged);
+            var kinds = respawn.RespawnPosition.Select(p => p.ChildCount > 0 ? p.GetChild(0).GameObject.Name : "-");
+            var logged = SeaSweep.Game.Data.GameLog.Recent().Any(l => l.StartsWith($"seed {runtime.Random.SeedInUse} ", StringComparison.Ordinal));
+            return (runtime.Random.SeedInUse, string.Join(",", kinds), logged);
         }
         finally
         {
@@ -30,7 +30,7 @@ public sealed class SeedTests
     }
 
     [Fact]
-    public void Two_launches_with_the_same_seed_throw_the_same_first_batch()
+    public void TwoLaunchesWithTheSameSeedThrowTheSameFirstBatch()
     {
         var a = Launch(424242);
         var b = Launch(424242);
@@ -40,7 +40,7 @@ public sealed class SeedTests
     }
 
     [Fact]
-    public void Two_launches_without_a_seed_are_seeded_apart_and_throw_different_first_batches()
+    public void TwoLaunchesWithoutASeedAreSeededApartAndThrowDifferentFirstBatches()
     {
         var a = Launch(null);
         var b = Launch(null);

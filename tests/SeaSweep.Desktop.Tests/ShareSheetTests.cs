@@ -22,36 +22,36 @@ public sealed class ShareSheetTests : IDisposable
     }
 
     [Fact]
-    public void A_picture_is_saved_in_the_pictures_folder_under_a_free_name_and_the_words_go_to_the_clipboard()
+    public void APictureIsSavedInThePicturesFolderUnderAFreeNameAndTheWordsGoToTheClipboard()
     {
         var clip = new List<string>();
         var pictures = Path.Combine(dir, "Pictures");
         var sheet = new DesktopShareSheet(clip.Add, () => pictures, () => new DateTime(2026, 12, 23, 9, 30, 5));
         var first = sheet.Share(new ShareRequest("Let's clean the sea", "https://example.org/s", Picture()));
         var second = sheet.Share(new ShareRequest(null, null, Picture()));
-        Assert.True(first.ok);
-        Assert.Equal(Path.Combine(pictures, "SeaSweep", "SeaSweep-20261223-093005.png"), first.savedTo);
-        Assert.Equal(Path.Combine(pictures, "SeaSweep", "SeaSweep-20261223-093005-2.png"), second.savedTo);
-        Assert.Equal(File.ReadAllBytes(Picture()), File.ReadAllBytes(first.savedTo!));
+        Assert.True(first.Ok);
+        Assert.Equal(Path.Combine(pictures, "SeaSweep", "SeaSweep-20261223-093005.png"), first.SavedTo);
+        Assert.Equal(Path.Combine(pictures, "SeaSweep", "SeaSweep-20261223-093005-2.png"), second.SavedTo);
+        Assert.Equal(File.ReadAllBytes(Picture()), File.ReadAllBytes(first.SavedTo!));
         Assert.Equal(new[] { "Let's clean the sea https://example.org/s" }, clip);
     }
 
     [Fact]
-    public void A_folder_that_cannot_be_written_is_reported_and_the_words_are_still_copied()
+    public void AFolderThatCannotBeWrittenIsReportedAndTheWordsAreStillCopied()
     {
         var clip = new List<string>();
         var blocked = Path.Combine(dir, "blocked");
         File.WriteAllText(blocked, "a file where the folder should be");
         var sheet = new DesktopShareSheet(clip.Add, () => blocked);
         var outcome = sheet.Share(new ShareRequest("words", "https://example.org", Picture()));
-        Assert.False(outcome.ok);
-        Assert.Null(outcome.savedTo);
-        Assert.False(string.IsNullOrEmpty(outcome.error));
+        Assert.False(outcome.Ok);
+        Assert.Null(outcome.SavedTo);
+        Assert.False(string.IsNullOrEmpty(outcome.Error));
         Assert.Equal(new[] { "words https://example.org" }, clip);
     }
 
     [Fact]
-    public void Text_alone_only_goes_to_the_clipboard()
+    public void TextAloneOnlyGoesToTheClipboard()
     {
         var clip = new List<string>();
         var outcome = new DesktopShareSheet(clip.Add, () => throw new InvalidOperationException("no folder needed")).Share(new ShareRequest("hi", "https://example.org", null));
@@ -60,7 +60,7 @@ public sealed class ShareSheetTests : IDisposable
     }
 
     [Fact]
-    public void The_pictures_folder_comes_from_xdg_then_user_dirs_then_home()
+    public void ThePicturesFolderComesFromXdgThenUserDirsThenHome()
     {
         if (!OperatingSystem.IsLinux()) return;
         var home = Path.Combine(dir, "home");

@@ -27,7 +27,7 @@ public unsafe class ShippedFontTests
     [Theory]
     [InlineData(ShippedFonts.Text)]
     [InlineData(ShippedFonts.TextBold)]
-    public void The_interface_fonts_have_every_character_the_texts_use(string file)
+    public void TheInterfaceFontsHaveEveryCharacterTheTextsUse(string file)
     {
         using var stream = ShippedFonts.Open(file);
         using var face = SKTypeface.FromStream(stream);
@@ -43,7 +43,7 @@ public unsafe class ShippedFontTests
     }
 
     [Fact]
-    public void The_title_font_has_the_logos_letters()
+    public void TheTitleFontHasTheLogosLetters()
     {
         using var stream = ShippedFonts.Open(ShippedFonts.Title);
         using var face = SKTypeface.FromStream(stream);
@@ -53,7 +53,7 @@ public unsafe class ShippedFontTests
     }
 
     [Fact]
-    public void Hangul_and_curly_quotes_rasterise_with_ink_from_the_bytes_in_the_game()
+    public void HangulAndCurlyQuotesRasteriseWithInkFromTheBytesInTheGame()
     {
         int[] cps = ['바', '다', '깨', '끗', '‘', '’', '“', '”', 'A', 'g'];
         using var stream = ShippedFonts.Open(ShippedFonts.Text);
@@ -79,7 +79,7 @@ public unsafe class ShippedFontTests
     }
 
     [Fact]
-    public void A_font_that_is_not_in_the_game_is_named_in_the_error()
+    public void AFontThatIsNotInTheGameIsNamedInTheError()
     {
         var e = Assert.Throws<FileNotFoundException>(() => ShippedFonts.Open("NoSuchFont.ttf"));
         Assert.Contains("NoSuchFont.ttf", e.Message);

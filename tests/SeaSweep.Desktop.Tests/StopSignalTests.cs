@@ -12,7 +12,7 @@ public class StopSignalTests
     [SkippableTheory]
     [InlineData("TERM")]
     [InlineData("INT")]
-    public void The_signal_ends_the_run_with_the_record_written_the_figures_reported_and_exit_zero(string signal)
+    public void TheSignalEndsTheRunWithTheRecordWrittenTheFiguresReportedAndExitZero(string signal)
     {
         Skip.If(Programs.OnPath("xvfb-run") == null, "xvfb-run is not installed (Debian package xvfb)");
         var tmp = Directory.CreateTempSubdirectory("seasweep-signal-").FullName;

@@ -11,8 +11,8 @@ namespace SeaSweep.Desktop.Tests;
 /// </summary>
 public sealed class OpenerPath : IDisposable
 {
-    public string folder { get; } = Directory.CreateTempSubdirectory("seasweep-path-").FullName;
-    public string argumentsFile => Path.Combine(folder, "arguments");
+    public string Folder { get; } = Directory.CreateTempSubdirectory("seasweep-path-").FullName;
+    public string ArgumentsFile => Path.Combine(Folder, "arguments");
 
     public static OpenerPath Empty() => new();
 
@@ -20,15 +20,15 @@ public sealed class OpenerPath : IDisposable
     public static OpenerPath Ending(int exitCode)
     {
         var p = new OpenerPath();
-        var script = Path.Combine(p.folder, SystemBrowser.OpenerName);
-        File.WriteAllText(script, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\"; done > '{p.argumentsFile}'\nexit {exitCode}\n");
+        var script = Path.Combine(p.Folder, SystemBrowser.OpenerName);
+        File.WriteAllText(script, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\"; done > '{p.ArgumentsFile}'\nexit {exitCode}\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return p;
     }
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 }
 
@@ -40,17 +40,17 @@ public class SystemBrowserTests
     private static async Task<List<string>> Outcome(OpenerPath path, string url)
     {
         var reported = new List<string>();
-        await new SystemBrowser(u => { lock (reported) reported.Add(u); }, path.folder).OpenAsync(url).WaitAsync(Limit);
+        await new SystemBrowser(u => { lock (reported) reported.Add(u); }, path.Folder).OpenAsync(url).WaitAsync(Limit);
         return reported;
     }
 
     [Fact]
-    public async Task Without_an_opener_on_the_path_the_link_is_reported_at_once()
+    public async Task WithoutAnOpenerOnThePathTheLinkIsReportedAtOnce()
     {
         using var path = OpenerPath.Empty();
         const string url = "https://www.instagram.com/seasweep/";
         var reported = new List<string>();
-        var browser = new SystemBrowser(reported.Add, path.folder);
+        var browser = new SystemBrowser(reported.Add, path.Folder);
         Assert.Null(browser.FindOpener());
         browser.Open(url);
         Assert.Equal([url], reported);
@@ -58,38 +58,38 @@ public class SystemBrowserTests
     }
 
     [Fact]
-    public async Task An_opener_that_fails_reports_the_link_and_one_that_succeeds_does_not()
+    public async Task AnOpenerThatFailsReportsTheLinkAndOneThatSucceedsDoesNot()
     {
         const string url = "https://example.org/a page?q=1&x=$(touch /tmp/never)";
         using (var failing = OpenerPath.Ending(3))
         {
             Assert.Equal([new Uri(url).AbsoluteUri], await Outcome(failing, url));
-            Assert.Equal([new Uri(url).AbsoluteUri], File.ReadAllLines(failing.argumentsFile));
+            Assert.Equal([new Uri(url).AbsoluteUri], File.ReadAllLines(failing.ArgumentsFile));
         }
         using var working = OpenerPath.Ending(0);
-        var browser = new SystemBrowser(_ => { }, working.folder);
-        Assert.Equal(Path.Combine(working.folder, SystemBrowser.OpenerName), browser.FindOpener());
+        var browser = new SystemBrowser(_ => { }, working.Folder);
+        Assert.Equal(Path.Combine(working.Folder, SystemBrowser.OpenerName), browser.FindOpener());
         Assert.Empty(await Outcome(working, url));
         // The link reached the opener whole, as one argument, and no shell ran any part of it.
-        Assert.Equal([new Uri(url).AbsoluteUri], File.ReadAllLines(working.argumentsFile));
+        Assert.Equal([new Uri(url).AbsoluteUri], File.ReadAllLines(working.ArgumentsFile));
         Assert.False(File.Exists("/tmp/never"));
     }
 
     [SkippableFact]
-    public void An_opener_that_cannot_be_run_is_passed_over_and_anything_but_a_web_link_is_refused()
+    public void AnOpenerThatCannotBeRunIsPassedOverAndAnythingButAWebLinkIsRefused()
     {
         Skip.If(OperatingSystem.IsWindows(), "Windows has no execute bit");
         using var path = OpenerPath.Ending(0);
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(path.folder, SystemBrowser.OpenerName), UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(path.Folder, SystemBrowser.OpenerName), UnixFileMode.UserRead | UnixFileMode.UserWrite);
         var reported = new List<string>();
-        var browser = new SystemBrowser(reported.Add, path.folder);
+        var browser = new SystemBrowser(reported.Add, path.Folder);
         Assert.Null(browser.FindOpener());
         browser.Open("https://example.org/");
         Assert.Equal(["https://example.org/"], reported);
 
         foreach (var bad in new[] { "file:///etc/passwd", "javascript:alert(1)", "/info", "" }) browser.Open(bad);
         Assert.Equal(["https://example.org/"], reported);
-        Assert.False(File.Exists(path.argumentsFile));
+        Assert.False(File.Exists(path.ArgumentsFile));
     }
 }
 
@@ -100,39 +100,39 @@ public sealed class KakaoAddressTests
     [Theory]
     [InlineData("no opener")]
     [InlineData("failing opener")]
-    public void The_kakao_page_that_no_browser_opens_shows_its_address_with_the_copy_button(string which)
+    public void TheKakaoPageThatNoBrowserOpensShowsItsAddressWithTheCopyButton(string which)
     {
         using var path = which == "no opener" ? OpenerPath.Empty() : OpenerPath.Ending(4);
         using var game = new LiveGame();
-        var runtime = game.runtime;
-        var browser = new SystemBrowser(url => runtime.mainThread.Post(_ => runtime.app.ReportUrlNotOpened(url), null), path.folder);
-        SeaSweep.Game.Platform.Accounts.PlatformServices.Install(new LocalProfileSignIn(game.dataDir), new LocalAuthSdk(), new DeviceTokenPush(game.dataDir),
+        var runtime = game.Runtime;
+        var browser = new SystemBrowser(url => runtime.MainThread.Post(_ => runtime.App.ReportUrlNotOpened(url), null), path.Folder);
+        SeaSweep.Game.Platform.Accounts.PlatformServices.Install(new LocalProfileSignIn(game.DataDir), new LocalAuthSdk(), new DeviceTokenPush(game.DataDir),
             () => new LoopbackWebPage(browser.Open));
         var copied = new List<string>();
-        runtime.app.clipboardWriter = copied.Add;
+        runtime.App.ClipboardWriter = copied.Add;
 
-        Assert.True(SeaSweep.Game.Automation.StepHarness.PumpUntil(runtime, () => GameObject.FindObjectOfType<Login>() is { versionCheck: true, btnKakaoLogin.interactable: true }, 30));
+        Assert.True(SeaSweep.Game.Automation.StepHarness.PumpUntil(runtime, () => GameObject.FindObjectOfType<Login>() is { VersionCheck: true, BtnKakaoLogin.Interactable: true }, 30));
         var login = GameObject.FindObjectOfType<Login>()!;
         var notice = GameObject.FindObjectOfType<LinkNotice>()!;
-        Assert.False(notice.isShowing);
-        Press(runtime, login.btnKakaoLogin!);
+        Assert.False(notice.IsShowing);
+        Press(runtime, login.BtnKakaoLogin!);
 
-        Assert.True(SeaSweep.Game.Automation.StepHarness.PumpUntil(runtime, () => notice.isShowing, 30), "the notice came up");
-        var address = notice.txtAddress!.text;
-        Assert.StartsWith(Url.Name.baseUrl + "/kakao/login?", address);
+        Assert.True(SeaSweep.Game.Automation.StepHarness.PumpUntil(runtime, () => notice.IsShowing, 30), "the notice came up");
+        var address = notice.TxtAddress!.Value;
+        Assert.StartsWith(Url.Instance.BaseUrl + "/kakao/login?", address);
         Assert.Contains("redirect_uri=" + Uri.EscapeDataString("http://127.0.0.1:"), address);
         Assert.Contains("&state=", address);
-        Press(runtime, notice.btnCopy!);
+        Press(runtime, notice.BtnCopy!);
         Assert.Equal([address], copied);
     }
 
     private static void Press(Runtime runtime, Button button)
     {
         var r = button.GetComponent<Widget>()!.ScreenRect()!.Value;
-        var at = new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 2);
-        runtime.input.SetMouse(at, true);
+        var at = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        runtime.Input.SetMouse(at, true);
         runtime.Step(1f / 60f);
-        runtime.input.SetMouse(at, false);
+        runtime.Input.SetMouse(at, false);
         runtime.Step(1f / 60f);
     }
 }

@@ -8,16 +8,16 @@ namespace SeaSweep.Desktop.Tests;
 public sealed class TourTests
 {
     [Fact]
-    public void A_fresh_player_is_walked_through_every_screen_and_each_is_pictured_in_korean_and_english()
+    public void AFreshPlayerIsWalkedThroughEveryScreenAndEachIsPicturedInKoreanAndEnglish()
     {
         using var game = new LiveGame();
         var tour = new Tour();
         var log = new List<string>();
-        tour.harness.log += log.Add;
+        tour.Harness.LineLogged += log.Add;
 
-        Assert.True(tour.harness.Run(game.runtime, 400), "tour failed: " + tour.failure + "\n" + string.Join("\n", log.TakeLast(15)));
+        Assert.True(tour.Harness.Run(game.Runtime, 400), "tour failed: " + tour.Failure + "\n" + string.Join("\n", log.TakeLast(15)));
 
-        var expected = TourStops.All().Select(s => s.name).ToList();
+        var expected = TourStops.All().Select(s => s.Name).ToList();
         // A new player's first run comes first, in the order it is met; later screens follow.
         Assert.Equal(["login", "terms", "title-1", "title-2", "title-3", "nickname", "nickname-empty",
             "tutorial-1", "tutorial-2", "tutorial-3", "tutorial-4", "tutorial-5", "tutorial-6", "tutorial-7", "tutorial-8", "statistics", "statistics-article", "tutorial-9",
@@ -30,15 +30,15 @@ public sealed class TourTests
             "settings", "nickname-change", "language", "quit-question", "link-notice"], expected.TakeLast(14));
         Assert.Equal(["collection", "emblems", "missions", "found-notice", "collection-found", "mission-claim", "mission-complete", "chest", "chest-reward"],
             expected.SkipWhile(n => n != "collection").TakeWhile(n => n != "chest-reward").Append("chest-reward"));
-        var taken = tour.harness.pictures;
+        var taken = tour.Harness.Pictures;
         Assert.Equal(expected.SelectMany(n => new[] { (n, "ko", $"ko/{n}.png"), (n, "en", $"en/{n}.png") }), taken);
-        Assert.Empty(tour.skipped);
+        Assert.Empty(tour.Skipped);
         // The walk really played: signed in through the server, the tutorial done, a hold processed.
-        Assert.Equal(1, UserInfo.Instance.tutorial);
+        Assert.Equal(1, UserInfo.Instance.Tutorial);
         Assert.True(UserInfo.Instance.GetCycle() >= 20);
-        Assert.Equal(InGameSceneName, game.runtime.scenes.activeScene);
+        Assert.Equal(InGameSceneName, game.Runtime.Scenes.ActiveScene);
 
-        var folder = Path.Combine(game.dataDir, "tour");
+        var folder = Path.Combine(game.DataDir, "tour");
         tour.WriteIndex(folder);
         var index = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, Tour.IndexFile))).RootElement;
         Assert.Equal(2 * expected.Count, index.GetArrayLength());
@@ -47,23 +47,23 @@ public sealed class TourTests
         Assert.Equal("en", last.GetProperty("language").GetString());
         Assert.Equal($"en/{expected[^1]}.png", last.GetProperty("file").GetString());
         // The walk ends back on the sea, with the celebration closed and the day's goal reached.
-        Assert.Equal(0f, GameObject.FindObjectOfType<SeaSweep.Game.Screens.ViewController>()!.UICamera!.transform.position.X);
+        Assert.Equal(0f, GameObject.FindObjectOfType<SeaSweep.Game.Screens.ViewController>()!.UICamera!.Transform.Position.X);
         // The quit question was asked and answered with "keep playing".
-        Assert.False(game.runtime.app.quitRequested);
-        Assert.True(UserInfo.Instance.current_amount >= UserInfo.DailyGoal);
+        Assert.False(game.Runtime.App.QuitRequested);
+        Assert.True(UserInfo.Instance.CurrentAmount >= UserInfo.DailyGoal);
         // The walk found a kind, claimed a mission and opened a chest on the way.
         var book = GameObject.FindObjectOfType<SeaSweep.Game.Collection.UICollection>(includeInactive: true)!;
         // The lucky draw finds the first kind not found yet; the walk's own processings may find one more by chance.
-        Assert.Contains("3000", book.arrCollectionCount);
-        Assert.True(book.uiTrashList[0].isRevealed);
-        Assert.Equal("1012", book.missionAds!.myMissionData!.index);
-        Assert.Equal(1, GameObject.FindObjectOfType<SeaSweep.Game.Screens.PopupController>()!.skipAdAmount);
+        Assert.Contains("3000", book.ArrCollectionCount);
+        Assert.True(book.UiTrashList[0].IsRevealed);
+        Assert.Equal("1012", book.MissionAds!.MyMissionData!.Index);
+        Assert.Equal(1, GameObject.FindObjectOfType<SeaSweep.Game.Screens.PopupController>()!.SkipAdAmount);
     }
 
-    private const string InGameSceneName = SeaSweep.Game.Scenes.InGameScene.Name;
+    private const string InGameSceneName = SeaSweep.Game.SceneBuilders.InGameScene.Name;
 
     [Fact]
-    public void A_screen_that_cannot_be_reached_stops_the_tour_and_is_named()
+    public void AScreenThatCannotBeReachedStopsTheTourAndIsNamed()
     {
         using var game = new LiveGame();
         var stops = new List<TourStop>(TourStops.All().Take(1))
@@ -73,23 +73,23 @@ public sealed class TourTests
         };
         var tour = new Tour(stops);
 
-        Assert.False(tour.harness.Run(game.runtime, 60));
-        Assert.StartsWith("mail-list: the mail button did not happen", tour.failure);
-        Assert.Equal(["login", "login"], tour.harness.pictures.Select(p => p.name));
+        Assert.False(tour.Harness.Run(game.Runtime, 60));
+        Assert.StartsWith("mail-list: the mail button did not happen", tour.Failure);
+        Assert.Equal(["login", "login"], tour.Harness.Pictures.Select(p => p.name));
     }
 
     [Fact]
-    public void Waiting_for_the_server_lets_no_game_time_pass()
+    public void WaitingForTheServerLetsNoGameTimePass()
     {
         using var game = new LiveGame();
         var h = new StepHarness();
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        h.Screen("Login").UntilAnswered("the version check", () => GameObject.FindObjectOfType<SeaSweep.Game.Startup.Login>() is { versionCheck: true });
-        var before = game.runtime.time.time;
-        Assert.True(h.Run(game.runtime, 5));
+        h.Screen("Login").UntilAnswered("the version check", () => GameObject.FindObjectOfType<SeaSweep.Game.Startup.Login>() is { VersionCheck: true });
+        var before = game.Runtime.Time.SinceStart;
+        Assert.True(h.Run(game.Runtime, 5));
         // The boot frames and the scene load run in zero-length frames: the answer took real time, not game time.
         Assert.True(clock.ElapsedMilliseconds > 0);
-        Assert.Equal(before, game.runtime.time.time);
-        Assert.Equal(0f, h.time);
+        Assert.Equal(before, game.Runtime.Time.SinceStart);
+        Assert.Equal(0f, h.Time);
     }
 }

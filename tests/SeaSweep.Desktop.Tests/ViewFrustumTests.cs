@@ -56,7 +56,7 @@ public class ViewFrustumTests
     [InlineData(5.5f, 0.5f, 10f, 90f, true)]
     // A small box wholly above the view.
     [InlineData(0f, 0.5f, 0.5f, 0f, false, 6f)]
-    public void A_box_is_judged_by_its_own_extent(float x, float halfWidth, float halfLength, float turnDeg, bool seen, float y = 0f)
+    public void ABoxIsJudgedByItsOwnExtent(float x, float halfWidth, float halfLength, float turnDeg, bool seen, float y = 0f)
     {
         // The orthographic camera looks down -z and is ±3.125 wide and ±5 high at any depth.
         var ortho = ViewFrustum.Of(new Vector3(0, 0, 20), -Vector3.UnitZ, Vector3.UnitY, true, 60f, 5f, 0.625f, 0.1f, 100f);

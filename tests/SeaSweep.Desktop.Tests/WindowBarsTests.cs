@@ -16,7 +16,7 @@ public class WindowBarsTests(ITestOutputHelper output)
     private static bool Pale(SKColor c) => c.Red >= 190 && c.Green >= 190 && c.Blue >= 190;
 
     [SkippableFact]
-    public void Outside_the_picture_only_plain_bars_and_no_neighbouring_page_at_its_sides()
+    public void OutsideThePictureOnlyPlainBarsAndNoNeighbouringPageAtItsSides()
     {
         Skip.If(Programs.OnPath("xvfb-run") == null, "xvfb-run is not installed (Debian package xvfb); the window test needs a virtual display");
         Assert.True(File.Exists(DesktopDll), $"the desktop build is missing at {DesktopDll}");

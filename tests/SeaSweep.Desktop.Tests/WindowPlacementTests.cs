@@ -81,7 +81,7 @@ public class WindowPlacementTests
 public class WindowPlacementSaverTests
 {
     [Fact]
-    public void A_drag_writes_once_when_the_window_rests_and_full_screen_writes_nothing()
+    public void ADragWritesOnceWhenTheWindowRestsAndFullScreenWritesNothing()
     {
         var written = new List<WindowPlacement>();
         var start = new WindowPlacement(100, 100, 450, 800);
@@ -121,7 +121,7 @@ public class WindowPlacementSaverTests
     }
 
     [Fact]
-    public void A_window_opened_without_a_kept_placement_is_written_once_it_rests_and_read_back()
+    public void AWindowOpenedWithoutAKeptPlacementIsWrittenOnceItRestsAndReadBack()
     {
         var dir = Directory.CreateTempSubdirectory("seasweep-window-").FullName;
         try

@@ -9,80 +9,80 @@ public class AudioAnimatorTests
     [InlineData(0.25f, 15)]
     [InlineData(0.5f, 30)]
     [InlineData(1f, 60)]
-    public void Play_keeps_playing_until_the_clip_length_has_passed(float seconds, int frames)
+    public void PlayKeepsPlayingUntilTheClipLengthHasPassed(float seconds, int frames)
     {
         using var e = new TestEngine();
-        var source = new GameObject("sfx").AddComponent<AudioSource>(s => s.clip = Clip(seconds));
-        Assert.Equal(seconds, source.clip!.length, 5);
+        var source = new GameObject("sfx").AddComponent<AudioSource>(s => s.Clip = Clip(seconds));
+        Assert.Equal(seconds, source.Clip!.Length, 5);
         source.Play();
-        Assert.True(source.isPlaying);
-        Assert.Equal(1, source.playVersion);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1, source.PlayVersion);
 
         e.Steps(frames - 1);
-        Assert.True(source.isPlaying);
-        Assert.Equal((frames - 1) * TestEngine.Dt, source.time, 4);
+        Assert.True(source.IsPlaying);
+        Assert.Equal((frames - 1) * TestEngine.Dt, source.PlayedSeconds, 4);
         e.Steps(1);
-        Assert.False(source.isPlaying);
-        Assert.Equal(0f, source.time);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0f, source.PlayedSeconds);
     }
 
     [Fact]
-    public void A_looping_source_keeps_playing_and_wraps_its_time()
+    public void ALoopingSourceKeepsPlayingAndWrapsItsTime()
     {
         using var e = new TestEngine();
-        var source = new GameObject("bgm").AddComponent<AudioSource>(s => { s.clip = Clip(0.5f); s.loop = true; });
+        var source = new GameObject("bgm").AddComponent<AudioSource>(s => { s.Clip = Clip(0.5f); s.Loop = true; });
         source.Play();
         e.Steps(100);
-        Assert.True(source.isPlaying);
-        Assert.InRange(source.time, 0f, 0.5f);
-        Assert.Equal(100 * TestEngine.Dt % 0.5f, source.time, 3);
-        Assert.Equal(1, source.playVersion);
+        Assert.True(source.IsPlaying);
+        Assert.InRange(source.PlayedSeconds, 0f, 0.5f);
+        Assert.Equal(100 * TestEngine.Dt % 0.5f, source.PlayedSeconds, 3);
+        Assert.Equal(1, source.PlayVersion);
     }
 
     [Fact]
-    public void Stop_stops_and_every_Play_bumps_the_version()
+    public void StopStopsAndEveryPlayBumpsTheVersion()
     {
         using var e = new TestEngine();
-        var source = new GameObject("sfx").AddComponent<AudioSource>(s => { s.clip = Clip(2f); s.loop = true; });
+        var source = new GameObject("sfx").AddComponent<AudioSource>(s => { s.Clip = Clip(2f); s.Loop = true; });
         source.Play();
         e.Steps(10);
         source.Stop();
-        Assert.False(source.isPlaying);
-        Assert.Equal(0f, source.time);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0f, source.PlayedSeconds);
         e.Steps(10);
-        Assert.False(source.isPlaying);
+        Assert.False(source.IsPlaying);
 
         source.Play();
         e.Steps(5);
         source.Play(); // restarts from the start
-        Assert.Equal(0f, source.time);
-        Assert.Equal(3, source.playVersion);
-        Assert.Equal(3, source.playCount);
+        Assert.Equal(0f, source.PlayedSeconds);
+        Assert.Equal(3, source.PlayVersion);
+        Assert.Equal(3, source.PlayCount);
     }
 
     [Fact]
-    public void Without_a_clip_nothing_plays()
+    public void WithoutAClipNothingPlays()
     {
         using var e = new TestEngine();
         var source = new GameObject("sfx").AddComponent<AudioSource>();
         source.Play();
         source.PlayOneShot();
-        Assert.False(source.isPlaying);
-        Assert.Equal(0, source.playVersion);
-        Assert.Equal(0, source.oneShotCount);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0, source.PlayVersion);
+        Assert.Equal(0, source.OneShotCount);
         Assert.False(source.TryTakeOneShot(out _));
     }
 
     [Fact]
-    public void One_shots_queue_for_the_host_without_changing_the_playing_state()
+    public void OneShotsQueueForTheHostWithoutChangingThePlayingState()
     {
         using var e = new TestEngine();
         var main = Clip(1f); var extra = Clip(0.2f);
-        var source = new GameObject("sfx").AddComponent<AudioSource>(s => s.clip = main);
+        var source = new GameObject("sfx").AddComponent<AudioSource>(s => s.Clip = main);
         source.PlayOneShot();
         source.PlayOneShot(extra);
-        Assert.False(source.isPlaying);
-        Assert.Equal(2, source.oneShotCount);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(2, source.OneShotCount);
         Assert.True(source.TryTakeOneShot(out var first));
         Assert.Same(main, first);
         Assert.True(source.TryTakeOneShot(out var second));
@@ -91,14 +91,14 @@ public class AudioAnimatorTests
     }
 
     [Fact]
-    public void PlayOnAwake_starts_when_the_object_wakes_and_disabling_stops()
+    public void PlayOnAwakeStartsWhenTheObjectWakesAndDisablingStops()
     {
         using var e = new TestEngine();
-        var source = new GameObject("ambience").AddComponent<AudioSource>(s => { s.clip = Clip(3f); s.loop = true; s.playOnAwake = true; });
-        Assert.True(source.isPlaying);
-        Assert.Equal(1, source.playVersion);
-        source.gameObject.SetActive(false);
-        Assert.False(source.isPlaying);
+        var source = new GameObject("ambience").AddComponent<AudioSource>(s => { s.Clip = Clip(3f); s.Loop = true; s.PlayOnAwake = true; });
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1, source.PlayVersion);
+        source.GameObject.SetActive(false);
+        Assert.False(source.IsPlaying);
     }
 
     private static Animator Hull()
@@ -117,7 +117,7 @@ public class AudioAnimatorTests
     [InlineData("bool", "Sail")]
     [InlineData("int", "Full")]
     [InlineData("none", "Idle")]
-    public void Parameters_drive_the_transitions_on_the_next_update(string parameter, string expected)
+    public void ParametersDriveTheTransitionsOnTheNextUpdate(string parameter, string expected)
     {
         using var e = new TestEngine();
         var anim = Hull();
@@ -129,64 +129,64 @@ public class AudioAnimatorTests
         }
         Assert.True(anim.IsInState("Idle"));
         e.Steps(1);
-        Assert.Equal(expected, anim.currentState);
+        Assert.Equal(expected, anim.CurrentState);
     }
 
     [Fact]
-    public void Transitions_chain_one_per_frame_and_report_each_state()
+    public void TransitionsChainOnePerFrameAndReportEachState()
     {
         using var e = new TestEngine();
         var anim = Hull();
         var seen = new List<string>();
-        anim.stateChanged += seen.Add;
+        anim.StateChanged += seen.Add;
         anim.SetBool("moving", true);
         anim.SetFloat("speed", 3f);
         e.Steps(1);
-        Assert.Equal("Sail", anim.currentState);
+        Assert.Equal("Sail", anim.CurrentState);
         e.Steps(1);
-        Assert.Equal("Fast", anim.currentState);
+        Assert.Equal("Fast", anim.CurrentState);
         e.Steps(3);
         Assert.Equal(["Sail", "Fast"], seen);
     }
 
     [Fact]
-    public void A_trigger_fires_from_any_state_once()
+    public void ATriggerFiresFromAnyStateOnce()
     {
         using var e = new TestEngine();
         var anim = Hull();
         var seen = new List<string>();
-        anim.stateChanged += seen.Add;
+        anim.StateChanged += seen.Add;
         anim.SetTrigger("sink");
         e.Steps(3);
         Assert.Equal(["Sink"], seen);
 
         anim.Play("Idle");
         e.Steps(3);
-        Assert.Equal("Idle", anim.currentState); // the trigger was used up
+        Assert.Equal("Idle", anim.CurrentState); // the trigger was used up
 
         anim.SetTrigger("sink");
         anim.ResetTrigger("sink");
         e.Steps(2);
-        Assert.Equal("Idle", anim.currentState);
+        Assert.Equal("Idle", anim.CurrentState);
     }
 
     [Theory]
     [InlineData(1f, 30, 0.5f)]
     [InlineData(2f, 30, 1f)]
     [InlineData(0f, 30, 0f)]
-    public void State_time_runs_at_the_playback_speed(float speed, int frames, float expected)
+    public void StateTimeRunsAtThePlaybackSpeed(float speed, int frames, float expected)
     {
         using var e = new TestEngine();
         var anim = Hull();
-        anim.speed = speed;
+        anim.Speed = speed;
         e.Steps(frames);
-        Assert.Equal(expected, anim.stateTime, 4);
+        Assert.Equal(expected, anim.StateTime, 4);
         anim.Play("Sail");
-        Assert.Equal(0f, anim.stateTime);
+        Assert.Equal(0f, anim.StateTime);
     }
 
     [Fact]
-    public void Unset_parameters_read_as_defaults()
+    public void UnsetParametersReadAsDefaults()
     {
         using var e = new TestEngine();
         var anim = Hull();

@@ -3,7 +3,7 @@ namespace SeaSweep.Engine.Tests;
 public class BindableTests
 {
     [Fact]
-    public void A_change_reaches_every_listener_with_the_old_and_the_new_value()
+    public void AChangeReachesEveryListenerWithTheOldAndTheNewValue()
     {
         var b = new Bindable<int>(3);
         var first = new List<ValueChangedEvent<int>>();
@@ -24,7 +24,7 @@ public class BindableTests
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
-    public void Binding_can_run_the_listener_once_at_once_with_the_current_value(bool runOnce, int callsBeforeAChange)
+    public void BindingCanRunTheListenerOnceAtOnceWithTheCurrentValue(bool runOnce, int callsBeforeAChange)
     {
         var b = new Bindable<string>("calm");
         var seen = new List<ValueChangedEvent<string>>();
@@ -36,7 +36,7 @@ public class BindableTests
     }
 
     [Fact]
-    public void Disposing_a_binding_removes_only_that_listener_and_twice_is_harmless()
+    public void DisposingABindingRemovesOnlyThatListenerAndTwiceIsHarmless()
     {
         var b = new Bindable<int>();
         var kept = 0;
@@ -51,7 +51,7 @@ public class BindableTests
     }
 
     [Fact]
-    public void A_custom_comparer_decides_what_counts_as_a_change()
+    public void ACustomComparerDecidesWhatCountsAsAChange()
     {
         var b = new Bindable<string>("Sea", StringComparer.OrdinalIgnoreCase);
         var calls = 0;
@@ -64,7 +64,7 @@ public class BindableTests
     }
 
     [Fact]
-    public void A_components_binding_ends_when_the_component_is_destroyed()
+    public void AComponentsBindingEndsWhenTheComponentIsDestroyed()
     {
         using var e = new TestEngine();
         var wallet = new Bindable<int>(10);
@@ -88,7 +88,7 @@ public class BindableTests
     }
 
     [Fact]
-    public void Owned_event_subscriptions_end_with_the_component_and_not_before()
+    public void OwnedEventSubscriptionsEndWithTheComponentAndNotBefore()
     {
         using var e = new TestEngine();
         var source = new EventSource();
@@ -99,7 +99,7 @@ public class BindableTests
         b.Own(Subscription.To<Action>(h => source.Raised += h, h => source.Raised -= h, () => calls.Add("b")));
 
         source.Raise();
-        GameObject.Destroy(a.gameObject);
+        GameObject.Destroy(a.GameObject);
         e.Steps(1);
         source.Raise();
 
@@ -107,7 +107,7 @@ public class BindableTests
     }
 
     [Fact]
-    public void A_subscription_handed_to_a_destroyed_component_is_undone_at_once()
+    public void ASubscriptionHandedToADestroyedComponentIsUndoneAtOnce()
     {
         using var e = new TestEngine();
         var go = new GameObject("gone");

@@ -9,34 +9,34 @@ public class CameraTests
     /// <summary>An orthographic camera of size 5 at (0, 10, 10), looking down 30 degrees towards -z.</summary>
     private static Camera TiltedOrtho()
     {
-        var go = new GameObject("Main Camera") { tag = "MainCamera" };
-        go.transform.position = new Vector3(0, 10, 10);
-        go.transform.localRotation = Transform.Euler(new Vector3(-30, 0, 0));
+        var go = new GameObject("Main Camera") { Tag = "MainCamera" };
+        go.Transform.Position = new Vector3(0, 10, 10);
+        go.Transform.LocalRotation = Transform.Euler(new Vector3(-30, 0, 0));
         var cam = go.AddComponent<Camera>();
-        cam.orthographic = true;
-        cam.orthographicSize = 5f;
+        cam.Orthographic = true;
+        cam.OrthographicSize = 5f;
         return cam;
     }
 
     private static Camera Perspective()
     {
         var go = new GameObject("Persp");
-        go.transform.position = new Vector3(1, 2, 3);
-        go.transform.localRotation = Transform.Euler(new Vector3(-20, 35, 0));
+        go.Transform.Position = new Vector3(1, 2, 3);
+        go.Transform.LocalRotation = Transform.Euler(new Vector3(-20, 35, 0));
         var cam = go.AddComponent<Camera>();
-        cam.orthographic = false;
-        cam.fieldOfView = 60f;
+        cam.Orthographic = false;
+        cam.FieldOfView = 60f;
         return cam;
     }
 
     [Fact]
-    public void Tilting_by_minus_thirty_looks_down()
+    public void TiltingByMinusThirtyLooksDown()
     {
         using var e = new TestEngine();
         var cam = TiltedOrtho();
-        Vec.Near(new Vector3(0, -Sin30, -Cos30), cam.transform.forward, 1e-5f);
-        Vec.Near(new Vector3(0, Cos30, -Sin30), cam.transform.up, 1e-5f);
-        Assert.Same(cam, Camera.main);
+        Vec.Near(new Vector3(0, -Sin30, -Cos30), cam.Transform.Forward, 1e-5f);
+        Vec.Near(new Vector3(0, Cos30, -Sin30), cam.Transform.Up, 1e-5f);
+        Assert.Same(cam, Camera.Main);
     }
 
     [Theory]
@@ -44,7 +44,7 @@ public class CameraTests
     [InlineData(3f, -2f, -8f)]
     [InlineData(-2.5f, 4f, 1f)]
     [InlineData(10f, 0f, -30f)]
-    public void Orthographic_world_and_viewport_round_trip(float x, float y, float z)
+    public void OrthographicWorldAndViewportRoundTrip(float x, float y, float z)
     {
         using var e = new TestEngine();
         var cam = TiltedOrtho();
@@ -56,16 +56,16 @@ public class CameraTests
     }
 
     [Fact]
-    public void Orthographic_viewport_edges_are_the_size_and_the_aspect()
+    public void OrthographicViewportEdgesAreTheSizeAndTheAspect()
     {
         using var e = new TestEngine();
         var cam = TiltedOrtho();
-        var t = cam.transform;
-        var centre = t.position + t.forward * 20f;
+        var t = cam.Transform;
+        var centre = t.Position + t.Forward * 20f;
         Vec.Near(new Vector3(0.5f, 0.5f, 20f), cam.WorldToViewportPoint(centre), 1e-4f);
-        Vec.Near(new Vector3(0.5f, 1f, 20f), cam.WorldToViewportPoint(centre + t.up * 5f), 1e-4f);
-        Vec.Near(new Vector3(1f, 0.5f, 20f), cam.WorldToViewportPoint(centre + t.right * (5f * 1080f / 1920f)), 1e-4f);
-        Assert.Equal(1080f / 1920f, cam.aspect, 5);
+        Vec.Near(new Vector3(0.5f, 1f, 20f), cam.WorldToViewportPoint(centre + t.Up * 5f), 1e-4f);
+        Vec.Near(new Vector3(1f, 0.5f, 20f), cam.WorldToViewportPoint(centre + t.Right * (5f * 1080f / 1920f)), 1e-4f);
+        Assert.Equal(1080f / 1920f, cam.Aspect, 5);
     }
 
     // The view is 10 units high; seen at 30 degrees it covers 10 / sin 30 = 20 units of water,
@@ -76,30 +76,30 @@ public class CameraTests
     [InlineData(540f, 0f, 0f, 2.679492f)]
     [InlineData(0f, 960f, -2.8125f, -7.320508f)]
     [InlineData(810f, 480f, 1.40625f, -2.320508f)]
-    public void A_ray_through_a_screen_point_meets_the_water_where_expected(float sx, float sy, float wx, float wz)
+    public void ARayThroughAScreenPointMeetsTheWaterWhereExpected(float sx, float sy, float wx, float wz)
     {
         using var e = new TestEngine();
         var cam = TiltedOrtho();
         var water = new GameObject("Water").AddComponent<PlaneCollider>();
 
         Assert.True(Physics.Raycast(cam.ScreenPointToRay(new Vector2(sx, sy)), out var hit));
-        Assert.Same(water, hit.collider);
-        Vec.Near(new Vector3(wx, 0, wz), hit.point, 1e-3f);
-        Vec.Near(Vector3.UnitY, hit.normal, 1e-6f);
+        Assert.Same(water, hit.Collider);
+        Vec.Near(new Vector3(wx, 0, wz), hit.Point, 1e-3f);
+        Vec.Near(Vector3.UnitY, hit.Normal, 1e-6f);
         // the viewport of the hit point is the screen point again
-        var vp = cam.WorldToViewportPoint(hit.point);
+        var vp = cam.WorldToViewportPoint(hit.Point);
         Assert.Equal(sx / 1080f, vp.X, 4);
         Assert.Equal(sy / 1920f, vp.Y, 4);
     }
 
     [Fact]
-    public void A_water_plane_with_a_size_ends_at_its_edges()
+    public void AWaterPlaneWithASizeEndsAtItsEdges()
     {
         using var e = new TestEngine();
         var cam = TiltedOrtho();
         var go = new GameObject("Pool");
-        go.transform.position = new Vector3(0, 0, -7.32f);
-        go.AddComponent<PlaneCollider>(p => p.size = new Vector2(4f, 4f));
+        go.Transform.Position = new Vector3(0, 0, -7.32f);
+        go.AddComponent<PlaneCollider>(p => p.Size = new Vector2(4f, 4f));
         Assert.True(Physics.Raycast(cam.ScreenPointToRay(new Vector2(540, 960)), out _));
         Assert.False(Physics.Raycast(cam.ScreenPointToRay(new Vector2(540, 1920)), out _));
     }
@@ -108,7 +108,7 @@ public class CameraTests
     [InlineData(0f, 0f, -5f)]
     [InlineData(4f, -1f, -10f)]
     [InlineData(-3f, 3f, -2f)]
-    public void Perspective_world_and_viewport_round_trip(float x, float y, float z)
+    public void PerspectiveWorldAndViewportRoundTrip(float x, float y, float z)
     {
         using var e = new TestEngine();
         var cam = Perspective();
@@ -122,7 +122,7 @@ public class CameraTests
     [InlineData(0.5f, 0.5f)]
     [InlineData(0f, 1f)]
     [InlineData(0.9f, 0.2f)]
-    public void A_perspective_ray_passes_through_its_viewport_point(float vx, float vy)
+    public void APerspectiveRayPassesThroughItsViewportPoint(float vx, float vy)
     {
         using var e = new TestEngine();
         var cam = Perspective();
@@ -134,40 +134,40 @@ public class CameraTests
             Assert.Equal(vy, vp.Y, 4);
         }
         // the top edge at distance d is d * tan(30) above the axis
-        var t = cam.transform;
-        var top = t.position + t.forward * 8f + t.up * (8f * MathF.Tan(MathF.PI / 6));
+        var t = cam.Transform;
+        var top = t.Position + t.Forward * 8f + t.Up * (8f * MathF.Tan(MathF.PI / 6));
         Assert.Equal(1f, cam.WorldToViewportPoint(top).Y, 4);
     }
 
     [Fact]
-    public void PixelRect_follows_the_rect_and_the_screen()
+    public void PixelRectFollowsTheRectAndTheScreen()
     {
         using var e = new TestEngine();
         var cam = TiltedOrtho();
-        cam.rect = new Rect(0.25f, 0.5f, 0.5f, 0.5f);
-        Assert.Equal(new Rect(270, 960, 540, 960), cam.pixelRect);
-        Assert.Equal(540f / 960f, cam.aspect, 5);
+        cam.Rect = new Rect(0.25f, 0.5f, 0.5f, 0.5f);
+        Assert.Equal(new Rect(270, 960, 540, 960), cam.PixelRect);
+        Assert.Equal(540f / 960f, cam.Aspect, 5);
 
-        var centre = cam.transform.position + cam.transform.forward * 20f;
+        var centre = cam.Transform.Position + cam.Transform.Forward * 20f;
         var s = cam.WorldToScreenPoint(centre);
         Assert.Equal(540f, s.X, 3);
         Assert.Equal(1440f, s.Y, 3);
         Vec.Near(new Vector3(0, 0, 3), cam.ScreenToViewportPoint(new Vector3(270, 960, 3)), 1e-6f);
         Vec.Near(new Vector3(1, 1, 0), cam.ScreenToViewportPoint(new Vector3(810, 1920, 0)), 1e-6f);
 
-        e.rt.screen.width = 450; e.rt.screen.height = 800;
-        Assert.Equal(new Rect(112.5f, 400, 225, 400), cam.pixelRect);
+        e.Rt.Screen.Width = 450; e.Rt.Screen.Height = 800;
+        Assert.Equal(new Rect(112.5f, 400, 225, 400), cam.PixelRect);
     }
 
     [Fact]
-    public void Only_enabled_cameras_are_listed_by_depth()
+    public void OnlyEnabledCamerasAreListedByDepth()
     {
         using var e = new TestEngine();
-        var a = new GameObject("a").AddComponent<Camera>(c => c.depth = 2);
-        var b = new GameObject("b").AddComponent<Camera>(c => c.depth = -1);
+        var a = new GameObject("a").AddComponent<Camera>(c => c.Depth = 2);
+        var b = new GameObject("b").AddComponent<Camera>(c => c.Depth = -1);
         var off = new GameObject("off").AddComponent<Camera>();
-        off.enabled = false;
-        Assert.Equal([b, a], Camera.allCameras);
+        off.Enabled = false;
+        Assert.Equal([b, a], Camera.AllCameras);
         Assert.True(a.Draws(GameObject.DefaultLayer));
         Assert.False(a.Draws(GameObject.UiLayer));
     }

@@ -10,12 +10,12 @@ public class CoroutineTests
     [InlineData(0.1f, 6)]
     [InlineData(0.5f, 30)]
     [InlineData(1f, 60)]
-    public void WaitForSeconds_resumes_after_the_whole_wait_on_the_fixed_step(float seconds, int frames)
+    public void WaitForSecondsResumesAfterTheWholeWaitOnTheFixedStep(float seconds, int frames)
     {
         using var e = new TestEngine();
         var host = NewHost();
         var resumedAt = -1;
-        IEnumerator Wait() { yield return new WaitForSeconds(seconds); resumedAt = Time.frameCount; }
+        IEnumerator Wait() { yield return new WaitForSeconds(seconds); resumedAt = Time.FrameCount; }
         host.StartCoroutine(Wait());
 
         e.Steps(frames - 1);
@@ -27,15 +27,15 @@ public class CoroutineTests
     [Theory]
     [InlineData(0.1f, 6)]
     [InlineData(0.5f, 30)]
-    public void WaitForSeconds_started_in_update_counts_from_that_frame(float seconds, int frames)
+    public void WaitForSecondsStartedInUpdateCountsFromThatFrame(float seconds, int frames)
     {
         using var e = new TestEngine();
         var startedAt = -1; var resumedAt = -1;
-        IEnumerator Wait() { yield return new WaitForSeconds(seconds); resumedAt = Time.frameCount; }
+        IEnumerator Wait() { yield return new WaitForSeconds(seconds); resumedAt = Time.FrameCount; }
         e.Steps(2);
-        new GameObject("starter").AddComponent<OnUpdate>().action = s =>
+        new GameObject("starter").AddComponent<OnUpdate>().Action = s =>
         {
-            startedAt = Time.frameCount;
+            startedAt = Time.FrameCount;
             s.StartCoroutine(Wait());
         };
         e.Steps(frames + 5);
@@ -43,67 +43,67 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void The_first_step_runs_at_once()
+    public void TheFirstStepRunsAtOnce()
     {
         using var e = new TestEngine();
         var ran = false;
         IEnumerator Body() { ran = true; yield return null; }
         var co = NewHost().StartCoroutine(Body());
         Assert.True(ran);
-        Assert.False(co.isDone);
+        Assert.False(co.IsDone);
     }
 
     [Fact]
-    public void Null_waits_exactly_one_frame()
+    public void NullWaitsExactlyOneFrame()
     {
         using var e = new TestEngine();
         var frames = new List<int>();
         IEnumerator Body()
         {
-            frames.Add(Time.frameCount);
+            frames.Add(Time.FrameCount);
             yield return null;
-            frames.Add(Time.frameCount);
+            frames.Add(Time.FrameCount);
             yield return null;
-            frames.Add(Time.frameCount);
+            frames.Add(Time.FrameCount);
         }
         e.Steps(2);
-        new GameObject("starter").AddComponent<OnUpdate>().action = s => s.StartCoroutine(Body());
+        new GameObject("starter").AddComponent<OnUpdate>().Action = s => s.StartCoroutine(Body());
         e.Steps(5);
         Assert.Equal([3, 4, 5], frames);
     }
 
     [Fact]
-    public void WaitForEndOfFrame_resumes_at_the_end_of_the_same_frame()
+    public void WaitForEndOfFrameResumesAtTheEndOfTheSameFrame()
     {
         using var e = new TestEngine();
         var marks = new List<(string what, int frame)>();
         IEnumerator Body()
         {
-            marks.Add(("start", Time.frameCount));
+            marks.Add(("start", Time.FrameCount));
             yield return WaitForEndOfFrame.Instance;
-            marks.Add(("end of frame", Time.frameCount));
+            marks.Add(("end of frame", Time.FrameCount));
             yield return null;
-            marks.Add(("next frame", Time.frameCount));
+            marks.Add(("next frame", Time.FrameCount));
         }
-        new GameObject("starter").AddComponent<OnUpdate>().action = s => s.StartCoroutine(Body());
+        new GameObject("starter").AddComponent<OnUpdate>().Action = s => s.StartCoroutine(Body());
 
-        e.rt.Frame(TestEngine.Dt);
+        e.Rt.Frame(TestEngine.Dt);
         Assert.Equal([("start", 1)], marks);
-        e.rt.EndFrame();
+        e.Rt.EndFrame();
         Assert.Equal([("start", 1), ("end of frame", 1)], marks);
         e.Steps(1);
         Assert.Equal([("start", 1), ("end of frame", 1), ("next frame", 2)], marks);
     }
 
     [Fact]
-    public void WaitUntil_resumes_on_the_first_frame_the_condition_holds()
+    public void WaitUntilResumesOnTheFirstFrameTheConditionHolds()
     {
         using var e = new TestEngine();
         var open = false; var checks = 0; var resumedAt = -1;
         IEnumerator Body()
         {
             yield return new WaitUntil(() => { checks++; return open; });
-            resumedAt = Time.frameCount;
+            resumedAt = Time.FrameCount;
         }
         NewHost().StartCoroutine(Body());
         e.Steps(10);
@@ -119,50 +119,50 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void Nested_sequences_run_to_their_end_before_the_outer_one_goes_on()
+    public void NestedSequencesRunToTheirEndBeforeTheOuterOneGoesOn()
     {
         using var e = new TestEngine();
         var log = new List<string>();
         IEnumerator Inner(string name)
         {
-            log.Add($"{name} in @{Time.frameCount}");
+            log.Add($"{name} in @{Time.FrameCount}");
             yield return null;
             yield return new WaitForSeconds(0.1f);
-            log.Add($"{name} out @{Time.frameCount}");
+            log.Add($"{name} out @{Time.FrameCount}");
         }
         IEnumerator Outer()
         {
             yield return Inner("a");
-            log.Add($"between @{Time.frameCount}");
+            log.Add($"between @{Time.FrameCount}");
             yield return Inner("b");
-            log.Add($"done @{Time.frameCount}");
+            log.Add($"done @{Time.FrameCount}");
         }
         var co = NewHost().StartCoroutine(Outer());
         e.Steps(20);
         // frame 1 ends the null wait; 0.1 s later (6 frames) the inner one ends
         Assert.Equal(["a in @0", "a out @7", "between @7", "b in @7", "b out @14", "done @14"], log);
-        Assert.True(co.isDone);
+        Assert.True(co.IsDone);
     }
 
     [Fact]
-    public void Yielding_a_coroutine_waits_for_its_end()
+    public void YieldingACoroutineWaitsForItsEnd()
     {
         using var e = new TestEngine();
         var host = NewHost();
         var resumedAt = -1;
         IEnumerator Slow() { yield return new WaitForSeconds(0.5f); }
-        IEnumerator Waiter(Coroutine other) { yield return other; resumedAt = Time.frameCount; }
+        IEnumerator Waiter(Coroutine other) { yield return other; resumedAt = Time.FrameCount; }
         var slow = host.StartCoroutine(Slow());
         host.StartCoroutine(Waiter(slow));
         e.Steps(29);
         Assert.Equal(-1, resumedAt);
         e.Steps(1);
-        Assert.True(slow.isDone);
+        Assert.True(slow.IsDone);
         Assert.Equal(30, resumedAt);
     }
 
     [Fact]
-    public void StopCoroutine_and_StopAllCoroutines_end_sequences()
+    public void StopCoroutineAndStopAllCoroutinesEndSequences()
     {
         using var e = new TestEngine();
         var host = NewHost();
@@ -181,9 +181,9 @@ public class CoroutineTests
         host.StopAllCoroutines();
         e.Steps(2);
         Assert.Equal([3, 5, 7], counts);
-        Assert.True(a.isDone);
-        Assert.True(b.isDone);
-        Assert.False(other.isDone);
+        Assert.True(a.IsDone);
+        Assert.True(b.IsDone);
+        Assert.False(other.IsDone);
     }
 
     public enum Ending { ComponentDisabled, ObjectDeactivated, ParentDeactivated, ObjectDestroyed, ComponentDestroyed }
@@ -194,11 +194,11 @@ public class CoroutineTests
     [InlineData(Ending.ParentDeactivated)]
     [InlineData(Ending.ObjectDestroyed)]
     [InlineData(Ending.ComponentDestroyed)]
-    public void Sequences_stop_with_their_owner_and_do_not_come_back(Ending ending)
+    public void SequencesStopWithTheirOwnerAndDoNotComeBack(Ending ending)
     {
         using var e = new TestEngine();
         var parent = new GameObject("parent");
-        var go = new GameObject("owner", parent.transform);
+        var go = new GameObject("owner", parent.Transform);
         var host = go.AddComponent<Host>();
         var count = 0;
         IEnumerator Tick() { while (true) { count++; yield return null; } }
@@ -207,7 +207,7 @@ public class CoroutineTests
 
         switch (ending)
         {
-            case Ending.ComponentDisabled: host.enabled = false; break;
+            case Ending.ComponentDisabled: host.Enabled = false; break;
             case Ending.ObjectDeactivated: go.SetActive(false); break;
             case Ending.ParentDeactivated: parent.SetActive(false); break;
             case Ending.ObjectDestroyed: GameObject.Destroy(go); break;
@@ -215,9 +215,9 @@ public class CoroutineTests
         }
         e.Steps(1);
         var stoppedAt = count;
-        Assert.True(co.isDone);
+        Assert.True(co.IsDone);
 
-        host.enabled = true;
+        host.Enabled = true;
         go.SetActive(true);
         parent.SetActive(true);
         e.Steps(3);
@@ -225,26 +225,26 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void A_disabled_component_cannot_start_a_sequence()
+    public void ADisabledComponentCannotStartASequence()
     {
         using var e = new TestEngine();
         var host = NewHost();
-        host.enabled = false;
+        host.Enabled = false;
         var ran = false;
         IEnumerator Body() { ran = true; yield break; }
         var co = host.StartCoroutine(Body());
-        Assert.True(co.isDone);
+        Assert.True(co.IsDone);
         Assert.False(ran);
     }
 
     [Fact]
-    public void An_exception_ends_the_sequence_and_reaches_the_caller()
+    public void AnExceptionEndsTheSequenceAndReachesTheCaller()
     {
         using var e = new TestEngine();
         var host = NewHost();
         IEnumerator Bad() { yield return null; throw new InvalidOperationException("boom"); }
         var co = host.StartCoroutine(Bad());
         Assert.Throws<InvalidOperationException>(() => e.Steps(1));
-        Assert.True(co.isDone);
+        Assert.True(co.IsDone);
     }
 }

@@ -6,18 +6,18 @@ public class MainThreadTests
     /// <summary>Game code that awaits work on another thread, like an HTTP call.</summary>
     private sealed class Fetcher : Component
     {
-        public int? result;
-        public int resumedThread = -1;
-        public bool resumedOnMain;
-        public int resumedFrame = -1;
+        public int? Result;
+        public int ResumedThread = -1;
+        public bool ResumedOnMain;
+        public int ResumedFrame = -1;
 
         public async Task Fetch(ManualResetEventSlim gate)
         {
             var v = await Task.Run(() => { gate.Wait(); return 42; });
-            result = v;
-            resumedThread = Environment.CurrentManagedThreadId;
-            resumedOnMain = gameObject.runtime.mainThread.IsMainThread;
-            resumedFrame = Time.frameCount;
+            Result = v;
+            ResumedThread = Environment.CurrentManagedThreadId;
+            ResumedOnMain = GameObject.Runtime.MainThread.IsMainThread;
+            ResumedFrame = Time.FrameCount;
         }
     }
 
@@ -25,7 +25,7 @@ public class MainThreadTests
         => Assert.True(Polling.WaitUntil(() => ctx.Pending >= count, TimeSpan.FromSeconds(30)), "the continuation was never posted");
 
     [Fact]
-    public void An_awaited_continuation_runs_only_when_a_frame_pumps_it_on_the_main_thread()
+    public void AnAwaitedContinuationRunsOnlyWhenAFramePumpsItOnTheMainThread()
     {
         using var e = new TestEngine();
         var mainThread = Environment.CurrentManagedThreadId;
@@ -33,43 +33,43 @@ public class MainThreadTests
         using var gate = new ManualResetEventSlim();
         var task = f.Fetch(gate);
         e.Steps(3);
-        Assert.Null(f.result);
+        Assert.Null(f.Result);
 
         gate.Set();
-        WaitForPost(e.rt.mainThread);
-        Assert.Null(f.result);
+        WaitForPost(e.Rt.MainThread);
+        Assert.Null(f.Result);
         Assert.False(task.IsCompleted);
 
         e.Steps(1);
-        Assert.Equal(42, f.result);
-        Assert.Equal(mainThread, f.resumedThread);
-        Assert.True(f.resumedOnMain);
-        Assert.Equal(4, f.resumedFrame);
+        Assert.Equal(42, f.Result);
+        Assert.Equal(mainThread, f.ResumedThread);
+        Assert.True(f.ResumedOnMain);
+        Assert.Equal(4, f.ResumedFrame);
         Assert.True(task.IsCompletedSuccessfully);
-        Assert.Equal(0, e.rt.mainThread.Pending);
+        Assert.Equal(0, e.Rt.MainThread.Pending);
     }
 
     [Fact]
-    public void Continuations_run_after_update_in_the_frame()
+    public void ContinuationsRunAfterUpdateInTheFrame()
     {
         using var e = new TestEngine();
         var order = new List<string>();
-        new GameObject("u").AddComponent<OnUpdate>(u => { u.once = false; u.action = _ => order.Add("update"); });
-        e.rt.mainThread.Post(_ => order.Add("posted"), null);
+        new GameObject("u").AddComponent<OnUpdate>(u => { u.Once = false; u.Action = _ => order.Add("update"); });
+        e.Rt.MainThread.Post(_ => order.Add("posted"), null);
         e.Steps(1);
         Assert.Equal(["update", "posted", ], order.Take(2));
     }
 
     [Fact]
-    public void Work_posted_while_pumping_waits_for_the_next_frame()
+    public void WorkPostedWhilePumpingWaitsForTheNextFrame()
     {
         using var e = new TestEngine();
-        var ctx = e.rt.mainThread;
+        var ctx = e.Rt.MainThread;
         var runs = new List<int>();
         ctx.Post(_ =>
         {
-            runs.Add(Time.frameCount);
-            ctx.Post(_ => runs.Add(Time.frameCount), null);
+            runs.Add(Time.FrameCount);
+            ctx.Post(_ => runs.Add(Time.FrameCount), null);
         }, null);
         e.Steps(1);
         Assert.Equal([1], runs);
@@ -79,10 +79,10 @@ public class MainThreadTests
     }
 
     [Fact]
-    public void Send_from_another_thread_blocks_until_the_frame_runs_it()
+    public void SendFromAnotherThreadBlocksUntilTheFrameRunsIt()
     {
         using var e = new TestEngine();
-        var ctx = e.rt.mainThread;
+        var ctx = e.Rt.MainThread;
         var ranOn = -1;
         var sender = Task.Run(() => ctx.Send(_ => ranOn = Environment.CurrentManagedThreadId, null));
         WaitForPost(ctx);
@@ -93,22 +93,22 @@ public class MainThreadTests
     }
 
     [Fact]
-    public void The_runtime_installs_its_context_and_puts_back_the_old_one()
+    public void TheRuntimeInstallsItsContextAndPutsBackTheOldOne()
     {
         var before = SynchronizationContext.Current;
         var e = new TestEngine();
-        Assert.Same(e.rt.mainThread, SynchronizationContext.Current);
-        Assert.True(e.rt.mainThread.IsMainThread);
+        Assert.Same(e.Rt.MainThread, SynchronizationContext.Current);
+        Assert.True(e.Rt.MainThread.IsMainThread);
         e.Dispose();
         Assert.Same(before, SynchronizationContext.Current);
         Assert.False(Runtime.IsRunning);
     }
 
     [Fact]
-    public void Only_one_runtime_runs_at_a_time()
+    public void OnlyOneRuntimeRunsAtATime()
     {
         using var e = new TestEngine();
         Assert.Throws<InvalidOperationException>(() => new Runtime());
-        Assert.Same(e.rt, Runtime.Current);
+        Assert.Same(e.Rt, Runtime.Current);
     }
 }

@@ -6,10 +6,10 @@ public class PointerTests
 {
     private sealed class MouseLog : Component, IMouseHandler
     {
-        public readonly List<string> calls = new();
-        public void OnMouseDown() => calls.Add("down");
-        public void OnMouseDrag() => calls.Add("drag");
-        public void OnMouseUp() => calls.Add("up");
+        public readonly List<string> Calls = new();
+        public void OnMouseDown() => Calls.Add("down");
+        public void OnMouseDrag() => Calls.Add("drag");
+        public void OnMouseUp() => Calls.Add("up");
     }
 
     private static readonly Vector2 Centre = new(540, 960);
@@ -17,84 +17,84 @@ public class PointerTests
     /// <summary>Takes the pointer except where a 3D object that takes it lies under the point.</summary>
     private sealed class YieldToObjects : Component, IRaycastFilter
     {
-        public bool IsRaycastLocationValid(Vector2 screen) => gameObject.runtime.pointer.ObjectUnder(screen) == null;
+        public bool IsRaycastLocationValid(Vector2 screen) => GameObject.Runtime.Pointer.ObjectUnder(screen) == null;
     }
 
     /// <summary>A UI camera and canvas over a main camera looking at a clickable crate under the screen centre.</summary>
     private sealed class Stage
     {
-        public readonly Canvas canvas;
-        public readonly MouseLog crate;
+        public readonly Canvas Canvas;
+        public readonly MouseLog Crate;
 
         public Stage()
         {
-            var uiCam = new GameObject("UI Camera") { layer = GameObject.UiLayer };
-            uiCam.transform.position = new Vector3(0, 0, 10);
+            var uiCam = new GameObject("UI Camera") { Layer = GameObject.UiLayer };
+            uiCam.Transform.Position = new Vector3(0, 0, 10);
             var cam = uiCam.AddComponent<Camera>();
-            var canvasGo = new GameObject("Canvas") { layer = GameObject.UiLayer };
-            canvasGo.transform.localScale = new Vector3(1f / Canvas.PixelsPerUnit);
-            canvas = canvasGo.AddComponent<Canvas>(c => c.worldCamera = cam);
+            var canvasGo = new GameObject("Canvas") { Layer = GameObject.UiLayer };
+            canvasGo.Transform.LocalScale = new Vector3(1f / Canvas.PixelsPerUnit);
+            Canvas = canvasGo.AddComponent<Canvas>(c => c.WorldCamera = cam);
 
-            var main = new GameObject("Main Camera") { tag = "MainCamera" };
-            main.transform.position = new Vector3(100, 0, 10);
+            var main = new GameObject("Main Camera") { Tag = "MainCamera" };
+            main.Transform.Position = new Vector3(100, 0, 10);
             main.AddComponent<Camera>();
             var crateGo = new GameObject("crate");
-            crateGo.transform.position = new Vector3(100, 0, 0);
-            crateGo.AddComponent<BoxCollider>(b => b.size = new Vector3(4, 4, 4));
-            crate = crateGo.AddComponent<MouseLog>();
+            crateGo.Transform.Position = new Vector3(100, 0, 0);
+            crateGo.AddComponent<BoxCollider>(b => b.Size = new Vector3(4, 4, 4));
+            Crate = crateGo.AddComponent<MouseLog>();
         }
 
         public GameObject Widget(string name, Vector2 at, Vector2 size, Transform? parent = null)
         {
-            var go = new GameObject(name, parent ?? canvas.transform);
-            go.transform.localPosition = new Vector3(at, 0);
-            go.AddComponent<Image>(i => i.size = size);
+            var go = new GameObject(name, parent ?? Canvas.Transform);
+            go.Transform.LocalPosition = new Vector3(at, 0);
+            go.AddComponent<Image>(i => i.Size = size);
             return go;
         }
 
         public Button Button(string name, Vector2 at, Vector2 size, List<string> clicks, Transform? parent = null)
         {
             var b = Widget(name, at, size, parent).AddComponent<Button>();
-            b.onClick.AddListener(() => clicks.Add(name));
+            b.OnClick.AddListener(() => clicks.Add(name));
             return b;
         }
     }
 
     private static void Click(TestEngine e, Vector2 at, int heldFrames = 0)
     {
-        e.rt.input.SetMouse(at, true);
+        e.Rt.Input.SetMouse(at, true);
         e.Steps(1);
         for (var i = 0; i < heldFrames; i++) e.Steps(1);
-        e.rt.input.SetMouse(at, false);
+        e.Rt.Input.SetMouse(at, false);
         e.Steps(1);
     }
 
     [Fact]
-    public void A_press_over_a_button_clicks_it_on_release_and_stops_there()
+    public void APressOverAButtonClicksItOnReleaseAndStopsThere()
     {
         using var e = new TestEngine();
         var stage = new Stage();
         var clicks = new List<string>();
         var button = stage.Button("ok", Vector2.Zero, new Vector2(300, 150), clicks);
 
-        e.rt.input.SetMouse(Centre, true);
+        e.Rt.Input.SetMouse(Centre, true);
         e.Steps(1);
-        Assert.True(button.isPressed);
+        Assert.True(button.IsPressed);
         Assert.Empty(clicks);
         e.Steps(2);
         Assert.Empty(clicks);
-        e.rt.input.SetMouse(Centre + new Vector2(100, 50), false); // still on the button
+        e.Rt.Input.SetMouse(Centre + new Vector2(100, 50), false); // still on the button
         e.Steps(1);
 
         Assert.Equal(["ok"], clicks);
-        Assert.False(button.isPressed);
-        Assert.Empty(stage.crate.calls);
+        Assert.False(button.IsPressed);
+        Assert.Empty(stage.Crate.Calls);
         e.Steps(3);
         Assert.Equal(["ok"], clicks);
     }
 
     [Fact]
-    public void A_clicked_button_is_the_selected_control_while_its_handlers_run()
+    public void AClickedButtonIsTheSelectedControlWhileItsHandlersRun()
     {
         using var e = new TestEngine();
         var stage = new Stage();
@@ -102,169 +102,169 @@ public class PointerTests
         var left = stage.Widget("button_inven", new Vector2(-300, 0), new Vector2(200, 150)).AddComponent<Button>();
         var right = stage.Widget("button_item", new Vector2(300, 0), new Vector2(200, 150)).AddComponent<Button>();
         // One handler for both, telling them apart by the selected control.
-        void Shared() => seen.Add(e.rt.pointer.selected?.name);
-        left.onClick.AddListener(Shared);
-        right.onClick.AddListener(Shared);
+        void Shared() => seen.Add(e.Rt.Pointer.Selected?.Name);
+        left.OnClick.AddListener(Shared);
+        right.OnClick.AddListener(Shared);
 
         Click(e, Centre + new Vector2(300, 0));
         Click(e, Centre + new Vector2(-300, 0));
         Assert.Equal(["button_item", "button_inven"], seen);
         // A press on nothing clears the selection; a disabled button neither clicks nor takes it.
         Click(e, Centre + new Vector2(0, 600));
-        Assert.Null(e.rt.pointer.selected);
-        right.interactable = false;
+        Assert.Null(e.Rt.Pointer.Selected);
+        right.Interactable = false;
         Click(e, Centre + new Vector2(300, 0));
         Assert.Equal(2, seen.Count);
-        Assert.Null(e.rt.pointer.selected);
+        Assert.Null(e.Rt.Pointer.Selected);
     }
 
     [Fact]
-    public void Releasing_off_the_button_does_not_click()
+    public void ReleasingOffTheButtonDoesNotClick()
     {
         using var e = new TestEngine();
         var stage = new Stage();
         var clicks = new List<string>();
         stage.Button("ok", Vector2.Zero, new Vector2(300, 150), clicks);
-        e.rt.input.SetMouse(Centre, true);
+        e.Rt.Input.SetMouse(Centre, true);
         e.Steps(1);
-        e.rt.input.SetMouse(Centre + new Vector2(0, 400), false);
+        e.Rt.Input.SetMouse(Centre + new Vector2(0, 400), false);
         e.Steps(1);
         Assert.Empty(clicks);
-        Assert.Empty(stage.crate.calls);
+        Assert.Empty(stage.Crate.Calls);
     }
 
     [Fact]
-    public void A_press_on_empty_interface_reaches_the_3D_object()
+    public void APressOnEmptyInterfaceReachesThe3DObject()
     {
         using var e = new TestEngine();
         var stage = new Stage();
         var clicks = new List<string>();
         stage.Button("elsewhere", new Vector2(0, 600), new Vector2(300, 150), clicks);
 
-        e.rt.input.SetMouse(Centre, true);
+        e.Rt.Input.SetMouse(Centre, true);
         e.Steps(1);
-        Assert.Equal(["down"], stage.crate.calls);
+        Assert.Equal(["down"], stage.Crate.Calls);
         for (var i = 0; i < 4; i++)
         {
-            e.rt.input.SetMouse(Centre + new Vector2(i * 10, 0), true);
+            e.Rt.Input.SetMouse(Centre + new Vector2(i * 10, 0), true);
             e.Steps(1);
         }
-        e.rt.input.SetMouse(Centre + new Vector2(40, 0), false);
+        e.Rt.Input.SetMouse(Centre + new Vector2(40, 0), false);
         e.Steps(1);
-        Assert.Equal(["down", "drag", "drag", "drag", "drag", "up"], stage.crate.calls);
+        Assert.Equal(["down", "drag", "drag", "drag", "drag", "up"], stage.Crate.Calls);
         Assert.Empty(clicks);
         e.Steps(2);
-        Assert.Equal(6, stage.crate.calls.Count);
+        Assert.Equal(6, stage.Crate.Calls.Count);
     }
 
     [Fact]
-    public void A_press_outside_every_collider_reaches_nothing()
+    public void APressOutsideEveryColliderReachesNothing()
     {
         using var e = new TestEngine();
         var stage = new Stage();
         Click(e, new Vector2(1000, 1800));
-        Assert.Empty(stage.crate.calls);
+        Assert.Empty(stage.Crate.Calls);
     }
 
     [Theory]
     [InlineData(false, true, true, false)]  // the group lets the pointer through
     [InlineData(true, true, false, true)]   // the group blocks: a click
     [InlineData(true, false, false, false)] // blocks, but its controls are off
-    public void A_canvas_group_decides_whether_the_press_passes(bool blocksRaycasts, bool interactable, bool reaches3D, bool clicks)
+    public void ACanvasGroupDecidesWhetherThePressPasses(bool blocksRaycasts, bool interactable, bool reaches3D, bool clicks)
     {
         using var e = new TestEngine();
         var stage = new Stage();
         var clickLog = new List<string>();
         var panel = stage.Widget("panel", Vector2.Zero, new Vector2(1080, 1920));
-        panel.AddComponent<CanvasGroup>(g => { g.blocksRaycasts = blocksRaycasts; g.interactable = interactable; });
-        stage.Button("inner", Vector2.Zero, new Vector2(300, 150), clickLog, panel.transform);
+        panel.AddComponent<CanvasGroup>(g => { g.BlocksRaycasts = blocksRaycasts; g.Interactable = interactable; });
+        stage.Button("inner", Vector2.Zero, new Vector2(300, 150), clickLog, panel.Transform);
 
         Click(e, Centre);
-        Assert.Equal(reaches3D, stage.crate.calls.Count > 0);
+        Assert.Equal(reaches3D, stage.Crate.Calls.Count > 0);
         Assert.Equal(clicks, clickLog.Count == 1);
     }
 
     [Fact]
-    public void A_widget_without_raycast_target_lets_the_press_through()
+    public void AWidgetWithoutRaycastTargetLetsThePressThrough()
     {
         using var e = new TestEngine();
         var stage = new Stage();
-        var label = new GameObject("label", stage.canvas.transform);
-        label.AddComponent<Text>(t => { t.size = new Vector2(1000, 1000); t.text = "Hello"; });
+        var label = new GameObject("label", stage.Canvas.Transform);
+        label.AddComponent<Text>(t => { t.Size = new Vector2(1000, 1000); t.Value = "Hello"; });
         Click(e, Centre);
-        Assert.Equal(["down", "up"], stage.crate.calls);
+        Assert.Equal(["down", "up"], stage.Crate.Calls);
     }
 
     [Fact]
-    public void A_non_interactable_button_does_nothing_and_still_covers_the_scene()
+    public void ANonInteractableButtonDoesNothingAndStillCoversTheScene()
     {
         using var e = new TestEngine();
         var stage = new Stage();
         var clicks = new List<string>();
         var button = stage.Button("off", Vector2.Zero, new Vector2(300, 150), clicks);
-        button.interactable = false;
-        e.rt.input.SetMouse(Centre, true);
+        button.Interactable = false;
+        e.Rt.Input.SetMouse(Centre, true);
         e.Steps(1);
-        Assert.False(button.isPressed);
-        e.rt.input.SetMouse(Centre, false);
+        Assert.False(button.IsPressed);
+        e.Rt.Input.SetMouse(Centre, false);
         e.Steps(1);
         Assert.Empty(clicks);
-        Assert.Empty(stage.crate.calls);
+        Assert.Empty(stage.Crate.Calls);
     }
 
     [Fact]
-    public void A_hidden_button_is_not_hit()
+    public void AHiddenButtonIsNotHit()
     {
         using var e = new TestEngine();
         var stage = new Stage();
         var clicks = new List<string>();
         var button = stage.Button("hidden", Vector2.Zero, new Vector2(300, 150), clicks);
-        button.gameObject.SetActive(false);
+        button.GameObject.SetActive(false);
         Click(e, Centre);
         Assert.Empty(clicks);
-        Assert.Equal(["down", "up"], stage.crate.calls);
+        Assert.Equal(["down", "up"], stage.Crate.Calls);
     }
 
     [Fact]
-    public void The_wheel_scrolls_the_list_under_the_pointer_within_its_limits()
+    public void TheWheelScrollsTheListUnderThePointerWithinItsLimits()
     {
         using var e = new TestEngine();
         var stage = new Stage();
         var clicks = new List<string>();
         var listGo = stage.Widget("list", Vector2.Zero, new Vector2(400, 600));
-        var content = new GameObject("content", listGo.transform).transform;
-        var list = listGo.AddComponent<ScrollRect>(r => { r.content = content; r.contentLength = 1500; });
+        var content = new GameObject("content", listGo.Transform).Transform;
+        var list = listGo.AddComponent<ScrollRect>(r => { r.Content = content; r.ContentLength = 1500; });
         for (var i = 0; i < 10; i++) stage.Button("row" + i, new Vector2(0, 250 - i * 150), new Vector2(380, 140), clicks, content);
         var other = stage.Widget("other list", new Vector2(400, 0), new Vector2(300, 600));
-        var otherList = other.AddComponent<ScrollRect>(r => { r.content = new GameObject("c", other.transform).transform; r.contentLength = 2000; });
+        var otherList = other.AddComponent<ScrollRect>(r => { r.Content = new GameObject("c", other.Transform).Transform; r.ContentLength = 2000; });
 
-        void Wheel(Vector2 at, float notches) { e.rt.input.mousePosition = at; e.rt.input.Wheel(notches); e.Steps(1); }
+        void Wheel(Vector2 at, float notches) { e.Rt.Input.MousePosition = at; e.Rt.Input.Wheel(notches); e.Steps(1); }
 
         Wheel(Centre, -1);                          // over a row: the row's list moves one step down
-        Assert.Equal(ScrollRect.WheelStep, list.scroll);
-        Assert.Equal(ScrollRect.WheelStep, content.localPosition.Y);
-        Assert.Equal(0, otherList.scroll);
+        Assert.Equal(ScrollRect.WheelStep, list.Scroll);
+        Assert.Equal(ScrollRect.WheelStep, content.LocalPosition.Y);
+        Assert.Equal(0, otherList.Scroll);
         e.Steps(2);                                 // a notch counts once
-        Assert.Equal(ScrollRect.WheelStep, list.scroll);
+        Assert.Equal(ScrollRect.WheelStep, list.Scroll);
 
         Wheel(Centre, -20);                         // no further than the end of the content
-        Assert.Equal(900, list.scroll);
-        Assert.Equal(900, content.localPosition.Y, 3);
+        Assert.Equal(900, list.Scroll);
+        Assert.Equal(900, content.LocalPosition.Y, 3);
         Wheel(Centre, 30);                          // and back no further than the start
-        Assert.Equal(0, list.scroll);
-        Assert.Equal(0, content.localPosition.Y, 3);
+        Assert.Equal(0, list.Scroll);
+        Assert.Equal(0, content.LocalPosition.Y, 3);
 
         Wheel(Centre + new Vector2(400, 0), -2);    // the list beside it
-        Assert.Equal(2 * ScrollRect.WheelStep, otherList.scroll);
-        Assert.Equal(0, list.scroll);
+        Assert.Equal(2 * ScrollRect.WheelStep, otherList.Scroll);
+        Assert.Equal(0, list.Scroll);
         Wheel(Centre + new Vector2(-400, 0), -2);   // over no list: nothing moves
-        Assert.Equal(0, list.scroll);
-        Assert.Equal(2 * ScrollRect.WheelStep, otherList.scroll);
+        Assert.Equal(0, list.Scroll);
+        Assert.Equal(2 * ScrollRect.WheelStep, otherList.Scroll);
         Assert.Empty(clicks);
     }
 
     [Fact]
-    public void The_topmost_widget_wins()
+    public void TheTopmostWidgetWins()
     {
         using var e = new TestEngine();
         var stage = new Stage();
@@ -278,100 +278,100 @@ public class PointerTests
     }
 
     [Fact]
-    public void A_later_sorting_order_wins_over_the_hierarchy()
+    public void ALaterSortingOrderWinsOverTheHierarchy()
     {
         using var e = new TestEngine();
         var stage = new Stage();
         var clicks = new List<string>();
         var popupGo = new GameObject("Popup Canvas");
-        popupGo.transform.localScale = new Vector3(1f / Canvas.PixelsPerUnit);
-        popupGo.AddComponent<Canvas>(c => { c.worldCamera = stage.canvas.worldCamera; c.sortingOrder = 10; });
-        stage.Button("popup", Vector2.Zero, new Vector2(300, 150), clicks, popupGo.transform);
+        popupGo.Transform.LocalScale = new Vector3(1f / Canvas.PixelsPerUnit);
+        popupGo.AddComponent<Canvas>(c => { c.WorldCamera = stage.Canvas.WorldCamera; c.SortingOrder = 10; });
+        stage.Button("popup", Vector2.Zero, new Vector2(300, 150), clicks, popupGo.Transform);
         stage.Button("page", Vector2.Zero, new Vector2(300, 150), clicks); // created later, lower order
         Click(e, Centre);
         Assert.Equal(["popup"], clicks);
     }
 
     [Fact]
-    public void A_selected_input_field_receives_typed_text()
+    public void ASelectedInputFieldReceivesTypedText()
     {
         using var e = new TestEngine();
         var stage = new Stage();
         var go = stage.Widget("nickname", Vector2.Zero, new Vector2(600, 120));
-        var field = go.AddComponent<InputField>(f => f.characterLimit = 8);
+        var field = go.AddComponent<InputField>(f => f.CharacterLimit = 8);
         var changes = new List<string>();
         var ended = new List<string>();
-        field.onValueChanged.AddListener(changes.Add);
-        field.onEndEdit.AddListener(ended.Add);
+        field.OnValueChanged.AddListener(changes.Add);
+        field.OnEndEdit.AddListener(ended.Add);
 
-        e.rt.input.Type("ignored");
+        e.Rt.Input.Type("ignored");
         e.Steps(1);
-        Assert.Equal("", field.text);
+        Assert.Equal("", field.Text);
 
         Click(e, Centre);
-        Assert.True(field.isFocused);
-        Assert.Same(go, e.rt.pointer.selected);
-        e.rt.input.Type("Sea");
+        Assert.True(field.IsFocused);
+        Assert.Same(go, e.Rt.Pointer.Selected);
+        e.Rt.Input.Type("Sea");
         e.Steps(1);
-        e.rt.input.Type("Sweeper!");
+        e.Rt.Input.Type("Sweeper!");
         e.Steps(1);
-        Assert.Equal("SeaSweep", field.text);
-        e.rt.input.PressKey(Key.Backspace);
+        Assert.Equal("SeaSweep", field.Text);
+        e.Rt.Input.PressKey(Key.Backspace);
         e.Steps(1);
-        Assert.Equal("SeaSwee", field.text);
-        e.rt.input.PressKey(Key.Enter);
+        Assert.Equal("SeaSwee", field.Text);
+        e.Rt.Input.PressKey(Key.Enter);
         e.Steps(1);
 
         Assert.Equal(["Sea", "SeaSweep", "SeaSwee"], changes); // cut at the limit of 8
         Assert.Equal(["SeaSwee"], ended);
-        Assert.False(field.isFocused);
-        e.rt.input.Type("more");
+        Assert.False(field.IsFocused);
+        e.Rt.Input.Type("more");
         e.Steps(1);
-        Assert.Equal("SeaSwee", field.text);
-        Assert.Empty(stage.crate.calls);
+        Assert.Equal("SeaSwee", field.Text);
+        Assert.Empty(stage.Crate.Calls);
     }
 
     [Fact]
-    public void Pressing_elsewhere_drops_the_selection()
+    public void PressingElsewhereDropsTheSelection()
     {
         using var e = new TestEngine();
         var stage = new Stage();
         var go = stage.Widget("nickname", new Vector2(0, 600), new Vector2(600, 120));
         var field = go.AddComponent<InputField>();
         Click(e, Centre + new Vector2(0, 600));
-        Assert.True(field.isFocused);
+        Assert.True(field.IsFocused);
         Click(e, Centre);
-        Assert.False(field.isFocused);
-        e.rt.input.Type("x");
+        Assert.False(field.IsFocused);
+        e.Rt.Input.Type("x");
         e.Steps(1);
-        Assert.Equal("", field.text);
+        Assert.Equal("", field.Text);
     }
 
     [Fact]
-    public void A_widget_that_declines_a_point_lets_the_press_through_to_what_lies_under_it()
+    public void AWidgetThatDeclinesAPointLetsThePressThroughToWhatLiesUnderIt()
     {
         using var e = new TestEngine();
         var stage = new Stage();
         var clicks = new List<string>();
         var under = stage.Button("under", Vector2.Zero, new Vector2(900, 900), clicks);
         var over = stage.Button("over", Vector2.Zero, new Vector2(900, 900), clicks);
-        var filter = over.gameObject.AddComponent<YieldToObjects>();
-        under.gameObject.SetActive(false);
+        var filter = over.GameObject.AddComponent<YieldToObjects>();
+        under.GameObject.SetActive(false);
 
         // The crate lies under the centre: the covering widget gives the press to it.
         Click(e, Centre);
         Assert.Empty(clicks);
-        Assert.Equal(["down", "up"], stage.crate.calls);
+        Assert.Equal(["down", "up"], stage.Crate.Calls);
         // Away from the crate the widget takes it.
         Click(e, Centre + new Vector2(0, 420));
         Assert.Equal(["over"], clicks);
         // Declined, the press goes on to the widget below before any object.
-        under.gameObject.SetActive(true);
+        under.GameObject.SetActive(true);
         Click(e, Centre);
         Assert.Equal(["over", "under"], clicks);
-        Assert.Equal(2, stage.crate.calls.Count);
+        Assert.Equal(2, stage.Crate.Calls.Count);
         // A filter switched off has no say.
-        filter.enabled = false;
+        filter.Enabled = false;
         Click(e, Centre);
         Assert.Equal(["over", "under", "over"], clicks);
     }

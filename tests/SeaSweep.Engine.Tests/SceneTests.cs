@@ -8,45 +8,45 @@ public class SceneTests
         var log = new List<string>();
         foreach (var name in new[] { "Intro", "Sea" })
         {
-            rt.scenes.Register(name, () =>
+            rt.Scenes.Register(name, () =>
             {
                 var go = new GameObject(name + " root");
                 var p = go.AddComponent<Probe>();
-                p.log = log; p.id = name;
-                p.value = Time.frameCount; // set after AddComponent, seen by Awake
-                new GameObject(name + " child", go.transform);
+                p.Calls = log; p.Id = name;
+                p.Value = Time.FrameCount; // set after AddComponent, seen by Awake
+                new GameObject(name + " child", go.Transform);
             });
         }
         return log;
     }
 
     [Fact]
-    public void LoadAsync_finishes_on_a_later_frame()
+    public void LoadAsyncFinishesOnALaterFrame()
     {
         using var e = new TestEngine();
-        var log = RegisterScenes(e.rt);
-        e.rt.scenes.LoadNow("Intro");
+        var log = RegisterScenes(e.Rt);
+        e.Rt.Scenes.LoadNow("Intro");
         e.Steps(1);
 
         var calledAt = -1;
-        new GameObject("loader").AddComponent<OnUpdate>().action = _ =>
+        new GameObject("loader").AddComponent<OnUpdate>().Action = _ =>
         {
-            calledAt = Time.frameCount;
+            calledAt = Time.FrameCount;
             Assert.True(SceneManager.LoadSceneAsync("Sea"));
-            Assert.True(e.rt.scenes.isLoading);
+            Assert.True(e.Rt.Scenes.IsLoading);
         };
-        e.rt.Frame(TestEngine.Dt);
-        Assert.Equal("Intro", SceneManager.activeScene);
+        e.Rt.Frame(TestEngine.Dt);
+        Assert.Equal("Intro", SceneManager.ActiveScene);
         Assert.Null(GameObject.Find("Sea root"));
-        e.rt.EndFrame();
+        e.Rt.EndFrame();
 
         e.Steps(1);
-        Assert.Equal("Sea", SceneManager.activeScene);
-        Assert.False(e.rt.scenes.isLoading);
+        Assert.Equal("Sea", SceneManager.ActiveScene);
+        Assert.False(e.Rt.Scenes.IsLoading);
         var sea = GameObject.Find("Sea root")!.GetComponent<Probe>()!;
-        Assert.Equal(calledAt + 1, sea.value);
-        Assert.Equal(sea.value, sea.seenValueInAwake);
-        Assert.Equal(1, sea.childrenInAwake);
+        Assert.Equal(calledAt + 1, sea.Value);
+        Assert.Equal(sea.Value, sea.SeenValueInAwake);
+        Assert.Equal(1, sea.ChildrenInAwake);
         Assert.Null(GameObject.Find("Intro root"));
         Assert.Contains("Intro:OnDestroy", log);
     }
@@ -58,65 +58,65 @@ public class SceneTests
     [InlineData("Ocean")]
     [InlineData("")]
     [InlineData(null)]
-    public void Unknown_or_differently_cased_names_do_nothing(string? name)
+    public void UnknownOrDifferentlyCasedNamesDoNothing(string? name)
     {
         using var e = new TestEngine();
-        RegisterScenes(e.rt);
-        e.rt.scenes.LoadNow("Intro");
+        RegisterScenes(e.Rt);
+        e.Rt.Scenes.LoadNow("Intro");
         var intro = GameObject.Find("Intro root");
         var called = false;
 
-        Assert.False(e.rt.scenes.LoadAsync(name, () => called = true));
-        Assert.False(e.rt.scenes.isLoading);
+        Assert.False(e.Rt.Scenes.LoadAsync(name, () => called = true));
+        Assert.False(e.Rt.Scenes.IsLoading);
         e.Steps(3);
-        Assert.Equal("Intro", e.rt.scenes.activeScene);
+        Assert.Equal("Intro", e.Rt.Scenes.ActiveScene);
         Assert.Same(intro, GameObject.Find("Intro root"));
-        Assert.False(intro!.isDestroyed);
+        Assert.False(intro!.IsDestroyed);
         Assert.False(called);
     }
 
     [Fact]
-    public void Surviving_objects_keep_living_as_the_same_instance()
+    public void SurvivingObjectsKeepLivingAsTheSameInstance()
     {
         using var e = new TestEngine();
-        var log = RegisterScenes(e.rt);
-        e.rt.scenes.LoadNow("Intro");
+        var log = RegisterScenes(e.Rt);
+        e.Rt.Scenes.LoadNow("Intro");
         var keeper = new GameObject("Sound Manager");
-        var keeperChild = new GameObject("Music", keeper.transform);
-        var p = keeper.AddComponent<Probe>(x => x.id = "keeper");
+        var keeperChild = new GameObject("Music", keeper.Transform);
+        var p = keeper.AddComponent<Probe>(x => x.Id = "keeper");
         GameObject.DontDestroyOnLoad(keeperChild); // marks the root
         var plain = new GameObject("Scene Thing");
         e.Steps(1);
 
-        e.rt.scenes.LoadAsync("Sea");
+        e.Rt.Scenes.LoadAsync("Sea");
         e.Steps(1);
-        var updates = p.updates;
+        var updates = p.Updates;
         e.Steps(2);
 
         Assert.Same(keeper, GameObject.Find("Sound Manager"));
         Assert.Same(keeperChild, GameObject.Find("Music"));
-        Assert.False(keeper.isDestroyed);
-        Assert.True(plain.isDestroyed);
-        Assert.DoesNotContain("keeper:OnDestroy", p.log);
-        Assert.DoesNotContain("keeper:OnDisable", p.log);
-        Assert.Equal(1, p.log.Count(l => l == "keeper:Awake"));
-        Assert.Equal(updates + 2, p.updates);
-        Assert.Same(p, GameObject.FindObjectOfType<Probe>() is { id: "keeper" } k ? k : GameObject.Find("Sound Manager")!.GetComponent<Probe>());
+        Assert.False(keeper.IsDestroyed);
+        Assert.True(plain.IsDestroyed);
+        Assert.DoesNotContain("keeper:OnDestroy", p.Calls);
+        Assert.DoesNotContain("keeper:OnDisable", p.Calls);
+        Assert.Equal(1, p.Calls.Count(l => l == "keeper:Awake"));
+        Assert.Equal(updates + 2, p.Updates);
+        Assert.Same(p, GameObject.FindObjectOfType<Probe>() is { Id: "keeper" } k ? k : GameObject.Find("Sound Manager")!.GetComponent<Probe>());
         Assert.Contains("Sea:Awake", log);
     }
 
     [Fact]
-    public void The_loaded_callback_runs_after_the_new_objects_are_awake()
+    public void TheLoadedCallbackRunsAfterTheNewObjectsAreAwake()
     {
         using var e = new TestEngine();
-        var log = RegisterScenes(e.rt);
-        e.rt.scenes.sceneLoaded += n => log.Add("sceneLoaded:" + n);
+        var log = RegisterScenes(e.Rt);
+        e.Rt.Scenes.SceneLoaded += n => log.Add("sceneLoaded:" + n);
         var seenInCallback = new List<string>();
-        e.rt.scenes.LoadAsync("Sea", () =>
+        e.Rt.Scenes.LoadAsync("Sea", () =>
         {
             seenInCallback.AddRange(log);
             log.Add("callback");
-            Assert.Equal("Sea", SceneManager.activeScene);
+            Assert.Equal("Sea", SceneManager.ActiveScene);
             Assert.NotNull(GameObject.Find("Sea root"));
         });
         e.Steps(1);
@@ -126,14 +126,14 @@ public class SceneTests
     }
 
     [Fact]
-    public void A_second_request_before_the_frame_replaces_the_first()
+    public void ASecondRequestBeforeTheFrameReplacesTheFirst()
     {
         using var e = new TestEngine();
-        var log = RegisterScenes(e.rt);
-        e.rt.scenes.LoadAsync("Intro");
-        e.rt.scenes.LoadAsync("Sea");
+        var log = RegisterScenes(e.Rt);
+        e.Rt.Scenes.LoadAsync("Intro");
+        e.Rt.Scenes.LoadAsync("Sea");
         e.Steps(1);
-        Assert.Equal("Sea", e.rt.scenes.activeScene);
+        Assert.Equal("Sea", e.Rt.Scenes.ActiveScene);
         Assert.DoesNotContain("Intro:Awake", log);
     }
 }

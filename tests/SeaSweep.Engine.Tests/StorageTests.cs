@@ -4,7 +4,7 @@ namespace SeaSweep.Engine.Tests;
 public class StorageTests
 {
     [Fact]
-    public void Preferences_survive_a_new_runtime_on_the_same_folder()
+    public void PreferencesSurviveANewRuntimeOnTheSameFolder()
     {
         var dir = TestEngine.NewTempDir();
         try
@@ -40,22 +40,22 @@ public class StorageTests
     [InlineData("{\"bgm\": \"loud\"}")]
     [InlineData("{\"bgm\": 1.5}")]
     [InlineData("{\"bgm\": 99999999999}")]
-    public void A_corrupt_preferences_file_reads_as_empty_and_is_replaced_on_the_next_write(string content)
+    public void ACorruptPreferencesFileReadsAsEmptyAndIsReplacedOnTheNextWrite(string content)
     {
         using var e = new TestEngine();
-        File.WriteAllText(Path.Combine(e.dataDir, "prefs.json"), content);
+        File.WriteAllText(Path.Combine(e.DataDir, "prefs.json"), content);
         Assert.False(PlayerPrefs.HasKey("bgm"));
         Assert.Equal(7, PlayerPrefs.GetInt("bgm", 7));
 
         PlayerPrefs.SetInt("sfx", 1);
-        e.rt.Dispose();
-        using var again = new TestEngine(e.dataDir);
+        e.Rt.Dispose();
+        using var again = new TestEngine(e.DataDir);
         Assert.Equal(1, PlayerPrefs.GetInt("sfx"));
         Assert.False(PlayerPrefs.HasKey("bgm"));
     }
 
     [Fact]
-    public void SafeFile_replaces_an_existing_file_whole_and_leaves_no_temporary_file()
+    public void SafeFileReplacesAnExistingFileWholeAndLeavesNoTemporaryFile()
     {
         var dir = TestEngine.NewTempDir();
         try
@@ -73,7 +73,7 @@ public class StorageTests
     }
 
     [Fact]
-    public void SafeFile_creates_missing_folders()
+    public void SafeFileCreatesMissingFolders()
     {
         var dir = TestEngine.NewTempDir();
         try
@@ -86,7 +86,7 @@ public class StorageTests
     }
 
     [Fact]
-    public void A_failed_write_leaves_the_old_content_and_no_temporary_file()
+    public void AFailedWriteLeavesTheOldContentAndNoTemporaryFile()
     {
         var dir = TestEngine.NewTempDir();
         try

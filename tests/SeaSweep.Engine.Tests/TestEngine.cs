@@ -11,17 +11,17 @@ public sealed class TestEngine : IDisposable
     public const float Dt = 1f / 60f;
     private readonly bool ownsFolder;
 
-    public Runtime rt { get; }
-    public string dataDir { get; }
+    public Runtime Rt { get; }
+    public string DataDir { get; }
 
     public TestEngine(string? dataDir = null)
     {
         ownsFolder = dataDir == null;
-        this.dataDir = dataDir ?? NewTempDir();
-        rt = new Runtime(new AppState
+        this.DataDir = dataDir ?? NewTempDir();
+        Rt = new Runtime(new AppState
         {
-            persistentDataPath = this.dataDir,
-            temporaryCachePath = Path.Combine(this.dataDir, "cache"),
+            PersistentDataPath = this.DataDir,
+            TemporaryCachePath = Path.Combine(this.DataDir, "cache"),
         });
     }
 
@@ -34,40 +34,40 @@ public sealed class TestEngine : IDisposable
 
     public void Steps(int frames)
     {
-        for (var i = 0; i < frames; i++) rt.Step(Dt);
+        for (var i = 0; i < frames; i++) Rt.Step(Dt);
     }
 
     public void Dispose()
     {
-        rt.Dispose();
-        if (ownsFolder && Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+        Rt.Dispose();
+        if (ownsFolder && Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true);
     }
 }
 
 /// <summary>Writes every lifecycle call into a shared log as "id:Call".</summary>
 public class Probe : Component
 {
-    public List<string> log = new();
-    public string id = "p";
-    public int value;
-    public int seenValueInAwake = -1;
-    public int childrenInAwake = -1;
-    public int startFrame = -1, firstUpdateFrame = -1, updates;
+    public List<string> Calls = new();
+    public string Id = "p";
+    public int Value;
+    public int SeenValueInAwake = -1;
+    public int ChildrenInAwake = -1;
+    public int StartFrame = -1, FirstUpdateFrame = -1, Updates;
 
-    private void Log(string what) => log.Add($"{id}:{what}");
+    private void Log(string what) => Calls.Add($"{Id}:{what}");
 
     protected internal override void Awake()
     {
-        seenValueInAwake = value;
-        childrenInAwake = transform.childCount;
+        SeenValueInAwake = Value;
+        ChildrenInAwake = Transform.ChildCount;
         Log("Awake");
     }
     protected internal override void OnEnable() => Log("OnEnable");
-    protected internal override void Start() { startFrame = Time.frameCount; Log("Start"); }
+    protected internal override void Start() { StartFrame = Time.FrameCount; Log("Start"); }
     protected internal override void Update()
     {
-        if (firstUpdateFrame < 0) firstUpdateFrame = Time.frameCount;
-        updates++;
+        if (FirstUpdateFrame < 0) FirstUpdateFrame = Time.FrameCount;
+        Updates++;
         Log("Update");
     }
     protected internal override void OnDisable() => Log("OnDisable");
@@ -77,13 +77,13 @@ public class Probe : Component
 /// <summary>Runs an action from its Update, once or every frame.</summary>
 public sealed class OnUpdate : Component
 {
-    public Action<OnUpdate>? action;
-    public bool once = true;
+    public Action<OnUpdate>? Action;
+    public bool Once = true;
 
     protected internal override void Update()
     {
-        var a = action;
-        if (once) action = null;
+        var a = Action;
+        if (Once) Action = null;
         a?.Invoke(this);
     }
 }

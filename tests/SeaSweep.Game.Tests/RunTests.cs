@@ -1,7 +1,7 @@
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Platform.Ads;
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.SceneBuilders;
 using SeaSweep.Game.Screens;
 using SeaSweep.Game.Services;
 using SeaSweep.Game.Settings;
@@ -12,34 +12,34 @@ namespace SeaSweep.Game.Tests;
 public class RunTests
 {
     [Fact]
-    public void A_second_run_after_the_first_sees_none_of_its_state()
+    public void ASecondRunAfterTheFirstSeesNoneOfItsState()
     {
         var languageCalls = 0;
         var first = new GameWorld();
-        var firstServices = first.runtime.services;
+        var firstServices = first.Runtime.Services;
         using (first)
         {
             first.Load(InGameScene.Name);
             new GameObject("SoundManager").AddComponent<SoundManager>();
-            new GameObject("LangManager").AddComponent<LangManager>(m => m.sceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
+            new GameObject("LangManager").AddComponent<LangManager>(m => m.SceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
             LangManager.LocalizeChanged += () => languageCalls++;
-            UserInfo.Instance.SetUserData(new UserData { user_no = "9", cycle = 500, tutorial = 1 });
+            UserInfo.Instance.SetUserData(new UserData { UserNo = "9", Cycle = 500, Tutorial = 1 });
             UserInfo.Instance.TrashCollect(2500);
             UserMissionInfo.Instance.LoadUserMission();
             UserMissionInfo.Instance.SetMissionDolphinCount();
             DataManager.Instance.LoadData<ShopItemData>(ContentResources.ShipTable);
-            CollectionManager.Instance.user_no = "9";
+            ServerCalls.Instance.UserNo = "9";
             HouseAds.Ensure();
-            GameLinks.langTableUrl = "http://127.0.0.1:9/first";
+            GameLinks.LangTableUrl = "http://127.0.0.1:9/first";
             GameLog.Log("a line of the first run");
             ServerConnect.AccessToken = "first-token";
-            Url.Name.baseUrl = "http://127.0.0.1:9";
+            Url.Instance.BaseUrl = "http://127.0.0.1:9";
             // Nothing listens there: this run is offline, and a report waits in its outbox.
-            var failed = ServerConnect.Request("GET", Url.Name.Version);
+            var failed = ServerConnect.Request("GET", Url.Instance.Version);
             Assert.True(first.UntilAnswered(() => failed.IsCompleted, TimeSpan.FromSeconds(20)));
             Assert.False(ServerConnect.LinkUp);
             ServerConnect.Channel.ShowUnconnectedPopup();
-            Assert.True(ServerConnect.openPopup);
+            Assert.True(ServerConnect.OpenPopup);
             LangManager.GetInstance!.SetLangIndex(1);
             Assert.Equal(1, languageCalls);
             Assert.NotNull(SoundManager.Instance);
@@ -48,39 +48,39 @@ public class RunTests
         Assert.False(Runtime.IsRunning);
 
         using var second = new GameWorld();
-        Assert.Null(UserInfo.Instance.user_no);
-        Assert.Equal((0, 0, 0, 1), (UserInfo.Instance.GetCycle(), UserInfo.Instance.current_amount, UserInfo.Instance.tutorial, UserInfo.Instance.isTodaySet ? 1 : 0));
-        Assert.Null(UserMissionInfo.Instance.userMissionInfoData);
+        Assert.Null(UserInfo.Instance.UserNo);
+        Assert.Equal((0, 0, 0, 1), (UserInfo.Instance.GetCycle(), UserInfo.Instance.CurrentAmount, UserInfo.Instance.Tutorial, UserInfo.Instance.IsTodaySet ? 1 : 0));
+        Assert.Null(UserMissionInfo.Instance.UserMissionInfoData);
         Assert.Equal(0, UserMissionInfo.Instance.GetMissionDolphinCount());
-        Assert.Empty(DataManager.Instance.list);
-        Assert.Null(CollectionManager.Instance.user_no);
+        Assert.Empty(DataManager.Instance.List);
+        Assert.Null(ServerCalls.Instance.UserNo);
         Assert.Null(HouseAds.Current);
         Assert.Null(SoundManager.Instance);
         Assert.Null(LangManager.GetInstance);
-        Assert.Equal("", GameLinks.langTableUrl);
+        Assert.Equal("", GameLinks.LangTableUrl);
         Assert.DoesNotContain("a line of the first run", GameLog.Recent());
         Assert.Equal("", ServerConnect.AccessToken);
-        Assert.False(ServerConnect.openPopup);
+        Assert.False(ServerConnect.OpenPopup);
         Assert.True(ServerConnect.LinkUp);
         Assert.Equal(0, ServerConnect.InFlight);
-        Assert.Equal("", Url.Name.baseUrl);
+        Assert.Equal("", Url.Instance.BaseUrl);
 
         // The first run's language listener is gone with it.
-        new GameObject("LangManager").AddComponent<LangManager>(m => m.sceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
+        new GameObject("LangManager").AddComponent<LangManager>(m => m.SceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
         LangManager.GetInstance!.SetLangIndex(0);
         Assert.Equal(1, languageCalls);
     }
 
     [Fact]
-    public void Disposing_a_run_leaves_no_runtime_and_no_service_behind()
+    public void DisposingARunLeavesNoRuntimeAndNoServiceBehind()
     {
         var w = new GameWorld();
         w.Load(InGameScene.Name);
         _ = UserInfo.Instance;
         _ = ServerConnect.Channel;
-        Assert.True(w.runtime.services.Count >= 2);
+        Assert.True(w.Runtime.Services.Count >= 2);
         w.Dispose();
-        Assert.Equal(0, w.runtime.services.Count);
+        Assert.Equal(0, w.Runtime.Services.Count);
         Assert.Throws<InvalidOperationException>(() => UserInfo.Instance);
         Assert.Throws<InvalidOperationException>(() => ServerConnect.AccessToken);
     }

@@ -12,11 +12,11 @@ namespace SeaSweep.Benchmarks.Art;
 public class BookPictureBenchmark
 {
     [Params("special_0", "special_11")]
-    public string model = "special_0";
+    public string Model = "special_0";
 
     [Benchmark]
-    public Sprite Picture() => SpriteBank.Draw(model);
+    public Sprite Picture() => SpriteBank.Draw(Model);
 
     [Benchmark]
-    public Sprite Silhouette() => SpriteBank.Draw(model + "_sil");
+    public Sprite Silhouette() => SpriteBank.Draw(Model + "_sil");
 }

@@ -16,7 +16,7 @@ public static class DrawCensus
     /// <summary>A triangle smaller than this many pixels adds vertex and binning work but hardly any picture.</summary>
     public const float SubPixelArea = 1f;
 
-    public sealed record Row(string camera, string model, string part, int triangles, int subPixel, int offScreen, int backFacing, float meanArea);
+    public sealed record Row(string Camera, string Model, string Part, int Triangles, int SubPixel, int OffScreen, int BackFacing, float MeanArea);
 
     public static void Run(TextWriter output)
     {
@@ -25,7 +25,7 @@ public static class DrawCensus
         {
             var m = SeaSweep.Game.Art.Models.ModelBank.Get(name);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name} | {m.parts.Count} | {m.parts.Sum(p => p.mesh.indices.Length / 3)} | {m.parts.Sum(p => p.mesh.vertices.Length)}"));
+                $"{name} | {m.Parts.Count} | {m.Parts.Sum(p => p.Mesh.Indices.Length / 3)} | {m.Parts.Sum(p => p.Mesh.Vertices.Length)}"));
         }
         output.WriteLine();
         using (var sea = SeaRun.Start("seasweep-census-sea"))
@@ -38,15 +38,15 @@ public static class DrawCensus
         GameObject.FindObjectOfType<UiGame>()!.OnSkyView();
         for (var i = 0; i < 240; i++) sky.Step(1f / 60f);
         var entries = GameObject.FindObjectsOfType<UiEnvItemFin>(includeInactive: true).ToArray();
-        foreach (var e in entries) { e.gameObject.SetActive(true); e.InitCount(1_000_000); }
+        foreach (var e in entries) { e.GameObject.SetActive(true); e.InitCount(1_000_000); }
         var worst = new List<Row>();
         for (var i = 0; i < 900; i++)
         {
-            foreach (var e in entries) if (e.btn is { interactable: true }) e.Use();
+            foreach (var e in entries) if (e.Btn is { Interactable: true }) e.Use();
             sky.Step(1f / 60f);
             if (i % 60 != 59) continue;
             var rows = Count(sky);
-            if (rows.Sum(r => r.triangles) > worst.Sum(r => r.triangles)) worst = rows;
+            if (rows.Sum(r => r.Triangles) > worst.Sum(r => r.Triangles)) worst = rows;
         }
         Print(output, "sky view, every effect (the busiest of 15 samples)", worst);
     }
@@ -54,28 +54,28 @@ public static class DrawCensus
     public static List<Row> Count(Runtime rt)
     {
         var rows = new List<Row>();
-        var cameras = rt.Objects.Where(o => o.activeInHierarchy && !o.isDestroyed)
-            .SelectMany(o => o.Components.OfType<Camera>()).Where(c => c.enabled && c.drawsToScreen).ToList();
+        var cameras = rt.Objects.Where(o => o.ActiveInHierarchy && !o.IsDestroyed)
+            .SelectMany(o => o.Components.OfType<Camera>()).Where(c => c.Enabled && c.DrawsToScreen).ToList();
         foreach (var cam in cameras)
         {
-            var r = cam.pixelRect;
+            var r = cam.PixelRect;
             foreach (var go in rt.Objects)
             {
-                if (go.isDestroyed || !go.activeInHierarchy || !cam.Draws(go.layer)) continue;
+                if (go.IsDestroyed || !go.ActiveInHierarchy || !cam.Draws(go.Layer)) continue;
                 foreach (var mr in go.Components.OfType<MeshRenderer>())
                 {
-                    if (!mr.enabled || mr.model == null || mr.alpha * mr.tint.a <= 0.001f) continue;
-                    var world = mr.transform.localToWorldMatrix;
-                    foreach (var part in mr.model.parts)
+                    if (!mr.Enabled || mr.Model == null || mr.Alpha * mr.Tint.A <= 0.001f) continue;
+                    var world = mr.Transform.LocalToWorldMatrix;
+                    foreach (var part in mr.Model.Parts)
                     {
-                        if (mr.hiddenParts.Contains(part.name)) continue;
-                        var m = part.local;
-                        if (mr.partPose.TryGetValue(part.name, out var pose)) m *= pose;
+                        if (mr.HiddenParts.Contains(part.Name)) continue;
+                        var m = part.Local;
+                        if (mr.PartPose.TryGetValue(part.Name, out var pose)) m *= pose;
                         m *= world;
                         int tris = 0, sub = 0, off = 0, back = 0;
                         double area = 0;
-                        var v = part.mesh.vertices;
-                        var idx = part.mesh.indices;
+                        var v = part.Mesh.Vertices;
+                        var idx = part.Mesh.Indices;
                         var screen = new Vector3[v.Length];
                         for (var i = 0; i < v.Length; i++) screen[i] = cam.WorldToScreenPoint(Vector3.Transform(v[i], m));
                         for (var t = 0; t + 2 < idx.Length; t += 3)
@@ -91,7 +91,7 @@ public static class DrawCensus
                             if (s < SubPixelArea) sub++;
                         }
                         var on = tris - off;
-                        rows.Add(new Row(cam.gameObject.name, mr.model.name, part.name, tris, sub, off, back, on == 0 ? 0 : (float)(area / on)));
+                        rows.Add(new Row(cam.GameObject.Name, mr.Model.Name, part.Name, tris, sub, off, back, on == 0 ? 0 : (float)(area / on)));
                     }
                 }
             }
@@ -101,16 +101,16 @@ public static class DrawCensus
 
     private static bool Outside(Vector3 a, Vector3 b, Vector3 c, Rect r) =>
         (a.Z <= 0 && b.Z <= 0 && c.Z <= 0)
-        || (a.X < r.x && b.X < r.x && c.X < r.x) || (a.X > r.xMax && b.X > r.xMax && c.X > r.xMax)
-        || (a.Y < r.y && b.Y < r.y && c.Y < r.y) || (a.Y > r.yMax && b.Y > r.yMax && c.Y > r.yMax);
+        || (a.X < r.X && b.X < r.X && c.X < r.X) || (a.X > r.XMax && b.X > r.XMax && c.X > r.XMax)
+        || (a.Y < r.Y && b.Y < r.Y && c.Y < r.Y) || (a.Y > r.YMax && b.Y > r.YMax && c.Y > r.YMax);
 
     private static void Print(TextWriter o, string title, List<Row> rows)
     {
         var ci = CultureInfo.InvariantCulture;
-        o.WriteLine(string.Create(ci, $"== {title}: {rows.Sum(r => r.triangles)} triangles in {rows.Count} draw calls, {rows.Sum(r => r.subPixel)} of them under {SubPixelArea} px, {rows.Sum(r => r.offScreen)} off screen, {rows.Sum(r => r.backFacing)} facing away"));
+        o.WriteLine(string.Create(ci, $"== {title}: {rows.Sum(r => r.Triangles)} triangles in {rows.Count} draw calls, {rows.Sum(r => r.SubPixel)} of them under {SubPixelArea} px, {rows.Sum(r => r.OffScreen)} off screen, {rows.Sum(r => r.BackFacing)} facing away"));
         o.WriteLine("camera | model | part | triangles | under a pixel | off screen | facing away | mean px");
-        foreach (var r in rows.OrderByDescending(r => r.triangles))
-            o.WriteLine(string.Create(ci, $"{r.camera} | {r.model} | {r.part} | {r.triangles} | {r.subPixel} | {r.offScreen} | {r.backFacing} | {r.meanArea:F1}"));
+        foreach (var r in rows.OrderByDescending(r => r.Triangles))
+            o.WriteLine(string.Create(ci, $"{r.Camera} | {r.Model} | {r.Part} | {r.Triangles} | {r.SubPixel} | {r.OffScreen} | {r.BackFacing} | {r.MeanArea:F1}"));
         o.WriteLine();
     }
 }

@@ -22,7 +22,7 @@ public class InGameFrameBenchmark
         runtime = SeaRun.Start("seasweep-bench");
         bodies = GameObject.FindObjectsOfType<Rigidbody>().ToArray();
         // Keep the pieces off the ship so none is collected while measuring.
-        foreach (var b in bodies) b.transform.position = b.transform.position with { Z = Math.Min(b.transform.position.Z, 3f) };
+        foreach (var b in bodies) b.Transform.Position = b.Transform.Position with { Z = Math.Min(b.Transform.Position.Z, 3f) };
         for (var i = 0; i < 600; i++) StepOnce();
     }
 
@@ -38,7 +38,7 @@ public class InGameFrameBenchmark
         {
             for (var i = 0; i < bodies.Length; i++)
             {
-                bodies[i].velocity = new Vector3(0, 0, (frame / 90 + i) % 2 == 0 ? -2.2f : 1.2f);
+                bodies[i].Velocity = new Vector3(0, 0, (frame / 90 + i) % 2 == 0 ? -2.2f : 1.2f);
             }
         }
         runtime.Step(1f / 60f);

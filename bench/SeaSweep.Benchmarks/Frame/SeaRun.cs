@@ -1,4 +1,4 @@
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.SceneBuilders;
 
 namespace SeaSweep.Benchmarks.Frame;
 
@@ -9,11 +9,11 @@ internal static class SeaRun
     {
         var data = Path.Combine(Path.GetTempPath(), folderName);
         Directory.CreateDirectory(data);
-        var runtime = new Runtime(new AppState { persistentDataPath = data, temporaryCachePath = data });
-        runtime.screen.width = 450;
-        runtime.screen.height = 800;
+        var runtime = new Runtime(new AppState { PersistentDataPath = data, TemporaryCachePath = data });
+        runtime.Screen.Width = 450;
+        runtime.Screen.Height = 800;
         GameBoot.Register(runtime);
-        runtime.scenes.LoadNow(InGameScene.Name);
+        runtime.Scenes.LoadNow(InGameScene.Name);
         // The first batch comes with the collection book, once the scene has started.
         runtime.Step(1f / 60f);
         return runtime;

@@ -25,7 +25,7 @@ public class SkyViewFrameBenchmark
         for (var i = 0; i < 240; i++) runtime.Step(1f / 60f);
         entries = GameObject.FindObjectsOfType<UiEnvItemFin>(includeInactive: true).ToArray();
         // Day and night items alike, so every effect runs together.
-        foreach (var e in entries) { e.gameObject.SetActive(true); e.InitCount(1_000_000); }
+        foreach (var e in entries) { e.GameObject.SetActive(true); e.InitCount(1_000_000); }
         runtime.Step(1f / 60f);
         for (var i = 0; i < 900; i++) StepOnce();
     }
@@ -38,7 +38,7 @@ public class SkyViewFrameBenchmark
 
     private void StepOnce()
     {
-        foreach (var e in entries) if (e.btn is { interactable: true }) e.Use();
+        foreach (var e in entries) if (e.Btn is { Interactable: true }) e.Use();
         runtime.Step(1f / 60f);
     }
 }

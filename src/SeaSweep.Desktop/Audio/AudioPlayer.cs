@@ -14,21 +14,21 @@ internal sealed unsafe class AudioPlayer : IDisposable
 
     private sealed class ClipSound
     {
-        public Sound sound;
-        public readonly List<Sound> aliases = new();
-        public int lastUsed;
+        public Sound Sound;
+        public readonly List<Sound> Aliases = new();
+        public int LastUsed;
     }
 
     private sealed class SourceState
     {
-        public int playVersion;
-        public bool playing;
-        public AudioClip? clip;
-        public bool looping;
-        public AudioStream stream;
-        public bool hasStream;
-        public int cursor;
-        public int lastSeen;
+        public int PlayVersion;
+        public bool Playing;
+        public AudioClip? Clip;
+        public bool Looping;
+        public AudioStream Stream;
+        public bool HasStream;
+        public int Cursor;
+        public int LastSeen;
     }
 
     private readonly Dictionary<AudioClip, ClipSound> clips = new(ReferenceEqualityComparer.Instance);
@@ -63,7 +63,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
         for (var i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
-            if (go.isDestroyed) continue;
+            if (go.IsDestroyed) continue;
             var comps = go.Components;
             for (var j = 0; j < comps.Count; j++)
                 if (comps[j] is AudioSource s) scratch.Add(s);
@@ -77,104 +77,104 @@ internal sealed unsafe class AudioPlayer : IDisposable
         if (!sources.TryGetValue(s, out var st))
         {
             // A source seen for the first time that is already playing starts now.
-            st = new SourceState { playVersion = s.isPlaying ? s.playVersion - 1 : s.playVersion };
+            st = new SourceState { PlayVersion = s.IsPlaying ? s.PlayVersion - 1 : s.PlayVersion };
             sources[s] = st;
         }
-        st.lastSeen = frame;
-        var volume = Math.Clamp(s.volume, 0f, 1f);
-        var active = s.isActiveAndEnabled;
+        st.LastSeen = frame;
+        var volume = Math.Clamp(s.Volume, 0f, 1f);
+        var active = s.IsActiveAndEnabled;
         while (s.TryTakeOneShot(out var shot))
             if (Ready && active) PlayOneShot(shot, volume);
-        if (!Ready) { st.playVersion = s.playVersion; return; }
+        if (!Ready) { st.PlayVersion = s.PlayVersion; return; }
 
-        if (s.playVersion != st.playVersion && s.isPlaying && s.clip != null && active)
+        if (s.PlayVersion != st.PlayVersion && s.IsPlaying && s.Clip != null && active)
         {
             Stop(st);
-            st.playVersion = s.playVersion;
-            Start(st, s.clip, s.loop);
+            st.PlayVersion = s.PlayVersion;
+            Start(st, s.Clip, s.Loop);
         }
-        else if (st.playing && (!s.isPlaying || !active || s.clip != st.clip))
+        else if (st.Playing && (!s.IsPlaying || !active || s.Clip != st.Clip))
         {
             Stop(st);
-            st.playVersion = s.playVersion;
+            st.PlayVersion = s.PlayVersion;
         }
-        if (!st.playing) return;
-        if (st.looping && st.hasStream)
+        if (!st.Playing) return;
+        if (st.Looping && st.HasStream)
         {
-            Raylib.SetAudioStreamVolume(st.stream, volume);
+            Raylib.SetAudioStreamVolume(st.Stream, volume);
             Feed(st);
         }
-        else if (st.clip != null && clips.TryGetValue(st.clip, out var cs))
+        else if (st.Clip != null && clips.TryGetValue(st.Clip, out var cs))
         {
-            cs.lastUsed = frame;
-            Raylib.SetSoundVolume(cs.sound, volume);
-            if (!Raylib.IsSoundPlaying(cs.sound) && !s.isPlaying) st.playing = false;
+            cs.LastUsed = frame;
+            Raylib.SetSoundVolume(cs.Sound, volume);
+            if (!Raylib.IsSoundPlaying(cs.Sound) && !s.IsPlaying) st.Playing = false;
         }
     }
 
     private void Start(SourceState st, AudioClip clip, bool loop)
     {
-        st.clip = clip;
-        st.looping = loop;
-        st.playing = true;
+        st.Clip = clip;
+        st.Looping = loop;
+        st.Playing = true;
         if (loop)
         {
-            if (!st.hasStream || st.stream.SampleRate != (uint)clip.sampleRate)
+            if (!st.HasStream || st.Stream.SampleRate != (uint)clip.SampleRate)
             {
-                if (st.hasStream) Raylib.UnloadAudioStream(st.stream);
-                st.stream = Raylib.LoadAudioStream((uint)Math.Max(8000, clip.sampleRate), 32, 1);
-                st.hasStream = true;
+                if (st.HasStream) Raylib.UnloadAudioStream(st.Stream);
+                st.Stream = Raylib.LoadAudioStream((uint)Math.Max(8000, clip.SampleRate), 32, 1);
+                st.HasStream = true;
             }
-            st.cursor = 0;
+            st.Cursor = 0;
             Feed(st);
-            Raylib.PlayAudioStream(st.stream);
+            Raylib.PlayAudioStream(st.Stream);
             return;
         }
         var cs = Clip(clip);
-        Raylib.StopSound(cs.sound);
-        Raylib.PlaySound(cs.sound);
+        Raylib.StopSound(cs.Sound);
+        Raylib.PlaySound(cs.Sound);
     }
 
     private void Feed(SourceState st)
     {
-        var samples = st.clip?.samples;
+        var samples = st.Clip?.Samples;
         if (samples == null || samples.Length == 0) return;
         var guard = 0;
-        while (Raylib.IsAudioStreamProcessed(st.stream) && guard++ < 4)
+        while (Raylib.IsAudioStreamProcessed(st.Stream) && guard++ < 4)
         {
             for (var i = 0; i < chunk.Length; i++)
             {
-                chunk[i] = samples[st.cursor];
-                if (++st.cursor >= samples.Length) st.cursor = 0;
+                chunk[i] = samples[st.Cursor];
+                if (++st.Cursor >= samples.Length) st.Cursor = 0;
             }
-            fixed (float* p = chunk) Raylib.UpdateAudioStream(st.stream, p, chunk.Length);
+            fixed (float* p = chunk) Raylib.UpdateAudioStream(st.Stream, p, chunk.Length);
         }
     }
 
     private void Stop(SourceState st)
     {
-        if (!st.playing) return;
-        st.playing = false;
-        if (st.looping && st.hasStream) Raylib.StopAudioStream(st.stream);
-        else if (st.clip != null && clips.TryGetValue(st.clip, out var cs)) Raylib.StopSound(cs.sound);
+        if (!st.Playing) return;
+        st.Playing = false;
+        if (st.Looping && st.HasStream) Raylib.StopAudioStream(st.Stream);
+        else if (st.Clip != null && clips.TryGetValue(st.Clip, out var cs)) Raylib.StopSound(cs.Sound);
     }
 
     private void PlayOneShot(AudioClip clip, float volume)
     {
         var cs = Clip(clip);
         Sound voice;
-        if (!Raylib.IsSoundPlaying(cs.sound)) voice = cs.sound;
+        if (!Raylib.IsSoundPlaying(cs.Sound)) voice = cs.Sound;
         else
         {
             voice = default;
             var found = false;
-            foreach (var a in cs.aliases)
+            foreach (var a in cs.Aliases)
                 if (!Raylib.IsSoundPlaying(a)) { voice = a; found = true; break; }
             if (!found)
             {
-                if (cs.aliases.Count >= MaxAliasesPerClip) return;
-                voice = Raylib.LoadSoundAlias(cs.sound);
-                cs.aliases.Add(voice);
+                if (cs.Aliases.Count >= MaxAliasesPerClip) return;
+                voice = Raylib.LoadSoundAlias(cs.Sound);
+                cs.Aliases.Add(voice);
             }
         }
         Raylib.SetSoundVolume(voice, volume);
@@ -186,22 +186,22 @@ internal sealed unsafe class AudioPlayer : IDisposable
         if (!clips.TryGetValue(clip, out var cs))
         {
             cs = new ClipSound();
-            var samples = clip.samples.Length > 0 ? clip.samples : new float[1];
+            var samples = clip.Samples.Length > 0 ? clip.Samples : new float[1];
             fixed (float* p = samples)
             {
                 var wave = new Wave
                 {
                     SampleCount = (uint)samples.Length,
-                    SampleRate = (uint)Math.Max(8000, clip.sampleRate),
+                    SampleRate = (uint)Math.Max(8000, clip.SampleRate),
                     SampleSize = 32,
                     Channels = 1,
                     Data = p,
                 };
-                cs.sound = Raylib.LoadSoundFromWave(wave);
+                cs.Sound = Raylib.LoadSoundFromWave(wave);
             }
             clips[clip] = cs;
         }
-        cs.lastUsed = frame;
+        cs.LastUsed = frame;
         return cs;
     }
 
@@ -210,25 +210,25 @@ internal sealed unsafe class AudioPlayer : IDisposable
         gone.Clear();
         foreach (var (s, st) in sources)
         {
-            if (st.lastSeen == frame) continue;
+            if (st.LastSeen == frame) continue;
             gone.Add(s);
-            if (Ready) { Stop(st); if (st.hasStream) Raylib.UnloadAudioStream(st.stream); }
+            if (Ready) { Stop(st); if (st.HasStream) Raylib.UnloadAudioStream(st.Stream); }
         }
         foreach (var s in gone) sources.Remove(s);
         if (!Ready) return;
         goneClips.Clear();
         foreach (var (c, cs) in clips)
         {
-            if (frame - cs.lastUsed < 1800 || Raylib.IsSoundPlaying(cs.sound)) continue;
+            if (frame - cs.LastUsed < 1800 || Raylib.IsSoundPlaying(cs.Sound)) continue;
             var busy = false;
-            foreach (var a in cs.aliases) busy |= Raylib.IsSoundPlaying(a);
+            foreach (var a in cs.Aliases) busy |= Raylib.IsSoundPlaying(a);
             if (!busy) goneClips.Add(c);
         }
         foreach (var c in goneClips)
         {
             var cs = clips[c];
-            foreach (var a in cs.aliases) Raylib.UnloadSoundAlias(a);
-            Raylib.UnloadSound(cs.sound);
+            foreach (var a in cs.Aliases) Raylib.UnloadSoundAlias(a);
+            Raylib.UnloadSound(cs.Sound);
             clips.Remove(c);
         }
     }
@@ -236,11 +236,11 @@ internal sealed unsafe class AudioPlayer : IDisposable
     public void Dispose()
     {
         if (!Ready) return;
-        foreach (var st in sources.Values) { Stop(st); if (st.hasStream) Raylib.UnloadAudioStream(st.stream); }
+        foreach (var st in sources.Values) { Stop(st); if (st.HasStream) Raylib.UnloadAudioStream(st.Stream); }
         foreach (var cs in clips.Values)
         {
-            foreach (var a in cs.aliases) Raylib.UnloadSoundAlias(a);
-            Raylib.UnloadSound(cs.sound);
+            foreach (var a in cs.Aliases) Raylib.UnloadSoundAlias(a);
+            Raylib.UnloadSound(cs.Sound);
         }
         sources.Clear(); clips.Clear();
         Raylib.CloseAudioDevice();

@@ -24,16 +24,16 @@ public sealed class DesktopShareSheet : IShareSheet
 
     public ShareOutcome Share(ShareRequest request)
     {
-        var words = string.Join(" ", new[] { request.text, request.url }.Where(s => !string.IsNullOrWhiteSpace(s)));
+        var words = string.Join(" ", new[] { request.Text, request.Url }.Where(s => !string.IsNullOrWhiteSpace(s)));
         // The words go to the clipboard whatever becomes of the picture.
         if (words.Length > 0) clipboard(words);
-        if (request.filePath == null) return new ShareOutcome(true, null, null);
+        if (request.FilePath == null) return new ShareOutcome(true, null, null);
         try
         {
             var folder = Path.Combine(picturesFolder(), Folder);
             Directory.CreateDirectory(folder);
             var target = FreeName(folder, "SeaSweep-" + now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture));
-            File.Copy(request.filePath, target, overwrite: false);
+            File.Copy(request.FilePath, target, overwrite: false);
             return new ShareOutcome(true, target, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

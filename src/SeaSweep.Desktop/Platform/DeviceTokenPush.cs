@@ -12,7 +12,7 @@ namespace SeaSweep.Desktop.Platform;
 public sealed class DeviceTokenPush : IPushSdk
 {
     public const string FileName = "push_token.json";
-    private sealed class Stored { public string token = ""; }
+    private sealed class Stored { [System.Text.Json.Serialization.JsonPropertyName("token")] public string Token = ""; }
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
     private readonly string folder;
@@ -24,7 +24,7 @@ public sealed class DeviceTokenPush : IPushSdk
     public DeviceTokenPush(string folder)
     {
         this.folder = folder;
-        main = Runtime.IsRunning ? Runtime.Current.mainThread : null;
+        main = Runtime.IsRunning ? Runtime.Current.MainThread : null;
     }
 
     public event EventHandler<string>? TokenReceived
@@ -49,13 +49,13 @@ public sealed class DeviceTokenPush : IPushSdk
         {
             try
             {
-                if (JsonSerializer.Deserialize<Stored>(File.ReadAllText(path), Json) is { token.Length: > 0 } s) return s.token;
+                if (JsonSerializer.Deserialize<Stored>(File.ReadAllText(path), Json) is { Token.Length: > 0 } s) return s.Token;
             }
             catch (JsonException) { }
             GameLog.Log("push_token.json was not readable; a new device token is made");
         }
-        var made = new Stored { token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_') };
+        var made = new Stored { Token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_') };
         SafeFile.WriteAllText(path, JsonSerializer.Serialize(made, Json));
-        return made.token;
+        return made.Token;
     }
 }

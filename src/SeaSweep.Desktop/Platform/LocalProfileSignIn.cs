@@ -19,11 +19,11 @@ public sealed class LocalProfileSignIn : IGamesSignIn
 
     private sealed class Profile
     {
-        public string player_id = "";
-        public string name = "";
+        [System.Text.Json.Serialization.JsonPropertyName("player_id")] public string PlayerId = "";
+        [System.Text.Json.Serialization.JsonPropertyName("name")] public string Name = "";
     }
 
-    private static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(15) };
+    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(15) };
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
     private readonly string folder;
     private Profile? profile;
@@ -38,8 +38,8 @@ public sealed class LocalProfileSignIn : IGamesSignIn
     public void Activate() { }
 
     public bool IsAuthenticated { get; private set; }
-    public string PlayerId => IsAuthenticated ? profile!.player_id : "";
-    public string UserName => IsAuthenticated ? profile!.name : "";
+    public string PlayerId => IsAuthenticated ? profile!.PlayerId : "";
+    public string UserName => IsAuthenticated ? profile!.Name : "";
     public string IdToken => idToken;
 
     private string ProfilePath => Path.Combine(folder, FileName);
@@ -81,7 +81,7 @@ public sealed class LocalProfileSignIn : IGamesSignIn
             try
             {
                 var p = JsonSerializer.Deserialize<Profile>(File.ReadAllText(ProfilePath), Json);
-                if (p is { player_id.Length: > 0, name.Length: > 0 }) return p;
+                if (p is { PlayerId.Length: > 0, Name.Length: > 0 }) return p;
             }
             catch (JsonException) { }
             Log("games_profile.json was not readable; a new local profile is made");
@@ -89,8 +89,8 @@ public sealed class LocalProfileSignIn : IGamesSignIn
         var id = Convert.ToHexString(RandomNumberGenerator.GetBytes(12)).ToLowerInvariant();
         var made = new Profile
         {
-            player_id = "local-" + id,
-            name = "Sailor" + RandomNumberGenerator.GetInt32(1000, 10000).ToString(CultureInfo.InvariantCulture),
+            PlayerId = "local-" + id,
+            Name = "Sailor" + RandomNumberGenerator.GetInt32(1000, 10000).ToString(CultureInfo.InvariantCulture),
         };
         SafeFile.WriteAllText(ProfilePath, JsonSerializer.Serialize(made, Json));
         return made;
@@ -98,11 +98,11 @@ public sealed class LocalProfileSignIn : IGamesSignIn
 
     private async Task<string?> FetchIdToken(Profile p)
     {
-        var body = JsonSerializer.Serialize(new Dictionary<string, string> { ["player_id"] = p.player_id, ["name"] = p.name });
+        var body = JsonSerializer.Serialize(new Dictionary<string, string> { ["player_id"] = p.PlayerId, ["name"] = p.Name });
         try
         {
             using var content = new StringContent(body, Encoding.UTF8, "application/json");
-            using var res = await http.PostAsync(Url.Name.baseUrl + "/dev/identity/token", content).ConfigureAwait(false);
+            using var res = await Http.PostAsync(Url.Instance.BaseUrl + "/dev/identity/token", content).ConfigureAwait(false);
             if (!res.IsSuccessStatusCode)
             {
                 Log("the identity provider refused the local profile: " + (int)res.StatusCode);

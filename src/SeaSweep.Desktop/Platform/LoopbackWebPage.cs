@@ -33,7 +33,7 @@ public sealed class LoopbackWebPage : IWebPage
     public LoopbackWebPage(Action<string> openBrowser)
     {
         this.openBrowser = openBrowser;
-        main = Runtime.IsRunning ? Runtime.Current.mainThread : SynchronizationContext.Current;
+        main = Runtime.IsRunning ? Runtime.Current.MainThread : SynchronizationContext.Current;
     }
 
     public void Create(int x, int y, int width, int height) { }

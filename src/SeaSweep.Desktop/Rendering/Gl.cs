@@ -26,13 +26,13 @@ internal static partial class Gl
     }
 
     [LibraryImport(Lib, EntryPoint = "glClear")]
-    private static partial void glClear(uint mask);
+    private static partial void GlClear(uint mask);
 
     [LibraryImport(Lib, EntryPoint = "glFinish")]
-    private static partial void glFinish();
+    private static partial void GlFinish();
 
     // Whether the process has a GL library with both calls: found once, the same for every run.
-    private static readonly bool present = Probe();
+    private static readonly bool Present = Probe();
 
     private static bool Probe()
     {
@@ -42,11 +42,11 @@ internal static partial class Gl
 
     public static void ClearDepth()
     {
-        if (present) glClear(DepthBufferBit);
+        if (Present) GlClear(DepthBufferBit);
     }
 
     public static void Finish()
     {
-        if (present) glFinish();
+        if (Present) GlFinish();
     }
 }

@@ -18,16 +18,16 @@ internal sealed class GpuCache : IDisposable
 
     private sealed class MeshEntry
     {
-        public Raylib_cs.Mesh[] chunks = [];
-        public Vector3 centre;
-        public float radius;
-        public int lastUsed;
+        public Raylib_cs.Mesh[] Chunks = [];
+        public Vector3 Centre;
+        public float Radius;
+        public int LastUsed;
     }
 
     private sealed class TextureEntry
     {
-        public Texture2D texture;
-        public int lastUsed;
+        public Texture2D Texture;
+        public int LastUsed;
     }
 
     private readonly Dictionary<EMesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
@@ -45,39 +45,39 @@ internal sealed class GpuCache : IDisposable
         frame++;
         if (frame % 120 != 0) return;
         releaseScratch.Clear();
-        foreach (var (k, e) in meshes) if (frame - e.lastUsed > IdleFramesBeforeRelease) releaseScratch.Add(k);
+        foreach (var (k, e) in meshes) if (frame - e.LastUsed > IdleFramesBeforeRelease) releaseScratch.Add(k);
         foreach (var k in releaseScratch)
         {
             var m = (EMesh)k;
-            foreach (var c in meshes[m].chunks) Raylib.UnloadMesh(c);
+            foreach (var c in meshes[m].Chunks) Raylib.UnloadMesh(c);
             meshes.Remove(m);
         }
         idleMerged.Clear();
-        foreach (var (k, e) in merged) if (frame - e.lastUsed > IdleFramesBeforeRelease) idleMerged.Add(k);
+        foreach (var (k, e) in merged) if (frame - e.LastUsed > IdleFramesBeforeRelease) idleMerged.Add(k);
         foreach (var k in idleMerged)
         {
-            foreach (var c in merged[k].chunks) Raylib.UnloadMesh(c);
+            foreach (var c in merged[k].Chunks) Raylib.UnloadMesh(c);
             merged.Remove(k);
         }
         releaseScratch.Clear();
-        foreach (var (k, e) in textures) if (frame - e.lastUsed > IdleFramesBeforeRelease) releaseScratch.Add(k);
+        foreach (var (k, e) in textures) if (frame - e.LastUsed > IdleFramesBeforeRelease) releaseScratch.Add(k);
         foreach (var k in releaseScratch)
         {
             var s = (ESprite)k;
-            Raylib.UnloadTexture(textures[s].texture);
+            Raylib.UnloadTexture(textures[s].Texture);
             textures.Remove(s);
         }
     }
 
-    public Raylib_cs.Mesh[] Mesh(EMesh mesh) => Entry(mesh).chunks;
+    public Raylib_cs.Mesh[] Mesh(EMesh mesh) => Entry(mesh).Chunks;
 
     /// <summary>The uploaded copy and the mesh's bounding sphere in mesh space.</summary>
     public Raylib_cs.Mesh[] Mesh(EMesh mesh, out Vector3 centre, out float radius)
     {
         var e = Entry(mesh);
-        centre = e.centre;
-        radius = e.radius;
-        return e.chunks;
+        centre = e.Centre;
+        radius = e.Radius;
+        return e.Chunks;
     }
 
     private MeshEntry Entry(EMesh mesh)
@@ -87,17 +87,17 @@ internal sealed class GpuCache : IDisposable
             e = NewEntry(mesh, null);
             meshes[mesh] = e;
         }
-        e.lastUsed = frame;
+        e.LastUsed = frame;
         return e;
     }
 
     private static MeshEntry NewEntry(EMesh mesh, Vector2[]? surface)
     {
-        var (min, max) = mesh.vertices.Length > 0 ? mesh.Bounds() : (Vector3.Zero, Vector3.Zero);
+        var (min, max) = mesh.Vertices.Length > 0 ? mesh.Bounds() : (Vector3.Zero, Vector3.Zero);
         var centre = (min + max) * 0.5f;
         var r2 = 0f;
-        foreach (var v in mesh.vertices) r2 = MathF.Max(r2, Vector3.DistanceSquared(v, centre));
-        return new MeshEntry { chunks = Upload(mesh, surface), centre = centre, radius = MathF.Sqrt(r2) };
+        foreach (var v in mesh.Vertices) r2 = MathF.Max(r2, Vector3.DistanceSquared(v, centre));
+        return new MeshEntry { Chunks = Upload(mesh, surface), Centre = centre, Radius = MathF.Sqrt(r2) };
     }
 
     /// <summary>
@@ -113,19 +113,19 @@ internal sealed class GpuCache : IDisposable
             e = NewEntry(mesh, surface);
             merged[(model, excluded)] = e;
         }
-        e.lastUsed = frame;
-        centre = e.centre;
-        radius = e.radius;
-        return e.chunks;
+        e.LastUsed = frame;
+        centre = e.Centre;
+        radius = e.Radius;
+        return e.Chunks;
     }
 
     /// <summary>One uploaded tile of the sea with its place in the sea's own space.</summary>
-    public readonly record struct SeaTile(Raylib_cs.Mesh mesh, SeaTiles.Tile shape);
+    public readonly record struct SeaTile(Raylib_cs.Mesh Mesh, SeaTiles.Tile Shape);
 
     private sealed class SeaEntry
     {
-        public SeaTile[] tiles = [];
-        public int lastUsed;
+        public SeaTile[] Tiles = [];
+        public int LastUsed;
     }
 
     private readonly Dictionary<(int, int, int, int), SeaEntry> seas = new();
@@ -139,25 +139,25 @@ internal sealed class GpuCache : IDisposable
             var shapes = SeaTiles.Build(size, resX, resZ);
             var tiles = new SeaTile[shapes.Length];
             for (var i = 0; i < shapes.Length; i++) tiles[i] = new SeaTile(UploadTile(shapes[i]), shapes[i]);
-            e = new SeaEntry { tiles = tiles };
+            e = new SeaEntry { Tiles = tiles };
             seas[key] = e;
         }
-        e.lastUsed = frame;
-        return e.tiles;
+        e.LastUsed = frame;
+        return e.Tiles;
     }
 
     private static Raylib_cs.Mesh UploadTile(SeaTiles.Tile t)
     {
-        var m = new Raylib_cs.Mesh(t.vertices.Length, t.indices.Length / 3);
+        var m = new Raylib_cs.Mesh(t.Vertices.Length, t.Indices.Length / 3);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
         m.AllocIndices();
-        t.vertices.CopyTo(m.VerticesAs<Vector3>());
-        t.uvs.CopyTo(m.TexCoordsAs<Vector2>());
+        t.Vertices.CopyTo(m.VerticesAs<Vector3>());
+        t.Uvs.CopyTo(m.TexCoordsAs<Vector2>());
         m.NormalsAs<Vector3>().Fill(Vector3.UnitY);
         var ind = m.IndicesAs<ushort>();
-        for (var i = 0; i < t.indices.Length; i++) ind[i] = (ushort)t.indices[i];
+        for (var i = 0; i < t.Indices.Length; i++) ind[i] = (ushort)t.Indices[i];
         Raylib.UploadMesh(ref m, false);
         return m;
     }
@@ -166,11 +166,11 @@ internal sealed class GpuCache : IDisposable
     {
         if (!textures.TryGetValue(sprite, out var e))
         {
-            e = new TextureEntry { texture = UploadTexture(sprite.rgba, sprite.width, sprite.height, mipmaps: true) };
+            e = new TextureEntry { Texture = UploadTexture(sprite.Rgba, sprite.Width, sprite.Height, mipmaps: true) };
             textures[sprite] = e;
         }
-        e.lastUsed = frame;
-        return e.texture;
+        e.LastUsed = frame;
+        return e.Texture;
     }
 
     public static unsafe Texture2D UploadTexture(byte[] rgba, int width, int height, bool mipmaps)
@@ -196,7 +196,7 @@ internal sealed class GpuCache : IDisposable
         var remap = new Dictionary<int, int>();
         var chunkVerts = new List<int>();
         var chunkIdx = new List<int>();
-        var idx = mesh.indices;
+        var idx = mesh.Indices;
         for (var t = 0; t + 2 < idx.Length; t += 3)
         {
             if (chunkVerts.Count + 3 > MaxVerticesPerChunk)
@@ -207,7 +207,7 @@ internal sealed class GpuCache : IDisposable
             for (var k = 0; k < 3; k++)
             {
                 var v = idx[t + k];
-                if ((uint)v >= (uint)mesh.vertices.Length) goto nextTriangle;
+                if ((uint)v >= (uint)mesh.Vertices.Length) goto nextTriangle;
             }
             for (var k = 0; k < 3; k++)
             {
@@ -243,9 +243,9 @@ internal sealed class GpuCache : IDisposable
         for (var i = 0; i < verts.Count; i++)
         {
             var v = verts[i];
-            pos[i] = src.vertices[v];
-            nor[i] = v < src.normals.Length ? src.normals[v] : Vector3.UnitY;
-            col[i] = v < src.colors.Length ? Convert.ToRl(src.colors[v]) : Raylib_cs.Color.White;
+            pos[i] = src.Vertices[v];
+            nor[i] = v < src.Normals.Length ? src.Normals[v] : Vector3.UnitY;
+            col[i] = v < src.Colors.Length ? Convert.ToRl(src.Colors[v]) : Raylib_cs.Color.White;
             uv[i] = surface != null && v < surface.Length ? surface[v] : Vector2.Zero;
         }
         for (var i = 0; i < indices.Count; i++) ind[i] = (ushort)indices[i];
@@ -255,10 +255,10 @@ internal sealed class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in meshes.Values) foreach (var c in e.chunks) Raylib.UnloadMesh(c);
-        foreach (var e in merged.Values) foreach (var c in e.chunks) Raylib.UnloadMesh(c);
-        foreach (var e in seas.Values) foreach (var t in e.tiles) Raylib.UnloadMesh(t.mesh);
-        foreach (var e in textures.Values) Raylib.UnloadTexture(e.texture);
+        foreach (var e in meshes.Values) foreach (var c in e.Chunks) Raylib.UnloadMesh(c);
+        foreach (var e in merged.Values) foreach (var c in e.Chunks) Raylib.UnloadMesh(c);
+        foreach (var e in seas.Values) foreach (var t in e.Tiles) Raylib.UnloadMesh(t.Mesh);
+        foreach (var e in textures.Values) Raylib.UnloadTexture(e.Texture);
         meshes.Clear(); merged.Clear(); seas.Clear(); textures.Clear();
     }
 }
@@ -266,13 +266,13 @@ internal sealed class GpuCache : IDisposable
 internal static class Convert
 {
     public static Raylib_cs.Color ToRl(SeaSweep.Engine.Rendering.Color c) =>
-        new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+        new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
 
     public static Raylib_cs.Color ToRl(SeaSweep.Engine.Rendering.Color c, float alpha) =>
-        new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a * alpha));
+        new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A * alpha));
 
     public static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    public static Vector3 Rgb(SeaSweep.Engine.Rendering.Color c) => new(c.r, c.g, c.b);
-    public static Vector4 Rgba(SeaSweep.Engine.Rendering.Color c) => new(c.r, c.g, c.b, c.a);
+    public static Vector3 Rgb(SeaSweep.Engine.Rendering.Color c) => new(c.R, c.G, c.B);
+    public static Vector4 Rgba(SeaSweep.Engine.Rendering.Color c) => new(c.R, c.G, c.B, c.A);
 }

@@ -22,14 +22,14 @@ internal static class PartMerge
     /// </summary>
     public static ulong Excluded(MeshRenderer mr)
     {
-        var parts = mr.model!.parts;
+        var parts = mr.Model!.Parts;
         ulong mask = 0;
         for (var i = 0; i < parts.Count && i < MaxParts; i++)
         {
             var p = parts[i];
-            if ((mr.hiddenParts.Count > 0 && mr.hiddenParts.Contains(p.name))
-                || (mr.partPose.Count > 0 && mr.partPose.ContainsKey(p.name))
-                || (mr.materialColors.Count > 0 && mr.materialColors.ContainsKey(p.material.name)))
+            if ((mr.HiddenParts.Count > 0 && mr.HiddenParts.Contains(p.Name))
+                || (mr.PartPose.Count > 0 && mr.PartPose.ContainsKey(p.Name))
+                || (mr.MaterialColors.Count > 0 && mr.MaterialColors.ContainsKey(p.Material.Name)))
                 mask |= 1UL << i;
         }
         return mask;
@@ -49,13 +49,13 @@ internal static class PartMerge
     /// </summary>
     public static (Mesh mesh, Vector2[] surface) Merge(Model model, ulong excluded)
     {
-        var parts = model.parts;
+        var parts = model.Parts;
         int vertexCount = 0, indexCount = 0;
         for (var i = 0; i < parts.Count && i < MaxParts; i++)
         {
             if ((excluded >> i & 1) != 0) continue;
-            vertexCount += parts[i].mesh.vertices.Length;
-            indexCount += parts[i].mesh.indices.Length;
+            vertexCount += parts[i].Mesh.Vertices.Length;
+            indexCount += parts[i].Mesh.Indices.Length;
         }
         var vertices = new Vector3[vertexCount];
         var normals = new Vector3[vertexCount];
@@ -67,32 +67,32 @@ internal static class PartMerge
         {
             if ((excluded >> i & 1) != 0) continue;
             var part = parts[i];
-            var m = part.mesh;
-            var local = part.local;
+            var m = part.Mesh;
+            var local = part.Local;
             // Normals go by the inverse transpose, so a squashed part keeps them square to its faces.
             var normalMatrix = Matrix4x4.Invert(local, out var inv) ? Matrix4x4.Transpose(inv) : local;
-            var tint = part.material.color;
-            var s = new Vector2(part.material.gloss, part.material.emission);
-            for (var v = 0; v < m.vertices.Length; v++)
+            var tint = part.Material.Color;
+            var s = new Vector2(part.Material.Gloss, part.Material.Emission);
+            for (var v = 0; v < m.Vertices.Length; v++)
             {
-                vertices[vb + v] = Vector3.Transform(m.vertices[v], local);
-                var n = v < m.normals.Length ? m.normals[v] : Vector3.UnitY;
+                vertices[vb + v] = Vector3.Transform(m.Vertices[v], local);
+                var n = v < m.Normals.Length ? m.Normals[v] : Vector3.UnitY;
                 var tn = Vector3.TransformNormal(n, normalMatrix);
                 normals[vb + v] = tn.LengthSquared() > 1e-20f ? Vector3.Normalize(tn) : n;
-                var c = v < m.colors.Length ? m.colors[v] : Color.white;
-                colors[vb + v] = new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a);
+                var c = v < m.Colors.Length ? m.Colors[v] : Color.White;
+                colors[vb + v] = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
                 surface[vb + v] = s;
             }
             // A triangle that names a vertex its part lacks is left out, as the upload of a lone part does.
-            for (var k = 0; k + 2 < m.indices.Length; k += 3)
+            for (var k = 0; k + 2 < m.Indices.Length; k += 3)
             {
-                int a = m.indices[k], b = m.indices[k + 1], c = m.indices[k + 2];
-                if ((uint)a >= (uint)m.vertices.Length || (uint)b >= (uint)m.vertices.Length || (uint)c >= (uint)m.vertices.Length) continue;
+                int a = m.Indices[k], b = m.Indices[k + 1], c = m.Indices[k + 2];
+                if ((uint)a >= (uint)m.Vertices.Length || (uint)b >= (uint)m.Vertices.Length || (uint)c >= (uint)m.Vertices.Length) continue;
                 indices[ib++] = a + vb; indices[ib++] = b + vb; indices[ib++] = c + vb;
             }
-            vb += m.vertices.Length;
+            vb += m.Vertices.Length;
         }
         if (ib < indices.Length) Array.Resize(ref indices, ib);
-        return (new Mesh { vertices = vertices, normals = normals, colors = colors, indices = indices, name = model.name + " (joined)" }, surface);
+        return (new Mesh { Vertices = vertices, Normals = normals, Colors = colors, Indices = indices, Name = model.Name + " (joined)" }, surface);
     }
 }

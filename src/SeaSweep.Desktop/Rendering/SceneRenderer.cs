@@ -67,26 +67,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     internal sealed class Uniforms
     {
-        public readonly int litLightDir, litLightColor, litLightCount, litAmbient, litSky, litViewPos, litViewDir, litOrtho, litGloss, litEmission;
-        public readonly int wTime, wHeight, wSpeed, wSparkle, wDirt, wDeep, wShallow, wFoam, wDirtColor, wLightDir, wLightColor, wAmbient,
-            wSkyTop, wSkyHorizon, wGlintDir, wGlintColor, wViewPos, wViewDir, wOrtho;
-        public readonly int sRect, sTop, sHorizon, sSun, sSunPos, sHasSun, sMoon, sStars, sTime, sHorizonY;
+        public readonly int LitLightDir, LitLightColor, LitLightCount, LitAmbient, LitSky, LitViewPos, LitViewDir, LitOrtho, LitGloss, LitEmission;
+        public readonly int WTime, WHeight, WSpeed, WSparkle, WDirt, WDeep, WShallow, WFoam, WDirtColor, WLightDir, WLightColor, WAmbient,
+            WSkyTop, WSkyHorizon, WGlintDir, WGlintColor, WViewPos, WViewDir, WOrtho;
+        public readonly int SRect, STop, SHorizon, SSun, SSunPos, SHasSun, SMoon, SStars, STime, SHorizonY;
 
         public Uniforms(UniformLocations lit, UniformLocations water, UniformLocations sky)
         {
-            litLightDir = lit["lightDir"]; litLightColor = lit["lightColor"]; litLightCount = lit["lightCount"];
-            litAmbient = lit["ambient"]; litSky = lit["skyColor"]; litViewPos = lit["viewPos"]; litViewDir = lit["viewDir"];
-            litOrtho = lit["ortho"]; litGloss = lit["gloss"]; litEmission = lit["emission"];
+            LitLightDir = lit["lightDir"]; LitLightColor = lit["lightColor"]; LitLightCount = lit["lightCount"];
+            LitAmbient = lit["ambient"]; LitSky = lit["skyColor"]; LitViewPos = lit["viewPos"]; LitViewDir = lit["viewDir"];
+            LitOrtho = lit["ortho"]; LitGloss = lit["gloss"]; LitEmission = lit["emission"];
 
-            wTime = water["time"]; wHeight = water["waveHeight"]; wSpeed = water["waveSpeed"]; wSparkle = water["sparkle"];
-            wDirt = water["dirt"]; wDeep = water["deepColor"]; wShallow = water["shallowColor"]; wFoam = water["foamColor"];
-            wDirtColor = water["dirtColor"]; wLightDir = water["lightDir"]; wLightColor = water["lightColor"]; wAmbient = water["ambient"];
-            wSkyTop = water["skyTop"]; wSkyHorizon = water["skyHorizon"]; wGlintDir = water["glintDir"]; wGlintColor = water["glintColor"];
-            wViewPos = water["viewPos"]; wViewDir = water["viewDir"]; wOrtho = water["ortho"];
+            WTime = water["time"]; WHeight = water["waveHeight"]; WSpeed = water["waveSpeed"]; WSparkle = water["sparkle"];
+            WDirt = water["dirt"]; WDeep = water["deepColor"]; WShallow = water["shallowColor"]; WFoam = water["foamColor"];
+            WDirtColor = water["dirtColor"]; WLightDir = water["lightDir"]; WLightColor = water["lightColor"]; WAmbient = water["ambient"];
+            WSkyTop = water["skyTop"]; WSkyHorizon = water["skyHorizon"]; WGlintDir = water["glintDir"]; WGlintColor = water["glintColor"];
+            WViewPos = water["viewPos"]; WViewDir = water["viewDir"]; WOrtho = water["ortho"];
 
-            sRect = sky["rect"]; sTop = sky["skyTop"]; sHorizon = sky["skyHorizon"]; sSun = sky["sunColor"];
-            sSunPos = sky["sunPos"]; sHasSun = sky["hasSun"]; sMoon = sky["moon"]; sStars = sky["stars"];
-            sTime = sky["time"]; sHorizonY = sky["horizonY"];
+            SRect = sky["rect"]; STop = sky["skyTop"]; SHorizon = sky["skyHorizon"]; SSun = sky["sunColor"];
+            SSunPos = sky["sunPos"]; SHasSun = sky["hasSun"]; SMoon = sky["moon"]; SStars = sky["stars"];
+            STime = sky["time"]; SHorizonY = sky["horizonY"];
 
             lit.Check(); water.Check(); sky.Check();
         }
@@ -103,22 +103,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
-            if (go.isDestroyed || !go.activeInHierarchy) continue;
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
             var comps = go.Components;
             for (var j = 0; j < comps.Count; j++)
             {
                 var c = comps[j];
-                if (!c.enabled) continue;
+                if (!c.Enabled) continue;
                 switch (c)
                 {
                     case ECamera cam: cameras.Add(cam); break;
-                    case MeshRenderer mr when mr.model != null: renderers.Add(mr); break;
+                    case MeshRenderer mr when mr.Model != null: renderers.Add(mr); break;
                     case WaterSurface ws: waters.Add(ws); break;
                     case ELight l: lights.Add(l); break;
-                    case ParticleSystem ps when ps.particleCount > 0: particles.Add(ps); break;
+                    case ParticleSystem ps when ps.ParticleCount > 0: particles.Add(ps); break;
                     case SpriteRenderer sr: sprites.Add(sr); break;
-                    case LineRenderer lr when lr.positionCount > 1: lines.Add(lr); break;
-                    case TrailRenderer tr when tr.sampleCount > 1: trails.Add(tr); break;
+                    case LineRenderer lr when lr.PositionCount > 1: lines.Add(lr); break;
+                    case TrailRenderer tr when tr.SampleCount > 1: trails.Add(tr); break;
                 }
             }
         }
@@ -127,18 +127,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var c = cameras[i];
             var j = i - 1;
-            while (j >= 0 && cameras[j].depth > c.depth) { cameras[j + 1] = cameras[j]; j--; }
+            while (j >= 0 && cameras[j].Depth > c.Depth) { cameras[j + 1] = cameras[j]; j--; }
             cameras[j + 1] = c;
         }
         lightCount = 0;
         foreach (var l in lights)
         {
-            if (l.type != LightType.Directional || lightCount >= 4) continue;
-            lightDirs[lightCount] = Vector3.Normalize(l.transform.forward);
-            lightColors[lightCount] = Convert.Rgb(l.color) * l.intensity;
+            if (l.Type != LightType.Directional || lightCount >= 4) continue;
+            lightDirs[lightCount] = Vector3.Normalize(l.Transform.Forward);
+            lightColors[lightCount] = Convert.Rgb(l.Color) * l.Intensity;
             lightCount++;
         }
-        shaderTime = (float)(rt.time.time % 3600.0);
+        shaderTime = (float)(rt.Time.SinceStart % 3600.0);
     }
 
     public IReadOnlyList<ECamera> Cameras => cameras;
@@ -151,24 +151,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var targetHeight = map.FramebufferHeight;
         foreach (var cam in cameras)
         {
-            if (!cam.drawsToScreen) continue;
-            var r = cam.pixelRect;
-            if (r.width < 1 || r.height < 1) continue;
+            if (!cam.DrawsToScreen) continue;
+            var r = cam.PixelRect;
+            if (r.Width < 1 || r.Height < 1) continue;
             // The camera's rectangle is in game-screen pixels; its viewport is in framebuffer pixels.
             var (winX, winY, w, h) = map.GameToFramebufferPixels(r);
             if (w < 1 || h < 1) continue;
             PixelSpace.Clip(winX, winY, w, h, targetHeight);
             if (!first) Gl.ClearDepth();
-            if (cam.clearToSky && !skyDone)
+            if (cam.ClearToSky && !skyDone)
             {
                 DrawSky(cam, winX, targetHeight - winY - h, w, h, winY, SeaCoversBelow(cam));
                 skyDone = true;
             }
             else if (first)
             {
-                Raylib.DrawRectangle(winX, winY, w, h, Convert.ToRl(cam.backgroundColor with { a = 1 }));
+                Raylib.DrawRectangle(winX, winY, w, h, Convert.ToRl(cam.BackgroundColor with { A = 1 }));
             }
-            DrawCamera3D(cam, winX, targetHeight - winY - h, w, h, r.width / r.height);
+            DrawCamera3D(cam, winX, targetHeight - winY - h, w, h, r.Width / r.Height);
             // Leaving 3D mode puts raylib's own screen scale back: the frame stays in target pixels.
             PixelSpace.Reset(map.FramebufferWidth, targetHeight);
             PixelSpace.EndClip();
@@ -183,12 +183,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             while (cam.TryTakeRenderRequest(out var req))
             {
-                var w = Math.Max(1, req.width);
-                var h = Math.Max(1, req.height);
+                var w = Math.Max(1, req.Width);
+                var h = Math.Max(1, req.Height);
                 var rt = Raylib.LoadRenderTexture(w, h);
                 Raylib.BeginTextureMode(rt);
-                Raylib.ClearBackground(Convert.ToRl(cam.backgroundColor with { a = 1 }));
-                if (cam.clearToSky) DrawSky(cam, 0, 0, w, h, 0, 0f);
+                Raylib.ClearBackground(Convert.ToRl(cam.BackgroundColor with { A = 1 }));
+                if (cam.ClearToSky) DrawSky(cam, 0, 0, w, h, 0, 0f);
                 DrawCamera3D(cam, 0, 0, w, h, w / (float)h);
                 Rlgl.Viewport(0, 0, w, h);
                 Raylib.EndTextureMode();
@@ -199,7 +199,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 new ReadOnlySpan<byte>(img.Data, rgb.Length).CopyTo(rgb);
                 Raylib.UnloadImage(img);
                 Raylib.UnloadRenderTexture(rt);
-                req.done(new RgbImage(w, h, rgb));
+                req.Done(new RgbImage(w, h, rgb));
             }
         }
     }
@@ -209,19 +209,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <param name="covered">The share of the picture from its bottom that the sea will cover; the sky is not shaded there.</param>
     private void DrawSky(ECamera cam, int fbX, int fbY, int w, int h, int winY, float covered)
     {
-        var rs = runtime.render;
+        var rs = runtime.Render;
         Raylib.BeginShaderMode(sky);
-        SetVec4(sky, u.sRect, new Vector4(fbX, fbY, w, h));
-        SetVec3(sky, u.sTop, Convert.Rgb(rs.skyTop));
-        SetVec3(sky, u.sHorizon, Convert.Rgb(rs.skyHorizon));
-        SetVec3(sky, u.sSun, Convert.Rgb(rs.sunColor));
-        var sun = rs.sunViewport;
-        SetVec2(sky, u.sSunPos, sun ?? Vector2.Zero);
-        SetInt(sky, u.sHasSun, sun.HasValue ? 1 : 0);
-        SetInt(sky, u.sMoon, rs.moon ? 1 : 0);
-        SetInt(sky, u.sStars, rs.stars ? 1 : 0);
-        SetFloat(sky, u.sTime, shaderTime);
-        SetFloat(sky, u.sHorizonY, HorizonY(cam));
+        SetVec4(sky, u.SRect, new Vector4(fbX, fbY, w, h));
+        SetVec3(sky, u.STop, Convert.Rgb(rs.SkyTop));
+        SetVec3(sky, u.SHorizon, Convert.Rgb(rs.SkyHorizon));
+        SetVec3(sky, u.SSun, Convert.Rgb(rs.SunColor));
+        var sun = rs.SunViewport;
+        SetVec2(sky, u.SSunPos, sun ?? Vector2.Zero);
+        SetInt(sky, u.SHasSun, sun.HasValue ? 1 : 0);
+        SetInt(sky, u.SMoon, rs.Moon ? 1 : 0);
+        SetInt(sky, u.SStars, rs.Stars ? 1 : 0);
+        SetFloat(sky, u.STime, shaderTime);
+        SetFloat(sky, u.SHorizonY, HorizonY(cam));
         // The shader works in bottom-up framebuffer pixels of the whole rectangle; only its top part,
         // above what the sea covers, is drawn, from the top.
         var drawn = Math.Clamp((int)MathF.Ceiling(h * (1f - covered)), 0, h);
@@ -230,25 +230,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private float SeaCoversBelow(ECamera cam) =>
-        waters.Count > 0 && cam.Draws(waters[0].gameObject.layer) ? SeaCover.Below(cam, waters[0]) : 0f;
+        waters.Count > 0 && cam.Draws(waters[0].GameObject.Layer) ? SeaCover.Below(cam, waters[0]) : 0f;
 
     /// <summary>Where the sea ends on this camera's picture (0 bottom .. 1 top), so the sky's haze meets it.</summary>
     private float HorizonY(ECamera cam)
     {
-        var f = cam.transform.forward;
+        var f = cam.Transform.Forward;
         if (waters.Count > 0)
         {
             var ws = waters[0];
-            var far = ws.transform.position + Vector3.Transform(new Vector3(0, 0, -ws.size.Y / 2), ws.transform.rotation);
+            var far = ws.Transform.Position + Vector3.Transform(new Vector3(0, 0, -ws.Size.Y / 2), ws.Transform.Rotation);
             var vp = cam.WorldToViewportPoint(far);
             if (vp.Z > 0 && float.IsFinite(vp.Y)) return Math.Clamp(vp.Y, 0f, 0.95f);
         }
-        if (!cam.orthographic)
+        if (!cam.Orthographic)
         {
             var flat = new Vector3(f.X, 0, f.Z);
             if (flat.LengthSquared() > 1e-6f)
             {
-                var vp = cam.WorldToViewportPoint(cam.transform.position + Vector3.Normalize(flat) * 1000f);
+                var vp = cam.WorldToViewportPoint(cam.Transform.Position + Vector3.Normalize(flat) * 1000f);
                 if (float.IsFinite(vp.Y)) return Math.Clamp(vp.Y, 0f, 0.95f);
             }
         }
@@ -259,32 +259,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawCamera3D(ECamera cam, int fbX, int fbY, int w, int h, float aspect)
     {
-        var t = cam.transform;
-        var pos = t.position;
-        var fwd = t.forward;
-        var up = t.up;
-        var near = Math.Max(0.01f, cam.nearClipPlane);
-        var far = Math.Max(near + 0.1f, cam.farClipPlane);
-        var c3 = new Camera3D(pos, pos + fwd, up, cam.orthographic ? cam.orthographicSize * 2 : cam.fieldOfView,
-            cam.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+        var t = cam.Transform;
+        var pos = t.Position;
+        var fwd = t.Forward;
+        var up = t.Up;
+        var near = Math.Max(0.01f, cam.NearClipPlane);
+        var far = Math.Max(near + 0.1f, cam.FarClipPlane);
+        var c3 = new Camera3D(pos, pos + fwd, up, cam.Orthographic ? cam.OrthographicSize * 2 : cam.FieldOfView,
+            cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
         Raylib.BeginMode3D(c3);
         Matrix4x4 proj;
-        if (cam.orthographic)
+        if (cam.Orthographic)
         {
-            double top = cam.orthographicSize, right = top * aspect;
+            double top = cam.OrthographicSize, right = top * aspect;
             proj = Raymath.MatrixOrtho(-right, right, -top, top, near, far);
         }
-        else proj = Raymath.MatrixPerspective(cam.fieldOfView * MathF.PI / 180f, aspect, near, far);
+        else proj = Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, aspect, near, far);
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(pos, pos + fwd, up));
         Rlgl.Viewport(fbX, fbY, w, h);
 
-        var rs = runtime.render;
-        frustum = ViewFrustum.Of(pos, fwd, up, cam.orthographic, cam.fieldOfView, cam.orthographicSize, aspect, near, far);
-        SetLitFrame(pos, fwd, cam.orthographic, rs);
+        var rs = runtime.Render;
+        frustum = ViewFrustum.Of(pos, fwd, up, cam.Orthographic, cam.FieldOfView, cam.OrthographicSize, aspect, near, far);
+        SetLitFrame(pos, fwd, cam.Orthographic, rs);
         DrawModels(cam, opaque: true);
         foreach (var ws in waters)
-            if (cam.Draws(ws.gameObject.layer)) DrawWater(ws, pos, fwd, cam.orthographic, rs);
+            if (cam.Draws(ws.GameObject.Layer)) DrawWater(ws, pos, fwd, cam.Orthographic, rs);
         DrawModels(cam, opaque: false);
         DrawBillboards(cam, fwd, up);
         DrawRibbons(cam, fwd);
@@ -293,28 +293,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetLitFrame(Vector3 pos, Vector3 fwd, bool ortho, RenderSettings rs)
     {
-        Raylib.SetShaderValueV(lit, u.litLightDir, lightDirs, ShaderUniformDataType.Vec3, 4);
-        Raylib.SetShaderValueV(lit, u.litLightColor, lightColors, ShaderUniformDataType.Vec3, 4);
-        SetInt(lit, u.litLightCount, lightCount);
-        SetVec3(lit, u.litAmbient, Convert.Rgb(rs.ambient));
-        SetVec3(lit, u.litSky, Convert.Rgb(rs.skyHorizon));
-        SetVec3(lit, u.litViewPos, pos);
-        SetVec3(lit, u.litViewDir, fwd);
-        SetInt(lit, u.litOrtho, ortho ? 1 : 0);
+        Raylib.SetShaderValueV(lit, u.LitLightDir, lightDirs, ShaderUniformDataType.Vec3, 4);
+        Raylib.SetShaderValueV(lit, u.LitLightColor, lightColors, ShaderUniformDataType.Vec3, 4);
+        SetInt(lit, u.LitLightCount, lightCount);
+        SetVec3(lit, u.LitAmbient, Convert.Rgb(rs.Ambient));
+        SetVec3(lit, u.LitSky, Convert.Rgb(rs.SkyHorizon));
+        SetVec3(lit, u.LitViewPos, pos);
+        SetVec3(lit, u.LitViewDir, fwd);
+        SetInt(lit, u.LitOrtho, ortho ? 1 : 0);
     }
 
     private void DrawModels(ECamera cam, bool opaque)
     {
         foreach (var mr in renderers)
         {
-            if (!cam.Draws(mr.gameObject.layer)) continue;
-            var model = mr.model!;
-            var tint = mr.tint;
-            var alpha = mr.alpha * tint.a;
+            if (!cam.Draws(mr.GameObject.Layer)) continue;
+            var model = mr.Model!;
+            var tint = mr.Tint;
+            var alpha = mr.Alpha * tint.A;
             if (alpha <= 0.001f) continue;
             if ((alpha >= 0.999f) != opaque) continue;
-            var world = mr.transform.localToWorldMatrix;
-            var parts = model.parts;
+            var world = mr.Transform.LocalToWorldMatrix;
+            var parts = model.Parts;
             // The parts nothing changes go in one draw call; the others follow one by one.
             var excluded = PartMerge.Excluded(mr);
             var joined = PartMerge.Joined(parts.Count, excluded) >= 2;
@@ -323,19 +323,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (joined && i < PartMerge.MaxParts && (excluded >> i & 1) == 0) continue;
                 var part = parts[i];
-                if (mr.hiddenParts.Count > 0 && mr.hiddenParts.Contains(part.name)) continue;
-                var m = part.local;
-                if (mr.partPose.Count > 0 && mr.partPose.TryGetValue(part.name, out var pose)) m *= pose;
+                if (mr.HiddenParts.Count > 0 && mr.HiddenParts.Contains(part.Name)) continue;
+                var m = part.Local;
+                if (mr.PartPose.Count > 0 && mr.PartPose.TryGetValue(part.Name, out var pose)) m *= pose;
                 m *= world;
-                var chunks = cache.Mesh(part.mesh, out var centre, out var radius);
+                var chunks = cache.Mesh(part.Mesh, out var centre, out var radius);
                 var (c0, r0) = ViewFrustum.Transform(centre, radius, m);
                 if (!frustum.MaySee(c0, r0)) continue;
-                var mat = part.material;
-                var baseColor = mr.materialColors.Count > 0 && mr.materialColors.TryGetValue(mat.name, out var over) ? over : mat.color;
-                var c = new EColor(baseColor.r * tint.r, baseColor.g * tint.g, baseColor.b * tint.b, baseColor.a * alpha);
+                var mat = part.Material;
+                var baseColor = mr.MaterialColors.Count > 0 && mr.MaterialColors.TryGetValue(mat.Name, out var over) ? over : mat.Color;
+                var c = new EColor(baseColor.R * tint.R, baseColor.G * tint.G, baseColor.B * tint.B, baseColor.A * alpha);
                 litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRl(c);
-                SetFloat(lit, u.litGloss, mat.gloss);
-                SetFloat(lit, u.litEmission, mat.emission);
+                SetFloat(lit, u.LitGloss, mat.Gloss);
+                SetFloat(lit, u.LitEmission, mat.Emission);
                 var rm = Matrix4x4.Transpose(m);
                 for (var k = 0; k < chunks.Length; k++) Raylib.DrawMesh(chunks[k], litMaterial, rm);
             }
@@ -351,52 +351,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var (c0, r0) = ViewFrustum.Transform(centre, radius, world);
         if (!frustum.MaySee(c0, r0)) return;
         // The materials' colours, gloss and emission are in the vertices.
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRl(new EColor(tint.r, tint.g, tint.b, alpha));
-        SetFloat(lit, u.litGloss, 0f);
-        SetFloat(lit, u.litEmission, 0f);
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRl(new EColor(tint.R, tint.G, tint.B, alpha));
+        SetFloat(lit, u.LitGloss, 0f);
+        SetFloat(lit, u.LitEmission, 0f);
         var rm = Matrix4x4.Transpose(world);
         for (var k = 0; k < chunks.Length; k++) Raylib.DrawMesh(chunks[k], litMaterial, rm);
     }
 
     private void DrawWater(WaterSurface ws, Vector3 viewPos, Vector3 viewDir, bool ortho, RenderSettings rs)
     {
-        var size = new Vector2(Math.Max(0.1f, ws.size.X), Math.Max(0.1f, ws.size.Y));
+        var size = new Vector2(Math.Max(0.1f, ws.Size.X), Math.Max(0.1f, ws.Size.Y));
         // The waves' light is shaded per pixel from the wave field itself; the mesh only lifts the
         // surface, by a few pixels at most. Two vertices a unit follow the swell to within a pixel
         // and keep software GL, which shades vertices on the calling thread, light.
         var resX = Math.Clamp((int)(size.X * WaterVerticesPerUnit), 8, 250);
         var resZ = Math.Clamp((int)(size.Y * WaterVerticesPerUnit), 8, 250);
         var tiles = cache.Sea(size, resX, resZ);
-        SetFloat(water, u.wTime, shaderTime);
-        SetFloat(water, u.wHeight, ws.waveHeight);
-        SetFloat(water, u.wSpeed, ws.waveSpeed);
-        SetFloat(water, u.wSparkle, ws.sparkle);
-        SetFloat(water, u.wDirt, Math.Clamp(ws.dirt, 0f, 1f));
-        SetVec3(water, u.wDeep, Convert.Rgb(ws.deepColor));
-        SetVec3(water, u.wShallow, Convert.Rgb(ws.shallowColor));
-        SetVec3(water, u.wFoam, Convert.Rgb(ws.foamColor));
-        SetVec3(water, u.wDirtColor, Convert.Rgb(ws.dirtColor));
+        SetFloat(water, u.WTime, shaderTime);
+        SetFloat(water, u.WHeight, ws.WaveHeight);
+        SetFloat(water, u.WSpeed, ws.WaveSpeed);
+        SetFloat(water, u.WSparkle, ws.Sparkle);
+        SetFloat(water, u.WDirt, Math.Clamp(ws.Dirt, 0f, 1f));
+        SetVec3(water, u.WDeep, Convert.Rgb(ws.DeepColor));
+        SetVec3(water, u.WShallow, Convert.Rgb(ws.ShallowColor));
+        SetVec3(water, u.WFoam, Convert.Rgb(ws.FoamColor));
+        SetVec3(water, u.WDirtColor, Convert.Rgb(ws.DirtColor));
         var lightDir = lightCount > 0 ? lightDirs[0] : Vector3.Normalize(new Vector3(-0.3f, -0.8f, -0.5f));
         var lightColor = lightCount > 0 ? lightColors[0] : new Vector3(0.9f);
-        SetVec3(water, u.wLightDir, lightDir);
-        SetVec3(water, u.wLightColor, lightColor);
-        SetVec3(water, u.wAmbient, Convert.Rgb(rs.ambient));
-        SetVec3(water, u.wSkyTop, Convert.Rgb(rs.skyTop));
-        SetVec3(water, u.wSkyHorizon, Convert.Rgb(rs.skyHorizon));
+        SetVec3(water, u.WLightDir, lightDir);
+        SetVec3(water, u.WLightColor, lightColor);
+        SetVec3(water, u.WAmbient, Convert.Rgb(rs.Ambient));
+        SetVec3(water, u.WSkyTop, Convert.Rgb(rs.SkyTop));
+        SetVec3(water, u.WSkyHorizon, Convert.Rgb(rs.SkyHorizon));
         var (glintDir, glintColor) = Glint(rs, lightDir, lightColor);
-        SetVec3(water, u.wGlintDir, glintDir);
-        SetVec3(water, u.wGlintColor, glintColor);
-        SetVec3(water, u.wViewPos, viewPos);
-        SetVec3(water, u.wViewDir, viewDir);
-        SetInt(water, u.wOrtho, ortho ? 1 : 0);
-        var m = Matrix4x4.CreateFromQuaternion(ws.transform.rotation) * Matrix4x4.CreateTranslation(ws.transform.position);
+        SetVec3(water, u.WGlintDir, glintDir);
+        SetVec3(water, u.WGlintColor, glintColor);
+        SetVec3(water, u.WViewPos, viewPos);
+        SetVec3(water, u.WViewDir, viewDir);
+        SetInt(water, u.WOrtho, ortho ? 1 : 0);
+        var m = Matrix4x4.CreateFromQuaternion(ws.Transform.Rotation) * Matrix4x4.CreateTranslation(ws.Transform.Position);
         var rm = Matrix4x4.Transpose(m);
         for (var i = 0; i < tiles.Length; i++)
         {
-            var shape = tiles[i].shape;
-            var (c0, hx, hy, hz) = SeaTiles.Box(shape, ws.waveHeight, m);
+            var shape = tiles[i].Shape;
+            var (c0, hx, hy, hz) = SeaTiles.Box(shape, ws.WaveHeight, m);
             if (!frustum.MaySee(c0, hx, hy, hz)) continue;
-            Raylib.DrawMesh(tiles[i].mesh, waterMaterial, rm);
+            Raylib.DrawMesh(tiles[i].Mesh, waterMaterial, rm);
         }
     }
 
@@ -407,16 +407,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private (Vector3 dir, Vector3 color) Glint(RenderSettings rs, Vector3 lightDir, Vector3 lightColor)
     {
         ECamera? main = null;
-        foreach (var c in cameras) if (c.gameObject.CompareTag("MainCamera")) { main = c; break; }
-        if (rs.sunViewport is not { } sun || main == null) return (-lightDir, lightColor);
-        var f = main.transform.forward;
+        foreach (var c in cameras) if (c.GameObject.CompareTag("MainCamera")) { main = c; break; }
+        if (rs.SunViewport is not { } sun || main == null) return (-lightDir, lightColor);
+        var f = main.Transform.Forward;
         var flat = new Vector3(f.X, 0, f.Z);
         flat = flat.LengthSquared() < 1e-6f ? -Vector3.UnitZ : Vector3.Normalize(flat);
         var side = Vector3.Normalize(Vector3.Cross(flat, Vector3.UnitY));
         // High enough that calm water does not mirror it: only the tilted ripple faces catch it.
         var elevation = (48f + 10f * Math.Clamp(sun.Y, 0f, 1f)) * MathF.PI / 180f;
         var dir = Vector3.Normalize(flat * MathF.Cos(elevation) + side * ((sun.X - 0.5f) * 0.6f) + Vector3.UnitY * MathF.Sin(elevation));
-        var color = Convert.Rgb(rs.sunColor) * (rs.moon ? 0.55f : 1.1f);
+        var color = Convert.Rgb(rs.SunColor) * (rs.Moon ? 0.55f : 1.1f);
         return (dir, color);
     }
 
@@ -429,23 +429,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var sr in sprites)
         {
-            if (!cam.Draws(sr.gameObject.layer) || sr.color.a <= 0.001f) continue;
-            var tex = sr.sprite != null ? cache.Texture(sr.sprite) : disc;
-            Raylib.BeginBlendMode(sr.additive ? BlendMode.Additive : BlendMode.Alpha);
-            var s = sr.transform.lossyScale;
-            var half = new Vector2(sr.size.X * s.X, sr.size.Y * s.Y) * 0.5f;
+            if (!cam.Draws(sr.GameObject.Layer) || sr.Color.A <= 0.001f) continue;
+            var tex = sr.Sprite != null ? cache.Texture(sr.Sprite) : disc;
+            Raylib.BeginBlendMode(sr.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            var s = sr.Transform.LossyScale;
+            var half = new Vector2(sr.Size.X * s.X, sr.Size.Y * s.Y) * 0.5f;
             Rlgl.SetTexture(tex.Id);
             Rlgl.Begin(DrawMode.Quads);
-            Quad(sr.transform.position, right * half.X, camUp * half.Y, Convert.ToRl(sr.color));
+            Quad(sr.Transform.Position, right * half.X, camUp * half.Y, Convert.ToRl(sr.Color));
             Rlgl.End();
             Rlgl.SetTexture(0);
             Raylib.EndBlendMode();
         }
         foreach (var ps in particles)
         {
-            if (!cam.Draws(ps.gameObject.layer)) continue;
-            var tex = ps.sprite != null ? cache.Texture(ps.sprite) : disc;
-            Raylib.BeginBlendMode(ps.additive ? BlendMode.Additive : BlendMode.Alpha);
+            if (!cam.Draws(ps.GameObject.Layer)) continue;
+            var tex = ps.Sprite != null ? cache.Texture(ps.Sprite) : disc;
+            Raylib.BeginBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(tex.Id);
             Rlgl.Begin(DrawMode.Quads);
             var span = ps.Particles;
@@ -453,9 +453,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 ref readonly var p = ref span[i];
                 var col = ps.ColorAt(p);
-                if (col.a <= 0.002f || p.size <= 0) continue;
-                var half = p.size * 0.5f;
-                Quad(p.position, right * half, camUp * half, Convert.ToRl(col));
+                if (col.A <= 0.002f || p.Size <= 0) continue;
+                var half = p.Size * 0.5f;
+                Quad(p.Position, right * half, camUp * half, Convert.ToRl(col));
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
@@ -473,13 +473,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var lr in lines)
         {
-            if (!cam.Draws(lr.gameObject.layer)) continue;
-            Raylib.BeginBlendMode(lr.additive ? BlendMode.Additive : BlendMode.Alpha);
+            if (!cam.Draws(lr.GameObject.Layer)) continue;
+            Raylib.BeginBlendMode(lr.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
             Rlgl.Begin(DrawMode.Quads);
-            var n = lr.positionCount;
+            var n = lr.PositionCount;
             // The drawn length, in segments: a line that reveals itself grows from its first point.
-            var upTo = lr.reveal * (n - 1);
+            var upTo = lr.Reveal * (n - 1);
             for (var i = 0; i < n - 1 && i < upTo; i++)
             {
                 var a = lr.WorldPoint(i);
@@ -487,8 +487,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var part = MathF.Min(1f, upTo - i);
                 b = a + (b - a) * part;
                 float ta = i / (float)(n - 1), tb = (i + part) / (n - 1);
-                Segment(a, b, fwd, Lerp(lr.startWidth, lr.endWidth, ta), Lerp(lr.startWidth, lr.endWidth, tb),
-                    Convert.ToRl(SeaSweep.Engine.Rendering.Color.Lerp(lr.startColor, lr.endColor, ta)), Convert.ToRl(SeaSweep.Engine.Rendering.Color.Lerp(lr.startColor, lr.endColor, tb)));
+                Segment(a, b, fwd, Lerp(lr.StartWidth, lr.EndWidth, ta), Lerp(lr.StartWidth, lr.EndWidth, tb),
+                    Convert.ToRl(SeaSweep.Engine.Rendering.Color.Lerp(lr.StartColor, lr.EndColor, ta)), Convert.ToRl(SeaSweep.Engine.Rendering.Color.Lerp(lr.StartColor, lr.EndColor, tb)));
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
@@ -496,17 +496,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         foreach (var tr in trails)
         {
-            if (!cam.Draws(tr.gameObject.layer)) continue;
-            Raylib.BeginBlendMode(tr.additive ? BlendMode.Additive : BlendMode.Alpha);
+            if (!cam.Draws(tr.GameObject.Layer)) continue;
+            Raylib.BeginBlendMode(tr.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
             Rlgl.Begin(DrawMode.Quads);
-            for (var i = 0; i < tr.sampleCount - 1; i++)
+            for (var i = 0; i < tr.SampleCount - 1; i++)
             {
                 var (a, ageA) = tr.Sample(i);
                 var (b, ageB) = tr.Sample(i + 1);
-                float ta = Math.Clamp(ageA / tr.time, 0, 1), tb = Math.Clamp(ageB / tr.time, 0, 1);
-                Segment(a, b, fwd, Lerp(tr.startWidth, tr.endWidth, ta), Lerp(tr.startWidth, tr.endWidth, tb),
-                    Convert.ToRl(SeaSweep.Engine.Rendering.Color.Lerp(tr.startColor, tr.endColor, ta)), Convert.ToRl(SeaSweep.Engine.Rendering.Color.Lerp(tr.startColor, tr.endColor, tb)));
+                float ta = Math.Clamp(ageA / tr.Lifetime, 0, 1), tb = Math.Clamp(ageB / tr.Lifetime, 0, 1);
+                Segment(a, b, fwd, Lerp(tr.StartWidth, tr.EndWidth, ta), Lerp(tr.StartWidth, tr.EndWidth, tb),
+                    Convert.ToRl(SeaSweep.Engine.Rendering.Color.Lerp(tr.StartColor, tr.EndColor, ta)), Convert.ToRl(SeaSweep.Engine.Rendering.Color.Lerp(tr.StartColor, tr.EndColor, tb)));
             }
             Rlgl.End();
             Rlgl.SetTexture(0);

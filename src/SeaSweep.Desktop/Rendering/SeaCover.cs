@@ -17,12 +17,12 @@ internal static class SeaCover
     public static float Below(Camera cam, WaterSurface ws)
     {
         // The view must be upright: its right vector level, so the far edge runs straight across.
-        if (MathF.Abs(cam.transform.right.Y) > 1e-3f) return 0f;
-        var rot = ws.transform.rotation;
+        if (MathF.Abs(cam.Transform.Right.Y) > 1e-3f) return 0f;
+        var rot = ws.Transform.Rotation;
         if (MathF.Abs(Vector3.Transform(Vector3.UnitY, rot).Y - 1f) > 1e-4f) return 0f;
-        var c = ws.transform.position;
-        var half = ws.size / 2;
-        var reach = SeaTiles.SwellReach(ws.waveHeight);
+        var c = ws.Transform.Position;
+        var half = ws.Size / 2;
+        var reach = SeaTiles.SwellReach(ws.WaveHeight);
         float far = float.MaxValue, near = float.MinValue;
         // Every corner of the sea, at the highest and lowest the waves go.
         foreach (var x in stackalloc[] { -half.X, half.X })

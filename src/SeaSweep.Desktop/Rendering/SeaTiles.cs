@@ -17,7 +17,7 @@ internal static class SeaTiles
     /// </summary>
     public const int Columns = 15, Rows = 1;
 
-    public sealed record Tile(Vector3[] vertices, Vector2[] uvs, int[] indices, Vector3 centre, Vector2 halfSize);
+    public sealed record Tile(Vector3[] Vertices, Vector2[] Uvs, int[] Indices, Vector3 Centre, Vector2 HalfSize);
 
     /// <summary>
     /// Tiles of a <paramref name="resX"/> by <paramref name="resZ"/> cell grid of the given size.
@@ -76,8 +76,8 @@ internal static class SeaTiles
 
     /// <summary>A tile's box in the world for the sea's placement: its centre and half-axes, waves included.</summary>
     public static (Vector3 centre, Vector3 halfX, Vector3 halfY, Vector3 halfZ) Box(Tile tile, float waveHeight, Matrix4x4 world) =>
-        (Vector3.Transform(tile.centre, world),
-         Vector3.TransformNormal(new Vector3(tile.halfSize.X, 0, 0), world),
+        (Vector3.Transform(tile.Centre, world),
+         Vector3.TransformNormal(new Vector3(tile.HalfSize.X, 0, 0), world),
          Vector3.TransformNormal(new Vector3(0, SwellReach(waveHeight), 0), world),
-         Vector3.TransformNormal(new Vector3(0, 0, tile.halfSize.Y), world));
+         Vector3.TransformNormal(new Vector3(0, 0, tile.HalfSize.Y), world));
 }

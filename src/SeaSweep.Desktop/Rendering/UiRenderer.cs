@@ -18,11 +18,11 @@ internal sealed unsafe class UiRenderer : IDisposable
 {
     private sealed class TextCache
     {
-        public string text = "";
-        public float width = -1, sizePx = -1;
-        public bool bold, wrap;
-        public readonly List<TextLine> lines = new();
-        public int lastFrame;
+        public string Text = "";
+        public float Width = -1, SizePx = -1;
+        public bool Bold, Wrap;
+        public readonly List<TextLine> Lines = new();
+        public int LastFrame;
     }
 
     private readonly GpuCache cache;
@@ -77,7 +77,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         unit = mapping.InterfaceScale;
         // Glyphs are rasterised at least as large as the framebuffer draws them.
         fonts.UseAtlasSize(mapping.FontAtlasSize);
-        time = (float)(runtime.time.time % 3600.0);
+        time = (float)(runtime.Time.SinceStart % 3600.0);
         order.Clear();
         PointerRouter.CollectDrawOrder(runtime, order);
         gui.Clear();
@@ -87,10 +87,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         foreach (var w in order)
         {
             if (w is EText t) RequireText(t);
-            else if (w.GetComponent<Dropdown>() is { expanded: true } dd) foreach (var o in dd.options) fonts.Require(o);
+            else if (w.GetComponent<Dropdown>() is { Expanded: true } dd) foreach (var o in dd.Options) fonts.Require(o);
         }
         var labels = gui.Labels;
-        for (var i = 0; i < labels.Count; i++) fonts.Require(labels[i].text);
+        for (var i = 0; i < labels.Count; i++) fonts.Require(labels[i].Text);
         fonts.Commit();
 
         SetClip(PictureClip());
@@ -101,7 +101,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (clip.w <= 0 || clip.h <= 0) continue;
             SetClip(clip);
             DrawWidget(w);
-            if (w.GetComponent<Dropdown>() is { expanded: true } dd && !openDropdowns.Contains(dd)) openDropdowns.Add(dd);
+            if (w.GetComponent<Dropdown>() is { Expanded: true } dd && !openDropdowns.Contains(dd)) openDropdowns.Add(dd);
         }
         SetClip(PictureClip());
         foreach (var dd in openDropdowns) DrawDropdownList(dd);
@@ -113,14 +113,14 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void RequireText(EText t)
     {
-        if (texts.TryGetValue(t, out var c) && ReferenceEquals(c.text, t.text)) return;
-        fonts.Require(t.text);
+        if (texts.TryGetValue(t, out var c) && ReferenceEquals(c.Text, t.Value)) return;
+        fonts.Require(t.Value);
     }
 
     private void ForgetOldTexts()
     {
         textScratch.Clear();
-        foreach (var (t, c) in texts) if (frame - c.lastFrame > 300) textScratch.Add(t);
+        foreach (var (t, c) in texts) if (frame - c.LastFrame > 300) textScratch.Add(t);
         foreach (var t in textScratch) texts.Remove(t);
     }
 
@@ -133,15 +133,15 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         float x0 = picture.X, y0 = picture.Y, x1 = picture.X + picture.Width, y1 = picture.Y + picture.Height;
         // A page of a strip shows only its own part of the picture.
-        if (w.canvas is { clipsX: true } c)
+        if (w.Canvas is { ClipsX: true } c)
         {
             var (a, b) = c.ScreenClipX();
             x0 = MathF.Max(x0, picture.X + a * map.ScaleX);
             x1 = MathF.Min(x1, picture.X + b * map.ScaleX);
         }
-        for (var t = w.transform.parent; t != null; t = t.parent)
+        for (var t = w.Transform.Parent; t != null; t = t.Parent)
         {
-            var go = t.gameObject;
+            var go = t.GameObject;
             if (go.GetComponent<ScrollRect>() == null || go.GetComponent<Widget>() is not { } sw || sw.ScreenRect() is not { } r) continue;
             var (rx, ry, rw, rh) = map.GameToFramebuffer(r);
             x0 = MathF.Max(x0, rx); y0 = MathF.Max(y0, ry);
@@ -162,19 +162,19 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawWidget(Widget w)
     {
-        if (w.ScreenRect() is not { } sr || sr.width <= 0 || sr.height <= 0) return;
+        if (w.ScreenRect() is not { } sr || sr.Width <= 0 || sr.Height <= 0) return;
         var (x, y, width, height) = map.GameToFramebuffer(sr);
         if (x > currentClip.x + currentClip.w || y > currentClip.y + currentClip.h || x + width < currentClip.x || y + height < currentClip.y) return;
         var alpha = w.EffectiveAlpha;
         if (alpha <= 0.003f) return;
         // Target pixels per widget unit: borders, corners and font sizes scale with it.
-        var scale = w.size.Y > 0 ? height / w.size.Y : unit;
-        var color = w.color;
+        var scale = w.Size.Y > 0 ? height / w.Size.Y : unit;
+        var color = w.Color;
         if (w.GetComponent<Button>() is { } button && !button.IsInteractable())
         {
-            var d = button.disabledTint;
-            color = new EColor(color.r * d.r, color.g * d.g, color.b * d.b, color.a);
-            alpha *= d.a;
+            var d = button.DisabledTint;
+            color = new EColor(color.R * d.R, color.G * d.G, color.B * d.B, color.A);
+            alpha *= d.A;
         }
         var rect = new SliceRect(x, y, width, height);
         switch (w)
@@ -186,46 +186,46 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawImage(EImage img, SliceRect rect, EColor color, float alpha, float scale)
     {
-        var shade = 1f - Math.Clamp(img.pressedShade, 0f, 1f);
-        var tint = new EColor(color.r * shade, color.g * shade, color.b * shade, alpha);
-        var fill = Math.Clamp(img.fillAmount, 0f, 1f);
-        if (img.type == ImageType.Filled && fill <= 0f) return;
-        if (img.sprite is { } sprite)
+        var shade = 1f - Math.Clamp(img.PressedShade, 0f, 1f);
+        var tint = new EColor(color.R * shade, color.G * shade, color.B * shade, alpha);
+        var fill = Math.Clamp(img.FillAmount, 0f, 1f);
+        if (img.Type == ImageType.Filled && fill <= 0f) return;
+        if (img.Sprite is { } sprite)
         {
             var tex = cache.Texture(sprite);
-            if (img.preserveAspect) rect = FitAspect(rect, sprite.width, sprite.height);
+            if (img.PreserveAspect) rect = FitAspect(rect, sprite.Width, sprite.Height);
             var col = Convert.ToRl(tint);
-            switch (img.type)
+            switch (img.Type)
             {
-                case ImageType.Sliced when sprite.border != default:
-                    var n = NineSlice.Compute(rect, sprite.width, sprite.height, sprite.border, scale, slices);
+                case ImageType.Sliced when sprite.Border != default:
+                    var n = NineSlice.Compute(rect, sprite.Width, sprite.Height, sprite.Border, scale, slices);
                     for (var i = 0; i < n; i++)
                     {
                         var (s, d) = slices[i];
                         Raylib.DrawTexturePro(tex, new Rectangle(s.X, s.Y, s.Width, s.Height), new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, 0, col);
                     }
                     return;
-                case ImageType.Filled when img.fillMethod == FillMethod.Radial360:
+                case ImageType.Filled when img.FillMethod == FillMethod.Radial360:
                     DrawRadial(tex, rect, fill, col, true);
                     return;
                 case ImageType.Filled:
-                    var (src, dst) = FillRects(img.fillMethod, fill, new SliceRect(0, 0, sprite.width, sprite.height), rect);
+                    var (src, dst) = FillRects(img.FillMethod, fill, new SliceRect(0, 0, sprite.Width, sprite.Height), rect);
                     Raylib.DrawTexturePro(tex, new Rectangle(src.X, src.Y, src.Width, src.Height), new Rectangle(dst.X, dst.Y, dst.Width, dst.Height), Vector2.Zero, 0, col);
                     return;
                 default:
-                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sprite.width, sprite.height), new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0, col);
+                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, sprite.Width, sprite.Height), new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0, col);
                     return;
             }
         }
         // No sprite: a rounded, optionally graded panel.
-        if (img.type == ImageType.Filled && img.fillMethod == FillMethod.Radial360)
+        if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360)
         {
             DrawRadial(white, rect, fill, Convert.ToRl(tint), false);
             return;
         }
-        if (img.type == ImageType.Filled) rect = FillRects(img.fillMethod, fill, new SliceRect(0, 0, 1, 1), rect).dst;
-        var bottom = img.gradientBottom is { } gb ? new EColor(gb.r * shade, gb.g * shade, gb.b * shade, gb.a * alpha / Math.Max(color.a, 1e-4f)) : tint;
-        DrawPanel(rect, img.cornerRadius * scale, tint, bottom);
+        if (img.Type == ImageType.Filled) rect = FillRects(img.FillMethod, fill, new SliceRect(0, 0, 1, 1), rect).dst;
+        var bottom = img.GradientBottom is { } gb ? new EColor(gb.R * shade, gb.G * shade, gb.B * shade, gb.A * alpha / Math.Max(color.A, 1e-4f)) : tint;
+        DrawPanel(rect, img.CornerRadius * scale, tint, bottom);
     }
 
     /// <summary>The part of the source and of the destination that a horizontal (from the left) or vertical (from the bottom) fill shows.</summary>
@@ -250,7 +250,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public void DrawPanel(SliceRect r, float radius, EColor top, EColor bottom)
     {
-        if (top.a <= 0.002f && bottom.a <= 0.002f) return;
+        if (top.A <= 0.002f && bottom.A <= 0.002f) return;
         radius = Math.Clamp(radius, 0f, MathF.Min(r.Width, r.Height) / 2);
         Raylib.BeginShaderMode(panel);
         Raylib.SetShaderValue(panel, pSize, new Vector2(r.Width, r.Height), ShaderUniformDataType.Vec2);
@@ -299,27 +299,27 @@ internal sealed unsafe class UiRenderer : IDisposable
     private TextCache Layout(EText t, float width, float sizePx)
     {
         if (!texts.TryGetValue(t, out var c)) { c = new TextCache(); texts[t] = c; }
-        c.lastFrame = frame;
-        if (!ReferenceEquals(c.text, t.text) && c.text != t.text || MathF.Abs(c.width - width) > 0.5f || MathF.Abs(c.sizePx - sizePx) > 0.05f || c.bold != t.bold || c.wrap != t.wrap || c.lines.Count == 0)
+        c.LastFrame = frame;
+        if (!ReferenceEquals(c.Text, t.Value) && c.Text != t.Value || MathF.Abs(c.Width - width) > 0.5f || MathF.Abs(c.SizePx - sizePx) > 0.05f || c.Bold != t.Bold || c.Wrap != t.Wrap || c.Lines.Count == 0)
         {
-            c.text = t.text ?? "";
-            c.width = width; c.sizePx = sizePx; c.bold = t.bold; c.wrap = t.wrap;
-            TextLayout.Wrap(c.text, width, t.wrap, fonts.Measure(t.bold, sizePx), c.lines);
+            c.Text = t.Value ?? "";
+            c.Width = width; c.SizePx = sizePx; c.Bold = t.Bold; c.Wrap = t.Wrap;
+            TextLayout.Wrap(c.Text, width, t.Wrap, fonts.Measure(t.Bold, sizePx), c.Lines);
         }
-        else c.text = t.text ?? "";
+        else c.Text = t.Value ?? "";
         return c;
     }
 
     private void DrawText(EText t, SliceRect rect, EColor color, float alpha, float scale)
     {
-        var text = t.text;
+        var text = t.Value;
         var field = FocusedField(t);
         if (string.IsNullOrEmpty(text) && field == null) return;
-        var sizePx = t.fontSize * scale;
+        var sizePx = t.FontSize * scale;
         if (sizePx < 1f) return;
         var c = Layout(t, rect.Width, sizePx);
-        var col = new EColor(color.r, color.g, color.b, color.a * alpha);
-        var end = DrawLines(c.text, c.lines, rect, sizePx, t.lineSpacing, t.alignment, t.bold, col, t.outline, t.shadow, alpha);
+        var col = new EColor(color.R, color.G, color.B, color.A * alpha);
+        var end = DrawLines(c.Text, c.Lines, rect, sizePx, t.LineSpacing, t.Alignment, t.Bold, col, t.Outline, t.Shadow, alpha);
         if (field != null && (time * 2 % 2) < 1.2f)
         {
             var caret = new Rectangle(end.X + MathF.Max(unit, sizePx * 0.04f), end.Y + sizePx * 0.08f, MathF.Max(1.5f * unit, sizePx * 0.07f), sizePx * 0.88f);
@@ -329,8 +329,8 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private static InputField? FocusedField(EText t)
     {
-        for (var tr = t.transform; tr != null; tr = tr.parent)
-            if (tr.gameObject.GetComponent<InputField>() is { } f) return f.isFocused ? f : null;
+        for (var tr = t.Transform; tr != null; tr = tr.Parent)
+            if (tr.GameObject.GetComponent<InputField>() is { } f) return f.IsFocused ? f : null;
         return null;
     }
 
@@ -350,12 +350,12 @@ internal sealed unsafe class UiRenderer : IDisposable
         };
         var measure = fonts.Measure(bold, sizePx);
         var end = new Vector2(horizontal switch { 0 => rect.X, 1 => rect.X + rect.Width / 2, _ => rect.X + rect.Width }, MathF.Round(y0));
-        if (shadow is { } sh && sh.a > 0)
+        if (shadow is { } sh && sh.A > 0)
         {
             var off = MathF.Max(MathF.Round(unit), MathF.Round(sizePx * 0.06f));
             DrawRuns(text, lines, rect, y0 + off, step, horizontal, bold, sizePx, Convert.ToRl(sh, alpha), off * 0.6f, measure);
         }
-        if (outline is { } ol && ol.a > 0)
+        if (outline is { } ol && ol.A > 0)
         {
             var o = MathF.Max(unit, sizePx * 0.07f);
             var oc = Convert.ToRl(ol, alpha);
@@ -406,33 +406,33 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private void DrawDropdownList(Dropdown dd)
     {
-        if (dd.GetComponent<Widget>() is not { } w || w.ScreenRect() is not { } sr || dd.options.Count == 0) return;
+        if (dd.GetComponent<Widget>() is not { } w || w.ScreenRect() is not { } sr || dd.Options.Count == 0) return;
         var (x, y, width, height) = map.GameToFramebuffer(sr);
         var alpha = w.EffectiveAlpha;
-        var list = new SliceRect(x, y + height, width, height * dd.options.Count);
+        var list = new SliceRect(x, y + height, width, height * dd.Options.Count);
         var radius = MathF.Min(height * 0.3f, 24f * unit);
         DrawPanel(new SliceRect(list.X + 2 * unit, list.Y + 4 * unit, list.Width, list.Height), radius, new EColor(0, 0, 0, 0.25f * alpha), new EColor(0, 0, 0, 0.25f * alpha));
         DrawPanel(list, radius, new EColor(1, 0.98f, 0.94f, alpha), new EColor(0.95f, 0.93f, 0.88f, alpha));
         var sizePx = height * 0.42f;
         var ink = new EColor(0.09f, 0.2f, 0.3f, alpha);
-        for (var i = 0; i < dd.options.Count; i++)
+        for (var i = 0; i < dd.Options.Count; i++)
         {
             var row = new SliceRect(list.X, list.Y + i * height, list.Width, height);
-            if (i == dd.value) DrawPanel(new SliceRect(row.X + 6 * unit, row.Y + 4 * unit, row.Width - 12 * unit, row.Height - 8 * unit), radius * 0.7f, new EColor(0.08f, 0.64f, 0.66f, 0.22f * alpha), new EColor(0.08f, 0.64f, 0.66f, 0.22f * alpha));
-            TextLayout.Wrap(dd.options[i], row.Width - height * 0.5f, false, fonts.Measure(false, sizePx), scratchLines);
-            DrawLines(dd.options[i], scratchLines, row with { X = row.X + height * 0.25f, Width = row.Width - height * 0.5f }, sizePx, 1f, TextAnchor.MiddleLeft, false, ink, null, null, alpha);
+            if (i == dd.Value) DrawPanel(new SliceRect(row.X + 6 * unit, row.Y + 4 * unit, row.Width - 12 * unit, row.Height - 8 * unit), radius * 0.7f, new EColor(0.08f, 0.64f, 0.66f, 0.22f * alpha), new EColor(0.08f, 0.64f, 0.66f, 0.22f * alpha));
+            TextLayout.Wrap(dd.Options[i], row.Width - height * 0.5f, false, fonts.Measure(false, sizePx), scratchLines);
+            DrawLines(dd.Options[i], scratchLines, row with { X = row.X + height * 0.25f, Width = row.Width - height * 0.5f }, sizePx, 1f, TextAnchor.MiddleLeft, false, ink, null, null, alpha);
         }
     }
 
     private void DrawLabel(GuiLabel l)
     {
-        if (string.IsNullOrEmpty(l.text) || l.style.fontSize <= 0) return;
+        if (string.IsNullOrEmpty(l.Text) || l.Style.FontSize <= 0) return;
         // A label's rectangle counts from the picture's top left, in game-screen pixels.
-        var at = map.GameOffsetToFramebuffer(l.rect.x, l.rect.y);
-        var rect = new SliceRect(at.X, at.Y, l.rect.width * map.ScaleX, l.rect.height * map.ScaleY);
-        var sizePx = l.style.fontSize * unit;
-        TextLayout.Wrap(l.text, rect.Width, true, fonts.Measure(false, sizePx), scratchLines);
-        DrawLines(l.text, scratchLines, rect, sizePx, 1.1f, l.style.alignment, false, l.style.textColor, null, null, 1f);
+        var at = map.GameOffsetToFramebuffer(l.Rect.X, l.Rect.Y);
+        var rect = new SliceRect(at.X, at.Y, l.Rect.Width * map.ScaleX, l.Rect.Height * map.ScaleY);
+        var sizePx = l.Style.FontSize * unit;
+        TextLayout.Wrap(l.Text, rect.Width, true, fonts.Measure(false, sizePx), scratchLines);
+        DrawLines(l.Text, scratchLines, rect, sizePx, 1.1f, l.Style.Alignment, false, l.Style.TextColor, null, null, 1f);
     }
 
     public void Dispose()

@@ -2,7 +2,7 @@ namespace SeaSweep.Engine.Audio;
 
 /// <summary>
 /// Named states with bool, int, float and trigger parameters and rule-based transitions. The
-/// game reads <see cref="currentState"/> and <see cref="stateTime"/> to pose its models.
+/// game reads <see cref="CurrentState"/> and <see cref="StateTime"/> to pose its models.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -12,21 +12,21 @@ public sealed class Animator : Component
     private readonly HashSet<string> triggers = new();
     private readonly List<(string from, string to, Func<Animator, bool> when)> transitions = new();
 
-    public string currentState { get; private set; } = "";
-    public float stateTime { get; private set; }
-    public float speed { get; set; } = 1f;
-    public event Action<string>? stateChanged;
+    public string CurrentState { get; private set; } = "";
+    public float StateTime { get; private set; }
+    public float Speed { get; set; } = 1f;
+    public event Action<string>? StateChanged;
 
     public void AddTransition(string from, string to, Func<Animator, bool> when) => transitions.Add((from, to, when));
 
     public void Play(string state)
     {
-        currentState = state;
-        stateTime = 0;
-        stateChanged?.Invoke(state);
+        CurrentState = state;
+        StateTime = 0;
+        StateChanged?.Invoke(state);
     }
 
-    public bool IsInState(string state) => currentState == state;
+    public bool IsInState(string state) => CurrentState == state;
 
     public void SetBool(string key, bool v) => bools[key] = v;
     public bool GetBool(string key) => bools.TryGetValue(key, out var v) && v;
@@ -42,10 +42,10 @@ public sealed class Animator : Component
 
     protected internal override void Update()
     {
-        stateTime += Time.deltaTime * speed;
+        StateTime += Time.DeltaTime * Speed;
         foreach (var (from, to, when) in transitions)
         {
-            if ((from == "*" || from == currentState) && to != currentState && when(this))
+            if ((from == "*" || from == CurrentState) && to != CurrentState && when(this))
             {
                 Play(to);
                 break;

@@ -1,7 +1,7 @@
 namespace SeaSweep.Engine.Audio;
 
 /// <summary>
-/// A sound source as state: the host watches <see cref="playVersion"/>, the one-shot queue,
+/// A sound source as state: the host watches <see cref="PlayVersion"/>, the one-shot queue,
 /// the volume and the playing flag and plays the clip accordingly. Without a sound device the
 /// state keeps running, so the game behaves the same when silent.
 /// </summary>
@@ -9,58 +9,58 @@ public sealed class AudioSource : Component
 {
     private readonly Queue<AudioClip> oneShots = new();
 
-    public AudioClip? clip { get; set; }
-    public float volume { get; set; } = 1f;
-    public bool loop { get; set; }
-    public bool playOnAwake { get; set; }
-    public bool isPlaying { get; private set; }
+    public AudioClip? Clip { get; set; }
+    public float Volume { get; set; } = 1f;
+    public bool Loop { get; set; }
+    public bool PlayOnAwake { get; set; }
+    public bool IsPlaying { get; private set; }
     /// <summary>Seconds into the clip.</summary>
-    public float time { get; private set; }
+    public float PlayedSeconds { get; private set; }
     /// <summary>Increases on every Play, so the host restarts the clip from the start.</summary>
-    public int playVersion { get; private set; }
-    public int playCount => playVersion;
-    public int oneShotCount { get; private set; }
+    public int PlayVersion { get; private set; }
+    public int PlayCount => PlayVersion;
+    public int OneShotCount { get; private set; }
 
-    protected internal override void Awake() { if (playOnAwake) Play(); }
+    protected internal override void Awake() { if (PlayOnAwake) Play(); }
 
     public void Play()
     {
-        if (clip == null) return;
-        time = 0;
-        isPlaying = true;
-        playVersion++;
+        if (Clip == null) return;
+        PlayedSeconds = 0;
+        IsPlaying = true;
+        PlayVersion++;
     }
 
     public void PlayOneShot(AudioClip? shot = null)
     {
-        var c = shot ?? clip;
+        var c = shot ?? Clip;
         if (c == null) return;
         oneShots.Enqueue(c);
-        oneShotCount++;
+        OneShotCount++;
     }
 
     public void Stop()
     {
-        isPlaying = false;
-        time = 0;
+        IsPlaying = false;
+        PlayedSeconds = 0;
     }
 
     public bool TryTakeOneShot(out AudioClip shot) => oneShots.TryDequeue(out shot!);
 
     protected internal override void Update()
     {
-        if (!isPlaying || clip == null) return;
-        time += Time.deltaTime;
+        if (!IsPlaying || Clip == null) return;
+        PlayedSeconds += Time.DeltaTime;
         // summed float steps fall a hair short of whole seconds (60 x 1/60 is 0.9999997)
         const float eps = 1e-5f;
-        if (time < clip.length - eps) return;
-        if (loop)
+        if (PlayedSeconds < Clip.Length - eps) return;
+        if (Loop)
         {
-            time %= Math.Max(clip.length, 1e-3f);
-            if (time >= clip.length - eps) time = 0;
+            PlayedSeconds %= Math.Max(Clip.Length, 1e-3f);
+            if (PlayedSeconds >= Clip.Length - eps) PlayedSeconds = 0;
         }
-        else { isPlaying = false; time = 0; }
+        else { IsPlaying = false; PlayedSeconds = 0; }
     }
 
-    protected internal override void OnDisable() => isPlaying = false;
+    protected internal override void OnDisable() => IsPlaying = false;
 }

@@ -10,15 +10,15 @@ namespace SeaSweep.Engine.Core;
 public abstract class Component
 {
     private bool enabledFlag = true;
-    internal bool awoken, started, destroyed, enabledCalled;
+    internal bool Awoken, Started, Destroyed, EnabledCalled;
     private List<IDisposable>? ownedSubscriptions;
 
-    public GameObject gameObject { get; internal set; } = null!;
-    public Transform transform => gameObject.transform;
-    public string tag => gameObject.tag;
-    public string name => gameObject.name;
+    public GameObject GameObject { get; internal set; } = null!;
+    public Transform Transform => GameObject.Transform;
+    public string Tag => GameObject.Tag;
+    public string Name => GameObject.Name;
 
-    public bool enabled
+    public bool Enabled
     {
         get => enabledFlag;
         set
@@ -26,11 +26,11 @@ public abstract class Component
             if (enabledFlag == value) return;
             enabledFlag = value;
             // Not yet on an object (set in an AddComponent initialiser): Awake and OnEnable will read the flag.
-            gameObject?.runtime.RefreshEnabled(this);
+            GameObject?.Runtime.RefreshEnabled(this);
         }
     }
 
-    public bool isActiveAndEnabled => enabledFlag && !destroyed && gameObject.activeInHierarchy;
+    public bool IsActiveAndEnabled => enabledFlag && !Destroyed && GameObject.ActiveInHierarchy;
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
@@ -39,13 +39,13 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
-    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
 
     /// <summary>Runs a timed sequence owned by this component; the first step runs now.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => gameObject.runtime.coroutines.Start(this, routine);
-    public void StopCoroutine(Coroutine? routine) { if (routine != null) gameObject.runtime.coroutines.Stop(routine); }
-    public void StopAllCoroutines() => gameObject.runtime.coroutines.StopAll(this);
+    public Coroutine StartCoroutine(IEnumerator routine) => GameObject.Runtime.Coroutines.Start(this, routine);
+    public void StopCoroutine(Coroutine? routine) { if (routine != null) GameObject.Runtime.Coroutines.Stop(routine); }
+    public void StopAllCoroutines() => GameObject.Runtime.Coroutines.StopAll(this);
 
     /// <summary>
     /// Binds to a value for as long as this component lives: the listener is removed when the
@@ -64,7 +64,7 @@ public abstract class Component
     public void Own(IDisposable subscription)
     {
         ArgumentNullException.ThrowIfNull(subscription);
-        if (destroyed) { subscription.Dispose(); return; }
+        if (Destroyed) { subscription.Dispose(); return; }
         (ownedSubscriptions ??= new()).Add(subscription);
     }
 
@@ -76,5 +76,5 @@ public abstract class Component
         foreach (var s in owned) s.Dispose();
     }
 
-    public override string ToString() => $"{gameObject?.name} ({GetType().Name})";
+    public override string ToString() => $"{GameObject?.Name} ({GetType().Name})";
 }

@@ -32,7 +32,7 @@ internal sealed class DependencyCheck(ServiceContainer services)
 {
     private enum Kind { Given, Resolved }
 
-    private sealed record Declared(FieldInfo field, Kind kind, bool elementsOptional);
+    private sealed record Declared(FieldInfo Field, Kind Kind, bool ElementsOptional);
 
     private readonly Dictionary<Type, Declared[]> plans = new();
 
@@ -58,28 +58,28 @@ internal sealed class DependencyCheck(ServiceContainer services)
 
     private void CheckOne(Component c, bool givenToo, ref StringBuilder? problems)
     {
-        if (c.destroyed || c.awoken) return;
+        if (c.Destroyed || c.Awoken) return;
         var plan = PlanOf(c.GetType());
         foreach (var d in plan)
         {
-            if (d.kind == Kind.Given && !givenToo) continue;
-            var value = d.field.GetValue(c);
-            if (d.kind == Kind.Resolved && value == null)
+            if (d.Kind == Kind.Given && !givenToo) continue;
+            var value = d.Field.GetValue(c);
+            if (d.Kind == Kind.Resolved && value == null)
             {
-                value = services.Resolve(d.field.FieldType);
-                if (value != null) d.field.SetValue(c, value);
+                value = services.Resolve(d.Field.FieldType);
+                if (value != null) d.Field.SetValue(c, value);
             }
             string? fault = null;
-            if (value == null) fault = d.kind == Kind.Resolved ? "is not among the run's services" : "was not given";
-            else if (!d.elementsOptional && value is Array array)
+            if (value == null) fault = d.Kind == Kind.Resolved ? "is not among the run's services" : "was not given";
+            else if (!d.ElementsOptional && value is Array array)
             {
                 for (var k = 0; k < array.Length; k++)
                     if (array.GetValue(k) == null) { fault = $"has no element at [{k}]"; break; }
             }
             if (fault == null) continue;
             problems ??= new StringBuilder();
-            problems.Append(c.GetType().Name).Append(" on '").Append(PathOf(c.gameObject)).Append("' needs ")
-                .Append(d.field.Name).Append(" (").Append(TypeName(d.field.FieldType)).Append("), which ").Append(fault).Append('\n');
+            problems.Append(c.GetType().Name).Append(" on '").Append(PathOf(c.GameObject)).Append("' needs ")
+                .Append(d.Field.Name).Append(" (").Append(TypeName(d.Field.FieldType)).Append("), which ").Append(fault).Append('\n');
         }
     }
 
@@ -110,7 +110,7 @@ internal sealed class DependencyCheck(ServiceContainer services)
     internal static string PathOf(GameObject go)
     {
         var parts = new List<string>();
-        for (var t = go.transform; t != null; t = t.parent) parts.Add(t.gameObject.name);
+        for (var t = go.Transform; t != null; t = t.Parent) parts.Add(t.GameObject.Name);
         parts.Reverse();
         return string.Join('/', parts);
     }

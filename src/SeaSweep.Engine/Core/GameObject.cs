@@ -8,38 +8,38 @@ public sealed class GameObject
 
     private readonly List<Component> components = new();
     private bool activeFlag = true;
-    internal bool destroyed;
-    internal bool persistent;
+    internal bool Destroyed;
+    internal bool Persistent;
 
-    public string name { get; set; }
-    public string tag { get; set; } = "Untagged";
-    public int layer { get; set; } = DefaultLayer;
-    public Transform transform { get; }
-    internal Runtime runtime { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; } = DefaultLayer;
+    public Transform Transform { get; }
+    internal Runtime Runtime { get; }
 
     public GameObject(string name = "GameObject", Transform? parent = null)
     {
-        this.name = name;
-        transform = new Transform(this);
-        runtime = Runtime.current ?? throw new InvalidOperationException("no engine runtime is running");
-        if (parent != null) { transform.SetParent(parent); layer = parent.gameObject.layer; }
-        runtime.Register(this);
+        this.Name = name;
+        Transform = new Transform(this);
+        Runtime = Runtime.CurrentOnThread ?? throw new InvalidOperationException("no engine runtime is running");
+        if (parent != null) { Transform.SetParent(parent); Layer = parent.GameObject.Layer; }
+        Runtime.Register(this);
     }
 
     public IReadOnlyList<Component> Components => components;
-    public bool activeSelf => activeFlag;
-    public bool activeInHierarchy => activeFlag && !destroyed && (transform.parent?.gameObject.activeInHierarchy ?? true);
-    public bool CompareTag(string t) => tag == t;
-    public bool isDestroyed => destroyed;
+    public bool ActiveSelf => activeFlag;
+    public bool ActiveInHierarchy => activeFlag && !Destroyed && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+    public bool CompareTag(string t) => Tag == t;
+    public bool IsDestroyed => Destroyed;
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
     public Component AddComponent(Component component)
     {
-        if (destroyed) throw new InvalidOperationException($"{name} is destroyed");
-        component.gameObject = this;
+        if (Destroyed) throw new InvalidOperationException($"{Name} is destroyed");
+        component.GameObject = this;
         components.Add(component);
-        runtime.OnComponentAdded(component);
+        Runtime.OnComponentAdded(component);
         return component;
     }
 
@@ -55,23 +55,23 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components) if (c is T t && !c.destroyed) return t;
+        foreach (var c in components) if (c is T t && !c.Destroyed) return t;
         return null;
     }
 
     public void GetComponents<T>(List<T> into) where T : class
     {
-        foreach (var c in components) if (c is T t && !c.destroyed) into.Add(t);
+        foreach (var c in components) if (c is T t && !c.Destroyed) into.Add(t);
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy) return null;
+        if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in transform.Children)
+        foreach (var child in Transform.Children)
         {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -84,17 +84,17 @@ public sealed class GameObject
         return list;
         static void Collect(GameObject go, List<T> list, bool inactive)
         {
-            if (!inactive && !go.activeInHierarchy) return;
+            if (!inactive && !go.ActiveInHierarchy) return;
             go.GetComponents(list);
-            foreach (var child in go.transform.Children) Collect(child.gameObject, list, inactive);
+            foreach (var child in go.Transform.Children) Collect(child.GameObject, list, inactive);
         }
     }
 
     public T? GetComponentInParent<T>() where T : class
     {
-        for (var t = transform; t != null; t = t.parent)
+        for (var t = Transform; t != null; t = t.Parent)
         {
-            var c = t.gameObject.GetComponent<T>();
+            var c = t.GameObject.GetComponent<T>();
             if (c != null) return c;
         }
         return null;
@@ -102,10 +102,10 @@ public sealed class GameObject
 
     public void SetActive(bool value)
     {
-        if (activeFlag == value || destroyed) return;
+        if (activeFlag == value || Destroyed) return;
         var before = CollectActivity();
         activeFlag = value;
-        runtime.OnActivityChanged(this, before);
+        Runtime.OnActivityChanged(this, before);
     }
 
     private List<(GameObject go, bool wasActive)> CollectActivity()
@@ -115,8 +115,8 @@ public sealed class GameObject
         return list;
         static void Walk(GameObject go, List<(GameObject, bool)> list)
         {
-            list.Add((go, go.activeInHierarchy));
-            foreach (var c in go.transform.Children) Walk(c.gameObject, list);
+            list.Add((go, go.ActiveInHierarchy));
+            foreach (var c in go.Transform.Children) Walk(c.GameObject, list);
         }
     }
 
@@ -124,8 +124,8 @@ public sealed class GameObject
 
     public static GameObject? FindWithTag(string tag) => Runtime.Current.FindFirstWithTag(tag);
     public static GameObject? FindGameObjectWithTag(string tag) => FindWithTag(tag);
-    public static List<GameObject> FindGameObjectsWithTag(string tag) => Runtime.Current.FindAll(go => go.tag == tag);
-    public static GameObject? Find(string name) => Runtime.Current.FindFirst(go => go.name == name);
+    public static List<GameObject> FindGameObjectsWithTag(string tag) => Runtime.Current.FindAll(go => go.Tag == tag);
+    public static GameObject? Find(string name) => Runtime.Current.FindFirst(go => go.Name == name);
 
     /// <summary>
     /// The first active component of the type in the loaded scene and the surviving objects.
@@ -137,7 +137,7 @@ public sealed class GameObject
         for (var i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
-            if (go.destroyed || (!includeInactive && !go.activeInHierarchy)) continue;
+            if (go.Destroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
             var c = go.GetComponent<T>();
             if (c != null) return c;
         }
@@ -148,7 +148,7 @@ public sealed class GameObject
     {
         var list = new List<T>();
         foreach (var go in Runtime.Current.AllObjects())
-            if (includeInactive || go.activeInHierarchy) go.GetComponents(list);
+            if (includeInactive || go.ActiveInHierarchy) go.GetComponents(list);
         return list;
     }
 
@@ -160,8 +160,8 @@ public sealed class GameObject
     public static void DontDestroyOnLoad(GameObject obj)
     {
         var root = obj;
-        while (root.transform.parent != null) root = root.transform.parent.gameObject;
-        root.persistent = true;
+        while (root.Transform.Parent != null) root = root.Transform.Parent.GameObject;
+        root.Persistent = true;
     }
 
     public static GameObject Instantiate(Template template, Transform? parent = null) => template.Create(parent);
@@ -169,10 +169,10 @@ public sealed class GameObject
     public static GameObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
     {
         var go = template.Create(parent);
-        go.transform.position = position;
-        go.transform.rotation = rotation;
+        go.Transform.Position = position;
+        go.Transform.Rotation = rotation;
         return go;
     }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

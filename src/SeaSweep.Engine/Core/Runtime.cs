@@ -3,16 +3,16 @@ namespace SeaSweep.Engine.Core;
 /// <summary>
 /// The engine loop. One runtime is current at a time on a thread (its main thread); the window
 /// runs it at 60 fps and the tests step it with a fixed time step, several at once on their own
-/// threads. The run's services live in <see cref="services"/> and end with it. Per frame: scene load, Start, input (the pointer, then the back key), fixed physics
+/// threads. The run's services live in <see cref="Services"/> and end with it. Per frame: scene load, Start, input (the pointer, then the back key), fixed physics
 /// and contacts, Update, coroutines, main-thread continuations, tweens; then, after the host
 /// has drawn, end-of-frame waits and the destroy queue.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
     // One per thread, so tests on different threads each run a game of their own.
-    [ThreadStatic] internal static Runtime? current;
-    public static Runtime Current => current ?? throw new InvalidOperationException("no engine runtime is running");
-    public static bool IsRunning => current != null;
+    [ThreadStatic] internal static Runtime? CurrentOnThread;
+    public static Runtime Current => CurrentOnThread ?? throw new InvalidOperationException("no engine runtime is running");
+    public static bool IsRunning => CurrentOnThread != null;
 
     private readonly List<GameObject> objects = new();
     private readonly List<Component> live = new();
@@ -22,51 +22,51 @@ public sealed class Runtime : IDisposable
     private int buildDepth;
     private readonly SynchronizationContext? previousContext;
 
-    public TimeState time { get; } = new();
-    public InputState input { get; } = new();
-    public ScreenState screen { get; } = new();
-    public PhysicsWorld physics { get; }
-    internal CoroutineScheduler coroutines { get; } = new();
-    public TweenEngine tweens { get; } = new();
-    public MainThreadContext mainThread { get; } = new();
-    public SceneRegistry scenes { get; }
-    public ResourceStore resources { get; } = new();
-    public AppState app { get; }
-    public Preferences prefs { get; }
-    public IClock clock { get; set; } = new SystemClock();
-    public RandomService random { get; } = new();
-    public PointerRouter pointer { get; }
+    public TimeState Time { get; } = new();
+    public InputState Input { get; } = new();
+    public ScreenState Screen { get; } = new();
+    public PhysicsWorld Physics { get; }
+    internal CoroutineScheduler Coroutines { get; } = new();
+    public TweenEngine Tweens { get; } = new();
+    public MainThreadContext MainThread { get; } = new();
+    public SceneRegistry Scenes { get; }
+    public ResourceStore Resources { get; } = new();
+    public AppState App { get; }
+    public Preferences Prefs { get; }
+    public IClock Clock { get; set; } = new SystemClock();
+    public RandomService Random { get; } = new();
+    public PointerRouter Pointer { get; }
     /// <summary>Presses the topmost marked back button on a press of the back key.</summary>
-    public BackKeyRouter backKey { get; }
-    public RenderSettings render { get; set; } = new();
+    public BackKeyRouter BackKey { get; }
+    public RenderSettings Render { get; set; } = new();
     /// <summary>The run's services (what the game calls X.Instance); disposed with the runtime.</summary>
-    public ServiceContainer services { get; } = new();
-    internal Camera? mainCamera;
+    public ServiceContainer Services { get; } = new();
+    internal Camera? MainCamera;
     private readonly DependencyCheck dependencies;
 
     public Runtime(AppState? appState = null)
     {
-        if (current != null) throw new InvalidOperationException("another engine runtime is still running");
-        current = this;
-        app = appState ?? new AppState();
-        prefs = new Preferences(app);
-        physics = new PhysicsWorld(this);
-        scenes = new SceneRegistry(this);
-        dependencies = new DependencyCheck(services);
-        pointer = new PointerRouter(this);
-        backKey = new BackKeyRouter(this);
+        if (CurrentOnThread != null) throw new InvalidOperationException("another engine runtime is still running");
+        CurrentOnThread = this;
+        App = appState ?? new AppState();
+        Prefs = new Preferences(App);
+        Physics = new PhysicsWorld(this);
+        Scenes = new SceneRegistry(this);
+        dependencies = new DependencyCheck(Services);
+        Pointer = new PointerRouter(this);
+        BackKey = new BackKeyRouter(this);
         previousContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(mainThread);
-        mainThread.Bind();
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        MainThread.Bind();
     }
 
     public void Dispose()
     {
-        if (current != this) return;
-        foreach (var go in objects.ToArray()) if (go.transform.parent == null) DestroyNow(go);
-        current = null;
-        mainThread.Close();
-        services.Dispose();
+        if (CurrentOnThread != this) return;
+        foreach (var go in objects.ToArray()) if (go.Transform.Parent == null) DestroyNow(go);
+        CurrentOnThread = null;
+        MainThread.Close();
+        Services.Dispose();
         SynchronizationContext.SetSynchronizationContext(previousContext);
     }
 
@@ -75,23 +75,23 @@ public sealed class Runtime : IDisposable
     /// <summary>Everything up to drawing: the host draws after this and then calls <see cref="EndFrame"/>.</summary>
     public void Frame(float deltaTime)
     {
-        time.Advance(deltaTime);
-        scenes.ProcessPendingLoad();
+        Time.Advance(deltaTime);
+        Scenes.ProcessPendingLoad();
         RunStarts();
-        pointer.Route();
-        backKey.Route();
-        physics.Simulate(deltaTime);
+        Pointer.Route();
+        BackKey.Route();
+        Physics.Simulate(deltaTime);
         RunStarts();
         RunUpdates();
-        coroutines.Tick(deltaTime, CoroutineScheduler.Phase.Update);
-        mainThread.Pump();
-        tweens.Tick(deltaTime);
-        input.EndFrame();
+        Coroutines.Tick(deltaTime, CoroutineScheduler.Phase.Update);
+        MainThread.Pump();
+        Tweens.Tick(deltaTime);
+        Input.EndFrame();
     }
 
     public void EndFrame()
     {
-        coroutines.Tick(0, CoroutineScheduler.Phase.EndOfFrame);
+        Coroutines.Tick(0, CoroutineScheduler.Phase.EndOfFrame);
         RunDestroyQueue();
     }
 
@@ -123,7 +123,7 @@ public sealed class Runtime : IDisposable
     public void DrawGui(Gui gui)
     {
         foreach (var c in live)
-            if (c is IGuiDrawer drawer && c.isActiveAndEnabled && c.awoken) drawer.OnGUI(gui);
+            if (c is IGuiDrawer drawer && c.IsActiveAndEnabled && c.Awoken) drawer.OnGUI(gui);
     }
 
     // ---------- objects ----------
@@ -133,7 +133,7 @@ public sealed class Runtime : IDisposable
     internal IEnumerable<GameObject> AllObjects()
     {
         for (var i = 0; i < objects.Count; i++)
-            if (!objects[i].destroyed) yield return objects[i];
+            if (!objects[i].Destroyed) yield return objects[i];
     }
 
     public IReadOnlyList<GameObject> Objects => objects;
@@ -141,7 +141,7 @@ public sealed class Runtime : IDisposable
     internal GameObject? FindFirst(Func<GameObject, bool> match)
     {
         foreach (var go in objects)
-            if (!go.destroyed && go.activeInHierarchy && match(go)) return go;
+            if (!go.Destroyed && go.ActiveInHierarchy && match(go)) return go;
         return null;
     }
 
@@ -151,7 +151,7 @@ public sealed class Runtime : IDisposable
         for (var i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
-            if (!go.destroyed && go.tag == tag && go.activeInHierarchy) return go;
+            if (!go.Destroyed && go.Tag == tag && go.ActiveInHierarchy) return go;
         }
         return null;
     }
@@ -160,7 +160,7 @@ public sealed class Runtime : IDisposable
     {
         var list = new List<GameObject>();
         foreach (var go in objects)
-            if (!go.destroyed && go.activeInHierarchy && match(go)) list.Add(go);
+            if (!go.Destroyed && go.ActiveInHierarchy && match(go)) list.Add(go);
         return list;
     }
 
@@ -201,36 +201,36 @@ public sealed class Runtime : IDisposable
 
     private void Activate(Component c)
     {
-        if (c.destroyed || !c.gameObject.activeInHierarchy) return;
-        if (!c.awoken) { c.awoken = true; c.Awake(); }
-        if (c.enabled && !c.enabledCalled && !c.destroyed && c.gameObject.activeInHierarchy) { c.enabledCalled = true; c.OnEnable(); }
+        if (c.Destroyed || !c.GameObject.ActiveInHierarchy) return;
+        if (!c.Awoken) { c.Awoken = true; c.Awake(); }
+        if (c.Enabled && !c.EnabledCalled && !c.Destroyed && c.GameObject.ActiveInHierarchy) { c.EnabledCalled = true; c.OnEnable(); }
     }
 
     private void Deactivate(Component c)
     {
-        if (!c.enabledCalled) return;
-        c.enabledCalled = false;
-        coroutines.StopAll(c);
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        Coroutines.StopAll(c);
         c.OnDisable();
     }
 
     internal void RefreshEnabled(Component c)
     {
-        if (!c.awoken || c.destroyed || !c.gameObject.activeInHierarchy) return;
-        if (c.enabled) Activate(c); else Deactivate(c);
+        if (!c.Awoken || c.Destroyed || !c.GameObject.ActiveInHierarchy) return;
+        if (c.Enabled) Activate(c); else Deactivate(c);
     }
 
     internal void OnActivityChanged(GameObject root, List<(GameObject go, bool wasActive)> before)
     {
         foreach (var (go, wasActive) in before)
         {
-            var now = go.activeInHierarchy;
+            var now = go.ActiveInHierarchy;
             if (now == wasActive) continue;
             foreach (var c in go.Components.ToArray())
             {
                 if (now)
                 {
-                    if (buildDepth > 0 && !c.awoken) { if (!pendingAwake.Contains(c)) pendingAwake.Add(c); }
+                    if (buildDepth > 0 && !c.Awoken) { if (!pendingAwake.Contains(c)) pendingAwake.Add(c); }
                     else Activate(c);
                 }
                 else Deactivate(c);
@@ -243,8 +243,8 @@ public sealed class Runtime : IDisposable
         for (var i = 0; i < live.Count; i++)
         {
             var c = live[i];
-            if (c.started || !c.awoken || !c.isActiveAndEnabled) continue;
-            c.started = true;
+            if (c.Started || !c.Awoken || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
             c.Start();
         }
     }
@@ -254,16 +254,16 @@ public sealed class Runtime : IDisposable
         updateScratch.Clear();
         updateScratch.AddRange(live);
         foreach (var c in updateScratch)
-            if (c.started && c.isActiveAndEnabled) c.Update();
+            if (c.Started && c.IsActiveAndEnabled) c.Update();
     }
 
     internal void QueueDestroy(GameObject? go, Component? comp, float delay)
-        => destroyQueue.Add((go, comp, time.time + Math.Max(0f, delay)));
+        => destroyQueue.Add((go, comp, Time.SinceStart + Math.Max(0f, delay)));
 
     private void RunDestroyQueue()
     {
         if (destroyQueue.Count == 0) return;
-        var now = time.time;
+        var now = Time.SinceStart;
         for (var i = 0; i < destroyQueue.Count; i++)
         {
             var (go, comp, at) = destroyQueue[i];
@@ -276,32 +276,32 @@ public sealed class Runtime : IDisposable
 
     internal void DestroyNow(GameObject go)
     {
-        if (go.destroyed) return;
-        foreach (var child in go.transform.Children.ToArray()) DestroyNow(child.gameObject);
+        if (go.Destroyed) return;
+        foreach (var child in go.Transform.Children.ToArray()) DestroyNow(child.GameObject);
         foreach (var c in go.Components.ToArray()) DestroyComponentNow(c);
-        go.destroyed = true;
-        go.transform.SetParent(null);
+        go.Destroyed = true;
+        go.Transform.SetParent(null);
         objects.Remove(go);
     }
 
     private void DestroyComponentNow(Component c)
     {
-        if (c.destroyed) return;
+        if (c.Destroyed) return;
         Deactivate(c);
-        coroutines.StopAll(c);
-        c.destroyed = true;
-        try { if (c.awoken) c.OnDestroy(); }
+        Coroutines.StopAll(c);
+        c.Destroyed = true;
+        try { if (c.Awoken) c.OnDestroy(); }
         finally { c.ReleaseSubscriptions(); }
         live.Remove(c);
         pendingAwake.Remove(c);
-        c.gameObject.RemoveComponent(c);
+        c.GameObject.RemoveComponent(c);
     }
 
     /// <summary>Removes every object that does not survive scene changes (a scene switch).</summary>
     internal void UnloadScene()
     {
         foreach (var go in objects.ToArray())
-            if (go.transform.parent == null && !go.persistent) DestroyNow(go);
-        destroyQueue.RemoveAll(e => e.go?.destroyed == true || e.comp?.destroyed == true);
+            if (go.Transform.Parent == null && !go.Persistent) DestroyNow(go);
+        destroyQueue.RemoveAll(e => e.go?.Destroyed == true || e.comp?.Destroyed == true);
     }
 }

@@ -13,11 +13,11 @@ public sealed class SceneRegistry
 
     internal SceneRegistry(Runtime runtime) { this.runtime = runtime; }
 
-    public string activeScene { get; private set; } = "";
-    public bool isLoading => pending != null;
+    public string ActiveScene { get; private set; } = "";
+    public bool IsLoading => pending != null;
 
     /// <summary>Runs after every load, before the load's own callback.</summary>
-    public event Action<string>? sceneLoaded;
+    public event Action<string>? SceneLoaded;
 
     public void Register(string name, Action build) => builders[name] = build;
     public bool Has(string name) => builders.ContainsKey(name);
@@ -47,17 +47,17 @@ public sealed class SceneRegistry
     {
         pending = null;
         runtime.UnloadScene();
-        activeScene = name;
-        runtime.render = new RenderSettings();
+        ActiveScene = name;
+        runtime.Render = new RenderSettings();
         var build = builders[name];
         runtime.Build(() => { build(); return 0; });
-        sceneLoaded?.Invoke(name);
+        SceneLoaded?.Invoke(name);
         onLoaded?.Invoke();
     }
 }
 
 public static class SceneManager
 {
-    public static bool LoadSceneAsync(string? name, Action? onLoaded = null) => Runtime.Current.scenes.LoadAsync(name, onLoaded);
-    public static string activeScene => Runtime.Current.scenes.activeScene;
+    public static bool LoadSceneAsync(string? name, Action? onLoaded = null) => Runtime.Current.Scenes.LoadAsync(name, onLoaded);
+    public static string ActiveScene => Runtime.Current.Scenes.ActiveScene;
 }

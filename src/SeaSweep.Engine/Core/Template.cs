@@ -7,9 +7,9 @@ namespace SeaSweep.Engine.Core;
 public sealed class Template
 {
     private readonly Func<Transform?, GameObject> build;
-    public string name { get; }
+    public string Name { get; }
 
-    public Template(string name, Func<Transform?, GameObject> build) { this.name = name; this.build = build; }
+    public Template(string name, Func<Transform?, GameObject> build) { this.Name = name; this.build = build; }
 
     public GameObject Create(Transform? parent = null)
     {

@@ -11,27 +11,27 @@ public sealed class Transform
     private Quaternion localRot = Quaternion.Identity;
     private Vector3 localScl = Vector3.One;
 
-    public GameObject gameObject { get; }
-    internal Transform(GameObject owner) { gameObject = owner; }
+    public GameObject GameObject { get; }
+    internal Transform(GameObject owner) { GameObject = owner; }
 
-    public Transform? parent => parentTransform;
+    public Transform? Parent => parentTransform;
     public IReadOnlyList<Transform> Children => children;
-    public int childCount => children.Count;
+    public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
     /// <summary>Bumped on every change here or above, so caches (physics sync, renderers) can tell.</summary>
-    public int version { get; private set; }
+    public int Version { get; private set; }
 
     public void SetParent(Transform? newParent, bool worldPositionStays = false)
     {
         if (newParent == parentTransform) return;
         for (var p = newParent; p != null; p = p.parentTransform)
             if (p == this) throw new InvalidOperationException("a transform cannot be its own ancestor");
-        var worldPos = position; var worldRot = rotation;
+        var worldPos = Position; var worldRot = Rotation;
         parentTransform?.children.Remove(this);
         parentTransform = newParent;
         newParent?.children.Add(this);
-        if (worldPositionStays) { position = worldPos; rotation = worldRot; }
+        if (worldPositionStays) { Position = worldPos; Rotation = worldRot; }
         Touch();
     }
 
@@ -44,48 +44,48 @@ public sealed class Transform
         Touch();
     }
 
-    public Vector3 localPosition { get => localPos; set { localPos = value; Touch(); } }
-    public Quaternion localRotation { get => localRot; set { localRot = value; Touch(); } }
-    public Vector3 localScale { get => localScl; set { localScl = value; Touch(); } }
-    public Vector3 localEulerAngles { set => localRotation = Euler(value); }
+    public Vector3 LocalPosition { get => localPos; set { localPos = value; Touch(); } }
+    public Quaternion LocalRotation { get => localRot; set { localRot = value; Touch(); } }
+    public Vector3 LocalScale { get => localScl; set { localScl = value; Touch(); } }
+    public Vector3 LocalEulerAngles { set => LocalRotation = Euler(value); }
 
-    public Matrix4x4 localToWorldMatrix
+    public Matrix4x4 LocalToWorldMatrix
     {
         get
         {
             var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
-            return parentTransform == null ? local : local * parentTransform.localToWorldMatrix;
+            return parentTransform == null ? local : local * parentTransform.LocalToWorldMatrix;
         }
     }
 
-    public Vector3 position
+    public Vector3 Position
     {
-        get => parentTransform == null ? localPos : Vector3.Transform(localPos, parentTransform.localToWorldMatrix);
+        get => parentTransform == null ? localPos : Vector3.Transform(localPos, parentTransform.LocalToWorldMatrix);
         set
         {
-            if (parentTransform == null) { localPosition = value; return; }
-            Matrix4x4.Invert(parentTransform.localToWorldMatrix, out var inv);
-            localPosition = Vector3.Transform(value, inv);
+            if (parentTransform == null) { LocalPosition = value; return; }
+            Matrix4x4.Invert(parentTransform.LocalToWorldMatrix, out var inv);
+            LocalPosition = Vector3.Transform(value, inv);
         }
     }
 
-    public Quaternion rotation
+    public Quaternion Rotation
     {
-        get => parentTransform == null ? localRot : Quaternion.Normalize(parentTransform.rotation * localRot);
-        set => localRotation = parentTransform == null ? value : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * value);
+        get => parentTransform == null ? localRot : Quaternion.Normalize(parentTransform.Rotation * localRot);
+        set => LocalRotation = parentTransform == null ? value : Quaternion.Normalize(Quaternion.Inverse(parentTransform.Rotation) * value);
     }
 
-    public Vector3 lossyScale => parentTransform == null ? localScl : localScl * parentTransform.lossyScale;
+    public Vector3 LossyScale => parentTransform == null ? localScl : localScl * parentTransform.LossyScale;
 
-    public Vector3 forward => Vector3.Transform(-Vector3.UnitZ, rotation);
-    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
-    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    public void Translate(Vector3 delta) => position += delta;
+    public void Translate(Vector3 delta) => Position += delta;
 
     public Transform? Find(string childName)
     {
-        foreach (var c in children) if (c.gameObject.name == childName) return c;
+        foreach (var c in children) if (c.GameObject.Name == childName) return c;
         return null;
     }
 
@@ -109,7 +109,7 @@ public sealed class Transform
 
     private void Touch()
     {
-        version++;
+        Version++;
         foreach (var c in children) c.Touch();
     }
 }

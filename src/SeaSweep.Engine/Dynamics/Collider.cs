@@ -10,16 +10,16 @@ namespace SeaSweep.Engine.Dynamics;
 /// </summary>
 public abstract class Collider : Component
 {
-    internal Fixture? fixture;
-    internal Body? ownStaticBody;
-    internal Collision? lastCollision;
-    internal ContactPoint[]? onePoint, twoPoints;
-    public float bounciness { get; set; } = 0.6f;
-    public float friction { get; set; } = 0.1f;
-    public float density { get; set; } = 1f;
-    public bool isTrigger { get; set; }
+    internal Fixture? Fixture;
+    internal Body? OwnStaticBody;
+    internal Collision? LastCollision;
+    internal ContactPoint[]? OnePoint, TwoPoints;
+    public float Bounciness { get; set; } = 0.6f;
+    public float Friction { get; set; } = 0.1f;
+    public float Density { get; set; } = 1f;
+    public bool IsTrigger { get; set; }
 
-    public Rigidbody? attachedRigidbody => gameObject.GetComponent<Rigidbody>();
+    public Rigidbody? AttachedRigidbody => GameObject.GetComponent<Rigidbody>();
 
     /// <summary>Ray test against this collider alone.</summary>
     public abstract bool Raycast(Ray ray, out RaycastHit hit, float maxDistance);
@@ -31,15 +31,15 @@ public abstract class Collider : Component
 
     protected internal override void OnEnable()
     {
-        var physics = gameObject.runtime.physics;
-        physics.colliders.Add(this);
+        var physics = GameObject.Runtime.Physics;
+        physics.Colliders.Add(this);
         if (Simulated) physics.Attach(this);
     }
 
     protected internal override void OnDisable()
     {
-        var physics = gameObject.runtime.physics;
-        physics.colliders.Remove(this);
+        var physics = GameObject.Runtime.Physics;
+        physics.Colliders.Remove(this);
         physics.Detach(this);
     }
 
@@ -47,7 +47,7 @@ public abstract class Collider : Component
     {
         hit = default;
         if (distance < 0 || distance > maxDistance) return false;
-        hit = new RaycastHit { collider = c, distance = distance, point = ray.GetPoint(distance), normal = normal };
+        hit = new RaycastHit { Collider = c, Distance = distance, Point = ray.GetPoint(distance), Normal = normal };
         return true;
     }
 
@@ -57,23 +57,23 @@ public abstract class Collider : Component
 /// <summary>A ball on the water: a circle in the simulation, a sphere for rays.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float radius { get; set; } = 0.5f;
-    public Vector3 center { get; set; }
+    public float Radius { get; set; } = 0.5f;
+    public Vector3 Center { get; set; }
 
-    private float WorldRadius => radius * MathF.Abs(transform.lossyScale.X);
+    private float WorldRadius => Radius * MathF.Abs(Transform.LossyScale.X);
 
     internal override Fixture CreateFixture(Body body, Vector2 offset)
     {
-        var f = body.CreateCircle(WorldRadius, density, new AVec(offset.X + center.X, offset.Y + center.Z));
+        var f = body.CreateCircle(WorldRadius, Density, new AVec(offset.X + Center.X, offset.Y + Center.Z));
         return f;
     }
 
     public override bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
     {
-        var c = transform.position + center;
+        var c = Transform.Position + Center;
         var r = WorldRadius;
-        var oc = ray.origin - c;
-        var b = Vector3.Dot(oc, ray.direction);
+        var oc = ray.Origin - c;
+        var b = Vector3.Dot(oc, ray.Direction);
         var disc = b * b - (Vector3.Dot(oc, oc) - r * r);
         hit = default;
         if (disc < 0) return false;
@@ -87,25 +87,25 @@ public sealed class SphereCollider : Collider
 /// <summary>A box, axis-aligned on the water plane; its height only matters for rays.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size { get; set; } = Vector3.One;
-    public Vector3 center { get; set; }
+    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Center { get; set; }
 
     internal override Fixture CreateFixture(Body body, Vector2 offset)
     {
-        var s = size * Vector3.Abs(transform.lossyScale);
-        return body.CreateRectangle(s.X, s.Z, density, new AVec(offset.X + center.X, offset.Y + center.Z));
+        var s = Size * Vector3.Abs(Transform.LossyScale);
+        return body.CreateRectangle(s.X, s.Z, Density, new AVec(offset.X + Center.X, offset.Y + Center.Z));
     }
 
     public override bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
     {
-        var s = size * Vector3.Abs(transform.lossyScale) * 0.5f;
-        var c = transform.position + center;
+        var s = Size * Vector3.Abs(Transform.LossyScale) * 0.5f;
+        var c = Transform.Position + Center;
         var min = c - s; var max = c + s;
         float tmin = 0, tmax = float.MaxValue;
         var normal = Vector3.Zero;
         for (var axis = 0; axis < 3; axis++)
         {
-            var o = Get(ray.origin, axis); var d = Get(ray.direction, axis);
+            var o = Get(ray.Origin, axis); var d = Get(ray.Direction, axis);
             if (MathF.Abs(d) < 1e-8f)
             {
                 if (o < Get(min, axis) || o > Get(max, axis)) { hit = default; return false; }
@@ -129,7 +129,7 @@ public sealed class BoxCollider : Collider
 public sealed class PlaneCollider : Collider
 {
     /// <summary>Extent on x and z; zero means without end.</summary>
-    public Vector2 size { get; set; }
+    public Vector2 Size { get; set; }
 
     internal override bool Simulated => false;
     internal override Fixture CreateFixture(Body body, Vector2 offset) => throw new NotSupportedException();
@@ -137,15 +137,15 @@ public sealed class PlaneCollider : Collider
     public override bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
     {
         hit = default;
-        var y = transform.position.Y;
-        if (MathF.Abs(ray.direction.Y) < 1e-8f) return false;
-        var t = (y - ray.origin.Y) / ray.direction.Y;
+        var y = Transform.Position.Y;
+        if (MathF.Abs(ray.Direction.Y) < 1e-8f) return false;
+        var t = (y - ray.Origin.Y) / ray.Direction.Y;
         if (t < 0) return false;
         var p = ray.GetPoint(t);
-        if (size != Vector2.Zero)
+        if (Size != Vector2.Zero)
         {
-            var c = transform.position;
-            if (MathF.Abs(p.X - c.X) > size.X / 2 || MathF.Abs(p.Z - c.Z) > size.Y / 2) return false;
+            var c = Transform.Position;
+            if (MathF.Abs(p.X - c.X) > Size.X / 2 || MathF.Abs(p.Z - c.Z) > Size.Y / 2) return false;
         }
         return Finish(this, t, ray, Vector3.UnitY, maxDistance, out hit);
     }

@@ -17,11 +17,11 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> bodies = new();
     private List<ContactEvent> contactEvents = new(), delivering = new();
 
-    private readonly record struct ContactEvent(Collider self, Collider other, Vector3 normal, Vector3 p0, Vector3 p1, int count);
+    private readonly record struct ContactEvent(Collider Self, Collider Other, Vector3 Normal, Vector3 P0, Vector3 P1, int Count);
     private readonly List<ICollisionHandler> handlerScratch = new();
-    internal readonly List<Collider> colliders = new();
+    internal readonly List<Collider> Colliders = new();
     private double accumulator;
-    public int maxSubSteps { get; set; } = 4;
+    public int MaxSubSteps { get; set; } = 4;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -35,64 +35,64 @@ public sealed class PhysicsWorld
 
     internal Body EnsureBody(Rigidbody rb)
     {
-        if (rb.body != null) return rb.body;
-        var p = rb.transform.position;
+        if (rb.AttachedBody != null) return rb.AttachedBody;
+        var p = rb.Transform.Position;
         var b = world.CreateBody(new AVec(p.X, p.Z), 0f, BodyType.Dynamic);
         b.Tag = rb;
         b.SleepingAllowed = false;
-        rb.body = b;
-        rb.baseRotation = rb.transform.rotation;
+        rb.AttachedBody = b;
+        rb.BaseRotation = rb.Transform.Rotation;
         rb.ApplySettings(b);
-        rb.syncedVersion = rb.transform.version;
+        rb.SyncedVersion = rb.Transform.Version;
         bodies.Add(rb);
         return b;
     }
 
     internal void RemoveBody(Rigidbody rb)
     {
-        if (rb.body == null) return;
-        foreach (var f in rb.body.FixtureList.ToArray())
-            if (f.Tag is Collider c) c.fixture = null;
-        world.Remove(rb.body);
-        rb.body = null;
+        if (rb.AttachedBody == null) return;
+        foreach (var f in rb.AttachedBody.FixtureList.ToArray())
+            if (f.Tag is Collider c) c.Fixture = null;
+        world.Remove(rb.AttachedBody);
+        rb.AttachedBody = null;
         bodies.Remove(rb);
     }
 
     internal void Attach(Collider c)
     {
-        if (c.fixture != null) return;
+        if (c.Fixture != null) return;
         Body body;
         var offset = Vector2.Zero;
-        var rb = c.attachedRigidbody;
-        if (rb != null && !rb.destroyed)
+        var rb = c.AttachedRigidbody;
+        if (rb != null && !rb.Destroyed)
         {
             body = EnsureBody(rb);
         }
         else
         {
-            var p = c.transform.position;
-            c.ownStaticBody ??= world.CreateBody(new AVec(p.X, p.Z), 0f, BodyType.Static);
-            body = c.ownStaticBody;
+            var p = c.Transform.Position;
+            c.OwnStaticBody ??= world.CreateBody(new AVec(p.X, p.Z), 0f, BodyType.Static);
+            body = c.OwnStaticBody;
         }
         var f = c.CreateFixture(body, offset);
-        f.Restitution = c.bounciness;
-        f.Friction = c.friction;
-        f.IsSensor = c.isTrigger;
+        f.Restitution = c.Bounciness;
+        f.Friction = c.Friction;
+        f.IsSensor = c.IsTrigger;
         f.Tag = c;
         f.OnCollision += OnCollision;
-        c.fixture = f;
+        c.Fixture = f;
         rb?.ReapplyMass();
     }
 
     internal void Detach(Collider c)
     {
-        if (c.fixture != null)
+        if (c.Fixture != null)
         {
-            c.fixture.OnCollision -= OnCollision;
-            c.fixture.Body?.Remove(c.fixture);
-            c.fixture = null;
+            c.Fixture.OnCollision -= OnCollision;
+            c.Fixture.Body?.Remove(c.Fixture);
+            c.Fixture = null;
         }
-        if (c.ownStaticBody != null) { world.Remove(c.ownStaticBody); c.ownStaticBody = null; }
+        if (c.OwnStaticBody != null) { world.Remove(c.OwnStaticBody); c.OwnStaticBody = null; }
     }
 
     private bool OnCollision(Fixture sender, Fixture other, Contact contact)
@@ -101,7 +101,7 @@ public sealed class PhysicsWorld
         contact.GetWorldManifold(out var n, out var pts);
         // The manifold normal points from fixture A to B; the receiver wants it pointing at itself.
         var sign = contact.FixtureA == sender ? -1f : 1f;
-        var y = self.transform.position.Y;
+        var y = self.Transform.Position.Y;
         var count = Math.Clamp(contact.Manifold.PointCount, 1, 2);
         var p0 = new Vector3(pts[0].X, y, pts[0].Y);
         var p1 = count > 1 ? new Vector3(pts[1].X, y, pts[1].Y) : p0;
@@ -113,10 +113,10 @@ public sealed class PhysicsWorld
 
     internal void Simulate(float dt)
     {
-        var step = runtime.time.fixedDeltaTime;
+        var step = runtime.Time.FixedDeltaTime;
         accumulator += dt;
         var steps = 0;
-        while (accumulator >= step - 1e-7 && steps < maxSubSteps)
+        while (accumulator >= step - 1e-7 && steps < MaxSubSteps)
         {
             accumulator -= step;
             steps++;
@@ -125,7 +125,7 @@ public sealed class PhysicsWorld
             SyncOut();
             Deliver();
         }
-        if (steps == maxSubSteps) accumulator = 0;
+        if (steps == MaxSubSteps) accumulator = 0;
     }
 
     /// <summary>Objects moved by code since the last step take their bodies with them.</summary>
@@ -133,17 +133,17 @@ public sealed class PhysicsWorld
     {
         foreach (var rb in bodies)
         {
-            if (rb.body == null || rb.transform.version == rb.syncedVersion) continue;
-            var p = rb.transform.position;
-            rb.body.SetTransform(new AVec(p.X, p.Z), rb.body.Rotation);
-            rb.syncedVersion = rb.transform.version;
+            if (rb.AttachedBody == null || rb.Transform.Version == rb.SyncedVersion) continue;
+            var p = rb.Transform.Position;
+            rb.AttachedBody.SetTransform(new AVec(p.X, p.Z), rb.AttachedBody.Rotation);
+            rb.SyncedVersion = rb.Transform.Version;
         }
-        foreach (var c in colliders)
+        foreach (var c in Colliders)
         {
-            if (c.ownStaticBody == null) continue;
-            var p = c.transform.position;
+            if (c.OwnStaticBody == null) continue;
+            var p = c.Transform.Position;
             var at = new AVec(p.X, p.Z);
-            if (c.ownStaticBody.Position != at) c.ownStaticBody.SetTransform(at, 0f);
+            if (c.OwnStaticBody.Position != at) c.OwnStaticBody.SetTransform(at, 0f);
         }
     }
 
@@ -151,12 +151,12 @@ public sealed class PhysicsWorld
     {
         foreach (var rb in bodies)
         {
-            if (rb.body == null || !rb.body.Enabled || rb.isKinematic && rb.body.LinearVelocity == AVec.Zero) continue;
-            var t = rb.transform;
-            var p = t.position;
-            t.position = new Vector3(rb.body.Position.X, p.Y, rb.body.Position.Y);
-            t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -rb.body.Rotation) * rb.baseRotation;
-            rb.syncedVersion = t.version;
+            if (rb.AttachedBody == null || !rb.AttachedBody.Enabled || rb.IsKinematic && rb.AttachedBody.LinearVelocity == AVec.Zero) continue;
+            var t = rb.Transform;
+            var p = t.Position;
+            t.Position = new Vector3(rb.AttachedBody.Position.X, p.Y, rb.AttachedBody.Position.Y);
+            t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -rb.AttachedBody.Rotation) * rb.BaseRotation;
+            rb.SyncedVersion = t.Version;
         }
     }
 
@@ -167,21 +167,21 @@ public sealed class PhysicsWorld
         (contactEvents, delivering) = (delivering, contactEvents);
         foreach (var e in delivering)
         {
-            if (e.self.destroyed || e.other.destroyed) continue;
-            var receiver = e.self.attachedRigidbody?.gameObject ?? e.self.gameObject;
+            if (e.Self.Destroyed || e.Other.Destroyed) continue;
+            var receiver = e.Self.AttachedRigidbody?.GameObject ?? e.Self.GameObject;
             handlerScratch.Clear();
             receiver.GetComponents(handlerScratch);
             if (handlerScratch.Count == 0) continue;
             // One contact object per receiving collider, reused: bumps between floating pieces
             // happen all the time and should cost nothing. Handlers copy what they keep.
-            var collision = e.self.lastCollision ??= new Collision();
-            var points = e.count == 1 ? (e.self.onePoint ??= new ContactPoint[1]) : (e.self.twoPoints ??= new ContactPoint[2]);
-            points[0] = new ContactPoint(e.p0, e.normal);
-            if (e.count > 1) points[1] = new ContactPoint(e.p1, e.normal);
-            collision.collider = e.other;
-            collision.contacts = points;
+            var collision = e.Self.LastCollision ??= new Collision();
+            var points = e.Count == 1 ? (e.Self.OnePoint ??= new ContactPoint[1]) : (e.Self.TwoPoints ??= new ContactPoint[2]);
+            points[0] = new ContactPoint(e.P0, e.Normal);
+            if (e.Count > 1) points[1] = new ContactPoint(e.P1, e.Normal);
+            collision.Collider = e.Other;
+            collision.Contacts = points;
             foreach (var h in handlerScratch)
-                if (h is Component { isActiveAndEnabled: true }) h.OnCollisionEnter(collision);
+                if (h is Component { IsActiveAndEnabled: true }) h.OnCollisionEnter(collision);
         }
         delivering.Clear();
     }
@@ -191,10 +191,10 @@ public sealed class PhysicsWorld
     {
         nearest = default;
         var found = false;
-        foreach (var c in colliders)
+        foreach (var c in Colliders)
         {
-            if (!c.isActiveAndEnabled || (filter != null && !filter(c))) continue;
-            if (c.Raycast(ray, out var hit, maxDistance) && (!found || hit.distance < nearest.distance))
+            if (!c.IsActiveAndEnabled || (filter != null && !filter(c))) continue;
+            if (c.Raycast(ray, out var hit, maxDistance) && (!found || hit.Distance < nearest.Distance))
             {
                 nearest = hit;
                 found = true;
@@ -207,5 +207,5 @@ public sealed class PhysicsWorld
 public static class Physics
 {
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.MaxValue)
-        => Runtime.Current.physics.Raycast(ray, out hit, maxDistance);
+        => Runtime.Current.Physics.Raycast(ray, out hit, maxDistance);
 }

@@ -2,21 +2,21 @@ using System.Numerics;
 
 namespace SeaSweep.Engine.Dynamics;
 
-public readonly record struct Ray(Vector3 origin, Vector3 direction)
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {
-    public Vector3 GetPoint(float distance) => origin + direction * distance;
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 }
 
 public struct RaycastHit
 {
-    public Vector3 point;
-    public Vector3 normal;
-    public float distance;
-    public Collider collider;
-    public Transform transform => collider.transform;
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Distance;
+    public Collider Collider;
+    public Transform Transform => Collider.Transform;
 }
 
-public readonly record struct ContactPoint(Vector3 point, Vector3 normal);
+public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal);
 
 /// <summary>
 /// One contact as the receiving object sees it: the other side, and where they touched. Each
@@ -24,11 +24,11 @@ public readonly record struct ContactPoint(Vector3 point, Vector3 normal);
 /// </summary>
 public sealed class Collision
 {
-    public Collider collider { get; internal set; } = null!;
-    public GameObject gameObject => collider.attachedRigidbody?.gameObject ?? collider.gameObject;
-    public ContactPoint[] contacts { get; internal set; } = Array.Empty<ContactPoint>();
-    public ContactPoint GetContact(int index) => contacts[index];
-    public int contactCount => contacts.Length;
+    public Collider Collider { get; internal set; } = null!;
+    public GameObject GameObject => Collider.AttachedRigidbody?.GameObject ?? Collider.GameObject;
+    public ContactPoint[] Contacts { get; internal set; } = Array.Empty<ContactPoint>();
+    public ContactPoint GetContact(int index) => Contacts[index];
+    public int ContactCount => Contacts.Length;
 }
 
 /// <summary>Components on a body's object that want to hear when it starts touching another body.</summary>

@@ -10,51 +10,51 @@ namespace SeaSweep.Engine.Dynamics;
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    internal Body? body;
-    internal int syncedVersion = -1;
-    internal Quaternion baseRotation = Quaternion.Identity;
+    internal Body? AttachedBody;
+    internal int SyncedVersion = -1;
+    internal Quaternion BaseRotation = Quaternion.Identity;
     private bool kinematic;
     private float linearDrag = 0.8f, spinDrag = 1.5f;
     private float? massOverride;
 
-    internal Body Body => body ?? throw new InvalidOperationException($"{gameObject.name} has no body yet");
+    internal Body Body => AttachedBody ?? throw new InvalidOperationException($"{GameObject.Name} has no body yet");
 
     protected internal override void Awake()
     {
-        var physics = gameObject.runtime.physics;
+        var physics = GameObject.Runtime.Physics;
         physics.EnsureBody(this);
         // Colliders that were switched on before this body existed sit on a fixed body of their own: move them over.
         var own = new List<Collider>();
-        gameObject.GetComponents(own);
+        GameObject.GetComponents(own);
         foreach (var c in own)
-            if (c.ownStaticBody != null) { physics.Detach(c); physics.Attach(c); }
+            if (c.OwnStaticBody != null) { physics.Detach(c); physics.Attach(c); }
     }
 
     // An inactive object's body leaves the simulation and keeps its velocity for when it comes back.
-    protected internal override void OnEnable() { if (body != null) body.Enabled = true; }
-    protected internal override void OnDisable() { if (body != null) body.Enabled = false; }
+    protected internal override void OnEnable() { if (AttachedBody != null) AttachedBody.Enabled = true; }
+    protected internal override void OnDisable() { if (AttachedBody != null) AttachedBody.Enabled = false; }
 
-    protected internal override void OnDestroy() => gameObject.runtime.physics.RemoveBody(this);
+    protected internal override void OnDestroy() => GameObject.Runtime.Physics.RemoveBody(this);
 
-    public bool isKinematic
+    public bool IsKinematic
     {
         get => kinematic;
         set
         {
             kinematic = value;
-            if (body == null) return;
-            body.BodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
+            if (AttachedBody == null) return;
+            AttachedBody.BodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
             ReapplyMass(); // a type change recomputes the mass from the fixtures
         }
     }
 
-    public float drag { get => linearDrag; set { linearDrag = value; if (body != null) body.LinearDamping = value; } }
-    public float angularDrag { get => spinDrag; set { spinDrag = value; if (body != null) body.AngularDamping = value; } }
+    public float Drag { get => linearDrag; set { linearDrag = value; if (AttachedBody != null) AttachedBody.LinearDamping = value; } }
+    public float AngularDrag { get => spinDrag; set { spinDrag = value; if (AttachedBody != null) AttachedBody.AngularDamping = value; } }
 
-    public float mass
+    public float Mass
     {
-        get => body?.Mass ?? massOverride ?? 1f;
-        set { massOverride = value; if (body != null) body.Mass = value; }
+        get => AttachedBody?.Mass ?? massOverride ?? 1f;
+        set { massOverride = value; if (AttachedBody != null) AttachedBody.Mass = value; }
     }
 
     internal void ApplySettings(Body b)
@@ -65,17 +65,17 @@ public sealed class Rigidbody : Component
         if (massOverride is { } m) b.Mass = m;
     }
 
-    internal void ReapplyMass() { if (massOverride is { } m && body != null) body.Mass = m; }
+    internal void ReapplyMass() { if (massOverride is { } m && AttachedBody != null) AttachedBody.Mass = m; }
 
     /// <summary>Velocity on the water plane (y is always 0).</summary>
-    public Vector3 velocity
+    public Vector3 Velocity
     {
         get { var v = Body.LinearVelocity; return new Vector3(v.X, 0, v.Y); }
         set => Body.LinearVelocity = new AVec(value.X, value.Z);
     }
 
     /// <summary>Spin about the vertical axis, in radians per second, as (0, w, 0).</summary>
-    public Vector3 angularVelocity
+    public Vector3 AngularVelocity
     {
         get => new(0, -Body.AngularVelocity, 0);
         set => Body.AngularVelocity = -value.Y;
@@ -96,5 +96,5 @@ public sealed class Rigidbody : Component
 
     public void AddTorque(float torque) => Body.ApplyAngularImpulse(-torque);
 
-    public Vector3 position => new(Body.Position.X, transform.position.Y, Body.Position.Y);
+    public Vector3 Position => new(Body.Position.X, Transform.Position.Y, Body.Position.Y);
 }

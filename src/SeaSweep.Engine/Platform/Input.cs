@@ -11,20 +11,20 @@ public enum Key { Escape, F3, Enter, Backspace, Left, Right, Space }
 public sealed class InputState
 {
     private readonly HashSet<Key> down = new(), pressed = new(), releasedAfterFrame = new();
-    public Vector2 mousePosition { get; set; }
-    public bool mouseHeld { get; private set; }
-    public bool mousePressed { get; private set; }
-    public bool mouseReleased { get; private set; }
-    public string typed { get; private set; } = "";
+    public Vector2 MousePosition { get; set; }
+    public bool MouseHeld { get; private set; }
+    public bool MousePressed { get; private set; }
+    public bool MouseReleased { get; private set; }
+    public string Typed { get; private set; } = "";
     /// <summary>Mouse wheel notches this frame: positive away from the player (up), negative towards.</summary>
-    public float wheel { get; private set; }
+    public float WheelNotches { get; private set; }
 
     public void SetMouse(Vector2 position, bool held)
     {
-        mousePosition = position;
-        if (held && !mouseHeld) mousePressed = true;
-        if (!held && mouseHeld) mouseReleased = true;
-        mouseHeld = held;
+        MousePosition = position;
+        if (held && !MouseHeld) MousePressed = true;
+        if (!held && MouseHeld) MouseReleased = true;
+        MouseHeld = held;
     }
 
     public void PressKey(Key key) { pressed.Add(key); down.Add(key); releasedAfterFrame.Remove(key); }
@@ -38,8 +38,8 @@ public sealed class InputState
         if (pressed.Contains(key)) releasedAfterFrame.Add(key);
         else down.Remove(key);
     }
-    public void Type(string text) => typed += text;
-    public void Wheel(float notches) => wheel += notches;
+    public void Type(string text) => Typed += text;
+    public void Wheel(float notches) => WheelNotches += notches;
 
     /// <summary>
     /// Uses a press up: the key reads as neither pressed nor held until it is pressed again, so
@@ -52,8 +52,8 @@ public sealed class InputState
 
     internal void EndFrame()
     {
-        mousePressed = false; mouseReleased = false; wheel = 0;
-        pressed.Clear(); typed = "";
+        MousePressed = false; MouseReleased = false; WheelNotches = 0;
+        pressed.Clear(); Typed = "";
         down.ExceptWith(releasedAfterFrame);
         releasedAfterFrame.Clear();
     }
@@ -61,21 +61,21 @@ public sealed class InputState
 
 public static class Input
 {
-    public static Vector2 mousePosition => Runtime.Current.input.mousePosition;
-    public static bool GetMouseButton(int button) => button == 0 && Runtime.Current.input.mouseHeld;
-    public static bool GetMouseButtonDown(int button) => button == 0 && Runtime.Current.input.mousePressed;
-    public static bool GetMouseButtonUp(int button) => button == 0 && Runtime.Current.input.mouseReleased;
-    public static bool GetKeyDown(Key key) => Runtime.Current.input.GetKeyDown(key);
-    public static bool GetKey(Key key) => Runtime.Current.input.GetKey(key);
+    public static Vector2 MousePosition => Runtime.Current.Input.MousePosition;
+    public static bool GetMouseButton(int button) => button == 0 && Runtime.Current.Input.MouseHeld;
+    public static bool GetMouseButtonDown(int button) => button == 0 && Runtime.Current.Input.MousePressed;
+    public static bool GetMouseButtonUp(int button) => button == 0 && Runtime.Current.Input.MouseReleased;
+    public static bool GetKeyDown(Key key) => Runtime.Current.Input.GetKeyDown(key);
+    public static bool GetKey(Key key) => Runtime.Current.Input.GetKey(key);
     /// <summary>The back key (Escape on the desktop).</summary>
-    public static bool backPressed => Runtime.Current.input.GetKeyDown(Key.Escape);
+    public static bool BackPressed => Runtime.Current.Input.GetKeyDown(Key.Escape);
 }
 
 /// <summary>The size of the game picture in pixels.</summary>
 public sealed class ScreenState
 {
-    public int width { get; set; } = 1080;
-    public int height { get; set; } = 1920;
+    public int Width { get; set; } = 1080;
+    public int Height { get; set; } = 1920;
 
     private readonly Queue<ScreenReadRequest> reads = new();
 
@@ -90,10 +90,10 @@ public sealed class ScreenState
     public int PendingReads => reads.Count;
 }
 
-public sealed record ScreenReadRequest(int x, int y, int width, int height, Action<RgbImage?> done);
+public sealed record ScreenReadRequest(int X, int Y, int Width, int Height, Action<RgbImage?> Done);
 
 public static class Screen
 {
-    public static int width => Runtime.Current.screen.width;
-    public static int height => Runtime.Current.screen.height;
+    public static int Width => Runtime.Current.Screen.Width;
+    public static int Height => Runtime.Current.Screen.Height;
 }

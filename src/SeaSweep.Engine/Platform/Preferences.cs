@@ -10,7 +10,7 @@ public sealed class Preferences
 
     internal Preferences(AppState app) { this.app = app; }
 
-    private string FilePath => Path.Combine(app.persistentDataPath, "prefs.json");
+    private string FilePath => Path.Combine(app.PersistentDataPath, "prefs.json");
 
     private Dictionary<string, int> Values
     {
@@ -40,7 +40,7 @@ public sealed class Preferences
 
 public static class PlayerPrefs
 {
-    public static bool HasKey(string key) => Runtime.Current.prefs.HasKey(key);
-    public static int GetInt(string key, int fallback = 0) => Runtime.Current.prefs.GetInt(key, fallback);
-    public static void SetInt(string key, int value) => Runtime.Current.prefs.SetInt(key, value);
+    public static bool HasKey(string key) => Runtime.Current.Prefs.HasKey(key);
+    public static int GetInt(string key, int fallback = 0) => Runtime.Current.Prefs.GetInt(key, fallback);
+    public static void SetInt(string key, int value) => Runtime.Current.Prefs.SetInt(key, value);
 }

@@ -23,9 +23,9 @@ public sealed class ResourceStore
 }
 
 /// <summary>A text resource (a JSON table, a tab-separated table).</summary>
-public sealed record TextAsset(string text);
+public sealed record TextAsset(string Text);
 
 public static class Resources
 {
-    public static T? Load<T>(string path) where T : class => Runtime.Current.resources.Load<T>(path);
+    public static T? Load<T>(string path) where T : class => Runtime.Current.Resources.Load<T>(path);
 }

@@ -4,8 +4,8 @@ namespace SeaSweep.Engine.Rendering;
 
 public struct Particle
 {
-    public Vector3 position, velocity;
-    public float age, lifetime, size;
+    public Vector3 Position, Velocity;
+    public float Age, Lifetime, Size;
 }
 
 public enum ParticleShape { Sphere, Cone, Ring }
@@ -20,64 +20,64 @@ public sealed class ParticleSystem : Component
     private int count;
     private float emitDebt, playTime;
 
-    public int maxParticles { get; set; } = 64;
-    public float duration { get; set; } = 1f;
-    public bool loop { get; set; }
-    public bool playOnAwake { get; set; }
-    public float rate { get; set; }
-    public int burst { get; set; } = 12;
-    public float lifetime { get; set; } = 0.8f;
-    public float speed { get; set; } = 2f;
-    public float speedJitter { get; set; } = 0.5f;
-    public float startSize { get; set; } = 0.2f;
-    public float endSize { get; set; } = 0.05f;
-    public Color startColor { get; set; } = Color.white;
-    public Color endColor { get; set; } = Color.white.WithAlpha(0);
-    public Vector3 gravity { get; set; } = new(0, -4, 0);
-    public ParticleShape shape { get; set; } = ParticleShape.Cone;
-    public float spread { get; set; } = 0.5f;
-    public float radius { get; set; } = 0.1f;
-    public Sprite? sprite { get; set; }
-    public bool additive { get; set; } = true;
+    public int MaxParticles { get; set; } = 64;
+    public float Duration { get; set; } = 1f;
+    public bool Loop { get; set; }
+    public bool PlayOnAwake { get; set; }
+    public float Rate { get; set; }
+    public int Burst { get; set; } = 12;
+    public float Lifetime { get; set; } = 0.8f;
+    public float Speed { get; set; } = 2f;
+    public float SpeedJitter { get; set; } = 0.5f;
+    public float StartSize { get; set; } = 0.2f;
+    public float EndSize { get; set; } = 0.05f;
+    public Color StartColor { get; set; } = Color.White;
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0);
+    public Vector3 Gravity { get; set; } = new(0, -4, 0);
+    public ParticleShape Shape { get; set; } = ParticleShape.Cone;
+    public float Spread { get; set; } = 0.5f;
+    public float Radius { get; set; } = 0.1f;
+    public Sprite? Sprite { get; set; }
+    public bool Additive { get; set; } = true;
 
-    public bool isPlaying { get; private set; }
-    public int particleCount => count;
+    public bool IsPlaying { get; private set; }
+    public int ParticleCount => count;
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
-    protected internal override void Awake() { if (playOnAwake) Play(); }
+    protected internal override void Awake() { if (PlayOnAwake) Play(); }
 
     public void Play()
     {
-        isPlaying = true;
+        IsPlaying = true;
         playTime = 0;
-        Emit(burst);
+        Emit(Burst);
     }
 
-    public void Stop() => isPlaying = false;
+    public void Stop() => IsPlaying = false;
 
     public void Clear() => count = 0;
 
     public void Emit(int n)
     {
-        if (particles.Length < maxParticles) Array.Resize(ref particles, maxParticles);
-        var rnd = gameObject.runtime.random;
-        var origin = transform.position;
-        var up = transform.up;
-        for (var i = 0; i < n && count < maxParticles; i++)
+        if (particles.Length < MaxParticles) Array.Resize(ref particles, MaxParticles);
+        var rnd = GameObject.Runtime.Random;
+        var origin = Transform.Position;
+        var up = Transform.Up;
+        for (var i = 0; i < n && count < MaxParticles; i++)
         {
-            var dir = shape switch
+            var dir = Shape switch
             {
                 ParticleShape.Sphere => RandomUnit(rnd),
                 ParticleShape.Ring => RingDir(rnd, up),
-                _ => Vector3.Normalize(up + RandomUnit(rnd) * spread),
+                _ => Vector3.Normalize(up + RandomUnit(rnd) * Spread),
             };
-            var v = dir * (speed + rnd.Range(-speedJitter, speedJitter));
+            var v = dir * (Speed + rnd.Range(-SpeedJitter, SpeedJitter));
             particles[count++] = new Particle
             {
-                position = origin + dir * radius,
-                velocity = v,
-                lifetime = lifetime * rnd.Range(0.75f, 1.25f),
-                size = startSize,
+                Position = origin + dir * Radius,
+                Velocity = v,
+                Lifetime = Lifetime * rnd.Range(0.75f, 1.25f),
+                Size = StartSize,
             };
         }
     }
@@ -100,33 +100,33 @@ public sealed class ParticleSystem : Component
 
     protected internal override void Update()
     {
-        var dt = Time.deltaTime;
-        if (isPlaying)
+        var dt = Time.DeltaTime;
+        if (IsPlaying)
         {
             playTime += dt;
-            if (rate > 0)
+            if (Rate > 0)
             {
-                emitDebt += rate * dt;
+                emitDebt += Rate * dt;
                 var n = (int)emitDebt;
                 emitDebt -= n;
                 Emit(n);
             }
-            if (!loop && playTime >= duration) isPlaying = false;
+            if (!Loop && playTime >= Duration) IsPlaying = false;
         }
         for (var i = 0; i < count; i++)
         {
             ref var p = ref particles[i];
-            p.age += dt;
-            if (p.age >= p.lifetime)
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
             {
                 particles[i--] = particles[--count];
                 continue;
             }
-            p.velocity += gravity * dt;
-            p.position += p.velocity * dt;
-            p.size = startSize + (endSize - startSize) * (p.age / p.lifetime);
+            p.Velocity += Gravity * dt;
+            p.Position += p.Velocity * dt;
+            p.Size = StartSize + (EndSize - StartSize) * (p.Age / p.Lifetime);
         }
     }
 
-    public Color ColorAt(in Particle p) => Color.Lerp(startColor, endColor, p.age / p.lifetime);
+    public Color ColorAt(in Particle p) => Color.Lerp(StartColor, EndColor, p.Age / p.Lifetime);
 }

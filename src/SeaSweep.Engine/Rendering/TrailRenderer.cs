@@ -4,7 +4,7 @@ namespace SeaSweep.Engine.Rendering;
 
 /// <summary>
 /// The fading ribbon an object leaves behind as it moves (a shooting star's tail). It samples the
-/// object's world position every frame and forgets samples older than <see cref="time"/>.
+/// object's world position every frame and forgets samples older than <see cref="Lifetime"/>.
 /// A fixed ring of samples, so a trail never allocates while it runs.
 /// </summary>
 public sealed class TrailRenderer : Component
@@ -15,16 +15,16 @@ public sealed class TrailRenderer : Component
     private readonly float[] ages = new float[MaxSamples];
     private int head, count;
 
-    public float time { get; set; } = 0.6f;
-    public float startWidth { get; set; } = 0.12f;
-    public float endWidth { get; set; } = 0f;
-    public Color startColor { get; set; } = Color.white;
-    public Color endColor { get; set; } = Color.white.WithAlpha(0);
-    public float minVertexDistance { get; set; } = 0.02f;
-    public bool emitting { get; set; } = true;
-    public bool additive { get; set; } = true;
+    public float Lifetime { get; set; } = 0.6f;
+    public float StartWidth { get; set; } = 0.12f;
+    public float EndWidth { get; set; } = 0f;
+    public Color StartColor { get; set; } = Color.White;
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0);
+    public float MinVertexDistance { get; set; } = 0.02f;
+    public bool Emitting { get; set; } = true;
+    public bool Additive { get; set; } = true;
 
-    public int sampleCount => count;
+    public int SampleCount => count;
 
     /// <summary>Sample i, 0 the newest, with its age in seconds.</summary>
     public (Vector3 position, float age) Sample(int i)
@@ -39,16 +39,16 @@ public sealed class TrailRenderer : Component
 
     protected internal override void Update()
     {
-        var dt = Time.deltaTime;
+        var dt = Time.DeltaTime;
         for (var i = 0; i < count; i++)
         {
             var k = (head - 1 - i + MaxSamples * 2) % MaxSamples;
             ages[k] += dt;
         }
-        while (count > 0 && Sample(count - 1).age > time) count--;
-        if (!emitting) return;
-        var p = transform.position;
-        if (count > 0 && Vector3.DistanceSquared(Sample(0).position, p) < minVertexDistance * minVertexDistance)
+        while (count > 0 && Sample(count - 1).age > Lifetime) count--;
+        if (!Emitting) return;
+        var p = Transform.Position;
+        if (count > 0 && Vector3.DistanceSquared(Sample(0).position, p) < MinVertexDistance * MinVertexDistance)
         {
             // Keep the head on the object so the ribbon never lags behind it.
             positions[(head - 1 + MaxSamples) % MaxSamples] = p;

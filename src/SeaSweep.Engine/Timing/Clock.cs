@@ -32,6 +32,6 @@ public sealed class FixedClock : IClock
 
 public static class Clock
 {
-    public static DateTime Now => Runtime.Current.clock.Now;
-    public static DateTime UtcNow => Runtime.Current.clock.UtcNow;
+    public static DateTime Now => Runtime.Current.Clock.Now;
+    public static DateTime UtcNow => Runtime.Current.Clock.UtcNow;
 }

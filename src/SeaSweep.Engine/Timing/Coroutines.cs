@@ -5,7 +5,7 @@ namespace SeaSweep.Engine.Timing;
 /// <summary>Waits a number of seconds of game time.</summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float seconds { get; } = seconds;
+    public float Seconds { get; } = seconds;
 }
 
 /// <summary>Resumes after this frame has been drawn.</summary>
@@ -17,18 +17,18 @@ public sealed class WaitForEndOfFrame
 /// <summary>Resumes on the first frame on which the condition holds.</summary>
 public sealed class WaitUntil(Func<bool> condition)
 {
-    public Func<bool> condition { get; } = condition;
+    public Func<bool> Condition { get; } = condition;
 }
 
 /// <summary>A running timed sequence; yield it to wait for its end.</summary>
 public sealed class Coroutine
 {
-    internal readonly Stack<IEnumerator> stack = new();
-    internal Component owner = null!;
-    internal object? waitingOn;
-    internal double resumeAt;
-    internal int waitFrame;
-    public bool isDone { get; internal set; }
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal Component Owner = null!;
+    internal object? WaitingOn;
+    internal double ResumeAt;
+    internal int WaitFrame;
+    public bool IsDone { get; internal set; }
 }
 
 /// <summary>Runs the coroutines of all components, each resumed in the phase its wait names.</summary>
@@ -41,11 +41,11 @@ internal sealed class CoroutineScheduler
 
     public Coroutine Start(Component owner, IEnumerator routine)
     {
-        var co = new Coroutine { owner = owner };
-        co.stack.Push(routine);
-        if (!owner.isActiveAndEnabled && owner.awoken)
+        var co = new Coroutine { Owner = owner };
+        co.Stack.Push(routine);
+        if (!owner.IsActiveAndEnabled && owner.Awoken)
         {
-            co.isDone = true;
+            co.IsDone = true;
             return co;
         }
         running.Add(co);
@@ -53,12 +53,12 @@ internal sealed class CoroutineScheduler
         return co;
     }
 
-    public void Stop(Coroutine co) { co.isDone = true; running.Remove(co); }
+    public void Stop(Coroutine co) { co.IsDone = true; running.Remove(co); }
 
     public void StopAll(Component owner)
     {
         for (var i = running.Count - 1; i >= 0; i--)
-            if (running[i].owner == owner) { running[i].isDone = true; running.RemoveAt(i); }
+            if (running[i].Owner == owner) { running[i].IsDone = true; running.RemoveAt(i); }
     }
 
     public int Count => running.Count;
@@ -66,36 +66,36 @@ internal sealed class CoroutineScheduler
     public void Tick(float dt, Phase phase)
     {
         if (running.Count == 0) return;
-        var now = Runtime.Current.time.time;
-        var frame = Runtime.Current.time.frameCount;
+        var now = Runtime.Current.Time.SinceStart;
+        var frame = Runtime.Current.Time.FrameCount;
         // A copy, since steps may start or stop coroutines; reused so a tick allocates nothing.
         scratch.Clear();
         scratch.AddRange(running);
         foreach (var co in scratch)
         {
-            if (co.isDone) continue;
+            if (co.IsDone) continue;
             if (!Ready(co, phase, now, frame)) continue;
             Advance(co);
         }
         scratch.Clear();
     }
 
-    private static bool Ready(Coroutine co, Phase phase, double now, int frame) => co.waitingOn switch
+    private static bool Ready(Coroutine co, Phase phase, double now, int frame) => co.WaitingOn switch
     {
-        null => phase == Phase.Update && frame > co.waitFrame,
+        null => phase == Phase.Update && frame > co.WaitFrame,
         WaitForEndOfFrame => phase == Phase.EndOfFrame,
         _ when phase == Phase.EndOfFrame => false,
-        WaitForSeconds => now >= co.resumeAt - 1e-6,
-        WaitUntil w => w.condition(),
-        Coroutine other => other.isDone,
+        WaitForSeconds => now >= co.ResumeAt - 1e-6,
+        WaitUntil w => w.Condition(),
+        Coroutine other => other.IsDone,
         _ => true,
     };
 
     private void Advance(Coroutine co)
     {
-        while (co.stack.Count > 0)
+        while (co.Stack.Count > 0)
         {
-            var top = co.stack.Peek();
+            var top = co.Stack.Peek();
             bool moved;
             try { moved = top.MoveNext(); }
             catch
@@ -103,24 +103,24 @@ internal sealed class CoroutineScheduler
                 Finish(co);
                 throw;
             }
-            if (co.isDone) return;
-            if (!moved) { co.stack.Pop(); continue; }
+            if (co.IsDone) return;
+            if (!moved) { co.Stack.Pop(); continue; }
             var y = top.Current;
             switch (y)
             {
                 case IEnumerator nested:
-                    co.stack.Push(nested);
+                    co.Stack.Push(nested);
                     continue;
                 case WaitForSeconds w:
-                    co.waitingOn = w;
-                    co.resumeAt = Runtime.Current.time.time + w.seconds;
+                    co.WaitingOn = w;
+                    co.ResumeAt = Runtime.Current.Time.SinceStart + w.Seconds;
                     return;
-                case WaitUntil u when u.condition():
+                case WaitUntil u when u.Condition():
                     continue;
                 default:
-                    co.waitingOn = y;
+                    co.WaitingOn = y;
                     // a null wait yielded during this frame's Update resumes on the next frame
-                    co.waitFrame = Runtime.Current.time.frameCount;
+                    co.WaitFrame = Runtime.Current.Time.FrameCount;
                     return;
             }
         }
@@ -129,7 +129,7 @@ internal sealed class CoroutineScheduler
 
     private void Finish(Coroutine co)
     {
-        co.isDone = true;
+        co.IsDone = true;
         running.Remove(co);
     }
 }

@@ -10,21 +10,21 @@ public sealed class RandomService
     private readonly Queue<double> forced = new();
 
     /// <summary>The seed of the draws now; the same seed gives the same draws, so a run can be played again.</summary>
-    public int seed { get; private set; }
+    public int SeedInUse { get; private set; }
 
     /// <summary>Seeded from the system's entropy, so every run plays differently unless a seed is given.</summary>
     public RandomService() : this(NewSeed()) { }
 
     public RandomService(int seed)
     {
-        this.seed = seed;
+        this.SeedInUse = seed;
         rng = new Random(seed);
     }
 
     /// <summary>A seed from the system's entropy.</summary>
     public static int NewSeed() => System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
 
-    public void Seed(int seed) { this.seed = seed; rng = new Random(seed); forced.Clear(); }
+    public void Seed(int seed) { this.SeedInUse = seed; rng = new Random(seed); forced.Clear(); }
 
     /// <summary>The next draws return these fractions in [0, 1) before the generator is used again.</summary>
     public void Force(params double[] fractions) { foreach (var f in fractions) forced.Enqueue(f); }
@@ -45,7 +45,7 @@ public sealed class RandomService
 
 public static class Rng
 {
-    public static int Range(int min, int max) => Runtime.Current.random.Range(min, max);
-    public static float Range(float min, float max) => Runtime.Current.random.Range(min, max);
-    public static float value => (float)Runtime.Current.random.NextFraction();
+    public static int Range(int min, int max) => Runtime.Current.Random.Range(min, max);
+    public static float Range(float min, float max) => Runtime.Current.Random.Range(min, max);
+    public static float Value => (float)Runtime.Current.Random.NextFraction();
 }

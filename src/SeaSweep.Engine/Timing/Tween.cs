@@ -23,17 +23,17 @@ public static class Easing
 /// <summary>A running value animation; kill it to stop where it is.</summary>
 public sealed class Tween
 {
-    internal Func<float> from = null!;
-    internal float start, end, duration, elapsed;
-    internal bool begun;
-    internal Action<float> apply = null!;
-    internal Transform? target;
-    internal Action? onComplete;
-    public Ease ease { get; internal set; }
-    public bool isActive { get; internal set; } = true;
+    internal Func<float> From = null!;
+    internal float Start, End, Duration, Elapsed;
+    internal bool Begun;
+    internal Action<float> Apply = null!;
+    internal Transform? Target;
+    internal Action? CompleteAction;
+    public Ease Ease { get; internal set; }
+    public bool IsActive { get; internal set; } = true;
 
-    public Tween OnComplete(Action action) { onComplete = action; return this; }
-    public void Kill() => isActive = false;
+    public Tween OnComplete(Action action) { CompleteAction = action; return this; }
+    public void Kill() => IsActive = false;
 }
 
 /// <summary>Drives tweens once per frame, after the main-thread continuations.</summary>
@@ -45,7 +45,7 @@ public sealed class TweenEngine
 
     public Tween To(Func<float> getter, Action<float> setter, float endValue, float duration, Ease ease = Ease.OutExpo, Transform? target = null)
     {
-        var t = new Tween { from = getter, end = endValue, duration = duration, apply = setter, ease = ease, target = target };
+        var t = new Tween { From = getter, End = endValue, Duration = duration, Apply = setter, Ease = ease, Target = target };
         active.Add(t);
         return t;
     }
@@ -54,7 +54,7 @@ public sealed class TweenEngine
     public Tween MoveX(Transform tr, float x, float duration, Ease ease = Ease.OutExpo)
     {
         KillOf(tr, 'x');
-        var t = To(() => tr.position.X, v => { var p = tr.position; p.X = v; tr.position = p; }, x, duration, ease, tr);
+        var t = To(() => tr.Position.X, v => { var p = tr.Position; p.X = v; tr.Position = p; }, x, duration, ease, tr);
         tags[t] = 'x';
         return t;
     }
@@ -62,46 +62,46 @@ public sealed class TweenEngine
     public Tween MoveY(Transform tr, float y, float duration, Ease ease = Ease.OutExpo)
     {
         KillOf(tr, 'y');
-        var t = To(() => tr.position.Y, v => { var p = tr.position; p.Y = v; tr.position = p; }, y, duration, ease, tr);
+        var t = To(() => tr.Position.Y, v => { var p = tr.Position; p.Y = v; tr.Position = p; }, y, duration, ease, tr);
         tags[t] = 'y';
         return t;
     }
 
     public Tween ScaleTo(Transform tr, float scale, float duration, Ease ease = Ease.OutBack)
-        => To(() => tr.localScale.X, v => tr.localScale = new Vector3(v), scale, duration, ease, tr);
+        => To(() => tr.LocalScale.X, v => tr.LocalScale = new Vector3(v), scale, duration, ease, tr);
 
     private readonly Dictionary<Tween, char> tags = new();
 
     private void KillOf(Transform tr, char axis)
     {
         foreach (var t in active)
-            if (t.target == tr && tags.TryGetValue(t, out var a) && a == axis) t.Kill();
+            if (t.Target == tr && tags.TryGetValue(t, out var a) && a == axis) t.Kill();
     }
 
-    public void KillAll(Transform tr) { foreach (var t in active) if (t.target == tr) t.Kill(); }
+    public void KillAll(Transform tr) { foreach (var t in active) if (t.Target == tr) t.Kill(); }
 
     internal void Tick(float dt)
     {
         for (var i = 0; i < active.Count; i++)
         {
             var t = active[i];
-            if (t.target?.gameObject.isDestroyed == true) t.isActive = false;
-            if (!t.isActive) continue;
-            if (!t.begun) { t.begun = true; t.start = t.from(); }
-            t.elapsed += dt;
+            if (t.Target?.GameObject.IsDestroyed == true) t.IsActive = false;
+            if (!t.IsActive) continue;
+            if (!t.Begun) { t.Begun = true; t.Start = t.From(); }
+            t.Elapsed += dt;
             // Summed float steps fall a hair short (60 x 1/60 is 0.9999997), so the last frame counts as the end.
-            var k = t.duration <= 0 || t.elapsed >= t.duration - 1e-5f ? 1f : t.elapsed / t.duration;
-            t.apply(k >= 1f ? t.end : t.start + (t.end - t.start) * Easing.Apply(t.ease, k));
-            if (k >= 1f) { t.isActive = false; t.onComplete?.Invoke(); }
+            var k = t.Duration <= 0 || t.Elapsed >= t.Duration - 1e-5f ? 1f : t.Elapsed / t.Duration;
+            t.Apply(k >= 1f ? t.End : t.Start + (t.End - t.Start) * Easing.Apply(t.Ease, k));
+            if (k >= 1f) { t.IsActive = false; t.CompleteAction?.Invoke(); }
         }
         for (var i = active.Count - 1; i >= 0; i--)
-            if (!active[i].isActive) { tags.Remove(active[i]); active.RemoveAt(i); }
+            if (!active[i].IsActive) { tags.Remove(active[i]); active.RemoveAt(i); }
     }
 }
 
 public static class Tweens
 {
-    public static Tween MoveX(Transform tr, float x, float duration, Ease ease = Ease.OutExpo) => Runtime.Current.tweens.MoveX(tr, x, duration, ease);
-    public static Tween MoveY(Transform tr, float y, float duration, Ease ease = Ease.OutExpo) => Runtime.Current.tweens.MoveY(tr, y, duration, ease);
-    public static Tween To(Func<float> getter, Action<float> setter, float end, float duration, Ease ease = Ease.OutExpo) => Runtime.Current.tweens.To(getter, setter, end, duration, ease);
+    public static Tween MoveX(Transform tr, float x, float duration, Ease ease = Ease.OutExpo) => Runtime.Current.Tweens.MoveX(tr, x, duration, ease);
+    public static Tween MoveY(Transform tr, float y, float duration, Ease ease = Ease.OutExpo) => Runtime.Current.Tweens.MoveY(tr, y, duration, ease);
+    public static Tween To(Func<float> getter, Action<float> setter, float end, float duration, Ease ease = Ease.OutExpo) => Runtime.Current.Tweens.To(getter, setter, end, duration, ease);
 }

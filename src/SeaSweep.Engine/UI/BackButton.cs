@@ -9,12 +9,12 @@ namespace SeaSweep.Engine.UI;
 public sealed class BackButton : Component
 {
     /// <summary>The button to press; without one, the button on this object.</summary>
-    public Button? button;
+    public Button? Button;
 
-    public Button? Target => button ?? GetComponent<Button>();
+    public Button? Target => Button ?? GetComponent<Button>();
 
     /// <summary>Marks a button as the back key's: the one call a screen's builder makes.</summary>
-    public static BackButton Mark(Button button) => button.gameObject.AddComponent<BackButton>(b => b.button = button);
+    public static BackButton Mark(Button button) => button.GameObject.AddComponent<BackButton>(b => b.Button = button);
 }
 
 /// <summary>

@@ -16,7 +16,7 @@ public sealed class BackKeyRouter
 
     internal void Route()
     {
-        var input = runtime.input;
+        var input = runtime.Input;
         if (!input.GetKeyDown(Key.Escape)) return;
         var top = Topmost();
         if (top == null) return;
@@ -29,7 +29,7 @@ public sealed class BackKeyRouter
     {
         markers.Clear();
         PointerRouter.CollectCanvases(runtime, canvases);
-        foreach (var c in canvases) Walk(c.transform);
+        foreach (var c in canvases) Walk(c.Transform);
         for (var i = markers.Count - 1; i >= 0; i--)
         {
             var m = markers[i];
@@ -41,30 +41,30 @@ public sealed class BackKeyRouter
 
     private void Walk(Transform t)
     {
-        if (!t.gameObject.activeInHierarchy) return;
-        var comps = t.gameObject.Components;
+        if (!t.GameObject.ActiveInHierarchy) return;
+        var comps = t.GameObject.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is BackButton or BackKeyBarrier && comps[i].enabled) markers.Add(comps[i]);
-        for (var i = 0; i < t.childCount; i++) Walk(t.GetChild(i));
+            if (comps[i] is BackButton or BackKeyBarrier && comps[i].Enabled) markers.Add(comps[i]);
+        for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
     }
 
     /// <summary>Showing, switched on, taking the pointer and at least partly on the picture: a button the player could press.</summary>
     private bool Pressable(Button? button)
     {
-        if (button == null || !button.isActiveAndEnabled || !button.IsInteractable()) return false;
+        if (button == null || !button.IsActiveAndEnabled || !button.IsInteractable()) return false;
         if (button.GetComponent<Widget>() is not { } w) return true;
-        if (!w.enabled || !w.BlocksPointer) return false;
+        if (!w.Enabled || !w.BlocksPointer) return false;
         if (w.ScreenRect() is not { } r) return true;
-        var screen = runtime.screen;
+        var screen = runtime.Screen;
         // Of a page that clips, only its own part of the picture counts.
-        var (min, max) = w.canvas?.ScreenClipX() ?? (float.NegativeInfinity, float.PositiveInfinity);
-        float left = MathF.Max(0, min), right = MathF.Min(screen.width, max);
-        return r.x < right && r.x + r.width > left && r.y < screen.height && r.y + r.height > 0;
+        var (min, max) = w.Canvas?.ScreenClipX() ?? (float.NegativeInfinity, float.PositiveInfinity);
+        float left = MathF.Max(0, min), right = MathF.Min(screen.Width, max);
+        return r.X < right && r.X + r.Width > left && r.Y < screen.Height && r.Y + r.Height > 0;
     }
 
     private static void Press(Button button)
     {
-        var centre = button.GetComponent<Widget>()?.ScreenRect() is { } r ? new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 2) : default;
-        button.OnPointerClick(new PointerEventData { position = centre, pressPosition = centre });
+        var centre = button.GetComponent<Widget>()?.ScreenRect() is { } r ? new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2) : default;
+        button.OnPointerClick(new PointerEventData { Position = centre, PressPosition = centre });
     }
 }

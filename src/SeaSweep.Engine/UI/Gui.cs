@@ -2,14 +2,14 @@ namespace SeaSweep.Engine.UI;
 
 public sealed class GuiStyle
 {
-    public string font { get; set; } = "Arial.ttf";
-    public int fontSize { get; set; } = 14;
-    public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
-    public Color textColor { get; set; } = Color.white;
+    public string Font { get; set; } = "Arial.ttf";
+    public int FontSize { get; set; } = 14;
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public Color TextColor { get; set; } = Color.White;
 }
 
 /// <summary>One immediate-mode label; the rectangle is in screen pixels from the top left.</summary>
-public readonly record struct GuiLabel(Rect rect, string text, GuiStyle style);
+public readonly record struct GuiLabel(Rect Rect, string Text, GuiStyle Style);
 
 /// <summary>Collects the labels that interface drawers place in one draw.</summary>
 public sealed class Gui

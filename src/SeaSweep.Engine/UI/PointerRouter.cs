@@ -11,8 +11,8 @@ public sealed class PointerRouter
     private const float DragThreshold = 6f;
     private readonly Runtime runtime;
     private readonly List<Widget> widgetScratch = new();
-    internal readonly List<Canvas> canvasScratch = new();
-    private static readonly Comparison<Canvas> BySortingOrder = (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
+    internal readonly List<Canvas> CanvasScratch = new();
+    private static readonly Comparison<Canvas> BySortingOrder = (a, b) => a.SortingOrder.CompareTo(b.SortingOrder);
     private GameObject? pressedUi;
     private GameObject? pressed3D;
     private Vector2 pressPosition, lastPosition;
@@ -21,17 +21,17 @@ public sealed class PointerRouter
     internal PointerRouter(Runtime runtime) { this.runtime = runtime; }
 
     /// <summary>The selected control (a focused text input).</summary>
-    public GameObject? selected { get; set; }
-    public float maxRayDistance { get; set; } = 1000f;
+    public GameObject? Selected { get; set; }
+    public float MaxRayDistance { get; set; } = 1000f;
 
     internal void Route()
     {
-        var input = runtime.input;
-        var pos = input.mousePosition;
-        if (input.mousePressed) Press(pos);
-        if (input.mouseHeld && !input.mousePressed) Hold(pos);
-        if (input.mouseReleased) Release(pos);
-        if (input.wheel != 0) Wheel(pos, input.wheel);
+        var input = runtime.Input;
+        var pos = input.MousePosition;
+        if (input.MousePressed) Press(pos);
+        if (input.MouseHeld && !input.MousePressed) Hold(pos);
+        if (input.MouseReleased) Release(pos);
+        if (input.WheelNotches != 0) Wheel(pos, input.WheelNotches);
         lastPosition = pos;
         DeliverTyping(input);
     }
@@ -44,14 +44,14 @@ public sealed class PointerRouter
         var hit = HitWidget(pos);
         if (hit != null)
         {
-            pressedUi = HandlerObject(hit.gameObject);
-            if (selected != null && selected != pressedUi) selected = null;
+            pressedUi = HandlerObject(hit.GameObject);
+            if (Selected != null && Selected != pressedUi) Selected = null;
             var e = Event(pos);
             if (pressedUi != null)
                 foreach (var h in Handlers<IPointerDownHandler>(pressedUi)) h.OnPointerDown(e);
             return;
         }
-        selected = null;
+        Selected = null;
         pressed3D = ObjectUnder(pos);
         if (pressed3D != null)
             foreach (var h in Handlers<IMouseHandler>(pressed3D)) h.OnMouseDown();
@@ -60,10 +60,10 @@ public sealed class PointerRouter
     /// <summary>The nearest 3D object under the point that takes the pointer, through the main camera; widgets aside.</summary>
     public GameObject? ObjectUnder(Vector2 screen)
     {
-        var cam = Camera.main;
+        var cam = Camera.Main;
         if (cam == null) return null;
-        return runtime.physics.Raycast(cam.ScreenPointToRay(screen), out var rh, maxRayDistance, c => c.gameObject.GetComponent<IMouseHandler>() != null)
-            ? rh.collider.gameObject
+        return runtime.Physics.Raycast(cam.ScreenPointToRay(screen), out var rh, MaxRayDistance, c => c.GameObject.GetComponent<IMouseHandler>() != null)
+            ? rh.Collider.GameObject
             : null;
     }
 
@@ -79,24 +79,24 @@ public sealed class PointerRouter
                 if (target != null) foreach (var h in Handlers<IDragHandler>(target)) h.OnDrag(e);
             }
         }
-        if (pressed3D is { isDestroyed: false })
+        if (pressed3D is { IsDestroyed: false })
             foreach (var h in Handlers<IMouseHandler>(pressed3D)) h.OnMouseDrag();
     }
 
     private void Release(Vector2 pos)
     {
-        if (pressedUi is { isDestroyed: false } ui)
+        if (pressedUi is { IsDestroyed: false } ui)
         {
             var e = Event(pos);
             foreach (var h in Handlers<IPointerUpHandler>(ui)) h.OnPointerUp(e);
             if (dragging && DragTarget(ui) is { } dt) foreach (var h in Handlers<IEndDragHandler>(dt)) h.OnEndDrag(e);
             var over = HitWidget(pos);
-            var overHandler = over == null ? null : HandlerObject(over.gameObject);
+            var overHandler = over == null ? null : HandlerObject(over.GameObject);
             var scrolled = dragging && DragTarget(ui)?.GetComponent<ScrollRect>() != null;
-            if (overHandler == ui && !scrolled && ui.activeInHierarchy)
+            if (overHandler == ui && !scrolled && ui.ActiveInHierarchy)
                 foreach (var h in Handlers<IPointerClickHandler>(ui)) h.OnPointerClick(e);
         }
-        if (pressed3D is { isDestroyed: false } obj)
+        if (pressed3D is { IsDestroyed: false } obj)
             foreach (var h in Handlers<IMouseHandler>(obj)) h.OnMouseUp();
         pressedUi = null;
         pressed3D = null;
@@ -107,9 +107,9 @@ public sealed class PointerRouter
     private void Wheel(Vector2 pos, float notches)
     {
         var hit = HitWidget(pos);
-        for (var t = hit?.transform; t != null; t = t.parent)
+        for (var t = hit?.Transform; t != null; t = t.Parent)
         {
-            if (t.gameObject.GetComponent<ScrollRect>() is { isActiveAndEnabled: true } view)
+            if (t.GameObject.GetComponent<ScrollRect>() is { IsActiveAndEnabled: true } view)
             {
                 // Turning the wheel towards you moves further down (or along) the list.
                 view.ScrollBy(-notches * ScrollRect.WheelStep);
@@ -120,35 +120,35 @@ public sealed class PointerRouter
 
     private void DeliverTyping(InputState input)
     {
-        if (selected?.GetComponent<InputField>() is not { } field) return;
+        if (Selected?.GetComponent<InputField>() is not { } field) return;
         var back = input.GetKeyDown(Key.Backspace);
         var enter = input.GetKeyDown(Key.Enter);
-        if (input.typed.Length > 0 || back || enter) field.Receive(input.typed, back, enter);
+        if (input.Typed.Length > 0 || back || enter) field.Receive(input.Typed, back, enter);
     }
 
-    private PointerEventData Event(Vector2 pos) => new() { position = pos, pressPosition = pressPosition, delta = pos - lastPosition };
+    private PointerEventData Event(Vector2 pos) => new() { Position = pos, PressPosition = pressPosition, Delta = pos - lastPosition };
 
     private static GameObject? HandlerObject(GameObject go)
     {
-        for (var t = go.transform; t != null; t = t.parent)
+        for (var t = go.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.gameObject.Components)
-                if (c.isActiveAndEnabled && c is IPointerDownHandler or IPointerClickHandler or IPointerUpHandler or IDragHandler) return t.gameObject;
+            foreach (var c in t.GameObject.Components)
+                if (c.IsActiveAndEnabled && c is IPointerDownHandler or IPointerClickHandler or IPointerUpHandler or IDragHandler) return t.GameObject;
         }
         return null;
     }
 
     private static GameObject? DragTarget(GameObject go)
     {
-        for (var t = go.transform; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<IDragHandler>() is Component { isActiveAndEnabled: true }) return t.gameObject;
+        for (var t = go.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<IDragHandler>() is Component { IsActiveAndEnabled: true }) return t.GameObject;
         return null;
     }
 
     private static List<T> Handlers<T>(GameObject go) where T : class
     {
         var list = new List<T>();
-        foreach (var c in go.Components) if (c is T t && c.isActiveAndEnabled) list.Add(t);
+        foreach (var c in go.Components) if (c is T t && c.IsActiveAndEnabled) list.Add(t);
         return list;
     }
 
@@ -168,21 +168,21 @@ public sealed class PointerRouter
 
     private static bool Declines(Widget w, Vector2 screen)
     {
-        var comps = w.gameObject.Components;
+        var comps = w.GameObject.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is IRaycastFilter f and Component { isActiveAndEnabled: true } && !f.IsRaycastLocationValid(screen)) return true;
+            if (comps[i] is IRaycastFilter f and Component { IsActiveAndEnabled: true } && !f.IsRaycastLocationValid(screen)) return true;
         return false;
     }
 
     private static bool InsideClip(Widget w, Vector2 screen)
     {
-        if (w.canvas is { clipsX: true } c)
+        if (w.Canvas is { ClipsX: true } c)
         {
             var (min, max) = c.ScreenClipX();
             if (screen.X < min || screen.X >= max) return false;
         }
-        for (var t = w.transform.parent; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<ScrollRect>() != null && t.gameObject.GetComponent<Widget>()?.ScreenRect() is { } clip && !clip.Contains(screen))
+        for (var t = w.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<ScrollRect>() != null && t.GameObject.GetComponent<Widget>()?.ScreenRect() is { } clip && !clip.Contains(screen))
                 return false;
         return true;
     }
@@ -193,7 +193,7 @@ public sealed class PointerRouter
         into.Clear();
         var objects = runtime.Objects;
         for (var i = 0; i < objects.Count; i++)
-            if (objects[i] is var go && !go.isDestroyed && go.activeInHierarchy && go.GetComponent<Canvas>() is { enabled: true } c && c.gameObject.transform.parent?.gameObject.GetComponentInParent<Canvas>() == null)
+            if (objects[i] is var go && !go.IsDestroyed && go.ActiveInHierarchy && go.GetComponent<Canvas>() is { Enabled: true } c && c.GameObject.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() == null)
                 into.Add(c);
         into.Sort(BySortingOrder);
     }
@@ -202,17 +202,17 @@ public sealed class PointerRouter
     public static void CollectDrawOrder(Runtime runtime, List<Widget> into)
     {
         // Drawn every frame: the canvas list is kept, not made anew.
-        var canvases = runtime.pointer.canvasScratch;
+        var canvases = runtime.Pointer.CanvasScratch;
         CollectCanvases(runtime, canvases);
-        foreach (var c in canvases) Walk(c.transform, into);
+        foreach (var c in canvases) Walk(c.Transform, into);
 
         static void Walk(Transform t, List<Widget> into)
         {
-            if (!t.gameObject.activeInHierarchy) return;
-            var comps = t.gameObject.Components;
+            if (!t.GameObject.ActiveInHierarchy) return;
+            var comps = t.GameObject.Components;
             for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is Widget w && w.enabled) into.Add(w);
-            for (var i = 0; i < t.childCount; i++) Walk(t.GetChild(i), into);
+                if (comps[i] is Widget w && w.Enabled) into.Add(w);
+            for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), into);
         }
     }
 }

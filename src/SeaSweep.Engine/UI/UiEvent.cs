@@ -7,7 +7,7 @@ public sealed class UiEvent
     public void AddListener(Action a) => listeners.Add(a);
     public void RemoveListener(Action a) => listeners.Remove(a);
     public void RemoveAllListeners() => listeners.Clear();
-    public int listenerCount => listeners.Count;
+    public int ListenerCount => listeners.Count;
     public void Invoke() { foreach (var l in listeners.ToArray()) l(); }
 }
 
@@ -17,15 +17,15 @@ public sealed class UiEvent<T>
     public void AddListener(Action<T> a) => listeners.Add(a);
     public void RemoveListener(Action<T> a) => listeners.Remove(a);
     public void RemoveAllListeners() => listeners.Clear();
-    public int listenerCount => listeners.Count;
+    public int ListenerCount => listeners.Count;
     public void Invoke(T value) { foreach (var l in listeners.ToArray()) l(value); }
 }
 
 public sealed class PointerEventData
 {
-    public System.Numerics.Vector2 position { get; init; }
-    public System.Numerics.Vector2 pressPosition { get; init; }
-    public System.Numerics.Vector2 delta { get; init; }
+    public System.Numerics.Vector2 Position { get; init; }
+    public System.Numerics.Vector2 PressPosition { get; init; }
+    public System.Numerics.Vector2 Delta { get; init; }
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }

@@ -4,31 +4,31 @@ namespace SeaSweep.Engine.UI;
 
 /// <summary>
 /// The root of an interface: children's local positions and sizes are in reference pixels
-/// (the transform scales them into world units), drawn through <see cref="worldCamera"/>.
+/// (the transform scales them into world units), drawn through <see cref="WorldCamera"/>.
 /// </summary>
 public sealed class Canvas : Component
 {
     public const float PixelsPerUnit = 192f;
-    public Camera? worldCamera { get; set; }
-    public int sortingOrder { get; set; }
+    public Camera? WorldCamera { get; set; }
+    public int SortingOrder { get; set; }
 
     /// <summary>
     /// The world x between which this canvas is drawn and takes the pointer (all of it by default):
     /// one page of a strip of pages shows only its own part of the picture.
     /// </summary>
-    public float clipMinX { get; set; } = float.NegativeInfinity;
-    public float clipMaxX { get; set; } = float.PositiveInfinity;
+    public float ClipMinX { get; set; } = float.NegativeInfinity;
+    public float ClipMaxX { get; set; } = float.PositiveInfinity;
 
-    public bool clipsX => !float.IsNegativeInfinity(clipMinX) || !float.IsPositiveInfinity(clipMaxX);
+    public bool ClipsX => !float.IsNegativeInfinity(ClipMinX) || !float.IsPositiveInfinity(ClipMaxX);
 
     /// <summary>The clip range as game-picture x (pixels from the left); the whole line when it does not clip or has no camera.</summary>
     public (float min, float max) ScreenClipX()
     {
-        if (!clipsX || worldCamera is not { } cam) return (float.NegativeInfinity, float.PositiveInfinity);
-        var z = transform.position.Z;
-        var y = transform.position.Y;
-        var a = float.IsNegativeInfinity(clipMinX) ? float.NegativeInfinity : cam.WorldToScreenPoint(new Vector3(clipMinX, y, z)).X;
-        var b = float.IsPositiveInfinity(clipMaxX) ? float.PositiveInfinity : cam.WorldToScreenPoint(new Vector3(clipMaxX, y, z)).X;
+        if (!ClipsX || WorldCamera is not { } cam) return (float.NegativeInfinity, float.PositiveInfinity);
+        var z = Transform.Position.Z;
+        var y = Transform.Position.Y;
+        var a = float.IsNegativeInfinity(ClipMinX) ? float.NegativeInfinity : cam.WorldToScreenPoint(new Vector3(ClipMinX, y, z)).X;
+        var b = float.IsPositiveInfinity(ClipMaxX) ? float.PositiveInfinity : cam.WorldToScreenPoint(new Vector3(ClipMaxX, y, z)).X;
         return (MathF.Min(a, b), MathF.Max(a, b));
     }
 }
@@ -36,29 +36,29 @@ public sealed class Canvas : Component
 /// <summary>Opacity and input flags for a whole branch of the interface.</summary>
 public sealed class CanvasGroup : Component
 {
-    public float alpha { get; set; } = 1f;
-    public bool interactable { get; set; } = true;
-    public bool blocksRaycasts { get; set; } = true;
+    public float Alpha { get; set; } = 1f;
+    public bool Interactable { get; set; } = true;
+    public bool BlocksRaycasts { get; set; } = true;
 }
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
-/// <summary>Something drawn on a canvas: a rectangle of <see cref="size"/> reference pixels around its pivot.</summary>
+/// <summary>Something drawn on a canvas: a rectangle of <see cref="Size"/> reference pixels around its pivot.</summary>
 public abstract class Widget : Component
 {
-    public Vector2 size { get; set; } = new(100, 100);
-    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
-    public Color color { get; set; } = Color.white;
-    public bool raycastTarget { get; set; } = true;
+    public Vector2 Size { get; set; } = new(100, 100);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Color Color { get; set; } = Color.White;
+    public bool RaycastTarget { get; set; } = true;
 
     /// <summary>Opacity after the groups above.</summary>
     public float EffectiveAlpha
     {
         get
         {
-            var a = color.a;
-            for (var t = transform; t != null; t = t.parent)
-                if (t.gameObject.GetComponent<CanvasGroup>() is { } g) a *= g.alpha;
+            var a = Color.A;
+            for (var t = Transform; t != null; t = t.Parent)
+                if (t.GameObject.GetComponent<CanvasGroup>() is { } g) a *= g.Alpha;
             return a;
         }
     }
@@ -67,9 +67,9 @@ public abstract class Widget : Component
     {
         get
         {
-            if (!raycastTarget) return false;
-            for (var t = transform; t != null; t = t.parent)
-                if (t.gameObject.GetComponent<CanvasGroup>() is { blocksRaycasts: false }) return false;
+            if (!RaycastTarget) return false;
+            for (var t = Transform; t != null; t = t.Parent)
+                if (t.GameObject.GetComponent<CanvasGroup>() is { BlocksRaycasts: false }) return false;
             return true;
         }
     }
@@ -78,28 +78,28 @@ public abstract class Widget : Component
     {
         get
         {
-            for (var t = transform; t != null; t = t.parent)
-                if (t.gameObject.GetComponent<CanvasGroup>() is { interactable: false }) return false;
+            for (var t = Transform; t != null; t = t.Parent)
+                if (t.GameObject.GetComponent<CanvasGroup>() is { Interactable: false }) return false;
             return true;
         }
     }
 
-    public Canvas? canvas => gameObject.GetComponentInParent<Canvas>();
+    public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
 
     /// <summary>The widget's corners in world space (min, max) on the canvas plane.</summary>
     public (Vector3 min, Vector3 max) WorldCorners()
     {
-        var s = transform.lossyScale;
-        var w = size.X * s.X; var h = size.Y * s.Y;
-        var p = transform.position;
-        var min = new Vector3(p.X - w * pivot.X, p.Y - h * pivot.Y, p.Z);
+        var s = Transform.LossyScale;
+        var w = Size.X * s.X; var h = Size.Y * s.Y;
+        var p = Transform.Position;
+        var min = new Vector3(p.X - w * Pivot.X, p.Y - h * Pivot.Y, p.Z);
         return (min, min + new Vector3(w, h, 0));
     }
 
     /// <summary>The rectangle on the game picture in pixels from the bottom left, or none without a camera.</summary>
     public Rect? ScreenRect()
     {
-        var cam = canvas?.worldCamera;
+        var cam = Canvas?.WorldCamera;
         if (cam == null) return null;
         var (min, max) = WorldCorners();
         var a = cam.WorldToScreenPoint(min); var b = cam.WorldToScreenPoint(max);
@@ -110,21 +110,21 @@ public abstract class Widget : Component
     public float PixelScale()
     {
         var r = ScreenRect();
-        return r is { } rr && size.Y > 0 ? rr.height / size.Y : 1f;
+        return r is { } rr && Size.Y > 0 ? rr.Height / Size.Y : 1f;
     }
 }
 
 public sealed class Text : Widget
 {
-    public string text { get; set; } = "";
-    public float fontSize { get; set; } = 48;
-    public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
-    public bool bold { get; set; }
-    public bool wrap { get; set; } = true;
-    public float lineSpacing { get; set; } = 1.15f;
-    public Color? outline { get; set; }
-    public Color? shadow { get; set; }
-    public Text() { raycastTarget = false; }
+    public string Value { get; set; } = "";
+    public float FontSize { get; set; } = 48;
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public bool Bold { get; set; }
+    public bool Wrap { get; set; } = true;
+    public float LineSpacing { get; set; } = 1.15f;
+    public Color? Outline { get; set; }
+    public Color? Shadow { get; set; }
+    public Text() { RaycastTarget = false; }
 }
 
 public enum ImageType { Simple, Sliced, Filled }
@@ -132,30 +132,30 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 
 public sealed class Image : Widget
 {
-    public Sprite? sprite { get; set; }
-    public ImageType type { get; set; } = ImageType.Simple;
-    public FillMethod fillMethod { get; set; } = FillMethod.Horizontal;
-    public float fillAmount { get; set; } = 1f;
-    public bool preserveAspect { get; set; }
+    public Sprite? Sprite { get; set; }
+    public ImageType Type { get; set; } = ImageType.Simple;
+    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    public float FillAmount { get; set; } = 1f;
+    public bool PreserveAspect { get; set; }
     /// <summary>Drawn when there is no sprite: a rounded rectangle with this corner radius in reference pixels.</summary>
-    public float cornerRadius { get; set; }
+    public float CornerRadius { get; set; }
     /// <summary>Optional vertical gradient bottom colour for sprite-less panels.</summary>
-    public Color? gradientBottom { get; set; }
+    public Color? GradientBottom { get; set; }
     /// <summary>How much to darken the sprite's pressed look (set by a button).</summary>
-    public float pressedShade { get; set; }
+    public float PressedShade { get; set; }
 }
 
 /// <summary>A pressable control; its hit area is the widget on the same object.</summary>
 public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
-    public UiEvent onClick { get; } = new();
+    public UiEvent OnClick { get; } = new();
     /// <summary>A press while the control is unavailable: the screen can say why.</summary>
-    public UiEvent onUnavailableClick { get; } = new();
-    public bool interactable { get; set; } = true;
-    public bool isPressed { get; private set; }
-    public Color disabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.75f);
+    public UiEvent OnUnavailableClick { get; } = new();
+    public bool Interactable { get; set; } = true;
+    public bool IsPressed { get; private set; }
+    public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.75f);
 
-    public bool IsInteractable() => interactable && (GetComponent<Widget>()?.GroupInteractable ?? true);
+    public bool IsInteractable() => Interactable && (GetComponent<Widget>()?.GroupInteractable ?? true);
 
     public void OnPointerDown(PointerEventData e) { if (IsInteractable()) SetPressed(true); }
     public void OnPointerUp(PointerEventData e) => SetPressed(false);
@@ -164,167 +164,167 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
     {
         if (!IsInteractable())
         {
-            if (isActiveAndEnabled) onUnavailableClick.Invoke();
+            if (IsActiveAndEnabled) OnUnavailableClick.Invoke();
             return;
         }
         Select();
-        onClick.Invoke();
+        OnClick.Invoke();
     }
 
     /// <summary>A pressed control becomes the selected one, so a handler shared by several buttons can tell which was pressed.</summary>
-    protected void Select() => gameObject.runtime.pointer.selected = gameObject;
+    protected void Select() => GameObject.Runtime.Pointer.Selected = GameObject;
 
     private void SetPressed(bool v)
     {
-        isPressed = v;
-        if (GetComponent<Image>() is { } img) img.pressedShade = v ? 0.18f : 0f;
+        IsPressed = v;
+        if (GetComponent<Image>() is { } img) img.PressedShade = v ? 0.18f : 0f;
     }
 }
 
 public sealed class Toggle : Button
 {
     private bool on;
-    public UiEvent<bool> onValueChanged { get; } = new();
-    public bool isOn { get => on; set { if (on == value) return; on = value; onValueChanged.Invoke(value); } }
+    public UiEvent<bool> OnValueChanged { get; } = new();
+    public bool IsOn { get => on; set { if (on == value) return; on = value; OnValueChanged.Invoke(value); } }
     public override void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractable()) return;
-        isOn = !isOn;
+        IsOn = !IsOn;
         Select();
-        onClick.Invoke();
+        OnClick.Invoke();
     }
 }
 
 public sealed class Slider : Component, IPointerDownHandler, IDragHandler
 {
     private float current;
-    public float minValue { get; set; }
-    public float maxValue { get; set; } = 1f;
-    public bool interactable { get; set; } = true;
-    public UiEvent<float> onValueChanged { get; } = new();
-    public float value
+    public float MinValue { get; set; }
+    public float MaxValue { get; set; } = 1f;
+    public bool Interactable { get; set; } = true;
+    public UiEvent<float> OnValueChanged { get; } = new();
+    public float Value
     {
         get => current;
         set
         {
-            var v = Math.Clamp(value, minValue, maxValue);
+            var v = Math.Clamp(value, MinValue, MaxValue);
             if (v == current) return;
             current = v;
-            onValueChanged.Invoke(v);
+            OnValueChanged.Invoke(v);
         }
     }
-    public float normalizedValue => maxValue > minValue ? (current - minValue) / (maxValue - minValue) : 0f;
+    public float NormalizedValue => MaxValue > MinValue ? (current - MinValue) / (MaxValue - MinValue) : 0f;
 
-    public void OnPointerDown(PointerEventData e) => Seek(e.position);
-    public void OnDrag(PointerEventData e) => Seek(e.position);
+    public void OnPointerDown(PointerEventData e) => Seek(e.Position);
+    public void OnDrag(PointerEventData e) => Seek(e.Position);
 
     private void Seek(Vector2 screen)
     {
-        if (!interactable || GetComponent<Widget>()?.ScreenRect() is not { } r || r.width <= 0) return;
-        value = minValue + (maxValue - minValue) * Math.Clamp((screen.X - r.x) / r.width, 0f, 1f);
+        if (!Interactable || GetComponent<Widget>()?.ScreenRect() is not { } r || r.Width <= 0) return;
+        Value = MinValue + (MaxValue - MinValue) * Math.Clamp((screen.X - r.X) / r.Width, 0f, 1f);
     }
 }
 
 public sealed class Dropdown : Component, IPointerClickHandler
 {
     private int current;
-    public List<string> options { get; } = new();
-    public bool expanded { get; set; }
-    public bool interactable { get; set; } = true;
-    public UiEvent<int> onValueChanged { get; } = new();
-    public int value
+    public List<string> Options { get; } = new();
+    public bool Expanded { get; set; }
+    public bool Interactable { get; set; } = true;
+    public UiEvent<int> OnValueChanged { get; } = new();
+    public int Value
     {
         get => current;
         set
         {
             if (value == current) return;
             current = value;
-            onValueChanged.Invoke(value);
+            OnValueChanged.Invoke(value);
         }
     }
     public void SetValueWithoutNotify(int v) => current = v;
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (!interactable) return;
-        if (expanded && GetComponent<Widget>()?.ScreenRect() is { } r && options.Count > 0)
+        if (!Interactable) return;
+        if (Expanded && GetComponent<Widget>()?.ScreenRect() is { } r && Options.Count > 0)
         {
             // The open list hangs below the control, one row per option of the control's height.
-            var row = (int)((r.y - e.position.Y) / r.height);
-            if (row >= 0 && row < options.Count) value = row;
+            var row = (int)((r.Y - e.Position.Y) / r.Height);
+            if (row >= 0 && row < Options.Count) Value = row;
         }
-        expanded = !expanded;
+        Expanded = !Expanded;
     }
 }
 
 public sealed class InputField : Component, IPointerClickHandler
 {
     private string current = "";
-    public int characterLimit { get; set; }
-    public string placeholder { get; set; } = "";
-    public bool interactable { get; set; } = true;
-    public UiEvent<string> onValueChanged { get; } = new();
-    public UiEvent<string> onEndEdit { get; } = new();
-    public bool isFocused => gameObject.runtime.pointer.selected == gameObject;
+    public int CharacterLimit { get; set; }
+    public string Placeholder { get; set; } = "";
+    public bool Interactable { get; set; } = true;
+    public UiEvent<string> OnValueChanged { get; } = new();
+    public UiEvent<string> OnEndEdit { get; } = new();
+    public bool IsFocused => GameObject.Runtime.Pointer.Selected == GameObject;
 
-    public string text
+    public string Text
     {
         get => current;
         set
         {
             var v = value ?? "";
-            if (characterLimit > 0 && v.Length > characterLimit) v = v[..characterLimit];
+            if (CharacterLimit > 0 && v.Length > CharacterLimit) v = v[..CharacterLimit];
             if (v == current) return;
             current = v;
-            onValueChanged.Invoke(v);
+            OnValueChanged.Invoke(v);
         }
     }
 
-    public void OnPointerClick(PointerEventData e) { if (interactable) gameObject.runtime.pointer.selected = gameObject; }
+    public void OnPointerClick(PointerEventData e) { if (Interactable) GameObject.Runtime.Pointer.Selected = GameObject; }
 
     internal void Receive(string typed, bool backspace, bool enter)
     {
-        if (backspace && current.Length > 0) text = current[..^1];
-        if (typed.Length > 0) text = current + typed;
-        if (enter) { gameObject.runtime.pointer.selected = null; onEndEdit.Invoke(current); }
+        if (backspace && current.Length > 0) Text = current[..^1];
+        if (typed.Length > 0) Text = current + typed;
+        if (enter) { GameObject.Runtime.Pointer.Selected = null; OnEndEdit.Invoke(current); }
     }
 }
 
-/// <summary>A clipped window onto <see cref="content"/>, scrolled by dragging and by the mouse wheel.</summary>
+/// <summary>A clipped window onto <see cref="Content"/>, scrolled by dragging and by the mouse wheel.</summary>
 public sealed class ScrollRect : Component, IDragHandler
 {
     /// <summary>Reference pixels one wheel notch scrolls: about a row of a list.</summary>
     public const float WheelStep = 120f;
 
-    public Transform? content { get; set; }
-    public bool vertical { get; set; } = true;
-    public bool horizontal { get; set; }
+    public Transform? Content { get; set; }
+    public bool Vertical { get; set; } = true;
+    public bool Horizontal { get; set; }
     /// <summary>Height (or width) of the content in reference pixels, for the scroll limits.</summary>
-    public float contentLength { get; set; }
-    public float scroll { get; private set; }
+    public float ContentLength { get; set; }
+    public float Scroll { get; private set; }
 
     public void OnDrag(PointerEventData e)
     {
         var w = GetComponent<Widget>();
-        if (w == null || content == null) return;
+        if (w == null || Content == null) return;
         var scale = w.PixelScale();
         if (scale <= 0) return;
-        var view = vertical ? w.size.Y : w.size.X;
-        var max = Math.Max(0, contentLength - view);
-        var d = (vertical ? e.delta.Y : -e.delta.X) / scale;
-        SetScroll(scroll + d, max);
+        var view = Vertical ? w.Size.Y : w.Size.X;
+        var max = Math.Max(0, ContentLength - view);
+        var d = (Vertical ? e.Delta.Y : -e.Delta.X) / scale;
+        SetScroll(Scroll + d, max);
     }
 
-    public void ScrollBy(float delta) => SetScroll(scroll + delta);
+    public void ScrollBy(float delta) => SetScroll(Scroll + delta);
 
     public void SetScroll(float value, float? max = null)
     {
         var w = GetComponent<Widget>();
-        var limit = max ?? Math.Max(0, contentLength - (vertical ? w?.size.Y ?? 0 : w?.size.X ?? 0));
-        var before = scroll;
-        scroll = Math.Clamp(value, 0, limit);
-        if (content == null) return;
-        var p = content.localPosition;
-        content.localPosition = vertical ? p with { Y = p.Y + (scroll - before) } : p with { X = p.X - (scroll - before) };
+        var limit = max ?? Math.Max(0, ContentLength - (Vertical ? w?.Size.Y ?? 0 : w?.Size.X ?? 0));
+        var before = Scroll;
+        Scroll = Math.Clamp(value, 0, limit);
+        if (Content == null) return;
+        var p = Content.LocalPosition;
+        Content.LocalPosition = Vertical ? p with { Y = p.Y + (Scroll - before) } : p with { X = p.X - (Scroll - before) };
     }
 }

@@ -4,7 +4,7 @@ using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Platform.Ads;
 using SeaSweep.Game.Play;
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.SceneBuilders;
 using SeaSweep.Game.Screens;
 using SeaSweep.Game.Startup;
 
@@ -38,41 +38,41 @@ public sealed class Autoplay
     private int batchesChosen;
     private readonly SeaMoves sea = new();
 
-    public StepHarness harness { get; } = new();
-    public int collected { get; private set; }
-    public int processed { get; private set; }
-    public int adsWatched { get; private set; }
-    public int throws => sea.throws;
+    public StepHarness Harness { get; } = new();
+    public int Collected { get; private set; }
+    public int Processed { get; private set; }
+    public int AdsWatched { get; private set; }
+    public int Throws => sea.Throws;
     /// <summary>The scenes the bot has played in, in order, each named once when it came in.</summary>
-    public List<string> scenes { get; } = new();
+    public List<string> Scenes { get; } = new();
 
-    private float elapsed => harness.time;
+    private float Elapsed => Harness.Time;
 
     public Autoplay(float seconds)
     {
         this.seconds = seconds;
-        harness.PlanWith(Plan);
+        Harness.PlanWith(Plan);
     }
 
     /// <summary>Writes this frame's pointer; called before each engine frame. Returns the frame's length (zero while an answer is awaited).</summary>
     public float BeforeFrame(Runtime runtime, float dt)
     {
-        if (elapsed >= seconds) runtime.app.Quit();
+        if (Elapsed >= seconds) runtime.App.Quit();
         Observe(runtime);
-        return harness.BeforeFrame(runtime, dt);
+        return Harness.BeforeFrame(runtime, dt);
     }
 
     /// <summary>Plays headless with a fixed step until the condition holds or the game seconds run out.</summary>
     public bool PlayUntil(Runtime runtime, Func<bool> condition, float seconds, float step = 1f / 60f)
     {
-        var start = elapsed;
+        var start = Elapsed;
         while (!condition())
         {
-            if (elapsed - start > seconds) return false;
+            if (Elapsed - start > seconds) return false;
             var dt = BeforeFrame(runtime, step);
-            if (dt <= 0) runtime.mainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
+            if (dt <= 0) runtime.MainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
             runtime.Step(dt);
-            harness.PictureTaken();
+            Harness.PictureTaken();
         }
         return true;
     }
@@ -81,15 +81,15 @@ public sealed class Autoplay
     {
         if (p == phase) return;
         phase = p;
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autoplay {elapsed:F1}s: {p}"));
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autoplay {Elapsed:F1}s: {p}"));
     }
 
-    private static bool Shown(GameObject? go) => go is { activeInHierarchy: true };
+    private static bool Shown(GameObject? go) => go is { ActiveInHierarchy: true };
 
     private void Plan(StepHarness h)
     {
         var runtime = Runtime.Current;
-        switch (runtime.scenes.activeScene)
+        switch (runtime.Scenes.ActiveScene)
         {
             case "Login": PlanLogin(h); break;
             case "Title": PlanTitle(h); break;
@@ -104,28 +104,28 @@ public sealed class Autoplay
     private void PlanLogin(StepHarness h)
     {
         var terms = GameObject.FindObjectOfType<LoginPopUp>(includeInactive: true);
-        if (terms?.termsPopUp is { activeInHierarchy: true })
+        if (terms?.TermsPopUp is { ActiveInHierarchy: true })
         {
             Phase("terms popup: accept");
             h.Wait(1f);
-            if (!h.TryClick(terms.btnAccept)) h.Wait(0.2f);
+            if (!h.TryClick(terms.BtnAccept)) h.Wait(0.2f);
             h.Wait(0.5f);
             return;
         }
         var login = GameObject.FindObjectOfType<Login>();
-        if (login is { signingIn: false } && StepHarness.CentreOf(login.btnGoogleLogin) != null)
+        if (login is { SigningIn: false } && StepHarness.CentreOf(login.BtnGoogleLogin) != null)
         {
             Phase("login: Google button");
             h.Wait(0.6f);
-            h.TryClick(login.btnGoogleLogin);
+            h.TryClick(login.BtnGoogleLogin);
             // The sign-in is the server's answer: wait for it without letting game time pass.
-            h.UntilAnswered("the sign-in", () => login.gameObject.isDestroyed || !login.signingIn, required: false);
+            h.UntilAnswered("the sign-in", () => login.GameObject.IsDestroyed || !login.SigningIn, required: false);
             h.Wait(0.3f);
             return;
         }
-        if (login != null && !login.versionCheck)
+        if (login != null && !login.VersionCheck)
         {
-            h.UntilAnswered("the version check", () => login.gameObject.isDestroyed || login.versionCheck || Shown(login.gameUpdatePopup), required: false);
+            h.UntilAnswered("the version check", () => login.GameObject.IsDestroyed || login.VersionCheck || Shown(login.GameUpdatePopup), required: false);
             return;
         }
         h.Wait(0.2f);
@@ -135,71 +135,71 @@ public sealed class Autoplay
     {
         var title = GameObject.FindObjectOfType<TitleMoving>();
         if (title == null) { h.Wait(0.2f); return; }
-        if (title.popupNicknameChange is { activeInHierarchy: true } popup)
+        if (title.PopupNicknameChange is { ActiveInHierarchy: true } popup)
         {
             PlanNickname(h, title, popup);
             return;
         }
         var page = -1;
-        for (var i = 0; i < title.titles.Length; i++)
-            if (title.titles[i] is { activeSelf: true }) { page = i; break; }
+        for (var i = 0; i < title.Titles.Length; i++)
+            if (title.Titles[i] is { ActiveSelf: true }) { page = i; break; }
         if (page < 0) { h.Wait(0.2f); return; }
         if (page == 2 && !nicknameOpened)
         {
             nicknameOpened = true;
             Phase("title page 3: nickname");
             h.Wait(0.6f);
-            if (!h.TryClick(title.btnNicknameOpen)) h.Wait(0.1f);
+            if (!h.TryClick(title.BtnNicknameOpen)) h.Wait(0.1f);
             h.Wait(0.4f);
             return;
         }
         if (page == 2 && !consentGiven)
         {
             consentGiven = true;
-            if (title.check is { } mark && !mark.gameObject.activeSelf)
+            if (title.Check is { } mark && !mark.GameObject.ActiveSelf)
             {
                 Phase("title page 3: consent");
-                h.TryClick(title.checkSwitch);
+                h.TryClick(title.CheckSwitch);
                 h.Wait(0.5f);
                 return;
             }
         }
-        var gauge = title.imgs[page];
+        var gauge = title.Imgs[page];
         Phase($"title page {page + 1}: holding next");
         h.Wait(0.5f);
-        if (!h.TryHold(NextControl(title, page), () => gauge == null || gauge.fillAmount >= 1f, 5f)) h.Wait(0.2f);
+        if (!h.TryHold(NextControl(title, page), () => gauge == null || gauge.FillAmount >= 1f, 5f)) h.Wait(0.2f);
         h.Wait(0.3f);
     }
 
     /// <summary>A title page's next control: the gauge is its first child.</summary>
     public static Component? NextControl(TitleMoving title, int page) =>
-        title.imgs[page]?.transform.parent?.gameObject.GetComponent<Widget>();
+        title.Imgs[page]?.Transform.Parent?.GameObject.GetComponent<Widget>();
 
     /// <summary>Checks the proposed nickname; takes it when the screen allows, closes the popup otherwise.</summary>
     private void PlanNickname(StepHarness h, TitleMoving title, GameObject popup)
     {
-        var change = title.btnNicknamechange;
-        if (!nicknameChecked && title.btnNicknameCheck != null)
+        var change = title.BtnNicknamechange;
+        if (!nicknameChecked && title.BtnNicknameCheck != null)
         {
             nicknameChecked = true;
             Phase("nickname popup: check");
             h.Wait(0.8f);
-            var notice = title.popupTxtNotice;
-            if (h.TryClick(title.btnNicknameCheck))
-                h.UntilAnswered("the nickname check", () => (notice != null && notice.text.Length > 0) || change is { interactable: true }, required: false);
+            var notice = title.PopupTxtNotice;
+            if (h.TryClick(title.BtnNicknameCheck))
+                h.UntilAnswered("the nickname check", () => (notice != null && notice.Value.Length > 0) || change is { Interactable: true }, required: false);
             h.Wait(0.8f);
             return;
         }
-        if (!nicknameConfirmTried && change is { interactable: true })
+        if (!nicknameConfirmTried && change is { Interactable: true })
         {
             nicknameConfirmTried = true;
             Phase("nickname popup: confirm");
-            if (h.TryClick(change)) h.UntilAnswered("the nickname change", () => !popup.activeInHierarchy, 5f, required: false);
+            if (h.TryClick(change)) h.UntilAnswered("the nickname change", () => !popup.ActiveInHierarchy, 5f, required: false);
             h.Wait(0.3f);
             return;
         }
         Phase("nickname popup: skip");
-        if (!h.TryClick(title.btnNicknameClose)) h.Wait(0.2f);
+        if (!h.TryClick(title.BtnNicknameClose)) h.Wait(0.2f);
         h.Wait(0.4f);
     }
 
@@ -212,26 +212,26 @@ public sealed class Autoplay
     {
         var runtime = Runtime.Current;
         var tutorial = GameObject.FindObjectOfType<Tutorial>();
-        if (tutorial == null || tutorial.ending || Shown(tutorial.loadingPopup)) { h.Wait(0.2f); return; }
-        if (Shown(tutorial.grantFailedPopup))
+        if (tutorial == null || tutorial.Ending || Shown(tutorial.LoadingPopup)) { h.Wait(0.2f); return; }
+        if (Shown(tutorial.GrantFailedPopup))
         {
             Phase("tutorial: try the gifts again");
             h.Wait(1.5f);
-            if (!h.TryClick(tutorial.btnRetry)) h.Wait(0.2f);
+            if (!h.TryClick(tutorial.BtnRetry)) h.Wait(0.2f);
             h.Wait(1f);
             return;
         }
-        if (StepHarness.CentreOf(tutorial.btnFinish) != null && tutorial.btnFinish is { interactable: true })
+        if (StepHarness.CentreOf(tutorial.BtnFinish) != null && tutorial.BtnFinish is { Interactable: true })
         {
             Phase("tutorial: finish");
             h.Wait(1f);
-            if (!h.TryClick(tutorial.btnFinish)) { h.Wait(0.2f); return; }
+            if (!h.TryClick(tutorial.BtnFinish)) { h.Wait(0.2f); return; }
             // The starting ship and paint are granted by the server before the hand-over.
-            h.UntilAnswered("the starting grants", () => tutorial.gameObject.isDestroyed || runtime.scenes.isLoading || Shown(tutorial.grantFailedPopup), required: false);
+            h.UntilAnswered("the starting grants", () => tutorial.GameObject.IsDestroyed || runtime.Scenes.IsLoading || Shown(tutorial.GrantFailedPopup), required: false);
             h.Wait(0.5f);
             return;
         }
-        if (tutorial.trash is { activeInHierarchy: true, isDestroyed: false } piece && SeaMoves.Controller(piece) is { isDrag: false })
+        if (tutorial.Trash is { ActiveInHierarchy: true, IsDestroyed: false } piece && SeaMoves.Controller(piece) is { IsDrag: false })
         {
             Phase("tutorial: practice throw");
             h.Wait(0.8f);
@@ -239,7 +239,7 @@ public sealed class Autoplay
             h.Wait(0.8f);
             return;
         }
-        if (tutorial.switchBtn is { activeInHierarchy: true } sw && sw.GetComponent<Button>() is { interactable: true } switchButton)
+        if (tutorial.SwitchBtn is { ActiveInHierarchy: true } sw && sw.GetComponent<Button>() is { Interactable: true } switchButton)
         {
             Phase("tutorial: deck switch");
             h.Wait(0.8f);
@@ -247,7 +247,7 @@ public sealed class Autoplay
             h.Wait(0.8f);
             return;
         }
-        if (tutorial.sixSubButton is { interactable: true, gameObject.activeInHierarchy: true } plain)
+        if (tutorial.SixSubButton is { Interactable: true, GameObject.ActiveInHierarchy: true } plain)
         {
             Phase("tutorial: plain choice");
             h.Wait(1f);
@@ -255,10 +255,10 @@ public sealed class Autoplay
             h.Wait(0.6f);
             return;
         }
-        for (var i = 0; i < tutorial.stepButtons.Length; i++)
+        for (var i = 0; i < tutorial.StepButtons.Length; i++)
         {
-            if (tutorial.stepButtons[i] is not { interactable: true, gameObject.activeInHierarchy: true } next) continue;
-            if (next.GetComponent<Image>() is not { raycastTarget: true }) continue;
+            if (tutorial.StepButtons[i] is not { Interactable: true, GameObject.ActiveInHierarchy: true } next) continue;
+            if (next.GetComponent<Image>() is not { RaycastTarget: true }) continue;
             Phase($"tutorial: step {i + 1}");
             h.Wait(0.9f);
             if (!h.TryClick(next)) h.Wait(0.2f);
@@ -272,25 +272,25 @@ public sealed class Autoplay
 
     private void Observe(Runtime runtime)
     {
-        var scene = runtime.scenes.activeScene;
-        if (scenes.Count == 0 || scenes[^1] != scene) scenes.Add(scene);
-        if (info is not { gameObject.isDestroyed: false })
+        var scene = runtime.Scenes.ActiveScene;
+        if (Scenes.Count == 0 || Scenes[^1] != scene) Scenes.Add(scene);
+        if (info is not { GameObject.IsDestroyed: false })
         {
             info = GameObject.FindObjectOfType<GarbageInfo>();
             popups = GameObject.FindObjectOfType<PopupController>();
             if (info != null && cycleAtStart < 0) cycleAtStart = UserInfo.Instance.GetCycle();
-            lastHold = info?.garbageAmount ?? 0;
-            lastArrivalAt = elapsed;
+            lastHold = info?.GarbageAmount ?? 0;
+            lastArrivalAt = Elapsed;
             return;
         }
         Ledger();
-        var hold = info.garbageAmount;
+        var hold = info.GarbageAmount;
         if (hold > lastHold)
         {
-            collected += (hold - lastHold) / GarbageInfo.PieceAmount;
-            lastArrivalAt = elapsed;
+            Collected += (hold - lastHold) / GarbageInfo.PieceAmount;
+            lastArrivalAt = Elapsed;
         }
-        else if (hold == 0 && lastHold > 0) processed++;
+        else if (hold == 0 && lastHold > 0) Processed++;
         lastHold = hold;
     }
 
@@ -307,7 +307,7 @@ public sealed class Autoplay
         if (lastLedger.Length == 0 && ServerConnect.InFlight > 0) return;
         var u = UserInfo.Instance;
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"autoplay ledger: cycle {u.GetCycle()}, trash {u.total_amount}, cushions {u.GetCushion()}, ads {u.GetAds()}");
+            $"autoplay ledger: cycle {u.GetCycle()}, trash {u.TotalAmount}, cushions {u.GetCushion()}, ads {u.GetAds()}");
         if (line == lastLedger) return;
         lastLedger = line;
         Console.Error.WriteLine(line);
@@ -316,32 +316,32 @@ public sealed class Autoplay
     private void PlanSea(StepHarness h, Runtime runtime)
     {
         if (info == null || popups == null) { h.Wait(0.2f); return; }
-        if (HouseAds.Current is { isShowing: true } ads)
+        if (HouseAds.Current is { IsShowing: true } ads)
         {
-            if (adSeenAt < 0) adSeenAt = elapsed;
+            if (adSeenAt < 0) adSeenAt = Elapsed;
             Phase("ad spot: watching");
             // Watched to the end of the countdown, then closed.
-            var left = HouseAds.SpotSeconds + 0.5f - (elapsed - adSeenAt);
+            var left = HouseAds.SpotSeconds + 0.5f - (Elapsed - adSeenAt);
             if (left > 0) { h.Wait(left); return; }
-            h.Do("", () => { if (ads.isShowing) adsWatched++; });
+            h.Do("", () => { if (ads.IsShowing) AdsWatched++; });
             if (!h.TryClick(ads.CloseButton)) h.Wait(0.2f);
             h.Wait(0.3f);
             return;
         }
         adSeenAt = -1;
-        if (Shown(popups.secondMachinePopup) || Shown(popups.skipMachinePopup))
+        if (Shown(popups.SecondMachinePopup) || Shown(popups.SkipMachinePopup))
         {
-            var ok = Shown(popups.secondMachinePopup) ? popups.btnResultOk : popups.btnSkipResultOk;
+            var ok = Shown(popups.SecondMachinePopup) ? popups.BtnResultOk : popups.BtnSkipResultOk;
             Phase("result popup: OK");
             h.Wait(1.2f);
             if (!h.TryClick(ok)) h.Wait(0.2f);
             h.Wait(0.3f);
             return;
         }
-        if (Shown(popups.firstMachinePopup))
+        if (Shown(popups.FirstMachinePopup))
         {
-            var reward = popups.googleAd?.RewardAdsBtn;
-            var plain = popups.googleAd?.FrontAdsBtn;
+            var reward = popups.GoogleAd?.RewardAdsBtn;
+            var plain = popups.GoogleAd?.FrontAdsBtn;
             // Plain first; from the second batch on, the advertisement whenever one is loaded.
             var takeAd = batchesChosen % 2 == 1 && StepHarness.CentreOf(reward) != null;
             Phase(takeAd ? "machine popup: advertisement" : "machine popup: plain");
@@ -351,7 +351,7 @@ public sealed class Autoplay
             h.Wait(0.5f);
             return;
         }
-        if (popups.machine is { isProcessing: true })
+        if (popups.Machine is { IsProcessing: true })
         {
             Phase("machine running");
             h.Wait(0.2f);
@@ -360,9 +360,9 @@ public sealed class Autoplay
 
         var pieces = GameObject.FindGameObjectsWithTag(GarbageRespawn.TrashTag).Count;
         var afloat = SeaMoves.Afloat();
-        var upcycle = info.animeBtnUpcycle;
-        var batchIn = pieces == 0 || info.garbageAmount >= 100 || (afloat > 0 && elapsed - lastArrivalAt > StaleBatchSeconds);
-        if (info.garbageAmount > 0 && batchIn && upcycle is { gameObject.activeInHierarchy: true })
+        var upcycle = info.AnimeBtnUpcycle;
+        var batchIn = pieces == 0 || info.GarbageAmount >= 100 || (afloat > 0 && Elapsed - lastArrivalAt > StaleBatchSeconds);
+        if (info.GarbageAmount > 0 && batchIn && upcycle is { GameObject.ActiveInHierarchy: true })
         {
             Phase("upcycle button");
             h.Wait(0.5f);
@@ -388,14 +388,14 @@ public sealed class Autoplay
         var sb = new StringBuilder();
         sb.Append("{\"autoplay_seconds\":").Append(seconds.ToString("0.##", CultureInfo.InvariantCulture));
         sb.Append(",\"scenes\":[");
-        for (var i = 0; i < scenes.Count; i++) sb.Append(i == 0 ? "\"" : ",\"").Append(scenes[i]).Append('"');
+        for (var i = 0; i < Scenes.Count; i++) sb.Append(i == 0 ? "\"" : ",\"").Append(Scenes[i]).Append('"');
         sb.Append(']');
-        sb.Append(",\"throws\":").Append(throws);
-        sb.Append(",\"collected\":").Append(collected);
-        sb.Append(",\"processed\":").Append(processed);
-        sb.Append(",\"ads_watched\":").Append(adsWatched);
+        sb.Append(",\"throws\":").Append(Throws);
+        sb.Append(",\"collected\":").Append(Collected);
+        sb.Append(",\"processed\":").Append(Processed);
+        sb.Append(",\"ads_watched\":").Append(AdsWatched);
         sb.Append(",\"cycle_credited\":").Append(credited);
-        sb.Append(",\"hold\":").Append(info is { gameObject.isDestroyed: false } ? info.garbageAmount : 0);
+        sb.Append(",\"hold\":").Append(info is { GameObject.IsDestroyed: false } ? info.GarbageAmount : 0);
         sb.Append(",\"server_cycle\":").Append(serverCycle?.ToString(CultureInfo.InvariantCulture) ?? "null");
         sb.Append(",\"server_today_amount\":").Append(serverToday?.ToString(CultureInfo.InvariantCulture) ?? "null");
         sb.Append('}');
@@ -408,20 +408,20 @@ public sealed class Autoplay
     /// </summary>
     public static (int? cycle, int? today) ServerFigures(Runtime runtime)
     {
-        var user = UserInfo.Instance.user_no;
-        if (string.IsNullOrEmpty(ServerConnect.AccessToken) || string.IsNullOrEmpty(user) || string.IsNullOrEmpty(Url.Name.baseUrl)) return (null, null);
+        var user = UserInfo.Instance.UserNo;
+        if (string.IsNullOrEmpty(ServerConnect.AccessToken) || string.IsNullOrEmpty(user) || string.IsNullOrEmpty(Url.Instance.BaseUrl)) return (null, null);
         // The figures must include every report the run sent.
         StepHarness.PumpUntil(runtime, () => ServerConnect.InFlight == 0, 10f);
-        var info = ServerConnect.Request("GET", Url.Name.Info);
+        var info = ServerConnect.Request("GET", Url.Instance.Info);
         var day = Clock.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
-        var trash = ServerConnect.Request("GET", Url.Name.Trash, new FieldMap { { "user_no", user }, { "search_day", day } });
+        var trash = ServerConnect.Request("GET", Url.Instance.Trash, new FieldMap { { "user_no", user }, { "search_day", day } });
         if (!StepHarness.PumpUntil(runtime, () => info.IsCompleted && trash.IsCompleted, 10f)) return (null, null);
         int? cycle = null, today = null;
-        if (ServerJson.TryParse<UserInfoRes>(info.Result, out var ui) && ui.userinfo != null) cycle = ui.userinfo.cycle;
+        if (ServerJson.TryParse<UserInfoRes>(info.Result, out var ui) && ui.Userinfo != null) cycle = ui.Userinfo.Cycle;
         if (ServerJson.TryParse<TrashRes>(trash.Result, out var tr))
         {
             var sum = 0;
-            foreach (var t in tr.trash_amount_array ?? new List<Trash>()) sum += t.today_amount;
+            foreach (var t in tr.TrashAmountArray ?? new List<Trash>()) sum += t.TodayAmount;
             today = sum;
         }
         return (cycle, today);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using SeaSweep.Game.Play;
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.SceneBuilders;
 
 namespace SeaSweep.Game.Automation;
 
@@ -18,17 +18,17 @@ public sealed class SeaMoves
 
     private readonly Dictionary<GameObject, float> thrownAt = new();
 
-    public int throws { get; private set; }
+    public int Throws { get; private set; }
 
     public static GarbageController? Controller(GameObject piece) =>
-        piece.transform.childCount > 0 ? piece.transform.GetChild(0).gameObject.GetComponent<GarbageController>() : null;
+        piece.Transform.ChildCount > 0 ? piece.Transform.GetChild(0).GameObject.GetComponent<GarbageController>() : null;
 
     /// <summary>The pieces on the water that nobody is dragging.</summary>
     public static int Afloat()
     {
         var n = 0;
         foreach (var p in GameObject.FindGameObjectsWithTag(GarbageRespawn.TrashTag))
-            if (Controller(p) is { isDrag: false }) n++;
+            if (Controller(p) is { IsDrag: false }) n++;
         return n;
     }
 
@@ -41,18 +41,18 @@ public sealed class SeaMoves
     /// <summary>The same, choosing among the given pieces (the tutorial's practice piece is not tagged as trash).</summary>
     public bool Throw(StepHarness h, Runtime runtime, IEnumerable<GameObject> pieces)
     {
-        var cam = Camera.main;
+        var cam = Camera.Main;
         if (cam == null) return false;
-        var now = h.time;
+        var now = h.Time;
         GameObject? best = null;
         Vector2 press = default;
         var bestZ = float.NegativeInfinity;
         foreach (var p in pieces)
         {
-            if (Controller(p) is not { isDrag: false } g) continue;
-            if (g.trashRigidbody is { } rb && rb.velocity.Length() > RestingSpeed) continue;
+            if (Controller(p) is not { IsDrag: false } g) continue;
+            if (g.TrashRigidbody is { } rb && rb.Velocity.Length() > RestingSpeed) continue;
             if (thrownAt.TryGetValue(p, out var t) && now - t < RethrowSeconds) continue;
-            var at = g.transform.position;
+            var at = g.Transform.Position;
             if (at.Z <= bestZ || PressPoint(runtime, cam, at) is not { } point) continue;
             best = p;
             bestZ = at.Z;
@@ -60,13 +60,13 @@ public sealed class SeaMoves
         }
         if (best == null) return false;
         thrownAt[best] = now;
-        var from = Controller(best)!.transform.position;
+        var from = Controller(best)!.Transform.Position;
         var bow = new Vector3(from.X * 0.4f, from.Y, OceanSet.ShipFrontZ + 1.2f);
         var dir = Vector3.Normalize(bow - from);
         // The camera is orthographic: a pull along the water is the same shift on the picture wherever it starts.
         var s0 = cam.WorldToScreenPoint(from);
         var s1 = cam.WorldToScreenPoint(from + dir * ThrowLength);
-        throws++;
+        Throws++;
         h.Drag(press, press + new Vector2(s1.X - s0.X, s1.Y - s0.Y), ThrowFrames);
         h.Wait(0.35f);
         return true;
@@ -81,8 +81,8 @@ public sealed class SeaMoves
         {
             var s = cam.WorldToScreenPoint(at + o);
             var p = new Vector2(s.X, s.Y);
-            if (p.X < 2 || p.Y < 2 || p.X > runtime.screen.width - 2 || p.Y > runtime.screen.height - 2) continue;
-            if (runtime.pointer.HitWidget(p) == null) return p;
+            if (p.X < 2 || p.Y < 2 || p.X > runtime.Screen.Width - 2 || p.Y > runtime.Screen.Height - 2) continue;
+            if (runtime.Pointer.HitWidget(p) == null) return p;
         }
         return null;
     }
@@ -90,11 +90,11 @@ public sealed class SeaMoves
     /// <summary>Throws piece after piece until the condition holds (or the game seconds run out, which fails the script).</summary>
     public void ThrowUntil(StepHarness h, Runtime runtime, string what, Func<bool> condition, float seconds)
     {
-        var until = h.time + seconds;
+        var until = h.Time + seconds;
         void Next(StepHarness s)
         {
             if (condition()) return;
-            if (s.time > until) { s.Fail(what + " did not happen within " + seconds + " s of throwing"); return; }
+            if (s.Time > until) { s.Fail(what + " did not happen within " + seconds + " s of throwing"); return; }
             if (!Throw(s, runtime)) s.Wait(0.15f);
             s.Then(Next);
         }

@@ -27,20 +27,20 @@ public sealed class StepHarness
 
     private sealed class Step
     {
-        public Kind kind;
-        public string what = "";
-        public Action? action;
-        public Action<StepHarness>? plan;
-        public Vector2? at;
-        public Key key;
-        public bool held;
-        public float seconds;
-        public Func<bool>? until;
-        public bool required;
-        public float startedAt = -1;
-        public Stopwatch? clock;
-        public int frames;
-        public string pictureFolder = "";
+        public Kind Kind;
+        public string What = "";
+        public Action? Action;
+        public Action<StepHarness>? Plan;
+        public Vector2? At;
+        public Key Key;
+        public bool Held;
+        public float Seconds;
+        public Func<bool>? Until;
+        public bool Required;
+        public float StartedAt = -1;
+        public Stopwatch? Clock;
+        public int Frames;
+        public string PictureFolder = "";
     }
 
     private readonly List<Step> steps = new();
@@ -51,8 +51,8 @@ public sealed class StepHarness
     private Key? keyDue;
 
     /// <summary>Where the pointer is and whether it is pressed; written to the input before every frame.</summary>
-    public Vector2 pointer { get; private set; }
-    public bool held { get; private set; }
+    public Vector2 Pointer { get; private set; }
+    public bool Held { get; private set; }
 
     /// <summary>Called when the script has run out, to plan what comes next (the bot); nothing more to do when it adds no step.</summary>
     private Action<StepHarness>? planner;
@@ -69,35 +69,35 @@ public sealed class StepHarness
     }
 
     /// <summary>What the current part of the script is for (a tour stop, say); failures are reported under it.</summary>
-    public string section = "";
+    public string Section = "";
 
     /// <summary>Set when a required step could not be done: the section and the step. The script stops there.</summary>
-    public string? failure { get; private set; }
+    public string? Failure { get; private set; }
 
     /// <summary>
     /// The languages each picture is taken in (index, folder); none takes a single picture in the
     /// language showing. The language shown before is restored after each picture.
     /// </summary>
-    public IReadOnlyList<(int index, string folder)>? pictureLanguages;
+    public IReadOnlyList<(int index, string folder)>? PictureLanguages;
 
     /// <summary>The picture to write after this frame is drawn (a path below the picture folder, without ".png").</summary>
-    public string? pictureDue { get; private set; }
+    public string? PictureDue { get; private set; }
 
     /// <summary>Pictures taken, in order: (name, language folder or "", the path written under the folder).</summary>
-    public List<(string name, string language, string file)> pictures { get; } = new();
+    public List<(string name, string language, string file)> Pictures { get; } = new();
 
     /// <summary>Progress lines (one per step that has a description) go here.</summary>
-    public event Action<string>? log;
+    public event Action<string>? LineLogged;
 
     /// <summary>Writes a progress line to whoever listens.</summary>
-    public void Log(string line) => log?.Invoke(line);
+    public void Log(string line) => LineLogged?.Invoke(line);
 
     /// <summary>Game seconds the script has run.</summary>
-    public float time => elapsed;
+    public float Time => elapsed;
 
     /// <summary>True when every step is done and the planner has nothing more.</summary>
-    public bool done => steps.Count == 0 && failure == null && planner == null;
-    public bool finished => failure != null || (steps.Count == 0 && planner == null);
+    public bool Done => steps.Count == 0 && Failure == null && planner == null;
+    public bool Finished => Failure != null || (steps.Count == 0 && planner == null);
 
     private StepHarness Add(Step s)
     {
@@ -109,37 +109,37 @@ public sealed class StepHarness
     // ---------- building the script ----------
 
     /// <summary>Runs the action at once, without a frame.</summary>
-    public StepHarness Do(string what, Action action) => Add(new Step { kind = Kind.Action, what = what, action = action });
+    public StepHarness Do(string what, Action action) => Add(new Step { Kind = Kind.Action, What = what, Action = action });
 
     /// <summary>Plans more steps when this point is reached (they run before whatever follows).</summary>
-    public StepHarness Then(Action<StepHarness> plan) => Add(new Step { kind = Kind.Plan, plan = plan });
+    public StepHarness Then(Action<StepHarness> plan) => Add(new Step { Kind = Kind.Plan, Plan = plan });
 
     /// <summary>Lets this many game seconds pass.</summary>
-    public StepHarness Wait(float seconds) => Add(new Step { kind = Kind.Wait, seconds = seconds });
+    public StepHarness Wait(float seconds) => Add(new Step { Kind = Kind.Wait, Seconds = seconds });
 
     /// <summary>One frame with the pointer at a point, pressed or not.</summary>
-    public StepHarness PointerFrame(Vector2 at, bool down) => Add(new Step { kind = Kind.Pointer, at = at, held = down });
+    public StepHarness PointerFrame(Vector2 at, bool down) => Add(new Step { Kind = Kind.Pointer, At = at, Held = down });
 
     /// <summary>One frame in which a key is tapped (pressed and let go), as a player taps Escape.</summary>
-    public StepHarness Tap(string what, Key key) => Add(new Step { kind = Kind.Key, what = what, key = key });
+    public StepHarness Tap(string what, Key key) => Add(new Step { Kind = Kind.Key, What = what, Key = key });
 
     /// <summary>
     /// Runs frames until the condition holds. After <paramref name="seconds"/> of game time a
     /// required wait fails the script; one that is not required just goes on.
     /// </summary>
     public StepHarness Until(string what, Func<bool> condition, float seconds = 10f, bool required = true) =>
-        Add(new Step { kind = Kind.Until, what = what, until = condition, seconds = seconds, required = required });
+        Add(new Step { Kind = Kind.Until, What = what, Until = condition, Seconds = seconds, Required = required });
 
     /// <summary>
     /// Waits for something the server's answer brings: frames of zero length pump the main
     /// thread until the condition holds, bounded by <paramref name="seconds"/> of real time.
     /// </summary>
     public StepHarness UntilAnswered(string what, Func<bool> condition, float seconds = AnswerSeconds, bool required = true) =>
-        Add(new Step { kind = Kind.Answer, what = what, until = condition, seconds = seconds, required = required });
+        Add(new Step { Kind = Kind.Answer, What = what, Until = condition, Seconds = seconds, Required = required });
 
     /// <summary>Waits until the named scene is the one loaded.</summary>
     public StepHarness Screen(string scene, float seconds = ScreenSeconds) =>
-        UntilAnswered("the " + scene + " screen", () => Runtime.Current.scenes.activeScene == scene && !Runtime.Current.scenes.isLoading, seconds);
+        UntilAnswered("the " + scene + " screen", () => Runtime.Current.Scenes.ActiveScene == scene && !Runtime.Current.Scenes.IsLoading, seconds);
 
     /// <summary>Presses and lets go at the middle of the control the function finds when this step is reached.</summary>
     public StepHarness Click(string what, Func<Component?> control, bool required = true) =>
@@ -158,15 +158,15 @@ public sealed class StepHarness
         return PointerFrame(to, false);
     }
 
-    /// <summary>Takes a picture of the screen as it is now, in each of <see cref="pictureLanguages"/>.</summary>
+    /// <summary>Takes a picture of the screen as it is now, in each of <see cref="PictureLanguages"/>.</summary>
     public StepHarness Picture(string name) => Then(h => h.PlanPicture(name));
 
     private void PlanPicture(string name)
     {
-        var langs = pictureLanguages;
+        var langs = PictureLanguages;
         if (langs == null || langs.Count == 0)
         {
-            Add(new Step { kind = Kind.Picture, what = name });
+            Add(new Step { Kind = Kind.Picture, What = name });
             return;
         }
         var before = Settings.Lang.CurrentIndex;
@@ -174,16 +174,16 @@ public sealed class StepHarness
         {
             Do("", () => SetLanguage(index));
             // What the switch asks of the server (the language report, texts in the new language) lands first.
-            UntilAnswered("the answers to the language switch", () => Net.ServerConnect.Channel.InFlight == 0 && Runtime.Current.mainThread.Pending == 0, required: false);
+            UntilAnswered("the answers to the language switch", () => Net.ServerConnect.Channel.InFlight == 0 && Runtime.Current.MainThread.Pending == 0, required: false);
             for (var i = 0; i < LanguageSettleFrames; i++) Wait(0);
-            Add(new Step { kind = Kind.Picture, what = name, pictureFolder = folder });
+            Add(new Step { Kind = Kind.Picture, What = name, PictureFolder = folder });
         }
         Do("", () => SetLanguage(before));
     }
 
     private static void SetLanguage(int index)
     {
-        if (Settings.LangManager.GetInstance is { } lang && lang.curLangIndex != index) lang.SetLangIndex(index);
+        if (Settings.LangManager.GetInstance is { } lang && lang.CurLangIndex != index) lang.SetLangIndex(index);
     }
 
     /// <summary>Queues a press and release on the control now; false (and nothing queued) when it is not pressable on screen.</summary>
@@ -202,7 +202,7 @@ public sealed class StepHarness
     {
         if (CentreOf(control) is not { } c) return false;
         PointerFrame(c, false);
-        Add(new Step { kind = Kind.Until, at = c, held = true, until = until, seconds = seconds, required = required, what = what });
+        Add(new Step { Kind = Kind.Until, At = c, Held = true, Until = until, Seconds = seconds, Required = required, What = what });
         PointerFrame(c, false);
         return true;
     }
@@ -213,17 +213,17 @@ public sealed class StepHarness
     /// </summary>
     private static void ScrollIntoView(Component? control)
     {
-        if (control is not { gameObject.activeInHierarchy: true }) return;
-        var widget = control as Widget ?? control.gameObject.GetComponent<Widget>();
+        if (control is not { GameObject.ActiveInHierarchy: true }) return;
+        var widget = control as Widget ?? control.GameObject.GetComponent<Widget>();
         if (widget?.ScreenRect() is not { } r) return;
-        for (var t = control.transform.parent; t != null; t = t.parent)
+        for (var t = control.Transform.Parent; t != null; t = t.Parent)
         {
-            if (t.gameObject.GetComponent<ScrollRect>() is not { vertical: true } scroll || t.gameObject.GetComponent<Widget>() is not { } view) continue;
+            if (t.GameObject.GetComponent<ScrollRect>() is not { Vertical: true } scroll || t.GameObject.GetComponent<Widget>() is not { } view) continue;
             var scale = view.PixelScale();
             if (view.ScreenRect() is not { } v || scale <= 0) return;
             // Picture pixels count from the bottom; scrolling on moves the content up.
-            var below = v.y - r.y;
-            var above = r.y + r.height - (v.y + v.height);
+            var below = v.Y - r.Y;
+            var above = r.Y + r.Height - (v.Y + v.Height);
             if (below > 0) scroll.ScrollBy((below + ScrollMargin) / scale);
             else if (above > 0) scroll.ScrollBy(-(above + ScrollMargin) / scale);
             return;
@@ -236,20 +236,20 @@ public sealed class StepHarness
     /// <summary>The middle of the control's rectangle on the screen, when it shows and (for a button) can be pressed.</summary>
     public static Vector2? CentreOf(Component? control)
     {
-        if (control is not { gameObject: { activeInHierarchy: true, isDestroyed: false } go }) return null;
-        if (control is Button { interactable: false }) return null;
+        if (control is not { GameObject: { ActiveInHierarchy: true, IsDestroyed: false } go }) return null;
+        if (control is Button { Interactable: false }) return null;
         var widget = control as Widget ?? go.GetComponent<Widget>();
-        if (widget?.ScreenRect() is not { } r || r.width <= 0 || r.height <= 0) return null;
-        return new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        if (widget?.ScreenRect() is not { } r || r.Width <= 0 || r.Height <= 0) return null;
+        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
     }
 
     /// <summary>Stops the script: the failure names the section and what could not be done.</summary>
     public void Fail(string what)
     {
-        failure ??= section.Length > 0 ? section + ": " + what : what;
+        Failure ??= Section.Length > 0 ? Section + ": " + what : what;
         steps.Clear();
         planner = null;
-        log?.Invoke("failed: " + failure);
+        LineLogged?.Invoke("failed: " + Failure);
     }
 
     // ---------- playing it ----------
@@ -262,11 +262,11 @@ public sealed class StepHarness
     {
         idle = false;
         var length = Advance(dt);
-        runtime.input.SetMouse(pointer, held);
+        runtime.Input.SetMouse(Pointer, Held);
         if (keyDue is { } key)
         {
-            runtime.input.PressKey(key);
-            runtime.input.ReleaseKey(key);
+            runtime.Input.PressKey(key);
+            runtime.Input.ReleaseKey(key);
             keyDue = null;
         }
         if (!idle) elapsed += length;
@@ -276,7 +276,7 @@ public sealed class StepHarness
     private float Advance(float dt)
     {
         var planned = false;
-        while (failure == null)
+        while (Failure == null)
         {
             if (steps.Count == 0)
             {
@@ -289,74 +289,74 @@ public sealed class StepHarness
                 continue;
             }
             var s = steps[0];
-            switch (s.kind)
+            switch (s.Kind)
             {
                 case Kind.Action:
                     steps.RemoveAt(0);
-                    if (s.what.Length > 0) log?.Invoke(s.what);
-                    s.action!();
+                    if (s.What.Length > 0) LineLogged?.Invoke(s.What);
+                    s.Action!();
                     continue;
                 case Kind.Plan:
                     steps.RemoveAt(0);
                     insertAt = 0;
-                    try { s.plan!(this); }
+                    try { s.Plan!(this); }
                     finally { insertAt = -1; }
                     continue;
                 case Kind.Pointer:
                     steps.RemoveAt(0);
-                    if (s.at is { } a) pointer = a;
-                    held = s.held;
+                    if (s.At is { } a) Pointer = a;
+                    Held = s.Held;
                     return dt;
                 case Kind.Key:
                     steps.RemoveAt(0);
-                    if (s.what.Length > 0) log?.Invoke(s.what);
-                    keyDue = s.key;
+                    if (s.What.Length > 0) LineLogged?.Invoke(s.What);
+                    keyDue = s.Key;
                     return dt;
                 case Kind.Picture:
                     steps.RemoveAt(0);
-                    pictureDue = s.pictureFolder.Length > 0 ? s.pictureFolder + "/" + s.what : s.what;
-                    pictures.Add((s.what, s.pictureFolder, pictureDue + ".png"));
-                    log?.Invoke("picture " + pictureDue);
+                    PictureDue = s.PictureFolder.Length > 0 ? s.PictureFolder + "/" + s.What : s.What;
+                    Pictures.Add((s.What, s.PictureFolder, PictureDue + ".png"));
+                    LineLogged?.Invoke("picture " + PictureDue);
                     return dt;
                 case Kind.Wait:
-                    if (s.startedAt < 0) s.startedAt = elapsed;
+                    if (s.StartedAt < 0) s.StartedAt = elapsed;
                     // At least one frame, so a wait of zero seconds lets one frame run.
-                    if (s.frames > 0 && elapsed - s.startedAt >= s.seconds - 1e-5f)
+                    if (s.Frames > 0 && elapsed - s.StartedAt >= s.Seconds - 1e-5f)
                     {
                         steps.RemoveAt(0);
                         continue;
                     }
-                    s.frames++;
+                    s.Frames++;
                     return dt;
                 case Kind.Until:
-                    if (s.startedAt < 0)
+                    if (s.StartedAt < 0)
                     {
-                        s.startedAt = elapsed;
-                        if (s.what.Length > 0) log?.Invoke("until " + s.what);
-                        if (s.at is { } p) { pointer = p; held = s.held; }
+                        s.StartedAt = elapsed;
+                        if (s.What.Length > 0) LineLogged?.Invoke("until " + s.What);
+                        if (s.At is { } p) { Pointer = p; Held = s.Held; }
                     }
-                    if (s.until!()) { steps.RemoveAt(0); continue; }
-                    if (elapsed - s.startedAt >= s.seconds)
+                    if (s.Until!()) { steps.RemoveAt(0); continue; }
+                    if (elapsed - s.StartedAt >= s.Seconds)
                     {
                         steps.RemoveAt(0);
-                        if (s.required) { Fail(s.what + " did not happen within " + s.seconds + " s"); return dt; }
+                        if (s.Required) { Fail(s.What + " did not happen within " + s.Seconds + " s"); return dt; }
                         continue;
                     }
                     return dt;
                 case Kind.Answer:
-                    if (s.clock == null)
+                    if (s.Clock == null)
                     {
                         // Real time on purpose: an answer is the server's, which game time does not move.
 #pragma warning disable RS0030
-                        s.clock = Stopwatch.StartNew();
+                        s.Clock = Stopwatch.StartNew();
 #pragma warning restore RS0030
-                        if (s.what.Length > 0) log?.Invoke("until " + s.what);
+                        if (s.What.Length > 0) LineLogged?.Invoke("until " + s.What);
                     }
-                    if (s.until!()) { steps.RemoveAt(0); continue; }
-                    if (s.clock.Elapsed.TotalSeconds >= s.seconds)
+                    if (s.Until!()) { steps.RemoveAt(0); continue; }
+                    if (s.Clock.Elapsed.TotalSeconds >= s.Seconds)
                     {
                         steps.RemoveAt(0);
-                        if (s.required) { Fail(s.what + ": no answer within " + s.seconds + " s"); return dt; }
+                        if (s.Required) { Fail(s.What + ": no answer within " + s.Seconds + " s"); return dt; }
                         continue;
                     }
                     return 0f;
@@ -368,9 +368,9 @@ public sealed class StepHarness
     /// <summary>The host has drawn the frame and written (or not) the picture that was due.</summary>
     public void PictureTaken(bool written = true)
     {
-        if (pictureDue == null) return;
-        if (!written) Fail("could not write the picture " + pictureDue);
-        pictureDue = null;
+        if (PictureDue == null) return;
+        if (!written) Fail("could not write the picture " + PictureDue);
+        PictureDue = null;
     }
 
     /// <summary>
@@ -381,17 +381,17 @@ public sealed class StepHarness
     public bool Run(Runtime runtime, float seconds = 600f, float step = 1f / 60f)
     {
         var start = elapsed;
-        while (!finished)
+        while (!Finished)
         {
             if (elapsed - start > seconds) { Fail("the script ran past " + seconds + " s of game time"); break; }
             var dt = BeforeFrame(runtime, step);
-            if ((idle || failure != null) && finished) break;
-            if (dt <= 0) runtime.mainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
+            if ((idle || Failure != null) && Finished) break;
+            if (dt <= 0) runtime.MainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
             runtime.Step(dt);
             AnswerRenderRequests();
             PictureTaken();
         }
-        return failure == null;
+        return Failure == null;
     }
 
     /// <summary>
@@ -402,7 +402,7 @@ public sealed class StepHarness
     {
         foreach (var cam in GameObject.FindObjectsOfType<Camera>())
             while (cam.TryTakeRenderRequest(out var req))
-                req.done(new RgbImage(req.width, req.height, new byte[Math.Max(1, req.width) * Math.Max(1, req.height) * 3]));
+                req.Done(new RgbImage(req.Width, req.Height, new byte[Math.Max(1, req.Width) * Math.Max(1, req.Height) * 3]));
     }
 
     /// <summary>Runs this script's frames until the condition holds or the game seconds run out (tests with a planner use this).</summary>
@@ -411,9 +411,9 @@ public sealed class StepHarness
         var start = elapsed;
         while (!condition())
         {
-            if (failure != null || elapsed - start > seconds) return false;
+            if (Failure != null || elapsed - start > seconds) return false;
             var dt = BeforeFrame(runtime, step);
-            if (dt <= 0) runtime.mainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
+            if (dt <= 0) runtime.MainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
             runtime.Step(dt);
             AnswerRenderRequests();
             PictureTaken();
@@ -434,7 +434,7 @@ public sealed class StepHarness
         while (!condition())
         {
             if (clock.Elapsed.TotalSeconds > seconds) return false;
-            runtime.mainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
+            runtime.MainThread.WaitForWork(TimeSpan.FromMilliseconds(5));
             runtime.Step(0f);
         }
         return true;

@@ -1,7 +1,7 @@
 using SeaSweep.Game.Screens;
 using SeaSweep.Game.Collection;
 using SeaSweep.Game.Play;
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.SceneBuilders;
 
 namespace SeaSweep.Game.Automation;
 
@@ -12,24 +12,24 @@ public static partial class TourStops
     private static TourStop[] BookPages() =>
     [
         new("collection", (h, t) => h
-            .Click("the book button", () => View()?.btnlist[1])
+            .Click("the book button", () => View()?.Btnlist[1])
             .Until("the collection page", () => OnPage(CollectionPage.PageWorldX))
             .Wait(0.5f)
             .Picture("collection")),
 
         new("emblems", (h, t) => h
-            .Click("the emblems tab", () => BookPage()?.emblemTab)
-            .Until("the emblem page", () => BookPage()?.emblemView?.activeInHierarchy == true)
+            .Click("the emblems tab", () => BookPage()?.EmblemTab)
+            .Until("the emblem page", () => BookPage()?.EmblemView?.ActiveInHierarchy == true)
             .Wait(0.3f)
             .Picture("emblems")),
 
         new("missions", (h, t) => h
-            .Click("the missions tab", () => BookPage()?.missionTab)
-            .Until("the mission page", () => Book()?.missionCushion?.gameObject.activeInHierarchy == true)
+            .Click("the missions tab", () => BookPage()?.MissionTab)
+            .Until("the mission page", () => Book()?.MissionCushion?.GameObject.ActiveInHierarchy == true)
             .Wait(0.3f)
             .Picture("missions")
-            .Click("the book tab", () => BookPage()?.bookTab)
-            .Click("the way home", () => View()?.btnlist[Screens.ViewController.SeaButton])
+            .Click("the book tab", () => BookPage()?.BookTab)
+            .Click("the way home", () => View()?.Btnlist[Screens.ViewController.SeaButton])
             .Until("the sea", () => OnPage(0))),
     ];
 
@@ -37,29 +37,29 @@ public static partial class TourStops
     private static TourStop[] BookFinds() =>
     [
         new("found-notice", (h, t) => h
-            .Then(s => t.sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.garbageAmount >= GarbageInfo.PieceAmount, 60f))
+            .Then(s => t.Sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.GarbageAmount >= GarbageInfo.PieceAmount, 60f))
             .Wait(0.5f)
-            .Click("the upcycle button", () => Info()?.animeBtnUpcycle)
-            .Until("the machine popup", () => Popups()?.firstMachinePopup?.activeInHierarchy == true)
+            .Click("the upcycle button", () => Info()?.AnimeBtnUpcycle)
+            .Until("the machine popup", () => Popups()?.FirstMachinePopup?.ActiveInHierarchy == true)
             .Do("a lucky draw", ForceFind)
-            .Click("plain processing", () => Popups()?.googleAd?.FrontAdsBtn)
-            .Until("the found notice", () => Book()?.getCollectionPopup?.activeInHierarchy == true, 20f)
+            .Click("plain processing", () => Popups()?.GoogleAd?.FrontAdsBtn)
+            .Until("the found notice", () => Book()?.GetCollectionPopup?.ActiveInHierarchy == true, 20f)
             .Wait(0.6f)
             .Picture("found-notice")
-            .Click("the notice's OK", () => BookPage()?.foundOk)
-            .Until("the result popup", () => Popups()?.secondMachinePopup?.activeInHierarchy == true, 20f)
-            .Click("the result's OK", () => Popups()?.btnResultOk)
-            .Until("the result closed", () => Popups()?.secondMachinePopup?.activeInHierarchy == false)),
+            .Click("the notice's OK", () => BookPage()?.FoundOk)
+            .Until("the result popup", () => Popups()?.SecondMachinePopup?.ActiveInHierarchy == true, 20f)
+            .Click("the result's OK", () => Popups()?.BtnResultOk)
+            .Until("the result closed", () => Popups()?.SecondMachinePopup?.ActiveInHierarchy == false)),
 
         new("collection-found", (h, t) => h
-            .Click("the book button", () => View()?.btnlist[1])
+            .Click("the book button", () => View()?.Btnlist[1])
             .Until("the collection page", () => OnPage(CollectionPage.PageWorldX))
             .Wait(0.5f)
             .Picture("collection-found")),
 
         new("mission-claim", (h, t) => h
-            .Click("the missions tab", () => BookPage()?.missionTab)
-            .Until("the mission page", () => Book()?.missionCushion?.gameObject.activeInHierarchy == true)
+            .Click("the missions tab", () => BookPage()?.MissionTab)
+            .Until("the mission page", () => Book()?.MissionCushion?.GameObject.ActiveInHierarchy == true)
             .Then(s =>
             {
                 // The advertisement watched on the way here has reached the first advertisement mission.
@@ -71,50 +71,50 @@ public static partial class TourStops
             .Then(s =>
             {
                 if (Claimable() == null) { t.Skip(s, "no mission to claim"); return; }
-                s.Click("the reward", () => Claimable()?.rewardBtn)
-                 .Until("the mission notice", () => Popups()?.missionCompletePopup?.activeInHierarchy == true)
+                s.Click("the reward", () => Claimable()?.RewardBtn)
+                 .Until("the mission notice", () => Popups()?.MissionCompletePopup?.ActiveInHierarchy == true)
                  .Wait(0.6f)
                  .Picture("mission-complete")
-                 .Click("the notice's OK", () => BookPage()?.missionOk)
-                 .Until("the notice closed", () => Popups()?.missionCompletePopup?.activeInHierarchy == false);
+                 .Click("the notice's OK", () => BookPage()?.MissionOk)
+                 .Until("the notice closed", () => Popups()?.MissionCompletePopup?.ActiveInHierarchy == false);
             })
-            .Click("the book tab", () => BookPage()?.bookTab)
-            .Click("the way home", () => View()?.btnlist[Screens.ViewController.SeaButton])
+            .Click("the book tab", () => BookPage()?.BookTab)
+            .Click("the way home", () => View()?.Btnlist[Screens.ViewController.SeaButton])
             .Until("the sea", () => OnPage(0))),
 
         new("chest", (h, t) => h
             // The chest comes up as a lucky batch brings it.
             .Do("a lucky batch", () => Find<TreasureChest>()?.OnTreasure())
-            .Until("the chest", () => Find<TreasureChest>()?.tresureButton?.gameObject.activeInHierarchy == true)
+            .Until("the chest", () => Find<TreasureChest>()?.TreasureButton?.GameObject.ActiveInHierarchy == true)
             .Wait(1.2f)
             // Two presses on its health bar, which shows them.
-            .Click("the chest's health bar", () => Find<TreasureChest>()?.hp?.button)
-            .Click("the health bar again", () => Find<TreasureChest>()?.hp?.button)
+            .Click("the chest's health bar", () => Find<TreasureChest>()?.Hp?.Button)
+            .Click("the health bar again", () => Find<TreasureChest>()?.Hp?.Button)
             .Wait(0.4f)
             .Picture("chest")),
 
         new("chest-reward", (h, t) => h
             // One tap opens it.
-            .Click("the chest", () => Find<TreasureChest>()?.tresureButton)
-            .Until("the chest's reward", () => Find<TreasureChest>()?.tresurePopup?.activeInHierarchy == true, 5f)
+            .Click("the chest", () => Find<TreasureChest>()?.TreasureButton)
+            .Until("the chest's reward", () => Find<TreasureChest>()?.TreasurePopup?.ActiveInHierarchy == true, 5f)
             .Wait(0.5f)
             .Picture("chest-reward")
-            .Click("the reward's OK", () => Find<TreasureChest>()?.tresurePopupOk)
-            .Until("the chest gone", () => Find<TreasureChest>()?.tresure?.activeInHierarchy == false)),
+            .Click("the reward's OK", () => Find<TreasureChest>()?.TreasurePopupOk)
+            .Until("the chest gone", () => Find<TreasureChest>()?.Treasure?.ActiveInHierarchy == false)),
     ];
 
     /// <summary>A processing may find a kind by chance: its notice stands over the result until it is closed.</summary>
     private static void CloseFoundNotice(StepHarness s)
     {
-        if (Book()?.getCollectionPopup?.activeInHierarchy != true) return;
-        s.Click("the found notice's OK", () => BookPage()?.foundOk)
-         .Until("the found notice closed", () => Book()?.getCollectionPopup?.activeInHierarchy == false);
+        if (Book()?.GetCollectionPopup?.ActiveInHierarchy != true) return;
+        s.Click("the found notice's OK", () => BookPage()?.FoundOk)
+         .Until("the found notice closed", () => Book()?.GetCollectionPopup?.ActiveInHierarchy == false);
     }
 
     private static CollectionPageControls? BookPage() => Find<CollectionPageControls>();
-    private static UICollection? Book() => BookPage()?.book;
+    private static UICollection? Book() => BookPage()?.Book;
 
-    private static bool OnPage(float x) => SceneKit.InterfaceCamera() is { } cam && MathF.Abs(cam.transform.position.X - x) < 0.01f;
+    private static bool OnPage(float x) => SceneKit.InterfaceCamera() is { } cam && MathF.Abs(cam.Transform.Position.X - x) < 0.01f;
 
     private static UICollectionMission? Claimable()
     {
@@ -128,7 +128,7 @@ public static partial class TourStops
     private static void ForceFind()
     {
         if (Book() is not { } book) return;
-        var next = book.subCollectionDatas.FindIndex(d => !book.arrCollectionCount.Contains(d.index));
-        if (next >= 0) book.nextDraw = next * UICollection.DrawPerKind;
+        var next = book.SubCollectionData.FindIndex(d => !book.ArrCollectionCount.Contains(d.Index));
+        if (next >= 0) book.NextDraw = next * UICollection.DrawPerKind;
     }
 }

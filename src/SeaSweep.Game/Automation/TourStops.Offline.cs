@@ -23,9 +23,9 @@ public static partial class TourStops
                 .UntilAnswered("the reports sent", () => ServerConnect.InFlight == 0)
                 .Do("the server goes away", () =>
                 {
-                    server = Url.Name.baseUrl;
-                    Url.Name.baseUrl = NoServer;
-                    _ = ServerConnect.Request("GET", Url.Name.Version);
+                    server = Url.Instance.BaseUrl;
+                    Url.Instance.BaseUrl = NoServer;
+                    _ = ServerConnect.Request("GET", Url.Instance.Version);
                 })
                 .UntilAnswered("the link down", () => !ServerConnect.LinkUp)
                 .Until("the offline sign", () => Find<OfflineSign>(true)?.IsShowing == true)
@@ -33,40 +33,40 @@ public static partial class TourStops
                 .Picture("offline")),
 
             new("mission-offline", (h, t) => h
-                .Click("the book button", () => View()?.btnlist[1])
-                .Until("the book page", () => OnPage(Scenes.CollectionPage.PageWorldX))
-                .Click("the missions tab", () => BookPage()?.missionTab)
-                .Until("the mission page", () => Book()?.missionCushion?.gameObject.activeInHierarchy == true)
+                .Click("the book button", () => View()?.Btnlist[1])
+                .Until("the book page", () => OnPage(SceneBuilders.CollectionPage.PageWorldX))
+                .Click("the missions tab", () => BookPage()?.MissionTab)
+                .Until("the mission page", () => Book()?.MissionCushion?.GameObject.ActiveInHierarchy == true)
                 .Then(s =>
                 {
                     if (Claimable() == null) { t.Skip(s, "no mission is reached yet"); return; }
-                    s.Click("the reward", () => Claimable()?.rewardBtn)
-                     .Until("the sign says why", () => Find<OfflineSign>(true)?.lineKey == LangKey.MissionNeedsLink)
+                    s.Click("the reward", () => Claimable()?.RewardBtn)
+                     .Until("the sign says why", () => Find<OfflineSign>(true)?.LineKey == LangKey.MissionNeedsLink)
                      .Wait(0.3f)
                      .Picture("mission-offline");
                 })
-                .Click("the book tab", () => BookPage()?.bookTab)
-                .Click("the way home", () => View()?.btnlist[ViewController.SeaButton])
+                .Click("the book tab", () => BookPage()?.BookTab)
+                .Click("the way home", () => View()?.Btnlist[ViewController.SeaButton])
                 .Until("the sea", () => OnPage(0))),
 
             new("shop-offline", (h, t) => h
-                .Click("the shop button", () => Link()?.btnOpen)
-                .Until("the shop page", () => Link() is { isOpen: true } && UiCameraAt(Scenes.ShopPage.PageX))
-                .Click("the hulls tab", () => Sections()?.tabs[0])
-                .Click("the price of the plump-belly hull", () => Entry("5002")?.btnCycle)
-                .Until("the buy popup", () => ShopOnPage()?.lastPopUp is { record.index: "5002", buyPopUp.activeInHierarchy: true })
-                .Click("the buy button", () => ShopOnPage()?.lastPopUp?.btnBuy)
-                .Until("the shop says it needs the link", () => ShopOnPage()?.lastPopUp is { unavailable.activeInHierarchy: true })
+                .Click("the shop button", () => Link()?.BtnOpen)
+                .Until("the shop page", () => Link() is { IsOpen: true } && UiCameraAt(SceneBuilders.ShopPage.PageX))
+                .Click("the hulls tab", () => Sections()?.Tabs[0])
+                .Click("the price of the plump-belly hull", () => Entry("5002")?.BtnCycle)
+                .Until("the buy popup", () => ShopOnPage()?.LastPopUp is { Record.Index: "5002", BuyPopUp.ActiveInHierarchy: true })
+                .Click("the buy button", () => ShopOnPage()?.LastPopUp?.BtnBuy)
+                .Until("the shop says it needs the link", () => ShopOnPage()?.LastPopUp is { Unavailable.ActiveInHierarchy: true })
                 .Wait(0.3f)
                 .Picture("shop-offline")
-                .Click("the view's OK", () => ShopOnPage()?.lastPopUp?.btnUnavailable)
-                .Until("the popup closed", () => ShopOnPage()?.lastPopUp is null or { gameObject.isDestroyed: true })
-                .Click("the way home", () => View()?.btnlist[ViewController.SeaButton] ?? Link()?.btnClose)
+                .Click("the view's OK", () => ShopOnPage()?.LastPopUp?.BtnUnavailable)
+                .Until("the popup closed", () => ShopOnPage()?.LastPopUp is null or { GameObject.IsDestroyed: true })
+                .Click("the way home", () => View()?.Btnlist[ViewController.SeaButton] ?? Link()?.BtnClose)
                 .Until("the sea", () => OnPage(0) && UiCameraAt(0))
                 .Do("the server is back", () =>
                 {
-                    Url.Name.baseUrl = server;
-                    _ = ServerConnect.Request("GET", Url.Name.Version);
+                    Url.Instance.BaseUrl = server;
+                    _ = ServerConnect.Request("GET", Url.Instance.Version);
                 })
                 .UntilAnswered("the link back and the reports sent", () => ServerConnect.LinkUp && Outbox.Instance.Count == 0)
                 .Until("the sign gone", () => Find<OfflineSign>(true)?.IsShowing == false)),

@@ -1,6 +1,6 @@
 using SeaSweep.Game.Screens;
 using SeaSweep.Game.Data;
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.SceneBuilders;
 using SeaSweep.Game.Shop;
 
 namespace SeaSweep.Game.Automation;
@@ -20,8 +20,8 @@ public static partial class TourStops
         var stops = new List<TourStop>
         {
             new("shop", (h, t) => h
-                .Click("the shop button", () => Link()?.btnOpen)
-                .Until("the shop page", () => Link() is { isOpen: true } && ShopOnPage() is { built: true } && UiCameraAt(ShopPage.PageX))
+                .Click("the shop button", () => Link()?.BtnOpen)
+                .Until("the shop page", () => Link() is { IsOpen: true } && ShopOnPage() is { Built: true } && UiCameraAt(ShopPage.PageX))
                 .Wait(0.4f)
                 .Picture("shop")),
         };
@@ -29,74 +29,74 @@ public static partial class TourStops
         {
             var k = i;
             stops.Add(new(SectionPictures[k], (h, t) => h
-                .Click($"the {SectionPictures[k]} tab", () => Sections()?.tabs[k])
-                .Until("the section", () => Sections()?.selected == k)
+                .Click($"the {SectionPictures[k]} tab", () => Sections()?.Tabs[k])
+                .Until("the section", () => Sections()?.Selected == k)
                 .Wait(0.3f)
                 .Picture(SectionPictures[k])));
         }
         stops.Add(new("buy-preview", (h, t) => h
-            .Click("the nature tab", () => Sections()?.tabs[4])
-            .Click("the price of the dolphin", () => Entry("6502")?.btnCycle)
-            .Until("the dolphin's popup", () => ShopOnPage()?.lastPopUp is { record.index: "6502", buyPopUp.activeInHierarchy: true })
-            .Click("the preview", () => ShopOnPage()?.lastPopUp?.previewBtn?.GetComponent<Button>())
+            .Click("the nature tab", () => Sections()?.Tabs[4])
+            .Click("the price of the dolphin", () => Entry("6502")?.BtnCycle)
+            .Until("the dolphin's popup", () => ShopOnPage()?.LastPopUp is { Record.Index: "6502", BuyPopUp.ActiveInHierarchy: true })
+            .Click("the preview", () => ShopOnPage()?.LastPopUp?.PreviewBtn?.GetComponent<Button>())
             .Wait(0.45f)
             .Picture("buy-preview")
-            .Click("the popup's close", () => ShopOnPage()?.lastPopUp?.close)
-            .Until("the popup closed", () => ShopOnPage()?.lastPopUp is null or { gameObject.isDestroyed: true })));
+            .Click("the popup's close", () => ShopOnPage()?.LastPopUp?.Close)
+            .Until("the popup closed", () => ShopOnPage()?.LastPopUp is null or { GameObject.IsDestroyed: true })));
         stops.Add(new("buy-popup", (h, t) => h
-            .Click("the hulls tab", () => Sections()?.tabs[0])
+            .Click("the hulls tab", () => Sections()?.Tabs[0])
             .Do("spend the cycle so the hull is out of reach", () => UserInfo.Instance.AddCycle(-UserInfo.Instance.GetCycle()))
-            .Click("the price of the plump-belly hull", () => Entry("5002")?.btnCycle)
-            .Until("the buy popup", () => ShopOnPage()?.lastPopUp is { buyPopUp.activeInHierarchy: true })
+            .Click("the price of the plump-belly hull", () => Entry("5002")?.BtnCycle)
+            .Until("the buy popup", () => ShopOnPage()?.LastPopUp is { BuyPopUp.ActiveInHierarchy: true })
             .Wait(0.4f)
             .Picture("buy-popup")));
         stops.Add(new("buy-failure", (h, t) => h
-            .Click("the buy button", () => ShopOnPage()?.lastPopUp?.btnBuy)
-            .Until("the failure view", () => ShopOnPage()?.lastPopUp is { buyfailure.activeInHierarchy: true })
+            .Click("the buy button", () => ShopOnPage()?.LastPopUp?.BtnBuy)
+            .Until("the failure view", () => ShopOnPage()?.LastPopUp is { Buyfailure.ActiveInHierarchy: true })
             .Wait(0.3f)
             .Picture("buy-failure")
-            .Click("the failure's OK", () => ShopOnPage()?.lastPopUp?.btnBuyfailure)
-            .Until("the popup closed", () => ShopOnPage()?.lastPopUp is null or { gameObject.isDestroyed: true })));
+            .Click("the failure's OK", () => ShopOnPage()?.LastPopUp?.BtnBuyfailure)
+            .Until("the popup closed", () => ShopOnPage()?.LastPopUp is null or { GameObject.IsDestroyed: true })));
         stops.Add(new("buy-done", (h, t) => h
             .Do("give the player cycle to spend", () => UserInfo.Instance.AddCycle(TourCycle))
-            .Click("the lamps tab", () => Sections()?.tabs[2])
+            .Click("the lamps tab", () => Sections()?.Tabs[2])
             .Then(s => Buy(s, "6001"))
             .Wait(0.3f)
             .Picture("buy-done")
-            .Click("the done view's OK", () => ShopOnPage()?.lastPopUp?.btnBuyDone)
-            .Until("the popup closed", () => ShopOnPage()?.lastPopUp is null or { gameObject.isDestroyed: true })
-            .Click("the hulls tab", () => Sections()?.tabs[0])
+            .Click("the done view's OK", () => ShopOnPage()?.LastPopUp?.BtnBuyDone)
+            .Until("the popup closed", () => ShopOnPage()?.LastPopUp is null or { GameObject.IsDestroyed: true })
+            .Click("the hulls tab", () => Sections()?.Tabs[0])
             .Then(s => BuyAndClose(s, "5003"))
-            .Click("the paints tab", () => Sections()?.tabs[1])
+            .Click("the paints tab", () => Sections()?.Tabs[1])
             .Then(s => BuyAndClose(s, "5505"))
-            .Click("the decor tab", () => Sections()?.tabs[3])
+            .Click("the decor tab", () => Sections()?.Tabs[3])
             .Then(s => BuyAndClose(s, "6103"))));
         stops.Add(new("buy-done-nature", (h, t) => h
-            .Click("the nature tab", () => Sections()?.tabs[4])
+            .Click("the nature tab", () => Sections()?.Tabs[4])
             .Then(s => Buy(s, "6502"))
             .Wait(0.3f)
             .Picture("buy-done-nature")
-            .Click("the done view's OK", () => ShopOnPage()?.lastPopUp?.btnBuyDone)
-            .Until("the popup closed", () => ShopOnPage()?.lastPopUp is null or { gameObject.isDestroyed: true })));
+            .Click("the done view's OK", () => ShopOnPage()?.LastPopUp?.BtnBuyDone)
+            .Until("the popup closed", () => ShopOnPage()?.LastPopUp is null or { GameObject.IsDestroyed: true })));
         stops.Add(new("inventory", (h, t) => h
-            .Click("the book button", () => View()?.btnlist[1])
+            .Click("the book button", () => View()?.Btnlist[1])
             .Until("the book page", () => OnPage(CollectionPage.PageWorldX))
-            .Click("the my-items half", () => BookPage()?.itemHalf)
-            .Until("the items", () => BookPage()?.itemView?.activeInHierarchy == true)
+            .Click("the my-items half", () => BookPage()?.ItemHalf)
+            .Until("the items", () => BookPage()?.ItemView?.ActiveInHierarchy == true)
             .Then(s =>
             {
                 foreach (var (code, tab) in TourOutfit.Reverse())
                 {
-                    s.Click("an item tab", () => ItemSections()?.tabs[tab])
-                     .Click("the entry of " + code, () => Fitting(code)?.btnSelect)
-                     .Until(code + " fitted", () => Fitting(code)?.fitted == true);
+                    s.Click("an item tab", () => ItemSections()?.Tabs[tab])
+                     .Click("the entry of " + code, () => Fitting(code)?.BtnSelect)
+                     .Until(code + " fitted", () => Fitting(code)?.Fitted == true);
                 }
             })
             .Wait(0.3f)
             .Picture("inventory")
-            .Click("the book half", () => BookPage()?.collectionHalf)));
+            .Click("the book half", () => BookPage()?.CollectionHalf)));
         stops.Add(new("sea-outfitted", (h, t) => h
-            .Click("the way home", () => View()?.btnlist[Screens.ViewController.SeaButton])
+            .Click("the way home", () => View()?.Btnlist[Screens.ViewController.SeaButton])
             .Until("the sea", () => OnPage(0) && UiCameraAt(0))
             .Wait(1f)
             .Picture("sea-outfitted")));
@@ -104,25 +104,25 @@ public static partial class TourStops
     }
 
     private static void Buy(StepHarness s, string code) => s
-        .Click("the price of " + code, () => Entry(code)?.btnCycle)
-        .Until("the buy popup of " + code, () => ShopOnPage()?.lastPopUp is { record.index: var c, buyPopUp.activeInHierarchy: true } && c == code)
-        .Click("the buy button", () => ShopOnPage()?.lastPopUp?.btnBuy)
-        .Until(code + " bought", () => ShopOnPage()?.lastPopUp is { buyDone.activeInHierarchy: true });
+        .Click("the price of " + code, () => Entry(code)?.BtnCycle)
+        .Until("the buy popup of " + code, () => ShopOnPage()?.LastPopUp is { Record.Index: var c, BuyPopUp.ActiveInHierarchy: true } && c == code)
+        .Click("the buy button", () => ShopOnPage()?.LastPopUp?.BtnBuy)
+        .Until(code + " bought", () => ShopOnPage()?.LastPopUp is { BuyDone.ActiveInHierarchy: true });
 
     private static void BuyAndClose(StepHarness s, string code)
     {
         Buy(s, code);
-        s.Click("the done view's OK", () => ShopOnPage()?.lastPopUp?.btnBuyDone)
-         .Until("the popup closed", () => ShopOnPage()?.lastPopUp is null or { gameObject.isDestroyed: true });
+        s.Click("the done view's OK", () => ShopOnPage()?.LastPopUp?.BtnBuyDone)
+         .Until("the popup closed", () => ShopOnPage()?.LastPopUp is null or { GameObject.IsDestroyed: true });
     }
 
     private static UIShopPage? ShopOnPage() => Find<UIShopPage>(true);
     private static ShopPageLink? Link() => Find<ShopPageLink>(true);
-    private static UiShopItem? Entry(string code) => ShopOnPage()?.entries.FirstOrDefault(e => e.index == code);
-    private static UIInventory? Fitting(string code) => Find<UIItem>(true)?.uIInventoryItems.FirstOrDefault(e => e.shopItemData?.index == code);
-    private static ShopTabs? Sections() => ShopOnPage()?.sections;
+    private static UiShopItem? Entry(string code) => ShopOnPage()?.Entries.FirstOrDefault(e => e.Index == code);
+    private static UIInventory? Fitting(string code) => Find<UIItem>(true)?.UIInventoryItems.FirstOrDefault(e => e.ShopItemData?.Index == code);
+    private static ShopTabs? Sections() => ShopOnPage()?.Sections;
     private static ShopTabs? ItemSections() => Find<UIItem>(true)?.GetComponent<ShopTabs>();
 
     private static bool UiCameraAt(float x) =>
-        SceneKit.InterfaceCamera() is { } cam && MathF.Abs(cam.transform.position.X - x) < 0.01f;
+        SceneKit.InterfaceCamera() is { } cam && MathF.Abs(cam.Transform.Position.X - x) < 0.01f;
 }

@@ -12,24 +12,24 @@ public static partial class TourStops
     private const int TourItemCount = 3;
 
     /// <summary>The stops that show the sky view, so frame figures can be given for it on its own.</summary>
-    private static readonly Lazy<HashSet<string>> SkyViewStops = new(() => SkyView().Select(s => s.name).ToHashSet());
+    private static readonly Lazy<HashSet<string>> SkyViewStops = new(() => SkyView().Select(s => s.Name).ToHashSet());
 
     public static bool IsSkyViewStop(string name) => SkyViewStops.Value.Contains(name);
 
     private static IEnumerable<TourStop> SkyView() =>
     [
         new("sky", (h, t) => h
-            .Click("the sky-view button", () => Sky()?.btnOnSkyView)
-            .Until("the sky view", () => Sky()?.envitem?.activeInHierarchy == true, 10f)
+            .Click("the sky-view button", () => Sky()?.BtnOnSkyView)
+            .Until("the sky view", () => Sky()?.Envitem?.ActiveInHierarchy == true, 10f)
             .Wait(0.6f)
             .Picture("sky")),
 
         new("env-panel", (h, t) => h
             .Do("give the player a few of every environment item", () =>
             {
-                foreach (var e in Panel()?.enviItems ?? [])
+                foreach (var e in Panel()?.EnviItems ?? [])
                 {
-                    CollectionManager.Instance.PostCountItemCode(e.envItemCode, TourItemCount);
+                    ServerCalls.Instance.PostCountItemCode(e.EnvItemCode, TourItemCount);
                     e.InitCount(TourItemCount);
                 }
             })
@@ -48,21 +48,21 @@ public static partial class TourStops
         Effect("constellation", UiEnvItemFin.Constellation, 2.8f),
 
         new("photo", (h, t) => h
-            .Click("the camera button", () => Sky()?.btnSkyViewScreenShot)
-            .Until("the photo", () => Sky()?.UiScreenPopup?.activeInHierarchy == true, 10f)
+            .Click("the camera button", () => Sky()?.BtnSkyViewScreenShot)
+            .Until("the photo", () => Sky()?.UiScreenPopup?.ActiveInHierarchy == true, 10f)
             .Wait(0.4f)
             .Picture("photo")),
 
         new("share-notice", (h, t) => h
-            .Click("the photo's share button", () => Sky()?.btnSharePhoto)
+            .Click("the photo's share button", () => Sky()?.BtnSharePhoto)
             // Headless there is no share sheet to answer; in the window the notice says where the picture went.
-            .Until("the share notice", () => Sky()?.UiScreenPopup?.GetComponent<ShareButton>()?.notice is { lastKey: >= 0 }, 10f, required: false)
+            .Until("the share notice", () => Sky()?.UiScreenPopup?.GetComponent<ShareButton>()?.Notice is { LastKey: >= 0 }, 10f, required: false)
             .Wait(0.3f)
             .Picture("share-notice")
-            .Click("the photo's background", () => Sky()?.btnBg)
-            .Until("the photo closed", () => Sky()?.UiScreenPopup?.activeInHierarchy == false)
-            .Click("the back-to-sea button", () => Sky()?.btnOnInGameView)
-            .Until("the game view", () => Sky()?.Canvas?.activeInHierarchy == true, 10f)
+            .Click("the photo's background", () => Sky()?.BtnBg)
+            .Until("the photo closed", () => Sky()?.UiScreenPopup?.ActiveInHierarchy == false)
+            .Click("the back-to-sea button", () => Sky()?.BtnOnInGameView)
+            .Until("the game view", () => Sky()?.Canvas?.ActiveInHierarchy == true, 10f)
             .Wait(UiGame.EndSkyViewDelay)),
     ];
 
@@ -74,8 +74,8 @@ public static partial class TourStops
     private static TourStop Effect(string name, string code, float seconds) => new(name, (h, t) => h
         .Then(s =>
         {
-            var entry = Panel()?.enviItems.FirstOrDefault(e => e.envItemCode == code);
-            if (entry is { offeredNow: true }) s.Click($"the {name} entry", () => entry.btn);
+            var entry = Panel()?.EnviItems.FirstOrDefault(e => e.EnvItemCode == code);
+            if (entry is { OfferedNow: true }) s.Click($"the {name} entry", () => entry.Btn);
             else s.Do($"start the {name} as its entry would", () => StartOffHours(code));
         })
         .Wait(seconds)

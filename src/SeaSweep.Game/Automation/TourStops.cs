@@ -1,7 +1,7 @@
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Platform.Ads;
 using SeaSweep.Game.Play;
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.SceneBuilders;
 using SeaSweep.Game.Screens;
 using SeaSweep.Game.Settings;
 using SeaSweep.Game.Startup;
@@ -28,7 +28,7 @@ public static partial class TourStops
     [
         new("login", (h, t) => h
             .Screen("Login")
-            .UntilAnswered("the sign-in buttons", () => Find<Login>() is { versionCheck: true, loginPopup.activeInHierarchy: true } || UpdateAsked())
+            .UntilAnswered("the sign-in buttons", () => Find<Login>() is { VersionCheck: true, LoginPopup.ActiveInHierarchy: true } || UpdateAsked())
             .Then(s => { if (UpdateAsked()) s.Fail("the server asks for another app version"); })
             .Wait(0.6f)
             .Picture("login")),
@@ -37,56 +37,56 @@ public static partial class TourStops
             .Then(s =>
             {
                 // A player with a stored token is signed in without a press.
-                if (Find<Login>() is { btnGoogleLogin.interactable: true } login) s.Click("the Google button", () => login.btnGoogleLogin);
+                if (Find<Login>() is { BtnGoogleLogin.Interactable: true } login) s.Click("the Google button", () => login.BtnGoogleLogin);
             })
-            .UntilAnswered("the sign-in", () => TermsShown() || Runtime.Current.scenes.activeScene == InGameScene.Name)
+            .UntilAnswered("the sign-in", () => TermsShown() || Runtime.Current.Scenes.ActiveScene == InGameScene.Name)
             .Then(s =>
             {
-                t.freshPlayer = TermsShown();
-                if (!t.freshPlayer) { t.Skip(s, "the player in the data folder is past the first run"); return; }
+                t.FreshPlayer = TermsShown();
+                if (!t.FreshPlayer) { t.Skip(s, "the player in the data folder is past the first run"); return; }
                 s.Wait(0.6f).Picture("terms")
-                 .Click("the accept button", () => Find<LoginPopUp>(true)?.btnAccept);
+                 .Click("the accept button", () => Find<LoginPopUp>(true)?.BtnAccept);
             })),
 
-        new("title-1", firstRun: true, steps: (h, t) => h
+        new("title-1", FirstRun: true, Steps: (h, t) => h
             .Screen("Title")
             .Wait(0.8f)
             .Picture("title-1")
-            .Hold("the first next control", () => Next(0), () => Title()?.imgs[0].fillAmount >= 1f)),
+            .Hold("the first next control", () => Next(0), () => Title()?.Imgs[0].FillAmount >= 1f)),
 
-        new("title-2", firstRun: true, steps: (h, t) => h
-            .Until("the second page", () => Title()?.titles[0].activeSelf == false)
+        new("title-2", FirstRun: true, Steps: (h, t) => h
+            .Until("the second page", () => Title()?.Titles[0].ActiveSelf == false)
             .Wait(0.4f)
             .Picture("title-2")
-            .Hold("the second next control", () => Next(1), () => Title()?.imgs[1].fillAmount >= 1f)),
+            .Hold("the second next control", () => Next(1), () => Title()?.Imgs[1].FillAmount >= 1f)),
 
-        new("title-3", firstRun: true, steps: (h, t) => h
-            .Until("the third page", () => Title()?.titles[1].activeSelf == false)
+        new("title-3", FirstRun: true, Steps: (h, t) => h
+            .Until("the third page", () => Title()?.Titles[1].ActiveSelf == false)
             .Wait(0.4f)
             .Picture("title-3")),
 
-        new("nickname", firstRun: true, steps: (h, t) => h
-            .Click("the nickname button", () => Title()?.btnNicknameOpen)
-            .Until("the nickname popup", () => Title()?.popupNicknameChange?.activeInHierarchy == true)
+        new("nickname", FirstRun: true, Steps: (h, t) => h
+            .Click("the nickname button", () => Title()?.BtnNicknameOpen)
+            .Until("the nickname popup", () => Title()?.PopupNicknameChange?.ActiveInHierarchy == true)
             // "Use this name" before a check says what to do first.
             // (pressed where it is drawn: the harness presses no unavailable button by itself)
-            .Click("the unchecked name's use button", () => Title()?.btnNicknamechange?.GetComponent<Image>())
-            .Until("the check-first notice", () => Title()?.popupTxtNotice?.text.Length > 0)
+            .Click("the unchecked name's use button", () => Title()?.BtnNicknamechange?.GetComponent<Image>())
+            .Until("the check-first notice", () => Title()?.PopupTxtNotice?.Value.Length > 0)
             .Wait(0.4f)
             .Picture("nickname")),
 
-        new("nickname-empty", firstRun: true, steps: (h, t) => h
-            .Do("the name erased, as a player clears the field", () => { if (Title()?.popupInputField is { } field) field.text = ""; })
+        new("nickname-empty", FirstRun: true, Steps: (h, t) => h
+            .Do("the name erased, as a player clears the field", () => { if (Title()?.PopupInputField is { } field) field.Text = ""; })
             .Wait(0.2f)
             .Picture("nickname-empty")
-            .Click("the close control", () => Title()?.btnNicknameClose)
-            .Until("the popup closed", () => Title()?.popupNicknameChange?.activeInHierarchy == false)),
+            .Click("the close control", () => Title()?.BtnNicknameClose)
+            .Until("the popup closed", () => Title()?.PopupNicknameChange?.ActiveInHierarchy == false)),
 
-        new("tutorial-1", firstRun: true, steps: (h, t) => h
-            .Click("the consent box", () => Title()?.checkSwitch)
-            .Hold("the last next control", () => Next(2), () => Runtime.Current.scenes.activeScene != "Title" || Runtime.Current.scenes.isLoading)
+        new("tutorial-1", FirstRun: true, Steps: (h, t) => h
+            .Click("the consent box", () => Title()?.CheckSwitch)
+            .Hold("the last next control", () => Next(2), () => Runtime.Current.Scenes.ActiveScene != "Title" || Runtime.Current.Scenes.IsLoading)
             .Screen("Tutorial")
-            .Until("the loading cover lifted", () => Tut()?.loadingPopup?.activeInHierarchy == false)
+            .Until("the loading cover lifted", () => Tut()?.LoadingPopup?.ActiveInHierarchy == false)
             .Wait(0.5f)
             .Picture("tutorial-1")
             .Then(s => Presses(s, "the welcome's next button", 0, 4))),
@@ -101,57 +101,57 @@ public static partial class TourStops
             .Picture("sea")),
 
         new("machine", (h, t) => h
-            .Then(s => t.sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.garbageAmount >= 2 * GarbageInfo.PieceAmount, 60f))
+            .Then(s => t.Sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.GarbageAmount >= 2 * GarbageInfo.PieceAmount, 60f))
             .Wait(0.5f)
-            .Click("the upcycle button", () => Info()?.animeBtnUpcycle)
-            .Until("the machine popup", () => Popups()?.firstMachinePopup?.activeInHierarchy == true)
+            .Click("the upcycle button", () => Info()?.AnimeBtnUpcycle)
+            .Until("the machine popup", () => Popups()?.FirstMachinePopup?.ActiveInHierarchy == true)
             .Wait(0.5f)
             .Picture("machine")),
 
         new("result", (h, t) => h
-            .Click("plain processing", () => Popups()?.googleAd?.FrontAdsBtn)
-            .Until("the result popup", () => Popups()?.secondMachinePopup?.activeInHierarchy == true, 20f)
+            .Click("plain processing", () => Popups()?.GoogleAd?.FrontAdsBtn)
+            .Until("the result popup", () => Popups()?.SecondMachinePopup?.ActiveInHierarchy == true, 20f)
             .Wait(0.8f)
             .Picture("result")
             .Then(CloseFoundNotice)
-            .Click("the result's OK", () => Popups()?.btnResultOk)
-            .Until("the result closed", () => Popups()?.secondMachinePopup?.activeInHierarchy == false)),
+            .Click("the result's OK", () => Popups()?.BtnResultOk)
+            .Until("the result closed", () => Popups()?.SecondMachinePopup?.ActiveInHierarchy == false)),
 
         new("ad", (h, t) => h
-            .Then(s => t.sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.garbageAmount >= GarbageInfo.PieceAmount, 60f))
+            .Then(s => t.Sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.GarbageAmount >= GarbageInfo.PieceAmount, 60f))
             .Wait(0.5f)
-            .Click("the upcycle button", () => Info()?.animeBtnUpcycle)
-            .Until("the machine popup", () => Popups()?.firstMachinePopup?.activeInHierarchy == true)
-            .Until("an advertisement loaded", () => Popups()?.googleAd?.RewardAdsBtn is { interactable: true })
-            .Click("the advertisement choice", () => Popups()?.googleAd?.RewardAdsBtn)
-            .Until("the advertisement", () => HouseAds.Current is { isShowing: true })
+            .Click("the upcycle button", () => Info()?.AnimeBtnUpcycle)
+            .Until("the machine popup", () => Popups()?.FirstMachinePopup?.ActiveInHierarchy == true)
+            .Until("an advertisement loaded", () => Popups()?.GoogleAd?.RewardAdsBtn is { Interactable: true })
+            .Click("the advertisement choice", () => Popups()?.GoogleAd?.RewardAdsBtn)
+            .Until("the advertisement", () => HouseAds.Current is { IsShowing: true })
             .Wait(1.5f)
             .Picture("ad")
             .Wait(HouseAds.SpotSeconds)
             .Click("the advertisement's close control", () => HouseAds.Current?.CloseButton)
-            .Until("the result popup", () => Popups()?.secondMachinePopup?.activeInHierarchy == true, 20f)
+            .Until("the result popup", () => Popups()?.SecondMachinePopup?.ActiveInHierarchy == true, 20f)
             .Then(CloseFoundNotice)
-            .Click("the result's OK", () => Popups()?.btnResultOk)
-            .Until("the result closed", () => Popups()?.secondMachinePopup?.activeInHierarchy == false)),
+            .Click("the result's OK", () => Popups()?.BtnResultOk)
+            .Until("the result closed", () => Popups()?.SecondMachinePopup?.ActiveInHierarchy == false)),
 
         new("ad-closed-early", (h, t) => h
-            .Then(s => t.sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.garbageAmount >= GarbageInfo.PieceAmount, 60f))
+            .Then(s => t.Sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.GarbageAmount >= GarbageInfo.PieceAmount, 60f))
             .Wait(0.5f)
-            .Click("the upcycle button", () => Info()?.animeBtnUpcycle)
-            .Until("the machine popup", () => Popups()?.firstMachinePopup?.activeInHierarchy == true)
-            .Until("an advertisement loaded", () => Popups()?.googleAd?.RewardAdsBtn is { interactable: true })
-            .Click("the advertisement choice", () => Popups()?.googleAd?.RewardAdsBtn)
-            .Until("the advertisement", () => HouseAds.Current is { isShowing: true })
+            .Click("the upcycle button", () => Info()?.AnimeBtnUpcycle)
+            .Until("the machine popup", () => Popups()?.FirstMachinePopup?.ActiveInHierarchy == true)
+            .Until("an advertisement loaded", () => Popups()?.GoogleAd?.RewardAdsBtn is { Interactable: true })
+            .Click("the advertisement choice", () => Popups()?.GoogleAd?.RewardAdsBtn)
+            .Until("the advertisement", () => HouseAds.Current is { IsShowing: true })
             .Wait(1f)
             .Click("the advertisement's close control, early", () => HouseAds.Current?.CloseButton)
-            .Until("the word that nothing was earned", () => Popups()?.choiceNotes.adClosedEarly?.activeInHierarchy == true)
+            .Until("the word that nothing was earned", () => Popups()?.ChoiceNotes.adClosedEarly?.ActiveInHierarchy == true)
             .Wait(0.3f)
             .Picture("ad-closed-early")
-            .Click("the plain choice", () => Popups()?.googleAd?.FrontAdsBtn)
-            .Until("the result popup", () => Popups()?.secondMachinePopup?.activeInHierarchy == true, 20f)
+            .Click("the plain choice", () => Popups()?.GoogleAd?.FrontAdsBtn)
+            .Until("the result popup", () => Popups()?.SecondMachinePopup?.ActiveInHierarchy == true, 20f)
             .Then(CloseFoundNotice)
-            .Click("the result's OK", () => Popups()?.btnResultOk)
-            .Until("the result closed", () => Popups()?.secondMachinePopup?.activeInHierarchy == false)),
+            .Click("the result's OK", () => Popups()?.BtnResultOk)
+            .Until("the result closed", () => Popups()?.SecondMachinePopup?.ActiveInHierarchy == false)),
 
         // The collection page, then a find, a claim and a chest (TourStops.Collection.cs).
         .. BookPages(),
@@ -170,16 +170,16 @@ public static partial class TourStops
         // ---------- the menus: notices, mail, ranking, the side pages and the settings ----------
 
         new("goal-missing", (h, t) => h
-            .Then(s => t.sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.garbageAmount >= GarbageInfo.PieceAmount, 60f))
+            .Then(s => t.Sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.GarbageAmount >= GarbageInfo.PieceAmount, 60f))
             .Wait(0.5f)
-            .Click("the upcycle button", () => Info()?.animeBtnUpcycle)
-            .Until("the machine popup", () => Popups()?.firstMachinePopup?.activeInHierarchy == true)
-            .Click("plain processing", () => Popups()?.googleAd?.FrontAdsBtn)
-            .Until("the notice of what is left", () => View()?.todayElsePopUp?.transform.position.Y <= ViewController.NoticeShownY + 0.01f, 10f)
+            .Click("the upcycle button", () => Info()?.AnimeBtnUpcycle)
+            .Until("the machine popup", () => Popups()?.FirstMachinePopup?.ActiveInHierarchy == true)
+            .Click("plain processing", () => Popups()?.GoogleAd?.FrontAdsBtn)
+            .Until("the notice of what is left", () => View()?.TodayElsePopUp?.Transform.Position.Y <= ViewController.NoticeShownY + 0.01f, 10f)
             .Picture("goal-missing")
-            .Until("the result popup", () => Popups()?.secondMachinePopup?.activeInHierarchy == true, 20f)
-            .Click("the result's OK", () => Popups()?.btnResultOk)
-            .Until("the result closed", () => Popups()?.secondMachinePopup?.activeInHierarchy == false)),
+            .Until("the result popup", () => Popups()?.SecondMachinePopup?.ActiveInHierarchy == true, 20f)
+            .Click("the result's OK", () => Popups()?.BtnResultOk)
+            .Until("the result closed", () => Popups()?.SecondMachinePopup?.ActiveInHierarchy == false)),
 
         new("goal-reached", (h, t) => h
             // Playing a whole day's 2,000 g takes far longer than a tour: the rest of it is credited
@@ -188,19 +188,19 @@ public static partial class TourStops
             .Do("the rest of today's goal credited", () =>
             {
                 int fullHold = InGameScene.SpawnPoints.Length * GarbageInfo.PieceAmount * GarbageInfo.RewardFactor;
-                int rest = Math.Max(1, UserInfo.DailyGoal - UserInfo.Instance.current_amount);
+                int rest = Math.Max(1, UserInfo.DailyGoal - UserInfo.Instance.CurrentAmount);
                 for (; rest > 0; rest -= fullHold) UserInfo.Instance.TrashCollect(Math.Min(rest, fullHold));
             })
-            .Until("the celebration", () => View()?.todayClearPopUp?.activeInHierarchy == true, 10f)
+            .Until("the celebration", () => View()?.TodayClearPopUp?.ActiveInHierarchy == true, 10f)
             .Wait(0.8f)
             .Picture("goal-reached")
             .Click("the celebration's OK", () => ClearOk())
-            .Until("the celebration closed", () => View()?.todayClearPopUp?.activeInHierarchy == false)
-            .Until("the notice gone", () => View()?.todayGoalPopUp?.transform.position.Y >= ViewController.NoticeHiddenY - 0.01f, 10f)),
+            .Until("the celebration closed", () => View()?.TodayClearPopUp?.ActiveInHierarchy == false)
+            .Until("the notice gone", () => View()?.TodayGoalPopUp?.Transform.Position.Y >= ViewController.NoticeHiddenY - 0.01f, 10f)),
 
         new("mail-list", (h, t) => h
-            .Click("the mail button", () => Popups()?.btnOpenMail)
-            .UntilAnswered("the articles", () => Popups()?.mailBox?.RowButton(0) != null)
+            .Click("the mail button", () => Popups()?.BtnOpenMail)
+            .UntilAnswered("the articles", () => Popups()?.MailBox?.RowButton(0) != null)
             .Then(s =>
             {
                 // The articles are the server's in each language: both lists are fetched before the pictures.
@@ -209,7 +209,7 @@ public static partial class TourStops
                 {
                     var i = index;
                     s.Do($"language {i}", () => LangManager.GetInstance?.SetLangIndex(i))
-                     .UntilAnswered($"the articles in language {i}", () => Popups()?.mailBox?.HasList(i) == true);
+                     .UntilAnswered($"the articles in language {i}", () => Popups()?.MailBox?.HasList(i) == true);
                 }
                 s.Do("the language before", () => LangManager.GetInstance?.SetLangIndex(before));
             })
@@ -217,65 +217,65 @@ public static partial class TourStops
             .Picture("mail-list")),
 
         new("mail-article", (h, t) => h
-            .Click("the first article", () => Popups()?.mailBox?.RowButton(0))
-            .Until("the article", () => Popups()?.secondMailPopup?.activeInHierarchy == true)
+            .Click("the first article", () => Popups()?.MailBox?.RowButton(0))
+            .Until("the article", () => Popups()?.SecondMailPopup?.ActiveInHierarchy == true)
             .Wait(1f)
             .Picture("mail-article")
-            .Click("the article's close control", () => Popups()?.mailBox?.btnCloseArticle)
-            .Click("the mailbox's close control", () => Popups()?.mailBox?.btnCloseList)
-            .Until("the mail closed", () => Popups()?.firstMailPopup?.activeInHierarchy == false)),
+            .Click("the article's close control", () => Popups()?.MailBox?.BtnCloseArticle)
+            .Click("the mailbox's close control", () => Popups()?.MailBox?.BtnCloseList)
+            .Until("the mail closed", () => Popups()?.FirstMailPopup?.ActiveInHierarchy == false)),
 
         new("ranking", (h, t) => h
-            .Click("the ranking button", () => Popups()?.btnOpenRanking)
-            .UntilAnswered("the ranked players", () => Popups()?.rankingScroll?.transform.childCount > 0)
+            .Click("the ranking button", () => Popups()?.BtnOpenRanking)
+            .UntilAnswered("the ranked players", () => Popups()?.RankingScroll?.Transform.ChildCount > 0)
             .Wait(0.8f)
             .Picture("ranking")
-            .Click("the ranking's close control", () => Popups()?.btnCloseRanking)
-            .Until("the ranking closed", () => Popups()?.rankingPopup?.activeInHierarchy == false)),
+            .Click("the ranking's close control", () => Popups()?.BtnCloseRanking)
+            .Until("the ranking closed", () => Popups()?.RankingPopup?.ActiveInHierarchy == false)),
 
         Page(0), Page(1), Page(3), Page(4),
 
         new("settings", (h, t) => h
-            .Until("the settings page", () => View()?.UICamera?.transform.position.X == ViewController.TargetX(4))
+            .Until("the settings page", () => View()?.UICamera?.Transform.Position.X == ViewController.TargetX(4))
             .Wait(0.3f)
             .Picture("settings")),
 
         new("nickname-change", (h, t) => h
-            .Click("the nickname change button", () => Settings()?.btnNicknamechangePopup)
-            .Until("the nickname popup", () => Settings()?.popupNicknameChange?.activeInHierarchy == true)
-            .Click("the check button", () => Settings()?.btnNicknameCheck)
-            .UntilAnswered("the nickname check", () => Settings()?.btnNicknamechange?.interactable == true || Settings()?.popupTxtNotice?.text.Length > 0)
+            .Click("the nickname change button", () => Settings()?.BtnNicknamechangePopup)
+            .Until("the nickname popup", () => Settings()?.PopupNicknameChange?.ActiveInHierarchy == true)
+            .Click("the check button", () => Settings()?.BtnNicknameCheck)
+            .UntilAnswered("the nickname check", () => Settings()?.BtnNicknamechange?.Interactable == true || Settings()?.PopupTxtNotice?.Value.Length > 0)
             .Wait(0.5f)
             .Picture("nickname-change")
-            .Click("the close control", () => Settings()?.btnNicknamechangePopupClose)
-            .Until("the popup closed", () => Settings()?.popupNicknameChange?.activeInHierarchy == false)),
+            .Click("the close control", () => Settings()?.BtnNicknamechangePopupClose)
+            .Until("the popup closed", () => Settings()?.PopupNicknameChange?.ActiveInHierarchy == false)),
 
         new("language", (h, t) => h
-            .Click("the language button", () => Settings()?.btnSetLang)
-            .Until("the language popup", () => Settings()?.setLangPopUp?.activeInHierarchy == true)
+            .Click("the language button", () => Settings()?.BtnSetLang)
+            .Until("the language popup", () => Settings()?.SetLangPopUp?.ActiveInHierarchy == true)
             .Wait(0.5f)
             .Picture("language")
-            .Click("the close control", () => Settings()?.btnCloseSetLang)
-            .Until("the popup closed", () => Settings()?.setLangPopUp?.activeInHierarchy == false)
-            .Click("the sea button", () => View()?.btnlist[ViewController.SeaButton])
-            .Until("back on the sea", () => View()?.UICamera?.transform.position.X == 0f)),
+            .Click("the close control", () => Settings()?.BtnCloseSetLang)
+            .Until("the popup closed", () => Settings()?.SetLangPopUp?.ActiveInHierarchy == false)
+            .Click("the sea button", () => View()?.Btnlist[ViewController.SeaButton])
+            .Until("back on the sea", () => View()?.UICamera?.Transform.Position.X == 0f)),
 
         new("quit-question", (h, t) => h
             .Tap("the back key on the sea", Key.Escape)
-            .Until("the quit question", () => View()?.isAskingToQuit == true)
+            .Until("the quit question", () => View()?.IsAskingToQuit == true)
             .Wait(0.5f)
             .Picture("quit-question")
-            .Click("keep playing", () => View()?.btnKeepPlaying)
-            .Until("the question closed", () => View()?.isAskingToQuit == false)),
+            .Click("keep playing", () => View()?.BtnKeepPlaying)
+            .Until("the question closed", () => View()?.IsAskingToQuit == false)),
 
         // What the window shows when no browser takes a link: the desktop reports it as here.
         new("link-notice", (h, t) => h
-            .Do("a link no browser opened", () => Runtime.Current.app.ReportUrlNotOpened(GameLinks.InstagramUrl))
-            .Until("the link notice", () => Find<LinkNotice>()?.isShowing == true)
+            .Do("a link no browser opened", () => Runtime.Current.App.ReportUrlNotOpened(GameLinks.InstagramUrl))
+            .Until("the link notice", () => Find<LinkNotice>()?.IsShowing == true)
             .Wait(0.5f)
             .Picture("link-notice")
-            .Click("the notice's close control", () => Find<LinkNotice>()?.btnClose)
-            .Until("the notice closed", () => Find<LinkNotice>()?.isShowing == false)),
+            .Click("the notice's close control", () => Find<LinkNotice>()?.BtnClose)
+            .Until("the notice closed", () => Find<LinkNotice>()?.IsShowing == false)),
     ];
 
     // ---------- where the controls are: the components that own them ----------
@@ -283,12 +283,12 @@ public static partial class TourStops
     private static ViewController? View() => Find<ViewController>();
     private static Setting? Settings() => Find<Setting>();
     private static Component? ClearOk() =>
-        View()?.todayClearPopUp?.transform.Find("Panel")?.Find("OK")?.gameObject.GetComponent<Button>();
+        View()?.TodayClearPopUp?.Transform.Find("Panel")?.Find("OK")?.GameObject.GetComponent<Button>();
 
     /// <summary>A side page, opened by its menu button: page-N for button N.</summary>
     private static TourStop Page(int button) => new($"page-{button}", (h, t) => h
-        .Click($"menu button {button}", () => View()?.btnlist[button])
-        .Until($"page {button}", () => View()?.UICamera?.transform.position.X == ViewController.TargetX(button))
+        .Click($"menu button {button}", () => View()?.Btnlist[button])
+        .Until($"page {button}", () => View()?.UICamera?.Transform.Position.X == ViewController.TargetX(button))
         .Wait(0.5f)
         .Picture($"page-{button}"));
 
@@ -297,6 +297,6 @@ public static partial class TourStops
     private static Component? Next(int page) => Title() is { } t ? Autoplay.NextControl(t, page) : null;
     private static GarbageInfo? Info() => Find<GarbageInfo>();
     private static PopupController? Popups() => Find<PopupController>();
-    private static bool TermsShown() => Find<LoginPopUp>(true)?.termsPopUp is { activeInHierarchy: true };
-    private static bool UpdateAsked() => Find<Login>()?.gameUpdatePopup is { activeInHierarchy: true };
+    private static bool TermsShown() => Find<LoginPopUp>(true)?.TermsPopUp is { ActiveInHierarchy: true };
+    private static bool UpdateAsked() => Find<Login>()?.GameUpdatePopup is { ActiveInHierarchy: true };
 }

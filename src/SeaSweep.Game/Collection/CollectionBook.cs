@@ -13,7 +13,7 @@ using Shop = SeaSweep.Game.Net.Shop;
 /// </summary>
 public sealed class CollectionBook : Component
 {
-    [Needs] public UICollection uiCollection = null!;
+    [Needs] public UICollection UiCollection = null!;
     /// <summary>
     /// Who takes the owned items. There is one taker, and a later one takes over on purpose: the
     /// skip-ticket count takes them until the shop, built later in the scene, takes them itself.
@@ -27,11 +27,11 @@ public sealed class CollectionBook : Component
     public void HandItems(List<Shop> items) => ItemsTaker?.Invoke(items);
 
     /// <summary>The step the fetch reached: 0 none, 1 found kinds, 2 items, 3 missions handed over.</summary>
-    public int stepsDone { get; private set; }
-    public bool isFinished { get; private set; }
-    public Task? fetch { get; private set; }
+    public int StepsDone { get; private set; }
+    public bool IsFinished { get; private set; }
+    public Task? Fetch { get; private set; }
 
-    protected override void Start() => fetch = CreateInventory();
+    protected override void Start() => Fetch = CreateInventory();
 
     public async Task CreateInventory()
     {
@@ -41,32 +41,32 @@ public sealed class CollectionBook : Component
             // book is built empty so the sea still fills.
             if (string.IsNullOrEmpty(UserNo))
             {
-                uiCollection.HandCollection(new List<Net.Collection>());
-                stepsDone = 1;
+                UiCollection.HandCollection(new List<Net.Collection>());
+                StepsDone = 1;
                 HandItems(new List<Shop>());
-                stepsDone = 2;
-                uiCollection.HandMissions(new List<Mission>());
-                stepsDone = 3;
-                isFinished = true;
+                StepsDone = 2;
+                UiCollection.HandMissions(new List<Mission>());
+                StepsDone = 3;
+                IsFinished = true;
                 return;
             }
 
             // Offline with no copy kept either, the sea must still fill: an empty book.
-            var found = await Ask<CollectionRes>(Url.Name.Collection);
-            if ((found?.trash_array ?? (ServerConnect.LinkUp ? null : new List<Net.Collection>())) is not { } kinds) return;
-            uiCollection.HandCollection(kinds);
-            stepsDone = 1;
+            var found = await Ask<CollectionRes>(Url.Instance.Collection);
+            if ((found?.TrashArray ?? (ServerConnect.LinkUp ? null : new List<Net.Collection>())) is not { } kinds) return;
+            UiCollection.HandCollection(kinds);
+            StepsDone = 1;
 
-            var items = await Ask<ShopRes>(Url.Name.Item);
-            if ((items?.inventory ?? (ServerConnect.LinkUp ? null : new List<Shop>())) is not { } inventory) return;
+            var items = await Ask<ShopRes>(Url.Instance.Item);
+            if ((items?.Inventory ?? (ServerConnect.LinkUp ? null : new List<Shop>())) is not { } inventory) return;
             HandItems(inventory);
-            stepsDone = 2;
+            StepsDone = 2;
 
-            var done = await Ask<MissionRes>(Url.Name.Mission);
-            if ((done?.mission_arrary ?? (ServerConnect.LinkUp ? null : new List<Mission>())) is not { } completed) return;
-            uiCollection.HandMissions(completed);
-            stepsDone = 3;
-            isFinished = true;
+            var done = await Ask<MissionRes>(Url.Instance.Mission);
+            if ((done?.MissionArray ?? (ServerConnect.LinkUp ? null : new List<Mission>())) is not { } completed) return;
+            UiCollection.HandMissions(completed);
+            StepsDone = 3;
+            IsFinished = true;
         }
         catch (Exception e)
         {
@@ -75,7 +75,7 @@ public sealed class CollectionBook : Component
         }
     }
 
-    private static string UserNo => CollectionManager.Instance.user_no ?? UserInfo.Instance.user_no ?? "";
+    private static string UserNo => ServerCalls.Instance.UserNo ?? UserInfo.Instance.UserNo ?? "";
 
     private static async Task<T?> Ask<T>(string url) where T : class
     {
@@ -94,7 +94,7 @@ public sealed class CollectionBook : Component
 
     /// <summary>The last answer of one of the three lists, kept in the data folder for a start without the server.</summary>
     public static string CopyPath(string url) =>
-        Path.Combine(Application.persistentDataPath, "book_" + url[(url.LastIndexOf('/') + 1)..] + ".json");
+        Path.Combine(Application.PersistentDataPath, "book_" + url[(url.LastIndexOf('/') + 1)..] + ".json");
 
     private static string? ReadCopy(string path)
     {

@@ -7,34 +7,34 @@ public sealed class ScrollTapSelect : Component
     public const string SeasonContents = "Emblem_Contents_Season";
 
     // Found by the component itself unless the scene gives one.
-    public ScrollRect? scroll;
-    public List<GameObject> contentSizeFitters = new();
-    [Needs] public Button?[] buttons = new Button?[2];
+    public ScrollRect? Scroll;
+    public List<GameObject> ContentSizeFitters = new();
+    [Needs] public Button?[] Buttons = new Button?[2];
     /// <summary>Called with the tab chosen (0 or 1), so the tabs can show which one is on.</summary>
-    public event Action<int>? onSelected;
+    public event Action<int>? OnSelected;
 
     private bool registered;
 
     protected override void Start()
     {
-        scroll ??= GetComponent<ScrollRect>();
+        Scroll ??= GetComponent<ScrollRect>();
         if (registered) return;
         registered = true;
-        if (buttons.Length > 0) buttons[0]?.onClick.AddListener(() => { Select(UserContents); onSelected?.Invoke(0); });
-        if (buttons.Length > 1) buttons[1]?.onClick.AddListener(() => { Select(SeasonContents); onSelected?.Invoke(1); });
+        if (Buttons.Length > 0) Buttons[0]?.OnClick.AddListener(() => { Select(UserContents); OnSelected?.Invoke(0); });
+        if (Buttons.Length > 1) Buttons[1]?.OnClick.AddListener(() => { Select(SeasonContents); OnSelected?.Invoke(1); });
     }
 
     public void Select(string contentName)
     {
-        foreach (var content in contentSizeFitters)
+        foreach (var content in ContentSizeFitters)
         {
-            if (content.name == contentName)
+            if (content.Name == contentName)
             {
-                if (!content.activeSelf) content.SetActive(true);
-                if (scroll != null)
+                if (!content.ActiveSelf) content.SetActive(true);
+                if (Scroll != null)
                 {
-                    scroll.SetScroll(0);
-                    scroll.content = content.transform;
+                    Scroll.SetScroll(0);
+                    Scroll.Content = content.Transform;
                 }
             }
             else

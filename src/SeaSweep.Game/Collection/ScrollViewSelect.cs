@@ -4,20 +4,20 @@ namespace SeaSweep.Game.Collection;
 public sealed class ScrollViewSelect : Component
 {
     // Found by the component itself unless the scene gives one.
-    public ScrollRect? scroll;
-    public List<GameObject> contentSizeFitters = new();
+    public ScrollRect? Scroll;
+    public List<GameObject> ContentSizeFitters = new();
 
     protected override void Start()
     {
-        scroll ??= GetComponent<ScrollRect>();
+        Scroll ??= GetComponent<ScrollRect>();
         ChangeContents();
     }
 
     public void ChangeContents()
     {
-        if (contentSizeFitters.Count == 0 || scroll == null) return;
-        scroll.content?.gameObject.SetActive(false);
-        scroll.content = contentSizeFitters[0].transform;
-        contentSizeFitters[0].SetActive(true);
+        if (ContentSizeFitters.Count == 0 || Scroll == null) return;
+        Scroll.Content?.GameObject.SetActive(false);
+        Scroll.Content = ContentSizeFitters[0].Transform;
+        ContentSizeFitters[0].SetActive(true);
     }
 }

@@ -11,27 +11,27 @@ public partial class UICollection
     public const int FirstMissionCode = 1000, LastMissionCode = 1024;
 
     /// <summary>The first mission of each chain, in slot order.</summary>
-    public string[] firstMissionSetting = { "1000", "1004", "1006", "1011", "1015", "1016", "1019", "1022" };
+    public string[] FirstMissionSetting = { "1000", "1004", "1006", "1011", "1015", "1016", "1019", "1022" };
 
-    public List<Mission> missions = new();
-    public List<MissionData> missionDatas = new();
-    public List<MissionData> missionData = new();
-    public Template? missionTemplate;
-    public Transform? missionContents;
+    public List<Mission> CompletedMissions = new();
+    public List<MissionData> ShownMissions = new();
+    public List<MissionData> MissionTable = new();
+    public Template? MissionTemplate;
+    public Transform? MissionContents;
     /// <summary>Lays a mission slot out once it is made (its place, its chain's icon).</summary>
-    public event Action<int, UICollectionMission>? onMissionSlotCreated;
+    public event Action<int, UICollectionMission>? OnMissionSlotCreated;
 
-    public UICollectionMission? missionCushion, missionGC, missionCycle, missionAds, missionVIP, missionDolphin, missionMeteor, missionBirds;
+    public UICollectionMission? MissionCushion, MissionGC, MissionCycle, MissionAds, MissionVIP, MissionDolphin, MissionMeteor, MissionBirds;
 
-    public bool isMissionBuilt { get; private set; }
+    public bool IsMissionBuilt { get; private set; }
 
     // The progress values last shown, so the bars follow the counters while the scene runs.
     private readonly float[] shown = new float[SlotCount];
 
     public UICollectionMission? Slot(int i) => i switch
     {
-        CushionSlot => missionCushion, CollectionSlot => missionGC, CycleSlot => missionCycle, AdsSlot => missionAds,
-        VipSlot => missionVIP, DolphinSlot => missionDolphin, MeteorSlot => missionMeteor, BirdsSlot => missionBirds, _ => null,
+        CushionSlot => MissionCushion, CollectionSlot => MissionGC, CycleSlot => MissionCycle, AdsSlot => MissionAds,
+        VipSlot => MissionVIP, DolphinSlot => MissionDolphin, MeteorSlot => MissionMeteor, BirdsSlot => MissionBirds, _ => null,
     };
 
     /// <summary>The chain a mission code belongs to (its slot), or -1 for a code outside the chains.</summary>
@@ -39,8 +39,8 @@ public partial class UICollection
     {
         if (code < FirstMissionCode || code > LastMissionCode) return -1;
         var slot = -1;
-        for (var i = 0; i < firstMissionSetting.Length; i++)
-            if (int.TryParse(firstMissionSetting[i], out var first) && code >= first) slot = i;
+        for (var i = 0; i < FirstMissionSetting.Length; i++)
+            if (int.TryParse(FirstMissionSetting[i], out var first) && code >= first) slot = i;
         return slot;
     }
 
@@ -48,8 +48,8 @@ public partial class UICollection
     public float Progress(int slot) => slot switch
     {
         CushionSlot => player.GetCushion(),
-        CollectionSlot => trashCount,
-        CycleSlot => player.total_amount,
+        CollectionSlot => TrashCount,
+        CycleSlot => player.TotalAmount,
         AdsSlot => player.GetAds(),
         DolphinSlot => missionCounters.GetMissionDolphinCount(),
         MeteorSlot => missionCounters.GetmMissionMeteorCount(),
@@ -59,51 +59,51 @@ public partial class UICollection
 
     public void InstantiateMission()
     {
-        missionData = Table<MissionData>(ContentResources.MissionTable).ToList();
+        MissionTable = Table<MissionData>(ContentResources.MissionTable).ToList();
         var slots = new UICollectionMission?[SlotCount];
-        for (var i = 0; i < SlotCount && i < firstMissionSetting.Length; i++)
+        for (var i = 0; i < SlotCount && i < FirstMissionSetting.Length; i++)
         {
-            if (missionTemplate == null || missionContents == null) break;
-            var go = GameObject.Instantiate(missionTemplate, missionContents);
+            if (MissionTemplate == null || MissionContents == null) break;
+            var go = GameObject.Instantiate(MissionTemplate, MissionContents);
             var slot = go.GetComponent<UICollectionMission>() ?? go.AddComponent<UICollectionMission>();
-            onMissionSlotCreated?.Invoke(i, slot);
-            var first = missionData.FirstOrDefault(m => m.index == firstMissionSetting[i]);
+            OnMissionSlotCreated?.Invoke(i, slot);
+            var first = MissionTable.FirstOrDefault(m => m.Index == FirstMissionSetting[i]);
             if (first != null) slot.Init(first);
             slots[i] = slot;
         }
-        missionCushion = slots[CushionSlot]; missionGC = slots[CollectionSlot]; missionCycle = slots[CycleSlot]; missionAds = slots[AdsSlot];
-        missionVIP = slots[VipSlot]; missionDolphin = slots[DolphinSlot]; missionMeteor = slots[MeteorSlot]; missionBirds = slots[BirdsSlot];
+        MissionCushion = slots[CushionSlot]; MissionGC = slots[CollectionSlot]; MissionCycle = slots[CycleSlot]; MissionAds = slots[AdsSlot];
+        MissionVIP = slots[VipSlot]; MissionDolphin = slots[DolphinSlot]; MissionMeteor = slots[MeteorSlot]; MissionBirds = slots[BirdsSlot];
         SetMissionGauges();
-        missionDatas = missionData.ToList();
+        ShownMissions = MissionTable.ToList();
         SetMissionInfo();
-        isMissionBuilt = true;
+        IsMissionBuilt = true;
     }
 
     public void SetMissionInfo()
     {
-        for (var i = 0; i < missionDatas.Count; i++)
+        for (var i = 0; i < ShownMissions.Count; i++)
         {
-            var record = missionDatas[i];
-            foreach (var done in missions)
+            var record = ShownMissions[i];
+            foreach (var done in CompletedMissions)
             {
-                if (done.mission_code != record.index) continue;
-                if (!int.TryParse(record.index, out var code)) continue;
+                if (done.MissionCode != record.Index) continue;
+                if (!int.TryParse(record.Index, out var code)) continue;
                 var s = SlotOfCode(code);
                 var slot = Slot(s);
                 if (slot == null) continue;
-                if (record.index == UICollectionMission.OneCountCode)
+                if (record.Index == UICollectionMission.OneCountCode)
                 {
                     slot.SetOneCountMission();
                     slot.Init(record);
                 }
-                else if (slot.missionEnd.Contains(record.index))
+                else if (slot.MissionEnd.Contains(record.Index))
                 {
                     slot.LastMissionsInit(record);
                     RefreshSlot(s);
                 }
-                else if (i + 1 < missionDatas.Count)
+                else if (i + 1 < ShownMissions.Count)
                 {
-                    slot.Init(missionDatas[i + 1]);
+                    slot.Init(ShownMissions[i + 1]);
                     RefreshSlot(s);
                 }
             }
@@ -148,7 +148,7 @@ public partial class UICollection
     protected override void Update()
     {
         // Cushions, trash and advertisements are counted while the scene runs; the bars follow.
-        if (!isMissionBuilt) return;
+        if (!IsMissionBuilt) return;
         for (var i = 0; i < SlotCount; i++)
         {
             if (i == VipSlot || Slot(i) is not { } s || s.IsFinished) continue;

@@ -14,51 +14,51 @@ namespace SeaSweep.Game.Collection;
 public sealed class UICollectionMission : Component
 {
     // The run's services it works with.
-    [Resolved] private CollectionManager server = null!;
+    [Resolved] private ServerCalls server = null!;
 
     public const string OneCountCode = "1015";
 
     /// <summary>The one-count missions (complete only when the server lists them).</summary>
-    public string[] missionSetting = { OneCountCode };
+    public string[] MissionSetting = { OneCountCode };
     /// <summary>The codes that end a chain.</summary>
-    public string[] missionEnd = { "1003", "1005", "1010", "1014", "1015", "1018", "1021", "1024" };
+    public string[] MissionEnd = { "1003", "1005", "1010", "1014", "1015", "1018", "1021", "1024" };
 
-    public float currentMissionAmount;
-    public float oneCountMission;
-    [Needs] public Button rewardBtn = null!;
-    [Needs] public Text missionName = null!;
-    [Needs] public Text missionDesc = null!;
-    [Needs] public Text? goalAmount;
-    [Needs] public Text rewardAmount = null!;
-    public int maxMissionAmount;
-    [Needs] public Image gauge = null!;
-    [Needs] public GameObject missionComplete = null!;
-    public MissionData? myMissionData;
-    public UICollection? uiCollection;
+    public float CurrentMissionAmount;
+    public float OneCountMission;
+    [Needs] public Button RewardBtn = null!;
+    [Needs] public Text MissionName = null!;
+    [Needs] public Text MissionDesc = null!;
+    [Needs] public Text? GoalAmount;
+    [Needs] public Text RewardAmount = null!;
+    public int MaxMissionAmount;
+    [Needs] public Image Gauge = null!;
+    [Needs] public GameObject MissionComplete = null!;
+    public MissionData? MyMissionData;
+    public UICollection? UiCollection;
     // Found by the component itself unless the scene gives one.
-    public PopupController? popupController;
+    public PopupController? PopupController;
 
     /// <summary>The reward button's face and its two looks: waiting for the goal, ready to claim.</summary>
-    [Needs] public Image rewardFace = null!;
-    public Sprite? waitingLook, readyLook;
+    [Needs] public Image RewardFace = null!;
+    public Sprite? WaitingLook, ReadyLook;
     /// <summary>The "claim" caption, shown only while the reward can be taken.</summary>
-    [Needs] public GameObject claimLabel = null!;
+    [Needs] public GameObject ClaimLabel = null!;
 
     /// <summary>Told which mission was just paid, before the notice opens (the notice shows its reward).</summary>
-    public event Action<MissionData>? onRewarded;
+    public event Action<MissionData>? OnRewarded;
 
     private bool soundAttached;
 
-    public bool IsFinished => missionComplete is { activeSelf: true };
-    public bool IsClaimable => gauge != null && gauge.fillAmount == 1f && !IsFinished;
+    public bool IsFinished => MissionComplete is { ActiveSelf: true };
+    public bool IsClaimable => Gauge != null && Gauge.FillAmount == 1f && !IsFinished;
 
     protected override void Awake() => AttachSound();
 
     private void AttachSound()
     {
-        if (soundAttached || rewardBtn == null) return;
+        if (soundAttached || RewardBtn == null) return;
         soundAttached = true;
-        rewardBtn.onClick.AddListener(() => SoundManager.Instance?.PlayBtnSound());
+        RewardBtn.OnClick.AddListener(() => SoundManager.Instance?.PlayBtnSound());
     }
 
     private static string Whole(int v) => v.ToString(CultureInfo.InvariantCulture);
@@ -67,56 +67,56 @@ public sealed class UICollectionMission : Component
     public void Init(MissionData record)
     {
         AttachSound();
-        myMissionData = record;
-        UICollectionTrash.SetText(missionName, record.langIndex_name, record.mission_name);
-        UICollectionTrash.SetText(missionDesc, record.langIndex_desc, record.mission_desc);
-        if (rewardAmount != null) rewardAmount.text = Whole(record.mission_reward);
-        if (goalAmount != null) goalAmount.text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", General(currentMissionAmount), record.mission_amount);
-        if (missionSetting.Contains(record.index))
+        MyMissionData = record;
+        UICollectionTrash.SetText(MissionName, record.LangIndexName, record.MissionName);
+        UICollectionTrash.SetText(MissionDesc, record.LangIndexDesc, record.MissionDesc);
+        if (RewardAmount != null) RewardAmount.Value = Whole(record.MissionReward);
+        if (GoalAmount != null) GoalAmount.Value = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", General(CurrentMissionAmount), record.MissionAmount);
+        if (MissionSetting.Contains(record.Index))
         {
-            goalAmount?.gameObject.SetActive(false);
-            SetBar(oneCountMission);
-            if (gauge != null && gauge.fillAmount == 1f) missionComplete.SetActive(true);
+            GoalAmount?.GameObject.SetActive(false);
+            SetBar(OneCountMission);
+            if (Gauge != null && Gauge.FillAmount == 1f) MissionComplete.SetActive(true);
         }
-        maxMissionAmount = record.mission_amount;
-        uiCollection ??= GameObject.FindWithTag(UICollection.Tag)?.GetComponent<UICollection>();
-        popupController ??= GameObject.FindWithTag("PopUp")?.GetComponent<PopupController>();
+        MaxMissionAmount = record.MissionAmount;
+        UiCollection ??= GameObject.FindWithTag(UICollection.ObjectTag)?.GetComponent<UICollection>();
+        PopupController ??= GameObject.FindWithTag("PopUp")?.GetComponent<PopupController>();
         ShowClaim();
     }
 
     public void MissionAmount(float value)
     {
-        SetBar(maxMissionAmount > 0 ? Math.Clamp(value / maxMissionAmount, 0f, 1f) : 1f);
-        if (goalAmount != null) goalAmount.text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", General(value), maxMissionAmount);
+        SetBar(MaxMissionAmount > 0 ? Math.Clamp(value / MaxMissionAmount, 0f, 1f) : 1f);
+        if (GoalAmount != null) GoalAmount.Value = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", General(value), MaxMissionAmount);
     }
 
     public void LastMissionsInit(MissionData record)
     {
-        if (!missionEnd.Contains(record.index)) return;
-        myMissionData = record;
-        UICollectionTrash.SetText(missionName, record.langIndex_name, record.mission_name);
-        UICollectionTrash.SetText(missionDesc, record.langIndex_desc, record.mission_desc);
-        if (rewardAmount != null) rewardAmount.text = Whole(record.mission_reward);
-        maxMissionAmount = record.mission_amount;
-        if (goalAmount != null) goalAmount.text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", record.mission_amount, record.mission_amount);
+        if (!MissionEnd.Contains(record.Index)) return;
+        MyMissionData = record;
+        UICollectionTrash.SetText(MissionName, record.LangIndexName, record.MissionName);
+        UICollectionTrash.SetText(MissionDesc, record.LangIndexDesc, record.MissionDesc);
+        if (RewardAmount != null) RewardAmount.Value = Whole(record.MissionReward);
+        MaxMissionAmount = record.MissionAmount;
+        if (GoalAmount != null) GoalAmount.Value = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", record.MissionAmount, record.MissionAmount);
         SetBar(1f);
-        missionComplete.SetActive(true);
+        MissionComplete.SetActive(true);
         ShowClaim();
     }
 
-    public void SetOneCountMission() => oneCountMission = 1;
+    public void SetOneCountMission() => OneCountMission = 1;
 
     /// <summary>True from the press until the server's answer to the claim: a second press claims nothing more.</summary>
-    public bool claiming { get; private set; }
+    public bool Claiming { get; private set; }
 
     public void RewardMission()
     {
-        if (gauge == null || gauge.fillAmount != 1f || myMissionData == null) return;
+        if (Gauge == null || Gauge.FillAmount != 1f || MyMissionData == null) return;
         // The completion mark sits over the button; a press that still reaches it pays nothing again.
-        if (IsFinished || claiming) return;
+        if (IsFinished || Claiming) return;
         // The server pays the reward; without it nothing is paid, and the sign says why.
         if (!ServerConnect.LinkUp) { ServerConnect.Channel.SayLinkNeeded(LangKey.MissionNeedsLink); return; }
-        _ = Claim(myMissionData);
+        _ = Claim(MyMissionData);
     }
 
     /// <summary>
@@ -126,53 +126,53 @@ public sealed class UICollectionMission : Component
     /// </summary>
     private async Task Claim(MissionData current)
     {
-        claiming = true;
-        if (rewardBtn != null) rewardBtn.interactable = false;
+        Claiming = true;
+        if (RewardBtn != null) RewardBtn.Interactable = false;
         MissionClaimRes? res;
-        try { res = await server.ClaimMission(current.index); }
+        try { res = await server.ClaimMission(current.Index); }
         finally
         {
-            claiming = false;
-            if (rewardBtn != null) rewardBtn.interactable = true;
+            Claiming = false;
+            if (RewardBtn != null) RewardBtn.Interactable = true;
         }
-        if (gameObject.isDestroyed || myMissionData != current) return;
+        if (GameObject.IsDestroyed || MyMissionData != current) return;
         if (res == null)
         {
-            GameLog.Log("[missions] the claim of " + current.index + " was refused");
+            GameLog.Log("[missions] the claim of " + current.Index + " was refused");
             return;
         }
-        if (res.status == 200)
+        if (res.Status == 200)
         {
-            onRewarded?.Invoke(current);
-            popupController?.OpenMissionCompletePopUp();
+            OnRewarded?.Invoke(current);
+            PopupController?.OpenMissionCompletePopUp();
         }
-        else if (res.status != MissionClaimRes.AlreadyCompleted) return;
+        else if (res.Status != MissionClaimRes.AlreadyCompleted) return;
         Advance(current);
     }
 
     /// <summary>The slot after its mission was taken: the chain's next mission, or the completion mark on the last.</summary>
     private void Advance(MissionData current)
     {
-        if (missionEnd.Contains(current.index))
+        if (MissionEnd.Contains(current.Index))
         {
-            missionComplete.SetActive(true);
+            MissionComplete.SetActive(true);
             ShowClaim();
             return;
         }
-        if (!int.TryParse(current.index, NumberStyles.None, CultureInfo.InvariantCulture, out var code)) return;
+        if (!int.TryParse(current.Index, NumberStyles.None, CultureInfo.InvariantCulture, out var code)) return;
         var nextCode = (code + 1).ToString(CultureInfo.InvariantCulture);
-        var table = uiCollection?.missionDatas is { Count: > 0 } d ? d : UICollection.Table<MissionData>(ContentResources.MissionTable).ToList();
-        var next = table.FirstOrDefault(m => m.index == nextCode);
+        var table = UiCollection?.ShownMissions is { Count: > 0 } d ? d : UICollection.Table<MissionData>(ContentResources.MissionTable).ToList();
+        var next = table.FirstOrDefault(m => m.Index == nextCode);
         if (next == null) return;
         Init(next);
-        if (uiCollection != null) uiCollection.RefreshSlot(this);
-        else MissionAmount(currentMissionAmount);
+        if (UiCollection != null) UiCollection.RefreshSlot(this);
+        else MissionAmount(CurrentMissionAmount);
         ShowClaim();
     }
 
     private void SetBar(float v)
     {
-        if (gauge != null) gauge.fillAmount = v;
+        if (Gauge != null) Gauge.FillAmount = v;
         ShowClaim();
     }
 
@@ -180,7 +180,7 @@ public sealed class UICollectionMission : Component
     private void ShowClaim()
     {
         var ready = IsClaimable;
-        if (rewardFace != null && (ready ? readyLook : waitingLook) is { } look) rewardFace.sprite = look;
-        claimLabel.SetActive(ready);
+        if (RewardFace != null && (ready ? ReadyLook : WaitingLook) is { } look) RewardFace.Sprite = look;
+        ClaimLabel.SetActive(ready);
     }
 }

@@ -9,9 +9,9 @@ namespace SeaSweep.Game.Data;
 public sealed class DataManager
 {
     /// <summary>The running game's one DataManager, made on first use; a new run starts with a new one.</summary>
-    public static DataManager Instance => Runtime.Current.services.GetOrAdd(() => new DataManager());
+    public static DataManager Instance => Runtime.Current.Services.GetOrAdd(() => new DataManager());
 
-    public readonly List<RawData> list = new();
+    public readonly List<RawData> List = new();
 
     internal static readonly JsonSerializerOptions Json = new()
     {
@@ -24,22 +24,22 @@ public sealed class DataManager
     public void LoadData<T>(string path) where T : RawData
     {
         var asset = Resources.Load<TextAsset>(path) ?? throw new InvalidDataException($"no table at \"{path}\"");
-        if (string.IsNullOrWhiteSpace(asset.text)) return;
+        if (string.IsNullOrWhiteSpace(asset.Text)) return;
         T[]? rows;
-        try { rows = JsonSerializer.Deserialize<T[]>(asset.text, Json); }
+        try { rows = JsonSerializer.Deserialize<T[]>(asset.Text, Json); }
         catch (JsonException e) { throw new InvalidDataException($"table \"{path}\" is not a JSON array of {typeof(T).Name}: {e.Message}", e); }
         if (rows == null) return;
-        list.AddRange(rows);
+        List.AddRange(rows);
     }
 
     /// <summary>Every loaded record of type <typeparamref name="T"/>, in load order, read lazily.</summary>
-    public IEnumerable<T> GetDatas<T>() where T : RawData => list.OfType<T>();
+    public IEnumerable<T> GetData<T>() where T : RawData => List.OfType<T>();
 
     /// <summary>The environment table read directly as its own record type.</summary>
     public static EnvItemData[] LoadEnvItems(string path = ContentResources.EnvTable)
     {
         var asset = Resources.Load<TextAsset>(path) ?? throw new InvalidDataException($"no table at \"{path}\"");
-        try { return JsonSerializer.Deserialize<EnvItemData[]>(asset.text, Json) ?? []; }
+        try { return JsonSerializer.Deserialize<EnvItemData[]>(asset.Text, Json) ?? []; }
         catch (JsonException e) { throw new InvalidDataException($"table \"{path}\" is not a JSON array of {nameof(EnvItemData)}: {e.Message}", e); }
     }
 }

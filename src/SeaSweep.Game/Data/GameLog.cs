@@ -36,10 +36,10 @@ public static class GameLog
         lock (recent) recent.Clear();
     }
 
-    private static Queue<string> Lines() => Runtime.Current.services.GetOrAdd(() => new RecentLines()).lines;
+    private static Queue<string> Lines() => Runtime.Current.Services.GetOrAdd(() => new RecentLines()).Lines;
 
     private sealed class RecentLines
     {
-        public readonly Queue<string> lines = new();
+        public readonly Queue<string> Lines = new();
     }
 }

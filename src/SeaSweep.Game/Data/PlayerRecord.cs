@@ -20,22 +20,22 @@ public static class PlayerRecord
     {
         return Write(w =>
         {
-            Text(w, "user_no", r.user_no);
-            Text(w, "nickname", r.nickname);
-            w.WriteNumber("cycle", r.cycle);
-            w.WriteNumber("debris", r.debris);
-            w.WriteNumber("message_consent", r.message_consent);
-            w.WriteNumber("cushion_count", r.cushion_count);
-            w.WriteNumber("ads_count", r.ads_count);
-            w.WriteNumber("tutorial", r.tutorial);
-            Text(w, "current_ship", r.current_ship);
-            Text(w, "current_paint", r.current_paint);
-            Text(w, "current_lamp", r.current_lamp);
-            Text(w, "current_accessories", r.current_accessories);
-            Date(w, "connection_date", r.connection_date);
-            Date(w, "unconnection_date", r.unconnection_date);
-            w.WriteNumber("country", r.country);
-            Date(w, "start_date", r.start_date);
+            Text(w, "user_no", r.UserNo);
+            Text(w, "nickname", r.Nickname);
+            w.WriteNumber("cycle", r.Cycle);
+            w.WriteNumber("debris", r.Debris);
+            w.WriteNumber("message_consent", r.MessageConsent);
+            w.WriteNumber("cushion_count", r.CushionCount);
+            w.WriteNumber("ads_count", r.AdsCount);
+            w.WriteNumber("tutorial", r.Tutorial);
+            Text(w, "current_ship", r.CurrentShip);
+            Text(w, "current_paint", r.CurrentPaint);
+            Text(w, "current_lamp", r.CurrentLamp);
+            Text(w, "current_accessories", r.CurrentAccessories);
+            Date(w, "connection_date", r.ConnectionDate);
+            Date(w, "unconnection_date", r.UnconnectionDate);
+            w.WriteNumber("country", r.Country);
+            Date(w, "start_date", r.StartDate);
         });
     }
 
@@ -44,20 +44,20 @@ public static class PlayerRecord
     {
         return Write(w =>
         {
-            w.WriteString("user_no", d.user_no ?? "");
-            w.WriteString("nickname", d.nickname ?? "");
-            w.WriteNumber("cycle", d.cycle);
-            w.WriteNumber("debris", d.debris);
-            w.WriteNumber("tutorial", d.tutorial);
-            w.WriteNumber("current_amount", d.current_amount);
-            w.WriteNumber("cushion_count", d.cushion_count);
-            w.WriteNumber("ads_count", d.ads_count);
-            w.WriteNumber("message_consent", d.message_consent);
-            w.WriteString("current_ship", d.current_ship ?? "");
-            w.WriteString("current_paint", d.current_paint ?? "");
-            w.WriteString("current_lamp", d.current_lamp ?? "");
-            w.WriteString("current_accessories", d.current_accessories ?? "");
-            w.WriteNumber("country", d.country);
+            w.WriteString("user_no", d.UserNo ?? "");
+            w.WriteString("nickname", d.Nickname ?? "");
+            w.WriteNumber("cycle", d.Cycle);
+            w.WriteNumber("debris", d.Debris);
+            w.WriteNumber("tutorial", d.Tutorial);
+            w.WriteNumber("current_amount", d.CurrentAmount);
+            w.WriteNumber("cushion_count", d.CushionCount);
+            w.WriteNumber("ads_count", d.AdsCount);
+            w.WriteNumber("message_consent", d.MessageConsent);
+            w.WriteString("current_ship", d.CurrentShip ?? "");
+            w.WriteString("current_paint", d.CurrentPaint ?? "");
+            w.WriteString("current_lamp", d.CurrentLamp ?? "");
+            w.WriteString("current_accessories", d.CurrentAccessories ?? "");
+            w.WriteNumber("country", d.Country);
         });
     }
 
@@ -82,20 +82,20 @@ public static class PlayerRecord
             var v = p.Value;
             switch (p.Name)
             {
-                case "user_no": d.user_no = Str(v); break;
-                case "nickname": d.nickname = Str(v); break;
-                case "cycle": d.cycle = Int(v); break;
-                case "debris": d.debris = Int(v); break;
-                case "tutorial": d.tutorial = Int(v); break;
-                case "current_amount": d.current_amount = Int(v); break;
-                case "cushion_count": d.cushion_count = Count(v); break;
-                case "ads_count": d.ads_count = Count(v); break;
-                case "message_consent": d.message_consent = Int(v); break;
-                case "current_ship": d.current_ship = Str(v); break;
-                case "current_paint": d.current_paint = Str(v); break;
-                case "current_lamp": d.current_lamp = Str(v); break;
-                case "current_accessories": d.current_accessories = Str(v); break;
-                case "country": d.country = Int(v); break;
+                case "user_no": d.UserNo = Str(v); break;
+                case "nickname": d.Nickname = Str(v); break;
+                case "cycle": d.Cycle = Int(v); break;
+                case "debris": d.Debris = Int(v); break;
+                case "tutorial": d.Tutorial = Int(v); break;
+                case "current_amount": d.CurrentAmount = Int(v); break;
+                case "cushion_count": d.CushionCount = Count(v); break;
+                case "ads_count": d.AdsCount = Count(v); break;
+                case "message_consent": d.MessageConsent = Int(v); break;
+                case "current_ship": d.CurrentShip = Str(v); break;
+                case "current_paint": d.CurrentPaint = Str(v); break;
+                case "current_lamp": d.CurrentLamp = Str(v); break;
+                case "current_accessories": d.CurrentAccessories = Str(v); break;
+                case "country": d.Country = Int(v); break;
                 // The dates and any other key are not read back.
             }
         }
@@ -108,11 +108,11 @@ public static class PlayerRecord
         yield return new("cycle", Number(s.GetCycle()));
         yield return new("cushion_count", Number(s.GetCushion()));
         yield return new("ads_count", Number(s.GetAds()));
-        yield return new("tutorial", Number(s.tutorial));
-        yield return new("current_ship", s.current_ship ?? "");
-        yield return new("current_paint", s.current_paint ?? "");
-        yield return new("current_lamp", s.current_lamp ?? "");
-        yield return new("current_accessories", s.current_accessories ?? "");
+        yield return new("tutorial", Number(s.Tutorial));
+        yield return new("current_ship", s.CurrentShip ?? "");
+        yield return new("current_paint", s.CurrentPaint ?? "");
+        yield return new("current_lamp", s.CurrentLamp ?? "");
+        yield return new("current_accessories", s.CurrentAccessories ?? "");
     }
 
     /// <summary>A whole number as the server reads it from a text field: plain decimal.</summary>

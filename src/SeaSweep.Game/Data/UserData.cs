@@ -3,21 +3,21 @@ namespace SeaSweep.Game.Data;
 /// <summary>The player record as kept in "user_data.json" (read and written by <see cref="PlayerRecord"/>).</summary>
 public sealed class UserData
 {
-    public string? user_no;
-    public string? nickname;
-    public int cycle;
-    public int debris;
-    public int tutorial;
-    public int current_amount;
-    public int cushion_count;
-    public int ads_count;
-    public int message_consent;
-    public string? current_ship;
-    public string? current_paint;
-    public string? current_lamp;
-    public string? current_accessories;
-    public DateTime? connection_date;
-    public DateTime? unconnection_date;
-    public int country;
-    public DateTime? start_date;
+    public string? UserNo;
+    public string? Nickname;
+    public int Cycle;
+    public int Debris;
+    public int Tutorial;
+    public int CurrentAmount;
+    public int CushionCount;
+    public int AdsCount;
+    public int MessageConsent;
+    public string? CurrentShip;
+    public string? CurrentPaint;
+    public string? CurrentLamp;
+    public string? CurrentAccessories;
+    public DateTime? ConnectionDate;
+    public DateTime? UnconnectionDate;
+    public int Country;
+    public DateTime? StartDate;
 }

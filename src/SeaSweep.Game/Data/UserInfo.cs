@@ -5,7 +5,7 @@ namespace SeaSweep.Game.Data;
 
 /// <summary>
 /// The signed-in player's live values for the whole run, and the copy in "user_data.json". Each
-/// value is kept once: the record's own values in <see cref="userData"/> (the fields below read and
+/// value is kept once: the record's own values in <see cref="UserData"/> (the fields below read and
 /// write it), "cycle", "debris" and the tickets in <see cref="Wallet"/>, today's amount in
 /// <see cref="Goal"/>. Every change lands here first and is then reported to the server without waiting.
 /// </summary>
@@ -14,7 +14,7 @@ public sealed class UserInfo
     public const int DailyGoal = Rules.DailyGoal.Goal;
 
     /// <summary>The running game's one UserInfo, made on first use; a new run starts with a new one.</summary>
-    public static UserInfo Instance => Runtime.Current.services.GetOrAdd(() => new UserInfo());
+    public static UserInfo Instance => Runtime.Current.Services.GetOrAdd(() => new UserInfo());
 
     private UserData record = new();
 
@@ -28,56 +28,56 @@ public sealed class UserInfo
     /// The record as it is written to "user_data.json", the wallet's amounts included. Its
     /// "current_amount" is today's amount as last kept (it follows <see cref="Goal"/> once the tutorial is done).
     /// </summary>
-    public UserData userData
+    public UserData UserData
     {
         get
         {
-            record.cycle = Wallet.Cycle.Value;
-            record.debris = Wallet.Debris.Value;
+            record.Cycle = Wallet.Cycle.Value;
+            record.Debris = Wallet.Debris.Value;
             return record;
         }
     }
 
-    public string? user_no { get => record.user_no; set => record.user_no = value; }
-    public string? nickname { get => record.nickname; set => record.nickname = value; }
-    public int current_amount { get => Goal.TodayAmount.Value; set => Goal.Restore(value); }
-    public int total_amount;
-    public int tutorial { get => record.tutorial; set => record.tutorial = value; }
-    public int country { get => record.country; set => record.country = value; }
-    public int message_consent { get => record.message_consent; set => record.message_consent = value; }
-    public string? current_ship { get => record.current_ship; set => record.current_ship = value; }
-    public string? current_paint { get => record.current_paint; set => record.current_paint = value; }
-    public string? current_lamp { get => record.current_lamp; set => record.current_lamp = value; }
-    public string? current_accessories { get => record.current_accessories; set => record.current_accessories = value; }
+    public string? UserNo { get => record.UserNo; set => record.UserNo = value; }
+    public string? Nickname { get => record.Nickname; set => record.Nickname = value; }
+    public int CurrentAmount { get => Goal.TodayAmount.Value; set => Goal.Restore(value); }
+    public int TotalAmount;
+    public int Tutorial { get => record.Tutorial; set => record.Tutorial = value; }
+    public int Country { get => record.Country; set => record.Country = value; }
+    public int MessageConsent { get => record.MessageConsent; set => record.MessageConsent = value; }
+    public string? CurrentShip { get => record.CurrentShip; set => record.CurrentShip = value; }
+    public string? CurrentPaint { get => record.CurrentPaint; set => record.CurrentPaint = value; }
+    public string? CurrentLamp { get => record.CurrentLamp; set => record.CurrentLamp = value; }
+    public string? CurrentAccessories { get => record.CurrentAccessories; set => record.CurrentAccessories = value; }
     /// <summary>True until today's goal has been reached.</summary>
-    public bool isTodaySet => Goal.GoalStillAhead;
+    public bool IsTodaySet => Goal.GoalStillAhead;
     public event Action? StartGoalPopUp { add => Goal.GoalReached += value; remove => Goal.GoalReached -= value; }
     public event Action? ElseTrashPopUp { add => Goal.StillBelowGoal += value; remove => Goal.StillBelowGoal -= value; }
     /// <summary>Today's amount has come from the server (it may come after the sea has started).</summary>
     public event Action? TodayAmountArrived;
 
     /// <summary>Where the reports go; the server link plugs in here.</summary>
-    public IUserReports reports = NoUserReports.Instance;
+    public IUserReports Reports = NoUserReports.Instance;
 
-    private string path => string.Format(CultureInfo.InvariantCulture, "{0}/" + PlayerRecord.FileName, Application.persistentDataPath);
-    public string FilePath => path;
+    private string Path => string.Format(CultureInfo.InvariantCulture, "{0}/" + PlayerRecord.FileName, Application.PersistentDataPath);
+    public string FilePath => Path;
 
     public void SetUserData(UserData data)
     {
         ArgumentNullException.ThrowIfNull(data);
         record = data;
-        Wallet.Restore(data.cycle, data.debris);
-        Goal.Restore(data.current_amount);
+        Wallet.Restore(data.Cycle, data.Debris);
+        Goal.Restore(data.CurrentAmount);
     }
 
     public void TrashCollect(int garbageAmount)
     {
-        total_amount += garbageAmount;
+        TotalAmount += garbageAmount;
         Goal.Add(garbageAmount);
-        if (tutorial == 1)
+        if (Tutorial == 1)
         {
-            reports.PutDailyTrashAmount(garbageAmount);
-            record.current_amount = current_amount;
+            Reports.PutDailyTrashAmount(garbageAmount);
+            record.CurrentAmount = CurrentAmount;
             Keep();
         }
     }
@@ -89,13 +89,13 @@ public sealed class UserInfo
         TodayAmountArrived?.Invoke();
     }
 
-    public void SetTotalAmount(IEnumerable<int>? allEntries) => total_amount = allEntries?.Sum() ?? 0;
+    public void SetTotalAmount(IEnumerable<int>? allEntries) => TotalAmount = allEntries?.Sum() ?? 0;
 
     /// <summary>Adds earned (or, negative, given up) "cycle", keeps the record and reports the new balance.</summary>
     public void AddCycle(int amount)
     {
         Wallet.AddCycle(amount);
-        reports.PutUserCycle(GetCycle());
+        Reports.PutUserCycle(GetCycle());
         Keep();
     }
 
@@ -109,50 +109,50 @@ public sealed class UserInfo
 
     public void SetCushion()
     {
-        record.cushion_count += 1;
-        reports.PutUserCushion();
+        record.CushionCount += 1;
+        Reports.PutUserCushion();
         Keep();
     }
 
     public void SetAds()
     {
-        record.ads_count += 1;
-        reports.PutUserAds();
+        record.AdsCount += 1;
+        Reports.PutUserAds();
         Keep();
     }
 
     public void SetTutorial()
     {
-        tutorial = 1;
-        reports.PutUserTutorial();
+        Tutorial = 1;
+        Reports.PutUserTutorial();
         Keep();
     }
 
-    public void SetUserShipItemCode(string shipItemCode) => current_ship = shipItemCode;
-    public void SetUserPaintItmeCode(string paintItemCode) => current_paint = paintItemCode;
-    public void SetUserLampItemCode(string lampItemCode) => current_lamp = lampItemCode;
-    public void SetUserAccItemCode(string accItemCode) => current_accessories = accItemCode;
+    public void SetUserShipItemCode(string shipItemCode) => CurrentShip = shipItemCode;
+    public void SetUserPaintItemCode(string paintItemCode) => CurrentPaint = paintItemCode;
+    public void SetUserLampItemCode(string lampItemCode) => CurrentLamp = lampItemCode;
+    public void SetUserAccItemCode(string accItemCode) => CurrentAccessories = accItemCode;
 
     public void SaveUserData()
     {
-        if (File.Exists(path))
+        if (File.Exists(Path))
         {
-            SafeFile.WriteAllText(path, PlayerRecord.WriteStoreShape(userData));
+            SafeFile.WriteAllText(Path, PlayerRecord.WriteStoreShape(UserData));
         }
         else
         {
             // No record yet (no one has signed in here): the file starts with the tutorial flag
             // only, and the values of this run stay as they are.
-            SafeFile.WriteAllText(path, PlayerRecord.WriteStoreShape(new UserData { tutorial = tutorial }));
+            SafeFile.WriteAllText(Path, PlayerRecord.WriteStoreShape(new UserData { Tutorial = Tutorial }));
         }
-        reports.PutUserData();
+        Reports.PutUserData();
     }
 
     /// <summary>At the end of a run: the signed-in player's live record goes to user_data.json (nothing is sent).</summary>
     public void WriteRecordOnExit()
     {
-        if (string.IsNullOrEmpty(user_no)) return;
-        SafeFile.WriteAllText(path, PlayerRecord.WriteStoreShape(userData));
+        if (string.IsNullOrEmpty(UserNo)) return;
+        SafeFile.WriteAllText(Path, PlayerRecord.WriteStoreShape(UserData));
     }
 
     /// <summary>
@@ -161,13 +161,13 @@ public sealed class UserInfo
     /// </summary>
     private void Keep()
     {
-        if (string.IsNullOrEmpty(user_no) || !File.Exists(path)) return;
-        try { SafeFile.WriteAllText(path, PlayerRecord.WriteStoreShape(userData)); }
+        if (string.IsNullOrEmpty(UserNo) || !File.Exists(Path)) return;
+        try { SafeFile.WriteAllText(Path, PlayerRecord.WriteStoreShape(UserData)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { GameLog.Log("user_data.json could not be written: " + e.Message); }
     }
 
     public int GetCycle() => Wallet.Cycle.Value;
-    public int GetDevris() => Wallet.Debris.Value;
-    public int GetCushion() => record.cushion_count;
-    public int GetAds() => record.ads_count;
+    public int GetDebris() => Wallet.Debris.Value;
+    public int GetCushion() => record.CushionCount;
+    public int GetAds() => record.AdsCount;
 }

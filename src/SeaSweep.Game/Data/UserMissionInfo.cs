@@ -6,9 +6,9 @@ namespace SeaSweep.Game.Data;
 /// <summary>The stored form of the three local mission counters.</summary>
 public sealed class UserMissionInfoData
 {
-    public int missionDolphinCount;
-    public int missionMeteorCount;
-    public int missionBirdsCount;
+    [System.Text.Json.Serialization.JsonPropertyName("missionDolphinCount")] public int MissionDolphinCount;
+    [System.Text.Json.Serialization.JsonPropertyName("missionMeteorCount")] public int MissionMeteorCount;
+    [System.Text.Json.Serialization.JsonPropertyName("missionBirdsCount")] public int MissionBirdsCount;
 }
 
 /// <summary>
@@ -18,62 +18,62 @@ public sealed class UserMissionInfoData
 public sealed class UserMissionInfo
 {
     /// <summary>The running game's one UserMissionInfo, made on first use; a new run starts with a new one.</summary>
-    public static UserMissionInfo Instance => Runtime.Current.services.GetOrAdd(() => new UserMissionInfo());
+    public static UserMissionInfo Instance => Runtime.Current.Services.GetOrAdd(() => new UserMissionInfo());
 
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
-    public UserMissionInfoData? userMissionInfoData;
+    public UserMissionInfoData? UserMissionInfoData;
     private int missionDolphinCount;
     private int missionMeteorCount;
     private int missionBirdsCount;
 
-    private static string path => string.Format(CultureInfo.InvariantCulture, "{0}/user_mission_data.json", Application.persistentDataPath);
-    public string FilePath => path;
+    private static string StorePath => string.Format(CultureInfo.InvariantCulture, "{0}/user_mission_data.json", Application.PersistentDataPath);
+    public string FilePath => StorePath;
 
     public void LoadUserMission()
     {
-        if (!File.Exists(path))
+        if (!File.Exists(StorePath))
         {
-            userMissionInfoData = new UserMissionInfoData();
-            SafeFile.WriteAllText(path, JsonSerializer.Serialize(userMissionInfoData, Json));
+            UserMissionInfoData = new UserMissionInfoData();
+            SafeFile.WriteAllText(StorePath, JsonSerializer.Serialize(UserMissionInfoData, Json));
             return;
         }
-        var text = File.ReadAllText(path);
+        var text = File.ReadAllText(StorePath);
         UserMissionInfoData? data;
         try { data = JsonSerializer.Deserialize<UserMissionInfoData>(text, Json); }
         catch (JsonException) { data = null; }
         if (data == null)
         {
             // A broken file must not end the collection book's build for good: keep it for a look, start again from zero.
-            var stamp = string.Format(CultureInfo.InvariantCulture, "{0}.broken-{1:yyyyMMddHHmmss}", path, Clock.UtcNow);
+            var stamp = string.Format(CultureInfo.InvariantCulture, "{0}.broken-{1:yyyyMMddHHmmss}", StorePath, Clock.UtcNow);
             var aside = stamp;
             // A copy kept earlier in the same second stays too.
             for (var n = 2; File.Exists(aside); n++) aside = string.Format(CultureInfo.InvariantCulture, "{0}-{1}", stamp, n);
-            File.Move(path, aside, overwrite: false);
+            File.Move(StorePath, aside, overwrite: false);
             GameLog.Log($"user_mission_data.json was not readable; kept as {Path.GetFileName(aside)}, mission counts start from zero");
             data = new UserMissionInfoData();
-            SafeFile.WriteAllText(path, JsonSerializer.Serialize(data, Json));
+            SafeFile.WriteAllText(StorePath, JsonSerializer.Serialize(data, Json));
         }
-        userMissionInfoData = data;
-        missionDolphinCount = data.missionDolphinCount;
-        missionMeteorCount = data.missionMeteorCount;
-        missionBirdsCount = data.missionBirdsCount;
+        UserMissionInfoData = data;
+        missionDolphinCount = data.MissionDolphinCount;
+        missionMeteorCount = data.MissionMeteorCount;
+        missionBirdsCount = data.MissionBirdsCount;
     }
 
     // Before the first load there is no record yet: the count rises in memory and the record
     // is made from the live counts, so nothing raised early is lost at the next save.
-    private UserMissionInfoData Record => userMissionInfoData ??= new UserMissionInfoData
+    private UserMissionInfoData Record => UserMissionInfoData ??= new UserMissionInfoData
     {
-        missionDolphinCount = missionDolphinCount,
-        missionMeteorCount = missionMeteorCount,
-        missionBirdsCount = missionBirdsCount,
+        MissionDolphinCount = missionDolphinCount,
+        MissionMeteorCount = missionMeteorCount,
+        MissionBirdsCount = missionBirdsCount,
     };
 
     public void SetMissionDolphinCount()
     {
         var r = Record;
         missionDolphinCount++;
-        r.missionDolphinCount++;
+        r.MissionDolphinCount++;
         SaveUserMission();
     }
 
@@ -81,7 +81,7 @@ public sealed class UserMissionInfo
     {
         var r = Record;
         missionMeteorCount++;
-        r.missionMeteorCount++;
+        r.MissionMeteorCount++;
         SaveUserMission();
     }
 
@@ -89,16 +89,16 @@ public sealed class UserMissionInfo
     {
         var r = Record;
         missionBirdsCount++;
-        r.missionBirdsCount++;
+        r.MissionBirdsCount++;
         SaveUserMission();
     }
 
     public void SaveUserMission()
     {
-        if (!File.Exists(path) || userMissionInfoData == null) return;
-        var json = JsonSerializer.Serialize(userMissionInfoData, Json);
+        if (!File.Exists(StorePath) || UserMissionInfoData == null) return;
+        var json = JsonSerializer.Serialize(UserMissionInfoData, Json);
         GameLog.Log(json);
-        SafeFile.WriteAllText(path, json);
+        SafeFile.WriteAllText(StorePath, json);
     }
 
     public int GetMissionDolphinCount() => missionDolphinCount;

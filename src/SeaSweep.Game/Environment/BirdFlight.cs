@@ -8,27 +8,27 @@ public sealed class BirdFlight : Component
     public const float Speed = 2.2f;
 
     // Found by the component itself unless the scene gives one.
-    public Animator? animator;
+    public Animator? Animator;
     // Found by the component itself unless the scene gives one.
-    public MeshRenderer? look;
-    public float phase;
+    public MeshRenderer? Look;
+    public float Phase;
     private Vector3 start;
 
     protected override void Start()
     {
-        animator ??= GetComponent<Animator>();
-        look ??= GetComponentInChildren<MeshRenderer>();
-        start = transform.localPosition;
+        Animator ??= GetComponent<Animator>();
+        Look ??= GetComponentInChildren<MeshRenderer>();
+        start = Transform.LocalPosition;
     }
 
     protected override void Update()
     {
-        if (animator?.currentState != BirdsAnimaition.FlyState) return;
-        var t = animator.stateTime;
-        transform.localPosition = start + new Vector3(Speed * t, 0.25f * MathF.Sin(t * 2.2f + phase), 0);
-        var flap = 0.7f * MathF.Sin(t * 9 + phase);
-        if (look == null) return;
-        PartPose.Hinge(look, "wing_l", Matrix4x4.CreateRotationX(-flap));
-        PartPose.Hinge(look, "wing_r", Matrix4x4.CreateRotationX(flap));
+        if (Animator?.CurrentState != BirdsAnimation.FlyState) return;
+        var t = Animator.StateTime;
+        Transform.LocalPosition = start + new Vector3(Speed * t, 0.25f * MathF.Sin(t * 2.2f + Phase), 0);
+        var flap = 0.7f * MathF.Sin(t * 9 + Phase);
+        if (Look == null) return;
+        PartPose.Hinge(Look, "wing_l", Matrix4x4.CreateRotationX(-flap));
+        PartPose.Hinge(Look, "wing_r", Matrix4x4.CreateRotationX(flap));
     }
 }

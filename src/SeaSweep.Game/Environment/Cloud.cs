@@ -17,10 +17,10 @@ public class Cloud : Component
     // One wait serves every step of every cloud: a wait holds only its length.
     protected static readonly WaitForSeconds Step005 = new(StepSeconds);
 
-    public float speed;
-    public bool isActivated;
-    public Vector3 originPoint;
-    protected Coroutine? moving;
+    public float Speed;
+    public bool IsActivated;
+    public Vector3 OriginPoint;
+    protected Coroutine? Moving;
     private bool initialised;
 
     protected override void Start() => Init();
@@ -30,19 +30,19 @@ public class Cloud : Component
     {
         if (initialised) return;
         initialised = true;
-        originPoint = transform.localPosition;
+        OriginPoint = Transform.LocalPosition;
     }
 
-    public void SetSpeed() => speed = Rng.Range(MinSpeed, MaxSpeed);
+    public void SetSpeed() => Speed = Rng.Range(MinSpeed, MaxSpeed);
 
-    public void ResetPosition() => transform.localPosition = originPoint;
+    public void ResetPosition() => Transform.LocalPosition = OriginPoint;
 
     /// <summary>Starts the flight and keeps its handle.</summary>
     public void MoveCloud()
     {
         Init();
-        StopCoroutine(moving);
-        moving = StartCoroutine(StartMoving());
+        StopCoroutine(Moving);
+        Moving = StartCoroutine(StartMoving());
     }
 
     /// <summary>The flight: a step every 0.05 s, each as long as the frame it falls in.</summary>
@@ -51,9 +51,9 @@ public class Cloud : Component
         SetSpeed();
         while (true)
         {
-            if (!isActivated) yield break;
+            if (!IsActivated) yield break;
             Step();
-            if (transform.localPosition.X < EndX)
+            if (Transform.LocalPosition.X < EndX)
             {
                 Land();
                 yield break;
@@ -64,14 +64,14 @@ public class Cloud : Component
 
     protected void Step()
     {
-        var d = speed * Time.deltaTime;
-        transform.localPosition += new Vector3(-d, 0, d);
+        var d = Speed * Time.DeltaTime;
+        Transform.LocalPosition += new Vector3(-d, 0, d);
     }
 
     protected void Land()
     {
-        isActivated = false;
+        IsActivated = false;
         ResetPosition();
-        gameObject.SetActive(false);
+        GameObject.SetActive(false);
     }
 }

@@ -6,22 +6,22 @@ namespace SeaSweep.Game.Environment;
 public sealed class CloudBounce : Component
 {
     // Its own animator unless the scene gives another.
-    public Animator? anime;
+    public Animator? Anime;
     private float t;
     private Vector3 rest;
 
     protected override void Start()
     {
-        anime ??= GetComponent<Animator>();
-        rest = transform.localScale;
+        Anime ??= GetComponent<Animator>();
+        rest = Transform.LocalScale;
     }
 
     protected override void Update()
     {
-        if (anime == null) return;
-        if (!anime.GetBool(MiddleCloud.BouncingKey)) { transform.localScale = rest; t = 0; return; }
-        t += Time.deltaTime * anime.speed * 10f;
+        if (Anime == null) return;
+        if (!Anime.GetBool(MiddleCloud.BouncingKey)) { Transform.LocalScale = rest; t = 0; return; }
+        t += Time.DeltaTime * Anime.Speed * 10f;
         var s = 0.12f * MathF.Sin(t);
-        transform.localScale = rest * new Vector3(1 - s * 0.5f, 1 + s, 1);
+        Transform.LocalScale = rest * new Vector3(1 - s * 0.5f, 1 + s, 1);
     }
 }

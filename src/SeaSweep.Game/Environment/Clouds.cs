@@ -4,33 +4,33 @@ namespace SeaSweep.Game.Environment;
 public sealed class Clouds : Component
 {
     // Optional slots: a set may have fewer clouds.
-    public Cloud?[] clouds = new Cloud?[9];
-    public MiddleCloud?[] cloudsAnimals = new MiddleCloud?[4];
+    public Cloud?[] CloudObjects = new Cloud?[9];
+    public MiddleCloud?[] CloudsAnimals = new MiddleCloud?[4];
 
     public void StartMoving() => MoveCloud();
 
     public void MoveCloud()
     {
-        if (clouds.Length == 0) return;
-        if (cloudsAnimals.Length > 0) clouds[^1] = cloudsAnimals[Rng.Range(0, cloudsAnimals.Length)];
-        foreach (var c in clouds)
+        if (CloudObjects.Length == 0) return;
+        if (CloudsAnimals.Length > 0) CloudObjects[^1] = CloudsAnimals[Rng.Range(0, CloudsAnimals.Length)];
+        foreach (var c in CloudObjects)
         {
             if (c == null) continue;
-            c.gameObject.SetActive(true);
-            c.isActivated = true;
+            c.GameObject.SetActive(true);
+            c.IsActivated = true;
             c.MoveCloud();
         }
     }
 
     public void Reset()
     {
-        foreach (var c in clouds)
+        foreach (var c in CloudObjects)
         {
             if (c == null) continue;
             c.Init();
             c.ResetPosition();
-            c.isActivated = false;
-            c.gameObject.SetActive(false);
+            c.IsActivated = false;
+            c.GameObject.SetActive(false);
         }
     }
 }

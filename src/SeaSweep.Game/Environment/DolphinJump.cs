@@ -11,29 +11,29 @@ public sealed class DolphinJump : Component
     public const float LeapSeconds = 1.6f, UnderSeconds = 0.5f, Height = 1.7f, Reach = 3.2f, Depth = 0.7f;
 
     // Found by the component itself unless the scene gives one.
-    public Animator? animator;
+    public Animator? Animator;
     // Found by the component itself unless the scene gives one.
-    public DolphinAnimation? spray;
+    public DolphinAnimation? Spray;
     // Found by the component itself unless the scene gives one.
-    public MeshRenderer? look;
-    public float clock;
+    public MeshRenderer? Look;
+    public float Clock;
     private bool above;
 
     protected override void Awake()
     {
-        animator ??= GetComponentInChildren<Animator>();
-        spray ??= GetComponentInChildren<DolphinAnimation>();
-        look ??= GetComponentInChildren<MeshRenderer>();
+        Animator ??= GetComponentInChildren<Animator>();
+        Spray ??= GetComponentInChildren<DolphinAnimation>();
+        Look ??= GetComponentInChildren<MeshRenderer>();
     }
 
     protected override void Update()
     {
-        var jumping = animator?.GetBool(UiEnvItemFin.JumpKey) ?? false;
-        if (!jumping && clock <= 0) { Pose(-UnderSeconds); return; }
-        clock += Time.deltaTime;
-        var t = clock - UnderSeconds;
+        var jumping = Animator?.GetBool(UiEnvItemFin.JumpKey) ?? false;
+        if (!jumping && Clock <= 0) { Pose(-UnderSeconds); return; }
+        Clock += Time.DeltaTime;
+        var t = Clock - UnderSeconds;
         Pose(t);
-        if (t > LeapSeconds + UnderSeconds) clock = jumping ? 0 : -1;
+        if (t > LeapSeconds + UnderSeconds) Clock = jumping ? 0 : -1;
     }
 
     /// <summary>Places the dolphin at time t of its leap (negative: still rising towards the surface).</summary>
@@ -44,14 +44,14 @@ public sealed class DolphinJump : Component
         var y = Height * 4 * u * (1 - u);
         if (u < 0 || u > 1) y = -Depth * MathF.Min(1, MathF.Abs(u < 0 ? u : u - 1) / 0.35f);
         var slope = Height * 4 * (1 - 2 * u) / Reach;
-        transform.localPosition = new Vector3(x, y, 0);
-        transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan(slope));
-        if (look != null) PartPose.Hinge(look, "tail", Matrix4x4.CreateRotationZ(0.35f * MathF.Sin(Time.time * 14)));
+        Transform.LocalPosition = new Vector3(x, y, 0);
+        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan(slope));
+        if (Look != null) PartPose.Hinge(Look, "tail", Matrix4x4.CreateRotationZ(0.35f * MathF.Sin(Time.SinceStart * 14)));
         var nowAbove = y > 0.02f;
         if (nowAbove != above)
         {
-            if (nowAbove) spray?.UpDolphin();
-            else spray?.DownDolphin();
+            if (nowAbove) Spray?.UpDolphin();
+            else Spray?.DownDolphin();
             above = nowAbove;
         }
     }

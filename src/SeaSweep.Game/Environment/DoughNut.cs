@@ -5,14 +5,14 @@ namespace SeaSweep.Game.Environment;
 /// <summary>The floating ring toy: hides while the player looks at the sky and comes back after.</summary>
 public sealed class DoughNut : Component
 {
-    public bool isOn;
+    public bool IsOn;
     /// <summary>The sky view it hides for.</summary>
-    [Needs] public UiGame skyView = null!;
+    [Needs] public UiGame SkyView = null!;
     private UiGame? ui;
 
     protected override void Start()
     {
-        ui = skyView;
+        ui = SkyView;
         ui.StartSkyView += Check;
         ui.EndSkyView += GetBack;
     }
@@ -26,13 +26,13 @@ public sealed class DoughNut : Component
 
     public void Check()
     {
-        if (!gameObject.activeSelf) return;
-        isOn = true;
-        gameObject.SetActive(false);
+        if (!GameObject.ActiveSelf) return;
+        IsOn = true;
+        GameObject.SetActive(false);
     }
 
     public void GetBack()
     {
-        if (isOn) gameObject.SetActive(true);
+        if (IsOn) GameObject.SetActive(true);
     }
 }

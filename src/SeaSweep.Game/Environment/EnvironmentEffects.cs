@@ -35,6 +35,6 @@ public sealed class EnvironmentEffects : Component
     public GameObject? Show(string path)
     {
         var template = Resources.Load<Template>(path);
-        return template == null ? null : GameObject.Instantiate(template, transform);
+        return template == null ? null : GameObject.Instantiate(template, Transform);
     }
 }

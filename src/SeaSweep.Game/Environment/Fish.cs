@@ -14,35 +14,35 @@ public sealed class Fish : Component
     public const float SplashSeconds = 3f;
 
     // Its own animator unless the scene gives another.
-    public Animator? anime;
+    public Animator? Anime;
     // The two splash effects the fish copies; the copies it made last.
-    public Template? waterFX2, waterFX3;
-    public ParticleSystem? splash2, splash3;
+    public Template? WaterFX2, WaterFX3;
+    public ParticleSystem? Splash2, Splash3;
     // Optional: only the lead fish of a school has a sound.
-    public AudioSource? audio;
-    public AudioClip? clip, clip2, clip3, clip4;
-    public float volume = 1f;
-    public float delta;
-    public int fxStage;
+    public AudioSource? Audio;
+    public AudioClip? Clip, Clip2, Clip3, Clip4;
+    public float Volume = 1f;
+    public float Delta;
+    public int FxStage;
     private Coroutine? schedule;
 
-    protected override void Awake() => anime ??= GetComponent<Animator>();
+    protected override void Awake() => Anime ??= GetComponent<Animator>();
 
     public void Init(float n)
     {
-        if (audio != null) audio.clip = clip;
-        anime?.SetBool(SwimmingKey, true);
-        anime?.SetFloat(FishKey, n);
+        if (Audio != null) Audio.Clip = Clip;
+        Anime?.SetBool(SwimmingKey, true);
+        Anime?.SetFloat(FishKey, n);
         schedule = StartCoroutine(PlayFX(n));
     }
 
     public IEnumerator PlayFX(float n)
     {
         var lead = n == 0;
-        if (lead && audio != null)
+        if (lead && Audio != null)
         {
-            audio.volume = volume;
-            audio.PlayOneShot(clip);
+            Audio.Volume = Volume;
+            Audio.PlayOneShot(Clip);
         }
         var first = true;
         while (true)
@@ -53,52 +53,52 @@ public sealed class Fish : Component
                 else FollowerChecks();
             }
             first = false;
-            if (delta >= ScheduleEnd) yield break;
-            delta += Time.deltaTime;
+            if (Delta >= ScheduleEnd) yield break;
+            Delta += Time.DeltaTime;
             yield return null;
         }
     }
 
     private void LeadChecks()
     {
-        if (delta >= LoopFrom && fxStage == 0 && audio != null)
+        if (Delta >= LoopFrom && FxStage == 0 && Audio != null)
         {
-            audio.clip = clip2;
-            fxStage = 1;
-            audio.loop = true;
-            audio.volume = volume;
-            audio.Play();
+            Audio.Clip = Clip2;
+            FxStage = 1;
+            Audio.Loop = true;
+            Audio.Volume = Volume;
+            Audio.Play();
         }
-        if (delta >= LoopUntil && audio is { loop: true })
+        if (Delta >= LoopUntil && Audio is { Loop: true })
         {
-            audio.loop = false;
-            audio.volume = 1f;
+            Audio.Loop = false;
+            Audio.Volume = 1f;
         }
-        if (delta >= FirstSplash && fxStage == 1)
+        if (Delta >= FirstSplash && FxStage == 1)
         {
-            fxStage = 2;
-            splash2 = Splash(waterFX2);
-            audio?.PlayOneShot(clip3);
+            FxStage = 2;
+            Splash2 = Splash(WaterFX2);
+            Audio?.PlayOneShot(Clip3);
         }
-        if (delta >= SecondSplash && fxStage == 2)
+        if (Delta >= SecondSplash && FxStage == 2)
         {
-            fxStage = 3;
-            splash3 = Splash(waterFX3);
-            audio?.PlayOneShot(clip4);
+            FxStage = 3;
+            Splash3 = Splash(WaterFX3);
+            Audio?.PlayOneShot(Clip4);
         }
     }
 
     private void FollowerChecks()
     {
-        if (delta >= FirstSplash && fxStage == 0)
+        if (Delta >= FirstSplash && FxStage == 0)
         {
-            fxStage = 1;
-            splash2 = Splash(waterFX2);
+            FxStage = 1;
+            Splash2 = Splash(WaterFX2);
         }
-        if (delta >= SecondSplash && fxStage == 1)
+        if (Delta >= SecondSplash && FxStage == 1)
         {
-            fxStage = 2;
-            splash3 = Splash(waterFX3);
+            FxStage = 2;
+            Splash3 = Splash(WaterFX3);
         }
     }
 
@@ -106,7 +106,7 @@ public sealed class Fish : Component
     private ParticleSystem? Splash(Template? fx)
     {
         if (fx == null) return null;
-        var copy = GameObject.Instantiate(fx, transform);
+        var copy = GameObject.Instantiate(fx, Transform);
         var ps = copy.GetComponent<ParticleSystem>();
         ps?.Play();
         GameObject.Destroy(copy, SplashSeconds);

@@ -14,25 +14,25 @@ public sealed class FishSwim : Component
     private static readonly float[] LeapTimes = { Fish.FirstSplash, Fish.SecondSplash };
 
     // Found by the component itself unless the scene gives one.
-    public Fish? fish;
+    public Fish? Fish;
     // Found by the component itself unless the scene gives one.
-    public MeshRenderer? look;
+    public MeshRenderer? Look;
     private Vector3 start;
     private bool started;
 
     protected override void Start()
     {
-        fish ??= GetComponent<Fish>();
-        look ??= GetComponentInChildren<MeshRenderer>();
-        start = transform.localPosition;
+        Fish ??= GetComponent<Fish>();
+        Look ??= GetComponentInChildren<MeshRenderer>();
+        start = Transform.LocalPosition;
         started = true;
     }
 
     protected override void Update()
     {
-        if (!started || fish == null) return;
-        var t = fish.delta;
-        var lane = fish.anime?.GetFloat(Fish.FishKey) ?? 0;
+        if (!started || Fish == null) return;
+        var t = Fish.Delta;
+        var lane = Fish.Anime?.GetFloat(Fish.FishKey) ?? 0;
         // Each lane heads across the view at its own angle, all towards the middle of the sea.
         var heading = Vector3.Normalize(new Vector3(-start.X, 0, -start.Z * 0.6f + 0.0001f) + new Vector3(0, 0, lane - 0.5f) * 0.4f);
         var p = start + heading * Speed * t;
@@ -42,9 +42,9 @@ public sealed class FishSwim : Component
             var k = (t - (at - LeapSeconds / 2)) / LeapSeconds;
             if (k is > 0 and < 1) y = MathF.Max(y, SwimDepth + (LeapHeight - SwimDepth) * MathF.Sin(k * MathF.PI));
         }
-        transform.localPosition = new Vector3(p.X, y, p.Z);
+        Transform.LocalPosition = new Vector3(p.X, y, p.Z);
         var yaw = MathF.Atan2(-heading.Z, heading.X);
-        transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
-        if (look != null) PartPose.Hinge(look, "tail", Matrix4x4.CreateRotationY(0.5f * MathF.Sin(t * 12 + lane)));
+        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        if (Look != null) PartPose.Hinge(Look, "tail", Matrix4x4.CreateRotationY(0.5f * MathF.Sin(t * 12 + lane)));
     }
 }

@@ -8,27 +8,27 @@ public sealed class Fishes : Component
     public const float FishSeconds = 15f;
 
     // Optional: without a template no school comes.
-    public Template? fish;
-    public Vector3 startPosition1 = new(2, -0.2f, -4);
-    public Vector3 startPosition2 = new(-4, -0.2f, 2);
-    public Vector3 startPosition3 = new(5.5f, -0.2f, 0);
-    public Vector3 myPosition;
+    public Template? Fish;
+    public Vector3 StartPosition1 = new(2, -0.2f, -4);
+    public Vector3 StartPosition2 = new(-4, -0.2f, 2);
+    public Vector3 StartPosition3 = new(5.5f, -0.2f, 0);
+    public Vector3 MyPosition;
     // The fish it made.
-    public Fish?[] fishes = new Fish?[3];
+    public Fish?[] FishObjects = new Fish?[3];
 
     public void StartSwimming()
     {
-        if (fish == null) return;
-        var starts = new[] { startPosition1, startPosition2, startPosition3 };
+        if (Fish == null) return;
+        var starts = new[] { StartPosition1, StartPosition2, StartPosition3 };
         for (var k = 0; k < 3; k++)
         {
-            transform.localPosition = starts[k];
-            myPosition = starts[k];
-            var go = GameObject.Instantiate(fish, transform.parent);
-            go.transform.localPosition = starts[k];
-            go.transform.localRotation = Quaternion.Identity;
+            Transform.LocalPosition = starts[k];
+            MyPosition = starts[k];
+            var go = GameObject.Instantiate(Fish, Transform.Parent);
+            go.Transform.LocalPosition = starts[k];
+            go.Transform.LocalRotation = Quaternion.Identity;
             var f = go.GetComponent<Fish>();
-            fishes[k] = f;
+            FishObjects[k] = f;
             f?.Init(k * 0.5f);
             GameObject.Destroy(go, FishSeconds);
         }
@@ -36,10 +36,10 @@ public sealed class Fishes : Component
 
     public void Reset()
     {
-        for (var i = 0; i < fishes.Length; i++)
+        for (var i = 0; i < FishObjects.Length; i++)
         {
-            if (fishes[i] is { } f && !f.gameObject.isDestroyed) GameObject.Destroy(f.gameObject);
-            fishes[i] = null;
+            if (FishObjects[i] is { } f && !f.GameObject.IsDestroyed) GameObject.Destroy(f.GameObject);
+            FishObjects[i] = null;
         }
     }
 }

@@ -6,16 +6,16 @@ public sealed class LineReveal : Component
     public const float DefaultSeconds = 2.4f;
 
     // Found by the component itself unless the scene gives one.
-    public LineRenderer? line;
-    public float seconds = DefaultSeconds;
+    public LineRenderer? Line;
+    public float Seconds = DefaultSeconds;
     private float t;
 
-    protected override void Awake() => line ??= GetComponent<LineRenderer>();
+    protected override void Awake() => Line ??= GetComponent<LineRenderer>();
 
     protected override void Update()
     {
-        if (line == null || t >= seconds) return;
-        t += Time.deltaTime;
-        line.reveal = Math.Clamp(t / seconds, 0f, 1f);
+        if (Line == null || t >= Seconds) return;
+        t += Time.DeltaTime;
+        Line.Reveal = Math.Clamp(t / Seconds, 0f, 1f);
     }
 }

@@ -9,26 +9,26 @@ public sealed class MiddleCloud : Cloud
     public const float BounceFromX = 15.5f;
     public const float BounceSpeed = 0.3f;
 
-    public Animator? anime;
+    public Animator? Anime;
 
-    protected override void Awake() => anime ??= GetComponent<Animator>();
+    protected override void Awake() => Anime ??= GetComponent<Animator>();
 
     public override IEnumerator StartMoving()
     {
-        if (anime != null) anime.speed = 0;
+        if (Anime != null) Anime.Speed = 0;
         SetSpeed();
         while (true)
         {
-            if (!isActivated) yield break;
+            if (!IsActivated) yield break;
             Step();
-            var x = transform.localPosition.X;
+            var x = Transform.LocalPosition.X;
             if (x < BounceFromX)
             {
-                anime?.SetBool(BouncingKey, true);
-                if (anime != null) anime.speed = BounceSpeed;
+                Anime?.SetBool(BouncingKey, true);
+                if (Anime != null) Anime.Speed = BounceSpeed;
                 if (x < EndX)
                 {
-                    anime?.SetBool(BouncingKey, false);
+                    Anime?.SetBool(BouncingKey, false);
                     Land();
                     yield break;
                 }

@@ -7,8 +7,8 @@ public static class PartPose
 {
     public static void Hinge(MeshRenderer look, string partName, Matrix4x4 rotation)
     {
-        if (look.model?.Part(partName) is not { } part) return;
-        Matrix4x4.Invert(part.local, out var inverse);
-        look.partPose[partName] = inverse * rotation * part.local;
+        if (look.Model?.Part(partName) is not { } part) return;
+        Matrix4x4.Invert(part.Local, out var inverse);
+        look.PartPose[partName] = inverse * rotation * part.Local;
     }
 }

@@ -17,42 +17,42 @@ public sealed class Penguin : Component
     public static readonly Vector3 SplashPoint = new(-5.19f, 2.76f, -1.75f);
 
     // Found by the component itself unless the scene gives one.
-    public Animator? ani;
+    public Animator? Ani;
     // Optional: a penguin without its splash and sounds still dances.
-    public Template? effect;
-    public AudioSource? waterAudio;
-    public AudioSource? penguinAudio;
+    public Template? Effect;
+    public AudioSource? WaterAudio;
+    public AudioSource? PenguinAudio;
 
-    protected override void Awake() => ani ??= GetComponent<Animator>();
+    protected override void Awake() => Ani ??= GetComponent<Animator>();
 
     public void StartAni()
     {
-        if (ani == null) return;
+        if (Ani == null) return;
         switch (Rng.Range(0, 9))
         {
-            case 0: case 3: ani.Play(IdleA); break;
-            case 1: ani.Play(IdleB); break;
-            case 2: ani.Play(IdleC); break;
-            case 4: ani.Play(Clicked); break;
-            case 5: ani.Play(Bounce); break;
-            case 7: ani.Play(Spin); break;
-            case 8: ani.Play(Roll); break;
+            case 0: case 3: Ani.Play(IdleA); break;
+            case 1: Ani.Play(IdleB); break;
+            case 2: Ani.Play(IdleC); break;
+            case 4: Ani.Play(Clicked); break;
+            case 5: Ani.Play(Bounce); break;
+            case 7: Ani.Play(Spin); break;
+            case 8: Ani.Play(Roll); break;
         }
     }
 
-    public void SwimAni() => ani?.Play(SwimFly);
+    public void SwimAni() => Ani?.Play(SwimFly);
 
     public void WaterEffect()
     {
-        penguinAudio?.Stop();
-        if (effect != null)
+        PenguinAudio?.Stop();
+        if (Effect != null)
         {
-            var fx = GameObject.Instantiate(effect, transform.parent);
-            fx.transform.localPosition = SplashPoint;
-            fx.transform.localScale = new Vector3(SplashScale);
+            var fx = GameObject.Instantiate(Effect, Transform.Parent);
+            fx.Transform.LocalPosition = SplashPoint;
+            fx.Transform.LocalScale = new Vector3(SplashScale);
             fx.GetComponentInChildren<ParticleSystem>()?.Play();
             GameObject.Destroy(fx, SplashSeconds);
         }
-        waterAudio?.Play();
+        WaterAudio?.Play();
     }
 }

@@ -12,42 +12,42 @@ public sealed class PenguinShow : Component
     public const float SwimMark = 7.4f, SplashMark = 8.1f, PopSeconds = 0.4f;
 
     // Found by the component itself unless the scene gives one.
-    public Penguin? penguin;
+    public Penguin? Penguin;
     // Found by the component itself unless the scene gives one.
-    public Transform? body;
+    public Transform? Body;
     // Found by the component itself unless the scene gives one.
-    public MeshRenderer? look;
-    public float clock;
+    public MeshRenderer? Look;
+    public float Clock;
     private int nextMark;
     private bool swam, splashed;
     private Vector3 home;
 
     protected override void Start()
     {
-        penguin ??= GetComponent<Penguin>();
-        body ??= transform.Find("Body");
-        look ??= body?.gameObject.GetComponent<MeshRenderer>();
-        if (body != null) home = body.localPosition;
+        Penguin ??= GetComponent<Penguin>();
+        Body ??= Transform.Find("Body");
+        Look ??= Body?.GameObject.GetComponent<MeshRenderer>();
+        if (Body != null) home = Body.LocalPosition;
     }
 
     protected override void Update()
     {
-        clock += Time.deltaTime;
-        if (nextMark < MoveMarks.Length && clock >= MoveMarks[nextMark]) { nextMark++; penguin?.StartAni(); }
-        if (!swam && clock >= SwimMark) { swam = true; penguin?.SwimAni(); }
-        if (!splashed && clock >= SplashMark) { splashed = true; penguin?.WaterEffect(); }
+        Clock += Time.DeltaTime;
+        if (nextMark < MoveMarks.Length && Clock >= MoveMarks[nextMark]) { nextMark++; Penguin?.StartAni(); }
+        if (!swam && Clock >= SwimMark) { swam = true; Penguin?.SwimAni(); }
+        if (!splashed && Clock >= SplashMark) { splashed = true; Penguin?.WaterEffect(); }
         Pose();
     }
 
     private void Pose()
     {
-        if (body == null || look == null) return;
-        var state = penguin?.ani?.currentState ?? "";
-        var st = penguin?.ani?.stateTime ?? 0;
-        var pop = Math.Clamp(clock / PopSeconds, 0, 1);
+        if (Body == null || Look == null) return;
+        var state = Penguin?.Ani?.CurrentState ?? "";
+        var st = Penguin?.Ani?.StateTime ?? 0;
+        var pop = Math.Clamp(Clock / PopSeconds, 0, 1);
         var scale = pop < 1 ? 1.15f * MathF.Sin(pop * MathF.PI * 0.5f) : 1f;
         var offset = Vector3.Zero;
-        var yaw = 0f; var roll = 0f; var flap = 0.15f * MathF.Sin(clock * 5);
+        var yaw = 0f; var roll = 0f; var flap = 0.15f * MathF.Sin(Clock * 5);
         switch (state)
         {
             case Penguin.IdleA: roll = 0.12f * MathF.Sin(st * 6); break;
@@ -67,10 +67,10 @@ public sealed class PenguinShow : Component
                 flap = 1.2f * MathF.Sin(st * 16);
                 break;
         }
-        body.localPosition = home + offset;
-        body.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll);
-        body.localScale = new Vector3(scale);
-        PartPose.Hinge(look, "flipper_l", Matrix4x4.CreateRotationZ(flap));
-        PartPose.Hinge(look, "flipper_r", Matrix4x4.CreateRotationZ(-flap));
+        Body.LocalPosition = home + offset;
+        Body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll);
+        Body.LocalScale = new Vector3(scale);
+        PartPose.Hinge(Look, "flipper_l", Matrix4x4.CreateRotationZ(flap));
+        PartPose.Hinge(Look, "flipper_r", Matrix4x4.CreateRotationZ(-flap));
     }
 }

@@ -5,15 +5,15 @@ namespace SeaSweep.Game.Environment;
 /// <summary>Spins its object about its forward axis at a constant rate (degrees a second).</summary>
 public sealed class Rotate : Component
 {
-    public float rotateSpeed = 360f;
-    public Vector3 rotation;
+    public float RotateSpeed = 360f;
+    public Vector3 Rotation;
 
-    protected override void Start() => rotation = new Vector3(0, 0, 1) * rotateSpeed;
+    protected override void Start() => Rotation = new Vector3(0, 0, 1) * RotateSpeed;
 
     protected override void Update()
     {
-        var deg = rotation * Time.smoothDeltaTime;
+        var deg = Rotation * Time.SmoothDeltaTime;
         var q = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, deg.Z * MathF.PI / 180f);
-        transform.localRotation = Quaternion.Normalize(transform.localRotation * q);
+        Transform.LocalRotation = Quaternion.Normalize(Transform.LocalRotation * q);
     }
 }

@@ -12,14 +12,14 @@ public sealed class ShootingStar : Component
     public const float StepSeconds = 0.03f;
     private static readonly WaitForSeconds Step = new(StepSeconds);
 
-    public bool isActivated;
+    public bool IsActivated;
     // Its child's trail unless the scene gives one.
-    public TrailRenderer? trailRenderer;
-    public Vector3 startPosition, targetPosition;
-    public float fallingSpeed;
+    public TrailRenderer? TrailRenderer;
+    public Vector3 StartPosition, TargetPosition;
+    public float FallingSpeed;
     private Coroutine? falling;
 
-    protected override void Awake() => trailRenderer ??= GetComponentInChildren<TrailRenderer>(includeInactive: true);
+    protected override void Awake() => TrailRenderer ??= GetComponentInChildren<TrailRenderer>(includeInactive: true);
 
     public void SetStartPosition()
     {
@@ -27,31 +27,31 @@ public sealed class ShootingStar : Component
         var z = Rng.Range(14.5f, 15.5f);
         var y = 5f;
         if (x > 19.3f && z < 14.7f) y = Rng.Range(3.5f, 5f);
-        startPosition = new Vector3(x, y, z);
-        transform.localPosition = startPosition;
+        StartPosition = new Vector3(x, y, z);
+        Transform.LocalPosition = StartPosition;
     }
 
     public void SetTargetPosition() =>
-        targetPosition = new Vector3(Rng.Range(11.5f, 12.5f), Rng.Range(-1.6f, -0.5f), Rng.Range(17.5f, 18.5f));
+        TargetPosition = new Vector3(Rng.Range(11.5f, 12.5f), Rng.Range(-1.6f, -0.5f), Rng.Range(17.5f, 18.5f));
 
     public void StartFalling()
     {
         SetStartPosition();
         SetTargetPosition();
-        gameObject.SetActive(true);
-        trailRenderer?.Clear();
+        GameObject.SetActive(true);
+        TrailRenderer?.Clear();
         StopCoroutine(falling);
         falling = StartCoroutine(Falling());
     }
 
     public IEnumerator Falling()
     {
-        if (trailRenderer != null) trailRenderer.emitting = true;
-        fallingSpeed = Rng.Range(0.03f, 0.08f);
+        if (TrailRenderer != null) TrailRenderer.Emitting = true;
+        FallingSpeed = Rng.Range(0.03f, 0.08f);
         while (true)
         {
-            if (!isActivated) yield break;
-            transform.localPosition = Vector3.Lerp(transform.localPosition, targetPosition, Math.Clamp(fallingSpeed, 0f, 1f));
+            if (!IsActivated) yield break;
+            Transform.LocalPosition = Vector3.Lerp(Transform.LocalPosition, TargetPosition, Math.Clamp(FallingSpeed, 0f, 1f));
             yield return Step;
         }
     }

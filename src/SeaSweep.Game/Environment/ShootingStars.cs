@@ -6,22 +6,22 @@ public sealed class ShootingStars : Component
     public const float StarSeconds = 7f;
 
     // Optional: without a template no star falls.
-    public Template? star;
+    public Template? Star;
     // The stars it made.
-    public ShootingStar?[] shootingStars = new ShootingStar?[3];
+    public ShootingStar?[] Stars = new ShootingStar?[3];
 
     public void StartFalling()
     {
-        if (star == null) return;
+        if (Star == null) return;
         var n = Rng.Range(1, 4);
         for (var i = 0; i < n; i++)
         {
-            var go = GameObject.Instantiate(star, transform);
+            var go = GameObject.Instantiate(Star, Transform);
             var s = go.GetComponent<ShootingStar>();
-            shootingStars[i] = s;
+            Stars[i] = s;
             if (s != null)
             {
-                s.isActivated = true;
+                s.IsActivated = true;
                 s.StartFalling();
             }
             GameObject.Destroy(go, StarSeconds);
@@ -30,10 +30,10 @@ public sealed class ShootingStars : Component
 
     public void Reset()
     {
-        for (var i = 0; i < shootingStars.Length; i++)
+        for (var i = 0; i < Stars.Length; i++)
         {
-            if (shootingStars[i] is { } s && !s.gameObject.isDestroyed) GameObject.Destroy(s.gameObject);
-            shootingStars[i] = null;
+            if (Stars[i] is { } s && !s.GameObject.IsDestroyed) GameObject.Destroy(s.GameObject);
+            Stars[i] = null;
         }
     }
 }

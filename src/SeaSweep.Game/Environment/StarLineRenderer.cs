@@ -9,17 +9,17 @@ public sealed class StarLineRenderer : Component
     public const float LineWidth = 0.05f;
 
     // Found by the component itself unless the scene gives one.
-    public LineRenderer? line;
-    public List<GameObject> star = new();
-    public List<Vector3> starPositions = new();
+    public LineRenderer? Line;
+    public List<GameObject> Star = new();
+    public List<Vector3> StarPositions = new();
 
     protected override void Start()
     {
-        line ??= GetComponent<LineRenderer>();
-        if (line == null) return;
-        line.positionCount = star.Count;
-        line.startWidth = LineWidth;
-        foreach (var s in star) starPositions.Add(s.transform.position);
-        line.SetPositions(starPositions);
+        Line ??= GetComponent<LineRenderer>();
+        if (Line == null) return;
+        Line.PositionCount = Star.Count;
+        Line.StartWidth = LineWidth;
+        foreach (var s in Star) StarPositions.Add(s.Transform.Position);
+        Line.SetPositions(StarPositions);
     }
 }

@@ -16,7 +16,7 @@ namespace SeaSweep.Game.Environment;
 public sealed class UiEnvItemFin : Component
 {
     // The run's services it works with.
-    [Resolved] private CollectionManager server = null!;
+    [Resolved] private ServerCalls server = null!;
     [Resolved] private UserMissionInfo missionCounters = null!;
 
     public const string Constellation = "6500", CloudsCode = "6501", Dolphin = "6502", PenguinCode = "6503",
@@ -30,139 +30,139 @@ public sealed class UiEnvItemFin : Component
     public const float RingDrain = 0.8f;
     private static readonly WaitForSeconds OneSecond = new(1f);
 
-    public string envItemCode = "";
-    [Needs] public Text itemCounttxt = null!;
+    public string EnvItemCode = "";
+    [Needs] public Text ItemCounttxt = null!;
     /// <summary>The item's name under its picture, in the player's language.</summary>
-    [Needs] public Text nameText = null!;
-    public int envitemCount;
-    [Needs] public Button btn = null!;
-    [Needs] public Image image = null!;
-    [Needs] public Image imgCoolTime = null!;
+    [Needs] public Text NameText = null!;
+    public int EnvitemCount;
+    [Needs] public Button Btn = null!;
+    [Needs] public Image Image = null!;
+    [Needs] public Image ImgCoolTime = null!;
     // The effect shown now, if any.
-    public GameObject? go;
+    public GameObject? Go;
     // Given by the panel once the entry is made; the book counts some uses.
-    public UICollection? uICollection;
+    public UICollection? UICollection;
     // Taken from the effects when the entry is set up, for the one item that moves each.
-    public Clouds? clouds;
-    public Fishes? fishes;
-    public ShootingStars? shootingStars;
+    public Clouds? Clouds;
+    public Fishes? Fishes;
+    public ShootingStars? ShootingStars;
     // How this entry shows its item in use and put away; set once when the entry starts.
     private Action onUse = () => { };
     private Action offUse = () => { };
 
     /// <summary>The effects, by path (the scene registers them as templates), handed over by the panel.</summary>
-    public EnvironmentEffects? effects;
+    public EnvironmentEffects? Effects;
 
     /// <summary>Hidden for the time of day, decided once when the entry was set up.</summary>
-    public bool offeredNow { get; private set; } = true;
+    public bool OfferedNow { get; private set; } = true;
     private bool cooling;
 
     protected override void Start()
     {
-        onUse = () => { if (btn != null) btn.interactable = false; };
+        onUse = () => { if (Btn != null) Btn.Interactable = false; };
         offUse = () =>
         {
-            if (btn != null) btn.interactable = true;
-            if (imgCoolTime != null) imgCoolTime.fillAmount = 0;
+            if (Btn != null) Btn.Interactable = true;
+            if (ImgCoolTime != null) ImgCoolTime.FillAmount = 0;
         };
     }
 
     public void Init(EnvItemData data)
     {
-        envItemCode = data.index;
+        EnvItemCode = data.Index;
         InitCount(0);
-        if (image != null) image.sprite = Icon(data.sprite_name) ?? image.sprite;
-        if (nameText != null)
+        if (Image != null) Image.Sprite = Icon(data.SpriteName) ?? Image.Sprite;
+        if (NameText != null)
         {
-            nameText.text = data.name;
-            if (data.langIndex_name.Length > 0) nameText.gameObject.AddComponent<LocalizeScript>(l => l.textKey = data.langIndex_name);
+            NameText.Value = data.Name;
+            if (data.LangIndexName.Length > 0) NameText.GameObject.AddComponent<LocalizeScript>(l => l.TextKey = data.LangIndexName);
         }
-        if (envItemCode == CloudsCode) clouds = effects?.Clouds;
-        if (envItemCode == Fish) fishes = effects?.Fishes;
-        if (envItemCode == ShootingStarsCode) shootingStars = effects?.ShootingStars;
+        if (EnvItemCode == CloudsCode) Clouds = Effects?.Clouds;
+        if (EnvItemCode == Fish) Fishes = Effects?.Fishes;
+        if (EnvItemCode == ShootingStarsCode) ShootingStars = Effects?.ShootingStars;
         var hour = Clock.Now.Hour;
         var day = hour >= DayFromHour && hour <= DayUntilHour;
-        var hide = day ? envItemCode is Constellation or ShootingStarsCode : envItemCode is CloudsCode or Birds;
+        var hide = day ? EnvItemCode is Constellation or ShootingStarsCode : EnvItemCode is CloudsCode or Birds;
         if (hide)
         {
-            offeredNow = false;
-            gameObject.SetActive(false);
+            OfferedNow = false;
+            GameObject.SetActive(false);
         }
-        btn.onClick.AddListener(Use);
+        Btn.OnClick.AddListener(Use);
     }
 
     public void InitCount(int count)
     {
-        envitemCount = count;
+        EnvitemCount = count;
         ShowCount();
     }
 
     public void BottneAddCount(int count)
     {
-        envitemCount += count;
+        EnvitemCount += count;
         ShowCount();
     }
 
     private void ShowCount()
     {
-        if (itemCounttxt != null) itemCounttxt.text = envitemCount.ToString("#,0", CultureInfo.InvariantCulture);
+        if (ItemCounttxt != null) ItemCounttxt.Value = EnvitemCount.ToString("#,0", CultureInfo.InvariantCulture);
     }
 
     public void Use()
     {
         if (cooling) return;
-        if (envitemCount <= 0)
+        if (EnvitemCount <= 0)
         {
             GameLog.Log("아이템이 없습니다");
             return;
         }
-        envitemCount--;
+        EnvitemCount--;
         ShowCount();
-        server.PutCountItemCoud(envItemCode, envitemCount);
+        server.PutItemCount(EnvItemCode, EnvitemCount);
         SoundManager.Instance?.PlayBtnSound();
-        switch (envItemCode)
+        switch (EnvItemCode)
         {
             case Fish:
                 CoolDown(FishCooldown);
-                fishes?.StartSwimming();
+                Fishes?.StartSwimming();
                 break;
             case ShootingStarsCode:
                 CoolDown(ShootingStarsCooldown);
                 missionCounters.SetmMissionMeteorCount();
-                uICollection?.SetMeteorAmount();
-                shootingStars?.StartFalling();
+                UICollection?.SetMeteorAmount();
+                ShootingStars?.StartFalling();
                 break;
             case Birds:
                 Show(EnvironmentEffects.BirdsPath);
                 CoolDown(BirdsCooldown);
                 missionCounters.SetMissionBirdsCount();
-                uICollection?.SetBirdsAmount();
+                UICollection?.SetBirdsAmount();
                 break;
             case Constellation:
-                go = Show(EnvironmentEffects.ConstellationPaths[Rng.Range(0, EnvironmentEffects.ConstellationPaths.Length)]);
-                if (go != null) GameObject.Destroy(go, ConstellationSeconds);
+                Go = Show(EnvironmentEffects.ConstellationPaths[Rng.Range(0, EnvironmentEffects.ConstellationPaths.Length)]);
+                if (Go != null) GameObject.Destroy(Go, ConstellationSeconds);
                 CoolDown(ConstellationSeconds);
                 break;
             case CloudsCode:
                 CoolDown(CloudsCooldown);
-                clouds?.StartMoving();
+                Clouds?.StartMoving();
                 break;
             case Dolphin:
                 var dolphin = Show(EnvironmentEffects.DolphinPath);
                 CoolDown(DolphinCooldown);
                 if (dolphin != null) StartCoroutine(Jump(dolphin));
                 missionCounters.SetMissionDolphinCount();
-                uICollection?.SetDolphinAmount();
+                UICollection?.SetDolphinAmount();
                 break;
             case PenguinCode:
-                go = Show(EnvironmentEffects.PenguinPath);
-                if (go != null) GameObject.Destroy(go, Penguin.Lifetime);
+                Go = Show(EnvironmentEffects.PenguinPath);
+                if (Go != null) GameObject.Destroy(Go, Penguin.Lifetime);
                 CoolDown(Penguin.Lifetime);
                 break;
         }
     }
 
-    private GameObject? Show(string path) => effects?.Show(path);
+    private GameObject? Show(string path) => Effects?.Show(path);
 
     /// <summary>The item's icon by its path, or the game's own sprite of that name.</summary>
     public static Sprite? Icon(string spriteName) =>
@@ -174,7 +174,7 @@ public sealed class UiEnvItemFin : Component
         ani?.SetBool(JumpKey, true);
         yield return new WaitForSeconds(DolphinJumpSeconds);
         ani?.SetBool(JumpKey, false);
-        if (!dolphin.isDestroyed) GameObject.Destroy(dolphin);
+        if (!dolphin.IsDestroyed) GameObject.Destroy(dolphin);
     }
 
     public void CoolDown(float seconds) => StartCoroutine(CoolTime(seconds));
@@ -183,7 +183,7 @@ public sealed class UiEnvItemFin : Component
     {
         cooling = true;
         onUse();
-        if (imgCoolTime != null) imgCoolTime.fillAmount = 1;
+        if (ImgCoolTime != null) ImgCoolTime.FillAmount = 1;
         var timer = seconds;
         while (true)
         {
@@ -194,7 +194,7 @@ public sealed class UiEnvItemFin : Component
                 yield break;
             }
             timer -= 1;
-            if (imgCoolTime != null) imgCoolTime.fillAmount -= RingDrain / seconds;
+            if (ImgCoolTime != null) ImgCoolTime.FillAmount -= RingDrain / seconds;
             yield return OneSecond;
         }
     }
@@ -205,10 +205,10 @@ public sealed class UiEnvItemFin : Component
         StopAllCoroutines();
         cooling = false;
         offUse();
-        if (envItemCode == CloudsCode) clouds?.Reset();
-        if (envItemCode == Fish) fishes?.Reset();
-        if (envItemCode == ShootingStarsCode) shootingStars?.Reset();
-        if (go != null && !go.isDestroyed) GameObject.Destroy(go);
-        go = null;
+        if (EnvItemCode == CloudsCode) Clouds?.Reset();
+        if (EnvItemCode == Fish) Fishes?.Reset();
+        if (EnvItemCode == ShootingStarsCode) ShootingStars?.Reset();
+        if (Go != null && !Go.IsDestroyed) GameObject.Destroy(Go);
+        Go = null;
     }
 }

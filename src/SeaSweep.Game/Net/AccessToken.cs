@@ -6,12 +6,12 @@ namespace SeaSweep.Game.Net;
 /// <summary>The bearer token and its expiry, as kept in "access_token.json".</summary>
 public sealed class AccessToken
 {
-    public string? access_token;
-    public DateTime expires_date;
+    [System.Text.Json.Serialization.JsonPropertyName("access_token")] public string? Token;
+    [System.Text.Json.Serialization.JsonPropertyName("expires_date")] public DateTime ExpiresDate;
 
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
-    public static string FilePath => Application.persistentDataPath + "/access_token.json";
+    public static string FilePath => Application.PersistentDataPath + "/access_token.json";
 
     /// <summary>The stored token, or null when there is none or the file cannot be read.</summary>
     public static AccessToken? Read()
@@ -19,7 +19,7 @@ public sealed class AccessToken
         try
         {
             var t = JsonSerializer.Deserialize<AccessToken>(File.ReadAllText(FilePath), Json);
-            return t is { access_token.Length: > 0 } ? t : null;
+            return t is { Token.Length: > 0 } ? t : null;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -48,25 +48,25 @@ public static class NicknameRequests
     /// <summary>Asks whether the name in <paramref name="field"/> is free, as it was typed when asked.</summary>
     public static async Task<CheckResult> Check(Component owner, InputField? field)
     {
-        var typed = field?.text ?? "";
+        var typed = field?.Text ?? "";
         if (typed.Length < MinLength) return CheckResult.TooShort;
         NicknameRes answer;
-        try { answer = await CollectionManager.Instance.CheckNicknameAnswer(typed); }
+        try { answer = await ServerCalls.Instance.CheckNicknameAnswer(typed); }
         catch (ServerCallException) { return CheckResult.None; }
-        if (owner.gameObject.isDestroyed) return CheckResult.None;
+        if (owner.GameObject.IsDestroyed) return CheckResult.None;
         // An edit made while the answer was on its way needs a check of its own.
-        if ((field?.text ?? "") != typed) return CheckResult.None;
-        if (answer.count < 1) return CheckResult.Available;
-        return answer.reason == NotAllowedReason ? CheckResult.NotAllowed : CheckResult.Taken;
+        if ((field?.Text ?? "") != typed) return CheckResult.None;
+        if (answer.Count < 1) return CheckResult.Available;
+        return answer.Reason == NotAllowedReason ? CheckResult.NotAllowed : CheckResult.Taken;
     }
 
     /// <summary>Changes the nickname to <paramref name="typed"/>.</summary>
     public static async Task<ChangeResult> Change(Component owner, string typed)
     {
         int status;
-        try { status = await CollectionManager.Instance.ChangeNickname(typed); }
+        try { status = await ServerCalls.Instance.ChangeNickname(typed); }
         catch (ServerCallException) { return ChangeResult.None; }
-        if (owner.gameObject.isDestroyed) return ChangeResult.None;
+        if (owner.GameObject.IsDestroyed) return ChangeResult.None;
         return status switch
         {
             200 => ChangeResult.Accepted,

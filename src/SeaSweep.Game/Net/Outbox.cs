@@ -27,31 +27,31 @@ public sealed class Outbox : IDisposable
     public const string PurchasePath = "/purchase", MissionClaimPath = "/mission/claim";
 
     /// <summary>The running game's outbox, made on first use, with what the last run left in the data folder.</summary>
-    public static Outbox Instance => Runtime.Current.services.GetOrAdd(() => new Outbox(Runtime.Current));
+    public static Outbox Instance => Runtime.Current.Services.GetOrAdd(() => new Outbox(Runtime.Current));
 
     public sealed class Entry
     {
-        public long id { get; set; }
-        public string key { get; set; } = "";
-        public string method { get; set; } = "";
+        [System.Text.Json.Serialization.JsonPropertyName("id")] public long Id { get; set; }
+        [System.Text.Json.Serialization.JsonPropertyName("key")] public string Key { get; set; } = "";
+        [System.Text.Json.Serialization.JsonPropertyName("method")] public string Method { get; set; } = "";
         /// <summary>The route without the server's address, which can change between runs.</summary>
-        public string path { get; set; } = "";
-        public List<KeyValuePair<string, string>> fields { get; set; } = new();
+        [System.Text.Json.Serialization.JsonPropertyName("path")] public string Path { get; set; } = "";
+        [System.Text.Json.Serialization.JsonPropertyName("fields")] public List<KeyValuePair<string, string>> Fields { get; set; } = new();
         /// <summary>For a purchase or claim: the local "cycle" when it was made, so its answer's balance can be taken in, even in a later run.</summary>
-        public int? cycleWhenMade { get; set; }
+        [System.Text.Json.Serialization.JsonPropertyName("cycleWhenMade")] public int? CycleWhenMade { get; set; }
 
         /// <summary>Sent at least once (here or in an earlier run): it may have landed, so it is never merged into.</summary>
-        internal bool tried;
+        [System.Text.Json.Serialization.JsonPropertyName("tried")] internal bool Tried;
 
-        public string? Field(string name) => fields.FirstOrDefault(f => f.Key == name).Value;
+        public string? Field(string name) => Fields.FirstOrDefault(f => f.Key == name).Value;
     }
 
     private sealed class SetAside
     {
-        public Entry entry { get; set; } = new();
-        public int status { get; set; }
-        public string? answer { get; set; }
-        public DateTime when { get; set; }
+        [System.Text.Json.Serialization.JsonPropertyName("entry")] public Entry Entry { get; set; } = new();
+        [System.Text.Json.Serialization.JsonPropertyName("status")] public int Status { get; set; }
+        [System.Text.Json.Serialization.JsonPropertyName("answer")] public string? Answer { get; set; }
+        [System.Text.Json.Serialization.JsonPropertyName("when")] public DateTime When { get; set; }
     }
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
@@ -68,18 +68,18 @@ public sealed class Outbox : IDisposable
     private long renewedFor;
 
     /// <summary>Failures in a row of the report at the head; the wait before the next try grows with it.</summary>
-    public int failures { get; private set; }
+    public int Failures { get; private set; }
     /// <summary>Game time of every attempt this run, oldest first (the tests and the fault suite read it).</summary>
-    public readonly List<double> attemptTimes = new();
+    public readonly List<double> AttemptTimes = new();
 
-    private RequestChannel Channel => runtime.services.GetOrAdd(() => new RequestChannel(runtime.mainThread, () => runtime.clock.UtcNow));
+    private RequestChannel Channel => runtime.Services.GetOrAdd(() => new RequestChannel(runtime.MainThread, () => runtime.Clock.UtcNow));
     public string FilePath => Path.Combine(folder, FileName);
     public string SetAsidePath => Path.Combine(folder, SetAsideFileName);
 
     private Outbox(Runtime runtime)
     {
         this.runtime = runtime;
-        folder = runtime.app.persistentDataPath;
+        folder = runtime.App.PersistentDataPath;
         Load();
         Channel.LinkChanged += up => { if (up) nextAttemptAt = 0; };
         // The outbox is driven by the frames, in every scene.
@@ -96,7 +96,7 @@ public sealed class Outbox : IDisposable
     public IReadOnlyList<Entry> Waiting => entries;
 
     /// <summary>True when the reports can go somewhere: a server address is set.</summary>
-    public bool CanSend => !string.IsNullOrEmpty(Url.Name.baseUrl);
+    public bool CanSend => !string.IsNullOrEmpty(Url.Instance.BaseUrl);
 
     /// <summary>A report that needs no answer. PUTs of absolute values merge into a waiting one of the same fields.</summary>
     public void Add(string method, string url, IReadOnlyList<KeyValuePair<string, string>> fields)
@@ -115,7 +115,7 @@ public sealed class Outbox : IDisposable
     {
         var entry = Append(method, PathOf(url), fields, UserInfo.Instance.GetCycle());
         var done = new TaskCompletionSource<Answer>();
-        waiters[entry.id] = done;
+        waiters[entry.Id] = done;
         return done.Task;
     }
 
@@ -134,14 +134,14 @@ public sealed class Outbox : IDisposable
 
     private static string PathOf(string url)
     {
-        var base_ = Url.Name.baseUrl;
+        var base_ = Url.Instance.BaseUrl;
         if (base_.Length > 0 && url.StartsWith(base_, StringComparison.Ordinal)) return url[base_.Length..];
         return Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.PathAndQuery : url;
     }
 
     private Entry Append(string method, string path, IReadOnlyList<KeyValuePair<string, string>> fields, int? cycleWhenMade = null)
     {
-        var entry = new Entry { id = nextId++, key = Guid.NewGuid().ToString("N"), method = method, path = path, fields = fields.ToList(), cycleWhenMade = cycleWhenMade };
+        var entry = new Entry { Id = nextId++, Key = Guid.NewGuid().ToString("N"), Method = method, Path = path, Fields = fields.ToList(), CycleWhenMade = cycleWhenMade };
         entries.Add(entry);
         Save();
         return entry;
@@ -151,7 +151,7 @@ public sealed class Outbox : IDisposable
     private static bool Names(string field) => field is "user_no" or "item_code";
 
     /// <summary>True when the report changes what absolute reports carry, so nothing may merge across it.</summary>
-    private static bool Changes(Entry e) => e.path is PurchasePath or MissionClaimPath || (e.method == "POST" && e.path == "/item");
+    private static bool Changes(Entry e) => e.Path is PurchasePath or MissionClaimPath || (e.Method == "POST" && e.Path == "/item");
 
     private bool Merge(string path, IReadOnlyList<KeyValuePair<string, string>> fields)
     {
@@ -161,14 +161,14 @@ public sealed class Outbox : IDisposable
         {
             var e = entries[i];
             // A report that may have landed stands as it was sent; one that changes these values is a wall.
-            if (e.tried || Changes(e)) return false;
-            if (e.method != "PUT" || e.path != path) continue;
-            var sameSubject = e.fields.Where(f => Names(f.Key)).SequenceEqual(subject);
-            var theirs = e.fields.Where(f => !Names(f.Key)).Select(f => f.Key).ToHashSet();
+            if (e.Tried || Changes(e)) return false;
+            if (e.Method != "PUT" || e.Path != path) continue;
+            var sameSubject = e.Fields.Where(f => Names(f.Key)).SequenceEqual(subject);
+            var theirs = e.Fields.Where(f => !Names(f.Key)).Select(f => f.Key).ToHashSet();
             if (sameSubject && theirs.SetEquals(values))
             {
                 // Keeps its key: it was never sent, so the key has never been seen.
-                e.fields = fields.ToList();
+                e.Fields = fields.ToList();
                 Save();
                 return true;
             }
@@ -188,12 +188,12 @@ public sealed class Outbox : IDisposable
         var changed = false;
         foreach (var e in entries)
         {
-            if (e.method != "PUT" || e.path != path) continue;
+            if (e.Method != "PUT" || e.Path != path) continue;
             if (itemCode != null && e.Field("item_code") != itemCode) continue;
-            for (var i = 0; i < e.fields.Count; i++)
+            for (var i = 0; i < e.Fields.Count; i++)
             {
-                if (e.fields[i].Key != field || !int.TryParse(e.fields[i].Value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v)) continue;
-                e.fields[i] = new KeyValuePair<string, string>(field, PlayerRecord.Number(v + by));
+                if (e.Fields[i].Key != field || !int.TryParse(e.Fields[i].Value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v)) continue;
+                e.Fields[i] = new KeyValuePair<string, string>(field, PlayerRecord.Number(v + by));
                 changed = true;
             }
         }
@@ -206,7 +206,7 @@ public sealed class Outbox : IDisposable
     public void Tick()
     {
         if (disposed || sending || entries.Count == 0 || !CanSend || Channel.IsEnded) return;
-        var now = runtime.time.time;
+        var now = runtime.Time.SinceStart;
         if (now < nextAttemptAt) return;
         _ = SendHead(entries[0], now);
     }
@@ -216,14 +216,14 @@ public sealed class Outbox : IDisposable
         sending = true;
         try
         {
-            head.tried = true;
-            attemptTimes.Add(now);
-            var answer = await Channel.Send(head.method, Url.Name.baseUrl + head.path, head.fields, head.key, Channel.reportTimeout);
+            head.Tried = true;
+            AttemptTimes.Add(now);
+            var answer = await Channel.Send(head.Method, Url.Instance.BaseUrl + head.Path, head.Fields, head.Key, Channel.ReportTimeout);
             if (disposed || Channel.IsEnded) return;
             // A refused token is renewed once per report; with the new one the same report goes again at once.
-            if (answer.status == 401 && renewedFor != head.id && await TokenRenewal.Renew())
+            if (answer.Status == 401 && renewedFor != head.Id && await TokenRenewal.Renew())
             {
-                renewedFor = head.id;
+                renewedFor = head.Id;
                 return;
             }
             Settle(head, answer);
@@ -231,7 +231,7 @@ public sealed class Outbox : IDisposable
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Never let one report's fault stop every later one: it is tried again later.
-            GameLog.Log("[outbox] report to " + head.path + " failed: " + e.Message);
+            GameLog.Log("[outbox] report to " + head.Path + " failed: " + e.Message);
             Retry(null);
         }
         finally { sending = false; }
@@ -241,48 +241,48 @@ public sealed class Outbox : IDisposable
     {
         if (answer.IsSuccess)
         {
-            failures = 0;
+            Failures = 0;
             Remove(head, answer);
             if (entries.Count == 0) EndSettleWaits(true);
             return;
         }
-        var code = answer.status;
+        var code = answer.Status;
         if (code == 0 || code == 401 || code == 408 || code == 429 || code >= 500)
         {
             if (code == 401) GameLog.Log("[outbox] the server refused the token and it could not be renewed; reports wait for the next sign-in");
-            Retry(answer.retryAfter);
+            Retry(answer.RetryAfter);
             EndSettleWaits(false);
             return;
         }
         // Any other refusal (bad input, not this player's, no such route) would be refused forever.
-        GameLog.Log($"[outbox] {head.method} {head.path} refused with {code}; set aside in {SetAsideFileName}: {answer.body}");
+        GameLog.Log($"[outbox] {head.Method} {head.Path} refused with {code}; set aside in {SetAsideFileName}: {answer.Body}");
         KeepAside(head, answer);
-        failures = 0;
+        Failures = 0;
         Remove(head, answer);
         if (entries.Count == 0) EndSettleWaits(true);
     }
 
     private void Retry(TimeSpan? retryAfter)
     {
-        failures++;
+        Failures++;
         double wait;
         if (retryAfter is { } ra) wait = Math.Min(ra.TotalSeconds, LongestRetryAfterSeconds);
         else
         {
-            var ceiling = Math.Min(LongestRetrySeconds, FirstRetrySeconds * Math.Pow(2, failures - 1));
+            var ceiling = Math.Min(LongestRetrySeconds, FirstRetrySeconds * Math.Pow(2, Failures - 1));
             // Equal jitter: at least half the wait, so many games that lost the server together do not return together.
-            wait = ceiling / 2 + ceiling / 2 * runtime.random.NextFraction();
+            wait = ceiling / 2 + ceiling / 2 * runtime.Random.NextFraction();
         }
-        nextAttemptAt = runtime.time.time + wait;
+        nextAttemptAt = runtime.Time.SinceStart + wait;
     }
 
     private void Remove(Entry head, Answer answer)
     {
         entries.Remove(head);
-        if (answer.IsSuccess && head.cycleWhenMade is { } before && BalanceIn(answer.body) is { } balance)
+        if (answer.IsSuccess && head.CycleWhenMade is { } before && BalanceIn(answer.Body) is { } balance)
             TakeServerCycle(balance, before);
         Save();
-        if (waiters.Remove(head.id, out var waiter)) waiter.TrySetResult(answer);
+        if (waiters.Remove(head.Id, out var waiter)) waiter.TrySetResult(answer);
     }
 
     /// <summary>The "cycle" member of a purchase's or claim's answer (every outcome carries the balance).</summary>
@@ -325,13 +325,13 @@ public sealed class Outbox : IDisposable
         try
         {
             var loaded = JsonSerializer.Deserialize<List<Entry>>(File.ReadAllText(path), Json) ?? new();
-            foreach (var e in loaded.Where(e => e.key.Length > 0 && e.method.Length > 0))
+            foreach (var e in loaded.Where(e => e.Key.Length > 0 && e.Method.Length > 0))
             {
                 // Sent before the last run ended, perhaps: never merged into.
-                e.tried = true;
+                e.Tried = true;
                 entries.Add(e);
             }
-            nextId = entries.Count == 0 ? 1 : entries.Max(e => e.id) + 1;
+            nextId = entries.Count == 0 ? 1 : entries.Max(e => e.Id) + 1;
             if (entries.Count > 0) GameLog.Log($"[outbox] {entries.Count} report(s) from the last run still to send");
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -361,7 +361,7 @@ public sealed class Outbox : IDisposable
             if (File.Exists(SetAsidePath)) list = JsonSerializer.Deserialize<List<SetAside>>(File.ReadAllText(SetAsidePath), Json) ?? new();
         }
         catch (JsonException) { }
-        list.Add(new SetAside { entry = entry, status = answer.status, answer = answer.body, when = runtime.clock.UtcNow });
+        list.Add(new SetAside { Entry = entry, Status = answer.Status, Answer = answer.Body, When = runtime.Clock.UtcNow });
         try { SafeFile.WriteAllText(SetAsidePath, JsonSerializer.Serialize(list, Json)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { GameLog.Log("[outbox] " + SetAsideFileName + " could not be written: " + e.Message); }
     }
@@ -371,7 +371,7 @@ public sealed class Outbox : IDisposable
     {
         if (!File.Exists(SetAsidePath)) return Array.Empty<(string, string, int)>();
         var list = JsonSerializer.Deserialize<List<SetAside>>(File.ReadAllText(SetAsidePath), Json) ?? new();
-        return list.Select(s => (s.entry.method, s.entry.path, s.status)).ToList();
+        return list.Select(s => (s.Entry.Method, s.Entry.Path, s.Status)).ToList();
     }
 
     public void Dispose() => disposed = true;

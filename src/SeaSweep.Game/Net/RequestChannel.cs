@@ -16,13 +16,13 @@ namespace SeaSweep.Game.Net;
 public sealed class RequestChannel : IDisposable
 {
     /// <summary>How long a report may take before it counts as unanswered (and is tried again later).</summary>
-    public static readonly TimeSpan ReportTimeout = TimeSpan.FromSeconds(15);
+    public static readonly TimeSpan DefaultReportTimeout = TimeSpan.FromSeconds(15);
     /// <summary>How long any other exchange may take: a server that never answers is a server that is down.</summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
     public const string IdempotencyHeader = "Idempotency-Key";
 
     // Holds no per-run state (only pooled connections), so all runs share one.
-    private static readonly HttpClient http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) });
+    private static readonly HttpClient Http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) });
 
     private readonly MainThreadContext main;
     private readonly Func<DateTime> utcNow;
@@ -30,17 +30,17 @@ public sealed class RequestChannel : IDisposable
     private volatile bool ended;
 
     public string AccessToken = "";
-    public bool openPopup;
+    public bool OpenPopup;
 
     /// <summary>
     /// Where the no-connection popup goes: on the sea, a layer that follows the interface camera (the
     /// pages are each kept to their own part of the picture, so the sea's canvas cannot show a popup
     /// over a side page); elsewhere the scene's canvas.
     /// </summary>
-    public Transform? popupLayer;
+    public Transform? PopupLayer;
 
     /// <summary>The outbox's limit per report; a test may shorten it.</summary>
-    public TimeSpan reportTimeout = ReportTimeout;
+    public TimeSpan ReportTimeout = DefaultReportTimeout;
 
     /// <param name="utcNow">the run's clock, read when the server's Retry-After names a moment</param>
     public RequestChannel(MainThreadContext main, Func<DateTime> utcNow) { this.main = main; this.utcNow = utcNow; }
@@ -54,9 +54,9 @@ public sealed class RequestChannel : IDisposable
     /// False once an exchange found no server (no connection, a time-out, or the server saying it is
     /// unavailable), true again at the next answer. The offline sign shows it; play goes on either way.
     /// </summary>
-    public bool linkUp { get; private set; } = true;
+    public bool LinkUp { get; private set; } = true;
 
-    /// <summary>Raised on the main thread when <see cref="linkUp"/> changes.</summary>
+    /// <summary>Raised on the main thread when <see cref="LinkUp"/> changes.</summary>
     public event Action<bool>? LinkChanged;
 
     /// <summary>Raised when something the player asked for needs the server and it cannot be reached: the table key of the words to show.</summary>
@@ -69,7 +69,7 @@ public sealed class RequestChannel : IDisposable
     public async Task<string?> Request(string method, string url, IReadOnlyList<KeyValuePair<string, string>>? parameters = null, TimeSpan? timeout = null, bool quiet = false)
     {
         var answer = await Send(method, url, parameters, null, timeout).ConfigureAwait(false);
-        return answer.IsSuccess ? answer.body : null;
+        return answer.IsSuccess ? answer.Body : null;
     }
 
     /// <summary>
@@ -104,8 +104,8 @@ public sealed class RequestChannel : IDisposable
 
     private void NoteLink(bool up)
     {
-        if (linkUp == up) return;
-        linkUp = up;
+        if (LinkUp == up) return;
+        LinkUp = up;
         GameLog.Log(up ? "[channel] the server answers again" : "[channel] the server cannot be reached; play goes on and progress is kept");
         LinkChanged?.Invoke(up);
     }
@@ -127,7 +127,7 @@ public sealed class RequestChannel : IDisposable
                 content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
                 request.Content = content;
             }
-            using var response = await http.SendAsync(request, limit.Token).ConfigureAwait(false);
+            using var response = await Http.SendAsync(request, limit.Token).ConfigureAwait(false);
             var code = (int)response.StatusCode;
             var body = await response.Content.ReadAsStringAsync(limit.Token).ConfigureAwait(false);
             return new Answer(code, body, RetryAfter(response, utcNow));
@@ -154,31 +154,31 @@ public sealed class RequestChannel : IDisposable
     /// </summary>
     public void ShowUnconnectedPopup()
     {
-        if (openPopup) return;
+        if (OpenPopup) return;
         // Only a popup that is on screen blocks the next: without its template or the canvas
         // there is none, and a later failure must still be able to show it.
         var template = Resources.Load<Template>(ServerConnect.PopupPath);
-        var layer = popupLayer is { gameObject.isDestroyed: false } l ? l : null;
+        var layer = PopupLayer is { GameObject.IsDestroyed: false } l ? l : null;
         // Elsewhere the scene's own root canvas, which the scene marks as its interface's root.
-        var canvas = layer == null && GameObject.FindObjectOfType<InterfaceRoot>() is { gameObject.isDestroyed: false } root ? root.gameObject : null;
+        var canvas = layer == null && GameObject.FindObjectOfType<InterfaceRoot>() is { GameObject.IsDestroyed: false } root ? root.GameObject : null;
         if (template == null || (layer == null && canvas == null))
         {
             GameLog.Log("[channel] no connection, and no " + (template == null ? "popup template" : "canvas") + " to say so");
             return;
         }
-        openPopup = true;
-        var popup = GameObject.Instantiate(template, layer ?? canvas!.transform);
-        popup.transform.localPosition = new Vector3(0, 0, -1000);
-        popup.transform.localScale = Vector3.One;
+        OpenPopup = true;
+        var popup = GameObject.Instantiate(template, layer ?? canvas!.Transform);
+        popup.Transform.LocalPosition = new Vector3(0, 0, -1000);
+        popup.Transform.LocalScale = Vector3.One;
         // In front of the page on screen, which is not the canvas origin when a side page is open.
-        if (layer == null && canvas!.GetComponent<Canvas>()?.worldCamera is { } cam)
+        if (layer == null && canvas!.GetComponent<Canvas>()?.WorldCamera is { } cam)
         {
-            var at = popup.transform.position;
-            popup.transform.position = new Vector3(cam.transform.position.X, cam.transform.position.Y, at.Z);
+            var at = popup.Transform.Position;
+            popup.Transform.Position = new Vector3(cam.Transform.Position.X, cam.Transform.Position.Y, at.Z);
         }
-        popup.GetComponentInChildren<Button>(includeInactive: true)?.onClick.AddListener(() =>
+        popup.GetComponentInChildren<Button>(includeInactive: true)?.OnClick.AddListener(() =>
         {
-            openPopup = false;
+            OpenPopup = false;
             Application.Quit();
             GameObject.Destroy(popup);
         });
@@ -188,10 +188,10 @@ public sealed class RequestChannel : IDisposable
 }
 
 /// <summary>What one exchange brought back: the HTTP status (0 when nothing came), the body, and Retry-After.</summary>
-public readonly record struct Answer(int status, string? body, TimeSpan? retryAfter)
+public readonly record struct Answer(int Status, string? Body, TimeSpan? RetryAfter)
 {
     public static readonly Answer None = new(0, null, null);
-    public bool IsSuccess => status is >= 200 and <= 299 or 304;
+    public bool IsSuccess => Status is >= 200 and <= 299 or 304;
     /// <summary>No server to talk to: nothing came back, or the server said it cannot serve now.</summary>
-    public bool IsUnreachable => status == 0 || status is 502 or 503 or 504;
+    public bool IsUnreachable => Status == 0 || Status is 502 or 503 or 504;
 }

@@ -7,107 +7,107 @@ namespace SeaSweep.Game.Net;
 
 public class Res
 {
-    public int status;
+    [System.Text.Json.Serialization.JsonPropertyName("status")] public int Status;
 }
 
 public sealed class VersionRes : Res
 {
-    public string? version;
+    [System.Text.Json.Serialization.JsonPropertyName("version")] public string? Version;
 }
 
 public sealed class AccessTokenRes : Res
 {
-    public string? access_token;
-    public DateTime expires_date;
+    [System.Text.Json.Serialization.JsonPropertyName("access_token")] public string? AccessToken;
+    [System.Text.Json.Serialization.JsonPropertyName("expires_date")] public DateTime ExpiresDate;
 }
 
 public sealed class UserInfoRes : Res
 {
-    public UserInfoData? userinfo;
+    [System.Text.Json.Serialization.JsonPropertyName("userinfo")] public UserInfoData? Userinfo;
 }
 
 public sealed class NicknameRes : Res
 {
-    public int count;
+    [System.Text.Json.Serialization.JsonPropertyName("count")] public int Count;
     /// <summary>"available", "taken" (the name or a look-alike is held) or "not_allowed"; absent from older servers.</summary>
-    public string? reason;
+    [System.Text.Json.Serialization.JsonPropertyName("reason")] public string? Reason;
 }
 
 public sealed class TrashRes : Res
 {
-    public List<Trash>? trash_amount_array;
+    [System.Text.Json.Serialization.JsonPropertyName("trash_amount_array")] public List<Trash>? TrashAmountArray;
 }
 
 public sealed class Trash
 {
-    public int today_amount;
-    public DateTime date;
+    [System.Text.Json.Serialization.JsonPropertyName("today_amount")] public int TodayAmount;
+    [System.Text.Json.Serialization.JsonPropertyName("date")] public DateTime Date;
 }
 
 public sealed class TrashAllRes : Res
 {
-    public int trash_world_bucket_amount;
+    [System.Text.Json.Serialization.JsonPropertyName("trash_world_bucket_amount")] public int TrashWorldBucketAmount;
 }
 
 public sealed class RankingRes : Res
 {
-    public List<Ranking>? ranking_array;
+    [System.Text.Json.Serialization.JsonPropertyName("ranking_array")] public List<Ranking>? RankingArray;
 }
 
 public sealed class Ranking
 {
-    public string? nickname;
-    public int total_amount;
+    [System.Text.Json.Serialization.JsonPropertyName("nickname")] public string? Nickname;
+    [System.Text.Json.Serialization.JsonPropertyName("total_amount")] public int TotalAmount;
 }
 
 public sealed class CollectionRes : Res
 {
-    public List<Collection>? trash_array;
+    [System.Text.Json.Serialization.JsonPropertyName("trash_array")] public List<Collection>? TrashArray;
 }
 
 public sealed class Collection
 {
-    public string? trash_code;
-    public DateTime? trash_acquisition_date;
+    [System.Text.Json.Serialization.JsonPropertyName("trash_code")] public string? TrashCode;
+    [System.Text.Json.Serialization.JsonPropertyName("trash_acquisition_date")] public DateTime? TrashAcquisitionDate;
 }
 
 public sealed class MissionRes : Res
 {
-    public List<Mission>? mission_arrary;
+    [System.Text.Json.Serialization.JsonPropertyName("mission_arrary")] public List<Mission>? MissionArray;
 }
 
 public sealed class Mission
 {
-    public string? mission_code;
-    public DateTime? mission_acquisition_date;
+    [System.Text.Json.Serialization.JsonPropertyName("mission_code")] public string? MissionCode;
+    [System.Text.Json.Serialization.JsonPropertyName("mission_acquisition_date")] public DateTime? MissionAcquisitionDate;
 }
 
 public sealed class ShopRes : Res
 {
-    public List<Shop>? inventory;
+    [System.Text.Json.Serialization.JsonPropertyName("inventory")] public List<Shop>? Inventory;
 }
 
 public sealed class Shop
 {
-    public string? item_code;
-    public int item_count;
-    public DateTime? item_acquisition_date;
+    [System.Text.Json.Serialization.JsonPropertyName("item_code")] public string? ItemCode;
+    [System.Text.Json.Serialization.JsonPropertyName("item_count")] public int ItemCount;
+    [System.Text.Json.Serialization.JsonPropertyName("item_acquisition_date")] public DateTime? ItemAcquisitionDate;
 }
 
 public sealed class ArticleRes : Res
 {
-    public List<Article>? article_array;
+    [System.Text.Json.Serialization.JsonPropertyName("article_array")] public List<Article>? ArticleArray;
 }
 
 public sealed class Article
 {
-    public int no;
-    public string? nickname;
-    public string? title;
-    public string? contents;
-    public string? page_link;
-    public string? image_url;
-    public DateTime? date;
+    [System.Text.Json.Serialization.JsonPropertyName("no")] public int No;
+    [System.Text.Json.Serialization.JsonPropertyName("nickname")] public string? Nickname;
+    [System.Text.Json.Serialization.JsonPropertyName("title")] public string? Title;
+    [System.Text.Json.Serialization.JsonPropertyName("contents")] public string? Contents;
+    [System.Text.Json.Serialization.JsonPropertyName("page_link")] public string? PageLink;
+    [System.Text.Json.Serialization.JsonPropertyName("image_url")] public string? ImageUrl;
+    [System.Text.Json.Serialization.JsonPropertyName("date")] public DateTime? Date;
 }
 
 /// <summary>
@@ -117,17 +117,17 @@ public sealed class Article
 public sealed class PurchaseRes : Res
 {
     public const int NotEnoughCycle = 402;
-    public string? message;
-    public int cycle;
-    public string? item_code;
-    public int item_count;
+    [System.Text.Json.Serialization.JsonPropertyName("message")] public string? Message;
+    [System.Text.Json.Serialization.JsonPropertyName("cycle")] public int Cycle;
+    [System.Text.Json.Serialization.JsonPropertyName("item_code")] public string? ItemCode;
+    [System.Text.Json.Serialization.JsonPropertyName("item_count")] public int ItemCount;
 }
 
 /// <summary>The answer to a mission claim: status 200 with the balance after and the reward paid; 409 when already taken.</summary>
 public sealed class MissionClaimRes : Res
 {
     public const int AlreadyCompleted = 409;
-    public string? message;
-    public int cycle;
-    public int reward;
+    [System.Text.Json.Serialization.JsonPropertyName("message")] public string? Message;
+    [System.Text.Json.Serialization.JsonPropertyName("cycle")] public int Cycle;
+    [System.Text.Json.Serialization.JsonPropertyName("reward")] public int Reward;
 }

@@ -14,12 +14,12 @@ public static class TokenRenewal
     /// <summary>Asks the server for a new token in place of the one in use; writes it to the file. False without one.</summary>
     public static async Task<bool> Refresh(AccessToken stored)
     {
-        var text = await ServerConnect.Request("GET", Url.Name.Jwt);
-        if (!ServerJson.TryParse<AccessTokenRes>(text, out var res) || string.IsNullOrEmpty(res.access_token)) return false;
-        stored.access_token = res.access_token;
-        stored.expires_date = res.expires_date;
+        var text = await ServerConnect.Request("GET", Url.Instance.Jwt);
+        if (!ServerJson.TryParse<AccessTokenRes>(text, out var res) || string.IsNullOrEmpty(res.AccessToken)) return false;
+        stored.Token = res.AccessToken;
+        stored.ExpiresDate = res.ExpiresDate;
         stored.Write();
-        ServerConnect.AccessToken = res.access_token;
+        ServerConnect.AccessToken = res.AccessToken;
         return true;
     }
 
@@ -31,7 +31,7 @@ public static class TokenRenewal
     {
         var rejected = ServerConnect.AccessToken;
         var stored = File.Exists(AccessToken.FilePath) ? AccessToken.Read() : null;
-        if (stored?.access_token is { } kept && kept != rejected && Clock.Now < stored.expires_date)
+        if (stored?.Token is { } kept && kept != rejected && Clock.Now < stored.ExpiresDate)
         {
             ServerConnect.AccessToken = kept;
             GameLog.Log("[sign-in] the refused token was replaced by the stored one");

@@ -4,7 +4,7 @@ namespace SeaSweep.Game.Net;
 public sealed class Url
 {
     /// <summary>The running game's server address; each run starts without one.</summary>
-    public static Url Name => Runtime.Current.services.GetOrAdd(() => new Url());
+    public static Url Instance => Runtime.Current.Services.GetOrAdd(() => new Url());
 
     private string baseAddress = "";
 
@@ -12,7 +12,7 @@ public sealed class Url
     /// Scheme and host without a trailing slash. Every request carries the player's token, so
     /// anything but a loopback address must be https.
     /// </summary>
-    public string baseUrl
+    public string BaseUrl
     {
         get => baseAddress;
         set => baseAddress = Check(value);
@@ -28,20 +28,20 @@ public sealed class Url
         return trimmed;
     }
 
-    public string Info => baseUrl + "/info";
-    public string InfoFCM => baseUrl + "/info/fcm";
-    public string InfoNickname => baseUrl + "/info/nickname";
-    public string Collection => baseUrl + "/collection";
-    public string Trash => baseUrl + "/trash";
-    public string TrashAll => baseUrl + "/trash/all";
-    public string TrashRanking => baseUrl + "/trash/ranking";
-    public string Item => baseUrl + "/item";
-    public string Mission => baseUrl + "/mission";
-    public string MissionClaim => baseUrl + Outbox.MissionClaimPath;
-    public string Purchase => baseUrl + Outbox.PurchasePath;
-    public string Article => baseUrl + "/article";
-    public string Jwt => baseUrl + "/jwt";
-    public string GoogleLogin => baseUrl + "/google/login";
-    public string KakaoLogin => baseUrl + "/kakao/login";
-    public string Version => baseUrl + "/version";
+    public string Info => BaseUrl + "/info";
+    public string InfoFCM => BaseUrl + "/info/fcm";
+    public string InfoNickname => BaseUrl + "/info/nickname";
+    public string Collection => BaseUrl + "/collection";
+    public string Trash => BaseUrl + "/trash";
+    public string TrashAll => BaseUrl + "/trash/all";
+    public string TrashRanking => BaseUrl + "/trash/ranking";
+    public string Item => BaseUrl + "/item";
+    public string Mission => BaseUrl + "/mission";
+    public string MissionClaim => BaseUrl + Outbox.MissionClaimPath;
+    public string Purchase => BaseUrl + Outbox.PurchasePath;
+    public string Article => BaseUrl + "/article";
+    public string Jwt => BaseUrl + "/jwt";
+    public string GoogleLogin => BaseUrl + "/google/login";
+    public string KakaoLogin => BaseUrl + "/kakao/login";
+    public string Version => BaseUrl + "/version";
 }

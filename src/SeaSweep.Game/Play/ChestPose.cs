@@ -14,13 +14,13 @@ public sealed class ChestPose : Component
     public const float LidOpenAngle = 1.95f;
 
     // Found by the component itself unless the scene gives one.
-    public Animator? animator;
+    public Animator? Animator;
     // Its own model unless the scene gives another.
-    public MeshRenderer? model;
+    public MeshRenderer? Model;
     /// <summary>Sparkles that burst from the chest as the lid opens.</summary>
-    [Needs] public ParticleSystem sparkle = null!;
-    public Vector3 restPosition;
-    public Quaternion restRotation = Quaternion.Identity;
+    [Needs] public ParticleSystem Sparkle = null!;
+    public Vector3 RestPosition;
+    public Quaternion RestRotation = Quaternion.Identity;
 
     /// <summary>How long a knock's jolt lasts, and how far it tips the chest.</summary>
     public const float KnockSeconds = 0.25f;
@@ -35,35 +35,35 @@ public sealed class ChestPose : Component
     public void Knock() => knock = KnockSeconds;
 
     /// <summary>How far the lid is open, 0 shut … 1 wide open.</summary>
-    public float lidOpen { get; private set; }
+    public float LidOpen { get; private set; }
 
     protected override void Awake()
     {
-        animator ??= GetComponent<Animator>();
-        model ??= GetComponent<MeshRenderer>();
-        if (model?.model?.Part("lid") is { } lid) hinge = lid.local.Translation;
-        restPosition = transform.localPosition;
-        restRotation = transform.localRotation;
+        Animator ??= GetComponent<Animator>();
+        Model ??= GetComponent<MeshRenderer>();
+        if (Model?.Model?.Part("lid") is { } lid) hinge = lid.Local.Translation;
+        RestPosition = Transform.LocalPosition;
+        RestRotation = Transform.LocalRotation;
     }
 
     protected override void OnEnable()
     {
         age = 0;
         knock = 0;
-        lidOpen = 0;
+        LidOpen = 0;
         wasOpen = false;
         Pose();
     }
 
     protected override void Update()
     {
-        age += Time.deltaTime;
-        knock = MathF.Max(0, knock - Time.deltaTime);
-        var open = animator?.GetBool(TreasureChest.OpenKey) ?? false;
-        if (open && !wasOpen) sparkle.Play();
+        age += Time.DeltaTime;
+        knock = MathF.Max(0, knock - Time.DeltaTime);
+        var open = Animator?.GetBool(TreasureChest.OpenKey) ?? false;
+        if (open && !wasOpen) Sparkle.Play();
         wasOpen = open;
-        var step = Time.deltaTime / LidSeconds;
-        lidOpen = Math.Clamp(lidOpen + (open ? step : -step), 0f, 1f);
+        var step = Time.DeltaTime / LidSeconds;
+        LidOpen = Math.Clamp(LidOpen + (open ? step : -step), 0f, 1f);
         Pose();
     }
 
@@ -72,12 +72,12 @@ public sealed class ChestPose : Component
         var rise = Math.Clamp(age / RiseSeconds, 0f, 1f);
         var lift = -RiseDepth * (1 - Easing.Apply(Ease.OutBack, rise));
         var bob = 0.05f * MathF.Sin(age * 2.2f);
-        transform.localPosition = restPosition + new Vector3(0, lift + bob, 0);
+        Transform.LocalPosition = RestPosition + new Vector3(0, lift + bob, 0);
         var jolt = KnockAngle * (knock / KnockSeconds) * MathF.Sin(knock / KnockSeconds * MathF.PI * 3);
-        transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.06f * MathF.Sin(age * 1.7f) + jolt) * restRotation;
-        if (model == null) return;
-        var angle = LidOpenAngle * Easing.Apply(Ease.OutBack, lidOpen);
+        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.06f * MathF.Sin(age * 1.7f) + jolt) * RestRotation;
+        if (Model == null) return;
+        var angle = LidOpenAngle * Easing.Apply(Ease.OutBack, LidOpen);
         // The lid turns back about its hinge along the chest's rear edge.
-        model.partPose["lid"] = Matrix4x4.CreateTranslation(-hinge) * Matrix4x4.CreateRotationX(angle) * Matrix4x4.CreateTranslation(hinge);
+        Model.PartPose["lid"] = Matrix4x4.CreateTranslation(-hinge) * Matrix4x4.CreateRotationX(angle) * Matrix4x4.CreateTranslation(hinge);
     }
 }

@@ -23,41 +23,41 @@ public sealed class GarbageController : Component, IMouseHandler, ICollisionHand
     public const float RayLength = 200f;
 
     // The piece's own parts and the scene's ground, root and ship effect, taken when it wakes.
-    public Transform? newTransform;
-    public Vector3 currentPosition;
-    public Collider? groundCollider;
-    public List<Vector3> listOfPositions = new();
-    public Rigidbody? trashRigidbody;
-    public InGame? ingame;
+    public Transform? NewTransform;
+    public Vector3 CurrentPosition;
+    public Collider? GroundCollider;
+    public List<Vector3> ListOfPositions = new();
+    public Rigidbody? TrashRigidbody;
+    public InGame? Ingame;
     // The tutorial, when this piece is one of its pieces.
-    public Tutorial? tutorial;
-    [Needs] public Template wall = null!;
-    public ParticleSystem? ship;
-    public int captureFrames = 8;
-    public float throwPower = 5f;
-    public float maxMagnitude = 10f;
-    public int cushionCount;
-    public bool isDrag;
+    public Tutorial? Tutorial;
+    [Needs] public Template Wall = null!;
+    public ParticleSystem? Ship;
+    public int CaptureFrames = 8;
+    public float ThrowPower = 5f;
+    public float MaxMagnitude = 10f;
+    public int CushionCount;
+    public bool IsDrag;
     /// <summary>The scene's watch over pieces that lie out of reach; none where the scene has none.</summary>
-    public TrashReach? reach;
+    public TrashReach? Reach;
     /// <summary>How long this piece has lain still out of the player's reach.</summary>
-    public float strandedFor { get; private set; }
+    public float StrandedFor { get; private set; }
     private float sinceReachCheck;
 
-    private bool IsTutorialPiece => gameObject.CompareTag("Tutorial");
-    private bool IsDoughnut => gameObject.CompareTag("Doughnut");
+    private bool IsTutorialPiece => GameObject.CompareTag("Tutorial");
+    private bool IsDoughnut => GameObject.CompareTag("Doughnut");
 
     protected override void Awake()
     {
-        newTransform = transform;
-        trashRigidbody = GetComponent<Rigidbody>();
-        ingame = GameObject.FindWithTag(InGame.Tag)?.GetComponent<InGame>();
-        groundCollider = GameObject.FindWithTag("Plane")?.GetComponent<Collider>();
-        if (!IsTutorialPiece) ship = GameObject.FindWithTag("ShipParticle")?.GetComponent<ParticleSystem>();
-        currentPosition = transform.position;
+        NewTransform = Transform;
+        TrashRigidbody = GetComponent<Rigidbody>();
+        Ingame = GameObject.FindWithTag(InGame.ObjectTag)?.GetComponent<InGame>();
+        GroundCollider = GameObject.FindWithTag("Plane")?.GetComponent<Collider>();
+        if (!IsTutorialPiece) Ship = GameObject.FindWithTag("ShipParticle")?.GetComponent<ParticleSystem>();
+        CurrentPosition = Transform.Position;
     }
 
-    protected override void Start() => reach ??= GameObject.FindObjectOfType<TrashReach>();
+    protected override void Start() => Reach ??= GameObject.FindObjectOfType<TrashReach>();
 
     protected override void Update()
     {
@@ -67,87 +67,87 @@ public sealed class GarbageController : Component, IMouseHandler, ICollisionHand
 
     private void KeepInReach()
     {
-        if (reach == null || trashRigidbody == null || isDrag || trashRigidbody.isKinematic) return;
-        sinceReachCheck += Time.deltaTime;
+        if (Reach == null || TrashRigidbody == null || IsDrag || TrashRigidbody.IsKinematic) return;
+        sinceReachCheck += Time.DeltaTime;
         if (sinceReachCheck < TrashReach.CheckSeconds) return;
         sinceReachCheck -= TrashReach.CheckSeconds;
         // A piece under the pointer (the press records its place) is in the player's hand.
-        strandedFor = reach.Watch(trashRigidbody, transform.position, strandedFor, held: listOfPositions.Count > 0);
+        StrandedFor = Reach.Watch(TrashRigidbody, Transform.Position, StrandedFor, held: ListOfPositions.Count > 0);
     }
 
     private void ClampToPlayArea()
     {
-        var cam = Camera.main;
-        if (cam == null || newTransform == null) return;
-        var v = cam.WorldToViewportPoint(newTransform.position);
+        var cam = Camera.Main;
+        if (cam == null || NewTransform == null) return;
+        var v = cam.WorldToViewportPoint(NewTransform.Position);
         var clamped = new Vector3(Math.Clamp(v.X, MinX, MaxX), Math.Clamp(v.Y, MinY, MaxY), Math.Clamp(v.Z, MinZ, MaxZ));
         if (clamped == v) return;
         var w = cam.ViewportToWorldPoint(clamped);
-        var p = newTransform.position;
-        newTransform.position = new Vector3(w.X, p.Y, w.Z);
+        var p = NewTransform.Position;
+        NewTransform.Position = new Vector3(w.X, p.Y, w.Z);
     }
 
-    private void readPosition()
+    private void ReadPosition()
     {
-        var cam = Camera.main;
-        if (cam != null && groundCollider != null
-            && groundCollider.Raycast(cam.ScreenPointToRay(Input.mousePosition), out var hit, RayLength))
+        var cam = Camera.Main;
+        if (cam != null && GroundCollider != null
+            && GroundCollider.Raycast(cam.ScreenPointToRay(Input.MousePosition), out var hit, RayLength))
         {
-            currentPosition = new Vector3(hit.point.X, transform.position.Y, hit.point.Z);
-            transform.position = currentPosition;
+            CurrentPosition = new Vector3(hit.Point.X, Transform.Position.Y, hit.Point.Z);
+            Transform.Position = CurrentPosition;
         }
-        listOfPositions.Add(currentPosition);
+        ListOfPositions.Add(CurrentPosition);
     }
 
     public void OnMouseDown()
     {
-        if (isDrag) return;
-        readPosition();
-        listOfPositions.Add(currentPosition);
-        if (trashRigidbody != null)
+        if (IsDrag) return;
+        ReadPosition();
+        ListOfPositions.Add(CurrentPosition);
+        if (TrashRigidbody != null)
         {
-            trashRigidbody.velocity = Vector3.Zero;
-            trashRigidbody.angularVelocity = Vector3.Zero;
+            TrashRigidbody.Velocity = Vector3.Zero;
+            TrashRigidbody.AngularVelocity = Vector3.Zero;
         }
     }
 
     public void OnMouseDrag()
     {
-        if (isDrag) return;
-        readPosition();
-        if (listOfPositions.Count >= captureFrames)
+        if (IsDrag) return;
+        ReadPosition();
+        if (ListOfPositions.Count >= CaptureFrames)
         {
-            listOfPositions.RemoveAt(0);
-            listOfPositions.Capacity = listOfPositions.Count;
+            ListOfPositions.RemoveAt(0);
+            ListOfPositions.Capacity = ListOfPositions.Count;
         }
     }
 
     public void OnMouseUp()
     {
-        if (listOfPositions.Count == 0) return;
-        var d = currentPosition - listOfPositions[0];
+        if (ListOfPositions.Count == 0) return;
+        var d = CurrentPosition - ListOfPositions[0];
         var length = d.Length();
-        if (length > 0 && trashRigidbody != null)
-            trashRigidbody.AddForce(d / length * Math.Min(length, maxMagnitude) * throwPower, ForceMode.Impulse);
-        listOfPositions.Clear();
+        if (length > 0 && TrashRigidbody != null)
+            TrashRigidbody.AddForce(d / length * Math.Min(length, MaxMagnitude) * ThrowPower, ForceMode.Impulse);
+        ListOfPositions.Clear();
     }
 
     public void OnCollisionEnter(Collision collision)
     {
-        if (collision.gameObject.CompareTag("Wall") && !IsDoughnut)
+        if (collision.GameObject.CompareTag("Wall") && !IsDoughnut)
         {
             var contact = collision.GetContact(0);
-            if (wall != null) Splash(contact);
-            cushionCount++;
+            if (Wall != null) Splash(contact);
+            CushionCount++;
         }
-        if (collision.collider.gameObject.CompareTag("Ship") && !IsDoughnut)
+        if (collision.Collider.GameObject.CompareTag("Ship") && !IsDoughnut)
         {
             SoundManager.Instance?.StopTrashSound();
             SoundManager.Instance?.PlayTrashSound();
-            isDrag = true;
+            IsDrag = true;
             Collect();
         }
-        if (collision.collider.gameObject.CompareTag("TutorialShip"))
+        if (collision.Collider.GameObject.CompareTag("TutorialShip"))
             Collect();
     }
 
@@ -156,7 +156,7 @@ public sealed class GarbageController : Component, IMouseHandler, ICollisionHand
     /// <summary>The splash goes on its own timer: the piece may be collected, and gone, before it ends.</summary>
     private void Splash(ContactPoint contact)
     {
-        var effect = GameObject.Instantiate(wall!, contact.point, Transform.UpTo(contact.normal));
+        var effect = GameObject.Instantiate(Wall!, contact.Point, Transform.UpTo(contact.Normal));
         effect.GetComponentInChildren<ParticleSystem>()?.Play();
         GameObject.Destroy(effect, SplashSeconds);
     }
@@ -164,35 +164,35 @@ public sealed class GarbageController : Component, IMouseHandler, ICollisionHand
     private void Collect()
     {
         var own = GetComponent<Collider>();
-        if (own != null) own.enabled = false;
-        if (trashRigidbody != null)
+        if (own != null) own.Enabled = false;
+        if (TrashRigidbody != null)
         {
-            trashRigidbody.isKinematic = true;
-            trashRigidbody.velocity = Vector3.Zero;
+            TrashRigidbody.IsKinematic = true;
+            TrashRigidbody.Velocity = Vector3.Zero;
         }
         StartCoroutine(Shrink());
     }
 
     private IEnumerator Shrink()
     {
-        var start = transform.localScale;
+        var start = Transform.LocalScale;
         var step = new Vector3(start.X / 10, start.Y / 10, start.Z / 10);
         while (true)
         {
-            transform.localScale -= step;
-            if (!IsTutorialPiece) ship?.Play();
-            var s = transform.localScale;
+            Transform.LocalScale -= step;
+            if (!IsTutorialPiece) Ship?.Play();
+            var s = Transform.LocalScale;
             if (s.X < 0.1f || s.Y < 0.1f || s.Z < 0.1f)
             {
-                if (IsTutorialPiece) tutorial?.ActiveThreeStep();
+                if (IsTutorialPiece) Tutorial?.ActiveThreeStep();
                 else
                 {
-                    ingame?.CollectPiece();
-                    if (cushionCount >= 2) player.SetCushion();
+                    Ingame?.CollectPiece();
+                    if (CushionCount >= 2) player.SetCushion();
                     SoundManager.Instance?.StopTrashSound();
                 }
-                GameObject.Destroy(transform.parent?.gameObject ?? gameObject);
-                if (!IsTutorialPiece) ship?.Stop();
+                GameObject.Destroy(Transform.Parent?.GameObject ?? GameObject);
+                if (!IsTutorialPiece) Ship?.Stop();
                 yield break;
             }
             yield return new WaitForSeconds(0.1f);

@@ -19,70 +19,70 @@ public sealed class GarbageInfo : Component
     public Hold Hold { get; } = new();
 
     /// <summary>The hold's amount (set outright only to arrange a hold).</summary>
-    public int garbageAmount { get => Hold.Amount.Value; set => Hold.Set(value); }
+    public int GarbageAmount { get => Hold.Amount.Value; set => Hold.Set(value); }
 
     /// <summary>The hold before it is cleared, unmultiplied; the machine takes it for its sequence.</summary>
     public event Action<int>? OnSetTrashAmount;
 
-    public Main? main;
-    public PopupController? popupController;
-    public UICollection? uICollection;
-    public GarbageRespawn? garbageRespawn;
-    public InGame? inGame;
+    public Main? Main;
+    public PopupController? PopupController;
+    public UICollection? UICollection;
+    public GarbageRespawn? GarbageRespawn;
+    public InGame? InGame;
     /// <summary>The heaps inside the machine: small, middle, full.</summary>
-    public GameObject?[] machine_trash = new GameObject?[3];
-    public Animator? animeBtnUpcycle;
+    public GameObject?[] MachineTrash = new GameObject?[3];
+    public Animator? AnimeBtnUpcycle;
     /// <summary>True while the upcycle button is put away (nothing collected since the last processing).</summary>
-    public bool isEmpty = true;
+    public bool IsEmpty = true;
 
-    protected override void Awake() => inGame ??= GameObject.FindWithTag(InGame.Tag)?.GetComponent<InGame>();
+    protected override void Awake() => InGame ??= GameObject.FindWithTag(InGame.ObjectTag)?.GetComponent<InGame>();
 
     protected override void Start()
     {
-        if (popupController != null) popupController.OnSkipTrashProcess += SkipTrashProcess;
+        if (PopupController != null) PopupController.OnSkipTrashProcess += SkipTrashProcess;
     }
 
     public void FillTrashAmount()
     {
         Hold.AddPiece();
-        GameLog.Log("trash amount: " + garbageAmount);
-        if (Hold.HeapsFor(garbageAmount) is >= 1 and var heaps) Heap(heaps - 1)?.SetActive(true);
-        if (isEmpty)
+        GameLog.Log("trash amount: " + GarbageAmount);
+        if (Hold.HeapsFor(GarbageAmount) is >= 1 and var heaps) Heap(heaps - 1)?.SetActive(true);
+        if (IsEmpty)
         {
-            isEmpty = false;
-            animeBtnUpcycle?.gameObject.SetActive(true);
-            animeBtnUpcycle?.SetInteger(BlinkKey, 0);
+            IsEmpty = false;
+            AnimeBtnUpcycle?.GameObject.SetActive(true);
+            AnimeBtnUpcycle?.SetInteger(BlinkKey, 0);
         }
     }
 
-    public void NoSkipTrashProcess_Front() => ProcessHold(ProcessingKind.Plain);
+    public void NoSkipTrashProcessFront() => ProcessHold(ProcessingKind.Plain);
 
     public void SkipTrashProcess()
     {
-        GameLog.Log("skip " + (popupController?.skipAdAmount ?? 0));
+        GameLog.Log("skip " + (PopupController?.SkipAdAmount ?? 0));
         ProcessHold(ProcessingKind.Ticket);
     }
 
-    public void NoSkipTrashProcess_Reward() => ProcessHold(ProcessingKind.Ad);
+    public void NoSkipTrashProcessReward() => ProcessHold(ProcessingKind.Ad);
 
     /// <summary>Processes the hold the chosen way: the record is credited, the batch moves on and a special kind is drawn.</summary>
     public void ProcessHold(ProcessingKind kind)
     {
-        var result = Upcycling.Outcome(garbageAmount, kind);
+        var result = Upcycling.Outcome(GarbageAmount, kind);
         UserInfo.Instance.TrashCollect(result.Credited);
         UserInfo.Instance.AddCycle(result.Credited);
-        garbageRespawn?.FindTrash();
-        main?.SetSecondPopupAmount(result.Credited);
+        GarbageRespawn?.FindTrash();
+        Main?.SetSecondPopupAmount(result.Credited);
         OnSetTrashAmount?.Invoke(result.Held);
         Hold.TakeAll();
-        uICollection?.GetCollectionRandom();
-        if (animeBtnUpcycle != null)
+        UICollection?.GetCollectionRandom();
+        if (AnimeBtnUpcycle != null)
         {
-            animeBtnUpcycle.SetInteger(BlinkKey, 1);
-            animeBtnUpcycle.gameObject.SetActive(false);
+            AnimeBtnUpcycle.SetInteger(BlinkKey, 1);
+            AnimeBtnUpcycle.GameObject.SetActive(false);
         }
-        isEmpty = true;
+        IsEmpty = true;
     }
 
-    private GameObject? Heap(int i) => i < machine_trash.Length ? machine_trash[i] : null;
+    private GameObject? Heap(int i) => i < MachineTrash.Length ? MachineTrash[i] : null;
 }

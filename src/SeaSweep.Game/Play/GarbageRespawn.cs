@@ -10,33 +10,33 @@ public sealed class GarbageRespawn : Component
     public const string TrashTag = "Trash";
     public const int ChestChanceBelow = 3;
 
-    /// <summary>The special kinds, by their place in <see cref="collectionTrash"/>.</summary>
+    /// <summary>The special kinds, by their place in <see cref="CollectionTrash"/>.</summary>
     public static readonly string[] CollectionNames =
     {
         "양말", "짝짝이 이어폰", "클린킹", "핸드폰 충전기", "돌핀 도넛", "HerSea's", "애플폰", "TW비통",
         "일회용마스크", "에너지드링크", "농구화", "고블린 인형", "이온 음료", "별다방컵", "코로나 백신통",
     };
 
-    [Needs] public Transform[] respawnPosition = Array.Empty<Transform>();
-    public List<Template> trash = new();
-    public List<Template?> collectionTrash = new();
-    [Needs] public TreasureChest tresureChest = null!;
+    [Needs] public Transform[] RespawnPosition = Array.Empty<Transform>();
+    public List<Template> Trash = new();
+    public List<Template?> CollectionTrash = new();
+    [Needs] public TreasureChest TreasureChest = null!;
 
     public void FindTrash()
     {
         if (GameObject.FindWithTag(TrashTag) != null) return;
-        if (trash.Count > 0)
+        if (Trash.Count > 0)
         {
-            foreach (var point in respawnPosition)
+            foreach (var point in RespawnPosition)
             {
-                var template = trash[Rng.Range(0, trash.Count)];
+                var template = Trash[Rng.Range(0, Trash.Count)];
                 // Built under the spawn point, so the template's own placement is relative to it.
                 GameObject.Instantiate(template, point);
             }
         }
         var draw = Rng.Range(0, 100);
-        if (draw < ChestChanceBelow && tresureChest != null && !(tresureChest.tresure?.activeSelf ?? false))
-            tresureChest.OnTreasure();
+        if (draw < ChestChanceBelow && TreasureChest != null && !(TreasureChest.Treasure?.ActiveSelf ?? false))
+            TreasureChest.OnTreasure();
     }
 
     public void SetTrashCollection(string itemName)
@@ -45,7 +45,7 @@ public sealed class GarbageRespawn : Component
         {
             if (CollectionNames[i] != itemName) continue;
             // A position the scene left empty adds nothing.
-            if (i < collectionTrash.Count && collectionTrash[i] is { } template) trash.Add(template);
+            if (i < CollectionTrash.Count && CollectionTrash[i] is { } template) Trash.Add(template);
         }
     }
 }

@@ -6,5 +6,5 @@ namespace SeaSweep.Game.Play;
 /// </summary>
 public sealed class GivesWayToTrash : Component, IRaycastFilter
 {
-    public bool IsRaycastLocationValid(System.Numerics.Vector2 screen) => Runtime.Current.pointer.ObjectUnder(screen) == null;
+    public bool IsRaycastLocationValid(System.Numerics.Vector2 screen) => Runtime.Current.Pointer.ObjectUnder(screen) == null;
 }

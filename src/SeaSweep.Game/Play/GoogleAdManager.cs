@@ -15,16 +15,16 @@ public sealed class GoogleAdManager : Component
 
     public const float AdVolume = 0.5f;
 
-    public bool isTestMode = true;
+    public bool IsTestMode = true;
     [Needs] public Button RewardAdsBtn = null!;
     [Needs] public Button FrontAdsBtn = null!;
-    [Needs] public GarbageInfo garbageInfo = null!;
-    public event Action? onRewardCompelte;
-    public event Action? onFrontComplete;
+    [Needs] public GarbageInfo GarbageInfo = null!;
+    public event Action? OnRewardComplete;
+    public event Action? OnFrontComplete;
     /// <summary>Raised when an ad is closed before its reward was earned.</summary>
-    public event Action? onClosedEarly;
+    public event Action? OnClosedEarly;
     // The ad loaded now, if any.
-    public RewardedAd? rewardedAd;
+    public RewardedAd? RewardedAd;
 
     private RequestConfiguration configuration = new();
 
@@ -41,28 +41,28 @@ public sealed class GoogleAdManager : Component
     protected override void Start()
     {
         LoadRewardAd();
-        RewardAdsBtn.onClick.AddListener(ShowRewardAd);
-        FrontAdsBtn.onClick.AddListener(FrontProcess);
+        RewardAdsBtn.OnClick.AddListener(ShowRewardAd);
+        FrontAdsBtn.OnClick.AddListener(FrontProcess);
     }
 
     protected override void Update()
     {
-        if (RewardAdsBtn != null) RewardAdsBtn.interactable = rewardedAd != null && rewardedAd.IsLoaded();
+        if (RewardAdsBtn != null) RewardAdsBtn.Interactable = RewardedAd != null && RewardedAd.IsLoaded();
     }
 
     private void LoadRewardAd()
     {
-        var unit = isTestMode ? AdSettings.TestRewardedUnit : AdSettings.LiveRewardedUnit;
+        var unit = IsTestMode ? AdSettings.TestRewardedUnit : AdSettings.LiveRewardedUnit;
         var ad = new RewardedAd(unit);
         ad.OnUserEarnedReward += HandleUserEarnedReward;
-        ad.OnAdClosed += () => { if (!ad.rewardEarned) onClosedEarly?.Invoke(); };
-        rewardedAd = ad;
+        ad.OnAdClosed += () => { if (!ad.RewardEarned) OnClosedEarly?.Invoke(); };
+        RewardedAd = ad;
         ad.LoadAd(new AdRequest());
     }
 
     public void ShowRewardAd()
     {
-        var ad = rewardedAd;
+        var ad = RewardedAd;
         if (ad == null || !ad.IsLoaded()) return;
         ad.Show();
         LoadRewardAd();
@@ -71,13 +71,13 @@ public sealed class GoogleAdManager : Component
     private void HandleUserEarnedReward(Reward reward)
     {
         player.SetAds();
-        garbageInfo.NoSkipTrashProcess_Reward();
-        onRewardCompelte?.Invoke();
+        GarbageInfo.NoSkipTrashProcessReward();
+        OnRewardComplete?.Invoke();
     }
 
     private void FrontProcess()
     {
-        garbageInfo.NoSkipTrashProcess_Front();
-        onFrontComplete?.Invoke();
+        GarbageInfo.NoSkipTrashProcessFront();
+        OnFrontComplete?.Invoke();
     }
 }

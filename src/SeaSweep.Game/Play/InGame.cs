@@ -8,7 +8,7 @@ namespace SeaSweep.Game.Play;
 /// </summary>
 public sealed class InGame : Component
 {
-    public const string Tag = "InGame";
+    public const string ObjectTag = "InGame";
 
     /// <summary>A piece has gone into the ship.</summary>
     public event Action? TrashCollect;
@@ -19,9 +19,9 @@ public sealed class InGame : Component
     // Optional: a root that brings no batches (a bare arena) has none.
     private GarbageRespawn? respawn;
 
-    public GarbageInfo garbageInfo => hold;
-    public Main main => counters;
-    public GarbageRespawn? garbageRespawn => respawn;
+    public GarbageInfo GarbageInfo => hold;
+    public Main Main => counters;
+    public GarbageRespawn? GarbageRespawn => respawn;
 
     /// <summary>Hands the root the hold that collected pieces fill and the counters it shows.</summary>
     /// <param name="respawn">what brings the batches, where the scene has one.</param>
@@ -34,8 +34,8 @@ public sealed class InGame : Component
 
     protected override void Start()
     {
-        TrashCollect += () => garbageInfo.FillTrashAmount();
-        main.ShowHold(garbageInfo.Hold.Amount);
+        TrashCollect += () => GarbageInfo.FillTrashAmount();
+        Main.ShowHold(GarbageInfo.Hold.Amount);
     }
 
     /// <summary>The ship took a piece.</summary>

@@ -21,16 +21,16 @@ public sealed class MachineController : Component
     [Needs] private MachineSounds sounds = null!;
     [Needs] private GameObject tapArea = null!;
 
-    public int amountTrash;
-    public bool isProcessing;
+    public int AmountTrash;
+    public bool IsProcessing;
 
     /// <summary>The machine model's animator (door and run states).</summary>
-    public Animator ani => animator;
-    public GarbageInfo garbageInfo => hold;
+    public Animator Ani => animator;
+    public GarbageInfo GarbageInfo => hold;
     /// <summary>The small, middle and full heap shown in the machine.</summary>
-    public IReadOnlyList<GameObject> machine_trash => heaps;
+    public IReadOnlyList<GameObject> MachineTrash => heaps;
     /// <summary>The tap area over the machine, hidden while it runs.</summary>
-    public GameObject stopTrash => tapArea;
+    public GameObject StopTrash => tapArea;
     public MachineSounds Sounds => sounds;
 
     /// <summary>Hands the machine everything it works with.</summary>
@@ -48,7 +48,7 @@ public sealed class MachineController : Component
 
     protected override void Start()
     {
-        garbageInfo.OnSetTrashAmount += a => amountTrash = a;
+        GarbageInfo.OnSetTrashAmount += a => AmountTrash = a;
     }
 
     public void ProcessMachine(Action? callback) => StartCoroutine(Sequence(callback));
@@ -64,10 +64,10 @@ public sealed class MachineController : Component
 
     private IEnumerator Sequence(Action? callback)
     {
-        var heaps = Hold.HeapsFor(amountTrash);
-        stopTrash.SetActive(false);
-        isProcessing = true;
-        if (EffectsOn) ani.Play(UpcyclingState);
+        var heaps = Hold.HeapsFor(AmountTrash);
+        StopTrash.SetActive(false);
+        IsProcessing = true;
+        if (EffectsOn) Ani.Play(UpcyclingState);
         if (heaps == 0)
         {
             yield return new WaitForSeconds(0.7f);
@@ -102,7 +102,7 @@ public sealed class MachineController : Component
         }
         yield return new WaitForSeconds(1.6f);
         Sound(sounds.Door);
-        ani.Play(IdleState);
+        Ani.Play(IdleState);
         yield return new WaitForSeconds(0.1f);
         Sound(sounds.Done);
         callback?.Invoke();

@@ -7,17 +7,17 @@ namespace SeaSweep.Game.Play;
 /// </summary>
 public sealed class ModelPartSwitch : Component
 {
-    [Needs] public MeshRenderer target = null!;
-    public string part = "";
+    [Needs] public MeshRenderer Target = null!;
+    public string Part = "";
 
-    protected override void OnEnable() => target.hiddenParts.Remove(part);
-    protected override void OnDisable() => target.hiddenParts.Add(part);
+    protected override void OnEnable() => Target.HiddenParts.Remove(Part);
+    protected override void OnDisable() => Target.HiddenParts.Add(Part);
 
     public static GameObject Create(Transform parent, MeshRenderer target, string part, bool on)
     {
         var go = new GameObject(part, parent);
-        go.AddComponent<ModelPartSwitch>(s => { s.target = target; s.part = part; });
-        if (!on) { target.hiddenParts.Add(part); go.SetActive(false); }
+        go.AddComponent<ModelPartSwitch>(s => { s.Target = target; s.Part = part; });
+        if (!on) { target.HiddenParts.Add(part); go.SetActive(false); }
         return go;
     }
 }

@@ -21,11 +21,11 @@ public sealed class TrashReach : Component
     public const float CheckSeconds = 0.25f;
 
     /// <summary>The middle of the sea, where the current carries a stranded piece; always in reach.</summary>
-    public Vector3 home;
+    public Vector3 Home;
     /// <summary>Models that hide what floats behind them on the screen (the machine on deck).</summary>
-    public List<MeshRenderer> hiders = new();
+    public List<MeshRenderer> Hiders = new();
     /// <summary>Panels drawn over the sea that let touches through but hide what is under them.</summary>
-    public List<Widget> covers = new();
+    public List<Widget> Covers = new();
 
     // The hiders' parts as screen rectangles, made once a frame.
     private readonly List<Rect> hidden = new();
@@ -36,23 +36,23 @@ public sealed class TrashReach : Component
     /// <summary>The sea takes the pointer at its middle: no popup or page stands over it.</summary>
     public bool SeaOpen()
     {
-        var cam = Camera.main;
+        var cam = Camera.Main;
         if (cam == null) return false;
-        var s = cam.WorldToScreenPoint(home);
-        return s.Z > 0 && Runtime.Current.pointer.HitWidget(new Vector2(s.X, s.Y)) == null;
+        var s = cam.WorldToScreenPoint(Home);
+        return s.Z > 0 && Runtime.Current.Pointer.HitWidget(new Vector2(s.X, s.Y)) == null;
     }
 
     /// <summary>Whether the player could not press (or would not see) something at this world point.</summary>
     public bool OutOfReach(Vector3 world)
     {
-        var cam = Camera.main;
+        var cam = Camera.Main;
         if (cam == null) return false;
         var s3 = cam.WorldToScreenPoint(world);
         var s = new Vector2(s3.X, s3.Y);
-        if (!cam.pixelRect.Contains(s)) return true;
-        if (Runtime.Current.pointer.HitWidget(s) != null) return true;
-        foreach (var c in covers)
-            if (c.isActiveAndEnabled && c.gameObject.activeInHierarchy && c.ScreenRect() is { } r && r.Contains(s)) return true;
+        if (!cam.PixelRect.Contains(s)) return true;
+        if (Runtime.Current.Pointer.HitWidget(s) != null) return true;
+        foreach (var c in Covers)
+            if (c.IsActiveAndEnabled && c.GameObject.ActiveInHierarchy && c.ScreenRect() is { } r && r.Contains(s)) return true;
         foreach (var r in HiddenRects(cam))
             if (r.Contains(s)) return true;
         return false;
@@ -60,22 +60,22 @@ public sealed class TrashReach : Component
 
     private List<Rect> HiddenRects(Camera cam)
     {
-        if (hiddenFrame == Time.frameCount) return hidden;
-        hiddenFrame = Time.frameCount;
+        if (hiddenFrame == Time.FrameCount) return hidden;
+        hiddenFrame = Time.FrameCount;
         hidden.Clear();
-        foreach (var mr in hiders)
+        foreach (var mr in Hiders)
         {
-            if (mr.model == null || !mr.isActiveAndEnabled || !mr.gameObject.activeInHierarchy) continue;
-            var world = mr.transform.localToWorldMatrix;
-            var parts = mr.model.parts;
+            if (mr.Model == null || !mr.IsActiveAndEnabled || !mr.GameObject.ActiveInHierarchy) continue;
+            var world = mr.Transform.LocalToWorldMatrix;
+            var parts = mr.Model.Parts;
             for (var k = 0; k < parts.Count; k++)
             {
                 var part = parts[k];
-                if (mr.hiddenParts.Contains(part.name)) continue;
-                var m = part.local;
-                if (mr.partPose.TryGetValue(part.name, out var pose)) m *= pose;
+                if (mr.HiddenParts.Contains(part.Name)) continue;
+                var m = part.Local;
+                if (mr.PartPose.TryGetValue(part.Name, out var pose)) m *= pose;
                 m *= world;
-                if (!bounds.TryGetValue(part.mesh, out var box)) bounds[part.mesh] = box = part.mesh.Bounds();
+                if (!bounds.TryGetValue(part.Mesh, out var box)) bounds[part.Mesh] = box = part.Mesh.Bounds();
                 var (lo, hi) = box;
                 float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
                 for (var i = 0; i < 8; i++)
@@ -101,12 +101,12 @@ public sealed class TrashReach : Component
         if (!OutOfReach(at)) return 0f;
         if (strandedFor < StrandedSeconds)
         {
-            var v = body.velocity;
+            var v = body.Velocity;
             return new Vector2(v.X, v.Z).Length() < RestSpeed ? strandedFor + CheckSeconds : strandedFor;
         }
-        var toHome = new Vector3(home.X - at.X, 0, home.Z - at.Z);
+        var toHome = new Vector3(Home.X - at.X, 0, Home.Z - at.Z);
         var length = toHome.Length();
-        if (length > 1e-3f) body.velocity = toHome / length * DriftSpeed;
+        if (length > 1e-3f) body.Velocity = toHome / length * DriftSpeed;
         return strandedFor;
     }
 }

@@ -12,7 +12,7 @@ namespace SeaSweep.Game.Play;
 public class TreasureChest : Component
 {
     // The run's services it works with.
-    [Resolved] private CollectionManager server = null!;
+    [Resolved] private ServerCalls server = null!;
 
     public const string OpenKey = "Open";
     public const float PopupDelay = 1.2f;
@@ -20,53 +20,53 @@ public class TreasureChest : Component
     public const int TicketCount = 1;
 
     /// <summary>The chest in the sea; while it shows, no second chest is brought up.</summary>
-    [Needs] public GameObject tresure = null!;
-    [Needs] public Button tresureButton = null!;
-    [Needs] public GameObject tresurePopup = null!;
+    [Needs] public GameObject Treasure = null!;
+    [Needs] public Button TreasureButton = null!;
+    [Needs] public GameObject TreasurePopup = null!;
     /// <summary>The reward popup's confirm button (it closes the popup like its close control).</summary>
-    [Needs] public Button? tresurePopupOk;
-    [Needs] public PopupController popupController = null!;
+    [Needs] public Button? TreasurePopupOk;
+    [Needs] public PopupController PopupController = null!;
     // Found by the component itself unless the scene gives one.
-    public Animator? animation;
+    public Animator? Animation;
     /// <summary>The chest's little health bar, full again each time a chest comes up.</summary>
-    [Needs] public TreasureHealthBar hp = null!;
+    [Needs] public TreasureHealthBar Hp = null!;
 
     protected override void Start()
     {
-        animation ??= tresure.GetComponent<Animator>();
+        Animation ??= Treasure.GetComponent<Animator>();
     }
 
     public virtual void OnTreasure()
     {
-        if (hp.slider != null) hp.slider.value = hp.slider.maxValue;
-        tresure.SetActive(true);
-        tresureButton.gameObject.SetActive(true);
-        hp.gameObject.SetActive(true);
+        if (Hp.Slider != null) Hp.Slider.Value = Hp.Slider.MaxValue;
+        Treasure.SetActive(true);
+        TreasureButton.GameObject.SetActive(true);
+        Hp.GameObject.SetActive(true);
     }
 
     public void ClickChest()
     {
-        if (tresureButton == null || !tresureButton.gameObject.activeSelf) return;
-        tresureButton.gameObject.SetActive(false);
-        animation?.SetBool(OpenKey, true);
+        if (TreasureButton == null || !TreasureButton.GameObject.ActiveSelf) return;
+        TreasureButton.GameObject.SetActive(false);
+        Animation?.SetBool(OpenKey, true);
         StartCoroutine(ShowReward());
     }
 
     private IEnumerator ShowReward()
     {
         yield return new WaitForSeconds(PopupDelay);
-        tresurePopup.SetActive(true);
+        TreasurePopup.SetActive(true);
     }
 
     public void ClosePopUp()
     {
         // Only an open reward grants its ticket: a second press on a closed popup gives nothing.
-        if (tresurePopup == null || !tresurePopup.activeSelf) return;
-        tresurePopup.SetActive(false);
+        if (TreasurePopup == null || !TreasurePopup.ActiveSelf) return;
+        TreasurePopup.SetActive(false);
         server.PostCountItemCode(TicketCode, TicketCount);
-        popupController.GetSkipAd(TicketCount);
-        animation?.SetBool(OpenKey, false);
-        tresure.SetActive(false);
-        hp.gameObject.SetActive(false);
+        PopupController.GetSkipAd(TicketCount);
+        Animation?.SetBool(OpenKey, false);
+        Treasure.SetActive(false);
+        Hp.GameObject.SetActive(false);
     }
 }

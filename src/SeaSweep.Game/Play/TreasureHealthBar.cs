@@ -8,21 +8,21 @@ public sealed class TreasureHealthBar : Component
 {
     public const float PressDamage = 0.2f;
 
-    [Needs] public Slider slider = null!;
+    [Needs] public Slider Slider = null!;
     /// <summary>The bar's picture, following the slider.</summary>
-    [Needs] public Image fill = null!;
+    [Needs] public Image Fill = null!;
     /// <summary>The bar's own control; its presses call <see cref="ClickTreasureChest"/>.</summary>
-    [Needs] public Button button = null!;
+    [Needs] public Button Button = null!;
 
     protected override void Update()
     {
-        if (fill != null && slider != null) fill.fillAmount = slider.normalizedValue;
+        if (Fill != null && Slider != null) Fill.FillAmount = Slider.NormalizedValue;
     }
 
     public void ClickTreasureChest()
     {
-        if (slider == null) return;
+        if (Slider == null) return;
         // Rounded to the nearest hundredth so five presses land on exactly 0.
-        slider.value = MathF.Max(slider.minValue, MathF.Round((slider.value - PressDamage) * 100f) / 100f);
+        Slider.Value = MathF.Max(Slider.MinValue, MathF.Round((Slider.Value - PressDamage) * 100f) / 100f);
     }
 }

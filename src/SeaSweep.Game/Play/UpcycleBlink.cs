@@ -6,23 +6,23 @@ namespace SeaSweep.Game.Play;
 public sealed class UpcycleBlink : Component
 {
     // Its own animator unless the scene gives another.
-    public Animator? animator;
-    [Needs] public Image glow = null!;
-    public float speed = 5.5f;
+    public Animator? Animator;
+    [Needs] public Image Glow = null!;
+    public float Speed = 5.5f;
     private float phase;
 
-    protected override void Awake() => animator ??= GetComponent<Animator>();
+    protected override void Awake() => Animator ??= GetComponent<Animator>();
 
     protected override void OnEnable() => phase = 0;
 
     protected override void Update()
     {
-        if (animator == null) return;
-        var blinking = animator.GetInteger(GarbageInfo.BlinkKey) == 0;
-        phase = blinking ? phase + Time.deltaTime * speed : 0;
+        if (Animator == null) return;
+        var blinking = Animator.GetInteger(GarbageInfo.BlinkKey) == 0;
+        phase = blinking ? phase + Time.DeltaTime * Speed : 0;
         var wave = blinking ? 0.5f - 0.5f * MathF.Cos(phase) : 0f;
         var k = 1f + 0.09f * wave;
-        transform.localScale = new Vector3(k, k, 1);
-        if (glow != null) glow.color = glow.color.WithAlpha(0.15f + 0.7f * wave);
+        Transform.LocalScale = new Vector3(k, k, 1);
+        if (Glow != null) Glow.Color = Glow.Color.WithAlpha(0.15f + 0.7f * wave);
     }
 }

@@ -8,20 +8,20 @@ namespace SeaSweep.Game.Play;
 /// </summary>
 public sealed class WorldAnchor : Component
 {
-    [Needs] public Transform target = null!;
+    [Needs] public Transform Target = null!;
     /// <summary>Reference pixels added after placing (above the point, say).</summary>
-    public Vector2 offset;
+    public Vector2 Offset;
 
     protected override void Update() => Place();
 
     public void Place()
     {
-        var world = Camera.main;
-        if (target == null || world == null) return;
-        var v = world.WorldToViewportPoint(target.position);
+        var world = Camera.Main;
+        if (Target == null || world == null) return;
+        var v = world.WorldToViewportPoint(Target.Position);
         // The interface is ten units tall at 192 reference pixels a unit, as wide as the picture allows.
         var halfH = 5f * Canvas.PixelsPerUnit;
-        var halfW = halfH * world.aspect;
-        transform.localPosition = new Vector3((v.X - 0.5f) * 2 * halfW + offset.X, (v.Y - 0.5f) * 2 * halfH + offset.Y, 0);
+        var halfW = halfH * world.Aspect;
+        Transform.LocalPosition = new Vector3((v.X - 0.5f) * 2 * halfW + Offset.X, (v.Y - 0.5f) * 2 * halfH + Offset.Y, 0);
     }
 }

@@ -3,15 +3,15 @@ namespace SeaSweep.Game.Screens;
 /// <summary>Keeps other objects shown exactly while a source object is shown (the counters and menu bar with the sea's interface).</summary>
 public sealed class ActiveWith : Component
 {
-    [Needs] public GameObject source = null!;
-    [Needs] public GameObject?[] targets = Array.Empty<GameObject?>();
+    [Needs] public GameObject Source = null!;
+    [Needs] public GameObject?[] Targets = Array.Empty<GameObject?>();
 
 
     protected override void Update()
     {
-        if (source == null) return;
-        var on = source.activeSelf;
-        foreach (var t in targets)
-            if (t != null && t.activeSelf != on) t.SetActive(on);
+        if (Source == null) return;
+        var on = Source.ActiveSelf;
+        foreach (var t in Targets)
+            if (t != null && t.ActiveSelf != on) t.SetActive(on);
     }
 }

@@ -8,7 +8,7 @@ public sealed class CameraSetting : Component
 {
     public const float PictureAspect = 0.625f;
 
-    protected override void Start() => Apply(GetComponent<Camera>(), Screen.width, Screen.height);
+    protected override void Start() => Apply(GetComponent<Camera>(), Screen.Width, Screen.Height);
 
     /// <summary>The viewport for a screen of that size: full when narrower than 10:16, else a centred 10:16 band.</summary>
     public static Rect Viewport(float width, float height)
@@ -22,7 +22,7 @@ public sealed class CameraSetting : Component
         if (cam == null || width <= 0 || height <= 0) return;
         var a = width / height / PictureAspect;
         if (a < 1) return;
-        cam.rect = Viewport(width, height);
-        cam.backgroundColor = Color.black;
+        cam.Rect = Viewport(width, height);
+        cam.BackgroundColor = Color.Black;
     }
 }

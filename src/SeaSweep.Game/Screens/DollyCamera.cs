@@ -21,24 +21,24 @@ public sealed class DollyCamera : Component
     public static readonly Vector3 SkyLookAt = new(0.18f, 3.5f, 0);
     public static readonly Vector3 GameLookAt = Vector3.Zero;
 
-    [Needs] public VirtualCamera? virtualCamera;
-    [Needs] public Transform dollyCamTarget = null!;
-    public bool isSkyView, startInGameView;
-    public event Action? onSkyview;
-    public event Action? onInGameview;
+    [Needs] public VirtualCamera? VirtualCamera;
+    [Needs] public Transform DollyCamTarget = null!;
+    public bool IsSkyView, StartInGameView;
+    public event Action? OnSkyview;
+    public event Action? OnInGameview;
     private Coroutine? moving;
 
     /// <summary>The track follower's place on the track.</summary>
-    public float pathPosition
+    public float PathPosition
     {
-        get => virtualCamera?.pathPosition ?? 0;
-        set { if (virtualCamera != null) virtualCamera.pathPosition = value; }
+        get => VirtualCamera?.PathPosition ?? 0;
+        set { if (VirtualCamera != null) VirtualCamera.PathPosition = value; }
     }
 
-    public float lensSize
+    public float LensSize
     {
-        get => virtualCamera?.orthographicSize ?? GameLens;
-        set { if (virtualCamera != null) virtualCamera.orthographicSize = value; }
+        get => VirtualCamera?.OrthographicSize ?? GameLens;
+        set { if (VirtualCamera != null) VirtualCamera.OrthographicSize = value; }
     }
 
     public void OnSkyView() { StopCoroutine(moving); moving = StartCoroutine(ToSky()); }
@@ -47,16 +47,16 @@ public sealed class DollyCamera : Component
 
     private IEnumerator ToSky()
     {
-        pathPosition = 0;
+        PathPosition = 0;
         while (true)
         {
-            pathPosition += PathStep;
-            lensSize += LensStep;
+            PathPosition += PathStep;
+            LensSize += LensStep;
             yield return Step;
-            isSkyView = true;
-            if (pathPosition > SkyPath && lensSize > SkyLens)
+            IsSkyView = true;
+            if (PathPosition > SkyPath && LensSize > SkyLens)
             {
-                onSkyview?.Invoke();
+                OnSkyview?.Invoke();
                 yield return new WaitForSeconds(ArrivalPauseSeconds);
                 yield break;
             }
@@ -67,15 +67,15 @@ public sealed class DollyCamera : Component
     {
         while (true)
         {
-            pathPosition -= PathStep;
-            lensSize -= LensStep;
+            PathPosition -= PathStep;
+            LensSize -= LensStep;
             yield return Step;
-            isSkyView = false;
-            startInGameView = true;
-            if (pathPosition < 0 && lensSize < GameLens)
+            IsSkyView = false;
+            StartInGameView = true;
+            if (PathPosition < 0 && LensSize < GameLens)
             {
-                lensSize = GameLens;
-                onInGameview?.Invoke();
+                LensSize = GameLens;
+                OnInGameview?.Invoke();
                 yield return new WaitForSeconds(ArrivalPauseSeconds);
                 yield break;
             }
@@ -84,19 +84,19 @@ public sealed class DollyCamera : Component
 
     protected override void Update()
     {
-        if (dollyCamTarget == null) return;
-        var step = LookSpeed * Time.deltaTime;
+        if (DollyCamTarget == null) return;
+        var step = LookSpeed * Time.DeltaTime;
         // The two look-at points are places in the target's own frame, where it rests in the game
         // view, so the way back ends exactly where the game camera looked before.
-        if (isSkyView)
+        if (IsSkyView)
         {
-            dollyCamTarget.localPosition = MoveTowards(dollyCamTarget.localPosition, SkyLookAt, step);
-            isSkyView = false;
+            DollyCamTarget.LocalPosition = MoveTowards(DollyCamTarget.LocalPosition, SkyLookAt, step);
+            IsSkyView = false;
         }
-        else if (startInGameView)
+        else if (StartInGameView)
         {
-            dollyCamTarget.localPosition = MoveTowards(dollyCamTarget.localPosition, GameLookAt, step);
-            startInGameView = false;
+            DollyCamTarget.LocalPosition = MoveTowards(DollyCamTarget.LocalPosition, GameLookAt, step);
+            StartInGameView = false;
         }
     }
 

@@ -22,9 +22,9 @@ public sealed class HouseAds : Component, IAdBackend
     public const string BannerName = "House Banner";
 
     /// <summary>Every load fails while set (SEASWEEP_ADS_FAIL=1 sets it at start).</summary>
-    public bool failLoads = AdSettings.LoadsFailFromEnvironment();
-    public float applicationVolume = 1f;
-    public RequestConfiguration configuration { get; private set; } = new();
+    public bool FailLoads = AdSettings.LoadsFailFromEnvironment();
+    public float ApplicationVolume = 1f;
+    public RequestConfiguration Configuration { get; private set; } = new();
 
     private readonly List<RewardedAd> loading = new();
     private readonly List<double> loadingDone = new();
@@ -72,14 +72,14 @@ public sealed class HouseAds : Component, IAdBackend
         var go = new GameObject("House Ads");
         GameObject.DontDestroyOnLoad(go);
         var made = go.AddComponent<HouseAds>();
-        Runtime.Current.services.Set(made);
+        Runtime.Current.Services.Set(made);
         return made;
     }
 
     public static HouseAds? Current =>
-        Runtime.IsRunning && Runtime.Current.services.Find<HouseAds>() is { gameObject.isDestroyed: false } ads ? ads : null;
+        Runtime.IsRunning && Runtime.Current.Services.Find<HouseAds>() is { GameObject.IsDestroyed: false } ads ? ads : null;
 
-    public bool isShowing => showing != null;
+    public bool IsShowing => showing != null;
     public GameObject? Overlay => overlay;
     /// <summary>The spot's close control, while the spot shows.</summary>
     public Button? CloseButton { get; private set; }
@@ -90,23 +90,23 @@ public sealed class HouseAds : Component, IAdBackend
     public void Initialize(Action<InitializationStatus> onComplete)
     {
         initCallback = onComplete;
-        initAt = Time.time + InitSeconds;
+        initAt = Time.SinceStart + InitSeconds;
     }
 
-    public void SetRequestConfiguration(RequestConfiguration c) => configuration = c;
-    public void SetApplicationVolume(float volume) => applicationVolume = Math.Clamp(volume, 0f, 1f);
+    public void SetRequestConfiguration(RequestConfiguration c) => Configuration = c;
+    public void SetApplicationVolume(float volume) => ApplicationVolume = Math.Clamp(volume, 0f, 1f);
 
     public void Load(RewardedAd ad)
     {
         loading.Add(ad);
-        loadingDone.Add(Time.time + LoadSeconds);
+        loadingDone.Add(Time.SinceStart + LoadSeconds);
     }
 
     public void Show(RewardedAd ad)
     {
         if (showing != null) { ad.MarkClosed(); return; }
         showing = ad;
-        shownAt = Time.time;
+        shownAt = Time.SinceStart;
         shownSecond = -1;
         BuildOverlay();
     }
@@ -116,7 +116,7 @@ public sealed class HouseAds : Component, IAdBackend
     {
         var ad = showing;
         if (ad == null) return;
-        var watched = Time.time - shownAt >= SpotSeconds - 1e-4;
+        var watched = Time.SinceStart - shownAt >= SpotSeconds - 1e-4;
         showing = null;
         if (overlay != null) GameObject.Destroy(overlay);
         overlay = null; CloseButton = null; countdown = null; tip = null; tipScript = null; spotIcon = null; progress = null;
@@ -128,10 +128,10 @@ public sealed class HouseAds : Component, IAdBackend
 
     public void InitializeBanner(string gameId, bool testMode)
     {
-        if (bannerReadyAt == double.MaxValue) bannerReadyAt = Time.time + BannerInitSeconds;
+        if (bannerReadyAt == double.MaxValue) bannerReadyAt = Time.SinceStart + BannerInitSeconds;
     }
 
-    public bool BannerInitialized => Time.time >= bannerReadyAt;
+    public bool BannerInitialized => Time.SinceStart >= bannerReadyAt;
 
     public void ShowBanner(string placementId, BannerPosition position)
     {
@@ -142,13 +142,13 @@ public sealed class HouseAds : Component, IAdBackend
     public void HideBanner()
     {
         bannerPlacement = null;
-        if (banner is { isDestroyed: false }) GameObject.Destroy(banner);
+        if (banner is { IsDestroyed: false }) GameObject.Destroy(banner);
         banner = null;
     }
 
     protected override void Update()
     {
-        var now = Time.time;
+        var now = Time.SinceStart;
         if (initCallback != null && now >= initAt)
         {
             var cb = initCallback;
@@ -161,7 +161,7 @@ public sealed class HouseAds : Component, IAdBackend
             var ad = loading[i];
             loading.RemoveAt(i);
             loadingDone.RemoveAt(i);
-            if (failLoads) ad.MarkFailed(); else ad.MarkLoaded();
+            if (FailLoads) ad.MarkFailed(); else ad.MarkLoaded();
         }
         if (showing != null) TickSpot(now);
         if (bannerPlacement != null) KeepBanner(now);
@@ -171,81 +171,81 @@ public sealed class HouseAds : Component, IAdBackend
     {
         var left = (int)Math.Ceiling(SpotSeconds - (now - shownAt) - 1e-4);
         left = Math.Clamp(left, 0, (int)SpotSeconds);
-        if (progress != null) progress.fillAmount = Math.Clamp((float)((now - shownAt) / SpotSeconds), 0f, 1f);
+        if (progress != null) progress.FillAmount = Math.Clamp((float)((now - shownAt) / SpotSeconds), 0f, 1f);
         if (spotIcon != null)
         {
             var k = 1f + 0.06f * MathF.Sin((float)(now - shownAt) * 5f);
-            spotIcon.transform.localScale = new Vector3(k, k, 1);
+            spotIcon.Transform.LocalScale = new Vector3(k, k, 1);
         }
         // A language change re-texts the countdown at once, not at the next second.
         var lang = Lang.CurrentIndex;
         if (left == shownSecond && lang == shownLang) return;
         shownSecond = left;
         shownLang = lang;
-        if (countdown != null) countdown.text = CountdownText(left);
+        if (countdown != null) countdown.Value = CountdownText(left);
         if (tipScript != null)
         {
-            tipScript.textKey = TipKeys[Math.Min(TipKeys.Length - 1, ((int)SpotSeconds - left) * TipKeys.Length / ((int)SpotSeconds + 1))];
+            tipScript.TextKey = TipKeys[Math.Min(TipKeys.Length - 1, ((int)SpotSeconds - left) * TipKeys.Length / ((int)SpotSeconds + 1))];
             tipScript.LocalizeChanged();
         }
     }
 
     private void KeepBanner(double now)
     {
-        if (banner is { isDestroyed: false }) return;
+        if (banner is { IsDestroyed: false }) return;
         // A new scene brought a new canvas: put the banner back on it, but not every frame.
         if (now < nextBannerTry) return;
         nextBannerTry = now + 0.5;
         var canvas = SceneKit.InterfaceCanvas();
         if (canvas == null) return;
-        banner = BuildBanner(canvas.transform);
+        banner = BuildBanner(canvas.Transform);
     }
 
     private static GameObject BuildBanner(Transform canvas)
     {
         var panel = Ui.Panel(canvas, BannerName, new Vector2(0, 905), new Vector2(1000, 108), "panel_dark");
-        panel.raycastTarget = false;
-        panel.color = Color.white.WithAlpha(0.92f);
-        Ui.Icon(panel.transform, "Icon", new Vector2(-430, 0), 80, "icon_upcycle");
-        var t = Placed(panel.transform, "Text", new Vector2(10, 0), new Vector2(760, 80), LangKey.AdBanner, 36, Color.white, TextAnchor.MiddleLeft);
-        t.shadow = Color.black.WithAlpha(0.3f);
-        AdBadge(panel.transform, new Vector2(430, 0), 0.8f);
-        return panel.gameObject;
+        panel.RaycastTarget = false;
+        panel.Color = Color.White.WithAlpha(0.92f);
+        Ui.Icon(panel.Transform, "Icon", new Vector2(-430, 0), 80, "icon_upcycle");
+        var t = Placed(panel.Transform, "Text", new Vector2(10, 0), new Vector2(760, 80), LangKey.AdBanner, 36, Color.White, TextAnchor.MiddleLeft);
+        t.Shadow = Color.Black.WithAlpha(0.3f);
+        AdBadge(panel.Transform, new Vector2(430, 0), 0.8f);
+        return panel.GameObject;
     }
 
     private void BuildOverlay()
     {
         var canvas = SceneKit.InterfaceCanvas();
         if (canvas == null) return;
-        var cam = canvas.worldCamera;
-        var x = cam != null ? cam.transform.position.X * SeaSweep.Engine.UI.Canvas.PixelsPerUnit : 0f;
-        var root = Ui.Node(canvas.transform, OverlayName, new Vector2(x, 0));
+        var cam = canvas.WorldCamera;
+        var x = cam != null ? cam.Transform.Position.X * SeaSweep.Engine.UI.Canvas.PixelsPerUnit : 0f;
+        var root = Ui.Node(canvas.Transform, OverlayName, new Vector2(x, 0));
         var bg = root.AddComponent<Image>();
-        bg.size = new Vector2(1400, 2200);
-        bg.color = Color.Hex("#0B5C8C");
-        bg.gradientBottom = Color.Hex("#06223A");
-        var card = Ui.Panel(root.transform, "Card", new Vector2(0, 60), new Vector2(900, 1180));
-        Placed(card.transform, "Heading", new Vector2(0, 470), new Vector2(800, 90), LangKey.AdHeading, 64, bold: true);
-        Placed(card.transform, "Sub", new Vector2(0, 390), new Vector2(800, 60), LangKey.AdSub, 36, Ui.Teal);
-        var glow = Ui.Icon(card.transform, "Glow", new Vector2(0, 120), 420, "particle_soft");
-        glow.color = Color.Hex("#7CF3E1").WithAlpha(0.6f);
-        spotIcon = Ui.Icon(card.transform, "Spot", new Vector2(0, 120), 330, "icon_upcycle");
-        tip = Placed(card.transform, "Tip", new Vector2(0, -170), new Vector2(800, 140), KeyTips[0], 46, bold: true);
+        bg.Size = new Vector2(1400, 2200);
+        bg.Color = Color.Hex("#0B5C8C");
+        bg.GradientBottom = Color.Hex("#06223A");
+        var card = Ui.Panel(root.Transform, "Card", new Vector2(0, 60), new Vector2(900, 1180));
+        Placed(card.Transform, "Heading", new Vector2(0, 470), new Vector2(800, 90), LangKey.AdHeading, 64, bold: true);
+        Placed(card.Transform, "Sub", new Vector2(0, 390), new Vector2(800, 60), LangKey.AdSub, 36, Ui.Teal);
+        var glow = Ui.Icon(card.Transform, "Glow", new Vector2(0, 120), 420, "particle_soft");
+        glow.Color = Color.Hex("#7CF3E1").WithAlpha(0.6f);
+        spotIcon = Ui.Icon(card.Transform, "Spot", new Vector2(0, 120), 330, "icon_upcycle");
+        tip = Placed(card.Transform, "Tip", new Vector2(0, -170), new Vector2(800, 140), KeyTips[0], 46, bold: true);
         tipScript = tip.GetComponent<LocalizeScript>();
-        var bar = Ui.Panel(card.transform, "Count", new Vector2(0, -430), new Vector2(640, 110), "panel_dark");
-        bar.raycastTarget = false;
-        progress = Ui.Panel(bar.transform, "Progress", Vector2.Zero, new Vector2(616, 86), "", Ui.Teal);
-        progress.cornerRadius = 43;
-        progress.type = ImageType.Filled;
-        progress.fillMethod = FillMethod.Horizontal;
-        progress.fillAmount = 0;
-        progress.raycastTarget = false;
-        countdown = Ui.Label(bar.transform, "Text", Vector2.Zero, new Vector2(600, 90), CountdownText((int)SpotSeconds), 42, Color.white, bold: true);
-        countdown.shadow = Color.black.WithAlpha(0.35f);
-        var close = Ui.Button(root.transform, CloseName, new Vector2(420, 820), new Vector2(120, 120), "", CloseSpot, "button_gray");
-        Ui.Icon(close.transform, "X", Vector2.Zero, 84, "icon_close");
+        var bar = Ui.Panel(card.Transform, "Count", new Vector2(0, -430), new Vector2(640, 110), "panel_dark");
+        bar.RaycastTarget = false;
+        progress = Ui.Panel(bar.Transform, "Progress", Vector2.Zero, new Vector2(616, 86), "", Ui.Teal);
+        progress.CornerRadius = 43;
+        progress.Type = ImageType.Filled;
+        progress.FillMethod = FillMethod.Horizontal;
+        progress.FillAmount = 0;
+        progress.RaycastTarget = false;
+        countdown = Ui.Label(bar.Transform, "Text", Vector2.Zero, new Vector2(600, 90), CountdownText((int)SpotSeconds), 42, Color.White, bold: true);
+        countdown.Shadow = Color.Black.WithAlpha(0.35f);
+        var close = Ui.Button(root.Transform, CloseName, new Vector2(420, 820), new Vector2(120, 120), "", CloseSpot, "button_gray");
+        Ui.Icon(close.Transform, "X", Vector2.Zero, 84, "icon_close");
         BackButton.Mark(close);
-        AdBadge(root.transform, new Vector2(-400, 820), 1.3f);
+        AdBadge(root.Transform, new Vector2(-400, 820), 1.3f);
         overlay = root;
         CloseButton = close;
     }
@@ -254,17 +254,17 @@ public sealed class HouseAds : Component, IAdBackend
     private static void AdBadge(Transform parent, Vector2 position, float scale)
     {
         var pill = Ui.Panel(parent, "AdTag", position, new Vector2(96, 48) * scale, "", Color.Hex("#FFE27A"));
-        pill.cornerRadius = 24 * scale;
-        pill.raycastTarget = false;
-        Ui.Label(pill.transform, "Text", new Vector2(0, 1), new Vector2(90, 44) * scale, ShippedLang.Placed(LangKey.AdTag), 28 * scale, Ui.Ink, bold: true)
-            .gameObject.AddComponent<LocalizeScript>(l => l.textKey = LangKey.AdTag.ToString(CultureInfo.InvariantCulture));
+        pill.CornerRadius = 24 * scale;
+        pill.RaycastTarget = false;
+        Ui.Label(pill.Transform, "Text", new Vector2(0, 1), new Vector2(90, 44) * scale, ShippedLang.Placed(LangKey.AdTag), 28 * scale, Ui.Ink, bold: true)
+            .GameObject.AddComponent<LocalizeScript>(l => l.TextKey = LangKey.AdTag.ToString(CultureInfo.InvariantCulture));
     }
 
     private static Text Placed(Transform parent, string name, Vector2 position, Vector2 size, int key, float fontSize,
         Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
     {
         var t = Ui.Label(parent, name, position, size, ShippedLang.Placed(key), fontSize, color, align, bold);
-        t.gameObject.AddComponent<LocalizeScript>(l => l.textKey = key.ToString(CultureInfo.InvariantCulture));
+        t.GameObject.AddComponent<LocalizeScript>(l => l.TextKey = key.ToString(CultureInfo.InvariantCulture));
         return t;
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.SceneBuilders;
 using SeaSweep.Game.Settings;
 
 namespace SeaSweep.Game.Screens;
@@ -17,83 +17,83 @@ public sealed class LinkNotice : Component
     public const int Sorting = MenuPages.NoticeSorting + 3;
 
     // The popup's parts, built on the scene showing when a link first fails.
-    public GameObject? popup;
-    public Text? txtAddress;
-    public Button? btnCopy;
-    public Button? btnClose;
+    public GameObject? Popup;
+    public Text? TxtAddress;
+    public Button? BtnCopy;
+    public Button? BtnClose;
     /// <summary>Shown once the address is on the clipboard.</summary>
-    public GameObject? copiedMark;
+    public GameObject? CopiedMark;
     /// <summary>The address shown, or empty.</summary>
-    public string address { get; private set; } = "";
+    public string Address { get; private set; } = "";
 
     private AppState? app;
 
     /// <summary>The run's link notice, made on first use.</summary>
     public static LinkNotice Ensure()
     {
-        if (Runtime.Current.services.Find<LinkNotice>() is { gameObject.isDestroyed: false } held) return held;
+        if (Runtime.Current.Services.Find<LinkNotice>() is { GameObject.IsDestroyed: false } held) return held;
         var go = new GameObject(ObjectName);
         GameObject.DontDestroyOnLoad(go);
         var made = go.AddComponent<LinkNotice>();
-        Runtime.Current.services.Set(made);
+        Runtime.Current.Services.Set(made);
         return made;
     }
 
     protected override void Awake()
     {
-        app = Runtime.Current.app;
-        app.urlNotOpened += Show;
+        app = Runtime.Current.App;
+        app.UrlNotOpened += Show;
     }
 
     protected override void OnDestroy()
     {
-        if (app != null) app.urlNotOpened -= Show;
+        if (app != null) app.UrlNotOpened -= Show;
     }
 
-    public bool isShowing => popup is { isDestroyed: false, activeInHierarchy: true };
+    public bool IsShowing => Popup is { IsDestroyed: false, ActiveInHierarchy: true };
 
     /// <summary>Shows the address over the scene now showing; a second failure replaces the address.</summary>
     public void Show(string url)
     {
-        address = url;
-        if (popup is not { isDestroyed: false } && !Build())
+        Address = url;
+        if (Popup is not { IsDestroyed: false } && !Build())
         {
             Data.GameLog.Log("a link could not be opened, and no screen to say so: " + url);
             return;
         }
-        txtAddress!.text = url;
-        copiedMark!.SetActive(false);
-        popup!.SetActive(true);
+        TxtAddress!.Value = url;
+        CopiedMark!.SetActive(false);
+        Popup!.SetActive(true);
     }
 
     public void Copy()
     {
-        if (address.Length == 0) return;
-        Application.CopyToClipboard(address);
-        copiedMark?.SetActive(true);
+        if (Address.Length == 0) return;
+        Application.CopyToClipboard(Address);
+        CopiedMark?.SetActive(true);
     }
 
     public void Close()
     {
-        if (popup is { isDestroyed: false }) popup.SetActive(false);
+        if (Popup is { IsDestroyed: false }) Popup.SetActive(false);
     }
 
     private bool Build()
     {
         if (SceneKit.InterfaceCamera() is not { } cam) return false;
         var layer = SceneKit.Layer(cam, "Link Notice Canvas", Sorting);
-        popup = UiLoc.Popup(layer.transform, "Link Popup", new Vector2(900, 860), LangKey.LinkTitle, out var panel, out var close);
-        btnClose = close;
-        close.onClick.AddListener(Close);
+        Popup = UiLoc.Popup(layer.Transform, "Link Popup", new Vector2(900, 860), LangKey.LinkTitle, out var panel, out var close);
+        BtnClose = close;
+        close.OnClick.AddListener(Close);
         Ui.Icon(panel, "Icon", new Vector2(0, 230), 130, "icon_globe");
         UiLoc.Label(panel, "Why", new Vector2(0, 95), new Vector2(800, 120), LangKey.LinkNoBrowser, 38, Ui.Ink, bold: true);
         var box = Ui.Panel(panel, "Address", new Vector2(0, -90), new Vector2(800, 190), "", Color.Hex("#EAF6FB"));
-        box.cornerRadius = 24;
-        box.raycastTarget = false;
-        txtAddress = Ui.Label(box.transform, "Text", Vector2.Zero, new Vector2(760, 170), "", 30, Ui.Ink);
-        btnCopy = UiLoc.Control(panel, "Copy", new Vector2(0, -290), new Vector2(440, 130), LangKey.LinkCopy, "button_primary", 42);
-        btnCopy.onClick.AddListener(Copy);
-        copiedMark = UiLoc.Label(panel, "Copied", new Vector2(330, -290), new Vector2(200, 60), LangKey.LinkCopied, 32, Ui.Teal, bold: true).gameObject;
+        box.CornerRadius = 24;
+        box.RaycastTarget = false;
+        TxtAddress = Ui.Label(box.Transform, "Text", Vector2.Zero, new Vector2(760, 170), "", 30, Ui.Ink);
+        BtnCopy = UiLoc.Control(panel, "Copy", new Vector2(0, -290), new Vector2(440, 130), LangKey.LinkCopy, "button_primary", 42);
+        BtnCopy.OnClick.AddListener(Copy);
+        CopiedMark = UiLoc.Label(panel, "Copied", new Vector2(330, -290), new Vector2(200, 60), LangKey.LinkCopied, 32, Ui.Teal, bold: true).GameObject;
         return true;
     }
 }

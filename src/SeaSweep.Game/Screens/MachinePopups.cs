@@ -10,21 +10,21 @@ namespace SeaSweep.Game.Screens;
 /// </summary>
 public sealed class AdButtonLabel : Component
 {
-    [Needs] public Button button = null!;
-    [Needs] public Text label = null!;
-    public string readyKey = "";
-    public string waitingKey = "";
+    [Needs] public Button Button = null!;
+    [Needs] public Text Label = null!;
+    public string ReadyKey = "";
+    public string WaitingKey = "";
     private LocalizeScript? script;
     private int shown = -1;
 
     protected override void Update()
     {
-        if (button == null || label == null) return;
-        var ready = button.interactable ? 1 : 0;
+        if (Button == null || Label == null) return;
+        var ready = Button.Interactable ? 1 : 0;
         if (ready == shown) return;
         shown = ready;
-        script ??= label.GetComponent<LocalizeScript>() ?? label.gameObject.AddComponent<LocalizeScript>();
-        script.textKey = ready == 1 ? readyKey : waitingKey;
+        script ??= Label.GetComponent<LocalizeScript>() ?? Label.GameObject.AddComponent<LocalizeScript>();
+        script.TextKey = ready == 1 ? ReadyKey : WaitingKey;
         script.LocalizeChanged();
     }
 }
@@ -33,6 +33,6 @@ public sealed class AdButtonLabel : Component
 public sealed class FadeOnStart : Component
 {
     // Its own fader unless the scene gives another.
-    public Fader? fader;
-    protected override void Start() => (fader ?? GetComponent<Fader>())?.FadeOut();
+    public Fader? Fader;
+    protected override void Start() => (Fader ?? GetComponent<Fader>())?.FadeOut();
 }

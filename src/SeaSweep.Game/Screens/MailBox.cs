@@ -24,19 +24,19 @@ public sealed class MailBox : Component
     /// <summary>A thumbnail larger than this is not a thumbnail; it is left out.</summary>
     public const int MaxThumbnailBytes = 2 * 1024 * 1024;
 
-    [Needs] public PopupController popups = null!;
-    [Needs] public Transform listContent = null!;
-    [Needs] public ScrollRect listView = null!;
-    [Needs] public Template rowTemplate = null!;
-    [Needs] public GameObject emptyNote = null!;
-    public Text? articleTitle, articleMeta, articleBody;
-    [Needs] public Image articleThumb = null!;
-    public Button? btnReadPage, btnRemove, btnConfirmRemove;
-    public Button? btnCloseList, btnCloseArticle;
-    public Sprite? defaultThumb;
+    [Needs] public PopupController Popups = null!;
+    [Needs] public Transform ListContent = null!;
+    [Needs] public ScrollRect ListView = null!;
+    [Needs] public Template RowTemplate = null!;
+    [Needs] public GameObject EmptyNote = null!;
+    public Text? ArticleTitle, ArticleMeta, ArticleBody;
+    [Needs] public Image ArticleThumb = null!;
+    public Button? BtnReadPage, BtnRemove, BtnConfirmRemove;
+    public Button? BtnCloseList, BtnCloseArticle;
+    public Sprite? DefaultThumb;
 
-    public List<Article> articles { get; } = new();
-    public Article? current { get; private set; }
+    public List<Article> Articles { get; } = new();
+    public Article? Current { get; private set; }
 
     private readonly Dictionary<string, Sprite?> thumbs = new(StringComparer.Ordinal);
     // The lists by language: a language change shows the one already fetched at once.
@@ -48,41 +48,41 @@ public sealed class MailBox : Component
     /// <summary>What the player removed: the articles by number, and the stories they told in the language they were read in.</summary>
     private sealed class Removals
     {
-        public HashSet<int> no { get; set; } = new();
-        public List<RemovedStory> stories { get; set; } = new();
+        [System.Text.Json.Serialization.JsonPropertyName("no")] public HashSet<int> No { get; set; } = new();
+        [System.Text.Json.Serialization.JsonPropertyName("stories")] public List<RemovedStory> Stories { get; set; } = new();
     }
 
     private sealed class RemovedStory
     {
-        public string key { get; set; } = "";
-        public int language { get; set; }
+        [System.Text.Json.Serialization.JsonPropertyName("key")] public string Key { get; set; } = "";
+        [System.Text.Json.Serialization.JsonPropertyName("language")] public int Language { get; set; }
     }
 
     /// <summary>
     /// The same story in another language is published the same moment with the same picture; the
     /// server numbers each language's article on its own. Null when the article has no date.
     /// </summary>
-    public static string? StoryKey(Article a) => a.date is { } d
-        ? d.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture) + "|" + (a.image_url ?? "")
+    public static string? StoryKey(Article a) => a.Date is { } d
+        ? d.ToUniversalTime().ToString("o", CultureInfo.InvariantCulture) + "|" + (a.ImageUrl ?? "")
         : null;
 
     private bool IsRemoved(Article a, int language)
     {
         var gone = Removed();
-        if (gone.no.Contains(a.no)) return true;
+        if (gone.No.Contains(a.No)) return true;
         // In its own language only its number counts: two stories of one day and picture stay apart there.
         var key = StoryKey(a);
-        return key != null && gone.stories.Any(st => st.key == key && st.language != language);
+        return key != null && gone.Stories.Any(st => st.Key == key && st.Language != language);
     }
 
-    private static string RemovedPath => Application.persistentDataPath + "/" + RemovedFile;
+    private static string RemovedPath => Application.PersistentDataPath + "/" + RemovedFile;
 
     protected override void Start()
     {
         LangManager.LocalizeChanged += OnLanguageChanged;
-        btnReadPage?.onClick.AddListener(ReadPage);
-        btnRemove?.onClick.AddListener(() => popups.OpenDeleteMailPopUp());
-        btnConfirmRemove?.onClick.AddListener(RemoveCurrent);
+        BtnReadPage?.OnClick.AddListener(ReadPage);
+        BtnRemove?.OnClick.AddListener(() => Popups.OpenDeleteMailPopUp());
+        BtnConfirmRemove?.OnClick.AddListener(RemoveCurrent);
     }
 
     protected override void OnDestroy()
@@ -94,7 +94,7 @@ public sealed class MailBox : Component
     /// <summary>The articles are the server's, in the player's language: an open list follows a change.</summary>
     private void OnLanguageChanged()
     {
-        if (popups.firstMailPopup is not { activeSelf: true }) return;
+        if (Popups.FirstMailPopup is not { ActiveSelf: true }) return;
         if (byLanguage.TryGetValue(Lang.CurrentIndex, out var known)) Show(known, Lang.CurrentIndex);
         Refresh();
     }
@@ -105,12 +105,12 @@ public sealed class MailBox : Component
     /// <summary>The row of the i-th article listed, for pressing it.</summary>
     public Button? RowButton(int i)
     {
-        if (listContent == null) return null;
+        if (ListContent == null) return null;
         var live = 0;
-        for (var k = 0; k < listContent.childCount; k++)
+        for (var k = 0; k < ListContent.ChildCount; k++)
         {
-            var row = listContent.GetChild(k).gameObject;
-            if (row.isDestroyed) continue;
+            var row = ListContent.GetChild(k).GameObject;
+            if (row.IsDestroyed) continue;
             if (live++ == i) return row.GetComponent<Button>();
         }
         return null;
@@ -124,108 +124,108 @@ public sealed class MailBox : Component
         var ticket = ++refreshes;
         // The server picks the articles by the language it last heard of: let a report on its way land
         // first. A change reports only after its listeners ran, so look once the change has finished.
-        var main = Runtime.Current.mainThread;
+        var main = Runtime.Current.MainThread;
         var later = new TaskCompletionSource();
         if (!main.TryPost(_ => later.SetResult(), null)) later.SetResult();
         await later.Task;
-        if (LangManager.GetInstance is { } lang) await lang.countryReport;
+        if (LangManager.GetInstance is { } lang) await lang.CountryReport;
         await main.Yield();
-        if (gameObject.isDestroyed || ticket != refreshes) return;
+        if (GameObject.IsDestroyed || ticket != refreshes) return;
         var language = Lang.CurrentIndex;
-        var text = await ServerConnect.Request("GET", Url.Name.Article, new FieldMap { { "user_no", player.user_no ?? "" } });
-        if (gameObject.isDestroyed || ticket != refreshes || !ServerJson.TryParse<ArticleRes>(text, out var res)) return;
-        var list = res.article_array ?? new List<Article>();
+        var text = await ServerConnect.Request("GET", Url.Instance.Article, new FieldMap { { "user_no", player.UserNo ?? "" } });
+        if (GameObject.IsDestroyed || ticket != refreshes || !ServerJson.TryParse<ArticleRes>(text, out var res)) return;
+        var list = res.ArticleArray ?? new List<Article>();
         byLanguage[language] = list;
         if (language == Lang.CurrentIndex) Show(list, language);
     }
 
     private void Show(List<Article> list, int language)
     {
-        articles.Clear();
+        Articles.Clear();
         foreach (var a in list)
-            if (!IsRemoved(a, language)) articles.Add(a);
+            if (!IsRemoved(a, language)) Articles.Add(a);
         Rebuild();
     }
 
     private void Rebuild()
     {
-        if (listContent != null)
-            for (var i = listContent.childCount - 1; i >= 0; i--) GameObject.Destroy(listContent.GetChild(i).gameObject);
-        emptyNote.SetActive(articles.Count == 0);
-        for (var i = 0; i < articles.Count; i++)
+        if (ListContent != null)
+            for (var i = ListContent.ChildCount - 1; i >= 0; i--) GameObject.Destroy(ListContent.GetChild(i).GameObject);
+        EmptyNote.SetActive(Articles.Count == 0);
+        for (var i = 0; i < Articles.Count; i++)
         {
-            var a = articles[i];
-            if (rowTemplate == null || listContent == null) continue;
-            var row = rowTemplate.Create(listContent);
-            row.transform.localScale = Vector3.One;
-            row.transform.localPosition = new Vector3(0, -i * RowStep, 0);
-            if (row.transform.Find("Title")?.gameObject.GetComponent<Text>() is { } t) t.text = a.title ?? "";
-            if (row.transform.Find("Meta")?.gameObject.GetComponent<Text>() is { } m) m.text = Meta(a);
-            var thumb = row.transform.Find("Thumb")?.gameObject.GetComponent<Image>();
-            if (thumb != null) _ = ShowThumb(thumb, a.image_url);
-            row.GetComponent<Button>()?.onClick.AddListener(() => Open(a));
+            var a = Articles[i];
+            if (RowTemplate == null || ListContent == null) continue;
+            var row = RowTemplate.Create(ListContent);
+            row.Transform.LocalScale = Vector3.One;
+            row.Transform.LocalPosition = new Vector3(0, -i * RowStep, 0);
+            if (row.Transform.Find("Title")?.GameObject.GetComponent<Text>() is { } t) t.Value = a.Title ?? "";
+            if (row.Transform.Find("Meta")?.GameObject.GetComponent<Text>() is { } m) m.Value = Meta(a);
+            var thumb = row.Transform.Find("Thumb")?.GameObject.GetComponent<Image>();
+            if (thumb != null) _ = ShowThumb(thumb, a.ImageUrl);
+            row.GetComponent<Button>()?.OnClick.AddListener(() => Open(a));
         }
-        if (listView != null)
+        if (ListView != null)
         {
-            listView.contentLength = articles.Count * RowStep;
-            listView.SetScroll(0);
+            ListView.ContentLength = Articles.Count * RowStep;
+            ListView.SetScroll(0);
         }
     }
 
     public static string Meta(Article a)
     {
-        var date = a.date is { } d ? d.ToString("yyyy.MM.dd", CultureInfo.InvariantCulture) : "";
-        var by = a.nickname ?? "";
+        var date = a.Date is { } d ? d.ToString("yyyy.MM.dd", CultureInfo.InvariantCulture) : "";
+        var by = a.Nickname ?? "";
         return by.Length > 0 && date.Length > 0 ? by + " · " + date : by + date;
     }
 
     /// <summary>Shows one article in the second mail popup.</summary>
     public void Open(Article a)
     {
-        current = a;
-        if (articleTitle != null) articleTitle.text = a.title ?? "";
-        if (articleMeta != null) articleMeta.text = Meta(a);
-        if (articleBody != null) articleBody.text = a.contents ?? "";
-        if (articleThumb != null) _ = ShowThumb(articleThumb, a.image_url);
-        if (btnReadPage != null) btnReadPage.interactable = PageAddress(a) != null;
-        popups.OpenSecondMailPopUp();
+        Current = a;
+        if (ArticleTitle != null) ArticleTitle.Value = a.Title ?? "";
+        if (ArticleMeta != null) ArticleMeta.Value = Meta(a);
+        if (ArticleBody != null) ArticleBody.Value = a.Contents ?? "";
+        if (ArticleThumb != null) _ = ShowThumb(ArticleThumb, a.ImageUrl);
+        if (BtnReadPage != null) BtnReadPage.Interactable = PageAddress(a) != null;
+        Popups.OpenSecondMailPopUp();
     }
 
     /// <summary>The article's own page: only web addresses, relative ones on the game server.</summary>
-    public static string? PageAddress(Article a) => WebAddress(a.page_link);
+    public static string? PageAddress(Article a) => WebAddress(a.PageLink);
 
     private static string? WebAddress(string? link)
     {
         if (string.IsNullOrWhiteSpace(link)) return null;
-        if (link.StartsWith('/') && !link.StartsWith("//", StringComparison.Ordinal) && Url.Name.baseUrl.Length > 0) link = Url.Name.baseUrl + link;
+        if (link.StartsWith('/') && !link.StartsWith("//", StringComparison.Ordinal) && Url.Instance.BaseUrl.Length > 0) link = Url.Instance.BaseUrl + link;
         return Uri.TryCreate(link, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeHttp) ? u.AbsoluteUri : null;
     }
 
     private void ReadPage()
     {
-        if (current != null && PageAddress(current) is { } url) Application.OpenURL(url);
+        if (Current != null && PageAddress(Current) is { } url) Application.OpenURL(url);
     }
 
     /// <summary>Removes the article shown, for good, and closes the popups over the list.</summary>
     public void RemoveCurrent()
     {
-        if (current == null) return;
+        if (Current == null) return;
         var gone = Removed();
-        gone.no.Add(current.no);
-        if (StoryKey(current) is { } key && !gone.stories.Any(st => st.key == key && st.language == Lang.CurrentIndex))
-            gone.stories.Add(new RemovedStory { key = key, language = Lang.CurrentIndex });
+        gone.No.Add(Current.No);
+        if (StoryKey(Current) is { } key && !gone.Stories.Any(st => st.Key == key && st.Language == Lang.CurrentIndex))
+            gone.Stories.Add(new RemovedStory { Key = key, Language = Lang.CurrentIndex });
         try
         {
-            SafeFile.WriteAllText(RemovedPath, JsonSerializer.Serialize(new Removals { no = new HashSet<int>(gone.no.Order()), stories = gone.stories }));
+            SafeFile.WriteAllText(RemovedPath, JsonSerializer.Serialize(new Removals { No = new HashSet<int>(gone.No.Order()), Stories = gone.Stories }));
         }
         catch (IOException e)
         {
             GameLog.Log("removed mail could not be saved: " + e.Message);
         }
-        articles.RemoveAll(a => a.no == current.no);
-        current = null;
-        popups.CloseDeleteMailPopUp();
-        popups.CloseSecondMailPopUp();
+        Articles.RemoveAll(a => a.No == Current.No);
+        Current = null;
+        Popups.CloseDeleteMailPopUp();
+        Popups.CloseSecondMailPopUp();
         Rebuild();
     }
 
@@ -240,11 +240,11 @@ public sealed class MailBox : Component
                 var text = File.ReadAllText(RemovedPath);
                 // An earlier game kept the numbers alone, as a list.
                 if (text.TrimStart().StartsWith('['))
-                    removed.no.UnionWith(JsonSerializer.Deserialize<List<int>>(text) ?? new List<int>());
+                    removed.No.UnionWith(JsonSerializer.Deserialize<List<int>>(text) ?? new List<int>());
                 else if (JsonSerializer.Deserialize<Removals>(text) is { } saved)
                 {
-                    removed.no.UnionWith(saved.no ?? new HashSet<int>());
-                    removed.stories.AddRange((saved.stories ?? new List<RemovedStory>()).Where(st => st is { key.Length: > 0 }));
+                    removed.No.UnionWith(saved.No ?? new HashSet<int>());
+                    removed.Stories.AddRange((saved.Stories ?? new List<RemovedStory>()).Where(st => st is { Key.Length: > 0 }));
                 }
             }
         }
@@ -257,21 +257,21 @@ public sealed class MailBox : Component
 
     private async Task ShowThumb(Image target, string? link)
     {
-        target.sprite = defaultThumb;
+        target.Sprite = DefaultThumb;
         var url = WebAddress(link);
         if (url == null) return;
         if (!thumbs.TryGetValue(url, out var sprite))
         {
             sprite = await Fetch(url);
-            if (gameObject.isDestroyed) return;
+            if (GameObject.IsDestroyed) return;
             thumbs[url] = sprite;
         }
-        if (sprite != null && !target.gameObject.isDestroyed) target.sprite = sprite;
+        if (sprite != null && !target.GameObject.IsDestroyed) target.Sprite = sprite;
     }
 
     private async Task<Sprite?> Fetch(string url)
     {
-        var main = Runtime.Current.mainThread;
+        var main = Runtime.Current.MainThread;
         try
         {
             using var answer = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);

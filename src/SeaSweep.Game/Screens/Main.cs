@@ -10,18 +10,18 @@ namespace SeaSweep.Game.Screens;
 /// "cycle" and "debris" follow the player's <see cref="Wallet"/>, the hold the one it is shown.</summary>
 public sealed class Main : Component
 {
-    public const string Tag = "Main";
+    public const string ObjectTag = "Main";
 
-    public Text? trashText;
-    public Text? cycleText;
-    public Text? upCycleText;
-    public Text? resultUpCycleText;
-    public Text? debrisText;
-    public Text? resultAdsText;
-    public int currentTrashAmount;
-    public int maxTrashAmount = Hold.Capacity;
-    public int currentDebrisAmount;
-    public int cycleAmount;
+    public Text? TrashText;
+    public Text? CycleText;
+    public Text? UpCycleText;
+    public Text? ResultUpCycleText;
+    public Text? DebrisText;
+    public Text? ResultAdsText;
+    public int CurrentTrashAmount;
+    public int MaxTrashAmount = Hold.Capacity;
+    public int CurrentDebrisAmount;
+    public int CycleAmount;
 
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
     /// <summary>The wallet counters group thousands, as every price in the shop does.</summary>
@@ -29,8 +29,8 @@ public sealed class Main : Component
 
     protected override void Awake()
     {
-        if (trashText != null) trashText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", 0, maxTrashAmount);
-        if (cycleText != null) cycleText.text = WalletAmount(0);
+        if (TrashText != null) TrashText.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", 0, MaxTrashAmount);
+        if (CycleText != null) CycleText.Value = WalletAmount(0);
         var wallet = UserInfo.Instance.Wallet;
         BindValueChanged(wallet.Debris, _ => SetDebrisText(), runOnceImmediately: true);
         BindValueChanged(wallet.Cycle, _ => SetCycleAmountText(), runOnceImmediately: true);
@@ -41,26 +41,26 @@ public sealed class Main : Component
 
     public void SetTrashAmountText(int currentTrashAmount)
     {
-        this.currentTrashAmount = currentTrashAmount;
-        if (trashText != null) trashText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", currentTrashAmount, maxTrashAmount);
-        if (upCycleText != null) upCycleText.text = N(currentTrashAmount);
-        if (resultUpCycleText != null) resultUpCycleText.text = N(currentTrashAmount);
+        this.CurrentTrashAmount = currentTrashAmount;
+        if (TrashText != null) TrashText.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", currentTrashAmount, MaxTrashAmount);
+        if (UpCycleText != null) UpCycleText.Value = N(currentTrashAmount);
+        if (ResultUpCycleText != null) ResultUpCycleText.Value = N(currentTrashAmount);
     }
 
     public void SetCycleAmountText()
     {
-        cycleAmount = UserInfo.Instance.GetCycle();
-        if (cycleText != null) cycleText.text = WalletAmount(cycleAmount);
+        CycleAmount = UserInfo.Instance.GetCycle();
+        if (CycleText != null) CycleText.Value = WalletAmount(CycleAmount);
     }
 
     public void SetDebrisText()
     {
-        currentDebrisAmount = UserInfo.Instance.GetDevris();
-        if (debrisText != null) debrisText.text = WalletAmount(currentDebrisAmount);
+        CurrentDebrisAmount = UserInfo.Instance.GetDebris();
+        if (DebrisText != null) DebrisText.Value = WalletAmount(CurrentDebrisAmount);
     }
 
     public void SetSecondPopupAmount(int trashAmount)
     {
-        if (resultAdsText != null) resultAdsText.text = N(trashAmount);
+        if (ResultAdsText != null) ResultAdsText.Value = N(trashAmount);
     }
 }

@@ -14,16 +14,16 @@ public sealed class OfflineSign : Component
     /// <summary>How long the sign says why a press did nothing.</summary>
     public const float NeededSeconds = 4f;
 
-    [Needs] public GameObject sign = null!;
-    [Needs] public Text line = null!;
+    [Needs] public GameObject Sign = null!;
+    [Needs] public Text Line = null!;
 
     private RequestChannel? channel;
     private float neededLeft;
     private bool? shown;
 
-    public bool IsShowing => sign is { activeSelf: true };
+    public bool IsShowing => Sign is { ActiveSelf: true };
     /// <summary>The table key of the words on the sign now.</summary>
-    public int lineKey { get; private set; } = LangKey.OfflineSign;
+    public int LineKey { get; private set; } = LangKey.OfflineSign;
 
     protected override void Start()
     {
@@ -44,7 +44,7 @@ public sealed class OfflineSign : Component
     {
         if (neededLeft > 0)
         {
-            neededLeft -= Time.deltaTime;
+            neededLeft -= Time.DeltaTime;
             if (neededLeft <= 0) { SetLine(LangKey.OfflineSign); shown = null; }
         }
         Refresh();
@@ -55,16 +55,16 @@ public sealed class OfflineSign : Component
         var on = !ServerConnect.LinkUp || neededLeft > 0;
         if (on == shown) return;
         shown = on;
-        sign.SetActive(on);
+        Sign.SetActive(on);
     }
 
     private void SetLine(int key)
     {
-        lineKey = key;
-        if (line == null) return;
-        var script = line.GetComponent<LocalizeScript>() ?? line.gameObject.AddComponent<LocalizeScript>();
-        script.textKey = key.ToString(CultureInfo.InvariantCulture);
-        line.text = LocalizeScript.Localize(script.textKey) ?? ShippedLang.Placed(key);
+        LineKey = key;
+        if (Line == null) return;
+        var script = Line.GetComponent<LocalizeScript>() ?? Line.GameObject.AddComponent<LocalizeScript>();
+        script.TextKey = key.ToString(CultureInfo.InvariantCulture);
+        Line.Value = LocalizeScript.Localize(script.TextKey) ?? ShippedLang.Placed(key);
     }
 
     protected override void OnDestroy()

@@ -8,7 +8,7 @@ public sealed class PopIn : Component
 
     protected override void OnEnable()
     {
-        transform.localScale = new System.Numerics.Vector3(StartScale);
-        Runtime.Current.tweens.ScaleTo(transform, 1f, Seconds, Ease.OutBack);
+        Transform.LocalScale = new System.Numerics.Vector3(StartScale);
+        Runtime.Current.Tweens.ScaleTo(Transform, 1f, Seconds, Ease.OutBack);
     }
 }

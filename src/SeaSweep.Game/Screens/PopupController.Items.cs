@@ -9,17 +9,17 @@ using Shop = SeaSweep.Game.Net.Shop;
 /// <summary>The skip tickets the player holds, and the mission-complete notice.</summary>
 public sealed partial class PopupController
 {
-    public GameObject? missionCompletePopup;
+    public GameObject? MissionCompletePopup;
     /// <summary>The player's items as the server listed them.</summary>
-    public List<Shop> items = new();
+    public List<Shop> Items = new();
 
     /// <summary>Takes the player's item list: the tickets held are the count under "6700" (the last such entry counts).</summary>
     public void Init(List<Shop> items)
     {
-        this.items = items;
+        this.Items = items;
         foreach (var item in items)
-            if (int.TryParse(item.item_code, NumberStyles.Integer, CultureInfo.InvariantCulture, out var code) && code == Data.ItemCodes.SkipTicket)
-                skipAdAmount = item.item_count;
+            if (int.TryParse(item.ItemCode, NumberStyles.Integer, CultureInfo.InvariantCulture, out var code) && code == Data.ItemCodes.SkipTicket)
+                SkipAdAmount = item.ItemCount;
         ShowTickets();
     }
 
@@ -28,8 +28,8 @@ public sealed partial class PopupController
     public void OpenMissionCompletePopUp()
     {
         SoundManager.Instance?.PlayMissionComplete();
-        missionCompletePopup?.SetActive(true);
+        MissionCompletePopup?.SetActive(true);
     }
 
-    public void CloseMissionCompletePopUp() => missionCompletePopup?.SetActive(false);
+    public void CloseMissionCompletePopUp() => MissionCompletePopup?.SetActive(false);
 }

@@ -20,67 +20,67 @@ public sealed partial class PopupController
     /// <summary>Rows of the ranking list, in reference pixels from one to the next.</summary>
     public const float RankingRowStep = 120f;
 
-    public GameObject? loadingPopup;
-    public GameObject? collectionPopup, shopPopup, emblemPopup;
-    public GameObject? firstMailPopup, secondMailPopup, deleteMailPopup;
-    public GameObject? rankingPopup;
-    public GameObject? rankingScroll;
-    public ScrollRect? rankingScrollView;
-    public GameObject? myRanking;
-    public int rankingTop = DefaultRankingTop;
-    public GameObject? trashShield;
+    public GameObject? LoadingPopup;
+    public GameObject? CollectionPopup, ShopPopup, EmblemPopup;
+    public GameObject? FirstMailPopup, SecondMailPopup, DeleteMailPopup;
+    public GameObject? RankingPopup;
+    public GameObject? RankingScroll;
+    public ScrollRect? RankingScrollView;
+    public GameObject? MyRanking;
+    public int RankingTop = DefaultRankingTop;
+    public GameObject? TrashShield;
     /// <summary>Fills the mail list when the first mail popup opens.</summary>
-    public MailBox? mailBox;
+    public MailBox? MailBox;
     /// <summary>The controls on the sea and the ranking's close control, bound by the scene.</summary>
-    public Button? btnOpenMail, btnOpenRanking, btnCloseRanking;
+    public Button? BtnOpenMail, BtnOpenRanking, BtnCloseRanking;
     private int rankingTicket;
 
     private IEnumerator Loading()
     {
         yield return new WaitForSeconds(LoadingSeconds);
-        loadingPopup?.SetActive(false);
+        LoadingPopup?.SetActive(false);
     }
 
     // ---- simple popups ----
 
-    public void OpenCollectionPopup() => collectionPopup?.SetActive(true);
-    public void CloseCollectionPopup() => collectionPopup?.SetActive(false);
-    public void OpenShopPopUp() => ShowIfHidden(shopPopup);
-    public void CloseShopPopUp() => HideIfShown(shopPopup);
-    public void OpenEmblemPopUp() => ShowIfHidden(emblemPopup);
-    public void CloseEmblemPopUp() => HideIfShown(emblemPopup);
-    public void OpenSecondMailPopUp() => ShowIfHidden(secondMailPopup);
-    public void CloseSecondMailPopUp() => HideIfShown(secondMailPopup);
-    public void OpenDeleteMailPopUp() => ShowIfHidden(deleteMailPopup);
-    public void CloseDeleteMailPopUp() => HideIfShown(deleteMailPopup);
+    public void OpenCollectionPopup() => CollectionPopup?.SetActive(true);
+    public void CloseCollectionPopup() => CollectionPopup?.SetActive(false);
+    public void OpenShopPopUp() => ShowIfHidden(ShopPopup);
+    public void CloseShopPopUp() => HideIfShown(ShopPopup);
+    public void OpenEmblemPopUp() => ShowIfHidden(EmblemPopup);
+    public void CloseEmblemPopUp() => HideIfShown(EmblemPopup);
+    public void OpenSecondMailPopUp() => ShowIfHidden(SecondMailPopup);
+    public void CloseSecondMailPopUp() => HideIfShown(SecondMailPopup);
+    public void OpenDeleteMailPopUp() => ShowIfHidden(DeleteMailPopup);
+    public void CloseDeleteMailPopUp() => HideIfShown(DeleteMailPopup);
 
-    private static void ShowIfHidden(GameObject? go) { if (go != null && !go.activeSelf) go.SetActive(true); }
-    private static void HideIfShown(GameObject? go) { if (go != null && go.activeSelf) go.SetActive(false); }
+    private static void ShowIfHidden(GameObject? go) { if (go != null && !go.ActiveSelf) go.SetActive(true); }
+    private static void HideIfShown(GameObject? go) { if (go != null && go.ActiveSelf) go.SetActive(false); }
 
-    private bool Shown(GameObject? go) => go != null && go.activeSelf;
+    private bool Shown(GameObject? go) => go != null && go.ActiveSelf;
 
     public void OpenFirstMailPopUp()
     {
-        if (firstMailPopup == null || Shown(firstMailPopup) || Shown(trashShield)) return;
-        firstMailPopup.SetActive(true);
-        trashShield?.SetActive(true);
-        mailBox?.Refresh();
+        if (FirstMailPopup == null || Shown(FirstMailPopup) || Shown(TrashShield)) return;
+        FirstMailPopup.SetActive(true);
+        TrashShield?.SetActive(true);
+        MailBox?.Refresh();
     }
 
     public void CloseFirstMailPopUp()
     {
-        if (!Shown(firstMailPopup) || !Shown(trashShield)) return;
-        firstMailPopup!.SetActive(false);
-        trashShield!.SetActive(false);
+        if (!Shown(FirstMailPopup) || !Shown(TrashShield)) return;
+        FirstMailPopup!.SetActive(false);
+        TrashShield!.SetActive(false);
     }
 
     // ---- ranking ----
 
     public void OpenRankingPopUp()
     {
-        if (rankingPopup == null || Shown(rankingPopup) || Shown(trashShield)) return;
-        trashShield?.SetActive(true);
-        rankingPopup.SetActive(true);
+        if (RankingPopup == null || Shown(RankingPopup) || Shown(TrashShield)) return;
+        TrashShield?.SetActive(true);
+        RankingPopup.SetActive(true);
         _ = FillRanking();
     }
 
@@ -88,50 +88,50 @@ public sealed partial class PopupController
     public async Task FillRanking()
     {
         var ticket = ++rankingTicket;
-        var rankingText = await ServerConnect.Request("GET", Url.Name.TrashRanking, new FieldMap { { "top", N(rankingTop) } });
-        if (gameObject.isDestroyed || !ServerJson.TryParse<RankingRes>(rankingText, out var ranking)) return;
+        var rankingText = await ServerConnect.Request("GET", Url.Instance.TrashRanking, new FieldMap { { "top", N(RankingTop) } });
+        if (GameObject.IsDestroyed || !ServerJson.TryParse<RankingRes>(rankingText, out var ranking)) return;
         var template = Resources.Load<Template>(RankingRowPath);
-        var worldText = await ServerConnect.Request("GET", Url.Name.TrashAll, new FieldMap());
-        if (gameObject.isDestroyed || !ServerJson.TryParse<TrashAllRes>(worldText, out var world)) return;
-        var mineText = await ServerConnect.Request("GET", Url.Name.Trash, new FieldMap { { "user_no", player.user_no ?? "" } });
-        if (gameObject.isDestroyed || !ServerJson.TryParse<TrashRes>(mineText, out var mine)) return;
+        var worldText = await ServerConnect.Request("GET", Url.Instance.TrashAll, new FieldMap());
+        if (GameObject.IsDestroyed || !ServerJson.TryParse<TrashAllRes>(worldText, out var world)) return;
+        var mineText = await ServerConnect.Request("GET", Url.Instance.Trash, new FieldMap { { "user_no", player.UserNo ?? "" } });
+        if (GameObject.IsDestroyed || !ServerJson.TryParse<TrashRes>(mineText, out var mine)) return;
         // Closed (and perhaps opened again) while the answers were on their way: not this filling's list.
-        if (!Shown(rankingPopup) || ticket != rankingTicket) return;
+        if (!Shown(RankingPopup) || ticket != rankingTicket) return;
 
-        var own = mine.trash_amount_array?.Sum(t => t.today_amount) ?? 0;
-        var total = world.trash_world_bucket_amount;
-        var nickname = player.nickname ?? "";
-        SetName(myRanking, "ranking_my_username", nickname);
-        SetText(myRanking, "ranking_my_gether", Amount(own));
-        SetText(myRanking, "ranking_my_gether_percent", Share(own, total));
-        SetText(myRanking, "ranking_my_rank", "-");
+        var own = mine.TrashAmountArray?.Sum(t => t.TodayAmount) ?? 0;
+        var total = world.TrashWorldBucketAmount;
+        var nickname = player.Nickname ?? "";
+        SetName(MyRanking, "ranking_my_username", nickname);
+        SetText(MyRanking, "ranking_my_gether", Amount(own));
+        SetText(MyRanking, "ranking_my_gether_percent", Share(own, total));
+        SetText(MyRanking, "ranking_my_rank", "-");
 
-        var list = ranking.ranking_array ?? new List<Ranking>();
+        var list = ranking.RankingArray ?? new List<Ranking>();
         for (var i = 1; i <= list.Count; i++)
         {
             var entry = list[i - 1];
             GameObject? row = null;
-            if (template != null && rankingScroll != null)
+            if (template != null && RankingScroll != null)
             {
-                row = template.Create(rankingScroll.transform);
-                row.transform.localScale = Vector3.One;
-                row.transform.localPosition = new Vector3(0, -(i - 1) * RankingRowStep, 0);
-                SetName(row, "ranking_anothr_username", entry.nickname ?? "");
-                SetText(row, "ranking_anothr_gether", Amount(entry.total_amount));
-                SetText(row, "ranking_anothr_gether_percent", Share(entry.total_amount, total));
+                row = template.Create(RankingScroll.Transform);
+                row.Transform.LocalScale = Vector3.One;
+                row.Transform.LocalPosition = new Vector3(0, -(i - 1) * RankingRowStep, 0);
+                SetName(row, "ranking_anothr_username", entry.Nickname ?? "");
+                SetText(row, "ranking_anothr_gether", Amount(entry.TotalAmount));
+                SetText(row, "ranking_anothr_gether_percent", Share(entry.TotalAmount, total));
                 if (i <= 3) Child(row, MedalName(i))?.SetActive(true);
                 else SetText(row, "ranking_anothr_rank", N(i));
             }
-            if (entry.nickname == nickname)
+            if (entry.Nickname == nickname)
             {
                 Child(row, RankingMineMark)?.SetActive(true);
-                for (var m = 1; m <= 3; m++) Child(myRanking, MedalName(m))?.SetActive(m == i);
-                if (i > 3) SetText(myRanking, "ranking_my_rank", N(i));
+                for (var m = 1; m <= 3; m++) Child(MyRanking, MedalName(m))?.SetActive(m == i);
+                if (i > 3) SetText(MyRanking, "ranking_my_rank", N(i));
             }
         }
-        if (rankingScrollView is { } scroll)
+        if (RankingScrollView is { } scroll)
         {
-            scroll.contentLength = list.Count * RankingRowStep;
+            scroll.ContentLength = list.Count * RankingRowStep;
             scroll.SetScroll(0);
         }
     }
@@ -139,11 +139,11 @@ public sealed partial class PopupController
     public void CloseRankingPopUp()
     {
         rankingTicket++;
-        if (rankingScroll != null)
-            for (var i = rankingScroll.transform.childCount - 1; i >= 0; i--)
-                GameObject.Destroy(rankingScroll.transform.GetChild(i).gameObject);
-        trashShield?.SetActive(false);
-        rankingPopup?.SetActive(false);
+        if (RankingScroll != null)
+            for (var i = RankingScroll.Transform.ChildCount - 1; i >= 0; i--)
+                GameObject.Destroy(RankingScroll.Transform.GetChild(i).GameObject);
+        TrashShield?.SetActive(false);
+        RankingPopup?.SetActive(false);
     }
 
     /// <summary>The highlight a list row shows when it is the player's own.</summary>
@@ -166,9 +166,9 @@ public sealed partial class PopupController
     private static GameObject? Child(GameObject? root, string name)
     {
         if (root == null) return null;
-        if (root.name == name) return root;
-        for (var i = 0; i < root.transform.childCount; i++)
-            if (Child(root.transform.GetChild(i).gameObject, name) is { } found) return found;
+        if (root.Name == name) return root;
+        for (var i = 0; i < root.Transform.ChildCount; i++)
+            if (Child(root.Transform.GetChild(i).GameObject, name) is { } found) return found;
         return null;
     }
 
@@ -179,12 +179,12 @@ public sealed partial class PopupController
     private static void SetName(GameObject? row, string name, string value)
     {
         if (Child(row, name)?.GetComponent<Text>() is not { } t) return;
-        t.text = value;
-        t.fontSize = NicknameRequests.FittingFontSize(value, RankingNameWidth, RankingNameFontSize);
+        t.Value = value;
+        t.FontSize = NicknameRequests.FittingFontSize(value, RankingNameWidth, RankingNameFontSize);
     }
 
     private static void SetText(GameObject? root, string name, string value)
     {
-        if (Child(root, name)?.GetComponent<Text>() is { } t) t.text = value;
+        if (Child(root, name)?.GetComponent<Text>() is { } t) t.Value = value;
     }
 }

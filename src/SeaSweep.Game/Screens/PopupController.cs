@@ -15,33 +15,33 @@ namespace SeaSweep.Game.Screens;
 public sealed partial class PopupController : Component
 {
     // The run's services it works with.
-    [Resolved] private CollectionManager server = null!;
+    [Resolved] private ServerCalls server = null!;
     [Resolved] private UserInfo player = null!;
 
     public const string SkipTicketCode = "6700";
     public const string HoldAmountTextName = "upcycling_pop_upcycle_amount";
     public const int SkipFactor = Upcycling.TicketFactor;
 
-    [Needs] public GameObject firstMachinePopup = null!;
-    [Needs] public GameObject secondMachinePopup = null!;
-    [Needs] public GameObject skipMachinePopup = null!;
-    [Needs] public Text skipTextAmount = null!;
-    [Needs] public Text txtSkipAdAmount = null!;
+    [Needs] public GameObject FirstMachinePopup = null!;
+    [Needs] public GameObject SecondMachinePopup = null!;
+    [Needs] public GameObject SkipMachinePopup = null!;
+    [Needs] public Text SkipTextAmount = null!;
+    [Needs] public Text TxtSkipAdAmount = null!;
     /// <summary>The skip tickets held.</summary>
-    public int skipAdAmount { get => Tickets.Tickets.Value; set => Tickets.SetTickets(value); }
+    public int SkipAdAmount { get => Tickets.Tickets.Value; set => Tickets.SetTickets(value); }
     /// <summary>The player chose to process the hold with a skip ticket.</summary>
     public event Action? OnSkipTrashProcess;
-    [Needs] public MachineController machine = null!;
-    [Needs] public GoogleAdManager googleAd = null!;
-    [Needs] public Button switchBtn = null!;
-    [Needs] public GameObject stopTrash = null!;
+    [Needs] public MachineController Machine = null!;
+    [Needs] public GoogleAdManager GoogleAd = null!;
+    [Needs] public Button SwitchBtn = null!;
+    [Needs] public GameObject StopTrash = null!;
     /// <summary>The confirm buttons of the two result popups.</summary>
-    public Button? btnResultOk, btnSkipResultOk;
+    public Button? BtnResultOk, BtnSkipResultOk;
     /// <summary>The skip choice, and its two captions: with tickets, and with none left.</summary>
-    [Needs] public Button btnSkip = null!;
-    public (GameObject? some, GameObject? none) skipLabels;
+    [Needs] public Button BtnSkip = null!;
+    public (GameObject? some, GameObject? none) SkipLabels;
     /// <summary>The first popup's note line: the factors, or word that an ad was closed before its end.</summary>
-    public (GameObject? factors, GameObject? adClosedEarly) choiceNotes;
+    public (GameObject? factors, GameObject? adClosedEarly) ChoiceNotes;
 
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
     private static Wallet Tickets => UserInfo.Instance.Wallet;
@@ -55,11 +55,11 @@ public sealed partial class PopupController : Component
 
     protected override void Start()
     {
-        if (googleAd != null)
+        if (GoogleAd != null)
         {
-            googleAd.onFrontComplete += OnMachineChoiceDone;
-            googleAd.onRewardCompelte += OnMachineChoiceDone;
-            googleAd.onClosedEarly += ShowAdClosedEarly;
+            GoogleAd.OnFrontComplete += OnMachineChoiceDone;
+            GoogleAd.OnRewardComplete += OnMachineChoiceDone;
+            GoogleAd.OnClosedEarly += ShowAdClosedEarly;
         }
         ShowTickets();
         StartCoroutine(Loading());
@@ -67,70 +67,70 @@ public sealed partial class PopupController : Component
 
     public void OpenFirstMachinePopup()
     {
-        if (firstMachinePopup == null || firstMachinePopup.activeSelf) return;
-        if (machine != null && machine.isProcessing) return;
+        if (FirstMachinePopup == null || FirstMachinePopup.ActiveSelf) return;
+        if (Machine != null && Machine.IsProcessing) return;
         ShowTickets();
         ShowNote(adClosedEarly: false);
-        firstMachinePopup.SetActive(true);
-        if (switchBtn != null) switchBtn.interactable = false;
+        FirstMachinePopup.SetActive(true);
+        if (SwitchBtn != null) SwitchBtn.Interactable = false;
     }
 
     /// <summary>The ticket count on the skip choice; with none left the choice looks unavailable and says so.</summary>
     private void ShowTickets()
     {
-        if (txtSkipAdAmount != null) txtSkipAdAmount.text = N(skipAdAmount);
+        if (TxtSkipAdAmount != null) TxtSkipAdAmount.Value = N(SkipAdAmount);
         var any = Tickets.HasTicket;
-        if (btnSkip != null) btnSkip.interactable = any;
-        skipLabels.some?.SetActive(any);
-        skipLabels.none?.SetActive(!any);
+        if (BtnSkip != null) BtnSkip.Interactable = any;
+        SkipLabels.some?.SetActive(any);
+        SkipLabels.none?.SetActive(!any);
     }
 
     private void ShowNote(bool adClosedEarly)
     {
-        choiceNotes.factors?.SetActive(!adClosedEarly);
-        choiceNotes.adClosedEarly?.SetActive(adClosedEarly);
+        ChoiceNotes.factors?.SetActive(!adClosedEarly);
+        ChoiceNotes.adClosedEarly?.SetActive(adClosedEarly);
     }
 
     /// <summary>The ad was closed before it had run to its end: nothing was earned, and the popup says so.</summary>
     private void ShowAdClosedEarly()
     {
-        if (firstMachinePopup is { activeSelf: true }) ShowNote(adClosedEarly: true);
+        if (FirstMachinePopup is { ActiveSelf: true }) ShowNote(adClosedEarly: true);
     }
 
     public void CloseFirstMachinePopup()
     {
-        if (firstMachinePopup == null || !firstMachinePopup.activeSelf) return;
-        firstMachinePopup.SetActive(false);
-        if (switchBtn != null) switchBtn.interactable = true;
+        if (FirstMachinePopup == null || !FirstMachinePopup.ActiveSelf) return;
+        FirstMachinePopup.SetActive(false);
+        if (SwitchBtn != null) SwitchBtn.Interactable = true;
     }
 
-    public void CloseSecondMachinePopup() => CloseResult(secondMachinePopup);
-    public void CloseSecondMachineSkipPopup() => CloseResult(skipMachinePopup);
+    public void CloseSecondMachinePopup() => CloseResult(SecondMachinePopup);
+    public void CloseSecondMachineSkipPopup() => CloseResult(SkipMachinePopup);
 
     private void CloseResult(GameObject? popup)
     {
-        if (popup == null || !popup.activeSelf) return;
+        if (popup == null || !popup.ActiveSelf) return;
         popup.SetActive(false);
-        stopTrash.SetActive(true);
-        if (switchBtn != null) switchBtn.interactable = true;
+        StopTrash.SetActive(true);
+        if (SwitchBtn != null) SwitchBtn.Interactable = true;
     }
 
     /// <summary>After a plain or a rewarded processing: the machine runs, then the result shows.</summary>
-    private void OnMachineChoiceDone() => RunMachineThenShow(secondMachinePopup);
+    private void OnMachineChoiceDone() => RunMachineThenShow(SecondMachinePopup);
 
     private void RunMachineThenShow(GameObject? result)
     {
-        firstMachinePopup.SetActive(false);
-        if (machine == null)
+        FirstMachinePopup.SetActive(false);
+        if (Machine == null)
         {
             result?.SetActive(true);
             return;
         }
-        var m = machine;
+        var m = Machine;
         m.ProcessMachine(() =>
         {
             result?.SetActive(true);
-            m.isProcessing = false;
+            m.IsProcessing = false;
         });
     }
 
@@ -139,22 +139,22 @@ public sealed partial class PopupController : Component
         var a = HoldInFirstPopup();
         if (a == 0 || !Tickets.HasTicket) return;
         OnSkipTrashProcess?.Invoke();
-        RunMachineThenShow(skipMachinePopup);
+        RunMachineThenShow(SkipMachinePopup);
         GameLog.Log("skip amount: " + a);
-        skipTextAmount.text = string.Format(CultureInfo.InvariantCulture, "{0:#,###}", Upcycling.Outcome(a, ProcessingKind.Ticket).Credited);
+        SkipTextAmount.Value = string.Format(CultureInfo.InvariantCulture, "{0:#,###}", Upcycling.Outcome(a, ProcessingKind.Ticket).Credited);
         Tickets.SpendTicket();
         player.SetAds();
-        server.PutCountItemCoud(SkipTicketCode, skipAdAmount);
+        server.PutItemCount(SkipTicketCode, SkipAdAmount);
     }
 
     /// <summary>The hold as the first popup shows it; the last text of that name counts, none is 0.</summary>
     private int HoldInFirstPopup()
     {
-        if (firstMachinePopup == null) return 0;
+        if (FirstMachinePopup == null) return 0;
         Text? last = null;
-        foreach (var t in firstMachinePopup.GetComponentsInChildren<Text>(includeInactive: true))
-            if (t.gameObject.name == HoldAmountTextName) last = t;
+        foreach (var t in FirstMachinePopup.GetComponentsInChildren<Text>(includeInactive: true))
+            if (t.GameObject.Name == HoldAmountTextName) last = t;
         if (last == null) return 0;
-        return int.TryParse(last.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var a) ? a : 0;
+        return int.TryParse(last.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var a) ? a : 0;
     }
 }

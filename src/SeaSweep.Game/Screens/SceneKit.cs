@@ -13,52 +13,52 @@ public static class SceneKit
 
     public static Camera MainCamera()
     {
-        var go = new GameObject("Main Camera") { tag = "MainCamera" };
-        go.transform.position = MainCameraPosition;
-        go.transform.localRotation = Transform.Euler(new Vector3(MainCameraPitch, 0, 0));
+        var go = new GameObject("Main Camera") { Tag = "MainCamera" };
+        go.Transform.Position = MainCameraPosition;
+        go.Transform.LocalRotation = Transform.Euler(new Vector3(MainCameraPitch, 0, 0));
         var cam = go.AddComponent<Camera>();
-        cam.orthographic = true;
-        cam.orthographicSize = 5f;
-        cam.nearClipPlane = 0.3f;
-        cam.farClipPlane = 200f;
+        cam.Orthographic = true;
+        cam.OrthographicSize = 5f;
+        cam.NearClipPlane = 0.3f;
+        cam.FarClipPlane = 200f;
         return cam;
     }
 
     /// <summary>The UI camera and the root object named "Canvas", 192 reference pixels to a unit.</summary>
     public static Canvas Canvas()
     {
-        var camGo = new GameObject("UI Camera") { layer = GameObject.UiLayer };
-        camGo.transform.position = new Vector3(0, 0, 10);
+        var camGo = new GameObject("UI Camera") { Layer = GameObject.UiLayer };
+        camGo.Transform.Position = new Vector3(0, 0, 10);
         var cam = camGo.AddComponent<Camera>();
-        cam.orthographic = true;
-        cam.orthographicSize = 5f;
-        cam.cullingMask = 1 << GameObject.UiLayer;
-        cam.clearToSky = false;
-        cam.depth = 1;
-        var go = new GameObject("Canvas") { layer = GameObject.UiLayer };
-        go.transform.localScale = new Vector3(1f / SeaSweep.Engine.UI.Canvas.PixelsPerUnit);
+        cam.Orthographic = true;
+        cam.OrthographicSize = 5f;
+        cam.CullingMask = 1 << GameObject.UiLayer;
+        cam.ClearToSky = false;
+        cam.Depth = 1;
+        var go = new GameObject("Canvas") { Layer = GameObject.UiLayer };
+        go.Transform.LocalScale = new Vector3(1f / SeaSweep.Engine.UI.Canvas.PixelsPerUnit);
         var canvas = go.AddComponent<Canvas>();
-        canvas.worldCamera = cam;
+        canvas.WorldCamera = cam;
         go.AddComponent<InterfaceRoot>();
         return canvas;
     }
 
     /// <summary>The root canvas of the scene now showing; none between scenes.</summary>
     public static Canvas? InterfaceCanvas() =>
-        GameObject.FindObjectOfType<InterfaceRoot>() is { gameObject.isDestroyed: false } root ? root.GetComponent<Canvas>() : null;
+        GameObject.FindObjectOfType<InterfaceRoot>() is { GameObject.IsDestroyed: false } root ? root.GetComponent<Canvas>() : null;
 
     /// <summary>The interface camera of the scene now showing, through its root canvas; none between scenes.</summary>
-    public static Camera? InterfaceCamera() => InterfaceCanvas()?.worldCamera;
+    public static Camera? InterfaceCamera() => InterfaceCanvas()?.WorldCamera;
 
     /// <summary>A canvas that is a child of the interface camera, so it stays in view on every page.</summary>
     public static Canvas Layer(Camera cam, string name, int sorting)
     {
-        var go = new GameObject(name, cam.transform) { layer = GameObject.UiLayer };
-        go.transform.localPosition = new Vector3(0, 0, -cam.transform.position.Z);
-        go.transform.localScale = new Vector3(1f / SeaSweep.Engine.UI.Canvas.PixelsPerUnit);
+        var go = new GameObject(name, cam.Transform) { Layer = GameObject.UiLayer };
+        go.Transform.LocalPosition = new Vector3(0, 0, -cam.Transform.Position.Z);
+        go.Transform.LocalScale = new Vector3(1f / SeaSweep.Engine.UI.Canvas.PixelsPerUnit);
         var c = go.AddComponent<Canvas>();
-        c.worldCamera = cam;
-        c.sortingOrder = sorting;
+        c.WorldCamera = cam;
+        c.SortingOrder = sorting;
         return c;
     }
 }

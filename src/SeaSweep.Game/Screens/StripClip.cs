@@ -12,18 +12,18 @@ public sealed class StripClip : Component
     /// <summary>Half the width of one page, in world units (a 9:16 screen of the interface camera).</summary>
     public const float HalfPage = 5.625f / 2f;
 
-    [Needs] public Camera uiCamera = null!;
+    [Needs] public Camera UiCamera = null!;
     /// <summary>The canvases to keep to their places; when none are named, every top-level canvas of the interface camera (not those riding with it).</summary>
-    public Canvas[]? pages;
+    public Canvas[]? Pages;
     private readonly List<Canvas> canvases = new();
 
     protected override void Start()
     {
         canvases.Clear();
-        if (pages != null) canvases.AddRange(pages);
+        if (Pages != null) canvases.AddRange(Pages);
         else
             foreach (var c in GameObject.FindObjectsOfType<Canvas>(includeInactive: true))
-                if (c.worldCamera == uiCamera && c.transform.parent == null) canvases.Add(c);
+                if (c.WorldCamera == UiCamera && c.Transform.Parent == null) canvases.Add(c);
         Apply();
     }
 
@@ -54,15 +54,15 @@ public sealed class StripClip : Component
 
     private void Apply()
     {
-        if (uiCamera == null) return;
-        var camX = uiCamera.transform.position.X;
-        var halfView = uiCamera.orthographicSize * uiCamera.aspect;
+        if (UiCamera == null) return;
+        var camX = UiCamera.Transform.Position.X;
+        var halfView = UiCamera.OrthographicSize * UiCamera.Aspect;
         foreach (var c in canvases)
         {
-            if (c.gameObject.isDestroyed) continue;
-            var (min, max) = Range(PageInView(c.transform.position.X), camX, halfView);
-            c.clipMinX = min;
-            c.clipMaxX = max;
+            if (c.GameObject.IsDestroyed) continue;
+            var (min, max) = Range(PageInView(c.Transform.Position.X), camX, halfView);
+            c.ClipMinX = min;
+            c.ClipMaxX = max;
         }
     }
 }

@@ -11,40 +11,40 @@ namespace SeaSweep.Game.Screens;
 /// </summary>
 public sealed class TitleMoving : Component
 {
-    [Needs] public GameObject[] titles = new GameObject[3];
-    [Needs] public Image[] imgs = new Image[3];
-    [Needs] public Image check = null!;
-    [Needs] public Button checkSwitch = null!;
-    public bool bol;
-    public new string name = "";
-    [Needs] public GameObject popupNicknameChange = null!;
-    [Needs] public InputField popupInputField = null!;
-    [Needs] public Button btnNicknameCheck = null!;
-    [Needs] public Button? btnNicknamechange;
-    [Needs] public Text popupTxtNotice = null!;
+    [Needs] public GameObject[] Titles = new GameObject[3];
+    [Needs] public Image[] Imgs = new Image[3];
+    [Needs] public Image Check = null!;
+    [Needs] public Button CheckSwitch = null!;
+    public bool ConsentChecked;
+    public string Nickname = "";
+    [Needs] public GameObject PopupNicknameChange = null!;
+    [Needs] public InputField PopupInputField = null!;
+    [Needs] public Button BtnNicknameCheck = null!;
+    [Needs] public Button? BtnNicknamechange;
+    [Needs] public Text PopupTxtNotice = null!;
     /// <summary>The page-3 button that opens the nickname popup, and the popup's close control.</summary>
-    public Button? btnNicknameOpen, btnNicknameClose;
-    public event Action? completeLogin;
+    public Button? BtnNicknameOpen, BtnNicknameClose;
+    public event Action? CompleteLogin;
 
     /// <summary>The title is done: whoever runs the scenes moves on.</summary>
-    internal void HandOverToNextScene() => completeLogin?.Invoke();
+    internal void HandOverToNextScene() => CompleteLogin?.Invoke();
 
     private const float FillPerSecond = 0.5f;
     private bool finished;
 
     protected override void Start()
     {
-        if (btnNicknamechange != null) btnNicknamechange.interactable = false;
-        if (popupInputField != null)
+        if (BtnNicknamechange != null) BtnNicknamechange.Interactable = false;
+        if (PopupInputField != null)
         {
-            popupInputField.text = UserInfo.Instance.nickname ?? "";
-            popupInputField.onValueChanged.AddListener(_ => ResetNicknameCheck());
+            PopupInputField.Text = UserInfo.Instance.Nickname ?? "";
+            PopupInputField.OnValueChanged.AddListener(_ => ResetNicknameCheck());
         }
-        btnNicknameCheck.onClick.AddListener(() => _ = NicknameCheck());
-        btnNicknamechange?.onClick.AddListener(() => _ = NicknameChange());
+        BtnNicknameCheck.OnClick.AddListener(() => _ = NicknameCheck());
+        BtnNicknamechange?.OnClick.AddListener(() => _ = NicknameChange());
         // Pressed before a check let the name through: say what to do first.
-        btnNicknamechange?.onUnavailableClick.AddListener(() => Notice(LangKey.NicknameCheckFirst, good: false));
-        checkSwitch.onClick.AddListener(SwitchCheck);
+        BtnNicknamechange?.OnUnavailableClick.AddListener(() => Notice(LangKey.NicknameCheckFirst, good: false));
+        CheckSwitch.OnClick.AddListener(SwitchCheck);
         LangManager.LocalizeChanged += RetextNotice;
     }
 
@@ -56,19 +56,19 @@ public sealed class TitleMoving : Component
     /// <summary>The press of a next control: the gauge is its first child.</summary>
     public void PointDown()
     {
-        var selected = Runtime.Current.pointer.selected;
-        if (selected == null || selected.transform.childCount == 0) return;
-        name = selected.transform.GetChild(0).gameObject.name;
-        bol = true;
+        var selected = Runtime.Current.Pointer.Selected;
+        if (selected == null || selected.Transform.ChildCount == 0) return;
+        Nickname = selected.Transform.GetChild(0).GameObject.Name;
+        ConsentChecked = true;
     }
 
-    public void PointUp() => bol = false;
+    public void PointUp() => ConsentChecked = false;
 
     protected override void Update()
     {
-        if (!bol || finished) return;
-        var step = Time.deltaTime * FillPerSecond;
-        switch (name)
+        if (!ConsentChecked || finished) return;
+        var step = Time.DeltaTime * FillPerSecond;
+        switch (Nickname)
         {
             case "title01_next_amount": Fill(0, step); break;
             case "title02_next_amount": Fill(1, step); break;
@@ -76,7 +76,7 @@ public sealed class TitleMoving : Component
                 if (Fill(2, step))
                 {
                     finished = true;
-                    SetMessageConsent(check != null && check.gameObject.activeSelf ? "1" : "0");
+                    SetMessageConsent(Check != null && Check.GameObject.ActiveSelf ? "1" : "0");
                     HandOverToNextScene();
                 }
                 break;
@@ -85,67 +85,67 @@ public sealed class TitleMoving : Component
 
     private bool Fill(int i, float step)
     {
-        var gauge = imgs[i];
+        var gauge = Imgs[i];
         if (gauge == null) return false;
-        gauge.fillAmount = Math.Min(1f, gauge.fillAmount + step);
-        if (gauge.fillAmount < 1f) return false;
-        if (i < 2) titles[i]?.SetActive(false);
+        gauge.FillAmount = Math.Min(1f, gauge.FillAmount + step);
+        if (gauge.FillAmount < 1f) return false;
+        if (i < 2) Titles[i]?.SetActive(false);
         return true;
     }
 
     public void SwitchCheck()
     {
-        if (check == null) return;
-        check.gameObject.SetActive(!check.gameObject.activeSelf);
+        if (Check == null) return;
+        Check.GameObject.SetActive(!Check.GameObject.ActiveSelf);
     }
 
     private void Notice(int key, bool good)
     {
-        if (popupTxtNotice == null || Lang.CurrentIndex is not (0 or 1)) return;
+        if (PopupTxtNotice == null || Lang.CurrentIndex is not (0 or 1)) return;
         noticeKey = key;
-        popupTxtNotice.text = ShippedLang.Text(key, Lang.CurrentIndex);
-        popupTxtNotice.color = good ? NicknameRequests.GoodColour : NicknameRequests.ProblemColour;
+        PopupTxtNotice.Value = ShippedLang.Text(key, Lang.CurrentIndex);
+        PopupTxtNotice.Color = good ? NicknameRequests.GoodColour : NicknameRequests.ProblemColour;
     }
 
     private void RetextNotice()
     {
-        if (noticeKey is { } key && popupTxtNotice != null && Lang.CurrentIndex is 0 or 1) popupTxtNotice.text = ShippedLang.Text(key, Lang.CurrentIndex);
+        if (noticeKey is { } key && PopupTxtNotice != null && Lang.CurrentIndex is 0 or 1) PopupTxtNotice.Value = ShippedLang.Text(key, Lang.CurrentIndex);
     }
 
     private void ResetNicknameCheck()
     {
-        if (btnNicknamechange != null) btnNicknamechange.interactable = false;
+        if (BtnNicknamechange != null) BtnNicknamechange.Interactable = false;
         noticeKey = null;
-        if (popupTxtNotice != null) popupTxtNotice.text = "";
+        if (PopupTxtNotice != null) PopupTxtNotice.Value = "";
     }
 
     public async Task NicknameCheck()
     {
-        var result = await NicknameRequests.Check(this, popupInputField);
+        var result = await NicknameRequests.Check(this, PopupInputField);
         if (NicknameRequests.Notice(result) is not { } notice) return;
         Notice(notice.Key, notice.Good);
-        if (result == NicknameRequests.CheckResult.Available && btnNicknamechange != null) btnNicknamechange.interactable = true;
+        if (result == NicknameRequests.CheckResult.Available && BtnNicknamechange != null) BtnNicknamechange.Interactable = true;
     }
 
     public async Task NicknameChange()
     {
-        var typed = popupInputField.text ?? "";
+        var typed = PopupInputField.Text ?? "";
         var result = await NicknameRequests.Change(this, typed);
         if (result == NicknameRequests.ChangeResult.None) return;
         if (result != NicknameRequests.ChangeResult.Accepted)
         {
             // Refused after all (taken meanwhile, or not allowed): said calmly, and the name is checked again.
             Notice(NicknameRequests.Notice(result), good: false);
-            if (btnNicknamechange != null) btnNicknamechange.interactable = false;
+            if (BtnNicknamechange != null) BtnNicknamechange.Interactable = false;
             return;
         }
-        UserInfo.Instance.nickname = typed;
-        popupNicknameChange.SetActive(false);
-        if (popupTxtNotice != null) popupTxtNotice.text = "";
+        UserInfo.Instance.Nickname = typed;
+        PopupNicknameChange.SetActive(false);
+        if (PopupTxtNotice != null) PopupTxtNotice.Value = "";
     }
 
-    public void OpenNicknamePopup() => popupNicknameChange.SetActive(true);
-    public void CloseNicknamePopup() => popupNicknameChange.SetActive(false);
+    public void OpenNicknamePopup() => PopupNicknameChange.SetActive(true);
+    public void CloseNicknamePopup() => PopupNicknameChange.SetActive(false);
 
     public void SetMessageConsent(string count)
     {
@@ -153,12 +153,12 @@ public sealed class TitleMoving : Component
 
         async Task Send()
         {
-            var text = await ServerConnect.Request("PUT", Url.Name.InfoFCM, new FieldMap
+            var text = await ServerConnect.Request("PUT", Url.Instance.InfoFCM, new FieldMap
             {
-                { "user_no", UserInfo.Instance.user_no ?? "" }, { "message_consent", count },
+                { "user_no", UserInfo.Instance.UserNo ?? "" }, { "message_consent", count },
             });
             if (!ServerJson.TryParse<Res>(text, out _)) return;
-            UserInfo.Instance.message_consent = int.Parse(count, CultureInfo.InvariantCulture);
+            UserInfo.Instance.MessageConsent = int.Parse(count, CultureInfo.InvariantCulture);
         }
     }
 }
@@ -166,13 +166,13 @@ public sealed class TitleMoving : Component
 /// <summary>A next control of a title page: pressing selects it and starts the gauge, releasing stops it.</summary>
 public sealed class TitleNextControl : Component, IPointerDownHandler, IPointerUpHandler
 {
-    [Needs] public TitleMoving title = null!;
+    [Needs] public TitleMoving Title = null!;
 
     public void OnPointerDown(PointerEventData e)
     {
-        Runtime.Current.pointer.selected = gameObject;
-        title.PointDown();
+        Runtime.Current.Pointer.Selected = GameObject;
+        Title.PointDown();
     }
 
-    public void OnPointerUp(PointerEventData e) => title.PointUp();
+    public void OnPointerUp(PointerEventData e) => Title.PointUp();
 }

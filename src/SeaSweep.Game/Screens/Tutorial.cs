@@ -23,35 +23,35 @@ public sealed class Tutorial : Component
     public const float StatPageAway = 10f;
     public const float StatPageSlideSeconds = 0.5f;
 
-    [Needs] public Button?[] stepButtons = new Button?[9];
-    [Needs] public Button? sixSubButton;
-    [Needs] public Text?[] step1 = new Text?[4];
-    [Needs] public GameObject?[] step2 = new GameObject?[6];
-    [Needs] public GameObject?[] step5 = new GameObject?[2];
-    [Needs] public GameObject?[] step6 = new GameObject?[2];
-    [Needs] public GameObject?[] step7 = new GameObject?[5];
-    [Needs] public GameObject?[] step8 = new GameObject?[3];
-    [Needs] public GameObject?[] step9 = new GameObject?[2];
-    [Needs] public GameObject? trash;
-    [Needs] public GameObject? switchBtn;
-    [Needs] public GameObject? statPage;
+    [Needs] public Button?[] StepButtons = new Button?[9];
+    [Needs] public Button? SixSubButton;
+    [Needs] public Text?[] Step1 = new Text?[4];
+    [Needs] public GameObject?[] Step2 = new GameObject?[6];
+    [Needs] public GameObject?[] Step5 = new GameObject?[2];
+    [Needs] public GameObject?[] Step6 = new GameObject?[2];
+    [Needs] public GameObject?[] Step7 = new GameObject?[5];
+    [Needs] public GameObject?[] Step8 = new GameObject?[3];
+    [Needs] public GameObject?[] Step9 = new GameObject?[2];
+    [Needs] public GameObject? Trash;
+    [Needs] public GameObject? SwitchBtn;
+    [Needs] public GameObject? StatPage;
     [Needs] public Camera? UICamera;
     // Optional: the tutorial scene has no menu bar to slide along.
-    public GameObject? menuButton;
-    [Needs] public TutorialPopUpControll? tutorialPop;
-    [Needs] public GameObject? loadingPopup;
-    public int count;
-    public event Action? completeTutorial;
+    public GameObject? MenuButton;
+    [Needs] public TutorialPopUpControl? TutorialPop;
+    [Needs] public GameObject? LoadingPopup;
+    public int Count;
+    public event Action? CompleteTutorial;
 
     /// <summary>The final control, bound to <see cref="ClickEndTutorial"/>.</summary>
-    [Needs] public Button? btnFinish;
+    [Needs] public Button? BtnFinish;
     /// <summary>Shown when a starting gift did not arrive; its button tries the end again.</summary>
-    [Needs] public GameObject? grantFailedPopup;
-    /// <summary>The try-again button of <see cref="grantFailedPopup"/>.</summary>
-    [Needs] public Button? btnRetry;
-    public int threeStepCount { get; private set; }
+    [Needs] public GameObject? GrantFailedPopup;
+    /// <summary>The try-again button of <see cref="GrantFailedPopup"/>.</summary>
+    [Needs] public Button? BtnRetry;
+    public int ThreeStepCount { get; private set; }
     /// <summary>The end is under way (between the press and an answer).</summary>
-    public bool ending { get; private set; }
+    public bool Ending { get; private set; }
     private bool marked;
     private readonly HashSet<string> granted = new();
 
@@ -64,156 +64,156 @@ public sealed class Tutorial : Component
         Bind(6, ActiveSevenStep);
         Bind(7, ActiveEightStep);
         Bind(8, ActiveNineStep);
-        sixSubButton?.onClick.AddListener(ActiveSubSIxStep);
+        SixSubButton?.OnClick.AddListener(ActiveSubSIxStep);
         // The plain choice in the popup's copy leads on only once its panel has asked for it.
-        if (sixSubButton != null) sixSubButton.interactable = false;
+        if (SixSubButton != null) SixSubButton.Interactable = false;
     }
 
-    private void Bind(int i, Action step) => stepButtons[i]?.onClick.AddListener(step);
+    private void Bind(int i, Action step) => StepButtons[i]?.OnClick.AddListener(step);
 
     protected override void Update()
     {
         // The next step after the practice piece waits until the player has raised the deck.
-        if (stepButtons[4] is { gameObject.activeInHierarchy: true } next && !next.interactable && count == 0 && switchBtn is { activeSelf: false })
-            next.interactable = true;
+        if (StepButtons[4] is { GameObject.ActiveInHierarchy: true } next && !next.Interactable && Count == 0 && SwitchBtn is { ActiveSelf: false })
+            next.Interactable = true;
     }
 
-    private static void Show(Component? c, bool on) => c?.gameObject.SetActive(on);
+    private static void Show(Component? c, bool on) => c?.GameObject.SetActive(on);
     private static void Show(GameObject? g, bool on) => g?.SetActive(on);
 
     private void PanelStep(GameObject?[] panels)
     {
-        if (count < panels.Length) Show(panels[count], false);
-        count++;
-        if (count < panels.Length) Show(panels[count], true);
+        if (Count < panels.Length) Show(panels[Count], false);
+        Count++;
+        if (Count < panels.Length) Show(panels[Count], true);
     }
 
     /// <summary>The button no longer takes presses: disabled, and its picture lets touches through.</summary>
     private static void StopReacting(Button? b)
     {
         if (b == null) return;
-        b.interactable = false;
-        if (b.GetComponent<Image>() is { } img) img.raycastTarget = false;
+        b.Interactable = false;
+        if (b.GetComponent<Image>() is { } img) img.RaycastTarget = false;
     }
 
     public void ActiveOneStep()
     {
-        if (count >= step1.Length || step1[count] is not { gameObject.activeSelf: true } text) return;
+        if (Count >= Step1.Length || Step1[Count] is not { GameObject.ActiveSelf: true } text) return;
         Show(text, false);
-        if (count == 3)
+        if (Count == 3)
         {
-            Show(stepButtons[0], false);
-            Show(stepButtons[1], true);
-            count = 0;
+            Show(StepButtons[0], false);
+            Show(StepButtons[1], true);
+            Count = 0;
         }
         else
         {
-            count++;
-            Show(step1[count], true);
+            Count++;
+            Show(Step1[Count], true);
         }
     }
 
     public void ActiveTwoStep()
     {
-        if (count == 6)
+        if (Count == 6)
         {
-            Show(stepButtons[1], false);
-            Show(stepButtons[2], true);
-            Show(trash, true);
-            count = 0;
+            Show(StepButtons[1], false);
+            Show(StepButtons[2], true);
+            Show(Trash, true);
+            Count = 0;
             return;
         }
-        Show(step2[count], false);
-        count++;
-        if (count != 6) Show(step2[count], true);
+        Show(Step2[Count], false);
+        Count++;
+        if (Count != 6) Show(Step2[Count], true);
     }
 
     /// <summary>The practice piece has been collected by the practice ship.</summary>
     public void ActiveThreeStep()
     {
-        threeStepCount++;
-        Show(stepButtons[2], false);
-        Show(stepButtons[3], true);
-        Show(stepButtons[4], true);
-        if (stepButtons[4] != null && switchBtn != null) stepButtons[4]!.interactable = false;
-        Show(switchBtn, true);
+        ThreeStepCount++;
+        Show(StepButtons[2], false);
+        Show(StepButtons[3], true);
+        Show(StepButtons[4], true);
+        if (StepButtons[4] != null && SwitchBtn != null) StepButtons[4]!.Interactable = false;
+        Show(SwitchBtn, true);
     }
 
     public void ActiveFiveStep()
     {
-        if (count == 0)
+        if (Count == 0)
         {
-            Show(stepButtons[2], false);
-            Show(stepButtons[3], false);
+            Show(StepButtons[2], false);
+            Show(StepButtons[3], false);
         }
-        if (count == 1)
+        if (Count == 1)
         {
-            Show(stepButtons[4], false);
-            tutorialPop?.OpenFirstMachinePopup();
-            Show(stepButtons[5], true);
-            count = 0;
+            Show(StepButtons[4], false);
+            TutorialPop?.OpenFirstMachinePopup();
+            Show(StepButtons[5], true);
+            Count = 0;
         }
-        else PanelStep(step5);
+        else PanelStep(Step5);
     }
 
     public void ActiveSixStep()
     {
-        PanelStep(step6);
-        StopReacting(stepButtons[5]);
-        if (sixSubButton != null) sixSubButton.interactable = true;
+        PanelStep(Step6);
+        StopReacting(StepButtons[5]);
+        if (SixSubButton != null) SixSubButton.Interactable = true;
     }
 
     public void ActiveSubSIxStep()
     {
-        Show(stepButtons[5], false);
-        tutorialPop?.OpenSecondMachinePopup();
-        Show(stepButtons[6], true);
-        count = 0;
+        Show(StepButtons[5], false);
+        TutorialPop?.OpenSecondMachinePopup();
+        Show(StepButtons[6], true);
+        Count = 0;
     }
 
     public void ActiveSevenStep()
     {
-        if (count == 4)
+        if (Count == 4)
         {
-            count = 0;
-            StopReacting(stepButtons[6]);
-            if (UICamera != null) Tweens.MoveX(UICamera.transform, StatPageX, PageSlideSeconds, Ease.OutExpo).OnComplete(OnStatPage);
+            Count = 0;
+            StopReacting(StepButtons[6]);
+            if (UICamera != null) Tweens.MoveX(UICamera.Transform, StatPageX, PageSlideSeconds, Ease.OutExpo).OnComplete(OnStatPage);
             else OnStatPage();
-            if (menuButton != null) Tweens.MoveX(menuButton.transform, StatPageX, PageSlideSeconds, Ease.OutExpo);
+            if (MenuButton != null) Tweens.MoveX(MenuButton.Transform, StatPageX, PageSlideSeconds, Ease.OutExpo);
             return;
         }
-        PanelStep(step7);
+        PanelStep(Step7);
     }
 
     /// <summary>The camera has arrived at the statistics page: the machine's copies are done with, step 8 begins.</summary>
     private void OnStatPage()
     {
-        tutorialPop?.CloseMachinePopups();
-        Show(stepButtons[7], true);
+        TutorialPop?.CloseMachinePopups();
+        Show(StepButtons[7], true);
     }
 
     public void ActiveEightStep()
     {
-        if (count == 2)
+        if (Count == 2)
         {
-            count = 0;
-            Show(stepButtons[7], false);
-            if (statPage != null) Tweens.MoveY(statPage.transform, StatPageAway, StatPageSlideSeconds, Ease.OutExpo);
-            Show(stepButtons[8], true);
+            Count = 0;
+            Show(StepButtons[7], false);
+            if (StatPage != null) Tweens.MoveY(StatPage.Transform, StatPageAway, StatPageSlideSeconds, Ease.OutExpo);
+            Show(StepButtons[8], true);
             return;
         }
-        PanelStep(step8);
+        PanelStep(Step8);
     }
 
     public void ActiveNineStep()
     {
-        PanelStep(step9);
+        PanelStep(Step9);
         // The last card carries the final button: the step's Next has nothing left to lead to.
-        if (count == step9.Length - 1)
+        if (Count == Step9.Length - 1)
         {
-            count = 0;
-            StopReacting(stepButtons[8]);
-            Show(stepButtons[8], false);
+            Count = 0;
+            StopReacting(StepButtons[8]);
+            Show(StepButtons[8], false);
         }
     }
 
@@ -224,26 +224,26 @@ public sealed class Tutorial : Component
     /// </summary>
     public async void ClickEndTutorial()
     {
-        if (ending) return;
-        ending = true;
-        Show(step7[4], false);
-        Show(stepButtons[6], false);
+        if (Ending) return;
+        Ending = true;
+        Show(Step7[4], false);
+        Show(StepButtons[6], false);
         if (!marked)
         {
             marked = true;
             player.SetTutorial();
         }
-        Show(grantFailedPopup, false);
-        Show(loadingPopup, true);
+        Show(GrantFailedPopup, false);
+        Show(LoadingPopup, true);
         foreach (var code in new[] { StartingShip, StartingPaint })
         {
             if (granted.Contains(code)) continue;
             if (!await Grant(code))
             {
-                if (gameObject.isDestroyed) return;
-                Show(loadingPopup, false);
-                Show(grantFailedPopup, true);
-                ending = false;
+                if (GameObject.IsDestroyed) return;
+                Show(LoadingPopup, false);
+                Show(GrantFailedPopup, true);
+                Ending = false;
                 return;
             }
             granted.Add(code);
@@ -252,17 +252,17 @@ public sealed class Tutorial : Component
     }
 
     /// <summary>The tutorial is done: whoever runs the scenes moves on.</summary>
-    internal void HandOverToNextScene() => completeTutorial?.Invoke();
+    internal void HandOverToNextScene() => CompleteTutorial?.Invoke();
 
     private static async Task<bool> Grant(string itemCode)
     {
         var fields = new FieldMap
         {
-            { "user_no", UserInfo.Instance.user_no ?? "" },
+            { "user_no", UserInfo.Instance.UserNo ?? "" },
             { "item_code", itemCode },
             { "item_count", "1" },
         };
-        var text = await ServerConnect.Request("POST", Url.Name.Item, fields, quiet: true);
-        return ServerJson.TryParse<Res>(text, out var res) && res.status == 200;
+        var text = await ServerConnect.Request("POST", Url.Instance.Item, fields, quiet: true);
+        return ServerJson.TryParse<Res>(text, out var res) && res.Status == 200;
     }
 }

@@ -8,29 +8,29 @@ namespace SeaSweep.Game.Screens;
 /// </summary>
 public sealed class TutorialSound : Component
 {
-    [Needs] public AudioSource tutorialSound = null!;
+    [Needs] public AudioSource Source = null!;
     private AudioSource? resting;
     private float restingVolume;
 
     protected override void Start()
     {
-        if (tutorialSound == null) return;
+        if (Source == null) return;
         var manager = SoundManager.Instance;
-        var music = manager == null ? null : manager.isNight ? manager.nigthMusicSource : manager.musicsource;
+        var music = manager == null ? null : manager.IsNight ? manager.NightMusicSource : manager.Musicsource;
         if (music != null)
         {
             resting = music;
-            restingVolume = music.volume;
-            if (restingVolume <= 0f) tutorialSound.volume = 0f;
-            music.volume = 0f;
+            restingVolume = music.Volume;
+            if (restingVolume <= 0f) Source.Volume = 0f;
+            music.Volume = 0f;
         }
-        tutorialSound.loop = true;
-        tutorialSound.Play();
+        Source.Loop = true;
+        Source.Play();
     }
 
     protected override void OnDestroy()
     {
-        tutorialSound.Stop();
-        if (resting != null) resting.volume = restingVolume;
+        Source.Stop();
+        if (resting != null) resting.Volume = restingVolume;
     }
 }

@@ -16,8 +16,8 @@ public static class Ui
 
     public static GameObject Node(Transform parent, string name, Vector2 position)
     {
-        var go = new GameObject(name, parent) { layer = GameObject.UiLayer };
-        go.transform.localPosition = new Vector3(position, 0);
+        var go = new GameObject(name, parent) { Layer = GameObject.UiLayer };
+        go.Transform.LocalPosition = new Vector3(position, 0);
         return go;
     }
 
@@ -25,11 +25,11 @@ public static class Ui
     {
         var go = Node(parent, name, position);
         var img = go.AddComponent<Image>();
-        img.size = size;
-        img.sprite = TrySprite(sprite);
-        img.type = ImageType.Sliced;
-        img.color = color ?? Color.white;
-        img.cornerRadius = 36;
+        img.Size = size;
+        img.Sprite = TrySprite(sprite);
+        img.Type = ImageType.Sliced;
+        img.Color = color ?? Color.White;
+        img.CornerRadius = 36;
         return img;
     }
 
@@ -37,10 +37,10 @@ public static class Ui
     {
         var go = Node(parent, name, position);
         var img = go.AddComponent<Image>();
-        img.size = new Vector2(size);
-        img.sprite = TrySprite(sprite);
-        img.preserveAspect = true;
-        img.raycastTarget = false;
+        img.Size = new Vector2(size);
+        img.Sprite = TrySprite(sprite);
+        img.PreserveAspect = true;
+        img.RaycastTarget = false;
         return img;
     }
 
@@ -49,12 +49,12 @@ public static class Ui
     {
         var go = Node(parent, name, position);
         var t = go.AddComponent<Text>();
-        t.size = size;
-        t.text = text;
-        t.fontSize = fontSize;
-        t.color = color ?? Ink;
-        t.alignment = align;
-        t.bold = bold;
+        t.Size = size;
+        t.Value = text;
+        t.FontSize = fontSize;
+        t.Color = color ?? Ink;
+        t.Alignment = align;
+        t.Bold = bold;
         return t;
     }
 
@@ -62,12 +62,12 @@ public static class Ui
         string sprite = "button_primary", float fontSize = 52)
     {
         var img = Panel(parent, name, position, size, sprite, null);
-        var b = img.gameObject.AddComponent<Button>();
-        b.onClick.AddListener(onClick);
+        var b = img.GameObject.AddComponent<Button>();
+        b.OnClick.AddListener(onClick);
         if (label.Length > 0)
         {
-            var t = Label(img.transform, "Label", Vector2.Zero, size - new Vector2(24, 12), label, fontSize, Color.white, bold: true);
-            t.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+            var t = Label(img.Transform, "Label", Vector2.Zero, size - new Vector2(24, 12), label, fontSize, Color.White, bold: true);
+            t.Shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
         }
         return b;
     }

@@ -17,85 +17,85 @@ public sealed class UiGame : Component
     public static readonly Vector3 EnvBarShown = Vector3.Zero;
     public static readonly Vector3 EnvBarHidden = new(0, -194, 0);
 
-    public Button? btnOnSkyView, btnOnInGameView, btnSkyViewScreenShot, btnBg;
-    [Needs] public GameObject skyViewScreenShotBg = null!;
+    public Button? BtnOnSkyView, BtnOnInGameView, BtnSkyViewScreenShot, BtnBg;
+    [Needs] public GameObject SkyViewScreenShotBg = null!;
     [Needs] public GameObject Canvas = null!;
-    [Needs] public GameObject removeTrash = null!;
-    [Needs] public GameObject envitem = null!;
-    [Needs] public DollyCamera dollyCamera = null!;
-    [Needs] public Image flash = null!;
+    [Needs] public GameObject RemoveTrash = null!;
+    [Needs] public GameObject Envitem = null!;
+    [Needs] public DollyCamera DollyCamera = null!;
+    [Needs] public Image Flash = null!;
     [Needs] public Camera? ScreenShotCamera;
-    public Sprite? mySprite;
-    public Image? iScreenshot, saveShareTextura;
+    public Sprite? MySprite;
+    public Image? IScreenshot, SaveShareTexture;
     [Needs] public GameObject UiScreenPopup = null!;
     /// <summary>The photo popup's share control (the share itself is the popup's <c>ShareButton</c>).</summary>
-    [Needs] public Button btnSharePhoto = null!;
+    [Needs] public Button BtnSharePhoto = null!;
     /// <summary>
     /// Shown from the sky-view button until the game view is back: the back key stops here, so it
     /// never reaches the sea (which would quit) while the camera travels; the way down lies above it.
     /// </summary>
-    [Needs] public GameObject backKeyHold = null!;
+    [Needs] public GameObject BackKeyHold = null!;
 
     /// <summary>Raised when the sky view starts, and 2 s after the player heads back.</summary>
     public event Action StartSkyView = () => { };
     public event Action EndSkyView = () => { };
 
     /// <summary>True from the sky-view button until the game view is back.</summary>
-    public bool inSkyView { get; private set; }
-    public int pictureCount { get; private set; }
+    public bool InSkyView { get; private set; }
+    public int PictureCount { get; private set; }
 
     private static SoundManager? Sound => SoundManager.Instance;
 
     protected override void Start()
     {
-        btnOnSkyView?.onClick.AddListener(OnSkyView);
-        btnOnInGameView?.onClick.AddListener(OnInGameView);
-        btnSkyViewScreenShot?.onClick.AddListener(OnScreenShot);
-        btnBg?.onClick.AddListener(ClosePicture);
-        if (dollyCamera != null)
+        BtnOnSkyView?.OnClick.AddListener(OnSkyView);
+        BtnOnInGameView?.OnClick.AddListener(OnInGameView);
+        BtnSkyViewScreenShot?.OnClick.AddListener(OnScreenShot);
+        BtnBg?.OnClick.AddListener(ClosePicture);
+        if (DollyCamera != null)
         {
-            dollyCamera.onSkyview += SkyViewReached;
-            dollyCamera.onInGameview += GameViewReached;
+            DollyCamera.OnSkyview += SkyViewReached;
+            DollyCamera.OnInGameview += GameViewReached;
         }
     }
 
     public void OnSkyView()
     {
-        if (inSkyView) return;
-        inSkyView = true;
-        dollyCamera.OnSkyView();
+        if (InSkyView) return;
+        InSkyView = true;
+        DollyCamera.OnSkyView();
         Sound?.PlayBtnSound();
         Canvas.SetActive(false);
-        removeTrash.SetActive(false);
-        backKeyHold.SetActive(true);
+        RemoveTrash.SetActive(false);
+        BackKeyHold.SetActive(true);
         StartSkyView();
     }
 
     private void SkyViewReached()
     {
-        btnSkyViewScreenShot?.gameObject.SetActive(true);
-        btnOnInGameView?.gameObject.SetActive(true);
-        if (envitem != null)
+        BtnSkyViewScreenShot?.GameObject.SetActive(true);
+        BtnOnInGameView?.GameObject.SetActive(true);
+        if (Envitem != null)
         {
-            envitem.transform.localPosition = EnvBarShown;
-            envitem.SetActive(true);
+            Envitem.Transform.LocalPosition = EnvBarShown;
+            Envitem.SetActive(true);
         }
-        skyViewScreenShotBg.SetActive(true);
+        SkyViewScreenShotBg.SetActive(true);
     }
 
     public void OnInGameView()
     {
-        btnSkyViewScreenShot?.gameObject.SetActive(false);
-        btnOnInGameView?.gameObject.SetActive(false);
-        skyViewScreenShotBg.SetActive(false);
-        if (envitem != null)
+        BtnSkyViewScreenShot?.GameObject.SetActive(false);
+        BtnOnInGameView?.GameObject.SetActive(false);
+        SkyViewScreenShotBg.SetActive(false);
+        if (Envitem != null)
         {
-            envitem.SetActive(false);
-            envitem.transform.localPosition = EnvBarHidden;
+            Envitem.SetActive(false);
+            Envitem.Transform.LocalPosition = EnvBarHidden;
         }
         Sound?.PlayBtnCloseSound();
         StartCoroutine(RaiseEndSkyView());
-        dollyCamera.OnInGameView();
+        DollyCamera.OnInGameView();
     }
 
     private IEnumerator RaiseEndSkyView()
@@ -106,12 +106,12 @@ public sealed class UiGame : Component
 
     private void GameViewReached()
     {
-        btnSkyViewScreenShot?.gameObject.SetActive(false);
-        btnOnInGameView?.gameObject.SetActive(false);
+        BtnSkyViewScreenShot?.GameObject.SetActive(false);
+        BtnOnInGameView?.GameObject.SetActive(false);
         Canvas.SetActive(true);
-        removeTrash.SetActive(true);
-        backKeyHold.SetActive(false);
-        inSkyView = false;
+        RemoveTrash.SetActive(true);
+        BackKeyHold.SetActive(false);
+        InSkyView = false;
     }
 
     public void OnScreenShot()
@@ -122,35 +122,35 @@ public sealed class UiGame : Component
 
     private IEnumerator TakePicture()
     {
-        if (envitem != null) envitem.transform.localPosition = EnvBarHidden;
+        if (Envitem != null) Envitem.Transform.LocalPosition = EnvBarHidden;
         yield return new WaitForSeconds(FlashStepSeconds);
-        flash.gameObject.SetActive(true);
+        Flash.GameObject.SetActive(true);
         yield return new WaitForSeconds(FlashStepSeconds);
-        flash.gameObject.SetActive(false);
+        Flash.GameObject.SetActive(false);
         yield return new WaitForSeconds(FlashStepSeconds);
         yield return WaitForEndOfFrame.Instance;
         if (ScreenShotCamera == null) yield break;
-        var r = ScreenShotCamera.pixelRect;
-        int w = Math.Max(1, (int)r.width), h = Math.Max(1, (int)r.height);
+        var r = ScreenShotCamera.PixelRect;
+        int w = Math.Max(1, (int)r.Width), h = Math.Max(1, (int)r.Height);
         ScreenShotCamera.RenderOnce(w, h, ShowPicture);
     }
 
     /// <summary>The picture arrives from the renderer (after the frame): shown in the popup and kept for sharing.</summary>
     public void ShowPicture(RgbImage image)
     {
-        if (gameObject.isDestroyed) return;
-        mySprite = PhotoSprite.FromPhoto(image, $"photo_{++pictureCount}");
-        if (iScreenshot != null) iScreenshot.sprite = mySprite;
-        if (saveShareTextura != null) saveShareTextura.sprite = mySprite;
+        if (GameObject.IsDestroyed) return;
+        MySprite = PhotoSprite.FromPhoto(image, $"photo_{++PictureCount}");
+        if (IScreenshot != null) IScreenshot.Sprite = MySprite;
+        if (SaveShareTexture != null) SaveShareTexture.Sprite = MySprite;
         UiScreenPopup.SetActive(true);
-        btnBg?.gameObject.SetActive(true);
+        BtnBg?.GameObject.SetActive(true);
     }
 
     public void ClosePicture()
     {
-        btnBg?.gameObject.SetActive(false);
+        BtnBg?.GameObject.SetActive(false);
         UiScreenPopup.SetActive(false);
-        if (envitem != null) envitem.transform.localPosition = EnvBarShown;
+        if (Envitem != null) Envitem.Transform.LocalPosition = EnvBarShown;
         Sound?.PlayBtnCloseSound();
     }
 }

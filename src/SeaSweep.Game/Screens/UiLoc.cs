@@ -11,7 +11,7 @@ public static class UiLoc
     public static readonly Color ButtonShadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
 
     public static void Follow(Text t, int key) =>
-        t.gameObject.AddComponent<LocalizeScript>(l => l.textKey = key.ToString(CultureInfo.InvariantCulture));
+        t.GameObject.AddComponent<LocalizeScript>(l => l.TextKey = key.ToString(CultureInfo.InvariantCulture));
 
     public static Text Label(Transform parent, string name, Vector2 position, Vector2 size, int key, float fontSize,
         Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
@@ -34,7 +34,7 @@ public static class UiLoc
         string sprite = "button_primary", float fontSize = 46)
     {
         var b = Button(parent, name, position, size, key, () => { }, sprite, fontSize);
-        b.onClick.RemoveAllListeners();
+        b.OnClick.RemoveAllListeners();
         return b;
     }
 
@@ -42,9 +42,9 @@ public static class UiLoc
     public static Button IconButton(Transform parent, string name, Vector2 position, float size, string icon, string sprite = "button_secondary")
     {
         var b = Ui.Button(parent, name, position, new Vector2(size), "", () => { }, sprite);
-        b.onClick.RemoveAllListeners();
-        b.GetComponent<Image>()!.cornerRadius = size / 2;
-        Ui.Icon(b.transform, "Icon", new Vector2(0, 4), size * 0.72f, icon);
+        b.OnClick.RemoveAllListeners();
+        b.GetComponent<Image>()!.CornerRadius = size / 2;
+        Ui.Icon(b.Transform, "Icon", new Vector2(0, 4), size * 0.72f, icon);
         return b;
     }
 
@@ -53,20 +53,20 @@ public static class UiLoc
     {
         var root = Ui.Node(parent, name, Vector2.Zero);
         var dim = root.AddComponent<Image>();
-        dim.size = new Vector2(1400, 2200);
-        dim.color = Dim;
-        var p = Ui.Panel(root.transform, "Panel", new Vector2(0, -20), size);
-        p.gameObject.AddComponent<PopIn>();
-        var ribbon = Ui.Panel(p.transform, "Title", new Vector2(0, size.Y / 2 - 10), new Vector2(620, 132), "button_primary");
-        ribbon.raycastTarget = false;
-        var t = Label(ribbon.transform, "Text", new Vector2(0, 4), new Vector2(580, 110), titleKey, 54, Color.white, bold: true);
-        t.shadow = ButtonShadow;
-        close = Ui.Button(p.transform, "Close", new Vector2(size.X / 2 - 40, size.Y / 2 - 30), new Vector2(112, 112), "", () => { }, "button_gray");
-        close.onClick.RemoveAllListeners();
-        Ui.Icon(close.transform, "X", Vector2.Zero, 76, "icon_close");
+        dim.Size = new Vector2(1400, 2200);
+        dim.Color = Dim;
+        var p = Ui.Panel(root.Transform, "Panel", new Vector2(0, -20), size);
+        p.GameObject.AddComponent<PopIn>();
+        var ribbon = Ui.Panel(p.Transform, "Title", new Vector2(0, size.Y / 2 - 10), new Vector2(620, 132), "button_primary");
+        ribbon.RaycastTarget = false;
+        var t = Label(ribbon.Transform, "Text", new Vector2(0, 4), new Vector2(580, 110), titleKey, 54, Color.White, bold: true);
+        t.Shadow = ButtonShadow;
+        close = Ui.Button(p.Transform, "Close", new Vector2(size.X / 2 - 40, size.Y / 2 - 30), new Vector2(112, 112), "", () => { }, "button_gray");
+        close.OnClick.RemoveAllListeners();
+        Ui.Icon(close.Transform, "X", Vector2.Zero, 76, "icon_close");
         BackButton.Mark(close);
         root.SetActive(false);
-        panel = p.transform;
+        panel = p.Transform;
         return root;
     }
 }

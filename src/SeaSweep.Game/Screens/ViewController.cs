@@ -31,27 +31,27 @@ public sealed class ViewController : Component, IBuyDebrisNotice
     public const float DebrisShare = 0.2f;
     public const float DebrisGramsPerUnit = 100f;
 
-    [Needs] public Button?[] btnlist = new Button?[5];
-    [Needs] public GameObject?[] buttonMarks = new GameObject?[5];
-    [Needs] public GameObject todayGoalPopUp = null!;
-    [Needs] public GameObject todayClearPopUp = null!;
-    [Needs] public GameObject todayElsePopUp = null!;
-    public Text? elseText;
-    [Needs] public GameObject buyDeriesPopUp = null!;
-    [Needs] public Text txtBuyDebrisPopUp = null!;
+    [Needs] public Button?[] Btnlist = new Button?[5];
+    [Needs] public GameObject?[] ButtonMarks = new GameObject?[5];
+    [Needs] public GameObject TodayGoalPopUp = null!;
+    [Needs] public GameObject TodayClearPopUp = null!;
+    [Needs] public GameObject TodayElsePopUp = null!;
+    public Text? ElseText;
+    [Needs] public GameObject BuyDebrisPopUp = null!;
+    [Needs] public Text TxtBuyDebrisPopUp = null!;
     [Needs] public Camera? UICamera;
-    [Needs] public GameObject menuButton = null!;
-    [Needs] public GameObject mainPopup = null!;
-    [Needs] public GameObject horizontal = null!;
-    [Needs] public GameObject? trashShield;
+    [Needs] public GameObject MenuButton = null!;
+    [Needs] public GameObject MainPopup = null!;
+    [Needs] public GameObject Horizontal = null!;
+    [Needs] public GameObject? TrashShield;
     /// <summary>Runs whenever the statistics page comes on screen, from the sea or another page (the statistics page's Init).</summary>
-    public event Action? onStatisticsOpened;
-    [Needs] public AudioSource complete = null!;
-    public bool isQuit;
+    public event Action? OnStatisticsOpened;
+    [Needs] public AudioSource Complete = null!;
+    public bool IsQuit;
     /// <summary>The question asked before the game quits; without one the back key quits at once.</summary>
-    [Needs] public GameObject quitPopup = null!;
-    [Needs] public Button btnQuit = null!;
-    [Needs] public Button btnKeepPlaying = null!;
+    [Needs] public GameObject QuitPopup = null!;
+    [Needs] public Button BtnQuit = null!;
+    [Needs] public Button BtnKeepPlaying = null!;
 
     // The question is asked once per hold of the key: cancelled while the key is still down, it stays away.
     private bool askedDuringHold;
@@ -72,41 +72,41 @@ public sealed class ViewController : Component, IBuyDebrisNotice
 
     protected override void Start()
     {
-        for (var i = 0; i < btnlist.Length; i++)
+        for (var i = 0; i < Btnlist.Length; i++)
         {
             var b = i;
-            btnlist[i]?.onClick.AddListener(() => OnMenuButton(b));
+            Btnlist[i]?.OnClick.AddListener(() => OnMenuButton(b));
         }
         // The goal outlives the scene: the notices are tied to this view's life.
         var goal = player.Goal;
         Own(Subscription.To<Action>(h => goal.GoalReached += h, h => goal.GoalReached -= h, StartGoalNotice));
         Own(Subscription.To<Action>(h => goal.StillBelowGoal += h, h => goal.StillBelowGoal -= h, StartElseNotice));
-        if (elseText == null && todayElsePopUp != null)
-            elseText = todayElsePopUp.GetComponentInChildren<Text>(includeInactive: true);
-        btnQuit.onClick.AddListener(ConfirmQuit);
-        btnKeepPlaying.onClick.AddListener(KeepPlaying);
+        if (ElseText == null && TodayElsePopUp != null)
+            ElseText = TodayElsePopUp.GetComponentInChildren<Text>(includeInactive: true);
+        BtnQuit.OnClick.AddListener(ConfirmQuit);
+        BtnKeepPlaying.OnClick.AddListener(KeepPlaying);
     }
 
     /// <summary>Menu button b: the shield, the statistics start, the slide and the mark.</summary>
     public void OnMenuButton(int button)
     {
         var x = TargetX(button);
-        var shieldWasShown = trashShield != null && trashShield.activeSelf;
+        var shieldWasShown = TrashShield != null && TrashShield.ActiveSelf;
         // The figures may have changed on any page since they were fetched; a press on the page
         // already shown fetches nothing.
-        var alreadyShown = UICamera != null && MathF.Abs(UICamera.transform.position.X - x) < 0.01f;
+        var alreadyShown = UICamera != null && MathF.Abs(UICamera.Transform.Position.X - x) < 0.01f;
         if (button == SeaButton)
         {
-            if (shieldWasShown) trashShield!.SetActive(false);
+            if (shieldWasShown) TrashShield!.SetActive(false);
         }
         else
         {
-            if (trashShield != null && !shieldWasShown) trashShield.SetActive(true);
-            if (button == StatisticsButton && !alreadyShown) onStatisticsOpened?.Invoke();
+            if (TrashShield != null && !shieldWasShown) TrashShield.SetActive(true);
+            if (button == StatisticsButton && !alreadyShown) OnStatisticsOpened?.Invoke();
         }
-        Slide(UICamera?.transform, x);
-        Slide(menuButton.transform, x);
-        Slide(mainPopup.transform, x);
+        Slide(UICamera?.Transform, x);
+        Slide(MenuButton.Transform, x);
+        Slide(MainPopup.Transform, x);
         ButtonImageChange(MarkOf(button));
     }
 
@@ -117,25 +117,25 @@ public sealed class ViewController : Component, IBuyDebrisNotice
 
     public void ButtonImageChange(int num)
     {
-        for (var i = 0; i < buttonMarks.Length; i++)
-            buttonMarks[i]?.SetActive(i == num);
+        for (var i = 0; i < ButtonMarks.Length; i++)
+            ButtonMarks[i]?.SetActive(i == num);
     }
 
-    public void CloseClearPopUp() => todayClearPopUp.SetActive(false);
+    public void CloseClearPopUp() => TodayClearPopUp.SetActive(false);
 
     protected override void Update()
     {
         if (!Input.GetKey(Key.Escape)) { askedDuringHold = false; return; }
-        if (trashShield != null && trashShield.activeSelf)
+        if (TrashShield != null && TrashShield.ActiveSelf)
         {
-            trashShield.SetActive(false);
-            if (horizontal != null) Tweens.MoveX(horizontal.transform, 0f, PageSlideSeconds);
+            TrashShield.SetActive(false);
+            if (Horizontal != null) Tweens.MoveX(Horizontal.Transform, 0f, PageSlideSeconds);
             ButtonImageChange(SeaButton);
         }
-        if (horizontal != null && horizontal.transform.position.X == 0f && !isQuit)
+        if (Horizontal != null && Horizontal.Transform.Position.X == 0f && !IsQuit)
         {
-            if (quitPopup == null) ConfirmQuit();
-            else if (!quitPopup.activeSelf && !askedDuringHold) AskToQuit();
+            if (QuitPopup == null) ConfirmQuit();
+            else if (!QuitPopup.ActiveSelf && !askedDuringHold) AskToQuit();
         }
     }
 
@@ -143,19 +143,19 @@ public sealed class ViewController : Component, IBuyDebrisNotice
     public void AskToQuit()
     {
         askedDuringHold = true;
-        quitPopup.SetActive(true);
+        QuitPopup.SetActive(true);
     }
 
-    public bool isAskingToQuit => quitPopup != null && quitPopup.activeSelf;
+    public bool IsAskingToQuit => QuitPopup != null && QuitPopup.ActiveSelf;
 
     public void ConfirmQuit()
     {
-        if (isQuit) return;
-        isQuit = true;
+        if (IsQuit) return;
+        IsQuit = true;
         Application.Quit();
     }
 
-    public void KeepPlaying() => quitPopup.SetActive(false);
+    public void KeepPlaying() => QuitPopup.SetActive(false);
 
     // ---- the notices ----
 
@@ -166,16 +166,16 @@ public sealed class ViewController : Component, IBuyDebrisNotice
 
     private IEnumerator GoalNotice()
     {
-        if (SoundOn) complete.Play();
+        if (SoundOn) Complete.Play();
         yield return new WaitForSeconds(NoticeDelaySeconds);
-        if (todayGoalPopUp != null) Tweens.MoveY(todayGoalPopUp.transform, NoticeShownY, NoticeSlideSeconds);
-        if (todayClearPopUp != null)
+        if (TodayGoalPopUp != null) Tweens.MoveY(TodayGoalPopUp.Transform, NoticeShownY, NoticeSlideSeconds);
+        if (TodayClearPopUp != null)
         {
-            todayClearPopUp.SetActive(true);
-            todayClearPopUp.GetComponent<Animator>()?.Play("Show");
+            TodayClearPopUp.SetActive(true);
+            TodayClearPopUp.GetComponent<Animator>()?.Play("Show");
         }
         yield return new WaitForSeconds(NoticeHoldSeconds);
-        if (todayGoalPopUp != null) Tweens.MoveY(todayGoalPopUp.transform, NoticeHiddenY, NoticeSlideSeconds);
+        if (TodayGoalPopUp != null) Tweens.MoveY(TodayGoalPopUp.Transform, NoticeHiddenY, NoticeSlideSeconds);
     }
 
     /// <summary>An amount of trash as the notices show it: thousands separated, in grams.</summary>
@@ -183,12 +183,12 @@ public sealed class ViewController : Component, IBuyDebrisNotice
 
     private IEnumerator ElseNotice(int missing)
     {
-        if (elseText != null) elseText.text = Grams(missing);
-        if (SoundOn) complete.Play();
+        if (ElseText != null) ElseText.Value = Grams(missing);
+        if (SoundOn) Complete.Play();
         yield return new WaitForSeconds(NoticeDelaySeconds);
-        if (todayElsePopUp != null) Tweens.MoveY(todayElsePopUp.transform, NoticeShownY, NoticeSlideSeconds);
+        if (TodayElsePopUp != null) Tweens.MoveY(TodayElsePopUp.Transform, NoticeShownY, NoticeSlideSeconds);
         yield return new WaitForSeconds(NoticeHoldSeconds);
-        if (todayElsePopUp != null) Tweens.MoveY(todayElsePopUp.transform, NoticeHiddenY, NoticeSlideSeconds);
+        if (TodayElsePopUp != null) Tweens.MoveY(TodayElsePopUp.Transform, NoticeHiddenY, NoticeSlideSeconds);
     }
 
     /// <summary>Trash handed over with an item bought for "debris": shown, then counted in the day.</summary>
@@ -199,10 +199,10 @@ public sealed class ViewController : Component, IBuyDebrisNotice
 
     private IEnumerator BuyDebrisNotice(int credited)
     {
-        if (txtBuyDebrisPopUp != null) txtBuyDebrisPopUp.text = Grams(credited);
-        if (buyDeriesPopUp != null) Tweens.MoveY(buyDeriesPopUp.transform, NoticeShownY, NoticeSlideSeconds);
+        if (TxtBuyDebrisPopUp != null) TxtBuyDebrisPopUp.Value = Grams(credited);
+        if (BuyDebrisPopUp != null) Tweens.MoveY(BuyDebrisPopUp.Transform, NoticeShownY, NoticeSlideSeconds);
         yield return new WaitForSeconds(NoticeHoldSeconds);
-        if (buyDeriesPopUp != null) Tweens.MoveY(buyDeriesPopUp.transform, NoticeHiddenY, NoticeSlideSeconds);
+        if (BuyDebrisPopUp != null) Tweens.MoveY(BuyDebrisPopUp.Transform, NoticeHiddenY, NoticeSlideSeconds);
         player.TrashCollect(credited);
     }
 }

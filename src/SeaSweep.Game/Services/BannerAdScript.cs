@@ -9,14 +9,14 @@ namespace SeaSweep.Game.Services;
 /// </summary>
 public sealed class BannerAdScript : Component
 {
-    public string gameId = AdSettings.BannerGameId;
-    public string surfacingId = "Banner_Android";
-    public bool testMode = true;
+    public string GameId = AdSettings.BannerGameId;
+    public string SurfacingId = "Banner_Android";
+    public bool TestMode = true;
 
     protected override void Start()
     {
-        Advertisement.Initialize(gameId, testMode);
-        Advertisement.Banner.SetPosition(BannerPosition.TOP_CENTER);
+        Advertisement.Initialize(GameId, TestMode);
+        Advertisement.Banner.SetPosition(BannerPosition.TOPCENTER);
         StartCoroutine(ShowBannerWhenInitialized());
     }
 
@@ -24,7 +24,7 @@ public sealed class BannerAdScript : Component
 
     private IEnumerator ShowBannerWhenInitialized()
     {
-        while (!Advertisement.isInitialized) yield return new WaitForSeconds(0.5f);
-        Advertisement.Banner.Show(surfacingId);
+        while (!Advertisement.IsInitialized) yield return new WaitForSeconds(0.5f);
+        Advertisement.Banner.Show(SurfacingId);
     }
 }

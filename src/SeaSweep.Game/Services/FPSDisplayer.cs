@@ -9,39 +9,39 @@ namespace SeaSweep.Game.Services;
 /// </summary>
 public sealed class FPSDisplayer : Component, IGuiDrawer
 {
-    public float deltaTime;
-    public GuiStyle? style;
-    public int width, height;
-    public long totalReservedMemory;
-    public long totalAllocMemory;
-    public long totalUnusedReservedMemory;
-    public bool visible;
+    public float DeltaTime;
+    public GuiStyle? Style;
+    public int Width, Height;
+    public long TotalReservedMemory;
+    public long TotalAllocMemory;
+    public long TotalUnusedReservedMemory;
+    public bool Visible;
 
     protected override void Awake()
     {
-        GameObject.DontDestroyOnLoad(gameObject);
-        width = Screen.width;
-        height = Screen.height;
-        style = new GuiStyle { font = "Arial.ttf", alignment = TextAnchor.UpperLeft, textColor = Color.yellow, fontSize = height * 2 / 100 };
+        GameObject.DontDestroyOnLoad(GameObject);
+        Width = Screen.Width;
+        Height = Screen.Height;
+        Style = new GuiStyle { Font = "Arial.ttf", Alignment = TextAnchor.UpperLeft, TextColor = Color.Yellow, FontSize = Height * 2 / 100 };
     }
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.F3)) visible = !visible;
-        deltaTime += (Time.deltaTime - deltaTime) * 0.1f;
+        if (Input.GetKeyDown(Key.F3)) Visible = !Visible;
+        DeltaTime += (Time.DeltaTime - DeltaTime) * 0.1f;
         // The heap figures are read only while shown: the reading allocates a few hundred bytes.
-        if (!visible) return;
+        if (!Visible) return;
         var info = GC.GetGCMemoryInfo();
-        totalReservedMemory = Math.Max(info.TotalCommittedBytes, GC.GetTotalMemory(false));
-        totalAllocMemory = GC.GetTotalMemory(false);
-        totalUnusedReservedMemory = Math.Max(0, totalReservedMemory - totalAllocMemory);
+        TotalReservedMemory = Math.Max(info.TotalCommittedBytes, GC.GetTotalMemory(false));
+        TotalAllocMemory = GC.GetTotalMemory(false);
+        TotalUnusedReservedMemory = Math.Max(0, TotalReservedMemory - TotalAllocMemory);
     }
 
     public static double ConvertBytesToMegabytes(long bytes) => (double)(bytes * 0.0009765625f * 0.0009765625f);
 
     public void OnGUI(Gui gui)
     {
-        if (!visible || style == null) return;
+        if (!Visible || Style == null) return;
         ShowFPS(gui);
         ShowReservedMemory(gui);
         ShowAllocMemory(gui);
@@ -54,12 +54,12 @@ public sealed class FPSDisplayer : Component, IGuiDrawer
     /// </summary>
     public const int TopPercent = 33;
 
-    private void Line(Gui gui, float y, string text) => gui.Label(new Rect(0, height * TopPercent / 100 + y, width, height * 2 / 100), text, style!);
+    private void Line(Gui gui, float y, string text) => gui.Label(new Rect(0, Height * TopPercent / 100 + y, Width, Height * 2 / 100), text, Style!);
 
-    public string FrameLine() => string.Format(CultureInfo.CurrentCulture, "{0:0.0} ms ({1:0.} fps)", deltaTime * 1000f, 1f / deltaTime);
-    public string ReservedLine() => string.Format(CultureInfo.CurrentCulture, "사용가능한 메모리: {0}MB", ConvertBytesToMegabytes(totalReservedMemory).ToString("N2", CultureInfo.CurrentCulture));
-    public string AllocLine() => string.Format(CultureInfo.CurrentCulture, "사용하고있음: {0}MB", ConvertBytesToMegabytes(totalAllocMemory).ToString("N2", CultureInfo.CurrentCulture));
-    public string UnusedLine() => string.Format(CultureInfo.CurrentCulture, "남은량: {0}MB", ConvertBytesToMegabytes(totalUnusedReservedMemory).ToString("N2", CultureInfo.CurrentCulture));
+    public string FrameLine() => string.Format(CultureInfo.CurrentCulture, "{0:0.0} ms ({1:0.} fps)", DeltaTime * 1000f, 1f / DeltaTime);
+    public string ReservedLine() => string.Format(CultureInfo.CurrentCulture, "사용가능한 메모리: {0}MB", ConvertBytesToMegabytes(TotalReservedMemory).ToString("N2", CultureInfo.CurrentCulture));
+    public string AllocLine() => string.Format(CultureInfo.CurrentCulture, "사용하고있음: {0}MB", ConvertBytesToMegabytes(TotalAllocMemory).ToString("N2", CultureInfo.CurrentCulture));
+    public string UnusedLine() => string.Format(CultureInfo.CurrentCulture, "남은량: {0}MB", ConvertBytesToMegabytes(TotalUnusedReservedMemory).ToString("N2", CultureInfo.CurrentCulture));
 
     private void ShowFPS(Gui gui) => Line(gui, 0, FrameLine());
     private void ShowReservedMemory(Gui gui) => Line(gui, 40, ReservedLine());

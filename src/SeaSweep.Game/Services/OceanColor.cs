@@ -4,32 +4,32 @@ using SeaSweep.Game.Data;
 namespace SeaSweep.Game.Services;
 
 /// <summary>One look of the sea surface.</summary>
-public sealed record SeaLook(string name, Color deepColor, Color shallowColor, Color foamColor, float dirt, Color dirtColor, float waveHeight, float sparkle)
+public sealed record SeaLook(string Name, Color DeepColor, Color ShallowColor, Color FoamColor, float Dirt, Color DirtColor, float WaveHeight, float Sparkle)
 {
     public void ApplyTo(WaterSurface water)
     {
-        water.deepColor = deepColor;
-        water.shallowColor = shallowColor;
-        water.foamColor = foamColor;
-        water.dirt = dirt;
-        water.dirtColor = dirtColor;
-        water.waveHeight = waveHeight;
-        water.sparkle = sparkle;
+        water.DeepColor = DeepColor;
+        water.ShallowColor = ShallowColor;
+        water.FoamColor = FoamColor;
+        water.Dirt = Dirt;
+        water.DirtColor = DirtColor;
+        water.WaveHeight = WaveHeight;
+        water.Sparkle = Sparkle;
     }
 }
 
 /// <summary>One look of the sky: its gradient, the ambient light, and the sun or the moon with stars.</summary>
-public sealed record SkyLook(string name, Color skyTop, Color skyHorizon, Color ambient, bool stars, Color sunColor, Vector2? sunViewport, bool moon)
+public sealed record SkyLook(string Name, Color SkyTop, Color SkyHorizon, Color Ambient, bool Stars, Color SunColor, Vector2? SunViewport, bool Moon)
 {
     public void ApplyTo(RenderSettings sky)
     {
-        sky.skyTop = skyTop;
-        sky.skyHorizon = skyHorizon;
-        sky.ambient = ambient;
-        sky.stars = stars;
-        sky.sunColor = sunColor;
-        sky.sunViewport = sunViewport;
-        sky.moon = moon;
+        sky.SkyTop = SkyTop;
+        sky.SkyHorizon = SkyHorizon;
+        sky.Ambient = Ambient;
+        sky.Stars = Stars;
+        sky.SunColor = SunColor;
+        sky.SunViewport = SunViewport;
+        sky.Moon = Moon;
     }
 }
 
@@ -45,21 +45,21 @@ public sealed class OceanColor : Component
     public const float NightLight = 0f;
 
     /// <summary>Index 0 cleanest … 4 dirtiest.</summary>
-    [Needs] public SeaLook[] dayMaterials = OceanLooks.Day;
-    [Needs] public SeaLook[] nightMaterials = OceanLooks.Night;
+    [Needs] public SeaLook[] DayMaterials = OceanLooks.Day;
+    [Needs] public SeaLook[] NightMaterials = OceanLooks.Night;
     // The scene's look unless the scene gives another.
-    public RenderSettings? dayAndNight;
-    public SkyLook dayMaterial = OceanLooks.DaySky;
-    public SkyLook nightMaterial = OceanLooks.NightSky;
-    [Needs] public Light light = null!;
+    public RenderSettings? DayAndNight;
+    public SkyLook DayMaterial = OceanLooks.DaySky;
+    public SkyLook NightMaterial = OceanLooks.NightSky;
+    [Needs] public Light Light = null!;
     // Found by the component itself unless the scene gives one.
-    public WaterSurface? lender;
-    public float time;
+    public WaterSurface? WaterSurface;
+    public float Elapsed;
 
     protected override void Start()
     {
-        lender ??= GetComponent<WaterSurface>();
-        dayAndNight ??= Runtime.Current.render;
+        WaterSurface ??= GetComponent<WaterSurface>();
+        DayAndNight ??= Runtime.Current.Render;
         SetTimeOceanColor();
         UserInfo.Instance.TodayAmountArrived += SetTimeOceanColor;
         listening = true;
@@ -74,10 +74,10 @@ public sealed class OceanColor : Component
 
     protected override void Update()
     {
-        time += Time.deltaTime;
-        if (time < Interval) return;
+        Elapsed += Time.DeltaTime;
+        if (Elapsed < Interval) return;
         SetTimeOceanColor();
-        time = 0;
+        Elapsed = 0;
     }
 
     /// <summary>The look index for the day's amount: 4 below 500 … 0 from 2000; none for a negative amount.</summary>
@@ -95,16 +95,16 @@ public sealed class OceanColor : Component
 
     public void SetTimeOceanColor()
     {
-        var amount = UserInfo.Instance.current_amount;
+        var amount = UserInfo.Instance.CurrentAmount;
         var hour = Clock.Now.Hour;
         var k = LookIndex(amount);
         var night = IsNight(hour);
-        var sky = night ? nightMaterial : dayMaterial;
-        if (dayAndNight != null) sky.ApplyTo(dayAndNight);
-        if (light != null) light.intensity = night ? NightLight : DayLight;
-        if (k < 0 || lender == null) return;
-        var looks = night ? nightMaterials : dayMaterials;
-        if (k < looks.Length) looks[k].ApplyTo(lender);
+        var sky = night ? NightMaterial : DayMaterial;
+        if (DayAndNight != null) sky.ApplyTo(DayAndNight);
+        if (Light != null) Light.Intensity = night ? NightLight : DayLight;
+        if (k < 0 || WaterSurface == null) return;
+        var looks = night ? NightMaterials : DayMaterials;
+        if (k < looks.Length) looks[k].ApplyTo(WaterSurface);
     }
 }
 

@@ -11,30 +11,30 @@ public sealed class SoundManager : Component
 {
     /// <summary>The running game's sound, or null before the scene has placed it.</summary>
     public static SoundManager? Instance =>
-        Runtime.IsRunning && Runtime.Current.services.Find<SoundManager>() is { gameObject.isDestroyed: false } s ? s : null;
+        Runtime.IsRunning && Runtime.Current.Services.Find<SoundManager>() is { GameObject.IsDestroyed: false } s ? s : null;
 
     // Optional, each: a source the scene does not give stays silent.
-    public AudioSource? musicsource;
-    public AudioSource? nigthMusicSource;
-    public AudioSource? btnSound;
-    public AudioSource? btnCloseSound;
-    public AudioSource? btnScreenShotSound;
+    public AudioSource? Musicsource;
+    public AudioSource? NightMusicSource;
+    public AudioSource? BtnSound;
+    public AudioSource? BtnCloseSound;
+    public AudioSource? BtnScreenShotSound;
     public AudioSource? InGameTrashSound;
-    public AudioSource? completeMissionSound;
+    public AudioSource? CompleteMissionSound;
     public bool OffSfxSound;
-    public bool isDay;
-    public bool isNight;
+    public bool IsDay;
+    public bool IsNight;
 
     protected override void Awake()
     {
         if (Instance != null && Instance != this)
         {
-            GameObject.Destroy(gameObject);
-            enabled = false;
+            GameObject.Destroy(GameObject);
+            Enabled = false;
             return;
         }
-        Runtime.Current.services.Set(this);
-        GameObject.DontDestroyOnLoad(gameObject);
+        Runtime.Current.Services.Set(this);
+        GameObject.DontDestroyOnLoad(GameObject);
     }
 
     /// <summary>Preference keys of the two switches (1 on, 0 off; missing means on).</summary>
@@ -59,21 +59,21 @@ public sealed class SoundManager : Component
         var h = Clock.Now.Hour;
         if (h >= 19 || h <= 6)
         {
-            isDay = false; isNight = true;
-            musicsource?.Stop();
-            if (nigthMusicSource != null) { nigthMusicSource.Play(); nigthMusicSource.loop = true; }
+            IsDay = false; IsNight = true;
+            Musicsource?.Stop();
+            if (NightMusicSource != null) { NightMusicSource.Play(); NightMusicSource.Loop = true; }
         }
         else
         {
-            isDay = true; isNight = false;
-            nigthMusicSource?.Stop();
-            if (musicsource != null) { musicsource.Play(); musicsource.loop = true; }
+            IsDay = true; IsNight = false;
+            NightMusicSource?.Stop();
+            if (Musicsource != null) { Musicsource.Play(); Musicsource.Loop = true; }
         }
     }
 
     protected override void OnDestroy()
     {
-        Runtime.Current.services.Remove(this);
+        Runtime.Current.Services.Remove(this);
     }
 
     private void Cue(AudioSource? source)
@@ -82,27 +82,27 @@ public sealed class SoundManager : Component
         source.Play();
     }
 
-    public void PlayBtnSound() => Cue(btnSound);
-    public void PlayBtnCloseSound() => Cue(btnCloseSound);
-    public void PlayBtnScreenShot() => Cue(btnScreenShotSound);
+    public void PlayBtnSound() => Cue(BtnSound);
+    public void PlayBtnCloseSound() => Cue(BtnCloseSound);
+    public void PlayBtnScreenShot() => Cue(BtnScreenShotSound);
     public void PlayTrashSound() => Cue(InGameTrashSound);
-    public void PlayMissionComplete() => Cue(completeMissionSound);
+    public void PlayMissionComplete() => Cue(CompleteMissionSound);
 
     public void StopTrashSound() => InGameTrashSound?.Stop();
 
-    private AudioSource? CurrentMusic => isDay ? musicsource : isNight ? nigthMusicSource : null;
+    private AudioSource? CurrentMusic => IsDay ? Musicsource : IsNight ? NightMusicSource : null;
 
     // The volume each source was built with: switching back on returns to it, not to full.
     private readonly Dictionary<AudioSource, float> builtVolume = new();
 
     private float Built(AudioSource s)
     {
-        if (!builtVolume.TryGetValue(s, out var v)) builtVolume[s] = v = s.volume;
+        if (!builtVolume.TryGetValue(s, out var v)) builtVolume[s] = v = s.Volume;
         return v;
     }
 
-    public void OffBgmMusic() { if (CurrentMusic is { } m) { Built(m); m.volume = 0; } Remember(MusicPrefKey, MusicOn = false); }
-    public void OnBgmMusic() { if (CurrentMusic is { } m) m.volume = Built(m); Remember(MusicPrefKey, MusicOn = true); }
+    public void OffBgmMusic() { if (CurrentMusic is { } m) { Built(m); m.Volume = 0; } Remember(MusicPrefKey, MusicOn = false); }
+    public void OnBgmMusic() { if (CurrentMusic is { } m) m.Volume = Built(m); Remember(MusicPrefKey, MusicOn = true); }
 
     private static void Remember(string key, bool on)
     {
@@ -115,8 +115,8 @@ public sealed class SoundManager : Component
 
     private void SetButtonVolume(bool off)
     {
-        foreach (var s in new[] { btnSound, btnCloseSound, btnScreenShotSound })
-            if (s != null) s.volume = off ? BuiltThenZero(s) : Built(s);
+        foreach (var s in new[] { BtnSound, BtnCloseSound, BtnScreenShotSound })
+            if (s != null) s.Volume = off ? BuiltThenZero(s) : Built(s);
         OffSfxSound = off;
         Remember(EffectsPrefKey, !off);
     }

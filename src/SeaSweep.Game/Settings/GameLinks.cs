@@ -23,7 +23,7 @@ public sealed class GameLinks
     private GameLinks(Dictionary<string, string> values) { this.values = values; }
 
     /// <summary>The settings of the running game (the build's alone when no game runs).</summary>
-    public static GameLinks Current => Runtime.IsRunning ? Runtime.Current.services.GetOrAdd(() => Load(Runtime.Current.app.persistentDataPath)) : Load(null);
+    public static GameLinks Current => Runtime.IsRunning ? Runtime.Current.Services.GetOrAdd(() => Load(Runtime.Current.App.PersistentDataPath)) : Load(null);
 
     /// <summary>The setting of that name, or "" when neither the build nor the data folder sets it.</summary>
     public string this[string name]
@@ -33,7 +33,7 @@ public sealed class GameLinks
     }
 
     /// <summary>The game's page in the store, opened by the update popup.</summary>
-    public static string storeUrl => Current["store"];
+    public static string StoreUrl => Current["store"];
 
     /// <summary>The environmental organisation the statistics page points to.</summary>
     public static string CharityUrl => Current["charity"];
@@ -42,7 +42,7 @@ public sealed class GameLinks
     public static string ShareLink => Current["share"];
 
     /// <summary>Where the localisation table is fetched as tab-separated text; empty uses the game server's export.</summary>
-    public static string langTableUrl
+    public static string LangTableUrl
     {
         get => Current["lang_table"];
         set => Current["lang_table"] = value;
@@ -54,8 +54,8 @@ public sealed class GameLinks
     public static string PollUrl => Current["poll"];
 
     public static string LangTableAddress =>
-        !string.IsNullOrEmpty(langTableUrl) ? langTableUrl
-        : Url.Name.baseUrl.Length > 0 ? Url.Name.baseUrl + "/lang/export?format=tsv"
+        !string.IsNullOrEmpty(LangTableUrl) ? LangTableUrl
+        : Url.Instance.BaseUrl.Length > 0 ? Url.Instance.BaseUrl + "/lang/export?format=tsv"
         : "";
 
     /// <summary>The build's addresses, then the data folder's file over them.</summary>

@@ -11,23 +11,23 @@ public sealed class InGameScreenShot : Component
     public const float StepSeconds = 0.2f;
     public const int CameraCount = 4;
 
-    [Needs] public Button btnInGameScreenShot = null!;
-    [Needs] public Image flash = null!;
-    [Needs] public Camera?[] screenShotCamera = new Camera?[CameraCount];
-    [Needs] public GameObject uIScreenShotPopUp = null!;
-    public Image? exportTextura, saveShareTextura;
-    [Needs] public GameObject canvas = null!;
-    [Needs] public Button btnClose = null!;
-    public Sprite? sprite;
+    [Needs] public Button BtnInGameScreenShot = null!;
+    [Needs] public Image Flash = null!;
+    [Needs] public Camera?[] ScreenShotCamera = new Camera?[CameraCount];
+    [Needs] public GameObject UIScreenShotPopUp = null!;
+    public Image? ExportTexture, SaveShareTexture;
+    [Needs] public GameObject Canvas = null!;
+    [Needs] public Button BtnClose = null!;
+    public Sprite? Sprite;
 
     /// <summary>The camera the last photo was taken with.</summary>
-    public int lastCamera { get; private set; } = -1;
+    public int LastCamera { get; private set; } = -1;
     private int photos;
 
     protected override void Start()
     {
-        btnInGameScreenShot.onClick.AddListener(TakePhoto);
-        btnClose.onClick.AddListener(Close);
+        BtnInGameScreenShot.OnClick.AddListener(TakePhoto);
+        BtnClose.OnClick.AddListener(Close);
     }
 
     public void TakePhoto() => StartCoroutine(Photo());
@@ -35,32 +35,32 @@ public sealed class InGameScreenShot : Component
     private IEnumerator Photo()
     {
         yield return new WaitForSeconds(StepSeconds);
-        flash.gameObject.SetActive(true);
+        Flash.GameObject.SetActive(true);
         yield return new WaitForSeconds(StepSeconds);
-        flash.gameObject.SetActive(false);
+        Flash.GameObject.SetActive(false);
         yield return WaitForEndOfFrame.Instance;
         var index = Rng.Range(0, CameraCount);
-        var cam = screenShotCamera[index];
+        var cam = ScreenShotCamera[index];
         if (cam == null) yield break;
-        lastCamera = index;
-        var r = cam.pixelRect;
-        cam.RenderOnce(Math.Max(1, (int)r.width), Math.Max(1, (int)r.height), Show);
+        LastCamera = index;
+        var r = cam.PixelRect;
+        cam.RenderOnce(Math.Max(1, (int)r.Width), Math.Max(1, (int)r.Height), Show);
     }
 
     /// <summary>The rendered picture: into both images of the popup, which shows while the interface hides.</summary>
     public void Show(RgbImage image)
     {
-        if (gameObject.isDestroyed) return;
-        sprite = PhotoSprite.FromPhoto(image, $"photo_{++photos}");
-        if (exportTextura != null) exportTextura.sprite = sprite;
-        if (saveShareTextura != null) saveShareTextura.sprite = sprite;
-        uIScreenShotPopUp.SetActive(true);
-        canvas.SetActive(false);
+        if (GameObject.IsDestroyed) return;
+        Sprite = PhotoSprite.FromPhoto(image, $"photo_{++photos}");
+        if (ExportTexture != null) ExportTexture.Sprite = Sprite;
+        if (SaveShareTexture != null) SaveShareTexture.Sprite = Sprite;
+        UIScreenShotPopUp.SetActive(true);
+        Canvas.SetActive(false);
     }
 
     public void Close()
     {
-        canvas.SetActive(true);
-        uIScreenShotPopUp.SetActive(false);
+        Canvas.SetActive(true);
+        UIScreenShotPopUp.SetActive(false);
     }
 }

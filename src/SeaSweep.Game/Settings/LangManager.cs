@@ -8,14 +8,14 @@ namespace SeaSweep.Game.Settings;
 /// <summary>One language column of the table: its system-language name, its own name, its texts by key.</summary>
 public sealed class Lang
 {
-    public string lang = "";
-    public string langLocalize = "";
-    public List<string> value = new();
+    public string Code = "";
+    public string LangLocalize = "";
+    public List<string> Value = new();
 
     /// <summary>The code's own texts: Korean for index 0, English for index 1.</summary>
     public static string Pick(string korean, string english) => CurrentIndex == 1 ? english : korean;
 
-    public static int CurrentIndex => LangManager.GetInstance?.curLangIndex ?? 0;
+    public static int CurrentIndex => LangManager.GetInstance?.CurLangIndex ?? 0;
 }
 
 /// <summary>
@@ -28,10 +28,10 @@ public sealed class LangManager : Component
 
     /// <summary>The running game's manager, or null before one is placed (or with no game running).</summary>
     public static LangManager? GetInstance =>
-        Runtime.IsRunning && Runtime.Current.services.Find<LangManager>() is { gameObject.isDestroyed: false } m ? m : null;
+        Runtime.IsRunning && Runtime.Current.Services.Find<LangManager>() is { GameObject.IsDestroyed: false } m ? m : null;
 
     /// <summary>The run's language events; its listeners end with the run.</summary>
-    private static LangEvents Events => Runtime.Current.services.GetOrAdd(() => new LangEvents());
+    private static LangEvents Events => Runtime.Current.Services.GetOrAdd(() => new LangEvents());
 
     public static event Action LocalizeChanged
     {
@@ -46,32 +46,32 @@ public sealed class LangManager : Component
     }
 
     public List<Lang> Langs = new();
-    public int curLangIndex;
+    public int CurLangIndex;
 
     /// <summary>The starting table, set by the scene.</summary>
-    [Needs] public TextAsset? sceneTable;
+    [Needs] public TextAsset? SceneTable;
 
-    private static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(15) };
+    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(15) };
 
     protected override void Awake()
     {
-        if (sceneTable != null) SetLanList(sceneTable.text);
+        if (SceneTable != null) SetLanList(SceneTable.Text);
         StartCoroutine(GetLanCo());
         if (GetInstance == null)
         {
-            Runtime.Current.services.Set(this);
-            GameObject.DontDestroyOnLoad(gameObject);
+            Runtime.Current.Services.Set(this);
+            GameObject.DontDestroyOnLoad(GameObject);
         }
         else
         {
-            GameObject.Destroy(gameObject);
+            GameObject.Destroy(GameObject);
         }
         InitLang();
     }
 
     protected override void OnDestroy()
     {
-        Runtime.Current.services.Remove(this);
+        Runtime.Current.Services.Remove(this);
     }
 
     public void GetLang() => StartCoroutine(GetLanCo());
@@ -91,7 +91,7 @@ public sealed class LangManager : Component
     {
         try
         {
-            using var response = await http.GetAsync(address).ConfigureAwait(false);
+            using var response = await Http.GetAsync(address).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode) return null;
             return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
         }
@@ -111,16 +111,16 @@ public sealed class LangManager : Component
             SetLangIndex(saved);
             return;
         }
-        var system = Application.systemLanguage.ToLowerInvariant();
-        var column = Langs.FindIndex(l => l.lang.ToLowerInvariant() == system);
+        var system = Application.SystemLanguage.ToLowerInvariant();
+        var column = Langs.FindIndex(l => l.Code.ToLowerInvariant() == system);
         // A system language the table does not have gets English.
         SetLangIndex(column switch { -1 => 1, 0 => 1, _ => column - 1 });
     }
 
     public void SetLangIndex(int index)
     {
-        UserInfo.Instance.country = index;
-        curLangIndex = index;
+        UserInfo.Instance.Country = index;
+        CurLangIndex = index;
         PlayerPrefs.SetInt(PrefKey, index);
         // Sent before the screens re-text, so one that asks the server for texts in the new
         // language (the statistics page's articles) can wait for the server to know it.
@@ -129,7 +129,7 @@ public sealed class LangManager : Component
     }
 
     /// <summary>The last report of the language to the server; done when there was none to send.</summary>
-    public Task countryReport { get; private set; } = Task.CompletedTask;
+    public Task CountryReport { get; private set; } = Task.CompletedTask;
 
     /// <summary>
     /// The language goes to the server only once a player is signed in: before that the request
@@ -137,12 +137,12 @@ public sealed class LangManager : Component
     /// </summary>
     private void ReportCountry(int index)
     {
-        if (string.IsNullOrEmpty(ServerConnect.AccessToken) || string.IsNullOrEmpty(UserInfo.Instance.user_no ?? CollectionManager.Instance.user_no)) return;
-        countryReport = Report(index);
+        if (string.IsNullOrEmpty(ServerConnect.AccessToken) || string.IsNullOrEmpty(UserInfo.Instance.UserNo ?? ServerCalls.Instance.UserNo)) return;
+        CountryReport = Report(index);
 
         static async Task Report(int index)
         {
-            try { await CollectionManager.Instance.ChangeCountry(index); }
+            try { await ServerCalls.Instance.ChangeCountry(index); }
             catch (ServerCallException) { }
         }
     }
@@ -150,8 +150,8 @@ public sealed class LangManager : Component
     /// <summary>After sign-in: the record takes the language shown on this computer and the server hears of it.</summary>
     public void ReportAfterSignIn()
     {
-        UserInfo.Instance.country = curLangIndex;
-        ReportCountry(curLangIndex);
+        UserInfo.Instance.Country = CurLangIndex;
+        ReportCountry(CurLangIndex);
     }
 
     public void SetLanList(string tsv)
@@ -181,24 +181,24 @@ public sealed class LangManager : Component
         if (rows.Length < 2) return langs;
         for (var j = 0; j < columns; j++)
         {
-            var lang = new Lang { lang = grid[0][j], langLocalize = grid[1][j] };
-            for (var r = 2; r < rows.Length; r++) lang.value.Add(grid[r][j]);
+            var lang = new Lang { Code = grid[0][j], LangLocalize = grid[1][j] };
+            for (var r = 2; r < rows.Length; r++) lang.Value.Add(grid[r][j]);
             langs.Add(lang);
         }
         return langs;
     }
 
     /// <summary>The text of <paramref name="key"/> in the current language, or null when there is none.</summary>
-    public string? Text(string? key) => Text(key, curLangIndex);
+    public string? Text(string? key) => Text(key, CurLangIndex);
 
     public string? Text(string? key, int langIndex) => Lookup(Langs, key, langIndex);
 
-    public static string? Lookup(List<Lang> Langs, string? key, int langIndex)
+    public static string? Lookup(List<Lang> table, string? key, int langIndex)
     {
         if (!int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out var k)) return null;
         var column = langIndex + 1;
-        if (langIndex < 0 || column >= Langs.Count) return null;
-        var values = Langs[column].value;
+        if (langIndex < 0 || column >= table.Count) return null;
+        var values = table[column].Value;
         return k < values.Count ? values[k] : null;
     }
 }

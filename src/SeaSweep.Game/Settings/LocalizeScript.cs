@@ -4,7 +4,7 @@ namespace SeaSweep.Game.Settings;
 /// <summary>Re-texts the text widget on its object from the table whenever the language changes.</summary>
 public sealed class LocalizeScript : Component
 {
-    public string textKey = "";
+    public string TextKey = "";
 
     public static string? Localize(string? key) => LangManager.GetInstance?.Text(key);
 
@@ -19,6 +19,6 @@ public sealed class LocalizeScript : Component
     public void LocalizeChanged()
     {
         if (GetComponent<Text>() is not { } text) return;
-        if (Localize(textKey) is { } value) text.text = value;
+        if (Localize(TextKey) is { } value) text.Value = value;
     }
 }

@@ -10,8 +10,8 @@ public sealed class LocalizeSetting : Component
     {
         dropdown = GetComponent<Dropdown>();
         if (dropdown == null) return;
-        if (dropdown.options.Count != (LangManager.GetInstance?.Langs.Count ?? 0)) SetLangOption();
-        dropdown.onValueChanged.AddListener(i => LangManager.GetInstance?.SetLangIndex(i));
+        if (dropdown.Options.Count != (LangManager.GetInstance?.Langs.Count ?? 0)) SetLangOption();
+        dropdown.OnValueChanged.AddListener(i => LangManager.GetInstance?.SetLangIndex(i));
         LocalizeSettingChanged();
         LangManager.LocalizeSettingChanged += LocalizeSettingChanged;
     }
@@ -21,13 +21,13 @@ public sealed class LocalizeSetting : Component
     public void SetLangOption()
     {
         if (dropdown == null || LangManager.GetInstance is not { } m) return;
-        dropdown.options.Clear();
-        for (var j = 1; j < m.Langs.Count; j++) dropdown.options.Add(m.Langs[j].langLocalize);
+        dropdown.Options.Clear();
+        for (var j = 1; j < m.Langs.Count; j++) dropdown.Options.Add(m.Langs[j].LangLocalize);
     }
 
     // Without notifying: the index is already set, and a second report would only repeat it.
     public void LocalizeSettingChanged()
     {
-        if (dropdown != null && LangManager.GetInstance is { } m) dropdown.SetValueWithoutNotify(m.curLangIndex);
+        if (dropdown != null && LangManager.GetInstance is { } m) dropdown.SetValueWithoutNotify(m.CurLangIndex);
     }
 }

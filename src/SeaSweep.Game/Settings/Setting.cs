@@ -18,30 +18,30 @@ public sealed class Setting : Component
     public const int KoreanIndex = 0;
     public const int EnglishIndex = 1;
 
-    public Button? btnInstargarm, btnQuestions, btnAppRating, btnPoll;
-    [Needs] public Button btnQuestionsClose = null!;
+    public Button? BtnInstagram, BtnQuestions, BtnAppRating, BtnPoll;
+    [Needs] public Button BtnQuestionsClose = null!;
     [Needs] public GameObject Questions = null!;
-    public Button? btnOffBgm, btnOnBgm;
-    public GameObject? onBgm, offBgm;
-    public Button? btnOffSfx, btnOnSfx;
-    public GameObject? onSfx, offSfx;
-    public Button? btnOnNotice, btnOffNotice;
-    public GameObject? onNotice, offNotice;
-    public Text? txtNickname, appVersion, SettingDesc1, SettingDesc2;
-    public Button? btnNicknamechangePopup, btnNicknamechangePopupClose;
-    [Needs] public GameObject popupNicknameChange = null!;
-    [Needs] public Text popupTxtNotice = null!;
-    [Needs] public InputField popupInputField = null!;
-    public Button? btnNicknameCheck, btnNicknamechange;
-    public Button? btnSetLang, btnCloseSetLang;
-    [Needs] public GameObject setLangPopUp = null!;
-    public Button? btnKorea, btnUSA;
-    public GameObject? onSelectedKorea, onSelectedUSA, onSelectedTxtKorea, onSelectedTxtUSA;
-    [Needs] public Button btnLogout = null!;
+    public Button? BtnOffBgm, BtnOnBgm;
+    public GameObject? OnBgm, OffBgm;
+    public Button? BtnOffSfx, BtnOnSfx;
+    public GameObject? OnSfx, OffSfx;
+    public Button? BtnOnNotice, BtnOffNotice;
+    public GameObject? OnNotice, OffNotice;
+    public Text? TxtNickname, AppVersion, SettingDesc1, SettingDesc2;
+    public Button? BtnNicknamechangePopup, BtnNicknamechangePopupClose;
+    [Needs] public GameObject PopupNicknameChange = null!;
+    [Needs] public Text PopupTxtNotice = null!;
+    [Needs] public InputField PopupInputField = null!;
+    public Button? BtnNicknameCheck, BtnNicknamechange;
+    public Button? BtnSetLang, BtnCloseSetLang;
+    [Needs] public GameObject SetLangPopUp = null!;
+    public Button? BtnKorea, BtnUSA;
+    public GameObject? OnSelectedKorea, OnSelectedUSA, OnSelectedTxtKorea, OnSelectedTxtUSA;
+    [Needs] public Button BtnLogout = null!;
     /// <summary>The statistics page's language hook (it restarts its articles).</summary>
-    public event Action? stat;
+    public event Action? Stat;
     /// <summary>The slide switches drawn for the three rows; the markers decide, these only show it.</summary>
-    public Switch? bgmSwitch, sfxSwitch, noticeSwitch;
+    public Switch? BgmSwitch, SfxSwitch, NoticeSwitch;
 
     private bool started;
 
@@ -50,44 +50,44 @@ public sealed class Setting : Component
 
     protected override void Start()
     {
-        if (appVersion != null) appVersion.text = Application.version;
-        var consent = player.message_consent == 1;
-        onNotice?.SetActive(consent);
-        offNotice?.SetActive(!consent);
-        noticeSwitch?.Show(consent);
+        if (AppVersion != null) AppVersion.Value = Application.Version;
+        var consent = player.MessageConsent == 1;
+        OnNotice?.SetActive(consent);
+        OffNotice?.SetActive(!consent);
+        NoticeSwitch?.Show(consent);
         // The sound switches show what the sound plays now, not a fresh page's default.
         var sound = SoundManager.Instance;
-        ShowSound(onBgm, offBgm, bgmSwitch, sound?.MusicOn ?? true);
-        ShowSound(onSfx, offSfx, sfxSwitch, sound?.EffectsOn ?? true);
+        ShowSound(OnBgm, OffBgm, BgmSwitch, sound?.MusicOn ?? true);
+        ShowSound(OnSfx, OffSfx, SfxSwitch, sound?.EffectsOn ?? true);
         LocalizeChanged();
 
-        btnInstargarm?.onClick.AddListener(() => Application.OpenURL(GameLinks.InstagramUrl));
-        btnQuestions?.onClick.AddListener(() => Application.OpenURL(GameLinks.CommunityUrl));
-        btnAppRating?.onClick.AddListener(() => Application.OpenURL(GameLinks.storeUrl));
-        btnPoll?.onClick.AddListener(() => Application.OpenURL(GameLinks.PollUrl));
+        BtnInstagram?.OnClick.AddListener(() => Application.OpenURL(GameLinks.InstagramUrl));
+        BtnQuestions?.OnClick.AddListener(() => Application.OpenURL(GameLinks.CommunityUrl));
+        BtnAppRating?.OnClick.AddListener(() => Application.OpenURL(GameLinks.StoreUrl));
+        BtnPoll?.OnClick.AddListener(() => Application.OpenURL(GameLinks.PollUrl));
 
-        btnOffBgm?.onClick.AddListener(() => { offBgm?.SetActive(false); onBgm?.SetActive(true); SoundManager.Instance?.OnBgmMusic(); bgmSwitch?.SlideTo(true); });
-        btnOnBgm?.onClick.AddListener(() => { offBgm?.SetActive(true); onBgm?.SetActive(false); SoundManager.Instance?.OffBgmMusic(); bgmSwitch?.SlideTo(false); });
-        btnOffSfx?.onClick.AddListener(() => { offSfx?.SetActive(false); onSfx?.SetActive(true); SoundManager.Instance?.OnBtnSound(); sfxSwitch?.SlideTo(true); });
-        btnOnSfx?.onClick.AddListener(() => { offSfx?.SetActive(true); onSfx?.SetActive(false); SoundManager.Instance?.OffBtnSound(); sfxSwitch?.SlideTo(false); });
-        btnOnNotice?.onClick.AddListener(() => _ = SetConsent("0"));
-        btnOffNotice?.onClick.AddListener(() => _ = SetConsent("1"));
+        BtnOffBgm?.OnClick.AddListener(() => { OffBgm?.SetActive(false); OnBgm?.SetActive(true); SoundManager.Instance?.OnBgmMusic(); BgmSwitch?.SlideTo(true); });
+        BtnOnBgm?.OnClick.AddListener(() => { OffBgm?.SetActive(true); OnBgm?.SetActive(false); SoundManager.Instance?.OffBgmMusic(); BgmSwitch?.SlideTo(false); });
+        BtnOffSfx?.OnClick.AddListener(() => { OffSfx?.SetActive(false); OnSfx?.SetActive(true); SoundManager.Instance?.OnBtnSound(); SfxSwitch?.SlideTo(true); });
+        BtnOnSfx?.OnClick.AddListener(() => { OffSfx?.SetActive(true); OnSfx?.SetActive(false); SoundManager.Instance?.OffBtnSound(); SfxSwitch?.SlideTo(false); });
+        BtnOnNotice?.OnClick.AddListener(() => _ = SetConsent("0"));
+        BtnOffNotice?.OnClick.AddListener(() => _ = SetConsent("1"));
 
-        btnNicknamechangePopup?.onClick.AddListener(OpenNicknamePopup);
-        btnNicknamechangePopupClose?.onClick.AddListener(CloseNicknamePopup);
-        popupInputField.onValueChanged.AddListener(_ => ResetNicknameCheck());
-        btnNicknameCheck?.onClick.AddListener(() => _ = NicknameCheck());
-        btnNicknamechange?.onClick.AddListener(() => _ = NicknameChange());
-        btnNicknamechange?.onUnavailableClick.AddListener(NicknameChangeUnavailable);
-        if (btnNicknamechange != null) btnNicknamechange.interactable = false;
+        BtnNicknamechangePopup?.OnClick.AddListener(OpenNicknamePopup);
+        BtnNicknamechangePopupClose?.OnClick.AddListener(CloseNicknamePopup);
+        PopupInputField.OnValueChanged.AddListener(_ => ResetNicknameCheck());
+        BtnNicknameCheck?.OnClick.AddListener(() => _ = NicknameCheck());
+        BtnNicknamechange?.OnClick.AddListener(() => _ = NicknameChange());
+        BtnNicknamechange?.OnUnavailableClick.AddListener(NicknameChangeUnavailable);
+        if (BtnNicknamechange != null) BtnNicknamechange.Interactable = false;
 
-        btnSetLang?.onClick.AddListener(() => setLangPopUp.SetActive(true));
-        btnCloseSetLang?.onClick.AddListener(() => setLangPopUp.SetActive(false));
-        btnKorea?.onClick.AddListener(() => ChooseLanguage(KoreanIndex));
-        btnUSA?.onClick.AddListener(() => ChooseLanguage(EnglishIndex));
+        BtnSetLang?.OnClick.AddListener(() => SetLangPopUp.SetActive(true));
+        BtnCloseSetLang?.OnClick.AddListener(() => SetLangPopUp.SetActive(false));
+        BtnKorea?.OnClick.AddListener(() => ChooseLanguage(KoreanIndex));
+        BtnUSA?.OnClick.AddListener(() => ChooseLanguage(EnglishIndex));
 
-        btnQuestionsClose.onClick.AddListener(() => Questions.SetActive(false));
-        btnLogout.onClick.AddListener(() => _ = Logout());
+        BtnQuestionsClose.OnClick.AddListener(() => Questions.SetActive(false));
+        BtnLogout.OnClick.AddListener(() => _ = Logout());
 
         LangManager.LocalizeChanged += LocalizeChanged;
         started = true;
@@ -108,19 +108,19 @@ public sealed class Setting : Component
     /// <summary>Greeting, description and language markers in the current language.</summary>
     public void LocalizeChanged()
     {
-        var nick = player.nickname ?? "";
+        var nick = player.Nickname ?? "";
         switch (Lang.CurrentIndex)
         {
             case KoreanIndex:
             case EnglishIndex:
                 var korean = Lang.CurrentIndex == KoreanIndex;
                 ShowGreeting(nick);
-                if (SettingDesc1 != null) SettingDesc1.text = ShippedLang.Placed(LangKey.SettingDesc1);
-                if (SettingDesc2 != null) SettingDesc2.text = ShippedLang.Placed(LangKey.SettingDesc2);
-                onSelectedKorea?.SetActive(korean);
-                onSelectedTxtKorea?.SetActive(korean);
-                onSelectedUSA?.SetActive(!korean);
-                onSelectedTxtUSA?.SetActive(!korean);
+                if (SettingDesc1 != null) SettingDesc1.Value = ShippedLang.Placed(LangKey.SettingDesc1);
+                if (SettingDesc2 != null) SettingDesc2.Value = ShippedLang.Placed(LangKey.SettingDesc2);
+                OnSelectedKorea?.SetActive(korean);
+                OnSelectedTxtKorea?.SetActive(korean);
+                OnSelectedUSA?.SetActive(!korean);
+                OnSelectedTxtUSA?.SetActive(!korean);
                 break;
         }
     }
@@ -131,10 +131,10 @@ public sealed class Setting : Component
     /// <summary>The greeting card's line, on one line whatever the name's length (the line under it stays clear).</summary>
     private void ShowGreeting(string nickname)
     {
-        if (txtNickname == null) return;
-        txtNickname.text = Greeting(nickname);
-        txtNickname.wrap = false;
-        txtNickname.fontSize = NicknameRequests.FittingFontSize(txtNickname.text, txtNickname.size.X, GreetingFontSize);
+        if (TxtNickname == null) return;
+        TxtNickname.Value = Greeting(nickname);
+        TxtNickname.Wrap = false;
+        TxtNickname.FontSize = NicknameRequests.FittingFontSize(TxtNickname.Value, TxtNickname.Size.X, GreetingFontSize);
     }
 
     /// <summary>The greeting's largest font size.</summary>
@@ -145,44 +145,44 @@ public sealed class Setting : Component
     /// <summary>Asks the server to change the consent; the switch follows only an accepted answer.</summary>
     public async Task SetConsent(string consent)
     {
-        var text = await ServerConnect.Request("PUT", Url.Name.InfoFCM, new FieldMap
+        var text = await ServerConnect.Request("PUT", Url.Instance.InfoFCM, new FieldMap
         {
-            { "user_no", player.user_no ?? "" }, { "message_consent", consent },
+            { "user_no", player.UserNo ?? "" }, { "message_consent", consent },
         });
-        if (gameObject.isDestroyed || !ServerJson.TryParse<Res>(text, out var res) || res.status != 200) return;
+        if (GameObject.IsDestroyed || !ServerJson.TryParse<Res>(text, out var res) || res.Status != 200) return;
         var on = consent == "1";
-        onNotice?.SetActive(on);
-        offNotice?.SetActive(!on);
-        noticeSwitch?.SlideTo(on);
+        OnNotice?.SetActive(on);
+        OffNotice?.SetActive(!on);
+        NoticeSwitch?.SlideTo(on);
     }
 
     // ---- nickname ----
 
     public void OpenNicknamePopup()
     {
-        popupNicknameChange.SetActive(true);
-        if (btnNicknamechange != null) btnNicknamechange.interactable = false;
-        if (popupInputField != null) popupInputField.text = player.nickname ?? "";
+        PopupNicknameChange.SetActive(true);
+        if (BtnNicknamechange != null) BtnNicknamechange.Interactable = false;
+        if (PopupInputField != null) PopupInputField.Text = player.Nickname ?? "";
         SetNotice(LangKey.NicknamePurpose, NicknameRequests.PlainColour);
     }
 
     public void CloseNicknamePopup()
     {
-        popupNicknameChange.SetActive(false);
+        PopupNicknameChange.SetActive(false);
         ResetNicknameCheck();
     }
 
     private void ResetNicknameCheck()
     {
-        if (btnNicknamechange != null) btnNicknamechange.interactable = false;
+        if (BtnNicknamechange != null) BtnNicknamechange.Interactable = false;
         SetNotice(LangKey.NicknamePurpose, NicknameRequests.PlainColour);
     }
 
     private void SetNotice(int key, Color colour)
     {
-        if (popupTxtNotice == null || Say(key) is not { } s) return;
-        popupTxtNotice.text = s;
-        popupTxtNotice.color = colour;
+        if (PopupTxtNotice == null || Say(key) is not { } s) return;
+        PopupTxtNotice.Value = s;
+        PopupTxtNotice.Color = colour;
     }
 
     /// <summary>"Use this name" pressed before a check let the name through.</summary>
@@ -190,28 +190,28 @@ public sealed class Setting : Component
 
     public async Task NicknameCheck()
     {
-        var result = await NicknameRequests.Check(this, popupInputField);
+        var result = await NicknameRequests.Check(this, PopupInputField);
         if (NicknameRequests.Notice(result) is not { } notice) return;
         SetNotice(notice.Key, notice.Good ? NicknameRequests.GoodColour : NicknameRequests.ProblemColour);
-        if (result == NicknameRequests.CheckResult.Available && btnNicknamechange != null) btnNicknamechange.interactable = true;
+        if (result == NicknameRequests.CheckResult.Available && BtnNicknamechange != null) BtnNicknamechange.Interactable = true;
     }
 
     public async Task NicknameChange()
     {
-        var typed = popupInputField.text ?? "";
+        var typed = PopupInputField.Text ?? "";
         var result = await NicknameRequests.Change(this, typed);
         if (result == NicknameRequests.ChangeResult.None) return;
         if (result != NicknameRequests.ChangeResult.Accepted)
         {
             // The server refused the name after all (taken meanwhile, or not allowed): say so calmly.
             SetNotice(NicknameRequests.Notice(result), NicknameRequests.ProblemColour);
-            if (btnNicknamechange != null) btnNicknamechange.interactable = false;
+            if (BtnNicknamechange != null) BtnNicknamechange.Interactable = false;
             return;
         }
-        player.nickname = typed;
-        popupNicknameChange.SetActive(false);
+        player.Nickname = typed;
+        PopupNicknameChange.SetActive(false);
         if (Lang.CurrentIndex is KoreanIndex or EnglishIndex) ShowGreeting(typed);
-        if (popupTxtNotice != null) popupTxtNotice.text = "";
+        if (PopupTxtNotice != null) PopupTxtNotice.Value = "";
     }
 
     // ---- language ----
@@ -219,12 +219,12 @@ public sealed class Setting : Component
     public void ChooseLanguage(int index)
     {
         var korean = index == KoreanIndex;
-        onSelectedKorea?.SetActive(korean);
-        onSelectedTxtKorea?.SetActive(korean);
-        onSelectedUSA?.SetActive(!korean);
-        onSelectedTxtUSA?.SetActive(!korean);
+        OnSelectedKorea?.SetActive(korean);
+        OnSelectedTxtKorea?.SetActive(korean);
+        OnSelectedUSA?.SetActive(!korean);
+        OnSelectedTxtUSA?.SetActive(!korean);
         LangManager.GetInstance?.SetLangIndex(index);
-        stat?.Invoke();
+        Stat?.Invoke();
     }
 
     // ---- logout ----
@@ -238,16 +238,16 @@ public sealed class Setting : Component
         var path = AccessToken.FilePath;
         if (!File.Exists(path)) return;
         File.Delete(path);
-        var text = await ServerConnect.Request("PUT", Url.Name.Info, new FieldMap
+        var text = await ServerConnect.Request("PUT", Url.Instance.Info, new FieldMap
         {
-            { "user_no", player.user_no ?? "" },
+            { "user_no", player.UserNo ?? "" },
             { "cycle", player.GetCycle().ToString(CultureInfo.InvariantCulture) },
-            { "debris", player.GetDevris().ToString(CultureInfo.InvariantCulture) },
+            { "debris", player.GetDebris().ToString(CultureInfo.InvariantCulture) },
         });
         if (!ServerJson.TryParse<Res>(text, out _)) return;
         // The next sign-in brings a token of its own.
         ServerConnect.AccessToken = "";
-        if (PlatformServices.gamesSignIn is { IsAuthenticated: true } games) games.SignOut();
+        if (PlatformServices.GamesSignIn is { IsAuthenticated: true } games) games.SignOut();
         LoggedOut?.Invoke();
     }
 }

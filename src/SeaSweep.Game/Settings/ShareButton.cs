@@ -14,32 +14,32 @@ public sealed class ShareButton : Component
     public const string StatPageFile = "shared3.png";
 
     /// <summary>The rectangle of the photo share.</summary>
-    public Widget? rectT;
+    public Widget? RectT;
     /// <summary>
     /// The photo itself: while it holds a picture, the photo share sends that picture as it was
     /// taken (the scene's pixels, its own aspect) instead of reading its frame back from the screen.
     /// </summary>
-    public Image? photo;
+    public Image? Photo;
     /// <summary>The rectangle of the statistics page's share.</summary>
-    public Widget? rectT2;
-    public int width, height, widthT2, heightT2;
+    public Widget? RectT2;
+    public int Width, Height, WidthT2, HeightT2;
     /// <summary>The statistics page's share button, hidden while its own picture is taken.</summary>
-    public GameObject? statShareBtn;
-    public string shareMessage = "";
+    public GameObject? StatShareBtn;
+    public string ShareMessage = "";
     /// <summary>Tells the player where the picture went, or why it did not.</summary>
-    [Needs] public ShareNotice notice = null!;
+    [Needs] public ShareNotice Notice = null!;
     /// <summary>Found in the scene when not set.</summary>
-    public IShareSheet? sheet;
+    public IShareSheet? GivenSheet;
 
     protected override void Start()
     {
-        (width, height) = Size(rectT);
-        (widthT2, heightT2) = Size(rectT2);
+        (Width, Height) = Size(RectT);
+        (WidthT2, HeightT2) = Size(RectT2);
     }
 
     /// <summary>The rectangle's size in picture pixels, rounded half to even.</summary>
     private static (int, int) Size(Widget? w) => w?.ScreenRect() is { } r
-        ? ((int)Math.Round(r.width, MidpointRounding.ToEven), (int)Math.Round(r.height, MidpointRounding.ToEven))
+        ? ((int)Math.Round(r.Width, MidpointRounding.ToEven), (int)Math.Round(r.Height, MidpointRounding.ToEven))
         : (0, 0);
 
     public void ClickShareScreenShatButton() => StartCoroutine(TakeSSAndShare());
@@ -48,14 +48,14 @@ public sealed class ShareButton : Component
     public void ClickShareSatPageUrlButton() => StartCoroutine(SatPageShareTextUrl());
 
     public IEnumerator TakeSSAndShare() =>
-        photo?.sprite is { } picture ? SharePicture(picture, PhotoFile) : Capture(rectT, width, height, PhotoFile, hide: null);
+        Photo?.Sprite is { } picture ? SharePicture(picture, PhotoFile) : Capture(RectT, Width, Height, PhotoFile, hide: null);
 
     private IEnumerator SharePicture(Sprite picture, string file)
     {
         yield return WaitForEndOfFrame.Instance;
-        Save(file, Encode(picture.width, picture.height, picture.rgba, 4));
+        Save(file, Encode(picture.Width, picture.Height, picture.Rgba, 4));
     }
-    public IEnumerator SatPageTakeSSAndShare() => Capture(rectT2, widthT2, heightT2, StatPageFile, hide: statShareBtn);
+    public IEnumerator SatPageTakeSSAndShare() => Capture(RectT2, WidthT2, HeightT2, StatPageFile, hide: StatShareBtn);
 
     private IEnumerator Capture(Widget? rect, int w, int h, string file, GameObject? hide)
     {
@@ -63,16 +63,16 @@ public sealed class ShareButton : Component
         hide?.SetActive(false);
         // The frame in which the button is gone has to be drawn before it is read.
         yield return WaitForEndOfFrame.Instance;
-        var centre = rect.ScreenRect() is { } r ? (x: r.x + r.width / 2, y: r.y + r.height / 2) : (x: 0f, y: 0f);
+        var centre = rect.ScreenRect() is { } r ? (x: r.X + r.Width / 2, y: r.Y + r.Height / 2) : (x: 0f, y: 0f);
         RgbImage? picture = null;
         var read = false;
-        Runtime.Current.screen.ReadPixels((int)centre.x - w / 2, (int)centre.y - h / 2, w, h, image => { picture = image; read = true; });
+        Runtime.Current.Screen.ReadPixels((int)centre.x - w / 2, (int)centre.y - h / 2, w, h, image => { picture = image; read = true; });
         yield return new WaitUntil(() => read);
         try
         {
             if (picture == null)
             {
-                notice.Show(LangKey.ShareFailed, "—");
+                Notice.Show(LangKey.ShareFailed, "—");
                 yield break;
             }
             Save(file, EncodePng(picture));
@@ -86,12 +86,12 @@ public sealed class ShareButton : Component
     /// <summary>Writes the picture to the cache folder and hands it to the share sheet.</summary>
     private void Save(string file, byte[] png)
     {
-        var path = Path.Combine(Application.temporaryCachePath, file);
+        var path = Path.Combine(Application.TemporaryCachePath, file);
         try { SafeFile.WriteAllBytes(path, png); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Nothing is handed on when the file could not be written.
-            notice.Show(LangKey.ShareFailed, e.Message);
+            Notice.Show(LangKey.ShareFailed, e.Message);
             return;
         }
         Report(Sheet()?.Share(new ShareRequest(null, null, path)), copiedWords: false);
@@ -99,26 +99,26 @@ public sealed class ShareButton : Component
 
     public IEnumerator ShareTextUrl()
     {
-        shareMessage = ShippedLang.Placed(LangKey.ShareMessage);
+        ShareMessage = ShippedLang.Placed(LangKey.ShareMessage);
         yield return WaitForEndOfFrame.Instance;
-        Report(Sheet()?.Share(new ShareRequest(shareMessage, GameLinks.ShareLink, null)), copiedWords: true);
+        Report(Sheet()?.Share(new ShareRequest(ShareMessage, GameLinks.ShareLink, null)), copiedWords: true);
     }
 
     public IEnumerator SatPageShareTextUrl() => ShareTextUrl();
 
-    private IShareSheet? Sheet() => sheet ?? Runtime.Current.services.Find<ShareLayer>()?.sheet;
+    private IShareSheet? Sheet() => GivenSheet ?? Runtime.Current.Services.Find<ShareLayer>()?.Sheet;
 
     /// <summary>Says what was done: the picture saved, the words copied, or both.</summary>
     private void Report(ShareOutcome? outcome, bool copiedWords)
     {
-        if (notice == null || outcome == null) return;
-        if (!outcome.ok) notice.Show(LangKey.ShareFailed, outcome.error ?? "");
-        else if (outcome.savedTo != null) notice.Show(copiedWords ? LangKey.ShareSaved : LangKey.SharePictureSaved, outcome.savedTo);
-        else notice.Show(LangKey.ShareCopied, "");
+        if (Notice == null || outcome == null) return;
+        if (!outcome.Ok) Notice.Show(LangKey.ShareFailed, outcome.Error ?? "");
+        else if (outcome.SavedTo != null) Notice.Show(copiedWords ? LangKey.ShareSaved : LangKey.SharePictureSaved, outcome.SavedTo);
+        else Notice.Show(LangKey.ShareCopied, "");
     }
 
     /// <summary>RGB rows top to bottom as an opaque PNG.</summary>
-    public static byte[] EncodePng(RgbImage image) => Encode(image.width, image.height, image.rgb, 3);
+    public static byte[] EncodePng(RgbImage image) => Encode(image.Width, image.Height, image.Rgb, 3);
 
     /// <summary>Rows top to bottom of 3 (RGB) or 4 (RGBA) bytes a pixel, as an opaque PNG.</summary>
     private static byte[] Encode(int width, int height, byte[] pixels, int bytesPerPixel)

@@ -7,10 +7,10 @@ public sealed class ShareNotice : Component
 {
     public const float ShowSeconds = 4f;
 
-    [Needs] public Text text = null!;
-    [Needs] public GameObject panel = null!;
+    [Needs] public Text Text = null!;
+    [Needs] public GameObject Panel = null!;
     private Coroutine? running;
-    public int lastKey { get; private set; } = -1;
+    public int LastKey { get; private set; } = -1;
     private string lastValue = "";
 
     protected override void Start() => LangManager.LocalizeChanged += Retext;
@@ -20,7 +20,7 @@ public sealed class ShareNotice : Component
     /// <summary>Shows the key's words with {0} filled in.</summary>
     public void Show(int key, string value)
     {
-        lastKey = key;
+        LastKey = key;
         lastValue = value;
         Retext();
         StopCoroutine(running);
@@ -30,14 +30,14 @@ public sealed class ShareNotice : Component
     /// <summary>A notice on screen follows a language change like every placed text.</summary>
     private void Retext()
     {
-        if (text != null && lastKey >= 0) text.text = string.Format(CultureInfo.InvariantCulture, ShippedLang.Placed(lastKey), lastValue).Trim();
+        if (Text != null && LastKey >= 0) Text.Value = string.Format(CultureInfo.InvariantCulture, ShippedLang.Placed(LastKey), lastValue).Trim();
     }
 
     private System.Collections.IEnumerator Hold()
     {
-        panel.SetActive(true);
+        Panel.SetActive(true);
         yield return new WaitForSeconds(ShowSeconds);
-        panel.SetActive(false);
+        Panel.SetActive(false);
         running = null;
     }
 }

@@ -9,11 +9,11 @@ namespace SeaSweep.Game.Settings;
 public static class ShippedLang
 {
     // The shipped file is the same for every run of the process, and nothing writes to the parsed table.
-    private static readonly Lazy<List<Lang>> table =
+    private static readonly Lazy<List<Lang>> Table =
         new(() => LangManager.Parse(ContentResources.ReadShipped("Lang/lang.tsv")) ?? new List<Lang>());
 
     public static string Text(int key, int langIndex) =>
-        LangManager.Lookup(table.Value, key.ToString(System.Globalization.CultureInfo.InvariantCulture), langIndex) ?? "";
+        LangManager.Lookup(Table.Value, key.ToString(System.Globalization.CultureInfo.InvariantCulture), langIndex) ?? "";
 
     /// <summary>The text of a key for a scene being built: from the manager when there is one, else shipped.</summary>
     public static string Placed(int key) =>

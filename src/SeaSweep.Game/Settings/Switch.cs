@@ -8,13 +8,13 @@ public sealed class Switch : Component
     /// <summary>How fast the handle travels, in switch lengths per second of smoothed frame time.</summary>
     public const float SlideSpeed = 10f;
 
-    [Needs] public Image switchHandle = null!;
-    public Sprite? switchOn;
-    public Sprite? switchOff;
-    public bool isOn;
+    [Needs] public Image SwitchHandle = null!;
+    public Sprite? SwitchOn;
+    public Sprite? SwitchOff;
+    public bool IsOn;
     /// <summary>The handle's end positions along the track, in reference pixels, for the picture.</summary>
-    public float handleOffX = -44f;
-    public float handleOnX = 44f;
+    public float HandleOffX = -44f;
+    public float HandleOnX = 44f;
 
     private Button? button;
     private Slider? slider;
@@ -24,21 +24,21 @@ public sealed class Switch : Component
     protected override void Start()
     {
         button = GetComponent<Button>();
-        button?.onClick.AddListener(OnClickSwitchButton);
-        slider = transform.childCount > 0 ? transform.GetChild(0).gameObject.GetComponent<Slider>() : null;
+        button?.OnClick.AddListener(OnClickSwitchButton);
+        slider = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<Slider>() : null;
         if (slider != null)
         {
-            slider.minValue = 0f;
-            slider.maxValue = 1f;
-            slider.value = isOn ? 1f : 0f;
-            slider.interactable = false;
-            slider.onValueChanged.AddListener(PlaceHandle);
+            slider.MinValue = 0f;
+            slider.MaxValue = 1f;
+            slider.Value = IsOn ? 1f : 0f;
+            slider.Interactable = false;
+            slider.OnValueChanged.AddListener(PlaceHandle);
         }
-        PlaceHandle(isOn ? 1f : 0f);
-        if (switchHandle != null) switchHandle.sprite = isOn ? switchOn : switchOff;
+        PlaceHandle(IsOn ? 1f : 0f);
+        if (SwitchHandle != null) SwitchHandle.Sprite = IsOn ? SwitchOn : SwitchOff;
     }
 
-    public void OnClickSwitchButton() => SlideTo(!isOn);
+    public void OnClickSwitchButton() => SlideTo(!IsOn);
 
     /// <summary>
     /// Slides the handle to one end. A press while it is still sliding turns the same slide round,
@@ -46,18 +46,18 @@ public sealed class Switch : Component
     /// </summary>
     public void SlideTo(bool on)
     {
-        isOn = on;
-        if (button != null) button.interactable = false;
+        IsOn = on;
+        if (button != null) button.Interactable = false;
         if (!sliding) StartCoroutine(Slide());
     }
 
     /// <summary>Puts the handle at one end at once (a page that opens shows the state it finds).</summary>
     public void Show(bool on)
     {
-        isOn = on;
-        if (slider != null) slider.value = on ? 1f : 0f;
+        IsOn = on;
+        if (slider != null) slider.Value = on ? 1f : 0f;
         PlaceHandle(on ? 1f : 0f);
-        if (switchHandle != null) switchHandle.sprite = on ? switchOn : switchOff;
+        if (SwitchHandle != null) SwitchHandle.Sprite = on ? SwitchOn : SwitchOff;
     }
 
     private bool sliding;
@@ -67,31 +67,31 @@ public sealed class Switch : Component
     {
         if (!sliding) return;
         sliding = false;
-        Show(isOn);
-        if (button != null) button.interactable = true;
+        Show(IsOn);
+        if (button != null) button.Interactable = true;
     }
 
     private IEnumerator Slide()
     {
         sliding = true;
-        while (slider != null && slider.value != End)
+        while (slider != null && slider.Value != End)
         {
-            var step = Time.smoothDeltaTime * SlideSpeed;
-            slider.value = End > slider.value ? Math.Min(End, slider.value + step) : Math.Max(End, slider.value - step);
+            var step = Time.SmoothDeltaTime * SlideSpeed;
+            slider.Value = End > slider.Value ? Math.Min(End, slider.Value + step) : Math.Max(End, slider.Value - step);
             yield return null;
         }
         sliding = false;
-        if (switchHandle != null) switchHandle.sprite = isOn ? switchOn : switchOff;
+        if (SwitchHandle != null) SwitchHandle.Sprite = IsOn ? SwitchOn : SwitchOff;
         yield return WaitForEndOfFrame.Instance;
-        if (button != null && !sliding) button.interactable = true;
+        if (button != null && !sliding) button.Interactable = true;
     }
 
-    private float End => isOn ? 1f : 0f;
+    private float End => IsOn ? 1f : 0f;
 
     private void PlaceHandle(float v)
     {
-        if (switchHandle == null) return;
-        var p = switchHandle.transform.localPosition;
-        switchHandle.transform.localPosition = p with { X = handleOffX + (handleOnX - handleOffX) * v };
+        if (SwitchHandle == null) return;
+        var p = SwitchHandle.Transform.LocalPosition;
+        SwitchHandle.Transform.LocalPosition = p with { X = HandleOffX + (HandleOnX - HandleOffX) * v };
     }
 }

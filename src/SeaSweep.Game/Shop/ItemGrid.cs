@@ -2,31 +2,31 @@ using System.Numerics;
 namespace SeaSweep.Game.Shop;
 
 /// <summary>
-/// Lays the children of a list out in rows of <see cref="columns"/> cells, top down, and tells the
+/// Lays the children of a list out in rows of <see cref="Columns"/> cells, top down, and tells the
 /// scroll view around it how long the list has grown.
 /// </summary>
 public sealed class ItemGrid : Component
 {
-    public int columns = 3;
-    public Vector2 cell = new(330, 430);
-    public float top;
-    [Needs] public ScrollRect scroll = null!;
+    public int Columns = 3;
+    public Vector2 Cell = new(330, 430);
+    public float Top;
+    [Needs] public ScrollRect Scroll = null!;
     /// <summary>Shown while the list is empty.</summary>
-    [Needs] public GameObject emptyNote = null!;
+    [Needs] public GameObject EmptyNote = null!;
 
     public void Arrange()
     {
         var shown = 0;
-        for (var i = 0; i < transform.childCount; i++)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            var child = transform.GetChild(i);
-            if (child.gameObject.isDestroyed) continue;
-            int row = shown / columns, col = shown % columns;
-            float x = (col - (columns - 1) / 2f) * cell.X;
-            child.localPosition = new Vector3(x, top - cell.Y / 2 - row * cell.Y, 0);
+            var child = Transform.GetChild(i);
+            if (child.GameObject.IsDestroyed) continue;
+            int row = shown / Columns, col = shown % Columns;
+            float x = (col - (Columns - 1) / 2f) * Cell.X;
+            child.LocalPosition = new Vector3(x, Top - Cell.Y / 2 - row * Cell.Y, 0);
             shown++;
         }
-        emptyNote.SetActive(shown == 0);
-        if (scroll != null) scroll.contentLength = (shown + columns - 1) / columns * cell.Y + 40;
+        EmptyNote.SetActive(shown == 0);
+        if (Scroll != null) Scroll.ContentLength = (shown + Columns - 1) / Columns * Cell.Y + 40;
     }
 }

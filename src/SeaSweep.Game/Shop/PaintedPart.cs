@@ -8,24 +8,24 @@ namespace SeaSweep.Game.Shop;
 /// </summary>
 public sealed class PaintedPart : Component
 {
-    [Needs] public MeshRenderer target = null!;
+    [Needs] public MeshRenderer Target = null!;
     private ShipPaintMaterial? current;
 
-    public ShipPaintMaterial? material
+    public ShipPaintMaterial? Material
     {
         get => current;
         set
         {
             current = value;
-            if (target == null) return;
+            if (Target == null) return;
             if (value == null)
             {
-                target.materialColors.Remove(ShipModels.HullMaterial);
-                target.materialColors.Remove(ShipModels.StripeMaterial);
+                Target.MaterialColors.Remove(ShipModels.HullMaterial);
+                Target.MaterialColors.Remove(ShipModels.StripeMaterial);
                 return;
             }
-            target.materialColors[ShipModels.HullMaterial] = value.hull;
-            target.materialColors[ShipModels.StripeMaterial] = value.stripe;
+            Target.MaterialColors[ShipModels.HullMaterial] = value.Hull;
+            Target.MaterialColors[ShipModels.StripeMaterial] = value.Stripe;
         }
     }
 }

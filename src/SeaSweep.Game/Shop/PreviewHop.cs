@@ -17,17 +17,17 @@ public sealed class PreviewHop : Component
 
     protected override void Update()
     {
-        elapsed += Time.deltaTime;
+        elapsed += Time.DeltaTime;
         if (elapsed >= ArcSeconds * Arcs)
         {
-            GameObject.Destroy(gameObject);
+            GameObject.Destroy(GameObject);
             return;
         }
         var k = elapsed % ArcSeconds / ArcSeconds;
         // Left to right on the first arc, back on the second, nose up as it rises and down as it falls.
         var direction = (int)(elapsed / ArcSeconds) % 2 == 0 ? 1f : -1f;
-        transform.localPosition = new Vector3((2 * k - 1) * HalfWidth * direction, 4 * k * (1 - k) * Height, 0);
-        transform.localEulerAngles = new Vector3(0, 0, (0.5f - k) * 50f * direction);
-        transform.localScale = new Vector3(direction, 1, 1);
+        Transform.LocalPosition = new Vector3((2 * k - 1) * HalfWidth * direction, 4 * k * (1 - k) * Height, 0);
+        Transform.LocalEulerAngles = new Vector3(0, 0, (0.5f - k) * 50f * direction);
+        Transform.LocalScale = new Vector3(direction, 1, 1);
     }
 }

@@ -12,26 +12,26 @@ using Shop = SeaSweep.Game.Net.Shop;
 /// </summary>
 public sealed class EnvItemCounts : Component
 {
-    public List<Shop> items { get; set; } = new();
-    public readonly Dictionary<string, int> counts = new();
-    public event Action? changed;
+    public List<Shop> Items { get; set; } = new();
+    public readonly Dictionary<string, int> Counts = new();
+    public event Action? Changed;
     /// <summary>The sky view's panel, whose entries own the counts once it is built.</summary>
-    [Needs] public SeaSweep.Game.Environment.UIEnvPopUp panel = null!;
+    [Needs] public SeaSweep.Game.Environment.UIEnvPopUp Panel = null!;
 
-    public int Count(string code) => panel.HeldCount(code) ?? (counts.TryGetValue(code, out var n) ? n : 0);
+    public int Count(string code) => Panel.HeldCount(code) ?? (Counts.TryGetValue(code, out var n) ? n : 0);
 
     public void InstantiateItemCode()
     {
-        counts.Clear();
-        foreach (var item in items)
-            if (item.item_code != null && ItemCodes.KindOf(item.item_code) == ItemCodes.Kind.Environment)
-                counts[item.item_code] = item.item_count;
-        changed?.Invoke();
+        Counts.Clear();
+        foreach (var item in Items)
+            if (item.ItemCode != null && ItemCodes.KindOf(item.ItemCode) == ItemCodes.Kind.Environment)
+                Counts[item.ItemCode] = item.ItemCount;
+        Changed?.Invoke();
     }
 
     public void BuyEnvitem(string code)
     {
-        counts[code] = Count(code) + 1;
-        changed?.Invoke();
+        Counts[code] = Count(code) + 1;
+        Changed?.Invoke();
     }
 }

@@ -43,7 +43,7 @@ public static class ShopCodes
         _ => null,
     };
 
-    public static Sprite? Icon(ShopItemData r) => IconFolder(r.index) is { } folder ? Resources.Load<Sprite>(folder + r.sprite_name) : null;
+    public static Sprite? Icon(ShopItemData r) => IconFolder(r.Index) is { } folder ? Resources.Load<Sprite>(folder + r.SpriteName) : null;
 
     /// <summary>Numbers on the shop's screens: with thousands separators.</summary>
     public static string Amount(int v) => Amounts.Grouped(v);

@@ -8,33 +8,33 @@ namespace SeaSweep.Game.Shop;
 /// </summary>
 public sealed class ShopPageLink : Component
 {
-    [Needs] public Transform uiCamera = null!;
+    [Needs] public Transform UiCamera = null!;
     /// <summary>The button on the sea that opens the page.</summary>
-    [Needs] public Button btnOpen = null!;
+    [Needs] public Button BtnOpen = null!;
     /// <summary>The page's button back to the sea.</summary>
-    [Needs] public Button btnClose = null!;
-    public float pageX;
+    [Needs] public Button BtnClose = null!;
+    public float PageX;
     /// <summary>The page strip's controller, which does the slides.</summary>
-    [Needs] public ViewController view = null!;
-    public int viewButton;
+    [Needs] public ViewController View = null!;
+    public int ViewButton;
 
-    public bool isOpen { get; private set; }
+    public bool IsOpen { get; private set; }
 
     public void Open()
     {
-        isOpen = true;
-        view.OnMenuButton(viewButton);
+        IsOpen = true;
+        View.OnMenuButton(ViewButton);
     }
 
     public void Close()
     {
-        isOpen = false;
-        view.OnMenuButton(ViewController.SeaButton);
+        IsOpen = false;
+        View.OnMenuButton(ViewController.SeaButton);
     }
 
     // The strip's own buttons and the back key move the camera too: the page is open where the camera is.
     protected override void Update()
     {
-        isOpen = MathF.Abs(uiCamera.position.X - pageX) < 0.5f;
+        IsOpen = MathF.Abs(UiCamera.Position.X - PageX) < 0.5f;
     }
 }

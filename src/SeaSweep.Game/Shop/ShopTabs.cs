@@ -5,32 +5,32 @@ namespace SeaSweep.Game.Shop;
 /// <summary>A row of tabs, each showing its own view; the chosen tab takes the bright look.</summary>
 public sealed class ShopTabs : Component
 {
-    [Needs] public Button[] tabs = [];
-    [Needs] public GameObject?[] views = [];
-    public Sprite? onSprite, offSprite;
-    public int selected { get; private set; } = -1;
-    public event Action<int>? changed;
+    [Needs] public Button[] Tabs = [];
+    [Needs] public GameObject?[] Views = [];
+    public Sprite? OnSprite, OffSprite;
+    public int Selected { get; private set; } = -1;
+    public event Action<int>? Changed;
 
     protected override void Awake()
     {
-        for (var i = 0; i < tabs.Length; i++)
+        for (var i = 0; i < Tabs.Length; i++)
         {
             var k = i;
-            tabs[i].onClick.AddListener(() =>
+            Tabs[i].OnClick.AddListener(() =>
             {
-                if (k != selected) SoundManager.Instance?.PlayBtnSound();
+                if (k != Selected) SoundManager.Instance?.PlayBtnSound();
                 Select(k);
             });
         }
-        if (selected < 0 && tabs.Length > 0) Select(0);
+        if (Selected < 0 && Tabs.Length > 0) Select(0);
     }
 
     public void Select(int k)
     {
-        selected = k;
-        for (var i = 0; i < views.Length; i++) if (views[i] is { } v && v.activeSelf != (i == k)) v.SetActive(i == k);
-        for (var i = 0; i < tabs.Length; i++)
-            if (tabs[i].GetComponent<Image>() is { } img) img.sprite = i == k ? onSprite : offSprite;
-        changed?.Invoke(k);
+        Selected = k;
+        for (var i = 0; i < Views.Length; i++) if (Views[i] is { } v && v.ActiveSelf != (i == k)) v.SetActive(i == k);
+        for (var i = 0; i < Tabs.Length; i++)
+            if (Tabs[i].GetComponent<Image>() is { } img) img.Sprite = i == k ? OnSprite : OffSprite;
+        Changed?.Invoke(k);
     }
 }

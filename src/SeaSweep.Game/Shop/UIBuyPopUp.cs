@@ -14,7 +14,7 @@ namespace SeaSweep.Game.Shop;
 public sealed class UIBuyPopUp : Component
 {
     // The run's services it works with.
-    [Resolved] private CollectionManager server = null!;
+    [Resolved] private ServerCalls server = null!;
     [Resolved] private UserInfo player = null!;
 
     /// <summary>How hull icons sit in the popup: uniform scale and height, by code.</summary>
@@ -30,127 +30,127 @@ public sealed class UIBuyPopUp : Component
     };
 
     [Needs] public Image IconItem = null!;
-    public Text? nameItem, descItem;
-    [Needs] public Button close = null!;
-    [Needs] public GameObject cycle = null!;
-    [Needs] public Text cycleText = null!;
-    [Needs] public GameObject cycleBtn = null!;
-    [Needs] public Button btnBuy = null!;
-    [Needs] public GameObject debris = null!;
-    [Needs] public Text debrisText = null!;
-    [Needs] public GameObject debrisBtn = null!;
-    [Needs] public Button btnDebrisBuy = null!;
-    [Needs] public GameObject skipAdDesc = null!;
+    public Text? NameItem, DescItem;
+    [Needs] public Button Close = null!;
+    [Needs] public GameObject Cycle = null!;
+    [Needs] public Text CycleText = null!;
+    [Needs] public GameObject CycleBtn = null!;
+    [Needs] public Button BtnBuy = null!;
+    [Needs] public GameObject Debris = null!;
+    [Needs] public Text DebrisText = null!;
+    [Needs] public GameObject DebrisBtn = null!;
+    [Needs] public Button BtnDebrisBuy = null!;
+    [Needs] public GameObject SkipAdDesc = null!;
     /// <summary>The control that plays an environment item's preview; other items have none.</summary>
-    [Needs] public GameObject previewBtn = null!;
+    [Needs] public GameObject PreviewBtn = null!;
     /// <summary>The line under a handed-over item's price telling what it credits; ticket packs credit none.</summary>
-    [Needs] public GameObject debrisNote = null!;
-    public GameObject? buyPopUp, buyDone, defultBuyDonePopUp, envBuyDonePopUp, buyfailure;
-    public Button? btnBuyDone, btnBuyfailure;
+    [Needs] public GameObject DebrisNote = null!;
+    public GameObject? BuyPopUp, BuyDone, DefaultBuyDonePopUp, EnvBuyDonePopUp, Buyfailure;
+    public Button? BtnBuyDone, BtnBuyfailure;
     /// <summary>The missing amount on the failure view.</summary>
-    [Needs] public Text txtShortfall = null!;
+    [Needs] public Text TxtShortfall = null!;
     /// <summary>The view that says why nothing was bought (no connection, or the server refused), its line and its button.</summary>
-    [Needs] public GameObject unavailable = null!;
-    [Needs] public Text txtUnavailable = null!;
-    [Needs] public Button btnUnavailable = null!;
+    [Needs] public GameObject Unavailable = null!;
+    [Needs] public Text TxtUnavailable = null!;
+    [Needs] public Button BtnUnavailable = null!;
     /// <summary>Shown over the buy buttons while the server's answer is on its way.</summary>
-    [Needs] public GameObject waiting = null!;
+    [Needs] public GameObject Waiting = null!;
     /// <summary>The count held of an item code before the purchase (tickets under "6700"), so the answer's count tells what was added.</summary>
-    public Func<string, int>? heldBefore;
-    public event Action<string>? onbuy, buyEnvItem;
-    public event Action<int>? onbuyskipAd, onBuyDebrisPrice;
+    public Func<string, int>? HeldBefore;
+    public event Action<string>? Onbuy, BuyEnvItem;
+    public event Action<int>? OnbuyskipAd, OnBuyDebrisPrice;
 
     /// <summary>A handed-over item's price is credited as trash: the menus show the notice.</summary>
-    internal void CreditDebrisPrice(int price) => onBuyDebrisPrice?.Invoke(price);
+    internal void CreditDebrisPrice(int price) => OnBuyDebrisPrice?.Invoke(price);
 
-    public ShopItemData? record;
+    public ShopItemData? Record;
     /// <summary>Set by the first buy press; every later press of either buy button is ignored.</summary>
-    public bool settled { get; private set; }
+    public bool Settled { get; private set; }
 
     public void Init(ShopItemData r, Sprite? icon)
     {
-        record = r;
-        gameObject.SetActive(true);
-        if (IconItem != null) IconItem.sprite = icon;
-        if (nameItem != null)
+        Record = r;
+        GameObject.SetActive(true);
+        if (IconItem != null) IconItem.Sprite = icon;
+        if (NameItem != null)
         {
-            nameItem.text = r.name;
-            nameItem.gameObject.AddComponent<LocalizeScript>(l => l.textKey = r.langIndex_name);
+            NameItem.Value = r.Name;
+            NameItem.GameObject.AddComponent<LocalizeScript>(l => l.TextKey = r.LangIndexName);
         }
-        if (descItem != null)
+        if (DescItem != null)
         {
-            descItem.text = r.desc;
-            descItem.gameObject.AddComponent<LocalizeScript>(l => l.textKey = r.langIndex_desc);
+            DescItem.Value = r.Desc;
+            DescItem.GameObject.AddComponent<LocalizeScript>(l => l.TextKey = r.LangIndexDesc);
         }
-        var code = ShopCodes.Code(r.index);
+        var code = ShopCodes.Code(r.Index);
         if (IconItem != null && HullIconPlacement.TryGetValue(code, out var place))
         {
-            IconItem.transform.localScale = new Vector3(place.scale);
-            IconItem.transform.localPosition = new Vector3(0, place.y, 0);
+            IconItem.Transform.LocalScale = new Vector3(place.scale);
+            IconItem.Transform.LocalPosition = new Vector3(0, place.y, 0);
         }
-        Show(previewBtn, code is >= 6500 and <= 6599);
+        Show(PreviewBtn, code is >= 6500 and <= 6599);
         if (code is >= 6700 and <= 6799)
         {
-            Show(skipAdDesc, true);
-            if (descItem != null) Show(descItem.gameObject, false);
+            Show(SkipAdDesc, true);
+            if (DescItem != null) Show(DescItem.GameObject, false);
         }
-        close.onClick.AddListener(() =>
+        Close.OnClick.AddListener(() =>
         {
-            GameObject.Destroy(gameObject);
+            GameObject.Destroy(GameObject);
             SoundManager.Instance?.PlayBtnCloseSound();
         });
-        if (r.kind_of_money == ItemCodes.HandedOver)
+        if (r.KindOfMoney == ItemCodes.HandedOver)
         {
-            Show(cycle, false); Show(cycleBtn, false);
-            Show(debris, true); Show(debrisBtn, true);
-            if (debrisText != null) debrisText.text = ShopCodes.Amount(r.price);
-            Show(debrisNote, code < ShopCodes.FirstTicketPack);
+            Show(Cycle, false); Show(CycleBtn, false);
+            Show(Debris, true); Show(DebrisBtn, true);
+            if (DebrisText != null) DebrisText.Value = ShopCodes.Amount(r.Price);
+            Show(DebrisNote, code < ShopCodes.FirstTicketPack);
         }
-        else if (r.kind_of_money == ItemCodes.PaidInCycle)
+        else if (r.KindOfMoney == ItemCodes.PaidInCycle)
         {
-            Show(cycle, true); Show(cycleBtn, true);
-            Show(debris, false); Show(debrisBtn, false);
-            if (cycleText != null) cycleText.text = ShopCodes.Amount(r.price);
+            Show(Cycle, true); Show(CycleBtn, true);
+            Show(Debris, false); Show(DebrisBtn, false);
+            if (CycleText != null) CycleText.Value = ShopCodes.Amount(r.Price);
         }
-        btnBuy.onClick.AddListener(BuyWithCycle);
-        btnDebrisBuy.onClick.AddListener(HandOver);
+        BtnBuy.OnClick.AddListener(BuyWithCycle);
+        BtnDebrisBuy.OnClick.AddListener(HandOver);
         void Done()
         {
-            GameObject.Destroy(gameObject);
+            GameObject.Destroy(GameObject);
             SoundManager.Instance?.PlayBtnSound();
         }
-        btnBuyDone?.onClick.AddListener(Done);
-        btnBuyfailure?.onClick.AddListener(Done);
-        btnUnavailable.onClick.AddListener(Done);
+        BtnBuyDone?.OnClick.AddListener(Done);
+        BtnBuyfailure?.OnClick.AddListener(Done);
+        BtnUnavailable.OnClick.AddListener(Done);
     }
 
     /// <summary>Buying with cycle: a balance equal to the price is enough. The server decides; the popup shows its answer.</summary>
     public void BuyWithCycle()
     {
-        if (record == null || settled) return;
+        if (Record == null || Settled) return;
         SoundManager.Instance?.PlayBtnSound();
         if (!ServerConnect.LinkUp) { ShowUnavailable(LangKey.BuyNeedsLink); return; }
         var wallet = player.Wallet;
-        if (!wallet.CanAfford(record.price))
+        if (!wallet.CanAfford(Record.Price))
         {
-            settled = true;
+            Settled = true;
             ShowShortfall(wallet.Cycle.Value);
             return;
         }
-        _ = Buy(record, handedOver: false);
+        _ = Buy(Record, handedOver: false);
     }
 
     /// <summary>An item of price kind 7001, handed over without spending cycle, once the server has recorded it.</summary>
     public void HandOver()
     {
-        if (record == null || settled) return;
+        if (Record == null || Settled) return;
         SoundManager.Instance?.PlayBtnSound();
         if (!ServerConnect.LinkUp) { ShowUnavailable(LangKey.BuyNeedsLink); return; }
-        _ = Buy(record, handedOver: true);
+        _ = Buy(Record, handedOver: true);
     }
 
     /// <summary>True from the press until the server's answer: the buttons wait and say so.</summary>
-    public bool waitingForAnswer { get; private set; }
+    public bool WaitingForAnswer { get; private set; }
 
     /// <summary>
     /// One exchange: the purchase waits behind the reports already made, and what it brings (the
@@ -159,80 +159,80 @@ public sealed class UIBuyPopUp : Component
     /// </summary>
     private async Task Buy(ShopItemData r, bool handedOver)
     {
-        settled = true;
+        Settled = true;
         SetWaiting(true);
-        var code = ShopCodes.Code(r.index);
-        var heldCode = TicketsInPack.ContainsKey(code) && handedOver ? PopupController.SkipTicketCode : r.index;
-        var before = heldBefore?.Invoke(heldCode) ?? 0;
+        var code = ShopCodes.Code(r.Index);
+        var heldCode = TicketsInPack.ContainsKey(code) && handedOver ? PopupController.SkipTicketCode : r.Index;
+        var before = HeldBefore?.Invoke(heldCode) ?? 0;
         // Lost while waiting: the player is told; the purchase is kept and finishes when the link is back.
-        void Lost(bool up) { if (!up && !gameObject.isDestroyed && waitingForAnswer) ShowUnavailable(LangKey.BuyWaitingLink); }
+        void Lost(bool up) { if (!up && !GameObject.IsDestroyed && WaitingForAnswer) ShowUnavailable(LangKey.BuyWaitingLink); }
         ServerConnect.Channel.LinkChanged += Lost;
         PurchaseRes? res;
-        try { res = await server.Purchase(r.index, before); }
+        try { res = await server.Purchase(r.Index, before); }
         finally { ServerConnect.Channel.LinkChanged -= Lost; }
-        waitingForAnswer = false;
-        var alive = !gameObject.isDestroyed;
+        WaitingForAnswer = false;
+        var alive = !GameObject.IsDestroyed;
         if (res == null) { if (alive) ShowUnavailable(LangKey.BuyRefused); return; }
-        if (res.status == PurchaseRes.NotEnoughCycle) { if (alive) ShowShortfall(res.cycle); return; }
-        if (res.status != 200) { if (alive) ShowUnavailable(LangKey.BuyRefused); return; }
-        var added = res.item_count - before;
+        if (res.Status == PurchaseRes.NotEnoughCycle) { if (alive) ShowShortfall(res.Cycle); return; }
+        if (res.Status != 200) { if (alive) ShowUnavailable(LangKey.BuyRefused); return; }
+        var added = res.ItemCount - before;
         var env = code is >= 6500 and <= 6599;
         if (!handedOver)
         {
-            if (code < ShopCodes.FirstCountedItem) onbuy?.Invoke(r.index);
-            else buyEnvItem?.Invoke(r.index);
+            if (code < ShopCodes.FirstCountedItem) Onbuy?.Invoke(r.Index);
+            else BuyEnvItem?.Invoke(r.Index);
         }
         else if (code < ShopCodes.FirstTicketPack)
         {
-            onbuy?.Invoke(r.index);
-            CreditDebrisPrice(r.price);
+            Onbuy?.Invoke(r.Index);
+            CreditDebrisPrice(r.Price);
         }
         else if (TicketsInPack.ContainsKey(code))
         {
-            onbuyskipAd?.Invoke(added);
+            OnbuyskipAd?.Invoke(added);
         }
         if (alive) ShowDone(env && !handedOver);
     }
 
     private void ShowShortfall(int balance)
     {
-        if (record != null && txtShortfall != null) txtShortfall.text = ShopCodes.Amount(Math.Max(0, record.price - balance));
-        Show(buyfailure, true);
-        Show(buyPopUp, false);
-        Show(unavailable, false);
+        if (Record != null && TxtShortfall != null) TxtShortfall.Value = ShopCodes.Amount(Math.Max(0, Record.Price - balance));
+        Show(Buyfailure, true);
+        Show(BuyPopUp, false);
+        Show(Unavailable, false);
     }
 
     private void SetWaiting(bool on)
     {
-        waitingForAnswer = on;
-        if (btnBuy != null) btnBuy.interactable = !on;
-        if (btnDebrisBuy != null) btnDebrisBuy.interactable = !on;
-        Show(waiting, on);
+        WaitingForAnswer = on;
+        if (BtnBuy != null) BtnBuy.Interactable = !on;
+        if (BtnDebrisBuy != null) BtnDebrisBuy.Interactable = !on;
+        Show(Waiting, on);
     }
 
     /// <summary>Says why nothing was bought (or not yet): the text of that table key on the unavailable view.</summary>
     private void ShowUnavailable(int key)
     {
-        if (txtUnavailable != null)
+        if (TxtUnavailable != null)
         {
             // Re-texted on a language change like every placed text.
-            var script = txtUnavailable.GetComponent<LocalizeScript>() ?? txtUnavailable.gameObject.AddComponent<LocalizeScript>();
-            script.textKey = key.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            txtUnavailable.text = LocalizeScript.Localize(script.textKey) ?? ShippedLang.Placed(key);
+            var script = TxtUnavailable.GetComponent<LocalizeScript>() ?? TxtUnavailable.GameObject.AddComponent<LocalizeScript>();
+            script.TextKey = key.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            TxtUnavailable.Value = LocalizeScript.Localize(script.TextKey) ?? ShippedLang.Placed(key);
         }
-        Show(unavailable, true);
-        Show(buyPopUp, false);
-        Show(buyfailure, false);
+        Show(Unavailable, true);
+        Show(BuyPopUp, false);
+        Show(Buyfailure, false);
     }
 
     private void ShowDone(bool env)
     {
-        Show(buyDone, true);
-        Show(defultBuyDonePopUp, !env);
-        Show(envBuyDonePopUp, env);
-        Show(buyPopUp, false);
-        Show(unavailable, false);
+        Show(BuyDone, true);
+        Show(DefaultBuyDonePopUp, !env);
+        Show(EnvBuyDonePopUp, env);
+        Show(BuyPopUp, false);
+        Show(Unavailable, false);
     }
 
-    private static void Show(GameObject? go, bool on) { if (go != null && go.activeSelf != on) go.SetActive(on); }
+    private static void Show(GameObject? go, bool on) { if (go != null && go.ActiveSelf != on) go.SetActive(on); }
 }

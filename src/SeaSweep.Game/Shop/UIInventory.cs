@@ -11,79 +11,79 @@ namespace SeaSweep.Game.Shop;
 public sealed class UIInventory : Component
 {
     // The run's services it works with.
-    [Resolved] private CollectionManager server = null!;
+    [Resolved] private ServerCalls server = null!;
     [Resolved] private UserInfo player = null!;
 
-    [Needs] public Text title = null!;
-    public Image? itemImage, paintItemImage;
-    [Needs] public GameObject selectedItem = null!;
-    [Needs] public Button btnSelect = null!;
-    public ShopItemData? shopItemData;
-    public event Action<ShopItemData>? onSelectShipItem, onSelectPaintItem, onSelectLampItem, onSelectAccItem;
-    public event Action? offSelectLampItem, offSelectAccItem;
-    public event Action<ShopItemData>? onClikShip, onClikPaint, onClikLamp, onClikAcc;
+    [Needs] public Text Title = null!;
+    public Image? ItemImage, PaintItemImage;
+    [Needs] public GameObject SelectedItem = null!;
+    [Needs] public Button BtnSelect = null!;
+    public ShopItemData? ShopItemData;
+    public event Action<ShopItemData>? OnSelectShipItem, OnSelectPaintItem, OnSelectLampItem, OnSelectAccItem;
+    public event Action? OffSelectLampItem, OffSelectAccItem;
+    public event Action<ShopItemData>? OnClickShip, OnClickPaint, OnClickLamp, OnClickAcc;
 
-    public bool fitted => selectedItem is { activeSelf: true };
+    public bool Fitted => SelectedItem is { ActiveSelf: true };
 
     public void Init(ShopItemData record, string ship, string paint, string lamp, string acc)
     {
-        shopItemData = record;
-        if (record.index == ship || record.index == paint || record.index == lamp || record.index == acc)
-            selectedItem.SetActive(true);
-        var code = ShopCodes.Code(record.index);
+        ShopItemData = record;
+        if (record.Index == ship || record.Index == paint || record.Index == lamp || record.Index == acc)
+            SelectedItem.SetActive(true);
+        var code = ShopCodes.Code(record.Index);
         switch (code)
         {
-            case >= 5000 and <= 5499: btnSelect.onClick.AddListener(PressShip); break;
-            case >= 5500 and <= 5599: btnSelect.onClick.AddListener(PressPaint); break;
-            case >= 6000 and <= 6099: btnSelect.onClick.AddListener(PressLamp); break;
-            case >= 6100 and <= 6199: btnSelect.onClick.AddListener(PressAcc); break;
+            case >= 5000 and <= 5499: BtnSelect.OnClick.AddListener(PressShip); break;
+            case >= 5500 and <= 5599: BtnSelect.OnClick.AddListener(PressPaint); break;
+            case >= 6000 and <= 6099: BtnSelect.OnClick.AddListener(PressLamp); break;
+            case >= 6100 and <= 6199: BtnSelect.OnClick.AddListener(PressAcc); break;
         }
-        if (title != null)
+        if (Title != null)
         {
-            title.text = record.name;
-            title.gameObject.AddComponent<LocalizeScript>(l => l.textKey = record.langIndex_name);
+            Title.Value = record.Name;
+            Title.GameObject.AddComponent<LocalizeScript>(l => l.TextKey = record.LangIndexName);
         }
         var icon = ShopCodes.Icon(record);
         if (code is >= 5500 and <= 5599)
         {
-            if (paintItemImage != null) { paintItemImage.sprite = icon; paintItemImage.gameObject.SetActive(true); }
-            itemImage?.gameObject.SetActive(false);
+            if (PaintItemImage != null) { PaintItemImage.Sprite = icon; PaintItemImage.GameObject.SetActive(true); }
+            ItemImage?.GameObject.SetActive(false);
         }
         else
         {
-            paintItemImage?.gameObject.SetActive(false);
-            if (itemImage != null) itemImage.sprite = icon;
+            PaintItemImage?.GameObject.SetActive(false);
+            if (ItemImage != null) ItemImage.Sprite = icon;
         }
     }
 
     private void PressShip()
     {
-        if (shopItemData is not { } r) return;
-        onSelectShipItem?.Invoke(r);
+        if (ShopItemData is not { } r) return;
+        OnSelectShipItem?.Invoke(r);
         SoundManager.Instance?.PlayBtnSound();
         StartCoroutine(SelectedShip(r, null));
     }
 
     private void PressPaint()
     {
-        if (shopItemData is not { } r) return;
-        onSelectPaintItem?.Invoke(r);
+        if (ShopItemData is not { } r) return;
+        OnSelectPaintItem?.Invoke(r);
         SoundManager.Instance?.PlayBtnSound();
         StartCoroutine(SelectedPaint(r, null));
     }
 
     private void PressLamp()
     {
-        if (shopItemData is not { } r) return;
-        if (!fitted)
+        if (ShopItemData is not { } r) return;
+        if (!Fitted)
         {
-            onSelectLampItem?.Invoke(r);
+            OnSelectLampItem?.Invoke(r);
             SoundManager.Instance?.PlayBtnSound();
             StartCoroutine(SelectLamp(r, null));
             return;
         }
-        offSelectLampItem?.Invoke();
-        selectedItem.SetActive(false);
+        OffSelectLampItem?.Invoke();
+        SelectedItem.SetActive(false);
         server.PutUserLampItemCode("");
         player.SetUserLampItemCode("");
         player.SaveUserData();
@@ -91,16 +91,16 @@ public sealed class UIInventory : Component
 
     private void PressAcc()
     {
-        if (shopItemData is not { } r) return;
-        if (!fitted)
+        if (ShopItemData is not { } r) return;
+        if (!Fitted)
         {
-            onSelectAccItem?.Invoke(r);
+            OnSelectAccItem?.Invoke(r);
             SoundManager.Instance?.PlayBtnSound();
             StartCoroutine(SelectAcc(r, null));
             return;
         }
-        offSelectAccItem?.Invoke();
-        selectedItem.SetActive(false);
+        OffSelectAccItem?.Invoke();
+        SelectedItem.SetActive(false);
         server.PutUserAccessoriesItemCode("");
         player.SetUserAccItemCode("");
         player.SaveUserData();
@@ -110,44 +110,44 @@ public sealed class UIInventory : Component
 
     public IEnumerator SelectedShip(ShopItemData r, Action? done)
     {
-        onClikShip?.Invoke(r);
+        OnClickShip?.Invoke(r);
         yield return null;
-        selectedItem.SetActive(true);
-        server.PutUserShipItemCode(r.index);
-        player.SetUserShipItemCode(r.index);
+        SelectedItem.SetActive(true);
+        server.PutUserShipItemCode(r.Index);
+        player.SetUserShipItemCode(r.Index);
         player.SaveUserData();
         done?.Invoke();
     }
 
     public IEnumerator SelectedPaint(ShopItemData r, Action? done)
     {
-        onClikPaint?.Invoke(r);
+        OnClickPaint?.Invoke(r);
         yield return null;
-        selectedItem.SetActive(true);
-        server.PutUserPaintItemCode(r.index);
-        player.SetUserPaintItmeCode(r.index);
+        SelectedItem.SetActive(true);
+        server.PutUserPaintItemCode(r.Index);
+        player.SetUserPaintItemCode(r.Index);
         player.SaveUserData();
         done?.Invoke();
     }
 
     public IEnumerator SelectLamp(ShopItemData r, Action? done)
     {
-        onClikLamp?.Invoke(r);
+        OnClickLamp?.Invoke(r);
         yield return null;
-        selectedItem.SetActive(true);
-        server.PutUserLampItemCode(r.index);
-        player.SetUserLampItemCode(r.index);
+        SelectedItem.SetActive(true);
+        server.PutUserLampItemCode(r.Index);
+        player.SetUserLampItemCode(r.Index);
         player.SaveUserData();
         done?.Invoke();
     }
 
     public IEnumerator SelectAcc(ShopItemData r, Action? done)
     {
-        onClikAcc?.Invoke(r);
+        OnClickAcc?.Invoke(r);
         yield return null;
-        selectedItem.SetActive(true);
-        server.PutUserAccessoriesItemCode(r.index);
-        player.SetUserAccItemCode(r.index);
+        SelectedItem.SetActive(true);
+        server.PutUserAccessoriesItemCode(r.Index);
+        player.SetUserAccItemCode(r.Index);
         player.SaveUserData();
         done?.Invoke();
     }

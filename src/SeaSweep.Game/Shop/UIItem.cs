@@ -28,103 +28,103 @@ public sealed class UIItem : Component
 
     public const string DefaultShip = "5000", DefaultPaint = "5500";
 
-    public List<Shop> items = new();
-    public Transform? shipContents, paintContents, rampContents, tubeContents;
-    [Needs] public Template inventoryTemplate = null!;
-    [Needs] public ShipInfo[] arrShipModel = [];
-    [Needs] public ShipBottomInfo[] arrBottomShipSprite = [];
-    [Needs] public LampInfo[] arrLamp = [];
-    [Needs] public AccInfo[] arrAcc = [];
-    public readonly List<UIInventory> uIInventoryItems = new();
+    public List<Shop> Items = new();
+    public Transform? ShipContents, PaintContents, RampContents, TubeContents;
+    [Needs] public Template InventoryTemplate = null!;
+    [Needs] public ShipInfo[] ArrShipModel = [];
+    [Needs] public ShipBottomInfo[] ArrBottomShipSprite = [];
+    [Needs] public LampInfo[] ArrLamp = [];
+    [Needs] public AccInfo[] ArrAcc = [];
+    public readonly List<UIInventory> UIInventoryItems = new();
 
     public void Init(List<Shop> items)
     {
-        this.items = items;
+        this.Items = items;
         InstantiateInventory();
     }
 
     public void InstantiateInventory()
     {
-        foreach (var record in tables.GetDatas<ShopItemData>().DistinctBy(r => r.index).ToList())
-            foreach (var owned in items)
-                if (owned.item_code == record.index) BuyItemInInventory(record);
+        foreach (var record in tables.GetData<ShopItemData>().DistinctBy(r => r.Index).ToList())
+            foreach (var owned in Items)
+                if (owned.ItemCode == record.Index) BuyItemInInventory(record);
     }
 
     public void BuyItemInInventory(ShopItemData record)
     {
-        var list = ItemCodes.KindOf(record.index) switch
+        var list = ItemCodes.KindOf(record.Index) switch
         {
-            ItemCodes.Kind.Ship => shipContents,
-            ItemCodes.Kind.Paint => paintContents,
-            ItemCodes.Kind.Lamp => rampContents,
-            ItemCodes.Kind.Accessory => tubeContents,
+            ItemCodes.Kind.Ship => ShipContents,
+            ItemCodes.Kind.Paint => PaintContents,
+            ItemCodes.Kind.Lamp => RampContents,
+            ItemCodes.Kind.Accessory => TubeContents,
             _ => null,
         };
-        if (list == null || inventoryTemplate == null) return;
-        SetInventroyItem(inventoryTemplate, list, record);
+        if (list == null || InventoryTemplate == null) return;
+        SetInventoryItem(InventoryTemplate, list, record);
     }
 
     public static string Fitted(string? code, string fallback) => string.IsNullOrEmpty(code) ? fallback : code;
 
-    public UIInventory SetInventroyItem(Template template, Transform list, ShopItemData record)
+    public UIInventory SetInventoryItem(Template template, Transform list, ShopItemData record)
     {
         var store = player;
-        var ship = Fitted(store.current_ship, DefaultShip);
-        var paint = Fitted(store.current_paint, DefaultPaint);
-        var lamp = store.current_lamp ?? "";
-        var acc = store.current_accessories ?? "";
+        var ship = Fitted(store.CurrentShip, DefaultShip);
+        var paint = Fitted(store.CurrentPaint, DefaultPaint);
+        var lamp = store.CurrentLamp ?? "";
+        var acc = store.CurrentAccessories ?? "";
         var entry = GameObject.Instantiate(template, list).GetComponent<UIInventory>()!;
         entry.Init(record, ship, paint, lamp, acc);
-        uIInventoryItems.Add(entry);
-        if (record.index == paint) ApplyPaint(record);
-        foreach (var m in arrShipModel) if (m.index == ship) m.gameObject.SetActive(true);
-        foreach (var m in arrBottomShipSprite) if (m.index == ship) m.gameObject.SetActive(true);
-        foreach (var m in arrLamp) if (m.index == lamp && lamp.Length > 0) m.gameObject.SetActive(true);
-        foreach (var m in arrAcc) if (m.index == acc && acc.Length > 0) m.gameObject.SetActive(true);
-        entry.onSelectShipItem += SelectShip;
-        entry.onSelectPaintItem += ApplyPaint;
-        entry.onSelectLampItem += r => { foreach (var m in arrLamp) m.gameObject.SetActive(m.index == r.index); };
-        entry.onSelectAccItem += r => { foreach (var m in arrAcc) m.gameObject.SetActive(m.index == r.index); };
-        entry.offSelectLampItem += () => { foreach (var m in arrLamp) m.gameObject.SetActive(false); };
-        entry.offSelectAccItem += () => { foreach (var m in arrAcc) m.gameObject.SetActive(false); };
-        entry.onClikShip += _ => Unmark(5000, 5499);
-        entry.onClikPaint += _ => Unmark(5500, 5599);
-        entry.onClikLamp += _ => Unmark(6000, 6099);
-        entry.onClikAcc += _ => Unmark(6100, 6199);
-        list.gameObject.GetComponent<ItemGrid>()?.Arrange();
+        UIInventoryItems.Add(entry);
+        if (record.Index == paint) ApplyPaint(record);
+        foreach (var m in ArrShipModel) if (m.Index == ship) m.GameObject.SetActive(true);
+        foreach (var m in ArrBottomShipSprite) if (m.Index == ship) m.GameObject.SetActive(true);
+        foreach (var m in ArrLamp) if (m.Index == lamp && lamp.Length > 0) m.GameObject.SetActive(true);
+        foreach (var m in ArrAcc) if (m.Index == acc && acc.Length > 0) m.GameObject.SetActive(true);
+        entry.OnSelectShipItem += SelectShip;
+        entry.OnSelectPaintItem += ApplyPaint;
+        entry.OnSelectLampItem += r => { foreach (var m in ArrLamp) m.GameObject.SetActive(m.Index == r.Index); };
+        entry.OnSelectAccItem += r => { foreach (var m in ArrAcc) m.GameObject.SetActive(m.Index == r.Index); };
+        entry.OffSelectLampItem += () => { foreach (var m in ArrLamp) m.GameObject.SetActive(false); };
+        entry.OffSelectAccItem += () => { foreach (var m in ArrAcc) m.GameObject.SetActive(false); };
+        entry.OnClickShip += _ => Unmark(5000, 5499);
+        entry.OnClickPaint += _ => Unmark(5500, 5599);
+        entry.OnClickLamp += _ => Unmark(6000, 6099);
+        entry.OnClickAcc += _ => Unmark(6100, 6199);
+        list.GameObject.GetComponent<ItemGrid>()?.Arrange();
         return entry;
     }
 
     private void SelectShip(ShopItemData r)
     {
-        foreach (var m in arrShipModel) m.gameObject.SetActive(m.index == r.index);
-        foreach (var m in arrBottomShipSprite) m.gameObject.SetActive(m.index == r.index);
+        foreach (var m in ArrShipModel) m.GameObject.SetActive(m.Index == r.Index);
+        foreach (var m in ArrBottomShipSprite) m.GameObject.SetActive(m.Index == r.Index);
     }
 
     private void Unmark(int from, int to)
     {
-        foreach (var e in uIInventoryItems)
-            if (ShopCodes.Code(e.shopItemData?.index) is var c && c >= from && c <= to) e.selectedItem?.SetActive(false);
+        foreach (var e in UIInventoryItems)
+            if (ShopCodes.Code(e.ShopItemData?.Index) is var c && c >= from && c <= to) e.SelectedItem?.SetActive(false);
     }
 
     /// <summary>A paint recolours all five hulls at once, and the five undersides.</summary>
-    public void ApplyPaint(ShopItemData r) => ApplyPaint(arrShipModel, arrBottomShipSprite, r);
+    public void ApplyPaint(ShopItemData r) => ApplyPaint(ArrShipModel, ArrBottomShipSprite, r);
 
     public static void ApplyPaint(ShipInfo[] hulls, ShipBottomInfo[] bottoms, ShopItemData r)
     {
         var names = MaterialNames(r);
         for (var slot = 0; slot < ShipPaints.Slots.Length && slot < hulls.Length; slot++)
         {
-            var model = hulls[slot].transform.Find(HullParts[slot].model);
-            var part = model?.Find(HullParts[slot].colour)?.gameObject.GetComponent<PaintedPart>();
-            if (part != null) part.material = Resources.Load<ShipPaintMaterial>(ShipPaints.Slots[slot].materialFolder + names[slot]);
+            var model = hulls[slot].Transform.Find(HullParts[slot].model);
+            var part = model?.Find(HullParts[slot].colour)?.GameObject.GetComponent<PaintedPart>();
+            if (part != null) part.Material = Resources.Load<ShipPaintMaterial>(ShipPaints.Slots[slot].materialFolder + names[slot]);
         }
         for (var slot = 0; slot < ShipPaints.Slots.Length && slot < bottoms.Length; slot++)
-            if (bottoms[slot].gameObject.GetComponent<Image>() is { } img)
-                img.sprite = Resources.Load<Sprite>(ShipPaints.Slots[slot].bottomFolder + names[slot]);
+            if (bottoms[slot].GameObject.GetComponent<Image>() is { } img)
+                img.Sprite = Resources.Load<Sprite>(ShipPaints.Slots[slot].bottomFolder + names[slot]);
     }
 
     /// <summary>A paint record's material name for each hull slot, in slot order.</summary>
     public static string[] MaterialNames(ShopItemData r) =>
-        [r.defult_ship_material_name, r.sailingvessel_ship_material_name, r.plumpbelly_ship_material_name, r.eco_ship_material_name, r.meltingearth_ship_material_name];
+        [r.DefaultShipMaterialName, r.SailingvesselShipMaterialName, r.PlumpbellyShipMaterialName, r.EcoShipMaterialName, r.MeltingearthShipMaterialName];
 }

@@ -19,27 +19,27 @@ public sealed class UIShopPage : Component
 
     public const string BuyPopUpParentName = "Buy_PopUp";
 
-    public Transform? shipItemContent, paintItemContent, lampItemContent, accessoriesItemContent, envItemContent, skipadItemContent;
-    public Template? shopItemTemplate, buyPopUpTemplate;
-    [Needs] public Text txtUserCycle = null!;
+    public Transform? ShipItemContent, PaintItemContent, LampItemContent, AccessoriesItemContent, EnvItemContent, SkipadItemContent;
+    public Template? ShopItemTemplate, BuyPopUpTemplate;
+    [Needs] public Text TxtUserCycle = null!;
     public List<Shop> SetItem = new();
-    public string[] paths = ContentResources.ItemTables.ToArray();
-    [Needs] public UIEnvPopUp uIEnvPopUp = null!;
+    public string[] Paths = ContentResources.ItemTables.ToArray();
+    [Needs] public UIEnvPopUp UIEnvPopUp = null!;
     /// <summary>The counts the shop's own environment entries show.</summary>
-    [Needs] public EnvItemCounts? envCounts;
-    [Needs] public PopupController? popupController;
-    [Needs] public IBuyDebrisNotice viewController = null!;
-    [Needs] public UIItem inventory = null!;
+    [Needs] public EnvItemCounts? EnvCounts;
+    [Needs] public PopupController? PopupController;
+    [Needs] public IBuyDebrisNotice ViewController = null!;
+    [Needs] public UIItem Inventory = null!;
     /// <summary>The layer purchases open on, above everything else on the page.</summary>
-    [Needs] public Transform buyPopUpLayer = null!;
+    [Needs] public Transform BuyPopUpLayer = null!;
     /// <summary>The section tabs over the lists.</summary>
-    [Needs] public ShopTabs sections = null!;
+    [Needs] public ShopTabs Sections = null!;
 
     /// <summary>Every entry created, in creation order.</summary>
-    public readonly List<UiShopItem> entries = new();
+    public readonly List<UiShopItem> Entries = new();
     /// <summary>The popup opened last (the screens and the tests look at it).</summary>
-    public UIBuyPopUp? lastPopUp { get; private set; }
-    public bool built { get; private set; }
+    public UIBuyPopUp? LastPopUp { get; private set; }
+    public bool Built { get; private set; }
 
     /// <summary>The owned-item list from the start-up fetch; whether or not the page has started yet.</summary>
     public void ReceiveItems(List<Shop> list) => Receive(list);
@@ -48,23 +48,23 @@ public sealed class UIShopPage : Component
     {
         {
             SetItem = list;
-            SetShopItem(paths);
-            if (inventory != null)
+            SetShopItem(Paths);
+            if (Inventory != null)
             {
-                inventory.items = list;
-                inventory.InstantiateInventory();
+                Inventory.Items = list;
+                Inventory.InstantiateInventory();
             }
-            if (uIEnvPopUp != null)
+            if (UIEnvPopUp != null)
             {
-                uIEnvPopUp.items = list;
-                uIEnvPopUp.InstantiateItemCode();
+                UIEnvPopUp.Items = list;
+                UIEnvPopUp.InstantiateItemCode();
             }
-            if (envCounts != null)
+            if (EnvCounts != null)
             {
-                envCounts.items = list;
-                envCounts.InstantiateItemCode();
+                EnvCounts.Items = list;
+                EnvCounts.InstantiateItemCode();
             }
-            popupController?.Init(list);
+            PopupController?.Init(list);
         }
     }
 
@@ -73,70 +73,70 @@ public sealed class UIShopPage : Component
 
     private void ShowBalance(int cycle)
     {
-        txtUserCycle.text = ShopCodes.Amount(cycle);
+        TxtUserCycle.Value = ShopCodes.Amount(cycle);
     }
 
-    public void InstantiateItemCode() => SetShopItem(paths);
+    public void InstantiateItemCode() => SetShopItem(Paths);
 
     public void SetShopItem(IEnumerable<string> tablePaths)
     {
         var data = tables;
         foreach (var path in tablePaths) data.LoadData<ShopItemData>(path);
         // Loading appends, so a scene built again sees every table twice: list each code once.
-        var seen = new HashSet<string>(entries.Select(e => e.index));
-        foreach (var record in data.GetDatas<ShopItemData>())
-            if (ContentFor(record.index) is { } list && seen.Add(record.index)) CreateUiShopItem(record, list);
-        foreach (var list in new[] { shipItemContent, paintItemContent, lampItemContent, accessoriesItemContent, envItemContent, skipadItemContent })
-            list?.gameObject.GetComponent<ItemGrid>()?.Arrange();
-        built = true;
+        var seen = new HashSet<string>(Entries.Select(e => e.Index));
+        foreach (var record in data.GetData<ShopItemData>())
+            if (ContentFor(record.Index) is { } list && seen.Add(record.Index)) CreateUiShopItem(record, list);
+        foreach (var list in new[] { ShipItemContent, PaintItemContent, LampItemContent, AccessoriesItemContent, EnvItemContent, SkipadItemContent })
+            list?.GameObject.GetComponent<ItemGrid>()?.Arrange();
+        Built = true;
     }
 
     public Transform? ContentFor(string code) => ShopCodes.SectionOf(code) switch
     {
-        ShopCodes.Section.Ship => shipItemContent,
-        ShopCodes.Section.Paint => paintItemContent,
-        ShopCodes.Section.Lamp => lampItemContent,
-        ShopCodes.Section.Accessory => accessoriesItemContent,
-        ShopCodes.Section.Environment => envItemContent,
-        ShopCodes.Section.SkipTicket => skipadItemContent,
+        ShopCodes.Section.Ship => ShipItemContent,
+        ShopCodes.Section.Paint => PaintItemContent,
+        ShopCodes.Section.Lamp => LampItemContent,
+        ShopCodes.Section.Accessory => AccessoriesItemContent,
+        ShopCodes.Section.Environment => EnvItemContent,
+        ShopCodes.Section.SkipTicket => SkipadItemContent,
         _ => null,
     };
 
     public UiShopItem? CreateUiShopItem(ShopItemData record, Transform list)
     {
-        if (shopItemTemplate == null) return null;
-        var entry = GameObject.Instantiate(shopItemTemplate, list).GetComponent<UiShopItem>()!;
+        if (ShopItemTemplate == null) return null;
+        var entry = GameObject.Instantiate(ShopItemTemplate, list).GetComponent<UiShopItem>()!;
         entry.Init(record);
-        if (ShopCodes.Code(record.index) <= ShopCodes.LastMarkedCode && SetItem.Any(i => i.item_code == record.index))
+        if (ShopCodes.Code(record.Index) <= ShopCodes.LastMarkedCode && SetItem.Any(i => i.ItemCode == record.Index))
             entry.Purchased();
-        entry.onClick += (r, icon) => OpenBuyPopUp(entry, r, icon, debrisButton: false);
-        entry.onClickDebris += (r, icon) => OpenBuyPopUp(entry, r, icon, debrisButton: true);
-        entries.Add(entry);
+        entry.OnClick += (r, icon) => OpenBuyPopUp(entry, r, icon, debrisButton: false);
+        entry.OnClickDebris += (r, icon) => OpenBuyPopUp(entry, r, icon, debrisButton: true);
+        Entries.Add(entry);
         return entry;
     }
 
     public UIBuyPopUp? OpenBuyPopUp(UiShopItem entry, ShopItemData record, Sprite? icon, bool debrisButton)
     {
-        if (buyPopUpTemplate == null) return null;
-        var popup = GameObject.Instantiate(buyPopUpTemplate, buyPopUpLayer).GetComponent<UIBuyPopUp>()!;
+        if (BuyPopUpTemplate == null) return null;
+        var popup = GameObject.Instantiate(BuyPopUpTemplate, BuyPopUpLayer).GetComponent<UIBuyPopUp>()!;
         popup.Init(record, icon);
-        popup.heldBefore = code => code == PopupController.SkipTicketCode ? popupController?.skipAdAmount ?? 0 : envCounts?.Count(code) ?? 0;
-        popup.onbuy += code =>
+        popup.HeldBefore = code => code == PopupController.SkipTicketCode ? PopupController?.SkipAdAmount ?? 0 : EnvCounts?.Count(code) ?? 0;
+        popup.Onbuy += code =>
         {
-            inventory.BuyItemInInventory(record);
-            if (code == entry.index) entry.Purchased();
+            Inventory.BuyItemInInventory(record);
+            if (code == entry.Index) entry.Purchased();
         };
-        if (!debrisButton) popup.buyEnvItem += code =>
+        if (!debrisButton) popup.BuyEnvItem += code =>
         {
-            uIEnvPopUp.BuyEnvitem(code);
-            envCounts?.BuyEnvitem(code);
+            UIEnvPopUp.BuyEnvitem(code);
+            EnvCounts?.BuyEnvitem(code);
         };
         else
         {
-            popup.onbuyskipAd += n => popupController?.GetSkipAd(n);
-            popup.onBuyDebrisPrice += price => viewController.StartBuyDebrisNotice(price);
+            popup.OnbuyskipAd += n => PopupController?.GetSkipAd(n);
+            popup.OnBuyDebrisPrice += price => ViewController.StartBuyDebrisNotice(price);
         }
-        lastPopUp = popup;
+        LastPopUp = popup;
         return popup;
     }
 }

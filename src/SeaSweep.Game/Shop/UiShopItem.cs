@@ -8,55 +8,55 @@ namespace SeaSweep.Game.Shop;
 /// <summary>One entry of the shop: icon, name, badges, the price button, and the owned mark once bought.</summary>
 public sealed class UiShopItem : Component
 {
-    [Needs] public Text shipName = null!;
-    public GameObject? newTag, bestTag, saleTag;
-    [Needs] public Image? itemIcon;
-    [Needs] public GameObject compelet = null!;
-    [Needs] public GameObject cycle = null!;
-    [Needs] public Text cycleText = null!;
-    [Needs] public GameObject debris = null!;
-    [Needs] public Text debrisText = null!;
-    public Button? btnCycle, btnDebris;
-    public string index = "";
-    public ShopItemData? shopItemData;
-    public event Action<ShopItemData, Sprite?>? onClick, onClickDebris;
+    [Needs] public Text ShipName = null!;
+    public GameObject? NewTag, BestTag, SaleTag;
+    [Needs] public Image? ItemIcon;
+    [Needs] public GameObject OwnedMark = null!;
+    [Needs] public GameObject Cycle = null!;
+    [Needs] public Text CycleText = null!;
+    [Needs] public GameObject Debris = null!;
+    [Needs] public Text DebrisText = null!;
+    public Button? BtnCycle, BtnDebris;
+    public string Index = "";
+    public ShopItemData? ShopItemData;
+    public event Action<ShopItemData, Sprite?>? OnClick, OnClickDebris;
 
     public void Init(ShopItemData record)
     {
-        shopItemData = record;
-        index = record.index;
-        if (shipName != null)
+        ShopItemData = record;
+        Index = record.Index;
+        if (ShipName != null)
         {
-            shipName.text = record.name;
-            shipName.gameObject.AddComponent<LocalizeScript>(l => l.textKey = record.langIndex_name);
+            ShipName.Value = record.Name;
+            ShipName.GameObject.AddComponent<LocalizeScript>(l => l.TextKey = record.LangIndexName);
         }
-        if (itemIcon != null) itemIcon.sprite = ShopCodes.Icon(record);
-        switch (record.best_or_sale)
+        if (ItemIcon != null) ItemIcon.Sprite = ShopCodes.Icon(record);
+        switch (record.BestOrSale)
         {
-            case ItemCodes.BadgeNone: Show(newTag, false); Show(bestTag, false); Show(saleTag, false); break;
-            case ItemCodes.BadgeBest: Show(newTag, false); Show(bestTag, true); Show(saleTag, false); break;
-            case ItemCodes.BadgeSale: Show(newTag, false); Show(bestTag, false); Show(saleTag, true); break;
+            case ItemCodes.BadgeNone: Show(NewTag, false); Show(BestTag, false); Show(SaleTag, false); break;
+            case ItemCodes.BadgeBest: Show(NewTag, false); Show(BestTag, true); Show(SaleTag, false); break;
+            case ItemCodes.BadgeSale: Show(NewTag, false); Show(BestTag, false); Show(SaleTag, true); break;
         }
-        if (record.kind_of_money == ItemCodes.HandedOver)
+        if (record.KindOfMoney == ItemCodes.HandedOver)
         {
-            Show(cycle, false);
-            Show(debris, true);
-            if (debrisText != null) debrisText.text = ShopCodes.Amount(record.price);
+            Show(Cycle, false);
+            Show(Debris, true);
+            if (DebrisText != null) DebrisText.Value = ShopCodes.Amount(record.Price);
         }
-        else if (record.kind_of_money == ItemCodes.PaidInCycle)
+        else if (record.KindOfMoney == ItemCodes.PaidInCycle)
         {
-            Show(cycle, true);
-            Show(debris, false);
-            if (cycleText != null) cycleText.text = ShopCodes.Amount(record.price);
+            Show(Cycle, true);
+            Show(Debris, false);
+            if (CycleText != null) CycleText.Value = ShopCodes.Amount(record.Price);
         }
-        btnCycle?.onClick.AddListener(() =>
+        BtnCycle?.OnClick.AddListener(() =>
         {
-            onClick?.Invoke(record, itemIcon?.sprite);
+            OnClick?.Invoke(record, ItemIcon?.Sprite);
             SoundManager.Instance?.PlayBtnSound();
         });
-        btnDebris?.onClick.AddListener(() =>
+        BtnDebris?.OnClick.AddListener(() =>
         {
-            onClickDebris?.Invoke(record, itemIcon?.sprite);
+            OnClickDebris?.Invoke(record, ItemIcon?.Sprite);
             SoundManager.Instance?.PlayBtnSound();
         });
     }
@@ -64,19 +64,19 @@ public sealed class UiShopItem : Component
     /// <summary>Owned: the price gives way to the owned mark, so the part cannot be bought twice.</summary>
     public void Purchased()
     {
-        Show(cycle, false);
-        Show(debris, false);
-        Show(compelet, true);
+        Show(Cycle, false);
+        Show(Debris, false);
+        Show(OwnedMark, true);
     }
 
-    public bool IsPurchased => compelet is { activeSelf: true };
+    public bool IsPurchased => OwnedMark is { ActiveSelf: true };
 
     /// <summary>Presses on the card itself go to whichever price button it shows.</summary>
     public void PressCard()
     {
-        if (cycle is { activeSelf: true }) btnCycle?.onClick.Invoke();
-        else if (debris is { activeSelf: true }) btnDebris?.onClick.Invoke();
+        if (Cycle is { ActiveSelf: true }) BtnCycle?.OnClick.Invoke();
+        else if (Debris is { ActiveSelf: true }) BtnDebris?.OnClick.Invoke();
     }
 
-    private static void Show(GameObject? go, bool on) { if (go != null && go.activeSelf != on) go.SetActive(on); }
+    private static void Show(GameObject? go, bool on) { if (go != null && go.ActiveSelf != on) go.SetActive(on); }
 }

@@ -15,16 +15,16 @@ public sealed class App : Component
 
     protected override void Awake()
     {
-        Application.targetFrameRate = 60;
+        Application.TargetFrameRate = 60;
         // The settings page's sign-out asks it for the login scene.
-        Runtime.Current.services.Set(this);
+        Runtime.Current.Services.Set(this);
     }
 
     protected override void Start()
     {
         if (launched) return;
         launched = true;
-        GameObject.DontDestroyOnLoad(gameObject);
+        GameObject.DontDestroyOnLoad(GameObject);
         ChangeScene("Login");
     }
 
@@ -37,7 +37,7 @@ public sealed class App : Component
                 {
                     var login = GameObject.FindObjectOfType<Login>();
                     var popup = GameObject.FindObjectOfType<LoginPopUp>(includeInactive: true);
-                    if (login != null) login.completeLogin += () => ChangeScene("InGame");
+                    if (login != null) login.CompleteLogin += () => ChangeScene("InGame");
                     if (popup != null) popup.OnCompleteLogin += () => ChangeScene("Title");
                     login?.Init();
                 });
@@ -46,14 +46,14 @@ public sealed class App : Component
                 SceneManager.LoadSceneAsync("Title", () =>
                 {
                     var title = GameObject.FindObjectOfType<TitleMoving>();
-                    if (title != null) title.completeLogin += () => ChangeScene("Tutorial");
+                    if (title != null) title.CompleteLogin += () => ChangeScene("Tutorial");
                 });
                 break;
             case "Tutorial":
                 SceneManager.LoadSceneAsync("Tutorial", () =>
                 {
                     var tutorial = GameObject.FindObjectOfType<Tutorial>();
-                    if (tutorial != null) tutorial.completeTutorial += () => ChangeScene("InGame");
+                    if (tutorial != null) tutorial.CompleteTutorial += () => ChangeScene("InGame");
                 });
                 break;
             case "InGame":

@@ -17,35 +17,35 @@ public sealed class Login : Component
     // The run's services it works with.
     [Resolved] private UserInfo player = null!;
 
-    [Needs] public GameObject loginPopup = null!;
-    public Button? btnGoogleLogin, btnKakaoLogin;
-    [Needs] public Text txtVersion = null!;
-    [Needs] public Text test = null!;
-    [Needs] public GameObject gameUpdatePopup = null!;
-    [Needs] public LoginPopUp termsPopUp = null!;
+    [Needs] public GameObject LoginPopup = null!;
+    public Button? BtnGoogleLogin, BtnKakaoLogin;
+    [Needs] public Text TxtVersion = null!;
+    [Needs] public Text Test = null!;
+    [Needs] public GameObject GameUpdatePopup = null!;
+    [Needs] public LoginPopUp TermsPopUp = null!;
     /// <summary>A line above the buttons: a failed sign-in, or the Kakao page waiting in the browser.</summary>
-    [Needs] public Text txtNotice = null!;
+    [Needs] public Text TxtNotice = null!;
 
     /// <summary>How long the games-service sign-in may take to hand over its ID token before the sign-in counts as failed.</summary>
     public const float IdTokenWaitSeconds = 15f;
 
-    public event Action? completeLogin;
-    public bool versionCheck;
+    public event Action? CompleteLogin;
+    public bool VersionCheck;
     // The sign-in page open now, if any.
-    public IWebPage? webView;
-    public object? app;
-    public string fcmToken = "";
-    public int? messageConsent;
+    public IWebPage? WebView;
+    public object? App;
+    public string FcmToken = "";
+    public int? MessageConsent;
 
-    public int initCount { get; private set; }
+    public int InitCount { get; private set; }
     /// <summary>True while a sign-in is on its way, so a second press or a repeated redirect cannot hand over twice.</summary>
-    public bool signingIn { get; private set; }
+    public bool SigningIn { get; private set; }
 
     private IPushSdk? subscribedPush;
 
     public void Init()
     {
-        initCount++;
+        InitCount++;
         _ = Run(InitSequence(), "login");
     }
 
@@ -58,22 +58,22 @@ public sealed class Login : Component
     private async Task InitSequence()
     {
         SetButtons(false);
-        if (txtVersion != null) txtVersion.text = "v" + Application.version;
+        if (TxtVersion != null) TxtVersion.Value = "v" + Application.Version;
 
-        var games = PlatformServices.gamesSignIn;
+        var games = PlatformServices.GamesSignIn;
         games?.Configure(requestIdToken: true);
         games?.Initialize(debugLog: true);
         games?.Activate();
 
         // Read here, on the main thread: the run's services are not reachable from the check's thread.
-        var pushSdk = PlatformServices.push;
-        if (PlatformServices.auth is { } auth)
+        var pushSdk = PlatformServices.Push;
+        if (PlatformServices.Auth is { } auth)
             _ = auth.CheckAndFixDependenciesAsync().ContinueWith(t =>
             {
                 var status = t.IsCompletedSuccessfully ? t.Result : DependencyStatus.UnavailableOther;
                 if (status == DependencyStatus.Available)
                 {
-                    app = auth.DefaultApp;
+                    App = auth.DefaultApp;
                     if (pushSdk is { } push)
                     {
                         subscribedPush = push;
@@ -85,49 +85,49 @@ public sealed class Login : Component
             }, TaskScheduler.Default);
 
         var stored = File.Exists(AccessToken.FilePath) ? ReadStoredToken() : null;
-        var canSignIn = stored != null && Clock.Now < stored.expires_date;
+        var canSignIn = stored != null && Clock.Now < stored.ExpiresDate;
         if (!await AskVersion())
         {
-            if (isDestroyed) return;
+            if (IsDestroyed) return;
             // No server. A player signed in before plays on the record kept here; everyone else
             // cannot be let in.
             if (canSignIn && PlayOffline(stored!)) return;
             ServerConnect.Channel.ShowUnconnectedPopup();
             return;
         }
-        if (isDestroyed) return;
-        if (!versionCheck)
+        if (IsDestroyed) return;
+        if (!VersionCheck)
         {
-            gameUpdatePopup.SetActive(true);
+            GameUpdatePopup.SetActive(true);
             return;
         }
 
         SetLoginPopUp();
-        btnGoogleLogin?.onClick.AddListener(GoogleLogin);
+        BtnGoogleLogin?.OnClick.AddListener(GoogleLogin);
 
         if (canSignIn)
         {
-            signingIn = true;
+            SigningIn = true;
             try
             {
-                ServerConnect.AccessToken = stored!.access_token!;
-                if (Clock.Now.Add(TokenRenewal.RenewWithin) > stored.expires_date && !await TokenRenewal.Refresh(stored))
+                ServerConnect.AccessToken = stored!.Token!;
+                if (Clock.Now.Add(TokenRenewal.RenewWithin) > stored.ExpiresDate && !await TokenRenewal.Refresh(stored))
                 {
                     // Still in date, so the game goes on with it; the next start asks again.
                     GameLog.Log("token refresh: no answer; the stored token is used until it is renewed");
                 }
                 await SignedIn(stored: true);
             }
-            finally { signingIn = false; }
-            if (isDestroyed) return;
-            if (test != null) test.text = "Login!";
+            finally { SigningIn = false; }
+            if (IsDestroyed) return;
+            if (Test != null) Test.Value = "Login!";
             HandOver();
         }
         else
         {
             SetButtons(true);
         }
-        if (btnKakaoLogin != null) btnKakaoLogin.onClick.AddListener(KakaoLogin);
+        if (BtnKakaoLogin != null) BtnKakaoLogin.OnClick.AddListener(KakaoLogin);
     }
 
     /// <summary>The version check; false when the server could not be asked at all.</summary>
@@ -144,8 +144,8 @@ public sealed class Login : Component
     private bool PlayOffline(AccessToken stored)
     {
         if (!PlayOn(LocalRecord())) return false;
-        ServerConnect.AccessToken = stored.access_token!;
-        if (test != null) test.text = "Login!";
+        ServerConnect.AccessToken = stored.Token!;
+        if (Test != null) Test.Value = "Login!";
         HandOver();
         return true;
     }
@@ -158,7 +158,7 @@ public sealed class Login : Component
         try
         {
             var record = PlayerRecord.Read(File.ReadAllText(path));
-            return string.IsNullOrEmpty(record.user_no) ? null : record;
+            return string.IsNullOrEmpty(record.UserNo) ? null : record;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or FormatException)
         {
@@ -173,26 +173,26 @@ public sealed class Login : Component
         return AccessToken.Read();
     }
 
-    private bool isDestroyed => gameObject.isDestroyed;
+    private bool IsDestroyed => GameObject.IsDestroyed;
 
     private void SetButtons(bool on)
     {
-        if (btnGoogleLogin != null) btnGoogleLogin.interactable = on;
-        if (btnKakaoLogin != null) btnKakaoLogin.interactable = on;
+        if (BtnGoogleLogin != null) BtnGoogleLogin.Interactable = on;
+        if (BtnKakaoLogin != null) BtnKakaoLogin.Interactable = on;
     }
 
     public async Task GetVersion()
     {
-        var text = await ServerConnect.Request("GET", Url.Name.Version);
+        var text = await ServerConnect.Request("GET", Url.Instance.Version);
         if (!ServerJson.TryParse<VersionRes>(text, out var res)) throw new ServerCallException(nameof(GetVersion));
-        GameLog.Log("앱 버전===================>" + Application.version);
-        GameLog.Log("DB===================>" + res.version);
-        versionCheck = res.status == 200 && res.version == Application.version;
+        GameLog.Log("앱 버전===================>" + Application.Version);
+        GameLog.Log("DB===================>" + res.Version);
+        VersionCheck = res.Status == 200 && res.Version == Application.Version;
     }
 
-    public void SetLoginPopUp() => loginPopup.SetActive(true);
+    public void SetLoginPopUp() => LoginPopup.SetActive(true);
 
-    public void OpenPlayStore() => Application.OpenURL(GameLinks.storeUrl);
+    public void OpenPlayStore() => Application.OpenURL(GameLinks.StoreUrl);
 
     /// <summary>
     /// The player's record, and the language shown here reported now that there is a player. What
@@ -204,7 +204,7 @@ public sealed class Login : Component
     {
         var drained = await Outbox.Instance.Settled();
         if (!drained && stored && PlayOn(LocalRecord())) return;
-        try { await CollectionManager.Instance.GetUserInfo(); }
+        try { await ServerCalls.Instance.GetUserInfo(); }
         catch (ServerCallException) when (stored && !ServerConnect.LinkUp && PlayOn(LocalRecord())) { return; }
         LangManager.GetInstance?.ReportAfterSignIn();
     }
@@ -214,7 +214,7 @@ public sealed class Login : Component
         if (kept == null) return false;
         GameLog.Log("the server cannot be reached: playing on the record kept here");
         UserInfo.Instance.SetUserData(kept);
-        CollectionManager.Instance.user_no = kept.user_no;
+        ServerCalls.Instance.UserNo = kept.UserNo;
         return true;
     }
 
@@ -222,13 +222,13 @@ public sealed class Login : Component
 
     public void GoogleLogin()
     {
-        var games = PlatformServices.gamesSignIn;
-        if (games == null || games.IsAuthenticated || signingIn) return;
-        signingIn = true;
+        var games = PlatformServices.GamesSignIn;
+        if (games == null || games.IsAuthenticated || SigningIn) return;
+        SigningIn = true;
         ShowNotice(null);
         games.Authenticate(ok =>
         {
-            if (isDestroyed) return;
+            if (IsDestroyed) return;
             if (!ok) { SignInFailed("the games-service sign-in failed"); return; }
             StartCoroutine(GoogleSignedIn(games));
         });
@@ -238,8 +238,8 @@ public sealed class Login : Component
     private void SignInFailed(string why)
     {
         GameLog.Log("sign-in failed: " + why);
-        signingIn = false;
-        if (isDestroyed) return;
+        SigningIn = false;
+        if (IsDestroyed) return;
         ShowNotice(LangKey.LoginFailed);
         SetButtons(true);
     }
@@ -247,12 +247,12 @@ public sealed class Login : Component
     /// <summary>Shows the notice of that table key (re-texted on a language change), or hides it.</summary>
     private void ShowNotice(int? key)
     {
-        if (txtNotice == null) return;
-        txtNotice.gameObject.SetActive(key != null);
+        if (TxtNotice == null) return;
+        TxtNotice.GameObject.SetActive(key != null);
         if (key is not { } k) return;
-        var script = txtNotice.GetComponent<LocalizeScript>() ?? txtNotice.gameObject.AddComponent<LocalizeScript>();
-        script.textKey = k.ToString(CultureInfo.InvariantCulture);
-        txtNotice.text = LocalizeScript.Localize(script.textKey) ?? ShippedLang.Placed(k);
+        var script = TxtNotice.GetComponent<LocalizeScript>() ?? TxtNotice.GameObject.AddComponent<LocalizeScript>();
+        script.TextKey = k.ToString(CultureInfo.InvariantCulture);
+        TxtNotice.Value = LocalizeScript.Localize(script.TextKey) ?? ShippedLang.Placed(k);
     }
 
     private IEnumerator GoogleSignedIn(IGamesSignIn games)
@@ -261,11 +261,11 @@ public sealed class Login : Component
         while (string.IsNullOrEmpty(games.IdToken))
         {
             if (waited >= IdTokenWaitSeconds) { SignInFailed("no ID token"); yield break; }
-            waited += Time.deltaTime;
+            waited += Time.DeltaTime;
             yield return null;
         }
         var idToken = games.IdToken;
-        _ = PlatformServices.auth?.SignInWithGoogleCredential(idToken);
+        _ = PlatformServices.Auth?.SignInWithGoogleCredential(idToken);
         _ = GoogleServerLogin(games.PlayerId, games.UserName, idToken);
     }
 
@@ -280,9 +280,9 @@ public sealed class Login : Component
             SignInFailed(e.Message);
             return;
         }
-        if (isDestroyed) return;
+        if (IsDestroyed) return;
         StartCoroutine(UpdateFCMco());
-        if (test != null) test.text = "Login!";
+        if (Test != null) Test.Value = "Login!";
         HandOver();
     }
 
@@ -290,39 +290,39 @@ public sealed class Login : Component
     {
         try
         {
-            var text = await ServerConnect.Request("GET", Url.Name.GoogleLogin, new FieldMap
+            var text = await ServerConnect.Request("GET", Url.Instance.GoogleLogin, new FieldMap
             {
                 { "user_no", playerId }, { "nickname", userName }, { "access_token", idToken },
             });
-            if (!ServerJson.TryParse<AccessTokenRes>(text, out var res) || string.IsNullOrEmpty(res.access_token))
+            if (!ServerJson.TryParse<AccessTokenRes>(text, out var res) || string.IsNullOrEmpty(res.AccessToken))
                 throw new ServerCallException("Google sign-in");
-            var token = new AccessToken { access_token = res.access_token, expires_date = res.expires_date };
-            ServerConnect.AccessToken = res.access_token;
+            var token = new AccessToken { Token = res.AccessToken, ExpiresDate = res.ExpiresDate };
+            ServerConnect.AccessToken = res.AccessToken;
             token.Write();
             await SignedIn();
         }
-        finally { signingIn = false; }
+        finally { SigningIn = false; }
     }
 
     // ---------- Kakao, through the server's page ----------
 
     public void KakaoLogin()
     {
-        if (PlatformServices.webPage is not { } make || signingIn) return;
+        if (PlatformServices.WebPage is not { } make || SigningIn) return;
         ShowNotice(LangKey.KakaoFinishInBrowser);
         // The page is still waiting in the browser: open it again rather than start over, so the
         // first tab the player may still finish keeps its listener.
-        if (webView is { IsOpen: true } open)
+        if (WebView is { IsOpen: true } open)
         {
             open.Show(false, false, 0.4f);
             return;
         }
-        webView?.Remove();
+        WebView?.Remove();
         var page = make();
-        webView = page;
-        page.Create(0, 0, Screen.width, Screen.height);
+        WebView = page;
+        page.Create(0, 0, Screen.Width, Screen.Height);
         page.MessageReceived += args => OnKakaoMessage(page, args);
-        page.LoadUrl(Url.Name.KakaoLogin);
+        page.LoadUrl(Url.Instance.KakaoLogin);
         page.Show(false, false, 0.4f);
         page.ClearCookies();
     }
@@ -330,11 +330,11 @@ public sealed class Login : Component
     /// <summary>A message from the sign-in page; one without a token or a whole number of days is ignored.</summary>
     public void OnKakaoMessage(IWebPage page, IReadOnlyDictionary<string, string> args)
     {
-        if (isDestroyed || signingIn || page != webView) return;
+        if (IsDestroyed || SigningIn || page != WebView) return;
         if (!args.TryGetValue("access_token", out var bearer) || string.IsNullOrEmpty(bearer)) return;
         if (!args.TryGetValue("expires_in", out var days) || !int.TryParse(days, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return;
-        signingIn = true;
-        var token = new AccessToken { access_token = bearer, expires_date = Clock.UtcNow.AddDays(n) };
+        SigningIn = true;
+        var token = new AccessToken { Token = bearer, ExpiresDate = Clock.UtcNow.AddDays(n) };
         token.Write();
         ServerConnect.AccessToken = bearer;
         _ = Run(KakaoSignedIn(page), "Kakao sign-in");
@@ -343,36 +343,36 @@ public sealed class Login : Component
     private async Task KakaoSignedIn(IWebPage page)
     {
         try { await SignedIn(); }
-        finally { signingIn = false; }
-        if (isDestroyed) return;
+        finally { SigningIn = false; }
+        if (IsDestroyed) return;
         StartCoroutine(UpdateFCMco());
         page.Remove();
-        webView = null;
+        WebView = null;
         ShowNotice(null);
-        if (test != null) test.text = "Login!";
+        if (Test != null) Test.Value = "Login!";
         HandOver();
     }
 
     private void HandOver()
     {
-        if (player.tutorial != 0) completeLogin?.Invoke();
-        else termsPopUp.OpenLogin();
+        if (player.Tutorial != 0) CompleteLogin?.Invoke();
+        else TermsPopUp.OpenLogin();
     }
 
     // ---------- push token ----------
 
-    public void OnTokenReceived(object? sender, string token) => fcmToken = token;
+    public void OnTokenReceived(object? sender, string token) => FcmToken = token;
     public void OnMessageReceived(object? sender, IReadOnlyDictionary<string, string> e) { }
 
     public IEnumerator UpdateFCMco()
     {
-        while (string.IsNullOrEmpty(fcmToken)) yield return null;
-        UpdateFCM(fcmToken, messageConsent);
+        while (string.IsNullOrEmpty(FcmToken)) yield return null;
+        UpdateFCM(FcmToken, MessageConsent);
     }
 
     public void UpdateFCM(string? token, int? msgConsent)
     {
-        var fields = new FieldMap { { "user_no", player.user_no ?? "" } };
+        var fields = new FieldMap { { "user_no", player.UserNo ?? "" } };
         var added = false;
         if (!string.IsNullOrEmpty(token)) { fields.Add("fcm_token", token); added = true; }
         if (msgConsent is { } c) { fields.Add("message_consent", c.ToString(CultureInfo.InvariantCulture)); added = true; }
@@ -381,7 +381,7 @@ public sealed class Login : Component
 
         async Task Send()
         {
-            var text = await ServerConnect.Request("PUT", Url.Name.InfoFCM, fields);
+            var text = await ServerConnect.Request("PUT", Url.Instance.InfoFCM, fields);
             ServerJson.TryParse<Res>(text, out _);
         }
     }
@@ -393,6 +393,6 @@ public sealed class Login : Component
             subscribedPush.TokenReceived -= OnTokenReceived;
             subscribedPush.MessageReceived -= OnMessageReceived;
         }
-        webView?.Remove();
+        WebView?.Remove();
     }
 }

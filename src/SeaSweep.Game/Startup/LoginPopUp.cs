@@ -7,14 +7,14 @@ namespace SeaSweep.Game.Startup;
 public sealed class LoginPopUp : Component
 {
     // The run's services it works with.
-    [Resolved] private CollectionManager server = null!;
+    [Resolved] private ServerCalls server = null!;
 
     public event Action? OnCompleteLogin;
     // Optional: the terms popup and its buttons; without them the sign-in goes on.
-    public GameObject? termsPopUp;
-    public GameObject? korTermsTxtPopUp, USATermsTxtPopUp;
+    public GameObject? TermsPopUp;
+    public GameObject? KorTermsTxtPopUp, USATermsTxtPopUp;
     /// <summary>The accept button, bound to <see cref="CloseTermsPopUp"/>.</summary>
-    public Button? btnAccept;
+    public Button? BtnAccept;
 
     protected override void Start()
     {
@@ -30,15 +30,15 @@ public sealed class LoginPopUp : Component
         var index = Lang.CurrentIndex;
         if (index is not (0 or 1)) return;
         USATermsTxtPopUp?.SetActive(index == 1);
-        korTermsTxtPopUp?.SetActive(index == 0);
+        KorTermsTxtPopUp?.SetActive(index == 0);
     }
 
-    public void OpenLogin() => termsPopUp?.SetActive(true);
+    public void OpenLogin() => TermsPopUp?.SetActive(true);
 
     public void CloseTermsPopUp()
     {
         server.PutAcceptTerms();
-        termsPopUp?.SetActive(false);
+        TermsPopUp?.SetActive(false);
         HandOverToNextScene();
     }
 

@@ -8,15 +8,15 @@ namespace SeaSweep.Game.Stats;
 /// </summary>
 public sealed class ArticleFit : Component
 {
-    [Needs] public Text text = null!;
-    public int lines = 2;
+    [Needs] public Text Text = null!;
+    public int Lines = 2;
     private string last = "";
 
     protected override void Update()
     {
-        if (text == null || ReferenceEquals(text.text, last)) return;
-        text.text = Fit(text.text, text.size.X, text.fontSize, lines);
-        last = text.text;
+        if (Text == null || ReferenceEquals(Text.Value, last)) return;
+        Text.Value = Fit(Text.Value, Text.Size.X, Text.FontSize, Lines);
+        last = Text.Value;
     }
 
     /// <summary>How wide a character is, in font sizes: full width for Hangul and CJK, about half for Latin.</summary>

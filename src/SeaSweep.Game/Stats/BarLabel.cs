@@ -5,16 +5,16 @@ public sealed class BarLabel : Component
 {
     public const float Gap = 24f;
 
-    [Needs] public Image fill = null!;
-    [Needs] public Text label = null!;
+    [Needs] public Image Fill = null!;
+    [Needs] public Text Label = null!;
 
     protected override void Update()
     {
-        if (fill == null || label == null) return;
-        var f = Math.Clamp(fill.fillAmount, 0f, 1f);
-        var p = fill.transform.localPosition;
-        var y = p.Y - fill.size.Y / 2 + fill.size.Y * f + Gap;
-        var at = label.transform.localPosition;
-        if (at.Y != y) label.transform.localPosition = at with { Y = y };
+        if (Fill == null || Label == null) return;
+        var f = Math.Clamp(Fill.FillAmount, 0f, 1f);
+        var p = Fill.Transform.LocalPosition;
+        var y = p.Y - Fill.Size.Y / 2 + Fill.Size.Y * f + Gap;
+        var at = Label.Transform.LocalPosition;
+        if (at.Y != y) Label.Transform.LocalPosition = at with { Y = y };
     }
 }

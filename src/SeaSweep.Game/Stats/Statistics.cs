@@ -29,49 +29,49 @@ public sealed class Statistics : Component
     /// <summary>The child of a bar that shows its amount above the fill.</summary>
     public const string BarAmountName = "amountLabel";
 
-    public List<Button> btnEnvironmentalMovementOrganizationWebSiteLink = new();
-    public float targetTotalTrashAmount;
-    [Needs] public Image worldBucket = null!;
-    [Needs] public Text worldBucketPercent = null!;
+    public List<Button> BtnEnvironmentalMovementOrganizationWebSiteLink = new();
+    public float TargetTotalTrashAmount;
+    [Needs] public Image WorldBucket = null!;
+    [Needs] public Text WorldBucketPercent = null!;
     /// <summary>One per day bar, oldest first: a child text (the day of month) and a child "dateAmount" with a fill image.</summary>
-    public List<GameObject> sliders = new();
-    [Needs] public Text monthText = null!;
-    public float todayTargetAmount;
-    public List<GameObject> onToday = new();
-    [Needs] public Text articleTitle = null!;
-    [Needs] public Text articleContents = null!;
-    public List<Button> btnArticleLink = new();
-    [Needs] public Image articleImg = null!;
-    [Needs] public Image imgTodayTargetAmount = null!;
-    [Needs] public Text txtTodayTargetAmount = null!;
-    [Needs] public Text txtTodayAmount = null!;
-    [Needs] public Text txtTotalUserAmount = null!;
-    [Needs] public Text txtWorldPerUserAmount = null!;
+    public List<GameObject> Sliders = new();
+    [Needs] public Text MonthText = null!;
+    public float TodayTargetAmount;
+    public List<GameObject> OnToday = new();
+    [Needs] public Text ArticleTitle = null!;
+    [Needs] public Text ArticleContents = null!;
+    public List<Button> BtnArticleLink = new();
+    [Needs] public Image ArticleImg = null!;
+    [Needs] public Image ImgTodayTargetAmount = null!;
+    [Needs] public Text TxtTodayTargetAmount = null!;
+    [Needs] public Text TxtTodayAmount = null!;
+    [Needs] public Text TxtTotalUserAmount = null!;
+    [Needs] public Text TxtWorldPerUserAmount = null!;
     /// <summary>Labels written with a number in them ("Goal {0}g"), re-written when the language changes.</summary>
-    [Needs] public Text txtWorldGoal = null!;
-    [Needs] public Text txtDailyHeading = null!;
+    [Needs] public Text TxtWorldGoal = null!;
+    [Needs] public Text TxtDailyHeading = null!;
     /// <summary>Shown over the article box while no article has come.</summary>
-    [Needs] public GameObject articleEmpty = null!;
+    [Needs] public GameObject ArticleEmpty = null!;
 
     /// <summary>True while the article rotation may be (re)started.</summary>
-    public bool isStartRotation;
-    public Coroutine? articleCo;
+    public bool IsStartRotation;
+    public Coroutine? ArticleCo;
     /// <summary>The article shown now; the link buttons read it when pressed.</summary>
-    public int count;
+    public int Count;
     /// <summary>The list the running rotation goes through.</summary>
-    public List<Article>? articles;
-    public string organisationUrl = GameLinks.CharityUrl;
+    public List<Article>? Articles;
+    public string OrganisationUrl = GameLinks.CharityUrl;
     /// <summary>Fetches thumbnails; a test may hand in its own.</summary>
-    public Func<string, Task<Sprite?>> thumbnails = ThumbnailLoader.Load;
+    public Func<string, Task<Sprite?>> Thumbnails = ThumbnailLoader.Load;
     private readonly Dictionary<string, Sprite> thumbnailCache = new();
     /// <summary>Finished fillings, counted for the tests and the tour: world, daily, total, articles.</summary>
-    public int worldFilled, dailyFilled, totalFilled, articlesFetched;
+    public int WorldFilled, DailyFilled, TotalFilled, ArticlesFetched;
 
     protected override void Awake()
     {
-        targetTotalTrashAmount = WorldTarget;
-        todayTargetAmount = DailyTarget;
-        isStartRotation = true;
+        TargetTotalTrashAmount = WorldTarget;
+        TodayTargetAmount = DailyTarget;
+        IsStartRotation = true;
         LangManager.LocalizeChanged += OnLanguage;
     }
 
@@ -79,8 +79,8 @@ public sealed class Statistics : Component
     {
         WriteLabels();
         Init();
-        foreach (var b in btnEnvironmentalMovementOrganizationWebSiteLink)
-            b.onClick.AddListener(() => Application.OpenURL(organisationUrl));
+        foreach (var b in BtnEnvironmentalMovementOrganizationWebSiteLink)
+            b.OnClick.AddListener(() => Application.OpenURL(OrganisationUrl));
     }
 
     protected override void OnDestroy() => LangManager.LocalizeChanged -= OnLanguage;
@@ -100,12 +100,12 @@ public sealed class Statistics : Component
 
     public async void ShowWorldStatContents()
     {
-        var text = await ServerConnect.Request("GET", Url.Name.TrashAll);
-        if (gameObject.isDestroyed || !ServerJson.TryParse<TrashAllRes>(text, out var res)) return;
-        var percent = Percent(res.trash_world_bucket_amount);
-        if (worldBucketPercent != null) worldBucketPercent.text = FormatPercent(percent);
-        if (worldBucket != null) worldBucket.fillAmount = percent * 0.01f;
-        worldFilled++;
+        var text = await ServerConnect.Request("GET", Url.Instance.TrashAll);
+        if (GameObject.IsDestroyed || !ServerJson.TryParse<TrashAllRes>(text, out var res)) return;
+        var percent = Percent(res.TrashWorldBucketAmount);
+        if (WorldBucketPercent != null) WorldBucketPercent.Value = FormatPercent(percent);
+        if (WorldBucket != null) WorldBucket.FillAmount = percent * 0.01f;
+        WorldFilled++;
     }
 
     /// <summary>The amount as a percentage of the world target, in single precision.</summary>
@@ -122,12 +122,12 @@ public sealed class Statistics : Component
     {
         var fields = new FieldMap
         {
-            { "user_no", player.user_no ?? "" },
+            { "user_no", player.UserNo ?? "" },
             { "search_day", Clock.UtcNow.AddDays(-SearchDays).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) },
         };
-        var text = await ServerConnect.Request("GET", Url.Name.Trash, fields);
-        if (gameObject.isDestroyed || !ServerJson.TryParse<TrashRes>(text, out var res)) return;
-        FillDays(res.trash_amount_array);
+        var text = await ServerConnect.Request("GET", Url.Instance.Trash, fields);
+        if (GameObject.IsDestroyed || !ServerJson.TryParse<TrashRes>(text, out var res)) return;
+        FillDays(res.TrashAmountArray);
     }
 
     /// <summary>The bars, today's marker and today's progress from the daily records.</summary>
@@ -137,45 +137,45 @@ public sealed class Statistics : Component
         // Day of month to amount; a second record for the same day of month ends the filling here.
         var byDay = new Dictionary<int, int>();
         foreach (var r in records ?? new List<Trash>())
-            if (!byDay.TryAdd(r.date.Day, r.today_amount)) return;
+            if (!byDay.TryAdd(r.Date.Day, r.TodayAmount)) return;
 
-        foreach (var marker in onToday) marker.SetActive(false);
+        foreach (var marker in OnToday) marker.SetActive(false);
         // The bars count the server's day (UTC), as "today" and the daily goal do, so today's
         // amount always sits on the last bar whatever the player's time zone.
         var utcToday = Clock.UtcNow.Date;
         var utcDay = utcToday.Day;
-        var n = sliders.Count;
+        var n = Sliders.Count;
         for (var i = 0; i < n; i++)
         {
             var day = utcToday.AddDays(i - n + 1).Day;
-            var bar = sliders[i];
-            var fill = bar.transform.Find(BarFillName)?.gameObject.GetComponentInChildren<Image>(includeInactive: true);
-            if (FirstText(bar) is { } label) label.text = day.ToString(CultureInfo.InvariantCulture);
-            var amountLabel = bar.transform.Find(BarAmountName)?.gameObject.GetComponent<Text>();
+            var bar = Sliders[i];
+            var fill = bar.Transform.Find(BarFillName)?.GameObject.GetComponentInChildren<Image>(includeInactive: true);
+            if (FirstText(bar) is { } label) label.Value = day.ToString(CultureInfo.InvariantCulture);
+            var amountLabel = bar.Transform.Find(BarAmountName)?.GameObject.GetComponent<Text>();
             if (byDay.TryGetValue(day, out var amount))
             {
-                if (fill != null) fill.fillAmount = amount / DailyTarget;
-                if (day == utcDay && i < onToday.Count) onToday[i].SetActive(true);
-                if (amountLabel != null) amountLabel.text = amount > 0 ? Short(amount) : "";
+                if (fill != null) fill.FillAmount = amount / DailyTarget;
+                if (day == utcDay && i < OnToday.Count) OnToday[i].SetActive(true);
+                if (amountLabel != null) amountLabel.Value = amount > 0 ? Short(amount) : "";
             }
             else
             {
-                if (fill != null) fill.fillAmount = 0;
-                if (amountLabel != null) amountLabel.text = "";
+                if (fill != null) fill.FillAmount = 0;
+                if (amountLabel != null) amountLabel.Value = "";
             }
         }
-        if (txtTodayTargetAmount != null) txtTodayTargetAmount.text = Grams((long)DailyTarget);
+        if (TxtTodayTargetAmount != null) TxtTodayTargetAmount.Value = Grams((long)DailyTarget);
         if (byDay.TryGetValue(utcDay, out var today))
         {
-            if (txtTodayAmount != null) txtTodayAmount.text = Grams(today);
-            if (imgTodayTargetAmount != null) imgTodayTargetAmount.fillAmount = today / DailyTarget;
+            if (TxtTodayAmount != null) TxtTodayAmount.Value = Grams(today);
+            if (ImgTodayTargetAmount != null) ImgTodayTargetAmount.FillAmount = today / DailyTarget;
         }
         else
         {
-            if (txtTodayAmount != null) txtTodayAmount.text = Grams(0);
-            if (imgTodayTargetAmount != null) imgTodayTargetAmount.fillAmount = 0;
+            if (TxtTodayAmount != null) TxtTodayAmount.Value = Grams(0);
+            if (ImgTodayTargetAmount != null) ImgTodayTargetAmount.FillAmount = 0;
         }
-        dailyFilled++;
+        DailyFilled++;
     }
 
     /// <summary>A bar's amount in little room: 850, 1,990, 12.3k.</summary>
@@ -187,7 +187,7 @@ public sealed class Statistics : Component
     private static Text? FirstText(GameObject bar)
     {
         foreach (var t in bar.GetComponentsInChildren<Text>(includeInactive: true))
-            if (t.gameObject.name != BarAmountName) return t;
+            if (t.GameObject.Name != BarAmountName) return t;
         return null;
     }
 
@@ -195,20 +195,20 @@ public sealed class Statistics : Component
 
     public async void ShowUserTotalAmountContents()
     {
-        var fields = new FieldMap { { "user_no", player.user_no ?? "" } };
-        var text = await ServerConnect.Request("GET", Url.Name.Trash, fields);
-        if (gameObject.isDestroyed || !ServerJson.TryParse<TrashRes>(text, out var res)) return;
-        var sum = Total(res.trash_amount_array);
-        if (txtTotalUserAmount != null) txtTotalUserAmount.text = Grams(sum);
-        if (txtWorldPerUserAmount != null) txtWorldPerUserAmount.text = FormatPercent(sum / WorldTarget * 100f);
-        totalFilled++;
+        var fields = new FieldMap { { "user_no", player.UserNo ?? "" } };
+        var text = await ServerConnect.Request("GET", Url.Instance.Trash, fields);
+        if (GameObject.IsDestroyed || !ServerJson.TryParse<TrashRes>(text, out var res)) return;
+        var sum = Total(res.TrashAmountArray);
+        if (TxtTotalUserAmount != null) TxtTotalUserAmount.Value = Grams(sum);
+        if (TxtWorldPerUserAmount != null) TxtWorldPerUserAmount.Value = FormatPercent(sum / WorldTarget * 100f);
+        TotalFilled++;
     }
 
     /// <summary>The sum of the daily amounts, held to what a 32-bit count can show rather than wrapping round.</summary>
     public static int Total(List<Trash>? records)
     {
         long sum = 0;
-        foreach (var r in records ?? new List<Trash>()) sum += r.today_amount;
+        foreach (var r in records ?? new List<Trash>()) sum += r.TodayAmount;
         return (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
     }
 
@@ -216,75 +216,75 @@ public sealed class Statistics : Component
 
     public async void ShowArticleContents()
     {
-        var text = await ServerConnect.Request("GET", Url.Name.Article);
-        if (gameObject.isDestroyed || !ServerJson.TryParse<ArticleRes>(text, out var res)) return;
-        articlesFetched++;
-        if (!isStartRotation || res.article_array is not { Count: > 0 }) return;
-        articleCo = StartCoroutine(ChangeArticle(res));
+        var text = await ServerConnect.Request("GET", Url.Instance.Article);
+        if (GameObject.IsDestroyed || !ServerJson.TryParse<ArticleRes>(text, out var res)) return;
+        ArticlesFetched++;
+        if (!IsStartRotation || res.ArticleArray is not { Count: > 0 }) return;
+        ArticleCo = StartCoroutine(ChangeArticle(res));
     }
 
     public IEnumerator ChangeArticle(ArticleRes articleRes)
     {
-        isStartRotation = false;
-        count = 0;
-        articles = articleRes.article_array!;
-        articleEmpty.SetActive(false);
+        IsStartRotation = false;
+        Count = 0;
+        Articles = articleRes.ArticleArray!;
+        ArticleEmpty.SetActive(false);
         while (true)
         {
-            if (count >= articles.Count) count = 0;
-            var a = articles[count];
-            if (articleTitle != null) articleTitle.text = a.title ?? "";
-            if (articleContents != null) articleContents.text = a.contents ?? "";
-            if (articleImg != null) articleImg.sprite = null;
+            if (Count >= Articles.Count) Count = 0;
+            var a = Articles[Count];
+            if (ArticleTitle != null) ArticleTitle.Value = a.Title ?? "";
+            if (ArticleContents != null) ArticleContents.Value = a.Contents ?? "";
+            if (ArticleImg != null) ArticleImg.Sprite = null;
             // A thumbnail seen before shows at once; the rotation comes round to each one again and again.
-            if (!string.IsNullOrEmpty(a.image_url) && thumbnailCache.TryGetValue(a.image_url, out var known) && articleImg != null) articleImg.sprite = known;
-            else if (!string.IsNullOrEmpty(a.image_url)) WaitForLoadThumb(a.image_url);
-            var list = articles;
-            foreach (var b in btnArticleLink) b.onClick.AddListener(() => OpenArticle(list));
+            if (!string.IsNullOrEmpty(a.ImageUrl) && thumbnailCache.TryGetValue(a.ImageUrl, out var known) && ArticleImg != null) ArticleImg.Sprite = known;
+            else if (!string.IsNullOrEmpty(a.ImageUrl)) WaitForLoadThumb(a.ImageUrl);
+            var list = Articles;
+            foreach (var b in BtnArticleLink) b.OnClick.AddListener(() => OpenArticle(list));
             yield return new WaitForSeconds(ArticleSeconds);
-            foreach (var b in btnArticleLink) b.onClick.RemoveAllListeners();
-            count++;
+            foreach (var b in BtnArticleLink) b.OnClick.RemoveAllListeners();
+            Count++;
         }
     }
 
     /// <summary>Opens the article shown at the moment of the press.</summary>
     private void OpenArticle(List<Article> list)
     {
-        if (count < list.Count && list[count].page_link is { Length: > 0 } link) Application.OpenURL(link);
+        if (Count < list.Count && list[Count].PageLink is { Length: > 0 } link) Application.OpenURL(link);
     }
 
     public async void WaitForLoadThumb(string url)
     {
-        var shownAt = count;
-        var list = articles;
+        var shownAt = Count;
+        var list = Articles;
         Sprite? picture;
-        try { picture = await thumbnails(url); }
+        try { picture = await Thumbnails(url); }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or IOException) { return; }
-        if (gameObject.isDestroyed || picture == null) return;
+        if (GameObject.IsDestroyed || picture == null) return;
         thumbnailCache[url] = picture;
         // A picture that comes after its article has gone would show under the wrong title.
-        if (articleImg == null || list != articles || shownAt != count) return;
-        articleImg.sprite = picture;
+        if (ArticleImg == null || list != Articles || shownAt != Count) return;
+        ArticleImg.Sprite = picture;
     }
 
     /// <summary>After a language switch: the rotation starts again from the first article of a fresh list.</summary>
-    public void langChange()
+    public void LangChange()
     {
-        StopCoroutine(articleCo);
-        articleCo = null;
-        foreach (var b in btnArticleLink) b.onClick.RemoveAllListeners();
-        isStartRotation = true;
+        StopCoroutine(ArticleCo);
+        ArticleCo = null;
+        foreach (var b in BtnArticleLink) b.OnClick.RemoveAllListeners();
+        IsStartRotation = true;
         ShowArticleContents();
     }
 
     private async void OnLanguage()
     {
-        if (gameObject.isDestroyed) return;
+        if (GameObject.IsDestroyed) return;
         WriteLabels();
-        if (articleCo == null) return;
+        if (ArticleCo == null) return;
         // The server picks the articles by the player's language: ask once it has heard of the switch.
-        if (LangManager.GetInstance?.countryReport is { IsCompleted: false } report) await report;
-        if (!gameObject.isDestroyed) langChange();
+        if (LangManager.GetInstance?.CountryReport is { IsCompleted: false } report) await report;
+        if (!GameObject.IsDestroyed) LangChange();
     }
 
     // ---------- labels with numbers ----------
@@ -293,17 +293,17 @@ public sealed class Statistics : Component
 
     private void WriteLabels()
     {
-        if (txtWorldGoal != null) txtWorldGoal.text = string.Format(CultureInfo.InvariantCulture, Key(LangKey.StatsWorldGoal), ((long)WorldTarget).ToString("#,0", CultureInfo.InvariantCulture));
-        if (txtDailyHeading != null) txtDailyHeading.text = string.Format(CultureInfo.InvariantCulture, Key(LangKey.StatsDailyHeading), sliders.Count);
+        if (TxtWorldGoal != null) TxtWorldGoal.Value = string.Format(CultureInfo.InvariantCulture, Key(LangKey.StatsWorldGoal), ((long)WorldTarget).ToString("#,0", CultureInfo.InvariantCulture));
+        if (TxtDailyHeading != null) TxtDailyHeading.Value = string.Format(CultureInfo.InvariantCulture, Key(LangKey.StatsDailyHeading), Sliders.Count);
         WriteMonth();
     }
 
     private void WriteMonth()
     {
-        if (monthText == null) return;
+        if (MonthText == null) return;
         // The month of the bars' last day.
         var now = Clock.UtcNow;
-        monthText.text = MonthLabel(now.Year, now.Month, Key(LangKey.StatsMonth));
+        MonthText.Value = MonthLabel(now.Year, now.Month, Key(LangKey.StatsMonth));
     }
 
     /// <summary>Year and month in the table's pattern: {0} the year, {1} the month number, {2} the English month name.</summary>

@@ -11,7 +11,7 @@ public static class ThumbnailLoader
     /// <summary>Thumbnails wider or taller than this are scaled down on arrival.</summary>
     public const int MaxSide = 512;
 
-    private static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(15) };
+    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(15) };
 
     /// <summary>The picture at the address, or null for anything that is not a web address or not a picture.</summary>
     public static async Task<Sprite?> Load(string url)
@@ -19,7 +19,7 @@ public static class ThumbnailLoader
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)) return null;
         var bytes = await Task.Run(async () =>
         {
-            using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            using var response = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode || response.Content.Headers.ContentLength > MaxBytes) return null;
             var data = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
             return data.Length <= MaxBytes ? data : null;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using SeaSweep.Game.Automation;
 using SeaSweep.Game.Net;
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.SceneBuilders;
 using SeaSweep.Server.Tests.Suites;
 using Xunit.Abstractions;
 
@@ -18,7 +18,7 @@ public sealed class BalancedGameTests(ITestOutputHelper output)
     public const int Instances = 3;
 
     [SkippableFact]
-    public void The_game_plays_on_through_the_others_while_one_of_three_instances_is_killed()
+    public void TheGamePlaysOnThroughTheOthersWhileOneOfThreeInstancesIsKilled()
     {
         var (haproxy, why) = Task.Run(Balancer.FindAsync).GetAwaiter().GetResult();
         Skip.If(haproxy is null, "[suite] balancer game: skipped, " + why);
@@ -45,17 +45,17 @@ public sealed class BalancedGameTests(ITestOutputHelper output)
             game = new LiveGame(seed: 21, serverUrl: balancer.BaseUrl);
             var bot = new Autoplay(100_000f);
             void PlayUntilProcessed(int times) =>
-                Assert.True(bot.PlayUntil(game.runtime, () => bot.processed >= times, 240f), $"the bot processed {bot.processed} of {times} times");
+                Assert.True(bot.PlayUntil(game.Runtime, () => bot.Processed >= times, 240f), $"the bot processed {bot.Processed} of {times} times");
 
             PlayUntilProcessed(1);
             Task.Run(() => servers[1].KillAsync()).GetAwaiter().GetResult();
-            var before = bot.processed;
+            var before = bot.Processed;
             PlayUntilProcessed(before + 2);
-            var whileDown = bot.processed - before;
+            var whileDown = bot.Processed - before;
             var port1 = ports[1];
             servers[1] = Task.Run(() => ServerProcess.StartAsync(settings, port1)).GetAwaiter().GetResult();
-            PlayUntilProcessed(bot.processed + 1);
-            Assert.True(bot.PlayUntil(game.runtime, () => game.runtime.scenes.activeScene == InGameScene.Name && ServerConnect.InFlight == 0 && Outbox.Instance.Count == 0, 180f),
+            PlayUntilProcessed(bot.Processed + 1);
+            Assert.True(bot.PlayUntil(game.Runtime, () => game.Runtime.Scenes.ActiveScene == InGameScene.Name && ServerConnect.InFlight == 0 && Outbox.Instance.Count == 0, 180f),
                 $"the game still had {Outbox.Instance.Count} reports to send");
 
             var mine = Ledger.OfGame(new Dictionary<string, long>());

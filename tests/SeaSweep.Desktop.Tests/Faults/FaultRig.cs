@@ -1,6 +1,6 @@
 using SeaSweep.Game.Automation;
 using SeaSweep.Game.Net;
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.SceneBuilders;
 using SeaSweep.Game.Screens;
 using SeaSweep.Server.Tests.Suites;
 using Xunit.Abstractions;
@@ -56,11 +56,11 @@ internal sealed class FaultRig : IDisposable
 
     /// <summary>Plays until the bot is on the sea and has processed the hold this many times.</summary>
     public void PlayUntilProcessed(int times, float seconds = 240f) =>
-        Assert.True(Bot.PlayUntil(Game.runtime, () => Bot.processed >= times, seconds),
-            $"the bot processed {Bot.processed} of {times} times in {seconds} s (scenes {string.Join(" → ", Bot.scenes)})");
+        Assert.True(Bot.PlayUntil(Game.Runtime, () => Bot.Processed >= times, seconds),
+            $"the bot processed {Bot.Processed} of {times} times in {seconds} s (scenes {string.Join(" → ", Bot.Scenes)})");
 
     /// <summary>Plays on for a span of game time, whatever happens meanwhile.</summary>
-    public void PlayFor(float seconds) => Bot.PlayUntil(Game.runtime, () => false, seconds);
+    public void PlayFor(float seconds) => Bot.PlayUntil(Game.Runtime, () => false, seconds);
 
     /// <summary>kill -9 of the server process.</summary>
     public void KillServer() => Task.Run(() => Server.KillAsync()).GetAwaiter().GetResult();
@@ -75,7 +75,7 @@ internal sealed class FaultRig : IDisposable
     /// <summary>Ends this run of the game (as a crash would: nothing more is sent) and starts the same player's game again on its data folder.</summary>
     public void RestartGame()
     {
-        var folder = Game.dataDir;
+        var folder = Game.DataDir;
         Game.EndRun();
         Game = new LiveGame(seed: 20, serverUrl: Relay.BaseUrl, dataDir: folder);
         Bot = new Autoplay(BotSeconds);
@@ -84,14 +84,14 @@ internal sealed class FaultRig : IDisposable
     /// <summary>Plays on until the game is on the sea with nothing left to send.</summary>
     public void Settle()
     {
-        var settled = Bot.PlayUntil(Game.runtime, () => Game.runtime.scenes.activeScene == InGameScene.Name && ServerConnect.InFlight == 0 && Outbox.Instance.Count == 0, SettleSeconds);
+        var settled = Bot.PlayUntil(Game.Runtime, () => Game.Runtime.Scenes.ActiveScene == InGameScene.Name && ServerConnect.InFlight == 0 && Outbox.Instance.Count == 0, SettleSeconds);
         Assert.True(settled, $"the game still had {Outbox.Instance.Count} reports to send after {SettleSeconds} s with the server back");
     }
 
     /// <summary>The game's own record beside the server's: nothing lost, nothing counted twice. Prints the round's line.</summary>
     public void AssertExact(string round, string figures)
     {
-        var tickets = GameObject.FindObjectOfType<PopupController>(includeInactive: true)?.skipAdAmount;
+        var tickets = GameObject.FindObjectOfType<PopupController>(includeInactive: true)?.SkipAdAmount;
         var game = Ledger.OfGame(tickets is { } t ? new Dictionary<string, long> { [PopupController.SkipTicketCode] = t } : new Dictionary<string, long>());
         var token = ServerConnect.AccessToken;
         var server = Run(() => Ledger.OfServerAsync(Server.BaseUrl, token));

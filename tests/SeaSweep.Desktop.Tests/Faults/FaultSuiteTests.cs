@@ -19,41 +19,41 @@ public sealed class FaultSuiteTests(ITestOutputHelper output)
 
     [SkippableTheory]
     [MemberData(nameof(Backends))]
-    public void The_server_killed_mid_play_and_restarted_loses_nothing(string backend)
+    public void TheServerKilledMidPlayAndRestartedLosesNothing(string backend)
     {
         using var rig = FaultRig.Start(output, backend);
         rig.PlayUntilProcessed(1);
         rig.Relay.SwallowAnswers = true;
-        var processed = rig.Bot.processed;
+        var processed = rig.Bot.Processed;
         rig.PlayUntilProcessed(processed + 1);
         // The server has done some of the work just reported and the game has heard none of it.
-        Assert.True(rig.Bot.PlayUntil(rig.Game.runtime, () => rig.Relay.SwallowedAnswers > 0, 30f), "no report reached the server");
+        Assert.True(rig.Bot.PlayUntil(rig.Game.Runtime, () => rig.Relay.SwallowedAnswers > 0, 30f), "no report reached the server");
         rig.KillServer();
         rig.Relay.SwallowAnswers = false;
-        var down = rig.Bot.harness.time;
+        var down = rig.Bot.Harness.Time;
         rig.PlayFor(OutageSeconds);
-        var during = rig.Bot.processed - processed;
+        var during = rig.Bot.Processed - processed;
         rig.RestartServer();
         rig.Settle();
-        rig.AssertExact("server kill -9", $"{during} processings, {rig.Bot.harness.time - down:0} s from the kill to caught up");
+        rig.AssertExact("server kill -9", $"{during} processings, {rig.Bot.Harness.Time - down:0} s from the kill to caught up");
     }
 
     [SkippableTheory]
     [MemberData(nameof(Backends))]
-    public void The_link_cut_and_restored_loses_nothing(string backend)
+    public void TheLinkCutAndRestoredLosesNothing(string backend)
     {
         using var rig = FaultRig.Start(output, backend);
         rig.PlayUntilProcessed(1);
         foreach (var how in new[] { Cut.Refuse, Cut.Silent })
         {
             rig.Relay.SwallowAnswers = true;
-            var before = rig.Bot.processed;
+            var before = rig.Bot.Processed;
             rig.PlayUntilProcessed(before + 1);
-            Assert.True(rig.Bot.PlayUntil(rig.Game.runtime, () => rig.Relay.SwallowedAnswers > 0, 30f), "no report reached the server");
+            Assert.True(rig.Bot.PlayUntil(rig.Game.Runtime, () => rig.Relay.SwallowedAnswers > 0, 30f), "no report reached the server");
             rig.Relay.CutLink(how);
             rig.Relay.SwallowAnswers = false;
             rig.PlayFor(OutageSeconds);
-            var during = rig.Bot.processed - before;
+            var during = rig.Bot.Processed - before;
             rig.Relay.Restore();
             rig.Settle();
             rig.AssertExact($"link cut ({how.ToString().ToLowerInvariant()})", $"{during} processings while cut, {rig.Relay.Connections} connections");
@@ -67,7 +67,7 @@ public sealed class FaultSuiteTests(ITestOutputHelper output)
     /// round is PostgreSQL's.
     /// </summary>
     [SkippableFact]
-    public void An_overloaded_server_answering_503_loses_nothing()
+    public void AnOverloadedServerAnswering503LosesNothing()
     {
         using var rig = FaultRig.Start(output, "postgres", new Dictionary<string, string>
         {
@@ -77,15 +77,15 @@ public sealed class FaultSuiteTests(ITestOutputHelper output)
         rig.PlayUntilProcessed(1);
         using var storm = new Storm(rig.Server.BaseUrl);
         Task.Run(storm.StartAsync).GetAwaiter().GetResult();
-        var before = rig.Bot.processed;
+        var before = rig.Bot.Processed;
         for (var wave = 0; wave < StormWaves; wave++)
         {
             using (rig.Store.StallPlayers())
             {
                 // The processing's reports meet the stall; it lasts until the server has turned requests away.
-                rig.PlayUntilProcessed(rig.Bot.processed + 1);
+                rig.PlayUntilProcessed(rig.Bot.Processed + 1);
                 var busy = storm.Busy;
-                Assert.True(rig.Bot.PlayUntil(rig.Game.runtime, () => storm.Busy >= busy + BusyPerWave, 600f),
+                Assert.True(rig.Bot.PlayUntil(rig.Game.Runtime, () => storm.Busy >= busy + BusyPerWave, 600f),
                     $"the stalled server answered only {storm.Busy - busy} requests 503");
             }
             rig.PlayFor(StallSeconds);
@@ -93,7 +93,7 @@ public sealed class FaultSuiteTests(ITestOutputHelper output)
         var figures = storm.Stop();
         Assert.True(storm.Busy > 0, $"the storm met no 503: {figures}");
         rig.Settle();
-        rig.AssertExact("503 storm", $"{StormWaves} stalls, {rig.Bot.processed - before} processings; the other players' requests: {figures}");
+        rig.AssertExact("503 storm", $"{StormWaves} stalls, {rig.Bot.Processed - before} processings; the other players' requests: {figures}");
     }
 
     public const int StormWaves = 3;
@@ -110,14 +110,14 @@ public sealed class FaultSuiteTests(ITestOutputHelper output)
     /// </summary>
     [SkippableTheory]
     [MemberData(nameof(Backends))]
-    public void The_game_killed_mid_send_and_started_again_loses_nothing(string backend)
+    public void TheGameKilledMidSendAndStartedAgainLosesNothing(string backend)
     {
         Skip.If(GameProcess.XvfbRun == null, "xvfb-run is not installed (Debian package xvfb); the game's own process needs a virtual display");
         using var rig = FaultRig.Start(output, backend);
         rig.PlayUntilProcessed(1);
         rig.Settle();
         var token = ServerConnect.AccessToken;
-        var folder = rig.Game.dataDir;
+        var folder = rig.Game.DataDir;
         rig.Game.EndRun();
 
         (long cycle, long trash, long cushions, long ads)? killedAt;

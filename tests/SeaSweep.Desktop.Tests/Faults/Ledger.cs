@@ -10,7 +10,7 @@ public sealed record Ledger(long Cycle, long Trash, long Cushions, long Ads, IRe
 {
     /// <summary>The game's own record of the signed-in player: what it showed the player.</summary>
     public static Ledger OfGame(IReadOnlyDictionary<string, long> items) => new(
-        UserInfo.Instance.GetCycle(), UserInfo.Instance.total_amount, UserInfo.Instance.GetCushion(), UserInfo.Instance.GetAds(), items);
+        UserInfo.Instance.GetCycle(), UserInfo.Instance.TotalAmount, UserInfo.Instance.GetCushion(), UserInfo.Instance.GetAds(), items);
 
     /// <summary>The server's record of the player, read straight from the server (past any relay), with the player's own token.</summary>
     public static async Task<Ledger> OfServerAsync(string baseUrl, string token)

@@ -15,7 +15,7 @@ public class FolderDependencyTests
     public static readonly string[] Order =
     [
         "Rules", "Data", "Art", "Platform", "Net", "Services", "Settings", "Screens", "Collection", "Play",
-        "Environment", "Shop", "Stats", "Startup", "Scenes", "Automation",
+        "Environment", "Shop", "Stats", "Startup", "SceneBuilders", "Automation",
     ];
 
     /// <summary>The plain rules, the player record and the server link: they know nothing of what is drawn.</summary>
@@ -36,7 +36,7 @@ public class FolderDependencyTests
     private static readonly Lazy<FolderGraph> Game = new(() => FolderGraph.Of(typeof(App).Assembly, GameRoot));
 
     [Fact]
-    public void The_folders_have_no_cycle()
+    public void TheFoldersHaveNoCycle()
     {
         var graph = Game.Value.Without(StillUp);
         var cycles = graph.Cycles();
@@ -46,7 +46,7 @@ public class FolderDependencyTests
     }
 
     [Fact]
-    public void Every_folder_stands_in_the_order_and_uses_only_folders_below_it()
+    public void EveryFolderStandsInTheOrderAndUsesOnlyFoldersBelowIt()
     {
         var graph = Game.Value;
         var unplaced = graph.Folders.Except(Order).ToList();
@@ -60,7 +60,7 @@ public class FolderDependencyTests
     }
 
     [Fact]
-    public void Every_use_still_to_cut_is_still_there_and_points_up()
+    public void EveryUseStillToCutIsStillThereAndPointsUp()
     {
         var cut = StillUp.Where(use => !Game.Value.HasEdge(use.From, use.To)).ToList();
         Assert.True(cut.Count == 0, "These uses are gone; take them off the list of uses still to cut: " + string.Join(", ", cut.Select(use => $"{use.From} → {use.To}")));
@@ -69,14 +69,14 @@ public class FolderDependencyTests
     }
 
     [Fact]
-    public void Only_the_scene_builders_use_the_automation()
+    public void OnlyTheSceneBuildersUseTheAutomation()
     {
-        var users = Game.Value.Edges.Where(edge => edge.To == "Automation" && edge.From != "Scenes").ToList();
+        var users = Game.Value.Edges.Where(edge => edge.To == "Automation" && edge.From != "SceneBuilders").ToList();
         Assert.True(users.Count == 0, "The bot, the tour and the step harness drive the game from outside:\n" + string.Join("\n", users.Select(Evidence)));
     }
 
     [Fact]
-    public void The_rules_the_player_record_and_the_server_link_use_no_view_folder()
+    public void TheRulesThePlayerRecordAndTheServerLinkUseNoViewFolder()
     {
         var graph = Game.Value.Without(StillUp);
         var wrong = FoundationMayUse
@@ -86,7 +86,7 @@ public class FolderDependencyTests
     }
 
     [Fact]
-    public void The_reader_finds_uses_in_bodies_lambdas_and_base_types_and_names_the_cycle()
+    public void TheReaderFindsUsesInBodiesLambdasAndBaseTypesAndNamesTheCycle()
     {
         var graph = FolderGraph.Of(typeof(FolderDependencyTests).Assembly, "SeaSweep.Game.Tests.Architecture.Sample");
 

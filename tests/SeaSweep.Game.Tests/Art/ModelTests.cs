@@ -37,15 +37,15 @@ public class ModelTests
 
     public static TheoryData<string> OrnamentNames() => new() { "lamp_6000", "lamp_6001", "lamp_6002", "lamp_6003", "acc_6100", "acc_6101", "acc_6102", "acc_6103" };
 
-    static (Vector3 min, Vector3 max) WorldBounds(Model m) => WorldBounds(m.parts);
+    static (Vector3 min, Vector3 max) WorldBounds(Model m) => WorldBounds(m.Parts);
 
     static (Vector3 min, Vector3 max) WorldBounds(IEnumerable<ModelPart> parts)
     {
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
         foreach (var p in parts)
-            foreach (var v in p.mesh.vertices)
+            foreach (var v in p.Mesh.Vertices)
             {
-                var w = Vector3.Transform(v, p.local);
+                var w = Vector3.Transform(v, p.Local);
                 min = Vector3.Min(min, w); max = Vector3.Max(max, w);
             }
         return (min, max);
@@ -55,25 +55,25 @@ public class ModelTests
     static double SignedVolume(Mesh m)
     {
         double v = 0;
-        for (int i = 0; i < m.indices.Length; i += 3)
+        for (int i = 0; i < m.Indices.Length; i += 3)
         {
-            var a = m.vertices[m.indices[i]]; var b = m.vertices[m.indices[i + 1]]; var c = m.vertices[m.indices[i + 2]];
+            var a = m.Vertices[m.Indices[i]]; var b = m.Vertices[m.Indices[i + 1]]; var c = m.Vertices[m.Indices[i + 2]];
             v += Vector3.Dot(a, Vector3.Cross(b, c)) / 6.0;
         }
         return v;
     }
 
-    static int Triangles(Model m) => m.parts.Sum(p => p.mesh.indices.Length / 3);
+    static int Triangles(Model m) => m.Parts.Sum(p => p.Mesh.Indices.Length / 3);
 
     [Fact]
-    public void The_bank_lists_every_model_the_game_asks_for_once()
+    public void TheBankListsEveryModelTheGameAsksForOnce()
     {
         Assert.Equal(Expected.OrderBy(n => n), ModelBank.Names.OrderBy(n => n));
         Assert.Equal(ModelBank.Names.Count, ModelBank.Names.Distinct().Count());
     }
 
     [Fact]
-    public void Get_returns_the_same_instance_and_names_unknown_models()
+    public void GetReturnsTheSameInstanceAndNamesUnknownModels()
     {
         Assert.Same(ModelBank.Get("trash_can"), ModelBank.Get("trash_can"));
         var ex = Assert.Throws<KeyNotFoundException>(() => ModelBank.Get("trash_piano"));
@@ -84,41 +84,41 @@ public class ModelTests
 
     [Theory]
     [MemberData(nameof(AllNames))]
-    public void Every_mesh_is_well_formed(string name)
+    public void EveryMeshIsWellFormed(string name)
     {
         var model = ModelBank.Get(name);
-        Assert.Equal(name, model.name);
-        Assert.NotEmpty(model.parts);
-        Assert.Equal(model.parts.Count, model.parts.Select(p => p.name).Distinct().Count());
-        foreach (var part in model.parts)
+        Assert.Equal(name, model.Name);
+        Assert.NotEmpty(model.Parts);
+        Assert.Equal(model.Parts.Count, model.Parts.Select(p => p.Name).Distinct().Count());
+        foreach (var part in model.Parts)
         {
-            var m = part.mesh;
-            Assert.True(m.indices.Length > 0, $"{name}/{part.name} has no triangles");
-            Assert.Equal(0, m.indices.Length % 3);
-            Assert.Equal(m.vertices.Length, m.normals.Length);
-            Assert.Equal(m.vertices.Length, m.colors.Length);
-            Assert.All(m.indices, i => Assert.InRange(i, 0, m.vertices.Length - 1));
-            foreach (var v in m.vertices) Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z), $"{name}/{part.name} vertex {v}");
-            foreach (var n in m.normals) Assert.InRange(n.Length(), 0.999f, 1.001f);
-            foreach (var c in m.colors)
+            var m = part.Mesh;
+            Assert.True(m.Indices.Length > 0, $"{name}/{part.Name} has no triangles");
+            Assert.Equal(0, m.Indices.Length % 3);
+            Assert.Equal(m.Vertices.Length, m.Normals.Length);
+            Assert.Equal(m.Vertices.Length, m.Colors.Length);
+            Assert.All(m.Indices, i => Assert.InRange(i, 0, m.Vertices.Length - 1));
+            foreach (var v in m.Vertices) Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z), $"{name}/{part.Name} vertex {v}");
+            foreach (var n in m.Normals) Assert.InRange(n.Length(), 0.999f, 1.001f);
+            foreach (var c in m.Colors)
             {
-                Assert.InRange(c.r, 0f, 1f); Assert.InRange(c.g, 0f, 1f); Assert.InRange(c.b, 0f, 1f); Assert.InRange(c.a, 0f, 1f);
+                Assert.InRange(c.R, 0f, 1f); Assert.InRange(c.G, 0f, 1f); Assert.InRange(c.B, 0f, 1f); Assert.InRange(c.A, 0f, 1f);
             }
-            Assert.False(part.local.M11 is float.NaN || part.local.M44 is float.NaN);
-            Assert.True(Matrix4x4.Invert(part.local, out _), $"{name}/{part.name} has a singular placement");
+            Assert.False(part.Local.M11 is float.NaN || part.Local.M44 is float.NaN);
+            Assert.True(Matrix4x4.Invert(part.Local, out _), $"{name}/{part.Name} has a singular placement");
             int degenerate = 0;
-            for (int i = 0; i < m.indices.Length; i += 3)
+            for (int i = 0; i < m.Indices.Length; i += 3)
             {
-                var a = m.vertices[m.indices[i]]; var b = m.vertices[m.indices[i + 1]]; var c = m.vertices[m.indices[i + 2]];
+                var a = m.Vertices[m.Indices[i]]; var b = m.Vertices[m.Indices[i + 1]]; var c = m.Vertices[m.Indices[i + 2]];
                 if (Vector3.Cross(b - a, c - a).Length() < 1e-7f) degenerate++;
             }
-            Assert.True(degenerate * 10 < m.indices.Length / 3, $"{name}/{part.name}: {degenerate} degenerate triangles");
+            Assert.True(degenerate * 10 < m.Indices.Length / 3, $"{name}/{part.Name}: {degenerate} degenerate triangles");
         }
     }
 
     [Theory]
     [MemberData(nameof(FloatingNames))]
-    public void Floating_pieces_are_the_right_size_centred_and_in_the_water(string name)
+    public void FloatingPiecesAreTheRightSizeCentredAndInTheWater(string name)
     {
         var model = ModelBank.Get(name);
         var (min, max) = WorldBounds(model);
@@ -132,7 +132,7 @@ public class ModelTests
     }
 
     [Fact]
-    public void Treasure_chest_and_swim_ring_float_and_the_chest_lid_is_hinged_at_the_back()
+    public void TreasureChestAndSwimRingFloatAndTheChestLidIsHingedAtTheBack()
     {
         var chest = ModelBank.Get("treasure_chest");
         var lid = chest.Part("lid");
@@ -140,7 +140,7 @@ public class ModelTests
         var (min, max) = WorldBounds(chest);
         Assert.InRange(MathF.Max(max.X - min.X, max.Z - min.Z), 0.6f, 1.1f);
         // the hinge (the lid's origin) lies on the back top edge
-        var hinge = Vector3.Transform(Vector3.Zero, lid!.local);
+        var hinge = Vector3.Transform(Vector3.Zero, lid!.Local);
         Assert.InRange(hinge.Z, max.Z - 0.1f, max.Z + 0.01f);
         var (lmin, lmax) = WorldBounds(new[] { lid });
         Assert.InRange(hinge.Y, lmin.Y - 0.01f, lmin.Y + 0.05f);
@@ -153,13 +153,13 @@ public class ModelTests
 
     [Theory]
     [MemberData(nameof(HullNames))]
-    public void Hulls_fill_the_ship_box_with_the_deck_at_zero_and_a_paintable_hull(string name)
+    public void HullsFillTheShipBoxWithTheDeckAtZeroAndAPaintableHull(string name)
     {
         var model = ModelBank.Get(name);
         var hull = model.Part("hull");
         Assert.NotNull(hull);
         Assert.NotNull(model.Part("trim"));
-        Assert.Equal("hull", hull!.material.name);
+        Assert.Equal("hull", hull!.Material.Name);
         var (hmin, hmax) = WorldBounds(new[] { hull });
         Assert.InRange(hmin.X, -2.21f, -2.0f);
         Assert.InRange(hmax.X, 2.0f, 2.21f);
@@ -168,9 +168,9 @@ public class ModelTests
         Assert.InRange(hmax.Y, -0.01f, 0.01f); // the deck is flat at y 0
         Assert.InRange(hmin.Y, -1.35f, -1.0f);
         // most of the deck top really is at y 0, not just one point
-        int onDeck = hull.mesh.vertices.Count(v => MathF.Abs(v.Y) < 1e-3f);
+        int onDeck = hull.Mesh.Vertices.Count(v => MathF.Abs(v.Y) < 1e-3f);
         Assert.True(onDeck > 50, $"{name}: only {onDeck} deck vertices");
-        Assert.True(SignedVolume(hull.mesh) > 5, $"{name}: hull volume {SignedVolume(hull.mesh)} should be positive (faces outward)");
+        Assert.True(SignedVolume(hull.Mesh) > 5, $"{name}: hull volume {SignedVolume(hull.Mesh)} should be positive (faces outward)");
         var (min, max) = WorldBounds(model);
         Assert.InRange(min.X, -2.5f, 0); Assert.InRange(max.X, 0, 2.5f);
         Assert.InRange(min.Z, -10.65f, -10); Assert.InRange(max.Z, -6, -5.5f);
@@ -178,13 +178,13 @@ public class ModelTests
     }
 
     [Fact]
-    public void The_hulls_look_different_from_each_other()
+    public void TheHullsLookDifferentFromEachOther()
     {
         // different plan shapes, not one hull repainted
         var widths = new[] { "ship_5000", "ship_5001", "ship_5002", "ship_5003", "ship_5004" }.Select(n =>
         {
-            var hull = ModelBank.Get(n).Part("hull")!.mesh;
-            return hull.vertices.Where(v => MathF.Abs(v.Z + 6.4f) < 0.15f).Select(v => MathF.Abs(v.X)).DefaultIfEmpty(0).Max()
+            var hull = ModelBank.Get(n).Part("hull")!.Mesh;
+            return hull.Vertices.Where(v => MathF.Abs(v.Z + 6.4f) < 0.15f).Select(v => MathF.Abs(v.X)).DefaultIfEmpty(0).Max()
                  + 10 * SignedVolumeOf(hull);
         }).ToList();
         Assert.Equal(widths.Count, widths.Select(w => MathF.Round(w, 2)).Distinct().Count());
@@ -193,7 +193,7 @@ public class ModelTests
     static float SignedVolumeOf(Mesh m) => (float)SignedVolume(m);
 
     [Fact]
-    public void The_deck_sits_on_the_ship_within_the_hull_outline()
+    public void TheDeckSitsOnTheShipWithinTheHullOutline()
     {
         var deck = ModelBank.Get("ship_deck");
         var (min, max) = WorldBounds(deck);
@@ -204,13 +204,13 @@ public class ModelTests
     }
 
     [Fact]
-    public void The_machine_has_a_hinged_door_and_three_heaps_in_its_hopper()
+    public void TheMachineHasAHingedDoorAndThreeHeapsInItsHopper()
     {
         var m = ModelBank.Get("machine");
         var door = m.Part("door");
         Assert.NotNull(door);
         // the hinge is the part's origin: the door mesh runs from x 0 to +w
-        var (dmin, dmax) = door!.mesh.Bounds();
+        var (dmin, dmax) = door!.Mesh.Bounds();
         Assert.InRange(dmin.X, -0.02f, 0.01f);
         Assert.InRange(dmax.X, 0.5f, 1.2f);
         var (min, max) = WorldBounds(m);
@@ -238,7 +238,7 @@ public class ModelTests
     [Theory]
     [InlineData("wall_left", -1)]
     [InlineData("wall_right", 1)]
-    public void Walls_line_the_play_area_sides(string name, int side)
+    public void WallsLineThePlayAreaSides(string name, int side)
     {
         var m = ModelBank.Get(name);
         var (min, max) = WorldBounds(m);
@@ -253,7 +253,7 @@ public class ModelTests
 
     [Theory]
     [MemberData(nameof(OrnamentNames))]
-    public void Lamps_and_accessories_stand_on_the_deck_origin(string name)
+    public void LampsAndAccessoriesStandOnTheDeckOrigin(string name)
     {
         var m = ModelBank.Get(name);
         var (min, max) = WorldBounds(m);
@@ -261,11 +261,11 @@ public class ModelTests
         Assert.InRange(max.Y, 0.5f, 1.0f);
         Assert.InRange((min.X + max.X) / 2, -0.05f, 0.05f);
         Assert.InRange((min.Z + max.Z) / 2, -0.05f, 0.05f);
-        if (name.StartsWith("lamp_")) Assert.True(m.Part("light")!.material.emission > 0, "a lamp glows");
+        if (name.StartsWith("lamp_")) Assert.True(m.Part("light")!.Material.Emission > 0, "a lamp glows");
     }
 
     [Fact]
-    public void The_island_is_a_distant_landmark()
+    public void TheIslandIsADistantLandmark()
     {
         var (min, max) = WorldBounds(ModelBank.Get("island"));
         Assert.InRange(max.X - min.X, 5f, 12f);

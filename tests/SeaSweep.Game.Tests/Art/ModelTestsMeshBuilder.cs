@@ -10,35 +10,35 @@ public class ModelTestsMeshBuilder
     static double Volume(Mesh m)
     {
         double v = 0;
-        for (int i = 0; i < m.indices.Length; i += 3)
-            v += Vector3.Dot(m.vertices[m.indices[i]], Vector3.Cross(m.vertices[m.indices[i + 1]], m.vertices[m.indices[i + 2]])) / 6.0;
+        for (int i = 0; i < m.Indices.Length; i += 3)
+            v += Vector3.Dot(m.Vertices[m.Indices[i]], Vector3.Cross(m.Vertices[m.Indices[i + 1]], m.Vertices[m.Indices[i + 2]])) / 6.0;
         return v;
     }
 
     /// <summary>Every vertex normal agrees with the faces it belongs to: shading matches winding.</summary>
     static void NormalsAgreeWithFaces(Mesh m)
     {
-        for (int i = 0; i < m.indices.Length; i += 3)
+        for (int i = 0; i < m.Indices.Length; i += 3)
         {
-            int a = m.indices[i], b = m.indices[i + 1], c = m.indices[i + 2];
-            var fn = Vector3.Normalize(Vector3.Cross(m.vertices[b] - m.vertices[a], m.vertices[c] - m.vertices[a]));
-            foreach (var k in new[] { a, b, c }) Assert.True(Vector3.Dot(fn, m.normals[k]) > -0.05f, $"normal {m.normals[k]} against face {fn}");
+            int a = m.Indices[i], b = m.Indices[i + 1], c = m.Indices[i + 2];
+            var fn = Vector3.Normalize(Vector3.Cross(m.Vertices[b] - m.Vertices[a], m.Vertices[c] - m.Vertices[a]));
+            foreach (var k in new[] { a, b, c }) Assert.True(Vector3.Dot(fn, m.Normals[k]) > -0.05f, $"normal {m.Normals[k]} against face {fn}");
         }
     }
 
-    static readonly Color C = Color.white;
+    static readonly Color C = Color.White;
 
     [Fact]
-    public void A_box_has_the_volume_of_its_size_and_faces_outward()
+    public void ABoxHasTheVolumeOfItsSizeAndFacesOutward()
     {
         var m = new MeshBuilder().Box(new Vector3(1, 2, 3), C).Build();
         Assert.Equal(6.0, Volume(m), 3);
-        Assert.Equal(12, m.indices.Length / 3);
+        Assert.Equal(12, m.Indices.Length / 3);
         NormalsAgreeWithFaces(m);
     }
 
     [Fact]
-    public void A_rounded_box_is_a_bit_smaller_than_its_box_and_closed()
+    public void ARoundedBoxIsABitSmallerThanItsBoxAndClosed()
     {
         var m = new MeshBuilder().RoundedBox(new Vector3(1, 1, 1), 0.2f, C).Build();
         var v = Volume(m);
@@ -54,11 +54,11 @@ public class ModelTestsMeshBuilder
     [InlineData(1f, 1f, 1f, 0.2f)]
     [InlineData(0.42f, 0.07f, 0.44f, 0.025f)]   // a pier plank
     [InlineData(2f, 0.5f, 1f, 0.6f)]            // radius clamped to half the thinnest side
-    public void A_one_segment_rounded_box_is_a_closed_soft_box(float x, float y, float z, float radius)
+    public void AOneSegmentRoundedBoxIsAClosedSoftBox(float x, float y, float z, float radius)
     {
         var size = new Vector3(x, y, z);
         var m = new MeshBuilder().RoundedBox(size, radius, C, 1).Build();
-        Assert.True(m.indices.Length / 3 <= 44, $"{m.indices.Length / 3} triangles");
+        Assert.True(m.Indices.Length / 3 <= 44, $"{m.Indices.Length / 3} triangles");
         // Each edge loses a 45 degree bevel (r²/2 across), each corner all but a tetrahedron of r³/6.
         double r = Math.Min(radius, Math.Min(x, Math.Min(y, z)) / 2 * 0.999);
         double edges = 2 * r * r * ((x - 2 * r) + (y - 2 * r) + (z - 2 * r));
@@ -69,23 +69,23 @@ public class ModelTestsMeshBuilder
         Assert.Equal(size / 2, max);
         NormalsAgreeWithFaces(m);
         // The face centres keep the face's own normal: the bevel only softens the edges.
-        Assert.Contains(m.normals, n => n == Vector3.UnitY);
-        Assert.Contains(m.normals, n => n == -Vector3.UnitX);
+        Assert.Contains(m.Normals, n => n == Vector3.UnitY);
+        Assert.Contains(m.Normals, n => n == -Vector3.UnitX);
     }
 
     [Fact]
-    public void Spheres_and_ellipsoids_are_close_to_their_true_volume_with_outward_normals()
+    public void SpheresAndEllipsoidsAreCloseToTheirTrueVolumeWithOutwardNormals()
     {
         var s = new MeshBuilder().Sphere(1, C, 24, 16).Build();
         Assert.InRange(Volume(s), 4 / 3.0 * Math.PI * 0.95, 4 / 3.0 * Math.PI);
-        for (int i = 0; i < s.vertices.Length; i++) Assert.True(Vector3.Dot(s.normals[i], s.vertices[i]) > 0.95f);
+        for (int i = 0; i < s.Vertices.Length; i++) Assert.True(Vector3.Dot(s.Normals[i], s.Vertices[i]) > 0.95f);
         var e = new MeshBuilder().Ellipsoid(new Vector3(1, 2, 0.5f), C, 24, 16).Build();
         Assert.InRange(Volume(e), 4 / 3.0 * Math.PI * 0.95, 4 / 3.0 * Math.PI);
         NormalsAgreeWithFaces(e);
     }
 
     [Fact]
-    public void Cylinders_cones_and_lathes_are_closed_and_outward()
+    public void CylindersConesAndLathesAreClosedAndOutward()
     {
         var cyl = new MeshBuilder().Cylinder(1, 2, C, 32).Build();
         Assert.InRange(Volume(cyl), 2 * Math.PI * 0.98, 2 * Math.PI);
@@ -99,7 +99,7 @@ public class ModelTestsMeshBuilder
     }
 
     [Fact]
-    public void A_torus_has_the_volume_of_a_ring()
+    public void ATorusHasTheVolumeOfARing()
     {
         var t = new MeshBuilder().Torus(1, 0.25f, C, 32, 16).Build();
         double exact = 2 * Math.PI * Math.PI * 1 * 0.25 * 0.25;
@@ -108,7 +108,7 @@ public class ModelTestsMeshBuilder
     }
 
     [Fact]
-    public void A_bevelled_star_extrusion_is_closed_and_outward()
+    public void ABevelledStarExtrusionIsClosedAndOutward()
     {
         var outline = new List<Vector2>();
         for (int i = 0; i < 10; i++)
@@ -126,7 +126,7 @@ public class ModelTestsMeshBuilder
     }
 
     [Fact]
-    public void A_mirroring_transform_keeps_faces_outward()
+    public void AMirroringTransformKeepsFacesOutward()
     {
         var b = new MeshBuilder().Sphere(1, C).At(Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(3, 0, 0));
         var m = b.Build();
@@ -135,49 +135,49 @@ public class ModelTestsMeshBuilder
     }
 
     [Fact]
-    public void Merge_moves_the_copied_geometry_and_keeps_its_colours()
+    public void MergeMovesTheCopiedGeometryAndKeepsItsColours()
     {
         var red = new Color(1, 0, 0);
         var part = new MeshBuilder().Box(Vector3.One, red);
         var m = new MeshBuilder().Box(Vector3.One, C).Merge(part, Matrix4x4.CreateTranslation(0, 5, 0)).Build();
-        Assert.Equal(48, m.vertices.Length);
+        Assert.Equal(48, m.Vertices.Length);
         Assert.Equal(5.5f, m.Bounds().max.Y, 4);
         Assert.Equal(2.0, Volume(m), 3); // two unit boxes
-        Assert.Contains(m.colors, c => c == red);
-        Assert.All(m.indices, i => Assert.InRange(i, 0, 47));
+        Assert.Contains(m.Colors, c => c == red);
+        Assert.All(m.Indices, i => Assert.InRange(i, 0, 47));
     }
 
     [Fact]
-    public void Gradients_run_between_the_two_colours_along_the_axis()
+    public void GradientsRunBetweenTheTwoColoursAlongTheAxis()
     {
         var lo = new Color(0, 0, 1); var hi = new Color(1, 1, 0);
         var m = new MeshBuilder().Cylinder(1, 2, C).Gradient(Vector3.UnitY, lo, hi).Build();
-        for (int i = 0; i < m.vertices.Length; i++)
+        for (int i = 0; i < m.Vertices.Length; i++)
         {
-            float t = (m.vertices[i].Y + 1) / 2;
-            Assert.Equal(t, m.colors[i].r, 3);
-            Assert.Equal(1 - t, m.colors[i].b, 3);
+            float t = (m.Vertices[i].Y + 1) / 2;
+            Assert.Equal(t, m.Colors[i].R, 3);
+            Assert.Equal(1 - t, m.Colors[i].B, 3);
         }
     }
 
     [Fact]
-    public void Facets_get_their_face_normal_and_smooth_shapes_share_vertices()
+    public void FacetsGetTheirFaceNormalAndSmoothShapesShareVertices()
     {
         var smooth = new MeshBuilder().Sphere(1, C, 12, 8).Build();
         var flat = new MeshBuilder().Sphere(1, C, 12, 8).Facet().Build();
-        Assert.Equal(smooth.indices.Length, flat.indices.Length);
-        Assert.True(flat.vertices.Length > smooth.vertices.Length * 2);
-        for (int i = 0; i < flat.indices.Length; i += 3)
+        Assert.Equal(smooth.Indices.Length, flat.Indices.Length);
+        Assert.True(flat.Vertices.Length > smooth.Vertices.Length * 2);
+        for (int i = 0; i < flat.Indices.Length; i += 3)
         {
-            int a = flat.indices[i], b = flat.indices[i + 1], c = flat.indices[i + 2];
-            var fn = Vector3.Normalize(Vector3.Cross(flat.vertices[b] - flat.vertices[a], flat.vertices[c] - flat.vertices[a]));
-            Assert.True(Vector3.Dot(fn, flat.normals[a]) > 0.999f);
+            int a = flat.Indices[i], b = flat.Indices[i + 1], c = flat.Indices[i + 2];
+            var fn = Vector3.Normalize(Vector3.Cross(flat.Vertices[b] - flat.Vertices[a], flat.Vertices[c] - flat.Vertices[a]));
+            Assert.True(Vector3.Dot(fn, flat.Normals[a]) > 0.999f);
         }
         Assert.InRange(Volume(flat), Volume(smooth) - 1e-4, Volume(smooth) + 1e-4);
     }
 
     [Fact]
-    public void A_loft_with_caps_is_closed_and_a_hull_loft_is_outward()
+    public void ALoftWithCapsIsClosedAndAHullLoftIsOutward()
     {
         var rings = new List<Vector3[]>();
         for (int k = 0; k < 4; k++)
@@ -189,7 +189,7 @@ public class ModelTestsMeshBuilder
     }
 
     [Fact]
-    public void Triangulation_of_a_concave_outline_covers_its_area()
+    public void TriangulationOfAConcaveOutlineCoversItsArea()
     {
         var l = new List<Vector2> { new(0, 0), new(2, 0), new(2, 2), new(1, 1), new(0, 2) };
         var tris = MeshBuilder.Triangulate(l);

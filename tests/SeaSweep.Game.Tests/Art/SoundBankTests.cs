@@ -29,7 +29,7 @@ public class SoundBankTests
     public static TheoryData<string> Loops => new(SoundBank.Names.Where(SoundBank.IsLoop));
 
     [Fact]
-    public void Every_expected_clip_is_listed_once()
+    public void EveryExpectedClipIsListedOnce()
     {
         var expected = Lengths.Select(row => (string)row[0]).ToHashSet();
         Assert.Equal(expected.OrderBy(n => n), SoundBank.Names.OrderBy(n => n));
@@ -39,20 +39,20 @@ public class SoundBankTests
 
     [Theory]
     [MemberData(nameof(Lengths))]
-    public void Clip_has_its_length_and_a_sane_rate(string name, double min, double max)
+    public void ClipHasItsLengthAndASaneRate(string name, double min, double max)
     {
         var clip = SoundBank.Get(name);
-        Assert.Equal(name, clip.name);
-        Assert.InRange(clip.length, min, max);
-        Assert.Contains(clip.sampleRate, new[] { 22050, 44100 });
-        Assert.Equal(clip.samples.Length / (float)clip.sampleRate, clip.length, 5);
+        Assert.Equal(name, clip.Name);
+        Assert.InRange(clip.Length, min, max);
+        Assert.Contains(clip.SampleRate, new[] { 22050, 44100 });
+        Assert.Equal(clip.Samples.Length / (float)clip.SampleRate, clip.Length, 5);
     }
 
     [Theory]
     [MemberData(nameof(AllNames))]
-    public void Levels_are_healthy(string name)
+    public void LevelsAreHealthy(string name)
     {
-        var s = SoundBank.Get(name).samples;
+        var s = SoundBank.Get(name).Samples;
         Assert.DoesNotContain(s, v => float.IsNaN(v) || float.IsInfinity(v));
         float peak = s.Max(MathF.Abs);
         Assert.InRange(peak, 0.3f, 0.95f);
@@ -66,26 +66,26 @@ public class SoundBankTests
 
     [Theory]
     [MemberData(nameof(OneShots))]
-    public void One_shots_start_and_end_in_silence(string name)
+    public void OneShotsStartAndEndInSilence(string name)
     {
         var clip = SoundBank.Get(name);
-        var s = clip.samples;
+        var s = clip.Samples;
         Assert.True(MathF.Abs(s[0]) < 0.01f, $"{name} starts at {s[0]}");
         Assert.True(MathF.Abs(s[^1]) < 0.01f, $"{name} ends at {s[^1]}");
         // The last few milliseconds fade out rather than stop mid-sound.
-        int tail = clip.sampleRate / 500;
+        int tail = clip.SampleRate / 500;
         float tailPeak = s[^tail..].Max(MathF.Abs);
         Assert.True(tailPeak < 0.05f, $"{name} is still loud ({tailPeak:F3}) in its last 2 ms");
         // And it starts promptly: the first 30 ms carry sound (a UI press must feel immediate).
-        float headPeak = s[..(clip.sampleRate * 3 / 100)].Max(MathF.Abs);
+        float headPeak = s[..(clip.SampleRate * 3 / 100)].Max(MathF.Abs);
         Assert.True(headPeak > 0.05f, $"{name} takes too long to sound");
     }
 
     [Theory]
     [MemberData(nameof(Loops))]
-    public void Loops_join_without_a_click(string name)
+    public void LoopsJoinWithoutAClick(string name)
     {
-        var s = SoundBank.Get(name).samples;
+        var s = SoundBank.Get(name).Samples;
         int n = s.Length;
         // Steps around the seam, compared with the steps just before and after it.
         float seamStep = s[0] - s[n - 1];
@@ -113,12 +113,12 @@ public class SoundBankTests
 
     [Theory]
     [MemberData(nameof(Loops))]
-    public void Loops_keep_playing_through_the_seam(string name)
+    public void LoopsKeepPlayingThroughTheSeam(string name)
     {
         // A loop that fades to silence at both ends would "join" but gap audibly every cycle.
         var clip = SoundBank.Get(name);
-        var s = clip.samples;
-        int w = clip.sampleRate / 4;
+        var s = clip.Samples;
+        int w = clip.SampleRate / 4;
         double Rms(IEnumerable<float> xs) => Math.Sqrt(xs.Average(v => (double)v * v));
         double seam = Rms(s[^w..].Concat(s[..w]));
         double whole = Rms(s);
@@ -127,33 +127,33 @@ public class SoundBankTests
 
     [Theory]
     [MemberData(nameof(AllNames))]
-    public void Synthesis_is_repeatable(string name)
+    public void SynthesisIsRepeatable(string name)
     {
-        var a = SoundBank.Generate(name).samples;
-        var b = SoundBank.Generate(name).samples;
+        var a = SoundBank.Generate(name).Samples;
+        var b = SoundBank.Generate(name).Samples;
         Assert.Equal(a.Length, b.Length);
         Assert.True(a.AsSpan().SequenceEqual(b), $"{name} differs between two generations");
-        Assert.True(a.AsSpan().SequenceEqual(SoundBank.Get(name).samples), $"{name} differs from the cached clip");
+        Assert.True(a.AsSpan().SequenceEqual(SoundBank.Get(name).Samples), $"{name} differs from the cached clip");
     }
 
     [Fact]
-    public void Clips_are_cached()
+    public void ClipsAreCached()
     {
         Assert.Same(SoundBank.Get("button"), SoundBank.Get("button"));
     }
 
     [Fact]
-    public void Clips_differ_from_each_other()
+    public void ClipsDifferFromEachOther()
     {
         // Guards against every name falling through to one generator.
-        var heads = SoundBank.Names.Select(n => SoundBank.Get(n).samples.Take(2000).ToArray()).ToList();
+        var heads = SoundBank.Names.Select(n => SoundBank.Get(n).Samples.Take(2000).ToArray()).ToList();
         for (int i = 0; i < heads.Count; i++)
             for (int j = i + 1; j < heads.Count; j++)
                 Assert.False(heads[i].AsSpan().SequenceEqual(heads[j]), $"{SoundBank.Names[i]} and {SoundBank.Names[j]} start identically");
     }
 
     [Fact]
-    public void Unknown_name_is_a_clear_error()
+    public void UnknownNameIsAClearError()
     {
         var e = Assert.Throws<KeyNotFoundException>(() => SoundBank.Get("kazoo"));
         Assert.Contains("kazoo", e.Message);

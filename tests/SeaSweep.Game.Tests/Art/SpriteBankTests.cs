@@ -40,19 +40,19 @@ public class SpriteBankTests
     public static TheoryData<string> Stretchy => new(NineSlice);
     public static TheoryData<string> Pictures => new(SpriteBank.Names.Except(NineSlice));
 
-    static byte Alpha(Sprite s, int x, int y) => s.rgba[(y * s.width + x) * 4 + 3];
+    static byte Alpha(Sprite s, int x, int y) => s.Rgba[(y * s.Width + x) * 4 + 3];
 
     [Fact]
-    public async Task Warming_draws_into_the_cache_and_skips_unknown_names()
+    public async Task WarmingDrawsIntoTheCacheAndSkipsUnknownNames()
     {
         await SpriteBank.Warm(["special_6_sil", "no_such_sprite", "special_6"]).WaitAsync(TimeSpan.FromSeconds(30));
         var first = SpriteBank.Get("special_6_sil");
         Assert.Same(first, SpriteBank.Get("special_6_sil"));
-        Assert.Equal(256, first.width);
+        Assert.Equal(256, first.Width);
     }
 
     [Fact]
-    public void Every_expected_sprite_is_listed_once()
+    public void EveryExpectedSpriteIsListedOnce()
     {
         var expected = Sizes.Select(row => (string)row[0]).OrderBy(n => n);
         Assert.Equal(expected, SpriteBank.Names.OrderBy(n => n));
@@ -60,33 +60,33 @@ public class SpriteBankTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void Sprite_has_its_size(string name, int width, int height)
+    public void SpriteHasItsSize(string name, int width, int height)
     {
         var s = SpriteBank.Get(name);
-        Assert.Equal(name, s.name);
-        Assert.Equal(width, s.width);
-        Assert.Equal(height, s.height);
-        Assert.Equal(width * height * 4, s.rgba.Length);
+        Assert.Equal(name, s.Name);
+        Assert.Equal(width, s.Width);
+        Assert.Equal(height, s.Height);
+        Assert.Equal(width * height * 4, s.Rgba.Length);
     }
 
     [Theory]
     [MemberData(nameof(AllNames))]
-    public void Corners_are_transparent(string name)
+    public void CornersAreTransparent(string name)
     {
         var s = SpriteBank.Get(name);
-        foreach (var (x, y) in new[] { (0, 0), (s.width - 1, 0), (0, s.height - 1), (s.width - 1, s.height - 1) })
+        foreach (var (x, y) in new[] { (0, 0), (s.Width - 1, 0), (0, s.Height - 1), (s.Width - 1, s.Height - 1) })
             Assert.True(Alpha(s, x, y) < 8, $"{name} corner ({x},{y}) has alpha {Alpha(s, x, y)}");
     }
 
     [Theory]
     [MemberData(nameof(Pictures))]
-    public void Pictures_have_a_solid_body_and_empty_surroundings(string name)
+    public void PicturesHaveASolidBodyAndEmptySurroundings(string name)
     {
         var s = SpriteBank.Get(name);
-        int total = s.width * s.height, opaque = 0, clear = 0;
+        int total = s.Width * s.Height, opaque = 0, clear = 0;
         for (int i = 0; i < total; i++)
         {
-            byte a = s.rgba[i * 4 + 3];
+            byte a = s.Rgba[i * 4 + 3];
             if (a >= 250) opaque++;
             else if (a == 0) clear++;
         }
@@ -106,23 +106,23 @@ public class SpriteBankTests
     [InlineData("particle_soft")]
     [InlineData("particle_sparkle")]
     [InlineData("particle_drop")]
-    public void Round_things_are_solid_in_the_middle(string name)
+    public void RoundThingsAreSolidInTheMiddle(string name)
     {
         var s = SpriteBank.Get(name);
-        Assert.True(Alpha(s, s.width / 2, s.height * 2 / 3) > 200, $"{name} is hollow near its centre");
+        Assert.True(Alpha(s, s.Width / 2, s.Height * 2 / 3) > 200, $"{name} is hollow near its centre");
     }
 
     [Fact]
-    public void Pixels_are_straight_alpha()
+    public void PixelsAreStraightAlpha()
     {
         // A half-transparent white glow must read as white with partial alpha, not grey (premultiplied).
         var s = SpriteBank.Get("particle_soft");
         int checkedPixels = 0;
-        for (int i = 0; i < s.width * s.height; i++)
+        for (int i = 0; i < s.Width * s.Height; i++)
         {
-            byte a = s.rgba[i * 4 + 3];
+            byte a = s.Rgba[i * 4 + 3];
             if (a < 40 || a > 200) continue;
-            Assert.True(s.rgba[i * 4] > 240 && s.rgba[i * 4 + 1] > 240 && s.rgba[i * 4 + 2] > 240, $"glow pixel {i} is {s.rgba[i * 4]} at alpha {a}");
+            Assert.True(s.Rgba[i * 4] > 240 && s.Rgba[i * 4 + 1] > 240 && s.Rgba[i * 4 + 2] > 240, $"glow pixel {i} is {s.Rgba[i * 4]} at alpha {a}");
             checkedPixels++;
         }
         Assert.True(checkedPixels > 50);
@@ -130,32 +130,32 @@ public class SpriteBankTests
 
     [Theory]
     [MemberData(nameof(Stretchy))]
-    public void Nine_slice_border_fits_and_its_middle_stretches_cleanly(string name)
+    public void NineSliceBorderFitsAndItsMiddleStretchesCleanly(string name)
     {
         var s = SpriteBank.Get(name);
-        var (l, t, r, b) = s.border;
+        var (l, t, r, b) = s.Border;
         Assert.True(l > 0 && t > 0 && r > 0 && b > 0, $"{name} has no nine-slice border");
-        Assert.True(l + r < s.width && t + b < s.height, $"{name}: border {s.border} leaves no middle");
+        Assert.True(l + r < s.Width && t + b < s.Height, $"{name}: border {s.Border} leaves no middle");
         // The opaque middle: a stretched panel must not show holes.
         int minAlpha = name == "panel_dark" ? 180 : 250;
-        for (int y = t; y < s.height - b; y++)
-            for (int x = l; x < s.width - r; x++)
+        for (int y = t; y < s.Height - b; y++)
+            for (int x = l; x < s.Width - r; x++)
                 Assert.True(Alpha(s, x, y) >= minAlpha, $"{name}: middle pixel ({x},{y}) has alpha {Alpha(s, x, y)}");
         // Across the middle columns every row is one colour, so stretching sideways is invisible;
         // down the middle rows every column is one colour too.
-        for (int y = 0; y < s.height; y++)
-            for (int x = l + 1; x < s.width - r; x++)
+        for (int y = 0; y < s.Height; y++)
+            for (int x = l + 1; x < s.Width - r; x++)
                 AssertClose(s, x, y, l, y, $"{name}: row {y} changes inside the stretch columns at x={x}");
-        for (int x = 0; x < s.width; x++)
-            for (int y = t + 1; y < s.height - b; y++)
+        for (int x = 0; x < s.Width; x++)
+            for (int y = t + 1; y < s.Height - b; y++)
                 AssertCloseVertical(s, x, y, $"{name}: column {x} changes sharply inside the stretch rows at y={y}");
     }
 
     // Compared premultiplied, as they are seen: the colour of a nearly clear pixel does not matter.
     static int Seen(Sprite s, int x, int y, int k)
     {
-        int i = (y * s.width + x) * 4;
-        return k == 3 ? s.rgba[i + 3] : s.rgba[i + k] * s.rgba[i + 3] / 255;
+        int i = (y * s.Width + x) * 4;
+        return k == 3 ? s.Rgba[i + 3] : s.Rgba[i + k] * s.Rgba[i + 3] / 255;
     }
 
     static void AssertClose(Sprite s, int x, int y, int x0, int y0, string message)
@@ -171,40 +171,40 @@ public class SpriteBankTests
 
     [Theory]
     [MemberData(nameof(Pictures))]
-    public void Pictures_have_no_nine_slice_border(string name)
+    public void PicturesHaveNoNineSliceBorder(string name)
     {
-        Assert.Equal((0, 0, 0, 0), SpriteBank.Get(name).border);
+        Assert.Equal((0, 0, 0, 0), SpriteBank.Get(name).Border);
     }
 
     [Theory]
     [MemberData(nameof(AllNames))]
-    public void Png_round_trips(string name)
+    public void PngRoundTrips(string name)
     {
         var s = SpriteBank.Get(name);
         var png = SpriteBank.EncodePng(s);
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, png[..4]);
         using var decoded = SKBitmap.Decode(png);
         Assert.NotNull(decoded);
-        Assert.Equal(s.width, decoded.Width);
-        Assert.Equal(s.height, decoded.Height);
+        Assert.Equal(s.Width, decoded.Width);
+        Assert.Equal(s.Height, decoded.Height);
         // An opaque pixel comes back exactly.
-        int cx = s.width / 2, cy = s.height / 2;
+        int cx = s.Width / 2, cy = s.Height / 2;
         for (int y = cy - 10; y <= cy + 10; y++)
             for (int x = cx - 10; x <= cx + 10; x++)
             {
-                int i = (y * s.width + x) * 4;
-                if (s.rgba[i + 3] != 255) continue;
+                int i = (y * s.Width + x) * 4;
+                if (s.Rgba[i + 3] != 255) continue;
                 var c = decoded.GetPixel(x, y);
-                Assert.Equal((s.rgba[i], s.rgba[i + 1], s.rgba[i + 2], (byte)255), (c.Red, c.Green, c.Blue, c.Alpha));
+                Assert.Equal((s.Rgba[i], s.Rgba[i + 1], s.Rgba[i + 2], (byte)255), (c.Red, c.Green, c.Blue, c.Alpha));
                 return;
             }
     }
 
     [Fact]
-    public void Colours_match_their_role()
+    public void ColoursMatchTheirRole()
     {
         // Primary is teal (green-blue beats red), secondary is coral (red leads), gray is neutral.
-        static (int r, int g, int b) Mid(Sprite s) { int i = (s.height / 2 * s.width + s.width / 2) * 4; return (s.rgba[i], s.rgba[i + 1], s.rgba[i + 2]); }
+        static (int r, int g, int b) Mid(Sprite s) { int i = (s.Height / 2 * s.Width + s.Width / 2) * 4; return (s.Rgba[i], s.Rgba[i + 1], s.Rgba[i + 2]); }
         var teal = Mid(SpriteBank.Get("button_primary"));
         var coral = Mid(SpriteBank.Get("button_secondary"));
         var gray = Mid(SpriteBank.Get("button_gray"));
@@ -214,26 +214,26 @@ public class SpriteBankTests
     }
 
     [Fact]
-    public void Title_has_lettering_not_only_the_wave()
+    public void TitleHasLetteringNotOnlyTheWave()
     {
         // The upper half holds the word; with no usable font it would be empty.
         var s = SpriteBank.Get("title_logo");
         int opaque = 0;
         for (int y = 40; y < 150; y++)
-            for (int x = 0; x < s.width; x++)
+            for (int x = 0; x < s.Width; x++)
                 if (Alpha(s, x, y) == 255) opaque++;
-        Assert.True(opaque > s.width * 110 * 0.2, $"only {opaque} opaque pixels where the letters go");
+        Assert.True(opaque > s.Width * 110 * 0.2, $"only {opaque} opaque pixels where the letters go");
     }
 
     [Fact]
-    public void Drawing_is_repeatable_and_cached()
+    public void DrawingIsRepeatableAndCached()
     {
         Assert.Same(SpriteBank.Get("icon_cycle"), SpriteBank.Get("icon_cycle"));
-        Assert.Equal(SpriteBank.Draw("icon_ticket").rgba, SpriteBank.Draw("icon_ticket").rgba);
+        Assert.Equal(SpriteBank.Draw("icon_ticket").Rgba, SpriteBank.Draw("icon_ticket").Rgba);
     }
 
     [Fact]
-    public void Unknown_name_is_a_clear_error()
+    public void UnknownNameIsAClearError()
     {
         var e = Assert.Throws<KeyNotFoundException>(() => SpriteBank.Get("icon_banana"));
         Assert.Contains("icon_banana", e.Message);

@@ -32,13 +32,13 @@ public class TriangleBudgetTests
     const int SeaSetBudget = 19500;
 
     [Fact]
-    public void Every_model_has_a_budget_and_keeps_within_it()
+    public void EveryModelHasABudgetAndKeepsWithinIt()
     {
         var over = new List<string>();
         foreach (var name in ModelBank.Names)
         {
             Assert.True(Budget.TryGetValue(name, out var budget), $"{name} has no triangle budget: give it one here");
-            var triangles = ModelBank.Get(name).parts.Sum(p => p.mesh.indices.Length / 3);
+            var triangles = ModelBank.Get(name).Parts.Sum(p => p.Mesh.Indices.Length / 3);
             if (triangles > budget) over.Add($"{name}: {triangles} triangles, budget {budget}");
         }
         Assert.True(over.Count == 0, string.Join("; ", over));
@@ -46,13 +46,13 @@ public class TriangleBudgetTests
     }
 
     [Fact]
-    public void The_set_on_the_sea_keeps_within_its_budget()
+    public void TheSetOnTheSeaKeepsWithinItsBudget()
     {
-        int T(string name) => ModelBank.Get(name).parts.Sum(p => p.mesh.indices.Length / 3);
+        int T(string name) => ModelBank.Get(name).Parts.Sum(p => p.Mesh.Indices.Length / 3);
         var machine = ModelBank.Get("machine");
         // The hold shows one heap at a time.
-        var heaps = machine.parts.Where(p => p.name.StartsWith("heap_")).ToList();
-        var machineShown = T("machine") - heaps.Sum(p => p.mesh.indices.Length / 3) + heaps.Max(p => p.mesh.indices.Length / 3);
+        var heaps = machine.Parts.Where(p => p.Name.StartsWith("heap_")).ToList();
+        var machineShown = T("machine") - heaps.Sum(p => p.Mesh.Indices.Length / 3) + heaps.Max(p => p.Mesh.Indices.Length / 3);
         var set = T("ship_5000") + T("ship_deck") + machineShown + T("wall_left") + T("wall_right") + T("island");
         Assert.True(set <= SeaSetBudget, $"the sea's set has {set} triangles, budget {SeaSetBudget}");
     }

@@ -12,170 +12,170 @@ public class MissionTests
     /// <summary>A player signed in on the real server, which pays the claims.</summary>
     private sealed class Signed : IDisposable
     {
-        public readonly GameWorld w = new();
-        public readonly LiveServer server;
+        public readonly GameWorld W = new();
+        public readonly LiveServer Server;
 
         public Signed()
         {
-            server = new LiveServer();
-            server.SignIn(w);
-            UserInfo.Instance.reports = CollectionManager.Instance;
-            LiveServer.Wait(w, CollectionManager.Instance.GetUserInfo());
+            Server = new LiveServer();
+            Server.SignIn(W);
+            UserInfo.Instance.Reports = ServerCalls.Instance;
+            LiveServer.Wait(W, ServerCalls.Instance.GetUserInfo());
             // The day's and all-time amounts that follow the record are in before the test sets its own.
-            server.Settle(w);
+            Server.Settle(W);
         }
 
         /// <summary>Presses the slot's reward and waits (no game time passing) for the server's answer.</summary>
         public void Claim(UICollectionMission slot)
         {
             slot.RewardMission();
-            Assert.True(w.UntilAnswered(() => !slot.claiming, TimeSpan.FromSeconds(30)), "the server answered the claim");
+            Assert.True(W.UntilAnswered(() => !slot.Claiming, TimeSpan.FromSeconds(30)), "the server answered the claim");
         }
 
         public int ServerCycle()
         {
-            server.Settle(w);
-            var text = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Info, new FieldMap()));
+            Server.Settle(W);
+            var text = LiveServer.Wait(W, ServerConnect.Request("GET", Url.Instance.Info, new FieldMap()));
             Assert.True(ServerJson.TryParse<UserInfoRes>(text, out var res));
-            return res.userinfo!.cycle;
+            return res.Userinfo!.Cycle;
         }
 
-        public void Dispose() { w.Dispose(); server.Dispose(); }
+        public void Dispose() { W.Dispose(); Server.Dispose(); }
     }
 
     [Fact]
-    public void With_nothing_completed_each_slot_starts_its_chain_with_its_progress()
+    public void WithNothingCompletedEachSlotStartsItsChainWithItsProgress()
     {
         using var w = new GameWorld();
         Cushions(3);
-        UserInfo.Instance.total_amount = 250;
+        UserInfo.Instance.TotalAmount = 250;
         var s = new BookScene(w, found: ["3000"], completed: []);
-        var b = s.book;
+        var b = s.Book;
         string[] codes = ["1000", "1004", "1006", "1011", "1015", "1016", "1019", "1022"];
-        for (var i = 0; i < 8; i++) Assert.Equal(codes[i], b.Slot(i)!.myMissionData!.index);
-        Assert.Equal("3 / 10", b.missionCushion!.goalAmount!.text);
-        Assert.Equal(0.3f, b.missionCushion.gauge!.fillAmount, 4);
-        Assert.Equal("1 / 5", b.missionGC!.goalAmount!.text);
-        Assert.Equal("250 / 1000", b.missionCycle!.goalAmount!.text);
-        Assert.Equal("0 / 1", b.missionAds!.goalAmount!.text);
-        Assert.False(b.missionVIP!.goalAmount!.gameObject.activeSelf);
-        Assert.Equal(0, b.missionVIP.gauge!.fillAmount);
-        Assert.False(b.missionVIP.IsFinished);
-        Assert.Equal("100", b.missionCushion.rewardAmount!.text);
-        Assert.Equal("쿠션 입문", b.missionCushion.missionName!.text);
-        Assert.False(b.missionCushion.claimLabel!.activeSelf);
+        for (var i = 0; i < 8; i++) Assert.Equal(codes[i], b.Slot(i)!.MyMissionData!.Index);
+        Assert.Equal("3 / 10", b.MissionCushion!.GoalAmount!.Value);
+        Assert.Equal(0.3f, b.MissionCushion.Gauge!.FillAmount, 4);
+        Assert.Equal("1 / 5", b.MissionGC!.GoalAmount!.Value);
+        Assert.Equal("250 / 1000", b.MissionCycle!.GoalAmount!.Value);
+        Assert.Equal("0 / 1", b.MissionAds!.GoalAmount!.Value);
+        Assert.False(b.MissionVIP!.GoalAmount!.GameObject.ActiveSelf);
+        Assert.Equal(0, b.MissionVIP.Gauge!.FillAmount);
+        Assert.False(b.MissionVIP.IsFinished);
+        Assert.Equal("100", b.MissionCushion.RewardAmount!.Value);
+        Assert.Equal("쿠션 입문", b.MissionCushion.MissionName!.Value);
+        Assert.False(b.MissionCushion.ClaimLabel!.ActiveSelf);
     }
 
     [Fact]
-    public void Completed_missions_move_each_chain_to_its_first_unlisted_mission()
+    public void CompletedMissionsMoveEachChainToItsFirstUnlistedMission()
     {
         using var w = new GameWorld();
         Cushions(20);
         var s = new BookScene(w, completed: ["1000", "1001", "1016", "1017", "1011", "77", "2000", "abc"], found: []);
-        Assert.Equal("1002", s.book.missionCushion!.myMissionData!.index);
-        Assert.Equal("20 / 150", s.book.missionCushion.goalAmount!.text);
-        Assert.Equal("1018", s.book.missionDolphin!.myMissionData!.index);
-        Assert.Equal("1012", s.book.missionAds!.myMissionData!.index);
-        Assert.Equal("1019", s.book.missionMeteor!.myMissionData!.index);
+        Assert.Equal("1002", s.Book.MissionCushion!.MyMissionData!.Index);
+        Assert.Equal("20 / 150", s.Book.MissionCushion.GoalAmount!.Value);
+        Assert.Equal("1018", s.Book.MissionDolphin!.MyMissionData!.Index);
+        Assert.Equal("1012", s.Book.MissionAds!.MyMissionData!.Index);
+        Assert.Equal("1019", s.Book.MissionMeteor!.MyMissionData!.Index);
     }
 
     [Fact]
-    public void The_special_mission_listed_by_the_server_shows_full_without_goal_text_and_complete()
+    public void TheSpecialMissionListedByTheServerShowsFullWithoutGoalTextAndComplete()
     {
         using var w = new GameWorld();
         var s = new BookScene(w, found: [], completed: ["1015"]);
-        var vip = s.book.missionVIP!;
-        Assert.Equal("1015", vip.myMissionData!.index);
-        Assert.Equal(1f, vip.gauge!.fillAmount);
-        Assert.False(vip.goalAmount!.gameObject.activeSelf);
-        Assert.True(vip.missionComplete!.activeSelf);
+        var vip = s.Book.MissionVIP!;
+        Assert.Equal("1015", vip.MyMissionData!.Index);
+        Assert.Equal(1f, vip.Gauge!.FillAmount);
+        Assert.False(vip.GoalAmount!.GameObject.ActiveSelf);
+        Assert.True(vip.MissionComplete!.ActiveSelf);
         var cycle = UserInfo.Instance.GetCycle();
         vip.RewardMission();
         Assert.Equal(cycle, UserInfo.Instance.GetCycle());
     }
 
     [Fact]
-    public void A_finished_chain_listed_by_the_server_shows_its_last_goal_complete()
+    public void AFinishedChainListedByTheServerShowsItsLastGoalComplete()
     {
         using var w = new GameWorld();
         Cushions(7);
         var s = new BookScene(w, found: [], completed: ["1000", "1001", "1002", "1003"]);
-        var slot = s.book.missionCushion!;
-        Assert.Equal("1003", slot.myMissionData!.index);
+        var slot = s.Book.MissionCushion!;
+        Assert.Equal("1003", slot.MyMissionData!.Index);
         Assert.True(slot.IsFinished);
         // Refreshed after the finishing pass: the progress against the last goal, under the completion mark.
-        Assert.Equal("7 / 500", slot.goalAmount!.text);
-        Assert.Equal(7f / 500f, slot.gauge!.fillAmount, 4);
+        Assert.Equal("7 / 500", slot.GoalAmount!.Value);
+        Assert.Equal(7f / 500f, slot.Gauge!.FillAmount, 4);
         var cycle = UserInfo.Instance.GetCycle();
         slot.RewardMission();
         Assert.Equal(cycle, UserInfo.Instance.GetCycle());
     }
 
     [Fact]
-    public void Progress_above_the_goal_reads_as_it_is_with_a_full_bar()
+    public void ProgressAboveTheGoalReadsAsItIsWithAFullBar()
     {
         using var w = new GameWorld();
         var s = new BookScene(w, found: [], completed: []);
-        var slot = s.book.missionGC!;
+        var slot = s.Book.MissionGC!;
         slot.MissionAmount(7);
-        Assert.Equal("7 / 5", slot.goalAmount!.text);
-        Assert.Equal(1f, slot.gauge!.fillAmount);
+        Assert.Equal("7 / 5", slot.GoalAmount!.Value);
+        Assert.Equal(1f, slot.Gauge!.FillAmount);
         Assert.True(slot.IsClaimable);
-        Assert.True(slot.claimLabel!.activeSelf);
+        Assert.True(slot.ClaimLabel!.ActiveSelf);
         slot.MissionAmount(2.5f);
-        Assert.Equal("2.5 / 5", slot.goalAmount.text);
+        Assert.Equal("2.5 / 5", slot.GoalAmount.Value);
     }
 
     [Fact]
-    public void Pressing_the_reward_below_a_full_bar_does_nothing()
+    public void PressingTheRewardBelowAFullBarDoesNothing()
     {
         using var w = new GameWorld();
         Cushions(9);
         var s = new BookScene(w, found: [], completed: []);
-        s.book.missionCushion!.RewardMission();
+        s.Book.MissionCushion!.RewardMission();
         Assert.Equal(0, UserInfo.Instance.GetCycle());
-        Assert.False(s.Shown(s.popups.missionCompletePopup));
-        Assert.Equal("1000", s.book.missionCushion.myMissionData!.index);
+        Assert.False(s.Shown(s.Popups.MissionCompletePopup));
+        Assert.Equal("1000", s.Book.MissionCushion.MyMissionData!.Index);
     }
 
     [Fact]
-    public void Claiming_pays_shows_the_notice_and_moves_on_at_once_when_the_next_goal_is_met_too()
+    public void ClaimingPaysShowsTheNoticeAndMovesOnAtOnceWhenTheNextGoalIsMetToo()
     {
         using var p = new Signed();
-        var w = p.w;
+        var w = p.W;
         var s = new BookScene(w, found: [], completed: []);
         for (var i = 0; i < 12; i++) UserMissionInfo.Instance.SetMissionDolphinCount();
-        s.book.SetDolphinAmount();
-        var dolphin = s.book.missionDolphin!;
+        s.Book.SetDolphinAmount();
+        var dolphin = s.Book.MissionDolphin!;
         p.Claim(dolphin);
-        Assert.True(s.Shown(s.popups.missionCompletePopup));
+        Assert.True(s.Shown(s.Popups.MissionCompletePopup));
         Assert.Equal(100, UserInfo.Instance.GetCycle());
-        Assert.Equal("1017", dolphin.myMissionData!.index);
+        Assert.Equal("1017", dolphin.MyMissionData!.Index);
         Assert.True(dolphin.IsClaimable);
-        Assert.Equal("12 / 10", dolphin.goalAmount!.text);
-        s.popups.CloseMissionCompletePopUp();
+        Assert.Equal("12 / 10", dolphin.GoalAmount!.Value);
+        s.Popups.CloseMissionCompletePopUp();
         p.Claim(dolphin);
         Assert.Equal(600, UserInfo.Instance.GetCycle());
-        Assert.Equal("1018", dolphin.myMissionData!.index);
+        Assert.Equal("1018", dolphin.MyMissionData!.Index);
         Assert.False(dolphin.IsClaimable);
-        Assert.Equal(12f / 30f, dolphin.gauge!.fillAmount, 4);
-        Assert.Equal("12 / 30", dolphin.goalAmount.text);
+        Assert.Equal(12f / 30f, dolphin.Gauge!.FillAmount, 4);
+        Assert.Equal("12 / 30", dolphin.GoalAmount.Value);
         Assert.Equal(600, p.ServerCycle());
     }
 
     [Fact]
-    public void The_last_mission_of_a_chain_pays_once_shows_the_mark_and_stays()
+    public void TheLastMissionOfAChainPaysOnceShowsTheMarkAndStays()
     {
         using var p = new Signed();
-        var w = p.w;
+        var w = p.W;
         for (var i = 0; i < 31; i++) UserMissionInfo.Instance.SetMissionBirdsCount();
         var s = new BookScene(w, found: [], completed: ["1022", "1023"]);
-        var birds = s.book.missionBirds!;
-        Assert.Equal("1024", birds.myMissionData!.index);
+        var birds = s.Book.MissionBirds!;
+        Assert.Equal("1024", birds.MyMissionData!.Index);
         p.Claim(birds);
         Assert.Equal(1500, UserInfo.Instance.GetCycle());
         Assert.True(birds.IsFinished);
-        Assert.Equal("1024", birds.myMissionData!.index);
+        Assert.Equal("1024", birds.MyMissionData!.Index);
         p.Claim(birds);
         Assert.Equal(1500, UserInfo.Instance.GetCycle());
         Assert.Equal(1500, p.ServerCycle());
@@ -185,27 +185,27 @@ public class MissionTests
 
     [Theory]
     [MemberData(nameof(Chains))]
-    public void Each_chain_can_be_claimed_through_to_its_end_paying_each_reward_once(int slotIndex)
+    public void EachChainCanBeClaimedThroughToItsEndPayingEachRewardOnce(int slotIndex)
     {
         using var p = new Signed();
-        var w = p.w;
+        var w = p.W;
         // Enough of everything for every goal.
         Cushions(500);
         for (var i = 0; i < 50; i++) UserInfo.Instance.SetAds();
-        UserInfo.Instance.total_amount = 100000;
+        UserInfo.Instance.TotalAmount = 100000;
         for (var i = 0; i < 30; i++) { UserMissionInfo.Instance.SetMissionDolphinCount(); UserMissionInfo.Instance.SetmMissionMeteorCount(); UserMissionInfo.Instance.SetMissionBirdsCount(); }
         var found = Enumerable.Range(0, 15).Select(k => (3000 + k).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         var s = new BookScene(w, found: found, completed: []);
-        var slot = s.book.Slot(slotIndex)!;
-        var first = int.Parse(s.book.firstMissionSetting[slotIndex]);
-        var last = int.Parse(slot.missionEnd.First(c => int.Parse(c) >= first));
-        var table = s.book.missionDatas;
+        var slot = s.Book.Slot(slotIndex)!;
+        var first = int.Parse(s.Book.FirstMissionSetting[slotIndex]);
+        var last = int.Parse(slot.MissionEnd.First(c => int.Parse(c) >= first));
+        var table = s.Book.ShownMissions;
         var expected = 0;
         for (var code = first; code <= last; code++)
         {
-            Assert.Equal(code.ToString(System.Globalization.CultureInfo.InvariantCulture), slot.myMissionData!.index);
+            Assert.Equal(code.ToString(System.Globalization.CultureInfo.InvariantCulture), slot.MyMissionData!.Index);
             Assert.True(slot.IsClaimable, $"mission {code} claimable");
-            expected += table.Single(m => m.index == slot.myMissionData.index).mission_reward;
+            expected += table.Single(m => m.Index == slot.MyMissionData.Index).MissionReward;
             p.Claim(slot);
             Assert.Equal(expected, UserInfo.Instance.GetCycle());
         }
@@ -213,71 +213,71 @@ public class MissionTests
         p.Claim(slot);
         Assert.Equal(expected, UserInfo.Instance.GetCycle());
         Assert.Equal(expected, p.ServerCycle());
-        Assert.Equal(last.ToString(System.Globalization.CultureInfo.InvariantCulture), slot.myMissionData!.index);
+        Assert.Equal(last.ToString(System.Globalization.CultureInfo.InvariantCulture), slot.MyMissionData!.Index);
     }
 
     [Fact]
-    public void A_mission_the_server_already_paid_moves_the_slot_on_and_pays_nothing_again()
+    public void AMissionTheServerAlreadyPaidMovesTheSlotOnAndPaysNothingAgain()
     {
         using var p = new Signed();
-        var s = new BookScene(p.w, found: [], completed: []);
+        var s = new BookScene(p.W, found: [], completed: []);
         for (var i = 0; i < 3; i++) UserMissionInfo.Instance.SetMissionDolphinCount();
-        s.book.SetDolphinAmount();
-        var dolphin = s.book.missionDolphin!;
+        s.Book.SetDolphinAmount();
+        var dolphin = s.Book.MissionDolphin!;
         // Paid already (another device, or an answer lost on the way): the server says so.
-        Assert.Equal(200, LiveServer.Wait(p.w, CollectionManager.Instance.ClaimMission("1016"))!.status);
+        Assert.Equal(200, LiveServer.Wait(p.W, ServerCalls.Instance.ClaimMission("1016"))!.Status);
         var cycle = UserInfo.Instance.GetCycle();
         Assert.Equal(100, cycle);
         p.Claim(dolphin);
         Assert.Equal(100, UserInfo.Instance.GetCycle());
-        Assert.False(s.Shown(s.popups.missionCompletePopup));
-        Assert.Equal("1017", dolphin.myMissionData!.index);
+        Assert.False(s.Shown(s.Popups.MissionCompletePopup));
+        Assert.Equal("1017", dolphin.MyMissionData!.Index);
         Assert.Equal(100, p.ServerCycle());
     }
 
     [Fact]
-    public void Without_the_server_a_claim_pays_nothing_shows_no_reward_and_the_sign_says_why()
+    public void WithoutTheServerAClaimPaysNothingShowsNoRewardAndTheSignSaysWhy()
     {
         using var p = new Signed();
-        var s = new BookScene(p.w, found: [], completed: []);
+        var s = new BookScene(p.W, found: [], completed: []);
         UserInfo.Instance.SetAds();
-        p.w.Frames(1);
-        var ads = s.book.missionAds!;
+        p.W.Frames(1);
+        var ads = s.Book.MissionAds!;
         Assert.True(ads.IsClaimable);
-        p.server.Settle(p.w);
+        p.Server.Settle(p.W);
         var sign = GameObject.FindObjectOfType<SeaSweep.Game.Screens.OfflineSign>(includeInactive: true)!;
-        p.server.Dispose();
+        p.Server.Dispose();
         // The next report finds no server.
         UserInfo.Instance.SetCushion();
-        Assert.True(p.w.UntilAnswered(() => !ServerConnect.LinkUp, TimeSpan.FromSeconds(30)));
-        p.w.Frames(1);
+        Assert.True(p.W.UntilAnswered(() => !ServerConnect.LinkUp, TimeSpan.FromSeconds(30)));
+        p.W.Frames(1);
         Assert.True(sign.IsShowing);
-        Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Placed(SeaSweep.Game.Settings.LangKey.OfflineSign), sign.line!.text);
+        Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Placed(SeaSweep.Game.Settings.LangKey.OfflineSign), sign.Line!.Value);
         ads.RewardMission();
-        p.w.Frames(1);
-        Assert.False(ads.claiming);
+        p.W.Frames(1);
+        Assert.False(ads.Claiming);
         Assert.Equal(0, UserInfo.Instance.GetCycle());
-        Assert.False(s.Shown(s.popups.missionCompletePopup));
-        Assert.Equal("1011", ads.myMissionData!.index);
-        Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Placed(SeaSweep.Game.Settings.LangKey.MissionNeedsLink), sign.line!.text);
-        Assert.DoesNotContain(Outbox.Instance.Waiting, e => e.path == Outbox.MissionClaimPath);
+        Assert.False(s.Shown(s.Popups.MissionCompletePopup));
+        Assert.Equal("1011", ads.MyMissionData!.Index);
+        Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Placed(SeaSweep.Game.Settings.LangKey.MissionNeedsLink), sign.Line!.Value);
+        Assert.DoesNotContain(Outbox.Instance.Waiting, e => e.Path == Outbox.MissionClaimPath);
     }
 
     [Fact]
-    public void Counters_raised_in_play_follow_on_the_bars()
+    public void CountersRaisedInPlayFollowOnTheBars()
     {
         using var w = new GameWorld();
         var s = new BookScene(w, found: [], completed: []);
         Cushions(4);
         UserInfo.Instance.SetAds();
         w.Frames(1);
-        Assert.Equal("4 / 10", s.book.missionCushion!.goalAmount!.text);
-        Assert.Equal("1 / 1", s.book.missionAds!.goalAmount!.text);
-        Assert.True(s.book.missionAds.IsClaimable);
+        Assert.Equal("4 / 10", s.Book.MissionCushion!.GoalAmount!.Value);
+        Assert.Equal("1 / 1", s.Book.MissionAds!.GoalAmount!.Value);
+        Assert.True(s.Book.MissionAds.IsClaimable);
     }
 
     [Fact]
-    public void The_counters_are_loaded_with_the_missions_and_survive_a_restart()
+    public void TheCountersAreLoadedWithTheMissionsAndSurviveARestart()
     {
         string saved;
         using (var w = new GameWorld())
@@ -285,88 +285,88 @@ public class MissionTests
             var s = new BookScene(w, found: [], completed: []);
             Assert.True(File.Exists(UserMissionInfo.Instance.FilePath));
             for (var i = 0; i < 3; i++) UserMissionInfo.Instance.SetmMissionMeteorCount();
-            s.book.SetMeteorAmount();
-            Assert.Equal("3 / 1", s.book.missionMeteor!.goalAmount!.text);
+            s.Book.SetMeteorAmount();
+            Assert.Equal("3 / 1", s.Book.MissionMeteor!.GoalAmount!.Value);
             saved = File.ReadAllText(UserMissionInfo.Instance.FilePath);
         }
 
         // A new run on the same computer: the file is still there, the counts come back with the mission list.
         using var again = new GameWorld();
-        File.WriteAllText(Path.Combine(again.dataDir, "user_mission_data.json"), saved);
+        File.WriteAllText(Path.Combine(again.DataDir, "user_mission_data.json"), saved);
         Assert.Equal(0, UserMissionInfo.Instance.GetmMissionMeteorCount());
         var scene = new BookScene(again, found: [], completed: []);
         Assert.Equal(3, UserMissionInfo.Instance.GetmMissionMeteorCount());
-        Assert.Equal("3 / 1", scene.book.missionMeteor!.goalAmount!.text);
-        Assert.Equal("0 / 1", scene.book.missionDolphin!.goalAmount!.text);
+        Assert.Equal("3 / 1", scene.Book.MissionMeteor!.GoalAmount!.Value);
+        Assert.Equal("0 / 1", scene.Book.MissionDolphin!.GoalAmount!.Value);
     }
 
     [Fact]
-    public void Mission_texts_follow_the_language()
+    public void MissionTextsFollowTheLanguage()
     {
         using var w = new GameWorld();
-        SeaSweep.Game.Settings.GameLinks.langTableUrl = "";
-        var lang = new GameObject("LangManager").AddComponent<SeaSweep.Game.Settings.LangManager>(m => m.sceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
+        SeaSweep.Game.Settings.GameLinks.LangTableUrl = "";
+        var lang = new GameObject("LangManager").AddComponent<SeaSweep.Game.Settings.LangManager>(m => m.SceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
         lang.SetLangIndex(0);
         var s = new BookScene(w, found: ["3002"], completed: []);
         // The mission page wakes its texts when it is first shown.
-        GameObject.Find(Scenes.CollectionPage.PageName)!.GetComponent<SeaSweep.Game.Shop.Inventory>()!.ButtonClick("mission_button");
+        GameObject.Find(SceneBuilders.CollectionPage.PageName)!.GetComponent<SeaSweep.Game.Shop.Inventory>()!.ButtonClick("mission_button");
         w.Frames(1);
         lang.SetLangIndex(1);
-        Assert.Equal("Bank Shot Rookie", s.book.missionCushion!.missionName!.text);
-        Assert.Equal("Clean King", s.book.uiTrashList[2].trashName!.text);
+        Assert.Equal("Bank Shot Rookie", s.Book.MissionCushion!.MissionName!.Value);
+        Assert.Equal("Clean King", s.Book.UiTrashList[2].TrashName!.Value);
         lang.SetLangIndex(0);
-        Assert.Equal("쿠션 입문", s.book.missionCushion.missionName.text);
-        Assert.Equal("클린킹", s.book.uiTrashList[2].trashName!.text);
+        Assert.Equal("쿠션 입문", s.Book.MissionCushion.MissionName.Value);
+        Assert.Equal("클린킹", s.Book.UiTrashList[2].TrashName!.Value);
     }
 
     [Fact]
-    public void The_reward_notice_stands_over_the_whole_book_page_and_its_switches_neither_draw_over_it_nor_take_presses()
+    public void TheRewardNoticeStandsOverTheWholeBookPageAndItsSwitchesNeitherDrawOverItNorTakePresses()
     {
         // The notice shows once the server has paid the claim.
         using var p = new Signed();
-        var w = p.w;
+        var w = p.W;
         Cushions(10);
         var s = new BookScene(w, found: [], completed: []);
         // The scene's loading cover takes the pointer for its first second.
         w.Seconds(SeaSweep.Game.Screens.PopupController.LoadingSeconds + 0.1f);
         var view = GameObject.FindObjectOfType<SeaSweep.Game.Screens.ViewController>()!;
-        w.Click(view.btnlist[1]!.GetComponent<Widget>()!);
+        w.Click(view.Btnlist[1]!.GetComponent<Widget>()!);
         w.Seconds(SeaSweep.Game.Screens.ViewController.PageSlideSeconds + 0.05f);
         var page = GameObject.FindObjectOfType<CollectionPageControls>()!;
-        Assert.True(page.missionTab!.GetComponent<Widget>()!.ScreenRect()!.Value.x > 0, "the page is in view");
-        w.Click(page.missionTab!.GetComponent<Widget>()!);
+        Assert.True(page.MissionTab!.GetComponent<Widget>()!.ScreenRect()!.Value.X > 0, "the page is in view");
+        w.Click(page.MissionTab!.GetComponent<Widget>()!);
         w.Frames(1);
-        var slot = s.book.missionCushion!;
+        var slot = s.Book.MissionCushion!;
         Assert.True(slot.IsClaimable);
-        w.Click(slot.rewardBtn!.GetComponent<Widget>()!);
-        Assert.True(w.UntilAnswered(() => !slot.claiming, TimeSpan.FromSeconds(30)), "the server answered the claim");
-        var notice = s.popups.missionCompletePopup!;
+        w.Click(slot.RewardBtn!.GetComponent<Widget>()!);
+        Assert.True(w.UntilAnswered(() => !slot.Claiming, TimeSpan.FromSeconds(30)), "the server answered the claim");
+        var notice = s.Popups.MissionCompletePopup!;
         Assert.True(s.Shown(notice));
 
         bool InNotice(Widget? hit)
         {
-            for (var t = hit?.gameObject.transform; t != null; t = t.parent)
-                if (t == notice.transform) return true;
+            for (var t = hit?.GameObject.Transform; t != null; t = t.Parent)
+                if (t == notice.Transform) return true;
             return false;
         }
         var order = new List<Widget>();
-        SeaSweep.Engine.UI.PointerRouter.CollectDrawOrder(w.runtime, order);
+        SeaSweep.Engine.UI.PointerRouter.CollectDrawOrder(w.Runtime, order);
         var noticeAt = order.FindIndex(InNotice);
-        foreach (var control in new[] { page.collectionHalf!, page.itemHalf!, page.bookTab!, page.emblemTab!, page.missionTab! })
+        foreach (var control in new[] { page.CollectionHalf!, page.ItemHalf!, page.BookTab!, page.EmblemTab!, page.MissionTab! })
         {
             var widget = control.GetComponent<Widget>()!;
             // Drawn under the notice, and a press where it stands lands on the notice.
-            Assert.True(order.IndexOf(widget) < noticeAt, control.gameObject.name + " is drawn under the notice");
+            Assert.True(order.IndexOf(widget) < noticeAt, control.GameObject.Name + " is drawn under the notice");
             var r = widget.ScreenRect()!.Value;
-            Assert.True(InNotice(w.runtime.pointer.HitWidget(new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 2))), control.gameObject.name + " is covered");
+            Assert.True(InNotice(w.Runtime.Pointer.HitWidget(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2))), control.GameObject.Name + " is covered");
         }
         // Pressing where My Items stands neither switches the half nor hides the notice.
-        w.Click(page.itemHalf!.GetComponent<Widget>()!);
+        w.Click(page.ItemHalf!.GetComponent<Widget>()!);
         w.Frames(1);
         Assert.True(s.Shown(notice));
-        Assert.False(s.Shown(page.itemView));
-        Assert.True(s.Shown(page.missionView));
-        w.Click(page.missionOk!.GetComponent<Widget>()!);
+        Assert.False(s.Shown(page.ItemView));
+        Assert.True(s.Shown(page.MissionView));
+        w.Click(page.MissionOk!.GetComponent<Widget>()!);
         Assert.False(s.Shown(notice));
     }
 }

@@ -5,12 +5,12 @@ namespace SeaSweep.Game.Tests.Data;
 public sealed class UserMissionInfoTests : IDisposable
 {
     private readonly GameWorld w = new();
-    private string FilePath => Path.Combine(w.dataDir, "user_mission_data.json");
+    private string FilePath => Path.Combine(w.DataDir, "user_mission_data.json");
 
     public void Dispose() => w.Dispose();
 
     [Fact]
-    public void A_first_run_writes_three_zeros_and_the_first_dolphin_writes_one()
+    public void AFirstRunWritesThreeZerosAndTheFirstDolphinWritesOne()
     {
         var m = UserMissionInfo.Instance;
         m.LoadUserMission();
@@ -24,7 +24,7 @@ public sealed class UserMissionInfoTests : IDisposable
     [InlineData("""{"missionDolphinCount":4,"missionMeteorCount":2,"missionBirdsCount":7}""", 4, 2, 7)]
     [InlineData("""{"missionDolphinCount":4}""", 4, 0, 0)]
     [InlineData("""{"missionBirdsCount":3,"extra":"kept out"}""", 0, 0, 3)]
-    public void A_stored_file_loads_its_counts_and_missing_members_are_zero(string file, int dolphin, int meteor, int birds)
+    public void AStoredFileLoadsItsCountsAndMissingMembersAreZero(string file, int dolphin, int meteor, int birds)
     {
         File.WriteAllText(FilePath, file);
         var m = UserMissionInfo.Instance;
@@ -37,7 +37,7 @@ public sealed class UserMissionInfoTests : IDisposable
     }
 
     [Fact]
-    public void Deleting_the_file_while_running_keeps_counting_in_memory_until_the_next_load_makes_it_again()
+    public void DeletingTheFileWhileRunningKeepsCountingInMemoryUntilTheNextLoadMakesItAgain()
     {
         var m = UserMissionInfo.Instance;
         m.LoadUserMission();
@@ -57,14 +57,14 @@ public sealed class UserMissionInfoTests : IDisposable
     [InlineData("not json at all")]
     [InlineData("null")]
     [InlineData("""{"missionDolphinCount":"four"}""")]
-    public void A_file_that_cannot_be_read_is_kept_aside_and_the_counts_start_from_zero(string broken)
+    public void AFileThatCannotBeReadIsKeptAsideAndTheCountsStartFromZero(string broken)
     {
         File.WriteAllText(FilePath, broken);
         GameLog.Clear();
         var m = UserMissionInfo.Instance;
         m.LoadUserMission();
         Assert.Equal(0, m.GetMissionDolphinCount());
-        var aside = Assert.Single(Directory.GetFiles(w.dataDir, "user_mission_data.json.broken-*"));
+        var aside = Assert.Single(Directory.GetFiles(w.DataDir, "user_mission_data.json.broken-*"));
         Assert.Equal(broken, File.ReadAllText(aside));
         Assert.Contains(GameLog.Recent(), l => l.Contains(Path.GetFileName(aside)));
         m.SetMissionDolphinCount();
@@ -72,7 +72,7 @@ public sealed class UserMissionInfoTests : IDisposable
     }
 
     [Fact]
-    public void A_count_raised_before_the_first_load_is_kept_in_memory_and_the_load_replaces_it()
+    public void ACountRaisedBeforeTheFirstLoadIsKeptInMemoryAndTheLoadReplacesIt()
     {
         var m = UserMissionInfo.Instance;
         m.SetmMissionMeteorCount();
@@ -84,11 +84,11 @@ public sealed class UserMissionInfoTests : IDisposable
     }
 
     [Fact]
-    public void Saving_leaves_no_temporary_file_behind()
+    public void SavingLeavesNoTemporaryFileBehind()
     {
         var m = UserMissionInfo.Instance;
         m.LoadUserMission();
         for (var i = 0; i < 3; i++) m.SetMissionDolphinCount();
-        Assert.Equal(["user_mission_data.json"], Directory.GetFiles(w.dataDir).Select(Path.GetFileName).Where(n => n!.Contains("mission")));
+        Assert.Equal(["user_mission_data.json"], Directory.GetFiles(w.DataDir).Select(Path.GetFileName).Where(n => n!.Contains("mission")));
     }
 }

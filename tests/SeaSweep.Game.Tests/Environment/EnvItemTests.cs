@@ -16,114 +16,114 @@ public class EnvItemTests
         w.Load("InGame");
         var panel = GameObject.FindObjectOfType<UIEnvPopUp>(includeInactive: true)!;
         // The panel shows in the sky view; its entries' timed steps run while it shows.
-        panel.gameObject.SetActive(true);
+        panel.GameObject.SetActive(true);
         w.Frames(1);
         return (w, panel);
     }
 
-    private static UiEnvItemFin Entry(UIEnvPopUp panel, string code) => panel.enviItems.Single(e => e.envItemCode == code);
+    private static UiEnvItemFin Entry(UIEnvPopUp panel, string code) => panel.EnviItems.Single(e => e.EnvItemCode == code);
 
     [Theory]
     [InlineData(18, 59, true)]
     [InlineData(19, 0, false)]
     [InlineData(9, 59, false)]
     [InlineData(10, 0, true)]
-    public void Day_items_and_night_items_are_offered_by_the_hour_the_panel_was_built(int hour, int minute, bool day)
+    public void DayItemsAndNightItemsAreOfferedByTheHourThePanelWasBuilt(int hour, int minute, bool day)
     {
         var (w, panel) = Sea(hour, minute);
         using (w)
         {
-            Assert.Equal(7, panel.enviItems.Count);
-            Assert.Equal(day, Entry(panel, UiEnvItemFin.CloudsCode).offeredNow);
-            Assert.Equal(day, Entry(panel, UiEnvItemFin.Birds).offeredNow);
-            Assert.Equal(!day, Entry(panel, UiEnvItemFin.Constellation).offeredNow);
-            Assert.Equal(!day, Entry(panel, UiEnvItemFin.ShootingStarsCode).offeredNow);
+            Assert.Equal(7, panel.EnviItems.Count);
+            Assert.Equal(day, Entry(panel, UiEnvItemFin.CloudsCode).OfferedNow);
+            Assert.Equal(day, Entry(panel, UiEnvItemFin.Birds).OfferedNow);
+            Assert.Equal(!day, Entry(panel, UiEnvItemFin.Constellation).OfferedNow);
+            Assert.Equal(!day, Entry(panel, UiEnvItemFin.ShootingStarsCode).OfferedNow);
             foreach (var always in new[] { UiEnvItemFin.Dolphin, UiEnvItemFin.PenguinCode, UiEnvItemFin.Fish })
-                Assert.True(Entry(panel, always).offeredNow);
+                Assert.True(Entry(panel, always).OfferedNow);
         }
     }
 
     [Theory]
     [InlineData(12)]
     [InlineData(22)]
-    public void Every_entry_is_named_in_the_players_language_under_its_picture(int hour)
+    public void EveryEntryIsNamedInThePlayersLanguageUnderItsPicture(int hour)
     {
         var (w, panel) = Sea(hour);
         using (w)
         {
-            var manager = new GameObject("LangManager").AddComponent<SeaSweep.Game.Settings.LangManager>(l => l.sceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
-            var env = DataManager.LoadEnvItems().ToDictionary(d => d.index);
+            var manager = new GameObject("LangManager").AddComponent<SeaSweep.Game.Settings.LangManager>(l => l.SceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
+            var env = DataManager.LoadEnvItems().ToDictionary(d => d.Index);
             foreach (var lang in new[] { 0, 1 })
             {
                 manager.SetLangIndex(lang);
                 w.Frames(1);
-                foreach (var e in panel.enviItems.Where(e => e.gameObject.activeInHierarchy))
+                foreach (var e in panel.EnviItems.Where(e => e.GameObject.ActiveInHierarchy))
                 {
-                    var key = int.Parse(env[e.envItemCode].langIndex_name, System.Globalization.CultureInfo.InvariantCulture);
-                    Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Text(key, lang), e.nameText!.text);
-                    Assert.False(string.IsNullOrWhiteSpace(e.nameText.text));
+                    var key = int.Parse(env[e.EnvItemCode].LangIndexName, System.Globalization.CultureInfo.InvariantCulture);
+                    Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Text(key, lang), e.NameText!.Value);
+                    Assert.False(string.IsNullOrWhiteSpace(e.NameText.Value));
                     // The name sits inside its entry, under the picture.
                     var (slotMin, slotMax) = e.GetComponent<Widget>()!.WorldCorners();
-                    var (nameMin, nameMax) = e.nameText.WorldCorners();
-                    Assert.True(nameMin.X >= slotMin.X && nameMax.X <= slotMax.X && nameMin.Y >= slotMin.Y, $"{e.envItemCode}: the name inside its entry");
-                    Assert.True(nameMax.Y <= e.image!.WorldCorners().min.Y + 1e-3f, $"{e.envItemCode}: the name under the picture");
+                    var (nameMin, nameMax) = e.NameText.WorldCorners();
+                    Assert.True(nameMin.X >= slotMin.X && nameMax.X <= slotMax.X && nameMin.Y >= slotMin.Y, $"{e.EnvItemCode}: the name inside its entry");
+                    Assert.True(nameMax.Y <= e.Image!.WorldCorners().min.Y + 1e-3f, $"{e.EnvItemCode}: the name under the picture");
                 }
             }
         }
     }
 
     [Fact]
-    public void The_counts_come_from_the_owned_items_and_a_purchase_adds_one_without_a_report()
+    public void TheCountsComeFromTheOwnedItemsAndAPurchaseAddsOneWithoutAReport()
     {
         var (w, panel) = Sea(12);
         using (w)
         {
-            panel.Init(new List<Shop> { new() { item_code = "6504", item_count = 3 }, new() { item_code = "6502", item_count = 1 }, new() { item_code = "6700", item_count = 9 } });
-            Assert.Equal(3, Entry(panel, UiEnvItemFin.Fish).envitemCount);
-            Assert.Equal("3", Entry(panel, UiEnvItemFin.Fish).itemCounttxt!.text);
-            Assert.Equal(1, Entry(panel, UiEnvItemFin.Dolphin).envitemCount);
-            Assert.Equal(0, Entry(panel, UiEnvItemFin.PenguinCode).envitemCount);
+            panel.Init(new List<Shop> { new() { ItemCode = "6504", ItemCount = 3 }, new() { ItemCode = "6502", ItemCount = 1 }, new() { ItemCode = "6700", ItemCount = 9 } });
+            Assert.Equal(3, Entry(panel, UiEnvItemFin.Fish).EnvitemCount);
+            Assert.Equal("3", Entry(panel, UiEnvItemFin.Fish).ItemCounttxt!.Value);
+            Assert.Equal(1, Entry(panel, UiEnvItemFin.Dolphin).EnvitemCount);
+            Assert.Equal(0, Entry(panel, UiEnvItemFin.PenguinCode).EnvitemCount);
             var before = ServerConnect.InFlight;
             panel.BuyEnvitem("6504");
-            Assert.Equal(4, Entry(panel, UiEnvItemFin.Fish).envitemCount);
+            Assert.Equal(4, Entry(panel, UiEnvItemFin.Fish).EnvitemCount);
             Assert.Equal(before, ServerConnect.InFlight);
         }
     }
 
     [Fact]
-    public void The_last_item_is_spent_reported_as_zero_on_the_real_server_and_an_empty_entry_does_nothing()
+    public void TheLastItemIsSpentReportedAsZeroOnTheRealServerAndAnEmptyEntryDoesNothing()
     {
         var w = new GameWorld(new DateTime(2026, 12, 22, 12, 0, 0));
         using var server = new LiveServer();
         using (w)
         {
             server.SignIn(w);
-            var api = CollectionManager.Instance;
+            var api = ServerCalls.Instance;
             LiveServer.Wait(w, api.GetUserInfo());
             w.Load("InGame");
             var panel = GameObject.FindObjectOfType<UIEnvPopUp>(includeInactive: true)!;
-            panel.gameObject.SetActive(true);
-            panel.Init(new List<Shop> { new() { item_code = "6504", item_count = 1 } });
+            panel.GameObject.SetActive(true);
+            panel.Init(new List<Shop> { new() { ItemCode = "6504", ItemCount = 1 } });
             var fish = Entry(panel, UiEnvItemFin.Fish);
             var school = GameObject.FindObjectOfType<Fishes>()!;
             fish.Use();
-            Assert.Equal(0, fish.envitemCount);
-            Assert.Equal(3, school.fishes.Count(f => f != null));
+            Assert.Equal(0, fish.EnvitemCount);
+            Assert.Equal(3, school.FishObjects.Count(f => f != null));
             server.Settle(w);
-            var items = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Item, new FieldMap { { "user_no", api.user_no! } }));
+            var items = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Instance.Item, new FieldMap { { "user_no", api.UserNo! } }));
             Assert.True(ServerJson.TryParse<ShopRes>(items, out var shop));
-            Assert.Equal(0, shop.inventory!.Single(i => i.item_code == "6504").item_count);
+            Assert.Equal(0, shop.Inventory!.Single(i => i.ItemCode == "6504").ItemCount);
 
             // Empty now: a press changes nothing and reports nothing (once the cooldown is over).
             w.Seconds(12f);
             fish.Use();
-            Assert.Equal(0, fish.envitemCount);
+            Assert.Equal(0, fish.EnvitemCount);
             Assert.Equal(0, ServerConnect.InFlight);
         }
     }
 
     [Fact]
-    public void The_penguin_locks_its_entry_for_14_seconds_and_the_ring_drains_to_about_a_seventh()
+    public void ThePenguinLocksItsEntryFor14SecondsAndTheRingDrainsToAboutASeventh()
     {
         var (w, panel) = Sea(12);
         using (w)
@@ -131,21 +131,21 @@ public class EnvItemTests
             var e = Entry(panel, UiEnvItemFin.PenguinCode);
             e.InitCount(2);
             e.Use();
-            Assert.False(e.btn!.interactable);
-            Assert.Equal(1f - UiEnvItemFin.RingDrain / Penguin.Lifetime, e.imgCoolTime!.fillAmount, 4);
-            Assert.NotNull(e.go);
+            Assert.False(e.Btn!.Interactable);
+            Assert.Equal(1f - UiEnvItemFin.RingDrain / Penguin.Lifetime, e.ImgCoolTime!.FillAmount, 4);
+            Assert.NotNull(e.Go);
             w.Seconds(13.9f);
-            Assert.False(e.btn.interactable);
-            Assert.InRange(e.imgCoolTime.fillAmount, 0.13f, 0.16f);
+            Assert.False(e.Btn.Interactable);
+            Assert.InRange(e.ImgCoolTime.FillAmount, 0.13f, 0.16f);
             w.Seconds(0.2f);
-            Assert.True(e.btn.interactable);
-            Assert.Equal(0f, e.imgCoolTime.fillAmount);
-            Assert.True(e.go!.isDestroyed, "the penguin is gone after 13.017 s");
+            Assert.True(e.Btn.Interactable);
+            Assert.Equal(0f, e.ImgCoolTime.FillAmount);
+            Assert.True(e.Go!.IsDestroyed, "the penguin is gone after 13.017 s");
         }
     }
 
     [Fact]
-    public void Dolphin_shooting_stars_and_birds_raise_their_mission_counters()
+    public void DolphinShootingStarsAndBirdsRaiseTheirMissionCounters()
     {
         var (w, panel) = Sea(12);
         using (w)
@@ -160,9 +160,9 @@ public class EnvItemTests
             Assert.Equal(dolphins + 1, missions.GetMissionDolphinCount());
             Assert.Equal(birds + 1, missions.GetMissionBirdsCount());
             var dolphin = GameObject.FindObjectOfType<DolphinJump>()!;
-            Assert.True(dolphin.animator!.GetBool(UiEnvItemFin.JumpKey));
+            Assert.True(dolphin.Animator!.GetBool(UiEnvItemFin.JumpKey));
             w.Seconds(UiEnvItemFin.DolphinJumpSeconds + 0.1f);
-            Assert.True(dolphin.gameObject.isDestroyed || dolphin.animator.gameObject.isDestroyed);
+            Assert.True(dolphin.GameObject.IsDestroyed || dolphin.Animator.GameObject.IsDestroyed);
         }
         var (night, p2) = Sea(22);
         using (night)
@@ -176,7 +176,7 @@ public class EnvItemTests
     }
 
     [Fact]
-    public void Hiding_the_panel_while_fish_swim_removes_them_at_once_and_unlocks_the_entry()
+    public void HidingThePanelWhileFishSwimRemovesThemAtOnceAndUnlocksTheEntry()
     {
         var (w, panel) = Sea(12);
         using (w)
@@ -186,15 +186,15 @@ public class EnvItemTests
             e.Use();
             w.Frames(2);
             Assert.Equal(3, GameObject.FindObjectsOfType<Fish>().Count);
-            panel.gameObject.SetActive(false);
+            panel.GameObject.SetActive(false);
             w.Frames(1);
             Assert.Empty(GameObject.FindObjectsOfType<Fish>());
-            Assert.True(e.btn!.interactable);
+            Assert.True(e.Btn!.Interactable);
         }
     }
 
     [Fact]
-    public void A_constellation_shows_for_ten_seconds_and_two_never_show_at_once()
+    public void AConstellationShowsForTenSecondsAndTwoNeverShowAtOnce()
     {
         var (w, panel) = Sea(22);
         using (w)
@@ -203,7 +203,7 @@ public class EnvItemTests
             e.InitCount(2);
             e.Use();
             e.Use();
-            Assert.Equal(1, e.envitemCount);
+            Assert.Equal(1, e.EnvitemCount);
             Assert.Single(GameObject.FindObjectsOfType<StarLineRenderer>());
             w.Seconds(UiEnvItemFin.ConstellationSeconds + 0.1f);
             Assert.Empty(GameObject.FindObjectsOfType<StarLineRenderer>());

@@ -48,7 +48,7 @@ public sealed class LangTableFuzzTests
                 }));
 
     [Fact]
-    public void A_table_parses_to_its_columns_cell_for_cell_or_is_refused_for_a_short_row()
+    public void ATableParsesToItsColumnsCellForCellOrIsRefusedForAShortRow()
     {
         using var quiet = FuzzGen.QuietLog();
         Tables.Sample(t =>
@@ -69,15 +69,15 @@ public sealed class LangTableFuzzTests
             Assert.Equal(columns, langs.Count);
             for (int j = 0; j < columns; j++)
             {
-                Assert.Equal(t.Grid[0][j], langs[j].lang);
-                Assert.Equal(t.Grid[1][j], langs[j].langLocalize);
-                Assert.Equal(t.Grid.Skip(2).Select(row => row[j]), langs[j].value);
+                Assert.Equal(t.Grid[0][j], langs[j].Code);
+                Assert.Equal(t.Grid[1][j], langs[j].LangLocalize);
+                Assert.Equal(t.Grid.Skip(2).Select(row => row[j]), langs[j].Value);
             }
         }, iter: Iterations, print: t => System.Text.Json.JsonSerializer.Serialize(t.Text()));
     }
 
     [Fact]
-    public void Any_text_at_all_parses_or_is_refused_without_an_exception()
+    public void AnyTextAtAllParsesOrIsRefusedWithoutAnException()
     {
         using var quiet = FuzzGen.QuietLog();
         Gen.Frequency((3, FuzzGen.AnyText), (1, FuzzGen.JsonSoup), (2, Gen.OneOf("\t", "\n", "\r\n", "a\tb", "\t\n\t", "").Array[0, 12].Select(string.Concat)))
@@ -92,7 +92,7 @@ public sealed class LangTableFuzzTests
                 else
                 {
                     Assert.Equal(columns, langs!.Count);
-                    Assert.All(langs, l => Assert.Equal(rows.Length - 2, l.value.Count));
+                    Assert.All(langs, l => Assert.Equal(rows.Length - 2, l.Value.Count));
                 }
             }, iter: Iterations, print: t => System.Text.Json.JsonSerializer.Serialize(t));
     }
@@ -103,7 +103,7 @@ public sealed class LangTableFuzzTests
         (1, FuzzGen.AnyText.Select(s => (string?)s)));
 
     [Fact]
-    public void A_lookup_gives_the_cell_of_a_decimal_key_in_the_language_column_or_no_text()
+    public void ALookupGivesTheCellOfADecimalKeyInTheLanguageColumnOrNoText()
     {
         using var quiet = FuzzGen.QuietLog();
         Gen.Select(Tables.Where(t => !t.Refused), Keys, Gen.Int[-2, 5]).Sample((t, key, index) =>
@@ -118,14 +118,14 @@ public sealed class LangTableFuzzTests
     }
 
     [Fact]
-    public void A_refused_download_leaves_the_table_in_use_and_an_accepted_one_replaces_it()
+    public void ARefusedDownloadLeavesTheTableInUseAndAnAcceptedOneReplacesIt()
     {
         using var quiet = FuzzGen.QuietLog();
         using var w = new GameWorld();
         // Only the texts handed to the manager here: its own download goes to a closed loopback port and is never awaited.
-        Url.Name.baseUrl = "http://127.0.0.1:9";
+        Url.Instance.BaseUrl = "http://127.0.0.1:9";
         var m = new GameObject("LangManager").AddComponent<LangManager>(x =>
-            x.sceneTable = new TextAsset("key\tKorean\tEnglish\n\t한국어\tEnglish\n0\t확인\tOK"));
+            x.SceneTable = new TextAsset("key\tKorean\tEnglish\n\t한국어\tEnglish\n0\t확인\tOK"));
         Tables.Sample(t =>
         {
             var before = m.Langs;

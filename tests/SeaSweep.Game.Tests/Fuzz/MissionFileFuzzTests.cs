@@ -55,11 +55,11 @@ public sealed class MissionFileFuzzTests
     }
 
     [Fact]
-    public void Any_file_loads_as_its_counts_or_is_kept_aside_whole_and_the_counts_start_from_zero()
+    public void AnyFileLoadsAsItsCountsOrIsKeptAsideWholeAndTheCountsStartFromZero()
     {
         using var quiet = FuzzGen.QuietLog();
         using var w = new GameWorld();
-        string path = Path.Combine(w.dataDir, "user_mission_data.json");
+        string path = Path.Combine(w.DataDir, "user_mission_data.json");
         var kept = new List<byte[]>();
         int loaded = 0;
 
@@ -87,7 +87,7 @@ public sealed class MissionFileFuzzTests
                 Assert.Equal(Zeros.Replace("\"missionDolphinCount\":0", "\"missionDolphinCount\":1"), File.ReadAllText(path));
             }
             // Every broken file so far is still there, byte for byte: none was written over by a later one.
-            var aside = Directory.GetFiles(w.dataDir, "user_mission_data.json.broken-*").Select(File.ReadAllBytes).ToList();
+            var aside = Directory.GetFiles(w.DataDir, "user_mission_data.json.broken-*").Select(File.ReadAllBytes).ToList();
             Assert.Equal(kept.Count, aside.Count);
             foreach (var k in kept) Assert.Contains(aside, a => a.AsSpan().SequenceEqual(k));
         }, iter: 300, threads: 1, print: b => Convert.ToHexString(b) + " = " + JsonSerializer.Serialize(Encoding.UTF8.GetString(b)));
@@ -102,15 +102,15 @@ public sealed class MissionFileFuzzTests
     [InlineData("{\"missionBirdsCount\":\"\\ud800\"}", false)]
     [InlineData("null", false)]
     [InlineData("\ufeff{\"missionBirdsCount\":2}", true)]
-    public void Odd_texts_load_or_are_kept_aside_without_an_exception(string text, bool loads)
+    public void OddTextsLoadOrAreKeptAsideWithoutAnException(string text, bool loads)
     {
         using var quiet = FuzzGen.QuietLog();
         using var w = new GameWorld();
-        string path = Path.Combine(w.dataDir, "user_mission_data.json");
+        string path = Path.Combine(w.DataDir, "user_mission_data.json");
         File.WriteAllText(path, text);
         var m = UserMissionInfo.Instance;
         m.LoadUserMission();
-        Assert.Equal(loads ? 1 : 0, Directory.GetFiles(w.dataDir, "user_mission_data.json.broken-*").Length == 0 ? 1 : 0);
+        Assert.Equal(loads ? 1 : 0, Directory.GetFiles(w.DataDir, "user_mission_data.json.broken-*").Length == 0 ? 1 : 0);
         Assert.Equal(loads && text.Contains("missionBirdsCount") ? 2 : 0, m.GetMissionBirdsCount());
     }
 }

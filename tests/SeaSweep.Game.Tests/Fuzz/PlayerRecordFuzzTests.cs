@@ -31,9 +31,9 @@ public sealed class PlayerRecordFuzzTests
                    Gen.Select(Gen.Int, Code, Code, Code, Code, Gen.Int),
             (a, b) => new UserData
             {
-                user_no = a.Item1, nickname = a.Item2, cycle = a.Item3, debris = a.Item4, tutorial = a.Item5, current_amount = a.Item6,
-                cushion_count = a.Item7, ads_count = a.Item8, message_consent = b.Item1, current_ship = b.Item2, current_paint = b.Item3,
-                current_lamp = b.Item4, current_accessories = b.Item5, country = b.Item6,
+                UserNo = a.Item1, Nickname = a.Item2, Cycle = a.Item3, Debris = a.Item4, Tutorial = a.Item5, CurrentAmount = a.Item6,
+                CushionCount = a.Item7, AdsCount = a.Item8, MessageConsent = b.Item1, CurrentShip = b.Item2, CurrentPaint = b.Item3,
+                CurrentLamp = b.Item4, CurrentAccessories = b.Item5, Country = b.Item6,
             });
 
     private static IEnumerable<string> Keys(string json)
@@ -43,21 +43,21 @@ public sealed class PlayerRecordFuzzTests
     }
 
     [Fact]
-    public void The_store_shape_reads_back_field_for_field_with_its_keys_in_order()
+    public void TheStoreShapeReadsBackFieldForFieldWithItsKeysInOrder()
     {
         Records.Sample(d =>
         {
             string text = PlayerRecord.WriteStoreShape(d);
             Assert.Equal(StoreKeys, Keys(text));
             var back = PlayerRecord.Read(text);
-            Assert.Equal(d.user_no ?? "", back.user_no);
-            Assert.Equal(d.nickname ?? "", back.nickname);
-            Assert.Equal((d.cycle, d.debris, d.tutorial, d.current_amount, d.message_consent, d.country),
-                (back.cycle, back.debris, back.tutorial, back.current_amount, back.message_consent, back.country));
-            Assert.Equal((d.cushion_count, d.ads_count), (back.cushion_count, back.ads_count));
-            Assert.Equal((d.current_ship ?? "", d.current_paint ?? "", d.current_lamp ?? "", d.current_accessories ?? ""),
-                (back.current_ship, back.current_paint, back.current_lamp, back.current_accessories));
-            Assert.Null(back.connection_date);
+            Assert.Equal(d.UserNo ?? "", back.UserNo);
+            Assert.Equal(d.Nickname ?? "", back.Nickname);
+            Assert.Equal((d.Cycle, d.Debris, d.Tutorial, d.CurrentAmount, d.MessageConsent, d.Country),
+                (back.Cycle, back.Debris, back.Tutorial, back.CurrentAmount, back.MessageConsent, back.Country));
+            Assert.Equal((d.CushionCount, d.AdsCount), (back.CushionCount, back.AdsCount));
+            Assert.Equal((d.CurrentShip ?? "", d.CurrentPaint ?? "", d.CurrentLamp ?? "", d.CurrentAccessories ?? ""),
+                (back.CurrentShip, back.CurrentPaint, back.CurrentLamp, back.CurrentAccessories));
+            Assert.Null(back.ConnectionDate);
             // Written again, the record gives the same text: nothing drifts from save to save.
             Assert.Equal(text, PlayerRecord.WriteStoreShape(back));
         }, iter: Iterations);
@@ -97,30 +97,30 @@ public sealed class PlayerRecordFuzzTests
             });
 
     [Fact]
-    public void The_file_the_login_writes_from_any_answer_it_accepts_reads_back_as_that_answer()
+    public void TheFileTheLoginWritesFromAnyAnswerItAcceptsReadsBackAsThatAnswer()
     {
         int accepted = 0;
         Gen.Frequency((4, Answers), (1, FuzzGen.JsonSoup)).Sample(answer =>
         {
             // The login's steps: parse the answer, write "userinfo" again, read the file back.
-            if (!ServerJson.TryParse<UserInfoRes>(answer, out var res) || res.userinfo is null) return;
+            if (!ServerJson.TryParse<UserInfoRes>(answer, out var res) || res.Userinfo is null) return;
             Interlocked.Increment(ref accepted);
-            var info = res.userinfo;
+            var info = res.Userinfo;
             string file = PlayerRecord.WriteServerShape(info);
             Assert.Equal(ServerKeys, Keys(file));
             var d = PlayerRecord.Read(file);
-            Assert.Equal((info.user_no, info.nickname, info.cycle, info.debris, info.tutorial, info.message_consent, info.country),
-                (d.user_no, d.nickname, d.cycle, d.debris, d.tutorial, d.message_consent, d.country));
-            Assert.Equal((info.cushion_count, info.ads_count), (d.cushion_count, d.ads_count));
-            Assert.Equal((info.current_ship, info.current_paint, info.current_lamp, info.current_accessories),
-                (d.current_ship, d.current_paint, d.current_lamp, d.current_accessories));
-            Assert.Equal(0, d.current_amount);
+            Assert.Equal((info.UserNo, info.Nickname, info.Cycle, info.Debris, info.Tutorial, info.MessageConsent, info.Country),
+                (d.UserNo, d.Nickname, d.Cycle, d.Debris, d.Tutorial, d.MessageConsent, d.Country));
+            Assert.Equal((info.CushionCount, info.AdsCount), (d.CushionCount, d.AdsCount));
+            Assert.Equal((info.CurrentShip, info.CurrentPaint, info.CurrentLamp, info.CurrentAccessories),
+                (d.CurrentShip, d.CurrentPaint, d.CurrentLamp, d.CurrentAccessories));
+            Assert.Equal(0, d.CurrentAmount);
         }, iter: Iterations, print: a => a);
         Assert.True(accepted > Iterations / 10, $"only {accepted} answers were accepted");
     }
 
     [Fact]
-    public void Any_other_text_is_read_as_a_record_or_refused_as_not_json()
+    public void AnyOtherTextIsReadAsARecordOrRefusedAsNotJson()
     {
         var good = Records.Select(PlayerRecord.WriteStoreShape);
         Gen.Frequency((3, FuzzGen.FileBytes(good).Select(b => Encoding.UTF8.GetString(b))), (1, FuzzGen.AnyText), (1, Answers)).Sample(text =>
@@ -139,7 +139,7 @@ public sealed class PlayerRecordFuzzTests
     [Theory]
     [InlineData("{\"nickname\":\"\\ud800\"}")]
     [InlineData("{\"current_lamp\":\"a\\udc00b\"}")]
-    public void Half_a_surrogate_pair_in_a_text_is_refused_as_not_json(string text)
+    public void HalfASurrogatePairInATextIsRefusedAsNotJson(string text)
     {
         Assert.ThrowsAny<JsonException>(() => PlayerRecord.Read(text));
     }

@@ -20,14 +20,14 @@ public sealed class TokenFileFuzzTests
         (d, utc) => DateTime.SpecifyKind(d, utc ? DateTimeKind.Utc : DateTimeKind.Unspecified));
 
     [Fact]
-    public void A_written_token_reads_back_exactly_from_an_owner_only_file()
+    public void AWrittenTokenReadsBackExactlyFromAnOwnerOnlyFile()
     {
         using var quiet = FuzzGen.QuietLog();
         using var w = new GameWorld();
-        string path = Path.Combine(w.dataDir, "access_token.json");
+        string path = Path.Combine(w.DataDir, "access_token.json");
         Gen.Select(Tokens, Expiries).Sample((token, expires) =>
         {
-            new AccessToken { access_token = token, expires_date = expires }.Write();
+            new AccessToken { Token = token, ExpiresDate = expires }.Write();
             string text = File.ReadAllText(path);
             using (var doc = JsonDocument.Parse(text))
             {
@@ -40,8 +40,8 @@ public sealed class TokenFileFuzzTests
             Assert.DoesNotContain('\n', text);
             var back = AccessToken.Read();
             Assert.NotNull(back);
-            Assert.Equal(token, back.access_token);
-            Assert.Equal((expires.Ticks, expires.Kind), (back.expires_date.Ticks, back.expires_date.Kind));
+            Assert.Equal(token, back.Token);
+            Assert.Equal((expires.Ticks, expires.Kind), (back.ExpiresDate.Ticks, back.ExpiresDate.Kind));
             if (!OperatingSystem.IsWindows())
                 Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
         }, iter: 500, threads: 1, print: c => JsonSerializer.Serialize(c.Item1) + " " + c.Item2.ToString("o"));
@@ -100,11 +100,11 @@ public sealed class TokenFileFuzzTests
     }
 
     [Fact]
-    public void Any_file_gives_its_token_or_none_and_stays_as_it_was()
+    public void AnyFileGivesItsTokenOrNoneAndStaysAsItWas()
     {
         using var quiet = FuzzGen.QuietLog();
         using var w = new GameWorld();
-        string path = Path.Combine(w.dataDir, "access_token.json");
+        string path = Path.Combine(w.DataDir, "access_token.json");
         int read = 0, refused = 0;
         FuzzGen.FileBytes(Files).Sample(bytes =>
         {
@@ -115,8 +115,8 @@ public sealed class TokenFileFuzzTests
             {
                 read++;
                 Assert.NotNull(token);
-                Assert.Equal(m.Token, token.access_token);
-                Assert.Equal((m.Expires.Ticks, m.Expires.Kind), (token.expires_date.Ticks, token.expires_date.Kind));
+                Assert.Equal(m.Token, token.Token);
+                Assert.Equal((m.Expires.Ticks, m.Expires.Kind), (token.ExpiresDate.Ticks, token.ExpiresDate.Kind));
             }
             else
             {

@@ -12,7 +12,7 @@ namespace SeaSweep.Game.Tests.Net;
 /// </summary>
 public sealed class FaultProxy : IDisposable
 {
-    public sealed record Seen(string method, string path, string? idempotencyKey, string body, bool forwarded);
+    public sealed record Seen(string Method, string Path, string? IdempotencyKey, string Body, bool Forwarded);
 
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly HttpClient upstream = new();
@@ -21,12 +21,12 @@ public sealed class FaultProxy : IDisposable
     private readonly object gate = new();
     private readonly Queue<(int status, string? retryAfter, string body)> faults = new();
 
-    public string upstreamUrl;
-    public string baseUrl { get; }
+    public string UpstreamUrl;
+    public string BaseUrl { get; }
     /// <summary>While true every connection is closed unanswered: the server cannot be reached.</summary>
-    public volatile bool down;
+    public volatile bool Down;
     /// <summary>A request whose path passes this waits here, unanswered, until <see cref="Release"/>.</summary>
-    public Func<string, bool>? holdFor;
+    public Func<string, bool>? HoldFor;
     private readonly SemaphoreSlim held = new(0);
     private (int status, string? retryAfter)? heldAnswer;
     public int Holding;
@@ -35,20 +35,20 @@ public sealed class FaultProxy : IDisposable
     public void Release((int status, string? retryAfter)? answer = null)
     {
         heldAnswer = answer;
-        holdFor = null;
+        HoldFor = null;
         held.Release();
     }
 
-    /// <summary>The next this many requests (of the paths <see cref="faultsFor"/> passes) reach the server, but their answers are lost on the way back.</summary>
-    public int dropAnswers;
+    /// <summary>The next this many requests (of the paths <see cref="FaultsFor"/> passes) reach the server, but their answers are lost on the way back.</summary>
+    public int DropAnswers;
     /// <summary>Requests whose path passes this test get the queued faults; others are forwarded.</summary>
-    public Func<string, bool> faultsFor = _ => true;
+    public Func<string, bool> FaultsFor = _ => true;
 
     public FaultProxy(string upstreamUrl)
     {
-        this.upstreamUrl = upstreamUrl;
+        this.UpstreamUrl = upstreamUrl;
         listener.Start();
-        baseUrl = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
+        BaseUrl = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
         _ = Task.Run(Accept);
     }
 
@@ -75,7 +75,7 @@ public sealed class FaultProxy : IDisposable
     {
         using (client)
         {
-            if (down) { client.Client.LingerState = new LingerOption(true, 0); return; }
+            if (Down) { client.Client.LingerState = new LingerOption(true, 0); return; }
             var stream = client.GetStream();
             var head = await ReadHead(stream);
             if (head == null) return;
@@ -89,16 +89,16 @@ public sealed class FaultProxy : IDisposable
             var got = 0;
             while (got < length) { var r = await stream.ReadAsync(body.AsMemory(got)); if (r == 0) return; got += r; }
             var key = headers.FirstOrDefault(h => h.name.Equals("Idempotency-Key", StringComparison.OrdinalIgnoreCase)).value;
-            if (down) { client.Client.LingerState = new LingerOption(true, 0); return; }
+            if (Down) { client.Client.LingerState = new LingerOption(true, 0); return; }
 
             (int status, string? retryAfter, string body)? fault = null;
-            if (holdFor?.Invoke(path) == true)
+            if (HoldFor?.Invoke(path) == true)
             {
                 Interlocked.Increment(ref Holding);
                 await held.WaitAsync(stop.Token);
                 if (heldAnswer is { } a) fault = (a.status, a.retryAfter, "");
             }
-            lock (gate) if (fault == null && faultsFor(path) && faults.Count > 0) fault = faults.Dequeue();
+            lock (gate) if (fault == null && FaultsFor(path) && faults.Count > 0) fault = faults.Dequeue();
             lock (gate) seen.Add(new Seen(method, path, key, Encoding.UTF8.GetString(body), fault == null));
             if (fault is { } f)
             {
@@ -106,7 +106,7 @@ public sealed class FaultProxy : IDisposable
                 await Write(stream, f.status, extra, Encoding.UTF8.GetBytes(f.body));
                 return;
             }
-            using var request = new HttpRequestMessage(new HttpMethod(method), upstreamUrl + path);
+            using var request = new HttpRequestMessage(new HttpMethod(method), UpstreamUrl + path);
             foreach (var (name, value) in headers)
                 if (name.Equals("authorization", StringComparison.OrdinalIgnoreCase) || name.Equals("Idempotency-Key", StringComparison.OrdinalIgnoreCase))
                     request.Headers.TryAddWithoutValidation(name, value);
@@ -121,7 +121,7 @@ public sealed class FaultProxy : IDisposable
             using (response)
             {
                 var drop = false;
-                lock (gate) if (dropAnswers > 0 && faultsFor(path)) { dropAnswers--; drop = true; }
+                lock (gate) if (DropAnswers > 0 && FaultsFor(path)) { DropAnswers--; drop = true; }
                 if (drop) { client.Client.LingerState = new LingerOption(true, 0); return; }
                 var answer = await response.Content.ReadAsByteArrayAsync();
                 var more = new StringBuilder();

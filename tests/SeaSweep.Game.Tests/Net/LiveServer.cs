@@ -7,7 +7,7 @@ namespace SeaSweep.Game.Tests.Net;
 public sealed class LiveServer : IDisposable
 {
     private readonly TestServer server;
-    public string baseUrl => server.BaseUrl;
+    public string BaseUrl => server.BaseUrl;
 
     public const string PostgresVariable = TestServer.PostgresVariable;
 
@@ -18,18 +18,18 @@ public sealed class LiveServer : IDisposable
     {
         server = TestServer.Start(new TestServerOptions { Backend = backend, AppVersion = appVersion });
         // Points the game running on this thread at it, when there is one.
-        if (Runtime.IsRunning) Url.Name.baseUrl = server.BaseUrl;
+        if (Runtime.IsRunning) Url.Instance.BaseUrl = server.BaseUrl;
     }
 
     /// <summary>Signs a player in through the development identity provider, the way the games-service sign-in does.</summary>
     public string SignIn(GameWorld w, string playerId = "player-1", string name = "Sailor")
     {
-        var idText = Wait(w, ServerConnect.Request("POST", baseUrl + "/dev/identity/token", new FieldMap { { "player_id", playerId }, { "name", name } }));
+        var idText = Wait(w, ServerConnect.Request("POST", BaseUrl + "/dev/identity/token", new FieldMap { { "player_id", playerId }, { "name", name } }));
         var id = System.Text.Json.JsonDocument.Parse(idText!).RootElement.GetProperty("id_token").GetString()!;
-        var tokenText = Wait(w, ServerConnect.Request("GET", Url.Name.GoogleLogin, new FieldMap { { "user_no", playerId }, { "nickname", name }, { "access_token", id } }));
+        var tokenText = Wait(w, ServerConnect.Request("GET", Url.Instance.GoogleLogin, new FieldMap { { "user_no", playerId }, { "nickname", name }, { "access_token", id } }));
         Assert.True(ServerJson.TryParse<AccessTokenRes>(tokenText, out var res));
-        ServerConnect.AccessToken = res.access_token!;
-        return res.access_token!;
+        ServerConnect.AccessToken = res.AccessToken!;
+        return res.AccessToken!;
     }
 
     public static T Wait<T>(GameWorld w, Task<T> task)
@@ -48,7 +48,7 @@ public sealed class LiveServer : IDisposable
     public void Settle(GameWorld w)
     {
         var quiet = 0;
-        bool Idle() => ServerConnect.InFlight == 0 && w.runtime.mainThread.Pending == 0;
+        bool Idle() => ServerConnect.InFlight == 0 && w.Runtime.MainThread.Pending == 0;
         Assert.True(w.UntilAnswered(() => (quiet = Idle() ? quiet + 1 : 0) >= 3, TimeSpan.FromSeconds(30)), "the reports landed");
     }
 

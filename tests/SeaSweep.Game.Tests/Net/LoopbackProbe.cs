@@ -7,18 +7,18 @@ namespace SeaSweep.Game.Tests.Net;
 /// <summary>A tiny HTTP server on loopback that keeps what it receives and answers with a set status.</summary>
 public sealed class LoopbackProbe : IDisposable
 {
-    public sealed record Received(string method, string url, string? authorization, string? contentType, string body, bool hasBody, string? idempotencyKey = null);
+    public sealed record Received(string Method, string Url, string? Authorization, string? ContentType, string Body, bool HasBody, string? IdempotencyKey = null);
 
     private readonly HttpListener listener = new();
     private readonly CancellationTokenSource stop = new();
-    public readonly List<Received> requests = new();
-    public string baseUrl { get; }
-    public int status = 200;
-    public string answer = "{\"status\":200}";
+    public readonly List<Received> Requests = new();
+    public string BaseUrl { get; }
+    public int Status = 200;
+    public string Answer = "{\"status\":200}";
     /// <summary>A request this says yes to gets no answer at all (a stalled server) until the probe is disposed.</summary>
-    public Func<Received, bool>? stall;
+    public Func<Received, bool>? Stall;
     /// <summary>The status of each answer, when it depends on the request.</summary>
-    public Func<Received, int>? statusOf;
+    public Func<Received, int>? StatusOf;
 
     public LoopbackProbe()
     {
@@ -26,8 +26,8 @@ public sealed class LoopbackProbe : IDisposable
         tcp.Start();
         var port = ((IPEndPoint)tcp.LocalEndpoint).Port;
         tcp.Stop();
-        baseUrl = $"http://127.0.0.1:{port}";
-        listener.Prefixes.Add(baseUrl + "/");
+        BaseUrl = $"http://127.0.0.1:{port}";
+        listener.Prefixes.Add(BaseUrl + "/");
         listener.Start();
         _ = Task.Run(Serve);
     }
@@ -43,13 +43,13 @@ public sealed class LoopbackProbe : IDisposable
             var body = await reader.ReadToEndAsync();
             var received = new Received(ctx.Request.HttpMethod, ctx.Request.Url!.ToString(), ctx.Request.Headers["authorization"],
                 ctx.Request.ContentType, body, ctx.Request.HasEntityBody, ctx.Request.Headers["Idempotency-Key"]);
-            lock (requests) requests.Add(received);
-            if (stall?.Invoke(received) == true) continue;
-            var code = statusOf?.Invoke(received) ?? status;
+            lock (Requests) Requests.Add(received);
+            if (Stall?.Invoke(received) == true) continue;
+            var code = StatusOf?.Invoke(received) ?? Status;
             ctx.Response.StatusCode = code;
             if (code != 304)
             {
-                var bytes = Encoding.UTF8.GetBytes(answer);
+                var bytes = Encoding.UTF8.GetBytes(Answer);
                 ctx.Response.ContentType = "application/json";
                 await ctx.Response.OutputStream.WriteAsync(bytes);
             }
@@ -57,8 +57,8 @@ public sealed class LoopbackProbe : IDisposable
         }
     }
 
-    public Received Last { get { lock (requests) return requests[^1]; } }
-    public Received[] All { get { lock (requests) return requests.ToArray(); } }
+    public Received Last { get { lock (Requests) return Requests[^1]; } }
+    public Received[] All { get { lock (Requests) return Requests.ToArray(); } }
 
     public void Dispose()
     {

@@ -1,5 +1,5 @@
 using SeaSweep.Game.Net;
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.SceneBuilders;
 
 namespace SeaSweep.Game.Tests.Net;
 
@@ -20,35 +20,35 @@ public class RequestChannelTests
     }
 
     [Fact]
-    public void A_put_sends_its_fields_in_order_as_json_strings_with_the_bearer_token()
+    public void APutSendsItsFieldsInOrderAsJsonStringsWithTheBearerToken()
     {
         using var probe = new LoopbackProbe();
         using var w = World();
         ServerConnect.AccessToken = "tok.en";
-        var text = Send(w, "PUT", probe.baseUrl + "/info", new FieldMap { { "user_no", "7" }, { "cycle", "700" } });
+        var text = Send(w, "PUT", probe.BaseUrl + "/info", new FieldMap { { "user_no", "7" }, { "cycle", "700" } });
         Assert.Equal("{\"status\":200}", text);
         var r = probe.Last;
-        Assert.Equal("PUT", r.method);
-        Assert.Equal("{\"user_no\":\"7\",\"cycle\":\"700\"}", r.body);
-        Assert.Equal("Bearer tok.en", r.authorization);
-        Assert.StartsWith("application/json", r.contentType);
+        Assert.Equal("PUT", r.Method);
+        Assert.Equal("{\"user_no\":\"7\",\"cycle\":\"700\"}", r.Body);
+        Assert.Equal("Bearer tok.en", r.Authorization);
+        Assert.StartsWith("application/json", r.ContentType);
     }
 
     [Fact]
-    public void A_get_carries_its_fields_in_the_body_and_leaves_the_url_alone_and_an_empty_map_sends_no_body()
+    public void AGetCarriesItsFieldsInTheBodyAndLeavesTheUrlAloneAndAnEmptyMapSendsNoBody()
     {
         using var probe = new LoopbackProbe();
         using var w = World();
-        Send(w, "GET", probe.baseUrl + "/trash", new FieldMap { { "user_no", "12" } });
-        Assert.Equal(probe.baseUrl + "/trash", probe.Last.url);
-        Assert.Equal("{\"user_no\":\"12\"}", probe.Last.body);
+        Send(w, "GET", probe.BaseUrl + "/trash", new FieldMap { { "user_no", "12" } });
+        Assert.Equal(probe.BaseUrl + "/trash", probe.Last.Url);
+        Assert.Equal("{\"user_no\":\"12\"}", probe.Last.Body);
         // Before sign-in the token is empty; HTTP drops the trailing space of the header value.
-        Assert.Equal("Bearer", probe.Last.authorization?.TrimEnd());
-        Send(w, "GET", probe.baseUrl + "/info", new FieldMap());
-        Assert.False(probe.Last.hasBody);
-        Assert.Equal("", probe.Last.body);
-        Send(w, "GET", probe.baseUrl + "/version", null);
-        Assert.False(probe.Last.hasBody);
+        Assert.Equal("Bearer", probe.Last.Authorization?.TrimEnd());
+        Send(w, "GET", probe.BaseUrl + "/info", new FieldMap());
+        Assert.False(probe.Last.HasBody);
+        Assert.Equal("", probe.Last.Body);
+        Send(w, "GET", probe.BaseUrl + "/version", null);
+        Assert.False(probe.Last.HasBody);
     }
 
     [Theory]
@@ -57,27 +57,27 @@ public class RequestChannelTests
     [InlineData("\b\t\n\f\r", "\\b\\t\\n\\f\\r")]
     [InlineData("\u0001~\u007f/", "\\u0001~\\u007f/")]
     [InlineData("Été 🐬", "\\u00c9t\\u00e9 \\ud83d\\udc2c")]
-    public void Texts_outside_printable_ascii_travel_as_lower_case_escapes(string value, string encoded)
+    public void TextsOutsidePrintableAsciiTravelAsLowerCaseEscapes(string value, string encoded)
     {
         Assert.Equal("{\"nickname\":\"" + encoded + "\"}", RequestBody.Encode(new FieldMap { { "nickname", value } }));
     }
 
     [Fact]
-    public void A_korean_nickname_reaches_the_server_as_escapes()
+    public void AKoreanNicknameReachesTheServerAsEscapes()
     {
         using var probe = new LoopbackProbe();
         using var w = World();
-        Send(w, "GET", probe.baseUrl + "/info/nickname", new FieldMap { { "nickname", "바다청소" } });
-        Assert.Equal("{\"nickname\":\"\\ubc14\\ub2e4\\uccad\\uc18c\"}", probe.Last.body);
+        Send(w, "GET", probe.BaseUrl + "/info/nickname", new FieldMap { { "nickname", "바다청소" } });
+        Assert.Equal("{\"nickname\":\"\\ubc14\\ub2e4\\uccad\\uc18c\"}", probe.Last.Body);
     }
 
     [Fact]
-    public void Not_modified_counts_as_success()
+    public void NotModifiedCountsAsSuccess()
     {
-        using var probe = new LoopbackProbe { status = 304 };
+        using var probe = new LoopbackProbe { Status = 304 };
         using var w = World();
-        Assert.Equal("", Send(w, "GET", probe.baseUrl + "/article", null));
-        Assert.False(ServerConnect.openPopup);
+        Assert.Equal("", Send(w, "GET", probe.BaseUrl + "/article", null));
+        Assert.False(ServerConnect.OpenPopup);
         Assert.Null(GameObject.Find("unconnect_pop"));
     }
 
@@ -87,35 +87,35 @@ public class RequestChannelTests
     [InlineData(404, true)]
     [InlineData(503, false)]
     [InlineData(504, false)]
-    public void A_failure_gives_no_text_and_no_popup_and_only_a_server_that_cannot_serve_takes_the_link_down(int status, bool linkUp)
+    public void AFailureGivesNoTextAndNoPopupAndOnlyAServerThatCannotServeTakesTheLinkDown(int status, bool linkUp)
     {
-        using var probe = new LoopbackProbe { status = status };
+        using var probe = new LoopbackProbe { Status = status };
         using var w = World();
-        Assert.Null(Send(w, "PUT", probe.baseUrl + "/info", new FieldMap { { "user_no", "1" } }));
-        Assert.Null(Send(w, "GET", probe.baseUrl + "/info", null));
-        Assert.False(ServerConnect.openPopup);
+        Assert.Null(Send(w, "PUT", probe.BaseUrl + "/info", new FieldMap { { "user_no", "1" } }));
+        Assert.Null(Send(w, "GET", probe.BaseUrl + "/info", null));
+        Assert.False(ServerConnect.OpenPopup);
         Assert.Null(GameObject.Find("unconnect_pop"));
         Assert.Equal(linkUp, ServerConnect.LinkUp);
         // The next answer brings the link back.
-        probe.status = 200;
-        Assert.NotNull(Send(w, "GET", probe.baseUrl + "/info", null));
+        probe.Status = 200;
+        Assert.NotNull(Send(w, "GET", probe.BaseUrl + "/info", null));
         Assert.True(ServerConnect.LinkUp);
     }
 
     [Fact]
-    public void A_write_carries_an_idempotency_key_and_a_read_none()
+    public void AWriteCarriesAnIdempotencyKeyAndAReadNone()
     {
         using var probe = new LoopbackProbe();
         using var w = World();
-        Send(w, "PUT", probe.baseUrl + "/info", new FieldMap { { "user_no", "1" } });
-        Send(w, "GET", probe.baseUrl + "/info", null);
+        Send(w, "PUT", probe.BaseUrl + "/info", new FieldMap { { "user_no", "1" } });
+        Send(w, "GET", probe.BaseUrl + "/info", null);
         var all = probe.All;
-        Assert.Matches("^[0-9a-f]{32}$", all[0].idempotencyKey);
-        Assert.Null(all[1].idempotencyKey);
+        Assert.Matches("^[0-9a-f]{32}$", all[0].IdempotencyKey);
+        Assert.Null(all[1].IdempotencyKey);
     }
 
     [Fact]
-    public void The_popups_button_quits_and_removes_it_and_the_popup_sits_on_the_page_in_view()
+    public void ThePopupsButtonQuitsAndRemovesItAndThePopupSitsOnThePageInView()
     {
         using var w = World();
         // Nothing listens on this port: a connection error, and no popup for it.
@@ -124,18 +124,18 @@ public class RequestChannelTests
         Assert.Null(GameObject.Find("unconnect_pop"));
         // The shop page is on screen when the popup is asked for.
         var view = GameObject.FindObjectOfType<SeaSweep.Game.Screens.ViewController>(includeInactive: true)!;
-        view.btnlist[SeaSweep.Game.Screens.ViewController.ShopButton]!.onClick.Invoke();
+        view.Btnlist[SeaSweep.Game.Screens.ViewController.ShopButton]!.OnClick.Invoke();
         w.Seconds(0.5f);
-        var cam = GameObject.Find("Canvas")!.GetComponent<Canvas>()!.worldCamera!;
-        Assert.NotEqual(0f, cam.transform.position.X, 2);
+        var cam = GameObject.Find("Canvas")!.GetComponent<Canvas>()!.WorldCamera!;
+        Assert.NotEqual(0f, cam.Transform.Position.X, 2);
         ServerConnect.Channel.ShowUnconnectedPopup();
         var popup = GameObject.Find("unconnect_pop")!;
-        Assert.Equal(cam.transform.position.X, popup.transform.position.X, 3);
-        var quit = GameObject.FindObjectsOfType<Button>().Single(b => b.gameObject.name == "Quit");
+        Assert.Equal(cam.Transform.Position.X, popup.Transform.Position.X, 3);
+        var quit = GameObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == "Quit");
         w.Click(quit.GetComponent<Image>()!);
         w.Frames(1);
-        Assert.True(w.runtime.app.quitRequested);
-        Assert.False(ServerConnect.openPopup);
+        Assert.True(w.Runtime.App.QuitRequested);
+        Assert.False(ServerConnect.OpenPopup);
         Assert.Null(GameObject.Find("unconnect_pop"));
     }
 
@@ -144,22 +144,22 @@ public class RequestChannelTests
     [InlineData("/item")]
     [InlineData("file:///etc/hostname")]
     [InlineData("ftp://127.0.0.1/x")]
-    public void A_url_that_is_not_a_web_address_is_a_failure(string url)
+    public void AUrlThatIsNotAWebAddressIsAFailure(string url)
     {
         // Before a server address is known the endpoints are bare paths.
         using var w = World();
         Assert.Null(Send(w, "POST", url, new FieldMap { { "user_no", "1" } }));
-        Assert.False(ServerConnect.openPopup);
+        Assert.False(ServerConnect.OpenPopup);
     }
 
     [Theory]
     [InlineData("https://game.example.org/", "https://game.example.org")]
     [InlineData("http://127.0.0.1:5000", "http://127.0.0.1:5000")]
     [InlineData("http://localhost:5000", "http://localhost:5000")]
-    public void The_base_url_is_kept_without_a_trailing_slash(string given, string kept)
+    public void TheBaseUrlIsKeptWithoutATrailingSlash(string given, string kept)
     {
-        var url = new Url { baseUrl = given };
-        Assert.Equal(kept, url.baseUrl);
+        var url = new Url { BaseUrl = given };
+        Assert.Equal(kept, url.BaseUrl);
         Assert.Equal(kept + "/trash/ranking", url.TrashRanking);
         Assert.Equal(kept + "/info/fcm", url.InfoFCM);
     }
@@ -168,37 +168,37 @@ public class RequestChannelTests
     [InlineData("http://game.example.org")]
     [InlineData("ftp://127.0.0.1")]
     [InlineData("game")]
-    public void A_base_url_that_would_send_tokens_in_the_clear_is_refused(string given)
+    public void ABaseUrlThatWouldSendTokensInTheClearIsRefused(string given)
     {
-        Assert.Throws<ArgumentException>(() => new Url { baseUrl = given });
+        Assert.Throws<ArgumentException>(() => new Url { BaseUrl = given });
     }
 
     [Fact]
-    public void Without_a_canvas_to_show_it_on_the_popup_stays_free_for_the_next()
+    public void WithoutACanvasToShowItOnThePopupStaysFreeForTheNext()
     {
         using var w = new GameWorld();
         // No scene yet, so no canvas: nothing can be shown and nothing may count as shown.
         ServerConnect.Channel.ShowUnconnectedPopup();
-        Assert.False(ServerConnect.openPopup);
+        Assert.False(ServerConnect.OpenPopup);
         w.Load(InGameScene.Name);
         ServerConnect.Channel.ShowUnconnectedPopup();
         ServerConnect.Channel.ShowUnconnectedPopup();
-        Assert.True(ServerConnect.openPopup);
-        Assert.Single(GameObject.FindObjectsOfType<Button>(), b => b.gameObject.name == "Quit");
+        Assert.True(ServerConnect.OpenPopup);
+        Assert.Single(GameObject.FindObjectsOfType<Button>(), b => b.GameObject.Name == "Quit");
     }
 
     [Fact]
-    public void A_missing_popup_template_does_not_suppress_the_popups_of_the_rest_of_the_run()
+    public void AMissingPopupTemplateDoesNotSuppressThePopupsOfTheRestOfTheRun()
     {
         using var w = World();
         var template = Resources.Load<Template>(ServerConnect.PopupPath)!;
-        w.runtime.resources.Register(ServerConnect.PopupPath, new TextAsset("not a template"));
+        w.Runtime.Resources.Register(ServerConnect.PopupPath, new TextAsset("not a template"));
         ServerConnect.Channel.ShowUnconnectedPopup();
-        Assert.False(ServerConnect.openPopup);
+        Assert.False(ServerConnect.OpenPopup);
         Assert.Null(GameObject.Find("unconnect_pop"));
-        w.runtime.resources.Register(ServerConnect.PopupPath, template);
+        w.Runtime.Resources.Register(ServerConnect.PopupPath, template);
         ServerConnect.Channel.ShowUnconnectedPopup();
-        Assert.True(ServerConnect.openPopup);
+        Assert.True(ServerConnect.OpenPopup);
         Assert.NotNull(GameObject.Find("unconnect_pop"));
     }
 }

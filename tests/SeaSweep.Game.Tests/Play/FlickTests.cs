@@ -1,7 +1,7 @@
 using System.Numerics;
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Play;
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.SceneBuilders;
 using SeaSweep.Game.Screens;
 
 namespace SeaSweep.Game.Tests.Play;
@@ -9,56 +9,56 @@ namespace SeaSweep.Game.Tests.Play;
 public class FlickTests
 {
     [Fact]
-    public void A_piece_flicked_at_the_ship_is_collected_and_fills_the_hold()
+    public void APieceFlickedAtTheShipIsCollectedAndFillsTheHold()
     {
         using var w = new GameWorld();
         w.Load(InGameScene.Name);
-        var main = GameObject.FindWithTag(Main.Tag)!.GetComponent<Main>()!;
-        Assert.Equal("0/100", main.trashText!.text);
+        var main = GameObject.FindWithTag(Main.ObjectTag)!.GetComponent<Main>()!;
+        Assert.Equal("0/100", main.TrashText!.Value);
         // Nothing can be taken while the loading cover is up.
         w.Seconds(PopupController.LoadingSeconds);
 
         var pieces = GameObject.FindGameObjectsWithTag("Trash");
         Assert.Equal(10, pieces.Count);
-        var piece = pieces.OrderByDescending(p => p.transform.position.Z).First();
-        var start = w.ScreenOf(piece.transform.GetChild(0).position);
+        var piece = pieces.OrderByDescending(p => p.Transform.Position.Z).First();
+        var start = w.ScreenOf(piece.Transform.GetChild(0).Position);
         // Screen down is towards the ship.
         w.Flick(start, start + new Vector2(0, -400));
-        Assert.True(w.runtime.RunUntil(() => piece.isDestroyed, 600));
-        Assert.Equal("10/100", main.trashText.text);
+        Assert.True(w.Runtime.RunUntil(() => piece.IsDestroyed, 600));
+        Assert.Equal("10/100", main.TrashText.Value);
         Assert.Equal(9, GameObject.FindGameObjectsWithTag("Trash").Count);
     }
 
     [Fact]
-    public void A_tap_without_movement_throws_nothing_and_leaves_the_press_point_twice()
+    public void ATapWithoutMovementThrowsNothingAndLeavesThePressPointTwice()
     {
         using var w = new GameWorld();
         var arena = new Arena(w);
         var g = arena.Piece(new Vector3(0, 0.05f, -2));
-        var at = w.ScreenOf(g.transform.position);
+        var at = w.ScreenOf(g.Transform.Position);
         w.Press(at);
-        Assert.Equal(2, g.listOfPositions.Count);
-        Assert.Equal(g.listOfPositions[0], g.listOfPositions[1]);
+        Assert.Equal(2, g.ListOfPositions.Count);
+        Assert.Equal(g.ListOfPositions[0], g.ListOfPositions[1]);
         w.Release(at);
-        Assert.Empty(g.listOfPositions);
-        Assert.Equal(Vector3.Zero, Arena.Body(g).velocity);
+        Assert.Empty(g.ListOfPositions);
+        Assert.Equal(Vector3.Zero, Arena.Body(g).Velocity);
     }
 
     [Fact]
-    public void The_press_places_the_piece_under_the_pointer_at_its_own_height()
+    public void ThePressPlacesThePieceUnderThePointerAtItsOwnHeight()
     {
         using var w = new GameWorld();
         var arena = new Arena(w);
         var g = arena.Piece(new Vector3(0, 0.05f, -2));
         var target = w.ScreenOf(new Vector3(0.2f, 0f, -2.1f));
         w.Press(target);
-        Assert.Equal(0.2f, g.transform.position.X, 2);
-        Assert.Equal(-2.1f, g.transform.position.Z, 2);
-        Assert.Equal(0.05f, g.transform.position.Y, 4);
+        Assert.Equal(0.2f, g.Transform.Position.X, 2);
+        Assert.Equal(-2.1f, g.Transform.Position.Z, 2);
+        Assert.Equal(0.05f, g.Transform.Position.Y, 4);
     }
 
     [Fact]
-    public void The_throw_looks_back_seven_frames_and_caps_the_strength_at_the_maximum_drag()
+    public void TheThrowLooksBackSevenFramesAndCapsTheStrengthAtTheMaximumDrag()
     {
         // A short drag follows its length; two long drags of different lengths throw equally hard.
         float Speed(float dragWorld, int frames)
@@ -66,16 +66,16 @@ public class FlickTests
             using var w = new GameWorld();
             var arena = new Arena(w);
             var g = arena.Piece(new Vector3(0, 0.05f, 0));
-            Arena.Body(g).drag = 0;
+            Arena.Body(g).Drag = 0;
             var from = new Vector3(0, 0, 0);
             w.Press(w.ScreenOf(from));
             for (var i = 1; i <= frames; i++)
                 w.Move(w.ScreenOf(from + new Vector3(0, 0, -dragWorld * i / frames)));
-            Assert.True(g.listOfPositions.Count <= g.captureFrames - 1);
-            w.runtime.input.SetMouse(w.ScreenOf(from + new Vector3(0, 0, -dragWorld)), false);
-            w.runtime.Frame(GameWorld.Step);
-            var v = Arena.Body(g).velocity;
-            w.runtime.EndFrame();
+            Assert.True(g.ListOfPositions.Count <= g.CaptureFrames - 1);
+            w.Runtime.Input.SetMouse(w.ScreenOf(from + new Vector3(0, 0, -dragWorld)), false);
+            w.Runtime.Frame(GameWorld.Step);
+            var v = Arena.Body(g).Velocity;
+            w.Runtime.EndFrame();
             Assert.True(v.Z < 0 && MathF.Abs(v.X) < 1e-3f, "thrown along the drag");
             return v.Length();
         }
@@ -87,39 +87,39 @@ public class FlickTests
     }
 
     [Fact]
-    public void Clamp_keeps_a_drifting_piece_inside_the_play_area_without_changing_its_height()
+    public void ClampKeepsADriftingPieceInsideThePlayAreaWithoutChangingItsHeight()
     {
         using var w = new GameWorld();
         var arena = new Arena(w);
         var g = arena.Piece(new Vector3(0, 0.05f, -1));
-        g.transform.position = new Vector3(-1, 0.05f, -30);
+        g.Transform.Position = new Vector3(-1, 0.05f, -30);
         w.Frames(3);
-        var cam = Camera.main!;
-        var v = cam.WorldToViewportPoint(g.transform.position);
+        var cam = Camera.Main!;
+        var v = cam.WorldToViewportPoint(g.Transform.Position);
         // The bounds hold up to the small shift the piece's own height gives.
         Assert.InRange(v.X, GarbageController.MinX - 1e-3f, GarbageController.MaxX + 1e-3f);
         Assert.InRange(v.Y, GarbageController.MinY - 0.01f, GarbageController.MaxY + 0.01f);
         Assert.InRange(v.Z, GarbageController.MinZ - 0.1f, GarbageController.MaxZ + 0.1f);
-        Assert.Equal(0.05f, g.transform.position.Y, 4);
-        Assert.True(g.transform.position.Z > -30f, "pulled back towards the ship");
+        Assert.Equal(0.05f, g.Transform.Position.Y, 4);
+        Assert.True(g.Transform.Position.Z > -30f, "pulled back towards the ship");
     }
 
     [Theory]
     [InlineData(1f, 9)]
     [InlineData(0.5f, 8)]
     [InlineData(2f, 10)]
-    public void The_shrink_sequence_ends_on_the_step_its_scale_gives(float scale, int steps)
+    public void TheShrinkSequenceEndsOnTheStepItsScaleGives(float scale, int steps)
     {
         using var w = new GameWorld();
         var arena = new Arena(w);
         var g = arena.Piece(new Vector3(0, 0.05f, OceanSet.ShipFrontZ - 0.6f), scale: scale);
-        Arena.Body(g).velocity = new Vector3(0, 0, 6);
-        Assert.True(w.runtime.RunUntil(() => g.isDrag, 120));
-        var collectedFrom = Time.frameCount;
-        Assert.True(w.runtime.RunUntil(() => arena.collectedAtFrame.Count > 0, 200));
+        Arena.Body(g).Velocity = new Vector3(0, 0, 6);
+        Assert.True(w.Runtime.RunUntil(() => g.IsDrag, 120));
+        var collectedFrom = Time.FrameCount;
+        Assert.True(w.Runtime.RunUntil(() => arena.CollectedAtFrame.Count > 0, 200));
         // The first step runs on contact, each further step after a 0.1 s wait (six frames).
-        Assert.InRange(arena.collectedAtFrame[0] - collectedFrom, (steps - 1) * 6 - 1, (steps - 1) * 6 + 1);
-        Assert.True(g.gameObject.isDestroyed);
+        Assert.InRange(arena.CollectedAtFrame[0] - collectedFrom, (steps - 1) * 6 - 1, (steps - 1) * 6 + 1);
+        Assert.True(g.GameObject.IsDestroyed);
     }
 
     [Theory]
@@ -127,7 +127,7 @@ public class FlickTests
     [InlineData(1, 0f)]
     [InlineData(2, 1f)]
     [InlineData(3, 1f)]
-    public void Wall_hits_before_the_ship_count_one_cushion_from_two_on(int wallHits, float cushions)
+    public void WallHitsBeforeTheShipCountOneCushionFromTwoOn(int wallHits, float cushions)
     {
         using var w = new GameWorld();
         var arena = new Arena(w);
@@ -135,115 +135,115 @@ public class FlickTests
         var body = Arena.Body(g);
         for (var i = 0; i < wallHits; i++)
         {
-            var before = g.cushionCount;
-            body.velocity = new Vector3(i % 2 == 0 ? 9 : -9, 0, 0);
-            Assert.True(w.runtime.RunUntil(() => g.cushionCount > before, 120), "reached the wall");
-            Assert.True(body.velocity.X * (i % 2 == 0 ? 1 : -1) < 0, "bounced back off the wall");
+            var before = g.CushionCount;
+            body.Velocity = new Vector3(i % 2 == 0 ? 9 : -9, 0, 0);
+            Assert.True(w.Runtime.RunUntil(() => g.CushionCount > before, 120), "reached the wall");
+            Assert.True(body.Velocity.X * (i % 2 == 0 ? 1 : -1) < 0, "bounced back off the wall");
         }
-        g.transform.position = new Vector3(0, 0.05f, 2);
-        body.velocity = new Vector3(0, 0, 9);
-        Assert.True(w.runtime.RunUntil(() => g.gameObject.isDestroyed, 300));
+        g.Transform.Position = new Vector3(0, 0.05f, 2);
+        body.Velocity = new Vector3(0, 0, 9);
+        Assert.True(w.Runtime.RunUntil(() => g.GameObject.IsDestroyed, 300));
         Assert.Equal(cushions, UserInfo.Instance.GetCushion());
-        Assert.Equal(wallHits, g.cushionCount);
-        Assert.Single(arena.collectedAtFrame);
+        Assert.Equal(wallHits, g.CushionCount);
+        Assert.Single(arena.CollectedAtFrame);
     }
 
     [Fact]
-    public void A_wall_hit_shows_a_splash_that_goes_after_a_second()
+    public void AWallHitShowsASplashThatGoesAfterASecond()
     {
         using var w = new GameWorld();
         var arena = new Arena(w);
         var g = arena.Piece(new Vector3(1.5f, 0.05f, 0));
-        Arena.Body(g).velocity = new Vector3(9, 0, 0);
-        Assert.True(w.runtime.RunUntil(() => g.cushionCount == 1, 120));
+        Arena.Body(g).Velocity = new Vector3(9, 0, 0);
+        Assert.True(w.Runtime.RunUntil(() => g.CushionCount == 1, 120));
         var splash = GameObject.Find("Splash")!;
         var ps = splash.GetComponent<ParticleSystem>()!;
-        Assert.True(ps.particleCount > 0);
+        Assert.True(ps.ParticleCount > 0);
         // Pointing away from the right wall, at the contact.
-        Assert.True(Vector3.Transform(Vector3.UnitY, splash.transform.rotation).X < -0.9f);
-        Assert.Equal(OceanSet.WallX, splash.transform.position.X, 1);
+        Assert.True(Vector3.Transform(Vector3.UnitY, splash.Transform.Rotation).X < -0.9f);
+        Assert.Equal(OceanSet.WallX, splash.Transform.Position.X, 1);
         w.Seconds(1.05f);
-        Assert.True(splash.isDestroyed);
+        Assert.True(splash.IsDestroyed);
     }
 
     [Fact]
-    public void A_splash_goes_after_its_second_even_when_the_piece_is_collected_sooner()
+    public void ASplashGoesAfterItsSecondEvenWhenThePieceIsCollectedSooner()
     {
         using var w = new GameWorld();
         var arena = new Arena(w);
         // A small piece shrinks away in a step or two once it reaches the ship.
         var g = arena.Piece(new Vector3(1.5f, 0.05f, 0), scale: 0.2f);
         var body = Arena.Body(g);
-        body.velocity = new Vector3(9, 0, 0);
-        Assert.True(w.runtime.RunUntil(() => g.cushionCount == 1, 120));
-        var hitAt = w.runtime.time.time;
+        body.Velocity = new Vector3(9, 0, 0);
+        Assert.True(w.Runtime.RunUntil(() => g.CushionCount == 1, 120));
+        var hitAt = w.Runtime.Time.SinceStart;
         var splash = GameObject.Find("Splash")!;
         // Straight into the ship right after the hit.
-        g.transform.position = new Vector3(0, 0.05f, 2);
-        body.velocity = new Vector3(0, 0, 9);
-        Assert.True(w.runtime.RunUntil(() => g.gameObject.isDestroyed, 120));
-        Assert.True(w.runtime.time.time - hitAt < GarbageController.SplashSeconds, "collected within the second");
-        Assert.False(splash.isDestroyed);
+        g.Transform.Position = new Vector3(0, 0.05f, 2);
+        body.Velocity = new Vector3(0, 0, 9);
+        Assert.True(w.Runtime.RunUntil(() => g.GameObject.IsDestroyed, 120));
+        Assert.True(w.Runtime.Time.SinceStart - hitAt < GarbageController.SplashSeconds, "collected within the second");
+        Assert.False(splash.IsDestroyed);
         w.Seconds(1.05f);
-        Assert.True(splash.isDestroyed);
+        Assert.True(splash.IsDestroyed);
         Assert.Null(GameObject.Find("Splash"));
     }
 
     [Fact]
-    public void A_doughnut_bounces_but_never_counts_and_is_never_collected()
+    public void ADoughnutBouncesButNeverCountsAndIsNeverCollected()
     {
         using var w = new GameWorld();
         var arena = new Arena(w);
         var trashSound = new GameObject("Sound").AddComponent<AudioSource>();
         var g = arena.Piece(new Vector3(0, 0.05f, 0), tag: "Doughnut");
-        Arena.Body(g).velocity = new Vector3(9, 0, 0);
+        Arena.Body(g).Velocity = new Vector3(9, 0, 0);
         w.Seconds(0.6f);
-        Arena.Body(g).velocity = new Vector3(0, 0, 9);
+        Arena.Body(g).Velocity = new Vector3(0, 0, 9);
         w.Seconds(1.5f);
-        Assert.Equal(0, g.cushionCount);
-        Assert.False(g.isDrag);
-        Assert.False(g.gameObject.isDestroyed);
-        Assert.Empty(arena.collectedAtFrame);
+        Assert.Equal(0, g.CushionCount);
+        Assert.False(g.IsDrag);
+        Assert.False(g.GameObject.IsDestroyed);
+        Assert.Empty(arena.CollectedAtFrame);
         Assert.Null(GameObject.Find("Splash"));
         // Still thrown by the player.
-        var at = w.ScreenOf(g.transform.position);
+        var at = w.ScreenOf(g.Transform.Position);
         w.Flick(at, at + new Vector2(200, 0), 4);
-        Assert.True(Arena.Body(g).velocity.X > 0);
+        Assert.True(Arena.Body(g).Velocity.X > 0);
     }
 
     [Fact]
-    public void The_tutorial_piece_reports_to_the_tutorial_and_counts_nothing()
+    public void TheTutorialPieceReportsToTheTutorialAndCountsNothing()
     {
         using var w = new GameWorld();
         var arena = new Arena(w, shipTag: "TutorialShip");
         var tutorial = new GameObject("Tutorial").AddComponent<Tutorial>();
         var g = arena.Piece(new Vector3(1.5f, 0.05f, 0), tag: "Tutorial", tutorial: tutorial);
         var body = Arena.Body(g);
-        body.velocity = new Vector3(9, 0, 0);
-        Assert.True(w.runtime.RunUntil(() => g.cushionCount == 1, 120));
-        body.velocity = new Vector3(-9, 0, 0);
-        Assert.True(w.runtime.RunUntil(() => g.cushionCount == 2, 120));
-        g.transform.position = new Vector3(0, 0.05f, 3);
-        body.velocity = new Vector3(0, 0, 9);
-        Assert.True(w.runtime.RunUntil(() => !g.GetComponent<Collider>()!.enabled, 120));
-        Assert.False(g.isDrag);
-        Assert.True(w.runtime.RunUntil(() => g.gameObject.isDestroyed, 200));
-        Assert.Equal(1, tutorial.threeStepCount);
-        Assert.Empty(arena.collectedAtFrame);
+        body.Velocity = new Vector3(9, 0, 0);
+        Assert.True(w.Runtime.RunUntil(() => g.CushionCount == 1, 120));
+        body.Velocity = new Vector3(-9, 0, 0);
+        Assert.True(w.Runtime.RunUntil(() => g.CushionCount == 2, 120));
+        g.Transform.Position = new Vector3(0, 0.05f, 3);
+        body.Velocity = new Vector3(0, 0, 9);
+        Assert.True(w.Runtime.RunUntil(() => !g.GetComponent<Collider>()!.Enabled, 120));
+        Assert.False(g.IsDrag);
+        Assert.True(w.Runtime.RunUntil(() => g.GameObject.IsDestroyed, 200));
+        Assert.Equal(1, tutorial.ThreeStepCount);
+        Assert.Empty(arena.CollectedAtFrame);
         Assert.Equal(0, UserInfo.Instance.GetCushion());
     }
 
     [Fact]
-    public void A_release_on_a_piece_being_collected_has_no_effect()
+    public void AReleaseOnAPieceBeingCollectedHasNoEffect()
     {
         using var w = new GameWorld();
         var arena = new Arena(w);
         var g = arena.Piece(new Vector3(0, 0.05f, OceanSet.ShipFrontZ - 0.6f));
-        Arena.Body(g).velocity = new Vector3(0, 0, 6);
-        Assert.True(w.runtime.RunUntil(() => g.isDrag, 120));
-        var at = w.ScreenOf(g.transform.position);
+        Arena.Body(g).Velocity = new Vector3(0, 0, 6);
+        Assert.True(w.Runtime.RunUntil(() => g.IsDrag, 120));
+        var at = w.ScreenOf(g.Transform.Position);
         w.Flick(at, at + new Vector2(300, 300), 3);
-        Assert.Equal(Vector3.Zero, Arena.Body(g).velocity);
-        Assert.Empty(g.listOfPositions);
+        Assert.Equal(Vector3.Zero, Arena.Body(g).Velocity);
+        Assert.Empty(g.ListOfPositions);
     }
 }

@@ -8,13 +8,13 @@ namespace SeaSweep.Game.Tests.Play;
 public class LoopServerTests
 {
     [Fact]
-    public void A_batch_thrown_into_the_ship_and_processed_reaches_the_server()
+    public void ABatchThrownIntoTheShipAndProcessedReachesTheServer()
     {
         using var w = new GameWorld();
         using var server = new LiveServer();
         server.SignIn(w, "loop-player", "Deckhand");
-        UserInfo.Instance.reports = CollectionManager.Instance;
-        LiveServer.Wait(w, CollectionManager.Instance.GetUserInfo());
+        UserInfo.Instance.Reports = ServerCalls.Instance;
+        LiveServer.Wait(w, ServerCalls.Instance.GetUserInfo());
         UserInfo.Instance.SetTutorial();
         server.Settle(w);
         var loop = new Loop(w);
@@ -22,18 +22,18 @@ public class LoopServerTests
         // Throw every piece at the ship, the way a player does.
         for (var round = 0; round < 40 && Loop.Pieces().Count > 0; round++)
         {
-            var piece = Loop.Pieces().OrderByDescending(p => p.transform.GetChild(0).position.Z).First();
-            var at = w.ScreenOf(piece.transform.GetChild(0).position);
+            var piece = Loop.Pieces().OrderByDescending(p => p.Transform.GetChild(0).Position.Z).First();
+            var at = w.ScreenOf(piece.Transform.GetChild(0).Position);
             w.Flick(at, at + new Vector2(0, -400));
-            w.runtime.RunUntil(() => piece.isDestroyed, 240);
+            w.Runtime.RunUntil(() => piece.IsDestroyed, 240);
         }
         Assert.Empty(Loop.Pieces());
-        Assert.Equal(100, loop.info.garbageAmount);
+        Assert.Equal(100, loop.Info.GarbageAmount);
 
         w.Click(loop.Upcycle);
         w.Click(loop.Choice("Plain"));
         w.Seconds(5f);
-        Assert.True(loop.Shown(loop.popups.secondMachinePopup));
+        Assert.True(loop.Shown(loop.Popups.SecondMachinePopup));
         Assert.Equal(10, Loop.Pieces().Count);
         server.Settle(w);
 
@@ -41,15 +41,15 @@ public class LoopServerTests
         var cycle = -1;
         for (var i = 0; i < 20 && cycle != 100; i++)
         {
-            var info = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Info, new FieldMap()));
+            var info = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Instance.Info, new FieldMap()));
             Assert.True(ServerJson.TryParse<UserInfoRes>(info, out var ui));
-            cycle = ui.userinfo!.cycle;
+            cycle = ui.Userinfo!.Cycle;
             if (cycle != 100) w.UntilAnswered(() => false, TimeSpan.FromMilliseconds(100));
         }
         Assert.Equal(100, cycle);
-        var trash = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Trash, new FieldMap { { "user_no", UserInfo.Instance.user_no! } }));
+        var trash = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Instance.Trash, new FieldMap { { "user_no", UserInfo.Instance.UserNo! } }));
         Assert.True(ServerJson.TryParse<TrashRes>(trash, out var tr));
-        Assert.Equal(100, tr.trash_amount_array!.Sum(t => t.today_amount));
-        Assert.False(ServerConnect.openPopup);
+        Assert.Equal(100, tr.TrashAmountArray!.Sum(t => t.TodayAmount));
+        Assert.False(ServerConnect.OpenPopup);
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using SeaSweep.Game.Play;
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.SceneBuilders;
 using SeaSweep.Game.Screens;
 
 namespace SeaSweep.Game.Tests.Play;
@@ -16,8 +16,8 @@ public class ReachTests
         var reach = GameObject.FindObjectOfType<TrashReach>()!;
         Assert.NotNull(reach);
         var piece = GameObject.FindGameObjectsWithTag("Trash")[0].GetComponentInChildren<GarbageController>()!;
-        piece.transform.position = at;
-        Arena.Body(piece).velocity = Vector3.Zero;
+        piece.Transform.Position = at;
+        Arena.Body(piece).Velocity = Vector3.Zero;
         w.Frames(1);
         return (w, reach, piece);
     }
@@ -25,9 +25,9 @@ public class ReachTests
     /// <summary>A press where the piece shows takes it, as a player's would.</summary>
     private static bool Takes(GameWorld w, GarbageController piece)
     {
-        var at = w.ScreenOf(piece.transform.position);
+        var at = w.ScreenOf(piece.Transform.Position);
         w.Press(at);
-        var taken = piece.listOfPositions.Count > 0;
+        var taken = piece.ListOfPositions.Count > 0;
         w.Release(at);
         return taken;
     }
@@ -43,37 +43,37 @@ public class ReachTests
 
     [Theory]
     [MemberData(nameof(Stranded))]
-    public void A_piece_resting_out_of_reach_drifts_back_where_a_press_takes_it(string where, float x, float z)
+    public void APieceRestingOutOfReachDriftsBackWhereAPressTakesIt(string where, float x, float z)
     {
         var (w, reach, piece) = Sea(new Vector3(x, 0.05f, z));
         using var _ = w;
-        Assert.True(reach.OutOfReach(piece.transform.position), $"{where}: starts out of reach");
-        var start = piece.transform.position;
+        Assert.True(reach.OutOfReach(piece.Transform.Position), $"{where}: starts out of reach");
+        var start = piece.Transform.Position;
 
         // Before its time is up the piece stays put.
         w.Seconds(TrashReach.StrandedSeconds - 0.5f);
-        Assert.True(Vector3.Distance(start, piece.transform.position) < 0.05f, $"{where}: left alone for a while");
+        Assert.True(Vector3.Distance(start, piece.Transform.Position) < 0.05f, $"{where}: left alone for a while");
 
-        Assert.True(w.runtime.RunUntil(() => !reach.OutOfReach(piece.transform.position), 600), $"{where}: carried back into reach");
+        Assert.True(w.Runtime.RunUntil(() => !reach.OutOfReach(piece.Transform.Position), 600), $"{where}: carried back into reach");
         w.Seconds(2f);
-        Assert.False(reach.OutOfReach(piece.transform.position), $"{where}: stays in reach");
+        Assert.False(reach.OutOfReach(piece.Transform.Position), $"{where}: stays in reach");
         Assert.True(Takes(w, piece), $"{where}: a press takes it");
     }
 
     [Fact]
-    public void A_piece_in_plain_sight_stays_where_it_lies()
+    public void APieceInPlainSightStaysWhereItLies()
     {
         var (w, reach, piece) = Sea(new Vector3(0.6f, 0.05f, -1.2f));
         using var _ = w;
-        var start = piece.transform.position;
+        var start = piece.Transform.Position;
         Assert.False(reach.OutOfReach(start));
         w.Seconds(TrashReach.StrandedSeconds * 3);
-        Assert.True(Vector3.Distance(start, piece.transform.position) < 0.05f);
-        Assert.Equal(0f, piece.strandedFor);
+        Assert.True(Vector3.Distance(start, piece.Transform.Position) < 0.05f);
+        Assert.Equal(0f, piece.StrandedFor);
     }
 
     [Fact]
-    public void No_current_runs_while_a_popup_stands_over_the_sea()
+    public void NoCurrentRunsWhileAPopupStandsOverTheSea()
     {
         var (w, reach, piece) = Sea(new Vector3(-2.24f, 0.05f, -6.06f));
         using var _ = w;
@@ -81,12 +81,12 @@ public class ReachTests
         popups.OpenFirstMachinePopup();
         w.Frames(2);
         Assert.False(reach.SeaOpen());
-        var start = piece.transform.position;
+        var start = piece.Transform.Position;
         w.Seconds(TrashReach.StrandedSeconds * 2);
-        Assert.True(Vector3.Distance(start, piece.transform.position) < 0.05f, "nothing moves under the popup");
+        Assert.True(Vector3.Distance(start, piece.Transform.Position) < 0.05f, "nothing moves under the popup");
         popups.CloseFirstMachinePopup();
         w.Frames(2);
         Assert.True(reach.SeaOpen());
-        Assert.True(w.runtime.RunUntil(() => !reach.OutOfReach(piece.transform.position), 600), "the current comes once the sea is open again");
+        Assert.True(w.Runtime.RunUntil(() => !reach.OutOfReach(piece.Transform.Position), 600), "the current comes once the sea is open again");
     }
 }

@@ -23,7 +23,7 @@ public class DailyGoalRuleTests
     [InlineData(1990, 11, 2001, "goal", false)]
     [InlineData(0, 1999, 1999, "remind 1", true)]
     [InlineData(0, 2001, 2001, "goal", false)]
-    public void An_addition_raises_the_goal_or_the_reminder_for_every_listener(int before, int add, int after, string notice, bool stillAhead)
+    public void AnAdditionRaisesTheGoalOrTheReminderForEveryListener(int before, int add, int after, string notice, bool stillAhead)
     {
         var (goal, first, second) = Goal(before);
         goal.Add(add);
@@ -34,7 +34,7 @@ public class DailyGoalRuleTests
     }
 
     [Fact]
-    public void The_goal_notice_shows_once_a_day()
+    public void TheGoalNoticeShowsOnceADay()
     {
         var (goal, first, _) = Goal(1995);
         goal.Add(10);
@@ -48,7 +48,7 @@ public class DailyGoalRuleTests
     [InlineData(new[] { 1999 }, 1999, true)]
     [InlineData(new[] { 1000, 1000 }, 2000, false)]
     [InlineData(new[] { 2001 }, 2001, false)]
-    public void The_servers_day_list_sets_todays_amount_and_whether_the_goal_is_ahead(int[] entries, int today, bool ahead)
+    public void TheServersDayListSetsTodaysAmountAndWhetherTheGoalIsAhead(int[] entries, int today, bool ahead)
     {
         var goal = new DailyGoal();
         goal.SetToday(entries);
@@ -56,7 +56,7 @@ public class DailyGoalRuleTests
     }
 
     [Fact]
-    public void A_new_day_opens_the_goal_again_and_a_short_list_keeps_it_reached()
+    public void ANewDayOpensTheGoalAgainAndAShortListKeepsItReached()
     {
         var (goal, first, _) = Goal(1990);
         goal.Add(20);
@@ -69,7 +69,7 @@ public class DailyGoalRuleTests
     }
 
     [Fact]
-    public void Listeners_see_todays_amount_already_changed_when_the_notice_comes()
+    public void ListenersSeeTodaysAmountAlreadyChangedWhenTheNoticeComes()
     {
         var goal = new DailyGoal();
         var seenByNotice = -1;

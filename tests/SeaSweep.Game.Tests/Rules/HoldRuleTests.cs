@@ -12,16 +12,16 @@ public class HoldRuleTests
     [InlineData(31, 2)]
     [InlineData(99, 2)]
     [InlineData(100, 3)]
-    public void The_heaps_follow_the_amount(int held, int heaps) => Assert.Equal(heaps, Hold.HeapsFor(held));
+    public void TheHeapsFollowTheAmount(int held, int heaps) => Assert.Equal(heaps, Hold.HeapsFor(held));
 
     [Theory]
     [InlineData(-10)]
     [InlineData(101)]
     [InlineData(110)]
-    public void An_amount_outside_the_hold_has_no_heaps_to_show(int held) => Assert.Null(Hold.HeapsFor(held));
+    public void AnAmountOutsideTheHoldHasNoHeapsToShow(int held) => Assert.Null(Hold.HeapsFor(held));
 
     [Fact]
-    public void Pieces_add_ten_each_and_taking_all_empties_the_hold_and_tells_every_listener()
+    public void PiecesAddTenEachAndTakingAllEmptiesTheHoldAndTellsEveryListener()
     {
         var hold = new Hold();
         var first = new List<int>();
@@ -50,13 +50,13 @@ public class UpcyclingRuleTests
     [InlineData(ProcessingKind.Ticket, 70, 5, 350)]
     [InlineData(ProcessingKind.Ticket, 100, 5, 500)]
     [InlineData(ProcessingKind.Ad, 0, 7, 0)]
-    public void A_processing_credits_the_hold_times_its_kinds_factor(ProcessingKind kind, int held, int factor, int credited)
+    public void AProcessingCreditsTheHoldTimesItsKindsFactor(ProcessingKind kind, int held, int factor, int credited)
     {
         Assert.Equal(new ProcessingResult(kind, held, factor, credited), Upcycling.Outcome(held, kind));
     }
 
     [Fact]
-    public void An_unknown_kind_is_refused_by_name()
+    public void AnUnknownKindIsRefusedByName()
     {
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => Upcycling.FactorOf((ProcessingKind)9));
         Assert.Equal("kind", e.ParamName);

@@ -9,7 +9,7 @@ public class WalletRuleTests
     [InlineData(1000, 1000, true)]
     [InlineData(1001, 1000, true)]
     [InlineData(0, 0, true)]
-    public void A_price_exactly_at_the_balance_is_within_reach(int balance, int price, bool affordable)
+    public void APriceExactlyAtTheBalanceIsWithinReach(int balance, int price, bool affordable)
     {
         var w = new Wallet();
         w.AddCycle(balance);
@@ -17,7 +17,7 @@ public class WalletRuleTests
     }
 
     [Fact]
-    public void Cycle_adds_shifts_and_restores_and_every_listener_hears_each_change()
+    public void CycleAddsShiftsAndRestoresAndEveryListenerHearsEachChange()
     {
         var w = new Wallet();
         var a = new List<(int, int)>();
@@ -37,7 +37,7 @@ public class WalletRuleTests
     }
 
     [Fact]
-    public void A_ticket_is_spent_only_while_one_is_held()
+    public void ATicketIsSpentOnlyWhileOneIsHeld()
     {
         var w = new Wallet();
         var seen = new List<int>();

@@ -2,7 +2,7 @@ using System.Globalization;
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Platform.Ads;
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.SceneBuilders;
 using SeaSweep.Game.Screens;
 using SeaSweep.Game.Settings;
 using SeaSweep.Game.Tests.Play;
@@ -16,7 +16,7 @@ public sealed class InGameTextsTests
     {
         var w = new GameWorld();
         // The table download goes nowhere: the shipped table stays in use.
-        Url.Name.baseUrl = "http://127.0.0.1:9";
+        Url.Instance.BaseUrl = "http://127.0.0.1:9";
         return w;
     }
 
@@ -56,23 +56,23 @@ public sealed class InGameTextsTests
     private static readonly string[] Roots = { "Machine Popup", "Result Popup", "Skip Result Popup", "Upcycle", "Main", "Deck Switch", "CollectionPage", "Found Popup", "Chest Popup", "Chest Button" };
 
     private static LangManager Manager() =>
-        new GameObject("LangManager").AddComponent<LangManager>(m => m.sceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
+        new GameObject("LangManager").AddComponent<LangManager>(m => m.SceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
 
     /// <summary>A page or popup on the sea's canvas or on a layer that rides with the camera, shown or not.</summary>
     private static GameObject Root(string name) =>
-        GameObject.Find("Canvas")?.transform.Find(name)?.gameObject
-        ?? GameObject.Find("Canvas")?.transform.Find("Ship Controls")?.Find(name)?.gameObject
-        ?? GameObject.Find("Main Popup")?.transform.Find(name)?.gameObject
+        GameObject.Find("Canvas")?.Transform.Find(name)?.GameObject
+        ?? GameObject.Find("Canvas")?.Transform.Find("Ship Controls")?.Find(name)?.GameObject
+        ?? GameObject.Find("Main Popup")?.Transform.Find(name)?.GameObject
         ?? GameObject.Find(name)
         ?? throw new InvalidOperationException("no object " + name);
 
     /// <summary>The object at a slash-separated path of child names.</summary>
     private static GameObject At(GameObject under, string path)
     {
-        var t = under.transform;
+        var t = under.Transform;
         foreach (var part in path.Split('/'))
-            t = t.Find(part) ?? throw new InvalidOperationException("no " + path + " under " + under.name);
-        return t.gameObject;
+            t = t.Find(part) ?? throw new InvalidOperationException("no " + path + " under " + under.Name);
+        return t.GameObject;
     }
 
     private static Text TextAt(string root, string path) =>
@@ -88,7 +88,7 @@ public sealed class InGameTextsTests
 
     [Theory]
     [MemberData(nameof(Placed))]
-    public void A_placed_text_carries_its_key_and_shows_the_table_text_of_each_language(string root, string path, int key)
+    public void APlacedTextCarriesItsKeyAndShowsTheTableTextOfEachLanguage(string root, string path, int key)
     {
         using var w = World();
         var m = Manager();
@@ -98,28 +98,28 @@ public sealed class InGameTextsTests
         w.Frames(1);
         var text = TextAt(root, path);
         // Some texts take turns in one place (the skip choice's two captions): each is looked at shown.
-        if (!text.gameObject.activeSelf)
+        if (!text.GameObject.ActiveSelf)
         {
-            text.gameObject.SetActive(true);
+            text.GameObject.SetActive(true);
             w.Frames(1);
         }
-        Assert.Equal(Key(key), text.gameObject.GetComponent<LocalizeScript>()?.textKey);
+        Assert.Equal(Key(key), text.GameObject.GetComponent<LocalizeScript>()?.TextKey);
 
         var korean = ShippedLang.Text(key, 0);
         var english = ShippedLang.Text(key, 1);
         Assert.False(string.IsNullOrWhiteSpace(korean));
         Assert.False(string.IsNullOrWhiteSpace(english));
         Assert.NotEqual(korean, english);
-        Assert.Equal(korean, text.text);
+        Assert.Equal(korean, text.Value);
 
         m.SetLangIndex(1);
-        Assert.Equal(english, text.text);
+        Assert.Equal(english, text.Value);
         m.SetLangIndex(0);
-        Assert.Equal(korean, text.text);
+        Assert.Equal(korean, text.Value);
     }
 
     [Fact]
-    public void Every_worded_text_of_the_popups_and_pages_is_localised_with_a_key_of_the_table()
+    public void EveryWordedTextOfThePopupsAndPagesIsLocalisedWithAKeyOfTheTable()
     {
         using var w = World();
         Manager().SetLangIndex(1);
@@ -130,75 +130,75 @@ public sealed class InGameTextsTests
         foreach (var r in Roots)
         foreach (var t in Root(r).GetComponentsInChildren<Text>(includeInactive: true))
         {
-            var script = t.gameObject.GetComponent<LocalizeScript>();
+            var script = t.GameObject.GetComponent<LocalizeScript>();
             if (script == null)
             {
                 // Without a key only the code's numbers may stand: amounts, counts, factors.
-                Assert.False(t.text.Any(char.IsLetter), $"\"{t.text}\" ({t.gameObject.name} under {r}) is placed without a key");
+                Assert.False(t.Value.Any(char.IsLetter), $"\"{t.Value}\" ({t.GameObject.Name} under {r}) is placed without a key");
                 continue;
             }
-            var k = int.Parse(script.textKey, NumberStyles.None, CultureInfo.InvariantCulture);
+            var k = int.Parse(script.TextKey, NumberStyles.None, CultureInfo.InvariantCulture);
             Assert.False(string.IsNullOrWhiteSpace(ShippedLang.Text(k, 0)), $"key {k} has no Korean");
             Assert.False(string.IsNullOrWhiteSpace(ShippedLang.Text(k, 1)), $"key {k} has no English");
-            Assert.Equal(ShippedLang.Text(k, 1), t.text);
+            Assert.Equal(ShippedLang.Text(k, 1), t.Value);
             checkedTexts++;
         }
         Assert.True(checkedTexts >= Placed.Count, $"only {checkedTexts} localised texts found");
     }
 
     [Fact]
-    public void A_popup_first_shown_after_a_language_change_shows_the_new_language()
+    public void APopupFirstShownAfterALanguageChangeShowsTheNewLanguage()
     {
         using var w = World();
         var m = Manager();
         m.SetLangIndex(0);
         var loop = new Loop(w);
         m.SetLangIndex(1);
-        loop.popups.OpenFirstMachinePopup();
+        loop.Popups.OpenFirstMachinePopup();
         w.Frames(1);
-        Assert.Equal(ShippedLang.Text(LangKey.MachineTitle, 1), TextAt("Machine Popup", "Panel/Title/Text").text);
-        Assert.Equal(ShippedLang.Text(LangKey.HoldHint, 1), TextAt("Machine Popup", "Panel/Hint").text);
+        Assert.Equal(ShippedLang.Text(LangKey.MachineTitle, 1), TextAt("Machine Popup", "Panel/Title/Text").Value);
+        Assert.Equal(ShippedLang.Text(LangKey.HoldHint, 1), TextAt("Machine Popup", "Panel/Hint").Value);
     }
 
     [Fact]
-    public void The_reward_caption_waits_for_an_ad_then_offers_it_in_the_current_language()
+    public void TheRewardCaptionWaitsForAnAdThenOffersItInTheCurrentLanguage()
     {
         using var w = World();
         var m = Manager();
         m.SetLangIndex(1);
         var loop = new Loop(w);
-        loop.popups.OpenFirstMachinePopup();
+        loop.Popups.OpenFirstMachinePopup();
         w.Frames(1);
         var caption = TextAt("Machine Popup", "Panel/Reward/Label");
-        Assert.Equal(ShippedLang.Text(LangKey.UpcycleRewardWaiting, 1), caption.text);
+        Assert.Equal(ShippedLang.Text(LangKey.UpcycleRewardWaiting, 1), caption.Value);
         m.SetLangIndex(0);
-        Assert.Equal(ShippedLang.Text(LangKey.UpcycleRewardWaiting, 0), caption.text);
+        Assert.Equal(ShippedLang.Text(LangKey.UpcycleRewardWaiting, 0), caption.Value);
 
-        Assert.True(w.runtime.RunUntil(() => loop.ads.RewardAdsBtn!.interactable, 200));
+        Assert.True(w.Runtime.RunUntil(() => loop.Ads.RewardAdsBtn!.Interactable, 200));
         w.Frames(1);
-        Assert.Equal(ShippedLang.Text(LangKey.UpcycleReward, 0), caption.text);
+        Assert.Equal(ShippedLang.Text(LangKey.UpcycleReward, 0), caption.Value);
         m.SetLangIndex(1);
-        Assert.Equal(ShippedLang.Text(LangKey.UpcycleReward, 1), caption.text);
-        Assert.Equal(Key(LangKey.UpcycleReward), caption.gameObject.GetComponent<LocalizeScript>()!.textKey);
+        Assert.Equal(ShippedLang.Text(LangKey.UpcycleReward, 1), caption.Value);
+        Assert.Equal(Key(LangKey.UpcycleReward), caption.GameObject.GetComponent<LocalizeScript>()!.TextKey);
     }
 
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void The_ad_spot_and_the_banner_speak_the_players_language(int lang)
+    public void TheAdSpotAndTheBannerSpeakThePlayersLanguage(int lang)
     {
         using var w = World();
         var m = Manager();
         m.SetLangIndex(lang);
         var loop = new Loop(w);
-        Assert.True(w.runtime.RunUntil(() => loop.ads.RewardAdsBtn!.interactable && HouseAds.Current!.BannerObject != null, 300));
-        loop.popups.OpenFirstMachinePopup();
+        Assert.True(w.Runtime.RunUntil(() => loop.Ads.RewardAdsBtn!.Interactable && HouseAds.Current!.BannerObject != null, 300));
+        loop.Popups.OpenFirstMachinePopup();
         w.Click(loop.Choice("Reward"));
         w.Frames(1);
         var overlay = HouseAds.Current!.Overlay!;
         var banner = HouseAds.Current.BannerObject!;
 
-        string Shown(GameObject under, string path) => At(under, path).GetComponent<Text>()!.text;
+        string Shown(GameObject under, string path) => At(under, path).GetComponent<Text>()!.Value;
         Assert.Equal(ShippedLang.Text(LangKey.AdHeading, lang), Shown(overlay, "Card/Heading"));
         Assert.Equal(ShippedLang.Text(LangKey.AdSub, lang), Shown(overlay, "Card/Sub"));
         Assert.Equal(ShippedLang.Text(HouseAds.KeyTips[0], lang), Shown(overlay, "Card/Tip"));
@@ -212,13 +212,13 @@ public sealed class InGameTextsTests
         w.Seconds(HouseAds.SpotSeconds + 0.1f);
         Assert.Equal(ShippedLang.Text(HouseAds.KeyTips[^1], lang), Shown(overlay, "Card/Tip"));
         Assert.Equal(HouseAds.CountdownText(0), Shown(overlay, "Card/Count/Text"));
-        Assert.Equal(1f, At(overlay, "Card/Count/Progress").GetComponent<Image>()!.fillAmount);
+        Assert.Equal(1f, At(overlay, "Card/Count/Progress").GetComponent<Image>()!.FillAmount);
 
         // Every worded text of the spot and the banner carries a key.
         foreach (var under in new[] { overlay, banner })
         foreach (var t in under.GetComponentsInChildren<Text>(includeInactive: true))
-            if (t.gameObject.GetComponent<LocalizeScript>() is { } s)
-                Assert.Equal(ShippedLang.Text(int.Parse(s.textKey, CultureInfo.InvariantCulture), lang), t.text);
+            if (t.GameObject.GetComponent<LocalizeScript>() is { } s)
+                Assert.Equal(ShippedLang.Text(int.Parse(s.TextKey, CultureInfo.InvariantCulture), lang), t.Value);
             else
                 Assert.Same(At(overlay, "Card/Count/Text").GetComponent<Text>(), t);
 
@@ -228,7 +228,7 @@ public sealed class InGameTextsTests
     }
 
     [Fact]
-    public void The_countdown_picks_its_words_by_the_language_index()
+    public void TheCountdownPicksItsWordsByTheLanguageIndex()
     {
         using var w = World();
         var m = Manager();
@@ -240,7 +240,7 @@ public sealed class InGameTextsTests
     }
 
     [Fact]
-    public void Every_named_key_has_Korean_and_English_text_and_names_its_own_row()
+    public void EveryNamedKeyHasKoreanAndEnglishTextAndNamesItsOwnRow()
     {
         var keys = typeof(LangKey).GetFields().Select(f => (name: f.Name, key: (int)f.GetRawConstantValue()!)).ToList();
         Assert.True(keys.Count > 100);
@@ -255,7 +255,7 @@ public sealed class InGameTextsTests
     }
 
     [Fact]
-    public void Grams_read_one_way_in_every_text_of_both_languages_as_the_counters_write_them()
+    public void GramsReadOneWayInEveryTextOfBothLanguagesAsTheCountersWriteThem()
     {
         // The notices and counters write "1,730g": a caption beside them must not say "2,000 g" or "2000g".
         var keys = typeof(LangKey).GetFields().Select(f => (name: f.Name, key: (int)f.GetRawConstantValue()!));
@@ -275,7 +275,7 @@ public sealed class InGameTextsTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void The_texts_about_environment_items_send_the_player_to_the_sky_view_button_by_its_name(int lang)
+    public void TheTextsAboutEnvironmentItemsSendThePlayerToTheSkyViewButtonByItsName(int lang)
     {
         using var w = World();
         var m = Manager();
@@ -284,8 +284,8 @@ public sealed class InGameTextsTests
         w.Frames(1);
         // The button on the sea carries the name the texts use.
         var name = ShippedLang.Text(LangKey.SkyViewButton, lang);
-        var sky = GameObject.FindObjectOfType<UiGame>(includeInactive: true)!.btnOnSkyView!;
-        Assert.Equal(name, sky.gameObject.GetComponentsInChildren<Text>(includeInactive: true).Single().text);
+        var sky = GameObject.FindObjectOfType<UiGame>(includeInactive: true)!.BtnOnSkyView!;
+        Assert.Equal(name, sky.GameObject.GetComponentsInChildren<Text>(includeInactive: true).Single().Value);
         foreach (var key in new[] { LangKey.BuyDoneEnvText, LangKey.TutorialStep7Panel4 })
             Assert.Contains(name, ShippedLang.Text(key, lang), StringComparison.OrdinalIgnoreCase);
         // Nothing says they come by themselves as the sea gets cleaner.

@@ -16,29 +16,29 @@ public class LinkNoticeTests
 
     private static LangManager Language(int index)
     {
-        var m = new GameObject("LangManager").AddComponent<LangManager>(l => l.sceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
+        var m = new GameObject("LangManager").AddComponent<LangManager>(l => l.SceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
         m.SetLangIndex(index);
         return m;
     }
 
     /// <summary>A host whose browser never opens: every link comes back as not opened.</summary>
-    private static void NoBrowser(GameWorld w) => w.runtime.app.urlOpener = url => w.runtime.app.ReportUrlNotOpened(url);
+    private static void NoBrowser(GameWorld w) => w.Runtime.App.UrlOpener = url => w.Runtime.App.ReportUrlNotOpened(url);
 
     private static void Escape(GameWorld w)
     {
-        w.runtime.input.PressKey(Key.Escape);
+        w.Runtime.Input.PressKey(Key.Escape);
         w.Frames(1);
-        w.runtime.input.ReleaseKey(Key.Escape);
+        w.Runtime.Input.ReleaseKey(Key.Escape);
         w.Frames(1);
     }
 
     private static List<string> Shown(LinkNotice n) =>
-        n.popup!.GetComponentsInChildren<Text>().Where(t => t.isActiveAndEnabled).Select(t => t.text).ToList();
+        n.Popup!.GetComponentsInChildren<Text>().Where(t => t.IsActiveAndEnabled).Select(t => t.Value).ToList();
 
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void A_settings_link_without_a_browser_shows_its_address_and_the_copy_button_puts_it_on_the_clipboard(int language)
+    public void ASettingsLinkWithoutABrowserShowsItsAddressAndTheCopyButtonPutsItOnTheClipboard(int language)
     {
         using var w = new GameWorld();
         Language(language);
@@ -46,82 +46,82 @@ public class LinkNoticeTests
         new Loop(w);
         NoBrowser(w);
         var copied = new List<string>();
-        w.runtime.app.clipboardWriter = copied.Add;
+        w.Runtime.App.ClipboardWriter = copied.Add;
         var v = GameObject.FindObjectOfType<ViewController>()!;
-        w.Click(v.btnlist[4]!.GetComponent<Widget>()!);
+        w.Click(v.Btnlist[4]!.GetComponent<Widget>()!);
         w.Seconds(ViewController.PageSlideSeconds + 0.05f);
         var s = GameObject.FindObjectOfType<Setting>()!;
-        Assert.False(notice.isShowing);
+        Assert.False(notice.IsShowing);
 
-        w.Click(s.btnInstargarm!.GetComponent<Widget>()!);
+        w.Click(s.BtnInstagram!.GetComponent<Widget>()!);
         w.Frames(1);
-        Assert.True(notice.isShowing);
-        Assert.Equal(GameLinks.InstagramUrl, notice.txtAddress!.text);
+        Assert.True(notice.IsShowing);
+        Assert.Equal(GameLinks.InstagramUrl, notice.TxtAddress!.Value);
         var words = Words[language];
         Assert.Contains(words.why, Shown(notice));
-        Assert.Equal(words.copy, notice.btnCopy!.GetComponentInChildren<Text>()!.text);
+        Assert.Equal(words.copy, notice.BtnCopy!.GetComponentInChildren<Text>()!.Value);
         Assert.DoesNotContain(words.copied, Shown(notice));
         // It lies over the settings page: its close is what the back key reaches first.
-        Assert.Same(notice.btnClose!.GetComponent<BackButton>(), w.runtime.backKey.Topmost());
+        Assert.Same(notice.BtnClose!.GetComponent<BackButton>(), w.Runtime.BackKey.Topmost());
 
-        w.Click(notice.btnCopy.GetComponent<Widget>()!);
+        w.Click(notice.BtnCopy.GetComponent<Widget>()!);
         Assert.Equal([GameLinks.InstagramUrl], copied);
-        Assert.Equal(GameLinks.InstagramUrl, w.runtime.app.clipboardText);
+        Assert.Equal(GameLinks.InstagramUrl, w.Runtime.App.ClipboardText);
         Assert.Contains(words.copied, Shown(notice));
 
         // A second link that fails replaces the address, not yet copied.
-        w.Click(s.btnPoll!.GetComponent<Widget>()!);
-        Assert.Equal(GameLinks.InstagramUrl, notice.txtAddress.text);   // the notice covers the page: the press never reached it
+        w.Click(s.BtnPoll!.GetComponent<Widget>()!);
+        Assert.Equal(GameLinks.InstagramUrl, notice.TxtAddress.Value);   // the notice covers the page: the press never reached it
         notice.Show(GameLinks.PollUrl);
         w.Frames(1);
-        Assert.Equal(GameLinks.PollUrl, notice.txtAddress.text);
+        Assert.Equal(GameLinks.PollUrl, notice.TxtAddress.Value);
         Assert.DoesNotContain(words.copied, Shown(notice));
 
         // Escape closes the notice alone; the page stays.
         Escape(w);
-        Assert.False(notice.isShowing);
-        Assert.Equal(ViewController.TargetX(4), v.UICamera!.transform.position.X, 3);
-        Assert.False(w.runtime.app.quitRequested);
+        Assert.False(notice.IsShowing);
+        Assert.Equal(ViewController.TargetX(4), v.UICamera!.Transform.Position.X, 3);
+        Assert.False(w.Runtime.App.QuitRequested);
     }
 
     [Fact]
-    public void A_link_that_opens_shows_nothing_and_a_notice_closes_with_its_button()
+    public void ALinkThatOpensShowsNothingAndANoticeClosesWithItsButton()
     {
         using var w = new GameWorld();
         var notice = LinkNotice.Ensure();
         new Loop(w);
         var opened = new List<string>();
-        w.runtime.app.urlOpener = opened.Add;
+        w.Runtime.App.UrlOpener = opened.Add;
         Application.OpenURL(GameLinks.CommunityUrl);
         w.Frames(2);
         Assert.Equal([GameLinks.CommunityUrl], opened);
-        Assert.False(notice.isShowing);
+        Assert.False(notice.IsShowing);
 
-        w.runtime.app.ReportUrlNotOpened(GameLinks.CommunityUrl);
+        w.Runtime.App.ReportUrlNotOpened(GameLinks.CommunityUrl);
         w.Frames(1);
-        Assert.True(notice.isShowing);
-        w.Click(notice.btnClose!.GetComponent<Widget>()!);
-        Assert.False(notice.isShowing);
+        Assert.True(notice.IsShowing);
+        w.Click(notice.BtnClose!.GetComponent<Widget>()!);
+        Assert.False(notice.IsShowing);
     }
 
     [Fact]
-    public void The_notice_shows_on_the_login_screen_and_is_built_anew_for_the_next_scene()
+    public void TheNoticeShowsOnTheLoginScreenAndIsBuiltAnewForTheNextScene()
     {
         using var w = new GameWorld();
         var notice = LinkNotice.Ensure();
         w.Load("Login");
-        w.runtime.app.ReportUrlNotOpened("http://127.0.0.1:5080/kakao/login?redirect_uri=x&state=y");
+        w.Runtime.App.ReportUrlNotOpened("http://127.0.0.1:5080/kakao/login?redirect_uri=x&state=y");
         w.Frames(1);
-        Assert.True(notice.isShowing);
-        Assert.Equal("http://127.0.0.1:5080/kakao/login?redirect_uri=x&state=y", notice.txtAddress!.text);
-        var first = notice.popup;
+        Assert.True(notice.IsShowing);
+        Assert.Equal("http://127.0.0.1:5080/kakao/login?redirect_uri=x&state=y", notice.TxtAddress!.Value);
+        var first = notice.Popup;
 
         new Loop(w);
-        Assert.False(notice.isShowing, "the login screen's notice went with its scene");
-        w.runtime.app.ReportUrlNotOpened(GameLinks.PollUrl);
+        Assert.False(notice.IsShowing, "the login screen's notice went with its scene");
+        w.Runtime.App.ReportUrlNotOpened(GameLinks.PollUrl);
         w.Frames(1);
-        Assert.True(notice.isShowing);
-        Assert.NotSame(first, notice.popup);
-        Assert.Equal(GameLinks.PollUrl, notice.txtAddress.text);
+        Assert.True(notice.IsShowing);
+        Assert.NotSame(first, notice.Popup);
+        Assert.Equal(GameLinks.PollUrl, notice.TxtAddress.Value);
     }
 }

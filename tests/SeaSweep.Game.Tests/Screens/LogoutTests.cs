@@ -1,5 +1,5 @@
 using SeaSweep.Game.Net;
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.SceneBuilders;
 using SeaSweep.Game.Screens;
 using SeaSweep.Game.Settings;
 using SeaSweep.Game.Startup;
@@ -17,36 +17,36 @@ public sealed class LogoutTests : IDisposable
     private void Boot(GameWorld w)
     {
         server = new SeaSweep.Game.Tests.Startup.LiveServer();
-        SeaSweep.Game.Net.Url.Name.baseUrl = server.baseUrl;
+        SeaSweep.Game.Net.Url.Instance.BaseUrl = server.BaseUrl;
         var token = server.SignIn("logout-player", "leaver");
         var userNo = server.Info(token).GetProperty("user_no").GetString()!;
         server.Put("/info", token, new() { ["user_no"] = userNo, ["tutorial"] = "1" });
-        File.WriteAllText(Path.Combine(w.dataDir, "access_token.json"),
+        File.WriteAllText(Path.Combine(w.DataDir, "access_token.json"),
             System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object> { ["access_token"] = token, ["expires_date"] = Clock.Now.AddDays(20) }));
-        w.runtime.scenes.LoadNow(BootScene.Name);
-        Assert.True(w.UntilAnswered(() => w.runtime.scenes.activeScene == InGameScene.Name, TimeSpan.FromSeconds(30)));
+        w.Runtime.Scenes.LoadNow(BootScene.Name);
+        Assert.True(w.UntilAnswered(() => w.Runtime.Scenes.ActiveScene == InGameScene.Name, TimeSpan.FromSeconds(30)));
         w.Seconds(1.2f);
     }
 
     [Fact]
-    public void Logout_removes_the_stored_token_and_returns_to_the_login_screen()
+    public void LogoutRemovesTheStoredTokenAndReturnsToTheLoginScreen()
     {
         using var w = new GameWorld();
         Boot(w);
         // The sea shows the news banner along its top.
-        static bool BannerShown() => SeaSweep.Game.Screens.HouseAds.Current?.BannerObject is { isDestroyed: false, activeInHierarchy: true };
-        Assert.True(w.runtime.RunUntil(BannerShown, 300), "the banner shows on the sea");
+        static bool BannerShown() => SeaSweep.Game.Screens.HouseAds.Current?.BannerObject is { IsDestroyed: false, ActiveInHierarchy: true };
+        Assert.True(w.Runtime.RunUntil(BannerShown, 300), "the banner shows on the sea");
         var v = GameObject.FindObjectOfType<ViewController>()!;
-        w.Click(v.btnlist[4]!.GetComponent<Widget>()!);
+        w.Click(v.Btnlist[4]!.GetComponent<Widget>()!);
         w.Seconds(ViewController.PageSlideSeconds + 0.05f);
         var s = GameObject.FindObjectOfType<Setting>()!;
         Assert.True(File.Exists(AccessToken.FilePath));
-        w.Click(s.btnLogout!.GetComponent<Widget>()!);
+        w.Click(s.BtnLogout!.GetComponent<Widget>()!);
         Assert.False(File.Exists(AccessToken.FilePath));
-        Assert.True(w.UntilAnswered(() => w.runtime.scenes.activeScene == "Login", TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => w.Runtime.Scenes.ActiveScene == "Login", TimeSpan.FromSeconds(30)));
         w.Frames(2);
         // With no token left the login asks the player to sign in again.
-        Assert.True(w.UntilAnswered(() => GameObject.FindObjectOfType<Login>() is { loginPopup.activeInHierarchy: true }, TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => GameObject.FindObjectOfType<Login>() is { LoginPopup.ActiveInHierarchy: true }, TimeSpan.FromSeconds(30)));
         // The banner went with the sea: the login screen shows none, however long it stands.
         w.Seconds(3f);
         Assert.False(BannerShown(), "no banner on the login screen");
@@ -54,7 +54,7 @@ public sealed class LogoutTests : IDisposable
     }
 
     [Fact]
-    public void Logout_with_the_server_gone_still_forgets_the_token()
+    public void LogoutWithTheServerGoneStillForgetsTheToken()
     {
         using var w = new GameWorld();
         Boot(w);
@@ -65,6 +65,6 @@ public sealed class LogoutTests : IDisposable
         Assert.False(File.Exists(AccessToken.FilePath));
         Assert.True(w.UntilAnswered(() => logout.IsCompleted, TimeSpan.FromSeconds(30)));
         w.Frames(2);
-        Assert.Equal(InGameScene.Name, w.runtime.scenes.activeScene);
+        Assert.Equal(InGameScene.Name, w.Runtime.Scenes.ActiveScene);
     }
 }

@@ -11,19 +11,19 @@ public class MailTests
 {
     private static List<Article> ServerArticles(GameWorld w)
     {
-        var text = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Article, new FieldMap { { "user_no", UserInfo.Instance.user_no! } }));
+        var text = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Instance.Article, new FieldMap { { "user_no", UserInfo.Instance.UserNo! } }));
         Assert.True(ServerJson.TryParse<ArticleRes>(text, out var res));
-        return res.article_array!;
+        return res.ArticleArray!;
     }
 
     private static List<string> ListedTitles(MailBox box)
     {
         var titles = new List<string>();
-        for (var i = 0; i < box.listContent!.childCount; i++)
+        for (var i = 0; i < box.ListContent!.ChildCount; i++)
         {
-            var row = box.listContent.GetChild(i);
-            if (row.gameObject.isDestroyed) continue;
-            titles.Add(row.Find("Title")!.gameObject.GetComponent<Text>()!.text);
+            var row = box.ListContent.GetChild(i);
+            if (row.GameObject.IsDestroyed) continue;
+            titles.Add(row.Find("Title")!.GameObject.GetComponent<Text>()!.Value);
         }
         return titles;
     }
@@ -31,56 +31,56 @@ public class MailTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void The_mail_lists_the_articles_of_the_players_language_with_their_pictures(int country)
+    public void TheMailListsTheArticlesOfThePlayersLanguageWithTheirPictures(int country)
     {
         using var w = new GameWorld();
         using var server = new LiveServer();
         server.SignIn(w, "mail-" + country, "Reader");
-        LiveServer.Wait(w, CollectionManager.Instance.GetUserInfo());
-        LiveServer.Wait(w, CollectionManager.Instance.ChangeCountry(country));
+        LiveServer.Wait(w, ServerCalls.Instance.GetUserInfo());
+        LiveServer.Wait(w, ServerCalls.Instance.ChangeCountry(country));
         var expected = ServerArticles(w);
         Assert.NotEmpty(expected);
         // Korean titles are written in Hangul, English ones not.
-        Assert.All(expected, a => Assert.Equal(country == 0, a.title!.Any(c => c >= '\uAC00' && c <= '\uD7A3')));
+        Assert.All(expected, a => Assert.Equal(country == 0, a.Title!.Any(c => c >= '\uAC00' && c <= '\uD7A3')));
 
         var loop = new Loop(w);
-        var p = loop.popups;
+        var p = loop.Popups;
         w.Click(loop.Widget(GameObject.Find("Sea Controls")!, "Mail Button"));
-        Assert.True(p.firstMailPopup!.activeSelf);
+        Assert.True(p.FirstMailPopup!.ActiveSelf);
         server.Settle(w);
         w.Frames(2);
-        var box = p.mailBox!;
-        Assert.Equal(expected.Select(a => a.title!), ListedTitles(box));
-        Assert.False(box.emptyNote!.activeSelf);
+        var box = p.MailBox!;
+        Assert.Equal(expected.Select(a => a.Title!), ListedTitles(box));
+        Assert.False(box.EmptyNote!.ActiveSelf);
         // The thumbnails come from the server as pictures.
         Assert.True(w.UntilAnswered(() =>
-            box.listContent!.GetChild(0).Find("Thumb")!.gameObject.GetComponent<Image>()!.sprite?.name.StartsWith("thumb:") == true, TimeSpan.FromSeconds(20)));
+            box.ListContent!.GetChild(0).Find("Thumb")!.GameObject.GetComponent<Image>()!.Sprite?.Name.StartsWith("thumb:") == true, TimeSpan.FromSeconds(20)));
 
         // Opening one shows it whole, with its page.
-        w.Click(box.listContent!.GetChild(0).gameObject.GetComponent<Widget>()!);
-        Assert.True(p.secondMailPopup!.activeSelf);
-        Assert.Equal(expected[0].title, box.articleTitle!.text);
-        Assert.Equal(expected[0].contents, box.articleBody!.text);
-        w.Click(box.btnReadPage!.GetComponent<Widget>()!);
-        Assert.Equal(MailBox.PageAddress(expected[0]), w.runtime.app.openedUrls.Last());
-        Assert.StartsWith("http", w.runtime.app.openedUrls.Last());
+        w.Click(box.ListContent!.GetChild(0).GameObject.GetComponent<Widget>()!);
+        Assert.True(p.SecondMailPopup!.ActiveSelf);
+        Assert.Equal(expected[0].Title, box.ArticleTitle!.Value);
+        Assert.Equal(expected[0].Contents, box.ArticleBody!.Value);
+        w.Click(box.BtnReadPage!.GetComponent<Widget>()!);
+        Assert.Equal(MailBox.PageAddress(expected[0]), w.Runtime.App.OpenedUrls.Last());
+        Assert.StartsWith("http", w.Runtime.App.OpenedUrls.Last());
     }
 
     [Fact]
-    public void An_open_mail_list_follows_a_language_change()
+    public void AnOpenMailListFollowsALanguageChange()
     {
         using var w = new GameWorld();
-        var lang = new GameObject("LangManager").AddComponent<SeaSweep.Game.Settings.LangManager>(l => l.sceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
+        var lang = new GameObject("LangManager").AddComponent<SeaSweep.Game.Settings.LangManager>(l => l.SceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
         using var server = new LiveServer();
         server.SignIn(w, "switcher", "Switcher");
-        LiveServer.Wait(w, CollectionManager.Instance.GetUserInfo());
+        LiveServer.Wait(w, ServerCalls.Instance.GetUserInfo());
         lang.SetLangIndex(0);
         server.Settle(w);
-        var korean = ServerArticles(w).Select(a => a.title!).ToList();
+        var korean = ServerArticles(w).Select(a => a.Title!).ToList();
         var loop = new Loop(w);
-        loop.popups.OpenFirstMailPopUp();
+        loop.Popups.OpenFirstMailPopUp();
         server.Settle(w);
-        var box = loop.popups.mailBox!;
+        var box = loop.Popups.MailBox!;
         Assert.Equal(korean, ListedTitles(box));
 
         lang.SetLangIndex(1);
@@ -88,7 +88,7 @@ public class MailTests
         Assert.True(w.UntilAnswered(() => box.HasList(1), TimeSpan.FromSeconds(30)), "the English list arrived");
         server.Settle(w);
         w.Frames(1);
-        var english = ServerArticles(w).Select(a => a.title!).ToList();
+        var english = ServerArticles(w).Select(a => a.Title!).ToList();
         Assert.NotEqual(korean, english);
         Assert.Equal(english, ListedTitles(box));
         // Back to Korean, the list already known shows at once.
@@ -98,43 +98,43 @@ public class MailTests
     }
 
     [Fact]
-    public void A_removed_mail_stays_removed_after_the_scene_starts_again()
+    public void ARemovedMailStaysRemovedAfterTheSceneStartsAgain()
     {
         using var w = new GameWorld();
         using var server = new LiveServer();
         server.SignIn(w, "mail-remover", "Tidy");
-        LiveServer.Wait(w, CollectionManager.Instance.GetUserInfo());
+        LiveServer.Wait(w, ServerCalls.Instance.GetUserInfo());
         var all = ServerArticles(w);
         var loop = new Loop(w);
-        var p = loop.popups;
+        var p = loop.Popups;
         p.OpenFirstMailPopUp();
         server.Settle(w);
-        var box = p.mailBox!;
-        box.Open(box.articles[0]);
-        w.Click(box.btnRemove!.GetComponent<Widget>()!);
-        Assert.True(p.deleteMailPopup!.activeSelf);
-        w.Click(box.btnConfirmRemove!.GetComponent<Widget>()!);
+        var box = p.MailBox!;
+        box.Open(box.Articles[0]);
+        w.Click(box.BtnRemove!.GetComponent<Widget>()!);
+        Assert.True(p.DeleteMailPopup!.ActiveSelf);
+        w.Click(box.BtnConfirmRemove!.GetComponent<Widget>()!);
         w.Frames(1);
-        Assert.False(p.deleteMailPopup.activeSelf);
-        Assert.False(p.secondMailPopup!.activeSelf);
-        Assert.Equal(all.Skip(1).Select(a => a.title!), ListedTitles(box));
+        Assert.False(p.DeleteMailPopup.ActiveSelf);
+        Assert.False(p.SecondMailPopup!.ActiveSelf);
+        Assert.Equal(all.Skip(1).Select(a => a.Title!), ListedTitles(box));
 
         // A new scene asks the server again; the removed one is still left out.
         var again = new Loop(w);
-        again.popups.OpenFirstMailPopUp();
+        again.Popups.OpenFirstMailPopUp();
         server.Settle(w);
         w.Frames(1);
-        Assert.Equal(all.Skip(1).Select(a => a.title!), ListedTitles(again.popups.mailBox!));
+        Assert.Equal(all.Skip(1).Select(a => a.Title!), ListedTitles(again.Popups.MailBox!));
     }
 
     [Fact]
-    public void A_mail_removed_in_one_language_is_gone_from_the_other_languages_list_too()
+    public void AMailRemovedInOneLanguageIsGoneFromTheOtherLanguagesListToo()
     {
         using var w = new GameWorld();
-        var lang = new GameObject("LangManager").AddComponent<SeaSweep.Game.Settings.LangManager>(l => l.sceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
+        var lang = new GameObject("LangManager").AddComponent<SeaSweep.Game.Settings.LangManager>(l => l.SceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
         using var server = new LiveServer();
         server.SignIn(w, "two-tongues", "Both");
-        LiveServer.Wait(w, CollectionManager.Instance.GetUserInfo());
+        LiveServer.Wait(w, ServerCalls.Instance.GetUserInfo());
         lang.SetLangIndex(1);
         server.Settle(w);
         var english = ServerArticles(w);
@@ -143,50 +143,50 @@ public class MailTests
         var korean = ServerArticles(w);
         var story = korean[1];
         // The English telling of the same story: published together, with the same picture.
-        var counterpart = english.Single(a => a.date == story.date && a.image_url == story.image_url);
+        var counterpart = english.Single(a => a.Date == story.Date && a.ImageUrl == story.ImageUrl);
 
         var loop = new Loop(w);
-        var p = loop.popups;
+        var p = loop.Popups;
         p.OpenFirstMailPopUp();
         server.Settle(w);
-        var box = p.mailBox!;
+        var box = p.MailBox!;
         w.Click(box.RowButton(1)!.GetComponent<Widget>()!);
-        Assert.Equal(story.title, box.articleTitle!.text);
-        w.Click(box.btnRemove!.GetComponent<Widget>()!);
-        w.Click(box.btnConfirmRemove!.GetComponent<Widget>()!);
+        Assert.Equal(story.Title, box.ArticleTitle!.Value);
+        w.Click(box.BtnRemove!.GetComponent<Widget>()!);
+        w.Click(box.BtnConfirmRemove!.GetComponent<Widget>()!);
         w.Frames(1);
-        Assert.Equal(korean.Where(a => a.no != story.no).Select(a => a.title!), ListedTitles(box));
+        Assert.Equal(korean.Where(a => a.No != story.No).Select(a => a.Title!), ListedTitles(box));
 
         lang.SetLangIndex(1);
         server.Settle(w);
         w.Frames(1);
-        Assert.Equal(english.Where(a => a.no != counterpart.no).Select(a => a.title!), ListedTitles(box));
+        Assert.Equal(english.Where(a => a.No != counterpart.No).Select(a => a.Title!), ListedTitles(box));
 
         // And so after the scene starts again, in either language.
         var again = new Loop(w);
-        again.popups.OpenFirstMailPopUp();
+        again.Popups.OpenFirstMailPopUp();
         server.Settle(w);
         w.Frames(1);
-        Assert.Equal(english.Where(a => a.no != counterpart.no).Select(a => a.title!), ListedTitles(again.popups.mailBox!));
+        Assert.Equal(english.Where(a => a.No != counterpart.No).Select(a => a.Title!), ListedTitles(again.Popups.MailBox!));
     }
 
     [Theory]
     [InlineData("[{0}]")]
     [InlineData("{{\"no\":[{0}],\"stories\":[]}}")]
     [InlineData("{{\"no\":[{0}],\"stories\":[{{\"key\":null,\"language\":1}}]}}")]
-    public void The_removed_list_is_read_in_the_earlier_numbers_only_form_and_the_current_one(string file)
+    public void TheRemovedListIsReadInTheEarlierNumbersOnlyFormAndTheCurrentOne(string file)
     {
         using var w = new GameWorld();
         using var server = new LiveServer();
         server.SignIn(w, "old-remover", "Old");
-        LiveServer.Wait(w, CollectionManager.Instance.GetUserInfo());
+        LiveServer.Wait(w, ServerCalls.Instance.GetUserInfo());
         var all = ServerArticles(w);
-        File.WriteAllText(Path.Combine(w.dataDir, MailBox.RemovedFile), string.Format(System.Globalization.CultureInfo.InvariantCulture, file, all[0].no));
+        File.WriteAllText(Path.Combine(w.DataDir, MailBox.RemovedFile), string.Format(System.Globalization.CultureInfo.InvariantCulture, file, all[0].No));
         var loop = new Loop(w);
-        loop.popups.OpenFirstMailPopUp();
+        loop.Popups.OpenFirstMailPopUp();
         server.Settle(w);
         w.Frames(1);
-        Assert.Equal(all.Skip(1).Select(a => a.title!), ListedTitles(loop.popups.mailBox!));
+        Assert.Equal(all.Skip(1).Select(a => a.Title!), ListedTitles(loop.Popups.MailBox!));
     }
 
     [Theory]
@@ -196,22 +196,22 @@ public class MailTests
     [InlineData("javascript:alert(1)", false)]
     [InlineData("//elsewhere.example/x", false)]
     [InlineData("", false)]
-    public void Only_web_pages_are_opened_for_an_article(string link, bool opens)
+    public void OnlyWebPagesAreOpenedForAnArticle(string link, bool opens)
     {
         using var w = new GameWorld();
         using var server = new LiveServer();
-        var address = MailBox.PageAddress(new Article { page_link = link });
+        var address = MailBox.PageAddress(new Article { PageLink = link });
         Assert.Equal(opens, address != null);
-        if (address != null) Assert.True(address.StartsWith("https://", StringComparison.Ordinal) || address.StartsWith(server.baseUrl, StringComparison.Ordinal));
+        if (address != null) Assert.True(address.StartsWith("https://", StringComparison.Ordinal) || address.StartsWith(server.BaseUrl, StringComparison.Ordinal));
     }
 
     [Fact]
-    public void A_picture_that_is_not_a_picture_gives_no_thumbnail()
+    public void APictureThatIsNotAPictureGivesNoThumbnail()
     {
         Assert.Null(MailBox.Decode("bad", "not a png"u8.ToArray()));
         var png = SeaSweep.Game.Art.Sprites.SpriteBank.EncodePng(SeaSweep.Game.Art.Sprites.SpriteBank.Get("icon_mail"));
         var s = MailBox.Decode("good", png);
         Assert.NotNull(s);
-        Assert.Equal(128, s!.width);
+        Assert.Equal(128, s!.Width);
     }
 }

@@ -1,4 +1,4 @@
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.SceneBuilders;
 using SeaSweep.Game.Screens;
 using SeaSweep.Game.Tests.Play;
 
@@ -10,13 +10,13 @@ public class StripClipTests
     /// <summary>The strip's top-level canvases by name, with the part of the picture (game pixels) each may draw in.</summary>
     private static Dictionary<string, (float min, float max)> Visible(GameWorld w)
     {
-        var screen = w.runtime.screen.width;
+        var screen = w.Runtime.Screen.Width;
         var result = new Dictionary<string, (float min, float max)>();
         foreach (var c in GameObject.FindObjectsOfType<Canvas>())
         {
-            if (c.transform.parent != null) continue;
+            if (c.Transform.Parent != null) continue;
             var (a, b) = c.ScreenClipX();
-            result[c.gameObject.name] = (MathF.Max(0, a), MathF.Min(screen, b));
+            result[c.GameObject.Name] = (MathF.Max(0, a), MathF.Min(screen, b));
         }
         return result;
     }
@@ -27,11 +27,11 @@ public class StripClipTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void At_rest_each_page_fills_the_picture_and_no_neighbour_shows(int width, int height)
+    public void AtRestEachPageFillsThePictureAndNoNeighbourShows(int width, int height)
     {
         using var w = new GameWorld();
-        w.runtime.screen.width = width;
-        w.runtime.screen.height = height;
+        w.Runtime.Screen.Width = width;
+        w.Runtime.Screen.Height = height;
         new Loop(w);
         var v = GameObject.FindObjectOfType<ViewController>()!;
         var pageOf = new Dictionary<int, string>
@@ -41,9 +41,9 @@ public class StripClipTests
         };
         foreach (var button in new[] { 2, 0, 1, 3, 4 })
         {
-            w.Click(v.btnlist[button]!.GetComponent<Widget>()!);
+            w.Click(v.Btnlist[button]!.GetComponent<Widget>()!);
             w.Seconds(ViewController.PageSlideSeconds + 0.05f);
-            Assert.Equal(ViewController.TargetX(button), v.UICamera!.transform.position.X, 3);
+            Assert.Equal(ViewController.TargetX(button), v.UICamera!.Transform.Position.X, 3);
             var visible = Visible(w);
             foreach (var (name, range) in visible)
             {
@@ -54,22 +54,22 @@ public class StripClipTests
             if (button != 2)
             {
                 var page = GameObject.Find(pageOf[button])!;
-                var bg = page.GetComponentsInChildren<Image>().First(i => i.gameObject.name == "Background" || i.gameObject == page);
+                var bg = page.GetComponentsInChildren<Image>().First(i => i.GameObject.Name == "Background" || i.GameObject == page);
                 var r = bg.ScreenRect()!.Value;
-                Assert.True(r.x <= 0 && r.x + r.width >= width, $"page {button}'s background spans {r.x}..{r.x + r.width} of {width}");
+                Assert.True(r.X <= 0 && r.X + r.Width >= width, $"page {button}'s background spans {r.X}..{r.X + r.Width} of {width}");
             }
         }
     }
 
     [Fact]
-    public void During_a_slide_the_two_pages_meet_and_a_press_beside_the_page_in_view_reaches_nothing_of_its_neighbour()
+    public void DuringASlideTheTwoPagesMeetAndAPressBesideThePageInViewReachesNothingOfItsNeighbour()
     {
         using var w = new GameWorld();
-        w.runtime.screen.width = 1200;
-        w.runtime.screen.height = 1920;
+        w.Runtime.Screen.Width = 1200;
+        w.Runtime.Screen.Height = 1920;
         new Loop(w);
         var v = GameObject.FindObjectOfType<ViewController>()!;
-        w.Click(v.btnlist[3]!.GetComponent<Widget>()!);
+        w.Click(v.Btnlist[3]!.GetComponent<Widget>()!);
         w.Frames(2);
         var moving = Visible(w);
         Assert.True(Shows(moving["Canvas"]) && Shows(moving[MenuPages.StatisticsPageName]), "both pages show mid-slide");
@@ -77,11 +77,11 @@ public class StripClipTests
         w.Seconds(ViewController.PageSlideSeconds);
 
         // Back on the sea, the strip beside the picture's 9:16 middle belongs to the sea, not to the statistics page.
-        w.Click(v.btnlist[2]!.GetComponent<Widget>()!);
+        w.Click(v.Btnlist[2]!.GetComponent<Widget>()!);
         w.Seconds(ViewController.PageSlideSeconds + 0.05f);
         var edge = new System.Numerics.Vector2(1195, 960);
-        var hit = w.runtime.pointer.HitWidget(edge);
-        Assert.True(hit == null || hit.canvas!.gameObject.name != MenuPages.StatisticsPageName, $"a press at the edge reached {hit?.gameObject.name}");
+        var hit = w.Runtime.Pointer.HitWidget(edge);
+        Assert.True(hit == null || hit.Canvas!.GameObject.Name != MenuPages.StatisticsPageName, $"a press at the edge reached {hit?.GameObject.Name}");
     }
 
     [Theory]
@@ -91,7 +91,7 @@ public class StripClipTests
     [InlineData(5.625f, 2.8125f, 0f, 2.8125f, 8.4375f)] // at 9:16 the pages simply abut
     [InlineData(0f, 3.125f, 2.0f, -3.125f, 3.125f)]    // mid-slide the sea is still the page in view
     [InlineData(5.625f, 3.125f, 3.0f, 2.5f, 8.75f)]     // and past the middle the statistics page is
-    public void The_range_of_a_place(float place, float halfView, float cameraX, float min, float max)
+    public void TheRangeOfAPlace(float place, float halfView, float cameraX, float min, float max)
     {
         var (a, b) = StripClip.Range(place, cameraX, halfView);
         Assert.Equal(min, a, 4);

@@ -10,7 +10,7 @@ public class AdTests
     private static Button Reward(Loop loop) => loop.Choice("Reward").GetComponent<Button>()!;
 
     [Fact]
-    public void The_ads_are_the_games_own_once_its_scenes_are_registered_and_a_run_without_them_says_so()
+    public void TheAdsAreTheGamesOwnOnceItsScenesAreRegisteredAndARunWithoutThemSaysSo()
     {
         using (new Runtime())
         {
@@ -19,94 +19,94 @@ public class AdTests
         }
 
         using var rt = new Runtime();
-        SeaSweep.Game.Scenes.GameBoot.Register(rt);
+        SeaSweep.Game.SceneBuilders.GameBoot.Register(rt);
         var own = Assert.IsType<HouseAds>(MobileAds.Backend);
         Assert.Same(own, MobileAds.Backend);
         Assert.Same(own, HouseAds.Current);
         // Gone with its object, the next use places new ones.
-        GameObject.Destroy(own.gameObject);
+        GameObject.Destroy(own.GameObject);
         rt.Step();
         Assert.NotSame(own, MobileAds.Backend);
     }
 
     [Fact]
-    public void The_reward_button_is_pressable_from_the_first_frame_after_the_load_and_off_again_after_showing()
+    public void TheRewardButtonIsPressableFromTheFirstFrameAfterTheLoadAndOffAgainAfterShowing()
     {
         using var w = new GameWorld();
         var loop = new Loop(w);
-        var started = Time.time;
-        Assert.False(Reward(loop).interactable);
-        Assert.True(w.runtime.RunUntil(() => Reward(loop).interactable, 200));
-        Assert.InRange(Time.time - started, HouseAds.LoadSeconds - 0.02f, HouseAds.LoadSeconds + 0.05f);
+        var started = Time.SinceStart;
+        Assert.False(Reward(loop).Interactable);
+        Assert.True(w.Runtime.RunUntil(() => Reward(loop).Interactable, 200));
+        Assert.InRange(Time.SinceStart - started, HouseAds.LoadSeconds - 0.02f, HouseAds.LoadSeconds + 0.05f);
         var ads = HouseAds.Current!;
-        Assert.Equal(0.5f, ads.applicationVolume);
-        Assert.Equal(AdSettings.TestDeviceIds, ads.configuration.TestDeviceIds);
+        Assert.Equal(0.5f, ads.ApplicationVolume);
+        Assert.Equal(AdSettings.TestDeviceIds, ads.Configuration.TestDeviceIds);
 
-        loop.popups.OpenFirstMachinePopup();
+        loop.Popups.OpenFirstMachinePopup();
         w.Click(loop.Choice("Reward"));
-        Assert.True(ads.isShowing);
+        Assert.True(ads.IsShowing);
         w.Frames(1);
-        Assert.False(Reward(loop).interactable);
-        Assert.True(w.runtime.RunUntil(() => Reward(loop).interactable, 200));
+        Assert.False(Reward(loop).Interactable);
+        Assert.True(w.Runtime.RunUntil(() => Reward(loop).Interactable, 200));
     }
 
     [Theory]
     [InlineData(5.1f, true)]
     [InlineData(2f, false)]
-    public void A_watched_ad_processes_sevenfold_and_one_closed_early_changes_nothing(float watchSeconds, bool earned)
+    public void AWatchedAdProcessesSevenfoldAndOneClosedEarlyChangesNothing(float watchSeconds, bool earned)
     {
         using var w = new GameWorld();
         var loop = new Loop(w);
         loop.Collect(7);
         w.Seconds(1.2f);
-        loop.popups.OpenFirstMachinePopup();
+        loop.Popups.OpenFirstMachinePopup();
         w.Click(loop.Choice("Reward"));
         w.Seconds(watchSeconds);
-        var close = HouseAds.Current!.Overlay!.transform.Find(HouseAds.CloseName)!.gameObject.GetComponent<Widget>()!;
+        var close = HouseAds.Current!.Overlay!.Transform.Find(HouseAds.CloseName)!.GameObject.GetComponent<Widget>()!;
         w.Click(close);
-        Assert.False(HouseAds.Current.isShowing);
+        Assert.False(HouseAds.Current.IsShowing);
         Assert.Equal(earned ? 1 : 0, UserInfo.Instance.GetAds());
         Assert.Equal(earned ? 490 : 0, UserInfo.Instance.GetCycle());
-        Assert.Equal(earned ? 0 : 70, loop.info.garbageAmount);
-        Assert.Equal(!earned, loop.Shown(loop.popups.firstMachinePopup));
-        Assert.Equal(earned, loop.machine.isProcessing);
+        Assert.Equal(earned ? 0 : 70, loop.Info.GarbageAmount);
+        Assert.Equal(!earned, loop.Shown(loop.Popups.FirstMachinePopup));
+        Assert.Equal(earned, loop.Machine.IsProcessing);
         if (!earned)
         {
             // The popup says why nothing came, in place of the factors' note, until it is opened again.
-            Assert.True(loop.Shown(loop.popups.choiceNotes.adClosedEarly));
-            Assert.False(loop.Shown(loop.popups.choiceNotes.factors));
-            w.Click(loop.popups.firstMachinePopup!.transform.Find("Panel")!.Find("Close")!.gameObject.GetComponent<Widget>()!);
-            loop.popups.OpenFirstMachinePopup();
+            Assert.True(loop.Shown(loop.Popups.ChoiceNotes.adClosedEarly));
+            Assert.False(loop.Shown(loop.Popups.ChoiceNotes.factors));
+            w.Click(loop.Popups.FirstMachinePopup!.Transform.Find("Panel")!.Find("Close")!.GameObject.GetComponent<Widget>()!);
+            loop.Popups.OpenFirstMachinePopup();
             w.Frames(1);
-            Assert.False(loop.Shown(loop.popups.choiceNotes.adClosedEarly));
-            Assert.True(loop.Shown(loop.popups.choiceNotes.factors));
+            Assert.False(loop.Shown(loop.Popups.ChoiceNotes.adClosedEarly));
+            Assert.True(loop.Shown(loop.Popups.ChoiceNotes.factors));
             return;
         }
-        Assert.False(loop.Shown(loop.popups.choiceNotes.adClosedEarly));
+        Assert.False(loop.Shown(loop.Popups.ChoiceNotes.adClosedEarly));
         w.Seconds(4.1f);
-        Assert.True(loop.Shown(loop.popups.secondMachinePopup));
-        Assert.Equal("490", loop.main.resultAdsText!.text);
+        Assert.True(loop.Shown(loop.Popups.SecondMachinePopup));
+        Assert.Equal("490", loop.Main.ResultAdsText!.Value);
     }
 
     [Fact]
-    public void With_failing_loads_the_reward_button_stays_off_and_the_plain_button_still_works()
+    public void WithFailingLoadsTheRewardButtonStaysOffAndThePlainButtonStillWorks()
     {
         using var w = new GameWorld();
-        HouseAds.Ensure().failLoads = true;
+        HouseAds.Ensure().FailLoads = true;
         var loop = new Loop(w);
         loop.Collect(2);
         w.Seconds(3f);
-        Assert.False(Reward(loop).interactable);
-        loop.popups.OpenFirstMachinePopup();
+        Assert.False(Reward(loop).Interactable);
+        loop.Popups.OpenFirstMachinePopup();
         w.Click(loop.Choice("Reward"));
-        Assert.False(HouseAds.Current!.isShowing);
+        Assert.False(HouseAds.Current!.IsShowing);
         w.Click(loop.Choice("Plain"));
         Assert.Equal(20, UserInfo.Instance.GetCycle());
         Assert.Equal(0, UserInfo.Instance.GetAds());
     }
 
     [Fact]
-    public void The_banner_shows_at_the_top_centre_once_the_network_is_ready()
+    public void TheBannerShowsAtTheTopCentreOnceTheNetworkIsReady()
     {
         using var w = new GameWorld();
         new Loop(w);
@@ -114,8 +114,8 @@ public class AdTests
         Assert.Null(HouseAds.Current!.BannerObject);
         w.Seconds(1f);
         var banner = HouseAds.Current.BannerObject!;
-        Assert.Equal("Canvas", banner.transform.parent!.gameObject.name);
-        Assert.Equal(0f, banner.transform.localPosition.X);
-        Assert.True(banner.transform.localPosition.Y > 850);
+        Assert.Equal("Canvas", banner.Transform.Parent!.GameObject.Name);
+        Assert.Equal(0f, banner.Transform.LocalPosition.X);
+        Assert.True(banner.Transform.LocalPosition.Y > 850);
     }
 }

@@ -15,29 +15,29 @@ public sealed class LangManagerTests
     private static GameWorld World()
     {
         var w = new GameWorld();
-        Url.Name.baseUrl = "http://127.0.0.1:9";
+        Url.Instance.BaseUrl = "http://127.0.0.1:9";
         return w;
     }
 
     private LangManager Make(string table = Table) =>
-        new GameObject("LangManager").AddComponent<LangManager>(m => m.sceneTable = new TextAsset(table));
+        new GameObject("LangManager").AddComponent<LangManager>(m => m.SceneTable = new TextAsset(table));
 
     // ---------- the parser ----------
 
     [Fact]
-    public void A_table_splits_into_one_language_per_column_with_its_keys_top_to_bottom()
+    public void ATableSplitsIntoOneLanguagePerColumnWithItsKeysTopToBottom()
     {
         using var w = World();
         var m = Make();
-        Assert.Equal(["key", "Korean", "English"], m.Langs.Select(l => l.lang));
-        Assert.Equal("한국어", m.Langs[1].langLocalize);
-        Assert.Equal(["OK", "Cancel", "Close", "Shop"], m.Langs[2].value);
+        Assert.Equal(["key", "Korean", "English"], m.Langs.Select(l => l.Code));
+        Assert.Equal("한국어", m.Langs[1].LangLocalize);
+        Assert.Equal(["OK", "Cancel", "Close", "Shop"], m.Langs[2].Value);
     }
 
     [Theory]
     [InlineData("a\tb\tc\nd\te\tf\ng\th\ti\n")]      // the trailing line feed makes a short last row
     [InlineData("a\tb\tc\nd\te\tf\ng\th")]           // a short row anywhere
-    public void A_row_shorter_than_the_first_refuses_the_whole_text(string text)
+    public void ARowShorterThanTheFirstRefusesTheWholeText(string text)
     {
         using var w = World();
         var m = Make();
@@ -47,21 +47,21 @@ public sealed class LangManagerTests
     }
 
     [Fact]
-    public void Quotes_carriage_returns_and_spaces_stay_in_the_cells_and_extra_cells_are_ignored()
+    public void QuotesCarriageReturnsAndSpacesStayInTheCellsAndExtraCellsAreIgnored()
     {
         using var w = World();
         var m = Make();
         m.SetLanList("k\tKorean\tEnglish\n\t한국어\tEnglish \r\n0\t\"안녕\"\t say \"hi\"\textra");
         Assert.Equal(3, m.Langs.Count);
-        Assert.Equal("English \r", m.Langs[2].langLocalize);
-        Assert.Equal("\"안녕\"", m.Langs[1].value[0]);
-        Assert.Equal(" say \"hi\"", m.Langs[2].value[0]);
+        Assert.Equal("English \r", m.Langs[2].LangLocalize);
+        Assert.Equal("\"안녕\"", m.Langs[1].Value[0]);
+        Assert.Equal(" say \"hi\"", m.Langs[2].Value[0]);
     }
 
     [Theory]
     [InlineData("")]
     [InlineData("key\tKorean\tEnglish")]
-    public void Fewer_than_two_rows_empty_the_table_and_every_lookup_misses(string text)
+    public void FewerThanTwoRowsEmptyTheTableAndEveryLookupMisses(string text)
     {
         using var w = World();
         var m = Make();
@@ -78,27 +78,27 @@ public sealed class LangManagerTests
     [InlineData("English", 1)]
     [InlineData("Swahili", 1)]   // no column: English
     [InlineData("key", 1)]       // column 0 is never a language
-    public void A_first_run_takes_the_system_language_and_saves_it(string system, int expected)
+    public void AFirstRunTakesTheSystemLanguageAndSavesIt(string system, int expected)
     {
         using var w = World();
-        w.runtime.app.systemLanguage = system;
+        w.Runtime.App.SystemLanguage = system;
         var m = Make();
-        Assert.Equal(expected, m.curLangIndex);
+        Assert.Equal(expected, m.CurLangIndex);
         Assert.Equal(expected, PlayerPrefs.GetInt(LangManager.PrefKey, -1));
-        Assert.Equal(expected, UserInfo.Instance.country);
+        Assert.Equal(expected, UserInfo.Instance.Country);
     }
 
     [Fact]
-    public void A_saved_index_wins_over_the_system_language()
+    public void ASavedIndexWinsOverTheSystemLanguage()
     {
         using var w = World();
-        w.runtime.app.systemLanguage = "Korean";
+        w.Runtime.App.SystemLanguage = "Korean";
         PlayerPrefs.SetInt(LangManager.PrefKey, 1);
-        Assert.Equal(1, Make().curLangIndex);
+        Assert.Equal(1, Make().CurLangIndex);
     }
 
     [Fact]
-    public void Setting_an_index_raises_both_events_in_order_every_time()
+    public void SettingAnIndexRaisesBothEventsInOrderEveryTime()
     {
         using var w = World();
         var m = Make();
@@ -115,19 +115,19 @@ public sealed class LangManagerTests
     }
 
     [Fact]
-    public void A_second_manager_runs_its_start_and_goes_away_leaving_the_first()
+    public void ASecondManagerRunsItsStartAndGoesAwayLeavingTheFirst()
     {
         using var w = World();
-        w.runtime.app.systemLanguage = "Korean";
+        w.Runtime.App.SystemLanguage = "Korean";
         var first = Make();
         first.SetLangIndex(1);
         var second = Make();
-        Assert.Equal(1, second.curLangIndex);   // it re-applied the saved index
+        Assert.Equal(1, second.CurLangIndex);   // it re-applied the saved index
         w.Frames(1);
-        Assert.True(second.gameObject.isDestroyed);
+        Assert.True(second.GameObject.IsDestroyed);
         Assert.Same(first, LangManager.GetInstance);
-        w.runtime.scenes.LoadNow("Title");
-        Assert.False(first.gameObject.isDestroyed);
+        w.Runtime.Scenes.LoadNow("Title");
+        Assert.False(first.GameObject.IsDestroyed);
     }
 
     // ---------- re-texting widgets ----------
@@ -135,8 +135,8 @@ public sealed class LangManagerTests
     private static Text Widget(string key, string placed = "placed")
     {
         var go = new GameObject("Label");
-        var t = go.AddComponent<Text>(x => x.text = placed);
-        go.AddComponent<LocalizeScript>(l => l.textKey = key);
+        var t = go.AddComponent<Text>(x => x.Value = placed);
+        go.AddComponent<LocalizeScript>(l => l.TextKey = key);
         return t;
     }
 
@@ -148,38 +148,38 @@ public sealed class LangManagerTests
     [InlineData("x", 1, "placed")]     // not a number
     [InlineData("-1", 1, "placed")]
     [InlineData("", 1, "placed")]
-    public void A_widget_shows_its_key_in_the_current_language_and_keeps_its_text_on_a_miss(string key, int lang, string expected)
+    public void AWidgetShowsItsKeyInTheCurrentLanguageAndKeepsItsTextOnAMiss(string key, int lang, string expected)
     {
         using var w = World();
         PlayerPrefs.SetInt(LangManager.PrefKey, lang);
         Make();
-        Assert.Equal(expected, Widget(key).text);
+        Assert.Equal(expected, Widget(key).Value);
     }
 
     [Fact]
-    public void A_language_change_re_texts_live_widgets_and_a_removed_widget_stops_listening()
+    public void ALanguageChangeReTextsLiveWidgetsAndARemovedWidgetStopsListening()
     {
         using var w = World();
         PlayerPrefs.SetInt(LangManager.PrefKey, 0);
         var m = Make();
         var shop = Widget("3");
         var gone = Widget("2");
-        GameObject.Destroy(gone.gameObject);
+        GameObject.Destroy(gone.GameObject);
         w.Frames(1);
         m.SetLangIndex(1);
-        Assert.Equal("Shop", shop.text);
-        Assert.Equal("닫기", gone.text);
+        Assert.Equal("Shop", shop.Value);
+        Assert.Equal("닫기", gone.Value);
     }
 
     [Fact]
-    public void Without_a_manager_lookups_yield_nothing()
+    public void WithoutAManagerLookupsYieldNothing()
     {
         using var w = World();
-        Assert.Equal("placed", Widget("0").text);
+        Assert.Equal("placed", Widget("0").Value);
     }
 
     [Fact]
-    public void The_drop_down_lists_the_languages_and_choosing_korean_re_texts_every_widget()
+    public void TheDropDownListsTheLanguagesAndChoosingKoreanReTextsEveryWidget()
     {
         using var w = World();
         PlayerPrefs.SetInt(LangManager.PrefKey, 1);
@@ -188,18 +188,18 @@ public sealed class LangManagerTests
         var go = new GameObject("Language");
         var dd = go.AddComponent<Dropdown>();
         go.AddComponent<LocalizeSetting>();
-        Assert.Equal(["한국어", "English"], dd.options);
-        Assert.Equal(1, dd.value);
-        dd.value = 0;
-        Assert.Equal(0, m.curLangIndex);
-        Assert.Equal("취소", label.text);
+        Assert.Equal(["한국어", "English"], dd.Options);
+        Assert.Equal(1, dd.Value);
+        dd.Value = 0;
+        Assert.Equal(0, m.CurLangIndex);
+        Assert.Equal("취소", label.Value);
         // A choice made elsewhere shows in the drop-down.
         m.SetLangIndex(1);
-        Assert.Equal(1, dd.value);
+        Assert.Equal(1, dd.Value);
     }
 
     [Fact]
-    public void Code_written_texts_pick_by_the_index()
+    public void CodeWrittenTextsPickByTheIndex()
     {
         using var w = World();
         PlayerPrefs.SetInt(LangManager.PrefKey, 1);
@@ -212,17 +212,17 @@ public sealed class LangManagerTests
     // ---------- against the real server ----------
 
     [Fact]
-    public void The_download_replaces_the_scene_table_and_a_failed_one_keeps_it()
+    public void TheDownloadReplacesTheSceneTableAndAFailedOneKeepsIt()
     {
         using var w = World();
         using var server = new LiveServer(langTable: "key\tKorean\tEnglish\n\t한국어\tEnglish\n0\t좋아요\tFine");
-        Url.Name.baseUrl = server.baseUrl;
+        Url.Instance.BaseUrl = server.BaseUrl;
         var m = Make();
-        Assert.True(w.UntilAnswered(() => m.Langs[1].value.Count == 1, TimeSpan.FromSeconds(20)));
-        Assert.Equal("Fine", m.Langs[2].value[0]);
+        Assert.True(w.UntilAnswered(() => m.Langs[1].Value.Count == 1, TimeSpan.FromSeconds(20)));
+        Assert.Equal("Fine", m.Langs[2].Value[0]);
 
         // Nothing listens at this address: the table in use stays.
-        GameLinks.langTableUrl = "http://127.0.0.1:9/lang/export?format=tsv";
+        GameLinks.LangTableUrl = "http://127.0.0.1:9/lang/export?format=tsv";
         m.GetLang();
         var before = m.Langs;
         Assert.True(w.UntilAnswered(() => GameLog.Recent().Any(l => l.Contains("not fetched")), TimeSpan.FromSeconds(20)));
@@ -230,30 +230,30 @@ public sealed class LangManagerTests
     }
 
     [Fact]
-    public void The_shipped_table_downloads_whole_from_the_server()
+    public void TheShippedTableDownloadsWholeFromTheServer()
     {
         using var w = World();
         using var server = new LiveServer();
-        Url.Name.baseUrl = server.baseUrl;
+        Url.Instance.BaseUrl = server.BaseUrl;
         var m = Make("key\tKorean\tEnglish\n\t한국어\tEnglish");
-        Assert.True(w.UntilAnswered(() => m.Langs.Count == 3 && m.Langs[1].value.Count > 100, TimeSpan.FromSeconds(20)));
+        Assert.True(w.UntilAnswered(() => m.Langs.Count == 3 && m.Langs[1].Value.Count > 100, TimeSpan.FromSeconds(20)));
         Assert.Equal("Continue with Google", m.Text(LangKey.LoginGoogle.ToString(), 1));
     }
 
     [Fact]
-    public void The_language_reaches_the_server_once_signed_in_and_is_not_sent_before()
+    public void TheLanguageReachesTheServerOnceSignedInAndIsNotSentBefore()
     {
         using var w = World();
         using var server = new LiveServer();
-        Url.Name.baseUrl = server.baseUrl;
-        GameLinks.langTableUrl = "http://127.0.0.1:9/none";
-        w.runtime.app.systemLanguage = "English";
+        Url.Instance.BaseUrl = server.BaseUrl;
+        GameLinks.LangTableUrl = "http://127.0.0.1:9/none";
+        w.Runtime.App.SystemLanguage = "English";
         var m = Make();
-        Assert.False(ServerConnect.openPopup);    // signed out: nothing was sent, no popup
+        Assert.False(ServerConnect.OpenPopup);    // signed out: nothing was sent, no popup
 
         var token = server.SignIn();
         ServerConnect.AccessToken = token;
-        CollectionManager.Instance.user_no = server.Info(token).GetProperty("user_no").GetString();
+        ServerCalls.Instance.UserNo = server.Info(token).GetProperty("user_no").GetString();
         Assert.Equal(0, server.Info(token).GetProperty("country").GetInt32());
         m.ReportAfterSignIn();
         Assert.True(w.UntilAnswered(() => server.Info(token).GetProperty("country").GetInt32() == 1, TimeSpan.FromSeconds(20)));

@@ -1,7 +1,7 @@
 using SeaSweep.Game.Art.Models;
 using SeaSweep.Game.Art.Sprites;
 using SeaSweep.Game.Data;
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.SceneBuilders;
 using SeaSweep.Game.Shop;
 
 namespace SeaSweep.Game.Tests.Shop;
@@ -13,7 +13,7 @@ public class ItemArtTests
     {
         foreach (var path in ContentResources.ItemTables) DataManager.Instance.LoadData<ShopItemData>(path);
         // The store keeps what earlier runs of the process loaded; every code once.
-        return DataManager.Instance.GetDatas<ShopItemData>().DistinctBy(r => r.index).ToList();
+        return DataManager.Instance.GetData<ShopItemData>().DistinctBy(r => r.Index).ToList();
     }
 
     /// <summary>A real picture: not empty, with drawn pixels of more than one colour.</summary>
@@ -22,35 +22,35 @@ public class ItemArtTests
         Assert.True(s != null, what + " resolves to a picture");
         int opaque = 0;
         var colours = new HashSet<int>();
-        for (var i = 0; i < s!.rgba.Length; i += 4)
-            if (s.rgba[i + 3] > 200) { opaque++; colours.Add(s.rgba[i] >> 4 | (s.rgba[i + 1] >> 4) << 4 | (s.rgba[i + 2] >> 4) << 8); }
-        Assert.True(opaque > s.width * s.height / 10, what + " has a drawn picture");
+        for (var i = 0; i < s!.Rgba.Length; i += 4)
+            if (s.Rgba[i + 3] > 200) { opaque++; colours.Add(s.Rgba[i] >> 4 | (s.Rgba[i + 1] >> 4) << 4 | (s.Rgba[i + 2] >> 4) << 8); }
+        Assert.True(opaque > s.Width * s.Height / 10, what + " has a drawn picture");
         Assert.True(colours.Count > 4, what + " is shaded, not a flat box");
     }
 
     [Fact]
-    public void Every_item_icon_of_every_table_is_drawn()
+    public void EveryItemIconOfEveryTableIsDrawn()
     {
         using var w = new GameWorld();
         var rows = LoadAll();
         Assert.Equal(5 + 8 + 4 + 4 + 7 + 4, rows.Count);
         foreach (var r in rows)
         {
-            var folder = ShopCodes.IconFolder(r.index);
-            Assert.True(folder != null, r.index + " has an icon folder");
-            AssertDrawn(Resources.Load<Sprite>(folder + r.sprite_name), $"{r.index} icon {folder}{r.sprite_name}");
+            var folder = ShopCodes.IconFolder(r.Index);
+            Assert.True(folder != null, r.Index + " has an icon folder");
+            AssertDrawn(Resources.Load<Sprite>(folder + r.SpriteName), $"{r.Index} icon {folder}{r.SpriteName}");
         }
         foreach (var e in DataManager.LoadEnvItems())
-            AssertDrawn(Resources.Load<Sprite>(ItemArt.EnvIcons + e.sprite_name), $"{e.index} environment icon");
+            AssertDrawn(Resources.Load<Sprite>(ItemArt.EnvIcons + e.SpriteName), $"{e.Index} environment icon");
         // Names that are not in the art resolve to nothing, so the checks above can fail.
         Assert.Null(Resources.Load<Sprite>(ItemArt.ShipIcons + "ship_9999"));
     }
 
     [Fact]
-    public void Every_paint_names_a_material_and_an_underside_for_each_hull_and_the_schemes_differ()
+    public void EveryPaintNamesAMaterialAndAnUndersideForEachHullAndTheSchemesDiffer()
     {
         using var w = new GameWorld();
-        var paints = LoadAll().Where(r => ItemCodes.KindOf(r.index) == ItemCodes.Kind.Paint).ToList();
+        var paints = LoadAll().Where(r => ItemCodes.KindOf(r.Index) == ItemCodes.Kind.Paint).ToList();
         Assert.Equal(8, paints.Count);
         var looks = new HashSet<(Color, Color)>();
         foreach (var p in paints)
@@ -59,38 +59,38 @@ public class ItemArtTests
             ShipPaintMaterial? first = null;
             for (var slot = 0; slot < 5; slot++)
             {
-                Assert.False(string.IsNullOrEmpty(names[slot]), $"{p.index} names a material for hull slot {slot}");
+                Assert.False(string.IsNullOrEmpty(names[slot]), $"{p.Index} names a material for hull slot {slot}");
                 var m = Resources.Load<ShipPaintMaterial>(ShipPaints.Slots[slot].materialFolder + names[slot]);
-                Assert.True(m != null, $"{p.index} material {names[slot]} exists");
+                Assert.True(m != null, $"{p.Index} material {names[slot]} exists");
                 first ??= m;
-                Assert.Equal((first!.hull, first.stripe), (m!.hull, m.stripe));
-                AssertDrawn(Resources.Load<Sprite>(ShipPaints.Slots[slot].bottomFolder + names[slot]), $"{p.index} underside {names[slot]}");
+                Assert.Equal((first!.Hull, first.Stripe), (m!.Hull, m.Stripe));
+                AssertDrawn(Resources.Load<Sprite>(ShipPaints.Slots[slot].bottomFolder + names[slot]), $"{p.Index} underside {names[slot]}");
             }
-            Assert.True(looks.Add((first!.hull, first.stripe)), p.index + " has a colour scheme of its own");
+            Assert.True(looks.Add((first!.Hull, first.Stripe)), p.Index + " has a colour scheme of its own");
         }
     }
 
     [Fact]
-    public void The_ship_carries_five_hulls_four_lamps_and_four_accessories_with_their_named_parts()
+    public void TheShipCarriesFiveHullsFourLampsAndFourAccessoriesWithTheirNamedParts()
     {
         using var w = new GameWorld();
         var ship = OceanSet.Ship(hull: null, collider: false);
         var outfit = ShipOutfitSet.Build(ship);
-        Assert.Equal(["5000", "5001", "5002", "5003", "5004"], outfit.hulls.Select(h => h.index));
+        Assert.Equal(["5000", "5001", "5002", "5003", "5004"], outfit.Hulls.Select(h => h.Index));
         for (var slot = 0; slot < 5; slot++)
         {
-            var model = outfit.hulls[slot].transform.Find(UIItem.HullParts[slot].model);
-            Assert.NotNull(model?.gameObject.GetComponent<MeshRenderer>()?.model);
-            var part = model!.Find(UIItem.HullParts[slot].colour)?.gameObject.GetComponent<PaintedPart>();
+            var model = outfit.Hulls[slot].Transform.Find(UIItem.HullParts[slot].model);
+            Assert.NotNull(model?.GameObject.GetComponent<MeshRenderer>()?.Model);
+            var part = model!.Find(UIItem.HullParts[slot].colour)?.GameObject.GetComponent<PaintedPart>();
             Assert.NotNull(part);
-            Assert.Contains(part!.target!.model!.parts, p => p.material.name == ShipModels.HullMaterial);
-            Assert.Contains(part.target.model!.parts, p => p.material.name == ShipModels.StripeMaterial);
+            Assert.Contains(part!.Target!.Model!.Parts, p => p.Material.Name == ShipModels.HullMaterial);
+            Assert.Contains(part.Target.Model!.Parts, p => p.Material.Name == ShipModels.StripeMaterial);
         }
         var tables = LoadAll();
-        foreach (var lamp in tables.Where(r => ItemCodes.KindOf(r.index) == ItemCodes.Kind.Lamp))
-            Assert.NotNull(outfit.lamps.Single(l => l.index == lamp.index).gameObject.GetComponent<MeshRenderer>()!.model);
-        foreach (var acc in tables.Where(r => ItemCodes.KindOf(r.index) == ItemCodes.Kind.Accessory))
-            Assert.NotNull(outfit.accs.Single(a => a.index == acc.index).gameObject.GetComponent<MeshRenderer>()!.model);
-        Assert.All(outfit.hulls.Cast<Component>().Concat(outfit.lamps).Concat(outfit.accs), c => Assert.False(c.gameObject.activeSelf));
+        foreach (var lamp in tables.Where(r => ItemCodes.KindOf(r.Index) == ItemCodes.Kind.Lamp))
+            Assert.NotNull(outfit.Lamps.Single(l => l.Index == lamp.Index).GameObject.GetComponent<MeshRenderer>()!.Model);
+        foreach (var acc in tables.Where(r => ItemCodes.KindOf(r.Index) == ItemCodes.Kind.Accessory))
+            Assert.NotNull(outfit.Accs.Single(a => a.Index == acc.Index).GameObject.GetComponent<MeshRenderer>()!.Model);
+        Assert.All(outfit.Hulls.Cast<Component>().Concat(outfit.Lamps).Concat(outfit.Accs), c => Assert.False(c.GameObject.ActiveSelf));
     }
 }

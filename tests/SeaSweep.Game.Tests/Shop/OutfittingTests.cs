@@ -1,6 +1,6 @@
 using SeaSweep.Game.Art.Models;
 using SeaSweep.Game.Data;
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.SceneBuilders;
 using SeaSweep.Game.Shop;
 using SeaSweep.Game.Tests.Net;
 
@@ -11,22 +11,22 @@ public class OutfittingTests
 {
     private static IEnumerable<Component> Models(UIItem inv, ItemCodes.Kind kind) => kind switch
     {
-        ItemCodes.Kind.Ship => inv.arrShipModel,
-        ItemCodes.Kind.Lamp => inv.arrLamp,
-        ItemCodes.Kind.Accessory => inv.arrAcc,
+        ItemCodes.Kind.Ship => inv.ArrShipModel,
+        ItemCodes.Kind.Lamp => inv.ArrLamp,
+        ItemCodes.Kind.Accessory => inv.ArrAcc,
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
     private static string Index(Component c) => c switch
     {
-        ShipInfo s => s.index,
-        LampInfo l => l.index,
-        AccInfo a => a.index,
-        ShipBottomInfo b => b.index,
+        ShipInfo s => s.Index,
+        LampInfo l => l.Index,
+        AccInfo a => a.Index,
+        ShipBottomInfo b => b.Index,
         _ => "",
     };
 
-    private static string[] On(IEnumerable<Component> models) => models.Where(m => m.gameObject.activeSelf).Select(Index).ToArray();
+    private static string[] On(IEnumerable<Component> models) => models.Where(m => m.GameObject.ActiveSelf).Select(Index).ToArray();
 
     private static void Buy(ShopWorld s, string code)
     {
@@ -34,101 +34,101 @@ public class OutfittingTests
         var popup = s.Open(code);
         popup.BuyWithCycle();
         s.Answered(popup);
-        s.w.Frames(1);
-        Assert.True(ShopWorld.On(popup.buyDone));
+        s.W.Frames(1);
+        Assert.True(ShopWorld.On(popup.BuyDone));
     }
 
     [Fact]
-    public void A_new_player_sees_the_default_hull_and_paint_fitted_and_marked()
+    public void ANewPlayerSeesTheDefaultHullAndPaintFittedAndMarked()
     {
         using var s = new ShopWorld();
-        Assert.Equal(["5000"], On(s.inventory.arrShipModel));
-        Assert.Equal(["5000"], On(s.inventory.arrBottomShipSprite));
-        Assert.Empty(On(s.inventory.arrLamp));
-        Assert.Empty(On(s.inventory.arrAcc));
-        Assert.True(s.Fitting("5000").fitted);
-        Assert.True(s.Fitting("5500").fitted);
+        Assert.Equal(["5000"], On(s.Inventory.ArrShipModel));
+        Assert.Equal(["5000"], On(s.Inventory.ArrBottomShipSprite));
+        Assert.Empty(On(s.Inventory.ArrLamp));
+        Assert.Empty(On(s.Inventory.ArrAcc));
+        Assert.True(s.Fitting("5000").Fitted);
+        Assert.True(s.Fitting("5500").Fitted);
         var white = ShipPaints.Schemes["white"];
-        foreach (var part in s.inventory.arrShipModel.Select(h => h.gameObject.GetComponentInChildren<PaintedPart>(includeInactive: true)!))
-            Assert.Equal(white.hull, part.material!.hull);
+        foreach (var part in s.Inventory.ArrShipModel.Select(h => h.GameObject.GetComponentInChildren<PaintedPart>(includeInactive: true)!))
+            Assert.Equal(white.hull, part.Material!.Hull);
     }
 
     [Theory]
     [InlineData("5003", ItemCodes.Kind.Ship, "current_ship")]
     [InlineData("6001", ItemCodes.Kind.Lamp, "current_lamp")]
     [InlineData("6102", ItemCodes.Kind.Accessory, "current_accessories")]
-    public void Fitting_switches_exactly_one_model_on_and_reaches_the_record_the_file_and_the_server(string code, ItemCodes.Kind kind, string field)
+    public void FittingSwitchesExactlyOneModelOnAndReachesTheRecordTheFileAndTheServer(string code, ItemCodes.Kind kind, string field)
     {
         using var s = new ShopWorld();
         Buy(s, code);
         var entry = s.Fitting(code);
-        Assert.False(entry.fitted);
-        entry.btnSelect!.onClick.Invoke();
+        Assert.False(entry.Fitted);
+        entry.BtnSelect!.OnClick.Invoke();
         // The category is unmarked for one frame, then this entry is marked.
-        s.w.Frames(1);
-        s.w.Frames(1);
-        Assert.Equal([code], On(Models(s.inventory, kind)));
-        Assert.True(entry.fitted);
-        Assert.Single(s.inventory.uIInventoryItems, e => e.fitted && ItemCodes.KindOf(e.shopItemData!.index) == kind);
+        s.W.Frames(1);
+        s.W.Frames(1);
+        Assert.Equal([code], On(Models(s.Inventory, kind)));
+        Assert.True(entry.Fitted);
+        Assert.Single(s.Inventory.UIInventoryItems, e => e.Fitted && ItemCodes.KindOf(e.ShopItemData!.Index) == kind);
         var store = UserInfo.Instance;
-        Assert.Equal(code, field switch { "current_ship" => store.current_ship, "current_lamp" => store.current_lamp, _ => store.current_accessories });
+        Assert.Equal(code, field switch { "current_ship" => store.CurrentShip, "current_lamp" => store.CurrentLamp, _ => store.CurrentAccessories });
         Assert.Contains($"\"{field}\":\"{code}\"", File.ReadAllText(store.FilePath));
         var info = s.ServerInfo();
-        Assert.Equal(code, field switch { "current_ship" => info.current_ship, "current_lamp" => info.current_lamp, _ => info.current_accessories });
-        if (kind == ItemCodes.Kind.Ship) Assert.Equal([code], On(s.inventory.arrBottomShipSprite));
+        Assert.Equal(code, field switch { "current_ship" => info.CurrentShip, "current_lamp" => info.CurrentLamp, _ => info.CurrentAccessories });
+        if (kind == ItemCodes.Kind.Ship) Assert.Equal([code], On(s.Inventory.ArrBottomShipSprite));
     }
 
     [Fact]
-    public void Fitting_a_second_lamp_swaps_it_and_pressing_the_fitted_lamp_takes_it_off()
+    public void FittingASecondLampSwapsItAndPressingTheFittedLampTakesItOff()
     {
         using var s = new ShopWorld();
         Buy(s, "6000");
         Buy(s, "6001");
-        s.Fitting("6000").btnSelect!.onClick.Invoke();
-        s.w.Frames(2);
-        s.Fitting("6001").btnSelect!.onClick.Invoke();
-        s.w.Frames(2);
-        Assert.Equal(["6001"], On(s.inventory.arrLamp));
-        Assert.False(s.Fitting("6000").fitted);
-        Assert.True(s.Fitting("6001").fitted);
-        Assert.Equal("6001", s.ServerInfo().current_lamp);
+        s.Fitting("6000").BtnSelect!.OnClick.Invoke();
+        s.W.Frames(2);
+        s.Fitting("6001").BtnSelect!.OnClick.Invoke();
+        s.W.Frames(2);
+        Assert.Equal(["6001"], On(s.Inventory.ArrLamp));
+        Assert.False(s.Fitting("6000").Fitted);
+        Assert.True(s.Fitting("6001").Fitted);
+        Assert.Equal("6001", s.ServerInfo().CurrentLamp);
 
-        s.Fitting("6001").btnSelect!.onClick.Invoke();
-        s.w.Frames(2);
-        Assert.Empty(On(s.inventory.arrLamp));
-        Assert.False(s.Fitting("6001").fitted);
-        Assert.Equal("", UserInfo.Instance.current_lamp);
-        Assert.True(string.IsNullOrEmpty(s.ServerInfo().current_lamp));
+        s.Fitting("6001").BtnSelect!.OnClick.Invoke();
+        s.W.Frames(2);
+        Assert.Empty(On(s.Inventory.ArrLamp));
+        Assert.False(s.Fitting("6001").Fitted);
+        Assert.Equal("", UserInfo.Instance.CurrentLamp);
+        Assert.True(string.IsNullOrEmpty(s.ServerInfo().CurrentLamp));
     }
 
     [Fact]
-    public void A_paint_recolours_all_five_hulls_and_undersides_so_a_later_hull_wears_it()
+    public void APaintRecoloursAllFiveHullsAndUndersidesSoALaterHullWearsIt()
     {
         using var s = new ShopWorld();
         Buy(s, "5505");
         Buy(s, "5004");
-        s.Fitting("5505").btnSelect!.onClick.Invoke();
-        s.w.Frames(2);
+        s.Fitting("5505").BtnSelect!.OnClick.Invoke();
+        s.W.Frames(2);
         var lemon = ShipPaints.Schemes["lemon"];
         for (var slot = 0; slot < 5; slot++)
         {
-            var hull = s.inventory.arrShipModel[slot];
-            var part = hull.transform.Find(UIItem.HullParts[slot].model)!.Find(UIItem.HullParts[slot].colour)!.gameObject.GetComponent<PaintedPart>()!;
-            Assert.Equal(ShipPaints.MaterialName("lemon", slot), part.material!.name);
-            Assert.Equal(lemon.hull, part.target!.materialColors[ShipModels.HullMaterial]);
-            Assert.Equal(lemon.stripe, part.target.materialColors[ShipModels.StripeMaterial]);
-            Assert.Equal(ShipPaints.MaterialName("lemon", slot), s.inventory.arrBottomShipSprite[slot].gameObject.GetComponent<Image>()!.sprite!.name);
+            var hull = s.Inventory.ArrShipModel[slot];
+            var part = hull.Transform.Find(UIItem.HullParts[slot].model)!.Find(UIItem.HullParts[slot].colour)!.GameObject.GetComponent<PaintedPart>()!;
+            Assert.Equal(ShipPaints.MaterialName("lemon", slot), part.Material!.Name);
+            Assert.Equal(lemon.hull, part.Target!.MaterialColors[ShipModels.HullMaterial]);
+            Assert.Equal(lemon.stripe, part.Target.MaterialColors[ShipModels.StripeMaterial]);
+            Assert.Equal(ShipPaints.MaterialName("lemon", slot), s.Inventory.ArrBottomShipSprite[slot].GameObject.GetComponent<Image>()!.Sprite!.Name);
         }
-        s.Fitting("5004").btnSelect!.onClick.Invoke();
-        s.w.Frames(2);
-        Assert.Equal(["5004"], On(s.inventory.arrShipModel));
-        var shown = s.inventory.arrShipModel[4].gameObject.GetComponentInChildren<MeshRenderer>()!;
-        Assert.Equal(lemon.hull, shown.materialColors[ShipModels.HullMaterial]);
-        Assert.Equal("5505", UserInfo.Instance.current_paint);
+        s.Fitting("5004").BtnSelect!.OnClick.Invoke();
+        s.W.Frames(2);
+        Assert.Equal(["5004"], On(s.Inventory.ArrShipModel));
+        var shown = s.Inventory.ArrShipModel[4].GameObject.GetComponentInChildren<MeshRenderer>()!;
+        Assert.Equal(lemon.hull, shown.MaterialColors[ShipModels.HullMaterial]);
+        Assert.Equal("5505", UserInfo.Instance.CurrentPaint);
     }
 
     [Fact]
-    public void The_fitted_set_comes_back_after_a_restart()
+    public void TheFittedSetComesBackAfterARestart()
     {
         using var server = new LiveServer();
         using (var s = new ShopWorld(shared: server, player: "returning"))
@@ -136,88 +136,88 @@ public class OutfittingTests
             foreach (var code in new[] { "5002", "5506", "6003", "6101" }) Buy(s, code);
             foreach (var code in new[] { "5002", "5506", "6003", "6101" })
             {
-                s.Fitting(code).btnSelect!.onClick.Invoke();
-                s.w.Frames(2);
+                s.Fitting(code).BtnSelect!.OnClick.Invoke();
+                s.W.Frames(2);
             }
-            s.server.Settle(s.w);
+            s.Server.Settle(s.W);
         }
         using var again = new ShopWorld(shared: server, player: "returning");
-        var inv = again.inventory;
-        Assert.Equal(["5002"], On(inv.arrShipModel));
-        Assert.Equal(["6003"], On(inv.arrLamp));
-        Assert.Equal(["6101"], On(inv.arrAcc));
+        var inv = again.Inventory;
+        Assert.Equal(["5002"], On(inv.ArrShipModel));
+        Assert.Equal(["6003"], On(inv.ArrLamp));
+        Assert.Equal(["6101"], On(inv.ArrAcc));
         var navy = ShipPaints.Schemes["navy"];
-        Assert.Equal(navy.hull, inv.arrShipModel[2].gameObject.GetComponentInChildren<MeshRenderer>()!.materialColors[ShipModels.HullMaterial]);
-        foreach (var code in new[] { "5002", "5506", "6003", "6101" }) Assert.True(again.Fitting(code).fitted, code);
-        Assert.False(again.Fitting("5000").fitted);
+        Assert.Equal(navy.hull, inv.ArrShipModel[2].GameObject.GetComponentInChildren<MeshRenderer>()!.MaterialColors[ShipModels.HullMaterial]);
+        foreach (var code in new[] { "5002", "5506", "6003", "6101" }) Assert.True(again.Fitting(code).Fitted, code);
+        Assert.False(again.Fitting("5000").Fitted);
         Assert.True(again.Entry("5002").IsPurchased);
     }
 
     [Fact]
-    public void On_the_book_page_a_player_switches_to_the_items_fits_a_hull_and_comes_back_to_the_book()
+    public void OnTheBookPageAPlayerSwitchesToTheItemsFitsAHullAndComesBackToTheBook()
     {
         using var s = new ShopWorld();
         Buy(s, "5002");
         var view = GameObject.FindObjectOfType<SeaSweep.Game.Screens.ViewController>(includeInactive: true)!;
         var page = GameObject.Find(CollectionPage.PageName)!.GetComponent<SeaSweep.Game.Collection.CollectionPageControls>()!;
-        void Press(Button? b) { s.w.Click(b!.GetComponent<Widget>()!); s.w.Frames(2); }
-        Press(view.btnlist[1]);
-        s.w.Seconds(SeaSweep.Game.Screens.ViewController.PageSlideSeconds + 0.1f);
-        Assert.True(page.bookView!.activeInHierarchy);
-        Assert.False(page.itemView!.activeInHierarchy);
+        void Press(Button? b) { s.W.Click(b!.GetComponent<Widget>()!); s.W.Frames(2); }
+        Press(view.Btnlist[1]);
+        s.W.Seconds(SeaSweep.Game.Screens.ViewController.PageSlideSeconds + 0.1f);
+        Assert.True(page.BookView!.ActiveInHierarchy);
+        Assert.False(page.ItemView!.ActiveInHierarchy);
 
-        Press(page.itemHalf);
-        Assert.True(page.itemView.activeInHierarchy);
-        Assert.False(page.bookView.activeInHierarchy);
-        Assert.False(page.bookTab!.gameObject.activeInHierarchy);
+        Press(page.ItemHalf);
+        Assert.True(page.ItemView.ActiveInHierarchy);
+        Assert.False(page.BookView.ActiveInHierarchy);
+        Assert.False(page.BookTab!.GameObject.ActiveInHierarchy);
         // The bought hull is listed on the item half and fitting it shows it on the sea's ship.
-        Press(s.Fitting("5002").btnSelect);
-        Assert.True(s.Fitting("5002").fitted);
-        Assert.Equal(["5002"], On(s.inventory.arrShipModel));
-        Assert.Equal("5002", UserInfo.Instance.current_ship);
+        Press(s.Fitting("5002").BtnSelect);
+        Assert.True(s.Fitting("5002").Fitted);
+        Assert.Equal(["5002"], On(s.Inventory.ArrShipModel));
+        Assert.Equal("5002", UserInfo.Instance.CurrentShip);
 
-        Press(page.collectionHalf);
-        Assert.True(page.bookTab.gameObject.activeInHierarchy);
-        Assert.False(page.itemView.activeInHierarchy);
-        Press(page.missionTab);
-        Assert.Equal([false, false, true], new[] { page.bookView, page.emblemView, page.missionView }.Select(v => v!.activeInHierarchy));
-        Press(page.bookTab);
-        Assert.Equal([true, false, false], new[] { page.bookView, page.emblemView, page.missionView }.Select(v => v!.activeInHierarchy));
+        Press(page.CollectionHalf);
+        Assert.True(page.BookTab.GameObject.ActiveInHierarchy);
+        Assert.False(page.ItemView.ActiveInHierarchy);
+        Press(page.MissionTab);
+        Assert.Equal([false, false, true], new[] { page.BookView, page.EmblemView, page.MissionView }.Select(v => v!.ActiveInHierarchy));
+        Press(page.BookTab);
+        Assert.Equal([true, false, false], new[] { page.BookView, page.EmblemView, page.MissionView }.Select(v => v!.ActiveInHierarchy));
     }
 
     [Fact]
-    public void The_menu_tabs_switch_views_by_the_pressed_buttons_name()
+    public void TheMenuTabsSwitchViewsByThePressedButtonsName()
     {
         using var w = new GameWorld();
         var go = new GameObject("Inventory");
-        GameObject Obj(string n) => new(n, go.transform);
+        GameObject Obj(string n) => new(n, go.Transform);
         var inv = go.AddComponent<Inventory>(i =>
         {
-            i.firstBtnOn = Obj("first"); i.secondBtnOn = Obj("second"); i.secondButtons = Obj("buttons");
-            i.collectView = Obj("collect"); i.itemView = Obj("items");
-            i.viewControll = [Obj("v0"), Obj("v1"), Obj("v2")];
-            i.switchOnText = [Obj("on0"), Obj("on1"), Obj("on2")];
-            i.switchOffText = [Obj("off0"), Obj("off1"), Obj("off2")];
-            i.contents = [Obj("c0").transform, Obj("c1").transform];
+            i.FirstBtnOn = Obj("first"); i.SecondBtnOn = Obj("second"); i.SecondButtons = Obj("buttons");
+            i.CollectView = Obj("collect"); i.ItemView = Obj("items");
+            i.ViewControl = [Obj("v0"), Obj("v1"), Obj("v2")];
+            i.SwitchOnText = [Obj("on0"), Obj("on1"), Obj("on2")];
+            i.SwitchOffText = [Obj("off0"), Obj("off1"), Obj("off2")];
+            i.Contents = [Obj("c0").Transform, Obj("c1").Transform];
         });
         var scroll = go.AddComponent<ScrollRect>();
-        inv.scroll = scroll;
+        inv.Scroll = scroll;
         inv.ButtonClick("button_item");
-        Assert.False(inv.collectView!.activeSelf);
-        Assert.True(inv.itemView!.activeSelf);
-        Assert.True(inv.secondBtnOn!.activeSelf);
-        Assert.False(inv.firstBtnOn!.activeSelf);
+        Assert.False(inv.CollectView!.ActiveSelf);
+        Assert.True(inv.ItemView!.ActiveSelf);
+        Assert.True(inv.SecondBtnOn!.ActiveSelf);
+        Assert.False(inv.FirstBtnOn!.ActiveSelf);
         inv.ButtonClick("mission_button");
-        Assert.Same(inv.contents[1], scroll.content);
-        Assert.Equal([false, false, true], inv.viewControll.Select(v => v!.activeSelf));
-        Assert.Equal([false, false, true], inv.switchOnText.Select(v => v!.activeSelf));
-        Assert.Equal([true, true, false], inv.switchOffText.Select(v => v!.activeSelf));
+        Assert.Same(inv.Contents[1], scroll.Content);
+        Assert.Equal([false, false, true], inv.ViewControl.Select(v => v!.ActiveSelf));
+        Assert.Equal([false, false, true], inv.SwitchOnText.Select(v => v!.ActiveSelf));
+        Assert.Equal([true, true, false], inv.SwitchOffText.Select(v => v!.ActiveSelf));
         inv.ButtonClick("emblem_button");
-        Assert.Same(inv.contents[1], scroll.content);
+        Assert.Same(inv.Contents[1], scroll.Content);
         inv.BannerAdSetActive();
-        Assert.Same(inv.contents[0], scroll.content);
-        Assert.Equal([true, false, false], inv.viewControll.Select(v => v!.activeSelf));
+        Assert.Same(inv.Contents[0], scroll.Content);
+        Assert.Equal([true, false, false], inv.ViewControl.Select(v => v!.ActiveSelf));
         inv.ButtonClick("something_else");
-        Assert.Equal([true, false, false], inv.viewControll.Select(v => v!.activeSelf));
+        Assert.Equal([true, false, false], inv.ViewControl.Select(v => v!.ActiveSelf));
     }
 }

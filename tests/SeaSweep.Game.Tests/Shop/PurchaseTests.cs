@@ -12,43 +12,43 @@ public class PurchaseTests
 {
     [Theory]
     [MemberData(nameof(LiveServer.Backends), MemberType = typeof(LiveServer))]
-    public void A_hull_bought_with_two_quick_presses_is_bought_once(string backend)
+    public void AHullBoughtWithTwoQuickPressesIsBoughtOnce(string backend)
     {
         using var s = new ShopWorld(backend);
         s.SetCycle(5000);
         s.ShowSection("5001");
         var entry = s.Entry("5001");
-        s.w.Click(entry.btnCycle!.GetComponent<Image>()!);
-        var popup = s.shop.lastPopUp!;
-        Assert.True(ShopWorld.On(popup.buyPopUp));
-        Assert.Equal("3,000", popup.cycleText!.text);
-        var buy = popup.btnBuy!.GetComponent<Image>()!;
-        s.w.Click(buy);
-        s.w.Click(buy);
+        s.W.Click(entry.BtnCycle!.GetComponent<Image>()!);
+        var popup = s.Shop.LastPopUp!;
+        Assert.True(ShopWorld.On(popup.BuyPopUp));
+        Assert.Equal("3,000", popup.CycleText!.Value);
+        var buy = popup.BtnBuy!.GetComponent<Image>()!;
+        s.W.Click(buy);
+        s.W.Click(buy);
         s.Answered(popup);
-        s.w.Frames(1);
+        s.W.Frames(1);
 
         Assert.Equal(2000, UserInfo.Instance.GetCycle());
         Assert.True(entry.IsPurchased);
-        Assert.False(ShopWorld.On(entry.cycle));
-        Assert.Single(s.inventory.uIInventoryItems, i => i.shopItemData!.index == "5001");
+        Assert.False(ShopWorld.On(entry.Cycle));
+        Assert.Single(s.Inventory.UIInventoryItems, i => i.ShopItemData!.Index == "5001");
         var items = s.ServerItems();
         Assert.Equal(1, items["5001"]);
-        Assert.Equal(2000, s.ServerInfo().cycle);
-        Assert.False(ServerConnect.openPopup);
+        Assert.Equal(2000, s.ServerInfo().Cycle);
+        Assert.False(ServerConnect.OpenPopup);
 
         // Owned: the card has no price left to press, so no popup opens for it again.
-        var last = s.shop.lastPopUp;
+        var last = s.Shop.LastPopUp;
         entry.PressCard();
-        s.w.Frames(1);
-        Assert.Same(last, s.shop.lastPopUp);
+        s.W.Frames(1);
+        Assert.Same(last, s.Shop.LastPopUp);
         Assert.Equal(2000, UserInfo.Instance.GetCycle());
     }
 
     [Theory]
     [InlineData(1200, true, 0)]
     [InlineData(1199, false, 1199)]
-    public void A_balance_equal_to_the_price_is_enough_and_one_less_is_not(int cycle, bool bought, int after)
+    public void ABalanceEqualToThePriceIsEnoughAndOneLessIsNot(int cycle, bool bought, int after)
     {
         using var s = new ShopWorld();
         s.SetCycle(cycle);
@@ -57,23 +57,23 @@ public class PurchaseTests
         popup.BuyWithCycle();
         popup.BuyWithCycle();
         s.Answered(popup);
-        s.w.Frames(1);
+        s.W.Frames(1);
         Assert.Equal(after, UserInfo.Instance.GetCycle());
-        Assert.Equal(bought, ShopWorld.On(popup.buyDone));
-        Assert.Equal(!bought, ShopWorld.On(popup.buyfailure));
-        Assert.False(ShopWorld.On(popup.buyPopUp));
+        Assert.Equal(bought, ShopWorld.On(popup.BuyDone));
+        Assert.Equal(!bought, ShopWorld.On(popup.Buyfailure));
+        Assert.False(ShopWorld.On(popup.BuyPopUp));
         Assert.Equal(bought, s.Entry("6000").IsPurchased);
         Assert.Equal(bought, s.ServerItems().ContainsKey("6000"));
-        Assert.Equal(after, s.ServerInfo().cycle);
-        if (!bought) Assert.Equal("1", popup.txtShortfall!.text);
+        Assert.Equal(after, s.ServerInfo().Cycle);
+        if (!bought) Assert.Equal("1", popup.TxtShortfall!.Value);
         // The view's button closes the popup.
-        (bought ? popup.btnBuyDone : popup.btnBuyfailure)!.onClick.Invoke();
-        s.w.Frames(2);
-        Assert.True(popup.gameObject.isDestroyed);
+        (bought ? popup.BtnBuyDone : popup.BtnBuyfailure)!.OnClick.Invoke();
+        s.W.Frames(2);
+        Assert.True(popup.GameObject.IsDestroyed);
     }
 
     [Fact]
-    public void An_environment_item_goes_to_its_panel_count_and_can_be_bought_again()
+    public void AnEnvironmentItemGoesToItsPanelCountAndCanBeBoughtAgain()
     {
         using var s = new ShopWorld();
         s.SetCycle(700);
@@ -82,178 +82,178 @@ public class PurchaseTests
             var popup = s.Open("6500");
             popup.BuyWithCycle();
             s.Answered(popup);
-            s.w.Frames(1);
-            Assert.True(ShopWorld.On(popup.envBuyDonePopUp));
-            Assert.False(ShopWorld.On(popup.defultBuyDonePopUp));
+            s.W.Frames(1);
+            Assert.True(ShopWorld.On(popup.EnvBuyDonePopUp));
+            Assert.False(ShopWorld.On(popup.DefaultBuyDonePopUp));
         }
         Assert.Equal(100, UserInfo.Instance.GetCycle());
-        Assert.Equal(2, s.envItems.Count("6500"));
+        Assert.Equal(2, s.EnvItems.Count("6500"));
         // The sky view's environment panel holds them too.
         var panel = GameObject.FindObjectOfType<SeaSweep.Game.Environment.UIEnvPopUp>(includeInactive: true)!;
-        Assert.Equal(2, panel.enviItems.Single(e => e.envItemCode == "6500").envitemCount);
+        Assert.Equal(2, panel.EnviItems.Single(e => e.EnvItemCode == "6500").EnvitemCount);
         Assert.False(s.Entry("6500").IsPurchased);
-        Assert.True(ShopWorld.On(s.Entry("6500").cycle));
+        Assert.True(ShopWorld.On(s.Entry("6500").Cycle));
         Assert.Equal(2, s.ServerItems()["6500"]);
-        Assert.DoesNotContain(s.inventory.uIInventoryItems, i => i.shopItemData!.index == "6500");
+        Assert.DoesNotContain(s.Inventory.UIInventoryItems, i => i.ShopItemData!.Index == "6500");
     }
 
     [Fact]
-    public void A_ticket_pack_is_handed_over_as_tickets_under_6700_without_spending_cycle()
+    public void ATicketPackIsHandedOverAsTicketsUnder6700WithoutSpendingCycle()
     {
         using var s = new ShopWorld();
         s.SetCycle(10);
-        var before = s.popups.skipAdAmount;
+        var before = s.Popups.SkipAdAmount;
         var popup = s.Open("6702");
-        Assert.True(ShopWorld.On(popup.debrisBtn));
-        Assert.False(ShopWorld.On(popup.cycleBtn));
-        Assert.True(ShopWorld.On(popup.skipAdDesc));
-        Assert.False(ShopWorld.On(popup.debrisNote));
-        Assert.False(ShopWorld.On(popup.descItem!.gameObject));
+        Assert.True(ShopWorld.On(popup.DebrisBtn));
+        Assert.False(ShopWorld.On(popup.CycleBtn));
+        Assert.True(ShopWorld.On(popup.SkipAdDesc));
+        Assert.False(ShopWorld.On(popup.DebrisNote));
+        Assert.False(ShopWorld.On(popup.DescItem!.GameObject));
         popup.HandOver();
         popup.HandOver();
         s.Answered(popup);
-        s.w.Frames(1);
-        Assert.Equal(before + 350, s.popups.skipAdAmount);
-        Assert.Equal(ShopWorld.N(before + 350), s.popups.txtSkipAdAmount!.text);
+        s.W.Frames(1);
+        Assert.Equal(before + 350, s.Popups.SkipAdAmount);
+        Assert.Equal(ShopWorld.N(before + 350), s.Popups.TxtSkipAdAmount!.Value);
         Assert.Equal(10, UserInfo.Instance.GetCycle());
-        Assert.True(ShopWorld.On(popup.buyDone));
+        Assert.True(ShopWorld.On(popup.BuyDone));
         var items = s.ServerItems();
         Assert.Equal(350, items["6700"]);
         Assert.False(items.ContainsKey("6702"));
     }
 
     [Fact]
-    public void Trash_handed_over_with_an_item_slides_the_menus_notice_down_and_then_counts_24000_for_a_price_of_1200()
+    public void TrashHandedOverWithAnItemSlidesTheMenusNoticeDownAndThenCounts24000ForAPriceOf1200()
     {
         using var s = new ShopWorld();
-        var trash = UserInfo.Instance.current_amount;
-        var total = UserInfo.Instance.total_amount;
-        var record = new ShopItemData { index = "5002", name = "통통배", kind_of_money = ItemCodes.HandedOver, price = 1200, sprite_name = "ship_5002" };
-        var popup = s.shop.OpenBuyPopUp(s.Entry("5002"), record, null, debrisButton: true)!;
-        Assert.Equal("1,200", popup.debrisText!.text);
-        Assert.True(ShopWorld.On(popup.debrisNote));
+        var trash = UserInfo.Instance.CurrentAmount;
+        var total = UserInfo.Instance.TotalAmount;
+        var record = new ShopItemData { Index = "5002", Name = "통통배", KindOfMoney = ItemCodes.HandedOver, Price = 1200, SpriteName = "ship_5002" };
+        var popup = s.Shop.OpenBuyPopUp(s.Entry("5002"), record, null, debrisButton: true)!;
+        Assert.Equal("1,200", popup.DebrisText!.Value);
+        Assert.True(ShopWorld.On(popup.DebrisNote));
         // The shop's handed-over credit goes to the menus' notice, not straight into the record.
         var view = GameObject.FindObjectOfType<SeaSweep.Game.Screens.ViewController>(includeInactive: true)!;
-        Assert.Same(view, s.shop.viewController);
+        Assert.Same(view, s.Shop.ViewController);
         popup.CreditDebrisPrice(1200);
-        s.w.Seconds(SeaSweep.Game.Screens.ViewController.NoticeSlideSeconds + 0.1f);
-        Assert.Equal("24,000g", view.txtBuyDebrisPopUp!.text);
-        Assert.Equal(SeaSweep.Game.Screens.ViewController.NoticeShownY, view.buyDeriesPopUp!.transform.position.Y, 1);
-        Assert.Equal(trash, UserInfo.Instance.current_amount);
-        s.w.Seconds(SeaSweep.Game.Screens.ViewController.NoticeHoldSeconds);
-        Assert.Equal(trash + 24000, UserInfo.Instance.current_amount);
-        Assert.Equal(total + 24000, UserInfo.Instance.total_amount);
+        s.W.Seconds(SeaSweep.Game.Screens.ViewController.NoticeSlideSeconds + 0.1f);
+        Assert.Equal("24,000g", view.TxtBuyDebrisPopUp!.Value);
+        Assert.Equal(SeaSweep.Game.Screens.ViewController.NoticeShownY, view.BuyDebrisPopUp!.Transform.Position.Y, 1);
+        Assert.Equal(trash, UserInfo.Instance.CurrentAmount);
+        s.W.Seconds(SeaSweep.Game.Screens.ViewController.NoticeHoldSeconds);
+        Assert.Equal(trash + 24000, UserInfo.Instance.CurrentAmount);
+        Assert.Equal(total + 24000, UserInfo.Instance.TotalAmount);
     }
 
     [Fact]
-    public void Without_the_server_a_purchase_charges_nothing_gives_nothing_and_says_why()
+    public void WithoutTheServerAPurchaseChargesNothingGivesNothingAndSaysWhy()
     {
         using var s = new ShopWorld();
-        using var proxy = new FaultProxy(s.server.baseUrl);
-        Url.Name.baseUrl = proxy.baseUrl;
+        using var proxy = new FaultProxy(s.Server.BaseUrl);
+        Url.Instance.BaseUrl = proxy.BaseUrl;
         s.SetCycle(5000);
-        s.server.Settle(s.w);
-        proxy.down = true;
+        s.Server.Settle(s.W);
+        proxy.Down = true;
         // Play goes on and finds the link down.
         UserInfo.Instance.SetCushion();
-        Assert.True(s.w.UntilAnswered(() => !ServerConnect.LinkUp, TimeSpan.FromSeconds(30)));
+        Assert.True(s.W.UntilAnswered(() => !ServerConnect.LinkUp, TimeSpan.FromSeconds(30)));
         s.ShowSection("5001");
         var sign = GameObject.FindObjectOfType<SeaSweep.Game.Screens.OfflineSign>()!;
         Assert.True(sign.IsShowing);
         foreach (var handedOver in new[] { false, true })
         {
-            var popup = handedOver ? s.shop.OpenBuyPopUp(s.Entry("6701"), s.Entry("6701").shopItemData!, null, debrisButton: true)! : s.Open("5001");
+            var popup = handedOver ? s.Shop.OpenBuyPopUp(s.Entry("6701"), s.Entry("6701").ShopItemData!, null, debrisButton: true)! : s.Open("5001");
             if (handedOver) popup.HandOver(); else popup.BuyWithCycle();
-            s.w.Frames(1);
-            Assert.True(ShopWorld.On(popup.unavailable));
-            Assert.False(ShopWorld.On(popup.buyDone));
-            Assert.False(ShopWorld.On(popup.buyPopUp));
-            Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Placed(SeaSweep.Game.Settings.LangKey.BuyNeedsLink), popup.txtUnavailable!.text);
-            popup.btnUnavailable!.onClick.Invoke();
-            s.w.Frames(2);
-            Assert.True(popup.gameObject.isDestroyed);
+            s.W.Frames(1);
+            Assert.True(ShopWorld.On(popup.Unavailable));
+            Assert.False(ShopWorld.On(popup.BuyDone));
+            Assert.False(ShopWorld.On(popup.BuyPopUp));
+            Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Placed(SeaSweep.Game.Settings.LangKey.BuyNeedsLink), popup.TxtUnavailable!.Value);
+            popup.BtnUnavailable!.OnClick.Invoke();
+            s.W.Frames(2);
+            Assert.True(popup.GameObject.IsDestroyed);
         }
         Assert.Equal(5000, UserInfo.Instance.GetCycle());
         Assert.False(s.Entry("5001").IsPurchased);
-        Assert.DoesNotContain(Outbox.Instance.Waiting, e => e.path == Outbox.PurchasePath);
-        Assert.False(ServerConnect.openPopup);
+        Assert.DoesNotContain(Outbox.Instance.Waiting, e => e.Path == Outbox.PurchasePath);
+        Assert.False(ServerConnect.OpenPopup);
 
         // Back again: nothing was bought on the server either.
-        proxy.down = false;
+        proxy.Down = false;
         while (Outbox.Instance.Count > 0 || Outbox.Instance.IsSending)
         {
-            s.w.UntilAnswered(() => !Outbox.Instance.IsSending, TimeSpan.FromSeconds(30));
-            s.w.runtime.Step(1f / 60f);
+            s.W.UntilAnswered(() => !Outbox.Instance.IsSending, TimeSpan.FromSeconds(30));
+            s.W.Runtime.Step(1f / 60f);
         }
-        s.w.Frames(1);
+        s.W.Frames(1);
         Assert.False(sign.IsShowing);
         Assert.False(s.ServerItems().ContainsKey("5001"));
-        Assert.Equal(5000, s.ServerInfo().cycle);
+        Assert.Equal(5000, s.ServerInfo().Cycle);
     }
 
     [Fact]
-    public void Purchased_shows_only_after_the_servers_answer_with_a_waiting_look_meanwhile()
+    public void PurchasedShowsOnlyAfterTheServersAnswerWithAWaitingLookMeanwhile()
     {
         using var s = new ShopWorld();
-        using var proxy = new FaultProxy(s.server.baseUrl);
-        Url.Name.baseUrl = proxy.baseUrl;
+        using var proxy = new FaultProxy(s.Server.BaseUrl);
+        Url.Instance.BaseUrl = proxy.BaseUrl;
         s.SetCycle(5000);
-        s.server.Settle(s.w);
+        s.Server.Settle(s.W);
         // The purchase waits behind a report whose answer is slow to come.
-        proxy.holdFor = path => path == "/info";
+        proxy.HoldFor = path => path == "/info";
         UserInfo.Instance.SetCushion();
-        Assert.True(s.w.UntilAnswered(() => proxy.Holding == 1, TimeSpan.FromSeconds(30)));
+        Assert.True(s.W.UntilAnswered(() => proxy.Holding == 1, TimeSpan.FromSeconds(30)));
         var popup = s.Open("5001");
         popup.BuyWithCycle();
-        s.w.Frames(2);
-        Assert.True(popup.waitingForAnswer);
-        Assert.True(ShopWorld.On(popup.waiting));
-        Assert.False(popup.btnBuy!.interactable);
-        Assert.False(ShopWorld.On(popup.buyDone));
+        s.W.Frames(2);
+        Assert.True(popup.WaitingForAnswer);
+        Assert.True(ShopWorld.On(popup.Waiting));
+        Assert.False(popup.BtnBuy!.Interactable);
+        Assert.False(ShopWorld.On(popup.BuyDone));
         Assert.Equal(5000, UserInfo.Instance.GetCycle());
         Assert.False(s.Entry("5001").IsPurchased);
-        Assert.True(ShopWorld.On(popup.buyPopUp));
+        Assert.True(ShopWorld.On(popup.BuyPopUp));
         // The slow answer is a 503: the link is down, and the popup says the purchase finishes when it is back.
         proxy.Release((503, "1"));
-        Assert.True(s.w.UntilAnswered(() => !ServerConnect.LinkUp, TimeSpan.FromSeconds(30)));
-        s.w.Frames(1);
-        Assert.True(ShopWorld.On(popup.unavailable));
-        Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Placed(SeaSweep.Game.Settings.LangKey.BuyWaitingLink), popup.txtUnavailable!.text);
+        Assert.True(s.W.UntilAnswered(() => !ServerConnect.LinkUp, TimeSpan.FromSeconds(30)));
+        s.W.Frames(1);
+        Assert.True(ShopWorld.On(popup.Unavailable));
+        Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Placed(SeaSweep.Game.Settings.LangKey.BuyWaitingLink), popup.TxtUnavailable!.Value);
 
-        s.w.Seconds(1.1f);
+        s.W.Seconds(1.1f);
         s.Answered(popup);
-        s.w.Frames(1);
-        Assert.True(ShopWorld.On(popup.buyDone));
-        Assert.False(ShopWorld.On(popup.unavailable));
+        s.W.Frames(1);
+        Assert.True(ShopWorld.On(popup.BuyDone));
+        Assert.False(ShopWorld.On(popup.Unavailable));
         Assert.Equal(2000, UserInfo.Instance.GetCycle());
         Assert.True(s.Entry("5001").IsPurchased);
         Assert.Equal(1, s.ServerItems()["5001"]);
-        Assert.Equal(2000, s.ServerInfo().cycle);
-        Assert.Single(proxy.Requests, r => r.path == Outbox.PurchasePath);
+        Assert.Equal(2000, s.ServerInfo().Cycle);
+        Assert.Single(proxy.Requests, r => r.Path == Outbox.PurchasePath);
     }
 
     [Fact]
-    public void The_page_lists_every_item_but_the_defaults_and_marks_the_owned_parts()
+    public void ThePageListsEveryItemButTheDefaultsAndMarksTheOwnedParts()
     {
         using var s = new ShopWorld();
-        Assert.DoesNotContain(s.shop.entries, e => e.index is "5000" or "5500");
-        Assert.Equal(4 + 7 + 4 + 4 + 7 + 4, s.shop.entries.Count);
+        Assert.DoesNotContain(s.Shop.Entries, e => e.Index is "5000" or "5500");
+        Assert.Equal(4 + 7 + 4 + 4 + 7 + 4, s.Shop.Entries.Count);
         // Hand the page a list with a lamp and an environment item, the way the fetch does.
-        var list = new List<OwnedItem> { new() { item_code = "6001", item_count = 1 }, new() { item_code = "6503", item_count = 2 } };
-        var fresh = s.shop;
-        foreach (var e in fresh.entries.ToList()) GameObject.Destroy(e.gameObject);
-        fresh.entries.Clear();
+        var list = new List<OwnedItem> { new() { ItemCode = "6001", ItemCount = 1 }, new() { ItemCode = "6503", ItemCount = 2 } };
+        var fresh = s.Shop;
+        foreach (var e in fresh.Entries.ToList()) GameObject.Destroy(e.GameObject);
+        fresh.Entries.Clear();
         fresh.SetItem = list;
-        fresh.SetShopItem(fresh.paths);
-        s.w.Frames(1);
+        fresh.SetShopItem(fresh.Paths);
+        s.W.Frames(1);
         Assert.True(s.Entry("6001").IsPurchased);
-        Assert.False(ShopWorld.On(s.Entry("6001").cycle));
+        Assert.False(ShopWorld.On(s.Entry("6001").Cycle));
         Assert.False(s.Entry("6503").IsPurchased);
-        Assert.True(ShopWorld.On(s.Entry("6503").cycle));
-        Assert.Equal("1,200", s.Entry("6000").cycleText!.text);
-        Assert.True(ShopWorld.On(s.Entry("5002").bestTag));
-        Assert.False(ShopWorld.On(s.Entry("5002").saleTag));
-        Assert.True(ShopWorld.On(s.Entry("5004").saleTag));
-        Assert.False(ShopWorld.On(s.Entry("5001").bestTag) || ShopWorld.On(s.Entry("5001").saleTag) || ShopWorld.On(s.Entry("5001").newTag));
+        Assert.True(ShopWorld.On(s.Entry("6503").Cycle));
+        Assert.Equal("1,200", s.Entry("6000").CycleText!.Value);
+        Assert.True(ShopWorld.On(s.Entry("5002").BestTag));
+        Assert.False(ShopWorld.On(s.Entry("5002").SaleTag));
+        Assert.True(ShopWorld.On(s.Entry("5004").SaleTag));
+        Assert.False(ShopWorld.On(s.Entry("5001").BestTag) || ShopWorld.On(s.Entry("5001").SaleTag) || ShopWorld.On(s.Entry("5001").NewTag));
     }
 }

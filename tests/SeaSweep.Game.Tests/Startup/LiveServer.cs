@@ -13,8 +13,8 @@ public sealed class LiveServer : IDisposable
     private readonly TestServer server;
     private readonly TempFolder data = new();
     private readonly HttpClient http = new();
-    public string folder => data.Path;
-    public string baseUrl => server.BaseUrl;
+    public string Folder => data.Path;
+    public string BaseUrl => server.BaseUrl;
 
     public LiveServer(string appVersion = "1.0.0", string? langTable = null, bool devIdentity = true)
     {
@@ -23,17 +23,17 @@ public sealed class LiveServer : IDisposable
         if (!devIdentity) config["SeaSweep:DevIdentity:Enabled"] = "false";
         if (langTable != null)
         {
-            var content = Path.Combine(folder, "content");
+            var content = Path.Combine(Folder, "content");
             Directory.CreateDirectory(content);
             File.WriteAllText(Path.Combine(content, "lang.tsv"), langTable, new UTF8Encoding(false));
             config["SeaSweep:ContentFolder"] = content;
         }
-        server = TestServer.Start(new TestServerOptions { AppVersion = appVersion, DataFolder = folder, Config = config });
+        server = TestServer.Start(new TestServerOptions { AppVersion = appVersion, DataFolder = Folder, Config = config });
     }
 
     private string Send(HttpMethod method, string path, string? token, Dictionary<string, string>? fields)
     {
-        using var req = new HttpRequestMessage(method, baseUrl + path);
+        using var req = new HttpRequestMessage(method, BaseUrl + path);
         if (token != null) req.Headers.TryAddWithoutValidation("authorization", "Bearer " + token);
         if (fields != null) req.Content = new StringContent(JsonSerializer.Serialize(fields), Encoding.UTF8, "application/json");
         return Task.Run(async () =>
@@ -61,7 +61,7 @@ public sealed class LiveServer : IDisposable
     /// <summary>One stored column of a player, read from the server's own SQLite file.</summary>
     public object? Stored(string userNo, string column)
     {
-        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "seasweep.db")};Mode=ReadOnly;Pooling=False");
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(Folder, "seasweep.db")};Mode=ReadOnly;Pooling=False");
         db.Open();
         using var cmd = db.CreateCommand();
         cmd.CommandText = column switch

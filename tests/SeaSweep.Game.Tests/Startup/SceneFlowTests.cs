@@ -1,7 +1,7 @@
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
 using SeaSweep.Game.Play;
-using SeaSweep.Game.Scenes;
+using SeaSweep.Game.SceneBuilders;
 using SeaSweep.Game.Screens;
 using SeaSweep.Game.Startup;
 
@@ -21,16 +21,16 @@ public sealed class SceneFlowTests : IDisposable
     private App Boot(GameWorld w)
     {
         server = new LiveServer();
-        SeaSweep.Game.Net.Url.Name.baseUrl = server.baseUrl;
+        SeaSweep.Game.Net.Url.Instance.BaseUrl = server.BaseUrl;
         var token = server.SignIn("flow-player", "flow");
         var userNo = server.Info(token).GetProperty("user_no").GetString()!;
         server.Put("/info", token, new() { ["user_no"] = userNo, ["tutorial"] = "1" });
-        File.WriteAllText(Path.Combine(w.dataDir, "access_token.json"),
+        File.WriteAllText(Path.Combine(w.DataDir, "access_token.json"),
             System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object> { ["access_token"] = token, ["expires_date"] = Clock.Now.AddDays(20) }));
-        w.runtime.scenes.LoadNow(BootScene.Name);
+        w.Runtime.Scenes.LoadNow(BootScene.Name);
         var app = GameObject.Find(App.ObjectName)!.GetComponent<App>()!;
         // Start marks the root to survive and asks for the login scene; the login then talks to the server.
-        Assert.True(w.UntilAnswered(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => w.Runtime.Scenes.ActiveScene == "InGame", TimeSpan.FromSeconds(30)));
         w.Frames(1);
         return app;
     }
@@ -40,19 +40,19 @@ public sealed class SceneFlowTests : IDisposable
     {
         var next = GameObject.FindObjectsOfType<TitleNextControl>().Last().GetComponent<Image>()!;
         var r = next.ScreenRect()!.Value;
-        var c = new System.Numerics.Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        var c = new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         w.Press(c);
         w.Seconds(2.1f);
         w.Release(c);
     }
 
     [Fact]
-    public void The_first_scene_asks_for_sixty_frames_and_goes_through_login_to_the_sea()
+    public void TheFirstSceneAsksForSixtyFramesAndGoesThroughLoginToTheSea()
     {
         using var w = new GameWorld();
         var app = Boot(w);
-        Assert.Equal(60, w.runtime.app.targetFrameRate);
-        Assert.Equal("InGame", w.runtime.scenes.activeScene);
+        Assert.Equal(60, w.Runtime.App.TargetFrameRate);
+        Assert.Equal("InGame", w.Runtime.Scenes.ActiveScene);
         Assert.Same(app, GameObject.Find(App.ObjectName)!.GetComponent<App>());
     }
 
@@ -63,69 +63,69 @@ public sealed class SceneFlowTests : IDisposable
     [InlineData("")]
     [InlineData(null)]
     [InlineData("Shop")]
-    public void Other_names_load_nothing(string? name)
+    public void OtherNamesLoadNothing(string? name)
     {
         using var w = new GameWorld();
         var app = Boot(w);
-        var marker = GameObject.FindWithTag(InGame.Tag);
+        var marker = GameObject.FindWithTag(InGame.ObjectTag);
         app.ChangeScene(name);
         w.Frames(2);
-        Assert.Equal("InGame", w.runtime.scenes.activeScene);
-        Assert.False(marker!.isDestroyed);
+        Assert.Equal("InGame", w.Runtime.Scenes.ActiveScene);
+        Assert.False(marker!.IsDestroyed);
     }
 
     [Fact]
-    public void Each_scene_controller_is_wired_to_the_next_scene()
+    public void EachSceneControllerIsWiredToTheNextScene()
     {
         using var w = new GameWorld();
         var app = Boot(w);
 
         app.ChangeScene("Title");
         w.Frames(1);
-        Assert.Equal("Title", w.runtime.scenes.activeScene);
+        Assert.Equal("Title", w.Runtime.Scenes.ActiveScene);
         GameObject.FindObjectOfType<TitleMoving>()!.HandOverToNextScene();
         w.Frames(1);
-        Assert.Equal("Tutorial", w.runtime.scenes.activeScene);
+        Assert.Equal("Tutorial", w.Runtime.Scenes.ActiveScene);
         GameObject.FindObjectOfType<Tutorial>()!.HandOverToNextScene();
         w.Frames(1);
-        Assert.Equal("InGame", w.runtime.scenes.activeScene);
+        Assert.Equal("InGame", w.Runtime.Scenes.ActiveScene);
     }
 
     [Fact]
-    public void The_terms_popup_of_the_login_scene_leads_to_the_title()
+    public void TheTermsPopupOfTheLoginSceneLeadsToTheTitle()
     {
         using var w = new GameWorld();
         var app = Boot(w);
         app.ChangeScene("Login");
         w.Frames(1);
         var popup = GameObject.FindObjectOfType<LoginPopUp>(includeInactive: true)!;
-        w.runtime.scenes.LoadAsync("Login");
+        w.Runtime.Scenes.LoadAsync("Login");
         popup.HandOverToNextScene();
         w.Frames(1);
-        Assert.Equal("Title", w.runtime.scenes.activeScene);
+        Assert.Equal("Title", w.Runtime.Scenes.ActiveScene);
     }
 
     [Fact]
-    public void InGame_wires_nothing_and_logging_out_runs_login_again_on_the_new_controller()
+    public void InGameWiresNothingAndLoggingOutRunsLoginAgainOnTheNewController()
     {
         using var w = new GameWorld();
         var app = Boot(w);
-        var firstGameRoot = GameObject.FindWithTag(InGame.Tag);
+        var firstGameRoot = GameObject.FindWithTag(InGame.ObjectTag);
         app.ChangeScene("Login");
         Login? seen = null;
-        w.runtime.scenes.sceneLoaded += name => { if (name == "Login") seen = GameObject.FindObjectOfType<Login>(); };
+        w.Runtime.Scenes.SceneLoaded += name => { if (name == "Login") seen = GameObject.FindObjectOfType<Login>(); };
         w.Frames(1);
         Assert.NotNull(seen);
-        Assert.Equal(1, seen!.initCount);
+        Assert.Equal(1, seen!.InitCount);
         // The same root survived, and the handed-over sea is a new scene.
         Assert.Same(app, GameObject.Find(App.ObjectName)!.GetComponent<App>());
-        Assert.True(w.UntilAnswered(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
-        Assert.True(firstGameRoot!.isDestroyed);
+        Assert.True(w.UntilAnswered(() => w.Runtime.Scenes.ActiveScene == "InGame", TimeSpan.FromSeconds(30)));
+        Assert.True(firstGameRoot!.IsDestroyed);
         Assert.Single(GameObject.FindObjectsOfType<App>());
     }
 
     [Fact]
-    public void The_buttons_of_title_and_tutorial_raise_their_completion()
+    public void TheButtonsOfTitleAndTutorialRaiseTheirCompletion()
     {
         using var w = new GameWorld();
         var app = Boot(w);
@@ -133,7 +133,7 @@ public sealed class SceneFlowTests : IDisposable
         w.Frames(1);
         for (var page = 0; page < 3; page++) HoldNext(w);
         w.Frames(1);
-        Assert.Equal("Tutorial", w.runtime.scenes.activeScene);
+        Assert.Equal("Tutorial", w.Runtime.Scenes.ActiveScene);
         w.Seconds(1.1f);
         var tutorial = GameObject.FindObjectOfType<Tutorial>()!;
         Screens.TutorialWalk.ToTheEnd(w, tutorial);
@@ -141,8 +141,8 @@ public sealed class SceneFlowTests : IDisposable
         // A second press while the gifts are on their way asks for nothing more.
         tutorial.ClickEndTutorial();
         // Ending the tutorial waits for the two starting items to be granted.
-        Assert.True(w.UntilAnswered(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
-        Assert.Equal(1, UserInfo.Instance.tutorial);
+        Assert.True(w.UntilAnswered(() => w.Runtime.Scenes.ActiveScene == "InGame", TimeSpan.FromSeconds(30)));
+        Assert.Equal(1, UserInfo.Instance.Tutorial);
         AssertGifts(w, ("5000", 1), ("5500", 1));
     }
 
@@ -158,47 +158,47 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_grant_at_the_end_of_the_tutorial_keeps_the_player_there()
+    public void AFailedGrantAtTheEndOfTheTutorialKeepsThePlayerThere()
     {
         using var w = new GameWorld();
         var tutorial = AtTheTutorialsEnd(w);
-        var live = Url.Name.baseUrl;
-        Url.Name.baseUrl = "http://127.0.0.1:9";
+        var live = Url.Instance.BaseUrl;
+        Url.Instance.BaseUrl = "http://127.0.0.1:9";
         w.Click(GameObject.Find("Finish")!.GetComponent<Image>()!);
-        Assert.True(w.UntilAnswered(() => tutorial.grantFailedPopup!.activeInHierarchy, TimeSpan.FromSeconds(30)));
+        Assert.True(w.UntilAnswered(() => tutorial.GrantFailedPopup!.ActiveInHierarchy, TimeSpan.FromSeconds(30)));
         w.Frames(5);
-        Assert.Equal("Tutorial", w.runtime.scenes.activeScene);
-        Assert.Equal(1, UserInfo.Instance.tutorial);
+        Assert.Equal("Tutorial", w.Runtime.Scenes.ActiveScene);
+        Assert.Equal(1, UserInfo.Instance.Tutorial);
 
         // The player tries again once the server can be reached: both gifts, once each, then the sea.
-        Url.Name.baseUrl = live;
-        w.Click(tutorial.grantFailedPopup!.GetComponentsInChildren<Button>().Single().GetComponent<Image>()!);
-        Assert.True(w.UntilAnswered(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
+        Url.Instance.BaseUrl = live;
+        w.Click(tutorial.GrantFailedPopup!.GetComponentsInChildren<Button>().Single().GetComponent<Image>()!);
+        Assert.True(w.UntilAnswered(() => w.Runtime.Scenes.ActiveScene == "InGame", TimeSpan.FromSeconds(30)));
         AssertGifts(w, ("5000", 1), ("5500", 1));
     }
 
     [Fact]
-    public void When_only_the_second_gift_is_refused_a_new_try_asks_only_for_that_one()
+    public void WhenOnlyTheSecondGiftIsRefusedANewTryAsksOnlyForThatOne()
     {
         using var w = new GameWorld();
         var tutorial = AtTheTutorialsEnd(w);
         // The server refuses the paint: the player already holds as many as a count can hold.
-        Items($"INSERT INTO items (user_no, item_code, item_count, acquired) VALUES ({UserInfo.Instance.user_no}, '5500', {int.MaxValue}, 0)");
+        Items($"INSERT INTO items (user_no, item_code, item_count, acquired) VALUES ({UserInfo.Instance.UserNo}, '5500', {int.MaxValue}, 0)");
         w.Click(GameObject.Find("Finish")!.GetComponent<Image>()!);
-        Assert.True(w.UntilAnswered(() => tutorial.grantFailedPopup!.activeInHierarchy, TimeSpan.FromSeconds(30)));
-        Assert.False(ServerConnect.openPopup);
+        Assert.True(w.UntilAnswered(() => tutorial.GrantFailedPopup!.ActiveInHierarchy, TimeSpan.FromSeconds(30)));
+        Assert.False(ServerConnect.OpenPopup);
         AssertGifts(w, ("5000", 1), ("5500", int.MaxValue));
 
-        Items($"DELETE FROM items WHERE user_no = {UserInfo.Instance.user_no} AND item_code = '5500'");
-        w.Click(tutorial.grantFailedPopup!.GetComponentsInChildren<Button>().Single().GetComponent<Image>()!);
-        Assert.True(w.UntilAnswered(() => w.runtime.scenes.activeScene == "InGame", TimeSpan.FromSeconds(30)));
+        Items($"DELETE FROM items WHERE user_no = {UserInfo.Instance.UserNo} AND item_code = '5500'");
+        w.Click(tutorial.GrantFailedPopup!.GetComponentsInChildren<Button>().Single().GetComponent<Image>()!);
+        Assert.True(w.UntilAnswered(() => w.Runtime.Scenes.ActiveScene == "InGame", TimeSpan.FromSeconds(30)));
         AssertGifts(w, ("5000", 1), ("5500", 1));
     }
 
     /// <summary>Changes the server's stored items directly, to make it refuse or accept a gift.</summary>
     private void Items(string sql)
     {
-        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(server!.folder, "seasweep.db")};Pooling=False");
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(server!.Folder, "seasweep.db")};Pooling=False");
         db.Open();
         using var cmd = db.CreateCommand();
         cmd.CommandText = sql;
@@ -207,8 +207,8 @@ public sealed class SceneFlowTests : IDisposable
 
     private static void AssertGifts(GameWorld w, params (string code, int count)[] expected)
     {
-        var items = Tests.Net.LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Item, new FieldMap { { "user_no", UserInfo.Instance.user_no! } }));
+        var items = Tests.Net.LiveServer.Wait(w, ServerConnect.Request("GET", Url.Instance.Item, new FieldMap { { "user_no", UserInfo.Instance.UserNo! } }));
         Assert.True(ServerJson.TryParse<ShopRes>(items, out var shop));
-        Assert.Equal(expected, shop.inventory!.Select(i => (i.item_code!, i.item_count)).OrderBy(c => c.Item1));
+        Assert.Equal(expected, shop.Inventory!.Select(i => (i.ItemCode!, i.ItemCount)).OrderBy(c => c.Item1));
     }
 }

@@ -7,24 +7,24 @@ namespace SeaSweep.Game.Tests.Startup;
 public class TermsCopyTests
 {
     [Fact]
-    public void The_terms_show_one_copy_in_the_chosen_language_also_after_a_change()
+    public void TheTermsShowOneCopyInTheChosenLanguageAlsoAfterAChange()
     {
         using var w = new GameWorld();
-        var lang = new GameObject("LangManager").AddComponent<LangManager>(l => l.sceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
+        var lang = new GameObject("LangManager").AddComponent<LangManager>(l => l.SceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
         lang.SetLangIndex(0);
         var kor = new GameObject("KorTerms");
         var usa = new GameObject("USATerms");
         kor.SetActive(false);
         usa.SetActive(false);
-        new GameObject("Terms").AddComponent<LoginPopUp>(p => { p.korTermsTxtPopUp = kor; p.USATermsTxtPopUp = usa; });
+        new GameObject("Terms").AddComponent<LoginPopUp>(p => { p.KorTermsTxtPopUp = kor; p.USATermsTxtPopUp = usa; });
         w.Frames(1);
-        Assert.True(kor.activeSelf);
-        Assert.False(usa.activeSelf);
+        Assert.True(kor.ActiveSelf);
+        Assert.False(usa.ActiveSelf);
         lang.SetLangIndex(1);
-        Assert.False(kor.activeSelf);
-        Assert.True(usa.activeSelf);
+        Assert.False(kor.ActiveSelf);
+        Assert.True(usa.ActiveSelf);
         lang.SetLangIndex(0);
-        Assert.True(kor.activeSelf);
-        Assert.False(usa.activeSelf);
+        Assert.True(kor.ActiveSelf);
+        Assert.False(usa.ActiveSelf);
     }
 }

@@ -14,25 +14,25 @@ public sealed class TitleMovingTests
     /// <summary>The title scene for a signed-in player; the language manager as the login scene leaves it.</summary>
     private static (TitleMoving title, string token, string userNo) Open(GameWorld w, LiveServer s, int lang = 0)
     {
-        Url.Name.baseUrl = s.baseUrl;
-        GameLinks.langTableUrl = "http://127.0.0.1:9/none";
+        Url.Instance.BaseUrl = s.BaseUrl;
+        GameLinks.LangTableUrl = "http://127.0.0.1:9/none";
         var token = s.SignIn("title-player", "seaman");
         ServerConnect.AccessToken = token;
-        LiveWait(w, CollectionManager.Instance.GetUserInfo());
+        LiveWait(w, ServerCalls.Instance.GetUserInfo());
         PlayerPrefs.SetInt(LangManager.PrefKey, lang);
-        new GameObject("LangManager").AddComponent<LangManager>(m => m.sceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
+        new GameObject("LangManager").AddComponent<LangManager>(m => m.SceneTable = Resources.Load<TextAsset>(ContentResources.LangTable));
         w.Load("Title");
         var title = GameObject.FindObjectOfType<TitleMoving>()!;
         var done = 0;
-        title.completeLogin += () => done++;
-        title.gameObject.AddComponent<Counter>(c => c.read = () => done);
+        title.CompleteLogin += () => done++;
+        title.GameObject.AddComponent<Counter>(c => c.Read = () => done);
         // The language report of the manager's start settles first.
         Assert.True(w.UntilAnswered(() => ServerConnect.InFlight == 0, Limit));
-        return (title, token, UserInfo.Instance.user_no!);
+        return (title, token, UserInfo.Instance.UserNo!);
     }
 
-    private sealed class Counter : Component { public Func<int> read = () => 0; }
-    private static int Completed(TitleMoving t) => t.GetComponent<Counter>()!.read();
+    private sealed class Counter : Component { public Func<int> Read = () => 0; }
+    private static int Completed(TitleMoving t) => t.GetComponent<Counter>()!.Read();
 
     private static void LiveWait(GameWorld w, Task task)
     {
@@ -43,13 +43,13 @@ public sealed class TitleMovingTests
     private static Vector2 Centre(Widget widget)
     {
         var r = widget.ScreenRect()!.Value;
-        return new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
     }
 
-    private static Vector2 NextOf(TitleMoving t, int page) => Centre(t.imgs[page].transform.parent!.gameObject.GetComponent<Image>()!);
+    private static Vector2 NextOf(TitleMoving t, int page) => Centre(t.Imgs[page].Transform.Parent!.GameObject.GetComponent<Image>()!);
 
     [Fact]
-    public void A_gauge_fills_in_two_seconds_of_holding_and_keeps_its_fill_when_released()
+    public void AGaugeFillsInTwoSecondsOfHoldingAndKeepsItsFillWhenReleased()
     {
         using var s = new LiveServer();
         using var w = new GameWorld();
@@ -58,25 +58,25 @@ public sealed class TitleMovingTests
         w.Press(next);
         w.Seconds(89 / 60f);
         w.Release(next);
-        Assert.InRange(t.imgs[0].fillAmount, 0.75f - 1e-4f, 0.75f + 1e-4f);
+        Assert.InRange(t.Imgs[0].FillAmount, 0.75f - 1e-4f, 0.75f + 1e-4f);
         w.Seconds(1);
-        Assert.InRange(t.imgs[0].fillAmount, 0.75f - 1e-4f, 0.75f + 1e-4f);
-        Assert.True(t.titles[0].activeSelf);
+        Assert.InRange(t.Imgs[0].FillAmount, 0.75f - 1e-4f, 0.75f + 1e-4f);
+        Assert.True(t.Titles[0].ActiveSelf);
 
         w.Press(next);
         w.Seconds(29 / 60f);
-        Assert.True(t.titles[0].activeSelf);
+        Assert.True(t.Titles[0].ActiveSelf);
         w.Frames(1);
-        Assert.False(t.titles[0].activeSelf);
-        Assert.Equal(1f, t.imgs[0].fillAmount);
+        Assert.False(t.Titles[0].ActiveSelf);
+        Assert.Equal(1f, t.Imgs[0].FillAmount);
         w.Release(next);
-        Assert.Equal(0f, t.imgs[1].fillAmount);
+        Assert.Equal(0f, t.Imgs[1].FillAmount);
     }
 
     [Theory]
     [InlineData(false, 0L)]
     [InlineData(true, 1L)]
-    public void The_last_gauge_sends_the_consent_once_and_hands_over(bool checkedBox, long stored)
+    public void TheLastGaugeSendsTheConsentOnceAndHandsOver(bool checkedBox, long stored)
     {
         using var s = new LiveServer();
         using var w = new GameWorld();
@@ -84,15 +84,15 @@ public sealed class TitleMovingTests
         for (var page = 0; page < 3; page++)
         {
             // The check box is on the last page.
-            if (page == 2 && checkedBox) w.Click(t.checkSwitch!.GetComponent<Image>()!);
-            if (page == 2) Assert.Equal(checkedBox, t.check!.gameObject.activeSelf);
+            if (page == 2 && checkedBox) w.Click(t.CheckSwitch!.GetComponent<Image>()!);
+            if (page == 2) Assert.Equal(checkedBox, t.Check!.GameObject.ActiveSelf);
             var next = NextOf(t, page);
             w.Press(next);
             w.Seconds(2.05f);
             w.Release(next);
         }
         Assert.Equal(1, Completed(t));
-        Assert.True(w.UntilAnswered(() => UserInfo.Instance.message_consent == (int)stored && ServerConnect.InFlight == 0, Limit));
+        Assert.True(w.UntilAnswered(() => UserInfo.Instance.MessageConsent == (int)stored && ServerConnect.InFlight == 0, Limit));
         Assert.Equal(stored, s.Stored(userNo, "message_consent"));
         w.Frames(30);
         Assert.Equal(1, Completed(t));
@@ -100,31 +100,31 @@ public sealed class TitleMovingTests
 
     private static void Type(GameWorld w, TitleMoving t, string text)
     {
-        t.popupInputField!.text = text;
+        t.PopupInputField!.Text = text;
         w.Frames(1);
     }
 
     [Theory]
     [InlineData(0, "2자 이상 닉네임으로 설정해주세요.")]
     [InlineData(1, "Please set a nickname with 2 or more characters.")]
-    public void A_one_character_nickname_is_refused_here_without_asking_the_server(int lang, string notice)
+    public void AOneCharacterNicknameIsRefusedHereWithoutAskingTheServer(int lang, string notice)
     {
         using var s = new LiveServer();
         using var w = new GameWorld();
         var (t, _, _) = Open(w, s, lang);
         t.OpenNicknamePopup();
-        Assert.Equal("seaman", t.popupInputField!.text);
+        Assert.Equal("seaman", t.PopupInputField!.Text);
         Type(w, t, "김");
-        w.Click(t.btnNicknameCheck!.GetComponent<Image>()!);
+        w.Click(t.BtnNicknameCheck!.GetComponent<Image>()!);
         Assert.Equal(0, ServerConnect.InFlight);
-        Assert.Equal(notice, t.popupTxtNotice!.text);
-        Assert.False(t.btnNicknamechange!.interactable);
+        Assert.Equal(notice, t.PopupTxtNotice!.Value);
+        Assert.False(t.BtnNicknamechange!.Interactable);
     }
 
     [Theory]
     [InlineData(0, "사용가능한 닉네임입니다.", "중복된 닉네임입니다.")]
     [InlineData(1, "Available nickname.", "Duplicate nickname.")]
-    public void The_server_check_enables_the_change_until_the_next_edit_and_a_taken_name_is_refused(int lang, string free, string taken)
+    public void TheServerCheckEnablesTheChangeUntilTheNextEditAndATakenNameIsRefused(int lang, string free, string taken)
     {
         using var s = new LiveServer();
         using var w = new GameWorld();
@@ -134,35 +134,35 @@ public sealed class TitleMovingTests
         t.OpenNicknamePopup();
 
         Type(w, t, "바다청소부");
-        w.Click(t.btnNicknameCheck!.GetComponent<Image>()!);
-        Assert.True(w.UntilAnswered(() => t.popupTxtNotice!.text.Length > 0, Limit));
-        Assert.Equal(free, t.popupTxtNotice!.text);
-        Assert.True(t.btnNicknamechange!.interactable);
+        w.Click(t.BtnNicknameCheck!.GetComponent<Image>()!);
+        Assert.True(w.UntilAnswered(() => t.PopupTxtNotice!.Value.Length > 0, Limit));
+        Assert.Equal(free, t.PopupTxtNotice!.Value);
+        Assert.True(t.BtnNicknamechange!.Interactable);
 
         Type(w, t, "바다청소");
-        Assert.False(t.btnNicknamechange.interactable);
-        Assert.Equal("", t.popupTxtNotice.text);
+        Assert.False(t.BtnNicknamechange.Interactable);
+        Assert.Equal("", t.PopupTxtNotice.Value);
 
         Type(w, t, "고래친구");
-        w.Click(t.btnNicknameCheck.GetComponent<Image>()!);
-        Assert.True(w.UntilAnswered(() => t.popupTxtNotice.text.Length > 0, Limit));
-        Assert.Equal(taken, t.popupTxtNotice.text);
-        Assert.False(t.btnNicknamechange.interactable);
+        w.Click(t.BtnNicknameCheck.GetComponent<Image>()!);
+        Assert.True(w.UntilAnswered(() => t.PopupTxtNotice.Value.Length > 0, Limit));
+        Assert.Equal(taken, t.PopupTxtNotice.Value);
+        Assert.False(t.BtnNicknamechange.Interactable);
 
         Type(w, t, "바다청소부");
-        w.Click(t.btnNicknameCheck.GetComponent<Image>()!);
-        Assert.True(w.UntilAnswered(() => t.btnNicknamechange.interactable, Limit));
-        w.Click(t.btnNicknamechange.GetComponent<Image>()!);
-        Assert.True(w.UntilAnswered(() => !t.popupNicknameChange!.activeSelf, Limit));
-        Assert.Equal("바다청소부", UserInfo.Instance.nickname);
-        Assert.Equal("", t.popupTxtNotice.text);
+        w.Click(t.BtnNicknameCheck.GetComponent<Image>()!);
+        Assert.True(w.UntilAnswered(() => t.BtnNicknamechange.Interactable, Limit));
+        w.Click(t.BtnNicknamechange.GetComponent<Image>()!);
+        Assert.True(w.UntilAnswered(() => !t.PopupNicknameChange!.ActiveSelf, Limit));
+        Assert.Equal("바다청소부", UserInfo.Instance.Nickname);
+        Assert.Equal("", t.PopupTxtNotice.Value);
         Assert.Equal("바다청소부", s.Info(token).GetProperty("nickname").GetString());
     }
 
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void A_change_the_server_refuses_shows_the_calm_notice_and_keeps_the_popup(int lang)
+    public void AChangeTheServerRefusesShowsTheCalmNoticeAndKeepsThePopup(int lang)
     {
         using var s = new LiveServer();
         using var w = new GameWorld();
@@ -173,17 +173,17 @@ public sealed class TitleMovingTests
         // Pressed as if a check had let it through: the server refuses the taken name.
         var change = t.NicknameChange();
         Assert.True(w.UntilAnswered(() => change.IsCompleted, Limit));
-        Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Text(LangKey.NicknameDuplicate, lang), t.popupTxtNotice!.text);
-        Assert.True(t.popupNicknameChange!.activeSelf);
-        Assert.False(t.btnNicknamechange!.interactable);
+        Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Text(LangKey.NicknameDuplicate, lang), t.PopupTxtNotice!.Value);
+        Assert.True(t.PopupNicknameChange!.ActiveSelf);
+        Assert.False(t.BtnNicknamechange!.Interactable);
         Assert.Equal("seaman", s.Info(token).GetProperty("nickname").GetString());
-        Assert.False(ServerConnect.openPopup);
+        Assert.False(ServerConnect.OpenPopup);
     }
 
     [Theory]
     [InlineData(0, "사용할 수 없는 닉네임입니다.", "중복된 닉네임입니다.", "먼저 중복 확인을 눌러 주세요.")]
     [InlineData(1, "This nickname is not allowed.", "Duplicate nickname.", "Press Check first to see if the name is free.")]
-    public void A_name_the_rules_refuse_is_not_allowed_a_look_alike_is_a_duplicate_and_use_before_check_says_why(
+    public void ANameTheRulesRefuseIsNotAllowedALookAlikeIsADuplicateAndUseBeforeCheckSaysWhy(
         int lang, string notAllowed, string duplicate, string checkFirst)
     {
         using var s = new LiveServer();
@@ -192,61 +192,61 @@ public sealed class TitleMovingTests
         var (t, token, _) = Open(w, s, lang);
         t.OpenNicknamePopup();
 
-        w.Click(t.btnNicknamechange!.GetComponent<Image>()!);
-        Assert.Equal(checkFirst, t.popupTxtNotice!.text);
-        Assert.Equal(NicknameRequests.ProblemColour, t.popupTxtNotice.color);
+        w.Click(t.BtnNicknamechange!.GetComponent<Image>()!);
+        Assert.Equal(checkFirst, t.PopupTxtNotice!.Value);
+        Assert.Equal(NicknameRequests.ProblemColour, t.PopupTxtNotice.Color);
         Assert.Equal(0, ServerConnect.InFlight);
         // A change of language says the notice again in the new one, and back.
         var manager = LangManager.GetInstance!;
         manager.SetLangIndex(1 - lang);
-        Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Text(LangKey.NicknameCheckFirst, 1 - lang), t.popupTxtNotice.text);
+        Assert.Equal(SeaSweep.Game.Settings.ShippedLang.Text(LangKey.NicknameCheckFirst, 1 - lang), t.PopupTxtNotice.Value);
         manager.SetLangIndex(lang);
-        Assert.Equal(checkFirst, t.popupTxtNotice.text);
+        Assert.Equal(checkFirst, t.PopupTxtNotice.Value);
         Assert.True(w.UntilAnswered(() => ServerConnect.InFlight == 0, Limit));
 
         // Spaces only, and Latin with a Cyrillic letter in it: not allowed, whatever anyone holds.
         foreach (var name in new[] { "    ", "Harb\u043Eur" })
         {
             Type(w, t, name);
-            w.Click(t.btnNicknameCheck!.GetComponent<Image>()!);
-            Assert.True(w.UntilAnswered(() => t.popupTxtNotice.text.Length > 0, Limit));
-            Assert.Equal(notAllowed, t.popupTxtNotice.text);
-            Assert.False(t.btnNicknamechange.interactable);
+            w.Click(t.BtnNicknameCheck!.GetComponent<Image>()!);
+            Assert.True(w.UntilAnswered(() => t.PopupTxtNotice.Value.Length > 0, Limit));
+            Assert.Equal(notAllowed, t.PopupTxtNotice.Value);
+            Assert.False(t.BtnNicknamechange.Interactable);
         }
         // A case variant of a held name is that name.
         Type(w, t, "HARBOUR");
-        w.Click(t.btnNicknameCheck!.GetComponent<Image>()!);
-        Assert.True(w.UntilAnswered(() => t.popupTxtNotice.text.Length > 0, Limit));
-        Assert.Equal(duplicate, t.popupTxtNotice.text);
+        w.Click(t.BtnNicknameCheck!.GetComponent<Image>()!);
+        Assert.True(w.UntilAnswered(() => t.PopupTxtNotice.Value.Length > 0, Limit));
+        Assert.Equal(duplicate, t.PopupTxtNotice.Value);
 
         // The change itself tells the two apart too.
         Type(w, t, "Harb\u043Eur");
         var change = t.NicknameChange();
         Assert.True(w.UntilAnswered(() => change.IsCompleted, Limit));
-        Assert.Equal(notAllowed, t.popupTxtNotice.text);
+        Assert.Equal(notAllowed, t.PopupTxtNotice.Value);
         Assert.Equal("seaman", s.Info(token).GetProperty("nickname").GetString());
-        Assert.False(ServerConnect.openPopup);
+        Assert.False(ServerConnect.OpenPopup);
     }
 
     [Fact]
-    public void The_name_field_takes_as_many_characters_as_the_server_and_a_long_name_stays_on_one_line()
+    public void TheNameFieldTakesAsManyCharactersAsTheServerAndALongNameStaysOnOneLine()
     {
         using var s = new LiveServer();
         using var w = new GameWorld();
         var (t, token, _) = Open(w, s, 0);
         Assert.Equal(SeaSweep.Server.Core.Nicknames.MaxLength, NicknameRequests.MaxLength);
-        Assert.Equal(NicknameRequests.MaxLength, t.popupInputField!.characterLimit);
+        Assert.Equal(NicknameRequests.MaxLength, t.PopupInputField!.CharacterLimit);
         t.OpenNicknamePopup();
         var longest = new string('바', NicknameRequests.MaxLength);
         Type(w, t, longest);
-        var typed = t.popupInputField.transform.Find("Text")!.gameObject.GetComponent<Text>()!;
-        Assert.False(typed.wrap);
-        Assert.True(typed.fontSize * NicknameRequests.MaxLength <= typed.size.X, $"{typed.fontSize} x {NicknameRequests.MaxLength} in {typed.size.X}");
-        w.Click(t.btnNicknameCheck!.GetComponent<Image>()!);
-        Assert.True(w.UntilAnswered(() => t.btnNicknamechange!.interactable, Limit));
-        Assert.Equal(NicknameRequests.GoodColour, t.popupTxtNotice!.color);
-        w.Click(t.btnNicknamechange!.GetComponent<Image>()!);
-        Assert.True(w.UntilAnswered(() => !t.popupNicknameChange!.activeSelf, Limit));
+        var typed = t.PopupInputField.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
+        Assert.False(typed.Wrap);
+        Assert.True(typed.FontSize * NicknameRequests.MaxLength <= typed.Size.X, $"{typed.FontSize} x {NicknameRequests.MaxLength} in {typed.Size.X}");
+        w.Click(t.BtnNicknameCheck!.GetComponent<Image>()!);
+        Assert.True(w.UntilAnswered(() => t.BtnNicknamechange!.Interactable, Limit));
+        Assert.Equal(NicknameRequests.GoodColour, t.PopupTxtNotice!.Color);
+        w.Click(t.BtnNicknamechange!.GetComponent<Image>()!);
+        Assert.True(w.UntilAnswered(() => !t.PopupNicknameChange!.ActiveSelf, Limit));
         Assert.Equal(longest, s.Info(token).GetProperty("nickname").GetString());
     }
 }

@@ -28,7 +28,7 @@ internal static class DeckModels
             for (float z = zFore; z > zStern; z -= 0.05f)
             {
                 float s = (z - ShipModels.Stern) / (ShipModels.Bow - ShipModels.Stern);
-                if (h.width(s) - 0.35f > MathF.Abs(x) + pw / 2) { zEnd = z; break; }
+                if (h.Width(s) - 0.35f > MathF.Abs(x) + pw / 2) { zEnd = z; break; }
             }
             float zStart = zStern + (MathF.Abs(x) > 1.4f ? 0.12f : 0);
             float len = zEnd - zStart;
@@ -140,7 +140,7 @@ internal static class DeckModels
         parts.Add(Part("heap_small", Heap(0.42f, 0.12f, 14, 1), 0.2f, 0f));
         parts.Add(Part("heap_middle", Heap(0.6f, 0.28f, 26, 2), 0.2f, 0f));
         parts.Add(Part("heap_full", Heap(0.78f, 0.5f, 40, 3), 0.2f, 0f));
-        for (int i = parts.Count - 3; i < parts.Count; i++) parts[i] = parts[i] with { local = T(0, 1.6f, z0 + 0.05f) };
+        for (int i = parts.Count - 3; i < parts.Count; i++) parts[i] = parts[i] with { Local = T(0, 1.6f, z0 + 0.05f) };
         return new Model("machine", parts);
     }
 

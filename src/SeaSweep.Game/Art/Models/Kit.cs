@@ -46,7 +46,7 @@ internal static class Kit
     public static Vector3 V(float x, float y, float z) => new(x, y, z);
     public static Vector2 P(float x, float y) => new(x, y);
 
-    public static Material Mat(string name, float gloss = 0.2f, float emission = 0f) => new(name, Color.white, emission, gloss);
+    public static Material Mat(string name, float gloss = 0.2f, float emission = 0f) => new(name, Color.White, emission, gloss);
 
     public static ModelPart Part(string name, MeshBuilder b, Material m, Matrix4x4? local = null) =>
         new(name, b.Build(name), m, local ?? Matrix4x4.Identity);
@@ -84,9 +84,9 @@ internal static class Kit
     {
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
         foreach (var p in parts)
-            foreach (var v in p.mesh.vertices)
+            foreach (var v in p.Mesh.Vertices)
             {
-                var w = Vector3.Transform(v, p.local);
+                var w = Vector3.Transform(v, p.Local);
                 min = Vector3.Min(min, w); max = Vector3.Max(max, w);
             }
         return (min, max);
@@ -105,7 +105,7 @@ internal static class Kit
         var c = (min + max) / 2;
         float yBase = min.Y + size.Y * (1 - above);
         var fit = T(-c.X, -yBase, -c.Z) * S(k);
-        return new Model(name, parts.Select(p => p with { local = p.local * fit }).ToList());
+        return new Model(name, parts.Select(p => p with { Local = p.Local * fit }).ToList());
     }
 
     /// <summary>Scales a deck ornament so it is <paramref name="height"/> tall and stands on y 0 at the origin.</summary>
@@ -115,7 +115,7 @@ internal static class Kit
         float k = height / MathF.Max(max.Y - min.Y, 1e-4f);
         var c = (min + max) / 2;
         var fit = T(-c.X, -min.Y, -c.Z) * S(k);
-        return new Model(name, parts.Select(p => p with { local = p.local * fit }).ToList());
+        return new Model(name, parts.Select(p => p with { Local = p.Local * fit }).ToList());
     }
 
     /// <summary>Points of a circle in x/y (counter-clockwise).</summary>

@@ -14,7 +14,7 @@ namespace SeaSweep.Game.Art.Models;
 public sealed class MeshBuilder
 {
     /// <summary>A position in the builder, to transform or recolour what was added after it.</summary>
-    public readonly record struct Mark(int vertex, int index);
+    public readonly record struct Mark(int Vertex, int Index);
 
     readonly List<Vector3> pos = new();
     readonly List<Vector3> nrm = new();
@@ -75,13 +75,13 @@ public sealed class MeshBuilder
     {
         Matrix4x4.Invert(m, out var inv);
         var nm = Matrix4x4.Transpose(inv);
-        for (int i = from.vertex; i < pos.Count; i++)
+        for (int i = from.Vertex; i < pos.Count; i++)
         {
             pos[i] = Vector3.Transform(pos[i], m);
             nrm[i] = SafeNormal(Vector3.TransformNormal(nrm[i], nm));
         }
         if (m.GetDeterminant() < 0)
-            for (int i = from.index; i < idx.Count; i += 3) (idx[i + 1], idx[i + 2]) = (idx[i + 2], idx[i + 1]);
+            for (int i = from.Index; i < idx.Count; i += 3) (idx[i + 1], idx[i + 2]) = (idx[i + 2], idx[i + 1]);
         last = from;
         return this;
     }
@@ -91,7 +91,7 @@ public sealed class MeshBuilder
 
     public MeshBuilder TintFrom(Mark from, Func<Vector3, Vector3, Color, Color> f)
     {
-        for (int i = from.vertex; i < pos.Count; i++) col[i] = f(pos[i], nrm[i], col[i]);
+        for (int i = from.Vertex; i < pos.Count; i++) col[i] = f(pos[i], nrm[i], col[i]);
         return this;
     }
 
@@ -101,7 +101,7 @@ public sealed class MeshBuilder
     public MeshBuilder GradientFrom(Mark m, Vector3 axis, Color from, Color to)
     {
         float lo = float.MaxValue, hi = float.MinValue;
-        for (int i = m.vertex; i < pos.Count; i++)
+        for (int i = m.Vertex; i < pos.Count; i++)
         {
             var d = Vector3.Dot(pos[i], axis);
             lo = MathF.Min(lo, d); hi = MathF.Max(hi, d);
@@ -116,8 +116,8 @@ public sealed class MeshBuilder
     /// <summary>Splits the shapes added since the mark into faceted triangles with face normals.</summary>
     public MeshBuilder FacetFrom(Mark m)
     {
-        var tris = idx.GetRange(m.index, idx.Count - m.index);
-        idx.RemoveRange(m.index, idx.Count - m.index);
+        var tris = idx.GetRange(m.Index, idx.Count - m.Index);
+        idx.RemoveRange(m.Index, idx.Count - m.Index);
         var oldPos = pos.ToArray(); var oldCol = col.ToArray();
         for (int t = 0; t < tris.Count; t += 3)
         {
@@ -134,7 +134,7 @@ public sealed class MeshBuilder
     /// <summary>Bends the shapes added since the mark through f and shades them smooth again.</summary>
     public MeshBuilder WarpFrom(Mark m, Func<Vector3, Vector3> f)
     {
-        for (int i = m.vertex; i < pos.Count; i++) pos[i] = f(pos[i]);
+        for (int i = m.Vertex; i < pos.Count; i++) pos[i] = f(pos[i]);
         return SmoothFrom(m);
     }
 
@@ -143,14 +143,14 @@ public sealed class MeshBuilder
     /// <summary>Recomputes area-weighted vertex normals from the triangles added since the mark.</summary>
     public MeshBuilder SmoothFrom(Mark m)
     {
-        for (int i = m.vertex; i < pos.Count; i++) nrm[i] = Vector3.Zero;
-        for (int t = m.index; t < idx.Count; t += 3)
+        for (int i = m.Vertex; i < pos.Count; i++) nrm[i] = Vector3.Zero;
+        for (int t = m.Index; t < idx.Count; t += 3)
         {
             int a = idx[t], b = idx[t + 1], c = idx[t + 2];
             var n = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
             nrm[a] += n; nrm[b] += n; nrm[c] += n;
         }
-        for (int i = m.vertex; i < pos.Count; i++) nrm[i] = SafeNormal(nrm[i]);
+        for (int i = m.Vertex; i < pos.Count; i++) nrm[i] = SafeNormal(nrm[i]);
         last = m;
         return this;
     }
@@ -192,8 +192,8 @@ public sealed class MeshBuilder
     {
         var start = Here;
         int baseV = pos.Count;
-        pos.AddRange(other.vertices); nrm.AddRange(other.normals); col.AddRange(other.colors);
-        foreach (var i in other.indices) idx.Add(baseV + i);
+        pos.AddRange(other.Vertices); nrm.AddRange(other.Normals); col.AddRange(other.Colors);
+        foreach (var i in other.Indices) idx.Add(baseV + i);
         return TransformFrom(start, m);
     }
 
@@ -203,8 +203,8 @@ public sealed class MeshBuilder
         for (int i = 0; i < n.Length; i++) n[i] = SafeNormal(nrm[i]);
         var c = new Color[col.Count];
         for (int i = 0; i < c.Length; i++)
-            c[i] = new Color(Math.Clamp(col[i].r, 0, 1), Math.Clamp(col[i].g, 0, 1), Math.Clamp(col[i].b, 0, 1), Math.Clamp(col[i].a, 0, 1));
-        return new Mesh { vertices = pos.ToArray(), normals = n, colors = c, indices = idx.ToArray(), name = name };
+            c[i] = new Color(Math.Clamp(col[i].R, 0, 1), Math.Clamp(col[i].G, 0, 1), Math.Clamp(col[i].B, 0, 1), Math.Clamp(col[i].A, 0, 1));
+        return new Mesh { Vertices = pos.ToArray(), Normals = n, Colors = c, Indices = idx.ToArray(), Name = name };
     }
 
     // ---------------------------------------------------------------- the general surface
@@ -517,13 +517,13 @@ public sealed class MeshBuilder
     void EnsureOutward(Mark m, IReadOnlyList<Vector3> path)
     {
         // the first face's normal should point away from the path
-        if (idx.Count - m.index < 3) return;
-        int i0 = idx[m.index], i1 = idx[m.index + 1], i2 = idx[m.index + 2];
+        if (idx.Count - m.Index < 3) return;
+        int i0 = idx[m.Index], i1 = idx[m.Index + 1], i2 = idx[m.Index + 2];
         var n = Vector3.Cross(pos[i1] - pos[i0], pos[i2] - pos[i0]);
         var c = (pos[i0] + pos[i1] + pos[i2]) / 3;
         var nearest = path.OrderBy(p => Vector3.DistanceSquared(p, c)).First();
         if (Vector3.Dot(n, c - nearest) < 0)
-            for (int i = m.index; i < idx.Count; i += 3) (idx[i + 1], idx[i + 2]) = (idx[i + 2], idx[i + 1]);
+            for (int i = m.Index; i < idx.Count; i += 3) (idx[i + 1], idx[i + 2]) = (idx[i + 2], idx[i + 1]);
     }
 
     void Disc(Vector3 centre, Vector3 normal, Vector3 a, Vector3 b, float radius, int sides, Color color)

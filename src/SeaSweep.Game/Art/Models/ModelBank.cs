@@ -11,7 +11,7 @@ namespace SeaSweep.Game.Art.Models;
 /// </summary>
 public static class ModelBank
 {
-    static readonly (string name, Func<Model> make)[] table =
+    static readonly (string name, Func<Model> make)[] Table =
     {
         ("ship_5000", ShipModels.Basic5000),
         ("ship_5001", ShipModels.Sailing5001),
@@ -74,20 +74,20 @@ public static class ModelBank
         ("acc_6103", PropModels.Lighthouse),
     };
 
-    static readonly Dictionary<string, Func<Model>> byName = table.ToDictionary(t => t.name, t => t.make);
-    static readonly ConcurrentDictionary<string, Lazy<Model>> cache = new();
+    static readonly Dictionary<string, Func<Model>> ByName = Table.ToDictionary(t => t.name, t => t.make);
+    static readonly ConcurrentDictionary<string, Lazy<Model>> Cache = new();
 
     /// <summary>All model names, in a stable order (ships, deck and machine, walls, trash, specials, props).</summary>
-    public static IReadOnlyList<string> Names { get; } = table.Select(t => t.name).ToArray();
+    public static IReadOnlyList<string> Names { get; } = Table.Select(t => t.name).ToArray();
 
-    public static bool Has(string name) => byName.ContainsKey(name);
+    public static bool Has(string name) => ByName.ContainsKey(name);
 
     /// <summary>The model of that name; throws <see cref="KeyNotFoundException"/> naming the unknown model.</summary>
     public static Model Get(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (!byName.TryGetValue(name, out var make))
+        if (!ByName.TryGetValue(name, out var make))
             throw new KeyNotFoundException($"ModelBank has no model named \"{name}\". Known models: {string.Join(", ", Names)}.");
-        return cache.GetOrAdd(name, _ => new Lazy<Model>(make)).Value;
+        return Cache.GetOrAdd(name, _ => new Lazy<Model>(make)).Value;
     }
 }

@@ -16,7 +16,7 @@ internal static class ShipModels
     public const float Stern = -10.5f, Bow = -5.6f, HalfWidth = 2.2f;
 
     /// <summary>A hull's plan and section: half width and depth along s (0 stern .. 1 bow), and section squareness.</summary>
-    internal sealed record HullShape(Func<float, float> width, Func<float, float> depth, float squareness, float flare = 0.06f);
+    internal sealed record HullShape(Func<float, float> Width, Func<float, float> Depth, float Squareness, float Flare = 0.06f);
 
     public static readonly HullShape Basic = new(
         s => HalfWidth * Plan(s, 0.86f, 0.42f, 0.62f),
@@ -67,12 +67,12 @@ internal static class ShipModels
     public static Vector3 HullPoint(HullShape h, float s, float t, float side)
     {
         float z = Stern + (Bow - Stern) * s;
-        float w = h.width(s), d = h.depth(s);
+        float w = h.Width(s), d = h.Depth(s);
         float a = t * MathF.PI / 2;
-        float n = h.squareness;
+        float n = h.Squareness;
         float cx = MathF.Pow(MathF.Max(0, MathF.Cos(a)), 2 / n), sy = MathF.Pow(MathF.Max(0, MathF.Sin(a)), 2 / n);
         // flare: the sides lean out a little near the deck, like a real boat
-        float x = w * cx * (1 - h.flare * t);
+        float x = w * cx * (1 - h.Flare * t);
         float y = -d * sy;
         return new Vector3(side * x, y, z);
     }
@@ -100,7 +100,7 @@ internal static class ShipModels
             l.Add(r);
             for (int i = 1; i < deckSteps; i++) l.Add(Vector3.Lerp(r, left, i / (float)deckSteps));
             l.Add(left);
-            var c = new Vector3(0, -h.depth(s) * 0.35f, l[0].Z);
+            var c = new Vector3(0, -h.Depth(s) * 0.35f, l[0].Z);
             return l.Select(p => c + (p - c) * k).Select(p => new Vector3(p.X, p.Y, l[0].Z)).ToArray();
         }
         // the stern: a slightly smaller ring first so the transom edge is rounded
@@ -125,7 +125,7 @@ internal static class ShipModels
     {
         if (p.Y > -0.001f && MathF.Abs(p.X) < HalfWidth - 0.01f) return new Color(0.86f, 0.86f, 0.86f);
         float k = Math.Clamp(1 + p.Y / 1.2f, 0, 1);
-        return Color.Lerp(new Color(0.8f, 0.82f, 0.86f), Color.white, k);
+        return Color.Lerp(new Color(0.8f, 0.82f, 0.86f), Color.White, k);
     }
 
     /// <summary>A band hugging the hull between two heights of the side (t0..t1), pushed out a little.</summary>
@@ -212,7 +212,7 @@ internal static class ShipModels
     static void Transom(MeshBuilder stripe, MeshBuilder trim, HullShape h)
     {
         // a painted stripe with a white pinline across the stern, the part the player looks at most
-        float w = h.width(0) * 0.9f * 1.2f;
+        float w = h.Width(0) * 0.9f * 1.2f;
         stripe.RoundedBox(V(w, 0.09f, 0.05f), 0.03f, White, 2).At(T(0, -0.34f, Stern + 0.02f));
         trim.Box(V(w * 0.96f, 0.025f, 0.05f), White).At(T(0, -0.25f, Stern + 0.025f));
     }

@@ -3,7 +3,7 @@ using SeaSweep.Game.Art.Sprites;
 namespace SeaSweep.Game.Art.Models;
 
 /// <summary>A paint as one hull wears it: the hull's main colour and its stripe (waterline band and stern stripe).</summary>
-public sealed record ShipPaintMaterial(string name, Color hull, Color stripe);
+public sealed record ShipPaintMaterial(string Name, Color Hull, Color Stripe);
 
 /// <summary>
 /// The paints of the shop. A paint names one material per hull model ("paint_{scheme}_{hull}"),

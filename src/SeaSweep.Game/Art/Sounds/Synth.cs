@@ -177,15 +177,15 @@ internal static class Synth
     {
         sealed class Comb
         {
-            public float[] buf = Array.Empty<float>();
-            public int pos;
-            public float store;
+            public float[] Buf = Array.Empty<float>();
+            public int Pos;
+            public float Store;
         }
 
         sealed class AllPass
         {
-            public float[] buf = Array.Empty<float>();
-            public int pos;
+            public float[] Buf = Array.Empty<float>();
+            public int Pos;
         }
 
         readonly Comb[] combs;
@@ -197,8 +197,8 @@ internal static class Synth
             float scale = rate / 44100f;
             int[] combLengths = { 1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617 };
             int[] allLengths = { 556, 441, 341, 225 };
-            combs = combLengths.Select(l => new Comb { buf = new float[Math.Max(1, (int)(l * scale))] }).ToArray();
-            alls = allLengths.Select(l => new AllPass { buf = new float[Math.Max(1, (int)(l * scale))] }).ToArray();
+            combs = combLengths.Select(l => new Comb { Buf = new float[Math.Max(1, (int)(l * scale))] }).ToArray();
+            alls = allLengths.Select(l => new AllPass { Buf = new float[Math.Max(1, (int)(l * scale))] }).ToArray();
             feedback = 0.7f + 0.28f * roomSize;
             damp = damping;
         }
@@ -212,9 +212,9 @@ internal static class Synth
             float fb = feedback, d = damp, d1 = 1f - damp;
             foreach (var c in combs)
             {
-                var buf = c.buf;
-                int p = c.pos;
-                float store = c.store;
+                var buf = c.Buf;
+                int p = c.Pos;
+                float store = c.Store;
                 for (int i = 0; i < len; i++)
                 {
                     float y = buf[p];
@@ -224,13 +224,13 @@ internal static class Synth
                     outp[i] += y;
                 }
                 // Flush tiny values so long silent tails never fall into slow denormal maths.
-                c.store = MathF.Abs(store) < 1e-20f ? 0f : store;
-                c.pos = p;
+                c.Store = MathF.Abs(store) < 1e-20f ? 0f : store;
+                c.Pos = p;
             }
             foreach (var a in alls)
             {
-                var buf = a.buf;
-                int p = a.pos;
+                var buf = a.Buf;
+                int p = a.Pos;
                 for (int i = 0; i < len; i++)
                 {
                     float b = buf[p];
@@ -239,7 +239,7 @@ internal static class Synth
                     if (++p == buf.Length) p = 0;
                     outp[i] = b - x;
                 }
-                a.pos = p;
+                a.Pos = p;
             }
             return outp;
         }

@@ -11,7 +11,7 @@ namespace SeaSweep.Game.Art.Sprites;
 /// </summary>
 internal static class ItemIcons
 {
-    static SKColor C(Color c) => new((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)(c.a * 255));
+    static SKColor C(Color c) => new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255));
     static SKColor Lighter(SKColor c, float k) => new((byte)(c.Red + (255 - c.Red) * k), (byte)(c.Green + (255 - c.Green) * k), (byte)(c.Blue + (255 - c.Blue) * k), c.Alpha);
     static SKColor Darker(SKColor c, float k) => new((byte)(c.Red * (1 - k)), (byte)(c.Green * (1 - k)), (byte)(c.Blue * (1 - k)), c.Alpha);
 
@@ -439,7 +439,7 @@ internal static class ItemIcons
         using var outline = new Shape();
         const int n = 40;
         float Y(int i) => h * 0.94f - (h * 0.88f) * i / (float)n;
-        float X(int i, float side) => w / 2 + side * shape.width(i / (float)n) / ShipModels.HalfWidth * (w * 0.46f);
+        float X(int i, float side) => w / 2 + side * shape.Width(i / (float)n) / ShipModels.HalfWidth * (w * 0.46f);
         outline.MoveTo(X(0, -1), Y(0));
         for (int i = 1; i <= n; i++) outline.LineTo(X(i, -1), Y(i));
         for (int i = n; i >= 0; i--) outline.LineTo(X(i, 1), Y(i));

@@ -21,7 +21,7 @@ internal static class ModelPortrait
     public static readonly SKColor SilhouetteFill = new(0x2C, 0x4A, 0x6E);
     public static readonly SKColor SilhouetteRim = new(0x6F, 0x93, 0xB8);
 
-    readonly record struct Tri(SKPoint a, SKPoint b, SKPoint c, float depth, SKColor color);
+    readonly record struct Tri(SKPoint A, SKPoint B, SKPoint C, float Depth, SKColor Color);
 
     public static void Draw(SKCanvas canvas, string model, int width, int height, bool silhouette, float margin = 0.06f)
     {
@@ -29,7 +29,7 @@ internal static class ModelPortrait
         if (tris.Count == 0) return;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (var t in tris)
-            foreach (var p in new[] { t.a, t.b, t.c })
+            foreach (var p in new[] { t.A, t.B, t.C })
             {
                 minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
                 minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
@@ -44,11 +44,11 @@ internal static class ModelPortrait
         {
             c.Clear(SKColors.Transparent);
             using var paint = new SKPaint { IsAntialias = false, Style = SKPaintStyle.Fill };
-            foreach (var t in tris.OrderBy(t => t.depth))
+            foreach (var t in tris.OrderBy(t => t.Depth))
             {
                 using var path = new Shape();
-                path.MoveTo(Map(t.a)); path.LineTo(Map(t.b)); path.LineTo(Map(t.c)); path.Close();
-                paint.Color = silhouette ? SilhouetteFill : t.color;
+                path.MoveTo(Map(t.A)); path.LineTo(Map(t.B)); path.LineTo(Map(t.C)); path.Close();
+                paint.Color = silhouette ? SilhouetteFill : t.Color;
                 c.DrawPath(path, paint);
                 // A hair of stroke closes the cracks between neighbours.
                 paint.Style = SKPaintStyle.Stroke; paint.StrokeWidth = 1f;
@@ -69,33 +69,33 @@ internal static class ModelPortrait
     {
         var view = Matrix4x4.CreateRotationY(Yaw) * Matrix4x4.CreateRotationX(Pitch);
         var list = new List<Tri>();
-        foreach (var part in model.parts)
+        foreach (var part in model.Parts)
         {
-            var m = part.local * view;
-            var mesh = part.mesh;
-            var v = new Vector3[mesh.vertices.Length];
-            for (int i = 0; i < v.Length; i++) v[i] = Vector3.Transform(mesh.vertices[i], m);
-            var mat = part.material.color;
-            for (int i = 0; i + 2 < mesh.indices.Length; i += 3)
+            var m = part.Local * view;
+            var mesh = part.Mesh;
+            var v = new Vector3[mesh.Vertices.Length];
+            for (int i = 0; i < v.Length; i++) v[i] = Vector3.Transform(mesh.Vertices[i], m);
+            var mat = part.Material.Color;
+            for (int i = 0; i + 2 < mesh.Indices.Length; i += 3)
             {
-                int i0 = mesh.indices[i], i1 = mesh.indices[i + 1], i2 = mesh.indices[i + 2];
+                int i0 = mesh.Indices[i], i1 = mesh.Indices[i + 1], i2 = mesh.Indices[i + 2];
                 var a = v[i0]; var b = v[i1]; var c = v[i2];
                 var n = Vector3.Cross(b - a, c - a);
                 if (n.LengthSquared() < 1e-14f) continue;
                 n = Vector3.Normalize(n);
                 // Facing away from the viewer (who looks down -z): hidden behind the front faces.
                 if (n.Z <= 0) continue;
-                var col = Mix(mesh.colors[i0], mesh.colors[i1], mesh.colors[i2]);
+                var col = Mix(mesh.Colors[i0], mesh.Colors[i1], mesh.Colors[i2]);
                 float diffuse = MathF.Max(0, Vector3.Dot(n, Light));
-                float spec = MathF.Pow(MathF.Max(0, Vector3.Dot(Vector3.Normalize(Light + Vector3.UnitZ), n)), 24) * part.material.gloss * 0.6f;
+                float spec = MathF.Pow(MathF.Max(0, Vector3.Dot(Vector3.Normalize(Light + Vector3.UnitZ), n)), 24) * part.Material.Gloss * 0.6f;
                 float k = 0.5f + 0.55f * diffuse;
                 byte Ch(float x, float y) => (byte)Math.Clamp((x * y * k + spec) * 255f, 0, 255);
-                var color = new SKColor(Ch(col.r, mat.r), Ch(col.g, mat.g), Ch(col.b, mat.b));
+                var color = new SKColor(Ch(col.R, mat.R), Ch(col.G, mat.G), Ch(col.B, mat.B));
                 list.Add(new Tri(new SKPoint(a.X, -a.Y), new SKPoint(b.X, -b.Y), new SKPoint(c.X, -c.Y), (a.Z + b.Z + c.Z) / 3, color));
             }
         }
         return list;
     }
 
-    static Color Mix(Color a, Color b, Color c) => new((a.r + b.r + c.r) / 3, (a.g + b.g + c.g) / 3, (a.b + b.b + c.b) / 3, 1);
+    static Color Mix(Color a, Color b, Color c) => new((a.R + b.R + c.R) / 3, (a.G + b.G + c.G) / 3, (a.B + b.B + c.B) / 3, 1);
 }

@@ -12,7 +12,7 @@ namespace SeaSweep.Game.Art.Sprites;
 /// </summary>
 public static class SpriteBank
 {
-    sealed record Entry(int width, int height, Action<SKCanvas> draw, (int, int, int, int) border = default);
+    sealed record Entry(int Width, int Height, Action<SKCanvas> Draw, (int, int, int, int) Border = default);
 
     static readonly Dictionary<string, Entry> Entries = new()
     {
@@ -124,8 +124,8 @@ public static class SpriteBank
     {
         if (!Entries.TryGetValue(name, out var e))
             throw new KeyNotFoundException($"No sprite named \"{name}\". Known sprites: {string.Join(", ", Names)}.");
-        var rgba = Rasterise(e.width, e.height, e.draw);
-        return new Sprite(name, e.width, e.height, rgba) { border = e.border };
+        var rgba = Rasterise(e.Width, e.Height, e.Draw);
+        return new Sprite(name, e.Width, e.Height, rgba) { Border = e.Border };
     }
 
     /// <summary>Draws a picture that is not in the fixed list (item art made per table row); the caller keeps it.</summary>
@@ -136,11 +136,11 @@ public static class SpriteBank
     public static byte[] EncodePng(Sprite s)
     {
         ArgumentNullException.ThrowIfNull(s);
-        var info = new SKImageInfo(s.width, s.height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var image = SKImage.FromPixelCopy(info, s.rgba, s.width * 4)
-            ?? throw new InvalidOperationException($"Could not wrap the pixels of sprite \"{s.name}\".");
+        var info = new SKImageInfo(s.Width, s.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var image = SKImage.FromPixelCopy(info, s.Rgba, s.Width * 4)
+            ?? throw new InvalidOperationException($"Could not wrap the pixels of sprite \"{s.Name}\".");
         using var data = image.Encode(SKEncodedImageFormat.Png, 100)
-            ?? throw new InvalidOperationException($"Could not encode sprite \"{s.name}\" as PNG.");
+            ?? throw new InvalidOperationException($"Could not encode sprite \"{s.Name}\" as PNG.");
         return data.ToArray();
     }
 

@@ -57,26 +57,26 @@ public static class PlatformServices
 {
     private sealed class Installed
     {
-        public IGamesSignIn? gamesSignIn;
-        public IAuthSdk? auth;
-        public IPushSdk? push;
-        public Func<IWebPage>? webPage;
+        public IGamesSignIn? GamesSignIn;
+        public IAuthSdk? Auth;
+        public IPushSdk? Push;
+        public Func<IWebPage>? WebPage;
     }
 
-    private static Installed? Current => Runtime.IsRunning ? Runtime.Current.services.GetOrAdd(() => new Installed()) : null;
+    private static Installed? Current => Runtime.IsRunning ? Runtime.Current.Services.GetOrAdd(() => new Installed()) : null;
 
-    public static IGamesSignIn? gamesSignIn => Current?.gamesSignIn;
-    public static IAuthSdk? auth => Current?.auth;
-    public static IPushSdk? push => Current?.push;
-    public static Func<IWebPage>? webPage => Current?.webPage;
+    public static IGamesSignIn? GamesSignIn => Current?.GamesSignIn;
+    public static IAuthSdk? Auth => Current?.Auth;
+    public static IPushSdk? Push => Current?.Push;
+    public static Func<IWebPage>? WebPage => Current?.WebPage;
 
     /// <summary>Installs the SDKs into the running game (nothing happens with no game running).</summary>
     public static void Install(IGamesSignIn? signIn, IAuthSdk? authSdk, IPushSdk? pushSdk, Func<IWebPage>? pages)
     {
         if (Current is not { } c) return;
-        c.gamesSignIn = signIn;
-        c.auth = authSdk;
-        c.push = pushSdk;
-        c.webPage = pages;
+        c.GamesSignIn = signIn;
+        c.Auth = authSdk;
+        c.Push = pushSdk;
+        c.WebPage = pages;
     }
 }

@@ -22,7 +22,7 @@ public sealed class InitializationStatus
     public bool Ready { get; init; } = true;
 }
 
-public enum BannerPosition { TOP_CENTER, BOTTOM_CENTER }
+public enum BannerPosition { TOPCENTER, BOTTOMCENTER }
 
 /// <summary>Ad identifiers of the build. The test unit is the ad component's published sample unit.</summary>
 public static class AdSettings

@@ -12,9 +12,9 @@ public static class MobileAds
     {
         get
         {
-            var services = Runtime.Current.services;
+            var services = Runtime.Current.Services;
             var held = services.Find<IAdBackend>();
-            if (held == null || held is Component { gameObject.isDestroyed: true })
+            if (held == null || held is Component { GameObject.IsDestroyed: true })
             {
                 held = services.Find<DefaultAdBackend>()?.Make()
                     ?? throw new InvalidOperationException("No ad backend in this run: the game names its own when it registers its scenes, or set MobileAds.Backend.");
@@ -22,7 +22,7 @@ public static class MobileAds
             }
             return held;
         }
-        set => Runtime.Current.services.Set(value);
+        set => Runtime.Current.Services.Set(value);
     }
 
     public static void Initialize(Action<InitializationStatus> onComplete) => Backend.Initialize(onComplete);
@@ -39,8 +39,8 @@ public sealed class RewardedAd
     public enum State { Created, Loading, Loaded, Failed, Showing, Closed }
 
     public string AdUnitId { get; }
-    public State state { get; private set; } = State.Created;
-    public bool rewardEarned { get; private set; }
+    public State CurrentState { get; private set; } = State.Created;
+    public bool RewardEarned { get; private set; }
 
     public event Action<Reward>? OnUserEarnedReward;
     public event Action? OnAdClosed;
@@ -51,51 +51,51 @@ public sealed class RewardedAd
 
     public void LoadAd(AdRequest request)
     {
-        if (state != State.Created) return;
-        state = State.Loading;
+        if (CurrentState != State.Created) return;
+        CurrentState = State.Loading;
         MobileAds.Backend.Load(this);
     }
 
-    public bool IsLoaded() => state == State.Loaded;
+    public bool IsLoaded() => CurrentState == State.Loaded;
 
     public void Show()
     {
-        if (state != State.Loaded) return;
-        state = State.Showing;
+        if (CurrentState != State.Loaded) return;
+        CurrentState = State.Showing;
         MobileAds.Backend.Show(this);
     }
 
-    public void MarkLoaded() { if (state != State.Loading) return; state = State.Loaded; OnAdLoaded?.Invoke(); }
-    public void MarkFailed() { if (state != State.Loading) return; state = State.Failed; OnAdFailedToLoad?.Invoke(); }
+    public void MarkLoaded() { if (CurrentState != State.Loading) return; CurrentState = State.Loaded; OnAdLoaded?.Invoke(); }
+    public void MarkFailed() { if (CurrentState != State.Loading) return; CurrentState = State.Failed; OnAdFailedToLoad?.Invoke(); }
 
     public void MarkEarned(Reward reward)
     {
-        if (state != State.Showing || rewardEarned) return;
-        rewardEarned = true;
+        if (CurrentState != State.Showing || RewardEarned) return;
+        RewardEarned = true;
         OnUserEarnedReward?.Invoke(reward);
     }
 
-    public void MarkClosed() { if (state != State.Showing) return; state = State.Closed; OnAdClosed?.Invoke(); }
+    public void MarkClosed() { if (CurrentState != State.Showing) return; CurrentState = State.Closed; OnAdClosed?.Invoke(); }
 }
 
 /// <summary>The banner network: initialise with a game id, then show a placement at a position.</summary>
 public static class Advertisement
 {
     public static void Initialize(string gameId, bool testMode) => MobileAds.Backend.InitializeBanner(gameId, testMode);
-    public static bool isInitialized => MobileAds.Backend.BannerInitialized;
+    public static bool IsInitialized => MobileAds.Backend.BannerInitialized;
 
     public static class Banner
     {
-        public static void SetPosition(BannerPosition p) => Placement.position = p;
-        public static void Show(string placementId) => MobileAds.Backend.ShowBanner(placementId, Placement.position);
+        public static void SetPosition(BannerPosition p) => Placement.Position = p;
+        public static void Show(string placementId) => MobileAds.Backend.ShowBanner(placementId, Placement.Position);
         public static void Hide() => MobileAds.Backend.HideBanner();
 
-        private static BannerPlacement Placement => Runtime.Current.services.GetOrAdd(() => new BannerPlacement());
+        private static BannerPlacement Placement => Runtime.Current.Services.GetOrAdd(() => new BannerPlacement());
 
         /// <summary>Where the run's banner goes.</summary>
         private sealed class BannerPlacement
         {
-            public BannerPosition position = BannerPosition.TOP_CENTER;
+            public BannerPosition Position = BannerPosition.TOPCENTER;
         }
     }
 }

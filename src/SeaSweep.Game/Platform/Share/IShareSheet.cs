@@ -1,10 +1,10 @@
 namespace SeaSweep.Game.Platform.Share;
 
 /// <summary>What is handed to the share sheet: a text with a link, a picture file, or both.</summary>
-public sealed record ShareRequest(string? text, string? url, string? filePath);
+public sealed record ShareRequest(string? Text, string? Url, string? FilePath);
 
 /// <summary>What became of a share: where the picture went, or why it could not go.</summary>
-public sealed record ShareOutcome(bool ok, string? savedTo, string? error);
+public sealed record ShareOutcome(bool Ok, string? SavedTo, string? Error);
 
 /// <summary>The platform's share sheet. Called on the main thread; it does not wait for the player.</summary>
 public interface IShareSheet
@@ -20,14 +20,14 @@ public sealed class ShareLayer : Component
 {
     public const string ObjectName = "Share Layer";
 
-    [Needs] public IShareSheet sheet = null!;
+    [Needs] public IShareSheet Sheet = null!;
 
     public static ShareLayer Install(IShareSheet sheet)
     {
         var go = new GameObject(ObjectName);
         GameObject.DontDestroyOnLoad(go);
-        var layer = go.AddComponent<ShareLayer>(l => l.sheet = sheet);
-        Runtime.Current.services.Set(layer);
+        var layer = go.AddComponent<ShareLayer>(l => l.Sheet = sheet);
+        Runtime.Current.Services.Set(layer);
         return layer;
     }
 }

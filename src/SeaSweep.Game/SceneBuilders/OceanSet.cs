@@ -3,7 +3,7 @@ using SeaSweep.Game.Art.Models;
 using SeaSweep.Game.Art.Sounds;
 using SeaSweep.Game.Art.Sprites;
 
-namespace SeaSweep.Game.Scenes;
+namespace SeaSweep.Game.SceneBuilders;
 
 /// <summary>
 /// The sea every scene shows: water, sky, sun, the ship at the near edge and the side walls
@@ -22,47 +22,47 @@ public static class OceanSet
 
     public static GameObject Sea()
     {
-        var sea = new GameObject("Sea") { tag = "Plane" };
-        sea.transform.position = new Vector3(0, 0, 2.6f);
+        var sea = new GameObject("Sea") { Tag = "Plane" };
+        sea.Transform.Position = new Vector3(0, 0, 2.6f);
         sea.AddComponent<PlaneCollider>();
         var water = sea.AddComponent<WaterSurface>();
-        water.size = new Vector2(34, 20.6f);
+        water.Size = new Vector2(34, 20.6f);
         return sea;
     }
 
     public static Light Sun()
     {
         var go = new GameObject("Directional Light");
-        go.transform.localRotation = Transform.Euler(new Vector3(-48, -35, 0));
+        go.Transform.LocalRotation = Transform.Euler(new Vector3(-48, -35, 0));
         var light = go.AddComponent<Light>();
-        light.intensity = 1.02f;
-        light.color = Color.Hex("#FFF3DC");
+        light.Intensity = 1.02f;
+        light.Color = Color.Hex("#FFF3DC");
         return light;
     }
 
     public static GameObject Ship(string? hull = "ship_5000", bool collider = true, string tag = "Ship")
     {
         var ship = new GameObject("Ship");
-        ship.transform.localRotation = Turned;
+        ship.Transform.LocalRotation = Turned;
         // The hull's waterline sits half a unit below its deck.
-        ship.transform.position = new Vector3(0, ShipLift, 0);
+        ship.Transform.Position = new Vector3(0, ShipLift, 0);
         if (collider)
         {
             // The hull's footprint on the water, axis-aligned in the world; its bow edge is what pieces touch.
-            var hit = new GameObject("Ship Hitbox") { tag = tag };
-            hit.transform.position = new Vector3(0, 0, ShipFrontZ + 4.9f / 2);
+            var hit = new GameObject("Ship Hitbox") { Tag = tag };
+            hit.Transform.Position = new Vector3(0, 0, ShipFrontZ + 4.9f / 2);
             var box = hit.AddComponent<BoxCollider>();
-            box.size = new Vector3(4.4f, 2f, 4.9f);
-            box.bounciness = 0.1f;
+            box.Size = new Vector3(4.4f, 2f, 4.9f);
+            box.Bounciness = 0.1f;
         }
         // Without a hull name the caller fits the hull models itself (the in-game ship).
-        if (hull != null) AddModel(ship.transform, "Hull", hull);
-        var deck = AddModel(ship.transform, "Deck", "ship_deck");
-        deck.tag = "Deck";
-        var machine = AddModel(ship.transform, "Machine", "machine");
-        machine.tag = "Machine";
+        if (hull != null) AddModel(ship.Transform, "Hull", hull);
+        var deck = AddModel(ship.Transform, "Deck", "ship_deck");
+        deck.Tag = "Deck";
+        var machine = AddModel(ship.Transform, "Machine", "machine");
+        machine.Tag = "Machine";
         // The hold starts empty: the heaps show as it fills.
-        foreach (var heap in new[] { "heap_small", "heap_middle", "heap_full" }) machine.GetComponent<MeshRenderer>()!.hiddenParts.Add(heap);
+        foreach (var heap in new[] { "heap_small", "heap_middle", "heap_full" }) machine.GetComponent<MeshRenderer>()!.HiddenParts.Add(heap);
         return ship;
     }
 
@@ -70,7 +70,7 @@ public static class OceanSet
     {
         var go = new GameObject(name, parent);
         var r = go.AddComponent<MeshRenderer>();
-        r.model = TryModel(model);
+        r.Model = TryModel(model);
         return go;
     }
 
@@ -78,18 +78,18 @@ public static class OceanSet
     {
         foreach (var side in new[] { -1, 1 })
         {
-            var wall = new GameObject(side < 0 ? "Wall Left" : "Wall Right") { tag = "Wall" };
-            wall.transform.position = new Vector3(side * WallX, 0, 0);
+            var wall = new GameObject(side < 0 ? "Wall Left" : "Wall Right") { Tag = "Wall" };
+            wall.Transform.Position = new Vector3(side * WallX, 0, 0);
             var box = wall.AddComponent<BoxCollider>();
             // Thick enough that no throw passes through in one physics step.
-            box.size = new Vector3(1.2f, 0.8f, 14f);
-            box.center = new Vector3(side * 0.6f, 0, -0.5f);
-            box.bounciness = 0.7f;
+            box.Size = new Vector3(1.2f, 0.8f, 14f);
+            box.Center = new Vector3(side * 0.6f, 0, -0.5f);
+            box.Bounciness = 0.7f;
             // The pier models run along x = ±2.65 in the ship's frame, which is turned round here.
-            var look = new GameObject("Look", wall.transform);
-            look.transform.localPosition = new Vector3(-side * WallX, 0, 0);
-            look.transform.localRotation = Turned;
-            look.AddComponent<MeshRenderer>().model = TryModel(side < 0 ? "wall_right" : "wall_left");
+            var look = new GameObject("Look", wall.Transform);
+            look.Transform.LocalPosition = new Vector3(-side * WallX, 0, 0);
+            look.Transform.LocalRotation = Turned;
+            look.AddComponent<MeshRenderer>().Model = TryModel(side < 0 ? "wall_right" : "wall_left");
         }
     }
 
@@ -97,9 +97,9 @@ public static class OceanSet
     {
         var island = new GameObject("Island");
         // Far off on the horizon, past the end of the play area.
-        island.transform.position = new Vector3(-2.2f, 0, -9.2f);
-        island.transform.localScale = new Vector3(0.32f);
-        island.AddComponent<MeshRenderer>().model = TryModel("island");
+        island.Transform.Position = new Vector3(-2.2f, 0, -9.2f);
+        island.Transform.LocalScale = new Vector3(0.32f);
+        island.AddComponent<MeshRenderer>().Model = TryModel("island");
     }
 
     /// <summary>Sea, light, walls and ship: the whole set.</summary>

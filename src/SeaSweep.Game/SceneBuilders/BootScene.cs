@@ -5,7 +5,7 @@ using SeaSweep.Game.Screens;
 using SeaSweep.Game.Services;
 using SeaSweep.Game.Startup;
 
-namespace SeaSweep.Game.Scenes;
+namespace SeaSweep.Game.SceneBuilders;
 
 /// <summary>The first scene: the objects that live for the whole run (app root, sound, overlay, the notice of a link that did not open).</summary>
 public static class BootScene
@@ -19,7 +19,7 @@ public static class BootScene
         new GameObject("FPS").AddComponent<FPSDisplayer>();
         Screens.LinkNotice.Ensure();
         var cam = SceneKit.MainCamera();
-        cam.backgroundColor = Color.black;
+        cam.BackgroundColor = Color.Black;
     }
 
     private static void BuildSound()
@@ -27,21 +27,21 @@ public static class BootScene
         var go = new GameObject("SoundManager");
         AudioSource Source(string name, string clip, float volume = 1f)
         {
-            var child = new GameObject(name, go.transform);
+            var child = new GameObject(name, go.Transform);
             var s = child.AddComponent<AudioSource>();
-            s.clip = SoundBank.Names.Contains(clip) ? SoundBank.Get(clip) : null;
-            s.volume = volume;
+            s.Clip = SoundBank.Names.Contains(clip) ? SoundBank.Get(clip) : null;
+            s.Volume = volume;
             return s;
         }
         go.AddComponent<SoundManager>(m =>
         {
-            m.musicsource = Source("Day Music", "day_loop", 0.55f);
-            m.nigthMusicSource = Source("Night Music", "night_loop", 0.55f);
-            m.btnSound = Source("Button", "button");
-            m.btnCloseSound = Source("Close", "close");
-            m.btnScreenShotSound = Source("Shutter", "shutter");
+            m.Musicsource = Source("Day Music", "day_loop", 0.55f);
+            m.NightMusicSource = Source("Night Music", "night_loop", 0.55f);
+            m.BtnSound = Source("Button", "button");
+            m.BtnCloseSound = Source("Close", "close");
+            m.BtnScreenShotSound = Source("Shutter", "shutter");
             m.InGameTrashSound = Source("Trash", "trash");
-            m.completeMissionSound = Source("Mission", "mission");
+            m.CompleteMissionSound = Source("Mission", "mission");
         });
     }
 }

@@ -7,16 +7,16 @@ namespace SeaSweep.Game.Net;
 /// Every call the game makes on the game server. Reports are started and not awaited; the few
 /// calls a caller waits for hand back their result, or a <see cref="ServerCallException"/>.
 /// </summary>
-public sealed class CollectionManager : IUserReports
+public sealed class ServerCalls : IUserReports
 {
-    /// <summary>The running game's one CollectionManager, made on first use; a new run starts with a new one.</summary>
-    public static CollectionManager Instance => Runtime.Current.services.GetOrAdd(() => new CollectionManager());
+    /// <summary>The running game's server calls, made on first use; a new run starts with a new one.</summary>
+    public static ServerCalls Instance => Runtime.Current.Services.GetOrAdd(() => new ServerCalls());
 
-    public string? user_no;
+    public string? UserNo;
 
     private static string Num(int v) => PlayerRecord.Number(v);
     private static UserInfo Store => UserInfo.Instance;
-    private string No => user_no ?? Store.user_no ?? "";
+    private string No => UserNo ?? Store.UserNo ?? "";
 
     private FieldMap Player() => new() { { "user_no", No } };
 
@@ -30,14 +30,14 @@ public sealed class CollectionManager : IUserReports
 
     public async Task GetUserInfo()
     {
-        var text = await ServerConnect.Request("GET", Url.Name.Info, new FieldMap());
-        if (!ServerJson.TryParse<UserInfoRes>(text, out var res) || res.userinfo == null)
+        var text = await ServerConnect.Request("GET", Url.Instance.Info, new FieldMap());
+        if (!ServerJson.TryParse<UserInfoRes>(text, out var res) || res.Userinfo == null)
             throw new ServerCallException(nameof(GetUserInfo));
-        user_no = res.userinfo.user_no;
+        UserNo = res.Userinfo.UserNo;
         _ = GetDailyTrashAmount();
         _ = GetDailyTrashAll();
         var path = Store.FilePath;
-        SafeFile.WriteAllText(path, PlayerRecord.WriteServerShape(res.userinfo));
+        SafeFile.WriteAllText(path, PlayerRecord.WriteServerShape(res.Userinfo));
         Store.SetUserData(PlayerRecord.Read(File.ReadAllText(path)));
     }
 
@@ -45,54 +45,54 @@ public sealed class CollectionManager : IUserReports
     {
         var fields = Player();
         fields.Add("search_day", Clock.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
-        var text = await ServerConnect.Request("GET", Url.Name.Trash, fields);
+        var text = await ServerConnect.Request("GET", Url.Instance.Trash, fields);
         if (!ServerJson.TryParse<TrashRes>(text, out var res)) return;
-        Store.SetTodayAmount((res.trash_amount_array ?? new List<Trash>()).Select(t => t.today_amount).ToList());
+        Store.SetTodayAmount((res.TrashAmountArray ?? new List<Trash>()).Select(t => t.TodayAmount).ToList());
     }
 
     public async Task GetDailyTrashAll()
     {
-        var text = await ServerConnect.Request("GET", Url.Name.Trash, Player());
+        var text = await ServerConnect.Request("GET", Url.Instance.Trash, Player());
         if (!ServerJson.TryParse<TrashRes>(text, out var res)) return;
-        Store.SetTotalAmount(res.trash_amount_array?.Select(t => t.today_amount));
+        Store.SetTotalAmount(res.TrashAmountArray?.Select(t => t.TodayAmount));
     }
 
     // ---- the record store's reports ----
 
-    public void PutUserCycle(int cycle) { var f = Player(); f.Add("cycle", Num(cycle)); Send("PUT", Url.Name.Info, f); }
+    public void PutUserCycle(int cycle) { var f = Player(); f.Add("cycle", Num(cycle)); Send("PUT", Url.Instance.Info, f); }
 
-    public void PutUserCushion() { var f = Player(); f.Add("cushion_count", Num(Store.GetCushion())); Send("PUT", Url.Name.Info, f); }
+    public void PutUserCushion() { var f = Player(); f.Add("cushion_count", Num(Store.GetCushion())); Send("PUT", Url.Instance.Info, f); }
 
-    public void PutUserAds() { var f = Player(); f.Add("ads_count", Num(Store.GetAds())); Send("PUT", Url.Name.Info, f); }
+    public void PutUserAds() { var f = Player(); f.Add("ads_count", Num(Store.GetAds())); Send("PUT", Url.Instance.Info, f); }
 
-    public void PutUserTutorial() { var f = Player(); f.Add("tutorial", Num(Store.tutorial)); Send("PUT", Url.Name.Info, f); }
+    public void PutUserTutorial() { var f = Player(); f.Add("tutorial", Num(Store.Tutorial)); Send("PUT", Url.Instance.Info, f); }
 
     public void PutUserData()
     {
         var f = Player();
         foreach (var (key, value) in PlayerRecord.ReportFields(Store)) f.Add(key, value);
-        Send("PUT", Url.Name.Info, f);
+        Send("PUT", Url.Instance.Info, f);
     }
 
-    public void PutDailyTrashAmount(int garbageAmount) { var f = Player(); f.Add("today_amount", Num(garbageAmount)); Send("POST", Url.Name.Trash, f); }
+    public void PutDailyTrashAmount(int garbageAmount) { var f = Player(); f.Add("today_amount", Num(garbageAmount)); Send("POST", Url.Instance.Trash, f); }
 
     // ---- equipment ----
 
-    public void PutUserShipItemCode(string itemShipCode) { var f = Player(); f.Add("current_ship", itemShipCode); Send("PUT", Url.Name.Info, f); }
-    public void PutUserPaintItemCode(string paintShipCode) { var f = Player(); f.Add("current_paint", paintShipCode); Send("PUT", Url.Name.Info, f); }
-    public void PutUserLampItemCode(string lampShipCode) { var f = Player(); f.Add("current_lamp", lampShipCode); Send("PUT", Url.Name.Info, f); }
-    public void PutUserAccessoriesItemCode(string accessoriesShipCode) { var f = Player(); f.Add("current_accessories", accessoriesShipCode); Send("PUT", Url.Name.Info, f); }
+    public void PutUserShipItemCode(string itemShipCode) { var f = Player(); f.Add("current_ship", itemShipCode); Send("PUT", Url.Instance.Info, f); }
+    public void PutUserPaintItemCode(string paintShipCode) { var f = Player(); f.Add("current_paint", paintShipCode); Send("PUT", Url.Instance.Info, f); }
+    public void PutUserLampItemCode(string lampShipCode) { var f = Player(); f.Add("current_lamp", lampShipCode); Send("PUT", Url.Instance.Info, f); }
+    public void PutUserAccessoriesItemCode(string accessoriesShipCode) { var f = Player(); f.Add("current_accessories", accessoriesShipCode); Send("PUT", Url.Instance.Info, f); }
 
-    public void PutAcceptTerms() { var f = Player(); f.Add("accept_terms", "1"); Send("PUT", Url.Name.Info, f); }
+    public void PutAcceptTerms() { var f = Player(); f.Add("accept_terms", "1"); Send("PUT", Url.Instance.Info, f); }
 
     // ---- nickname and language: the caller waits ----
 
-    public async Task<int> CheckNickname(string nickname) => (await CheckNicknameAnswer(nickname)).count;
+    public async Task<int> CheckNickname(string nickname) => (await CheckNicknameAnswer(nickname)).Count;
 
     /// <summary>The whole answer of the check: the count, and whether a refused name is taken or not allowed.</summary>
     public async Task<NicknameRes> CheckNicknameAnswer(string nickname)
     {
-        var text = await ServerConnect.Request("GET", Url.Name.InfoNickname, new FieldMap { { "nickname", nickname } });
+        var text = await ServerConnect.Request("GET", Url.Instance.InfoNickname, new FieldMap { { "nickname", nickname } });
         if (!ServerJson.TryParse<NicknameRes>(text, out var res)) throw new ServerCallException(nameof(CheckNickname));
         return res;
     }
@@ -101,18 +101,18 @@ public sealed class CollectionManager : IUserReports
     {
         var f = Player();
         f.Add("nickname", nickname);
-        var text = await ServerConnect.Request("PUT", Url.Name.Info, f);
+        var text = await ServerConnect.Request("PUT", Url.Instance.Info, f);
         if (!ServerJson.TryParse<Res>(text, out var res)) throw new ServerCallException(nameof(ChangeNickname));
-        return res.status;
+        return res.Status;
     }
 
     public async Task<int> ChangeCountry(int country)
     {
         var f = Player();
         f.Add("country", Num(country));
-        var text = await ServerConnect.Request("PUT", Url.Name.Info, f);
+        var text = await ServerConnect.Request("PUT", Url.Instance.Info, f);
         if (!ServerJson.TryParse<Res>(text, out var res)) throw new ServerCallException(nameof(ChangeCountry));
-        return res.status;
+        return res.Status;
     }
 
     // ---- items, collections, missions ----
@@ -124,19 +124,19 @@ public sealed class CollectionManager : IUserReports
         var f = Player();
         f.Add("item_code", itemCode);
         f.Add("item_count", Num(count));
-        Send("POST", Url.Name.Item, f);
+        Send("POST", Url.Instance.Item, f);
     }
 
-    public void PutCountItemCoud(string itemCode, int count)
+    public void PutItemCount(string itemCode, int count)
     {
         var f = Player();
         f.Add("item_code", itemCode);
         f.Add("item_count", Num(count));
-        Send("PUT", Url.Name.Item, f);
+        Send("PUT", Url.Instance.Item, f);
     }
 
     /// <summary>A newly found trash kind, by its collection code.</summary>
-    public void PostCollection(string trashCode) { var f = Player(); f.Add("trash_code", trashCode); Send("POST", Url.Name.Collection, f); }
+    public void PostCollection(string trashCode) { var f = Player(); f.Add("trash_code", trashCode); Send("POST", Url.Instance.Collection, f); }
 
     /// <summary>
     /// Buys one shop item as one exchange the server applies whole (price, balance and item
@@ -148,10 +148,10 @@ public sealed class CollectionManager : IUserReports
         var f = Player();
         f.Add("item_code", itemCode);
         // The outbox takes the answer's balance in (the local cycle and the cycle reports still waiting).
-        var answer = await Outbox.Instance.Exchange("POST", Url.Name.Purchase, f);
-        if (!answer.IsSuccess || !ServerJson.TryParse<PurchaseRes>(answer.body, out var res)) return null;
-        if (res.status == 200 && res.item_code != null)
-            Outbox.Instance.Shift("/item", "item_count", res.item_count - heldBefore, res.item_code);
+        var answer = await Outbox.Instance.Exchange("POST", Url.Instance.Purchase, f);
+        if (!answer.IsSuccess || !ServerJson.TryParse<PurchaseRes>(answer.Body, out var res)) return null;
+        if (res.Status == 200 && res.ItemCode != null)
+            Outbox.Instance.Shift("/item", "item_count", res.ItemCount - heldBefore, res.ItemCode);
         return res;
     }
 
@@ -160,10 +160,10 @@ public sealed class CollectionManager : IUserReports
     {
         var f = Player();
         f.Add("mission_code", missionCode);
-        var answer = await Outbox.Instance.Exchange("POST", Url.Name.MissionClaim, f);
-        return answer.IsSuccess && ServerJson.TryParse<MissionClaimRes>(answer.body, out var res) ? res : null;
+        var answer = await Outbox.Instance.Exchange("POST", Url.Instance.MissionClaim, f);
+        return answer.IsSuccess && ServerJson.TryParse<MissionClaimRes>(answer.Body, out var res) ? res : null;
     }
 
     /// <summary>A mission whose reward was taken, by its mission code.</summary>
-    public void PostUserMission(string missionCode) { var f = Player(); f.Add("mission_code", missionCode); Send("POST", Url.Name.Mission, f); }
+    public void PostUserMission(string missionCode) { var f = Player(); f.Add("mission_code", missionCode); Send("POST", Url.Instance.Mission, f); }
 }

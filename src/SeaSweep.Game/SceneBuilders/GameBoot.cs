@@ -1,7 +1,7 @@
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Net;
 
-namespace SeaSweep.Game.Scenes;
+namespace SeaSweep.Game.SceneBuilders;
 
 /// <summary>Registers the game's scenes with a runtime and loads the first one, which holds the app root.</summary>
 public static class GameBoot
@@ -9,16 +9,16 @@ public static class GameBoot
     public static void Register(Runtime runtime)
     {
         ProvideServices(runtime);
-        Prefabs.Register(runtime.resources);
-        Data.ContentResources.Register(runtime.resources);
-        Art.Sprites.ItemArt.Register(runtime.resources);
+        Prefabs.Register(runtime.Resources);
+        Data.ContentResources.Register(runtime.Resources);
+        Art.Sprites.ItemArt.Register(runtime.Resources);
         // The ads the game shows unless a test or a platform sets others: its own, placed on first use.
-        runtime.services.Set(new Platform.Ads.DefaultAdBackend(Screens.HouseAds.Ensure));
-        runtime.scenes.Register(BootScene.Name, BootScene.Build);
-        runtime.scenes.Register("Login", FlowScenes.BuildLogin);
-        runtime.scenes.Register("Title", FlowScenes.BuildTitle);
-        runtime.scenes.Register("Tutorial", FlowScenes.BuildTutorial);
-        runtime.scenes.Register(InGameScene.Name, InGameScene.Build);
+        runtime.Services.Set(new Platform.Ads.DefaultAdBackend(Screens.HouseAds.Ensure));
+        runtime.Scenes.Register(BootScene.Name, BootScene.Build);
+        runtime.Scenes.Register("Login", FlowScenes.BuildLogin);
+        runtime.Scenes.Register("Title", FlowScenes.BuildTitle);
+        runtime.Scenes.Register("Tutorial", FlowScenes.BuildTutorial);
+        runtime.Scenes.Register(InGameScene.Name, InGameScene.Build);
     }
 
     /// <summary>
@@ -27,11 +27,11 @@ public static class GameBoot
     /// </summary>
     private static void ProvideServices(Runtime runtime)
     {
-        var services = runtime.services;
+        var services = runtime.Services;
         services.Provide(() => UserInfo.Instance);
         services.Provide(() => UserMissionInfo.Instance);
         services.Provide(() => DataManager.Instance);
-        services.Provide(() => CollectionManager.Instance);
+        services.Provide(() => ServerCalls.Instance);
         services.Provide(() => Outbox.Instance);
     }
 
@@ -39,7 +39,7 @@ public static class GameBoot
     {
         Register(runtime);
         // The running game reports every change of the player record to the server.
-        UserInfo.Instance.reports = CollectionManager.Instance;
-        runtime.scenes.LoadNow(BootScene.Name);
+        UserInfo.Instance.Reports = ServerCalls.Instance;
+        runtime.Scenes.LoadNow(BootScene.Name);
     }
 }

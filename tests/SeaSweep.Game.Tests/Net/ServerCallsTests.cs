@@ -5,50 +5,50 @@ using SeaSweep.Game.Net;
 namespace SeaSweep.Game.Tests.Net;
 
 /// <summary>The game's calls against the real server on loopback.</summary>
-public class CollectionManagerTests
+public class ServerCallsTests
 {
-    private static (GameWorld w, LiveServer server, CollectionManager api) Start()
+    private static (GameWorld w, LiveServer server, ServerCalls api) Start()
     {
         var w = new GameWorld();
         var server = new LiveServer();
         server.SignIn(w);
-        var api = new CollectionManager();
-        UserInfo.Instance.reports = api;
+        var api = new ServerCalls();
+        UserInfo.Instance.Reports = api;
         return (w, server, api);
     }
 
     private static UserInfoData Record(GameWorld w)
     {
-        var text = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Info, new FieldMap()));
+        var text = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Instance.Info, new FieldMap()));
         Assert.True(ServerJson.TryParse<UserInfoRes>(text, out var res));
-        return res.userinfo!;
+        return res.Userinfo!;
     }
 
     [Fact]
-    public void Logging_in_writes_the_servers_record_reads_it_back_and_fetches_the_days()
+    public void LoggingInWritesTheServersRecordReadsItBackAndFetchesTheDays()
     {
         var (w, server, api) = Start();
         using (w) using (server)
         {
             LiveServer.Wait(w, api.GetUserInfo());
             var store = UserInfo.Instance;
-            Assert.False(string.IsNullOrEmpty(api.user_no));
-            Assert.Equal(api.user_no, store.user_no);
+            Assert.False(string.IsNullOrEmpty(api.UserNo));
+            Assert.Equal(api.UserNo, store.UserNo);
             var text = File.ReadAllText(store.FilePath);
             using var doc = JsonDocument.Parse(text);
             Assert.Equal(new[] { "user_no", "nickname", "cycle", "debris", "message_consent", "cushion_count", "ads_count", "tutorial", "current_ship", "current_paint", "current_lamp", "current_accessories", "connection_date", "unconnection_date", "country", "start_date" },
                 doc.RootElement.EnumerateObject().Select(p => p.Name));
             Assert.DoesNotContain(" ", text.Replace("Sailor", ""));
             // An empty lamp slot on the server is an empty slot here.
-            Assert.True(string.IsNullOrEmpty(store.current_lamp));
+            Assert.True(string.IsNullOrEmpty(store.CurrentLamp));
             server.Settle(w);
-            Assert.Equal(0, store.current_amount);
-            Assert.True(store.isTodaySet);
+            Assert.Equal(0, store.CurrentAmount);
+            Assert.True(store.IsTodaySet);
         }
     }
 
     [Fact]
-    public void Store_changes_reach_the_server_and_survive_a_new_login()
+    public void StoreChangesReachTheServerAndSurviveANewLogin()
     {
         var (w, server, api) = Start();
         using (w) using (server)
@@ -64,45 +64,45 @@ public class CollectionManagerTests
             store.TrashCollect(900);
             server.Settle(w);
             var r = Record(w);
-            Assert.Equal((700, 1, 1, 1), (r.cycle, r.cushion_count, r.ads_count, r.tutorial));
+            Assert.Equal((700, 1, 1, 1), (r.Cycle, r.CushionCount, r.AdsCount, r.Tutorial));
 
             // A new run: the amounts come back from the server.
             var token = ServerConnect.AccessToken;
             w.Dispose();
             using var next = new GameWorld();
-            Url.Name.baseUrl = server.baseUrl;
+            Url.Instance.BaseUrl = server.BaseUrl;
             ServerConnect.AccessToken = token;
-            var nextApi = new CollectionManager();
-            UserInfo.Instance.reports = nextApi;
+            var nextApi = new ServerCalls();
+            UserInfo.Instance.Reports = nextApi;
             LiveServer.Wait(next, nextApi.GetUserInfo());
             server.Settle(next);
             var again = UserInfo.Instance;
             Assert.Equal(700, again.GetCycle());
-            Assert.Equal(2100, again.current_amount);
-            Assert.Equal(2100, again.total_amount);
-            Assert.False(again.isTodaySet);
+            Assert.Equal(2100, again.CurrentAmount);
+            Assert.Equal(2100, again.TotalAmount);
+            Assert.False(again.IsTodaySet);
         }
     }
 
     [Fact]
-    public void Absolute_values_land_in_the_order_they_were_changed()
+    public void AbsoluteValuesLandInTheOrderTheyWereChanged()
     {
         var (w, server, api) = Start();
         using (w) using (server)
         {
             LiveServer.Wait(w, api.GetUserInfo());
             for (var i = 1; i <= 30; i++) UserInfo.Instance.AddCycle(10);
-            for (var i = 1; i <= 10; i++) api.PutCountItemCoud("6700", i);
+            for (var i = 1; i <= 10; i++) api.PutItemCount("6700", i);
             server.Settle(w);
-            Assert.Equal(300, Record(w).cycle);
-            var items = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Item, new FieldMap { { "user_no", api.user_no! } }));
+            Assert.Equal(300, Record(w).Cycle);
+            var items = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Instance.Item, new FieldMap { { "user_no", api.UserNo! } }));
             Assert.True(ServerJson.TryParse<ShopRes>(items, out var shop));
-            Assert.Equal(10, shop.inventory!.Single(i => i.item_code == "6700").item_count);
+            Assert.Equal(10, shop.Inventory!.Single(i => i.ItemCode == "6700").ItemCount);
         }
     }
 
     [Fact]
-    public void Equipment_and_items_are_sent_with_their_counts()
+    public void EquipmentAndItemsAreSentWithTheirCounts()
     {
         var (w, server, api) = Start();
         using (w) using (server)
@@ -113,13 +113,13 @@ public class CollectionManagerTests
             api.PostItemCode("5001");
             api.PostCountItemCode("6500", 3);
             api.PostCountItemCode("6500", 2);
-            api.PutCountItemCoud("6700", 4);
+            api.PutItemCount("6700", 4);
             server.Settle(w);
             var r = Record(w);
-            Assert.Equal(("5002", "6001"), (r.current_ship, r.current_lamp));
-            var items = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Item, new FieldMap { { "user_no", api.user_no! } }));
+            Assert.Equal(("5002", "6001"), (r.CurrentShip, r.CurrentLamp));
+            var items = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Instance.Item, new FieldMap { { "user_no", api.UserNo! } }));
             Assert.True(ServerJson.TryParse<ShopRes>(items, out var shop));
-            var held = shop.inventory!.ToDictionary(i => i.item_code!, i => i.item_count);
+            var held = shop.Inventory!.ToDictionary(i => i.ItemCode!, i => i.ItemCount);
             Assert.Equal(1, held["5001"]);
             Assert.Equal(5, held["6500"]);
             Assert.Equal(4, held["6700"]);
@@ -127,7 +127,7 @@ public class CollectionManagerTests
     }
 
     [Fact]
-    public void Nickname_checks_and_changes_answer_the_waiting_caller()
+    public void NicknameChecksAndChangesAnswerTheWaitingCaller()
     {
         var (w, server, api) = Start();
         using (w) using (server)
@@ -137,16 +137,16 @@ public class CollectionManagerTests
             Assert.Equal(200, LiveServer.Wait(w, api.ChangeNickname("파도소리")));
             // The player's own name is free for them to keep; for anyone else it is taken.
             Assert.Equal(0, LiveServer.Wait(w, api.CheckNickname("파도소리")));
-            Assert.Equal("파도소리", Record(w).nickname);
+            Assert.Equal("파도소리", Record(w).Nickname);
             Assert.Equal(200, LiveServer.Wait(w, api.ChangeCountry(1)));
-            Assert.Equal(1, Record(w).country);
+            Assert.Equal(1, Record(w).Country);
             server.SignIn(w, "player-2", "Other");
             Assert.Equal(1, LiveServer.Wait(w, api.CheckNickname("파도소리")));
         }
     }
 
     [Fact]
-    public void Collections_and_missions_are_recorded_once()
+    public void CollectionsAndMissionsAreRecordedOnce()
     {
         var (w, server, api) = Start();
         using (w) using (server)
@@ -156,22 +156,22 @@ public class CollectionManagerTests
             api.PostCollection("3004");
             api.PostUserMission("1002");
             server.Settle(w);
-            var found = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Collection, new FieldMap { { "user_no", api.user_no! } }));
+            var found = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Instance.Collection, new FieldMap { { "user_no", api.UserNo! } }));
             Assert.True(ServerJson.TryParse<CollectionRes>(found, out var c));
-            Assert.Equal(new[] { "3004" }, c.trash_array!.Select(t => t.trash_code));
-            var done = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Name.Mission, new FieldMap { { "user_no", api.user_no! } }));
+            Assert.Equal(new[] { "3004" }, c.TrashArray!.Select(t => t.TrashCode));
+            var done = LiveServer.Wait(w, ServerConnect.Request("GET", Url.Instance.Mission, new FieldMap { { "user_no", api.UserNo! } }));
             Assert.True(ServerJson.TryParse<MissionRes>(done, out var m));
-            Assert.Equal(new[] { "1002" }, m.mission_arrary!.Select(x => x.mission_code));
+            Assert.Equal(new[] { "1002" }, m.MissionArray!.Select(x => x.MissionCode));
         }
     }
 
     [Fact]
-    public void A_waited_call_without_an_answer_fails_to_the_caller_and_changes_nothing()
+    public void AWaitedCallWithoutAnAnswerFailsToTheCallerAndChangesNothing()
     {
         using var w = new GameWorld();
-        Url.Name.baseUrl = "http://127.0.0.1:9";
-        var api = new CollectionManager();
-        UserInfo.Instance.SetUserData(new UserData { user_no = "5", cycle = 40 });
+        Url.Instance.BaseUrl = "http://127.0.0.1:9";
+        var api = new ServerCalls();
+        UserInfo.Instance.SetUserData(new UserData { UserNo = "5", Cycle = 40 });
         Assert.Throws<ServerCallException>(() => LiveServer.Wait(w, api.GetUserInfo()));
         Assert.Throws<ServerCallException>(() => LiveServer.Wait(w, api.CheckNickname("x")));
         Assert.Equal(40, UserInfo.Instance.GetCycle());

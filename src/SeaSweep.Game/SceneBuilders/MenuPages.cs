@@ -4,7 +4,7 @@ using SeaSweep.Game.Art.Sounds;
 using SeaSweep.Game.Screens;
 using SeaSweep.Game.Settings;
 
-namespace SeaSweep.Game.Scenes;
+namespace SeaSweep.Game.SceneBuilders;
 
 /// <summary>
 /// The strip of five pages: the shop, the collection, the sea in the middle, the statistics and
@@ -39,18 +39,18 @@ public static class MenuPages
     /// <summary>What the scene builder wires on: the pages and the layers that move with the camera.</summary>
     public sealed class Strip
     {
-        public required GameObject shopPage;
-        public required GameObject collectionPage;
-        public required GameObject statisticsPage;
-        public required GameObject settingsPage;
-        public required ViewController view;
-        public required Transform mainPopup;
-        public required Transform notices;
-        public required GameObject trashShield;
+        public required GameObject ShopPage;
+        public required GameObject CollectionPage;
+        public required GameObject StatisticsPage;
+        public required GameObject SettingsPage;
+        public required ViewController View;
+        public required Transform MainPopup;
+        public required Transform Notices;
+        public required GameObject TrashShield;
         /// <summary>Popups opened from any page; above the counters and the menu bar, below the notices.</summary>
-        public required Transform popups;
+        public required Transform Popups;
         /// <summary>The counters and the menu bar; they hide with the sea's interface (the sky view).</summary>
-        public required GameObject menuCanvas;
+        public required GameObject MenuCanvas;
     }
 
     private static readonly (string name, float x, int titleKey, string icon, string top, string bottom)[] Pages =
@@ -70,51 +70,51 @@ public static class MenuPages
 
     public static Strip Build(Canvas canvas)
     {
-        var cam = canvas.worldCamera!;
+        var cam = canvas.WorldCamera!;
         var pages = new GameObject[Pages.Length];
         for (var i = 0; i < Pages.Length; i++) pages[i] = Page(cam, Pages[i]);
 
         // The layers that follow the camera: counters and menu bar below the sea's popups, notices above.
         var menuCanvas = SceneKit.Layer(cam, "Menu Canvas", MenuSorting);
-        var mainPopup = Ui.Node(menuCanvas.transform, "Main Popup", Vector2.Zero);
+        var mainPopup = Ui.Node(menuCanvas.Transform, "Main Popup", Vector2.Zero);
         var noticeCanvas = SceneKit.Layer(cam, "Notice Canvas", NoticeSorting);
 
         // Over the sea while a side page or the mail or ranking is open: no piece can be taken then.
-        var shield = Ui.Node(canvas.transform, "Trash Shield", Vector2.Zero);
+        var shield = Ui.Node(canvas.Transform, "Trash Shield", Vector2.Zero);
         var block = shield.AddComponent<Image>();
-        block.size = new Vector2(PageWidth + 200, PageHeight + 200);
-        block.color = Color.white.WithAlpha(0f);
+        block.Size = new Vector2(PageWidth + 200, PageHeight + 200);
+        block.Color = Color.White.WithAlpha(0f);
         shield.SetActive(false);
 
-        var bar = MenuBar(menuCanvas.transform, out var buttons, out var marks);
+        var bar = MenuBar(menuCanvas.Transform, out var buttons, out var marks);
         var popups = SceneKit.Layer(cam, "Popup Canvas", PopupSorting);
         var viewGo = new GameObject("ViewController");
         var view = viewGo.AddComponent<ViewController>(v =>
         {
-            for (var i = 0; i < buttons.Length; i++) v.btnlist[i] = buttons[i];
-            for (var i = 0; i < marks.Length; i++) v.buttonMarks[i] = marks[i];
+            for (var i = 0; i < buttons.Length; i++) v.Btnlist[i] = buttons[i];
+            for (var i = 0; i < marks.Length; i++) v.ButtonMarks[i] = marks[i];
             v.UICamera = cam;
-            v.horizontal = cam.gameObject;
-            v.menuButton = bar;
-            v.mainPopup = mainPopup;
-            v.trashShield = shield;
-            v.complete = Sound(viewGo.transform, "Notice Sound", "mission", 0.8f);
+            v.Horizontal = cam.GameObject;
+            v.MenuButton = bar;
+            v.MainPopup = mainPopup;
+            v.TrashShield = shield;
+            v.Complete = Sound(viewGo.Transform, "Notice Sound", "mission", 0.8f);
         });
         view.ButtonImageChange(ViewController.SeaButton);
-        viewGo.AddComponent<StripClip>(c => c.uiCamera = cam);
-        QuitQuestion(popups.transform, view);
+        viewGo.AddComponent<StripClip>(c => c.UiCamera = cam);
+        QuitQuestion(popups.Transform, view);
         return new Strip
         {
-            shopPage = pages[0],
-            collectionPage = pages[1],
-            statisticsPage = pages[2],
-            settingsPage = pages[3],
-            view = view,
-            mainPopup = mainPopup.transform,
-            notices = noticeCanvas.transform,
-            trashShield = shield,
-            popups = popups.transform,
-            menuCanvas = menuCanvas.gameObject,
+            ShopPage = pages[0],
+            CollectionPage = pages[1],
+            StatisticsPage = pages[2],
+            SettingsPage = pages[3],
+            View = view,
+            MainPopup = mainPopup.Transform,
+            Notices = noticeCanvas.Transform,
+            TrashShield = shield,
+            Popups = popups.Transform,
+            MenuCanvas = menuCanvas.GameObject,
         };
     }
 
@@ -125,51 +125,51 @@ public static class MenuPages
     private static void QuitQuestion(Transform layer, ViewController view)
     {
         var pop = UiLoc.Popup(layer, "Quit Popup", new Vector2(820, 580), LangKey.QuitTitle, out var panel, out var close);
-        close.GetComponent<BackButton>()!.enabled = false;
-        close.onClick.AddListener(view.KeepPlaying);
+        close.GetComponent<BackButton>()!.Enabled = false;
+        close.OnClick.AddListener(view.KeepPlaying);
         UiLoc.Label(panel, "Ask", new Vector2(0, 90), new Vector2(740, 110), LangKey.QuitAsk, 44, Ui.Ink, bold: true);
         UiLoc.Label(panel, "Hint", new Vector2(0, -5), new Vector2(740, 50), LangKey.QuitHint, 32, Ui.Ink.WithAlpha(0.6f));
-        view.btnKeepPlaying = UiLoc.Control(panel, "Keep Playing", new Vector2(-180, -160), new Vector2(320, 130), LangKey.QuitStay, "button_gray", 42);
-        view.btnQuit = UiLoc.Control(panel, "Quit", new Vector2(180, -160), new Vector2(320, 130), LangKey.QuitConfirm, "button_secondary", 42);
-        BackButton.Mark(view.btnQuit);
-        view.quitPopup = pop;
+        view.BtnKeepPlaying = UiLoc.Control(panel, "Keep Playing", new Vector2(-180, -160), new Vector2(320, 130), LangKey.QuitStay, "button_gray", 42);
+        view.BtnQuit = UiLoc.Control(panel, "Quit", new Vector2(180, -160), new Vector2(320, 130), LangKey.QuitConfirm, "button_secondary", 42);
+        BackButton.Mark(view.BtnQuit);
+        view.QuitPopup = pop;
     }
 
     private static AudioSource Sound(Transform parent, string name, string clip, float volume)
     {
         var s = new GameObject(name, parent).AddComponent<AudioSource>();
-        s.clip = SoundBank.Names.Contains(clip) ? SoundBank.Get(clip) : null;
-        s.volume = volume;
+        s.Clip = SoundBank.Names.Contains(clip) ? SoundBank.Get(clip) : null;
+        s.Volume = volume;
         return s;
     }
 
     private static GameObject Page(Camera cam, (string name, float x, int titleKey, string icon, string top, string bottom) p)
     {
-        var root = new GameObject(p.name) { layer = GameObject.UiLayer };
-        root.transform.position = new Vector3(p.x, 0, 0);
-        root.transform.localScale = new Vector3(1f / Canvas.PixelsPerUnit);
+        var root = new GameObject(p.name) { Layer = GameObject.UiLayer };
+        root.Transform.Position = new Vector3(p.x, 0, 0);
+        root.Transform.LocalScale = new Vector3(1f / Canvas.PixelsPerUnit);
         var c = root.AddComponent<Canvas>();
-        c.worldCamera = cam;
-        c.sortingOrder = PageSorting;
+        c.WorldCamera = cam;
+        c.SortingOrder = PageSorting;
 
-        var bg = Ui.Node(root.transform, "Background", Vector2.Zero).AddComponent<Image>();
-        bg.size = new Vector2(BackgroundWidth, PageHeight);
-        bg.color = Color.Hex(p.top);
-        bg.gradientBottom = Color.Hex(p.bottom);
+        var bg = Ui.Node(root.Transform, "Background", Vector2.Zero).AddComponent<Image>();
+        bg.Size = new Vector2(BackgroundWidth, PageHeight);
+        bg.Color = Color.Hex(p.top);
+        bg.GradientBottom = Color.Hex(p.bottom);
         // Soft bubbles drifting up the background, so a page is never a flat sheet.
         var rng = new Random(p.name.Length * 31 + (int)(p.x * 10));
         for (var i = 0; i < 7; i++)
         {
-            var b = Ui.Icon(root.transform, "Bubble", new Vector2(rng.Next(-480, 480), rng.Next(-760, 460)), rng.Next(80, 220), "particle_soft");
-            b.color = Color.white.WithAlpha(0.35f);
+            var b = Ui.Icon(root.Transform, "Bubble", new Vector2(rng.Next(-480, 480), rng.Next(-760, 460)), rng.Next(80, 220), "particle_soft");
+            b.Color = Color.White.WithAlpha(0.35f);
         }
 
-        var ribbon = Ui.Panel(root.transform, "Title", new Vector2(0, TitleY), new Vector2(640, 128), "button_primary");
-        ribbon.raycastTarget = false;
-        Ui.Icon(ribbon.transform, "Icon", new Vector2(-250, 6), 104, p.icon);
-        var t = Ui.Label(ribbon.transform, "Text", new Vector2(40, 4), new Vector2(460, 110), ShippedLang.Placed(p.titleKey), 60, Color.white, bold: true);
-        t.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
-        t.gameObject.AddComponent<LocalizeScript>(l => l.textKey = p.titleKey.ToString(CultureInfo.InvariantCulture));
+        var ribbon = Ui.Panel(root.Transform, "Title", new Vector2(0, TitleY), new Vector2(640, 128), "button_primary");
+        ribbon.RaycastTarget = false;
+        Ui.Icon(ribbon.Transform, "Icon", new Vector2(-250, 6), 104, p.icon);
+        var t = Ui.Label(ribbon.Transform, "Text", new Vector2(40, 4), new Vector2(460, 110), ShippedLang.Placed(p.titleKey), 60, Color.White, bold: true);
+        t.Shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+        t.GameObject.AddComponent<LocalizeScript>(l => l.TextKey = p.titleKey.ToString(CultureInfo.InvariantCulture));
         return root;
     }
 
@@ -183,19 +183,19 @@ public static class MenuPages
         {
             var (labelKey, icon) = MenuButtons[i];
             var x = (i - 2) * step;
-            var mark = Ui.Panel(bar.transform, $"Mark {i}", new Vector2(x, 2), new Vector2(200, 160), "button_primary");
-            mark.raycastTarget = false;
-            marks[i] = mark.gameObject;
-            var area = Ui.Node(bar.transform, $"Menu {i}", new Vector2(x, 2));
+            var mark = Ui.Panel(bar.Transform, $"Mark {i}", new Vector2(x, 2), new Vector2(200, 160), "button_primary");
+            mark.RaycastTarget = false;
+            marks[i] = mark.GameObject;
+            var area = Ui.Node(bar.Transform, $"Menu {i}", new Vector2(x, 2));
             var hit = area.AddComponent<Image>();
-            hit.size = new Vector2(200, 160);
-            hit.color = Color.white.WithAlpha(0f);
+            hit.Size = new Vector2(200, 160);
+            hit.Color = Color.White.WithAlpha(0f);
             buttons[i] = area.AddComponent<Button>();
-            Ui.Icon(area.transform, "Icon", new Vector2(0, 22), 92, icon);
-            var label = Ui.Label(area.transform, "Label", new Vector2(0, -52), new Vector2(200, 48), ShippedLang.Placed(labelKey), 32, Color.white, bold: true);
-            label.shadow = Color.black.WithAlpha(0.35f);
-            label.gameObject.AddComponent<LocalizeScript>(l => l.textKey = labelKey.ToString(CultureInfo.InvariantCulture));
+            Ui.Icon(area.Transform, "Icon", new Vector2(0, 22), 92, icon);
+            var label = Ui.Label(area.Transform, "Label", new Vector2(0, -52), new Vector2(200, 48), ShippedLang.Placed(labelKey), 32, Color.White, bold: true);
+            label.Shadow = Color.Black.WithAlpha(0.35f);
+            label.GameObject.AddComponent<LocalizeScript>(l => l.TextKey = labelKey.ToString(CultureInfo.InvariantCulture));
         }
-        return bar.gameObject;
+        return bar.GameObject;
     }
 }

@@ -7,7 +7,7 @@ using SeaSweep.Game.Services;
 using SeaSweep.Game.Settings;
 using SeaSweep.Game.Shop;
 
-namespace SeaSweep.Game.Scenes;
+namespace SeaSweep.Game.SceneBuilders;
 
 /// <summary>
 /// Fills the shop page of the in-game strip: the shop with its six sections, the entry and buy
@@ -28,7 +28,7 @@ public static class ShopPage
     public static readonly Color Mint = Color.Hex("#22A87A");
 
     /// <summary>What the builder made, for the scene's wiring, the screen tour and the tests.</summary>
-    public sealed record Parts(UIShopPage shop, EnvItemCounts envItems, ShopTabs sections, Button toSea);
+    public sealed record Parts(UIShopPage Shop, EnvItemCounts EnvItems, ShopTabs Sections, Button ToSea);
 
     /// <summary>The top of the sections' tabs and the foot of their lists, in the page's reference pixels.</summary>
     public const float ContentTop = 745f, ContentFoot = -850f;
@@ -36,32 +36,32 @@ public static class ShopPage
     static Image ItemIcon(Transform parent, string name, Vector2 position, float size, string path)
     {
         var img = Ui.Icon(parent, name, position, size, "");
-        img.sprite = Resources.Load<Sprite>(path);
+        img.Sprite = Resources.Load<Sprite>(path);
         return img;
     }
 
     /// <summary>Fills <paramref name="page"/>; <paramref name="popups"/> gets the skip tickets, <paramref name="inventory"/> the items bought.</summary>
     public static Parts Build(GameObject page, PopupController? popups, UIItem inventory)
     {
-        var root = page.transform;
+        var root = page.Transform;
         var bg = page.GetComponent<Image>() ?? page.AddComponent<Image>();
         // As wide as every page's background: the strip clip keeps it off the neighbouring page.
-        bg.size = new Vector2(MenuPages.BackgroundWidth, 2200);
-        bg.color = Backdrop;
-        bg.gradientBottom = BackdropBottom;
+        bg.Size = new Vector2(MenuPages.BackgroundWidth, 2200);
+        bg.Color = Backdrop;
+        bg.GradientBottom = BackdropBottom;
 
         // ---- header: back to the sea, the title, the cycle held ----
         var toSea = Ui.Button(root, "To Sea", new Vector2(-430, 835), new Vector2(150, 140), "", () => { }, "button_secondary");
-        toSea.onClick.RemoveAllListeners();
-        Ui.Icon(toSea.transform, "Icon", new Vector2(0, 6), 96, "icon_home");
+        toSea.OnClick.RemoveAllListeners();
+        Ui.Icon(toSea.Transform, "Icon", new Vector2(0, 6), 96, "icon_home");
         var ribbon = Ui.Panel(root, "Title", new Vector2(-40, 835), new Vector2(440, 130), "button_primary");
-        ribbon.raycastTarget = false;
-        UiLoc.Label(ribbon.transform, "Text", new Vector2(0, 4), new Vector2(400, 110), LangKey.ShopTitle, 60, Color.white, bold: true).shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+        ribbon.RaycastTarget = false;
+        UiLoc.Label(ribbon.Transform, "Text", new Vector2(0, 4), new Vector2(400, 110), LangKey.ShopTitle, 60, Color.White, bold: true).Shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
         var wallet = Ui.Panel(root, "Cycle", new Vector2(360, 835), new Vector2(330, 112), "panel_dark");
-        wallet.raycastTarget = false;
-        Ui.Icon(wallet.transform, "Icon", new Vector2(-109, 0), 96, "icon_cycle");
-        var cycleText = Ui.Label(wallet.transform, "Value", new Vector2(34, 0), new Vector2(210, 90), "0", 50, Color.white, bold: true);
-        cycleText.shadow = Color.black.WithAlpha(0.35f);
+        wallet.RaycastTarget = false;
+        Ui.Icon(wallet.Transform, "Icon", new Vector2(-109, 0), 96, "icon_cycle");
+        var cycleText = Ui.Label(wallet.Transform, "Value", new Vector2(34, 0), new Vector2(210, 90), "0", 50, Color.White, bold: true);
+        cycleText.Shadow = Color.Black.WithAlpha(0.35f);
 
         // ---- shop sections, from under the header to the page's foot ----
         var shopView = Ui.Node(root, "Shop View", Vector2.Zero);
@@ -73,22 +73,22 @@ public static class ShopPage
         var envItems = page.AddComponent<EnvItemCounts>();
         var shop = page.AddComponent<UIShopPage>(s =>
         {
-            s.shipItemContent = lists[0];
-            s.paintItemContent = lists[1];
-            s.lampItemContent = lists[2];
-            s.accessoriesItemContent = lists[3];
-            s.envItemContent = lists[4];
-            s.skipadItemContent = lists[5];
-            s.shopItemTemplate = ShopEntry(envItems);
-            s.buyPopUpTemplate = BuyPopUp();
-            s.txtUserCycle = cycleText;
-            s.inventory = inventory;
-            s.envCounts = envItems;
-            s.popupController = popups;
-            s.sections = sections;
+            s.ShipItemContent = lists[0];
+            s.PaintItemContent = lists[1];
+            s.LampItemContent = lists[2];
+            s.AccessoriesItemContent = lists[3];
+            s.EnvItemContent = lists[4];
+            s.SkipadItemContent = lists[5];
+            s.ShopItemTemplate = ShopEntry(envItems);
+            s.BuyPopUpTemplate = BuyPopUp();
+            s.TxtUserCycle = cycleText;
+            s.Inventory = inventory;
+            s.EnvCounts = envItems;
+            s.PopupController = popups;
+            s.Sections = sections;
         });
         // Last, so purchases open above everything else on the page.
-        shop.buyPopUpLayer = Ui.Node(root, UIShopPage.BuyPopUpParentName, Vector2.Zero).transform;
+        shop.BuyPopUpLayer = Ui.Node(root, UIShopPage.BuyPopUpParentName, Vector2.Zero).Transform;
         return new Parts(shop, envItems, sections, toSea);
     }
 
@@ -105,15 +105,15 @@ public static class ShopPage
         lists = new Transform[count];
         for (var i = 0; i < count; i++)
         {
-            tabs[i] = Tab(view.transform, $"{prefix} {i}", new Vector2((i - (count - 1) / 2f) * tabStep, tabY), tabSize, icons[i], keys[i]);
-            lists[i] = List(view.transform, $"{prefix} {i} List", listAt, listSize, cell, 3, LangKey.InventoryNone, out views[i]);
+            tabs[i] = Tab(view.Transform, $"{prefix} {i}", new Vector2((i - (count - 1) / 2f) * tabStep, tabY), tabSize, icons[i], keys[i]);
+            lists[i] = List(view.Transform, $"{prefix} {i} List", listAt, listSize, cell, 3, LangKey.InventoryNone, out views[i]);
         }
         return view.AddComponent<ShopTabs>(t =>
         {
-            t.tabs = tabs;
-            t.views = views;
-            t.onSprite = Ui.TrySprite("button_primary");
-            t.offSprite = Ui.TrySprite("panel");
+            t.Tabs = tabs;
+            t.Views = views;
+            t.OnSprite = Ui.TrySprite("button_primary");
+            t.OffSprite = Ui.TrySprite("panel");
         });
     }
 
@@ -121,61 +121,61 @@ public static class ShopPage
     static Button Tab(Transform parent, string name, Vector2 at, Vector2 size, string iconPath, int key)
     {
         var b = Ui.Button(parent, name, at, size, "", () => { }, "panel");
-        b.onClick.RemoveAllListeners();
-        ItemIcon(b.transform, "Icon", new Vector2(0, 22), size.Y - 70, iconPath);
-        var t = UiLoc.Label(b.transform, "Label", new Vector2(0, -size.Y / 2 + 30), new Vector2(size.X - 10, 44), key, 32, Ui.Ink, bold: true);
-        t.outline = Color.white;
+        b.OnClick.RemoveAllListeners();
+        ItemIcon(b.Transform, "Icon", new Vector2(0, 22), size.Y - 70, iconPath);
+        var t = UiLoc.Label(b.Transform, "Label", new Vector2(0, -size.Y / 2 + 30), new Vector2(size.X - 10, 44), key, 32, Ui.Ink, bold: true);
+        t.Outline = Color.White;
         return b;
     }
 
     /// <summary>A clipped, scrolling list whose content lays its children out in a grid.</summary>
     static Transform List(Transform parent, string name, Vector2 at, Vector2 size, Vector2 cell, int columns, int emptyKey, out GameObject? view)
     {
-        var viewport = Ui.Panel(parent, name, at, size, "panel_dark", Color.white.WithAlpha(0.35f));
-        var content = Ui.Node(viewport.transform, "Content", Vector2.Zero);
-        var scroll = viewport.gameObject.AddComponent<ScrollRect>(r => r.content = content.transform);
-        var note = UiLoc.Label(viewport.transform, "Empty", new Vector2(0, size.Y / 2 - 160), new Vector2(size.X - 120, 120), emptyKey, 42, Color.white, bold: true);
-        note.shadow = Color.black.WithAlpha(0.3f);
+        var viewport = Ui.Panel(parent, name, at, size, "panel_dark", Color.White.WithAlpha(0.35f));
+        var content = Ui.Node(viewport.Transform, "Content", Vector2.Zero);
+        var scroll = viewport.GameObject.AddComponent<ScrollRect>(r => r.Content = content.Transform);
+        var note = UiLoc.Label(viewport.Transform, "Empty", new Vector2(0, size.Y / 2 - 160), new Vector2(size.X - 120, 120), emptyKey, 42, Color.White, bold: true);
+        note.Shadow = Color.Black.WithAlpha(0.3f);
         content.AddComponent<ItemGrid>(g =>
         {
-            g.columns = columns;
-            g.cell = cell;
-            g.top = size.Y / 2 - 10;
-            g.scroll = scroll;
-            g.emptyNote = note.gameObject;
+            g.Columns = columns;
+            g.Cell = cell;
+            g.Top = size.Y / 2 - 10;
+            g.Scroll = scroll;
+            g.EmptyNote = note.GameObject;
         });
-        viewport.gameObject.SetActive(false);
-        view = viewport.gameObject;
-        return content.transform;
+        viewport.GameObject.SetActive(false);
+        view = viewport.GameObject;
+        return content.Transform;
     }
 
     static GameObject Pill(Transform parent, string name, Vector2 at, Vector2 size, string sprite, string icon, out Text value, out Button button)
     {
         var img = Ui.Panel(parent, name, at, size, sprite);
-        button = img.gameObject.AddComponent<Button>();
-        Ui.Icon(img.transform, "Icon", new Vector2(-size.X / 2 + 48, 4), 70, icon);
-        value = Ui.Label(img.transform, "Value", new Vector2(30, 4), new Vector2(size.X - 90, size.Y - 16), "0", 44, Color.white, bold: true);
-        value.shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
-        return img.gameObject;
+        button = img.GameObject.AddComponent<Button>();
+        Ui.Icon(img.Transform, "Icon", new Vector2(-size.X / 2 + 48, 4), 70, icon);
+        value = Ui.Label(img.Transform, "Value", new Vector2(30, 4), new Vector2(size.X - 90, size.Y - 16), "0", 44, Color.White, bold: true);
+        value.Shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+        return img.GameObject;
     }
 
     static GameObject Badge(Transform parent, string name, Vector2 at, Color colour, int key)
     {
         var b = Ui.Panel(parent, name, at, new Vector2(130, 56), "", colour);
-        b.cornerRadius = 28;
-        b.raycastTarget = false;
-        UiLoc.Label(b.transform, "Text", new Vector2(0, 1), new Vector2(124, 50), key, 32, Color.white, bold: true);
-        return b.gameObject;
+        b.CornerRadius = 28;
+        b.RaycastTarget = false;
+        UiLoc.Label(b.Transform, "Text", new Vector2(0, 1), new Vector2(124, 50), key, 32, Color.White, bold: true);
+        return b.GameObject;
     }
 
     /// <summary>One shop entry: a card with the icon, the name, the badges and the price button.</summary>
     static Template ShopEntry(EnvItemCounts envItems) => new("shop_item", parent =>
     {
         var cardImg = Ui.Panel(parent!, "shop_item", Vector2.Zero, new Vector2(320, 430));
-        var go = cardImg.gameObject;
-        var t = go.transform;
+        var go = cardImg.GameObject;
+        var t = go.Transform;
         var glow = Ui.Icon(t, "Glow", new Vector2(0, 70), 250, "particle_soft");
-        glow.color = Color.Hex("#BFF3FF").WithAlpha(0.8f);
+        glow.Color = Color.Hex("#BFF3FF").WithAlpha(0.8f);
         var icon = Ui.Icon(t, "Icon", new Vector2(0, 70), 210, "");
         var name = Ui.Label(t, "Name", new Vector2(0, -78), new Vector2(300, 80), "", 34, Ui.Ink, bold: true);
         var best = Badge(t, "Best", new Vector2(-80, 180), Color.Hex("#E8505B"), LangKey.ShopBest);
@@ -185,32 +185,32 @@ public static class ShopPage
         var cycle = Pill(t, "Cycle Price", new Vector2(0, -162), new Vector2(270, 92), "button_primary", "icon_cycle", out var cycleText, out var btnCycle);
         var debris = Pill(t, "Claim Price", new Vector2(0, -162), new Vector2(270, 92), "button_secondary", "icon_debris", out var debrisText, out var btnDebris);
         var owned = Ui.Panel(t, "Owned", new Vector2(0, -162), new Vector2(270, 92), "", Mint);
-        owned.cornerRadius = 46;
-        owned.raycastTarget = false;
-        UiLoc.Label(owned.transform, "Text", new Vector2(0, 2), new Vector2(260, 80), LangKey.ShopOwned, 40, Color.white, bold: true);
-        owned.gameObject.SetActive(false);
+        owned.CornerRadius = 46;
+        owned.RaycastTarget = false;
+        UiLoc.Label(owned.Transform, "Text", new Vector2(0, 2), new Vector2(260, 80), LangKey.ShopOwned, 40, Color.White, bold: true);
+        owned.GameObject.SetActive(false);
         var entry = go.AddComponent<UiShopItem>(e =>
         {
-            e.shipName = name;
-            e.itemIcon = icon;
-            e.bestTag = best;
-            e.saleTag = sale;
-            e.newTag = fresh;
-            e.cycle = cycle;
-            e.cycleText = cycleText;
-            e.debris = debris;
-            e.debrisText = debrisText;
-            e.btnCycle = btnCycle;
-            e.btnDebris = btnDebris;
-            e.compelet = owned.gameObject;
+            e.ShipName = name;
+            e.ItemIcon = icon;
+            e.BestTag = best;
+            e.SaleTag = sale;
+            e.NewTag = fresh;
+            e.Cycle = cycle;
+            e.CycleText = cycleText;
+            e.Debris = debris;
+            e.DebrisText = debrisText;
+            e.BtnCycle = btnCycle;
+            e.BtnDebris = btnDebris;
+            e.OwnedMark = owned.GameObject;
         });
-        go.AddComponent<Button>().onClick.AddListener(entry.PressCard);
+        go.AddComponent<Button>().OnClick.AddListener(entry.PressCard);
         // Environment items: how many are held, on a round chip in the corner.
         var chip = Ui.Panel(t, "Held", new Vector2(112, 178), new Vector2(76, 76), "", Orange);
-        chip.cornerRadius = 38;
-        chip.raycastTarget = false;
-        var held = Ui.Label(chip.transform, "Count", new Vector2(0, 2), new Vector2(74, 64), "0", 36, Color.white, bold: true);
-        chip.gameObject.AddComponent<EnvHeldChip>(h => { h.entry = entry; h.counts = envItems; h.count = held; });
+        chip.CornerRadius = 38;
+        chip.RaycastTarget = false;
+        var held = Ui.Label(chip.Transform, "Count", new Vector2(0, 2), new Vector2(74, 64), "0", 36, Color.White, bold: true);
+        chip.GameObject.AddComponent<EnvHeldChip>(h => { h.Entry = entry; h.Counts = envItems; h.Count = held; });
         return go;
     });
 
@@ -219,138 +219,138 @@ public static class ShopPage
     {
         var root = Ui.Node(parent!, "buy_popup", Vector2.Zero);
         var dim = root.AddComponent<Image>();
-        dim.size = new Vector2(1400, 2200);
-        dim.color = Color.Hex("#06223A").WithAlpha(0.6f);
-        var panel = Ui.Panel(root.transform, "Panel", new Vector2(0, -20), new Vector2(900, 1300)).transform;
+        dim.Size = new Vector2(1400, 2200);
+        dim.Color = Color.Hex("#06223A").WithAlpha(0.6f);
+        var panel = Ui.Panel(root.Transform, "Panel", new Vector2(0, -20), new Vector2(900, 1300)).Transform;
         var glow = Ui.Icon(panel, "Glow", new Vector2(0, 230), 420, "particle_soft");
-        glow.color = Color.Hex("#FFE27A").WithAlpha(0.7f);
+        glow.Color = Color.Hex("#FFE27A").WithAlpha(0.7f);
         var icon = Ui.Icon(panel, "Icon", new Vector2(0, 230), 240, "");
 
         GameObject View(string name, int titleKey)
         {
             var v = Ui.Node(panel, name, Vector2.Zero);
-            var r = Ui.Panel(v.transform, "Title", new Vector2(0, 640), new Vector2(620, 132), "button_primary");
-            r.raycastTarget = false;
-            UiLoc.Label(r.transform, "Text", new Vector2(0, 4), new Vector2(580, 110), titleKey, 56, Color.white, bold: true).shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+            var r = Ui.Panel(v.Transform, "Title", new Vector2(0, 640), new Vector2(620, 132), "button_primary");
+            r.RaycastTarget = false;
+            UiLoc.Label(r.Transform, "Text", new Vector2(0, 4), new Vector2(580, 110), titleKey, 56, Color.White, bold: true).Shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
             return v;
         }
 
         // ---- the offer ----
         var offer = View("Offer", LangKey.BuyTitle);
-        var o = offer.transform;
+        var o = offer.Transform;
         var name = Ui.Label(panel, "Name", new Vector2(0, -20), new Vector2(820, 90), "", 58, Ui.Ink, bold: true);
         var desc = Ui.Label(o, "Desc", new Vector2(0, -150), new Vector2(780, 170), "", 38, Ui.Ink.WithAlpha(0.85f));
         var skipDesc = UiLoc.Label(o, "Skip Desc", new Vector2(0, -150), new Vector2(780, 170), LangKey.BuySkipDesc, 38, Ui.Ink.WithAlpha(0.85f));
-        skipDesc.gameObject.SetActive(false);
+        skipDesc.GameObject.SetActive(false);
         var cyclePrice = Ui.Panel(o, "Cycle Price", new Vector2(0, -300), new Vector2(380, 104), "panel_dark");
-        cyclePrice.raycastTarget = false;
-        Ui.Icon(cyclePrice.transform, "Icon", new Vector2(-130, 0), 84, "icon_cycle");
-        var cycleText = Ui.Label(cyclePrice.transform, "Value", new Vector2(40, 2), new Vector2(270, 90), "0", 54, Color.white, bold: true);
+        cyclePrice.RaycastTarget = false;
+        Ui.Icon(cyclePrice.Transform, "Icon", new Vector2(-130, 0), 84, "icon_cycle");
+        var cycleText = Ui.Label(cyclePrice.Transform, "Value", new Vector2(40, 2), new Vector2(270, 90), "0", 54, Color.White, bold: true);
         var claimPrice = Ui.Node(o, "Claim Price", new Vector2(0, -300));
-        var claimPill = Ui.Panel(claimPrice.transform, "Pill", Vector2.Zero, new Vector2(380, 104), "panel_dark");
-        claimPill.raycastTarget = false;
-        Ui.Icon(claimPill.transform, "Icon", new Vector2(-130, 0), 84, "icon_debris");
-        var debrisText = Ui.Label(claimPill.transform, "Value", new Vector2(40, 2), new Vector2(270, 90), "0", 54, Color.white, bold: true);
-        var claimNote = UiLoc.Label(claimPrice.transform, "Note", new Vector2(0, -84), new Vector2(800, 60), LangKey.BuyClaimNote, 30, Ui.Ink.WithAlpha(0.7f));
+        var claimPill = Ui.Panel(claimPrice.Transform, "Pill", Vector2.Zero, new Vector2(380, 104), "panel_dark");
+        claimPill.RaycastTarget = false;
+        Ui.Icon(claimPill.Transform, "Icon", new Vector2(-130, 0), 84, "icon_debris");
+        var debrisText = Ui.Label(claimPill.Transform, "Value", new Vector2(40, 2), new Vector2(270, 90), "0", 54, Color.White, bold: true);
+        var claimNote = UiLoc.Label(claimPrice.Transform, "Note", new Vector2(0, -84), new Vector2(800, 60), LangKey.BuyClaimNote, 30, Ui.Ink.WithAlpha(0.7f));
         var buyGroup = Ui.Node(o, "Buy Button", new Vector2(0, -490));
-        var btnBuy = Ui.Button(buyGroup.transform, "Buy", Vector2.Zero, new Vector2(520, 160), ShippedLang.Placed(LangKey.BuyWithCycle), () => { });
-        btnBuy.onClick.RemoveAllListeners();
+        var btnBuy = Ui.Button(buyGroup.Transform, "Buy", Vector2.Zero, new Vector2(520, 160), ShippedLang.Placed(LangKey.BuyWithCycle), () => { });
+        btnBuy.OnClick.RemoveAllListeners();
         UiLoc.Follow(btnBuy.GetComponentInChildren<Text>()!, LangKey.BuyWithCycle);
         var claimGroup = Ui.Node(o, "Claim Button", new Vector2(0, -490));
-        var btnClaim = Ui.Button(claimGroup.transform, "Claim", Vector2.Zero, new Vector2(520, 160), ShippedLang.Placed(LangKey.BuyClaim), () => { }, "button_secondary");
-        btnClaim.onClick.RemoveAllListeners();
+        var btnClaim = Ui.Button(claimGroup.Transform, "Claim", Vector2.Zero, new Vector2(520, 160), ShippedLang.Placed(LangKey.BuyClaim), () => { }, "button_secondary");
+        btnClaim.OnClick.RemoveAllListeners();
         UiLoc.Follow(btnClaim.GetComponentInChildren<Text>()!, LangKey.BuyClaim);
         // An environment item can be watched on the move before it is bought.
         var spawn = Ui.Node(o, "Preview Point", new Vector2(0, 230));
         var preview = Ui.Button(o, PreviewName, new Vector2(300, 90), new Vector2(230, 80), "", () => { }, "button_secondary");
-        preview.onClick.RemoveAllListeners();
-        UiLoc.Label(preview.transform, "Label", new Vector2(0, 3), new Vector2(220, 70), LangKey.BuyPreview, 34, Color.white, bold: true).shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
+        preview.OnClick.RemoveAllListeners();
+        UiLoc.Label(preview.Transform, "Label", new Vector2(0, 3), new Vector2(220, 70), LangKey.BuyPreview, 34, Color.White, bold: true).Shadow = Color.Hex("#0B3F4A").WithAlpha(0.5f);
         var spawner = root.AddComponent<PopupCreateItem>(c =>
         {
-            c.spawnPoint = spawn.transform;
-            c.previewTemplate = new Template(PreviewName, parent =>
+            c.SpawnPoint = spawn.Transform;
+            c.PreviewTemplate = new Template(PreviewName, parent =>
             {
                 var picture = Ui.Icon(parent!, PreviewName, Vector2.Zero, 150, "");
-                picture.sprite = icon.sprite;
-                picture.raycastTarget = false;
+                picture.Sprite = icon.Sprite;
+                picture.RaycastTarget = false;
                 // The spawner tells its previews by this marker; it takes no part in the sea's physics.
-                picture.gameObject.AddComponent<SphereCollider>(m => m.enabled = false);
-                picture.gameObject.AddComponent<PreviewHop>();
-                return picture.gameObject;
+                picture.GameObject.AddComponent<SphereCollider>(m => m.Enabled = false);
+                picture.GameObject.AddComponent<PreviewHop>();
+                return picture.GameObject;
             });
         });
         // One preview at a time: the last one goes before the next starts.
-        preview.onClick.AddListener(spawner.ClearPreviews);
-        preview.onClick.AddListener(spawner.CreatePreview);
-        preview.onClick.AddListener(() => SoundManager.Instance?.PlayBtnSound());
+        preview.OnClick.AddListener(spawner.ClearPreviews);
+        preview.OnClick.AddListener(spawner.CreatePreview);
+        preview.OnClick.AddListener(() => SoundManager.Instance?.PlayBtnSound());
         var close = Ui.Button(o, "Close", new Vector2(410, 620), new Vector2(112, 112), "", () => { }, "button_gray");
-        close.onClick.RemoveAllListeners();
-        Ui.Icon(close.transform, "X", Vector2.Zero, 76, "icon_close");
+        close.OnClick.RemoveAllListeners();
+        Ui.Icon(close.Transform, "X", Vector2.Zero, 76, "icon_close");
         BackButton.Mark(close);
 
         // ---- bought ----
         var done = View("Done", LangKey.BuyDoneTitle);
-        var d = done.transform;
-        var plainDone = UiLoc.Label(d, "Text", new Vector2(0, -170), new Vector2(780, 160), LangKey.BuyDoneText, 44, Ui.Ink, bold: true).gameObject;
-        var envDone = UiLoc.Label(d, "Env Text", new Vector2(0, -170), new Vector2(780, 160), LangKey.BuyDoneEnvText, 44, Ui.Ink, bold: true).gameObject;
+        var d = done.Transform;
+        var plainDone = UiLoc.Label(d, "Text", new Vector2(0, -170), new Vector2(780, 160), LangKey.BuyDoneText, 44, Ui.Ink, bold: true).GameObject;
+        var envDone = UiLoc.Label(d, "Env Text", new Vector2(0, -170), new Vector2(780, 160), LangKey.BuyDoneEnvText, 44, Ui.Ink, bold: true).GameObject;
         var ok = OkButton(d);
         BackButton.Mark(ok);
         done.SetActive(false);
 
         // ---- not enough cycle ----
         var fail = View("Failure", LangKey.BuyFailTitle);
-        var f = fail.transform;
+        var f = fail.Transform;
         UiLoc.Label(f, "Text", new Vector2(0, -140), new Vector2(780, 150), LangKey.BuyFailText, 40, Ui.Ink, bold: true);
         var need = Ui.Panel(f, "Shortfall", new Vector2(0, -300), new Vector2(720, 110), "panel_dark");
-        need.raycastTarget = false;
-        UiLoc.Label(need.transform, "Label", new Vector2(-130, 2), new Vector2(400, 90), LangKey.BuyShortfall, 36, Color.white, TextAnchor.MiddleLeft, bold: true);
-        Ui.Icon(need.transform, "Icon", new Vector2(130, 0), 76, "icon_cycle");
-        var shortfall = Ui.Label(need.transform, "Value", new Vector2(250, 2), new Vector2(170, 90), "0", 44, Color.Hex("#FFD45C"), bold: true);
+        need.RaycastTarget = false;
+        UiLoc.Label(need.Transform, "Label", new Vector2(-130, 2), new Vector2(400, 90), LangKey.BuyShortfall, 36, Color.White, TextAnchor.MiddleLeft, bold: true);
+        Ui.Icon(need.Transform, "Icon", new Vector2(130, 0), 76, "icon_cycle");
+        var shortfall = Ui.Label(need.Transform, "Value", new Vector2(250, 2), new Vector2(170, 90), "0", 44, Color.Hex("#FFD45C"), bold: true);
         var okFail = OkButton(f);
         BackButton.Mark(okFail);
         fail.SetActive(false);
 
         // ---- nothing bought (yet): no connection, or the server refused ----
         var off = View("Unavailable", LangKey.BuyOfflineTitle);
-        var offLine = UiLoc.Label(off.transform, "Text", new Vector2(0, -170), new Vector2(780, 220), LangKey.BuyNeedsLink, 42, Ui.Ink, bold: true);
-        var okOff = OkButton(off.transform);
+        var offLine = UiLoc.Label(off.Transform, "Text", new Vector2(0, -170), new Vector2(780, 220), LangKey.BuyNeedsLink, 42, Ui.Ink, bold: true);
+        var okOff = OkButton(off.Transform);
         BackButton.Mark(okOff);
         off.SetActive(false);
 
         // ---- the server's answer on its way: over the buy buttons, which cannot be pressed meanwhile ----
         var waiting = Ui.Panel(o, "Waiting", new Vector2(0, -490), new Vector2(520, 160), "panel_dark");
-        UiLoc.Label(waiting.transform, "Text", new Vector2(0, 2), new Vector2(500, 140), LangKey.BuyWaiting, 50, Color.white, bold: true);
-        waiting.gameObject.SetActive(false);
+        UiLoc.Label(waiting.Transform, "Text", new Vector2(0, 2), new Vector2(500, 140), LangKey.BuyWaiting, 50, Color.White, bold: true);
+        waiting.GameObject.SetActive(false);
 
         root.AddComponent<UIBuyPopUp>(p =>
         {
             p.IconItem = icon;
-            p.nameItem = name;
-            p.descItem = desc;
-            p.close = close;
-            p.cycle = cyclePrice.gameObject;
-            p.cycleText = cycleText;
-            p.cycleBtn = buyGroup;
-            p.btnBuy = btnBuy;
-            p.debris = claimPrice;
-            p.debrisText = debrisText;
-            p.debrisBtn = claimGroup;
-            p.btnDebrisBuy = btnClaim;
-            p.skipAdDesc = skipDesc.gameObject;
-            p.previewBtn = preview.gameObject;
-            p.debrisNote = claimNote.gameObject;
-            p.buyPopUp = offer;
-            p.buyDone = done;
-            p.defultBuyDonePopUp = plainDone;
-            p.envBuyDonePopUp = envDone;
-            p.buyfailure = fail;
-            p.btnBuyDone = ok;
-            p.btnBuyfailure = okFail;
-            p.txtShortfall = shortfall;
-            p.unavailable = off;
-            p.txtUnavailable = offLine;
-            p.btnUnavailable = okOff;
-            p.waiting = waiting.gameObject;
+            p.NameItem = name;
+            p.DescItem = desc;
+            p.Close = close;
+            p.Cycle = cyclePrice.GameObject;
+            p.CycleText = cycleText;
+            p.CycleBtn = buyGroup;
+            p.BtnBuy = btnBuy;
+            p.Debris = claimPrice;
+            p.DebrisText = debrisText;
+            p.DebrisBtn = claimGroup;
+            p.BtnDebrisBuy = btnClaim;
+            p.SkipAdDesc = skipDesc.GameObject;
+            p.PreviewBtn = preview.GameObject;
+            p.DebrisNote = claimNote.GameObject;
+            p.BuyPopUp = offer;
+            p.BuyDone = done;
+            p.DefaultBuyDonePopUp = plainDone;
+            p.EnvBuyDonePopUp = envDone;
+            p.Buyfailure = fail;
+            p.BtnBuyDone = ok;
+            p.BtnBuyfailure = okFail;
+            p.TxtShortfall = shortfall;
+            p.Unavailable = off;
+            p.TxtUnavailable = offLine;
+            p.BtnUnavailable = okOff;
+            p.Waiting = waiting.GameObject;
         });
         return root;
     });
@@ -358,7 +358,7 @@ public static class ShopPage
     static Button OkButton(Transform parent)
     {
         var ok = Ui.Button(parent, "OK", new Vector2(0, -490), new Vector2(460, 150), ShippedLang.Placed(LangKey.Ok), () => { });
-        ok.onClick.RemoveAllListeners();
+        ok.OnClick.RemoveAllListeners();
         UiLoc.Follow(ok.GetComponentInChildren<Text>()!, LangKey.Ok);
         return ok;
     }

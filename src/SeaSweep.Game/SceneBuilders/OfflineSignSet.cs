@@ -2,7 +2,7 @@ using System.Numerics;
 using SeaSweep.Game.Screens;
 using SeaSweep.Game.Settings;
 
-namespace SeaSweep.Game.Scenes;
+namespace SeaSweep.Game.SceneBuilders;
 
 /// <summary>Builds the offline sign on a layer that follows the interface camera, so it is seen on every page.</summary>
 public static class OfflineSignSet
@@ -17,19 +17,19 @@ public static class OfflineSignSet
     public static OfflineSign Build(Transform layer)
     {
         var holder = Ui.Node(layer, "Offline Sign", Vector2.Zero);
-        var pill = Ui.Panel(holder.transform, "Sign", Position, Size, "panel_dark", Color.Hex("#17324D").WithAlpha(0.92f));
+        var pill = Ui.Panel(holder.Transform, "Sign", Position, Size, "panel_dark", Color.Hex("#17324D").WithAlpha(0.92f));
         // Only a sign: presses go through to what is under it.
-        pill.raycastTarget = false;
-        var dot = Ui.Icon(pill.transform, "Dot", new Vector2(-Size.X / 2 + 34, 0), 30, "particle_soft");
-        dot.color = Color.Hex("#FF8A5C");
-        dot.raycastTarget = false;
-        var line = UiLoc.Label(pill.transform, "Text", new Vector2(16, 2), new Vector2(Size.X - 80, Size.Y - 8), LangKey.OfflineSign, 30, Color.white, bold: true);
-        line.raycastTarget = false;
-        pill.gameObject.SetActive(false);
+        pill.RaycastTarget = false;
+        var dot = Ui.Icon(pill.Transform, "Dot", new Vector2(-Size.X / 2 + 34, 0), 30, "particle_soft");
+        dot.Color = Color.Hex("#FF8A5C");
+        dot.RaycastTarget = false;
+        var line = UiLoc.Label(pill.Transform, "Text", new Vector2(16, 2), new Vector2(Size.X - 80, Size.Y - 8), LangKey.OfflineSign, 30, Color.White, bold: true);
+        line.RaycastTarget = false;
+        pill.GameObject.SetActive(false);
         return holder.AddComponent<OfflineSign>(s =>
         {
-            s.sign = pill.gameObject;
-            s.line = line;
+            s.Sign = pill.GameObject;
+            s.Line = line;
         });
     }
 }
