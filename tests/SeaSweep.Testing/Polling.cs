@@ -41,4 +41,25 @@ public static class Polling
 
     public static Task<bool> WaitUntilAsync(Func<bool> condition, TimeSpan deadline, CancellationToken cancel = default) =>
         WaitUntilAsync(() => Task.FromResult(condition()), deadline, cancel);
+
+    /// <summary>
+    /// Waits until the program at <paramref name="baseUrl"/> answers /health with 200, or its process has
+    /// exited (the caller tells which from the process); false when neither happened by the deadline.
+    /// </summary>
+    public static async Task<bool> WaitUntilHealthyOrExitedAsync(System.Diagnostics.Process process, string baseUrl, TimeSpan perRequest, TimeSpan deadline)
+    {
+        using var http = new HttpClient { BaseAddress = new Uri(baseUrl), Timeout = perRequest };
+        async Task<bool> HealthyOrGone()
+        {
+            if (process.HasExited) return true;
+            try
+            {
+                using var answer = await http.GetAsync("/health");
+                return answer.StatusCode == System.Net.HttpStatusCode.OK;
+            }
+            catch (HttpRequestException) { return false; }
+            catch (TaskCanceledException) { return false; }
+        }
+        return await WaitUntilAsync(HealthyOrGone, deadline);
+    }
 }

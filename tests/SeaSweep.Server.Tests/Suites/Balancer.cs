@@ -116,19 +116,7 @@ internal sealed class Balancer : IAsyncDisposable
 
     private async Task WaitHealthyAsync()
     {
-        using var http = new HttpClient { BaseAddress = new Uri(BaseUrl), Timeout = TimeSpan.FromSeconds(2) };
-        async Task<bool> PassesOrGone()
-        {
-            if (process.HasExited) return true;
-            try
-            {
-                using var answer = await http.GetAsync("/health");
-                return answer.StatusCode == HttpStatusCode.OK;
-            }
-            catch (HttpRequestException) { return false; }
-            catch (TaskCanceledException) { return false; }
-        }
-        var passed = await Polling.WaitUntilAsync(PassesOrGone, StartTimeout);
+        var passed = await Polling.WaitUntilHealthyOrExitedAsync(process, BaseUrl, TimeSpan.FromSeconds(2), StartTimeout);
         if (process.HasExited) throw new InvalidOperationException($"haproxy exited with {process.ExitCode}:\n{Log()}");
         if (passed) return;
         throw new TimeoutException($"haproxy did not pass a request within {StartTimeout.TotalSeconds} s:\n{Log()}");

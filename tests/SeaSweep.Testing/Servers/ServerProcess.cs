@@ -155,19 +155,7 @@ public sealed class ServerProcess : IAsyncDisposable
 
     private async Task WaitHealthyAsync()
     {
-        using var http = new HttpClient { BaseAddress = new Uri(BaseUrl), Timeout = TimeSpan.FromSeconds(5) };
-        async Task<bool> HealthyOrGone()
-        {
-            if (process.HasExited) return true;
-            try
-            {
-                using var answer = await http.GetAsync("/health");
-                return answer.StatusCode == HttpStatusCode.OK;
-            }
-            catch (HttpRequestException) { return false; }
-            catch (TaskCanceledException) { return false; }
-        }
-        var answered = await Polling.WaitUntilAsync(HealthyOrGone, StartTimeout);
+        var answered = await Polling.WaitUntilHealthyOrExitedAsync(process, BaseUrl, TimeSpan.FromSeconds(5), StartTimeout);
         if (process.HasExited)
         {
             await process.WaitForExitAsync();
