@@ -340,8 +340,8 @@ public sealed class Autoplay
         }
         if (Shown(popups.FirstMachinePopup))
         {
-            var reward = popups.GoogleAd?.RewardAdsBtn;
-            var plain = popups.GoogleAd?.FrontAdsBtn;
+            var reward = popups.GoogleAd?.AdChoice;
+            var plain = popups.GoogleAd?.PlainChoice;
             // Plain first; from the second batch on, the advertisement whenever one is loaded.
             var takeAd = batchesChosen % 2 == 1 && StepHarness.CentreOf(reward) != null;
             Phase(takeAd ? "machine popup: advertisement" : "machine popup: plain");

@@ -42,7 +42,7 @@ public static partial class TourStops
             .Click("the upcycle button", () => Info()?.AnimeBtnUpcycle)
             .Until("the machine popup", () => Popups()?.FirstMachinePopup?.ActiveInHierarchy == true)
             .Do("a lucky draw", ForceFind)
-            .Click("plain processing", () => Popups()?.GoogleAd?.FrontAdsBtn)
+            .Click("plain processing", () => Popups()?.GoogleAd?.PlainChoice)
             .Until("the found notice", () => Book()?.GetCollectionPopup?.ActiveInHierarchy == true, 20f)
             .Wait(0.6f)
             .Picture("found-notice")

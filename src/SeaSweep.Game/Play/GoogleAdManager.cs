@@ -1,3 +1,4 @@
+using SeaSweep.Game.Screens;
 using SeaSweep.Game.Data;
 using SeaSweep.Game.Platform.Ads;
 
@@ -8,7 +9,7 @@ namespace SeaSweep.Game.Play;
 /// hold sevenfold once the reward is earned. The reward button is pressable exactly while an
 /// ad is loaded.
 /// </summary>
-public sealed class GoogleAdManager : Component
+public sealed class GoogleAdManager : Component, IProcessingChoices
 {
     // The run's services it works with.
     [Resolved] private UserInfo player = null!;
@@ -19,6 +20,8 @@ public sealed class GoogleAdManager : Component
     [Needs] public Button RewardAdsBtn = null!;
     [Needs] public Button FrontAdsBtn = null!;
     [Needs] public GarbageInfo GarbageInfo = null!;
+    public Button PlainChoice => FrontAdsBtn;
+    public Button AdChoice => RewardAdsBtn;
     public event Action? OnRewardComplete;
     public event Action? OnFrontComplete;
     /// <summary>Raised when an ad is closed before its reward was earned.</summary>

@@ -1,3 +1,4 @@
+using SeaSweep.Game.Screens;
 using System.Collections;
 using SeaSweep.Game.Rules;
 using SeaSweep.Game.Services;
@@ -9,7 +10,7 @@ namespace SeaSweep.Game.Play;
 /// hands over to the result popup. The sequence lasts 3.2 s for a small hold, 4.0 s for a
 /// middle one and 4.8 s for a full one (the heaps a hold shows are <see cref="Hold.HeapsFor"/>).
 /// </summary>
-public sealed class MachineController : Component
+public sealed class MachineController : Component, IUpcyclingMachine
 {
     public const string UpcyclingState = "machine_upcycling";
     public const string IdleState = "machine_idle";
@@ -22,7 +23,7 @@ public sealed class MachineController : Component
     [Needs] private GameObject tapArea = null!;
 
     public int AmountTrash;
-    public bool IsProcessing;
+    public bool IsProcessing { get; set; }
 
     /// <summary>The machine model's animator (door and run states).</summary>
     public Animator Ani => animator;

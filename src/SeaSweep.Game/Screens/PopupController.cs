@@ -31,8 +31,8 @@ public sealed partial class PopupController : Component
     public int SkipAdAmount { get => Tickets.Tickets.Value; set => Tickets.SetTickets(value); }
     /// <summary>The player chose to process the hold with a skip ticket.</summary>
     public event Action? OnSkipTrashProcess;
-    [Needs] public MachineController Machine = null!;
-    [Needs] public GoogleAdManager GoogleAd = null!;
+    [Needs] public IUpcyclingMachine Machine = null!;
+    [Needs] public IProcessingChoices GoogleAd = null!;
     [Needs] public Button SwitchBtn = null!;
     [Needs] public GameObject StopTrash = null!;
     /// <summary>The confirm buttons of the two result popups.</summary>

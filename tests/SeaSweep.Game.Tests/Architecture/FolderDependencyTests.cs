@@ -29,8 +29,6 @@ public class FolderDependencyTests
     /// <summary>Uses that still point up the order, each one to be cut; once one is cut it leaves this list.</summary>
     private static readonly (string From, string To)[] StillUp =
     [
-        // The machine popup drives the machine and its ad buttons (PopupController.machine, googleAd).
-        ("Screens", "Play"),
     ];
 
     private static readonly Lazy<FolderGraph> Game = new(() => FolderGraph.Of(typeof(App).Assembly, GameRoot));
