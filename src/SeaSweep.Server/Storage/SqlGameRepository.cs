@@ -95,6 +95,45 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Which writes of a merged run count: one without a key always, one with a key only when it claims
+    /// it now (a key seen before, in this run or an earlier one, is a repeat). A key is claimed with the
+    /// answer of <paramref name="claimedWith"/>, the write's usual outcome.
+    /// </summary>
+    private async Task<bool[]> CountedAsync<TOutcome>(DbConnection c, DbTransaction tx, IReadOnlyList<KeyedWrite<TOutcome>?> keys, TOutcome claimedWith)
+    {
+        var counted = new bool[keys.Count];
+        var keyedAt = new List<int>();
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if (keys[i] is null) counted[i] = true;
+            else keyedAt.Add(i);
+        }
+        if (keyedAt.Count == 0) return counted;
+        var claims = await dialect.ClaimKeysAsync(c, tx, keyedAt.Select(i => keys[i]!)
+            .Select(k => (k.UserNo, k.Key, StoredTime.Instant(k.At), k.AnswerFor(claimedWith) ?? throw new InvalidOperationException($"a keyed write keeps an answer for {claimedWith}")))
+            .ToList());
+        for (int j = 0; j < keyedAt.Count; j++) counted[keyedAt[j]] = claims[j];
+        return counted;
+    }
+
+    /// <summary>A write through the batcher, with a busy or unreachable database told as <see cref="StorageBusy"/>.</summary>
+    private async Task<T> Translated<T>(Func<Task<T>> write)
+    {
+        try
+        {
+            return await write();
+        }
+        catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
+        {
+            throw new StorageBusy("the database is busy", e);
+        }
+        catch (Exception e) when (dialect.IsConnectionLost(e))
+        {
+            throw new StorageBusy("the database cannot be reached", e);
+        }
+    }
+
     /// <summary>A reader's connection.</summary>
     private async Task<DbConnection> OpenAsync(CancellationToken ct)
     {
@@ -147,21 +186,8 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         if (replayed) throw await ReplayAsync(keyed.UserNo, keyed.Key, ct);
         return result;
 
-        async Task<TResult> RunAsync<TResult>(Func<DbConnection, DbTransaction, Task<TResult>> body)
-        {
-            try
-            {
-                return await writes.RunAsync(body, refusable, key, ct);
-            }
-            catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
-            {
-                throw new StorageBusy("the database is busy", e);
-            }
-            catch (Exception e) when (dialect.IsConnectionLost(e))
-            {
-                throw new StorageBusy("the database cannot be reached", e);
-            }
-        }
+        Task<TResult> RunAsync<TResult>(Func<DbConnection, DbTransaction, Task<TResult>> body) =>
+            Translated(() => writes.RunAsync(body, refusable, key, ct));
     }
 
     /// <summary>
@@ -429,42 +455,17 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         }
 
         ct.ThrowIfCancellationRequested();
-        InfoApplied applied;
-        try
-        {
-            // A run of one player's updates in a batch is one statement: each field takes the last value
-            // sent, in the order the updates came.
-            applied = await writes.RunMergedAsync<InfoUpdate, InfoApplied>(("info", userNo), new InfoUpdate(update, at, keyed),
-                UpdateRunAsync, userNo, ct, contiguous: true);
-        }
-        catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
-        {
-            throw new StorageBusy("the database is busy", e);
-        }
-        catch (Exception e) when (dialect.IsConnectionLost(e))
-        {
-            throw new StorageBusy("the database cannot be reached", e);
-        }
+        // A run of one player's updates in a batch is one statement: each field takes the last value
+        // sent, in the order the updates came.
+        var applied = await Translated(() => writes.RunMergedAsync<InfoUpdate, InfoApplied>(("info", userNo), new InfoUpdate(update, at, keyed),
+            UpdateRunAsync, userNo, ct, contiguous: true));
         if (applied == InfoApplied.Replayed) throw await ReplayAsync(userNo, keyed!.Key, ct);
         return applied == InfoApplied.Updated ? UpdateOutcome.Updated : UpdateOutcome.UnknownPlayer;
 
         async Task<IReadOnlyList<InfoApplied>> UpdateRunAsync(DbConnection c, DbTransaction tx, BatchTotals totals, IReadOnlyList<InfoUpdate> items)
         {
             // An update with a key counts only when it claims it (a repeat of a key in this run too).
-            var counted = new bool[items.Count];
-            var keyedAt = new List<int>();
-            for (int i = 0; i < items.Count; i++)
-            {
-                if (items[i].Keyed is null) counted[i] = true;
-                else keyedAt.Add(i);
-            }
-            if (keyedAt.Count > 0)
-            {
-                var claims = await dialect.ClaimKeysAsync(c, tx, keyedAt.Select(i => items[i].Keyed!)
-                    .Select(k => (k.UserNo, k.Key, StoredTime.Instant(k.At), k.AnswerFor(UpdateOutcome.Updated) ?? throw new InvalidOperationException("an update keeps an answer")))
-                    .ToList());
-                for (int j = 0; j < keyedAt.Count; j++) counted[keyedAt[j]] = claims[j];
-            }
+            var counted = await CountedAsync(c, tx, items.Select(x => x.Keyed).ToList(), UpdateOutcome.Updated);
             var values = new Dictionary<string, object?>(StringComparer.Ordinal);
             long last = 0;
             bool any = false;
@@ -530,21 +531,9 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     private async Task<TrashWrite> AddTrashAsync(long userNo, DateOnly day, int amount, MinuteLimit? limit, KeyedWrite<TrashWrite>? keyed, CancellationToken ct)
     {
         ct.ThrowIfCancellationRequested();
-        TrashApplied applied;
-        try
-        {
-            // Every report of one day (and minute limit) in a batch is merged: one statement for all of them, one sum per player.
-            applied = await writes.RunMergedAsync<TrashReport, TrashApplied>(("trash", day, limit), new TrashReport(userNo, amount, keyed),
-                AddTrashBatchAsync, userNo, ct);
-        }
-        catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
-        {
-            throw new StorageBusy("the database is busy", e);
-        }
-        catch (Exception e) when (dialect.IsConnectionLost(e))
-        {
-            throw new StorageBusy("the database cannot be reached", e);
-        }
+        // Every report of one day (and minute limit) in a batch is merged: one statement for all of them, one sum per player.
+        var applied = await Translated(() => writes.RunMergedAsync<TrashReport, TrashApplied>(("trash", day, limit), new TrashReport(userNo, amount, keyed),
+            AddTrashBatchAsync, userNo, ct));
         return applied switch
         {
             TrashApplied.Replayed => throw await ReplayAsync(userNo, keyed!.Key, ct),
@@ -675,39 +664,14 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
     public async Task<ItemWrite> SetItemAsync(long userNo, string itemCode, int count, DateTimeOffset now, KeyedWrite<ItemWrite>? keyed = null, CancellationToken ct = default)
     {
         ct.ThrowIfCancellationRequested();
-        SetApplied applied;
-        try
-        {
-            applied = await writes.RunMergedAsync<ItemSet, SetApplied>(("items-set", userNo), new ItemSet(itemCode, count, StoredTime.Instant(now), keyed),
-                RunAsync, userNo, ct, contiguous: true);
-        }
-        catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
-        {
-            throw new StorageBusy("the database is busy", e);
-        }
-        catch (Exception e) when (dialect.IsConnectionLost(e))
-        {
-            throw new StorageBusy("the database cannot be reached", e);
-        }
+        var applied = await Translated(() => writes.RunMergedAsync<ItemSet, SetApplied>(("items-set", userNo), new ItemSet(itemCode, count, StoredTime.Instant(now), keyed),
+            RunAsync, userNo, ct, contiguous: true));
         if (applied == SetApplied.Replayed) throw await ReplayAsync(userNo, keyed!.Key, ct);
         return applied == SetApplied.Stored ? ItemWrite.Stored : ItemWrite.UnknownPlayer;
 
         async Task<IReadOnlyList<SetApplied>> RunAsync(DbConnection c, DbTransaction tx, BatchTotals totals, IReadOnlyList<ItemSet> items)
         {
-            var counted = new bool[items.Count];
-            var keyedAt = new List<int>();
-            for (int i = 0; i < items.Count; i++)
-            {
-                if (items[i].Keyed is null) counted[i] = true;
-                else keyedAt.Add(i);
-            }
-            if (keyedAt.Count > 0)
-            {
-                var claims = await dialect.ClaimKeysAsync(c, tx, keyedAt.Select(i => items[i].Keyed!)
-                    .Select(k => (k.UserNo, k.Key, StoredTime.Instant(k.At), k.AnswerFor(ItemWrite.Stored) ?? throw new InvalidOperationException("a stored count keeps an answer")))
-                    .ToList());
-                for (int j = 0; j < keyedAt.Count; j++) counted[keyedAt[j]] = claims[j];
-            }
+            var counted = await CountedAsync(c, tx, items.Select(x => x.Keyed).ToList(), ItemWrite.Stored);
             // Each code's last count; a new row keeps the time of the first request that made it.
             var last = new Dictionary<string, (long Count, long At)>(StringComparer.Ordinal);
             for (int i = 0; i < items.Count; i++)
@@ -747,20 +711,8 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         CancellationToken ct)
     {
         ct.ThrowIfCancellationRequested();
-        CodeApplied applied;
-        try
-        {
-            applied = await writes.RunMergedAsync<CodeAdd, CodeApplied>((table, userNo), new CodeAdd(code, StoredTime.Instant(now), keyed),
-                RunAsync, userNo, ct, contiguous: true);
-        }
-        catch (Exception e) when (e is not StorageBusy && dialect.IsBusy(e))
-        {
-            throw new StorageBusy("the database is busy", e);
-        }
-        catch (Exception e) when (dialect.IsConnectionLost(e))
-        {
-            throw new StorageBusy("the database cannot be reached", e);
-        }
+        var applied = await Translated(() => writes.RunMergedAsync<CodeAdd, CodeApplied>((table, userNo), new CodeAdd(code, StoredTime.Instant(now), keyed),
+            RunAsync, userNo, ct, contiguous: true));
         return applied switch
         {
             CodeApplied.Replayed => throw await ReplayAsync(userNo, keyed!.Key, ct),
@@ -772,20 +724,7 @@ internal sealed class SqlGameRepository : IGameRepository, IAsyncDisposable
         async Task<IReadOnlyList<CodeApplied>> RunAsync(DbConnection c, DbTransaction tx, BatchTotals totals, IReadOnlyList<CodeAdd> items)
         {
             // Keys are claimed with the answer of a new code, the usual outcome; the others get theirs below.
-            var counted = new bool[items.Count];
-            var keyedAt = new List<int>();
-            for (int i = 0; i < items.Count; i++)
-            {
-                if (items[i].Keyed is null) counted[i] = true;
-                else keyedAt.Add(i);
-            }
-            if (keyedAt.Count > 0)
-            {
-                var claims = await dialect.ClaimKeysAsync(c, tx, keyedAt.Select(i => items[i].Keyed!)
-                    .Select(k => (k.UserNo, k.Key, StoredTime.Instant(k.At), k.AnswerFor(CodeWrite.Added) ?? throw new InvalidOperationException("a new code keeps an answer")))
-                    .ToList());
-                for (int j = 0; j < keyedAt.Count; j++) counted[keyedAt[j]] = claims[j];
-            }
+            var counted = await CountedAsync(c, tx, items.Select(x => x.Keyed).ToList(), CodeWrite.Added);
             var codes = items.Where((_, i) => counted[i]).GroupBy(x => x.Code, StringComparer.Ordinal).Select(g => (g.Key, g.First().At)).ToList();
             var added = codes.Count == 0 ? [] : await dialect.AddCodesAsync(c, tx, table, column, userNo, codes);
             // Nothing new: held before, or the player is gone.
