@@ -12,6 +12,9 @@ namespace SeaSweep.Game.Play;
 /// </summary>
 public sealed class GarbageInfo : Component
 {
+    // The run's player record.
+    [Resolved] private UserInfo player = null!;
+
     public const int PieceAmount = Hold.PieceAmount;
     public const int PlainFactor = Upcycling.PlainFactor, SkipFactor = Upcycling.TicketFactor, RewardFactor = Upcycling.AdFactor;
     public const string BlinkKey = "Blink";
@@ -69,8 +72,8 @@ public sealed class GarbageInfo : Component
     public void ProcessHold(ProcessingKind kind)
     {
         var result = Upcycling.Outcome(GarbageAmount, kind);
-        UserInfo.Instance.TrashCollect(result.Credited);
-        UserInfo.Instance.AddCycle(result.Credited);
+        player.TrashCollect(result.Credited);
+        player.AddCycle(result.Credited);
         GarbageRespawn?.FindTrash();
         Main?.SetSecondPopupAmount(result.Credited);
         OnSetTrashAmount?.Invoke(result.Held);

@@ -10,6 +10,9 @@ namespace SeaSweep.Game.Screens;
 /// "cycle" and "debris" follow the player's <see cref="Wallet"/>, the hold the one it is shown.</summary>
 public sealed class Main : Component
 {
+    // The run's player record.
+    [Resolved] private UserInfo player = null!;
+
     public const string ObjectTag = "Main";
 
     public Text? TrashText;
@@ -31,7 +34,7 @@ public sealed class Main : Component
     {
         if (TrashText != null) TrashText.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", 0, MaxTrashAmount);
         if (CycleText != null) CycleText.Value = WalletAmount(0);
-        var wallet = UserInfo.Instance.Wallet;
+        var wallet = player.Wallet;
         BindValueChanged(wallet.Debris, _ => SetDebrisText(), runOnceImmediately: true);
         BindValueChanged(wallet.Cycle, _ => SetCycleAmountText(), runOnceImmediately: true);
     }
@@ -49,13 +52,13 @@ public sealed class Main : Component
 
     public void SetCycleAmountText()
     {
-        CycleAmount = UserInfo.Instance.GetCycle();
+        CycleAmount = player.GetCycle();
         if (CycleText != null) CycleText.Value = WalletAmount(CycleAmount);
     }
 
     public void SetDebrisText()
     {
-        CurrentDebrisAmount = UserInfo.Instance.GetDebris();
+        CurrentDebrisAmount = player.GetDebris();
         if (DebrisText != null) DebrisText.Value = WalletAmount(CurrentDebrisAmount);
     }
 

@@ -44,7 +44,7 @@ public sealed partial class PopupController : Component
     public (GameObject? factors, GameObject? adClosedEarly) ChoiceNotes;
 
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
-    private static Wallet Tickets => UserInfo.Instance.Wallet;
+    private Wallet Tickets => player.Wallet;
 
     protected override void Awake()
     {

@@ -11,6 +11,9 @@ namespace SeaSweep.Game.Screens;
 /// </summary>
 public sealed class TitleMoving : Component
 {
+    // The run's player record.
+    [Resolved] private UserInfo player = null!;
+
     [Needs] public GameObject[] Titles = new GameObject[3];
     [Needs] public Image[] Imgs = new Image[3];
     [Needs] public Image Check = null!;
@@ -37,7 +40,7 @@ public sealed class TitleMoving : Component
         if (BtnNicknamechange != null) BtnNicknamechange.Interactable = false;
         if (PopupInputField != null)
         {
-            PopupInputField.Text = UserInfo.Instance.Nickname ?? "";
+            PopupInputField.Text = player.Nickname ?? "";
             PopupInputField.OnValueChanged.AddListener(_ => ResetNicknameCheck());
         }
         BtnNicknameCheck.OnClick.AddListener(() => _ = NicknameCheck());
@@ -139,7 +142,7 @@ public sealed class TitleMoving : Component
             if (BtnNicknamechange != null) BtnNicknamechange.Interactable = false;
             return;
         }
-        UserInfo.Instance.Nickname = typed;
+        player.Nickname = typed;
         PopupNicknameChange.SetActive(false);
         if (PopupTxtNotice != null) PopupTxtNotice.Value = "";
     }
@@ -155,10 +158,10 @@ public sealed class TitleMoving : Component
         {
             var text = await ServerConnect.Request("PUT", Url.Instance.InfoFCM, new FieldMap
             {
-                { "user_no", UserInfo.Instance.UserNo ?? "" }, { "message_consent", count },
+                { "user_no", player.UserNo ?? "" }, { "message_consent", count },
             });
             if (!ServerJson.TryParse<Res>(text, out _)) return;
-            UserInfo.Instance.MessageConsent = int.Parse(count, CultureInfo.InvariantCulture);
+            player.MessageConsent = int.Parse(count, CultureInfo.InvariantCulture);
         }
     }
 }

@@ -40,6 +40,9 @@ public sealed record SkyLook(string Name, Color SkyTop, Color SkyHorizon, Color 
 /// </summary>
 public sealed class OceanColor : Component
 {
+    // The run's player record.
+    [Resolved] private UserInfo player = null!;
+
     public const float Interval = 60f;
     public const float DayLight = 1.02f;
     public const float NightLight = 0f;
@@ -61,7 +64,7 @@ public sealed class OceanColor : Component
         WaterSurface ??= GetComponent<WaterSurface>();
         DayAndNight ??= Runtime.Current.Render;
         SetTimeOceanColor();
-        UserInfo.Instance.TodayAmountArrived += SetTimeOceanColor;
+        player.TodayAmountArrived += SetTimeOceanColor;
         listening = true;
     }
 
@@ -69,7 +72,7 @@ public sealed class OceanColor : Component
 
     protected override void OnDestroy()
     {
-        if (listening && Runtime.IsRunning) UserInfo.Instance.TodayAmountArrived -= SetTimeOceanColor;
+        if (listening && Runtime.IsRunning) player.TodayAmountArrived -= SetTimeOceanColor;
     }
 
     protected override void Update()
@@ -95,7 +98,7 @@ public sealed class OceanColor : Component
 
     public void SetTimeOceanColor()
     {
-        var amount = UserInfo.Instance.CurrentAmount;
+        var amount = player.CurrentAmount;
         var hour = Clock.Now.Hour;
         var k = LookIndex(amount);
         var night = IsNight(hour);
