@@ -37,10 +37,7 @@ public static partial class TourStops
     private static TourStop[] BookFinds() =>
     [
         new("found-notice", (h, t) => h
-            .Then(s => t.Sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.GarbageAmount >= GarbageInfo.PieceAmount, 60f))
-            .Wait(0.5f)
-            .Click("the upcycle button", () => Info()?.AnimeBtnUpcycle)
-            .Until("the machine popup", () => Popups()?.FirstMachinePopup?.ActiveInHierarchy == true)
+            .OpenMachine(t)
             .Do("a lucky draw", ForceFind)
             .Click("plain processing", () => Popups()?.GoogleAd?.PlainChoice)
             .Until("the found notice", () => Book()?.GetCollectionPopup?.ActiveInHierarchy == true, 20f)
@@ -48,8 +45,7 @@ public static partial class TourStops
             .Picture("found-notice")
             .Click("the notice's OK", () => BookPage()?.FoundOk)
             .Until("the result popup", () => Popups()?.SecondMachinePopup?.ActiveInHierarchy == true, 20f)
-            .Click("the result's OK", () => Popups()?.BtnResultOk)
-            .Until("the result closed", () => Popups()?.SecondMachinePopup?.ActiveInHierarchy == false)),
+            .CloseResult()),
 
         new("collection-found", (h, t) => h
             .Click("the book button", () => View()?.Btnlist[1])

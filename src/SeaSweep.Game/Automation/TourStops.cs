@@ -101,10 +101,7 @@ public static partial class TourStops
             .Picture("sea")),
 
         new("machine", (h, t) => h
-            .Then(s => t.Sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.GarbageAmount >= 2 * GarbageInfo.PieceAmount, 60f))
-            .Wait(0.5f)
-            .Click("the upcycle button", () => Info()?.AnimeBtnUpcycle)
-            .Until("the machine popup", () => Popups()?.FirstMachinePopup?.ActiveInHierarchy == true)
+            .OpenMachine(t, pieces: 2)
             .Wait(0.5f)
             .Picture("machine")),
 
@@ -114,34 +111,22 @@ public static partial class TourStops
             .Wait(0.8f)
             .Picture("result")
             .Then(CloseFoundNotice)
-            .Click("the result's OK", () => Popups()?.BtnResultOk)
-            .Until("the result closed", () => Popups()?.SecondMachinePopup?.ActiveInHierarchy == false)),
+            .CloseResult()),
 
         new("ad", (h, t) => h
-            .Then(s => t.Sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.GarbageAmount >= GarbageInfo.PieceAmount, 60f))
-            .Wait(0.5f)
-            .Click("the upcycle button", () => Info()?.AnimeBtnUpcycle)
-            .Until("the machine popup", () => Popups()?.FirstMachinePopup?.ActiveInHierarchy == true)
-            .Until("an advertisement loaded", () => Popups()?.GoogleAd?.AdChoice is { Interactable: true })
-            .Click("the advertisement choice", () => Popups()?.GoogleAd?.AdChoice)
-            .Until("the advertisement", () => HouseAds.Current is { IsShowing: true })
+            .OpenMachine(t)
+            .ChooseAd()
             .Wait(1.5f)
             .Picture("ad")
             .Wait(HouseAds.SpotSeconds)
             .Click("the advertisement's close control", () => HouseAds.Current?.CloseButton)
             .Until("the result popup", () => Popups()?.SecondMachinePopup?.ActiveInHierarchy == true, 20f)
             .Then(CloseFoundNotice)
-            .Click("the result's OK", () => Popups()?.BtnResultOk)
-            .Until("the result closed", () => Popups()?.SecondMachinePopup?.ActiveInHierarchy == false)),
+            .CloseResult()),
 
         new("ad-closed-early", (h, t) => h
-            .Then(s => t.Sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.GarbageAmount >= GarbageInfo.PieceAmount, 60f))
-            .Wait(0.5f)
-            .Click("the upcycle button", () => Info()?.AnimeBtnUpcycle)
-            .Until("the machine popup", () => Popups()?.FirstMachinePopup?.ActiveInHierarchy == true)
-            .Until("an advertisement loaded", () => Popups()?.GoogleAd?.AdChoice is { Interactable: true })
-            .Click("the advertisement choice", () => Popups()?.GoogleAd?.AdChoice)
-            .Until("the advertisement", () => HouseAds.Current is { IsShowing: true })
+            .OpenMachine(t)
+            .ChooseAd()
             .Wait(1f)
             .Click("the advertisement's close control, early", () => HouseAds.Current?.CloseButton)
             .Until("the word that nothing was earned", () => Popups()?.ChoiceNotes.adClosedEarly?.ActiveInHierarchy == true)
@@ -150,8 +135,7 @@ public static partial class TourStops
             .Click("the plain choice", () => Popups()?.GoogleAd?.PlainChoice)
             .Until("the result popup", () => Popups()?.SecondMachinePopup?.ActiveInHierarchy == true, 20f)
             .Then(CloseFoundNotice)
-            .Click("the result's OK", () => Popups()?.BtnResultOk)
-            .Until("the result closed", () => Popups()?.SecondMachinePopup?.ActiveInHierarchy == false)),
+            .CloseResult()),
 
         // The collection page, then a find, a claim and a chest (TourStops.Collection.cs).
         .. BookPages(),
@@ -170,16 +154,12 @@ public static partial class TourStops
         // ---------- the menus: notices, mail, ranking, the side pages and the settings ----------
 
         new("goal-missing", (h, t) => h
-            .Then(s => t.Sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.GarbageAmount >= GarbageInfo.PieceAmount, 60f))
-            .Wait(0.5f)
-            .Click("the upcycle button", () => Info()?.AnimeBtnUpcycle)
-            .Until("the machine popup", () => Popups()?.FirstMachinePopup?.ActiveInHierarchy == true)
+            .OpenMachine(t)
             .Click("plain processing", () => Popups()?.GoogleAd?.PlainChoice)
             .Until("the notice of what is left", () => View()?.TodayElsePopUp?.Transform.Position.Y <= ViewController.NoticeShownY + 0.01f, 10f)
             .Picture("goal-missing")
             .Until("the result popup", () => Popups()?.SecondMachinePopup?.ActiveInHierarchy == true, 20f)
-            .Click("the result's OK", () => Popups()?.BtnResultOk)
-            .Until("the result closed", () => Popups()?.SecondMachinePopup?.ActiveInHierarchy == false)),
+            .CloseResult()),
 
         new("goal-reached", (h, t) => h
             // Playing a whole day's 2,000 g takes far longer than a tour: the rest of it is credited
@@ -291,6 +271,24 @@ public static partial class TourStops
         .Until($"page {button}", () => View()?.UICamera?.Transform.Position.X == ViewController.TargetX(button))
         .Wait(0.5f)
         .Picture($"page-{button}"));
+
+    /// <summary>Throws until the hold has this many pieces, then opens the machine's popup with the upcycle button.</summary>
+    private static StepHarness OpenMachine(this StepHarness h, Tour t, int pieces = 1) => h
+        .Then(s => t.Sea.ThrowUntil(s, Runtime.Current, "a piece in the hold", () => Info()?.GarbageAmount >= pieces * GarbageInfo.PieceAmount, 60f))
+        .Wait(0.5f)
+        .Click("the upcycle button", () => Info()?.AnimeBtnUpcycle)
+        .Until("the machine popup", () => Popups()?.FirstMachinePopup?.ActiveInHierarchy == true);
+
+    /// <summary>Takes the advertisement choice once a spot has loaded, until the spot shows.</summary>
+    private static StepHarness ChooseAd(this StepHarness h) => h
+        .Until("an advertisement loaded", () => Popups()?.GoogleAd?.AdChoice is { Interactable: true })
+        .Click("the advertisement choice", () => Popups()?.GoogleAd?.AdChoice)
+        .Until("the advertisement", () => HouseAds.Current is { IsShowing: true });
+
+    /// <summary>Closes the result popup with its OK.</summary>
+    private static StepHarness CloseResult(this StepHarness h) => h
+        .Click("the result's OK", () => Popups()?.BtnResultOk)
+        .Until("the result closed", () => Popups()?.SecondMachinePopup?.ActiveInHierarchy == false);
 
     private static T? Find<T>(bool includeInactive = false) where T : class => GameObject.FindObjectOfType<T>(includeInactive);
     private static TitleMoving? Title() => Find<TitleMoving>();
