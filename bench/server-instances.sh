@@ -17,27 +17,9 @@ CONNECTIONS="${2:-96}"
 THREADS=4
 MANY=128
 HERE="$PWD/bench/Wrk"
-WORK="$(mktemp -d /tmp/seasweep-instances.XXXXXX)"
-cleanup() {
-  if [[ -f "$WORK/pids" ]]; then
-    while read -r pid; do kill "$pid" 2>/dev/null || true; done <"$WORK/pids"
-    while read -r pid; do for _ in $(seq 1 100); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done; done <"$WORK/pids"
-  fi
-  rm -rf "$WORK"
-}
-trap cleanup EXIT
-
-if [[ -z "${SEASWEEP_TEST_PG:-}" && -x scripts/start-test-postgres.sh ]]; then
-  eval "$(scripts/start-test-postgres.sh)" || true
-fi
+. bench/lib/server-bench.sh
+bench_setup instances
 [[ -n "${SEASWEEP_TEST_PG:-}" ]] || { echo "several instances need PostgreSQL: set SEASWEEP_TEST_PG" >&2; exit 1; }
-
-echo "building the server (Release)..." >&2
-dotnet build src/SeaSweep.Server -c Release -v quiet -nologo -clp:NoSummary >/dev/null || {
-  dotnet build src/SeaSweep.Server -c Release -v quiet -nologo >&2; exit 1; }
-DLL="$PWD/src/SeaSweep.Server/bin/Release/net10.0/SeaSweep.Server.dll"
-SIGNING_KEY="$(head -c 48 /dev/urandom | base64 -w0)"
-IDENTITY_KEY="$(openssl genpkey -algorithm RSA -pkeyopt rsa_keygen_bits:2048 2>/dev/null)"
 LOAD_BEFORE="$(cut -d' ' -f1-3 /proc/loadavg)"
 
 schema="instances_$(date +%s)_$RANDOM"
@@ -51,30 +33,10 @@ psql_run "CREATE SCHEMA \"$schema\"" >&2
 trap 'cleanup; psql_run "DROP SCHEMA IF EXISTS \"$schema\" CASCADE" >/dev/null 2>&1 || true' EXIT
 PG="$SEASWEEP_TEST_PG;Search Path=$schema"
 
-# start_server NAME -> prints the base URL
-start_server() {
-  local name="$1" address
-  mkdir -p "$WORK/$name"
-  env SeaSweep__DataFolder="$WORK/$name" \
-  SeaSweep__Database__Provider=postgres \
-  SeaSweep__Database__ConnectionString="$PG" \
-  SeaSweep__Database__MaxPoolSize=20 \
-  SeaSweep__Auth__SigningKey="$SIGNING_KEY" \
-  SeaSweep__DevIdentity__Enabled=true \
-  SeaSweep__DevIdentity__PrivateKey="$IDENTITY_KEY" \
-  SeaSweep__Network__TrustedProxies__0=127.0.0.1 \
-  SeaSweep__RateLimits__SignInPermits=1000000 \
-  SeaSweep__Metrics__OnPublicPort=true \
-  Logging__LogLevel__Default=Warning \
-  'Logging__LogLevel__Microsoft.Hosting.Lifetime=Information' \
-  dotnet "$DLL" --urls "http://127.0.0.1:0" >"$WORK/$name.log" 2>&1 &
-  echo "$!" >>"$WORK/pids"
-  for _ in $(seq 1 300); do
-    address="$(sed -n 's/.*Now listening on: \(http:[^ ]*\).*/\1/p' "$WORK/$name.log" | head -n 1)"
-    if [[ -n "$address" ]] && curl -fsS "$address/health" >/dev/null 2>&1; then echo "$address"; return 0; fi
-    sleep 0.2
-  done
-  echo "the server $name did not start:" >&2; cat "$WORK/$name.log" >&2; return 1
+# serve NAME -> prints the base URL
+serve() {
+  start_server "$1" SeaSweep__Database__Provider=postgres SeaSweep__Database__ConnectionString="$PG" \
+    SeaSweep__Database__MaxPoolSize=20 SeaSweep__Network__TrustedProxies__0=127.0.0.1
 }
 
 # balancer N PORT: HAProxy on PORT over the first N instances -> prints its URL
@@ -99,7 +61,7 @@ balancer() {
 free_port() { python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])'; }
 
 INSTANCES=()
-for i in 1 2 3; do INSTANCES+=("$(start_server "i$i")"); done
+for i in 1 2 3; do INSTANCES+=("$(serve "i$i")"); done
 url="${INSTANCES[0]}"
 : >"$WORK/many"
 for i in $(seq 1 "$MANY"); do

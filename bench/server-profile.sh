@@ -8,18 +8,15 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 . scripts/need.sh
 need_dotnet || exit 1
-need_packages wrk curl jq || exit 1
+need_packages wrk curl jq openssl || exit 1
 
 CALL="${1:?trash, put-info or get-info}"
 SECONDS_PER_RUN="${2:-12}"
 DATABASE="${DATABASE:-sqlite}"
-WORK="$(mktemp -d /tmp/seasweep-profile.XXXXXX)"
 TOOLS="${SEASWEEP_TOOLS:-/tmp/seasweep-tools}"
-cleanup() { [[ -f "$WORK/pid" ]] && kill "$(cat "$WORK/pid")" 2>/dev/null || true; rm -rf "$WORK"; }
-trap cleanup EXIT
-
 [[ -x "$TOOLS/dotnet-trace" ]] || dotnet tool install dotnet-trace --version 10.0.750501 --tool-path "$TOOLS" >&2
-dotnet build src/SeaSweep.Server -c Release -v quiet -nologo -clp:NoSummary >/dev/null
+. bench/lib/server-bench.sh
+bench_setup profile
 connection=""
 if [[ "$DATABASE" == postgres ]]; then
   base="${SEASWEEP_TEST_PG:?set SEASWEEP_TEST_PG}"
@@ -31,32 +28,17 @@ if [[ "$DATABASE" == postgres ]]; then
   connection="$base;Search Path=$schema"
 fi
 
-env SeaSweep__DataFolder="$WORK/data" SeaSweep__Database__Provider="$DATABASE" SeaSweep__Database__ConnectionString="$connection" \
-  SeaSweep__DevIdentity__Enabled=true SeaSweep__RateLimits__SignInPermits=100000 SeaSweep__Metrics__OnPublicPort=true \
-  SeaSweep__TrashLimits__MaxPerReport=2147483647 SeaSweep__TrashLimits__MaxPerMinute=2147483647 \
-  ${WRITE_LANES:+SeaSweep__Database__WriteLanes=$WRITE_LANES} \
-  Logging__LogLevel__Default=Warning 'Logging__LogLevel__Microsoft.Hosting.Lifetime=Information' \
-  dotnet src/SeaSweep.Server/bin/Release/net10.0/SeaSweep.Server.dll --urls http://127.0.0.1:0 >"$WORK/server.log" 2>&1 &
-echo "$!" >"$WORK/pid"
-url=""
-for _ in $(seq 1 150); do
-  url="$(sed -n 's/.*Now listening on: \(http:[^ ]*\).*/\1/p' "$WORK/server.log" | head -n 1)"
-  [[ -n "$url" ]] && curl -fsS "$url/health" >/dev/null 2>&1 && break
-  sleep 0.2
-done
+url="$(start_server server SeaSweep__Database__Provider="$DATABASE" SeaSweep__Database__ConnectionString="$connection" \
+  ${WRITE_LANES:+SeaSweep__Database__WriteLanes=$WRITE_LANES})"
+server_pid="$(head -n 1 "$WORK/pids")"
 # PLAYERS=N spreads the calls over N players (default one).
-for i in $(seq 1 "${PLAYERS:-1}"); do
-  id="$(curl -fsS -X POST "$url/dev/identity/token" -H 'content-type: application/json' -d "{\"player_id\":\"profiled-$i\",\"name\":\"p$i\"}" | jq -r .id_token)"
-  token="$(curl -fsS "$url/google/login" -X GET -H 'content-type: application/json' -d "{\"access_token\":\"$id\"}" | jq -r .access_token)"
-  user="$(curl -fsS "$url/info" -H "authorization: Bearer $token" | jq -r .userinfo.user_no)"
-  echo "$token $user" >>"$WORK/player"
-done
+sign_in "$url" "${PLAYERS:-1}" "$WORK/player"
 
 CASE="$CALL" CALL="$CALL" PLAYERS_FILE="$WORK/player" \
   wrk -t4 -c64 -d"$((SECONDS_PER_RUN + 4))s" --latency -s bench/Wrk/players.lua "$url" >"$WORK/wrk.out" &
 wrk_pid=$!
 sleep 2
-"$TOOLS/dotnet-trace" collect -p "$(cat "$WORK/pid")" --profile dotnet-sampled-thread-time \
+"$TOOLS/dotnet-trace" collect -p "$server_pid" --profile dotnet-sampled-thread-time \
   --duration "00:00:00:$(printf %02d "$SECONDS_PER_RUN")" -o "$WORK/trace.nettrace" >/dev/null 2>&1
 wait "$wrk_pid"
 grep '^RESULT' "$WORK/wrk.out"

@@ -21,64 +21,12 @@ THREADS=4
 MANY=128
 ROUTES=(trash put-info post-item put-item collection mission purchase claim)
 HERE="$PWD/bench/Wrk"
-WORK="$(mktemp -d /tmp/seasweep-writes.XXXXXX)"
-cleanup() {
-  if [[ -f "$WORK/pids" ]]; then
-    while read -r pid; do kill "$pid" 2>/dev/null || true; done <"$WORK/pids"
-    while read -r pid; do for _ in $(seq 1 100); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done; done <"$WORK/pids"
-  fi
-  rm -rf "$WORK"
-}
-trap cleanup EXIT
-
-if [[ -z "${SEASWEEP_TEST_PG:-}" && -x scripts/start-test-postgres.sh ]]; then
-  eval "$(scripts/start-test-postgres.sh)" || true
-fi
-
-echo "building the server (Release)..." >&2
-dotnet build src/SeaSweep.Server -c Release -v quiet -nologo -clp:NoSummary >/dev/null || {
-  dotnet build src/SeaSweep.Server -c Release -v quiet -nologo >&2; exit 1; }
-DLL="$PWD/src/SeaSweep.Server/bin/Release/net10.0/SeaSweep.Server.dll"
-SIGNING_KEY="$(head -c 48 /dev/urandom | base64 -w0)"
-IDENTITY_KEY="$(openssl genpkey -algorithm RSA -pkeyopt rsa_keygen_bits:2048 2>/dev/null)"
+. bench/lib/server-bench.sh
+bench_setup writes
 LOAD_BEFORE="$(cut -d' ' -f1-3 /proc/loadavg)"
 
-# start_server NAME PROVIDER CONNECTION -> prints the base URL
-start_server() {
-  local name="$1" provider="$2" connection="$3" address
-  mkdir -p "$WORK/$name"
-  env SeaSweep__DataFolder="$WORK/$name" \
-  SeaSweep__Database__Provider="$provider" \
-  SeaSweep__Database__ConnectionString="$connection" \
-  SeaSweep__Auth__SigningKey="$SIGNING_KEY" \
-  SeaSweep__DevIdentity__Enabled=true \
-  SeaSweep__DevIdentity__PrivateKey="$IDENTITY_KEY" \
-  SeaSweep__RateLimits__SignInPermits=1000000 \
-  SeaSweep__Metrics__OnPublicPort=true \
-  Logging__LogLevel__Default=Warning \
-  'Logging__LogLevel__Microsoft.Hosting.Lifetime=Information' \
-  dotnet "$DLL" --urls "http://127.0.0.1:0" >"$WORK/$name.log" 2>&1 &
-  echo "$!" >>"$WORK/pids"
-  for _ in $(seq 1 300); do
-    address="$(sed -n 's/.*Now listening on: \(http:[^ ]*\).*/\1/p' "$WORK/$name.log" | head -n 1)"
-    if [[ -n "$address" ]] && curl -fsS "$address/health" >/dev/null 2>&1; then echo "$address"; return 0; fi
-    sleep 0.2
-  done
-  echo "the server $name did not start:" >&2; cat "$WORK/$name.log" >&2; return 1
-}
-
-# sign_in URL COUNT FILE: COUNT players, one "token user_no" line each
-sign_in() {
-  local url="$1" count="$2" file="$3" id token user
-  : >"$file"
-  for i in $(seq 1 "$count"); do
-    id="$(curl -fsS -X POST "$url/dev/identity/token" -H 'content-type: application/json' \
-      -d "{\"player_id\":\"wrk-$RANDOM-$i\",\"name\":\"w$i\"}" | jq -r .id_token)"
-    token="$(curl -fsS "$url/google/login" -X GET -H 'content-type: application/json' -d "{\"access_token\":\"$id\"}" | jq -r .access_token)"
-    user="$(curl -fsS "$url/info" -H "authorization: Bearer $token" | jq -r .userinfo.user_no)"
-    echo "$token $user" >>"$file"
-  done
-}
+# serve NAME PROVIDER CONNECTION -> prints the base URL
+serve() { start_server "$1" SeaSweep__Database__Provider="$2" SeaSweep__Database__ConnectionString="$3"; }
 
 # fund URL FILE: enough cycle for every purchase of the run
 fund() {
@@ -128,7 +76,7 @@ measure() {
   run "$db-version-b" "$url"
 }
 
-url="$(start_server sqlite sqlite "")"
+url="$(serve sqlite sqlite "")"
 measure sqlite "$url"
 
 if [[ -n "${SEASWEEP_TEST_PG:-}" ]]; then
@@ -141,7 +89,7 @@ if [[ -n "${SEASWEEP_TEST_PG:-}" ]]; then
   psql -q -h "$pg_host" -p "${pg_port:-5432}" -U "$pg_user" -d "$pg_db" -c "CREATE SCHEMA \"$schema\"" >&2
   drop_schema() { psql -q -h "$pg_host" -p "${pg_port:-5432}" -U "$pg_user" -d "$pg_db" -c "DROP SCHEMA IF EXISTS \"$schema\" CASCADE" >&2 || true; }
   trap 'cleanup; drop_schema' EXIT
-  url="$(start_server pg postgres "$SEASWEEP_TEST_PG;Search Path=$schema")"
+  url="$(serve pg postgres "$SEASWEEP_TEST_PG;Search Path=$schema")"
   measure pg "$url"
 else
   echo "SEASWEEP_TEST_PG is not set and no PostgreSQL could be started: SQLite only" >&2

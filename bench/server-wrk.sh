@@ -18,65 +18,13 @@ SECONDS_PER_CASE="${1:-10}"
 CONNECTIONS=64
 THREADS=4
 HERE="$PWD/bench/Wrk"
-WORK="$(mktemp -d /tmp/seasweep-wrk.XXXXXX)"
-# Servers are started inside $(...), a subshell: their process ids go to a file.
-cleanup() {
-  if [[ -f "$WORK/pids" ]]; then
-    while read -r pid; do kill "$pid" 2>/dev/null || true; done <"$WORK/pids"
-    while read -r pid; do while kill -0 "$pid" 2>/dev/null; do sleep 0.1; done; done <"$WORK/pids"
-  fi
-  rm -rf "$WORK"
-}
-trap cleanup EXIT
+. bench/lib/server-bench.sh
+bench_setup wrk
 
-if [[ -z "${SEASWEEP_TEST_PG:-}" && -x scripts/start-test-postgres.sh ]]; then
-  eval "$(scripts/start-test-postgres.sh)" || true
-fi
-
-echo "building the server (Release)..." >&2
-dotnet build src/SeaSweep.Server -c Release -v quiet -nologo -clp:NoSummary >/dev/null || {
-  dotnet build src/SeaSweep.Server -c Release -v quiet -nologo >&2; exit 1; }
-DLL="$PWD/src/SeaSweep.Server/bin/Release/net10.0/SeaSweep.Server.dll"
-SIGNING_KEY="$(head -c 48 /dev/urandom | base64 -w0)"
-IDENTITY_KEY="$(openssl genpkey -algorithm RSA -pkeyopt rsa_keygen_bits:2048 2>/dev/null)"
-
-# start_server NAME PROVIDER CONNECTION -> prints the base URL
-start_server() {
-  local name="$1" provider="$2" connection="$3" address
-  mkdir -p "$WORK/$name"
-  env SeaSweep__DataFolder="$WORK/$name" \
-  SeaSweep__Database__Provider="$provider" \
-  SeaSweep__Database__ConnectionString="$connection" \
-  SeaSweep__Auth__SigningKey="$SIGNING_KEY" \
-  SeaSweep__DevIdentity__Enabled=true \
-  SeaSweep__DevIdentity__PrivateKey="$IDENTITY_KEY" \
-  SeaSweep__RateLimits__SignInPermits=1000000 \
-  SeaSweep__TrashLimits__MaxPerReport=2147483647 SeaSweep__TrashLimits__MaxPerMinute=2147483647 \
-  SeaSweep__Metrics__OnPublicPort=true \
-  ${WRITE_LANES:+SeaSweep__Database__WriteLanes=$WRITE_LANES} \
-  Logging__LogLevel__Default=Warning \
-  'Logging__LogLevel__Microsoft.Hosting.Lifetime=Information' \
-  dotnet "$DLL" --urls "http://127.0.0.1:0" >"$WORK/$name.log" 2>&1 &
-  echo "$!" >>"$WORK/pids"
-  for _ in $(seq 1 150); do
-    address="$(sed -n 's/.*Now listening on: \(http:[^ ]*\).*/\1/p' "$WORK/$name.log" | head -n 1)"
-    if [[ -n "$address" ]] && curl -fsS "$address/health" >/dev/null 2>&1; then echo "$address"; return 0; fi
-    sleep 0.2
-  done
-  echo "the server $name did not start:" >&2; cat "$WORK/$name.log" >&2; return 1
-}
-
-# sign_in URL COUNT FILE: COUNT players, one "token user_no" line each
-sign_in() {
-  local url="$1" count="$2" file="$3" id token user
-  : >"$file"
-  for i in $(seq 1 "$count"); do
-    id="$(curl -fsS -X POST "$url/dev/identity/token" -H 'content-type: application/json' \
-      -d "{\"player_id\":\"wrk-$RANDOM-$i\",\"name\":\"w$i\"}" | jq -r .id_token)"
-    token="$(curl -fsS "$url/google/login" -X GET -H 'content-type: application/json' -d "{\"access_token\":\"$id\"}" | jq -r .access_token)"
-    user="$(curl -fsS "$url/info" -H "authorization: Bearer $token" | jq -r .userinfo.user_no)"
-    echo "$token $user" >>"$file"
-  done
+# serve NAME PROVIDER CONNECTION -> prints the base URL
+serve() {
+  start_server "$1" SeaSweep__Database__Provider="$2" SeaSweep__Database__ConnectionString="$3" \
+    ${WRITE_LANES:+SeaSweep__Database__WriteLanes=$WRITE_LANES}
 }
 
 # batches NAME URL: how many writes each commit carried, from the server's own metrics
@@ -101,7 +49,7 @@ run() {
 }
 
 # --- SQLite
-url="$(start_server sqlite sqlite "")"
+url="$(serve sqlite sqlite "")"
 sign_in "$url" 1 "$WORK/one-sqlite"
 run sqlite-version "$url" $CONNECTIONS
 run sqlite-trash-1 "$url" $CONNECTIONS trash "$WORK/one-sqlite"
@@ -124,7 +72,7 @@ if [[ -n "${SEASWEEP_TEST_PG:-}" ]]; then
   drop_schema() { psql -q -h "$pg_host" -p "${pg_port:-5432}" -U "$pg_user" -d "$pg_db" -c "DROP SCHEMA IF EXISTS \"$schema\" CASCADE" >&2 || true; }
   trap 'cleanup; drop_schema' EXIT
 
-  url="$(start_server pg1 postgres "$pg")"
+  url="$(serve pg1 postgres "$pg")"
   sign_in "$url" 1 "$WORK/one-pg"
   sign_in "$url" 256 "$WORK/many-pg"
   run pg-version "$url" $CONNECTIONS
@@ -133,7 +81,7 @@ if [[ -n "${SEASWEEP_TEST_PG:-}" ]]; then
   run pg-get-info-1 "$url" $CONNECTIONS get-info "$WORK/one-pg"
   batches postgres "$url"
 
-  url2="$(start_server pg2 postgres "$pg")"
+  url2="$(serve pg2 postgres "$pg")"
   echo "wrk: two instances, 80 connections each, at once" >&2
   CASE=pg-two-instances-a CALL=trash PLAYERS_FILE="$WORK/many-pg" wrk -t"$THREADS" -c80 -d"${SECONDS_PER_CASE}s" --latency -s "$HERE/players.lua" "$url" >"$WORK/a.out" &
   a=$!
